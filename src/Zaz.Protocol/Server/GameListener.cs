@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Zaz.Protocol;
+
+/// <summary>
+/// Accepts game connections on TCP, and over the web tunnel (see <see cref="TunnelEndpoint.MapZazTunnel"/>),
+/// and runs each as a session feeding the <see cref="IZoneHandler"/>. A connection that misbehaves is closed
+/// with a logged reason; it never affects the others or the accept loop.
+/// </summary>
+public sealed class GameListener : IHostedService, IAsyncDisposable
+{
+    private readonly IZoneHandler _handler;
+    private readonly ILogger _logger;
+    private readonly TimeProvider _time;
+    private readonly ConcurrentDictionary<long, Session> _sessions = new();
+    private readonly ConcurrentDictionary<Task, byte> _running = new();
+    private readonly CancellationTokenSource _stopping = new();
+    private Socket? _socket;
+    private Task? _acceptLoop;
+    private long _lastSessionId;
+
+    public GameListener(IZoneHandler handler, GameListenerOptions? options = null, ILogger<GameListener>? logger = null,
+        TimeProvider? timeProvider = null)
+    {
+        _handler = handler;
+        Options = options ?? new GameListenerOptions();
+        _logger = logger ?? (ILogger)NullLogger.Instance;
+        _time = timeProvider ?? TimeProvider.System;
+    }
+
+    public GameListenerOptions Options { get; }
+
+    /// <summary>Where TCP connections are accepted; null until started.</summary>
+    public IPEndPoint? LocalEndPoint => _socket?.LocalEndPoint as IPEndPoint;
+
+    /// <summary>The sessions connected now, over either path.</summary>
+    public IReadOnlyCollection<ISession> Sessions => _sessions.Values.ToArray();
+
+    /// <summary>Binds the TCP port and starts accepting.</summary>
+    public Task StartAsync(CancellationToken cancellationToken)
+    {
+        if (_socket is not null) throw new InvalidOperationException("The listener is already started.");
+        var socket = new Socket(Options.Address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(Options.Address, Options.Port));
+            socket.Listen(512);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        _socket = socket;
+        _logger.LogInformation("Game listener on {EndPoint}", socket.LocalEndPoint);
+        _acceptLoop = Task.Run(() => AcceptLoopAsync(socket));
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Stops accepting, closes every session and waits for them to finish.</summary>
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        if (_stopping.IsCancellationRequested) return;
+        _stopping.Cancel();
+        _socket?.Dispose();
+        if (_acceptLoop is not null) await _acceptLoop;
+        foreach (var session in _sessions.Values) session.Close("server stopping");
+        await Task.WhenAll(_running.Keys).WaitAsync(cancellationToken);
+    }
+
+    /// <summary>Runs one tunnel connection as a session until it ends; called by the tunnel endpoint.</summary>
+    public Task RunWebSocketAsync(WebSocket socket, IPAddress remoteAddress) =>
+        RunSessionAsync(new WebSocketFrameTransport(socket, Options.Limits), remoteAddress);
+
+    public async ValueTask DisposeAsync() => await StopAsync(CancellationToken.None);
+
+    private async Task AcceptLoopAsync(Socket listening)
+    {
+        while (!_stopping.IsCancellationRequested)
+        {
+            Socket accepted;
+            try
+            {
+                accepted = await listening.AcceptAsync(_stopping.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException e)
+            {
+                // Out of descriptors and the like: wait a little rather than spin.
+                _logger.LogError("Accept failed: {Reason}", e.Message);
+                await Task.Delay(TimeSpan.FromMilliseconds(100), _time, CancellationToken.None);
+                continue;
+            }
+            var remote = (accepted.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+            _ = RunSessionAsync(new StreamFrameTransport(accepted, Options.Limits), remote);
+        }
+    }
+
+    private async Task RunSessionAsync(IFrameTransport transport, IPAddress remote)
+    {
+        var session = new Session(Interlocked.Increment(ref _lastSessionId), remote, transport, _handler, Options, _logger, _time);
+        _sessions[session.Id] = session;
+        if (_stopping.IsCancellationRequested) session.Close("server stopping");
+        var run = session.RunAsync();
+        _running[run] = 0;
+        try
+        {
+            await run;
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Session {Id} failed", session.Id);
+        }
+        finally
+        {
+            _sessions.TryRemove(session.Id, out _);
+            _running.TryRemove(run, out _);
+        }
+    }
+}

@@ -1,0 +1,254 @@
+using System.Net;
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+
+namespace Zaz.Protocol;
+
+/// <summary>
+/// One connection on the server: a reader that decodes frames and calls the handler in order, and a writer
+/// that drains a bounded queue of encoded frames, so that Send never blocks the caller.
+/// </summary>
+internal sealed class Session : ISession
+{
+    private readonly IFrameTransport _transport;
+    private readonly IZoneHandler _handler;
+    private readonly GameListenerOptions _options;
+    private readonly ILogger _logger;
+    private readonly TimeProvider _time;
+    private readonly Channel<byte[]> _outbound;
+    private readonly CancellationTokenSource _abort = new();
+    private readonly ITimer _deadline;
+    private ITimer? _graceTimer;
+    private volatile SessionPhase _phase = SessionPhase.AwaitingHandshake;
+    private volatile string? _closeReason;
+    private int _closing;
+    private int _refusedLogins;
+
+    public Session(long id, IPAddress remoteAddress, IFrameTransport transport, IZoneHandler handler,
+        GameListenerOptions options, ILogger logger, TimeProvider time)
+    {
+        Id = id;
+        RemoteAddress = remoteAddress;
+        _transport = transport;
+        _handler = handler;
+        _options = options;
+        _logger = logger;
+        _time = time;
+        _outbound = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.MaxQueuedFrames)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+        _deadline = time.CreateTimer(_ => OnDeadline(), null, options.HandshakeTimeout, Timeout.InfiniteTimeSpan);
+    }
+
+    public long Id { get; }
+    public string? UserName { get; private set; }
+    public string? Zone { get; private set; }
+    public IPAddress RemoteAddress { get; }
+    public bool IsConnected => Volatile.Read(ref _closing) == 0;
+
+    public void Send(string command, TypedObject data)
+    {
+        if (_phase != SessionPhase.LoggedIn)
+        {
+            _logger.LogWarning("Session {Id}: command {Command} dropped: not logged in", Id, command);
+            return;
+        }
+        byte[] frame;
+        try
+        {
+            frame = FrameCodec.Encode(new CommandMessage(command, data), _options.Limits);
+        }
+        catch (ProtocolException e)
+        {
+            _logger.LogError("Session {Id}: command {Command} not sent: {Reason}", Id, command, e.Message);
+            return;
+        }
+        Enqueue(frame);
+    }
+
+    public void Close(string reason)
+    {
+        if (Interlocked.Exchange(ref _closing, 1) == 1) return;
+        _closeReason = reason;
+        // The close frame goes last; if the queue is full the peer is stuck and only learns it from the cut.
+        _outbound.Writer.TryWrite(FrameCodec.Encode(new CloseMessage(reason), _options.Limits));
+        _outbound.Writer.TryComplete();
+        _graceTimer = _time.CreateTimer(_ => Abort(), null, _options.CloseGrace, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>Runs the connection to its end; OnDisconnected is the last handler call.</summary>
+    public async Task RunAsync()
+    {
+        var writer = Task.Run(WriteLoopAsync);
+        var reason = await ReadLoopAsync();
+        _deadline.Dispose();
+        Close(reason);
+        await writer;
+        _graceTimer?.Dispose();
+        await _transport.DisposeAsync();
+        if (_phase == SessionPhase.LoggedIn) CallHandler(() => _handler.OnDisconnected(this, _closeReason ?? reason), "OnDisconnected");
+    }
+
+    private async Task<string> ReadLoopAsync()
+    {
+        while (true)
+        {
+            ProtocolMessage? message;
+            try
+            {
+                message = await _transport.ReceiveAsync(_abort.Token);
+            }
+            catch (ProtocolException e)
+            {
+                _logger.LogWarning("Session {Id} from {Address} closed: {Reason}", Id, RemoteAddress, e.Message);
+                return "protocol error: " + e.Message;
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+            {
+                return _closeReason ?? "connection cut";
+            }
+            catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or System.Net.WebSockets.WebSocketException)
+            {
+                return _closeReason ?? "connection error: " + e.Message;
+            }
+            if (message is null) return _closeReason ?? "client went away";
+            if (Volatile.Read(ref _closing) == 1) return _closeReason!;
+            var end = Handle(message);
+            if (end is not null) return end;
+        }
+    }
+
+    /// <summary>Acts on one message; returns a reason when the connection must end.</summary>
+    private string? Handle(ProtocolMessage message)
+    {
+        if (message is CloseMessage close) return "client closed: " + close.Reason;
+        if (_phase == SessionPhase.AwaitingHandshake) return HandleHandshake(message);
+        switch (message)
+        {
+            case PingMessage ping:
+                Enqueue(FrameCodec.Encode(new PongMessage(ping.Stamp), _options.Limits));
+                RearmIdle();
+                return null;
+            case PongMessage:
+                RearmIdle();
+                return null;
+        }
+        return _phase == SessionPhase.AwaitingLogin ? HandleLogin(message) : HandleCommand(message);
+    }
+
+    private string? HandleHandshake(ProtocolMessage message)
+    {
+        if (message is not HandshakeMessage handshake) return Violation($"{message.Kind} before the handshake");
+        if (handshake.Version != ProtocolVersion.Current)
+        {
+            var reason = $"protocol version {handshake.Version} is not supported; this server speaks {ProtocolVersion.Current}";
+            _logger.LogInformation("Session {Id} from {Address} refused: {Reason}", Id, RemoteAddress, reason);
+            Close(reason);
+            return reason;
+        }
+        _phase = SessionPhase.AwaitingLogin;
+        _deadline.Change(_options.LoginTimeout, Timeout.InfiniteTimeSpan);
+        Enqueue(FrameCodec.Encode(new HandshakeAcceptedMessage(ProtocolVersion.Current), _options.Limits));
+        return null;
+    }
+
+    private string? HandleLogin(ProtocolMessage message)
+    {
+        if (message is not LoginRequestMessage login) return Violation($"{message.Kind} before login");
+        var decision = LoginDecision.Refuse(LoginErrorCode.Unknown, "server error");
+        CallHandler(() => decision = _handler.OnLogin(this, login.UserName, login.Password, login.Zone), "OnLogin");
+        if (decision.IsAccepted)
+        {
+            // Queued before the phase changes, so that no command from another thread can overtake it.
+            Enqueue(FrameCodec.Encode(new LoginAcceptedMessage(login.UserName, login.Zone), _options.Limits));
+            UserName = login.UserName;
+            Zone = login.Zone;
+            _phase = SessionPhase.LoggedIn;
+            RearmIdle();
+            _logger.LogInformation("Session {Id} from {Address} logged in as {User} into {Zone}", Id, RemoteAddress, login.UserName, login.Zone);
+            return null;
+        }
+        Enqueue(FrameCodec.Encode(new LoginRefusedMessage(decision.Code, decision.Message), _options.Limits));
+        if (++_refusedLogins < _options.MaxLoginAttempts) return null;
+        Close("too many refused logins");
+        return "too many refused logins";
+    }
+
+    private string? HandleCommand(ProtocolMessage message)
+    {
+        if (message is not CommandMessage command) return Violation($"{message.Kind} after login");
+        RearmIdle();
+        CallHandler(() => _handler.OnCommand(this, command.Command, command.Data), "OnCommand " + command.Command);
+        return null;
+    }
+
+    private string Violation(string what)
+    {
+        _logger.LogWarning("Session {Id} from {Address} closed: {What}", Id, RemoteAddress, what);
+        var reason = "protocol error: " + what;
+        Close(reason);
+        return reason;
+    }
+
+    private void RearmIdle()
+    {
+        if (_phase == SessionPhase.LoggedIn && Volatile.Read(ref _closing) == 0)
+            _deadline.Change(_options.IdleTimeout, Timeout.InfiniteTimeSpan);
+    }
+
+    private void OnDeadline()
+    {
+        var reason = _phase switch
+        {
+            SessionPhase.AwaitingHandshake => "no handshake in time",
+            SessionPhase.AwaitingLogin => "no login in time",
+            _ => "idle too long",
+        };
+        _logger.LogInformation("Session {Id} from {Address} closed: {Reason}", Id, RemoteAddress, reason);
+        Close(reason);
+    }
+
+    private void Enqueue(byte[] frame)
+    {
+        if (Volatile.Read(ref _closing) == 1) return;
+        if (_outbound.Writer.TryWrite(frame)) return;
+        _logger.LogWarning("Session {Id} from {Address} closed: more than {Count} frames queued", Id, RemoteAddress, _options.MaxQueuedFrames);
+        Close("outbound queue overflow");
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        try
+        {
+            await foreach (var frame in _outbound.Reader.ReadAllAsync(_abort.Token))
+                await _transport.SendAsync(frame, _abort.Token);
+            await _transport.CloseOutputAsync(_abort.Token);
+        }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or IOException
+            or System.Net.Sockets.SocketException or System.Net.WebSockets.WebSocketException or InvalidOperationException)
+        {
+            // The connection is gone; the reader reports why.
+            Abort();
+        }
+    }
+
+    private void Abort()
+    {
+        _abort.Cancel();
+        _transport.Abort();
+    }
+
+    private void CallHandler(Action call, string what)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Session {Id}: handler {What} failed", Id, what);
+        }
+    }
+}

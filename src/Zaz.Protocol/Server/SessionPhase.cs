@@ -1,0 +1,8 @@
+namespace Zaz.Protocol;
+
+internal enum SessionPhase
+{
+    AwaitingHandshake,
+    AwaitingLogin,
+    LoggedIn,
+}

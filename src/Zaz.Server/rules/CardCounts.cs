@@ -1,0 +1,30 @@
+namespace Zaz.Server.Rules;
+
+/// <summary>How many of each card code a set of cards holds; index 0 is unused.</summary>
+public static class CardCounts
+{
+    public static int[] Of(IEnumerable<int> cards)
+    {
+        var counts = new int[Card.Max + 1];
+        foreach (var card in cards)
+            counts[card]++;
+        return counts;
+    }
+
+    public static List<int> ToList(ReadOnlySpan<int> counts)
+    {
+        var cards = new List<int>();
+        for (var card = Card.Min; card <= Card.Max; card++)
+            for (var i = 0; i < counts[card]; i++)
+                cards.Add(card);
+        return cards;
+    }
+
+    public static int Sum(ReadOnlySpan<int> counts)
+    {
+        var sum = 0;
+        foreach (var n in counts)
+            sum += n;
+        return sum;
+    }
+}
