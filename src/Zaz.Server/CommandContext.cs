@@ -1,0 +1,61 @@
+using Zaz.Protocol;
+using Zaz.Server.Storage;
+
+namespace Zaz.Server;
+
+/// <summary>One command from one session, and the ways to answer it.</summary>
+public sealed class CommandContext
+{
+    public CommandContext(ISession session, UserRecord? user, string command, TypedObject parameters)
+    {
+        Session = session;
+        User = user;
+        Command = command;
+        Params = parameters;
+        Father = parameters.TryGetInt(CommandCatalog.FatherKey, out var father) ? father : CommandCatalog.NoFather;
+    }
+
+    public ISession Session { get; }
+
+    /// <summary>The signed-in user; null before "UserLogin".</summary>
+    public UserRecord? User { get; }
+
+    public string Command { get; }
+
+    public TypedObject Params { get; }
+
+    /// <summary>The client's callback key, -1 when it routes no reply.</summary>
+    public int Father { get; }
+
+    /// <summary>True once a reply has been sent.</summary>
+    public bool Answered { get; private set; }
+
+    /// <summary>
+    /// Answers the command with <paramref name="body"/>: "function" (the command's name unless another is
+    /// given) and "father" are set, and "success" true is added unless the body has its own.
+    /// </summary>
+    public void Reply(TypedObject body, string? function = null)
+    {
+        if (!body.ContainsKey(CommandCatalog.SuccessKey)) body.PutBool(CommandCatalog.SuccessKey, true);
+        var name = function ?? Command;
+        body.PutUtfString(CommandCatalog.FunctionKey, name);
+        body.PutInt(CommandCatalog.FatherKey, Father);
+        Answered = true;
+        Session.Send(name, body);
+    }
+
+    /// <summary>Answers with "success" true and the keys of <paramref name="body"/>, if any.</summary>
+    public void ReplySuccess(TypedObject? body = null, string? function = null)
+    {
+        body ??= new TypedObject();
+        body.PutBool(CommandCatalog.SuccessKey, true);
+        Reply(body, function);
+    }
+
+    /// <summary>Answers with "success" false and <paramref name="reason"/>, which the client shows as it stands.</summary>
+    public void Refuse(string reason, string? function = null) =>
+        Reply(new TypedObject().PutBool(CommandCatalog.SuccessKey, false).PutUtfString(CommandCatalog.ReasonKey, reason), function);
+
+    /// <summary>Sends a message with "father" -1 to any session.</summary>
+    public void SendTo(ISession session, string name, TypedObject body) => session.SendMessage(name, body);
+}

@@ -1,0 +1,22 @@
+using Zaz.Protocol;
+using Zaz.Server.Storage;
+
+namespace Zaz.Server;
+
+/// <summary>A server without rooms: nobody has an open room, and no table command is known.</summary>
+public sealed class NullRoomDirectory : IRoomDirectory
+{
+    public (int Game, int Room) OpenRoomOf(long userId) => (0, 0);
+
+    public void OnUserSignedIn(ISession session, UserRecord user)
+    {
+    }
+
+    public void OnDisconnected(ISession session, UserRecord user)
+    {
+    }
+
+    public void RegisterCommands(CommandRouter router)
+    {
+    }
+}

@@ -1,0 +1,72 @@
+using System.Net;
+
+namespace Zaz.Server;
+
+/// <summary>
+/// Everything the server is configured with. Read from a JSON file and the command line by
+/// <see cref="ServerOptionsLoader"/>; built directly by embedders and tests.
+/// </summary>
+public sealed record ServerOptions
+{
+    /// <summary>The address both ports listen on.</summary>
+    public IPAddress Address { get; init; } = IPAddress.Loopback;
+
+    /// <summary>Game port; 0 picks a free one.</summary>
+    public int Port { get; init; } = 9933;
+
+    /// <summary>HTTP port for the web tunnel and the voice files; 0 picks a free one.</summary>
+    public int HttpPort { get; init; } = 9934;
+
+    public string DataFolder { get; init; } = "./server-data";
+
+    public string Zone { get; init; } = "zaz";
+
+    /// <summary>The game number the client compares with its own when told where its open room is.</summary>
+    public int Game { get; init; } = 1;
+
+    /// <summary>Computer players fill empty seats.</summary>
+    public bool Bots { get; init; } = true;
+
+    /// <summary>How long an empty seat waits before a computer player takes it.</summary>
+    public TimeSpan BotDelay { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a computer player thinks before it plays.</summary>
+    public TimeSpan BotThinkTime { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long an away player's turn waits before the computer plays it.</summary>
+    public TimeSpan TurnTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    public AppInfoOptions AppInfo { get; init; } = new();
+
+    public RoomCardOptions RoomCards { get; init; } = new();
+
+    /// <summary>Notice lines sent as "Lines" after each sign-in.</summary>
+    public IReadOnlyList<string> Notices { get; init; } = [];
+
+    /// <summary>Addresses and networks (e.g. "203.0.113.7", "198.51.100.0/24") whose logins are refused.</summary>
+    public IReadOnlyList<IPNetwork> BannedAddresses { get; init; } = [];
+
+    /// <summary>Most signed-in sessions in the zone.</summary>
+    public int MaxZoneSessions { get; init; } = 2000;
+
+    /// <summary>Most connections of the whole server, signed in or not.</summary>
+    public int MaxServerSessions { get; init; } = 4000;
+
+    /// <summary>Voice files older than this are deleted.</summary>
+    public TimeSpan VoiceRetention { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>The voice server's base address as the client gets it: the setting, or this server's HTTP port.</summary>
+    public string VoiceAddress(int boundHttpPort) =>
+        AppInfo.Voice.Length > 0
+            ? AppInfo.Voice
+            : $"http://{(Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{Address}]" : Address.ToString())}:{boundHttpPort}";
+
+    /// <summary>True when logins from <paramref name="address"/> are refused.</summary>
+    public bool IsBanned(IPAddress address)
+    {
+        var plain = address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
+        foreach (var network in BannedAddresses)
+            if (network.Contains(plain)) return true;
+        return false;
+    }
+}

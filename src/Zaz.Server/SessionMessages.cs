@@ -1,0 +1,17 @@
+using Zaz.Protocol;
+
+namespace Zaz.Server;
+
+public static class SessionMessages
+{
+    /// <summary>
+    /// Sends a message addressed to no requester: "function" = <paramref name="name"/>, "father" -1, so the
+    /// client hands it to its handler of that name.
+    /// </summary>
+    public static void SendMessage(this ISession session, string name, TypedObject body)
+    {
+        body.PutUtfString(CommandCatalog.FunctionKey, name);
+        body.PutInt(CommandCatalog.FatherKey, CommandCatalog.NoFather);
+        session.Send(name, body);
+    }
+}
