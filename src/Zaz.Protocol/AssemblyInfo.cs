@@ -1,1 +1,3 @@
-namespace Zaz.Protocol;
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Zaz.Protocol.Tests")]

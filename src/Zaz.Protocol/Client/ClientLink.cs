@@ -1,6 +1,5 @@
 using System.Net.Sockets;
 using System.Net.WebSockets;
-using System.Threading.Channels;
 
 namespace Zaz.Protocol;
 
@@ -13,7 +12,7 @@ internal sealed class ClientLink
     private readonly ServerConnection _owner;
     private readonly ServerConnectionOptions _options;
     private readonly TimeProvider _time;
-    private readonly Channel<byte[]> _outbound;
+    private readonly OutboundQueue _outbound;
     private readonly CancellationTokenSource _abort = new();
     private ITimer? _pingTimer;
     private ITimer? _graceTimer;
@@ -26,23 +25,18 @@ internal sealed class ClientLink
         _owner = owner;
         _options = options;
         _time = time;
-        _outbound = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.MaxQueuedFrames)
-        {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
+        _outbound = new OutboundQueue(options.MaxQueuedFrames, options.MaxQueuedBytes);
     }
 
-    /// <summary>Queues an encoded frame; false when the queue is full or the link is closing.</summary>
-    public bool TryEnqueue(byte[] frame) => _outbound.Writer.TryWrite(frame);
+    /// <summary>Queues an encoded frame for the writer.</summary>
+    public EnqueueResult TryEnqueue(byte[] frame) => _outbound.TryEnqueue(frame);
 
     /// <summary>Sends the reason, flushes and closes; the link ends within the close grace at most.</summary>
     public void Close(string reason)
     {
         if (_closeReason is not null) return;
         _closeReason = reason;
-        _outbound.Writer.TryWrite(FrameCodec.Encode(new CloseMessage(reason), _options.Limits));
-        _outbound.Writer.TryComplete();
+        _outbound.CompleteWith(FrameCodec.Encode(new CloseMessage(reason), _options.Limits));
         // Before the handshake there is nothing to flush: stop dialling at once.
         if (!_handshaken) _abort.Cancel();
         else _graceTimer = _time.CreateTimer(_ => _abort.Cancel(), null, _options.CloseGrace, Timeout.InfiniteTimeSpan);
@@ -70,16 +64,23 @@ internal sealed class ClientLink
             _pingTimer = _time.CreateTimer(_ => Ping(), null, _options.PingInterval, _options.PingInterval);
             var writer = WriteLoopAsync(transport);
             var reason = await ReadLoopAsync(transport);
-            _outbound.Writer.TryComplete();
+            _outbound.Complete();
             _abort.Cancel();
             await writer;
             _owner.OnLinkLost(this, reason);
+        }
+        catch (Exception e)
+        {
+            // A fault of our own must still end in an event, or the caller would wait for ever.
+            _owner.LogError("Connection failed unexpectedly: " + e);
+            if (_handshaken) _owner.OnLinkLost(this, "connection error: " + e.Message);
+            else _owner.OnLinkFailed(this, "connection error: " + e.Message);
         }
         finally
         {
             _pingTimer?.Dispose();
             _graceTimer?.Dispose();
-            if (transport is not null) await transport.DisposeAsync();
+            if (transport is not null) await DisposeQuietlyAsync(transport);
         }
     }
 
@@ -92,7 +93,7 @@ internal sealed class ClientLink
             await socket.ConnectAsync(host, port, timeout.Token);
             return (new StreamFrameTransport(socket, _options.Limits), "");
         }
-        catch (Exception e) when (IsTransportFailure(e))
+        catch (Exception e)
         {
             socket.Dispose();
             var direct = $"cannot connect to {host}:{port}: {Describe(e)}";
@@ -112,7 +113,7 @@ internal sealed class ClientLink
             await socket.ConnectAsync(address, timeout.Token);
             return (new WebSocketFrameTransport(socket, _options.Limits), "");
         }
-        catch (Exception e) when (IsTransportFailure(e))
+        catch (Exception e)
         {
             socket.Dispose();
             return (null, $"tunnel {address} failed: {Describe(e)}");
@@ -128,7 +129,9 @@ internal sealed class ClientLink
             await transport.SendAsync(FrameCodec.Encode(new HandshakeMessage(ProtocolVersion.Current), _options.Limits), timeout.Token);
             return await transport.ReceiveAsync(timeout.Token) switch
             {
-                HandshakeAcceptedMessage => null,
+                HandshakeAcceptedMessage { Version: ProtocolVersion.Current } => null,
+                HandshakeAcceptedMessage accepted =>
+                    $"server speaks protocol version {accepted.Version}; this client speaks {ProtocolVersion.Current}",
                 CloseMessage close => "server refused the connection: " + close.Reason,
                 null => "server closed the connection during the handshake",
                 var other => $"protocol error: {other.Kind} instead of the handshake answer",
@@ -138,7 +141,7 @@ internal sealed class ClientLink
         {
             return "protocol error: " + e.Message;
         }
-        catch (Exception e) when (IsTransportFailure(e))
+        catch (Exception e)
         {
             return _closeReason ?? "handshake failed: " + Describe(e);
         }
@@ -158,7 +161,7 @@ internal sealed class ClientLink
                 _owner.LogError("Connection closed: bad frame from the server: " + e.Message);
                 return "protocol error: " + e.Message;
             }
-            catch (Exception e) when (IsTransportFailure(e))
+            catch (Exception e)
             {
                 return _closeReason ?? "connection error: " + Describe(e);
             }
@@ -180,22 +183,29 @@ internal sealed class ClientLink
     {
         try
         {
-            await foreach (var frame in _outbound.Reader.ReadAllAsync(_abort.Token))
-                await transport.SendAsync(frame, _abort.Token);
+            await _outbound.DrainToAsync(transport, _abort.Token);
             await transport.CloseOutputAsync(_abort.Token);
         }
-        catch (Exception e) when (IsTransportFailure(e))
+        catch (Exception)
         {
             // The reader sees the same failure and reports it.
             _abort.Cancel();
         }
     }
 
-    private void Ping() => TryEnqueue(FrameCodec.Encode(new PingMessage(Interlocked.Increment(ref _pingStamp)), _options.Limits));
+    private static async Task DisposeQuietlyAsync(IFrameTransport transport)
+    {
+        try
+        {
+            await transport.DisposeAsync();
+        }
+        catch (Exception)
+        {
+            // The connection is over either way.
+        }
+    }
 
-    private static bool IsTransportFailure(Exception e) =>
-        e is SocketException or IOException or OperationCanceledException or ObjectDisposedException
-            or WebSocketException or InvalidOperationException;
+    private void Ping() => TryEnqueue(FrameCodec.Encode(new PingMessage(Interlocked.Increment(ref _pingStamp)), _options.Limits));
 
     private static string Describe(Exception e) => e is OperationCanceledException ? "timed out or cancelled" : e.Message;
 }

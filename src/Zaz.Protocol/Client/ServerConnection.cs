@@ -185,8 +185,9 @@ public sealed class ServerConnection : IServerConnection
             _logger.LogError("{Kind} not sent: {Reason}", message.Kind, e.Message);
             return;
         }
-        if (link.TryEnqueue(frame)) return;
-        _logger.LogError("Connection dropped: more than {Count} frames waiting to be sent", _options.MaxQueuedFrames);
+        if (link.TryEnqueue(frame) != EnqueueResult.Full) return;
+        _logger.LogError("Connection dropped: the server is not reading (more than {Frames} frames or {Bytes} bytes waiting)",
+            _options.MaxQueuedFrames, _options.MaxQueuedBytes);
         Drop("outbound queue overflow");
     }
 

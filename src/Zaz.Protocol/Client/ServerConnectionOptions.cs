@@ -16,6 +16,9 @@ public sealed record ServerConnectionOptions
     /// <summary>Frames waiting to be written before the connection counts as stuck and is dropped.</summary>
     public int MaxQueuedFrames { get; init; } = 4096;
 
+    /// <summary>Bytes waiting to be written before the connection counts as stuck and is dropped.</summary>
+    public long MaxQueuedBytes { get; init; } = 4 * 1024 * 1024;
+
     /// <summary>How long a disconnect may take to flush what is queued before the socket is cut.</summary>
     public TimeSpan CloseGrace { get; init; } = TimeSpan.FromSeconds(2);
 

@@ -15,11 +15,13 @@ namespace Zaz.Protocol;
 /// </summary>
 public sealed class GameListener : IHostedService, IAsyncDisposable
 {
+    /// <summary>The reason every session is given when the listener stops.</summary>
+    public const string StoppingReason = "server stopping";
+
     private readonly IZoneHandler _handler;
     private readonly ILogger _logger;
     private readonly TimeProvider _time;
     private readonly ConcurrentDictionary<long, Session> _sessions = new();
-    private readonly ConcurrentDictionary<Task, byte> _running = new();
     private readonly CancellationTokenSource _stopping = new();
     private Socket? _socket;
     private Task? _acceptLoop;
@@ -70,8 +72,9 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
         _stopping.Cancel();
         _socket?.Dispose();
         if (_acceptLoop is not null) await _acceptLoop;
-        foreach (var session in _sessions.Values) session.Close("server stopping");
-        await Task.WhenAll(_running.Keys).WaitAsync(cancellationToken);
+        var sessions = _sessions.Values.ToArray();
+        foreach (var session in sessions) session.Close(StoppingReason);
+        await Task.WhenAll(sessions.Select(s => s.Finished)).WaitAsync(cancellationToken);
     }
 
     /// <summary>Runs one tunnel connection as a session until it ends; called by the tunnel endpoint.</summary>
@@ -100,8 +103,20 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
                 await Task.Delay(TimeSpan.FromMilliseconds(100), _time, CancellationToken.None);
                 continue;
             }
-            var remote = (accepted.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
-            _ = RunSessionAsync(new StreamFrameTransport(accepted, Options.Limits), remote);
+            IFrameTransport transport;
+            IPAddress remote;
+            try
+            {
+                remote = (accepted.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+                transport = new StreamFrameTransport(accepted, Options.Limits);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // Reset between accept and setup: nothing to run.
+                accepted.Dispose();
+                continue;
+            }
+            _ = RunSessionAsync(transport, remote);
         }
     }
 
@@ -109,12 +124,11 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
     {
         var session = new Session(Interlocked.Increment(ref _lastSessionId), remote, transport, _handler, Options, _logger, _time);
         _sessions[session.Id] = session;
-        if (_stopping.IsCancellationRequested) session.Close("server stopping");
-        var run = session.RunAsync();
-        _running[run] = 0;
+        // Checked after registering, so a session racing with StopAsync is closed by one or the other.
+        if (_stopping.IsCancellationRequested) session.Close(StoppingReason);
         try
         {
-            await run;
+            await session.RunAsync();
         }
         catch (Exception e)
         {
@@ -123,7 +137,6 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
         finally
         {
             _sessions.TryRemove(session.Id, out _);
-            _running.TryRemove(run, out _);
         }
     }
 }

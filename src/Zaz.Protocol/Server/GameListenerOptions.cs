@@ -26,6 +26,9 @@ public sealed record GameListenerOptions
     /// <summary>Frames queued for one session before it counts as stuck and is closed.</summary>
     public int MaxQueuedFrames { get; init; } = 1024;
 
+    /// <summary>Bytes queued for one session before it counts as stuck and is closed.</summary>
+    public long MaxQueuedBytes { get; init; } = 4 * 1024 * 1024;
+
     /// <summary>How long a closing session may take to flush its queue before the socket is cut.</summary>
     public TimeSpan CloseGrace { get; init; } = TimeSpan.FromSeconds(2);
 }

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
 namespace Zaz.Protocol;
@@ -10,12 +9,15 @@ namespace Zaz.Protocol;
 /// </summary>
 internal sealed class Session : ISession
 {
+    public const string OutboundOverflowReason = "outbound queue overflow";
+
     private readonly IFrameTransport _transport;
     private readonly IZoneHandler _handler;
     private readonly GameListenerOptions _options;
     private readonly ILogger _logger;
     private readonly TimeProvider _time;
-    private readonly Channel<byte[]> _outbound;
+    private readonly OutboundQueue _outbound;
+    private readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _abort = new();
     private readonly ITimer _deadline;
     private ITimer? _graceTimer;
@@ -34,11 +36,7 @@ internal sealed class Session : ISession
         _options = options;
         _logger = logger;
         _time = time;
-        _outbound = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.MaxQueuedFrames)
-        {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
+        _outbound = new OutboundQueue(options.MaxQueuedFrames, options.MaxQueuedBytes);
         _deadline = time.CreateTimer(_ => OnDeadline(), null, options.HandshakeTimeout, Timeout.InfiniteTimeSpan);
     }
 
@@ -47,6 +45,9 @@ internal sealed class Session : ISession
     public string? Zone { get; private set; }
     public IPAddress RemoteAddress { get; }
     public bool IsConnected => Volatile.Read(ref _closing) == 0;
+
+    /// <summary>Completes when <see cref="RunAsync"/> is over, handler calls included.</summary>
+    public Task Finished => _finished.Task;
 
     public void Send(string command, TypedObject data)
     {
@@ -72,23 +73,29 @@ internal sealed class Session : ISession
     {
         if (Interlocked.Exchange(ref _closing, 1) == 1) return;
         _closeReason = reason;
-        // The close frame goes last; if the queue is full the peer is stuck and only learns it from the cut.
-        _outbound.Writer.TryWrite(FrameCodec.Encode(new CloseMessage(reason), _options.Limits));
-        _outbound.Writer.TryComplete();
+        _outbound.CompleteWith(FrameCodec.Encode(new CloseMessage(reason), _options.Limits));
         _graceTimer = _time.CreateTimer(_ => Abort(), null, _options.CloseGrace, Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>Runs the connection to its end; OnDisconnected is the last handler call.</summary>
     public async Task RunAsync()
     {
-        var writer = Task.Run(WriteLoopAsync);
-        var reason = await ReadLoopAsync();
-        _deadline.Dispose();
-        Close(reason);
-        await writer;
-        _graceTimer?.Dispose();
-        await _transport.DisposeAsync();
-        if (_phase == SessionPhase.LoggedIn) CallHandler(() => _handler.OnDisconnected(this, _closeReason ?? reason), "OnDisconnected");
+        try
+        {
+            var writer = Task.Run(WriteLoopAsync);
+            var reason = await ReadLoopAsync();
+            _deadline.Dispose();
+            Close(reason);
+            await writer;
+            _graceTimer?.Dispose();
+            await DisposeTransportAsync();
+            if (_phase == SessionPhase.LoggedIn)
+                CallHandler(() => _handler.OnDisconnected(this, _closeReason ?? reason), "OnDisconnected");
+        }
+        finally
+        {
+            _finished.TrySetResult();
+        }
     }
 
     private async Task<string> ReadLoopAsync()
@@ -109,8 +116,9 @@ internal sealed class Session : ISession
             {
                 return _closeReason ?? "connection cut";
             }
-            catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or System.Net.WebSockets.WebSocketException)
+            catch (Exception e)
             {
+                // Whatever the socket or the WebSocket throws, it ends this connection only.
                 return _closeReason ?? "connection error: " + e.Message;
             }
             if (message is null) return _closeReason ?? "client went away";
@@ -212,22 +220,20 @@ internal sealed class Session : ISession
 
     private void Enqueue(byte[] frame)
     {
-        if (Volatile.Read(ref _closing) == 1) return;
-        if (_outbound.Writer.TryWrite(frame)) return;
-        _logger.LogWarning("Session {Id} from {Address} closed: more than {Count} frames queued", Id, RemoteAddress, _options.MaxQueuedFrames);
-        Close("outbound queue overflow");
+        if (_outbound.TryEnqueue(frame) != EnqueueResult.Full) return;
+        _logger.LogWarning("Session {Id} from {Address} closed: the client is not reading (more than {Frames} frames or {Bytes} bytes queued)",
+            Id, RemoteAddress, _options.MaxQueuedFrames, _options.MaxQueuedBytes);
+        Close(OutboundOverflowReason);
     }
 
     private async Task WriteLoopAsync()
     {
         try
         {
-            await foreach (var frame in _outbound.Reader.ReadAllAsync(_abort.Token))
-                await _transport.SendAsync(frame, _abort.Token);
+            await _outbound.DrainToAsync(_transport, _abort.Token);
             await _transport.CloseOutputAsync(_abort.Token);
         }
-        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or IOException
-            or System.Net.Sockets.SocketException or System.Net.WebSockets.WebSocketException or InvalidOperationException)
+        catch (Exception)
         {
             // The connection is gone; the reader reports why.
             Abort();
@@ -237,7 +243,26 @@ internal sealed class Session : ISession
     private void Abort()
     {
         _abort.Cancel();
-        _transport.Abort();
+        try
+        {
+            _transport.Abort();
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
+        {
+            // Already gone.
+        }
+    }
+
+    private async Task DisposeTransportAsync()
+    {
+        try
+        {
+            await _transport.DisposeAsync();
+        }
+        catch (Exception e)
+        {
+            _logger.LogDebug("Session {Id}: closing the transport failed: {Reason}", Id, e.Message);
+        }
     }
 
     private void CallHandler(Action call, string what)

@@ -26,7 +26,7 @@ internal sealed class WebSocketFrameTransport : IFrameTransport
             {
                 // One byte past the limit is enough to know a message is too long.
                 var room = Math.Min(buffer.Length, limit + 1);
-                if (length == room) buffer = Grow(buffer, Math.Min(limit + 1, buffer.Length * 2));
+                if (length == room) buffer = PooledBuffer.Grow(buffer, Math.Min(limit + 1, buffer.Length * 2));
                 room = Math.Min(buffer.Length, limit + 1);
                 var result = await _socket.ReceiveAsync(buffer.AsMemory(length, room - length), cancellation);
                 if (result.MessageType == WebSocketMessageType.Close) return null;
@@ -58,13 +58,5 @@ internal sealed class WebSocketFrameTransport : IFrameTransport
     {
         _socket.Dispose();
         return ValueTask.CompletedTask;
-    }
-
-    private static byte[] Grow(byte[] buffer, int size)
-    {
-        var larger = ArrayPool<byte>.Shared.Rent(size);
-        buffer.CopyTo(larger, 0);
-        ArrayPool<byte>.Shared.Return(buffer);
-        return larger;
     }
 }
