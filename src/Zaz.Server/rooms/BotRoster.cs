@@ -1,0 +1,37 @@
+using System.Security.Cryptography;
+
+namespace Zaz.Server.Rooms;
+
+/// <summary>
+/// Identities for computer players. Their ids sit far above the users' (which count up from 100000), so the
+/// two never meet, and above 99999 so the client shows the seat as taken.
+/// </summary>
+public static class BotRoster
+{
+    public const long FirstId = 9_000_000_000L;
+    private const int IdSpan = 1_000_000_000;
+
+    // The client shows the seat's default picture for this address.
+    public const string NoPicture = "null";
+
+    private static readonly string[] Names =
+    [
+        "桐溪老张", "阿强", "小芳", "王师傅", "李大姐", "赵小虎", "陈阿婆", "周先生",
+        "吴小妹", "郑大哥", "孙老师", "钱多多", "冯小宝", "蒋阿姨", "韩大叔", "杨小青",
+    ];
+
+    public static bool IsBot(long userId) => userId >= FirstId && userId < FirstId + IdSpan;
+
+    /// <summary>A computer player whose id and name differ from everyone in <paramref name="taken"/>.</summary>
+    public static RoomUser Pick(IReadOnlyCollection<RoomUser> taken)
+    {
+        while (true)
+        {
+            var id = FirstId + RandomNumberGenerator.GetInt32(IdSpan);
+            var name = Names[RandomNumberGenerator.GetInt32(Names.Length)];
+            if (taken.Any(u => u.Id == id || u.NickName == name))
+                continue;
+            return new RoomUser(id, name, NoPicture, RandomNumberGenerator.GetInt32(2) + 1, "0.0.0.0");
+        }
+    }
+}

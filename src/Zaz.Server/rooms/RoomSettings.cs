@@ -1,0 +1,23 @@
+namespace Zaz.Server.Rooms;
+
+/// <summary>How rooms behave, taken from the server's options.</summary>
+public sealed record RoomSettings
+{
+    /// <summary>Whether computer players take empty seats.</summary>
+    public bool BotsEnabled { get; init; } = true;
+
+    /// <summary>How long a seat stays empty before a computer player takes it.</summary>
+    public TimeSpan BotDelay { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>How long a computer player thinks before it moves or answers.</summary>
+    public TimeSpan BotThinkTime { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long an away player's turn or board waits before the computer plays it.</summary>
+    public TimeSpan TurnTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>How long a dissolve vote runs; silence counts as agreement.</summary>
+    public TimeSpan VoteTime { get; init; } = TimeSpan.FromSeconds(300);
+
+    /// <summary>A room whose people have all been away this long between rounds is dissolved.</summary>
+    public TimeSpan AbandonAfter { get; init; } = TimeSpan.FromHours(12);
+}
