@@ -1,0 +1,94 @@
+using Zaz.Protocol;
+using Zaz.Server.Records;
+using Zaz.Server.Storage;
+
+namespace Zaz.Server.Tests.Records;
+
+public sealed class RecordStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-records-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private RecordStore Open() => new(new ServerDatabase(_folder));
+
+    internal static FinishedRound Round(int recordId, int round, int[] scores, int[] totals, long[]? users = null,
+        int roomNo = 123456)
+    {
+        users ??= [100001, 100002, 9_000_000_001];
+        string[] names = ["甲", "乙/丙", "电脑"];
+        var video = new TypedObject()
+            .PutObject("room", new TypedObject().PutInt("no", roomNo).PutInt("currentround", round))
+            .PutIntArray("cards0", [1, 2, 3]).PutIntArray("cards1", [4]).PutIntArray("cards2", [5])
+            .PutObjectArray("actions", [new TypedObject().PutUtfString("function", "GHZOutHint").PutInt("order", 0)]);
+        return new FinishedRound(recordId, roomNo, "2026-05-01 20:15:03.250", 8, 5, round,
+            $"2026-05-01 20:{15 + round}:00.000", 42L + round, 0, scores[0] > 0 ? 0 : -1,
+            Enumerable.Range(0, 3).Select(s => new RecordedSeat(s, users[s], names[s], totals[s])).ToArray(),
+            scores, [10, 0, 0], video);
+    }
+
+    [Fact]
+    public void Rounds_written_are_read_back_after_the_database_is_reopened()
+    {
+        var store = Open();
+        var id = store.SaveRound(Round(0, 1, [4, -2, -2], [4, -2, -2]));
+        Assert.Equal(id, store.SaveRound(Round(id, 2, [0, 3, -3], [4, 1, -5])));
+        var expectedVideo = Round(id, 2, [0, 3, -3], [4, 1, -5]).Video;
+
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var reopened = Open();
+
+        var room = Assert.Single(reopened.RoomsOf(100002, 10));
+        Assert.Equal((id, 123456, "2026-05-01 20:15:03.250", 2), (room.RecordId, room.RoomNo, room.StartedAt, room.RoundsPlayed));
+        Assert.Equal(["甲", "乙/丙", "电脑"], room.Names);
+        Assert.Equal([4, 1, -5], room.Totals);
+
+        var rounds = reopened.RoundsOf(id, 123456)!;
+        Assert.Equal([1, 2], rounds.Select(r => r.Round));
+        Assert.Equal([0, 3, -3], rounds[1].Scores);
+        Assert.Equal([10, 0, 0], rounds[1].Xis);
+        Assert.Equal("2026-05-01 20:17:00.000", rounds[1].PlayedAt);
+
+        Assert.True(expectedVideo.ContentEquals(reopened.VideoOf(id, 123456, 2)));
+    }
+
+    [Theory]
+    [InlineData(0, 123456, 1)]   // no such record
+    [InlineData(-1, 123456, 1)]
+    [InlineData(1, 654321, 1)]   // the record exists but belongs to another room number
+    [InlineData(1, 123456, 9)]   // no such round
+    public void A_video_that_does_not_exist_is_null(int recordId, int roomNo, int round)
+    {
+        var store = Open();
+        Assert.Equal(1, store.SaveRound(Round(0, 1, [4, -2, -2], [4, -2, -2])));
+        Assert.Null(store.VideoOf(recordId, roomNo, round));
+        if (round == 1) Assert.Null(store.RoundsOf(recordId, roomNo));
+    }
+
+    [Fact]
+    public void A_users_rooms_are_listed_newest_first_and_only_his()
+    {
+        var store = Open();
+        var first = store.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1], roomNo: 111111));
+        var second = store.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1], [100001, 100003, 100004], roomNo: 222222));
+
+        Assert.Equal([second, first], store.RoomsOf(100001, 10).Select(r => r.RecordId));
+        Assert.Equal([first], store.RoomsOf(100002, 10).Select(r => r.RecordId));
+        Assert.Empty(store.RoomsOf(100009, 10));
+        Assert.Single(store.RoomsOf(100001, 1));
+    }
+
+    [Fact]
+    public void A_round_saved_twice_is_refused_and_the_first_stays()
+    {
+        var store = Open();
+        var id = store.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1]));
+        Assert.ThrowsAny<Exception>(() => store.SaveRound(Round(id, 1, [9, -9, 0], [9, -9, 0])));
+        var room = Assert.Single(store.RoomsOf(100001, 10));
+        Assert.Equal((1, 2), (room.RoundsPlayed, room.Totals[0]));
+    }
+}
