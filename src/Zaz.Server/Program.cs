@@ -1,6 +1,67 @@
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using Microsoft.Extensions.Logging;
+
 namespace Zaz.Server;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitBadOptions = 2;
+    public const int ExitStartFailed = 3;
+
+    public static async Task<int> Main(string[] args)
+    {
+        if (ServerOptionsLoader.WantsHelp(args))
+        {
+            Console.WriteLine(ServerOptionsLoader.Usage);
+            return 0;
+        }
+        ServerOptions options;
+        try
+        {
+            options = ServerOptionsLoader.Load(args);
+        }
+        catch (ServerOptionsException e)
+        {
+            await Console.Error.WriteLineAsync("zaz-server: " + e.Message);
+            return ExitBadOptions;
+        }
+
+        using var loggers = LoggerFactory.Create(logging => logging
+            .SetMinimumLevel(LogLevel.Information)
+            .AddFilter("Microsoft", LogLevel.Warning)
+            .AddSimpleConsole(console =>
+            {
+                console.SingleLine = true;
+                console.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+            }));
+        var logger = loggers.CreateLogger("Zaz.Server");
+
+        GameServer server;
+        try
+        {
+            server = new GameServer(options, loggers);
+            await server.StartAsync();
+        }
+        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException
+            or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            logger.LogCritical("Cannot start: {Reason}", e.Message);
+            return ExitStartFailed;
+        }
+
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        await stop.Task;
+        logger.LogInformation("Stopping");
+        await server.StopAsync();
+        return 0;
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        }
+    }
 }

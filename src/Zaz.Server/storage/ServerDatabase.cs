@@ -47,6 +47,13 @@ public sealed class ServerDatabase
         return connection;
     }
 
+    /// <summary>Closes the pooled connections, so the file can be moved or deleted once the server is stopped.</summary>
+    public void ReleaseConnections()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
     /// <summary>Applies the steps of <paramref name="module"/> that this file has not had yet.</summary>
     public void Migrate(string module, IReadOnlyList<string> steps)
     {

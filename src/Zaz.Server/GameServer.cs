@@ -1,0 +1,123 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Zaz.Protocol;
+using Zaz.Server.Hosting;
+using Zaz.Server.Shop;
+using Zaz.Server.Storage;
+using Zaz.Server.Zone;
+
+namespace Zaz.Server;
+
+/// <summary>
+/// The whole game server in one object: the game port, the HTTP port (web tunnel and module endpoints), the
+/// database and the command modules. Embeddable: the desktop app and the end-to-end tests run it in-process.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private readonly ILoggerFactory _loggers;
+    private readonly ILogger _logger;
+    private readonly SessionRegistry _registry = new();
+    private readonly CommandRouter _router;
+    private readonly IRoomDirectory _rooms;
+    private GameListener? _listener;
+    private ZoneHandler? _zone;
+    private WebApplication? _http;
+    private int _state; // 0 new, 1 started, 2 stopped
+
+    /// <summary>A server logging every line to <paramref name="logger"/> (nowhere when null).</summary>
+    public GameServer(ServerOptions options, ILogger? logger = null)
+        : this(options, logger is null ? NullLoggerFactory.Instance : new SingleLoggerFactory(logger))
+    {
+    }
+
+    /// <param name="rooms">Builds the room directory; by default the server has no rooms.</param>
+    public GameServer(ServerOptions options, ILoggerFactory loggers, TimeProvider? time = null,
+        Func<ServerContext, IRoomDirectory>? rooms = null)
+    {
+        _loggers = loggers;
+        _logger = loggers.CreateLogger("Zaz.Server");
+        _router = new CommandRouter(loggers.CreateLogger("Zaz.Server.Commands"));
+        DataFolder = Path.GetFullPath(options.DataFolder);
+        var database = new ServerDatabase(DataFolder);
+        Context = new ServerContext
+        {
+            Options = options,
+            DataFolder = DataFolder,
+            Database = database,
+            Users = new SqliteUserStore(database, options.RoomCards.StartingCards, time),
+            Sessions = _registry,
+            Cards = new CardNotifier(_registry),
+            Loggers = loggers,
+            Time = time ?? TimeProvider.System,
+        };
+        _rooms = rooms?.Invoke(Context) ?? new NullRoomDirectory();
+    }
+
+    public ServerContext Context { get; }
+
+    /// <summary>The absolute data folder: zaz.db and the modules' files.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>Endpoints mapped on the HTTP port; add them before <see cref="StartAsync"/>.</summary>
+    public IList<IHttpEndpoints> HttpEndpoints { get; } = new List<IHttpEndpoints>();
+
+    /// <summary>The bound game port; valid after <see cref="StartAsync"/>.</summary>
+    public int GamePort { get; private set; }
+
+    /// <summary>The bound HTTP port; valid after <see cref="StartAsync"/>.</summary>
+    public int HttpPort { get; private set; }
+
+    /// <summary>The sessions signed in now.</summary>
+    public ISessionRegistry Sessions => _registry;
+
+    /// <summary>Opens both ports. If either cannot be bound, nothing stays open and the error is thrown.</summary>
+    public async Task StartAsync()
+    {
+        if (Interlocked.CompareExchange(ref _state, 1, 0) != 0)
+            throw new InvalidOperationException("A game server starts once.");
+        var options = Context.Options;
+        new SignInModule(options, Context.Users, _registry, _rooms, () => options.VoiceAddress(HttpPort),
+            _loggers.CreateLogger("Zaz.Server.SignIn")).RegisterCommands(_router);
+        new ShopModule(options.RoomCards).RegisterCommands(_router);
+        _rooms.RegisterCommands(_router);
+
+        GameListener? listener = null;
+        _zone = new ZoneHandler(options, _router, _registry, _rooms, () => listener?.Sessions.Count ?? 0,
+            _loggers.CreateLogger("Zaz.Server.Zone"));
+        listener = new GameListener(_zone, new GameListenerOptions { Address = options.Address, Port = options.Port },
+            _loggers.CreateLogger<GameListener>(), Context.Time);
+        _listener = listener;
+        try
+        {
+            await listener.StartAsync(CancellationToken.None);
+            GamePort = listener.LocalEndPoint!.Port;
+            _http = await HttpHost.StartAsync(Context, listener, HttpEndpoints);
+            HttpPort = HttpHost.BoundPort(_http);
+        }
+        catch
+        {
+            await StopAsync();
+            throw;
+        }
+        _logger.LogInformation("Game server up: game port {GamePort}, HTTP port {HttpPort}, zone {Zone}, data {DataFolder}",
+            GamePort, HttpPort, options.Zone, DataFolder);
+    }
+
+    /// <summary>Closes every session, both ports and the modules; repeat calls do nothing.</summary>
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _state, 2) == 2) return;
+        if (_http is not null) await _http.StopAsync();
+        if (_listener is not null) await _listener.StopAsync(CancellationToken.None);
+        if (_zone is not null) await _zone.WhenEndedSessionsFinished();
+        if (_http is not null) await _http.DisposeAsync();
+        if (_rooms is IAsyncDisposable rooms) await rooms.DisposeAsync();
+        foreach (var endpoint in HttpEndpoints)
+            if (endpoint is IAsyncDisposable disposable) await disposable.DisposeAsync();
+        Context.Database.ReleaseConnections();
+        _logger.LogInformation("Game server stopped");
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+}

@@ -1,0 +1,47 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Zaz.Protocol;
+
+namespace Zaz.Server.Hosting;
+
+/// <summary>The HTTP port: the web tunnel of the game protocol and whatever the modules map beside it.</summary>
+internal static class HttpHost
+{
+    public static async Task<WebApplication> StartAsync(ServerContext context, GameListener listener,
+        IEnumerable<IHttpEndpoints> endpoints)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = Path.GetFullPath(context.DataFolder),
+        });
+        builder.Logging.ClearProviders();
+        builder.Services.AddSingleton(context.Loggers);
+        builder.Services.AddSingleton(context.Time);
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.WebHost.UseKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(context.Options.Address, context.Options.HttpPort);
+        });
+        var app = builder.Build();
+        app.MapZazTunnel(listener);
+        foreach (var endpoint in endpoints) endpoint.MapEndpoints(app, context);
+        await app.StartAsync();
+        return app;
+    }
+
+    /// <summary>The port Kestrel bound, which differs from the setting when that was 0.</summary>
+    public static int BoundPort(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        var first = addresses?.FirstOrDefault()
+            ?? throw new InvalidOperationException("The HTTP server reports no address.");
+        return new Uri(first.Replace("*", "localhost", StringComparison.Ordinal)).Port;
+    }
+}

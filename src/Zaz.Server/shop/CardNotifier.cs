@@ -1,0 +1,19 @@
+using Zaz.Protocol;
+using Keys = Zaz.Server.CommandCatalog.Keys;
+
+namespace Zaz.Server.Shop;
+
+/// <summary>Sends "ChangeCard" to the user's current session.</summary>
+public sealed class CardNotifier : ICardNotifier
+{
+    private readonly ISessionRegistry _sessions;
+
+    public CardNotifier(ISessionRegistry sessions) => _sessions = sessions;
+
+    public void NotifyCards(long userId, int balance, string? hint = null)
+    {
+        var body = new TypedObject().PutInt(Keys.Card, balance);
+        if (!string.IsNullOrEmpty(hint)) body.PutUtfString(Keys.Hint, hint);
+        _sessions.SendToUser(userId, CommandCatalog.ChangeCard, body);
+    }
+}

@@ -1,0 +1,24 @@
+using Zaz.Protocol;
+using Keys = Zaz.Server.CommandCatalog.Keys;
+
+namespace Zaz.Server.Shop;
+
+/// <summary>"Shop": the packs of room cards on sale, with final prices; the client computes nothing.</summary>
+public sealed class ShopModule : ICommandModule
+{
+    private readonly RoomCardOptions _cards;
+
+    public ShopModule(RoomCardOptions cards) => _cards = cards;
+
+    public void RegisterCommands(CommandRouter router) => router.Register(CommandCatalog.Shop, Shop);
+
+    private ValueTask Shop(CommandContext context)
+    {
+        var packs = _cards.Packs;
+        context.ReplySuccess(new TypedObject()
+            .PutIntArray(Keys.Cards, [.. packs.Select(p => p.Cards)])
+            .PutIntArray(Keys.Prices, [.. packs.Select(p => p.Price)])
+            .PutIntArray(Keys.Discounts, [.. packs.Select(p => p.Discount)]));
+        return ValueTask.CompletedTask;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Zaz.Protocol;
+
+namespace Zaz.Server.Zone;
+
+/// <summary>
+/// The zone as the listener sees it: decides logins, and hands each session's commands to the router one at
+/// a time, in order.
+/// </summary>
+public sealed class ZoneHandler : IZoneHandler
+{
+    public const int MaxUserNameLength = 64;
+
+    // Texts the client shows beside the code.
+    public const string WrongZoneText = "连接不上大区服务器";
+    public const string BadUserNameText = "账号错误";
+    public const string ZoneFullText = "大区人数已满";
+    public const string ServerFullText = "服务器人数已满";
+    public const string BannedText = "此IP被冻结";
+
+    private readonly ServerOptions _options;
+    private readonly CommandRouter _router;
+    private readonly SessionRegistry _registry;
+    private readonly IRoomDirectory _rooms;
+    private readonly Func<int> _connectionCount;
+    private readonly ILogger _logger;
+    private readonly ConcurrentDictionary<long, SessionWorker> _workers = new();
+    private readonly ConcurrentDictionary<Task, byte> _ending = new();
+
+    /// <param name="connectionCount">Connections of the whole server now, this one included.</param>
+    public ZoneHandler(ServerOptions options, CommandRouter router, SessionRegistry registry, IRoomDirectory rooms,
+        Func<int> connectionCount, ILogger logger)
+    {
+        _options = options;
+        _router = router;
+        _registry = registry;
+        _rooms = rooms;
+        _connectionCount = connectionCount;
+        _logger = logger;
+    }
+
+    /// <summary>Sessions logged into the zone now.</summary>
+    public int ZoneCount => _workers.Count;
+
+    public LoginDecision OnLogin(ISession session, string userName, string password, string zone)
+    {
+        var refusal = Refusal(session, userName, zone);
+        if (refusal is not null)
+        {
+            _logger.LogInformation("Session {Session} from {Address}: login refused with {Code}", session.Id,
+                session.RemoteAddress, refusal.Code);
+            return refusal;
+        }
+        _workers[session.Id] = new SessionWorker(session, _logger);
+        return LoginDecision.Accept();
+    }
+
+    public void OnCommand(ISession session, string command, TypedObject data)
+    {
+        if (!_workers.TryGetValue(session.Id, out var worker)) return;
+        worker.Post(() => _router.DispatchAsync(session, _registry.UserOf(session), command, data));
+    }
+
+    public void OnDisconnected(ISession session, string reason)
+    {
+        if (!_workers.TryRemove(session.Id, out var worker)) return;
+        worker.Finish(() =>
+        {
+            var user = _registry.SignOut(session);
+            _logger.LogInformation("Session {Session} user {User} ended: {Reason}", session.Id, user?.Id, reason);
+            if (user is not null) _rooms.OnDisconnected(session, user);
+            return ValueTask.CompletedTask;
+        });
+        _ending[worker.Completion] = 0;
+        worker.Completion.ContinueWith(done => _ending.TryRemove(done, out _), TaskScheduler.Default);
+    }
+
+    /// <summary>Completes when every ended session has finished its last step.</summary>
+    public Task WhenEndedSessionsFinished() => Task.WhenAll(_ending.Keys);
+
+    private LoginDecision? Refusal(ISession session, string userName, string zone)
+    {
+        if (_options.IsBanned(session.RemoteAddress))
+            return LoginDecision.Refuse(LoginErrorCode.AddressFrozen, BannedText);
+        if (!string.Equals(zone, _options.Zone, StringComparison.Ordinal))
+            return LoginDecision.Refuse(LoginErrorCode.ZoneUnreachable, WrongZoneText);
+        if (string.IsNullOrWhiteSpace(userName) || userName.Length > MaxUserNameLength)
+            return LoginDecision.Refuse(LoginErrorCode.BadUserName, BadUserNameText);
+        if (_connectionCount() > _options.MaxServerSessions)
+            return LoginDecision.Refuse(LoginErrorCode.ServerFull, ServerFullText);
+        if (_workers.Count >= _options.MaxZoneSessions)
+            return LoginDecision.Refuse(LoginErrorCode.ZoneFull, ZoneFullText);
+        return null;
+    }
+}
