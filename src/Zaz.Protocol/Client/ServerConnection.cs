@@ -159,6 +159,9 @@ public sealed class ServerConnection : IServerConnection
         return violation;
     }
 
+    /// <summary>Events queued and not yet raised.</summary>
+    internal int PendingEvents => _events.Count;
+
     internal void LogError(string line) => _logger.LogError("{Line}", line);
 
     private void Drop(string reason)

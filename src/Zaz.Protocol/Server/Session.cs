@@ -24,6 +24,7 @@ internal sealed class Session : ISession
     private volatile SessionPhase _phase = SessionPhase.AwaitingHandshake;
     private volatile string? _closeReason;
     private int _closing;
+    private bool _peerEnded;
     private int _refusedLogins;
 
     public Session(long id, IPAddress remoteAddress, IFrameTransport transport, IZoneHandler handler,
@@ -86,11 +87,13 @@ internal sealed class Session : ISession
             var reason = await ReadLoopAsync();
             _deadline.Dispose();
             Close(reason);
-            await writer;
-            _graceTimer?.Dispose();
-            await DisposeTransportAsync();
+            // No command can follow now, so the zone hears of the end before the last flush.
             if (_phase == SessionPhase.LoggedIn)
                 CallHandler(() => _handler.OnDisconnected(this, _closeReason ?? reason), "OnDisconnected");
+            await writer;
+            if (!_peerEnded) await DrainQuietlyAsync();
+            _graceTimer?.Dispose();
+            await DisposeTransportAsync();
         }
         finally
         {
@@ -121,7 +124,11 @@ internal sealed class Session : ISession
                 // Whatever the socket or the WebSocket throws, it ends this connection only.
                 return _closeReason ?? "connection error: " + e.Message;
             }
-            if (message is null) return _closeReason ?? "client went away";
+            if (message is null)
+            {
+                _peerEnded = true;
+                return _closeReason ?? "client went away";
+            }
             if (Volatile.Read(ref _closing) == 1) return _closeReason!;
             var end = Handle(message);
             if (end is not null) return end;
@@ -250,6 +257,19 @@ internal sealed class Session : ISession
         catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
         {
             // Already gone.
+        }
+    }
+
+    /// <summary>Lets the client read the close frame; the close grace cuts a client that never stops.</summary>
+    private async Task DrainQuietlyAsync()
+    {
+        try
+        {
+            await _transport.DrainAsync(_abort.Token);
+        }
+        catch (Exception)
+        {
+            // Reset, cut by the grace timer, or already gone: the session is over either way.
         }
     }
 

@@ -14,6 +14,12 @@ internal interface IFrameTransport : IAsyncDisposable
     /// <summary>Tells the peer nothing more will be sent, after the frames already written.</summary>
     Task CloseOutputAsync(CancellationToken cancellation);
 
+    /// <summary>
+    /// Reads and throws away whatever the peer still sends until it closes, so that a peer whose bytes were
+    /// refused still receives the close frame rather than a reset.
+    /// </summary>
+    Task DrainAsync(CancellationToken cancellation);
+
     /// <summary>Cuts the connection at once; pending reads and writes fail.</summary>
     void Abort();
 }

@@ -10,6 +10,9 @@ internal sealed class StreamFrameTransport : IFrameTransport
     // costs nothing until the peer really sends it.
     private const int FirstChunkBytes = 16 * 1024;
 
+    // Drained bytes are thrown away, so every connection may scribble on the same buffer.
+    private static readonly byte[] Discard = new byte[4096];
+
     private readonly Stream _stream;
     private readonly Socket? _socket;
     private readonly ProtocolLimits _limits;
@@ -61,6 +64,13 @@ internal sealed class StreamFrameTransport : IFrameTransport
     {
         await _stream.FlushAsync(cancellation);
         _socket?.Shutdown(SocketShutdown.Send);
+    }
+
+    public async Task DrainAsync(CancellationToken cancellation)
+    {
+        while (await _stream.ReadAsync(Discard, cancellation) > 0)
+        {
+        }
     }
 
     public void Abort()

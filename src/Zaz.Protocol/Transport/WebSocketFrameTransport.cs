@@ -6,6 +6,9 @@ namespace Zaz.Protocol;
 /// <summary>Frames over a WebSocket: one binary message holds one whole frame, length prefix included.</summary>
 internal sealed class WebSocketFrameTransport : IFrameTransport
 {
+    // Drained bytes are thrown away, so every connection may scribble on the same buffer.
+    private static readonly byte[] Discard = new byte[4096];
+
     private readonly WebSocket _socket;
     private readonly ProtocolLimits _limits;
 
@@ -50,6 +53,15 @@ internal sealed class WebSocketFrameTransport : IFrameTransport
     {
         if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, cancellation);
+    }
+
+    public async Task DrainAsync(CancellationToken cancellation)
+    {
+        while (_socket.State is WebSocketState.Open or WebSocketState.CloseSent)
+        {
+            var result = await _socket.ReceiveAsync(Discard.AsMemory(), cancellation);
+            if (result.MessageType == WebSocketMessageType.Close) return;
+        }
     }
 
     public void Abort() => _socket.Abort();
