@@ -17,6 +17,7 @@ internal sealed class OutboundQueue
     private readonly long _maxBytes;
     private int _queuedFrames;
     private long _queuedBytes;
+    private volatile bool _completed;
 
     public OutboundQueue(int maxFrames, long maxBytes)
     {
@@ -27,6 +28,7 @@ internal sealed class OutboundQueue
     /// <summary>Queues a frame within the bounds.</summary>
     public EnqueueResult TryEnqueue(byte[] frame)
     {
+        if (_completed) return EnqueueResult.Closed;
         var frames = Interlocked.Increment(ref _queuedFrames);
         var bytes = Interlocked.Add(ref _queuedBytes, frame.Length);
         if (frames > _maxFrames || bytes > _maxBytes)
@@ -49,12 +51,16 @@ internal sealed class OutboundQueue
         Interlocked.Add(ref _queuedBytes, lastFrame.Length);
         var written = _frames.Writer.TryWrite(lastFrame);
         if (!written) Release(lastFrame);
-        _frames.Writer.TryComplete();
+        Complete();
         return written;
     }
 
     /// <summary>Ends the queue without a last frame.</summary>
-    public void Complete() => _frames.Writer.TryComplete();
+    public void Complete()
+    {
+        _completed = true;
+        _frames.Writer.TryComplete();
+    }
 
     /// <summary>Writes every frame, in order, until the queue is completed and empty.</summary>
     public async Task DrainToAsync(IFrameTransport transport, CancellationToken cancellation)
