@@ -26,6 +26,12 @@ public sealed record Hua(int Type, int Xi, ImmutableArray<int> Cards)
 {
     public int Mark => Cards[0];
 
+    /// <summary>
+    /// The meld as other seats may receive it: a concealed four keeps its xi but hides its cards as 0, the card
+    /// back. A wei's hidden cards equal its shown one, so it goes as it is (the client finds it by its first card).
+    /// </summary>
+    public Hua SeenByOthers() => Type == MeldType.Four ? this with { Cards = [0, 0, 0, 0] } : this;
+
     public static Hua Of(int type, params int[] cards)
     {
         var list = ImmutableArray.Create(cards);

@@ -4,11 +4,23 @@ namespace Zaz.Server.Rules;
 
 /// <summary>
 /// One round of three seats, from the deal to the result. Pure state: commands return the events they caused,
-/// automatic moves run inside the command that leads to them.
+/// and the automatic moves (draws, wei, fours, piao, dead cards, the next turn) run inside the command that
+/// leads to them, so after <see cref="Begin"/> and after every accepted command the round waits for a seat.
 /// </summary>
 public sealed partial class Round
 {
     public const int Seats = 3;
+    public const int DealerCards = 20;
+    public const int OtherCards = 19;
+
+    private enum Phase { NotStarted, Discard, Offers, Over }
+
+    private readonly int[] _deck;
+    private int _wallNext;
+    private Phase _phase;
+    private int _turn;
+    private bool _dealerDiscarded;
+    private readonly SeatState[] _seats = new SeatState[Seats];
 
     public RoomOptions Options { get; }
     public int Dealer { get; }
@@ -16,36 +28,102 @@ public sealed partial class Round
 
     private Round(RoomOptions options, int dealer, long seed, int[] deck)
     {
+        if (dealer is < 0 or >= Seats)
+            throw new ArgumentOutOfRangeException(nameof(dealer));
         Options = options;
         Dealer = dealer;
         Seed = seed;
         _deck = deck;
+        for (var s = 0; s < Seats; s++)
+            _seats[s] = new SeatState();
     }
-
-    private readonly int[] _deck;
 
     /// <summary>A new round dealt from the seeded shuffle.</summary>
     public static Round Deal(RoomOptions options, int dealer, long seed) =>
         new(options, dealer, seed, Deck.Shuffled(seed));
 
-    /// <summary>The opening events: every dealt hand, the dealt fours, the kans' blacks, then the first turn.</summary>
-    public IReadOnlyList<RoundEvent> Begin() => throw new NotImplementedException();
+    /// <summary>
+    /// A round dealt from a chosen deck order: the dealer takes the first 20 cards, the next seat 19, the seat
+    /// after 19, and the last 22 form the wall, drawn from the front.
+    /// </summary>
+    internal static Round FromDeck(RoomOptions options, int dealer, int[] deck)
+    {
+        var counts = CardCounts.Of(deck.Where(Card.IsValid));
+        if (deck.Length != Card.Total || counts.Skip(Card.Min).Any(n => n != Card.CopiesEach))
+            throw new ArgumentException("not the 80 cards", nameof(deck));
+        return new Round(options, dealer, 0, (int[])deck.Clone());
+    }
 
-    /// <summary>Runs the automatic steps until a seat must act; empty when the round already waits.</summary>
-    public IReadOnlyList<RoundEvent> Advance() => throw new NotImplementedException();
-
-    public RoundOutcome Discard(int seat, int card) => throw new NotImplementedException();
-
-    public RoundOutcome Answer(int seat, RoundAction action, string? chiOption) => throw new NotImplementedException();
-
-    public RoundOutcome Cancel(int seat) => Answer(seat, RoundAction.Cancel, null);
-
-    public bool IsOver => Result is not null;
+    public bool IsOver => _phase == Phase.Over;
 
     public RoundResult? Result { get; private set; }
 
-    /// <summary>The seats the round waits for.</summary>
-    public ImmutableArray<Expectation> Expecting => throw new NotImplementedException();
+    public int WallLeft => _deck.Length - _wallNext;
 
-    public SeatView ViewFor(int seat) => throw new NotImplementedException();
+    /// <summary>The cards still in the wall, top first; hidden from every seat.</summary>
+    internal IReadOnlyList<int> Wall => _deck[_wallNext..];
+
+    /// <summary>The seats the round waits for.</summary>
+    public ImmutableArray<Expectation> Expecting => _phase switch
+    {
+        Phase.Discard => [new Expectation(_turn, ExpectKind.Discard)],
+        Phase.Offers => [.. Enumerable.Range(0, Seats)
+            .Where(s => _seats[s].Board is not null && _seats[s].Answer is null)
+            .Select(s => new Expectation(s, ExpectKind.Answer))],
+        _ => [],
+    };
+
+    /// <summary>The opening events: every dealt hand, the dealt fours, the kans' blacks, then the first turn.</summary>
+    public IReadOnlyList<RoundEvent> Begin()
+    {
+        if (_phase != Phase.NotStarted)
+            return [];
+        var events = new List<RoundEvent>();
+        var at = 0;
+        for (var i = 0; i < Seats; i++)
+        {
+            var seat = (Dealer + i) % Seats;
+            var n = i == 0 ? DealerCards : OtherCards;
+            foreach (var card in _deck.AsSpan(at, n))
+                _seats[seat].Hand[card]++;
+            at += n;
+        }
+        _wallNext = at;
+        for (var s = 0; s < Seats; s++)
+            events.Add(new HandDealt(s, [.. _seats[s].Cards()]));
+        for (var s = 0; s < Seats; s++)
+            for (var card = Card.Min; card <= Card.Max; card++)
+                if (_seats[s].Hand[card] == Card.CopiesEach)
+                {
+                    _seats[s].Hand[card] = 0;
+                    var four = Hua.Of(MeldType.Four, card, card, card, card);
+                    _seats[s].Melds.Add(four);
+                    events.Add(new MeldLaid(s, four, null, -1, 0));
+                }
+        for (var s = 0; s < Seats; s++)
+            for (var card = Card.Min; card <= Card.Max; card++)
+                if (_seats[s].Hand[card] == 3)
+                {
+                    _seats[s].Kan[card] = true;
+                    AddBlack(s, card, events);
+                }
+        events.Add(new WallCount(WallLeft));
+        _turn = Dealer;
+        if (!OfferDealtHu(events))
+            Run(Dealer, events);
+        return events;
+    }
+
+    private void AddBlack(int seat, int card, List<RoundEvent> events)
+    {
+        if (_seats[seat].Black[card])
+            return;
+        _seats[seat].Black[card] = true;
+        _seats[seat].BlackOrder.Add(card);
+        events.Add(new BlackAdded(seat, card));
+    }
+
+    private static int Next(int seat) => (seat + 1) % Seats;
+
+    private static bool IsSeat(int seat) => seat is >= 0 and < Seats;
 }

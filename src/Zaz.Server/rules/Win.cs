@@ -10,9 +10,10 @@ public readonly record struct WinSituation(bool SelfDrawn = false, bool Tianhu =
 
 /// <summary>
 /// A winning hand: its counted xi, the score before the winner takes it twice, the patterns with their multiples,
-/// and the winner's groups as the result shows them.
+/// and the winner's groups as the result shows them. <see cref="Card"/> is the winning card.
 /// </summary>
-public sealed record Win(int Xi, int BaseScore, int Score, ImmutableArray<Pattern> Patterns, ImmutableArray<Hua> Huas);
+public sealed record Win(
+    int Card, int Xi, int BaseScore, int Score, ImmutableArray<Pattern> Patterns, ImmutableArray<Hua> Huas);
 
 public static class PatternName
 {

@@ -5,6 +5,9 @@ namespace Zaz.Server.Rules;
 /// <summary>The winning test and the score of a win.</summary>
 public static class Winning
 {
+    /// <summary>A hand nothing has been taken from yet, before the winning card.</summary>
+    private const int FullHand = 19;
+
     [ThreadStatic] private static HandSplit? _split;
 
     /// <summary>
@@ -31,8 +34,27 @@ public static class Winning
         }
         if (best is not { } win)
             return null;
-        return new Win(win.CountedXi, win.BaseScore, win.Score, win.Patterns,
+        return new Win(card, win.CountedXi, win.BaseScore, win.Score, win.Patterns,
             WinnerHuas.Arrange(melds, kans, win.Groups, win.Pattern, card, all));
+    }
+
+    /// <summary>
+    /// Whether a hand wins on its own, as the dealer's dealt hand may: the best of its cards (not a kan card)
+    /// taken as the winning one.
+    /// </summary>
+    public static Win? EvaluateDealt(
+        RoomOptions options, IReadOnlyList<int> hand, IReadOnlyCollection<int> kans, IReadOnlyList<Hua> melds,
+        WinSituation situation = default)
+    {
+        Win? best = null;
+        foreach (var card in hand.Distinct().Where(c => !kans.Contains(c)))
+        {
+            var rest = hand.ToList();
+            rest.Remove(card);
+            if (Evaluate(options, rest, kans, card, melds, situation) is { } win && (best is null || win.Score > best.Score))
+                best = win;
+        }
+        return best;
     }
 
     private readonly record struct Candidate(
@@ -55,9 +77,11 @@ public static class Winning
             else if (options.WuXiPing && xi == 0)
                 yield return new Candidate(0, PatternName.WuXiPing, 1, groups);
         }
-        if (options.JiuDuiBan && IsNinePairsAndSingle(handCounts, card))
+        // The pair patterns are of a whole hand: with a few cards left, singles alone would win anything.
+        var whole = CardCounts.Sum(handCounts) == FullHand;
+        if (options.JiuDuiBan && whole && IsNinePairsAndSingle(handCounts, card))
             yield return new Candidate(meldXi, PatternName.JiuDuiBan, 2, null);
-        if (options.DuiHuPatterns && all.All(n => n <= 2))
+        if (options.DuiHuPatterns && whole && all.All(n => n <= 2))
         {
             var pairs = all.Count(n => n == 2);
             if (pairs == 1)
@@ -68,8 +92,7 @@ public static class Winning
     }
 
     private static bool IsNinePairsAndSingle(int[] handCounts, int card) =>
-        handCounts[card] == 1 && handCounts.Count(n => n == 2) == 9 && handCounts.Count(n => n == 1) == 1
-        && CardCounts.Sum(handCounts) == 19;
+        handCounts[card] == 1 && handCounts.Count(n => n == 2) == 9 && handCounts.Count(n => n == 1) == 1;
 
     private static Candidate Score(
         RoomOptions options, Candidate candidate, WinSituation situation, IReadOnlyList<int> hand, int card,

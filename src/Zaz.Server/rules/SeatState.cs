@@ -1,0 +1,45 @@
+namespace Zaz.Server.Rules;
+
+/// <summary>What the round knows of one seat; hands are counts per card code.</summary>
+internal sealed class SeatState
+{
+    public readonly int[] Hand = new int[Card.Max + 1];
+    public readonly bool[] Kan = new bool[Card.Max + 1];
+    public readonly bool[] Black = new bool[Card.Max + 1];
+    public readonly List<int> BlackOrder = [];
+    public readonly bool[] PengPassed = new bool[Card.Max + 1];
+    public readonly bool[] ChiPassed = new bool[Card.Max + 1];
+    public readonly List<Hua> Melds = [];
+    public readonly List<int> Dead = [];
+    public bool NoHu;
+    public ChoiceBoard? Board;
+    public RoundAction? Answer;
+    public string? AnswerChi;
+
+    public int HandSize => CardCounts.Sum(Hand);
+
+    public List<int> Cards() => CardCounts.ToList(Hand);
+
+    public List<int> Kans()
+    {
+        var kans = new List<int>();
+        for (var c = Card.Min; c <= Card.Max; c++)
+            if (Kan[c])
+                kans.Add(c);
+        return kans;
+    }
+
+    /// <summary>Whether every card left in hand is one he may not discard (then any of them may go).</summary>
+    public bool OnlyBlacks()
+    {
+        for (var c = Card.Min; c <= Card.Max; c++)
+            if (Hand[c] > 0 && !Black[c])
+                return false;
+        return true;
+    }
+
+    public int FindMeld(int card, params int[] types) =>
+        Melds.FindIndex(m => m.Cards[0] == card && types.Contains(m.Type));
+
+    public int MeldXi => Melds.Sum(m => m.Xi);
+}
