@@ -10,6 +10,7 @@ internal sealed class ClientProbe : IDisposable
     private readonly List<string> _events = [];
     private bool _pumping;
     private int _pumpThread;
+    private int _consumed;
 
     public ClientProbe(ServerConnectionOptions? options = null, TimeProvider? time = null)
     {
@@ -47,16 +48,18 @@ internal sealed class ClientProbe : IDisposable
         }
     }
 
-    /// <summary>Pumps until an event starting with <paramref name="prefix"/> has been raised; returns it.</summary>
+    /// <summary>
+    /// Pumps until an event starting with <paramref name="prefix"/> is raised after the one the previous call
+    /// returned; returns it.
+    /// </summary>
     public async Task<string> Next(string prefix)
     {
-        var seen = 0;
         string? found = null;
         await Waits.Until(() =>
         {
             Pump();
-            for (; seen < _events.Count && found is null; seen++)
-                if (_events[seen].StartsWith(prefix, StringComparison.Ordinal)) found = _events[seen];
+            for (; _consumed < _events.Count && found is null; _consumed++)
+                if (_events[_consumed].StartsWith(prefix, StringComparison.Ordinal)) found = _events[_consumed];
             return found is not null;
         }, $"event \"{prefix}\" (so far: {string.Join(" | ", _events)})");
         return found!;
