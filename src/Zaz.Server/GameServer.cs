@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Protocol;
 using Zaz.Server.Hosting;
+using Zaz.Server.Rooms;
 using Zaz.Server.Shop;
 using Zaz.Server.Storage;
 using Zaz.Server.Zone;
@@ -31,7 +32,7 @@ public sealed class GameServer : IAsyncDisposable
     {
     }
 
-    /// <param name="rooms">Builds the room directory; by default the server has no rooms.</param>
+    /// <param name="rooms">Builds the room directory; by default the rooms of <see cref="RoomDirectory"/>.</param>
     public GameServer(ServerOptions options, ILoggerFactory loggers, TimeProvider? time = null,
         Func<ServerContext, IRoomDirectory>? rooms = null)
     {
@@ -51,7 +52,7 @@ public sealed class GameServer : IAsyncDisposable
             Loggers = loggers,
             Time = time ?? TimeProvider.System,
         };
-        _rooms = rooms?.Invoke(Context) ?? new NullRoomDirectory();
+        _rooms = rooms?.Invoke(Context) ?? new RoomDirectory(Context);
     }
 
     public ServerContext Context { get; }

@@ -1,0 +1,92 @@
+using Microsoft.Extensions.Logging;
+using Zaz.Protocol;
+using Zaz.Server.Bots;
+using Zaz.Server.Rooms.Wire;
+using Zaz.Server.Rules;
+
+namespace Zaz.Server.Rooms;
+
+// Moves the room makes for a seat: a computer player's after its think time, an away person's after the turn
+// timeout. They go through the same commands and checks as a person's.
+public sealed partial class Room
+{
+    private readonly List<long> _autoTimers = [];
+
+    // Bumped by every change of the round, so a move planned for an older state never runs.
+    private int _movesVersion;
+    private int _autoMoves;
+
+    /// <summary>Plans the moves of every seat the round waits for that no person at the table will make.</summary>
+    private void ScheduleAutomaticMoves()
+    {
+        foreach (var id in _autoTimers)
+            _timers.Cancel(id);
+        _autoTimers.Clear();
+        if (IsClosed || _round is null || Vote is not null)
+            return;
+        var version = _movesVersion;
+        foreach (var expected in _round.Expecting)
+        {
+            var seat = expected.Seat;
+            var player = _seats[seat]!;
+            TimeSpan? wait = player.IsBot ? Settings.BotThinkTime : player.Present ? null : Settings.TurnTimeout;
+            if (wait is { } delay)
+                _autoTimers.Add(_timers.Schedule(Now + delay, () => PlayFor(seat, version)));
+        }
+    }
+
+    private void PlayFor(int seat, int version)
+    {
+        if (version != _movesVersion || IsClosed || _round is null || Vote is not null)
+            return;
+        var expected = _round.Expecting.Where(e => e.Seat == seat).Select(e => (ExpectKind?)e.Kind).FirstOrDefault();
+        if (expected is null)
+            return;
+        var view = _round.ViewFor(seat);
+        var seed = unchecked((int)_round.Seed + 7919 * ++_autoMoves);
+        if (expected == ExpectKind.Discard)
+        {
+            var card = BotBrain.ChooseDiscard(view, seed);
+            if (!Play(seat, CommandCatalog.OutCard, new TypedObject().PutInt(WireKeys.Card, card)))
+                DiscardAnything(seat, view);
+            return;
+        }
+        var board = view.Board!;
+        var answer = BotBrain.Answer(view, board, seed);
+        var args = new TypedObject().PutInt(WireKeys.Card, board.Card);
+        if (answer.ChiOption is { } option)
+            args.PutUtfString(WireKeys.Chi, option);
+        var name = answer.Action switch
+        {
+            RoundAction.Hu => CommandCatalog.ActionCard("hu"),
+            RoundAction.Peng => CommandCatalog.PengCard,
+            RoundAction.Chi => CommandCatalog.ChiCard,
+            _ => CommandCatalog.Cancel,
+        };
+        if (!Play(seat, name, args) && answer.Action != RoundAction.Cancel)
+            Play(seat, CommandCatalog.Cancel, new TypedObject());
+    }
+
+    /// <summary>Sends a command for the seat as its player would; false when the room refused it.</summary>
+    private bool Play(int seat, string name, TypedObject args)
+    {
+        var accepted = true;
+        var command = new RoomCommand(_seats[seat]!.User, name, args, reply =>
+        {
+            if (reply.TryGetBool(CommandCatalog.SuccessKey, out var success) && !success)
+                accepted = false;
+        });
+        HandleSeated(command, seat, automatic: true);
+        if (!accepted)
+            _services.Logger.LogError("Room {Room}: the computer's {Command} for seat {Seat} was refused", Number, name, seat);
+        return accepted;
+    }
+
+    /// <summary>A refused choice must not leave the round waiting for ever: any card the round takes will do.</summary>
+    private void DiscardAnything(int seat, SeatView view)
+    {
+        foreach (var card in view.Hand.Distinct())
+            if (Play(seat, CommandCatalog.OutCard, new TypedObject().PutInt(WireKeys.Card, card)))
+                return;
+    }
+}

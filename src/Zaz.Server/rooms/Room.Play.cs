@@ -1,0 +1,221 @@
+using Zaz.Protocol;
+using Zaz.Server.Records;
+using Zaz.Server.Rooms.Wire;
+using Zaz.Server.Rules;
+
+namespace Zaz.Server.Rooms;
+
+public sealed partial class Room
+{
+    /// <summary>Cards left in the wall once the three hands are dealt.</summary>
+    public const int WallAfterDeal = Card.Total - 20 - 19 - 19;
+
+    private Round? _round;
+    private ReplayLog? _replay;
+    private int _dealer = OwnerSeat;
+    private int _recordId;
+
+    /// <summary>Deals when every seat is taken and ready, no round runs and no vote is open.</summary>
+    private void TryDeal()
+    {
+        if (IsClosed || _round is not null || Vote is not null || _seats.Any(s => s is null || !s.Ready))
+            return;
+        if (!AllStart && _cost > 0 && !_services.Cards.TryCharge(_seats[OwnerSeat]!.User.Id, _cost))
+        {
+            DissolveBeforeStart(RoomReason.NotEnoughCards);
+            return;
+        }
+        AllStart = true;
+        _round = _services.Deal(Options, _dealer, _services.Seeds());
+        _replay = new ReplayLog(RoomWire.Replay(this, WallAfterDeal));
+        Apply(_round.Begin(), actor: -1);
+    }
+
+    /// <summary>"GHZOutCard": the answer carries the discard, which the others get as a message.</summary>
+    private void Discard(RoomCommand command, int seat, bool automatic)
+    {
+        if (_round is null)
+        {
+            Refuse(command, RoomReason.NoRound);
+            return;
+        }
+        var card = command.Args.GetInt(WireKeys.Card);
+        var outcome = _round.Discard(seat, card);
+        if (!outcome.Accepted)
+        {
+            Refuse(command, outcome.Reason!);
+            return;
+        }
+        Succeed(command, TableMessages.SeatCard(seat, card));
+        Apply(outcome.Events, actor: automatic ? -1 : seat);
+    }
+
+    /// <summary>An answer to the seat's choice board: hu, peng, chi (with the chosen option) or cancel.</summary>
+    private void Answer(RoomCommand command, int seat, RoundAction action)
+    {
+        if (_round is null)
+        {
+            Refuse(command, RoomReason.NoRound);
+            return;
+        }
+        // A press on a board that has since been replaced must not answer the new one.
+        var board = _round.ViewFor(seat).Board;
+        if (board is not null && action != RoundAction.Cancel && command.Args.TryGetInt(WireKeys.Card, out var card)
+            && card != board.Card)
+        {
+            Refuse(command, RoundReason.NoBoard);
+            return;
+        }
+        var chi = action == RoundAction.Chi ? command.Args.GetUtfString(WireKeys.Chi) : null;
+        var outcome = _round.Answer(seat, action, chi);
+        if (!outcome.Accepted)
+        {
+            Refuse(command, outcome.Reason!);
+            return;
+        }
+        Succeed(command);
+        Apply(outcome.Events, actor: seat);
+    }
+
+    /// <summary>
+    /// Turns the round's events into table messages, in order, and records them for the replay.
+    /// <paramref name="actor"/> is the seat whose own discard caused them: its answer already showed it.
+    /// </summary>
+    private void Apply(IReadOnlyList<RoundEvent> events, int actor)
+    {
+        _movesVersion++;
+        foreach (var e in events)
+        {
+            switch (e)
+            {
+                case HandDealt dealt:
+                    _replay!.Dealt(dealt.Seat, dealt.Cards);
+                    SendTo(dealt.Seat, CommandCatalog.SendCards, TableMessages.SendCards(dealt.Cards));
+                    break;
+                case MeldLaid laid:
+                    Record(CommandCatalog.Select, TableMessages.Select(laid.Seat, laid.Meld));
+                    for (var s = 0; s < SeatCount; s++)
+                        SendTo(s, CommandCatalog.Select, TableMessages.Select(laid.Seat, MeldFor(s, laid)));
+                    break;
+                case CardShown { IsDraw: true } drawn:
+                    RecordAndBroadcast(CommandCatalog.SendCard, () => TableMessages.SeatCard(drawn.Seat, drawn.Card));
+                    break;
+                case CardShown discarded:
+                    RecordAndBroadcast(CommandCatalog.OutCard, () => TableMessages.SeatCard(discarded.Seat, discarded.Card),
+                        except: discarded.Seat == actor ? actor : -1);
+                    break;
+                case MustDiscard must:
+                    RecordAndBroadcast(CommandCatalog.OutHint, () => TableMessages.OutHint(must.Seat));
+                    break;
+                case BoardsOffered offered:
+                    foreach (var board in offered.Boards)
+                    {
+                        Record(CommandCatalog.SelectBoard, TableMessages.SelectBoard(board));
+                        SendTo(board.Seat, CommandCatalog.SelectBoard, TableMessages.SelectBoard(board));
+                    }
+                    break;
+                case BoardAnswered { Action: RoundAction.Cancel } cancelled:
+                    Record(CommandCatalog.Cancel, TableMessages.OfSeat(cancelled.Seat));
+                    break;
+                case CardDiscardedDead dead:
+                    RecordAndBroadcast(CommandCatalog.ChouCard, () => TableMessages.OfSeat(dead.Seat));
+                    break;
+                case HuRefused refused:
+                    RecordAndBroadcast(CommandCatalog.NoHu, () => TableMessages.OfSeat(refused.Seat));
+                    break;
+                case BlackAdded black:
+                    SendTo(black.Seat, CommandCatalog.Black, TableMessages.SeatCard(black.Seat, black.Card));
+                    break;
+                case RoundEnded ended:
+                    EndRound(ended.Result);
+                    return;
+            }
+        }
+        ScheduleAutomaticMoves();
+    }
+
+    /// <summary>A concealed four dealt in hand shows its cards to its owner only.</summary>
+    private static Hua MeldFor(int viewer, MeldLaid laid) =>
+        viewer == laid.Seat || laid.Meld.Type != MeldType.Four
+            ? laid.Meld
+            : laid.Meld with { Cards = [.. laid.Meld.Cards.Select(_ => 0)] };
+
+    private void Record(string message, TypedObject body) => _replay?.Add(message, body);
+
+    private void RecordAndBroadcast(string message, Func<TypedObject> body, int except = -1)
+    {
+        Record(message, body());
+        Broadcast(message, body, except);
+    }
+
+    /// <summary>The seat that must discard now, or -1.</summary>
+    private int DiscardingSeat() =>
+        _round?.Expecting.FirstOrDefault(e => e.Kind == ExpectKind.Discard) is { Kind: ExpectKind.Discard } e ? e.Seat : -1;
+
+    private void EndRound(RoundResult result)
+    {
+        var round = _round!;
+        var last = RoundNo >= Options.Rounds;
+        for (var s = 0; s < SeatCount; s++)
+            _seats[s]!.Total += result.Seats[s].Score;
+        if (!result.Drawn)
+        {
+            var winner = _seats[result.HuSeat]!;
+            winner.Wins++;
+            foreach (var pattern in result.Patterns)
+                winner.CountPattern(pattern.Name);
+            _dealer = result.HuSeat;
+        }
+        Record(CommandCatalog.Result, ResultWire.Round(this, result, last));
+        Archive(round, result);
+        Broadcast(CommandCatalog.Result, () => ResultWire.Round(this, result, last));
+        _round = null;
+        _replay = null;
+        _movesVersion++;
+        if (last)
+        {
+            EndArchive(breakSeat: -1);
+            Close();
+            return;
+        }
+        RoundNo++;
+        foreach (var seat in _seats)
+            seat!.Ready = seat.IsBot;
+        TryDeal();
+    }
+
+    private void Archive(Round round, RoundResult result)
+    {
+        try
+        {
+            _recordId = _services.Archive.SaveRound(new FinishedRound(
+                _recordId, Number, _startedAt, Options.Rounds, Options.Mode, RoundNo,
+                RecordTime.Format(_services.Time.GetLocalNow()), round.Seed, round.Dealer, result.HuSeat,
+                Enumerable.Range(0, SeatCount)
+                    .Select(s => new RecordedSeat(s, _seats[s]!.User.Id, _seats[s]!.User.NickName, _seats[s]!.Total))
+                    .ToArray(),
+                result.Seats.Select(s => s.Score).ToArray(),
+                result.Seats.Select(s => s.Xi).ToArray(),
+                _replay!.ToVideo()));
+        }
+        catch (Exception e)
+        {
+            // The game goes on; the log keeps what was lost.
+            LogError(e, $"recording round {RoundNo}");
+        }
+    }
+
+    private void EndArchive(int breakSeat)
+    {
+        if (_recordId == 0)
+            return;
+        try
+        {
+            _services.Archive.EndRoom(_recordId, breakSeat);
+        }
+        catch (Exception e)
+        {
+            LogError(e, "ending the record");
+        }
+    }
+}

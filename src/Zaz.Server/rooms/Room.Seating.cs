@@ -1,0 +1,162 @@
+using Zaz.Protocol;
+using Zaz.Server.Rooms.Wire;
+
+namespace Zaz.Server.Rooms;
+
+public sealed partial class Room
+{
+    private long _abandonTimer;
+
+    /// <summary>"GHZEnterRoom": a seated player comes back (or sits down for the next round); anyone else joins.</summary>
+    private void Enter(RoomCommand command, int seat)
+    {
+        if (seat >= 0)
+        {
+            ComeBack(command, seat);
+            return;
+        }
+        var free = Array.IndexOf(_seats, null);
+        if (AllStart || free < 0)
+        {
+            Refuse(command, RoomReason.RoomFull);
+            _services.Membership.Released(Number, command.User.Id);
+            return;
+        }
+        var joined = new Seat(command.User, isBot: false);
+        ReadLocation(joined, command.Args);
+        _seats[free] = joined;
+        command.Reply(EnterBody(free));
+        Broadcast(CommandCatalog.PlayerIn, () => PlayerWire.Build(free, joined, view: null), except: free);
+        TryDeal();
+    }
+
+    private void ComeBack(RoomCommand command, int seat)
+    {
+        var player = _seats[seat]!;
+        player.User = command.User;
+        ReadLocation(player, command.Args);
+        var wasAway = !player.Present;
+        var wasReady = player.Ready;
+        player.Present = true;
+        player.Ready = true;
+        _timers.Cancel(_abandonTimer);
+        command.Reply(EnterBody(seat));
+        if (wasAway)
+            Broadcast(CommandCatalog.Status, () => TableMessages.Status(seat, present: true), except: seat);
+        if (!wasReady)
+            Broadcast(CommandCatalog.Ready, () => TableMessages.OfSeat(seat), except: seat);
+        ScheduleAutomaticMoves();
+        TryDeal();
+    }
+
+    /// <summary>The whole table as <paramref name="seat"/> sees it: the answer to creating and entering.</summary>
+    private TypedObject EnterBody(int seat)
+    {
+        var view = _round?.ViewFor(seat);
+        return new TypedObject()
+            .PutInt(WireKeys.Seat, seat)
+            .PutIntArray(WireKeys.HandCards, view?.Hand.ToArray() ?? [])
+            .PutObject(WireKeys.SelectBoard, SelectBoardWire.Build(view?.Board))
+            .PutIntArray(WireKeys.Blacks, view?.Blacks.ToArray() ?? [])
+            .PutObject(WireKeys.Room, RoomWire.Live(this, view, DiscardingSeat(), Now));
+    }
+
+    private static void ReadLocation(Seat seat, TypedObject args)
+    {
+        if (args.TryGetFloat(WireKeys.X, out var x) && args.TryGetFloat(WireKeys.Y, out var y)
+            && float.IsFinite(x) && float.IsFinite(y))
+        {
+            seat.X = x;
+            seat.Y = y;
+        }
+    }
+
+    /// <summary>"GHZLeaveRoom": before the first deal a guest leaves and the owner dissolves; after it, a vote.</summary>
+    private void Leave(RoomCommand command, int seat)
+    {
+        if (Vote is not null)
+        {
+            Refuse(command, RoomReason.VoteRunning);
+            return;
+        }
+        Succeed(command);
+        if (AllStart)
+            StartVote(seat);
+        else if (seat == OwnerSeat)
+            DissolveBeforeStart(RoomReason.OwnerDissolved);
+        else
+        {
+            SendTo(seat, CommandCatalog.PlayerOut, TableMessages.PlayerOut(seat, hint: null));
+            var user = _seats[seat]!.User.Id;
+            _seats[seat] = null;
+            _services.Membership.Released(Number, user);
+            Broadcast(CommandCatalog.PlayerOut, () => TableMessages.PlayerOut(seat, hint: null));
+            CloseIfOnlyBots();
+            ScheduleBotFill(seat);
+        }
+    }
+
+    /// <summary>Ends a room that never dealt: every person goes back to the lobby with <paramref name="hint"/>.</summary>
+    private void DissolveBeforeStart(string hint)
+    {
+        for (var s = 0; s < SeatCount; s++)
+            SendTo(s, CommandCatalog.PlayerOut, TableMessages.PlayerOut(s, hint));
+        Close();
+    }
+
+    /// <summary>The person is away: his seat stays, the others are told, the computer covers his turns.</summary>
+    private void GoAway(int seat)
+    {
+        var player = _seats[seat]!;
+        if (player.IsBot || !player.Present)
+            return;
+        player.Present = false;
+        Broadcast(CommandCatalog.Status, () => TableMessages.Status(seat, present: false), except: seat);
+        ScheduleAutomaticMoves();
+        if (_seats.All(s => s is null || s.IsBot || !s.Present))
+        {
+            _timers.Cancel(_abandonTimer);
+            _abandonTimer = _timers.Schedule(Now + Settings.AbandonAfter, Abandon);
+        }
+    }
+
+    /// <summary>Every person has been away too long: the room ends as if dissolved.</summary>
+    private void Abandon()
+    {
+        if (!AllStart)
+            DissolveBeforeStart(RoomReason.Dissolved);
+        else
+            Dissolve(breakSeat: -1);
+    }
+
+    private void ScheduleBotFill(int seat)
+    {
+        if (Settings.BotsEnabled && !AllStart)
+            _timers.Schedule(Now + Settings.BotDelay, () => FillWithBot(seat));
+    }
+
+    private void FillWithBot(int seat)
+    {
+        if (AllStart || _seats[seat] is not null)
+            return;
+        var bot = new Seat(BotRoster.Pick(_seats.OfType<Seat>().Select(s => s.User).ToArray()), isBot: true);
+        _seats[seat] = bot;
+        Broadcast(CommandCatalog.PlayerIn, () => PlayerWire.Build(seat, bot, view: null), except: seat);
+        TryDeal();
+    }
+
+    private void CloseIfOnlyBots()
+    {
+        if (_seats.All(s => s is null || s.IsBot))
+            Close();
+    }
+
+    private void Close()
+    {
+        if (IsClosed)
+            return;
+        IsClosed = true;
+        _timers.CancelAll();
+        _services.Membership.Closed(Number);
+    }
+}

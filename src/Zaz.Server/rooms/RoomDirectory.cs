@@ -1,0 +1,244 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Zaz.Protocol;
+using Zaz.Server.Records;
+using Zaz.Server.Rooms.Wire;
+using Zaz.Server.Rules;
+using Zaz.Server.Storage;
+
+namespace Zaz.Server.Rooms;
+
+/// <summary>
+/// The open rooms: creates them, finds the room of each table command (by its number for "GHZEnterRoom", by
+/// the sender's seat for the others), runs each room's inputs one at a time on its own queue, and ticks their
+/// timers. Also answers the record commands from the store the rooms write to.
+/// </summary>
+public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
+{
+    public static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(100);
+
+    private const int FirstNumber = 100_000;
+    private const int NumberSpan = 900_000;
+
+    private readonly ServerContext _context;
+    private readonly RecordStore _records;
+    private readonly RoomServices _services;
+    private readonly ILogger _logger;
+    private readonly ConcurrentDictionary<int, RoomHost> _rooms = new();
+    // The room each person sits in (or is entering); computer players have no entry.
+    private readonly ConcurrentDictionary<long, int> _seatOf = new();
+    private readonly ITimer _ticker;
+    private int _disposed;
+
+    public RoomDirectory(ServerContext context) : this(context, settings: null)
+    {
+    }
+
+    /// <param name="settings">How rooms behave; by default taken from the server's options.</param>
+    /// <param name="seeds">The seed of each new round; by default from the secure source.</param>
+    public RoomDirectory(ServerContext context, RoomSettings? settings, Func<long>? seeds = null)
+    {
+        _context = context;
+        _logger = context.Loggers.CreateLogger("Zaz.Server.Rooms");
+        _records = new RecordStore(context.Database);
+        var options = context.Options;
+        _services = new RoomServices
+        {
+            Time = context.Time,
+            Outbox = new SessionOutbox(context.Sessions),
+            Cards = new RoomCards(context.Users, context.Cards),
+            Archive = new RecordArchive(_records),
+            Membership = new Membership(this),
+            Settings = settings ?? new RoomSettings
+            {
+                BotsEnabled = options.Bots,
+                BotDelay = options.BotDelay,
+                BotThinkTime = options.BotThinkTime,
+                TurnTimeout = options.TurnTimeout,
+            },
+            Seeds = seeds ?? Deck.NewSeed,
+            Logger = _logger,
+        };
+        _ticker = context.Time.CreateTimer(_ => TickDue(), null, TickPeriod, TickPeriod);
+    }
+
+    /// <summary>Rooms open now.</summary>
+    public int Count => _rooms.Count;
+
+    public void RegisterCommands(CommandRouter router)
+    {
+        router.Register(CommandCatalog.CreateRoom, Create);
+        router.Register(CommandCatalog.EnterRoom, Enter);
+        foreach (var command in RoomCommands.SeatedCommands)
+            router.Register(command, Seated);
+        new RecordCommands(_records).RegisterCommands(router);
+    }
+
+    public (int Game, int Room) OpenRoomOf(long userId) =>
+        CurrentRoom(userId) is { } host ? (_context.Options.Game, host.Room.Number) : (0, 0);
+
+    public void OnUserSignedIn(ISession session, UserRecord user)
+    {
+        // The client asks to re-enter its room itself once it hears where it sits.
+    }
+
+    public void OnDisconnected(ISession session, UserRecord user)
+    {
+        if (CurrentRoom(user.Id) is { } host)
+            host.TryPost(room => room.Disconnected(user.Id), out _);
+    }
+
+    /// <summary>"GHZCreateRoom": checks the options and the balance, then opens a room with the creator in seat 0.</summary>
+    private async ValueTask Create(CommandContext context)
+    {
+        var user = context.User!;
+        if (CurrentRoom(user.Id) is not null)
+        {
+            context.Refuse(RoomReason.InOtherRoom);
+            return;
+        }
+        var args = context.Params;
+        var options = RoomOptions.FromCreate(args.GetInt(WireKeys.Round), args.GetInt(WireKeys.Mode),
+            args.GetBool(WireKeys.Piao), args.GetInt(WireKeys.Up), args.GetBool(WireKeys.Diao),
+            args.GetBool(WireKeys.DuiHu), args.GetBool(WireKeys.RenPeng), args.GetBool(WireKeys.Wxp), out var reason);
+        if (options is null)
+        {
+            context.Refuse(reason!);
+            return;
+        }
+        if (_context.Options.RoomCards.CostOf(options.Rounds) is not { } cost)
+        {
+            context.Refuse(RoomReason.BadRounds);
+            return;
+        }
+        if (_services.Cards.BalanceOf(user.Id) < cost)
+        {
+            context.Refuse(CommandCatalog.Reasons.NotEnoughCards);
+            return;
+        }
+        var owner = RoomUserOf(user);
+        RoomHost host;
+        while (true)
+        {
+            var number = FirstNumber + RandomNumberGenerator.GetInt32(NumberSpan);
+            if (_rooms.ContainsKey(number))
+                continue;
+            host = new RoomHost(new Room(number, options, cost, owner, _services), _logger);
+            if (_rooms.TryAdd(number, host))
+                break;
+            host.Stop();
+        }
+        if (!_seatOf.TryAdd(user.Id, host.Room.Number))
+        {
+            // Another of his commands took a seat meanwhile.
+            _rooms.TryRemove(host.Room.Number, out _);
+            host.Stop();
+            context.Refuse(RoomReason.InOtherRoom);
+            return;
+        }
+        _logger.LogInformation("User {User} opened room {Room}: {Options}", user.Id, host.Room.Number, options);
+        await Run(context, host, room => room.Open(ToRoom(context, owner)));
+    }
+
+    /// <summary>"GHZEnterRoom": a seat in the room of that number, or back into one's own.</summary>
+    private async ValueTask Enter(CommandContext context)
+    {
+        var user = context.User!;
+        var number = context.Params.GetInt(WireKeys.No);
+        if (CurrentRoom(user.Id) is { } current && current.Room.Number != number)
+        {
+            context.Refuse(RoomReason.InOtherRoom);
+            return;
+        }
+        if (!_rooms.TryGetValue(number, out var host))
+        {
+            context.Refuse(RoomReason.RoomGone);
+            return;
+        }
+        // Held while the room decides; the room releases it when the entry is refused.
+        if (_seatOf.GetOrAdd(user.Id, number) != number)
+        {
+            context.Refuse(RoomReason.InOtherRoom);
+            return;
+        }
+        var roomUser = RoomUserOf(user);
+        await Run(context, host, room => room.Handle(ToRoom(context, roomUser)));
+    }
+
+    /// <summary>A command from inside a room goes to the room the sender sits in.</summary>
+    private async ValueTask Seated(CommandContext context)
+    {
+        var user = context.User!;
+        if (CurrentRoom(user.Id) is not { } host)
+        {
+            if (context.Command != CommandCatalog.Status)
+                context.Refuse(RoomReason.NotSeated);
+            return;
+        }
+        var roomUser = RoomUserOf(user);
+        await Run(context, host, room => room.Handle(ToRoom(context, roomUser)));
+    }
+
+    private static async ValueTask Run(CommandContext context, RoomHost host, Action<Room> step)
+    {
+        if (!host.TryPost(step, out var done))
+        {
+            context.Refuse(RoomReason.RoomGone);
+            return;
+        }
+        // The session's next command waits for this one, so a client's commands reach rooms in order.
+        await done;
+    }
+
+    private static RoomCommand ToRoom(CommandContext context, RoomUser user) =>
+        new(user, context.Command, context.Params, body => context.Reply(body));
+
+    private static RoomUser RoomUserOf(UserRecord user) => new(user.Id, user.NickName, user.HeadUrl, user.Sex, user.Ip);
+
+    /// <summary>The open room the user sits in; a stale entry of a room that has ended is dropped.</summary>
+    private RoomHost? CurrentRoom(long userId)
+    {
+        if (!_seatOf.TryGetValue(userId, out var number))
+            return null;
+        if (_rooms.TryGetValue(number, out var host))
+            return host;
+        _seatOf.TryRemove(new KeyValuePair<long, int>(userId, number));
+        return null;
+    }
+
+    private void TickDue()
+    {
+        var now = _context.Time.GetUtcNow();
+        foreach (var host in _rooms.Values)
+            host.TickIfDue(now);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+            return;
+        await _ticker.DisposeAsync();
+        var hosts = _rooms.Values.ToArray();
+        foreach (var host in hosts)
+            host.Stop();
+        await Task.WhenAll(hosts.Select(h => h.Completion));
+    }
+
+    /// <summary>What the rooms tell the directory, on their own queues.</summary>
+    private sealed class Membership(RoomDirectory directory) : IRoomMembership
+    {
+        public void Released(int roomNumber, long userId) =>
+            directory._seatOf.TryRemove(new KeyValuePair<long, int>(userId, roomNumber));
+
+        public void Closed(int roomNumber)
+        {
+            if (directory._rooms.TryRemove(roomNumber, out var host))
+                host.Stop();
+            foreach (var (user, number) in directory._seatOf)
+                if (number == roomNumber)
+                    directory._seatOf.TryRemove(new KeyValuePair<long, int>(user, number));
+            directory._logger.LogInformation("Room {Room} closed", roomNumber);
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Zaz.Server.Rooms;
+
+/// <summary>Refusals of the room commands; the client shows them as they stand.</summary>
+public static class RoomReason
+{
+    /// <summary>The client takes this exact text to mean the room no longer exists.</summary>
+    public const string RoomGone = "房间号错误";
+    public const string RoomFull = "房间已满";
+    public const string NotSeated = "您不在这个房间中";
+    public const string InOtherRoom = "您还有未结束的房间";
+    public const string NoRound = "牌局还没有开始";
+    public const string VoteRunning = "正在申请解散房间";
+    public const string NoVote = "没有正在进行的解散申请";
+    public const string VoteAnswered = "您已经选择过了";
+    public const string BadTalk = "消息不正确";
+    public const string NotEnoughCards = "房卡不足";
+    public const string BadRounds = "局数不正确";
+    public const string OwnerDissolved = "房主已解散房间";
+    public const string Dissolved = "房间已解散";
+}
