@@ -31,7 +31,7 @@ public sealed partial class Round
             EndDrawn(events);
             return Waiting;
         }
-        var card = _deck[_wallNext++];
+        var card = _wall[_wallNext++];
         events.Add(new CardShown(seat, card, true));
         events.Add(new WallCount(WallLeft));
         return Show(card, seat, isDraw: true, dealerFirst: false, events);

@@ -15,7 +15,8 @@ public sealed partial class Round
 
     private enum Phase { NotStarted, Discard, Offers, Over }
 
-    private readonly int[] _deck;
+    private readonly int[][] _dealt;
+    private readonly int[] _wall;
     private int _wallNext;
     private Phase _phase;
     private int _turn;
@@ -26,42 +27,64 @@ public sealed partial class Round
     public int Dealer { get; }
     public long Seed { get; }
 
-    private Round(RoomOptions options, int dealer, long seed, int[] deck)
+    private Round(RoomOptions options, int dealer, long seed, int[][] dealt, int[] wall)
     {
         if (dealer is < 0 or >= Seats)
             throw new ArgumentOutOfRangeException(nameof(dealer));
         Options = options;
         Dealer = dealer;
         Seed = seed;
-        _deck = deck;
+        _dealt = dealt;
+        _wall = wall;
         for (var s = 0; s < Seats; s++)
             _seats[s] = new SeatState();
     }
 
     /// <summary>A new round dealt from the seeded shuffle.</summary>
     public static Round Deal(RoomOptions options, int dealer, long seed) =>
-        new(options, dealer, seed, Deck.Shuffled(seed));
+        FromDeck(options, dealer, Deck.Shuffled(seed), seed);
 
     /// <summary>
     /// A round dealt from a chosen deck order: the dealer takes the first 20 cards, the next seat 19, the seat
     /// after 19, and the last 22 form the wall, drawn from the front.
     /// </summary>
-    internal static Round FromDeck(RoomOptions options, int dealer, int[] deck)
+    internal static Round FromDeck(RoomOptions options, int dealer, int[] deck, long seed = 0)
     {
         var counts = CardCounts.Of(deck.Where(Card.IsValid));
         if (deck.Length != Card.Total || counts.Skip(Card.Min).Any(n => n != Card.CopiesEach))
             throw new ArgumentException("not the 80 cards", nameof(deck));
-        return new Round(options, dealer, 0, (int[])deck.Clone());
+        var dealt = new int[Seats][];
+        var at = 0;
+        for (var i = 0; i < Seats; i++)
+        {
+            var n = i == 0 ? DealerCards : OtherCards;
+            dealt[(dealer + i) % Seats] = deck[at..(at + n)];
+            at += n;
+        }
+        return new Round(options, dealer, seed, dealt, deck[at..]);
+    }
+
+    /// <summary>
+    /// A short position for trying one rule: hands of any size per seat and a wall, top first. Fours and kans
+    /// in the hands count as dealt.
+    /// </summary>
+    internal static Round FromHands(RoomOptions options, int dealer, int[][] hands, int[] wall)
+    {
+        var counts = CardCounts.Of(hands.SelectMany(h => h).Concat(wall).Where(Card.IsValid));
+        if (hands.Length != Seats || hands.Sum(h => h.Length) + wall.Length != counts.Sum()
+            || counts.Any(n => n > Card.CopiesEach))
+            throw new ArgumentException("not a position of the 80 cards");
+        return new Round(options, dealer, 0, [.. hands.Select(h => (int[])h.Clone())], (int[])wall.Clone());
     }
 
     public bool IsOver => _phase == Phase.Over;
 
     public RoundResult? Result { get; private set; }
 
-    public int WallLeft => _deck.Length - _wallNext;
+    public int WallLeft => _wall.Length - _wallNext;
 
     /// <summary>The cards still in the wall, top first; hidden from every seat.</summary>
-    internal IReadOnlyList<int> Wall => _deck[_wallNext..];
+    internal IReadOnlyList<int> Wall => _wall[_wallNext..];
 
     /// <summary>The seats the round waits for.</summary>
     public ImmutableArray<Expectation> Expecting => _phase switch
@@ -79,16 +102,9 @@ public sealed partial class Round
         if (_phase != Phase.NotStarted)
             return [];
         var events = new List<RoundEvent>();
-        var at = 0;
-        for (var i = 0; i < Seats; i++)
-        {
-            var seat = (Dealer + i) % Seats;
-            var n = i == 0 ? DealerCards : OtherCards;
-            foreach (var card in _deck.AsSpan(at, n))
-                _seats[seat].Hand[card]++;
-            at += n;
-        }
-        _wallNext = at;
+        for (var s = 0; s < Seats; s++)
+            foreach (var card in _dealt[s])
+                _seats[s].Hand[card]++;
         for (var s = 0; s < Seats; s++)
             events.Add(new HandDealt(s, [.. _seats[s].Cards()]));
         for (var s = 0; s < Seats; s++)
