@@ -25,7 +25,7 @@ public sealed partial class Room
         var joined = new Seat(command.User, isBot: false);
         ReadLocation(joined, command.Args);
         _seats[free] = joined;
-        command.Reply(EnterBody(free));
+        Succeed(command, EnterBody(free));
         Broadcast(CommandCatalog.PlayerIn, () => PlayerWire.Build(free, joined, view: null), except: free);
         TryDeal();
     }
@@ -40,7 +40,7 @@ public sealed partial class Room
         player.Present = true;
         player.Ready = true;
         _timers.Cancel(_abandonTimer);
-        command.Reply(EnterBody(seat));
+        Succeed(command, EnterBody(seat));
         if (wasAway)
             Broadcast(CommandCatalog.Status, () => TableMessages.Status(seat, present: true), except: seat);
         if (!wasReady)

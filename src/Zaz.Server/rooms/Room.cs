@@ -66,7 +66,7 @@ public sealed partial class Room
     public void Open(RoomCommand create)
     {
         ReadLocation(_seats[OwnerSeat]!, create.Args);
-        create.Reply(EnterBody(OwnerSeat));
+        Succeed(create, EnterBody(OwnerSeat));
         CallComputers();
     }
 
@@ -111,6 +111,9 @@ public sealed partial class Room
     }
 
     public void Tick() => RunDueTimers();
+
+    /// <summary>The round as <paramref name="seat"/> sees it, or null between rounds.</summary>
+    internal SeatView? ViewOf(int seat) => _round?.ViewFor(seat);
 
     /// <param name="automatic">The room plays it for the seat: its own answer reaches nobody, so it gets the broadcast.</param>
     private void HandleSeated(RoomCommand command, int seat, bool automatic = false)

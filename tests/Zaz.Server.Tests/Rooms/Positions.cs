@@ -1,0 +1,14 @@
+using Zaz.Server.Rules;
+
+namespace Zaz.Server.Tests.Rooms;
+
+/// <summary>Short deals for rooms, in place of the shuffle.</summary>
+internal static class Positions
+{
+    /// <summary>
+    /// Seat 0 deals and must discard from a kan of small sevens, a small three and a big nine. Seat 1 may chi a
+    /// three with its four and five but holds no pair of it; seat 2 holds nothing a three fits.
+    /// </summary>
+    public static Round KanAndChi(RoomOptions options, int dealer, long seed) =>
+        Round.FromHands(options, dealer, [[7, 7, 7, 3, 19], [4, 5, 12, 16], [1, 9, 14, 18]], [10, 11, 20, 6, 2, 8]);
+}
