@@ -1,0 +1,38 @@
+namespace Zaz.Client;
+
+public sealed partial class Core
+{
+    /// <summary>
+    /// Going to the background closes the table (remembering its room and the hand's arrangement); coming
+    /// back asks the server for that room again, which rebuilds the table.
+    /// </summary>
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused) GoToBackground();
+        else ComeBack();
+    }
+
+    void GoToBackground()
+    {
+        ReEnterGho = 0;
+        var table = Find("Gho");
+        if (table == null) return;
+        Client.SendRequestNoBack(Commands.GHZStatus);
+        var room = Table?.Room;
+        if (room != null)
+        {
+            if (room.mycards.Count > 0) Table!.RecordCards();
+            ReEnterGho = room.id;
+        }
+        table.Destroy();
+    }
+
+    void ComeBack()
+    {
+        if (Client.srv is null || ReEnterGho == 0) return;
+        Creat.Window("ing");
+        var (x, y) = CurrentLocation;
+        Client.SendRequestNoBack(Commands.GHZEnterRoom, Commands.EnterRoom(ReEnterGho, x, y));
+        ReEnterGho = 0;
+    }
+}

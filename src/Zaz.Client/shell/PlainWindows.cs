@@ -1,0 +1,104 @@
+using System.Numerics;
+using Zaz.Engine;
+
+namespace Zaz.Client;
+
+/// <summary>
+/// Plain templates for the windows that do not have their own yet: a titled panel with a close button (a
+/// full screen for the main screens). Each entry gives way to the window's real template when that is
+/// written; <see cref="ClientScene"/> registers the real ones after these.
+/// </summary>
+public static class PlainWindows
+{
+    /// <summary>Window name → its title; the main screens are full screens.</summary>
+    public static readonly IReadOnlyDictionary<string, (string Title, bool FullScreen)> Entries = new Dictionary<string, (string, bool)>
+    {
+        ["login"] = ("zaz", true),
+        ["lobby"] = ("大厅", true),
+        ["Gho"] = ("牌桌", true),
+        ["GhoResult"] = ("本局结算", true),
+        ["GhoTotal"] = ("总结算", true),
+        ["GhoVideo"] = ("回放", false),
+        ["BreakDeskBoard"] = ("解散房间", false),
+        ["ing"] = ("正在进入房间…", false),
+        ["rule"] = ("玩法规则", false),
+        ["info"] = ("玩家信息", false),
+        ["charge"] = ("房卡到账", false),
+        ["location"] = ("距离提示", false),
+        ["FPF"] = ("提示", false),
+        ["roomoption"] = ("创建房间", false),
+        ["InputPassWord"] = ("加入房间", false),
+        ["shop"] = ("商城", false),
+        ["battle"] = ("战绩", false),
+        ["setting"] = ("设置", false),
+        ["how"] = ("玩法说明", false),
+        ["feedback"] = ("反馈", false),
+        ["sameip"] = ("同IP提示", false),
+        ["Interaction"] = ("互动", false),
+    };
+
+    public static void Register(Templates templates)
+    {
+        foreach (var (name, (title, fullScreen)) in Entries)
+        {
+            if (name == "login") UiKit.Register(templates, name, LoginTemplate);
+            else if (name == "FPF") UiKit.Register(templates, name, FpfTemplate);
+            else UiKit.Register(templates, name, fullScreen ? () => Screen(name, title) : () => Dialog(name, title));
+        }
+    }
+
+    static Element Screen(string name, string title)
+    {
+        var window = UiKit.Screen(name);
+        window.AddComponent<WindowCloser>();
+        UiKit.Label(window, "title", title, 40, UiKit.Top, new(0, -40), new(600, 60), TextAnchor.MiddleCenter, UiKit.Gold);
+        UiKit.CloseButton(window, window);
+        return window;
+    }
+
+    static Element Dialog(string name, string title)
+    {
+        var window = UiKit.Dialog(name, title, new(560, 320), out var panel);
+        window.AddComponent<WindowCloser>();
+        UiKit.CloseButton(panel, window);
+        return window;
+    }
+
+    /// <summary>Looked up only, for its element "weitip".</summary>
+    static Element FpfTemplate()
+    {
+        var window = UiKit.Overlay("FPF");
+        var tip = UiKit.Label(window, "weitip", "", 22, new(0.5f, 0.62f), Vector2.Zero, new(520, 40), TextAnchor.MiddleCenter, UiKit.Gold);
+        tip.Element.SetActive(false);
+        return window;
+    }
+
+    static Element LoginTemplate()
+    {
+        var window = UiKit.Screen("login");
+        var login = window.AddComponent<Login>();
+        UiKit.Label(window, "title", "zaz", 72, UiKit.Center, new(0, 90), new(600, 110), TextAnchor.MiddleCenter, UiKit.Gold);
+        login.txt = UiKit.Label(window, "txt", "", 22, UiKit.Bottom, new(0, 60), new(800, 36), TextAnchor.MiddleCenter, UiKit.Cream);
+        return window;
+    }
+}
+
+/// <summary>The login window's status line. <see cref="Trace"/> is written by whatever narrates the sign-in.</summary>
+public sealed class Login : Behaviour
+{
+    public const string LoadingTrace = "加载中...";
+
+    /// <summary>The status text; survives the window and a reload.</summary>
+    public static string Trace = "";
+
+    public Text? txt;
+
+    protected internal override void Start() => Trace = LoadingTrace;
+
+    protected internal override void FixedUpdate() => TXT(Trace);
+
+    public void TXT(string value)
+    {
+        if (txt != null) txt.Content = value ?? "";
+    }
+}
