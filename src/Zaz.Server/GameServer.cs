@@ -78,7 +78,7 @@ public sealed class GameServer : IAsyncDisposable
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0)
             throw new InvalidOperationException("A game server starts once.");
         var options = Context.Options;
-        new SignInModule(options, Context.Users, _registry, _rooms, () => options.VoiceAddress(HttpPort),
+        new SignInModule(options, Context.Users, _registry, _rooms, session => options.VoiceAddress(HttpPort, session.LocalAddress),
             _loggers.CreateLogger("Zaz.Server.SignIn")).RegisterCommands(_router);
         new ShopModule(options.RoomCards).RegisterCommands(_router);
         _rooms.RegisterCommands(_router);

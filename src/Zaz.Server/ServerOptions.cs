@@ -55,11 +55,23 @@ public sealed record ServerOptions
     /// <summary>Voice files older than this are deleted.</summary>
     public TimeSpan VoiceRetention { get; init; } = TimeSpan.FromHours(24);
 
-    /// <summary>The voice server's base address as the client gets it: the setting, or this server's HTTP port.</summary>
-    public string VoiceAddress(int boundHttpPort) =>
-        AppInfo.Voice.Length > 0
-            ? AppInfo.Voice
-            : $"http://{(Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{Address}]" : Address.ToString())}:{boundHttpPort}";
+    /// <summary>
+    /// The voice server's base address as the client gets it: the setting, or this server's HTTP port at
+    /// the listening address. A server listening on every interface answers with the address the client
+    /// reached it on (<paramref name="reachedAt"/>), since "0.0.0.0" would lead nowhere.
+    /// </summary>
+    public string VoiceAddress(int boundHttpPort, IPAddress? reachedAt = null)
+    {
+        if (AppInfo.Voice.Length > 0) return AppInfo.Voice;
+        var host = Address;
+        if (host.Equals(IPAddress.Any) || host.Equals(IPAddress.IPv6Any))
+        {
+            host = reachedAt is null || reachedAt.Equals(IPAddress.None) ? IPAddress.Loopback : reachedAt;
+            if (host.IsIPv4MappedToIPv6) host = host.MapToIPv4();
+        }
+        var text = host.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{host}]" : host.ToString();
+        return $"http://{text}:{boundHttpPort}";
+    }
 
     /// <summary>True when logins from <paramref name="address"/> are refused.</summary>
     public bool IsBanned(IPAddress address)

@@ -78,8 +78,8 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
     }
 
     /// <summary>Runs one tunnel connection as a session until it ends; called by the tunnel endpoint.</summary>
-    public Task RunWebSocketAsync(WebSocket socket, IPAddress remoteAddress) =>
-        RunSessionAsync(new WebSocketFrameTransport(socket, Options.Limits), remoteAddress);
+    public Task RunWebSocketAsync(WebSocket socket, IPAddress remoteAddress, IPAddress? localAddress = null) =>
+        RunSessionAsync(new WebSocketFrameTransport(socket, Options.Limits), remoteAddress, localAddress);
 
     public async ValueTask DisposeAsync() => await StopAsync(CancellationToken.None);
 
@@ -104,10 +104,11 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
                 continue;
             }
             IFrameTransport transport;
-            IPAddress remote;
+            IPAddress remote, local;
             try
             {
                 remote = (accepted.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+                local = (accepted.LocalEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
                 transport = new StreamFrameTransport(accepted, Options.Limits);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
@@ -116,13 +117,13 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
                 accepted.Dispose();
                 continue;
             }
-            _ = RunSessionAsync(transport, remote);
+            _ = RunSessionAsync(transport, remote, local);
         }
     }
 
-    private async Task RunSessionAsync(IFrameTransport transport, IPAddress remote)
+    private async Task RunSessionAsync(IFrameTransport transport, IPAddress remote, IPAddress? local)
     {
-        var session = new Session(Interlocked.Increment(ref _lastSessionId), remote, transport, _handler, Options, _logger, _time);
+        var session = new Session(Interlocked.Increment(ref _lastSessionId), remote, transport, _handler, Options, _logger, _time, local);
         _sessions[session.Id] = session;
         // Checked after registering, so a session racing with StopAsync is closed by one or the other.
         if (_stopping.IsCancellationRequested) session.Close(StoppingReason);

@@ -15,6 +15,12 @@ public interface ISession
 
     IPAddress RemoteAddress { get; }
 
+    /// <summary>
+    /// The address of this server that the client reached, which is what it can reach again (a listener
+    /// on every interface has no one address of its own); <see cref="IPAddress.None"/> when unknown.
+    /// </summary>
+    IPAddress LocalAddress => IPAddress.None;
+
     bool IsConnected { get; }
 
     /// <summary>

@@ -28,10 +28,11 @@ internal sealed class Session : ISession
     private int _refusedLogins;
 
     public Session(long id, IPAddress remoteAddress, IFrameTransport transport, IZoneHandler handler,
-        GameListenerOptions options, ILogger logger, TimeProvider time)
+        GameListenerOptions options, ILogger logger, TimeProvider time, IPAddress? localAddress = null)
     {
         Id = id;
         RemoteAddress = remoteAddress;
+        LocalAddress = localAddress ?? IPAddress.None;
         _transport = transport;
         _handler = handler;
         _options = options;
@@ -45,6 +46,7 @@ internal sealed class Session : ISession
     public string? UserName { get; private set; }
     public string? Zone { get; private set; }
     public IPAddress RemoteAddress { get; }
+    public IPAddress LocalAddress { get; }
     public bool IsConnected => Volatile.Read(ref _closing) == 0;
 
     /// <summary>Completes when <see cref="RunAsync"/> is over, handler calls included.</summary>

@@ -27,7 +27,8 @@ public static class TunnelEndpoint
                 return;
             }
             var socket = await context.WebSockets.AcceptWebSocketAsync();
-            await listener.RunWebSocketAsync(socket, context.Connection.RemoteIpAddress ?? IPAddress.None);
+            await listener.RunWebSocketAsync(socket, context.Connection.RemoteIpAddress ?? IPAddress.None,
+                context.Connection.LocalIpAddress);
         });
         return endpoints.Map(path, branch.Build());
     }

@@ -13,12 +13,14 @@ public sealed class SignInModule : ICommandModule
     private readonly IUserStore _users;
     private readonly SessionRegistry _registry;
     private readonly IRoomDirectory _rooms;
-    private readonly Func<string> _voiceAddress;
+    private readonly Func<ISession, string> _voiceAddress;
     private readonly ILogger _logger;
 
-    /// <param name="voiceAddress">The voice server's address; known only once the HTTP port is bound.</param>
+    /// <param name="voiceAddress">
+    /// The voice server's address for the session asking; known only once the HTTP port is bound.
+    /// </param>
     public SignInModule(ServerOptions options, IUserStore users, SessionRegistry registry, IRoomDirectory rooms,
-        Func<string> voiceAddress, ILogger logger)
+        Func<ISession, string> voiceAddress, ILogger logger)
     {
         _options = options;
         _users = users;
@@ -46,7 +48,7 @@ public sealed class SignInModule : ICommandModule
             .PutUtfString(Keys.Contacts, info.Contacts)
             .PutUtfString(Keys.Pay, info.Pay)
             .PutUtfString(Keys.Share, info.Share)
-            .PutUtfString(Keys.Voice, _voiceAddress()));
+            .PutUtfString(Keys.Voice, _voiceAddress(context.Session)));
         return ValueTask.CompletedTask;
     }
 

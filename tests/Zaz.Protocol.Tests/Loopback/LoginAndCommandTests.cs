@@ -35,6 +35,7 @@ public class LoginAndCommandTests
         Assert.Equal("device 42", session.UserName);
         Assert.Equal("zaz", session.Zone);
         Assert.True(IPAddress.IsLoopback(session.RemoteAddress));
+        Assert.Equal(IPAddress.Loopback, session.LocalAddress);
     }
 
     [Fact]

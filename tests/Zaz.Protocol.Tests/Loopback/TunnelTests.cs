@@ -27,7 +27,9 @@ public class TunnelTests
         var echo = client.Replies[1].GetObject("echo")!;
         Assert.Equal(7, echo.GetInt("father"));
         Assert.True(big.ContentEquals(echo.GetObject("big")));
-        Assert.Equal("u", Assert.Single(server.Listener.Sessions).UserName);
+        var session = Assert.Single(server.Listener.Sessions);
+        Assert.Equal("u", session.UserName);
+        Assert.Equal(System.Net.IPAddress.Loopback, session.LocalAddress);
     }
 
     [Fact]

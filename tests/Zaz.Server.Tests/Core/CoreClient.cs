@@ -41,6 +41,12 @@ internal sealed class CoreClient : IDisposable
     public async Task<TypedObject> SignIn(int port, string unionId, string nickName = "%E5%B0%8F%E6%98%8E")
     {
         Assert.StartsWith("login ", await Login(port));
+        return await UserLogin(unionId, nickName);
+    }
+
+    /// <summary>Sends "UserLogin" as the client does and checks that it succeeded.</summary>
+    public async Task<TypedObject> UserLogin(string unionId, string nickName = "%E5%B0%8F%E6%98%8E")
+    {
         var reply = await Request(CommandCatalog.UserLogin, new TypedObject()
             .PutUtfString("nickname", nickName).PutInt("sex", 1).PutUtfString("unionid", unionId)
             .PutFloat("version", 1.0f).PutUtfString("headimgurl", "https://example.com/head.png"));
