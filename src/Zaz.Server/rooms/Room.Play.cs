@@ -149,8 +149,14 @@ public sealed partial class Room
     }
 
     /// <summary>The seat that must discard now, or -1.</summary>
-    private int DiscardingSeat() =>
-        _round?.Expecting.FirstOrDefault(e => e.Kind == ExpectKind.Discard) is { Kind: ExpectKind.Discard } e ? e.Seat : -1;
+    private int DiscardingSeat()
+    {
+        // Expectation is a struct: its default would read as "seat 0 discards".
+        foreach (var e in _round?.Expecting ?? [])
+            if (e.Kind == ExpectKind.Discard)
+                return e.Seat;
+        return -1;
+    }
 
     private void EndRound(RoundResult result)
     {
