@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using Zaz.Engine;
+using Zaz.Protocol;
+
+namespace Zaz.Client;
+
+/// <summary>
+/// The one link to the game server: connects and logs into the zone, sends commands with or without reply
+/// routing, queues what the server sends and hands it out one message per frame, keeps the connection alive
+/// with a probe and reconnects when it drops.
+/// </summary>
+/// <remarks>
+/// Everything runs on the main thread except <see cref="OnResponse"/>, which runs on whichever thread lets the
+/// library deliver (the background <see cref="Service"/> worker included); the queue is guarded by its own lock.
+/// </remarks>
+public sealed partial class Client : Behaviour
+{
+    /// <summary>The "father" of a message addressed to no requester.</summary>
+    public const int NoFather = -1;
+
+    /// <summary>The library's connection; outlives a reload of the scene.</summary>
+    public static volatile IServerConnection? srv;
+
+    public static Client? Instance { get; private set; }
+
+    /// <summary>Where connections come from. The app may replace it before the first connect.</summary>
+    public static IServerLinkFactory Links { get; set; } = new ServerLinkDesktop();
+
+    /// <summary>Index into <c>World.IP</c> of the server to connect to.</summary>
+    public int ipindex;
+
+    /// <summary>Set by a disconnect that must not be followed by a reconnection.</summary>
+    public bool isQuit;
+
+    public string deviceid = "";
+
+    /// <summary>Messages received and not yet dispatched, oldest first; also the lock that guards them.</summary>
+    public readonly Queue<ReceivedEvent> remevents = new();
+
+    /// <summary>Callback key → the window that asked.</summary>
+    public readonly Dictionary<int, Element> Gos = [];
+
+    /// <summary>Callback key → the handler to call on that window.</summary>
+    public readonly Dictionary<int, string> Funcs = [];
+
+    /// <summary>The last callback key given out.</summary>
+    public int key;
+
+    /// <summary>Connection events met on the background worker, handled on the main thread after the return.</summary>
+    private readonly ConcurrentQueue<Action> _fromWorker = new();
+    private int _mainThread;
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        _mainThread = Environment.CurrentManagedThreadId;
+        deviceid = Links.DeviceId;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (Service.instance is not null) return;
+        while (_fromWorker.TryDequeue(out var handle)) handle();
+        try
+        {
+            srv?.ProcessEvents();
+        }
+        catch (Exception e)
+        {
+            Log.Error("server event failed: " + e);
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (Stage?.Input.GetKeyDown(Key.D) == true) DisConnect(false);
+        DispatchOne();
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            StopAllCoroutines();
+            _ = new Service(Links, Log);
+            return;
+        }
+        if (srv is not null) StartWebTestNow();
+        Service.instance?.Cancel();
+    }
+
+    protected internal override void OnApplicationQuit()
+    {
+        Service.instance?.Cancel();
+        var link = srv;
+        if (link is null) return;
+        DisConnect(true);
+        Detach(link);
+        link.Dispose();
+        srv = null;
+    }
+
+    /// <summary>Runs a connection event on the main thread; one raised on the worker waits for the return.</summary>
+    private void OnMain(Action handle)
+    {
+        if (Environment.CurrentManagedThreadId == _mainThread) handle();
+        else _fromWorker.Enqueue(handle);
+    }
+}

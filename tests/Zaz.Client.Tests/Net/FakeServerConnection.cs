@@ -1,0 +1,104 @@
+using Zaz.Protocol;
+
+namespace Zaz.Client.Tests.Net;
+
+/// <summary>
+/// A scripted connection: it records what the client asks and raises, inside <see cref="ProcessEvents"/>,
+/// the events the test scripts, as the real library does.
+/// </summary>
+public sealed class FakeServerConnection : IServerConnection
+{
+    private readonly Queue<Action> _events = new();
+    private readonly object _gate = new();
+
+    /// <summary>Whether a connect succeeds; the zone login always does unless <see cref="RefuseLogin"/> is set.</summary>
+    public bool ConnectSucceeds { get; set; } = true;
+    public (string Message, short Code)? RefuseLogin { get; set; }
+
+    public List<(string Host, int Port, string Zone, bool Tunnel, int HttpPort)> Connects { get; } = [];
+    public List<(string User, string Password, string Zone)> Logins { get; } = [];
+    public List<(string Command, TypedObject Data)> Sent { get; } = [];
+    public int Disconnects { get; private set; }
+    public bool Disposed { get; private set; }
+
+    public ConnectionState State { get; private set; } = ConnectionState.Disconnected;
+    public bool IsConnected => State is ConnectionState.Connected or ConnectionState.LoggedIn;
+
+    public event ConnectionHandler? Connection;
+    public event ConnectionLostHandler? ConnectionLost;
+    public event LoginHandler? LoggedIn;
+    public event LoginErrorHandler? LoginError;
+    public event ConnectionRetryHandler? ConnectionRetry;
+    public event ConnectionResumeHandler? ConnectionResume;
+    public event CommandReplyHandler? CommandReply;
+
+    public IEnumerable<string> SentNames => Sent.Select(s => s.Command);
+
+    public void Connect(string host, int port, string zone, bool useWebTunnel, int httpPort)
+    {
+        Connects.Add((host, port, zone, useWebTunnel, httpPort));
+        var ok = ConnectSucceeds;
+        State = ok ? ConnectionState.Connected : ConnectionState.Disconnected;
+        Raise(() => Connection?.Invoke(ok, ok ? null : "refused"));
+    }
+
+    public void Login(string userName, string password, string zone)
+    {
+        Logins.Add((userName, password, zone));
+        if (RefuseLogin is { } refusal)
+        {
+            Raise(() => LoginError?.Invoke(refusal.Message, refusal.Code));
+            return;
+        }
+        State = ConnectionState.LoggedIn;
+        Raise(() => LoggedIn?.Invoke(userName, zone));
+    }
+
+    public void Send(string command, TypedObject data)
+    {
+        lock (_gate) Sent.Add((command, data));
+    }
+
+    public void Disconnect()
+    {
+        Disconnects++;
+        Drop("disconnected by the client");
+    }
+
+    /// <summary>The network or the server ended the connection.</summary>
+    public void Drop(string reason)
+    {
+        if (State == ConnectionState.Disconnected) return;
+        State = ConnectionState.Disconnected;
+        Raise(() => ConnectionLost?.Invoke(reason));
+    }
+
+    /// <summary>A message from the server, with the envelope the server puts on it.</summary>
+    public void Push(string function, TypedObject? data = null, int father = -1)
+    {
+        var body = data ?? new TypedObject();
+        body.PutUtfString("function", function).PutInt("father", father);
+        Raise(() => CommandReply?.Invoke(function, body));
+    }
+
+    public void RaiseRetry() => Raise(() => ConnectionRetry?.Invoke());
+    public void RaiseResume() => Raise(() => ConnectionResume?.Invoke());
+
+    public void ProcessEvents()
+    {
+        while (true)
+        {
+            Action? next;
+            lock (_gate)
+                if (!_events.TryDequeue(out next)) return;
+            next();
+        }
+    }
+
+    public void Dispose() => Disposed = true;
+
+    private void Raise(Action raise)
+    {
+        lock (_gate) _events.Enqueue(raise);
+    }
+}
