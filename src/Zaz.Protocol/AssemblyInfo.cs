@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Zaz.Protocol.Tests")]
+[assembly: InternalsVisibleTo("Zaz.Fuzz")]
