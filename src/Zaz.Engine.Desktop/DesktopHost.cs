@@ -1,0 +1,175 @@
+using Raylib_cs;
+
+namespace Zaz.Engine.Desktop;
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed record DesktopHostOptions
+{
+    public string Title { get; init; } = "zaz";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public int MinWidth { get; init; } = 480;
+    public int MinHeight { get; init; } = 270;
+
+    /// <summary>Frames to run before closing by itself; 0 runs until the window is closed.</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>Called every frame after the stage's frame, before drawing.</summary>
+    public Action? EachFrame { get; init; }
+
+    /// <summary>Losing the focus counts as going to the background (minimising always does).</summary>
+    public bool PauseOnFocusLoss { get; init; } = true;
+}
+
+/// <summary>
+/// The desktop window: a resizable Raylib window showing the stage's 960 × 540 canvas letterboxed at any
+/// size, at the stage's frame rate. Each frame it copies the input, tells the stage when the app goes to
+/// the background or comes back, runs the stage's frame, draws it, serves screenshot requests and swaps.
+/// Closing the window quits the stage; the loop ends once the stage is quitting.
+/// Everything runs on the thread that calls <see cref="Run"/>.
+/// </summary>
+public sealed class DesktopHost
+{
+    // Raylib drives one window per process.
+    static readonly object WindowGate = new();
+
+    readonly Stage stage;
+    readonly DesktopServices services;
+    readonly DrawList drawList = new();
+    bool everFocused;
+
+    public DesktopHost(Stage stage, DesktopServices services, DesktopHostOptions? options = null)
+    {
+        this.stage = stage;
+        this.services = services;
+        Options = options ?? new DesktopHostOptions();
+        Screenshots = new ScreenshotService(stage.Log);
+    }
+
+    public DesktopHostOptions Options { get; }
+    public ScreenshotService Screenshots { get; }
+
+    /// <summary>Frames drawn by the last or current run.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>The renderer while the window is open.</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>Saves the next frame as a PNG or JPEG (by extension) and hands the picture over.</summary>
+    public void RequestScreenshot(string path, Action<CapturedImage>? done = null, int jpegQuality = ScreenshotService.ScreenshotQuality) =>
+        Screenshots.RequestCapture(picture =>
+        {
+            ScreenshotService.Save(picture, path, jpegQuality);
+            stage.Log.Info($"screenshot {path} ({picture.Width}×{picture.Height})");
+            done?.Invoke(picture);
+        });
+
+    /// <summary>Opens the window and runs frames until the stage quits, the window closes or the frame limit is reached.</summary>
+    public void Run()
+    {
+        lock (WindowGate)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                stage.Log.Error("the window could not be opened (no display?)");
+                throw new InvalidOperationException("the window could not be opened");
+            }
+            try
+            {
+                Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
+                Raylib.SetExitKey(KeyboardKey.Null); // Escape is a game key, not "close"
+                Raylib.SetTargetFPS(Math.Max(1, stage.TargetFrameRate));
+                Renderer = new RaylibRenderer(services.Text, stage.Log);
+                FrameCount = 0;
+                everFocused = false;
+                Loop();
+            }
+            finally
+            {
+                Renderer?.Dispose();
+                Renderer = null;
+                Raylib.CloseWindow();
+            }
+        }
+    }
+
+    void Loop()
+    {
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) stage.Quit();
+            if (stage.IsQuitting) break;
+            if (Options.MaxFrames > 0 && FrameCount >= Options.MaxFrames) break;
+            Frame();
+        }
+    }
+
+    void Frame()
+    {
+        stage.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        stage.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        var box = Letterbox.Fit(stage.ScreenWidth, stage.ScreenHeight, Stage.CanvasWidth, Stage.CanvasHeight);
+
+        stage.SetPaused(InBackground());
+        RaylibInput.Feed(stage.Input, stage.ScreenToCanvas);
+        stage.Tick();
+        try { Options.EachFrame?.Invoke(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { stage.Log.Error($"frame hook failed: {e}"); }
+        services.Audio.Update();
+
+        drawList.Clear();
+        stage.BuildDrawList(drawList);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Renderer!.Draw(drawList, box);
+        Screenshots.Serve(box, stage.ScreenWidth);
+        Raylib.EndDrawing();
+        Renderer.EndFrame();
+        FrameCount++;
+    }
+
+    /// <summary>
+    /// Minimised, or unfocused after having had the focus. A window that never got the focus (a display
+    /// without a window manager) is not taken for one in the background.
+    /// </summary>
+    bool InBackground()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        return Raylib.IsWindowMinimized() || (Options.PauseOnFocusLoss && everFocused && !focused);
+    }
+
+    /// <summary>
+    /// Opens the window on the stage for <paramref name="frames"/> frames (at least 40), saves the last frame
+    /// as a PNG at <paramref name="screenshotPath"/> and returns it. Text metrics from the shipped font are
+    /// installed when the stage has none yet. Sound stays off.
+    /// </summary>
+    public static CapturedImage RunSmoke(Stage stage, string screenshotPath, int frames = 40)
+    {
+        // Not disposed: the stage keeps measuring with the font after the window has closed.
+        var services = DesktopServices.Create(stage.Log, openAudio: false);
+        if (stage.TextMeasurer is not SkiaTextMeasurer) services.InstallInto(stage);
+        return RunSmoke(stage, services, screenshotPath, frames);
+    }
+
+    /// <summary>As above, with the services the app already made.</summary>
+    public static CapturedImage RunSmoke(Stage stage, DesktopServices services, string screenshotPath, int frames = 40)
+    {
+        frames = Math.Max(40, frames);
+        CapturedImage? shot = null;
+        DesktopHost? host = null;
+        host = new DesktopHost(stage, services, new DesktopHostOptions
+        {
+            MaxFrames = frames,
+            EachFrame = () =>
+            {
+                if (host!.FrameCount == frames - 1) host.RequestScreenshot(screenshotPath, p => shot = p);
+            },
+        });
+        host.Run();
+        return shot ?? throw new InvalidOperationException($"the window closed after {host.FrameCount} of {frames} frames, before the screenshot");
+    }
+}

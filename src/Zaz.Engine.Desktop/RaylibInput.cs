@@ -1,0 +1,61 @@
+using Raylib_cs;
+
+namespace Zaz.Engine.Desktop;
+
+/// <summary>Copies the window's keyboard, mouse and typed characters into the engine's input for one frame.</summary>
+internal static class RaylibInput
+{
+    private static readonly (KeyboardKey Raylib, Key Engine)[] Keys = BuildKeys();
+
+    private static (KeyboardKey, Key)[] BuildKeys()
+    {
+        var keys = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Return), (KeyboardKey.KpEnter, Key.Return),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete),
+            (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        };
+        for (int i = 0; i <= 9; i++) keys.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+        for (int i = 0; i < 26; i++) keys.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 12; i++) keys.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        return keys.ToArray();
+    }
+
+    private static Key Map(KeyboardKey key)
+    {
+        foreach (var (raylib, engine) in Keys)
+            if (raylib == key) return engine;
+        return Key.None;
+    }
+
+    private static bool AnyDown(Key engine)
+    {
+        foreach (var (raylib, mapped) in Keys)
+            if (mapped == engine && Raylib.IsKeyDown(raylib)) return true;
+        return false;
+    }
+
+    public static void Feed(Input input, Func<Vector2, Vector2> toCanvas)
+    {
+        // Presses come from the window's queue, so a tap shorter than a frame still counts once.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (Map((KeyboardKey)k) is var key and not Key.None) input.SetKey(key, true);
+        // Keypad Enter and Enter share one engine key: it is up only when both are.
+        foreach (var (_, engine) in Keys)
+            if (!AnyDown(engine)) input.SetKey(engine, false);
+
+        input.SetMousePosition(toCanvas(Raylib.GetMousePosition()));
+        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 0x20 && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF) input.AddText(char.ConvertFromUtf32(c));
+    }
+}

@@ -1,0 +1,218 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace Zaz.Engine.Desktop;
+
+/// <summary>
+/// Draws a stage's draw list into the window: sprites as tinted quads, texts as pictures rasterised by
+/// SkiaSharp at the window's pixel size (kept in a cache, so an unchanged text costs one quad), masks as
+/// scissor rectangles. Everything is clipped to the letterboxed canvas, so the bars stay black. Colours are
+/// premultiplied throughout, which keeps bilinear edges free of dark fringes.
+/// Call <see cref="Draw"/> between BeginDrawing and EndDrawing, and <see cref="EndFrame"/> after EndDrawing.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    public const int DefaultTextCacheSize = 512;
+
+    sealed class TextMemo
+    {
+        public IReadOnlyList<TextLine>? Lines;
+        public Color Color;
+        public float PixelScale;
+        public int Width, Height;
+        public TextAnchor Alignment;
+        public float LineHeight;
+        public TextTextureKey Key;
+    }
+
+    readonly SkiaText text;
+    readonly ILog log;
+    readonly SpriteTextures sprites;
+    readonly LruCache<TextTextureKey, uint> textTextures;
+    readonly List<uint> retired = new();
+    readonly ConditionalWeakTable<Text, TextMemo> memos = new();
+    readonly ScissorStack scissor;
+    readonly List<IReadOnlyList<ColouredRun>> lineScratch = new();
+    Letterbox box;
+    int textRasterised;
+
+    public RaylibRenderer(SkiaText text, ILog? log = null, int textCacheSize = DefaultTextCacheSize)
+    {
+        this.text = text;
+        this.log = log ?? ConsoleLog.Shared;
+        sprites = new SpriteTextures(this.log);
+        // An evicted text may still be in this frame's batch; it is freed after the frame is shown.
+        textTextures = new LruCache<TextTextureKey, uint>(textCacheSize, retired.Add);
+        scissor = new ScissorStack(ApplyScissor);
+    }
+
+    /// <summary>Sprite textures alive on the GPU.</summary>
+    public int SpriteTextureCount => sprites.Live;
+
+    /// <summary>Text pictures kept for reuse.</summary>
+    public int TextTextureCount => textTextures.Count;
+
+    /// <summary>Texts rasterised since the renderer was made (a cached text is not counted again).</summary>
+    public int TextsRasterised => textRasterised;
+
+    public void Draw(DrawList list, Letterbox letterbox)
+    {
+        box = letterbox;
+        sprites.ReleaseOrphans();
+        Rlgl.DisableBackfaceCulling(); // mirrored elements (negative scale) wind the other way
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        scissor.Push(PixelRect.Covering(box.OffsetX, box.OffsetY,
+            box.OffsetX + box.CanvasWidth * box.Scale, box.OffsetY + box.CanvasHeight * box.Scale));
+        foreach (var item in list.Items)
+        {
+            try
+            {
+                switch (item.Kind)
+                {
+                    case DrawKind.Quad: DrawQuad(item); break;
+                    case DrawKind.Text: DrawText(item); break;
+                    case DrawKind.PushClip: PushClip(item.Corners); break;
+                    case DrawKind.PopClip: if (scissor.Depth > 1) scissor.Pop(); break;
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // One broken item must not blank the whole window.
+                log.Error($"drawing {item.Kind} failed: {e.Message}");
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        scissor.Clear();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Frees text pictures evicted during the frame; call after the frame has been shown.</summary>
+    public void EndFrame()
+    {
+        foreach (var id in retired) Rlgl.UnloadTexture(id);
+        retired.Clear();
+    }
+
+    void ApplyScissor(PixelRect? rect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (rect is { } r) Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        else Raylib.EndScissorMode();
+    }
+
+    void PushClip(Quad corners)
+    {
+        var b = corners.Bounds;
+        var tl = box.ToScreen(new Vector2(b.XMin, b.YMax));
+        var br = box.ToScreen(new Vector2(b.XMax, b.YMin));
+        scissor.Push(PixelRect.Covering(tl.X, tl.Y, br.X, br.Y));
+    }
+
+    void DrawQuad(in DrawItem item)
+    {
+        uint id;
+        if (item.Texture is null) id = Rlgl.GetTextureIdDefault();
+        else if ((id = sprites.Get(item.Texture)) == 0) return;
+        var c = item.Color;
+        if (c.A <= 0) return;
+        var (r, g, b, a) = Premultiplied(c);
+        var q = item.Corners;
+        // Uv is 0..1 of the root texture with its origin at the top-left: Y is the top edge.
+        float u0 = item.Uv.X, v0 = item.Uv.Y, u1 = item.Uv.X + item.Uv.Width, v1 = item.Uv.Y + item.Uv.Height;
+        RaylibQuad.Draw(id, box.ToScreen(q.TopLeft), box.ToScreen(q.BottomLeft), box.ToScreen(q.BottomRight),
+            box.ToScreen(q.TopRight), u0, v0, u1, v1, r, g, b, a);
+    }
+
+    void DrawText(in DrawItem item)
+    {
+        var t = item.Text;
+        if (t is null || item.Color.A <= 0) return;
+        var lines = t.Lines;
+        if (lines.Count == 0 || (lines.Count == 1 && lines[0].Runs.Count == 0)) return;
+
+        float widest = 0;
+        foreach (var line in lines) widest = MathF.Max(widest, line.Width);
+        float lineHeight = t.LineHeight;
+        float contentHeight = lineHeight * lines.Count;
+        var align = t.Alignment;
+        var size = new Vector2(t.Element.Width, t.Element.Height);
+        var place = TextPlacement.Of(item.Corners, size, widest, contentHeight, align.Horizontal(), align.Vertical(), box.Scale);
+
+        // The picture is the same while the lines, colour, size and box are; its key is then reused as is.
+        var opaque = item.Color with { A = 1 };
+        var memo = memos.GetOrCreateValue(t);
+        if (!ReferenceEquals(memo.Lines, lines) || memo.Color != opaque || memo.PixelScale != place.PixelScale
+            || memo.Width != place.Width || memo.Height != place.Height || memo.Alignment != align || memo.LineHeight != lineHeight)
+        {
+            memo.Lines = lines;
+            memo.Color = opaque;
+            memo.PixelScale = place.PixelScale;
+            memo.Width = place.Width;
+            memo.Height = place.Height;
+            memo.Alignment = align;
+            memo.LineHeight = lineHeight;
+            BuildRuns(lines, opaque);
+            memo.Key = TextTextureKey.Of(lineScratch, t.FontSize * place.PixelScale, place.Width, place.Height,
+                align.Horizontal(), align.Vertical(), lineHeight * place.PixelScale);
+        }
+        else if (!textTextures.Contains(memo.Key))
+        {
+            BuildRuns(lines, opaque);
+        }
+
+        float fontSize = t.FontSize, pitch = lineHeight;
+        uint id = textTextures.GetOrAdd(memo.Key, _ =>
+        {
+            textRasterised++;
+            var pixels = text.Rasterise(lineScratch, fontSize * place.PixelScale, pitch * place.PixelScale,
+                place.Width, place.Height, align.Horizontal(), align.Vertical(), premultiplied: true);
+            return SpriteTextures.UploadPremultiplied(pixels, place.Width, place.Height);
+        });
+        if (id == 0) return;
+
+        var corners = place.Corners;
+        Vector2 tl = box.ToScreen(corners.TopLeft), bl = box.ToScreen(corners.BottomLeft),
+            br = box.ToScreen(corners.BottomRight), tr = box.ToScreen(corners.TopRight);
+        if (MathF.Abs(tl.X - bl.X) < 1e-3f && MathF.Abs(tl.Y - tr.Y) < 1e-3f)
+        {
+            // Upright text lands on whole pixels, so one texel is one pixel and the glyphs stay crisp.
+            var shift = new Vector2(MathF.Round(tl.X), MathF.Round(tl.Y)) - tl;
+            tl += shift; bl += shift; br += shift; tr += shift;
+        }
+        byte a = item.Color.A8;
+        RaylibQuad.Draw(id, tl, bl, br, tr, 0, 0, 1, 1, a, a, a, a);
+    }
+
+    void BuildRuns(IReadOnlyList<TextLine> lines, Color colour)
+    {
+        lineScratch.Clear();
+        byte r = colour.R8, g = colour.G8, b = colour.B8;
+        foreach (var line in lines)
+        {
+            var runs = new ColouredRun[line.Runs.Count];
+            for (int i = 0; i < runs.Length; i++)
+            {
+                var run = line.Runs[i];
+                runs[i] = run.Color is { } own
+                    ? new ColouredRun(run.Text, own.R8, own.G8, own.B8, own.A8)
+                    : new ColouredRun(run.Text, r, g, b, 255);
+            }
+            lineScratch.Add(runs);
+        }
+    }
+
+    static (byte, byte, byte, byte) Premultiplied(Color c)
+    {
+        float a = Math.Clamp(c.A, 0, 1);
+        return (ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+    }
+
+    static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);
+
+    public void Dispose()
+    {
+        textTextures.Clear();
+        EndFrame();
+        sprites.Dispose();
+    }
+}
