@@ -4,6 +4,8 @@ namespace Zaz.Server.Rules;
 public sealed partial class Round
 {
     private const int Waiting = -1;
+    // Apart from Waiting: a wei leaves the drawer to discard, which is a move made, not none.
+    private const int NoMove = -2;
 
     private int _shownCard;
     private int _shownSource = -1;
@@ -39,9 +41,9 @@ public sealed partial class Round
 
     private int Show(int card, int source, bool isDraw, bool dealerFirst, List<RoundEvent> events)
     {
-        if (isDraw && DrawerMove(card, source, events) is var next and not Waiting)
+        if (isDraw && DrawerMove(card, source, events) is var next and not NoMove)
             return next;
-        if (Options.PiaoAllowed && Piao(card, source, events) is var piao and not Waiting)
+        if (Options.PiaoAllowed && Piao(card, source, events) is var piao and not NoMove)
             return piao;
         _shownCard = card;
         _shownSource = source;
@@ -60,7 +62,10 @@ public sealed partial class Round
         return Waiting;
     }
 
-    /// <summary>The drawer's own wei-to-four, kan-to-four and pair-to-wei, in that order.</summary>
+    /// <summary>
+    /// The drawer's own wei-to-four, kan-to-four and pair-to-wei, in that order: the seat to play next,
+    /// <see cref="Waiting"/> for the drawer's discard, or <see cref="NoMove"/>.
+    /// </summary>
     private int DrawerMove(int card, int seat, List<RoundEvent> events)
     {
         var state = _seats[seat];
@@ -72,10 +77,10 @@ public sealed partial class Round
         }
         if (state.Kan[card])
         {
-            // Laid as a concealed four: the client takes the kan out of the hand only for this type.
+            // The kan stays hidden and the drawn card shows, as for a wei grown to four.
             state.Hand[card] -= 3;
             state.Kan[card] = false;
-            Lay(seat, Hua.Of(MeldType.Four, card, card, card, card), seat, card, events);
+            Lay(seat, Hua.Of(MeldType.FourFromThree, card, card, card, card), seat, card, events);
             return Next(seat);
         }
         if (state.Hand[card] == 2 && !(Options.NoWeiAfterPassedPeng && state.PengPassed[card]))
@@ -84,7 +89,7 @@ public sealed partial class Round
             Lay(seat, Hua.Of(MeldType.Wei, card, card, card), seat, card, events);
             return AfterTake(seat, events);
         }
-        return Waiting;
+        return NoMove;
     }
 
     /// <summary>Another seat holding three of the card (kan, peng or wei) makes a piao, nearest seat first.</summary>
@@ -109,7 +114,7 @@ public sealed partial class Round
                 return Next(seat);
             }
         }
-        return Waiting;
+        return NoMove;
     }
 
     private int Chou(List<RoundEvent> events)
