@@ -1,0 +1,89 @@
+using Zaz.Engine;
+
+namespace Zaz.Client.Tests.Shell;
+
+/// <summary>Stands for a window that asked a question and hears the answer by handler name.</summary>
+public sealed class Asker : Behaviour
+{
+    public List<bool> Answers { get; } = [];
+    public void QuitConfirm(bool yes) => Answers.Add(yes);
+}
+
+[Collection(ShellCollection.Name)]
+public sealed class ConfirmTests
+{
+    static (Element Window, Asker Asker) OpenAsker(ShellScene scene)
+    {
+        var window = Creat.Window("setting")!;
+        return (window, window.AddComponent<Asker>());
+    }
+
+    [Theory]
+    [InlineData("yes", true)]
+    [InlineData("no", false)]
+    public void A_button_answers_the_asking_window_and_closes_the_question(string button, bool answer)
+    {
+        using var scene = new ShellScene();
+        var (window, asker) = OpenAsker(scene);
+        var confirm = ConfirmOrCancel.Ask("确定要退出游戏？", window, "QuitConfirm")!;
+        scene.Stage.Step();
+
+        Assert.Equal("确定要退出游戏？", confirm.words!.Content);
+        scene.Stage.Click("Canvas/window/confirm/panel/" + button);
+        scene.Stage.Step();
+
+        Assert.Equal([answer], asker.Answers);
+        Assert.False(Core.IsAlive("confirm"));
+        Assert.True(window.Alive);
+    }
+
+    [Theory]
+    [InlineData("yes")]
+    [InlineData("no")]
+    public void A_question_whose_window_was_closed_closes_itself_and_calls_nothing(string button)
+    {
+        using var scene = new ShellScene();
+        var (window, asker) = OpenAsker(scene);
+        ConfirmOrCancel.Ask("确认要取消胡？", window, "QuitConfirm");
+        window.Destroy();
+        scene.Stage.Step();
+
+        scene.Stage.Click("Canvas/window/confirm/panel/" + button);
+        scene.Stage.Step();
+
+        Assert.Empty(asker.Answers);
+        Assert.False(Core.IsAlive("confirm"));
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("NoSuchHandler")]
+    public void A_question_without_a_handler_on_the_asker_just_closes(string handler)
+    {
+        using var scene = new ShellScene();
+        var (window, asker) = OpenAsker(scene);
+        ConfirmOrCancel.Ask("确定要退出游戏吗？", window, handler);
+        scene.Stage.Step();
+
+        scene.Stage.Click("Canvas/window/confirm/panel/yes");
+        scene.Stage.Step();
+
+        Assert.Empty(asker.Answers);
+        Assert.False(Core.IsAlive("confirm"));
+    }
+
+    [Fact]
+    public void ClearOpen_takes_an_unanswered_question_away_without_an_answer()
+    {
+        using var scene = new ShellScene();
+        var (window, asker) = OpenAsker(scene);
+        ConfirmOrCancel.Ask("确定要退出游戏？", window, "QuitConfirm");
+
+        Creat.ClearOpen("lobby");
+        scene.Stage.Step();
+
+        Assert.False(Core.IsAlive("confirm"));
+        Assert.Empty(asker.Answers);
+    }
+}

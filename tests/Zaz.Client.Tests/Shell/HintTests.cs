@@ -1,0 +1,136 @@
+using System.Numerics;
+using Zaz.Engine;
+
+namespace Zaz.Client.Tests.Shell;
+
+[Collection(ShellCollection.Name)]
+public sealed class HintTests
+{
+    public enum Kind { Plain, Timed, TimedClosable, Force, Connection }
+
+    static Element? Show(Kind kind, string text) => kind switch
+    {
+        Kind.Plain => Creat.Hint(text),
+        Kind.Timed => Creat.Hint(text, 2, false),
+        Kind.TimedClosable => Creat.Hint(text, 0.8f, true),
+        Kind.Force => Creat.FoceHint(text),
+        _ => Creat.ConnectionHint(text),
+    };
+
+    [Theory]
+    [InlineData(Kind.Plain, 4.0)]
+    [InlineData(Kind.Timed, 2.0)]
+    [InlineData(Kind.TimedClosable, 0.8)]
+    public void A_hint_lives_exactly_its_lifetime(Kind kind, double seconds)
+    {
+        using var scene = new ShellScene();
+        var hint = Show(kind, "未连接")!;
+
+        scene.Stage.Advance(seconds - 0.05);
+        Assert.True(hint.Alive);
+        Assert.Same(hint, Creat.HintWindow);
+
+        scene.Stage.Advance(0.05);
+        Assert.True(hint.IsDestroyed);
+        scene.Stage.Step();
+        Assert.Null(Creat.HintWindow);
+        Assert.Empty(scene.Layer(Creat.HintLayer).Children);
+    }
+
+    [Theory]
+    [InlineData(Kind.Plain, true)]
+    [InlineData(Kind.TimedClosable, true)]
+    [InlineData(Kind.Timed, false)]
+    [InlineData(Kind.Force, false)]
+    [InlineData(Kind.Connection, false)]
+    public void A_press_anywhere_closes_only_a_closable_hint(Kind kind, bool closes)
+    {
+        using var scene = new ShellScene();
+        var hint = Show(kind, "正在重新连接")!;
+        scene.Stage.Step();
+
+        // Far from the hint, on nothing in particular.
+        scene.Stage.PointerDown(new Vector2(30, 510));
+        scene.Stage.Step();
+        scene.Stage.PointerUp(new Vector2(30, 510));
+        scene.Stage.Step();
+
+        Assert.Equal(closes, hint.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_hint_shows_its_text_under_the_hint_layer()
+    {
+        using var scene = new ShellScene();
+
+        var hint = Creat.Hint("房卡不足")!;
+
+        Assert.Same(scene.Layer(Creat.HintLayer), hint.Parent);
+        Assert.Equal("房卡不足", hint.GetComponent<Hint>()!.content!.Content);
+        Assert.True(hint.GetComponent<Hint>()!.ClickToDestroy);
+    }
+
+    [Theory]
+    [InlineData(Kind.Force)]
+    [InlineData(Kind.Connection)]
+    public void A_persistent_hint_is_named_force_and_stays_until_replaced_or_dismissed(Kind kind)
+    {
+        using var scene = new ShellScene();
+        var hint = Show(kind, "正在连接服务器")!;
+
+        Assert.Equal(Creat.PersistentHintName, hint.Name);
+        scene.Stage.Advance(60);
+        Creat.ClearOpen("lobby");
+        scene.Stage.Step();
+        Assert.True(hint.Alive);
+
+        Creat.DismissHint();
+        Assert.True(hint.IsDestroyed);
+        Assert.Null(Creat.HintWindow);
+
+        var next = Show(kind, "again")!;
+        var replacement = Creat.Hint("连接成功")!;
+        Assert.True(next.IsDestroyed);
+        Assert.Same(replacement, Creat.HintWindow);
+    }
+
+    [Fact]
+    public void Two_hints_in_one_frame_leave_only_the_second()
+    {
+        using var scene = new ShellScene();
+
+        var first = Creat.Hint("一");
+        var second = Creat.Hint("二");
+        scene.Stage.Step();
+
+        Assert.True(first!.IsDestroyed);
+        Assert.Same(second, Creat.HintWindow);
+        Assert.Single(scene.Layer(Creat.HintLayer).Children);
+    }
+
+    [Fact]
+    public void A_replaced_hint_does_not_take_its_successor_with_it()
+    {
+        using var scene = new ShellScene();
+        Creat.Hint("一", 1, false);
+        scene.Stage.Advance(0.5);
+
+        var second = Creat.Hint("二", 3, false)!;
+        scene.Stage.Advance(1);
+
+        Assert.True(second.Alive);
+        Assert.Same(second, Creat.HintWindow);
+    }
+
+    [Fact]
+    public void Dismissing_with_no_hint_does_nothing()
+    {
+        using var scene = new ShellScene();
+
+        Creat.DismissHint();
+        scene.Stage.Step();
+
+        Assert.Null(Creat.HintWindow);
+        Assert.Empty(scene.Log.Errors);
+    }
+}

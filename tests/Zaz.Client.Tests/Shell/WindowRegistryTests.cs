@@ -1,0 +1,112 @@
+using Zaz.Engine;
+
+namespace Zaz.Client.Tests.Shell;
+
+[Collection(ShellCollection.Name)]
+public sealed class WindowRegistryTests
+{
+    [Fact]
+    public void The_scene_opens_the_login_window_on_the_main_layer_with_every_name_registered()
+    {
+        using var scene = new ShellScene();
+
+        Assert.Equal(["login"], scene.WindowsOn(Creat.MainLayer));
+        Assert.Equal(scene.Config.windowNames.Order(), Core.windows.Keys.Order());
+        Assert.True(Core.IsAlive("login"));
+        Assert.Same(Creat.self, scene.Stage.Find("Canvas").GetComponent<Creat>());
+        Assert.Equal(ClientScene.CanvasTag, scene.Stage.Find("Canvas").Tag);
+    }
+
+    [Theory]
+    [InlineData(Creat.WindowLayer)]
+    [InlineData(Creat.MainLayer)]
+    public void Reopening_a_name_destroys_the_open_window_first(string layer)
+    {
+        using var scene = new ShellScene();
+        Func<string, Element?> open = layer == Creat.MainLayer ? Creat.Main : Creat.Window;
+
+        var first = open("info");
+        var second = open("info");
+        scene.Stage.Step();
+
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.True(first.IsDestroyed);
+        Assert.Same(second, Core.windows["info"]);
+        Assert.Single(scene.WindowsOn(layer), name => name == "info");
+        Assert.Same(scene.Layer(layer), second.Parent);
+    }
+
+    [Fact]
+    public void ClearOpen_closes_every_window_on_both_layers_and_opens_one_main_window()
+    {
+        using var scene = new ShellScene();
+        Creat.Window("info");
+        Creat.Window("confirm");
+        Notify.list.Add("通知");
+        Creat.Window("notify");
+        scene.Stage.Step();
+
+        var lobby = Creat.ClearOpen("lobby");
+        scene.Stage.Step();
+
+        Assert.Equal(["lobby"], scene.WindowsOn(Creat.MainLayer));
+        Assert.Empty(scene.WindowsOn(Creat.WindowLayer));
+        Assert.Same(lobby, Core.Find("lobby"));
+        Assert.All(new[] { "login", "info", "confirm", "notify" }, name => Assert.False(Core.IsAlive(name)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClearOpen_leaves_the_hint_on_screen(bool persistent)
+    {
+        using var scene = new ShellScene();
+        var hint = persistent ? Creat.FoceHint("正在连接") : Creat.Hint("房间已满");
+
+        Creat.ClearOpen("lobby");
+        scene.Stage.Step();
+
+        Assert.NotNull(hint);
+        Assert.True(hint.Alive);
+        Assert.Same(hint, Creat.HintWindow);
+    }
+
+    [Fact]
+    public void A_name_outside_windowNames_opens_nothing_and_is_logged()
+    {
+        using var scene = new ShellScene();
+
+        Assert.Null(Creat.Window("nosuchwindow"));
+        Assert.False(Core.IsAlive("nosuchwindow"));
+        scene.Stage.Step();
+
+        Assert.Contains(scene.Log.Errors, line => line.Contains("nosuchwindow"));
+        Assert.Equal(["login"], scene.WindowsOn(Creat.MainLayer));
+    }
+
+    [Fact]
+    public void A_name_without_a_template_opens_nothing_and_the_registry_stays_consistent()
+    {
+        var config = ShellScene.ShippedConfig();
+        config.windowNames = [.. config.windowNames, "unbuilt"];
+        using var scene = new ShellScene(config: config);
+
+        Assert.Contains(scene.Log.Errors, line => line.Contains("unbuilt"));
+        Assert.Null(Creat.Window("unbuilt"));
+        Assert.False(Core.IsAlive("unbuilt"));
+    }
+
+    [Fact]
+    public void A_destroyed_window_leaves_its_name_with_no_live_window()
+    {
+        using var scene = new ShellScene();
+        var info = Creat.Window("info")!;
+
+        info.Destroy();
+        scene.Stage.Step();
+
+        Assert.True(Core.windows.ContainsKey("info"));
+        Assert.Null(Core.Find("info"));
+    }
+}

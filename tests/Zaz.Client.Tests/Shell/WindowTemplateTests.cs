@@ -1,0 +1,57 @@
+using System.Reflection;
+using Zaz.Engine;
+
+namespace Zaz.Client.Tests.Shell;
+
+[Collection(ShellCollection.Name)]
+public sealed class WindowTemplateTests
+{
+    public static TheoryData<string> WindowNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in ShellScene.ShippedConfig().windowNames) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowNames))]
+    public void Every_window_opens_and_every_bound_handler_resolves(string name)
+    {
+        using var scene = new ShellScene();
+        if (name == Notify.WindowName) Notify.list.Add("通知");
+
+        var window = Creat.Window(name);
+        scene.Stage.Step();
+
+        Assert.NotNull(window);
+        Assert.Same(window, Core.windows[name]);
+        var unresolved = Bindings(window).Where(b => !b.Resolves).Select(b => $"{b.Target.Path}.{b.Handler}").ToList();
+        Assert.Empty(unresolved);
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [Fact]
+    public void The_hint_and_the_plain_windows_bind_only_handlers_that_exist()
+    {
+        using var scene = new ShellScene();
+        var hint = Creat.Hint("提示")!;
+
+        Assert.All(Bindings(hint), b => Assert.True(b.Resolves));
+        Assert.All(Core.windows.Keys, name => Assert.True(scene.Stage.Templates.Contains(Creat.TemplatePrefix + name), name));
+    }
+
+    /// <summary>Every handler binding of every event of every component under the element.</summary>
+    public static IEnumerable<HandlerBinding> Bindings(Element root)
+    {
+        foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+            foreach (var property in component.GetType().GetProperties(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (property.GetIndexParameters().Length > 0) continue;
+                var type = property.PropertyType;
+                var isEvent = type == typeof(UiEvent) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(UiEvent<>));
+                if (!isEvent || property.GetValue(component) is not { } value) continue;
+                var bindings = (IEnumerable<HandlerBinding>)type.GetProperty(nameof(UiEvent.Bindings))!.GetValue(value)!;
+                foreach (var binding in bindings) yield return binding;
+            }
+    }
+}
