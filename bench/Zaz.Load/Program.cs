@@ -1,0 +1,93 @@
+using System.Globalization;
+using Zaz.Load;
+
+const string usage = """
+    Opens idle signed-in sessions against a game server and reports the server's memory per session.
+
+      Zaz.Load [--sessions <n>] [--batch <n>]
+          starts its own server in a child process (so only the server is measured), opens n sessions
+          (default 2000) in two halves, and reports the memory after each half
+      Zaz.Load --port <p> [--host <h>] [--pid <server pid>] [--sessions <n>] [--batch <n>]
+          against a server already running; with --pid its resident memory is reported too
+    """;
+
+var sessions = 2000;
+var batch = 200;
+string host = "127.0.0.1";
+int? port = null, pid = null;
+for (var i = 0; i < args.Length; i++)
+{
+    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    try
+    {
+        switch (args[i])
+        {
+            case "--serve": return await ServeMode.RunAsync(int.Parse(Value(), CultureInfo.InvariantCulture));
+            case "--sessions": sessions = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            case "--batch": batch = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            case "--host": host = Value(); break;
+            case "--port": port = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            case "--pid": pid = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            case "--help" or "-h":
+                Console.WriteLine(usage);
+                return 0;
+            default: throw new ArgumentException("unknown option " + args[i]);
+        }
+    }
+    catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+    {
+        Console.Error.WriteLine("Zaz.Load: " + e.Message);
+        Console.Error.WriteLine(usage);
+        return 2;
+    }
+}
+if (sessions < 2 || batch < 1)
+{
+    Console.Error.WriteLine("Zaz.Load: --sessions must be at least 2 and --batch at least 1");
+    return 2;
+}
+
+using var server = port is null ? ServerProcess.Start(sessions) : null;
+Func<MemoryReading?> measure = server is not null ? server.Measure
+    : pid is { } serverPid ? () => MemoryReading.OfProcess(serverPid)
+    : () => null;
+using var clients = new IdleSessions(host, server?.Port ?? port!.Value);
+
+Console.WriteLine($"server {(server is null ? $"{host}:{port}" : $"pid {server.Id} on 127.0.0.1:{server.Port}")}, {sessions} sessions in batches of {batch}");
+var readings = new List<(int Sessions, MemoryReading? Memory)> { (0, measure()) };
+Console.WriteLine($"{0,6} sessions{Describe(readings[0].Memory)}");
+foreach (var target in new[] { sessions / 2, sessions })
+{
+    var started = DateTime.UtcNow;
+    clients.OpenUpTo(target, batch, TimeSpan.FromSeconds(60));
+    var took = DateTime.UtcNow - started;
+    // Let the last replies and notices drain before the server is weighed.
+    for (var i = 0; i < 50; i++)
+    {
+        clients.PumpAll();
+        Thread.Sleep(10);
+    }
+    var reading = measure();
+    readings.Add((target, reading));
+    Console.WriteLine($"{target,6} sessions signed in ({took.TotalSeconds:F1} s){Describe(reading)}");
+}
+
+var (half, atHalf) = readings[1];
+var (all, atAll) = readings[2];
+var baseline = readings[0].Memory;
+if (baseline is not null && atHalf is not null && atAll is not null)
+{
+    Console.WriteLine($"per session, from none to {all}: {PerSession(baseline, atAll, all)}");
+    Console.WriteLine($"per session, from {half} to {all} (warm-up excluded): {PerSession(atHalf, atAll, all - half)}");
+}
+return 0;
+
+static string Describe(MemoryReading? reading) => reading is null ? "" :
+    $": server resident {Mib(reading.Resident)}" + (reading.Managed is { } managed ? $", managed heap {Mib(managed)}" : "")
+    + (reading.SignedIn >= 0 ? $", {reading.SignedIn} signed in" : "");
+
+static string PerSession(MemoryReading from, MemoryReading to, int count) =>
+    $"{(to.Resident - from.Resident) / (double)count / 1024:F1} KiB resident"
+    + (from.Managed is { } a && to.Managed is { } b ? $", {(b - a) / (double)count / 1024:F1} KiB managed" : "");
+
+static string Mib(long bytes) => $"{bytes / 1024.0 / 1024:F1} MiB";
