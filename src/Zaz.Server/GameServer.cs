@@ -53,6 +53,7 @@ public sealed class GameServer : IAsyncDisposable
             Time = time ?? TimeProvider.System,
         };
         _rooms = rooms?.Invoke(Context) ?? new RoomDirectory(Context);
+        HttpEndpoints.Add(new Voice.VoiceFileServer());
     }
 
     public ServerContext Context { get; }

@@ -55,6 +55,9 @@ public sealed record ServerOptions
     /// <summary>Voice files older than this are deleted.</summary>
     public TimeSpan VoiceRetention { get; init; } = TimeSpan.FromHours(24);
 
+    /// <summary>Largest voice file taken: 20 s of one 16-bit channel at 10000 samples a second is about 400 KB.</summary>
+    public long VoiceMaxBytes { get; init; } = 400 * 1024;
+
     /// <summary>
     /// The voice server's base address as the client gets it: the setting, or this server's HTTP port at
     /// the listening address. A server listening on every interface answers with the address the client

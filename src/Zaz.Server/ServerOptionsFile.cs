@@ -70,7 +70,8 @@ internal static class ServerOptionsFile
                 "maxZoneSessions" => options with { MaxZoneSessions = OptionValues.Whole(key, Whole(key, value), 1) },
                 "maxServerSessions" => options with { MaxServerSessions = OptionValues.Whole(key, Whole(key, value), 1) },
                 "voiceRetentionHours" => options with { VoiceRetention = TimeSpan.FromHours(Hours(key, Number(key, value))) },
-                _ => throw Unknown(key, "address, port, httpPort, data, zone, game, bots, botDelay, botThinkTime, turnTimeout, appInfo, roomCards, notices, bannedAddresses, maxZoneSessions, maxServerSessions, voiceRetentionHours"),
+                "voiceMaxBytes" => options with { VoiceMaxBytes = OptionValues.Whole(key, Whole(key, value), 1024, 64 * 1024 * 1024) },
+                _ => throw Unknown(key, "address, port, httpPort, data, zone, game, bots, botDelay, botThinkTime, turnTimeout, appInfo, roomCards, notices, bannedAddresses, maxZoneSessions, maxServerSessions, voiceRetentionHours, voiceMaxBytes"),
             };
         }
         return options;

@@ -1,0 +1,178 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+
+namespace Zaz.Server.Voice;
+
+/// <summary>
+/// The voice-file server on the HTTP port: POST "/upload.php" takes the form a client sends after recording
+/// (field "name", file field "post"), GET "/voice/" + name gives the file back to the other players. Files
+/// live in the data folder's "voice" folder and are removed after the retention time.
+/// </summary>
+public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
+{
+    public const string UploadPath = "/upload.php";
+    public const string DownloadPrefix = "/voice/";
+    public const string NameField = "name";
+    public const string FileField = "post";
+    public const string ContentType = "audio/x-wav";
+    public const string FolderName = "voice";
+
+    /// <summary>Room in a request for the form's boundaries, headers and name field beside the file.</summary>
+    public const int FormOverhead = 8 * 1024;
+
+    ITimer? sweeper;
+
+    public VoiceFileStore? Store { get; private set; }
+
+    public void MapEndpoints(WebApplication app, ServerContext context)
+    {
+        var logger = context.Loggers.CreateLogger("Zaz.Server.Voice");
+        var store = new VoiceFileStore(Path.Combine(context.DataFolder, FolderName), context.Options.VoiceMaxBytes,
+            context.Options.VoiceRetention, context.Time, logger);
+        Store = store;
+        store.Sweep();
+        var every = SweepInterval(store.Retention);
+        sweeper = context.Time.CreateTimer(_ => store.Sweep(), null, every, every);
+
+        app.MapPost(UploadPath, http => UploadAsync(http, store, logger));
+        app.MapGet(DownloadPrefix + "{name}", http => DownloadAsync(http, store));
+    }
+
+    /// <summary>Often enough that a file outlives its time by at most a quarter of it, never more than hourly.</summary>
+    public static TimeSpan SweepInterval(TimeSpan retention)
+    {
+        var quarter = retention / 4;
+        return quarter < TimeSpan.FromMinutes(1) ? TimeSpan.FromMinutes(1)
+            : quarter > TimeSpan.FromHours(1) ? TimeSpan.FromHours(1)
+            : quarter;
+    }
+
+    static async Task UploadAsync(HttpContext http, VoiceFileStore store, ILogger logger)
+    {
+        long limit = store.MaxBytes + FormOverhead;
+        if (http.Request.ContentLength > limit)
+        {
+            await Refuse(http, StatusCodes.Status413PayloadTooLarge, "too large");
+            return;
+        }
+        var bodySize = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (bodySize is { IsReadOnly: false }) bodySize.MaxRequestBodySize = limit;
+        if (!http.Request.HasFormContentType)
+        {
+            await Refuse(http, StatusCodes.Status415UnsupportedMediaType, "a form is expected");
+            return;
+        }
+
+        IFormCollection form;
+        try
+        {
+            form = await http.Request.ReadFormAsync(new FormOptions
+            {
+                MultipartBodyLengthLimit = limit,
+                ValueCountLimit = 16,
+                ValueLengthLimit = 1024,
+                MultipartHeadersLengthLimit = 4096,
+            }, http.RequestAborted);
+        }
+        catch (BadHttpRequestException e)
+        {
+            await Refuse(http, e.StatusCode == StatusCodes.Status413PayloadTooLarge ? e.StatusCode : StatusCodes.Status400BadRequest, "unreadable form");
+            return;
+        }
+        catch (InvalidDataException)
+        {
+            // The form reader's own limits: too long a body, too many or too long fields.
+            await Refuse(http, StatusCodes.Status413PayloadTooLarge, "too large");
+            return;
+        }
+        catch (IOException)
+        {
+            await Refuse(http, StatusCodes.Status400BadRequest, "unreadable form");
+            return;
+        }
+
+        var name = form[NameField].ToString();
+        var file = form.Files.GetFile(FileField);
+        if (file is null)
+        {
+            await Refuse(http, StatusCodes.Status400BadRequest, "no file");
+            return;
+        }
+        if (file.Length > store.MaxBytes)
+        {
+            await Refuse(http, StatusCodes.Status413PayloadTooLarge, "too large");
+            return;
+        }
+
+        VoiceRefusal refusal;
+        await using (var content = file.OpenReadStream())
+            refusal = await store.SaveAsync(name, content, http.RequestAborted);
+        if (refusal != VoiceRefusal.None)
+        {
+            logger.LogInformation("voice upload refused ({Refusal}): {Name}", refusal, Printable(name));
+            await Refuse(http, StatusFor(refusal), refusal.ToString());
+            return;
+        }
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        await http.Response.WriteAsync("ok");
+    }
+
+    static async Task DownloadAsync(HttpContext http, VoiceFileStore store)
+    {
+        var name = http.Request.RouteValues["name"] as string;
+        if (!VoiceFileName.IsValid(name))
+        {
+            await Refuse(http, StatusCodes.Status400BadRequest, "bad name");
+            return;
+        }
+        var path = store.Find(name);
+        if (path is null)
+        {
+            await Refuse(http, StatusCodes.Status404NotFound, "no such file");
+            return;
+        }
+        http.Response.ContentType = ContentType;
+        http.Response.Headers.XContentTypeOptions = "nosniff";
+        try
+        {
+            await http.Response.SendFileAsync(path, http.RequestAborted);
+        }
+        catch (FileNotFoundException) when (!http.Response.HasStarted)
+        {
+            // Removed by the sweep between the look-up and the read.
+            await Refuse(http, StatusCodes.Status404NotFound, "no such file");
+        }
+    }
+
+    public static int StatusFor(VoiceRefusal refusal) => refusal switch
+    {
+        VoiceRefusal.BadName => StatusCodes.Status400BadRequest,
+        VoiceRefusal.TooLarge => StatusCodes.Status413PayloadTooLarge,
+        VoiceRefusal.NotWave => StatusCodes.Status415UnsupportedMediaType,
+        VoiceRefusal.Exists => StatusCodes.Status409Conflict,
+        _ => StatusCodes.Status200OK,
+    };
+
+    static Task Refuse(HttpContext http, int status, string why)
+    {
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        return http.Response.WriteAsync(why);
+    }
+
+    /// <summary>A refused name goes into the log cut short and without control characters.</summary>
+    static string Printable(string name)
+    {
+        var cut = name.Length > VoiceFileName.MaxLength ? name[..VoiceFileName.MaxLength] + "…" : name;
+        return new string(cut.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        var timer = Interlocked.Exchange(ref sweeper, null);
+        return timer?.DisposeAsync() ?? ValueTask.CompletedTask;
+    }
+}
