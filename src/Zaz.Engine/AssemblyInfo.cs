@@ -1,1 +1,4 @@
-namespace Zaz.Engine;
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Zaz.Engine.Tests")]
+[assembly: InternalsVisibleTo("Zaz.Bench")]

@@ -1,0 +1,6 @@
+namespace Zaz.Engine;
+
+internal enum Callback
+{
+    Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy, OnApplicationPause, OnApplicationQuit,
+}

@@ -1,0 +1,171 @@
+namespace Zaz.Engine;
+
+public partial class Stage
+{
+    static readonly Rect FullUv = new(0, 0, 1, 1);
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with this frame's drawing: depth first in sibling order (a parent before its
+    /// children), shown elements and enabled graphics only, children of a mask between a push and a pop of its clip.
+    /// </summary>
+    public void BuildDrawList(DrawList into)
+    {
+        into.Clear();
+        for (int i = 0; i < roots.Count; i++) AddToDrawList(roots[i], 1f, into);
+    }
+
+    static void AddToDrawList(Element e, float alpha, DrawList into)
+    {
+        if (e.IsDestroyed || !e.ActiveSelf) return;
+        var components = e.Components;
+        ClipMask? mask = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { Enabled: true } group:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    break;
+                case ClipMask { Enabled: true } m:
+                    mask = m;
+                    break;
+            }
+        }
+        // Nothing below a fully faded group can show.
+        if (alpha <= 0) return;
+
+        bool hideOwnImage = mask is Mask { ShowMaskGraphic: false };
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic { Enabled: true } graphic) continue;
+            var color = graphic.Color * graphic.Tint;
+            color = color with { A = color.A * alpha };
+            if (color.A <= 0) continue;
+            switch (graphic)
+            {
+                case Image image when !hideOwnImage:
+                    ImageQuads.Add(image, e, color, into);
+                    break;
+                case Text text when text.Content.Length > 0:
+                    into.Items.Add(new DrawItem(DrawKind.Text, e.WorldCorners, null, default, color, text));
+                    break;
+            }
+        }
+
+        var children = e.Children;
+        if (children.Count == 0) return;
+        if (mask != null) into.Items.Add(new DrawItem(DrawKind.PushClip, e.WorldCorners, null, default, Color.White, null));
+        for (int i = 0; i < children.Count; i++) AddToDrawList(children[i], alpha, into);
+        if (mask != null) into.Items.Add(new DrawItem(DrawKind.PopClip, e.WorldCorners, null, default, Color.White, null));
+    }
+
+    /// <summary>Turns an image (simple, sliced, filled, aspect-kept) into textured quads.</summary>
+    static class ImageQuads
+    {
+        public static void Add(Image image, Element e, Color color, DrawList into)
+        {
+            var rect = e.Rect;
+            var m = e.LocalToWorld;
+            var sprite = image.Sprite;
+            var texture = sprite == null ? null : sprite.Texture ?? sprite;
+            var uv = SpriteUv(sprite);
+
+            if (sprite != null && image.PreserveAspect && image.Type != ImageType.Sliced)
+                rect = FitAspect(rect, sprite.Width / (float)sprite.Height);
+
+            switch (image.Type)
+            {
+                case ImageType.Sliced when sprite != null && !sprite.Border.IsZero:
+                    AddSliced(image, sprite, texture, uv, rect, m, color, into);
+                    break;
+                case ImageType.Filled:
+                    AddFilled(image, texture, uv, rect, m, color, into);
+                    break;
+                default:
+                    into.Items.Add(new DrawItem(DrawKind.Quad, Quad.FromRect(rect, m), texture, uv, color, null));
+                    break;
+            }
+        }
+
+        static Rect SpriteUv(Sprite? sprite)
+        {
+            if (sprite?.Texture is not { } root || sprite.SourceRect is not { } src) return FullUv;
+            return new Rect(src.X / (float)root.Width, src.Y / (float)root.Height, src.Width / (float)root.Width, src.Height / (float)root.Height);
+        }
+
+        /// <summary>The UV of a part of the sprite given as fractions of it (x right, y up) inside its own UV.</summary>
+        static Rect Part(Rect uv, float fx0, float fy0, float fx1, float fy1) =>
+            new(uv.X + fx0 * uv.Width, uv.Y + (1 - fy1) * uv.Height, (fx1 - fx0) * uv.Width, (fy1 - fy0) * uv.Height);
+
+        static Rect FitAspect(Rect rect, float aspect)
+        {
+            if (rect.Width <= 0 || rect.Height <= 0 || aspect <= 0) return rect;
+            if (rect.Width / rect.Height > aspect)
+            {
+                float w = rect.Height * aspect;
+                return new Rect(rect.X + (rect.Width - w) / 2, rect.Y, w, rect.Height);
+            }
+            float h = rect.Width / aspect;
+            return new Rect(rect.X, rect.Y + (rect.Height - h) / 2, rect.Width, h);
+        }
+
+        static void AddSliced(Image image, Sprite sprite, Sprite? texture, Rect uv, Rect rect, Matrix3x2 m, Color color, DrawList into)
+        {
+            var b = sprite.Border;
+            // Borders shrink together when the rectangle is smaller than they are.
+            float sx = b.Left + b.Right > rect.Width && b.Left + b.Right > 0 ? rect.Width / (b.Left + b.Right) : 1;
+            float sy = b.Bottom + b.Top > rect.Height && b.Bottom + b.Top > 0 ? rect.Height / (b.Bottom + b.Top) : 1;
+            Span<float> xs = stackalloc float[] { rect.XMin, rect.XMin + b.Left * sx, rect.XMax - b.Right * sx, rect.XMax };
+            Span<float> ys = stackalloc float[] { rect.YMin, rect.YMin + b.Bottom * sy, rect.YMax - b.Top * sy, rect.YMax };
+            Span<float> fx = stackalloc float[] { 0, b.Left / sprite.Width, 1 - b.Right / sprite.Width, 1 };
+            Span<float> fy = stackalloc float[] { 0, b.Bottom / sprite.Height, 1 - b.Top / sprite.Height, 1 };
+            for (int row = 0; row < 3; row++)
+                for (int col = 0; col < 3; col++)
+                {
+                    if (row == 1 && col == 1 && !image.FillCenter) continue;
+                    if (xs[col + 1] - xs[col] <= 0 || ys[row + 1] - ys[row] <= 0) continue;
+                    var cell = Rect.MinMax(xs[col], ys[row], xs[col + 1], ys[row + 1]);
+                    into.Items.Add(new DrawItem(DrawKind.Quad, Quad.FromRect(cell, m), texture,
+                        Part(uv, fx[col], fy[row], fx[col + 1], fy[row + 1]), color, null));
+                }
+        }
+
+        static void AddFilled(Image image, Sprite? texture, Rect uv, Rect rect, Matrix3x2 m, Color color, DrawList into)
+        {
+            float f = image.FillAmount;
+            if (f <= 0) return;
+            Rect cell;
+            Rect part;
+            // Radial fills are drawn as horizontal ones: nothing here needs a true pie.
+            if (image.FillMethod == FillMethod.Vertical)
+            {
+                float h = rect.Height * f;
+                if (image.FillOrigin == 1)
+                {
+                    cell = new Rect(rect.X, rect.YMax - h, rect.Width, h);
+                    part = Part(uv, 0, 1 - f, 1, 1);
+                }
+                else
+                {
+                    cell = new Rect(rect.X, rect.Y, rect.Width, h);
+                    part = Part(uv, 0, 0, 1, f);
+                }
+            }
+            else
+            {
+                float w = rect.Width * f;
+                if (image.FillOrigin == 1)
+                {
+                    cell = new Rect(rect.XMax - w, rect.Y, w, rect.Height);
+                    part = Part(uv, 1 - f, 0, 1, 1);
+                }
+                else
+                {
+                    cell = new Rect(rect.X, rect.Y, w, rect.Height);
+                    part = Part(uv, 0, 0, f, 1);
+                }
+            }
+            into.Items.Add(new DrawItem(DrawKind.Quad, Quad.FromRect(cell, m), texture, part, color, null));
+        }
+    }
+}

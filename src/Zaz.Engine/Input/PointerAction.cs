@@ -1,0 +1,3 @@
+namespace Zaz.Engine;
+
+internal enum PointerAction { Move, Down, Up }

@@ -1,0 +1,3 @@
+namespace Zaz.Engine;
+
+public enum LogLevel { Info, Warn, Error }
