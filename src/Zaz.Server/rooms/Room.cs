@@ -95,7 +95,10 @@ public sealed partial class Room
         if (command.Name == CommandCatalog.EnterRoom)
             Enter(command, seat);
         else if (seat < 0)
-            Refuse(command, RoomReason.NotSeated);
+        {
+            if (command.Name != CommandCatalog.Status)
+                Refuse(command, RoomReason.NotSeated);
+        }
         else
             HandleSeated(command, seat);
         RunDueTimers();
