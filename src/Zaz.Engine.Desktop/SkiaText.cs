@@ -61,7 +61,8 @@ public sealed class SkiaText : IDisposable
         {
             // Sizes change with the window; an unbounded set would keep every one ever used.
             if (_fonts.Count > 256) ClearFonts();
-            font = new SKFont(face, size) { Subpixel = true, Edging = SKFontEdging.Antialias };
+            // Unhinted, linear metrics: widths scale exactly with the size, so layout in canvas units matches the pixels.
+            font = new SKFont(face, size) { Subpixel = true, LinearMetrics = true, Hinting = SKFontHinting.None, Edging = SKFontEdging.Antialias };
             _fonts[(face, size)] = font;
         }
         return font;
