@@ -1,1 +1,2 @@
+global using System.Numerics;
 namespace Zaz.Engine.Tests;

@@ -64,12 +64,12 @@ public sealed class AudioSource : Behaviour
         oneShots.Add((output.Play(clip, Effective * scale, false), scale, output));
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PlayOnAwake && !IsPlaying) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopMain();
         foreach (var s in oneShots) s.Output.Stop(s.Voice);

@@ -22,7 +22,7 @@ public sealed class CloneMap
 
     internal void FixUpComponents()
     {
-        foreach (var component in copiedComponents) component.OnCloned(this);
+        foreach (var component in copiedComponents) component.RunOnCloned(this);
     }
 
     /// <summary>The copy of an element or component of the cloned subtree; anything else is returned as is.</summary>

@@ -36,7 +36,9 @@ public abstract class Component
     /// The default remaps fields that refer to elements, components, lists and arrays of them, and bound
     /// events; any reference into the original subtree then points at its copy. Override to reset caches.
     /// </summary>
-    protected internal virtual void OnCloned(CloneMap map) => map.RemapFields(this);
+    protected virtual void OnCloned(CloneMap map) => map.RemapFields(this);
+
+    internal void RunOnCloned(CloneMap map) => OnCloned(map);
 
     public override string ToString() => element == null ? GetType().Name : $"{element.Path} ({GetType().Name})";
 }

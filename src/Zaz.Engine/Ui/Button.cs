@@ -35,13 +35,13 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         if (interactable && IsActiveAndEnabled) OnClick.Invoke();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         TargetGraphic ??= Element.GetComponent<Graphic>();
         ApplyTint();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         pressed = false;
         ApplyTint();
@@ -75,7 +75,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         TargetGraphic.Tint = !interactable ? DisabledColor : pressed ? PressedColor : NormalColor;
     }
 
-    protected internal override void OnCloned(CloneMap map)
+    protected override void OnCloned(CloneMap map)
     {
         base.OnCloned(map);
         pressed = false;

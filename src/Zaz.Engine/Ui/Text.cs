@@ -87,7 +87,7 @@ public sealed class Text : Graphic
     /// <summary>The height of the lines as wrapped at the current width.</summary>
     public float PreferredHeight => Lines.Count * LineHeight;
 
-    protected internal override void OnCloned(CloneMap map)
+    protected override void OnCloned(CloneMap map)
     {
         base.OnCloned(map);
         lines = null;
