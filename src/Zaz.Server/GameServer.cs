@@ -110,8 +110,10 @@ public sealed class GameServer : IAsyncDisposable
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref _state, 2) == 2) return;
-        if (_http is not null) await _http.StopAsync();
+        // Sessions first, tunnel ones included: each hears why, and the web host then has no open request
+        // to wait out for its whole shutdown timeout. A tunnel opened meanwhile is closed by the listener.
         if (_listener is not null) await _listener.StopAsync(CancellationToken.None);
+        if (_http is not null) await _http.StopAsync();
         if (_zone is not null) await _zone.WhenEndedSessionsFinished();
         if (_http is not null) await _http.DisposeAsync();
         if (_rooms is IAsyncDisposable rooms) await rooms.DisposeAsync();
