@@ -46,6 +46,8 @@ public static class ServerOptionsLoader
                 _ => throw new ServerOptionsException($"unknown option {name}; --help lists them."),
             };
         }
+        if (options.Port != 0 && options.Port == options.HttpPort)
+            throw new ServerOptionsException($"the game port and the HTTP port are both {options.Port}; they must differ.");
         return options;
     }
 

@@ -86,6 +86,7 @@ public sealed class ServerOptionsTests : IDisposable
     [InlineData("--colour red", "unknown option --colour")]
     [InlineData("9933", "unexpected argument \"9933\"")]
     [InlineData("--config /nonexistent/zaz.json", "config file /nonexistent/zaz.json: cannot be read")]
+    [InlineData("--port 9934", "the game port and the HTTP port are both 9934; they must differ")]
     public void A_bad_command_line_is_refused_with_what_is_wrong(string line, string message)
     {
         var error = Assert.Throws<ServerOptionsException>(() => ServerOptionsLoader.Load(line.Split(' ')));
