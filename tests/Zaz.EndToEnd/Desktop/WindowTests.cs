@@ -1,0 +1,143 @@
+using System.Numerics;
+using Zaz.Engine;
+using Zaz.Engine.Desktop;
+
+namespace Zaz.EndToEnd.Desktop;
+
+/// <summary>A test that opens a real window; skipped where there is no display (run it under Xvfb).</summary>
+public sealed class WindowedFactAttribute : FactAttribute
+{
+    public WindowedFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "no display (run under xvfb-run)";
+    }
+}
+
+public sealed class WindowTests
+{
+    /// <summary>Where the smoke pictures go, so a person can look at them after the run.</summary>
+    public static string PictureFolder
+    {
+        get
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "zaz-smoke");
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
+
+    private static Element Box(Element parent, string name, float x, float y, float w, float h)
+    {
+        var e = new Element(name, parent);
+        e.SetAnchors(Vector2.Zero, Vector2.Zero);
+        e.Pivot = Vector2.Zero;
+        e.AnchoredPosition = new Vector2(x, y);
+        e.SizeDelta = new Vector2(w, h);
+        return e;
+    }
+
+    private static int Count(CapturedImage image, Rect canvasArea, Func<byte, byte, byte, bool> match)
+    {
+        float s = image.Width / Stage.CanvasWidth;
+        int x0 = (int)(canvasArea.XMin * s), x1 = (int)(canvasArea.XMax * s);
+        int y0 = (int)((Stage.CanvasHeight - canvasArea.YMax) * s), y1 = (int)((Stage.CanvasHeight - canvasArea.YMin) * s);
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
+            {
+                var p = image.Pixel(x, y);
+                if (match(p.R, p.G, p.B)) n++;
+            }
+        return n;
+    }
+
+    private static bool White(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
+    private static bool Gold(byte r, byte g, byte b) => r > 200 && g > 160 && g < 235 && b < 80;
+
+    [WindowedFact]
+    public void Window_shows_chinese_text_with_colour_runs_and_clips_masked_text()
+    {
+        var stage = new HeadlessStage();
+        var services = DesktopServices.Create(stage.Log, openAudio: false);
+        services.InstallInto(stage);
+        var canvas = stage.CreateCanvas();
+        var back = canvas.AddComponent<Image>();
+        back.Color = new Color(0.1f, 0.25f, 0.2f);
+
+        var title = Box(canvas, "title", 180, 380, 600, 80).AddComponent<Text>();
+        title.Content = "扎扎 <color=#FFD700>胡牌</color> 碰 吃 偎 飘";
+        title.FontSize = 48;
+        title.Alignment = TextAnchor.MiddleCenter;
+
+        // Only the left half of this line may show: the mask ends at x = 300.
+        var mask = Box(canvas, "mask", 100, 200, 200, 80);
+        mask.AddComponent<RectMask>();
+        var clipped = Box(mask, "line", 0, 0, 400, 80).AddComponent<Text>();
+        clipped.Content = "累计积分累计积分";
+        clipped.FontSize = 40;
+        clipped.Alignment = TextAnchor.MiddleLeft;
+
+        var card = Box(canvas, "card", 700, 60, 56, 150).AddComponent<Image>();
+        card.Sprite = stage.Resources.Load<Sprite>("Sprites/big12");
+        stage.Tick();
+        Assert.NotNull(card.Sprite);
+
+        string path = Path.Combine(PictureFolder, "window-text.png");
+        var shot = DesktopHost.RunSmoke(stage, services, path, 40);
+
+        Assert.True(File.Exists(path));
+        Assert.Equal(16 * shot.Height, 9 * shot.Width);
+        int whiteTitle = Count(shot, new Rect(180, 380, 600, 80), White);
+        int goldTitle = Count(shot, new Rect(180, 380, 600, 80), Gold);
+        Assert.True(whiteTitle > 1500, $"white title pixels: {whiteTitle}");
+        Assert.True(goldTitle > 300, $"gold run pixels: {goldTitle}");
+        Assert.Equal(0, Count(shot, new Rect(0, 300, 150, 60), White)); // background beside the title: no ink
+
+        Assert.True(Count(shot, new Rect(100, 200, 200, 80), White) > 1000, "the visible half of the masked line");
+        Assert.Equal(0, Count(shot, new Rect(302, 200, 200, 80), White));
+
+        // The card picture (red numeral on paper) is drawn where its element is.
+        Assert.True(Count(shot, new Rect(700, 60, 56, 150), (r, g, b) => r > 220 && g > 210 && b > 180) > 2000);
+        Assert.Empty(stage.RecordingLog.Errors);
+    }
+
+    [WindowedFact]
+    public void Window_runs_the_stage_every_frame_and_serves_a_capture_at_the_end_of_a_frame()
+    {
+        var stage = new Stage(new SystemClock(), new RecordingLog());
+        var services = DesktopServices.Create(stage.Log, openAudio: false);
+        services.InstallInto(stage);
+        stage.CreateCanvas().AddComponent<Image>().Color = new Color(0.8f, 0.1f, 0.1f);
+
+        int hooks = 0;
+        CapturedImage? picture = null;
+        DesktopHost? host = null;
+        host = new DesktopHost(stage, services, new DesktopHostOptions
+        {
+            Width = 1000,
+            Height = 700, // taller than 16:9: bars above and below
+            MaxFrames = 45,
+            EachFrame = () =>
+            {
+                hooks++;
+                if (hooks == 5) host!.Screenshots.RequestCapture(p => picture = p);
+            },
+        });
+        host.Run();
+
+        Assert.Equal(45, host.FrameCount);
+        Assert.Equal(45, hooks);
+        Assert.Equal(45, stage.Time.FrameCount);
+        Assert.False(stage.IsPaused); // no window manager gives focus under Xvfb: never taken for the background
+        Assert.NotNull(picture);
+        // The bars are left out: the picture is the canvas, all red.
+        var canvasArea = ScreenshotService.CanvasArea(Letterbox.Fit(1000, 700, 960, 540), 1);
+        Assert.Equal((0, 69, 1000, 562), (canvasArea.X, canvasArea.Y, canvasArea.Width, canvasArea.Height));
+        Assert.Equal((1000, 562), (picture!.Width, picture.Height));
+        var corner = picture.Pixel(1, 1);
+        Assert.True(corner.R > 180 && corner.G < 60, $"corner {corner}");
+        Assert.Equal((1000, 700), (stage.ScreenWidth, stage.ScreenHeight));
+    }
+}
