@@ -105,11 +105,16 @@ public sealed partial class Client
 
     private void OnConnectionLost(string reason) => OnMain(() =>
     {
+        // The probe belonged to the lost connection; left running it would cut the next attempt short.
+        // The next zone login starts it again.
+        StopAllCoroutines();
         if (!isQuit)
         {
             Creat.Hint(ReconnectingHint, ReconnectingHintSeconds, false);
             OpenConnection();
         }
+        // The hand's arrangement survives the table being rebuilt after the reconnection.
+        if (Core.IsAlive(Events.TableWindow) && Core.Table is { Room.mycards.Count: > 0 } table) table.RecordCards();
         Log.Info("Disconnect: " + reason);
     });
 

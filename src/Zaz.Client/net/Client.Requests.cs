@@ -117,8 +117,8 @@ public sealed partial class Client
         Log.Info("收到：" + function);
         if (father == NoFather)
         {
-            if (!Commands.Messages.IsKnown(function) || !Element.SendMessage(function, message.Params))
-                Log.Error("no handler for the message " + function);
+            if (function == Commands.Messages.WebTest) WebTest(message.Params);
+            else if (Events.instance?.Handle(function, message.Params) != true) Log.Error("no handler for the message " + function);
             return;
         }
         var asked = Gos.TryGetValue(father, out var go) && !go.IsDestroyed;

@@ -55,6 +55,8 @@ public sealed partial class Client : Behaviour
         Instance = this;
         _mainThread = Environment.CurrentManagedThreadId;
         deviceid = Links.DeviceId;
+        // The handlers of messages addressed to no requester share the client's object.
+        Element.GetOrAddComponent<Events>();
     }
 
     protected internal override void OnDestroy()
@@ -78,7 +80,8 @@ public sealed partial class Client : Behaviour
 
     protected internal override void Update()
     {
-        if (Stage?.Input.GetKeyDown(Key.D) == true) DisConnect(false);
+        // Typing a "d" into a text field is text, not the shortcut.
+        if (Stage?.Input.GetKeyDown(Key.D) == true && !Core.Typing) DisConnect(false);
         DispatchOne();
     }
 

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Zaz.Client;
 
 public static partial class Commands
@@ -52,17 +50,6 @@ public static partial class Commands
         /// <summary>Only inside a replay's actions.</summary>
         public const string GHZCancel = "GHZCancel";
 
-        private static readonly HashSet<string> Known = typeof(Messages)
-            .GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.IsLiteral)
-            .Select(f => (string)f.GetRawConstantValue()!)
-            .ToHashSet(StringComparer.Ordinal);
-
-        /// <summary>
-        /// Whether the server may address a message of this name to no requester. Only these names are called
-        /// by name, so a message can never reach a method of the client that is not a handler.
-        /// </summary>
-        public static bool IsKnown(string name) => Known.Contains(name);
     }
 
     /// <summary>The "type" of a "GHZInteraction".</summary>

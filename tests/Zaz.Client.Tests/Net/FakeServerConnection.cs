@@ -34,10 +34,22 @@ public sealed class FakeServerConnection : IServerConnection
 
     public IEnumerable<string> SentNames => Sent.Select(s => s.Command);
 
+    /// <summary>A connect stays pending until <see cref="CompleteConnect"/>, as a slow network's would.</summary>
+    public bool HoldConnect { get; set; }
+
     public void Connect(string host, int port, string zone, bool useWebTunnel, int httpPort)
     {
         Connects.Add((host, port, zone, useWebTunnel, httpPort));
-        var ok = ConnectSucceeds;
+        if (HoldConnect)
+        {
+            State = ConnectionState.Connecting;
+            return;
+        }
+        CompleteConnect(ConnectSucceeds);
+    }
+
+    public void CompleteConnect(bool ok)
+    {
         State = ok ? ConnectionState.Connected : ConnectionState.Disconnected;
         Raise(() => Connection?.Invoke(ok, ok ? null : "refused"));
     }
@@ -81,11 +93,19 @@ public sealed class FakeServerConnection : IServerConnection
         Raise(() => CommandReply?.Invoke(function, body));
     }
 
+    /// <summary>A command exactly as given, without the envelope.</summary>
+    public void RaiseRaw(string command, TypedObject data) => Raise(() => CommandReply?.Invoke(command, data));
+
     public void RaiseRetry() => Raise(() => ConnectionRetry?.Invoke());
     public void RaiseResume() => Raise(() => ConnectionResume?.Invoke());
 
+    /// <summary>How often the client let this connection deliver, from any thread.</summary>
+    public int Processed => Volatile.Read(ref _processed);
+    private int _processed;
+
     public void ProcessEvents()
     {
+        Interlocked.Increment(ref _processed);
         while (true)
         {
             Action? next;

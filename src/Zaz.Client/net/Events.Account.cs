@@ -1,0 +1,31 @@
+using Zaz.Protocol;
+using Keys = Zaz.Client.Commands.Keys;
+
+namespace Zaz.Client;
+
+/// <summary>Messages about the account rather than the table: the room-card balance and the notice lines.</summary>
+public sealed partial class Events
+{
+    /// <summary>A new balance: the lobby shows it, and a rise is announced by the "charge" window.</summary>
+    public void ChangeCard(TypedObject resp)
+    {
+        var user = World.instance.User;
+        var now = resp.GetInt(Keys.Card);
+        var before = user.card;
+        user.card = now;
+        Core.Find("lobby")?.SendMessage("Refresh");
+        // Widened: a hostile balance must not wrap round into a rise.
+        var rise = (long)now - before;
+        if (rise > 0) Creat.Window("charge")?.SendMessage("SetNum", (int)Math.Min(rise, int.MaxValue));
+        if (resp.TryGetUtfString(Keys.Hint, out var hint)) Creat.Hint(hint);
+    }
+
+    /// <summary>Queues notice lines; a banner already running shows them in turn, otherwise one opens.</summary>
+    public void Lines(TypedObject resp)
+    {
+        var lines = resp.GetUtfStringArray(Keys.Lines);
+        if (lines.Length == 0) return;
+        Notify.list.AddRange(lines);
+        if (!Core.IsAlive(Notify.WindowName)) Creat.Window(Notify.WindowName);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Collections;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Keys = Zaz.Client.Commands.Keys;
+
+namespace Zaz.Client;
+
+/// <summary>The sign-in chain after the zone login: "AppInfo", then "UserLogin", then the lobby or the room.</summary>
+public sealed partial class Events
+{
+    public const string NewVersionHint = "发现新版本";
+    public const string InfoReceivedTrace = "获取信息成功";
+    public const string LoginFailedTrace = "登陆失败";
+    public const string LoggedInTrace = "登陆成功";
+    public const string ReturningTrace = "回到房间中..";
+    public const string OtherGameHint = "您在其它游戏还有未结束的房间，暂时不能创建房间";
+    public const float RefusedReloadSeconds = 2f;
+    public const float ReturnDelay = 0.5f;
+
+    /// <summary>The version check, the maintenance notice and the application info; then "UserLogin".</summary>
+    public void AppInfo(TypedObject resp)
+    {
+        if (!success(resp))
+        {
+            World.ReLoad(true, RefusedReloadSeconds);
+            return;
+        }
+        var world = World.instance;
+        var version = resp.GetFloat(Keys.Version);
+        var apk = resp.GetUtfString(Keys.Apk);
+        var ipa = resp.GetUtfString(Keys.Ipa);
+        var close = resp.GetUtfString(Keys.Close);
+        var info = world.AppInfo;
+        info.contacts = resp.GetUtfString(Keys.Contacts);
+        info.pay = resp.GetUtfString(Keys.Pay);
+        info.share = resp.GetUtfString(Keys.Share);
+        info.voice = resp.GetUtfString(Keys.Voice);
+
+        if (version > world.Version)
+        {
+            Creat.Hint(NewVersionHint);
+            Core.VersionUpdate(apk, ipa);
+            return;
+        }
+        if (close.Length > 0 && Core.core?.debug != true)
+        {
+            Core.Maintain(close);
+            return;
+        }
+        Login.Trace = InfoReceivedTrace;
+        Client.SendUserLogin();
+    }
+
+    /// <summary>Stores the user's number, balance and address; then the lobby, or back into the open room.</summary>
+    public void UserLogin(TypedObject resp)
+    {
+        if (!success(resp))
+        {
+            Login.Trace = LoginFailedTrace;
+            World.ReLoad(true, RefusedReloadSeconds);
+            return;
+        }
+        Login.Trace = LoggedInTrace;
+        var world = World.instance;
+        world.User.id = resp.GetLong(Keys.Id);
+        world.User.card = resp.GetInt(Keys.Card);
+        world.User.ip = resp.GetUtfString(Keys.Ip);
+
+        var game = resp.GetInt(Keys.Game);
+        if (game <= 0)
+        {
+            Creat.ClearOpen("lobby");
+            Creat.Window("rule");
+        }
+        else if (game == world.Game)
+        {
+            StartCoroutine(WaitEnterRoom(resp.GetInt(Keys.Room)));
+        }
+        else
+        {
+            Creat.ClearOpen("lobby");
+            Creat.Hint(OtherGameHint);
+        }
+    }
+
+    /// <summary>Asks to re-enter the room the user still sits in; the server's "GHZEnterRoom" opens the table.</summary>
+    public IEnumerator WaitEnterRoom(int room)
+    {
+        Login.Trace = ReturningTrace;
+        yield return new WaitForSeconds(ReturnDelay);
+        var (x, y) = Core.CurrentLocation;
+        Client.SendRequestNoBack(Commands.GHZEnterRoom, Commands.EnterRoom(room, x, y));
+    }
+}
