@@ -37,6 +37,7 @@ public sealed class DesktopHost
     readonly DesktopServices services;
     readonly DrawList drawList = new();
     bool everFocused;
+    int faults;
 
     public DesktopHost(Stage stage, DesktopServices services, DesktopHostOptions? options = null)
     {
@@ -113,15 +114,14 @@ public sealed class DesktopHost
         stage.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         var box = Letterbox.Fit(stage.ScreenWidth, stage.ScreenHeight, Stage.CanvasWidth, Stage.CanvasHeight);
 
-        stage.SetPaused(InBackground());
+        Guard("pause", () => stage.SetPaused(InBackground()));
         RaylibInput.Feed(stage.Input, stage.ScreenToCanvas);
-        stage.Tick();
-        try { Options.EachFrame?.Invoke(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { stage.Log.Error($"frame hook failed: {e}"); }
-        services.Audio.Update();
+        Guard("frame", stage.Tick);
+        Guard("frame hook", Options.EachFrame);
+        Guard("audio", services.Audio.Update);
 
         drawList.Clear();
-        stage.BuildDrawList(drawList);
+        Guard("draw list", () => stage.BuildDrawList(drawList));
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Renderer!.Draw(drawList, box);
@@ -129,6 +129,21 @@ public sealed class DesktopHost
         Raylib.EndDrawing();
         Renderer.EndFrame();
         FrameCount++;
+    }
+
+    /// <summary>
+    /// A fault in one frame is logged and the window keeps running; a fault that repeats every frame is
+    /// logged a few times and then only now and then, so the log stays readable.
+    /// </summary>
+    void Guard(string what, Action? step)
+    {
+        if (step is null) return;
+        try { step(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            faults++;
+            if (faults <= 20 || faults % 400 == 0) stage.Log.Error($"{what} failed (fault {faults}): {e}");
+        }
     }
 
     /// <summary>

@@ -43,6 +43,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         {
             if (!Raylib.IsAudioDeviceReady())
             {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 Raylib.InitAudioDevice();
                 ownsDevice = Raylib.IsAudioDeviceReady();
             }
