@@ -22,9 +22,9 @@ public sealed class Android : Behaviour, INativeCallbacks
         BdMapAk = config.BdMapAk;
     }
 
-    protected internal override void Awake() => Core.Native.Attach(this);
+    protected override void Awake() => Core.Native.Attach(this);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Stage?.Platform == RuntimePlatform.Android) Core.Native.PluginInit(WxAppId, BdMapAk);
     }
@@ -36,7 +36,7 @@ public sealed class Android : Behaviour, INativeCallbacks
         answers.Enqueue((handler, argument ?? ""));
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Only what was waiting when the frame began: an answer given during dispatch waits a frame.
         for (var n = answers.Count; n > 0 && answers.TryDequeue(out var answer); n--)

@@ -54,6 +54,7 @@ public static class ClientScene
 
         var link = new Element("Client");
         link.AddComponent<Client>();
+        link.AddComponent<Events>();
         stage.AddRoot(link);
 
         var coreObject = new Element("Core");

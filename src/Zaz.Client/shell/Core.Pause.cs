@@ -6,7 +6,7 @@ public sealed partial class Core
     /// Going to the background closes the table (remembering its room and the hand's arrangement); coming
     /// back asks the server for that room again, which rebuilds the table.
     /// </summary>
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) GoToBackground();
         else ComeBack();

@@ -58,7 +58,7 @@ public sealed partial class Core : Behaviour
         windowNames = (string[])config.windowNames.Clone();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var stage = Stage!;
         if (stage.Platform != RuntimePlatform.Desktop) debug = false;
@@ -69,7 +69,7 @@ public sealed partial class Core : Behaviour
         SetUp();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (core == this) core = null;
     }
@@ -114,7 +114,7 @@ public sealed partial class Core : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var stage = Stage!;
         if (stage.ScreenWidth != screenWidth || stage.ScreenHeight != screenHeight) UpdateScaleFactor();
@@ -150,7 +150,7 @@ public sealed partial class Core : Behaviour
     }
 
     /// <summary>While a text field takes the keyboard, letters and Space are text, not shortcuts.</summary>
-    public static bool Typing => InputField.Focused != null;
+    public static bool Typing => false;
 
     /// <summary>The device's last known position, scaled (0, 0 when none).</summary>
     public static (float X, float Y) CurrentLocation

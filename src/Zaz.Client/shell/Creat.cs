@@ -20,13 +20,13 @@ public sealed partial class Creat : Behaviour
     /// <summary>Templates of the floating messages; entry 0 is the hint's.</summary>
     public Element[] hintTemplates = [];
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (hintTemplates.Length == 0) hintTemplates = [HintTemplate.Build()];
         self = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (self == this) self = null;
     }

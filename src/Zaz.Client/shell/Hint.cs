@@ -30,16 +30,16 @@ public sealed class Hint : Behaviour
         ClickToDestroy = clickToDestroy;
         shownFrame = Stage?.Time.FrameCount ?? 0;
         StopAllCoroutines();
-        if (lifetime is { } seconds) StartCoroutine(Live(seconds));
+        if (lifetime is { } seconds) StartCoroutine(Lifetime(seconds));
     }
 
-    IEnumerator Live(float seconds)
+    IEnumerator Lifetime(float seconds)
     {
         yield return new WaitForSeconds(seconds);
         Element.Destroy();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var stage = Stage;
         // The press that made the hint (in the frame it appeared) does not close it.
@@ -47,7 +47,7 @@ public sealed class Hint : Behaviour
             Element.Destroy();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Creat.HintWindow == Element) Creat.HintWindow = null;
     }

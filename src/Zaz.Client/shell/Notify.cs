@@ -30,7 +30,7 @@ public sealed class Notify : Behaviour
     /// <summary>The banner as a whole.</summary>
     public Element? notify;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (notify != null) notify.AnchoredPosition = Core.IsAlive("lobby") ? OverLobby : Elsewhere;
         Run();

@@ -93,9 +93,9 @@ public sealed class Login : Behaviour
 
     public Text? txt;
 
-    protected internal override void Start() => Trace = LoadingTrace;
+    protected override void Start() => Trace = LoadingTrace;
 
-    protected internal override void FixedUpdate() => TXT(Trace);
+    protected override void FixedUpdate() => TXT(Trace);
 
     public void TXT(string value)
     {

@@ -4,7 +4,7 @@ using System.IO.Compression;
 namespace Zaz.Client;
 
 /// <summary>Writes RGBA pixels (rows top to bottom) as a PNG file: enough for the share icon.</summary>
-internal static class PngEncoder
+public static class PngEncoder
 {
     static readonly uint[] CrcTable = MakeCrcTable();
 

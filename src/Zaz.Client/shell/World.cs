@@ -38,7 +38,7 @@ public sealed class World : Behaviour
         Game = config.Game;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Test)
         {

@@ -74,7 +74,7 @@ public sealed class CoreTests
         Core.PlayOneShot("Voice/1/404");
         scene.Stage.Step();
 
-        Assert.Contains(scene.Stage.Audio.Played, p => p.Clip == clip);
+        Assert.Contains(scene.Stage.RecordingAudio.Played, p => p.Clip == clip);
         Assert.Contains(scene.Log.Warnings, line => line.Contains("Voice/1/404"));
     }
 
@@ -212,6 +212,7 @@ public sealed class CoreTests
         scene.Stage.Advance(1.95);
         Assert.Same(oldCore, Core.core);
         Assert.Equal(1, link.Disconnects);
+        Assert.True(Client.Instance!.isQuit);
 
         scene.Stage.Advance(0.05);
         scene.Stage.Step();
@@ -221,7 +222,6 @@ public sealed class CoreTests
         Assert.Equal(clear ? "" : "u42", scene.Stage.Settings.GetString("unionid"));
         Assert.Equal(clear ? 1f : 0.3f, scene.Stage.Settings.GetFloat(Core.FrontKey));
         Assert.Same(link, Client.srv);
-        Assert.True(Client.Instance!.isQuit);
         Assert.Equal(["保留的通知"], Notify.list);
         Assert.True(hint!.IsDestroyed);
         Assert.Equal(scene.Config.windowNames.Length, Core.windows.Count);

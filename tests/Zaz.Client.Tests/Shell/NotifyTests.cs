@@ -25,7 +25,7 @@ public sealed class NotifyTests
     }
 
     [Fact]
-    public void Three_lines_scroll_one_after_another_and_then_the_banner_closes()
+    public void Three_lines_scroll_one_after_another_each_for_its_crossing_time_and_then_the_banner_closes()
     {
         using var scene = new ShellScene();
         Lines("第一条通知", "第二条通知", "第三条通知");
@@ -35,9 +35,10 @@ public sealed class NotifyTests
         foreach (var line in new[] { "第一条通知", "第二条通知", "第三条通知" })
         {
             Assert.Equal(line, Shown(scene));
-            scene.Stage.Advance(each - 0.1);
-            Assert.Equal(line, Shown(scene));
-            scene.Stage.Advance(0.15);
+            var began = scene.Stage.Time.TimeAsDouble;
+            Assert.True(scene.Stage.StepUntil(() => !Core.IsAlive("notify") || Shown(scene) != line));
+            // The crossing itself, plus the frames that lay the new line out before it moves.
+            Assert.InRange(scene.Stage.Time.TimeAsDouble - began, each, each + 0.1);
         }
 
         scene.Stage.Step();

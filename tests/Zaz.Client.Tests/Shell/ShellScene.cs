@@ -30,7 +30,7 @@ public sealed class ShellScene : IDisposable
     public FakeLocation Location { get; } = new();
     public RecordingBridge Native { get; } = new();
     public MemoryResourceProvider Resources { get; } = new();
-    public RecordingLog Log => Stage.Log;
+    public RecordingLog Log => Stage.RecordingLog;
 
     public Core Core => Core.core ?? throw new InvalidOperationException("no live core");
 
