@@ -50,7 +50,7 @@ public sealed partial class Client : Behaviour
     private readonly ConcurrentQueue<Action> _fromWorker = new();
     private int _mainThread;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         _mainThread = Environment.CurrentManagedThreadId;
@@ -59,12 +59,12 @@ public sealed partial class Client : Behaviour
         Element.GetOrAddComponent<Events>();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (Service.instance is not null) return;
         while (_fromWorker.TryDequeue(out var handle)) handle();
@@ -78,14 +78,14 @@ public sealed partial class Client : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Typing a "d" into a text field is text, not the shortcut.
         if (Stage?.Input.GetKeyDown(Key.D) == true && !Core.Typing) DisConnect(false);
         DispatchOne();
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
@@ -97,7 +97,7 @@ public sealed partial class Client : Behaviour
         Service.instance?.Cancel();
     }
 
-    protected internal override void OnApplicationQuit()
+    protected override void OnApplicationQuit()
     {
         Service.instance?.Cancel();
         var link = srv;

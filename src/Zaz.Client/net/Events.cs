@@ -55,9 +55,9 @@ public sealed partial class Events : Behaviour
     /// <summary>Whether the handler of this name only acts while the table is open.</summary>
     public static bool IsTableOnly(string function) => Table.TryGetValue(function, out var entry) && entry.TableOnly;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

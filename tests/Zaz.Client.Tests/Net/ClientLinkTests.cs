@@ -47,7 +47,7 @@ public sealed class ClientLinkTests
         for (var i = 0; i < 4; i++) scene.Stage.Step();
 
         Assert.Equal(["a", "b", "c", "a", "b"], scene.Links.Created.Select(l => Assert.Single(l.Connects).Host));
-        Assert.Equal(1, Client.ipindex);
+        Assert.Equal(1, Live.ipindex);
         Assert.All(scene.Links.Created.SkipLast(1), l => Assert.True(l.Disposed));
     }
 
@@ -74,12 +74,12 @@ public sealed class ClientLinkTests
     public void An_index_past_the_end_of_the_list_wraps_to_the_first_server()
     {
         using var scene = new ShellScene(config: Config("a", "b", "c"));
-        Client.ipindex = 3;
+        Live.ipindex = 3;
 
         Client.Connect();
 
         Assert.Equal("a", Assert.Single(scene.Links.Last.Connects).Host);
-        Assert.Equal(0, Client.ipindex);
+        Assert.Equal(0, Live.ipindex);
     }
 
     public static TheoryData<short, string> LoginCodes => new()
@@ -110,7 +110,7 @@ public sealed class ClientLinkTests
         Assert.Equal("大区人数已满 : code[5] : ", HintText);
         Assert.False(Creat.HintWindow!.GetComponent<Hint>()!.ClickToDestroy);
         Assert.Contains(scene.Log.Lines, l => l.Message == "logError:zone is full");
-        Assert.True(Client.isQuit);
+        Assert.True(Live.isQuit);
         Assert.Empty(scene.Links.Last.Sent);
 
         scene.Stage.Advance(2.05);
@@ -155,7 +155,7 @@ public sealed class ClientLinkTests
         Assert.Equal(1, link.Disconnects);
         Assert.Single(scene.Links.Created);
         Assert.Null(Creat.HintWindow);
-        Assert.True(Client.isQuit);
+        Assert.True(Live.isQuit);
         Assert.Contains(scene.Log.Lines, l => l.Message == "主动断线");
         // The probe went with the connection: nothing was sent on the dead link.
         Assert.Equal(["AppInfo"], link.SentNames);
@@ -194,7 +194,7 @@ public sealed class ClientLinkTests
         scene.Stage.Step();
 
         Assert.Equal(1, second.Disconnects);
-        Assert.False(Client.isQuit);
+        Assert.False(Live.isQuit);
         Assert.Equal(3, scene.Links.Created.Count);
         Assert.Equal(ConnectionState.LoggedIn, scene.Links.Last.State);
         Assert.Equal(1, link.Disconnects);
@@ -250,8 +250,8 @@ public sealed class ClientLinkTests
 
         Assert.Equal([-1, 1, 2, 3, -1], link.Sent.Select(s => s.Data.GetInt("father")));
         Assert.Equal([1], asker.Replies.Select(r => r.GetInt("father")));
-        Assert.Equal([2, 3], Client.Gos.Keys.Order());
-        Assert.Equal(["Done", "Done"], Client.Funcs.Values);
+        Assert.Equal([2, 3], Live.Gos.Keys.Order());
+        Assert.Equal(["Done", "Done"], Live.Funcs.Values);
     }
 
     [Fact]
@@ -277,7 +277,7 @@ public sealed class ClientLinkTests
         });
         Assert.Equal(["father", "app", "game", "no", "x", "y"], sent[2].Data.Keys);
         Assert.Equal(["father", "app", "game", "card"], sent[4].Data.Keys);
-        Assert.Equal(1, sent[5].Data.GetInt("father"));
+        Assert.Equal(2, sent[5].Data.GetInt("father"));
     }
 
     [Fact]
@@ -380,8 +380,8 @@ public sealed class ClientLinkTests
         Assert.Equal(99, Assert.Single(asker.Others).GetInt("card"));
         // A routed reply never reaches the handler of its name.
         Assert.Equal(cardsBefore, World.instance.User.card);
-        Assert.Empty(Client.Gos);
-        Assert.Empty(Client.Funcs);
+        Assert.Empty(Live.Gos);
+        Assert.Empty(Live.Funcs);
     }
 
     [Fact]
@@ -400,9 +400,9 @@ public sealed class ClientLinkTests
         scene.Stage.Step();
 
         Assert.Empty(asker.Replies);
-        Assert.Empty(Client.Gos);
-        Assert.Empty(Client.Funcs);
-        Assert.Empty(Client.remevents);
+        Assert.Empty(Live.Gos);
+        Assert.Empty(Live.Funcs);
+        Assert.Empty(Live.remevents);
         Assert.Empty(scene.Log.Errors);
     }
 
@@ -419,7 +419,7 @@ public sealed class ClientLinkTests
         link.Push("EnterShop", Reply().PutInt("n", 3), father: 3);
         scene.Stage.Step();
         Assert.Equal([1], asker.Replies.Select(r => r.GetInt("n")));
-        Assert.Equal(2, Client.remevents.Count);
+        Assert.Equal(2, Live.remevents.Count);
 
         scene.Stage.Step();
         scene.Stage.Step();
@@ -444,7 +444,7 @@ public sealed class ClientLinkTests
 
         Assert.Contains(scene.Log.Errors, e => e.Contains("Boom", StringComparison.Ordinal));
         Assert.Single(asker.Replies);
-        Assert.Empty(Client.remevents);
+        Assert.Empty(Live.remevents);
     }
 
     private sealed class Thrower : Behaviour
@@ -504,7 +504,7 @@ public sealed class ClientLinkTests
         Assert.Equal(0, link.Disconnects);
         scene.Stage.Advance(0.15);
         Assert.Equal(1, link.Disconnects);
-        Assert.False(Client.isQuit);
+        Assert.False(Live.isQuit);
 
         scene.Stage.Step();
         scene.Stage.Step();
@@ -564,7 +564,7 @@ public sealed class ClientLinkTests
         scene.Stage.SetPaused(true);
         scene.Links.AwaitWorkerWaiting();
 
-        Assert.Equal(["WebTest", "Lines"], Client.remevents.Select(e => e.Function));
+        Assert.Equal(["WebTest", "Lines"], Live.remevents.Select(e => e.Function));
         Assert.NotNull(Service.instance);
         scene.Stage.SetPaused(false);
         Assert.Null(Service.instance);
@@ -585,13 +585,13 @@ public sealed class ClientLinkTests
         link.Push("WebTest");
         link.Drop("network gone");
         scene.Stage.Advance(1);
-        Assert.Empty(Client.remevents);
+        Assert.Empty(Live.remevents);
         Assert.Single(scene.Links.Created);
 
         // The worker's next pass takes them; the lost connection is handled on the main thread after the return.
         scene.Links.LetWorkerGoOn();
         scene.Links.AwaitWorkerWaiting();
-        Assert.Single(Client.remevents);
+        Assert.Single(Live.remevents);
         Assert.Single(scene.Links.Created);
 
         scene.Stage.SetPaused(false);

@@ -23,7 +23,7 @@ internal static class LinkScene
 
     public static string? HintText => Creat.HintWindow?.GetComponent<Hint>()?.content?.Content;
 
-    public static Client Client => Client.Instance ?? throw new InvalidOperationException("no live client");
+    public static Client Live => Client.Instance ?? throw new InvalidOperationException("no live client");
 
     /// <summary>A reply or message from the server; it is taken from the library at the next fixed step.</summary>
     public static TypedObject Reply(bool success = true, string? reason = null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gho;
+using Record = Gho.Record;
 using Zaz.Protocol;
 
 namespace Zaz.Client.Tests.Net;
