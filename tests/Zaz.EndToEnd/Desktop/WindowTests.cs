@@ -109,9 +109,13 @@ public sealed class WindowTests
         var stage = new Stage(new SystemClock(), new RecordingLog());
         var services = DesktopServices.Create(stage.Log, openAudio: false);
         services.InstallInto(stage);
-        stage.CreateCanvas().AddComponent<Image>().Color = new Color(0.8f, 0.1f, 0.1f);
+        var canvas = stage.CreateCanvas();
+        canvas.AddComponent<Image>().Color = new Color(0.8f, 0.1f, 0.1f);
+        // A text sliding across the window: the same picture every frame, rasterised once.
+        var sliding = Box(canvas, "sliding", 0, 100, 300, 60);
+        sliding.AddComponent<Text>().Content = "房间号 123456";
 
-        int hooks = 0;
+        int hooks = 0, rasterised = -1;
         CapturedImage? picture = null;
         DesktopHost? host = null;
         host = new DesktopHost(stage, services, new DesktopHostOptions
@@ -122,13 +126,16 @@ public sealed class WindowTests
             EachFrame = () =>
             {
                 hooks++;
+                sliding.AnchoredPosition = new Vector2(hooks * 7.3f, 100);
                 if (hooks == 5) host!.Screenshots.RequestCapture(p => picture = p);
+                rasterised = host!.Renderer!.TextsRasterised;
             },
         });
         host.Run();
 
         Assert.Equal(45, host.FrameCount);
         Assert.Equal(45, hooks);
+        Assert.Equal(1, rasterised);
         Assert.Equal(45, stage.Time.FrameCount);
         Assert.False(stage.IsPaused); // no window manager gives focus under Xvfb: never taken for the background
         Assert.NotNull(picture);
