@@ -35,12 +35,13 @@ public sealed partial class Creat
         DismissHint();
         var factory = self;
         var container = factory?.Element.FindChild(HintLayer);
-        if (factory == null || container == null || factory.hintTemplates.Length == 0)
+        var template = factory?.HintTemplateElement();
+        if (factory == null || container == null || template == null)
         {
             (factory?.Stage?.Log ?? ConsoleLog.Shared).Warn("hint not shown (no window factory): " + content);
             return null;
         }
-        var hint = factory.hintTemplates[0].Clone(container);
+        var hint = template.Clone(container);
         var controller = hint.GetComponent<Hint>() ?? hint.AddComponent<Hint>();
         if (persistent) hint.Name = PersistentHintName;
         controller.Show(content ?? "", clickToDestroy, persistent ? null : time);

@@ -20,10 +20,13 @@ public sealed partial class Creat : Behaviour
     /// <summary>Templates of the floating messages; entry 0 is the hint's.</summary>
     public Element[] hintTemplates = [];
 
-    protected override void Awake()
+    protected override void Awake() => self = this;
+
+    /// <summary>The hint's template, built on first use: its pictures come from the sprite table, filled after this awakes.</summary>
+    internal Element? HintTemplateElement()
     {
         if (hintTemplates.Length == 0) hintTemplates = [HintTemplate.Build()];
-        self = this;
+        return hintTemplates[0];
     }
 
     protected override void OnDestroy()

@@ -52,7 +52,7 @@ public static class PlainWindows
         var window = UiKit.Screen(name);
         window.AddComponent<WindowCloser>();
         UiKit.Label(window, "title", title, 40, UiKit.Top, new(0, -40), new(600, 60), TextAnchor.MiddleCenter, UiKit.Gold);
-        UiKit.CloseButton(window, window);
+        UiKit.CloseButton(window, window, inset: 44);
         return window;
     }
 

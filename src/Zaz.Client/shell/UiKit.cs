@@ -134,10 +134,13 @@ public static class UiKit
         return window;
     }
 
-    /// <summary>The round close button at a panel's top-right corner.</summary>
-    public static Button CloseButton(Element panel, Element target, string handler = nameof(WindowCloser.Close))
+    /// <summary>
+    /// The close button at a panel's top-right corner, its centre <paramref name="inset"/> units inside it (a
+    /// small inset lets it overlap a dialog's frame).
+    /// </summary>
+    public static Button CloseButton(Element panel, Element target, string handler = nameof(WindowCloser.Close), float inset = 12)
     {
-        var button = TextButton(panel, "close", "×", "btn_red", TopRight, new(-12, -12), new(48, 48), target, handler, null, 30);
+        var button = TextButton(panel, "close", "×", "btn_red", TopRight, new(-inset, -inset), new(48, 48), target, handler, null, 30);
         button.Element.Pivot = Center;
         return button;
     }
