@@ -1,16 +1,29 @@
 namespace Zaz.Engine.Desktop;
 
 /// <summary>
-/// A least-recently-used cache of GPU-side things (textures): at most <c>capacity</c> entries;
-/// the oldest is released when a new one would exceed it.
+/// A least-recently-used cache of GPU-side things (textures): at most <c>capacity</c> entries and, when a
+/// weight is given, at most <c>maxWeight</c> in total (bytes of texture memory); the oldest entries are
+/// released when a new one would exceed either. The newest entry is always kept, however heavy.
 /// </summary>
-public sealed class LruCache<TKey, TValue>(int capacity, Action<TValue> release) where TKey : notnull
+public sealed class LruCache<TKey, TValue> where TKey : notnull
 {
     private readonly Dictionary<TKey, LinkedListNode<(TKey Key, TValue Value)>> _map = new();
     private readonly LinkedList<(TKey Key, TValue Value)> _order = new();
+    private readonly Action<TValue> _release;
+    private readonly Func<TValue, long>? _weigh;
+
+    public LruCache(int capacity, Action<TValue> release, Func<TValue, long>? weigh = null, long maxWeight = long.MaxValue)
+    {
+        Capacity = Math.Max(1, capacity);
+        _release = release;
+        _weigh = weigh;
+        MaxWeight = Math.Max(0, maxWeight);
+    }
 
     public int Count => _map.Count;
-    public int Capacity { get; } = Math.Max(1, capacity);
+    public int Capacity { get; }
+    public long MaxWeight { get; }
+    public long Weight { get; private set; }
 
     public TValue GetOrAdd(TKey key, Func<TKey, TValue> create)
     {
@@ -21,8 +34,10 @@ public sealed class LruCache<TKey, TValue>(int capacity, Action<TValue> release)
             return node.Value.Value;
         }
         var value = create(key);
-        while (_map.Count >= Capacity) EvictOldest();
+        long weight = _weigh?.Invoke(value) ?? 0;
+        while (_map.Count > 0 && (_map.Count >= Capacity || Weight + weight > MaxWeight)) EvictOldest();
         _map[key] = _order.AddFirst((key, value));
+        Weight += weight;
         return value;
     }
 
@@ -30,9 +45,10 @@ public sealed class LruCache<TKey, TValue>(int capacity, Action<TValue> release)
 
     public void Clear()
     {
-        foreach (var (_, value) in _order) release(value);
+        foreach (var (_, value) in _order) _release(value);
         _order.Clear();
         _map.Clear();
+        Weight = 0;
     }
 
     private void EvictOldest()
@@ -40,6 +56,7 @@ public sealed class LruCache<TKey, TValue>(int capacity, Action<TValue> release)
         var last = _order.Last!;
         _order.RemoveLast();
         _map.Remove(last.Value.Key);
-        release(last.Value.Value);
+        Weight -= _weigh?.Invoke(last.Value.Value) ?? 0;
+        _release(last.Value.Value);
     }
 }

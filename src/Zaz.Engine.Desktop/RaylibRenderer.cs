@@ -14,6 +14,11 @@ public sealed class RaylibRenderer : IDisposable
 {
     public const int DefaultTextCacheSize = 512;
 
+    /// <summary>Texture memory for text pictures; a few full-window texts already take tens of megabytes.</summary>
+    public const long DefaultTextCacheBytes = 128L << 20;
+
+    readonly record struct TextTexture(uint Id, long Bytes);
+
     sealed class TextMemo
     {
         public IReadOnlyList<TextLine>? Lines;
@@ -28,7 +33,7 @@ public sealed class RaylibRenderer : IDisposable
     readonly SkiaText text;
     readonly ILog log;
     readonly SpriteTextures sprites;
-    readonly LruCache<TextTextureKey, uint> textTextures;
+    readonly LruCache<TextTextureKey, TextTexture> textTextures;
     readonly List<uint> retired = new();
     readonly ConditionalWeakTable<Text, TextMemo> memos = new();
     readonly ScissorStack scissor;
@@ -36,21 +41,22 @@ public sealed class RaylibRenderer : IDisposable
     Letterbox box;
     int textRasterised;
 
-    public RaylibRenderer(SkiaText text, ILog? log = null, int textCacheSize = DefaultTextCacheSize)
+    public RaylibRenderer(SkiaText text, ILog? log = null, int textCacheSize = DefaultTextCacheSize, long textCacheBytes = DefaultTextCacheBytes)
     {
         this.text = text;
         this.log = log ?? ConsoleLog.Shared;
         sprites = new SpriteTextures(this.log);
         // An evicted text may still be in this frame's batch; it is freed after the frame is shown.
-        textTextures = new LruCache<TextTextureKey, uint>(textCacheSize, retired.Add);
+        textTextures = new LruCache<TextTextureKey, TextTexture>(textCacheSize, t => retired.Add(t.Id), t => t.Bytes, textCacheBytes);
         scissor = new ScissorStack(ApplyScissor);
     }
 
     /// <summary>Sprite textures alive on the GPU.</summary>
     public int SpriteTextureCount => sprites.Live;
 
-    /// <summary>Text pictures kept for reuse.</summary>
+    /// <summary>Text pictures kept for reuse, and their texture memory.</summary>
     public int TextTextureCount => textTextures.Count;
+    public long TextTextureBytes => textTextures.Weight;
 
     /// <summary>Texts rasterised since the renderer was made (a cached text is not counted again).</summary>
     public int TextsRasterised => textRasterised;
@@ -166,8 +172,8 @@ public sealed class RaylibRenderer : IDisposable
             textRasterised++;
             var pixels = text.Rasterise(lineScratch, fontSize * place.PixelScale, pitch * place.PixelScale,
                 place.Width, place.Height, align.Horizontal(), align.Vertical(), premultiplied: true);
-            return SpriteTextures.UploadPremultiplied(pixels, place.Width, place.Height);
-        });
+            return new TextTexture(SpriteTextures.UploadPremultiplied(pixels, place.Width, place.Height), pixels.LongLength);
+        }).Id;
         if (id == 0) return;
 
         var corners = place.Corners;

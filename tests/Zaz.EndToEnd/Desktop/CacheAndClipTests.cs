@@ -50,6 +50,26 @@ public class CacheAndClipTests
     }
 
     [Fact]
+    public void Lru_cache_keeps_texture_memory_under_its_budget_but_always_keeps_the_newest()
+    {
+        var released = new List<int>();
+        var cache = new LruCache<string, int>(100, released.Add, bytes => bytes, maxWeight: 1000);
+
+        cache.GetOrAdd("a", _ => 400);
+        cache.GetOrAdd("b", _ => 400);
+        cache.GetOrAdd("a", _ => 0);      // touch: b is now the oldest
+        cache.GetOrAdd("c", _ => 300);    // 1100 > 1000: b goes
+        Assert.Equal([400], released);
+        Assert.Equal(700, cache.Weight);
+        Assert.True(cache.Contains("a") && cache.Contains("c"));
+
+        cache.GetOrAdd("huge", _ => 5000); // over the budget alone: everything older goes, it stays
+        Assert.Equal(1, cache.Count);
+        Assert.Equal(5000, cache.Weight);
+        Assert.Equal([400, 400, 300], released);
+    }
+
+    [Fact]
     public void Nested_masks_clip_to_their_intersection_and_pop_back_to_the_outer_one()
     {
         var applied = new List<PixelRect?>();
