@@ -79,6 +79,15 @@ public sealed class WindowTests
         clipped.FontSize = 40;
         clipped.Alignment = TextAnchor.MiddleLeft;
 
+        // A picture file, top half red and bottom half blue, shown whole and through an atlas part of its top half.
+        string file = Path.Combine(PictureFolder, "halves.png");
+        var halves = new byte[8 * 8 * 4];
+        for (int i = 0; i < 64; i++) (halves[i * 4], halves[i * 4 + 2], halves[i * 4 + 3]) = i < 32 ? ((byte)255, (byte)0, (byte)255) : ((byte)0, (byte)255, (byte)255);
+        PngWriter.Save(file, halves, 8, 8);
+        var whole = Sprite.FromFile("halves", file, 8, 8);
+        Box(canvas, "whole", 820, 60, 80, 80).AddComponent<Image>().Sprite = whole;
+        Box(canvas, "part", 820, 160, 80, 40).AddComponent<Image>().Sprite = Sprite.FromAtlas("top", whole, new RectInt(0, 0, 8, 4));
+
         var card = Box(canvas, "card", 700, 60, 56, 150).AddComponent<Image>();
         card.Sprite = stage.Resources.Load<Sprite>("Sprites/big12");
         stage.Tick();
@@ -100,6 +109,12 @@ public sealed class WindowTests
 
         // The card picture (red numeral on paper) is drawn where its element is.
         Assert.True(Count(shot, new Rect(700, 60, 56, 150), (r, g, b) => r > 220 && g > 210 && b > 180) > 2000);
+        static bool Red(byte r, byte g, byte b) => r > 200 && g < 50 && b < 50;
+        static bool Blue(byte r, byte g, byte b) => b > 200 && r < 50 && g < 50;
+        Assert.True(Count(shot, new Rect(825, 105, 70, 30), Red) > 3000, "top of the file picture is red");
+        Assert.True(Count(shot, new Rect(825, 65, 70, 30), Blue) > 3000, "bottom of the file picture is blue");
+        Assert.Equal(0, Count(shot, new Rect(820, 160, 80, 40), Blue)); // the atlas part shows the top half only
+        Assert.True(Count(shot, new Rect(820, 160, 80, 40), Red) > 4000);
         Assert.Empty(stage.RecordingLog.Errors);
     }
 
