@@ -31,11 +31,14 @@ internal static class RaylibInput
         return Key.None;
     }
 
-    private static bool AnyDown(Key engine)
+    private static readonly bool[] Down = new bool[(int)Key.F12 + 1];
+
+    private static void Button(Input input, int index, MouseButton button)
     {
-        foreach (var (raylib, mapped) in Keys)
-            if (mapped == engine && Raylib.IsKeyDown(raylib)) return true;
-        return false;
+        bool down = Raylib.IsMouseButtonDown(button);
+        // A touchpad tap can press and release within one frame; it is still a click.
+        if (!down && Raylib.IsMouseButtonPressed(button)) input.SetMouseButton(index, true);
+        input.SetMouseButton(index, down);
     }
 
     public static void Feed(Input input, Func<Vector2, Vector2> toCanvas)
@@ -44,13 +47,16 @@ internal static class RaylibInput
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (Map((KeyboardKey)k) is var key and not Key.None) input.SetKey(key, true);
         // Keypad Enter and Enter share one engine key: it is up only when both are.
+        Array.Clear(Down);
+        foreach (var (raylib, engine) in Keys)
+            if (Raylib.IsKeyDown(raylib)) Down[(int)engine] = true;
         foreach (var (_, engine) in Keys)
-            if (!AnyDown(engine)) input.SetKey(engine, false);
+            if (!Down[(int)engine]) input.SetKey(engine, false);
 
         input.SetMousePosition(toCanvas(Raylib.GetMousePosition()));
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        Button(input, 0, MouseButton.Left);
+        Button(input, 1, MouseButton.Right);
+        Button(input, 2, MouseButton.Middle);
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
