@@ -543,8 +543,8 @@ public sealed class ClientLinkTests
         scene.Stage.Step();
         scene.Stage.Advance(8);
 
+        Assert.Equal(2, scene.Links.Created.Count);
         var next = scene.Links.Last;
-        Assert.NotSame(link, next);
         Assert.Equal(0, next.Disconnects);
         Assert.Equal(ConnectionState.Connecting, next.State);
     }
