@@ -34,7 +34,7 @@ public sealed partial class Client
             Detach(old);
             old.Dispose();
         }
-        var link = Links.Create(line => Log.Error(line));
+        var link = Links.Create(_libraryErrors.Enqueue);
         link.Connection += OnConnection;
         link.ConnectionLost += OnConnectionLost;
         link.LoggedIn += OnsrvLogin;

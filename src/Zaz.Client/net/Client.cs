@@ -48,6 +48,9 @@ public sealed partial class Client : Behaviour
 
     /// <summary>Connection events met on the background worker, handled on the main thread after the return.</summary>
     private readonly ConcurrentQueue<Action> _fromWorker = new();
+
+    /// <summary>The library's error lines, written from its own threads and logged on the main thread.</summary>
+    private readonly ConcurrentQueue<string> _libraryErrors = new();
     private int _mainThread;
 
     protected override void Awake()
@@ -80,6 +83,7 @@ public sealed partial class Client : Behaviour
 
     protected override void Update()
     {
+        while (_libraryErrors.TryDequeue(out var line)) Log.Error(line);
         // Typing a "d" into a text field is text, not the shortcut.
         if (Stage?.Input.GetKeyDown(Key.D) == true && !Core.Typing) DisConnect(false);
         DispatchOne();

@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging;
 namespace Zaz.Client;
 
 /// <summary>Passes the library's error lines on; its information and warning lines are not wanted.</summary>
-internal sealed class ServerLinkErrorLogger(Action<string> errorLog) : ILogger
+public sealed class ServerLinkErrorLogger(Action<string> errorLog) : ILogger
 {
     public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 

@@ -713,3 +713,39 @@ public sealed class ClientLinkTests
         Assert.Null(HintText);
     }
 }
+
+[Collection(ShellCollection.Name)]
+public sealed class LibraryLogTests
+{
+    [Fact]
+    public void Error_lines_the_library_writes_on_its_own_threads_reach_the_log_on_the_main_thread()
+    {
+        using var scene = new ShellScene();
+        var link = scene.LogIn();
+
+        var writer = new Thread(() => link.ErrorLog("Connection failed: refused"));
+        writer.Start();
+        writer.Join();
+        Assert.DoesNotContain("Connection failed: refused", scene.Log.Errors);
+        scene.Stage.Step();
+
+        Assert.Contains("Connection failed: refused", scene.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(Microsoft.Extensions.Logging.LogLevel.Trace, false)]
+    [InlineData(Microsoft.Extensions.Logging.LogLevel.Information, false)]
+    [InlineData(Microsoft.Extensions.Logging.LogLevel.Warning, false)]
+    [InlineData(Microsoft.Extensions.Logging.LogLevel.Error, true)]
+    [InlineData(Microsoft.Extensions.Logging.LogLevel.Critical, true)]
+    [InlineData(Microsoft.Extensions.Logging.LogLevel.None, false)]
+    public void Only_the_library_s_error_lines_are_passed_on(Microsoft.Extensions.Logging.LogLevel level, bool passed)
+    {
+        var lines = new List<string>();
+        Microsoft.Extensions.Logging.ILogger logger = new ServerLinkErrorLogger(lines.Add);
+
+        logger.Log(level, default, "line", new IOException("reset"), (s, e) => s + (e is null ? "" : " (" + e.GetType().Name + ")"));
+
+        Assert.Equal(passed ? ["line (IOException): reset"] : [], lines);
+    }
+}

@@ -13,7 +13,6 @@ public sealed class FakeLinks : IServerLinkFactory
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     public List<FakeServerConnection> Created { get; } = [];
-    public List<string> ErrorLines { get; } = [];
 
     /// <summary>Applied to each new connection before the client sees it.</summary>
     public Action<FakeServerConnection> Script { get; set; } = _ => { };
@@ -26,7 +25,7 @@ public sealed class FakeLinks : IServerLinkFactory
 
     public IServerConnection Create(Action<string> errorLog)
     {
-        var link = new FakeServerConnection();
+        var link = new FakeServerConnection { ErrorLog = errorLog };
         Script(link);
         Created.Add(link);
         return link;

@@ -19,6 +19,9 @@ public sealed class FakeServerConnection : IServerConnection
     public List<(string User, string Password, string Zone)> Logins { get; } = [];
     public List<(string Command, TypedObject Data)> Sent { get; } = [];
     public int Disconnects { get; private set; }
+
+    /// <summary>Where the client asked this connection's error lines to go.</summary>
+    public Action<string> ErrorLog { get; init; } = _ => { };
     public bool Disposed { get; private set; }
 
     public ConnectionState State { get; private set; } = ConnectionState.Disconnected;
