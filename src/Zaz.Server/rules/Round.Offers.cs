@@ -200,10 +200,22 @@ public sealed partial class Round
             else if (s == discarder)
                 scores[s] = -2 * win.Score;
         var seats = Enumerable.Range(0, Seats).Select(s => new ResultSeat(
-            s, [.. _seats[s].Cards()], s == seat ? win.Huas : [.. _seats[s].Melds],
+            s, [.. s == seat ? WinnerHand(seat, win) : _seats[s].Cards()], s == seat ? win.Huas : [.. _seats[s].Melds],
             s == seat ? win.Xi : _seats[s].MeldXi, scores[s]));
         End(new RoundResult(seat, win.Card, discarder, win.Xi, win.BaseScore, win.Score, win.Patterns,
             [.. seats], [.. Wall]), events);
+    }
+
+    /// <summary>
+    /// The winner's hand without the winning card, also when it won on its dealt hand: hand, melds and the
+    /// winning card are then always all of his cards, each shown once.
+    /// </summary>
+    private List<int> WinnerHand(int seat, Win win)
+    {
+        var hand = _seats[seat].Cards();
+        if (_shownCard == 0)
+            hand.Remove(win.Card);
+        return hand;
     }
 
     private void EndDrawn(List<RoundEvent> events)

@@ -73,6 +73,9 @@ public sealed class ResultTests
         Assert.Equal("点胡2 天胡2", Patterns(result));
         Assert.Equal([8, -4, -4], result.Seats.Select(s => s.Score));
         Assert.Equal(-1, result.Discarder);
+        // The winning card is shown once, in the last group, not also in the hand.
+        Assert.Equal("4 4 B1 B2 B3", Hand.Text(result.Seats[0].Hand.Append(result.Card)));
+        Assert.Equal(result.Card, result.Seats[0].Huas[^1].Cards[^1]);
     }
 
     [Fact]
