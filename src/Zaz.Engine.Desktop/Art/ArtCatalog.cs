@@ -70,5 +70,6 @@ public static class ArtCatalog
         yield return new GeneratedPicture("Sprites/dusk", UiArt.Dusk(960, 540));
         yield return new GeneratedPicture("Sprites/outcard_on", UiArt.DiscardLine(960, 24, on: true));
         yield return new GeneratedPicture("Sprites/outcard_off", UiArt.DiscardLine(960, 24, on: false));
+        foreach (var picture in SignInArt.Generate(typeface)) yield return picture;
     }
 }
