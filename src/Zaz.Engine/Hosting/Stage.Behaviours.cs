@@ -20,6 +20,7 @@ public partial class Stage
         if (info.FixedUpdate) fixedUpdaters.Add(b);
         if (info.Update) updaters.Add(b);
         if (info.LateUpdate) lateUpdaters.Add(b);
+        if (b is ILayoutController) layoutControllers.Add(b);
     }
 
     internal void Unregister(Behaviour b)
@@ -29,6 +30,7 @@ public partial class Stage
         if (info.FixedUpdate) fixedUpdaters.Remove(b);
         if (info.Update) updaters.Remove(b);
         if (info.LateUpdate) lateUpdaters.Remove(b);
+        if (b is ILayoutController) layoutControllers.Remove(b);
     }
 
     void RunPhase(List<Behaviour> list, Callback phase)

@@ -49,6 +49,9 @@ public partial class Stage
 
     internal CoroutineScheduler Coroutines { get; }
 
+    /// <summary>The input field that takes the keyboard, if any.</summary>
+    public InputField? FocusedInput { get; internal set; }
+
     public IReadOnlyList<Element> Roots => roots;
     internal List<Element> RootList => roots;
 
