@@ -25,7 +25,8 @@ public sealed class DynamicNumber : Behaviour
         Tween.ValueTo(Element, from, to, CountTime).SetDelay(Pause).OnUpdate(Element, nameof(ValueUpdate));
     }
 
-    public void ValueUpdate(float value) => Show((int)MathF.Round(value));
+    /// <summary>Cut toward zero, so the last number shows when the count ends, not before.</summary>
+    public void ValueUpdate(float value) => Show((int)value);
 
     void Show(int value)
     {
