@@ -1,0 +1,171 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Zaz.Client;
+using Link = Zaz.Client.Client;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Server;
+
+namespace Zaz.EndToEnd.Net;
+
+/// <summary>
+/// The client's scene on a headless stage, talking to a real game server on loopback through the real
+/// connection library. The stage's clock is manual; only the network runs on its own.
+/// </summary>
+[Collection(ClientStatics.Name)]
+public sealed class ServerLinkTests : IAsyncLifetime
+{
+    /// <summary>Only a broken test waits this long for the network.</summary>
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-net-" + Guid.NewGuid().ToString("N"));
+    private GameServer _server = null!;
+    private HeadlessStage _stage = null!;
+    private int _gamePort;
+    private int _httpPort;
+
+    private RecordingLog Log => _stage.RecordingLog;
+
+    public async Task InitializeAsync()
+    {
+        _server = await StartServer(0, 0);
+        _gamePort = _server.GamePort;
+        _httpPort = _server.HttpPort;
+
+        Link.srv = null;
+        Login.Trace = "";
+        _stage = new HeadlessStage();
+        var config = new ClientConfig
+        {
+            IP = ["127.0.0.1"],
+            windowNames = ["login", "lobby", "Gho", "GhoResult", "GhoTotal", "rule", "notify", "charge", "confirm", "ing"],
+        };
+        ClientScene.Build(_stage, config, new ClientPlatform { Links = new ServerLinkDesktop(_gamePort, _httpPort) });
+        _stage.Step();
+        var user = World.instance.User;
+        (user.unionid, user.name, user.sex, user.head) = ("e2e-net-1", "测试 玩家", 1, "http://img.invalid/1.png");
+    }
+
+    public async Task DisposeAsync()
+    {
+        _stage.Quit();
+        Link.srv = null;
+        await _server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private Task<GameServer> StartServer(int port, int httpPort) => StartServerAsync(new ServerOptions
+    {
+        Port = port,
+        HttpPort = httpPort,
+        DataFolder = _folder,
+        Bots = false,
+        AppInfo = new AppInfoOptions { Version = 1f, Contacts = "客服 e2e", Share = "http://share.invalid/" },
+    });
+
+    private static async Task<GameServer> StartServerAsync(ServerOptions options)
+    {
+        var server = new GameServer(options, NullLoggerFactory.Instance);
+        await server.StartAsync();
+        return server;
+    }
+
+    /// <summary>Runs frames until the condition holds, giving the network a moment between them.</summary>
+    private void StepUntil(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Limit;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log:\n" +
+                string.Join("\n", Log.Lines.Select(l => l.Level + " " + l.Message)));
+            _stage.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    private int Received(string function) => Log.Lines.Count(l => l.Message == "收到：" + function);
+
+    private void SignIn()
+    {
+        Link.Connect();
+        StepUntil(() => Received("UserLogin") == 1 && Core.IsAlive("lobby"), "the sign-in chain");
+    }
+
+    [Fact]
+    public void The_client_logs_into_the_zone_and_the_server_answers_AppInfo_and_UserLogin()
+    {
+        SignIn();
+
+        Assert.Equal(1, Received("AppInfo"));
+        Assert.Equal("登陆成功", Login.Trace);
+        var world = World.instance;
+        Assert.Equal(("客服 e2e", "http://share.invalid/"), (world.AppInfo.contacts, world.AppInfo.share));
+        Assert.StartsWith("http://", world.AppInfo.voice);
+        Assert.True(world.User.id >= 100000, "user number " + world.User.id);
+        Assert.Equal("127.0.0.1", world.User.ip);
+        Assert.True(world.User.card > 0);
+        Assert.True(Core.IsAlive("rule"));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void The_keep_alive_probe_is_answered_and_the_connection_stays()
+    {
+        SignIn();
+        var link = Link.srv;
+
+        StepUntil(() => Received("WebTest") >= 2, "two answered probes");
+
+        Assert.Same(link, Link.srv);
+        Assert.True(link!.IsConnected);
+        Assert.DoesNotContain(Log.Lines, l => l.Message == "主动断线");
+    }
+
+    [Fact]
+    public async Task After_the_server_restarts_the_client_reconnects_and_signs_in_again_by_itself()
+    {
+        SignIn();
+        var firstLink = Link.srv!;
+        var userId = World.instance.User.id;
+
+        await _server.StopAsync();
+        var deadline = DateTime.UtcNow + Limit;
+        while (firstLink.IsConnected)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the client never noticed the server stop");
+            await Task.Delay(5);
+        }
+        _server = await StartServer(_gamePort, _httpPort);
+
+        StepUntil(() => Received("UserLogin") == 2, "the second sign-in");
+
+        Assert.NotSame(firstLink, Link.srv);
+        Assert.True(Link.srv!.IsConnected);
+        Assert.Equal(2, Received("AppInfo"));
+        Assert.Contains(Log.Lines, l => l.Message.StartsWith("Disconnect: ", StringComparison.Ordinal));
+        // The same account, kept by the server across its restart.
+        Assert.Equal(userId, World.instance.User.id);
+        Assert.True(Core.IsAlive("lobby"));
+        Assert.False(Link.Instance!.isQuit);
+    }
+
+    [Fact]
+    public void The_D_key_drops_the_connection_and_the_client_signs_in_again()
+    {
+        SignIn();
+        var firstLink = Link.srv;
+
+        _stage.PressKey(Key.D);
+        StepUntil(() => Received("UserLogin") == 2, "the sign-in after the D key");
+
+        Assert.NotSame(firstLink, Link.srv);
+        Assert.Contains(Log.Lines, l => l.Message == "主动断线");
+    }
+}
+
+/// <summary>The client keeps its live objects in statics: tests that build its scene never run side by side.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ClientStatics
+{
+    public const string Name = "client statics";
+}
