@@ -1,6 +1,75 @@
+using Zaz.Client;
+using Zaz.Engine;
+using Zaz.Engine.Desktop;
+
 namespace Zaz.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitBadOptions = 2;
+    public const int ExitServerFailed = 3;
+    public const int ExitSmokeFailed = 4;
+
+    public static int Main(string[] args)
+    {
+        var options = AppOptions.Parse(args);
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        if (options.Problems.Count > 0)
+        {
+            foreach (var problem in options.Problems) Console.Error.WriteLine("zaz: " + problem);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return ExitBadOptions;
+        }
+
+        var paths = DesktopPaths.Resolve(options.DataFolder);
+        paths.Ensure();
+        using var log = new FileLog(paths.LogFile, ConsoleLog.Shared);
+
+        var loaded = ClientConfigLoader.Load(options.ClientArgs, ClientConfigLoader.DefaultPath);
+        foreach (var problem in loaded.Problems) log.Warn("configuration: " + problem);
+
+        EmbeddedServer? server = null;
+        if (!options.RemoteServer)
+        {
+            try
+            {
+                server = EmbeddedServer.StartAsync(paths.File("server"), log).GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                log.Error($"the game server could not start: {e.Message}");
+                return ExitServerFailed;
+            }
+        }
+
+        try
+        {
+            using var services = DesktopServices.Create(log, Path.Combine(AppContext.BaseDirectory, AssetFolder.Name));
+            var stage = new Stage(new SystemClock(), log) { Settings = new FileSettings(paths.DataFolder, log) };
+            Stage.Current = stage;
+            services.InstallInto(stage);
+
+            var platform = new ClientPlatform
+            {
+                Native = new DesktopNativeBridge(services.Clipboard, new DesktopBrowserLauncher(services.Browser.Open),
+                    new System.Numerics.Vector2(loaded.Config.DevLocationX, loaded.Config.DevLocationY), log),
+                PersistentDataPath = paths.DataFolder,
+                Links = server is null ? new ServerLinkDesktop() : new ServerLinkDesktop(server.GamePort, server.HttpPort),
+            };
+            ClientScene.Build(stage, loaded.Config, platform);
+
+            if (options.SmokeScreenshot is { } shot)
+                return SmokeRun.Run(stage, services, shot, options.SmokeFrames, log) ? 0 : ExitSmokeFailed;
+            new DesktopHost(stage, services).Run();
+            return 0;
+        }
+        finally
+        {
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
 }

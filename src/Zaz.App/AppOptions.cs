@@ -1,0 +1,80 @@
+namespace Zaz.App;
+
+/// <summary>
+/// The app's own command-line options. Everything else (--config, --server, --set) belongs to the client's
+/// configuration loader and is passed through untouched.
+/// </summary>
+public sealed record AppOptions
+{
+    /// <summary>Where a smoke run saves its screenshot; null for a normal run.</summary>
+    public string? SmokeScreenshot { get; init; }
+
+    /// <summary>Frames a smoke run lasts.</summary>
+    public int SmokeFrames { get; init; } = 160;
+
+    /// <summary>The user data folder; null for the platform's default.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>True when the client is pointed at another server, so none is started here.</summary>
+    public bool RemoteServer { get; init; }
+
+    public IReadOnlyList<string> ClientArgs { get; init; } = [];
+
+    public IReadOnlyList<string> Problems { get; init; } = [];
+
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        zaz [options]
+          --server HOST        play on another game server instead of the one started here
+          --config FILE        client configuration file (default: assets/config/zaz-client.json)
+          --set KEY=VALUE      override one configuration value
+          --data FOLDER        user data folder (settings, log, screenshots, the embedded server's data)
+          --smoke FILE.png     open the window, sign in, save a screenshot and exit
+          --frames N           frames a smoke run lasts (default 160)
+        """;
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        string? smoke = null, data = null;
+        int frames = 160;
+        bool remote = false, help = false;
+        var rest = new List<string>();
+        var problems = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                problems.Add($"{arg} needs a value");
+                return null;
+            }
+            switch (arg)
+            {
+                case "--smoke": smoke = Next(); break;
+                case "--data": data = Next(); break;
+                case "--frames":
+                    var text = Next();
+                    if (text != null && (!int.TryParse(text, out frames) || frames < 1))
+                    {
+                        problems.Add($"--frames takes a positive whole number, not '{text}'");
+                        frames = 160;
+                    }
+                    break;
+                case "-h" or "--help": help = true; break;
+                case "--server":
+                    remote = true;
+                    rest.Add(arg);
+                    if (i + 1 < args.Count) rest.Add(args[++i]);
+                    break;
+                default: rest.Add(arg); break;
+            }
+        }
+        return new AppOptions
+        {
+            SmokeScreenshot = smoke, SmokeFrames = frames, DataFolder = data, RemoteServer = remote,
+            ClientArgs = rest, Problems = problems, Help = help,
+        };
+    }
+}

@@ -1,0 +1,61 @@
+using Zaz.Engine;
+using Zaz.Engine.Desktop;
+
+namespace Zaz.App;
+
+/// <summary>
+/// A short windowed run for CI: the login screen signs in with the test identity (Return), the lobby opens,
+/// and the last frame is saved. It fails when the picture holds no text-like detail.
+/// </summary>
+static class SmokeRun
+{
+    /// <summary>Frame at which Return is pressed; the login screen is up by then.</summary>
+    const int SignInFrame = 30;
+
+    /// <summary>Sharp light–dark steps a frame with readable text has at least.</summary>
+    const int MinimumEdges = 150;
+
+    public static bool Run(Stage stage, DesktopServices services, string screenshotPath, int frames, ILog log)
+    {
+        frames = Math.Max(frames, SignInFrame + 40);
+        CapturedImage? shot = null;
+        DesktopHost? host = null;
+        host = new DesktopHost(stage, services, new DesktopHostOptions
+        {
+            MaxFrames = frames,
+            PauseOnFocusLoss = false,
+            EachFrame = () =>
+            {
+                if (host!.FrameCount == SignInFrame) stage.Input.SetKey(Key.Return, true);
+                if (host.FrameCount == SignInFrame + 1) stage.Input.SetKey(Key.Return, false);
+                if (host.FrameCount == frames - 1) host.RequestScreenshot(screenshotPath, p => shot = p);
+            },
+        });
+        host.Run();
+        if (shot is null)
+        {
+            log.Error($"smoke: the window closed after {host.FrameCount} frames, before the screenshot");
+            return false;
+        }
+        int edges = CountEdges(shot);
+        log.Info($"smoke: {host.FrameCount} frames, screenshot {shot.Width}×{shot.Height} at {screenshotPath}, {edges} sharp edges");
+        if (edges < MinimumEdges)
+        {
+            log.Error($"smoke: the screenshot looks empty ({edges} sharp edges, at least {MinimumEdges} expected)");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Horizontal neighbours whose brightness differs by more than a third: glyph strokes make many.</summary>
+    public static int CountEdges(CapturedImage image)
+    {
+        int count = 0;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 1; x < image.Width; x++)
+                if (Math.Abs(Luma(image.Pixel(x, y)) - Luma(image.Pixel(x - 1, y))) > 85) count++;
+        return count;
+    }
+
+    static int Luma((byte R, byte G, byte B, byte A) p) => (p.R * 3 + p.G * 6 + p.B) / 10;
+}
