@@ -85,7 +85,7 @@ public sealed partial class Client : Behaviour
     {
         while (_libraryErrors.TryDequeue(out var line)) Log.Error(line);
         // Typing a "d" into a text field is text, not the shortcut.
-        if (Stage?.Input.GetKeyDown(Key.D) == true && !Core.Typing) DisConnect(false);
+        if (Stage is { FocusedInput: null } stage && stage.Input.GetKeyDown(Key.D)) DisConnect(false);
         DispatchOne();
     }
 

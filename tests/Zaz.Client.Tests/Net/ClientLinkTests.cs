@@ -201,6 +201,25 @@ public sealed class ClientLinkTests
     }
 
     [Fact]
+    public void A_d_typed_into_a_text_field_is_text_not_the_shortcut()
+    {
+        using var scene = new ShellScene();
+        var link = scene.LogIn();
+        var box = new Element("chat");
+        var field = box.AddComponent<InputField>();
+        scene.Stage.AddRoot(box);
+        scene.Stage.Step();
+        field.ActivateInputField();
+
+        scene.Stage.PressKey(Key.D);
+        scene.Stage.Step();
+
+        Assert.Equal(0, link.Disconnects);
+        Assert.Single(scene.Links.Created);
+        field.DeactivateInputField();
+    }
+
+    [Fact]
     public void The_library_s_own_retry_and_resume_are_told_as_plain_hints()
     {
         using var scene = new ShellScene();
