@@ -32,18 +32,27 @@ public sealed class MusicTests
     public void Changing_to_the_music_that_plays_does_not_restart_it(int[] changes, string[] started)
     {
         var (scene, output) = MusicPlayer();
-
-        foreach (var index in changes)
+        try
         {
-            BackGroundMusic.Change(index);
-            scene.Stage.Step(10);
-        }
+            foreach (var index in changes)
+            {
+                BackGroundMusic.Change(index);
+                scene.Stage.Step(10);
+            }
 
-        var played = scene.Stage.RecordingAudio.Played;
-        Assert.Equal(started, played.Select(v => v.Clip.Name));
-        Assert.True(output.IsPlaying);
-        Assert.All(played.Take(played.Count - 1), v => Assert.True(v.Stopped));
-        Assert.False(played[^1].Stopped);
-        Assert.True(played[^1].Loop);
+            var played = scene.Stage.RecordingAudio.Played;
+            Assert.Equal(started, played.Select(v => v.Clip.Name));
+            Assert.True(output.IsPlaying);
+            Assert.All(played.Take(played.Count - 1), v => Assert.True(v.Stopped));
+            Assert.False(played[^1].Stopped);
+            Assert.True(played[^1].Loop);
+        }
+        finally
+        {
+            // The switch is a static; it must not outlive this stage.
+            output.Element.Destroy();
+            scene.Stage.Step();
+        }
+        Assert.Null(BackGroundMusic.instance);
     }
 }
