@@ -9,12 +9,21 @@ public sealed class Toggle : Behaviour, IPointerClickHandler
     bool isOn;
     bool interactable = true;
     ToggleGroup? group;
+    Graphic? graphic;
 
     /// <summary>Fired with the new state whenever it changes.</summary>
     public UiEvent<bool> OnValueChanged { get; private set; } = new();
 
     /// <summary>The check mark: enabled while on.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set
+        {
+            graphic = value;
+            ApplyVisuals();
+        }
+    }
 
     /// <summary>The graphic dimmed while not interactable; by default the element's own.</summary>
     public Graphic? TargetGraphic { get; set; }
@@ -87,8 +96,8 @@ public sealed class Toggle : Behaviour, IPointerClickHandler
 
     void ApplyVisuals()
     {
-        if (Graphic != null) Graphic.Enabled = isOn;
-        if (TargetGraphic != null && TargetGraphic != Graphic) TargetGraphic.Tint = interactable ? Color.White : DisabledColor;
+        if (graphic != null) graphic.Enabled = isOn;
+        if (TargetGraphic != null && TargetGraphic != graphic) TargetGraphic.Tint = interactable ? Color.White : DisabledColor;
     }
 }
 
