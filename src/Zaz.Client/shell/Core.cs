@@ -150,7 +150,7 @@ public sealed partial class Core : Behaviour
     }
 
     /// <summary>While a text field takes the keyboard, letters and Space are text, not shortcuts.</summary>
-    public static bool Typing => false;
+    public static bool Typing => core?.Stage?.FocusedInput != null;
 
     /// <summary>The device's last known position, scaled (0, 0 when none).</summary>
     public static (float X, float Y) CurrentLocation

@@ -192,6 +192,25 @@ public sealed class CoreTests
         Assert.Equal(scene.Location.Loca.X, data.GetFloat("x"));
     }
 
+    [Fact]
+    public void Space_typed_into_a_text_field_is_text_not_the_shortcut()
+    {
+        using var scene = new ShellScene();
+        var link = scene.Connect();
+        var chat = Creat.Window("Interaction")!;
+        var field = chat.AddComponent<InputField>();
+        field.TextComponent = chat.AddComponent<Text>();
+        field.ActivateInputField();
+        scene.Stage.Step();
+
+        scene.Stage.PressKey(Key.Space);
+
+        Assert.Empty(link.Sent);
+        field.DeactivateInputField();
+        scene.Stage.PressKey(Key.Space);
+        Assert.Single(link.Sent);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
