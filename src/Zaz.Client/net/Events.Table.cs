@@ -8,9 +8,6 @@ namespace Zaz.Client;
 /// </summary>
 public sealed partial class Events
 {
-    /// <summary>Builds the room record from the message and opens the table on it.</summary>
-    public void GHZEnterRoom(TypedObject resp) => NotHandledYet(nameof(GHZEnterRoom));
-
     /// <summary>A player sits down: the whole object is the player.</summary>
     public void GHZPlayerIn(TypedObject resp) => NotHandledYet(nameof(GHZPlayerIn));
 

@@ -29,6 +29,7 @@ public static class ClientScene
     {
         PlainWindows.Register(templates);
         UiKit.Register(templates, ConfirmOrCancel.WindowName, ConfirmOrCancel.Template);
+        UiKit.Register(templates, Login.WindowName, LoginTemplate.Build);
         UiKit.Register(templates, Notify.WindowName, Notify.Template);
     }
 
@@ -41,6 +42,7 @@ public static class ClientScene
         UiKit.Fill(canvas, Creat.WindowLayer);
         UiKit.Fill(canvas, Creat.HintLayer);
         canvas.AddComponent<Creat>();
+        canvas.AddComponent<TakeScreenShot>();
         stage.AddRoot(canvas);
 
         var worldObject = new Element("World");
@@ -50,6 +52,7 @@ public static class ClientScene
         var camera = new Element("Main Camera");
         var music = camera.AddComponent<AudioSource>();
         music.Loop = true;
+        camera.AddComponent<BackGroundMusic>();
         stage.AddRoot(camera);
 
         var link = new Element("Client");
@@ -60,6 +63,7 @@ public static class ClientScene
         var coreObject = new Element("Core");
         var effects = coreObject.AddComponent<AudioSource>();
         coreObject.AddComponent<Android>().Configure(config);
+        coreObject.AddComponent<WeChat>().Configure(config);
         var core = coreObject.AddComponent<Core>();
         core.Configure(config);
         core.audioSource = effects;

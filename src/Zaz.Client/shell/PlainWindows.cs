@@ -13,7 +13,6 @@ public static class PlainWindows
     /// <summary>Window name → its title; the main screens are full screens.</summary>
     public static readonly IReadOnlyDictionary<string, (string Title, bool FullScreen)> Entries = new Dictionary<string, (string, bool)>
     {
-        ["login"] = ("zaz", true),
         ["lobby"] = ("大厅", true),
         ["Gho"] = ("牌桌", true),
         ["GhoResult"] = ("本局结算", true),
@@ -41,8 +40,7 @@ public static class PlainWindows
     {
         foreach (var (name, (title, fullScreen)) in Entries)
         {
-            if (name == "login") UiKit.Register(templates, name, LoginTemplate);
-            else if (name == "FPF") UiKit.Register(templates, name, FpfTemplate);
+            if (name == "FPF") UiKit.Register(templates, name, FpfTemplate);
             else UiKit.Register(templates, name, fullScreen ? () => Screen(name, title) : () => Dialog(name, title));
         }
     }
@@ -71,34 +69,5 @@ public static class PlainWindows
         var tip = UiKit.Label(window, "weitip", "", 22, new(0.5f, 0.62f), Vector2.Zero, new(520, 40), TextAnchor.MiddleCenter, UiKit.Gold);
         tip.Element.SetActive(false);
         return window;
-    }
-
-    static Element LoginTemplate()
-    {
-        var window = UiKit.Screen("login");
-        var login = window.AddComponent<Login>();
-        UiKit.Label(window, "title", "zaz", 72, UiKit.Center, new(0, 90), new(600, 110), TextAnchor.MiddleCenter, UiKit.Gold);
-        login.txt = UiKit.Label(window, "txt", "", 22, UiKit.Bottom, new(0, 60), new(800, 36), TextAnchor.MiddleCenter, UiKit.Cream);
-        return window;
-    }
-}
-
-/// <summary>The login window's status line. <see cref="Trace"/> is written by whatever narrates the sign-in.</summary>
-public sealed class Login : Behaviour
-{
-    public const string LoadingTrace = "加载中...";
-
-    /// <summary>The status text; survives the window and a reload.</summary>
-    public static string Trace = "";
-
-    public Text? txt;
-
-    protected override void Start() => Trace = LoadingTrace;
-
-    protected override void FixedUpdate() => TXT(Trace);
-
-    public void TXT(string value)
-    {
-        if (txt != null) txt.Content = value ?? "";
     }
 }

@@ -1,0 +1,27 @@
+using Zaz.Protocol;
+using Keys = Zaz.Client.Commands.Keys;
+
+namespace Zaz.Client;
+
+/// <summary>The last step of the sign-in chain, also the answer to joining or continuing a room.</summary>
+public sealed partial class Events
+{
+    public const string LobbyWindow = "lobby";
+
+    /// <summary>Builds the room record from the message and opens the table on it; a refusal goes back to the lobby.</summary>
+    public void GHZEnterRoom(TypedObject resp)
+    {
+        if (!success(resp))
+        {
+            // The hint with the reason stays on screen.
+            Creat.ClearOpen(LobbyWindow);
+            return;
+        }
+        var seat = resp.GetInt(Keys.Seat);
+        var hand = resp.GetIntArray(Keys.Handcards).ToList();
+        var board = new Gho.SelectBoard(resp.GetObject(Keys.Selectboard));
+        var blacks = resp.TryGetIntArray(Keys.Blacks, out var listed) ? listed.ToList() : [];
+        GhoPlayers.room = new Gho.Room(resp.GetObject(Keys.Room), seat, hand, board, blacks);
+        Creat.ClearOpen(TableWindow);
+    }
+}
