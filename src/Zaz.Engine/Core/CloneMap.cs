@@ -29,7 +29,10 @@ public sealed class CloneMap
     public T? Remap<T>(T? original) where T : class =>
         original != null && copies.TryGetValue(original, out var copy) ? (T)copy : original;
 
-    /// <summary>Remaps, in place, every field of <paramref name="component"/> that can refer into the subtree.</summary>
+    /// <summary>
+    /// Remaps, in place, every field of <paramref name="component"/> that can refer into the subtree, and gives the
+    /// copy its own arrays, lists and dictionaries.
+    /// </summary>
     public void RemapFields(Component component)
     {
         foreach (var field in RemappableFields.GetOrAdd(component.GetType(), FindFields))
@@ -54,7 +57,16 @@ public sealed class CloneMap
                     if (copy.GetValue(i) is { } item) copy.SetValue(RemapValue(item), i);
                 return copy;
             }
-            case IList list:
+            case IDictionary dictionary when value.GetType().IsGenericType:
+            {
+                var type = value.GetType();
+                var comparer = type.GetProperty("Comparer")?.GetValue(value);
+                var copy = (IDictionary)(comparer != null ? Activator.CreateInstance(type, comparer)! : Activator.CreateInstance(type)!);
+                foreach (DictionaryEntry entry in dictionary)
+                    copy[entry.Key] = entry.Value == null ? null : RemapValue(entry.Value);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType:
             {
                 var copy = (IList)Activator.CreateInstance(list.GetType())!;
                 foreach (var item in list) copy.Add(item == null ? null : RemapValue(item));
@@ -74,12 +86,13 @@ public sealed class CloneMap
         return fields.ToArray();
     }
 
+    // Collections are copied whatever they hold, so a copy never shares a list (or dictionary) with its original.
     static bool IsRemappable(Type type)
     {
-        if (IsReference(type) || typeof(ICloneRemappable).IsAssignableFrom(type)) return true;
-        if (type.IsArray) return IsReference(type.GetElementType()!);
-        return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)
-            && IsReference(type.GetGenericArguments()[0]);
+        if (IsReference(type) || typeof(ICloneRemappable).IsAssignableFrom(type) || type.IsArray) return true;
+        if (!type.IsGenericType) return false;
+        var definition = type.GetGenericTypeDefinition();
+        return definition == typeof(List<>) || definition == typeof(Dictionary<,>);
     }
 
     static bool IsReference(Type type) => typeof(Element).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type);
