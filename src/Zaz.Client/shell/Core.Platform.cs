@@ -66,7 +66,8 @@ public sealed partial class Core
     public static void ShareScreenShot()
     {
         var c = core;
-        var taker = Creat.self?.Element.GetComponentInChildren<IScreenShotTaker>(includeInactive: true);
+        var taker = Creat.self?.Element.GetComponentsInChildren<IScreenShotTaker>()
+            .FirstOrDefault(t => t is not Behaviour b || b.IsActiveAndEnabled);
         if (c == null || taker == null)
         {
             (c?.Stage?.Log ?? ConsoleLog.Shared).Warn("no screenshot taker: nothing shared");

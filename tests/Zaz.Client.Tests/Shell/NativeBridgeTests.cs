@@ -181,7 +181,9 @@ public sealed class NativeBridgeTests
     public void Sharing_a_screenshot_asks_the_taker_on_the_canvas_and_shares_when_it_is_ready()
     {
         using var scene = new ShellScene();
-        var taker = scene.Stage.Find("Canvas").AddComponent<InstantTaker>();
+        var canvas = scene.Stage.Find("Canvas");
+        foreach (var other in canvas.GetComponents<Behaviour>().Where(b => b is IScreenShotTaker)) other.Enabled = false;
+        var taker = canvas.AddComponent<InstantTaker>();
 
         Core.ShareScreenShot();
 
