@@ -98,3 +98,23 @@ public sealed class SettingsTests : IDisposable
         Assert.False(s.HasKey("front"));
     }
 }
+
+public sealed class SettingsFolderTests : IDisposable
+{
+    readonly string blocker = Path.Combine(Path.GetTempPath(), "zaz-blocker-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => File.Delete(blocker);
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_keeps_settings_in_memory_with_one_log_line()
+    {
+        File.WriteAllText(blocker, "a file where the folder should be");
+        var log = new RecordingLog();
+        var s = new FileSettings(Path.Combine(blocker, "data"), log);
+        s.SetInt("room", 3);
+        s.Save();
+        s.Save();
+        Assert.Equal(3, s.GetInt("room"));
+        Assert.Single(log.Errors);
+    }
+}

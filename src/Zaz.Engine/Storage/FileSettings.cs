@@ -13,12 +13,24 @@ public sealed class FileSettings : Settings
     public const string FileName = "settings.json";
 
     readonly ILog log;
+    int failedAtChange = -1;
+    bool keepOffFile;
 
     public FileSettings(string folder, ILog log)
     {
         this.log = log;
-        Directory.CreateDirectory(folder);
         FilePath = System.IO.Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The game still runs; the settings just live in memory until the folder can be written.
+            log.Error($"settings folder {folder} cannot be made ({ex.Message}); settings are kept in memory");
+            keepOffFile = true;
+            return;
+        }
         Load();
     }
 
@@ -26,7 +38,8 @@ public sealed class FileSettings : Settings
 
     public override void Save()
     {
-        if (!IsDirty) return;
+        // After a failure, wait for the next change rather than retrying (and logging) every frame.
+        if (!IsDirty || failedAtChange == ChangeCount || keepOffFile) return;
         var temp = FilePath + ".tmp";
         try
         {
@@ -38,10 +51,12 @@ public sealed class FileSettings : Settings
             }
             File.Move(temp, FilePath, overwrite: true);
             IsDirty = false;
+            failedAtChange = -1;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Left dirty: the next change retries.
+            failedAtChange = ChangeCount;
             log.Error($"settings could not be saved to {FilePath}: {ex.Message}");
         }
     }
@@ -74,7 +89,14 @@ public sealed class FileSettings : Settings
             foreach (var (key, node) in Section(root, "float")) Values[key] = node.GetValue<float>();
             foreach (var (key, node) in Section(root, "string")) Values[key] = node.GetValue<string>();
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable but maybe intact: never write over it; this run keeps its settings in memory.
+            Values.Clear();
+            keepOffFile = true;
+            log.Error($"settings file {FilePath} could not be read ({ex.Message}); starting empty, kept in memory");
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {
             Values.Clear();
             MoveAside(ex.Message);

@@ -8,8 +8,21 @@ public class Settings
 {
     protected readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
 
+    bool dirty;
+
     /// <summary>Changed since the last <see cref="Save"/>.</summary>
-    public bool IsDirty { get; protected set; }
+    public bool IsDirty
+    {
+        get => dirty;
+        protected set
+        {
+            dirty = value;
+            if (value) ChangeCount++;
+        }
+    }
+
+    /// <summary>Counts changes, so a store can tell whether anything changed since a failed save.</summary>
+    protected int ChangeCount { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue = 0) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
