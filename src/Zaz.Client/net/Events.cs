@@ -69,7 +69,11 @@ public sealed partial class Events : Behaviour
     public bool Handle(string function, TypedObject message)
     {
         if (!Table.TryGetValue(function, out var entry)) return false;
-        if (entry.TableOnly && !TableOpen) return true;
+        if (entry.TableOnly && !TableOpen)
+        {
+            Log.Info(function + " dropped: the table is closed");
+            return true;
+        }
         entry.Handle(this, message);
         return true;
     }

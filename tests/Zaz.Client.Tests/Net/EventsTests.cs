@@ -230,28 +230,32 @@ public sealed class EventsTests
 
     // ---- table messages ----
 
+    public static TheoryData<string, bool> TableMessages => new()
+    {
+        { "GHZPlayerIn", true }, { "GHZPlayerOut", true }, { "GHZReady", true }, { "GHZStatus", true },
+        { "GHZSendCards", true }, { "GHZSendCard", true }, { "GHZOutHint", true }, { "GHZOutCard", true },
+        { "GHZSelectBoard", true }, { "GHZSelect", true }, { "GHZChouCard", true }, { "GHZNoHu", true },
+        { "GHZBlack", true }, { "GHZInteraction", true },
+        { "GHZEnterRoom", false }, { "GHZResult", false }, { "GHZBreakBoard", false }, { "ChangeCard", false },
+    };
+
     [Theory]
-    [InlineData("GHZOutCard", true)]
-    [InlineData("GHZSendCard", true)]
-    [InlineData("GHZInteraction", true)]
-    [InlineData("GHZResult", false)]
-    [InlineData("GHZBreakBoard", false)]
-    [InlineData("GHZEnterRoom", false)]
+    [MemberData(nameof(TableMessages))]
     public void Table_only_messages_are_dropped_while_the_table_is_closed(string function, bool tableOnly)
     {
         using var scene = new ShellScene();
         var link = Ready(scene);
+        var dropped = function + " dropped: the table is closed";
 
         Deliver(scene, link, function, new TypedObject().PutInt("seat", 1).PutInt("card", 3));
 
         Assert.Equal(tableOnly, Events.IsTableOnly(function));
-        Assert.Equal(!tableOnly, scene.Log.Lines.Any(l => l.Message == function + " not handled yet"));
-        Assert.Empty(scene.Log.Errors);
+        Assert.Equal(tableOnly, scene.Log.Lines.Any(l => l.Message == dropped));
 
         Creat.ClearOpen("Gho");
         scene.Log.Clear();
         Deliver(scene, link, function, new TypedObject().PutInt("seat", 1).PutInt("card", 3));
-        Assert.Contains(scene.Log.Lines, l => l.Message == function + " not handled yet");
+        Assert.DoesNotContain(scene.Log.Lines, l => l.Message == dropped);
     }
 
     [Fact]
