@@ -9,6 +9,8 @@ internal static class HandShape
     private const int PairWorth = 3;
     private const int PartialWorth = 2;
 
+    [ThreadStatic] private static ShapeSearch? _search;
+
     /// <summary>Cards held once that no other hand card could ever join in a group.</summary>
     public static int UselessSingles(ReadOnlySpan<int> loose)
     {
@@ -36,78 +38,108 @@ internal static class HandShape
     /// The best worth of a partial split into groups (with their xi), pairs and two-card starts; higher is a
     /// hand nearer to winning.
     /// </summary>
-    public static int Quality(ReadOnlySpan<int> loose)
-    {
-        var counts = loose[..(Card.Max + 1)].ToArray();
-        return Best(counts, Card.Min, new Dictionary<long, int>());
-    }
+    public static int Quality(ReadOnlySpan<int> loose) => (_search ??= new ShapeSearch()).Quality(loose);
 
-    private static int Best(int[] counts, int from, Dictionary<long, int> memo)
+    /// <summary>
+    /// The search behind <see cref="Quality"/>. Cards are laid out small one, big one, small two, big two, ...
+    /// so that every shape but 2-7-10 lies within five places of its lowest card; 2-7-10s are tried first in
+    /// every number the hand allows, and the rest is a search from the lowest card up whose state is the place
+    /// and the counts of the next five places, remembered in a flat table.
+    /// </summary>
+    private sealed class ShapeSearch
     {
-        var c = from;
-        while (c <= Card.Max && counts[c] == 0)
-            c++;
-        if (c > Card.Max)
-            return 0;
-        var key = Key(counts);
-        if (memo.TryGetValue(key, out var known))
-            return known;
+        private const int Places = 20;
+        private const int Window = 5;
+        private const int MaxCount = 4;
+        private const int WindowStates = 3125; // (MaxCount + 1) ^ Window
 
-        counts[c]--;
-        var best = Best(counts, c, memo); // c left as a single
-        foreach (var (others, worth) in Shapes(c))
-            if (others.All(card => counts[card] >= others.Count(o => o == card)))
+        private readonly int[] _counts = new int[Places + Window];
+        private readonly int[] _memo = new int[Places * WindowStates];
+        private readonly int[] _stamp = new int[Places * WindowStates];
+        private readonly int[] _byCard = new int[Card.Max + 1];
+        private int _generation;
+
+        public int Quality(ReadOnlySpan<int> loose)
+        {
+            for (var c = Card.Min; c <= Card.Max; c++)
+                _byCard[c] = Math.Clamp(loose[c], 0, MaxCount);
+            var best = 0;
+            for (var small = Max2710(0); small >= 0; small--)
+                for (var big = Max2710(10); big >= 0; big--)
+                {
+                    var worth = small * (GroupWorth + 3) + big * (GroupWorth + 6);
+                    Fill(small, big);
+                    if (++_generation == int.MaxValue)
+                    {
+                        Array.Clear(_stamp);
+                        _generation = 1;
+                    }
+                    best = Math.Max(best, worth + Best(0));
+                }
+            return best;
+        }
+
+        private int Max2710(int size) => Math.Min(_byCard[size + 2], Math.Min(_byCard[size + 7], _byCard[size + 10]));
+
+        private void Fill(int small, int big)
+        {
+            for (var c = Card.Min; c <= Card.Max; c++)
             {
-                Add(counts, others, -1);
-                best = Math.Max(best, worth + Best(counts, c, memo));
-                Add(counts, others, +1);
+                var taken = Card.Value(c) is 2 or 7 or 10 ? Card.IsBig(c) ? big : small : 0;
+                _counts[Place(c)] = _byCard[c] - taken;
             }
-        counts[c]++;
-        memo[key] = best;
-        return best;
-    }
-
-    /// <summary>The other cards of each shape that has <paramref name="c"/> as its lowest card, with its worth.</summary>
-    private static IEnumerable<(int[] Others, int Worth)> Shapes(int c)
-    {
-        var value = Card.Value(c);
-        var small = !Card.IsBig(c);
-        if (value <= 8)
-            yield return ([c + 1, c + 2], GroupWorth + new HandGroup(GroupShape.Run, c).Xi);
-        if (value == 2)
-            yield return ([c + 5, c + 8], GroupWorth + new HandGroup(GroupShape.TwoSevenTen, c).Xi);
-        if (small)
-        {
-            yield return ([c, c + 10], GroupWorth);
-            yield return ([c + 10, c + 10], GroupWorth);
         }
-        yield return ([c], PairWorth);
-        if (value <= 9)
-            yield return ([c + 1], PartialWorth);
-        if (value <= 8)
-            yield return ([c + 2], PartialWorth);
-        if (value == 2)
+
+        private static int Place(int card) => 2 * (Card.Value(card) - 1) + (Card.IsBig(card) ? 1 : 0);
+
+        private int Best(int p)
         {
-            yield return ([c + 5], PartialWorth);
-            yield return ([c + 8], PartialWorth);
+            while (p < Places && _counts[p] == 0)
+                p++;
+            if (p == Places)
+                return 0;
+            var key = p * WindowStates;
+            for (int i = 0, scale = 1; i < Window; i++, scale *= MaxCount + 1)
+                key += _counts[p + i] * scale;
+            if (_stamp[key] == _generation)
+                return _memo[key];
+
+            var value = p / 2 + 1;
+            var small = p % 2 == 0;
+            _counts[p]--;
+            var best = Best(p); // left as a single
+            if (_counts[p] >= 1)
+                best = Math.Max(best, Take(p, p, -1, PairWorth));
+            if (value <= 8 && _counts[p + 2] >= 1 && _counts[p + 4] >= 1)
+                best = Math.Max(best, Take(p, p + 2, p + 4, GroupWorth + (value == 1 ? small ? 3 : 6 : 0)));
+            if (small && _counts[p] >= 1 && _counts[p + 1] >= 1)
+                best = Math.Max(best, Take(p, p, p + 1, GroupWorth));
+            if (small && _counts[p + 1] >= 2)
+                best = Math.Max(best, Take(p, p + 1, p + 1, GroupWorth));
+            if (value <= 9 && _counts[p + 2] >= 1)
+                best = Math.Max(best, Take(p, p + 2, -1, PartialWorth));
+            if (value <= 8 && _counts[p + 4] >= 1)
+                best = Math.Max(best, Take(p, p + 4, -1, PartialWorth));
+            if (small && _counts[p + 1] >= 1)
+                best = Math.Max(best, Take(p, p + 1, -1, PartialWorth));
+            _counts[p]++;
+
+            _stamp[key] = _generation;
+            _memo[key] = best;
+            return best;
         }
-        if (value == 7)
-            yield return ([c + 3], PartialWorth);
-        if (small)
-            yield return ([c + 10], PartialWorth);
-    }
 
-    private static void Add(int[] counts, int[] cards, int delta)
-    {
-        foreach (var card in cards)
-            counts[card] += delta;
-    }
-
-    private static long Key(int[] counts)
-    {
-        long key = 0;
-        for (var c = Card.Min; c <= Card.Max; c++)
-            key = key << 2 | (long)Math.Min(counts[c], 3);
-        return key;
+        /// <summary>The worth of a shape of the lowest card (already taken) with one or two more places.</summary>
+        private int Take(int p, int a, int b, int worth)
+        {
+            _counts[a]--;
+            if (b >= 0)
+                _counts[b]--;
+            var best = worth + Best(p);
+            _counts[a]++;
+            if (b >= 0)
+                _counts[b]++;
+            return best;
+        }
     }
 }
