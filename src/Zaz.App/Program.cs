@@ -60,11 +60,13 @@ public static class Program
                 PersistentDataPath = paths.DataFolder,
                 Links = server is null ? new ServerLinkDesktop() : new ServerLinkDesktop(server.GamePort, server.HttpPort),
             };
+            var smoke = options.SmokeScreenshot is { } shot ? new SmokeRun(stage, shot, options.SmokeFrames, log) : null;
+            var host = new DesktopHost(stage, services, smoke?.HostOptions);
+            if (smoke != null) smoke.Host = host;
+            TakeScreenShot.Capture = new DesktopScreenCapture(host);
             ClientScene.Build(stage, loaded.Config, platform);
-
-            if (options.SmokeScreenshot is { } shot)
-                return SmokeRun.Run(stage, services, shot, options.SmokeFrames, log) ? 0 : ExitSmokeFailed;
-            new DesktopHost(stage, services).Run();
+            host.Run();
+            if (smoke != null) return smoke.Succeeded() ? 0 : ExitSmokeFailed;
             return 0;
         }
         finally

@@ -7,7 +7,7 @@ namespace Zaz.App;
 /// A short windowed run for CI: the login screen signs in with the test identity (Return), the lobby opens,
 /// and the last frame is saved. It fails when the picture holds no text-like detail.
 /// </summary>
-static class SmokeRun
+sealed class SmokeRun(Stage stage, string screenshotPath, int frames, ILog log)
 {
     /// <summary>Frame at which Return is pressed; the login screen is up by then.</summary>
     const int SignInFrame = 30;
@@ -15,30 +15,36 @@ static class SmokeRun
     /// <summary>Sharp light–dark steps a frame with readable text has at least.</summary>
     const int MinimumEdges = 150;
 
-    public static bool Run(Stage stage, DesktopServices services, string screenshotPath, int frames, ILog log)
+    readonly int frames = Math.Max(frames, SignInFrame + 40);
+    CapturedImage? shot;
+
+    public DesktopHost? Host { get; set; }
+
+    public DesktopHostOptions HostOptions => new()
     {
-        frames = Math.Max(frames, SignInFrame + 40);
-        CapturedImage? shot = null;
-        DesktopHost? host = null;
-        host = new DesktopHost(stage, services, new DesktopHostOptions
-        {
-            MaxFrames = frames,
-            PauseOnFocusLoss = false,
-            EachFrame = () =>
-            {
-                if (host!.FrameCount == SignInFrame) stage.Input.SetKey(Key.Return, true);
-                if (host.FrameCount == SignInFrame + 1) stage.Input.SetKey(Key.Return, false);
-                if (host.FrameCount == frames - 1) host.RequestScreenshot(screenshotPath, p => shot = p);
-            },
-        });
-        host.Run();
+        MaxFrames = frames,
+        PauseOnFocusLoss = false,
+        EachFrame = EachFrame,
+    };
+
+    void EachFrame()
+    {
+        int frame = Host!.FrameCount;
+        if (frame == SignInFrame) stage.Input.SetKey(Key.Return, true);
+        if (frame == SignInFrame + 1) stage.Input.SetKey(Key.Return, false);
+        if (frame == frames - 1) Host.RequestScreenshot(screenshotPath, p => shot = p);
+    }
+
+    /// <summary>After the window closed: whether the screenshot exists and shows something.</summary>
+    public bool Succeeded()
+    {
         if (shot is null)
         {
-            log.Error($"smoke: the window closed after {host.FrameCount} frames, before the screenshot");
+            log.Error($"smoke: the window closed after {Host?.FrameCount} frames, before the screenshot");
             return false;
         }
         int edges = CountEdges(shot);
-        log.Info($"smoke: {host.FrameCount} frames, screenshot {shot.Width}×{shot.Height} at {screenshotPath}, {edges} sharp edges");
+        log.Info($"smoke: {Host?.FrameCount} frames, screenshot {shot.Width}×{shot.Height} at {screenshotPath}, {edges} sharp edges");
         if (edges < MinimumEdges)
         {
             log.Error($"smoke: the screenshot looks empty ({edges} sharp edges, at least {MinimumEdges} expected)");
