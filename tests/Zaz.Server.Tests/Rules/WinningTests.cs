@@ -27,8 +27,9 @@ public sealed class WinningTests
     [InlineData("B1 B2 B3 4", "4", "", "", 6)]
     [InlineData("1 2 3 4", "4", "", "", -1)]
     [InlineData("2 7 10 B1 B2 B3 5", "5", "", "", 9)]
-    // No pair: a hand left with 3k + 2 cards wins in groups alone.
+    // No pair: a hand left with 3k + 2 cards wins in groups alone, and then may hold no pair at all.
     [InlineData("B1 B2 B3 4 5", "6", "", "", 6)]
+    [InlineData("4*2 5*2 B6", "B6", "", "33:B5", -1)]
     // Mixed sets and other runs are worth nothing.
     [InlineData("4*2 B4 5 B5*2 9", "9", "", "", -1)]
     // A kan counts as a group with its xi...
