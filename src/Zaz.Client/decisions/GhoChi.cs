@@ -1,0 +1,20 @@
+using Zaz.Engine;
+
+namespace Zaz.Client;
+
+/// <summary>The chi chooser of the table.</summary>
+public sealed class GhoChi : Behaviour
+{
+    public static GhoChi? instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public static void Select(int thecard, string[] chis) { }
+
+    public static void Disabel() { }
+}

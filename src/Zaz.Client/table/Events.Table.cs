@@ -1,0 +1,153 @@
+using System.Globalization;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Keys = Zaz.Client.Commands.Keys;
+
+namespace Zaz.Client;
+
+/// <summary>
+/// The table's messages, passed on to the table controller, the hand and the table's other parts. The
+/// dispatcher calls the table-only ones only while the table window is open.
+/// </summary>
+public sealed partial class Events
+{
+    /// <summary>A player sits down: the whole object is the player.</summary>
+    public void GHZPlayerIn(TypedObject resp)
+    {
+        var player = new Gho.Player(resp);
+        GhoPlayers.instance?.Sit(player, player.seat);
+    }
+
+    /// <summary>A player leaves; the local player leaving goes back to the lobby.</summary>
+    public void GHZPlayerOut(TypedObject resp)
+    {
+        var seat = resp.GetInt(Keys.Seat);
+        if (GhoPlayers.room is { } room && seat == room.myseat)
+        {
+            Creat.ClearOpen(LobbyWindow);
+            if (resp.TryGetUtfString(Keys.Hint, out var hint)) Creat.Hint(hint);
+            return;
+        }
+        GhoPlayers.instance?.StandUp(seat);
+    }
+
+    /// <summary>A seat is ready for the next round.</summary>
+    public void GHZReady(TypedObject resp) => GhoPlayers.instance?.PlayerReady(resp.GetInt(Keys.Seat));
+
+    /// <summary>A seat is away or back at the table.</summary>
+    public void GHZStatus(TypedObject resp) =>
+        GhoPlayers.instance?.PlayerStatus(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Status));
+
+    /// <summary>The dealt hand, laid out by the table window.</summary>
+    public void GHZSendCards(TypedObject resp) =>
+        Core.Find(TableWindow)?.SendMessage(nameof(GhoRoom.SendCards), resp.GetIntArray(Keys.Handcards).ToList());
+
+    /// <summary>A card drawn from the wall and shown.</summary>
+    public void GHZSendCard(TypedObject resp) =>
+        GhoPlayers.instance?.GetCard(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Card));
+
+    /// <summary>The seat that must discard now; the discard line shows when it is the local one.</summary>
+    public void GHZOutHint(TypedObject resp)
+    {
+        if (GhoPlayers.room is not { } room) return;
+        room.outseat = resp.GetInt(Keys.Order);
+        Core.Find(TableWindow)?.FindChild("outline")?.SetActive(room.myseat == room.outseat);
+    }
+
+    /// <summary>A discarded card (also the accepted reply to the local discard).</summary>
+    public void GHZOutCard(TypedObject resp)
+    {
+        if (GhoPlayers.room is { } room) room.outseat = -1;
+        GhoPlayers.instance?.OutCard(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Card));
+    }
+
+    /// <summary>The choices offered to a seat.</summary>
+    public void GHZSelectBoard(TypedObject resp)
+    {
+        if (GhoPlayers.room is not { } room) return;
+        room.selectboard = new Gho.SelectBoard(resp.GetObject(Keys.Selectboard));
+        GhoActions.Enable();
+    }
+
+    /// <summary>A meld laid down by a seat.</summary>
+    public void GHZSelect(TypedObject resp)
+    {
+        GhoActions.Disable();
+        GhoChi.Disabel();
+        var word = new Gho.Hua(resp.GetObject(Keys.Hua));
+        GhoPlayers.instance?.OutWord(resp.GetInt(Keys.Seat), word);
+    }
+
+    /// <summary>The shown card goes to a seat's dead cards.</summary>
+    public void GHZChouCard(TypedObject resp) => GhoPlayers.instance?.BadCard(resp.GetInt(Keys.Seat));
+
+    /// <summary>A seat may not win this round.</summary>
+    public void GHZNoHu(TypedObject resp) => GhoPlayers.instance?.NoHu(resp.GetInt(Keys.Seat));
+
+    /// <summary>A card the local player may not discard: greyed in the hand.</summary>
+    public void GHZBlack(TypedObject resp)
+    {
+        if (GhoPlayers.room is not { } room || resp.GetInt(Keys.Seat) != room.myseat) return;
+        var card = resp.GetInt(Keys.Card);
+        if (room.cantoutcards.Contains(card)) return;
+        room.cantoutcards.Add(card);
+        Core.Find(TableWindow)?.FindChild(PHZcaseX.HandName)?.GetComponent<PHZcaseX>()?.MarkCards(room.cantoutcards);
+    }
+
+    /// <summary>The end of a round (the table announces it, then the round result) or of the room (the totals).</summary>
+    public void GHZResult(TypedObject resp)
+    {
+        var result = new Gho.Result(resp);
+        GhoResult.result = result;
+        if (result.small)
+        {
+            if (TableOpen && GhoPlayers.instance is { } table) table.Result();
+            else if (GhoPlayers.room == null) Creat.ClearOpen(LobbyWindow);
+            else if (Creat.ClearOpen("GhoResult")?.GetComponentInChildren<GhoResult>(includeInactive: true) is { } shown)
+                shown.room = GhoPlayers.room;
+        }
+        else if (result.big)
+        {
+            Creat.ClearOpen("GhoTotal");
+        }
+    }
+
+    /// <summary>The dissolve vote: each state rebuilds its window; a state without an asker closes it.</summary>
+    public void GHZBreakBoard(TypedObject resp)
+    {
+        if (GhoPlayers.room is not { } room) return;
+        room.breakboard = new Gho.BreakBoard(resp.GetObject(Keys.Breakboard));
+        if (room.breakboard.breaker >= 0) Creat.Window("BreakDeskBoard");
+        else Core.Close("BreakDeskBoard");
+    }
+
+    /// <summary>Table talk: thrown gifts fly between seats, everything else is shown at the sender's seat.</summary>
+    public void GHZInteraction(TypedObject resp)
+    {
+        var type = resp.GetInt(Keys.Type);
+        var num = resp.GetInt(Keys.Num);
+        var content = resp.GetUtfString(Keys.Content);
+        var seat = resp.GetInt(Keys.Seat);
+        switch (type)
+        {
+            case Commands.Interactions.Gift:
+                if (int.TryParse(content, NumberStyles.Integer, CultureInfo.InvariantCulture, out var target))
+                    Core.Find(TableWindow)?.FindChild("hudong")?.GetComponent<hudong>()?.Go(seat, target, num);
+                else
+                    Log.Warn("a thrown item names no seat: " + content);
+                break;
+            case Commands.Interactions.Voice:
+                VoiceArrived?.Invoke(content, seat);
+                break;
+            case Commands.Interactions.Chat:
+                Media.instance?.Interaction(type, seat, content);
+                break;
+            default:
+                Media.instance?.Interaction(type, seat, num);
+                break;
+        }
+    }
+
+    /// <summary>A voice message announced for a seat: the name of its uploaded file and the speaker's seat.</summary>
+    public static event Action<string, int>? VoiceArrived;
+}

@@ -1,0 +1,7 @@
+using Zaz.Engine;
+
+namespace Zaz.Client;
+
+public sealed class PHZWord : Behaviour
+{
+}
