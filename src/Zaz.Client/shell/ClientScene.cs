@@ -64,6 +64,7 @@ public static class ClientScene
         var effects = coreObject.AddComponent<AudioSource>();
         coreObject.AddComponent<Android>().Configure(config);
         coreObject.AddComponent<WeChat>().Configure(config);
+        coreObject.AddComponent<Location>().Configure(config);
         var core = coreObject.AddComponent<Core>();
         core.Configure(config);
         core.audioSource = effects;

@@ -2,8 +2,18 @@ using Zaz.Engine;
 
 namespace Zaz.Client;
 
-/// <summary>The turn marker of one seat.</summary>
+/// <summary>The turn marker of one seat: shown while this seat is the one that must discard.</summary>
 public sealed class GhoTurn : Behaviour
 {
     public Element? Turn;
+
+    protected override void Awake() => Turn ??= Element.FindChild("turn");
+
+    protected override void FixedUpdate()
+    {
+        var room = GhoPlayers.room;
+        if (room == null || Turn == null) return;
+        var mine = int.TryParse(Element.Name, out var seat) && seat == room.outseat;
+        if (Turn.ActiveSelf != mine) Turn.SetActive(mine);
+    }
 }

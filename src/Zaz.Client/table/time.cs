@@ -1,10 +1,23 @@
+using System.Globalization;
 using Zaz.Engine;
 
 namespace Zaz.Client;
 
 #pragma warning disable CS8981 // the table's own name for it
-/// <summary>The table's clock.</summary>
+/// <summary>The table's clock: the device's local time in its short format.</summary>
 public sealed class time : Behaviour
 {
+    /// <summary>Where the time of day comes from; tests put in a fixed one.</summary>
+    public static Func<DateTime> Now = () => DateTime.Now;
+
+    Text? text;
+
+    protected override void FixedUpdate()
+    {
+        text ??= GetComponent<Text>();
+        if (text == null) return;
+        var shown = Now().ToString("t", CultureInfo.CurrentCulture);
+        if (text.Content != shown) text.Content = shown;
+    }
 }
 #pragma warning restore CS8981
