@@ -23,8 +23,8 @@ public static class LoginTemplate
         // A soft dark band behind the status line and the advice.
         UiKit.Solid(UiKit.Node(window, "band", UiKit.Bottom, new(0, 0), new(960, 86), UiKit.Bottom), Shade);
 
-        Fan(window, "fanleft", new(-330, 110), -1, [12, 17, 20]);
-        Fan(window, "fanright", new(330, 110), 1, [2, 7, 10]);
+        Fan(window, "fanleft", new(-320, 70), -1, [12, 17, 20]);
+        Fan(window, "fanright", new(320, 70), 1, [2, 7, 10]);
 
         var title = UiKit.Picture(window, "title", "login_title", UiKit.Center, new(0, 122), new(527, 212));
         title.PreserveAspect = true;
@@ -64,9 +64,9 @@ public static class LoginTemplate
         var fan = UiKit.Node(window, name, UiKit.Center, at, new(200, 200));
         for (var i = 0; i < codes.Length; i++)
         {
-            var card = UiKit.Picture(fan, "card" + i, "big" + codes[i], UiKit.Bottom, new((i - 1) * 34 * side, -60), new(84, 225), pivot: new(0.5f, 0f));
+            var card = UiKit.Picture(fan, "card" + i, "big" + codes[i], UiKit.Bottom, new((i - 1) * 30 * side, -60), new(72, 193), pivot: new(0.5f, 0f));
             card.RaycastTarget = false;
-            card.Element.LocalRotation = (i - 1) * -16f * side - 8f * side;
+            card.Element.LocalRotation = (i - 1) * -12f * side - 6f * side;
         }
     }
 

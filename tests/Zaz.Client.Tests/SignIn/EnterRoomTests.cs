@@ -1,0 +1,58 @@
+using Zaz.Client.Tests.Net;
+using Zaz.Client.Tests.Shell;
+using Zaz.Protocol;
+
+namespace Zaz.Client.Tests.SignIn;
+
+[Collection(ShellCollection.Name)]
+public sealed class EnterRoomTests
+{
+    private static TypedObject Entered(bool withBlacks) 
+    {
+        var message = LinkScene.Reply()
+            .PutInt("seat", 2)
+            .PutIntArray("handcards", [3, 3, 14, 20])
+            .PutObject("selectboard", new TypedObject().PutInt("seat", 2))
+            .PutObject("room", new TypedObject().PutInt("no", 654321).PutInt("allround", 8).PutInt("currentround", 2));
+        if (withBlacks) message.PutIntArray("blacks", [14]);
+        return message;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Entering_builds_the_room_record_and_opens_the_table_in_place_of_every_window(bool withBlacks)
+    {
+        using var scene = new ShellScene();
+        Creat.ClearOpen("lobby");
+        Creat.Window("rule");
+        scene.Stage.Step();
+
+        Events.instance!.GHZEnterRoom(Entered(withBlacks));
+        scene.Stage.Step();
+
+        var room = GhoPlayers.room;
+        Assert.NotNull(room);
+        Assert.Equal((654321, 8, 2), (room.id, room.allround, room.thisround));
+        Assert.Equal(2, room.myseat);
+        Assert.Equal([3, 3, 14, 20], room.mycards);
+        Assert.Equal(withBlacks ? [14] : [], room.cantoutcards);
+        Assert.NotNull(room.selectboard);
+        Assert.Equal(["Gho"], scene.WindowsOn(Creat.MainLayer));
+        Assert.Empty(scene.WindowsOn(Creat.WindowLayer));
+    }
+
+    [Fact]
+    public void A_refusal_opens_the_lobby_and_leaves_its_reason_on_screen()
+    {
+        using var scene = new ShellScene();
+        GhoPlayers.room = null;
+
+        Events.instance!.GHZEnterRoom(LinkScene.Reply(false, "房间不存在"));
+        scene.Stage.Step();
+
+        Assert.Equal(["lobby"], scene.WindowsOn(Creat.MainLayer));
+        Assert.Equal("房间不存在", LinkScene.HintText);
+        Assert.Null(GhoPlayers.room);
+    }
+}
