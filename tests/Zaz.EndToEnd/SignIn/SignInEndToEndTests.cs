@@ -1,0 +1,210 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Zaz.Client;
+using Zaz.EndToEnd.Net;
+using Zaz.EndToEnd.Server;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Server;
+using Link = Zaz.Client.Client;
+
+namespace Zaz.EndToEnd.SignIn;
+
+/// <summary>
+/// The login screen of a headless client against a real game server on loopback: the desktop's test identity
+/// signs in and the server's answers decide what opens next. The stage's clock is manual; only the network runs
+/// on its own.
+/// </summary>
+[Collection(ClientStatics.Name)]
+public sealed class SignInEndToEndTests : IAsyncLifetime
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+
+    private static readonly string[] WindowNames =
+    [
+        "login", "lobby", "Gho", "GhoResult", "GhoTotal", "GhoVideo", "BreakDeskBoard", "confirm", "notify", "ing", "rule",
+        "info", "charge", "location", "FPF", "roomoption", "InputPassWord", "shop", "battle", "setting", "how", "feedback",
+        "sameip", "Interaction",
+    ];
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-signin-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _statusLine = [];
+    private GameServer? _server;
+    private HeadlessStage _stage = null!;
+
+    private RecordingLog Log => _stage.RecordingLog;
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        _stage?.Quit();
+        Link.srv = null;
+        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "after"));
+        Login.TestDigits = Random.Shared;
+        if (_server != null) await _server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private async Task Start(AppInfoOptions? info = null, bool debug = true)
+    {
+        _server = new GameServer(new ServerOptions
+        {
+            Port = 0,
+            HttpPort = 0,
+            DataFolder = Path.Combine(_folder, "server"),
+            BotDelay = TimeSpan.FromMilliseconds(100),
+            BotThinkTime = TimeSpan.Zero,
+            TurnTimeout = TimeSpan.FromMinutes(10),
+            AppInfo = info ?? new AppInfoOptions(),
+        }, NullLoggerFactory.Instance);
+        await _server.StartAsync();
+
+        Link.srv = null;
+        Login.Trace = "";
+        Login.TestDigits = new FixedDigit(3);
+        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "client"));
+        _stage = new HeadlessStage();
+        var config = new ClientConfig { IP = ["127.0.0.1"], debug = debug, windowNames = WindowNames };
+        ClientScene.Build(_stage, config, new ClientPlatform
+        {
+            Links = new ServerLinkDesktop(_server.GamePort, _server.HttpPort),
+            PersistentDataPath = Path.Combine(_folder, "client"),
+        });
+        Step();
+    }
+
+    /// <summary>One frame, noting each new text of the status line while the login window is open.</summary>
+    private void Step()
+    {
+        _stage.Step();
+        var line = Core.Find(Login.WindowName)?.GetComponent<Login>()?.txt?.Content;
+        if (line != null && (_statusLine.Count == 0 || _statusLine[^1] != line)) _statusLine.Add(line);
+    }
+
+    private void StepUntil(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Limit;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log:\n" +
+                string.Join("\n", Log.Lines.Select(l => l.Level + " " + l.Message)));
+            Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    private void PressReturn()
+    {
+        _stage.Input.SetKey(Key.Return, true);
+        Step();
+        _stage.Input.SetKey(Key.Return, false);
+        Step();
+    }
+
+    private int Received(string function) => Log.Lines.Count(l => l.Message == "收到：" + function);
+
+    [Fact]
+    public async Task Return_on_the_login_screen_signs_in_as_a_test_identity_and_the_lobby_opens()
+    {
+        await Start();
+
+        PressReturn();
+        Assert.Equal(0, Received("AppInfo"));
+        PressReturn();
+        StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+
+        Assert.Equal(("g311", "ug311"), (World.instance.User.name, World.instance.User.unionid));
+        Assert.True(World.instance.User.id >= 100000);
+        Assert.True(Core.IsAlive("rule"));
+        Assert.False(Core.IsAlive(Login.WindowName));
+        Assert.Equal(Events.LoggedInTrace, Login.Trace);
+        // The status line walked through the sign-in in order while the window was up.
+        string[] order = [Login.LoadingTrace, "连接成功", "连接成功..", Events.InfoReceivedTrace];
+        Assert.Equal(Login.LoadingTrace, _statusLine[0]);
+        Assert.Equal(Events.InfoReceivedTrace, _statusLine[^1]);
+        Assert.Contains("连接成功..", _statusLine);
+        Assert.Equal(_statusLine.OrderBy(t => Array.IndexOf(order, t)), _statusLine);
+        Assert.All(_statusLine, t => Assert.Contains(t, order));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public async Task With_a_room_still_open_for_that_user_the_table_opens_instead_of_the_lobby()
+    {
+        await Start();
+        int number;
+        using (var earlier = new TableClient("ug311"))
+        {
+            await earlier.SignIn(_server!.GamePort);
+            earlier.Send("GHZCreateRoom", new TypedObject()
+                .PutInt("round", 8).PutInt("mode", 5).PutBool("piao", false).PutInt("up", 100).PutBool("diao", false)
+                .PutFloat("x", 0f).PutFloat("y", 0f).PutBool("dui0dui1", false).PutBool("choupengnowei", false).PutBool("wuxiping", false));
+            var created = await earlier.Next("GHZCreateRoom");
+            earlier.Seated(created);
+            number = created.GetObject("room")!.GetInt("no");
+        }
+
+        PressReturn();
+        PressReturn();
+        StepUntil(() => Login.Trace == Events.ReturningTrace, "the return to the room");
+        Assert.True(Core.IsAlive(Login.WindowName));
+        Assert.False(Core.IsAlive("lobby"));
+        StepUntil(() => Core.IsAlive("Gho"), "the table");
+
+        Assert.Equal(number, GhoPlayers.room!.id);
+        Assert.Equal(0, GhoPlayers.room.myseat);
+        Assert.False(Core.IsAlive("lobby"));
+        Assert.False(Core.IsAlive(Login.WindowName));
+    }
+
+    [Fact]
+    public async Task A_server_with_a_newer_version_stops_the_sign_in_on_the_update_state()
+    {
+        await Start(new AppInfoOptions { Version = 2f, Apk = "http://pkg.invalid/zaz.apk", Ipa = "http://pkg.invalid/zaz.ipa" });
+
+        PressReturn();
+        PressReturn();
+        StepUntil(() => Received("AppInfo") == 1, "the application info");
+        for (var i = 0; i < 40; i++) Step();
+
+        Assert.Equal(Core.NewVersionTrace, Login.Trace);
+        Assert.Equal(Core.NewVersionTrace, _statusLine[^1]);
+        Assert.True(Core.IsAlive(Login.WindowName));
+        Assert.Equal(0, Received("UserLogin"));
+        Assert.True(Link.Instance!.isQuit);
+        Assert.False(Core.IsAlive("lobby"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_maintenance_notice_shows_its_panel_unless_debug_is_on(bool debug)
+    {
+        await Start(new AppInfoOptions { Close = "十点前停机维护" }, debug);
+        (World.instance.User.unionid, World.instance.User.name) = ("u-maintain", "维护测试");
+
+        Link.Connect();
+        StepUntil(() => Received("AppInfo") == 1, "the application info");
+        for (var i = 0; i < 40; i++) Step();
+
+        var login = Core.Find(Login.WindowName)?.GetComponent<Login>();
+        if (debug)
+        {
+            StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+            return;
+        }
+        Assert.NotNull(login);
+        Assert.True(login.Element.FindChild(Login.MaintenancePanel)!.ActiveSelf);
+        Assert.Equal("十点前停机维护", login.notice!.Content);
+        Assert.Equal(Core.MaintenanceTrace, login.txt!.Content);
+        Assert.Equal(0, Received("UserLogin"));
+        Assert.True(Link.srv!.IsConnected);
+    }
+}
+
+/// <summary>A random source whose digit is always the same.</summary>
+internal sealed class FixedDigit(int digit) : Random
+{
+    public override int Next(int minValue, int maxValue) => digit;
+}
