@@ -209,9 +209,12 @@ public sealed class Login : Behaviour
         iOS.OpenSafari(address);
     }
 
+    /// <summary>The update is final: nothing that would start a sign-in stays on screen.</summary>
     void StartUpdate()
     {
         sideState = true;
+        WXLoginBtn?.SetActive(false);
+        TestID?.Element.SetActive(false);
         if (Stage?.Platform == RuntimePlatform.IPhone) TXT(BrowserUpdateText);
         else process?.Element.SetActive(true);
     }

@@ -166,6 +166,7 @@ public sealed class LoginTests
         Core.VersionUpdate("http://pkg.invalid/zaz.apk", "http://pkg.invalid/zaz.ipa");
         s.Stage.Step();
         Assert.True(s.Login.process!.Element.ActiveSelf);
+        Assert.False(s.Login.WXLoginBtn!.ActiveSelf);
         Assert.Contains("DownloadApk http://pkg.invalid/zaz.apk", s.Scene.Native.Calls);
         Assert.Equal(Core.NewVersionTrace, s.StatusLine);
 

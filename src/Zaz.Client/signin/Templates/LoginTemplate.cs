@@ -73,7 +73,7 @@ public static class LoginTemplate
     /// <summary>The download progress of a new version; hidden until an update starts.</summary>
     static Slider Progress(Element window)
     {
-        var bar = UiKit.Node(window, "process", UiKit.Center, new(0, -190), new(540, 22));
+        var bar = UiKit.Node(window, "process", UiKit.Center, new(0, -110), new(520, 24));
         UiKit.Paint(bar, "progress_back");
         var area = UiKit.Fill(bar, "area", 3);
         var fill = UiKit.Fill(area, "fill");
