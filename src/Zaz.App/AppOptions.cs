@@ -10,7 +10,7 @@ public sealed record AppOptions
     public string? SmokeScreenshot { get; init; }
 
     /// <summary>Frames a smoke run lasts.</summary>
-    public int SmokeFrames { get; init; } = 160;
+    public int SmokeFrames { get; init; } = 240;
 
     /// <summary>The user data folder; null for the platform's default.</summary>
     public string? DataFolder { get; init; }
@@ -31,13 +31,13 @@ public sealed record AppOptions
           --set KEY=VALUE      override one configuration value
           --data FOLDER        user data folder (settings, log, screenshots, the embedded server's data)
           --smoke FILE.png     open the window, sign in, save a screenshot and exit
-          --frames N           frames a smoke run lasts (default 160)
+          --frames N           frames a smoke run lasts (default 240)
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         string? smoke = null, data = null;
-        int frames = 160;
+        int frames = 240;
         bool remote = false, help = false;
         var rest = new List<string>();
         var problems = new List<string>();
@@ -59,7 +59,7 @@ public sealed record AppOptions
                     if (text != null && (!int.TryParse(text, out frames) || frames < 1))
                     {
                         problems.Add($"--frames takes a positive whole number, not '{text}'");
-                        frames = 160;
+                        frames = 240;
                     }
                     break;
                 case "-h" or "--help": help = true; break;

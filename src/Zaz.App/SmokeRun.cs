@@ -9,13 +9,16 @@ namespace Zaz.App;
 /// </summary>
 sealed class SmokeRun(Stage stage, string screenshotPath, int frames, ILog log)
 {
-    /// <summary>Frame at which Return is pressed; the login screen is up by then.</summary>
-    const int SignInFrame = 30;
+    /// <summary>
+    /// Frames at which Return is pressed: on a fresh machine the first press only numbers the device's test
+    /// identities, the second signs in.
+    /// </summary>
+    static readonly int[] ReturnFrames = [30, 45];
 
     /// <summary>Sharp light–dark steps a frame with readable text has at least.</summary>
     const int MinimumEdges = 150;
 
-    readonly int frames = Math.Max(frames, SignInFrame + 40);
+    readonly int frames = Math.Max(frames, ReturnFrames[^1] + 40);
     CapturedImage? shot;
 
     public DesktopHost? Host { get; set; }
@@ -30,8 +33,7 @@ sealed class SmokeRun(Stage stage, string screenshotPath, int frames, ILog log)
     void EachFrame()
     {
         int frame = Host!.FrameCount;
-        if (frame == SignInFrame) stage.Input.SetKey(Key.Return, true);
-        if (frame == SignInFrame + 1) stage.Input.SetKey(Key.Return, false);
+        if (ReturnFrames.Contains(frame)) stage.Input.SetKey(Key.Return, true);
         if (frame == frames - 1) Host.RequestScreenshot(screenshotPath, p => shot = p);
     }
 
