@@ -9,7 +9,7 @@ namespace Zaz.Client;
 public sealed class FPFOutCard : Behaviour
 {
     /// <summary>Share of the screen height, from the bottom, that the pointer must be above.</summary>
-    public const double Line = 0.48;
+    public const float Line = 0.48f;
 
     // A pointer given exactly at the line reaches us through single-precision units and can land a hair above
     // it; that still counts as at the line.

@@ -12,7 +12,7 @@ public sealed class FlowScene : IDisposable
 {
     public static readonly string[] Words = ["chi", "peng", "wei", "hu"];
 
-    public FlowScene()
+    public FlowScene(int screenWidth = 960, int screenHeight = 540)
     {
         var assets = new MemoryResourceProvider();
         for (var code = 0; code <= 20; code++)
@@ -27,7 +27,7 @@ public sealed class FlowScene : IDisposable
             for (var code = 1; code <= 20; code++) AddClip(assets, $"Voice/{sex}/{code}");
             foreach (var word in Words) AddClip(assets, $"Voice/{sex}/{word}");
         }
-        Shell = new ShellScene(before: stage => stage.Resources.AddProvider(assets));
+        Shell = new ShellScene(screenWidth, screenHeight, before: stage => stage.Resources.AddProvider(assets));
         Canvas = Stage.Find("Canvas");
     }
 
