@@ -6,15 +6,13 @@ namespace Zaz.Client;
 /// <summary>The last step of the sign-in chain, also the answer to joining or continuing a room.</summary>
 public sealed partial class Events
 {
-    public const string LobbyWindow = "lobby";
-
     /// <summary>Builds the room record from the message and opens the table on it; a refusal goes back to the lobby.</summary>
     public void GHZEnterRoom(TypedObject resp)
     {
         if (!success(resp))
         {
             // The hint with the reason stays on screen.
-            Creat.ClearOpen(LobbyWindow);
+            Creat.ClearOpen("lobby");
             return;
         }
         var seat = resp.GetInt(Keys.Seat);
