@@ -7,6 +7,11 @@ public sealed class GhoActions : Behaviour
 {
     public static GhoActions? instance;
 
+    public Element? btn;
+    public Element? actions;
+    public List<Sprite?> words = [];
+    public int pengcancard;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -19,4 +24,6 @@ public sealed class GhoActions : Behaviour
     public static void Disable() { }
 
     public static void EnbaleFromVideo(Gho.SelectBoard board) { }
+
+    public void Cancel() { }
 }

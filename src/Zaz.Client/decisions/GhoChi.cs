@@ -7,6 +7,10 @@ public sealed class GhoChi : Behaviour
 {
     public static GhoChi? instance;
 
+    public Element? chi;
+    public Element? cancel;
+    public Element? selecting;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -17,4 +21,6 @@ public sealed class GhoChi : Behaviour
     public static void Select(int thecard, string[] chis) { }
 
     public static void Disabel() { }
+
+    public void CancelSelect() { }
 }

@@ -31,6 +31,7 @@ public static class ClientScene
         UiKit.Register(templates, ConfirmOrCancel.WindowName, ConfirmOrCancel.Template);
         UiKit.Register(templates, Login.WindowName, LoginTemplate.Build);
         UiKit.Register(templates, Notify.WindowName, Notify.Template);
+        UiKit.Register(templates, GhoTemplate.WindowName, GhoTemplate.Build);
     }
 
     static void Populate(Stage stage, ClientConfig config)

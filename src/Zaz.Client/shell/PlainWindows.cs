@@ -14,7 +14,6 @@ public static class PlainWindows
     public static readonly IReadOnlyDictionary<string, (string Title, bool FullScreen)> Entries = new Dictionary<string, (string, bool)>
     {
         ["lobby"] = ("大厅", true),
-        ["Gho"] = ("牌桌", true),
         ["GhoResult"] = ("本局结算", true),
         ["GhoTotal"] = ("总结算", true),
         ["GhoVideo"] = ("回放", false),

@@ -24,7 +24,7 @@ public sealed partial class Events
         var seat = resp.GetInt(Keys.Seat);
         if (GhoPlayers.room is { } room && seat == room.myseat)
         {
-            Creat.ClearOpen(LobbyWindow);
+            Creat.ClearOpen("lobby");
             if (resp.TryGetUtfString(Keys.Hint, out var hint)) Creat.Hint(hint);
             return;
         }
@@ -102,7 +102,7 @@ public sealed partial class Events
         if (result.small)
         {
             if (TableOpen && GhoPlayers.instance is { } table) table.Result();
-            else if (GhoPlayers.room == null) Creat.ClearOpen(LobbyWindow);
+            else if (GhoPlayers.room == null) Creat.ClearOpen("lobby");
             else if (Creat.ClearOpen("GhoResult")?.GetComponentInChildren<GhoResult>(includeInactive: true) is { } shown)
                 shown.room = GhoPlayers.room;
         }
