@@ -75,14 +75,14 @@ public sealed class Location : Behaviour, ILocationSource
 
     public static void Denied(string what)
     {
-        ConsoleLog.Shared.Info("Denied " + what);
+        StaticLog.Info("Denied " + what);
         Creat.Hint(DeniedHint);
         gps_info = DeniedInfo;
     }
 
     public static void Granted(string what)
     {
-        ConsoleLog.Shared.Info("Granted " + what);
+        StaticLog.Info("Granted " + what);
         if (what != Fine) return;
         var location = Core.core?.GetComponent<Location>();
         if (location != null) location.ReadGPS();
@@ -91,9 +91,11 @@ public sealed class Location : Behaviour, ILocationSource
 
     public static void DeniedAndDontAskAgain(string what)
     {
-        ConsoleLog.Shared.Info("DeniedAndDontAskAgain " + what);
+        StaticLog.Info("DeniedAndDontAskAgain " + what);
         Creat.Hint(NeverAskHint);
     }
+
+    static ILog StaticLog => Core.core?.Stage?.Log ?? ConsoleLog.Shared;
 
     public void ReadGPS()
     {

@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Numerics;
+using Zaz.Client.Tests.Shell;
+using Zaz.Engine;
+
+namespace Zaz.Client.Tests.Table;
+
+/// <summary>The draw pile's counter, the turn markers and the clock.</summary>
+[Collection(ShellCollection.Name)]
+public sealed class FlowFrameTests : IDisposable
+{
+    readonly FlowScene scene = new();
+
+    public void Dispose()
+    {
+        time.Now = () => DateTime.Now;
+        Paidun.LeftCards = Paidun.Deck;
+        scene.Dispose();
+    }
+
+    (Paidun Pile, Text Count) Pile()
+    {
+        var dun = new Element("dun");
+        dun.SetParent(scene.Canvas);
+        var count = new Element("left");
+        count.SetParent(dun);
+        var text = count.AddComponent<Text>();
+        return (dun.AddComponent<Paidun>(), text);
+    }
+
+    [Fact]
+    public void A_new_deal_runs_the_pile_down_from_80_to_22_one_card_a_frame()
+    {
+        var (pile, count) = Pile();
+        scene.Stage.Step();
+        pile.Init(80);
+        Paidun.LeftCards = 22;
+        Assert.Equal("80", count.Content);
+        Assert.Equal(new Vector2(256, 100), pile.Element.Size);
+
+        scene.Stage.Step();
+        Assert.Equal("79", count.Content);
+        scene.Stage.Step(56);
+        Assert.Equal("23", count.Content);
+        scene.Stage.Step();
+        Assert.Equal("22", count.Content);
+        Assert.Equal(22 / 80f * 44 + 56, pile.Element.Size.Y, 3);
+        scene.Stage.Step(10);
+        Assert.Equal(22, pile.left);
+
+        // Each drawn card takes one more off.
+        Paidun.LeftCards--;
+        scene.Stage.Step();
+        Assert.Equal("21", count.Content);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 56 + 44 / 80f)]
+    [InlineData(1, 0, 0)]
+    [InlineData(40, 40, 78)]
+    public void The_pile_s_height_follows_its_number_and_is_gone_at_zero(int from, int to, float height)
+    {
+        var (pile, count) = Pile();
+        scene.Stage.Step();
+        pile.Init(from);
+        Paidun.LeftCards = to;
+        scene.Stage.Step(3);
+        Assert.Equal(to.ToString(), count.Content);
+        Assert.Equal(height, pile.Element.Size.Y, 3);
+    }
+
+    [Fact]
+    public void Init_sets_the_pile_at_once_even_upwards()
+    {
+        var (pile, count) = Pile();
+        scene.Stage.Step();
+        pile.Init(10);
+        scene.Stage.Step();
+        pile.Init(22);
+        Assert.Equal("22", count.Content);
+        Assert.Equal(22, Paidun.LeftCards);
+        scene.Stage.Step(5);
+        Assert.Equal("22", count.Content);
+    }
+
+    [Fact]
+    public void The_turn_marker_shows_at_the_seat_that_must_discard()
+    {
+        GhoPlayers.room = FakeTable.RoomWith(222333);
+        var markers = new Element[3];
+        for (var seat = 0; seat < 3; seat++)
+        {
+            var element = new Element(seat.ToString());
+            element.SetParent(scene.Canvas);
+            markers[seat] = new Element("turn");
+            markers[seat].SetParent(element);
+            element.AddComponent<GhoTurn>();
+        }
+        string Shown() => string.Concat(markers.Select(m => m.ActiveSelf ? "x" : "."));
+
+        GhoPlayers.room.outseat = 2;
+        scene.Stage.Step();
+        Assert.Equal("..x", Shown());
+        GhoPlayers.room.outseat = 0;
+        scene.Stage.Step();
+        Assert.Equal("x..", Shown());
+        GhoPlayers.room.outseat = -1;
+        scene.Stage.Step();
+        Assert.Equal("...", Shown());
+
+        // Without a room nothing is decided.
+        GhoPlayers.room.outseat = 1;
+        scene.Stage.Step();
+        GhoPlayers.room = null;
+        markers[1].SetActive(false);
+        scene.Stage.Step();
+        Assert.Equal("...", Shown());
+    }
+
+    [Fact]
+    public void The_clock_shows_the_local_time_in_the_short_format()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            var clock = new Element("time");
+            clock.SetParent(scene.Canvas);
+            var text = clock.AddComponent<Text>();
+            clock.AddComponent<time>();
+            time.Now = () => new DateTime(2026, 12, 23, 9, 5, 59);
+            scene.Stage.Step();
+            Assert.Equal("09:05", text.Content);
+            time.Now = () => new DateTime(2026, 12, 23, 21, 6, 0);
+            scene.Stage.Step();
+            Assert.Equal("21:06", text.Content);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+}
