@@ -64,6 +64,7 @@ public static class Program
             var host = new DesktopHost(stage, services, smoke?.HostOptions);
             if (smoke != null) smoke.Host = host;
             TakeScreenShot.Capture = new DesktopScreenCapture(host);
+            Head.Decoder = new SkiaPictureDecoder();
             ClientScene.Build(stage, loaded.Config, platform);
             host.Run();
             if (smoke != null) return smoke.Succeeded() ? 0 : ExitSmokeFailed;

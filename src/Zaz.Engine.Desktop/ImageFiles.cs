@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace Zaz.Engine.Desktop;
 
 /// <summary>Shared plumbing for the picture writers: wraps RGBA bytes as a Skia pixmap and writes the file.</summary>
-internal static class ImageFiles
+public static class ImageFiles
 {
     public static void Save(string path, byte[] rgba, int width, int height, Func<SKPixmap, SKData?> encode)
     {
@@ -35,6 +35,23 @@ internal static class ImageFiles
     {
         if (!File.Exists(path)) return null;
         using var decoded = SKBitmap.Decode(path);
+        return ToRgba(decoded);
+    }
+
+    /// <summary>
+    /// Decodes the bytes of a picture file (PNG, JPEG, ...) into RGBA bytes; null when they are not a picture or
+    /// the picture is larger than <paramref name="maxSide"/> pixels on a side.
+    /// </summary>
+    public static CapturedImage? Decode(byte[] bytes, int maxSide = 4096)
+    {
+        using var codec = SKCodec.Create(new MemoryStream(bytes, writable: false));
+        if (codec is null || codec.Info.Width > maxSide || codec.Info.Height > maxSide) return null;
+        using var decoded = SKBitmap.Decode(codec);
+        return ToRgba(decoded);
+    }
+
+    static CapturedImage? ToRgba(SKBitmap? decoded)
+    {
         if (decoded is null) return null;
         var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);

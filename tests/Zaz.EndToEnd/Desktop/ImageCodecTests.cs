@@ -126,4 +126,18 @@ public sealed class ImageCodecTests : IDisposable
     [InlineData(10000, 1, 100, 100, 100, 1)]
     public void Fit_inside_keeps_the_aspect_and_never_gives_zero(int w, int h, int mw, int mh, int ew, int eh) =>
         Assert.Equal((ew, eh), ImageResize.FitInside(w, h, mw, mh));
+
+    [Fact]
+    public void Downloaded_picture_bytes_decode_unless_broken_or_too_large()
+    {
+        string path = Path.Combine(_dir, "head.jpg");
+        JpegWriter.Save(path, Gradient(132, 132).Rgba, 132, 132, 80);
+        var bytes = File.ReadAllBytes(path);
+
+        Assert.Equal((132, 132), ImageFiles.Decode(bytes) is { } head ? (head.Width, head.Height) : default);
+        Assert.Null(ImageFiles.Decode(bytes, maxSide: 100));
+        Assert.Null(ImageFiles.Decode(bytes[..40]));
+        Assert.Null(ImageFiles.Decode("<html>not found</html>"u8.ToArray()));
+        Assert.Null(ImageFiles.Decode([]));
+    }
 }
