@@ -7,10 +7,8 @@ namespace Zaz.Engine.Desktop;
 /// </summary>
 public sealed class ScreenshotService(ILog? log = null)
 {
+    /// <summary>JPEG quality of a picture saved by path.</summary>
     public const int ScreenshotQuality = 80;
-    public const int ThumbnailQuality = 60;
-    public const string ScreenshotFile = "screenshot.jpg";
-    public const string ThumbnailFile = "thumb.jpg";
 
     readonly ILog log = log ?? ConsoleLog.Shared;
     readonly List<Action<CapturedImage>> pending = new();
@@ -64,28 +62,6 @@ public sealed class ScreenshotService(ILog? log = null)
         for (int y = 0; y < r.Height; y++)
             Buffer.BlockCopy(image.Rgba, ((r.Y + y) * image.Width + r.X) * 4, rgba, y * r.Width * 4, r.Width * 4);
         return new CapturedImage(rgba, r.Width, r.Height);
-    }
-
-    /// <summary>The thumbnail's size: 240 wide in landscape-left, 134 otherwise, with the picture's aspect (truncated).</summary>
-    public static (int Width, int Height) ThumbnailSize(int width, int height, bool landscapeLeft = true)
-    {
-        int w = landscapeLeft ? 240 : 134;
-        int h = width <= 0 ? 1 : Math.Max(1, (int)(w * (float)height / width));
-        return (w, h);
-    }
-
-    /// <summary>
-    /// Writes the picture as "screenshot.jpg" (quality 80) and its thumbnail as "thumb.jpg" (quality 60)
-    /// into the folder, replacing earlier ones; returns the two paths.
-    /// </summary>
-    public static (string Screenshot, string Thumbnail) SaveForSharing(CapturedImage image, string folder, bool landscapeLeft = true)
-    {
-        string shot = Path.Combine(folder, ScreenshotFile), thumb = Path.Combine(folder, ThumbnailFile);
-        JpegWriter.Save(shot, image.Rgba, image.Width, image.Height, ScreenshotQuality);
-        var (w, h) = ThumbnailSize(image.Width, image.Height, landscapeLeft);
-        var small = ImageResize.Bilinear(image, w, h);
-        JpegWriter.Save(thumb, small.Rgba, small.Width, small.Height, ThumbnailQuality);
-        return (shot, thumb);
     }
 
     /// <summary>Writes a picture as PNG or JPEG by the file's extension.</summary>

@@ -18,35 +18,6 @@ public sealed class DesktopServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1920, 1080, true, 240, 135)]
-    [InlineData(1920, 1080, false, 134, 75)]
-    [InlineData(1280, 720, true, 240, 135)]
-    [InlineData(1000, 563, true, 240, 135)] // 135.12 truncated
-    [InlineData(1001, 563, true, 240, 134)] // 134.99 truncated, not rounded
-    public void Thumbnail_size_follows_the_orientation_and_keeps_the_aspect_truncated(int w, int h, bool landscapeLeft, int tw, int th) =>
-        Assert.Equal((tw, th), ScreenshotService.ThumbnailSize(w, h, landscapeLeft));
-
-    [Fact]
-    public void Sharing_writes_both_jpegs_at_their_sizes_and_a_second_share_replaces_them()
-    {
-        var (shot, thumb) = ScreenshotService.SaveForSharing(Filled(1920, 1080, 200, 30, 30), _dir);
-        Assert.Equal(Path.Combine(_dir, "screenshot.jpg"), shot);
-        Assert.Equal(Path.Combine(_dir, "thumb.jpg"), thumb);
-        var big = PngWriter.Load(shot)!;
-        var small = PngWriter.Load(thumb)!;
-        Assert.Equal((1920, 1080, 240, 135), (big.Width, big.Height, small.Width, small.Height));
-        Assert.InRange(big.Pixel(960, 540).R, 190, 210);
-        Assert.Equal([0xFF, 0xD8], File.ReadAllBytes(shot)[..2]); // JPEG, whatever the name says
-
-        ScreenshotService.SaveForSharing(Filled(1280, 720, 30, 30, 200), _dir);
-        var again = PngWriter.Load(shot)!;
-        Assert.Equal((1280, 720), (again.Width, again.Height));
-        Assert.InRange(again.Pixel(10, 10).B, 190, 210);
-        Assert.InRange(PngWriter.Load(thumb)!.Pixel(5, 5).B, 190, 210);
-        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
-    }
-
-    [Theory]
     [InlineData(1280, 720, 1f, 0, 0, 1280, 720)]      // exact 16:9: no bars
     [InlineData(1280, 800, 1f, 0, 40, 1280, 720)]     // bars above and below are left out
     [InlineData(1600, 720, 1f, 160, 0, 1280, 720)]    // bars left and right

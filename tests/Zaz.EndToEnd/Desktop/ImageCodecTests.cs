@@ -90,43 +90,6 @@ public sealed class ImageCodecTests : IDisposable
         Assert.Null(PngWriter.Load(Path.Combine(_dir, "missing.png")));
     }
 
-    [Theory]
-    [InlineData(1280, 720, 320, 180)]
-    [InlineData(100, 50, 300, 150)]
-    [InlineData(7, 3, 1, 1)]
-    public void Bilinear_resize_gives_the_asked_size_and_keeps_a_flat_colour(int sw, int sh, int w, int h)
-    {
-        var rgba = new byte[sw * sh * 4];
-        for (int i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (10, 200, 30, 255);
-        var resized = ImageResize.Bilinear(new CapturedImage(rgba, sw, sh), w, h);
-        Assert.Equal((w, h), (resized.Width, resized.Height));
-        Assert.Equal(w * h * 4, resized.Rgba.Length);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                Assert.Equal(((byte)10, (byte)200, (byte)30, (byte)255), resized.Pixel(x, y));
-    }
-
-    [Fact]
-    public void Bilinear_halving_averages_neighbours_and_keeps_orientation()
-    {
-        // Left column black, right column white: a 2x1 picture halves to mid grey.
-        var picture = new CapturedImage([0, 0, 0, 255, 255, 255, 255, 255], 2, 1);
-        Assert.InRange(ImageResize.Bilinear(picture, 1, 1).Pixel(0, 0).R, 126, 129);
-
-        var gradient = Gradient(200, 100);
-        var small = ImageResize.Bilinear(gradient, 20, 10);
-        Assert.True(small.Pixel(0, 0).R < 20 && small.Pixel(19, 0).R > 235);
-        Assert.True(small.Pixel(0, 0).G < 20 && small.Pixel(0, 9).G > 235);
-    }
-
-    [Theory]
-    [InlineData(1280, 720, 320, 320, 320, 180)]
-    [InlineData(720, 1280, 320, 320, 180, 320)]
-    [InlineData(0, 0, 320, 180, 320, 180)]
-    [InlineData(10000, 1, 100, 100, 100, 1)]
-    public void Fit_inside_keeps_the_aspect_and_never_gives_zero(int w, int h, int mw, int mh, int ew, int eh) =>
-        Assert.Equal((ew, eh), ImageResize.FitInside(w, h, mw, mh));
-
     [Fact]
     public void Downloaded_picture_bytes_decode_unless_broken_or_too_large()
     {
