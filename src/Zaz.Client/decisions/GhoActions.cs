@@ -1,29 +1,204 @@
 using Zaz.Engine;
+using Zaz.Protocol;
 
 namespace Zaz.Client;
 
-/// <summary>The action board of the table.</summary>
+/// <summary>
+/// The action board of the table ("action"): one button per action the server offers on the shown card, plus
+/// the permanent cancel button, always last. A peng that would break a kan and a cancel that gives up a hu are
+/// asked about first. The replay shows the same buttons, which then do nothing.
+/// </summary>
 public sealed class GhoActions : Behaviour
 {
+    public const string CancelName = "cancel";
+    public const string Peng = "peng";
+    public const string Chi = "chi";
+    public const string Hu = "hu";
+    public const string Qing = "qing";
+    public const string CancelHuQuestion = "确认要取消胡？";
+
+    /// <summary>The board of the open table.</summary>
     public static GhoActions? instance;
 
+    /// <summary>One action button: a button with a caption image "word" and a small card image "card" (hidden).</summary>
     public Element? btn;
+
+    /// <summary>"action/actions": the buttons, and the permanent cancel button.</summary>
     public Element? actions;
+
+    /// <summary>Caption pictures, each named after its action.</summary>
     public List<Sprite?> words = [];
+
+    /// <summary>The card of a peng held back for the kan question.</summary>
     public int pengcancard;
 
+    /// <summary>The board on show, or null.</summary>
+    public Gho.SelectBoard? board;
+
+    /// <summary>Shown from a replay: nothing is sent from it.</summary>
+    public bool fromVideo;
+
+    Element? cancelButton;
+
+    static readonly string[] Numerals = ["十", "一", "二", "三", "四", "五", "六", "七", "八", "九"];
+
     protected override void Awake() => instance = this;
+
+    /// <summary>Found once, so a button made for an action of the same name is never taken for it.</summary>
+    Element? CancelButton => Element.IsAlive(cancelButton) ? cancelButton : cancelButton = actions?.FindChild(CancelName);
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    public static void Enable() { }
+    /// <summary>Shows the room's pending board on the open table.</summary>
+    public static void Enable()
+    {
+        var board = GhoPlayers.room?.selectboard;
+        if (instance == null || board == null) return;
+        instance.EnableBoard(board);
+    }
 
-    public static void Disable() { }
+    /// <summary>Shows a replayed board whose buttons do nothing.</summary>
+    public static void EnbaleFromVideo(Gho.SelectBoard board) => instance?.EnableBoardFromVideo(board);
 
-    public static void EnbaleFromVideo(Gho.SelectBoard board) { }
+    public static void Disable() => instance?.DisableBoard();
 
-    public void Cancel() { }
+    public void EnableBoard(Gho.SelectBoard selectboard) => Build(selectboard, video: false);
+
+    public void EnableBoardFromVideo(Gho.SelectBoard selectboard) => Build(selectboard, video: true);
+
+    void Build(Gho.SelectBoard selectboard, bool video)
+    {
+        if (actions == null || btn == null)
+        {
+            Log.Warn("the action board has no buttons to show");
+            return;
+        }
+        // A second board while one is up replaces it rather than adding a second row.
+        ClearButtons();
+        board = selectboard;
+        fromVideo = video;
+        actions.SetActive(true);
+        Back?.SetActive(true);
+        for (var i = 0; i < selectboard.actions.Length; i++)
+        {
+            var action = selectboard.actions[i] ?? "";
+            var card = i < selectboard.cards.Length ? selectboard.cards[i] : 0;
+            var button = btn.Clone(actions);
+            button.Name = action;
+            var caption = words.FirstOrDefault(w => w != null && w.Name == action);
+            if (caption != null && button.FindChild("word")?.GetComponent<Image>() is { } word) word.Sprite = caption;
+            if (!video) button.GetComponent<Button>()?.Bind(Element, nameof(OnClick), new ActionPick(action, card));
+            if (action is Qing or Hu && card > 0 && button.FindChild("card") is { } face)
+            {
+                if (face.GetComponent<Image>() is { } image) image.Sprite = SmallFace(card);
+                face.SetActive(true);
+            }
+            button.SetActive(true);
+        }
+        CancelButton?.SetAsLastSibling();
+    }
+
+    /// <summary>The backdrop, the board's first child.</summary>
+    Element? Back => Element.GetChild(0) is { } first && first != actions ? first : null;
+
+    /// <summary>An action button's click, bound with its action and card.</summary>
+    public void OnClick(ActionPick pick) => OnClick(pick.ac, pick.card);
+
+    public void OnClick(string ac, int card)
+    {
+        if (fromVideo) return;
+        switch (ac)
+        {
+            case Chi:
+                GhoChi.Select(card, board?.chis ?? []);
+                break;
+            case Peng:
+                CheckPengCan(card);
+                break;
+            default:
+                Send(Commands.ActionCommand(ac), Commands.CardOnly(card));
+                break;
+        }
+    }
+
+    /// <summary>Three or four of the card in hand are a kan: a peng would break it, so ask first.</summary>
+    public void CheckPengCan(int card)
+    {
+        var count = new int[21];
+        foreach (var c in GhoPlayers.room?.mycards ?? [])
+            if (c is >= 0 and <= 20) count[c]++;
+        if (card is >= 0 and <= 20 && count[card] > 2)
+        {
+            pengcancard = card;
+            ConfirmOrCancel.Ask("您手里有一坎" + TranCard(card) + "，确认要碰吗？", Element, nameof(ConfirmPengCan));
+            return;
+        }
+        Send(Commands.GHZPengCard, Commands.CardOnly(card));
+    }
+
+    public void ConfirmPengCan(bool yes)
+    {
+        if (yes) Send(Commands.GHZPengCard, Commands.CardOnly(pengcancard));
+    }
+
+    /// <summary>The permanent cancel button: giving up a hu is asked about first.</summary>
+    public void Cancel()
+    {
+        if (fromVideo) return;
+        if (board != null && board.actions.Contains(Hu))
+        {
+            ConfirmOrCancel.Ask(CancelHuQuestion, Element, nameof(ConfirmCancel));
+            return;
+        }
+        Send(Commands.GHZCancel, Commands.None);
+    }
+
+    public void ConfirmCancel(bool yes)
+    {
+        if (yes) Send(Commands.GHZCancel, Commands.None);
+    }
+
+    /// <summary>The server's answer to any command of the board.</summary>
+    public void ActionResult(TypedObject resp)
+    {
+        if (resp.GetBool(Commands.Keys.Success)) DisableBoard();
+        else Creat.Hint(resp.GetUtfString(Commands.Keys.Reason));
+    }
+
+    public void DisableBoard()
+    {
+        Back?.SetActive(false);
+        actions?.SetActive(false);
+        ClearButtons();
+        board = null;
+        fromVideo = false;
+        GhoChi.Disabel();
+    }
+
+    void ClearButtons()
+    {
+        if (actions == null) return;
+        var keep = CancelButton;
+        foreach (var child in actions.Children.ToArray())
+            if (child != keep) child.Destroy();
+    }
+
+    void Send(string command, object[] more) => Client.SendRequest(command, Element, Commands.Replies.ActionResult, more);
+
+    /// <summary>"大" above 10, else "小", then the numeral of the face: 10 reads 小十, 13 reads 大三.</summary>
+    public static string TranCard(int card) => (card > 10 ? "大" : "小") + Numerals[((card % 10) + 10) % 10];
+
+    /// <summary>The small face of a card code; the back for anything else.</summary>
+    public static Sprite? SmallFace(int card)
+    {
+        var faces = Core.core?.PHZSmallCards;
+        if (faces == null || faces.Length == 0) return null;
+        return card >= 0 && card < faces.Length ? faces[card] : faces[0];
+    }
 }
+
+/// <summary>What an action button was made for: its action name and card.</summary>
+public sealed record ActionPick(string ac, int card);
