@@ -5,7 +5,7 @@ namespace Zaz.Client;
 
 /// <summary>
 /// The table window "Gho" on the 960 × 540 canvas: the felt with the room's corner, the round and the clock;
-/// the draw pile at the top; three seats (the local one at the bottom left, the next at the right, the one
+/// the draw pile at the top; three seats (the local one at the bottom right, the next at the right, the one
 /// after at the left), each with its plate, melds, dead cards, points, markers and the places where cards
 /// land and words are announced; the discard line; the hand in columns along the bottom from x = 130; the
 /// shown-card, meld and dead-card templates; the drag image; the deal and no-winner animations; and the
@@ -15,18 +15,18 @@ public static class GhoTemplate
 {
     public const string WindowName = "Gho";
 
-    // The hand: the row starts at x = 130 (the drag code measures from there); cards of 56 × 140 stacked 38 apart.
+    // The hand: the row starts at x = 130 (the drag code measures from there); cards of 54 × 134 stacked 41 apart.
     public const float HandLeft = 130;
-    public const float HandBottom = 2;
-    public const float CardWidth = 56;
-    public const float CardHeight = 140;
-    public const float CardStep = 38;
+    public const float HandBottom = 1;
+    public const float CardWidth = 54;
+    public const float CardHeight = 134;
+    public const float CardStep = 41;
     public const float ColumnHeight = CardHeight + 3 * CardStep;
 
     // Cards on the table.
-    public const float SmallWidth = 28;
-    public const float SmallHeight = 32;
-    public const float MeldStep = 26;
+    public const float SmallWidth = 26;
+    public const float SmallHeight = 30;
+    public const float MeldStep = 24;
     public const float MeldHeight = SmallHeight + 3 * MeldStep;
     public static readonly Vector2 ShownCard = new(50, 134);
 
@@ -35,25 +35,24 @@ public static class GhoTemplate
     static readonly Color Soft = new(1, 1, 1, 0.8f);
     static readonly Color Shadow = new(0, 0, 0, 0.28f);
 
-    /// <summary>Where one seat's parts go, in window units (origin bottom-left).</summary>
+    /// <summary>Where one seat's parts go, in window units (origin bottom-left); rectangles as (x, y, width, height).</summary>
     sealed record SeatPlace(
-        Vector2 Info, Vector2 Bad, Vector2 BadSize, Vector2 Word, Vector2 WordSize, TextAnchor WordAlign,
-        Vector2 Out, Vector2 Say, bool Local);
+        Vector4 Info, Vector4 Xi, TextAnchor XiAlign, Vector4 Bad, int BadColumns, TextAnchor BadAlign,
+        Vector4 Word, TextAnchor WordAlign, bool WordsWrap, Vector2 Out, Vector2 Say, bool Local);
 
     static readonly SeatPlace[] Places =
     [
-        // Child 0: the local seat, bottom left beside the hand; its melds above the hand.
-        new(new(8, 8), new(8, 154), new(120, 100), new(HandLeft + 2, 266), new(560, MeldHeight), TextAnchor.LowerLeft,
-            new(580, 336), new(480, 196), true),
-        // Child 1: the next seat, at the right; its melds grow leftwards along the top.
-        new(new(840, 292), new(716, 300), new(120, 100), new(328, 392), new(500, MeldHeight), TextAnchor.LowerRight,
-            new(672, 346), new(770, 396), false),
-        // Child 2: the seat after, at the left; its melds grow rightwards along the top.
-        new(new(8, 292), new(124, 300), new(120, 100), new(132, 392), new(500, MeldHeight), TextAnchor.LowerLeft,
-            new(288, 346), new(190, 396), false),
+        // Child 0, the local seat: its plate at the bottom right, its dead cards above it, its melds at the
+        // bottom left beside the hand (two rows of four).
+        new(new(840, 8, 112, 124), new(840, 134, 112, 18), TextAnchor.MiddleCenter, new(836, 154, 120, 98), 4, TextAnchor.LowerRight,
+            new(4, 6, 122, 250), TextAnchor.LowerLeft, true, new(480, 332), new(480, 196), true),
+        // Child 1, the next seat, at the right: melds grow leftwards from its plate, dead cards below them.
+        new(new(852, 316, 100, 118), new(852, 450, 100, 18), TextAnchor.MiddleCenter, new(560, 264, 284, 62), 10, TextAnchor.UpperRight,
+            new(440, 330, 404, MeldHeight), TextAnchor.LowerRight, false, new(560, 382), new(760, 392), false),
+        // Child 2, the seat after, at the left: melds grow rightwards from its plate, dead cards below them.
+        new(new(8, 316, 100, 118), new(8, 296, 100, 18), TextAnchor.MiddleCenter, new(116, 264, 284, 62), 10, TextAnchor.UpperLeft,
+            new(116, 330, 404, MeldHeight), TextAnchor.LowerLeft, false, new(400, 382), new(200, 392), false),
     ];
-
-    public static readonly Vector2 InfoSize = new(112, 124);
 
     public static Element Build()
     {
@@ -85,11 +84,11 @@ public static class GhoTemplate
     {
         var desk = UiKit.Fill(window, "desk");
 
-        var info = UiKit.Node(desk, "info", UiKit.TopLeft, new(4, -4), new(126, 98));
+        var info = UiKit.Node(desk, "info", UiKit.TopLeft, new(4, -4), new(132, 92));
         Plate(info, "room_plate");
         UiKit.Label(info, "title", "房号", 14, UiKit.TopLeft, new(10, -6), new(40, 20), TextAnchor.MiddleLeft, Soft);
         UiKit.Label(info, "id", "", 18, UiKit.TopLeft, new(44, -5), new(78, 22), TextAnchor.MiddleLeft, Gold);
-        var rule = UiKit.Label(info, "rule", "", 12, UiKit.TopLeft, new(10, -30), new(112, 62), TextAnchor.UpperLeft, Cream);
+        var rule = UiKit.Label(info, "rule", "", 12, UiKit.TopLeft, new(10, -29), new(118, 58), TextAnchor.UpperLeft, Cream);
         rule.LineSpacing = 1.1f;
 
         var round = UiKit.Node(desk, "roundback", UiKit.Top, new(0, -6), new(132, 28));
@@ -136,7 +135,7 @@ public static class GhoTemplate
         IconButton(window, "setting", "icon_setting", new(-26, -24), "setting");
         IconButton(window, "chat", "icon_chat", new(-74, -24), "Interaction");
         // Held to talk; the voice messages give it its press and release.
-        var talk = UiKit.Node(window, "talk", UiKit.BottomRight, new(-38, 226), new(52, 52), UiKit.Center);
+        var talk = UiKit.Node(window, "talk", UiKit.BottomRight, new(-56, 288), new(50, 50), UiKit.Center);
         UiKit.Paint(talk, "icon_talk");
     }
 
@@ -157,18 +156,24 @@ public static class GhoTemplate
         return players;
     }
 
+    static Vector2 At(Vector4 rect) => new(rect.X, rect.Y);
+    static Vector2 SizeOf(Vector4 rect) => new(rect.Z, rect.W);
+
     static void BuildSeat(Element players, string name, SeatPlace place)
     {
         var seat = UiKit.Fill(players, name);
         seat.AddComponent<GhoTurn>();
+        var infoAt = At(place.Info);
+        var infoSize = SizeOf(place.Info);
+        var headSize = place.Local ? 64f : 58f;
 
-        var glow = Deco(seat, "turn", "turn_glow", place.Info + InfoSize / 2, InfoSize + new Vector2(20, 32));
+        var glow = Deco(seat, "turn", "turn_glow", infoAt + infoSize / 2, infoSize + new Vector2(22, 30));
         glow.Element.SetActive(false);
 
-        var info = UiKit.Node(seat, "info", UiKit.BottomLeft, place.Info, InfoSize);
+        var info = UiKit.Node(seat, "info", UiKit.BottomLeft, infoAt, infoSize);
         Plate(info, "seat_plate");
 
-        var head = UiKit.Node(info, "head", UiKit.Top, new(0, -8), new(64, 64));
+        var head = UiKit.Node(info, "head", UiKit.Top, new(0, -8), new(headSize, headSize));
         var face = UiKit.Paint(head, "headnull");
         head.AddComponent<Head>().head = face;
         head.AddComponent<Button>().Bind(players, nameof(GhoPlayers.CheckInfo), seat);
@@ -176,46 +181,58 @@ public static class GhoTemplate
         mask.AddComponent<RectMask>();
         var smile = UiKit.Fill(mask, "smile");
         UiKit.Solid(smile, Color.Clear).RaycastTarget = false;
-        var frame = UiKit.Picture(smile, "frame", null, UiKit.Center, Vector2.Zero, new(56, 56), Color.Clear);
+        var frame = UiKit.Picture(smile, "frame", null, UiKit.Center, Vector2.Zero, new(headSize - 8, headSize - 8), Color.Clear);
         frame.RaycastTarget = false;
         frame.Element.SetActive(false);
-        var border = UiKit.Picture(head, "border", "head_frame", UiKit.Center, Vector2.Zero, new(74, 74));
+        var border = UiKit.Picture(head, "border", "head_frame", UiKit.Center, Vector2.Zero, new(headSize + 10, headSize + 10));
         border.RaycastTarget = false;
 
-        var nameArea = UiKit.Node(info, "name", UiKit.Top, new(0, -74), new(102, 20));
-        UiKit.Label(nameArea, "Text", "", 15, UiKit.Left, Vector2.Zero, new(102, 20), TextAnchor.MiddleLeft, Cream);
+        var nameArea = UiKit.Node(info, "name", UiKit.Top, new(0, -headSize - 11), new(infoSize.X - 10, 20));
+        UiKit.Label(nameArea, "Text", "", 15, UiKit.Left, Vector2.Zero, new(infoSize.X - 10, 20), TextAnchor.MiddleLeft, Cream);
         nameArea.AddComponent<NickName>();
 
-        var score = UiKit.Node(info, "score", UiKit.Bottom, new(0, 6), new(84, 22));
+        var score = UiKit.Node(info, "score", UiKit.Bottom, new(0, 6), new(infoSize.X - 24, 22));
         Plate(score, "score_pill");
-        UiKit.Label(score, "Text", "0", 15, UiKit.Center, Vector2.Zero, new(84, 22), TextAnchor.MiddleCenter, Gold);
+        UiKit.Label(score, "Text", "0", 15, UiKit.Center, Vector2.Zero, new(infoSize.X - 24, 22), TextAnchor.MiddleCenter, Gold);
 
-        var state = UiKit.Picture(info, "state", null, UiKit.Top, new(0, 10), new(44, 20), null, UiKit.Center);
+        var state = UiKit.Picture(info, "state", null, UiKit.Top, new(0, 2), new(44, 20), null, UiKit.Center);
         state.RaycastTarget = false;
         state.PreserveAspect = true;
         state.Element.SetActive(!place.Local);
-        Badge(info, "owner", "badge_owner", UiKit.TopLeft, new(-4, 4), new(44, 22));
+        Badge(info, "owner", "badge_owner", UiKit.TopLeft, new(-6, 6), new(44, 22));
         Badge(info, "fang", "badge_fang", UiKit.TopRight, new(6, 6), new(26, 26));
-        Badge(info, "nohu", "badge_nohu", UiKit.Bottom, new(0, 30), new(48, 22));
-        UiKit.Node(info, "voice", UiKit.Top, new(0, -36), new(10, 10), UiKit.Center);
+        Badge(info, "nohu", "badge_nohu", UiKit.Center, new(0, 8), new(52, 24));
+        UiKit.Node(info, "voice", UiKit.Top, new(0, -headSize / 2 - 8), new(10, 10), UiKit.Center);
 
-        var xi = UiKit.Label(seat, "xi", "", 14, UiKit.BottomLeft, place.Info + new Vector2(0, InfoSize.Y + 2), new(InfoSize.X, 18), TextAnchor.MiddleCenter, Gold);
+        var xi = UiKit.Label(seat, "xi", "", 14, UiKit.BottomLeft, At(place.Xi), SizeOf(place.Xi), place.XiAlign, Gold);
         xi.Element.SetActive(false);
 
-        var bad = UiKit.Node(seat, "bad", UiKit.BottomLeft, place.Bad, place.BadSize);
+        var bad = UiKit.Node(seat, "bad", UiKit.BottomLeft, At(place.Bad), SizeOf(place.Bad));
         var grid = bad.AddComponent<GridLayoutGroup>();
         grid.CellSize = new(SmallWidth, SmallHeight);
         grid.Spacing = new(2, 2);
         grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 4;
-        grid.ChildAlignment = place.Local ? TextAnchor.UpperLeft : place.WordAlign == TextAnchor.LowerRight ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
+        grid.ConstraintCount = place.BadColumns;
+        grid.ChildAlignment = place.BadAlign;
 
-        var word = UiKit.Node(seat, "word", UiKit.BottomLeft, place.Word, place.WordSize);
-        var row = word.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 4;
-        row.ChildAlignment = place.WordAlign;
+        var word = UiKit.Node(seat, "word", UiKit.BottomLeft, At(place.Word), SizeOf(place.Word));
+        if (place.WordsWrap)
+        {
+            var melds = word.AddComponent<GridLayoutGroup>();
+            melds.CellSize = new(SmallWidth, MeldHeight);
+            melds.Spacing = new(4, 8);
+            melds.Constraint = GridConstraint.FixedColumnCount;
+            melds.ConstraintCount = 4;
+            melds.ChildAlignment = place.WordAlign;
+        }
+        else
+        {
+            var row = word.AddComponent<HorizontalLayoutGroup>();
+            row.Spacing = 4;
+            row.ChildAlignment = place.WordAlign;
+        }
 
-        var ready = UiKit.Picture(seat, "ready", "ready_mark", UiKit.BottomLeft, place.Info + new Vector2(InfoSize.X / 2, 46), new(84, 36), null, UiKit.Center);
+        var ready = UiKit.Picture(seat, "ready", "ready_mark", UiKit.BottomLeft, infoAt + new Vector2(infoSize.X / 2, 40), new(84, 36), null, UiKit.Center);
         ready.RaycastTarget = false;
         ready.Element.SetActive(false);
 
@@ -300,7 +317,7 @@ public static class GhoTemplate
         var face = UiKit.Paint(shown, "big0");
         face.RaycastTarget = false;
         shown.AddComponent<PHZShowCard>();
-        var drawn = UiKit.Picture(shown, "mo", "drawn_mark", UiKit.Top, new(0, 14), new(28, 26), null, UiKit.Center);
+        var drawn = UiKit.Picture(shown, "mo", "drawn_mark", UiKit.BottomRight, new(2, 4), new(28, 26), null, UiKit.Center);
         drawn.RaycastTarget = false;
         drawn.Element.SetActive(false);
         shown.SetActive(false);
@@ -404,7 +421,7 @@ public static class GhoTemplate
         const float Flight = 0.35f;
         var deal = UiKit.Fill(window, "sendcard");
         var from = new Vector2(480, 470);
-        Vector2[] to = [new(480, 120), new(890, 354), new(70, 354)];
+        Vector2[] to = [new(480, 120), new(902, 378), new(58, 378)];
         for (var i = 0; i < Cards; i++)
         {
             var back = UiKit.Picture(deal, i.ToString(), "small0", UiKit.BottomLeft, from, new(SmallWidth, SmallHeight), null, UiKit.Center);

@@ -1,0 +1,31 @@
+using Zaz.Client;
+using Zaz.EndToEnd.Desktop;
+using Zaz.EndToEnd.Net;
+using static Zaz.EndToEnd.Table.EnterMessage;
+
+namespace Zaz.EndToEnd.Table;
+
+/// <summary>The table drawn in a real window and saved, for a person to look at.</summary>
+[Collection(ClientStatics.Name)]
+public sealed class TableLookTests
+{
+    [WindowedFact]
+    public void A_table_in_the_middle_of_a_round_is_drawn()
+    {
+        using var scene = new TableWindowScene();
+        var left = Player(2, "山中客", -12, 28200, 112900);
+        left.PutObjectArray("downhuas", [Meld(32, 1, 4, 4, 4), Meld(31, 0, 1, 2, 3)]).PutIntArray("badcards", [9, 14, 6]);
+        var right = Player(1, "小桥流水人家", 20, 28201, 112901);
+        right.PutObjectArray("downhuas", [Meld(33, 3, 15, 15, 15)]).PutIntArray("badcards", [8]);
+        var me = Player(0, "我", 8, 28202, 112902);
+        me.PutObjectArray("downhuas", [Meld(31, 3, 12, 17, 20)]);
+        Events.instance!.GHZEnterRoom(Build([me, right, left], [1, 2, 3, 5, 5, 7, 10, 11, 11, 11, 13, 14, 16, 17, 18, 19], round: 3,
+            left: 17, lastSeat: 1, lastCard: 6, lastMo: true, order: 0));
+        scene.Stage.Step(20);
+
+        var shot = scene.Screenshot("table-midround.png");
+
+        Assert.True(shot.Width > 0);
+        Assert.Empty(scene.Log.Errors);
+    }
+}

@@ -1,0 +1,99 @@
+using Zaz.Client;
+using Zaz.Engine;
+using Zaz.Engine.Desktop;
+using Zaz.Protocol;
+
+namespace Zaz.EndToEnd.Table;
+
+/// <summary>
+/// The client's scene on a headless stage with the desktop's real pictures, fonts and sounds, so the table can
+/// be rendered into a window and saved; optionally connected to a real server.
+/// </summary>
+internal sealed class TableWindowScene : IDisposable
+{
+    public static readonly string[] WindowNames =
+    [
+        "login", "lobby", "Gho", "GhoResult", "GhoTotal", "GhoVideo", "BreakDeskBoard", "confirm", "notify", "ing", "rule",
+        "info", "charge", "location", "FPF", "roomoption", "InputPassWord", "shop", "battle", "setting", "how", "feedback",
+        "sameip", "Interaction",
+    ];
+
+    public TableWindowScene(IServerLinkFactory? links = null, string? dataFolder = null, int width = 960, int height = 540)
+    {
+        ResetStatics();
+        Stage = new HeadlessStage { ScreenWidth = width, ScreenHeight = height };
+        Services = DesktopServices.Create(Stage.Log, AssetFolder.Find(), openAudio: false);
+        Services.InstallInto(Stage);
+        var config = new ClientConfig { IP = ["127.0.0.1"], debug = true, windowNames = WindowNames };
+        ClientScene.Build(Stage, config, new ClientPlatform
+        {
+            Links = links,
+            PersistentDataPath = dataFolder ?? Path.GetTempPath(),
+        });
+        Stage.Step();
+    }
+
+    public HeadlessStage Stage { get; }
+    public DesktopServices Services { get; }
+    public RecordingLog Log => Stage.RecordingLog;
+
+    public Element Window => Core.Find("Gho") ?? throw new InvalidOperationException("the table is not open");
+    public Element Hand => Window.FindChild(PHZcaseX.HandName)!;
+
+    public List<int[]> Columns() =>
+        PHZcaseX.Columns(Hand, shownOnly: true)
+            .Select(c => PHZcaseX.Slots(c).Where(s => s.Occupied).Select(s => s.card).ToArray()).ToList();
+
+    /// <summary>Renders the stage as it stands into a window and saves the picture under the smoke folder.</summary>
+    public CapturedImage Screenshot(string name)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zaz-smoke");
+        Directory.CreateDirectory(folder);
+        return DesktopHost.RunSmoke(Stage, Services, Path.Combine(folder, name), 40);
+    }
+
+    public static void ResetStatics()
+    {
+        Client.Client.srv = null;
+        GhoPlayers.room = null;
+        GhoPlayers.instance = null;
+        GhoPlayers.gameon = true;
+        GhoRoom.ShowdLocation = 0;
+        GhoResult.result = null;
+        PHZcaseX.ClearRecords();
+        PHZCard.ResetDrag();
+        FPFOutCard.Confirm = false;
+        Paidun.LeftCards = 80;
+    }
+
+    public void Dispose()
+    {
+        Stage.Quit();
+        Services.Dispose();
+        ResetStatics();
+    }
+}
+
+/// <summary>A "GHZEnterRoom" answer put together by a test.</summary>
+internal static class EnterMessage
+{
+    public static TypedObject Player(int seat, string name, int score = 0, float x = 0, float y = 0, string ip = "") => new TypedObject()
+        .PutLong("id", 100001 + seat).PutUtfString("nickname", Uri.EscapeDataString(name)).PutUtfString("headimgurl", "")
+        .PutInt("sex", 1 + seat % 2).PutInt("seat", seat).PutInt("score", score)
+        .PutUtfString("ip", ip.Length > 0 ? ip : "10.0.0." + (seat + 1)).PutFloat("x", x).PutFloat("y", y);
+
+    public static TypedObject Meld(int type, int xi, params int[] cards) =>
+        new TypedObject().PutInt("type", type).PutInt("xi", xi).PutIntArray("cards", cards);
+
+    public static TypedObject Build(TypedObject[] players, int[] hand, int mySeat = 0, int round = 1, int left = 22,
+        int lastSeat = -1, int lastCard = -1, bool lastMo = false, int order = -1, int id = 482913)
+    {
+        var room = new TypedObject()
+            .PutInt("no", id).PutInt("owner", 0).PutInt("allround", 8).PutInt("currentround", round)
+            .PutInt("mode", 5).PutInt("up", 100).PutBool("piao", true).PutInt("left", left)
+            .PutInt("lastseat", lastSeat).PutInt("lastcard", lastCard).PutBool("lastmo", lastMo).PutInt("order", order)
+            .PutObjectArray("players", players);
+        return new TypedObject().PutBool("success", true).PutInt("seat", mySeat).PutIntArray("handcards", hand)
+            .PutObject("selectboard", new TypedObject()).PutObject("room", room);
+    }
+}
