@@ -41,11 +41,29 @@ public static class Program
         try
         {
             server = new GameServer(options, loggers);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
+            or Microsoft.Data.Sqlite.SqliteException)
+        {
+            logger.LogCritical("Cannot start: {Reason}", e.Message);
+            return ExitStartFailed;
+        }
+        try
+        {
+            // Before the ports open, so nobody plays on a balance that is about to change.
+            DevCards.Apply(server.Context.Users, options.AddCards, logger);
             await server.StartAsync();
+        }
+        catch (ServerOptionsException e)
+        {
+            await server.StopAsync();
+            await Console.Error.WriteLineAsync("zaz-server: " + e.Message);
+            return ExitBadOptions;
         }
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException
             or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
+            await server.StopAsync();
             logger.LogCritical("Cannot start: {Reason}", e.Message);
             return ExitStartFailed;
         }

@@ -52,6 +52,9 @@ public sealed record ServerOptions
     /// <summary>Most connections of the whole server, signed in or not.</summary>
     public int MaxServerSessions { get; init; } = 4000;
 
+    /// <summary>Room cards added to users at start; a development aid given on the command line only.</summary>
+    public IReadOnlyList<DevCardGrant> AddCards { get; init; } = [];
+
     /// <summary>Voice files older than this are deleted.</summary>
     public TimeSpan VoiceRetention { get; init; } = TimeSpan.FromHours(24);
 

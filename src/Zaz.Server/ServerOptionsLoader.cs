@@ -17,6 +17,7 @@ public static class ServerOptionsLoader
           --no-bots              no computer players
           --bot-delay <s>        seconds before a computer player takes an empty seat
           --turn-timeout <s>     seconds before an away player's turn is played for him
+          --add-cards <id>=<n>   development: add n room cards to user id at start (repeatable)
           --help                 this text
         """;
 
@@ -43,6 +44,7 @@ public static class ServerOptionsLoader
                 "--no-bots" => options with { Bots = false },
                 "--bot-delay" => options with { BotDelay = OptionValues.Seconds(name, OptionValues.ParseNumber(name, value!)) },
                 "--turn-timeout" => options with { TurnTimeout = OptionValues.Seconds(name, OptionValues.ParseNumber(name, value!)) },
+                DevCardGrant.Option => options with { AddCards = [.. options.AddCards, DevCardGrant.Parse(value!)] },
                 _ => throw new ServerOptionsException($"unknown option {name}; --help lists them."),
             };
         }
