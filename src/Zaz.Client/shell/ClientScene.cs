@@ -32,6 +32,7 @@ public static class ClientScene
         UiKit.Register(templates, Login.WindowName, LoginTemplate.Build);
         UiKit.Register(templates, Notify.WindowName, Notify.Template);
         UiKit.Register(templates, GhoTemplate.WindowName, GhoTemplate.Build);
+        DecisionWindows.Register(templates);
     }
 
     static void Populate(Stage stage, ClientConfig config)

@@ -14,16 +14,12 @@ public static class PlainWindows
     public static readonly IReadOnlyDictionary<string, (string Title, bool FullScreen)> Entries = new Dictionary<string, (string, bool)>
     {
         ["lobby"] = ("大厅", true),
-        ["GhoResult"] = ("本局结算", true),
-        ["GhoTotal"] = ("总结算", true),
         ["GhoVideo"] = ("回放", false),
-        ["BreakDeskBoard"] = ("解散房间", false),
         ["ing"] = ("正在进入房间…", false),
         ["rule"] = ("玩法规则", false),
         ["info"] = ("玩家信息", false),
         ["charge"] = ("房卡到账", false),
         ["location"] = ("距离提示", false),
-        ["FPF"] = ("提示", false),
         ["roomoption"] = ("创建房间", false),
         ["InputPassWord"] = ("加入房间", false),
         ["shop"] = ("商城", false),
@@ -31,17 +27,13 @@ public static class PlainWindows
         ["setting"] = ("设置", false),
         ["how"] = ("玩法说明", false),
         ["feedback"] = ("反馈", false),
-        ["sameip"] = ("同IP提示", false),
         ["Interaction"] = ("互动", false),
     };
 
     public static void Register(Templates templates)
     {
         foreach (var (name, (title, fullScreen)) in Entries)
-        {
-            if (name == "FPF") UiKit.Register(templates, name, FpfTemplate);
-            else UiKit.Register(templates, name, fullScreen ? () => Screen(name, title) : () => Dialog(name, title));
-        }
+            UiKit.Register(templates, name, fullScreen ? () => Screen(name, title) : () => Dialog(name, title));
     }
 
     static Element Screen(string name, string title)
@@ -58,15 +50,6 @@ public static class PlainWindows
         var window = UiKit.Dialog(name, title, new(560, 320), out var panel);
         window.AddComponent<WindowCloser>();
         UiKit.CloseButton(panel, window);
-        return window;
-    }
-
-    /// <summary>Looked up only, for its element "weitip".</summary>
-    static Element FpfTemplate()
-    {
-        var window = UiKit.Overlay("FPF");
-        var tip = UiKit.Label(window, "weitip", "", 22, new(0.5f, 0.62f), Vector2.Zero, new(520, 40), TextAnchor.MiddleCenter, UiKit.Gold);
-        tip.Element.SetActive(false);
         return window;
     }
 }
