@@ -32,6 +32,8 @@ public static class ClientScene
         UiKit.Register(templates, Login.WindowName, LoginTemplate.Build);
         UiKit.Register(templates, Notify.WindowName, Notify.Template);
         UiKit.Register(templates, GhoTemplate.WindowName, GhoTemplate.Build);
+        UiKit.Register(templates, battle.WindowName, BattleTemplate.Build);
+        UiKit.Register(templates, GhoVideo.WindowName, GhoVideoTemplate.Build);
         DecisionWindows.Register(templates);
     }
 

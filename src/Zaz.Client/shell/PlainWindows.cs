@@ -14,7 +14,6 @@ public static class PlainWindows
     public static readonly IReadOnlyDictionary<string, (string Title, bool FullScreen)> Entries = new Dictionary<string, (string, bool)>
     {
         ["lobby"] = ("大厅", true),
-        ["GhoVideo"] = ("回放", false),
         ["ing"] = ("正在进入房间…", false),
         ["rule"] = ("玩法规则", false),
         ["info"] = ("玩家信息", false),
@@ -23,7 +22,6 @@ public static class PlainWindows
         ["roomoption"] = ("创建房间", false),
         ["InputPassWord"] = ("加入房间", false),
         ["shop"] = ("商城", false),
-        ["battle"] = ("战绩", false),
         ["setting"] = ("设置", false),
         ["how"] = ("玩法说明", false),
         ["feedback"] = ("反馈", false),
