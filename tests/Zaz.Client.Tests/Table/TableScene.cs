@@ -62,6 +62,31 @@ internal sealed class TableScene : IDisposable
         return new Vector2(rect.Center.X, rect.YMax - 12);
     }
 
+    /// <summary>The local seat must discard: the discard line shows.</summary>
+    public void MyTurn() => Message("GHZOutHint", new TypedObject().PutInt("order", Room.myseat));
+
+    /// <summary>A height on the screen as a share of its height, in canvas units.</summary>
+    public static float Height(double share) => (float)(share * Zaz.Engine.Stage.CanvasHeight);
+
+    /// <summary>Presses at a point and moves there in steps (one frame each), without letting go.</summary>
+    public void Hold(Vector2 from, Vector2 to, int steps = 6)
+    {
+        Stage.PointerDown(from);
+        for (var i = 1; i <= steps; i++) Stage.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+    }
+
+    /// <summary>Lets go where the pointer is, then runs the frames a dropped card needs to land.</summary>
+    public void Release(int frames = 30)
+    {
+        Stage.PointerUp();
+        Stage.Step(frames);
+    }
+
+    public Element DragImage => Window.FindChild(PHZDragingCard.ElementName)!;
+
+    /// <summary>What the client asked the server under a command since the table opened.</summary>
+    public TypedObject[] Sent(string command) => Link.SentAs(command);
+
     public static MemoryResourceProvider Cards()
     {
         var cards = new MemoryResourceProvider();

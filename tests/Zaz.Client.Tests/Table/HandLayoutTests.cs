@@ -1,0 +1,229 @@
+using System.Numerics;
+using Zaz.Client.Tests.Shell;
+using Zaz.Engine;
+
+namespace Zaz.Client.Tests.Table;
+
+/// <summary>The hand's columns: tidying, locked columns, gaps opening and closing, greying and the remembered arrangement.</summary>
+[Collection(ShellCollection.Name)]
+public sealed class HandLayoutTests : IDisposable
+{
+    readonly TableScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    HeadlessStage Stage => scene.Stage;
+
+    void Deal(params int[] hand)
+    {
+        // Past round 1, so the once-a-room distance window does not cover the hand.
+        scene.Enter(new RoomMessage { Round = 2, Hand = [.. hand] });
+        Stage.Step();
+    }
+
+    [Fact]
+    public void Tidying_closes_a_column_up_towards_slot_0_and_an_emptied_column_goes_with_its_spacer()
+    {
+        Deal(1, 2, 3, 5, 5, 9);
+        var x = Enumerable.Range(0, 3).Select(i => scene.ColumnElement(i).AnchoredPosition.X).ToArray();
+        var children = PHZcaseX.Live(scene.Hand).Count;
+
+        scene.Slot(0, 0).Clean();
+        scene.Slot(1, 0).Clean();
+        scene.Slot(1, 1).Clean();
+        scene.HandController.ZhengLi();
+        Stage.Step();
+
+        Assert.Equal([[2, 3], [9]], scene.Columns());
+        Assert.Equal(children - 2, PHZcaseX.Live(scene.Hand).Count);
+        // The column after the gap moves into the emptied column's place.
+        Assert.Equal(x[1], scene.ColumnElement(1).AnchoredPosition.X);
+        Assert.Equal(x[0], scene.ColumnElement(0).AnchoredPosition.X);
+        // Every column still has a spacer before it.
+        var live = PHZcaseX.Live(scene.Hand);
+        for (var i = PHZcaseX.FirstColumnIndex; i < live.Count; i += 2)
+        {
+            Assert.Equal(PHZcaseX.ColumnName, live[i].Name);
+            Assert.Equal(PHZcaseX.SpacerName, live[i - 1].Name);
+        }
+    }
+
+    [Fact]
+    public void Tidying_keeps_each_card_s_colour_as_it_moves_down()
+    {
+        scene.Enter(new RoomMessage { Round = 2, Hand = [4, 5, 6], Blacks = [6] });
+        Stage.Step();
+        Assert.Equal(PHZcaseX.Grey, scene.Slot(0, 2).Colour);
+
+        scene.Slot(0, 0).Clean();
+        scene.HandController.ZhengLi();
+
+        Assert.Equal([[5, 6]], scene.Columns());
+        Assert.Equal(PHZcaseX.White, scene.Slot(0, 0).Colour);
+        Assert.Equal(PHZcaseX.Grey, scene.Slot(0, 1).Colour);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void A_locked_column_unlocks_once_it_holds_two_cards_or_fewer(int left, bool locked)
+    {
+        Deal(6, 6, 6, 6);
+        var column = scene.ColumnElement(0);
+        column.Tag = PHZcaseX.LockedTag;
+
+        for (var slot = 3; slot >= left; slot--) scene.Slot(0, slot).Clean();
+        scene.HandController.ZhengLi();
+
+        Assert.Equal(locked ? PHZcaseX.LockedTag : PHZcaseX.UnlockedTag, column.Tag);
+    }
+
+    [Fact]
+    public void A_card_of_a_locked_column_cannot_be_picked_up()
+    {
+        Deal(6, 6, 6, 9);
+        scene.ColumnElement(0).Tag = PHZcaseX.LockedTag;
+
+        scene.Hold(scene.Grip(0, 2), scene.Grip(0, 2) + new Vector2(120, 0));
+        Assert.Null(PHZCard.DragingCard);
+        Assert.False(scene.DragImage.ActiveSelf);
+        scene.Release();
+
+        Assert.Equal([[6, 6, 6], [9]], scene.Columns());
+    }
+
+    [Fact]
+    public void A_gap_opens_at_300_units_a_second_up_to_60_waits_two_frames_once_unasked_then_closes()
+    {
+        Deal(1, 5, 9);
+        var gap = PHZcaseX.IndexOf(scene.ColumnElement(0)) + 1;
+        var spacer = PHZcaseX.At(scene.Hand, gap)!;
+        var widths = new List<float>();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            scene.HandController.Insert(gap);
+            Stage.Step();
+            widths.Add(PHZcaseX.Width(spacer));
+        }
+        for (var frame = 0; frame < 12; frame++)
+        {
+            Stage.Step();
+            widths.Add(PHZcaseX.Width(spacer));
+        }
+
+        Assert.Equal([7.5f, 15, 22.5f, 30, 37.5f, 45, 52.5f, 60, 60, 60, 60, 52.5f, 45, 37.5f, 30, 22.5f, 15, 7.5f, 0, 0, 0, 0], widths);
+    }
+
+    [Fact]
+    public void Only_one_gap_is_open_at_a_time()
+    {
+        Deal(1, 5, 9);
+        var first = PHZcaseX.IndexOf(scene.ColumnElement(0)) + 1;
+        var second = PHZcaseX.IndexOf(scene.ColumnElement(1)) + 1;
+        for (var frame = 0; frame < 10; frame++)
+        {
+            scene.HandController.Insert(first);
+            Stage.Step();
+        }
+        for (var frame = 0; frame < 20; frame++)
+        {
+            scene.HandController.Insert(first);
+            scene.HandController.Insert(second);
+            Stage.Step();
+            Assert.Equal(0, PHZcaseX.Width(PHZcaseX.At(scene.Hand, second)!));
+        }
+        var total = new List<float>();
+        for (var frame = 0; frame < 20; frame++)
+        {
+            scene.HandController.Insert(second);
+            Stage.Step();
+            total.Add(PHZcaseX.Width(PHZcaseX.At(scene.Hand, first)!) + PHZcaseX.Width(PHZcaseX.At(scene.Hand, second)!));
+        }
+
+        Assert.All(total, t => Assert.InRange(t, 0, 60 + 7.5f));
+        Assert.Equal(60, PHZcaseX.Width(PHZcaseX.At(scene.Hand, second)!));
+        Assert.Equal(0, PHZcaseX.Width(PHZcaseX.At(scene.Hand, first)!));
+    }
+
+    [Fact]
+    public void A_card_code_the_game_does_not_know_is_shown_tinted_red()
+    {
+        Deal(3, 25);
+
+        Assert.Equal([[3], [25]], scene.Columns());
+        Assert.Equal(PHZcaseX.Red, scene.Slot(1, 0).Colour);
+        Assert.Equal(PHZcaseX.White, scene.Slot(0, 0).Colour);
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [Fact]
+    public void Re_entering_with_the_recorded_hand_shows_the_player_s_own_columns_and_one_card_more_falls_back_to_the_rule()
+    {
+        Deal(1, 2, 3, 9);
+        // The player moves the 9 onto the 1, 2, 3 column (it becomes full).
+        scene.Hold(scene.Grip(1, 0), scene.Grip(0, 2) + new Vector2(0, -40));
+        scene.Release();
+        Assert.Equal([[1, 2, 3, 9]], scene.Columns());
+
+        PHZcaseX.RecordCards();
+        Assert.Equal([1, 2, 3, 9], PHZcaseX.remenbercardslist);
+        scene.Enter(new RoomMessage { Round = 2, Hand = [9, 3, 2, 1] });
+        Stage.Step();
+        Assert.Equal([[1, 2, 3, 9]], scene.Columns());
+
+        // Used again for the same hand, until the lobby forgets it.
+        scene.Enter(new RoomMessage { Round = 2, Hand = [1, 2, 3, 9] });
+        Stage.Step();
+        Assert.Equal([[1, 2, 3, 9]], scene.Columns());
+
+        scene.Enter(new RoomMessage { Round = 2, Hand = [1, 2, 3, 9, 10] });
+        Stage.Step();
+        Assert.Equal([[1, 2, 3], [9, 10]], scene.Columns());
+    }
+
+    [Fact]
+    public void Recording_an_empty_column_keeps_it_as_an_empty_list()
+    {
+        Deal(1, 5);
+        scene.Slot(1, 0).Clean();
+
+        scene.HandController._RecordCards();
+
+        Assert.Equal([[1], []], PHZcaseX.remenbercards.Values.Select(c => c.ToArray()).ToArray());
+        Assert.Equal([1, 2], PHZcaseX.remenbercards.Keys);
+        Assert.Equal([1], PHZcaseX.remenbercardslist);
+    }
+
+    [Fact]
+    public void A_black_card_for_the_local_seat_greys_every_copy_once_and_nothing_else_changes_it()
+    {
+        Deal(5, 5, 8);
+        var seat = scene.Room.myseat;
+
+        scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", seat).PutInt("card", 5));
+        Assert.Equal([5], scene.Room.cantoutcards);
+        Assert.Equal(PHZcaseX.Grey, scene.Slot(0, 0).Colour);
+        Assert.Equal(PHZcaseX.Grey, scene.Slot(0, 1).Colour);
+        Assert.Equal(PHZcaseX.White, scene.Slot(1, 0).Colour);
+
+        scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", seat).PutInt("card", 5));
+        scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", (seat + 1) % 3).PutInt("card", 8));
+        Assert.Equal([5], scene.Room.cantoutcards);
+        Assert.Equal(PHZcaseX.White, scene.Slot(1, 0).Colour);
+    }
+
+    [Fact]
+    public void A_layout_with_no_cards_only_writes_its_log_line()
+    {
+        Deal(4);
+        var room = scene.Window.GetComponent<GhoRoom>()!;
+
+        room.SendCards([]);
+        Stage.Step();
+
+        Assert.Empty(scene.Columns());
+        Assert.Contains(scene.Log.Lines, l => l.Message == GhoRoom.NoCardsLog);
+        Assert.Empty(scene.Log.Errors);
+    }
+}
