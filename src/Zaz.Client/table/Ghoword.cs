@@ -11,6 +11,7 @@ public sealed class Ghoword : Behaviour
 {
     public const int Chi = 31, Peng = 32, Wei = 33, Piao = 43, Qing = 44, QingShown = 443;
     public const float ScaleSeconds = 0.7f;
+    /// <summary>In the table's speed units (<see cref="TableMotion"/>).</summary>
     public const float Speed = 150f;
     public const float PeekSeconds = 2f;
     public static readonly Color Taken = new(0.8f, 0.8f, 0.8f, 1);
@@ -68,7 +69,7 @@ public sealed class Ghoword : Behaviour
         {
             Tween.ScaleTo(self, 0f, ScaleSeconds, Ease.QuadOut);
         }
-        var flight = Tween.MoveAtSpeed(self, to.WorldPosition, Speed, Ease.QuadOut);
+        var flight = Tween.MoveAtSpeed(self, to.WorldPosition, Speed * TableMotion.SpeedUnit, Ease.QuadOut);
         if (setparentonlanding)
         {
             myparent = to;

@@ -8,7 +8,7 @@ namespace Zaz.Client;
 /// </summary>
 public sealed class PHZShowCard : Behaviour
 {
-    /// <summary>Canvas units per second of a flight at speed 1.</summary>
+    /// <summary>Speed of a flight at speed 1, in the table's speed units (<see cref="TableMotion"/>).</summary>
     public const float UnitSpeed = 160f;
     public const float ScaleSeconds = 0.5f;
 
@@ -43,7 +43,7 @@ public sealed class PHZShowCard : Behaviour
         {
             Tween.ScaleTo(self, 0f, ScaleSeconds, Ease.QuadOut);
         }
-        var flight = Tween.MoveAtSpeed(self, to.WorldPosition, UnitSpeed * speed, Ease.QuadOut);
+        var flight = Tween.MoveAtSpeed(self, to.WorldPosition, UnitSpeed * speed * TableMotion.SpeedUnit, Ease.QuadOut);
         var landing = type switch
         {
             Mo => nameof(OnMo),

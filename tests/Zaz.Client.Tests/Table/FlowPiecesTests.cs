@@ -27,12 +27,16 @@ public sealed class FlowPiecesTests : IDisposable
         return element;
     }
 
+    /// <summary>Canvas units a shown card covers in a second at this speed.</summary>
+    static float PerSecond(float speed) => PHZShowCard.UnitSpeed * TableMotion.SpeedUnit * speed;
+
     [Theory]
-    // 160 units at speed 1 take exactly one second (40 frames); at speed 1.5, 240 units do.
-    [InlineData(1f, 160f)]
-    [InlineData(1.5f, 240f)]
-    public void A_drawn_card_flies_at_its_speed_grows_in_half_a_second_and_shows_its_marker_on_arrival(float speed, float distance)
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void A_drawn_card_flies_at_its_speed_grows_in_half_a_second_and_shows_its_marker_on_arrival(float speed)
     {
+        // A second's flight: exactly 40 frames.
+        var distance = PerSecond(speed);
         var pile = scene.Place("pile", new Vector2(100, 300));
         var seat = scene.Place("out", new Vector2(100 + distance, 300));
         var card = ShownCard(7, new Vector2(500, 500));
@@ -57,7 +61,7 @@ public sealed class FlowPiecesTests : IDisposable
     [Fact]
     public void A_discarded_card_stays_where_it_lands_without_marker()
     {
-        var seat = scene.Place("out", new Vector2(260, 300));
+        var seat = scene.Place("out", new Vector2(100 + PerSecond(1), 300));
         var card = ShownCard(3, new Vector2(100, 300));
         card.GetComponent<PHZShowCard>()!.Move(null, seat, 1, true, "out");
         Stage.Step(41);
@@ -69,9 +73,8 @@ public sealed class FlowPiecesTests : IDisposable
     [Fact]
     public void A_card_taken_into_a_meld_shrinks_away_and_is_gone_on_arrival()
     {
-        var area = scene.Place("word", new Vector2(340, 300));
+        var area = scene.Place("word", new Vector2(100 + PerSecond(1.5f), 300));
         var card = ShownCard(3, new Vector2(100, 300));
-        // 240 units at speed 1.5: one second.
         card.GetComponent<PHZShowCard>()!.Move(null, area, 1.5f, false, "get");
         Stage.Step(20);
         Assert.Equal(Vector2.Zero, card.LocalScale);
@@ -90,7 +93,7 @@ public sealed class FlowPiecesTests : IDisposable
         var card = ShownCard(13, new Vector2(100, 100));
         var maker = table.AddComponent<DeadCardMaker>();
         card.SetParent(table);
-        card.WorldPosition = row.WorldPosition - new Vector2(160, 0);
+        card.WorldPosition = row.WorldPosition - new Vector2(PerSecond(1), 0);
 
         card.GetComponent<PHZShowCard>()!.Move(null, row, 1, false, "bad");
         Stage.Step(20);
@@ -178,13 +181,13 @@ public sealed class FlowPiecesTests : IDisposable
     public void A_group_grows_while_it_flies_and_joins_the_area_only_on_landing()
     {
         var hand = scene.Place("MyCards", new Vector2(100, 100));
-        var area = scene.Place("word", new Vector2(100, 250));
+        var area = scene.Place("word", new Vector2(100, 100 + Ghoword.Speed * TableMotion.SpeedUnit));
         var group = Group(Meld(32, 9, 9, 9));
         group.Move(hand, area, true, true);
         Assert.Equal(hand.WorldPosition, group.Element.WorldPosition);
         Stage.Step(28);
         Assert.Equal(Vector2.One, group.Element.LocalScale);
-        // 150 units at 150 per second: the last of the 40 frames lands it.
+        // A second's flight: the last of the 40 frames lands it.
         Stage.Step(11);
         Assert.NotSame(area, group.Element.Parent);
         Stage.Step();
@@ -197,10 +200,10 @@ public sealed class FlowPiecesTests : IDisposable
     [Fact]
     public void A_group_landing_before_it_has_fully_grown_still_ends_at_full_size()
     {
-        var area = scene.Place("word", new Vector2(110, 100));
+        var area = scene.Place("word", new Vector2(300, 100));
         var group = Group(Meld(32, 9, 9, 9));
         group.Move(scene.Place("from", new Vector2(100, 100)), area, true, true);
-        Stage.Step(5);
+        Stage.Step(7);
         Assert.Same(area, group.Element.Parent);
         Assert.Equal(Vector2.One, group.Element.LocalScale);
         Stage.Step(40);

@@ -35,12 +35,15 @@ public sealed class FlowTableTests : IDisposable
         Assert.Equal(pile.WorldPosition, shown.WorldPosition);
         Assert.Equal(21, Paidun.LeftCards);
 
-        var frames = FlowTable.Frames(Vector2.Distance(pile.WorldPosition, seatOut.WorldPosition), PHZShowCard.UnitSpeed);
+        var frames = FlowTable.Frames(Vector2.Distance(pile.WorldPosition, seatOut.WorldPosition), PHZShowCard.UnitSpeed * TableMotion.SpeedUnit);
         Stage.Step(frames - 1);
         Assert.False(shown.GetChild(0)!.ActiveSelf);
         Stage.Step();
         Assert.True(shown.GetChild(0)!.ActiveSelf);
         Assert.Equal(seatOut.WorldPosition, shown.WorldPosition);
+        // It lands while still growing, and ends at full size half a second after it set off.
+        Assert.True(shown.LocalScale.X < 1);
+        Stage.Step(20 - frames);
         Assert.Equal(Vector2.One, shown.LocalScale);
         Assert.Equal("big15", FlowScene.Face(shown));
         Assert.Equal("21", counter.lefttxt!.Content);
@@ -84,11 +87,16 @@ public sealed class FlowTableTests : IDisposable
         var shown = Assert.Single(table.ShownCards());
         table.Message("GHZChouCard", new TypedObject().PutInt("seat", 2));
         Assert.Null(table.Window.FindChild("players")!.GetComponent<GhoPlayers>()!.showcard);
-        Stage.Step(20);
-        Assert.Equal(Vector2.Zero, shown.LocalScale);
-        Stage.Step(100);
+        var row = table.Seat(2).FindChild("bad")!;
+        var frames = FlowTable.Frames(Vector2.Distance(shown.WorldPosition, row.WorldPosition), PHZShowCard.UnitSpeed * TableMotion.SpeedUnit);
+        Stage.Step(frames - 1);
+        Assert.True(shown.Alive);
+        Assert.InRange(shown.LocalScale.X, 0, 0.99f);
+        Assert.DoesNotContain(row.Children, c => c.Alive);
+        Stage.Step();
         Assert.False(shown.Alive);
-        var dead = table.Seat(2).FindChild("bad")!.Children.Single(c => c.Alive);
+        Stage.Step();
+        var dead = row.Children.Single(c => c.Alive);
         Assert.Equal(8, dead.GetComponent<FPFBadCard>()!.card);
         Assert.True(dead.ActiveSelf);
         Assert.Equal("small8", FlowScene.Face(dead));
@@ -145,7 +153,7 @@ public sealed class FlowTableTests : IDisposable
         var area = table.Seat(2).FindChild("word")!;
         Assert.Equal(info.WorldPosition, group.WorldPosition);
 
-        var frames = FlowTable.Frames(Vector2.Distance(info.WorldPosition, area.WorldPosition), Ghoword.Speed);
+        var frames = FlowTable.Frames(Vector2.Distance(info.WorldPosition, area.WorldPosition), Ghoword.Speed * TableMotion.SpeedUnit);
         Stage.Step(frames - 1);
         Assert.Empty(table.Names(2, "word"));
         Stage.Step();
