@@ -2,14 +2,23 @@ using System.Globalization;
 using Zaz.Load;
 
 const string usage = """
-    Opens idle signed-in sessions against a game server and reports the server's memory per session.
+    Loads a game server over loopback: idle signed-in sessions, or rooms played to their end.
 
       Zaz.Load [--sessions <n>] [--batch <n>]
           starts its own server in a child process (so only the server is measured), opens n sessions
           (default 2000) in two halves, and reports the memory after each half
       Zaz.Load --port <p> [--host <h>] [--pid <server pid>] [--sessions <n>] [--batch <n>]
           against a server already running; with --pid its resident memory is reported too
+      Zaz.Load --rooms <n> [--waves <w>] [--threads <k>] [--rounds 8|16] [--think <ms>] [--bot-delay <ms>]
+               [--turn-timeout <ms>] [--limit <s>]
+          starts its own server with computer players (no delay or think time by default), and n clients that
+          each create a room and play it to its end, w times (default 2: the first also warms the server up);
+          reports rooms finished and server messages per second and the memory per open room; stops after
+          --limit seconds (default 600) whatever happens
     """;
+
+// The rooms mode reads its own options.
+if (args.Contains("--rooms") && !args.Contains("--serve")) return RoomsMode.Run(args, usage);
 
 var sessions = 2000;
 var batch = 200;
@@ -22,7 +31,7 @@ for (var i = 0; i < args.Length; i++)
     {
         switch (args[i])
         {
-            case "--serve": return await ServeMode.RunAsync(int.Parse(Value(), CultureInfo.InvariantCulture));
+            case "--serve": return await ServeMode.RunAsync(args[(i + 1)..]);
             case "--sessions": sessions = int.Parse(Value(), CultureInfo.InvariantCulture); break;
             case "--batch": batch = int.Parse(Value(), CultureInfo.InvariantCulture); break;
             case "--host": host = Value(); break;

@@ -1,5 +1,8 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Server;
+using Zaz.Server.Rooms;
 
 namespace Zaz.Load;
 
@@ -9,8 +12,13 @@ namespace Zaz.Load;
 /// </summary>
 internal static class ServeMode
 {
-    public static async Task<int> RunAsync(int maxSessions)
+    /// <param name="args">
+    /// The most sessions; then, for rooms, "bots" with the bot delay, think time and turn timeout in
+    /// milliseconds. Without "bots" the server has no computer players.
+    /// </param>
+    public static async Task<int> RunAsync(IReadOnlyList<string> args)
     {
+        var maxSessions = int.Parse(args[0], CultureInfo.InvariantCulture);
         var folder = Path.Combine(Path.GetTempPath(), "zaz-load-" + Guid.NewGuid().ToString("N"));
         var options = new ServerOptions
         {
@@ -21,7 +29,18 @@ internal static class ServeMode
             MaxZoneSessions = maxSessions + 16,
             MaxServerSessions = maxSessions + 16,
         };
-        var server = new GameServer(options, NullLoggerFactory.Instance);
+        if (args.Count >= 5 && args[1] == "bots")
+        {
+            TimeSpan Ms(int at) => TimeSpan.FromMilliseconds(int.Parse(args[at], CultureInfo.InvariantCulture));
+            options = options with { Bots = true, BotDelay = Ms(2), BotThinkTime = Ms(3), TurnTimeout = Ms(4) };
+        }
+        // Warnings and errors (a refused computer move, a failed record) go to stderr: stdout is the channel.
+        using var loggers = options.Bots
+            ? (ILoggerFactory)LoggerFactory.Create(logging => logging.SetMinimumLevel(LogLevel.Warning)
+                .AddConsole(console => console.LogToStandardErrorThreshold = LogLevel.Trace))
+            : NullLoggerFactory.Instance;
+        RoomDirectory? rooms = null;
+        var server = new GameServer(options, loggers, rooms: context => rooms = new RoomDirectory(context));
         await server.StartAsync();
         try
         {
@@ -30,7 +49,7 @@ internal static class ServeMode
             {
                 if (line != "measure") continue;
                 var (managed, resident) = Measure();
-                Console.WriteLine($"MEM {managed} {resident} {server.Sessions.Count}");
+                Console.WriteLine($"MEM {managed} {resident} {server.Sessions.Count} {rooms?.Count ?? 0}");
             }
         }
         finally

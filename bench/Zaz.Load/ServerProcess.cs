@@ -15,7 +15,8 @@ internal sealed class ServerProcess : IDisposable
 
     public int Port { get; }
 
-    public static ServerProcess Start(int maxSessions)
+    /// <param name="serveArgs">More arguments of the serve mode after the most sessions (see <see cref="ServeMode"/>).</param>
+    public static ServerProcess Start(int maxSessions, params string[] serveArgs)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("cannot tell this program's path");
         var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -23,6 +24,7 @@ internal sealed class ServerProcess : IDisposable
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
         start.ArgumentList.Add("--serve");
         start.ArgumentList.Add(maxSessions.ToString());
+        foreach (var arg in serveArgs) start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server process did not start");
         var first = process.StandardOutput.ReadLine();
         if (first is null || !first.StartsWith("PORT ", StringComparison.Ordinal))
@@ -40,7 +42,8 @@ internal sealed class ServerProcess : IDisposable
         _process.StandardInput.WriteLine("measure");
         var line = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server process ended");
         var parts = line.Split(' ');
-        return new MemoryReading(long.Parse(parts[1]), long.Parse(parts[2]), int.Parse(parts[3]));
+        return new MemoryReading(long.Parse(parts[1]), long.Parse(parts[2]), int.Parse(parts[3]),
+            parts.Length > 4 ? int.Parse(parts[4]) : -1);
     }
 
     public void Dispose()
@@ -58,8 +61,11 @@ internal sealed class ServerProcess : IDisposable
     }
 }
 
-/// <summary>Server memory: managed heap after a full collection (null when unknown), resident set, signed-in sessions.</summary>
-internal sealed record MemoryReading(long? Managed, long Resident, int SignedIn)
+/// <summary>
+/// Server memory: managed heap after a full collection (null when unknown), resident set, signed-in
+/// sessions and open rooms (-1 when unknown).
+/// </summary>
+internal sealed record MemoryReading(long? Managed, long Resident, int SignedIn, int Rooms = -1)
 {
     /// <summary>The resident set of any process, from /proc, for a server started elsewhere.</summary>
     public static MemoryReading OfProcess(int pid)
