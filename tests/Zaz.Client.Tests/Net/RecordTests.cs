@@ -139,14 +139,14 @@ public class RecordTests
     {
         Assert.Equal(-1, new SelectBoard(null).seat);
         Assert.Empty(new SelectBoard(new TypedObject()).actions);
-        Assert.Equal(-1, new BreakBoard(null).breaker);
-        Assert.Equal(-1, new BreakBoard(new TypedObject().PutInt("left", 30)).breaker);
+        Assert.Equal(-1, new Gho.BreakBoard(null).breaker);
+        Assert.Equal(-1, new Gho.BreakBoard(new TypedObject().PutInt("left", 30)).breaker);
     }
 
     [Fact]
     public void Break_board_reads_the_vote()
     {
-        var vote = new BreakBoard(new TypedObject().PutInt("left", 42).PutInt("seat", 0)
+        var vote = new Gho.BreakBoard(new TypedObject().PutInt("left", 42).PutInt("seat", 0)
             .PutBoolArray("chooses", [true, false, false]).PutBoolArray("selects", [true, true, false])
             .PutUtfString("words", "申请解散"));
 
@@ -256,7 +256,7 @@ public class RecordTests
     [Fact]
     public void Records_details_and_videos_read_their_arrays()
     {
-        var record = new Record(new TypedObject().PutUtfStringArray("times", ["2024-05-01 10:00:00.0"])
+        var record = new Gho.Record(new TypedObject().PutUtfStringArray("times", ["2024-05-01 10:00:00.0"])
             .PutIntArray("rooms", [654321]).PutIntArray("milis", [99]).PutIntArray("rounds", [8])
             .PutUtfStringArray("nicknames", ["a/b/c"]).PutUtfStringArray("scores", ["1/-1/0"]));
         Assert.Equal((654321, 99, 8), (record.rooms[0], record.milis[0], record.rounds[0]));
@@ -285,7 +285,7 @@ public class RecordTests
         Assert.Empty(new Result(empty).players);
         Assert.Equal(-1, new Result(null).breakseat);
         Assert.Empty(new ResultPlayer(empty).huas);
-        Assert.Empty(new Record(empty).rooms);
+        Assert.Empty(new Gho.Record(empty).rooms);
         Assert.Empty(new Detail(null).xis);
         Assert.Equal(3, new Video(empty).PlayerCards.Count);
         Assert.Equal(3, new Room(null).players.Length);

@@ -391,7 +391,8 @@ public static class GhoTemplate
 
         var entry = UiKit.Node(chi, "entry", UiKit.Center, Vector2.Zero, new(96, 104));
         var press = UiKit.Node(entry, "press", UiKit.Center, Vector2.Zero, new(96, 104));
-        Plate(press, "seat_plate");
+        // The entry's plate is what takes the press.
+        UiKit.Paint(press, "seat_plate");
         press.AddComponent<Button>();
         for (var i = 1; i <= 3; i++)
             UiKit.Picture(entry, i.ToString(), "small0", UiKit.Center, new((i - 2) * (SmallWidth + 2), 0), new(SmallWidth, SmallHeight)).RaycastTarget = false;

@@ -1,0 +1,115 @@
+using Zaz.Client.Tests.Shell;
+using Zaz.Client.Tests.Table;
+using Zaz.Engine;
+using Zaz.Protocol;
+
+namespace Zaz.Client.Tests.Decisions;
+
+/// <summary>The final totals: per-seat panels, the best-total mark, the room line and who dissolved it.</summary>
+[Collection(ShellCollection.Name)]
+public sealed class TotalsTests : IDisposable
+{
+    const string Window = "Canvas/main/GhoTotal/";
+
+    readonly DecisionScene scene = new();
+
+    public TotalsTests() => GhoTotal.Now = () => new DateTime(2026, 3, 7, 21, 5, 59);
+
+    public void Dispose()
+    {
+        GhoTotal.Now = () => DateTime.Now;
+        scene.Dispose();
+    }
+
+    static TypedObject Line(int seat, int total, int wins = 0, string[]? names = null, int[]? counts = null) => new TypedObject()
+        .PutInt("seat", seat).PutIntArray("cards", []).PutInt("xi", 0).PutInt("fen", 0).PutInt("score", total)
+        .PutUtfStringArray("names", []).PutIntArray("nums", [])
+        .PutUtfStringArray("totalnames", names ?? []).PutIntArray("totalnums", counts ?? []).PutInt("times", wins)
+        .PutObjectArray("huas", []);
+
+    void Open(int breakseat, params TypedObject[] lines)
+    {
+        var result = new TypedObject().PutInt("seat", -1).PutBool("small", false).PutBool("big", true)
+            .PutIntArray("cards", []).PutObjectArray("players", lines);
+        if (breakseat != int.MinValue) result.PutInt("breakseat", breakseat);
+        GhoResult.result = new Gho.Result(result);
+        var room = new RoomMessage { Id = 246810, Round = 8, Players = [RoomMessage.Player(0, 100123, "甲"), RoomMessage.Player(1, 100456, "乙"), RoomMessage.Player(2, 100789, "丙")] };
+        GhoPlayers.room = new Gho.Room(room.Build().GetObject("room"), 1, [], new Gho.SelectBoard(null), []);
+        Creat.ClearOpen(GhoTotal.WindowName);
+        scene.Stage.Step(3);
+    }
+
+    Element Panel(int seat) => scene.Stage.Find(Window + "players/" + seat);
+
+    Text Score(int seat) => Panel(seat).Find("score/Text")!.GetComponent<Text>()!;
+
+    bool Winner(int seat) => Panel(seat).FindChild("winner")!.ActiveSelf;
+
+    string Text(string path) => scene.Stage.Find(Window + path).GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void Two_players_tied_on_the_best_positive_total_both_get_the_mark()
+    {
+        Open(int.MinValue, Line(0, 12), Line(1, 12), Line(2, -24));
+
+        Assert.Equal([true, true, false], new[] { 0, 1, 2 }.Select(Winner));
+        Assert.Equal(GhoTotal.Yellow, Score(0).Color);
+        Assert.Equal(GhoTotal.Yellow, Score(1).Color);
+        Assert.NotEqual(GhoTotal.Yellow, Score(2).Color);
+        Assert.Equal(["12", "12", "-24"], new[] { 0, 1, 2 }.Select(s => Score(s).Content));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(-3, 0, 3)]
+    [InlineData(-1, -1, 2)]
+    public void When_no_total_is_above_0_nobody_is_marked_and_nothing_is_yellow(int a, int b, int c)
+    {
+        Open(int.MinValue, Line(0, a), Line(1, b), Line(2, -c));
+
+        Assert.Equal([false, false, false], new[] { 0, 1, 2 }.Select(Winner));
+        Assert.All(new[] { 0, 1, 2 }, s => Assert.NotEqual(GhoTotal.Yellow, Score(s).Color));
+    }
+
+    [Fact]
+    public void A_panel_shows_the_player_wins_and_pattern_counts_and_the_room_line_its_number_rounds_and_time()
+    {
+        Open(int.MinValue, Line(0, 30, wins: 3, names: ["自摸", "红胡"], counts: [2, 1]), Line(1, 0), Line(2, -30));
+        scene.Stage.Step(2);
+
+        Assert.Equal("甲", Panel(0).Find("name/Text")!.GetComponent<Text>()!.PlainText);
+        Assert.Equal("100123", Panel(0).FindChild("id")!.GetComponent<Text>()!.Content);
+        Assert.Equal("胡牌次数 <color=red>3</color> 次", Panel(0).Find("info/window/layout/hu")!.GetComponent<Text>()!.Content);
+        Assert.Equal("胡牌次数 0 次", Panel(1).Find("info/window/layout/hu")!.GetComponent<Text>()!.Content);
+        Assert.Equal(["自摸 2 次", "红胡 1 次"],
+            Panel(0).Find("info/window/layout/cj")!.Children.Where(c => c.Alive && c.ActiveSelf).Select(c => c.GetComponent<Text>()!.Content));
+        Assert.Empty(Panel(1).Find("info/window/layout/cj")!.Children.Where(c => c.Alive));
+        Assert.Equal("房号:246810", Text("back/bg/id"));
+        Assert.Equal("共8局", Text("back/bg/round"));
+        Assert.Equal("2026/03/07 21:05", Text("back/bg/time"));
+        Assert.Equal("", Text("back/break/Text"));
+    }
+
+    [Theory]
+    [InlineData(int.MinValue, "")]
+    [InlineData(-1, "")]
+    [InlineData(2, "由丙解散")]
+    public void Who_dissolved_the_room_is_named_only_when_someone_did(int breakseat, string shown)
+    {
+        Open(breakseat, Line(0, 0), Line(1, 0), Line(2, 0));
+        scene.Stage.Step(2);
+
+        Assert.Equal(shown, scene.Stage.Find(Window + "back/break/Text").GetComponent<Text>()!.PlainText);
+    }
+
+    [Fact]
+    public void Continue_goes_back_to_the_lobby()
+    {
+        Open(int.MinValue, Line(0, 0), Line(1, 0), Line(2, 0));
+
+        scene.Stage.Click(Window + "continue");
+        scene.Stage.Step();
+        Assert.True(Core.IsAlive("lobby"));
+        Assert.False(Core.IsAlive(GhoTotal.WindowName));
+    }
+}
