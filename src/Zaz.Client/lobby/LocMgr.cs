@@ -1,9 +1,21 @@
 using Zaz.Engine;
+using Zaz.Protocol;
 
 namespace Zaz.Client;
 
-/// <summary>The location warning window.</summary>
+/// <summary>The distance warning: the table fills <see cref="txt"/>; the player stays, or leaves the room.</summary>
 public sealed class LocMgr : Behaviour
 {
+    public const string WindowName = "location";
+
     public Text? txt;
+
+    public void Cancel() => Element.Destroy();
+
+    public void Dismiss() => Client.SendRequest(Commands.GHZLeaveRoom, Element, Commands.Replies.LeaveResult);
+
+    public void LeaveResult(TypedObject resp)
+    {
+        if (Events.success(resp)) Element.Destroy();
+    }
 }

@@ -30,6 +30,7 @@ public static class ClientScene
         PlainWindows.Register(templates);
         UiKit.Register(templates, ConfirmOrCancel.WindowName, ConfirmOrCancel.Template);
         UiKit.Register(templates, Login.WindowName, LoginTemplate.Build);
+        LobbyWindows.Register(templates);
         UiKit.Register(templates, Notify.WindowName, Notify.Template);
         UiKit.Register(templates, GhoTemplate.WindowName, GhoTemplate.Build);
         UiKit.Register(templates, battle.WindowName, BattleTemplate.Build);

@@ -13,18 +13,7 @@ public static class PlainWindows
     /// <summary>Window name → its title; the main screens are full screens.</summary>
     public static readonly IReadOnlyDictionary<string, (string Title, bool FullScreen)> Entries = new Dictionary<string, (string, bool)>
     {
-        ["lobby"] = ("大厅", true),
         ["ing"] = ("正在进入房间…", false),
-        ["rule"] = ("玩法规则", false),
-        ["info"] = ("玩家信息", false),
-        ["charge"] = ("房卡到账", false),
-        ["location"] = ("距离提示", false),
-        ["roomoption"] = ("创建房间", false),
-        ["InputPassWord"] = ("加入房间", false),
-        ["shop"] = ("商城", false),
-        ["setting"] = ("设置", false),
-        ["how"] = ("玩法说明", false),
-        ["feedback"] = ("反馈", false),
         ["Interaction"] = ("互动", false),
     };
 

@@ -71,6 +71,7 @@ public static class ArtCatalog
         yield return new GeneratedPicture("Sprites/outcard_on", UiArt.DiscardLine(960, 24, on: true));
         yield return new GeneratedPicture("Sprites/outcard_off", UiArt.DiscardLine(960, 24, on: false));
         foreach (var picture in SignInArt.Generate(typeface)) yield return picture;
+        foreach (var picture in LobbyArt.Generate(typeface)) yield return picture;
         foreach (var picture in TableArt.Generate(typeface)) yield return picture;
         foreach (var picture in ReplayArt.Generate(typeface)) yield return picture;
         foreach (var picture in DecisionArt.Generate(typeface)) yield return picture;

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Zaz.Engine;
+
+namespace Zaz.Client;
+
+/// <summary>The room-card notice: a small dark card with rays behind a room card; the fifth child shows the change.</summary>
+public static class ChargeTemplate
+{
+    public static Element Build()
+    {
+        var window = UiKit.Overlay(charge.WindowName);
+        window.AddComponent<charge>();
+        UiKit.Picture(window, "bg", "panel_dark", UiKit.Center, new(0, 40), new(340, 150), new Color(1, 1, 1, 0.94f)).RaycastTarget = false;
+        UiKit.Picture(window, "rays", "charge_rays", UiKit.Center, new(-96, 40), new(150, 150)).RaycastTarget = false;
+        UiKit.Picture(window, "icon", "lobby_cardicon", UiKit.Center, new(-96, 40), new(84, 84)).RaycastTarget = false;
+        UiKit.Label(window, "title", "房卡到账", 24, UiKit.Center, new(44, 66), new(200, 34), TextAnchor.MiddleCenter, UiKit.Cream);
+        UiKit.Label(window, "num", "", 40, UiKit.Center, new(44, 20), new(200, 56), TextAnchor.MiddleCenter, UiKit.Gold);
+        return window;
+    }
+}

@@ -1,0 +1,29 @@
+using Zaz.Engine;
+
+namespace Zaz.Client;
+
+#pragma warning disable CS8981 // the window's own name
+/// <summary>The feedback form. Nothing is sent anywhere yet: a submission only thanks the user and closes.</summary>
+public sealed class feedback : Behaviour
+{
+    public const string WindowName = "feedback";
+    public const string ThanksHint = "提交反馈成功，感谢您的支持";
+    public const string EmptyHint = "请填写反馈内容";
+
+    public InputField? Content;
+    public InputField? sender;
+
+    public void Submit()
+    {
+        if (Content != null && Content.Text.Trim().Length == 0)
+        {
+            Creat.Hint(EmptyHint);
+            return;
+        }
+        Creat.Hint(ThanksHint);
+        Element.Destroy();
+    }
+
+    public void Close() => Element.Destroy();
+}
+#pragma warning restore CS8981

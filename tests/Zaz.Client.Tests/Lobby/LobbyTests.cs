@@ -1,0 +1,228 @@
+using Zaz.Client.Tests.Shell;
+using Zaz.Engine;
+using Zaz.Protocol;
+using LobbyWindow = Zaz.Client.Lobby;
+
+namespace Zaz.Client.Tests.Lobby;
+
+[Collection(ShellCollection.Name)]
+public sealed class LobbyTests
+{
+    [Fact]
+    public void The_lobby_shows_the_user_and_starts_one_location_fix()
+    {
+        using var scene = new LobbyScene();
+
+        var lobby = scene.OpenLobby();
+        scene.Stage.Step(3);
+
+        Assert.Equal("ID: 100234", lobby.ID!.Content);
+        Assert.Equal("12张", lobby.roomcard!.Content);
+        Assert.Equal("小明", lobby.nickname!.nickname);
+        Assert.True(lobby.nickname.Element.ActiveInHierarchy);
+        Assert.Equal(1, scene.LocationFixes);
+        Assert.InRange(LobbyWindow.lastLoc, LobbyScene.Start, LobbyScene.Start.AddSeconds(1));
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("top/player", "info")]
+    [InlineData("create", "roomoption")]
+    [InlineData("join", "InputPassWord")]
+    [InlineData("battle", "battle")]
+    [InlineData("shop", "shop")]
+    [InlineData("top/cards/add", "shop")]
+    [InlineData("top/how", "how")]
+    [InlineData("top/feedback", "feedback")]
+    [InlineData("top/quit", "confirm")]
+    public void Each_lobby_button_opens_its_window(string button, string window)
+    {
+        using var scene = new LobbyScene();
+        scene.OpenLobby();
+
+        scene.Click("lobby", button);
+
+        Assert.True(Core.IsAlive(window));
+        Assert.True(Core.IsAlive("lobby"));
+    }
+
+    [Fact]
+    public void The_user_s_own_card_from_the_lobby_can_sign_out()
+    {
+        using var scene = new LobbyScene();
+        scene.OpenLobby();
+
+        scene.Click("lobby", "top/player");
+        scene.Stage.Step();
+
+        var card = Core.Find("info")!.GetComponent<info>()!;
+        Assert.Equal(("100234", "10.0.0.8", "男"), (card.ID!.Content, card.IP!.Content, card.SEX!.Content));
+        Assert.True(card.quitbtn!.ActiveInHierarchy);
+        Assert.False(card.gift!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_quit_question_quits_only_on_yes(bool answer, bool quits)
+    {
+        using var scene = new LobbyScene();
+        scene.OpenLobby();
+
+        scene.Click("lobby", "top/quit");
+        Assert.Equal(LobbyWindow.QuitQuestion, Core.Find("confirm")!.GetComponent<ConfirmOrCancel>()!.words!.Content);
+        scene.Click("confirm", answer ? "panel/yes" : "panel/no");
+
+        Assert.Equal(quits, scene.Stage.IsQuitting);
+    }
+
+    // ---- the back key ----
+
+    [Fact]
+    public void One_back_press_only_shows_the_hint_for_two_seconds()
+    {
+        using var scene = new LobbyScene();
+        var lobby = scene.OpenLobby();
+
+        scene.Stage.PressKey(Key.Escape);
+
+        Assert.Equal(LobbyWindow.PressAgainHint, LobbyScene.HintText);
+        Assert.Equal(1, lobby.quitconfirm);
+        // A tap does not close it.
+        scene.Stage.Click(new System.Numerics.Vector2(20, 20));
+        Assert.Equal(LobbyWindow.PressAgainHint, LobbyScene.HintText);
+        scene.Stage.Advance(2.1);
+        Assert.False(scene.Stage.IsQuitting);
+        Assert.Equal(0, lobby.quitconfirm);
+        Assert.Null(LobbyScene.HintText);
+    }
+
+    [Fact]
+    public void A_second_press_within_two_seconds_quits_when_the_two_seconds_are_over()
+    {
+        using var scene = new LobbyScene();
+        scene.OpenLobby();
+
+        scene.Stage.PressKey(Key.Escape);
+        scene.Stage.Advance(1.5);
+        scene.Stage.PressKey(Key.Escape);
+        Assert.False(scene.Stage.IsQuitting);
+        scene.Stage.Advance(0.3);
+        Assert.False(scene.Stage.IsQuitting);
+        scene.Stage.Advance(0.3);
+
+        Assert.True(scene.Stage.IsQuitting);
+    }
+
+    [Fact]
+    public void A_second_press_after_two_seconds_starts_a_new_window()
+    {
+        using var scene = new LobbyScene();
+        var lobby = scene.OpenLobby();
+
+        scene.Stage.PressKey(Key.Escape);
+        scene.Stage.Advance(2.2);
+        scene.Stage.PressKey(Key.Escape);
+
+        Assert.Equal(1, lobby.quitconfirm);
+        Assert.Equal(LobbyWindow.PressAgainHint, LobbyScene.HintText);
+        scene.Stage.Advance(2.2);
+        Assert.False(scene.Stage.IsQuitting);
+    }
+
+    [Fact]
+    public void Escape_typed_into_a_text_field_is_no_back_press()
+    {
+        using var scene = new LobbyScene();
+        var lobby = scene.OpenLobby();
+        var form = scene.Open<feedback>("feedback");
+        form.Content!.ActivateInputField();
+
+        scene.Stage.PressKey(Key.Escape);
+
+        Assert.Equal(0, lobby.quitconfirm);
+    }
+
+    // ---- the location fix ----
+
+    [Theory]
+    [InlineData(4.0, 1)]
+    [InlineData(9.9, 1)]
+    [InlineData(10.5, 2)]
+    [InlineData(30.0, 2)]
+    public void Coming_back_starts_a_fix_only_when_the_last_one_is_more_than_ten_seconds_old(double later, int fixes)
+    {
+        using var scene = new LobbyScene();
+        scene.OpenLobby();
+
+        scene.Stage.Advance(later);
+        scene.Stage.SetPaused(true);
+        scene.Stage.SetPaused(false);
+        scene.Stage.Step();
+
+        Assert.Equal(fixes, scene.LocationFixes);
+    }
+
+    [Fact]
+    public void Two_returns_within_ten_seconds_start_one_fix_and_a_new_lobby_keeps_the_spacing()
+    {
+        using var scene = new LobbyScene();
+        scene.OpenLobby();
+        scene.Stage.Advance(11);
+
+        for (var i = 0; i < 2; i++)
+        {
+            scene.Stage.SetPaused(true);
+            scene.Stage.SetPaused(false);
+            scene.Stage.Advance(3);
+        }
+        Assert.Equal(2, scene.LocationFixes);
+
+        // The last fix is 6 s old: a lobby opened now (after a table, say) starts none.
+        scene.OpenLobby();
+        Assert.Equal(2, scene.LocationFixes);
+        scene.Stage.Advance(5);
+        scene.OpenLobby();
+        Assert.Equal(3, scene.LocationFixes);
+    }
+
+    // ---- room cards ----
+
+    [Theory]
+    [InlineData(15, "+3张")]
+    [InlineData(9, null)]
+    [InlineData(12, null)]
+    public void A_new_balance_refreshes_the_lobby_and_only_a_rise_opens_the_notice(int balance, string? notice)
+    {
+        using var scene = new LobbyScene();
+        var lobby = scene.OpenLobby();
+
+        scene.Push("ChangeCard", new TypedObject().PutInt("card", balance));
+
+        Assert.Equal(balance + "张", lobby.roomcard!.Content);
+        var window = Core.Find("charge");
+        if (notice == null)
+        {
+            Assert.Null(window);
+            return;
+        }
+        Assert.Equal(notice, window!.GetChild(charge.TextChild)!.GetComponent<Text>()!.Content);
+        scene.Stage.Advance(1.8);
+        Assert.True(Core.IsAlive("charge"));
+        scene.Stage.Advance(0.3);
+        Assert.False(Core.IsAlive("charge"));
+    }
+
+    [Theory]
+    [InlineData(5, "+5张")]
+    [InlineData(-2, "-2张")]
+    public void The_notice_writes_the_change_with_its_sign(int change, string shown)
+    {
+        using var scene = new LobbyScene();
+        var notice = scene.Open<charge>("charge");
+
+        notice.SetNum(change);
+
+        Assert.Equal(shown, notice.Element.GetChild(charge.TextChild)!.GetComponent<Text>()!.Content);
+    }
+}

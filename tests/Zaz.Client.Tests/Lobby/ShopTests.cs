@@ -1,0 +1,145 @@
+using Zaz.Client.Tests.Shell;
+using Zaz.Engine;
+using Zaz.Protocol;
+
+namespace Zaz.Client.Tests.Lobby;
+
+[Collection(ShellCollection.Name)]
+public sealed class ShopTests
+{
+    const string Window = "shop";
+
+    static TypedObject Packs(int[] cards, int[] prices, int[] discounts) => LobbyScene.Reply()
+        .PutIntArray("cards", cards).PutIntArray("prices", prices).PutIntArray("discounts", discounts);
+
+    static Element[] Rows(shop controller) =>
+        controller.item!.Parent!.Children.Where(c => !c.IsDestroyed && c != controller.item).ToArray();
+
+    static string TextOf(Element row, string name) => row.Find(name)!.GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void Opening_asks_for_the_packs_and_shows_the_contact_line()
+    {
+        using var scene = new LobbyScene();
+        var controller = scene.Open<shop>(Window);
+
+        var asked = Assert.Single(scene.Sent("Shop"));
+        Assert.Equal(["father", "app", "game"], asked.Keys);
+        Assert.Equal("客服微信:kf_zaz01(点击复制)", controller.info!.Content);
+    }
+
+    [Fact]
+    public void A_tap_on_the_contact_line_copies_the_account()
+    {
+        using var scene = new LobbyScene();
+        scene.Open<shop>(Window);
+
+        scene.Click(Window, "panel/contact");
+
+        Assert.Contains("CopyTxt kf_zaz01", scene.Payments.Calls);
+        Assert.Equal(shop.CopiedHint, LobbyScene.HintText);
+    }
+
+    [Theory]
+    [InlineData(1, "0.01 元")]
+    [InlineData(600, "6 元")]
+    [InlineData(650, "6.5 元")]
+    [InlineData(12345, "123.45 元")]
+    public void A_price_in_fen_reads_as_yuan_in_the_shortest_form(int fen, string shown)
+    {
+        using var scene = new LobbyScene();
+        var controller = scene.Open<shop>(Window);
+
+        scene.Answer("Shop", Packs([10], [fen], [100]));
+
+        var row = Assert.Single(Rows(controller));
+        Assert.Equal(shown, TextOf(row, "price"));
+        Assert.Equal("10 张", TextOf(row, "count"));
+    }
+
+    [Fact]
+    public void The_rows_follow_the_packs_and_only_discounted_ones_carry_the_badge()
+    {
+        using var scene = new LobbyScene();
+        var controller = scene.Open<shop>(Window);
+
+        scene.Answer("Shop", Packs([10, 30, 60], [600, 1650, 3000], [100, 99, 83]));
+
+        var rows = Rows(controller);
+        Assert.Equal(["0", "1", "2"], rows.Select(r => r.Name));
+        Assert.Equal([false, true, true], rows.Select(r => r.Find("discount")!.ActiveSelf));
+        Assert.All(rows, r => Assert.True(r.ActiveInHierarchy));
+        Assert.False(controller.noitem!.ActiveSelf);
+        Assert.False(controller.item!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "10张房卡", "600")]
+    [InlineData(1, "30张房卡 优惠", "1650")]
+    [InlineData(2, "60张房卡 优惠", "3000")]
+    public void Buying_on_an_iPhone_hands_the_pack_to_the_payment(int pack, string title, string price)
+    {
+        using var scene = new LobbyScene(RuntimePlatform.IPhone);
+        var controller = scene.Open<shop>(Window);
+        scene.Answer("Shop", Packs([10, 30, 60], [600, 1650, 3000], [100, 99, 83]));
+
+        scene.Click(Window, "panel/items/" + pack + "/buy");
+
+        Assert.Equal([("https://pay.invalid/zaz", "100234", price, "10.0.0.8", title)], scene.Payments.Payments);
+        Assert.True(Core.IsAlive(Window));
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, null)]
+    [InlineData(RuntimePlatform.Desktop, shop.DesktopPurchaseHint)]
+    public void Elsewhere_nothing_is_paid(RuntimePlatform platform, string? hint)
+    {
+        using var scene = new LobbyScene(platform);
+        scene.Open<shop>(Window);
+        scene.Answer("Shop", Packs([10], [600], [100]));
+
+        scene.Click(Window, "panel/items/0/buy");
+
+        Assert.Empty(scene.Payments.Payments);
+        Assert.Equal(hint, LobbyScene.HintText);
+    }
+
+    [Fact]
+    public void No_packs_shows_the_empty_mark_and_no_row()
+    {
+        using var scene = new LobbyScene();
+        var controller = scene.Open<shop>(Window);
+
+        scene.Answer("Shop", Packs([], [], []));
+
+        Assert.Empty(Rows(controller));
+        Assert.True(controller.noitem!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Uneven_lists_show_only_whole_packs()
+    {
+        using var scene = new LobbyScene();
+        var controller = scene.Open<shop>(Window);
+
+        scene.Answer("Shop", Packs([10, 30, 60], [600, 1650], [100, 90, 80]));
+
+        Assert.Equal(2, Rows(controller).Length);
+        controller.Buy(controller.item!);
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [Fact]
+    public void A_refused_shop_shows_its_mark_and_logs_the_reason_without_a_hint()
+    {
+        using var scene = new LobbyScene();
+        var controller = scene.Open<shop>(Window);
+
+        scene.Answer("Shop", LobbyScene.Reply(false, "商城维护"));
+
+        Assert.True(controller.test!.ActiveInHierarchy);
+        Assert.Empty(Rows(controller));
+        Assert.Null(LobbyScene.HintText);
+        Assert.Contains(scene.Log.Lines, l => l.Message.Contains("商城维护"));
+    }
+}

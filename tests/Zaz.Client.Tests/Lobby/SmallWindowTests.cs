@@ -1,0 +1,135 @@
+using Zaz.Client.Tests.Shell;
+using Zaz.Engine;
+using Zaz.Protocol;
+
+namespace Zaz.Client.Tests.Lobby;
+
+/// <summary>The settings window with its leave boards, the distance warning, the feedback form and the help.</summary>
+[Collection(ShellCollection.Name)]
+public sealed class SmallWindowTests
+{
+    public static TheoryData<int, long[], int> Rooms_and_boards => new()
+    {
+        { 0, [100234, 100001, 100002], 2 },
+        { 1, [100001, 100234, 100002], 2 },
+        { 0, [100234, 100001, 0], 0 },
+        { 2, [100001, 0, 100234], 1 },
+        { 1, [100001, 100234, 9999], 1 },
+        { 0, [100234, 10000, 10001], 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rooms_and_boards))]
+    public void The_settings_window_shows_the_leave_board_of_the_room(int myseat, long[] ids, int board)
+    {
+        using var scene = new LobbyScene();
+        GhoPlayers.room = Rooms.With(myseat, ids);
+
+        var settings = scene.Open<setting>("setting");
+
+        Assert.Equal(board, settings.QuitType);
+        var shown = Enumerable.Range(0, 3).Where(i => settings.Element.Find("board/" + i)!.ActiveSelf);
+        Assert.Equal([board], shown);
+    }
+
+    [Fact]
+    public void The_sliders_start_at_the_volumes_and_move_them_and_their_settings()
+    {
+        using var scene = new LobbyScene();
+        var core = Core.core!;
+        core.audioSource!.Volume = 0.7f;
+        core.music!.Volume = 0.4f;
+        var settings = scene.Open<setting>("setting");
+
+        Assert.Equal((0.7f, 0.4f), (settings.front!.Value, settings.back!.Value));
+        settings.front.Value = 0.25f;
+        settings.back.Value = 0.9f;
+
+        Assert.Equal((0.25f, 0.9f), (core.audioSource.Volume, core.music.Volume));
+        Assert.Equal((0.25f, 0.9f), (scene.Settings.GetFloat(Core.FrontKey), scene.Settings.GetFloat(Core.BackKey)));
+    }
+
+    [Theory]
+    [InlineData("setting", "board/0/leave", true)]
+    [InlineData("location", "panel/leave", false)]
+    public void A_refused_leave_shows_the_reason_and_keeps_the_window(string window, string button, bool disables)
+    {
+        using var scene = new LobbyScene();
+        Creat.Window(window);
+        scene.Stage.Step();
+
+        scene.Click(window, button);
+        var sent = Assert.Single(scene.Sent("GHZLeaveRoom"));
+        Assert.Equal(["father", "app", "game"], sent.Keys);
+        var leave = Core.Find(window)!.Find(button)!.GetComponent<Button>()!;
+        Assert.Equal(!disables, leave.Interactable);
+
+        scene.Answer("GHZLeaveRoom", LobbyScene.Reply(false, "牌局中不能离开"));
+
+        Assert.Equal("牌局中不能离开", LobbyScene.HintText);
+        Assert.True(Core.IsAlive(window));
+        Assert.True(leave.Interactable);
+    }
+
+    [Theory]
+    [InlineData("setting", "board/0/leave")]
+    [InlineData("location", "panel/leave")]
+    public void A_granted_leave_closes_the_window(string window, string button)
+    {
+        using var scene = new LobbyScene();
+        Creat.Window(window);
+        scene.Stage.Step();
+        scene.Click(window, button);
+
+        scene.Answer("GHZLeaveRoom", LobbyScene.Reply());
+
+        Assert.False(Core.IsAlive(window));
+    }
+
+    [Theory]
+    [InlineData("location", "panel/stay")]
+    [InlineData("setting", "panel/close")]
+    [InlineData("how", "panel/close")]
+    [InlineData("rule", "panel/ok")]
+    [InlineData("feedback", "panel/close")]
+    public void Closing_sends_nothing(string window, string button)
+    {
+        using var scene = new LobbyScene();
+        Creat.Window(window);
+        scene.Stage.Step();
+
+        scene.Click(window, button);
+
+        Assert.False(Core.IsAlive(window));
+        Assert.Empty(scene.Link.Sent.Where(s => s.Command != "WebTest"));
+    }
+
+    [Fact]
+    public void Feedback_sends_nothing_and_closes_with_its_thanks()
+    {
+        using var scene = new LobbyScene();
+        var form = scene.Open<feedback>("feedback");
+
+        scene.Click("feedback", "panel/submit");
+        Assert.Equal(feedback.EmptyHint, LobbyScene.HintText);
+        Assert.True(Core.IsAlive("feedback"));
+
+        form.Content!.Text = "希望增加四人玩法";
+        scene.Click("feedback", "panel/submit");
+
+        Assert.Equal(feedback.ThanksHint, LobbyScene.HintText);
+        Assert.False(Core.IsAlive("feedback"));
+        Assert.Empty(scene.Link.Sent);
+    }
+
+    [Fact]
+    public void The_table_fills_the_distance_warning_it_opens()
+    {
+        using var scene = new LobbyScene();
+        var warning = scene.Open<LocMgr>("location");
+
+        warning.txt!.Content = "玩家: 甲，乙 相距约20米";
+
+        Assert.Same(warning, Core.Find("location")!.GetComponentInChildren<LocMgr>(includeInactive: true));
+    }
+}
