@@ -43,7 +43,7 @@ public sealed class battle : Behaviour
     /// <summary>Lists the rooms of the user whose number is typed; anything but a whole number sends nothing.</summary>
     public void FindRecord(string pid)
     {
-        if (!long.TryParse(pid?.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var id)) return;
+        if (!long.TryParse(pid?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return;
         Client.SendRequest(Commands.GHZRecord, Element, Replies.GetRooms, Commands.Record(id));
     }
 

@@ -35,6 +35,8 @@ public static class ClientScene
         UiKit.Register(templates, GhoTemplate.WindowName, GhoTemplate.Build);
         UiKit.Register(templates, battle.WindowName, BattleTemplate.Build);
         UiKit.Register(templates, GhoVideo.WindowName, GhoVideoTemplate.Build);
+        UiKit.Register(templates, battle.WindowName, BattleTemplate.Build);
+        UiKit.Register(templates, GhoVideo.WindowName, GhoVideoTemplate.Build);
         DecisionWindows.Register(templates);
     }
 

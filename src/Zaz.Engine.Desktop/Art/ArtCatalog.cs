@@ -74,6 +74,7 @@ public static class ArtCatalog
         foreach (var picture in LobbyArt.Generate(typeface)) yield return picture;
         foreach (var picture in TableArt.Generate(typeface)) yield return picture;
         foreach (var picture in ReplayArt.Generate(typeface)) yield return picture;
+        foreach (var picture in ReplayArt.Generate(typeface)) yield return picture;
         foreach (var picture in DecisionArt.Generate(typeface)) yield return picture;
     }
 }

@@ -33,7 +33,6 @@ public static class BattleTemplate
         input.TextComponent = UiKit.Label(field, "text", "", 20, UiKit.Center, Vector2.Zero, new(276, 36), TextAnchor.MiddleLeft, UiKit.Cream);
         input.ContentType = ContentType.IntegerNumber;
         input.CharacterLimit = 19;
-        input.OnEndEdit.Bind(window, nameof(battle.FindRecord));
         controller.search = input;
         UiKit.TextButton(panel, "find", "查找", "btn_blue", UiKit.TopLeft, new(334, -66), new(96, 44), window, nameof(battle.Search), null, 20);
 
