@@ -166,20 +166,23 @@ public static class LobbyArt
 
         GoldTitle(canvas, typeface, "zaz", width / 2f, 210, 170);
 
-        // The fan of cards: big two, seven and ten of both sizes, the red cards of the game.
+        // The slogan's ribbon across the foot; the fan of cards goes down behind it.
+        var top = height - 150f;
+        var bottom = height - 80f;
+
+        // The fan: big two, seven and ten and the small ten and seven, the red cards of the game.
         int[] codes = [12, 17, 20, 10, 7];
+        canvas.Save();
+        canvas.ClipRect(new SKRect(0, 0, width, top + 20));
         for (var i = 0; i < codes.Length; i++)
         {
             var angle = (i - 2) * 13f;
             canvas.Save();
-            canvas.RotateDegrees(angle, width / 2f, 640);
-            DrawPicture(canvas, CardArt.Big(typeface, codes[i]), new SKRect(width / 2f - 50, 300, width / 2f + 50, 568));
+            canvas.RotateDegrees(angle, width / 2f, 700);
+            DrawPicture(canvas, CardArt.Big(typeface, codes[i]), new SKRect(width / 2f - 56, 290, width / 2f + 56, 590));
             canvas.Restore();
         }
-
-        // The slogan on a ribbon across the foot.
-        var top = height - 150f;
-        var bottom = height - 80f;
+        canvas.Restore();
         using var ribbon = new SKPath();
         ribbon.MoveTo(34, top);
         ribbon.LineTo(width - 34, top);
@@ -536,8 +539,8 @@ public static class LobbyArt
             canvas.DrawRoundRect(rect, 16, 16, paint);
         using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = new SKColor(0xC8, 0x9B, 0x3C) };
         canvas.DrawRoundRect(rect, 16, 16, rim);
-        using var line = new SKPaint { IsAntialias = true, Color = Gold.WithAlpha(80), StrokeWidth = 4, StrokeCap = SKStrokeCap.Round };
-        canvas.DrawLine(width * 0.3f, height - 24, width * 0.7f, height - 24, line);
+        using var inner = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = SKColors.Black.WithAlpha(90) };
+        canvas.DrawRoundRect(SKRect.Inflate(rect, -5, -5), 12, 12, inner);
     });
 
     /// <summary>A cream key face, drawn nine-sliced.</summary>

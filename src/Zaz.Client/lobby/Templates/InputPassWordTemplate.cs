@@ -42,8 +42,8 @@ public static class InputPassWordTemplate
         typed.Element.SetActive(false);
         keypad.InputNumber = typed;
 
-        UiKit.Picture(panel, "pin", "icon_pin", UiKit.Top, new(-150, -158), new(22, 22)).RaycastTarget = false;
-        keypad.loc = UiKit.Label(panel, "loc", "", 16, UiKit.Top, new(14, -158), new(300, 26), TextAnchor.MiddleCenter, LobbyKit.Muted);
+        UiKit.Picture(panel, "pin", "icon_pin", UiKit.Top, new(-110, -160), new(22, 22)).RaycastTarget = false;
+        keypad.loc = UiKit.Label(panel, "loc", "", 16, UiKit.Top, new(46, -158), new(290, 26), TextAnchor.MiddleLeft, LobbyKit.Muted);
 
         var pad = UiKit.Node(panel, "keys", UiKit.Bottom, new(0, 26), new(3 * KeySize.X + 2 * KeyGap, 4 * KeySize.Y + 3 * KeyGap));
         for (var d = 1; d <= 9; d++)

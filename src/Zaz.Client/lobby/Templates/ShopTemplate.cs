@@ -17,9 +17,9 @@ public static class ShopTemplate
         var window = UiKit.Dialog(shop.WindowName, "商城", new(760, 450), out var panel);
         var controller = window.AddComponent<shop>();
         UiKit.CloseButton(panel, window, nameof(shop.Close));
-        UiKit.Picture(panel, "ribbon", "shop_ribbon", UiKit.Top, new(0, -58), new(420, 34)).RaycastTarget = false;
+        UiKit.Picture(panel, "ribbon", "shop_ribbon", UiKit.Top, new(0, -54), new(420, 34)).RaycastTarget = false;
 
-        var items = UiKit.Node(panel, "items", UiKit.Center, new(0, 4), new(700, 270));
+        var items = UiKit.Node(panel, "items", UiKit.Center, new(0, -8), new(700, 270));
         var layout = items.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 22;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -46,12 +46,12 @@ public static class ShopTemplate
         var row = UiKit.Node(items, "item", UiKit.Left, Vector2.Zero, new(210, 260));
         UiKit.Paint(row, "shop_card");
         row.AddComponent<PackRow>();
-        var pack = UiKit.Picture(row, "pack", "shop_pack0", UiKit.Top, new(0, -14), new(170, 112));
+        var pack = UiKit.Picture(row, "pack", "shop_pack0", UiKit.Top, new(0, -10), new(170, 110));
         pack.PreserveAspect = true;
         pack.RaycastTarget = false;
-        UiKit.Label(row, "count", "", 28, UiKit.Top, new(0, -132), new(190, 36), TextAnchor.MiddleCenter, UiKit.Ink);
-        UiKit.Label(row, "price", "", 24, UiKit.Top, new(0, -168), new(190, 30), TextAnchor.MiddleCenter, LobbyKit.Price);
-        UiKit.TextButton(row, "buy", "购买", "btn_green", UiKit.Bottom, new(0, 16), new(150, 50), row, nameof(PackRow.Buy), null, 24);
+        UiKit.Label(row, "count", "", 28, UiKit.Top, new(0, -122), new(190, 36), TextAnchor.MiddleCenter, UiKit.Ink);
+        UiKit.Label(row, "price", "", 24, UiKit.Top, new(0, -158), new(190, 30), TextAnchor.MiddleCenter, LobbyKit.Price);
+        UiKit.TextButton(row, "buy", "购买", "btn_green", UiKit.Bottom, new(0, 14), new(150, 48), row, nameof(PackRow.Buy), null, 24);
         var badge = UiKit.Picture(row, "discount", "shop_discount", UiKit.TopRight, new(10, 10), new(74, 74));
         badge.RaycastTarget = false;
         badge.Element.SetActive(false);

@@ -1,0 +1,147 @@
+using Zaz.Client;
+using Zaz.EndToEnd.Desktop;
+using Zaz.EndToEnd.Net;
+using Zaz.Engine;
+using Zaz.Engine.Desktop;
+using Zaz.Protocol;
+using Link = Zaz.Client.Client;
+
+namespace Zaz.EndToEnd.Lobby;
+
+/// <summary>
+/// The lobby and each of its windows drawn in a real window with the drawn pictures and the shipped font, one
+/// screenshot each (in <see cref="WindowTests.PictureFolder"/>, to be looked at).
+/// </summary>
+[Collection(ClientStatics.Name)]
+public sealed class LobbyPictureTests
+{
+    /// <summary>Frames each window stays up before its screenshot: long enough for fades and names to settle.</summary>
+    const int FramesPerShot = 30;
+
+    static TypedObject Packs() => new TypedObject().PutBool("success", true)
+        .PutIntArray("cards", [10, 30, 60]).PutIntArray("prices", [600, 1650, 3000]).PutIntArray("discounts", [100, 92, 83]);
+
+    /// <summary>Each shot: its file name and what brings its window up.</summary>
+    static readonly (string Name, Action Show)[] Shots =
+    [
+        ("lobby", () => { }),
+        ("lobby-notice", () => Creat.Hint(Zaz.Client.Lobby.PressAgainHint, 2, false)),
+        ("roomoption", () =>
+        {
+            Creat.DismissHint();
+            Creat.Window("roomoption");
+        }),
+        ("roomoption-eight", () =>
+        {
+            var options = Core.Find("roomoption")!.GetComponent<roomoption>()!;
+            options.rules[1].IsOn = true;
+            options.rounds[1].IsOn = true;
+        }),
+        ("keypad", () =>
+        {
+            Core.Close("roomoption");
+            var keypad = Creat.Window("InputPassWord")!.GetComponent<InputPassWord>()!;
+            foreach (var d in new[] { 3, 0, 7, 5 }) keypad.Input(d);
+        }),
+        ("shop", () =>
+        {
+            Core.Close("InputPassWord");
+            Creat.Window("shop")!.GetComponent<shop>()!.EnterShop(Packs());
+        }),
+        ("charge", () =>
+        {
+            Core.Close("shop");
+            Creat.Window("charge")!.SendMessage("SetNum", 30);
+        }),
+        ("info-own", () => Core.Find("lobby")!.SendMessage("MyInfo")),
+        ("info-gift", () =>
+        {
+            Creat.Window("info")!.GetComponent<info>()!
+                .SetWithGift("阿花", 2, "", "100777", "116.23.4.5", 1, "与玩家‘老王’相距约1.2公里\n与您相距约350米");
+        }),
+        ("setting", () =>
+        {
+            Core.Close("info");
+            Creat.Window("setting");
+        }),
+        ("how", () =>
+        {
+            Core.Close("setting");
+            Creat.Window("how");
+        }),
+        ("rule", () =>
+        {
+            Core.Close("how");
+            Creat.Window("rule");
+        }),
+        ("feedback", () =>
+        {
+            Core.Close("rule");
+            Creat.Window("feedback");
+        }),
+        ("location", () =>
+        {
+            Core.Close("feedback");
+            var warning = Creat.Window("location")!.GetComponent<LocMgr>()!;
+            warning.txt!.Content = "老王，阿花 的IP地址相同\n玩家: 小明，老王 相距约20米\n玩家: 小明，阿花 相距约1200米\n玩家: 老王，阿花 相距约1180米";
+        }),
+    ];
+
+    [WindowedFact]
+    public void The_lobby_and_its_windows_are_drawn_with_every_picture_they_name()
+    {
+        Link.srv = null;
+        var stage = new HeadlessStage();
+        var services = DesktopServices.Create(stage.Log, openAudio: false);
+        services.InstallInto(stage);
+        var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
+        ClientScene.Build(stage, config, new ClientPlatform { PersistentDataPath = WindowTests.PictureFolder });
+        stage.Step();
+        var world = World.instance;
+        world.User = new GhoUser { id = 100234, card = 26, name = "小明同学", sex = 1, ip = "116.23.4.1" };
+        world.AppInfo = new GhoInfo { contacts = "zaz_kefu01", pay = "https://pay.invalid/zaz" };
+        Creat.ClearOpen("lobby");
+
+        var files = new List<string>();
+        var next = 0;
+        DesktopHost? host = null;
+        host = new DesktopHost(stage, services, new DesktopHostOptions
+        {
+            MaxFrames = Shots.Length * FramesPerShot + 2,
+            PauseOnFocusLoss = false,
+            EachFrame = () =>
+            {
+                stage.ManualClock.Advance(HeadlessStage.FrameSeconds);
+                var frame = host!.FrameCount;
+                if (frame % FramesPerShot == 0 && next < Shots.Length) Shots[next].Show();
+                if (frame % FramesPerShot == FramesPerShot - 1 && next < Shots.Length)
+                {
+                    var path = Path.Combine(WindowTests.PictureFolder, "lobby-" + Shots[next].Name + ".png");
+                    files.Add(path);
+                    host.RequestScreenshot(path);
+                    next++;
+                }
+            },
+        });
+        host.Run();
+        stage.Quit();
+
+        Assert.Equal(Shots.Length, files.Count);
+        Assert.All(files, f => Assert.True(File.Exists(f), f));
+        Assert.Empty(stage.RecordingLog.Errors);
+        Assert.DoesNotContain(stage.RecordingLog.Lines, l => l.Message.Contains("missing"));
+    }
+}
+
+internal static class Repository
+{
+    public static string Root
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Zaz.slnx"))) return dir.FullName;
+            throw new InvalidOperationException("no Zaz.slnx above " + AppContext.BaseDirectory);
+        }
+    }
+}
