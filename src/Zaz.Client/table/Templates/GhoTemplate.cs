@@ -45,7 +45,7 @@ public static class GhoTemplate
         // Child 0, the local seat: its plate at the bottom right, its dead cards above it, its melds at the
         // bottom left beside the hand (two rows of four).
         new(new(840, 8, 112, 124), new(840, 134, 112, 18), TextAnchor.MiddleCenter, new(836, 154, 120, 98), 4, TextAnchor.LowerRight,
-            new(4, 6, 122, 250), TextAnchor.LowerLeft, true, new(480, 332), new(480, 196), true),
+            new(4, 6, 122, 250), TextAnchor.LowerLeft, true, new(480, 332), new(330, 340), true),
         // Child 1, the next seat, at the right: melds grow leftwards from its plate, dead cards below them.
         new(new(852, 316, 100, 118), new(852, 450, 100, 18), TextAnchor.MiddleCenter, new(560, 264, 284, 62), 10, TextAnchor.UpperRight,
             new(440, 330, 404, MeldHeight), TextAnchor.LowerRight, false, new(560, 382), new(760, 392), false),
@@ -351,22 +351,23 @@ public static class GhoTemplate
     {
         var action = UiKit.Fill(window, "action");
         var board = action.AddComponent<GhoActions>();
-        var back = UiKit.Node(action, "back", UiKit.BottomRight, new(-8, 268), new(460, 110));
+        // Above the hand, between the local seat's shown card and the next seat's plate.
+        var back = UiKit.Node(action, "back", UiKit.BottomRight, new(-114, 264), new(330, 100));
         Plate(back, "room_plate");
         back.SetActive(false);
-        var actions = UiKit.Node(action, "actions", UiKit.BottomRight, new(-20, 276), new(440, 94));
+        var actions = UiKit.Node(action, "actions", UiKit.BottomRight, new(-122, 272), new(314, 84));
         var row = actions.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 10;
         row.ChildAlignment = TextAnchor.MiddleRight;
-        UiKit.PictureButton(actions, "cancel", null, "cancel", UiKit.Center, Vector2.Zero, new(84, 84), action, nameof(GhoActions.Cancel));
+        UiKit.PictureButton(actions, "cancel", null, "cancel", UiKit.Center, Vector2.Zero, new(80, 80), action, nameof(GhoActions.Cancel));
         actions.SetActive(false);
         board.actions = actions;
         board.words = [.. new[] { "hu", "peng", "chi", "qing", "wei", "piao" }.Select(Core.GetSprite)];
 
-        var btn = UiKit.Node(action, "btn", UiKit.Center, Vector2.Zero, new(84, 84));
+        var btn = UiKit.Node(action, "btn", UiKit.Center, Vector2.Zero, new(80, 80));
         UiKit.Solid(btn, Color.Clear);
         btn.AddComponent<Button>();
-        UiKit.Picture(btn, "word", null, UiKit.Center, Vector2.Zero, new(84, 84)).RaycastTarget = false;
+        UiKit.Picture(btn, "word", null, UiKit.Center, Vector2.Zero, new(80, 80)).RaycastTarget = false;
         var card = UiKit.Picture(btn, "card", "small0", UiKit.Bottom, new(0, -8), new(SmallWidth, SmallHeight));
         card.RaycastTarget = false;
         card.Element.SetActive(false);
@@ -378,9 +379,9 @@ public static class GhoTemplate
     {
         var chi = UiKit.Fill(window, "chi");
         var chooser = chi.AddComponent<GhoChi>();
-        var panel = UiKit.Node(chi, "panel", UiKit.BottomRight, new(-8, 268), new(560, 120));
+        var panel = UiKit.Node(chi, "panel", UiKit.BottomRight, new(-114, 264), new(520, 112));
         Plate(panel, "room_plate");
-        var selecting = UiKit.Node(panel, "selecting", UiKit.Center, Vector2.Zero, new(540, 104));
+        var selecting = UiKit.Node(panel, "selecting", UiKit.Center, Vector2.Zero, new(500, 100));
         var row = selecting.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 8;
         row.ChildAlignment = TextAnchor.MiddleRight;

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging.Abstractions;
+using Zaz.Client;
+using Zaz.EndToEnd.Desktop;
+using Zaz.EndToEnd.Net;
+using Zaz.EndToEnd.SignIn;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Server;
+
+namespace Zaz.EndToEnd.Table;
+
+/// <summary>
+/// A headless client against a real game server on loopback: it signs in with the desktop's test identity,
+/// creates a room, computer players fill it, the deal lands in columns, and the local player plays by
+/// dragging cards above the discard line. The stage's clock is manual; only the network and the server's
+/// computer players run on their own.
+/// </summary>
+[Collection(ClientStatics.Name)]
+public sealed class TableEndToEndTests : IAsyncLifetime
+{
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(40);
+
+    readonly string folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-table-" + Guid.NewGuid().ToString("N"));
+    GameServer server = null!;
+    TableWindowScene scene = null!;
+
+    HeadlessStage Stage => scene.Stage;
+
+    public async Task InitializeAsync()
+    {
+        server = new GameServer(new ServerOptions
+        {
+            Port = 0,
+            HttpPort = 0,
+            DataFolder = Path.Combine(folder, "server"),
+            BotDelay = TimeSpan.FromMilliseconds(150),
+            BotThinkTime = TimeSpan.Zero,
+            TurnTimeout = TimeSpan.FromMinutes(10),
+        }, NullLoggerFactory.Instance);
+        await server.StartAsync();
+        Login.TestDigits = new FixedDigit(4);
+        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
+        scene = new TableWindowScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
+        Stage.Audio = Stage.RecordingAudio;
+    }
+
+    public async Task DisposeAsync()
+    {
+        scene?.Dispose();
+        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
+        Login.TestDigits = Random.Shared;
+        await server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>Frames until the condition holds, giving the network a moment between frames.</summary>
+    void StepUntil(Func<bool> condition, string what, Action? eachFrame = null)
+    {
+        var deadline = DateTime.UtcNow + Limit;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log:\n" +
+                string.Join("\n", scene.Log.Lines.TakeLast(60).Select(l => l.Level + " " + l.Message)));
+            Stage.Step();
+            eachFrame?.Invoke();
+            Thread.Sleep(1);
+        }
+    }
+
+    void PressReturn()
+    {
+        Stage.Input.SetKey(Key.Return, true);
+        Stage.Step();
+        Stage.Input.SetKey(Key.Return, false);
+        Stage.Step();
+    }
+
+    void SignInAndCreateRoom()
+    {
+        PressReturn();
+        PressReturn();
+        StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+        var asker = new Element("creator");
+        asker.AddComponent<RoomCreator>();
+        Stage.AddRoot(asker);
+        Client.Client.SendRequest(Commands.GHZCreateRoom, asker, Commands.Replies.Room,
+            Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
+        StepUntil(() => Core.IsAlive("Gho") && GhoPlayers.instance != null, "the table");
+    }
+
+    Element Seat(int seat) => scene.Window.Find("players/" + seat)!;
+
+    Gho.Room Room => GhoPlayers.room!;
+
+    /// <summary>A card of the hand that may be discarded, and where to grip it.</summary>
+    Vector2? GripOfPlayableCard()
+    {
+        foreach (var column in PHZcaseX.Columns(scene.Hand, shownOnly: true))
+            foreach (var slot in PHZcaseX.Slots(column).Where(s => s.Occupied).Reverse())
+            {
+                if (Room.cantoutcards.Contains(slot.card)) continue;
+                var rect = slot.Element.WorldRect;
+                return new Vector2(rect.Center.X, rect.YMax - 12);
+            }
+        return null;
+    }
+
+    bool reentering;
+
+    int MeldsOnTable() => Enumerable.Range(0, 3).Sum(s => Seat(s).FindChild("word")!.Children.Count(c => c.Alive));
+
+    /// <summary>Plays the local seat's part for one frame: a discard when it is its turn, cancel on any board.</summary>
+    bool PlayOnce(List<int> discarded)
+    {
+        if (Core.IsAlive("GhoResult") && !reentering)
+        {
+            // A round that ended early: on to the next one, as the result window's continue button does.
+            reentering = true;
+            Client.Client.SendRequestNoBack(Commands.GHZEnterRoom, Commands.EnterRoom(Room.id, 0, 0));
+            return false;
+        }
+        if (!Core.IsAlive("Gho") || GhoPlayers.instance == null) return false;
+        reentering = false;
+        var board = Room.selectboard;
+        if (board is { seat: >= 0 } && board.seat == Room.myseat && GhoActions.instance?.actions?.ActiveSelf == true)
+        {
+            Client.Client.SendRequest(Commands.GHZCancel, GhoActions.instance.Element, Commands.Replies.ActionResult);
+            Room.selectboard = new Gho.SelectBoard(null);
+            return true;
+        }
+        if (Room.outseat != Room.myseat || !scene.Window.FindChild("outline")!.ActiveSelf || PHZCard.DragingCard != null || PHZCard.moving)
+            return true;
+        if (GripOfPlayableCard() is not { } grip) return true;
+        var before = Room.mycards.Count;
+        Stage.PointerDown(grip);
+        for (var i = 1; i <= 6; i++) Stage.PointerMove(Vector2.Lerp(grip, new Vector2(480, 400), i / 6f));
+        var card = PHZDragingCard.card;
+        var dragging = PHZCard.DragingCard != null;
+        Stage.PointerUp();
+        Assert.True(dragging, "the card at " + grip + " could not be picked up: " + Stage.RaycastTop(grip)?.Path);
+        StepUntil(() => Room.mycards.Count < before || !Core.IsAlive("Gho") || Creat.HintWindow != null, "the discard's answer");
+        if (Room.mycards.Count < before) discarded.Add(card);
+        return true;
+    }
+
+    [WindowedFact]
+    public void A_room_fills_with_computer_players_the_deal_lands_in_columns_and_dragged_discards_go_out()
+    {
+        SignInAndCreateRoom();
+        Assert.True(scene.Window.Find("desk/invite")!.ActiveSelf);
+        Assert.False(scene.Window.FindChild("dun")!.ActiveSelf);
+        scene.Screenshot("table-before-deal.png");
+
+        // The deal: the pile counts down from 80 to 22, one card a frame.
+        var counts = new List<int>();
+        var pile = scene.Window.FindChild("dun")!.GetComponent<Paidun>()!;
+        StepUntil(() => Room.mycards.Count > 0, "the deal", () => { if (pile.Element.ActiveSelf) counts.Add(pile.left); });
+        StepUntil(() => pile.left <= 22 || Paidun.LeftCards < 22, "the pile to run down", () => counts.Add(pile.left));
+        Assert.Equal(80, counts.First(c => c > 0));
+        Assert.Contains(22, counts);
+        Assert.True(counts.SequenceEqual(counts.OrderDescending()), "the pile only counts down");
+        Assert.Equal(Room.mycards.Order(), scene.Columns().SelectMany(c => c).Order());
+        Assert.All(scene.Columns(), c => Assert.InRange(c.Length, 1, 4));
+        Assert.Equal(3, Enumerable.Range(0, 3).Count(s => Seat(s).ActiveSelf));
+        Assert.False(scene.Window.Find("desk/invite")!.ActiveSelf);
+        // The first deal of the room shows the distance window once; the player closes it.
+        StepUntil(() => Core.IsAlive("location"), "the distance window");
+        Core.Close("location");
+
+        // The round plays on: the local player discards by dragging; cards are drawn and shown; someone melds.
+        var discarded = new List<int>();
+        var shownSeen = 0;
+        var midRound = false;
+        StepUntil(() => discarded.Count >= 2 && Core.IsAlive("Gho") && GhoPlayers.instance != null && MeldsOnTable() > 0,
+            "two discards and a meld", () =>
+            {
+                if (GhoPlayers.instance?.showcard is { Alive: true }) shownSeen++;
+                PlayOnce(discarded);
+                if (!midRound && discarded.Count == 1 && Core.IsAlive("Gho"))
+                {
+                    midRound = true;
+                    scene.Screenshot("table-live-midround.png");
+                }
+            });
+
+        Assert.True(shownSeen > 0, "a card was shown in the middle of the table");
+        Assert.Empty(scene.Log.Errors);
+        // A chi, peng or wei is announced in the melder's voice; a piao or qing only by its word.
+        var groups = Enumerable.Range(0, 3).SelectMany(s => Seat(s).FindChild("word")!.Children).Select(g => g.Name).ToList();
+        if (groups.Any(g => g.StartsWith("31-") || g.StartsWith("32-") || g.StartsWith("33-")))
+            Assert.Contains(Stage.RecordingAudio.PlayedNames, n => n is "chi" or "peng" or "wei");
+        // Drawn and discarded cards say their names.
+        Assert.Contains(Stage.RecordingAudio.PlayedNames, n => int.TryParse(n, out var code) && code is >= 1 and <= 20);
+        scene.Screenshot("table-with-meld.png");
+    }
+}
+
+/// <summary>Stands in for the room creation window: its "Room" answer opens the table as that window does.</summary>
+public sealed class RoomCreator : Behaviour
+{
+    public void Room(TypedObject resp) => Events.instance?.GHZEnterRoom(resp);
+}
