@@ -65,6 +65,8 @@ public static class Program
             if (smoke != null) smoke.Host = host;
             TakeScreenShot.Capture = new DesktopScreenCapture(host);
             Head.Decoder = new SkiaPictureDecoder();
+            using var microphone = new MicrophoneOpenAl(log);
+            Record.Microphone = new DesktopMicrophone(microphone);
             ClientScene.Build(stage, loaded.Config, platform);
             host.Run();
             if (smoke != null) return smoke.Succeeded() ? 0 : ExitSmokeFailed;

@@ -52,7 +52,7 @@ public sealed class DesktopHttp : IHttp
                 if (field.File is { } bytes)
                 {
                     var file = new ByteArrayContent(bytes);
-                    file.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+                    file.Headers.ContentType = MediaTypeHeaderValue.TryParse(field.ContentType, out var type) ? type : new MediaTypeHeaderValue("application/octet-stream");
                     form.Add(file, field.Name, field.FileName ?? field.Name);
                 }
                 else

@@ -17,8 +17,8 @@ public sealed record HttpReply(int Status, byte[] Body, string? Error)
     public static HttpReply Failed(string error, int status = 0) => new(status, [], error);
 }
 
-/// <summary>One field of a form POST: a text value, or a file with its name.</summary>
-public sealed record FormField(string Name, string? Text = null, byte[]? File = null, string? FileName = null)
+/// <summary>One field of a form POST: a text value, or a file with its name (and its type, when it is not plain bytes).</summary>
+public sealed record FormField(string Name, string? Text = null, byte[]? File = null, string? FileName = null, string? ContentType = null)
 {
     public bool IsFile => File is not null;
 }

@@ -33,6 +33,7 @@ public static class ClientScene
         LobbyWindows.Register(templates);
         UiKit.Register(templates, Notify.WindowName, Notify.Template);
         UiKit.Register(templates, GhoTemplate.WindowName, GhoTemplate.Build);
+        TalkObjects.RegisterTemplates(templates);
         UiKit.Register(templates, battle.WindowName, BattleTemplate.Build);
         UiKit.Register(templates, GhoVideo.WindowName, GhoVideoTemplate.Build);
         UiKit.Register(templates, battle.WindowName, BattleTemplate.Build);
@@ -77,5 +78,7 @@ public static class ClientScene
         core.audioSource = effects;
         core.music = music;
         stage.AddRoot(coreObject);
+
+        stage.AddRoot(TalkObjects.Build());
     }
 }

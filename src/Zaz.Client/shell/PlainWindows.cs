@@ -14,7 +14,6 @@ public static class PlainWindows
     public static readonly IReadOnlyDictionary<string, (string Title, bool FullScreen)> Entries = new Dictionary<string, (string, bool)>
     {
         ["ing"] = ("正在进入房间…", false),
-        ["Interaction"] = ("互动", false),
     };
 
     public static void Register(Templates templates)

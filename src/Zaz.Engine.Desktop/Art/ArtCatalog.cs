@@ -73,6 +73,7 @@ public static class ArtCatalog
         foreach (var picture in SignInArt.Generate(typeface)) yield return picture;
         foreach (var picture in LobbyArt.Generate(typeface)) yield return picture;
         foreach (var picture in TableArt.Generate(typeface)) yield return picture;
+        foreach (var picture in EmojiArt.Generate()) yield return picture;
         foreach (var picture in ReplayArt.Generate(typeface)) yield return picture;
         foreach (var picture in ReplayArt.Generate(typeface)) yield return picture;
         foreach (var picture in DecisionArt.Generate(typeface)) yield return picture;

@@ -1,0 +1,65 @@
+using Zaz.Client;
+using Zaz.Engine;
+using Zaz.Engine.Desktop;
+using Zaz.Engine.Desktop.Art;
+
+namespace Zaz.EndToEnd.Talk;
+
+/// <summary>The shipped emoji table against the atlas drawn at start-up, and the pictures talk needs.</summary>
+public sealed class EmojiAssetTests
+{
+    static string TablePath => Path.Combine(RepositoryRoot(), "assets", "emoji", "emoji.txt");
+
+    static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zaz.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("the repository root (Zaz.slnx) was not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Set ZAZ_WRITE_EMOJI_TABLE=1 to write the table anew after the atlas changed.</summary>
+    [Fact]
+    public void Shipped_table_matches_the_atlas_cell_for_cell()
+    {
+        var expected = EmojiArt.TableText();
+        if (Environment.GetEnvironmentVariable("ZAZ_WRITE_EMOJI_TABLE") == "1") File.WriteAllText(TablePath, expected);
+        Assert.Equal(expected, File.ReadAllText(TablePath));
+    }
+
+    [Fact]
+    public void Every_line_of_the_table_is_read_and_names_a_cell_inside_the_atlas()
+    {
+        var stage = new HeadlessStage();
+        var root = new Element("emoji");
+        var drawer = root.AddComponent<ShowOffEmoji>();
+        drawer.textAsset = new TextAsset("emoji", File.ReadAllText(TablePath));
+        stage.AddRoot(root);
+        stage.Step();
+        Assert.Equal(EmojiArt.Entries.Count, drawer.emojiRects.Count);
+        Assert.DoesNotContain(stage.RecordingLog.Lines, l => l.Message.Contains("skipped"));
+        foreach (var rect in drawer.emojiRects.Values)
+        {
+            Assert.InRange(rect.X, 0, 1 - rect.Width + 1e-6);
+            Assert.InRange(rect.Y, 0, 1 - rect.Height + 1e-6);
+        }
+        // The common ones are there: a smile, the red heart both ways, a thumb and a flag.
+        foreach (var emoji in new[] { "\U0001F600", "\u2764", "\u2764\uFE0F", "\U0001F44D", "\U0001F1E8\U0001F1F3" })
+            Assert.True(drawer.emojiRects.ContainsKey(emoji), $"no entry for {emoji}");
+    }
+
+    [Fact]
+    public void Pictures_of_talk_are_served_by_the_names_the_client_asks_for()
+    {
+        var art = new GeneratedArtProvider(EmojiArt.Generate());
+        var atlas = (Sprite)art.Load(ShowOffEmoji.AtlasPath, typeof(Sprite))!;
+        Assert.Equal((EmojiArt.AtlasWidth, EmojiArt.AtlasHeight), (atlas.Width, atlas.Height));
+        for (var n = 0; n < EmojiArt.Smiles; n++)
+        {
+            var frames = art.LoadAll(Smile.Folder + n, typeof(Sprite)).Cast<Sprite>().ToArray();
+            Assert.Equal(EmojiArt.SmileFrames, frames.Length);
+            Assert.NotNull(art.Load("Sprites/" + InteractionTemplate.EmojiIconPrefix + n, typeof(Sprite)));
+        }
+        foreach (var name in new[] { BubbleTemplate.LeftSprite, BubbleTemplate.RightSprite, BubbleTemplate.IconSprite, "burst1_0", "burst4_5" })
+            Assert.NotNull(art.Load("Sprites/" + name, typeof(Sprite)));
+    }
+}
