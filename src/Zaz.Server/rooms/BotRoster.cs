@@ -20,6 +20,19 @@ public static class BotRoster
         "吴小妹", "郑大哥", "孙老师", "钱多多", "冯小宝", "蒋阿姨", "韩大叔", "杨小青",
     ];
 
+    /// <summary>
+    /// A position some kilometres from <paramref name="nearX"/>, <paramref name="nearY"/> (latitude and
+    /// longitude × 1000), so the table's distance lines read like a neighbourhood; none when that point is none.
+    /// </summary>
+    public static (float X, float Y) PlaceNear(float nearX, float nearY)
+    {
+        if (nearX * nearX + nearY * nearY < 1e-10f)
+            return (0, 0);
+        // One unit is about 111 m of latitude: 20 to 120 units either way is 2 to 13 km.
+        float Offset() => (RandomNumberGenerator.GetInt32(20, 121)) * (RandomNumberGenerator.GetInt32(2) == 0 ? -1 : 1);
+        return (nearX + Offset(), nearY + Offset());
+    }
+
     public static bool IsBot(long userId) => userId >= FirstId && userId < FirstId + IdSpan;
 
     /// <summary>A computer player whose id and name differ from everyone in <paramref name="taken"/>.</summary>
@@ -29,9 +42,12 @@ public static class BotRoster
         {
             var id = FirstId + RandomNumberGenerator.GetInt32(IdSpan);
             var name = Names[RandomNumberGenerator.GetInt32(Names.Length)];
-            if (taken.Any(u => u.Id == id || u.NickName == name))
+            // Each computer player has an address of its own (from a range reserved for examples), so the
+            // table's same-address warning never lumps them together.
+            var ip = "198.51.100." + (RandomNumberGenerator.GetInt32(254) + 1);
+            if (taken.Any(u => u.Id == id || u.NickName == name || u.Ip == ip))
                 continue;
-            return new RoomUser(id, name, NoPicture, RandomNumberGenerator.GetInt32(2) + 1, "0.0.0.0");
+            return new RoomUser(id, name, NoPicture, RandomNumberGenerator.GetInt32(2) + 1, ip);
         }
     }
 }

@@ -140,6 +140,8 @@ public sealed partial class Room
         if (AllStart || _seats[seat] is not null)
             return;
         var bot = new Seat(BotRoster.Pick(_seats.OfType<Seat>().Select(s => s.User).ToArray()), isBot: true);
+        if (_seats.OfType<Seat>().FirstOrDefault(s => !s.IsBot) is { } person)
+            (bot.X, bot.Y) = BotRoster.PlaceNear(person.X, person.Y);
         _seats[seat] = bot;
         Broadcast(CommandCatalog.PlayerIn, () => PlayerWire.Build(seat, bot, view: null), except: seat);
         TryDeal();

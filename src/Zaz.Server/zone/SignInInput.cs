@@ -47,8 +47,11 @@ public static class SignInInput
         return result.ToString();
     }
 
-    /// <summary>0 unknown, 1 male, 2 female; anything else counts as unknown.</summary>
-    public static int Sex(int raw) => raw is 1 or 2 ? raw : 0;
+    /// <summary>
+    /// 1 male, 2 female. Anything else (0 is "unknown") is kept as 1, as the client does with WeChat's 0: the
+    /// value picks the folder of the spoken table words, and only those two exist.
+    /// </summary>
+    public static int Sex(int raw) => raw == 2 ? 2 : 1;
 
     /// <summary>Other clients fetch this address, so only a plain http(s) address of bounded length is kept.</summary>
     public static string HeadUrl(string raw)
