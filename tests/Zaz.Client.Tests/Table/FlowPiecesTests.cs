@@ -197,12 +197,14 @@ public sealed class FlowPiecesTests : IDisposable
         Assert.Equal(area.WorldPosition, group.Element.WorldPosition);
     }
 
-    [Fact]
-    public void A_group_landing_before_it_has_fully_grown_still_ends_at_full_size()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_group_landing_before_its_scaling_ends_stays_at_full_size(bool scaleup)
     {
         var area = scene.Place("word", new Vector2(300, 100));
         var group = Group(Meld(32, 9, 9, 9));
-        group.Move(scene.Place("from", new Vector2(100, 100)), area, true, true);
+        group.Move(scene.Place("from", new Vector2(100, 100)), area, scaleup, true);
         Stage.Step(7);
         Assert.Same(area, group.Element.Parent);
         Assert.Equal(Vector2.One, group.Element.LocalScale);

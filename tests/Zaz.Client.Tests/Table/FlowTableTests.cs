@@ -50,6 +50,28 @@ public sealed class FlowTableTests : IDisposable
     }
 
     [Fact]
+    public void A_new_deal_shows_the_pile_running_from_80_down_to_22_in_58_frames()
+    {
+        table.Enter(new RoomMessage { Id = 424242, Round = 2, Left = 80 });
+        var dun = table.Window.FindChild("dun")!;
+        var pile = dun.GetComponent<Paidun>()!;
+        table.Message("GHZSendCards", new TypedObject().PutIntArray("handcards", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20]));
+        Assert.True(dun.ActiveSelf);
+        Assert.Equal("80", pile.lefttxt!.Content);
+        Assert.Equal(22, table.Room.left);
+        Stage.Step(57);
+        Assert.Equal("23", pile.lefttxt.Content);
+        Stage.Step();
+        Assert.Equal("22", pile.lefttxt.Content);
+        Stage.Step(5);
+        Assert.Equal("22", pile.lefttxt.Content);
+
+        table.Message("GHZSendCard", SeatCard(1, 3));
+        Stage.Step();
+        Assert.Equal("21", pile.lefttxt.Content);
+    }
+
+    [Fact]
     public void A_new_card_replaces_the_shown_one_at_once_wherever_it_is()
     {
         table.Enter(new RoomMessage { Hand = [1, 2, 3], Left = 22 });
