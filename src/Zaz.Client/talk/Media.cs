@@ -24,7 +24,11 @@ public sealed class Media : Behaviour
 
     public bool Recording => recordtime != -1;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        TalkTableParts.Fill(Element, this);
+    }
 
     protected override void OnDestroy()
     {
