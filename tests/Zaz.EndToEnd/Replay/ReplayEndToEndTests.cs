@@ -1,0 +1,219 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Zaz.Client;
+using Zaz.EndToEnd.Desktop;
+using Zaz.EndToEnd.Net;
+using Zaz.EndToEnd.SignIn;
+using Zaz.EndToEnd.Table;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Server;
+using Link = Zaz.Client.Client;
+
+namespace Zaz.EndToEnd.Replay;
+
+/// <summary>
+/// A headless client against a real game server on loopback: it plays a round of a room with two computer
+/// players (the server plays the local seat's turns while the player is away), then opens the records from the
+/// lobby, finds the room and its round, and watches the replay from the deal to the result window. The replay
+/// must end with the melds, dead cards and result the live table showed.
+/// </summary>
+[Collection(ClientStatics.Name)]
+public sealed class ReplayEndToEndTests : IAsyncLifetime
+{
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    readonly string folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-replay-" + Guid.NewGuid().ToString("N"));
+    GameServer server = null!;
+    TableWindowScene scene = null!;
+
+    HeadlessStage Stage => scene.Stage;
+
+    public async Task InitializeAsync()
+    {
+        server = new GameServer(new ServerOptions
+        {
+            Port = 0,
+            HttpPort = 0,
+            DataFolder = Path.Combine(folder, "server"),
+            BotDelay = TimeSpan.FromMilliseconds(100),
+            BotThinkTime = TimeSpan.Zero,
+            // The local player goes away at once: the server plays its turns after this.
+            TurnTimeout = TimeSpan.FromMilliseconds(20),
+        }, NullLoggerFactory.Instance);
+        await server.StartAsync();
+        Login.TestDigits = new FixedDigit(6);
+        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
+        scene = new TableWindowScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
+        GhoVideo.myseat = -1;
+    }
+
+    public async Task DisposeAsync()
+    {
+        scene?.Dispose();
+        GhoVideo.myseat = -1;
+        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
+        Login.TestDigits = Random.Shared;
+        await server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>Frames until the condition holds, giving the network a moment between frames.</summary>
+    void StepUntil(Func<bool> condition, string what, Action? eachFrame = null)
+    {
+        var deadline = DateTime.UtcNow + Limit;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log:\n" +
+                string.Join("\n", scene.Log.Lines.TakeLast(60).Select(l => l.Level + " " + l.Message)));
+            Stage.Step();
+            eachFrame?.Invoke();
+            Thread.Sleep(1);
+        }
+    }
+
+    void PressReturn()
+    {
+        Stage.Input.SetKey(Key.Return, true);
+        Stage.Step();
+        Stage.Input.SetKey(Key.Return, false);
+        Stage.Step();
+    }
+
+    /// <summary>What a table shows at each seat: its meld groups by name and its dead cards, in order.</summary>
+    sealed record TableShown(string[][] Melds, int[][] Dead)
+    {
+        public static TableShown Of(Func<int, Element?> seat) => new(
+            [.. Enumerable.Range(0, 3).Select(s => Alive(seat(s)?.FindChild("word")).Select(g => g.Name).ToArray())],
+            [.. Enumerable.Range(0, 3).Select(s => Alive(seat(s)?.FindChild("bad")).Select(d => d.GetComponent<FPFBadCard>()!.card).ToArray())]);
+
+        static IEnumerable<Element> Alive(Element? parent) => parent?.Children.Where(c => c.Alive) ?? [];
+    }
+
+    /// <summary>The melds of the round result window, panel by panel: each column's card pictures, and the score lines.</summary>
+    static List<string> ResultShown()
+    {
+        var window = Core.Find(GhoResult.WindowName)!;
+        return [.. window.FindChild("players")!.Children.Where(p => p.Alive).Select(panel =>
+            string.Join(" ", (panel.Find("cards/downs")?.Children ?? []).Where(c => c.Alive).Select(column =>
+                string.Join(",", column.Children.Where(i => i.Alive && i.ActiveSelf && i.Name.Length == 1)
+                    .Select(i => i.GetComponent<Image>()?.Sprite?.Name))))
+            + " | " + string.Join(" ", panel.Children.Where(c => c.Alive).Select(c => c.GetComponent<Text>()?.Content).Where(t => t != null)))];
+    }
+
+    /// <summary>A concealed four of another seat reaches the live table face down (cards 0), so only its type can be held against the replay.</summary>
+    static void SameMelds(string[] live, string[] replayed)
+    {
+        Assert.Equal(live.Length, replayed.Length);
+        for (var i = 0; i < live.Length; i++)
+        {
+            if (live[i].EndsWith("-0", StringComparison.Ordinal)) Assert.Equal(live[i].Split('-')[0], replayed[i].Split('-')[0]);
+            else Assert.Equal(live[i], replayed[i]);
+        }
+    }
+
+    static string Describe(Gho.Result result) => string.Join(";", result.huseat, result.small, string.Join(",", result.leftcards),
+        string.Join("/", result.players.Select(p => string.Join(":", p.seat, p.xi, p.score, p.totalscore, string.Join(",", p.hands),
+            string.Join(",", p.achives), string.Join(" ", p.huas.Select(h => h.type + "-" + string.Join(".", h.cards)))))));
+
+    [WindowedFact]
+    public void A_round_played_against_computer_players_is_listed_with_its_round_and_replays_to_the_same_result()
+    {
+        // The live round: sign in, open a room, go away so that the server plays this seat too.
+        PressReturn();
+        PressReturn();
+        StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+        var opener = new Element("opener");
+        opener.AddComponent<ReplayRoomOpener>();
+        Stage.AddRoot(opener);
+        Link.SendRequest(Commands.GHZCreateRoom, opener, Commands.Replies.Room, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
+        StepUntil(() => Core.IsAlive("Gho") && GhoPlayers.instance != null, "the table");
+        var roomNo = GhoPlayers.room!.id;
+        var mySeat = GhoPlayers.room.myseat;
+        Link.SendRequestNoBack(Commands.GHZStatus);
+
+        TableShown? live = null;
+        StepUntil(() => Core.IsAlive(GhoResult.WindowName), "the round's result", () =>
+        {
+            Core.Close("location");
+            if (Core.IsAlive("Gho") && GhoPlayers.instance is { } table) live = TableShown.Of(table.Seat);
+        });
+        Stage.Step(4);
+        var liveResult = GhoResult.result!;
+        var liveResultShown = ResultShown();
+        Assert.NotNull(live);
+        Assert.True(live.Melds.Sum(m => m.Length) + live.Dead.Sum(d => d.Length) > 0, "the round left melds or dead cards on the table");
+
+        // The records, from the lobby's button: the room, then its one round.
+        Creat.ClearOpen("lobby");
+        StepUntil(() => Core.IsAlive("lobby"), "the lobby again");
+        Stage.Click("Canvas/main/lobby/battle");
+        battle Records() => Core.Find(battle.WindowName)!.GetComponent<battle>()!;
+        List<Element> Rows() => [.. Records().layout!.Children.Skip(1).Where(c => c.Alive)];
+        StepUntil(() => Core.IsAlive(battle.WindowName) && Rows().Count > 0, "the room list");
+        var row = Assert.Single(Rows());
+        Assert.Equal("zaz[" + roomNo + "]", row.GetChild(0)!.GetComponent<Text>()!.Content);
+        Assert.Equal(3, row.GetChild(4)!.Children.Count(c => c.Alive));
+        Assert.DoesNotContain(".", row.GetChild(2)!.GetComponent<Text>()!.Content);
+        scene.Screenshot("records-live-rooms.png");
+
+        Stage.Click(row.FindChild("detail")!.Path);
+        StepUntil(() => Rows() is [var r] && r.FindChild("video")!.ActiveSelf, "the round list");
+        var round = Rows()[0];
+        Assert.Equal("第1局", round.GetChild(0)!.GetComponent<Text>()!.Content);
+        Assert.Equal(3, round.GetChild(4)!.Children.Count(c => c.Alive));
+        scene.Screenshot("records-live-rounds.png");
+
+        // The replay, from the deal to the result window.
+        Stage.Click(round.FindChild("video")!.Path);
+        StepUntil(() => Core.IsAlive(GhoVideo.WindowName), "the replay");
+        Stage.Step();
+        var replay = Core.Find(GhoVideo.WindowName)!.GetComponent<GhoVideo>()!;
+        Assert.Equal(mySeat, GhoVideo.myseat);
+        Assert.Equal(-1, replay.index);
+        Assert.Equal(3, replay.video!.PlayerCards.Count(h => h.Count >= 19));
+        replay.SpeedUp();
+        replay.SpeedUp();
+        var messages = replay.video.actions.Length;
+        TableShown? replayed = null;
+        var shotTaken = false;
+        var deadline = DateTime.UtcNow + Limit;
+        while (!Core.IsAlive(GhoResult.WindowName))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the replay did not reach its result; at message " + replay.index + " of " + messages);
+            Stage.Step();
+            if (Core.IsAlive(GhoVideo.WindowName)) replayed = TableShown.Of(replay.Seat);
+            if (!shotTaken && replay.index >= messages / 2)
+            {
+                shotTaken = true;
+                scene.Screenshot("replay-live-midround.png");
+            }
+        }
+        Stage.Step(4);
+
+        Assert.Null(Core.Find(GhoVideo.WindowName));
+        var shown = Core.Find(GhoResult.WindowName)!.GetComponent<GhoResult>()!;
+        Assert.True(shown.IsFromVideo);
+        Assert.Equal(roomNo, shown.room!.id);
+        for (var s = 0; s < 3; s++)
+        {
+            SameMelds(live.Melds[s], replayed!.Melds[s]);
+            Assert.Equal(live.Dead[s], replayed.Dead[s]);
+        }
+        Assert.Equal(Describe(liveResult), Describe(GhoResult.result!));
+        Assert.Equal(liveResultShown, ResultShown());
+
+        // Continue closes the result and leaves the round list as it was.
+        Stage.Click("Canvas/window/GhoResult/continue");
+        Stage.Step();
+        Assert.False(Core.IsAlive(GhoResult.WindowName));
+        Assert.Equal("第1局", Assert.Single(Rows()).GetChild(0)!.GetComponent<Text>()!.Content);
+        Assert.Empty(scene.Log.Errors);
+    }
+}
+
+/// <summary>Stands in for the room creation window: its answer opens the table as that window does.</summary>
+public sealed class ReplayRoomOpener : Behaviour
+{
+    public void Room(TypedObject resp) => Events.instance?.GHZEnterRoom(resp);
+}
