@@ -78,9 +78,12 @@ internal static class RoomsMode
                 var rounds = players.Sum(p => p.RoundsPlayed) - roundsBefore;
                 var messages = players.Sum(p => p.Messages) - messagesBefore;
                 var commands = players.Sum(p => p.Commands) - commandsBefore;
+                var cpu = (after.CpuMs - before.CpuMs) / 1000.0;
                 Console.WriteLine($"wave {wave}: {players.Length} rooms ({rounds} rounds) finished in {took:F2} s (two memory readings included): "
                     + $"{players.Length / took:F1} rooms/s, {rounds / took:F1} rounds/s; server messages {messages} ({messages / took:F0}/s), "
                     + $"commands {commands} ({commands / took:F0}/s)");
+                Console.WriteLine($"wave {wave}: server processor time {cpu:F2} s ({cpu / took:F2} cores busy on average), "
+                    + $"{cpu * 1000 / players.Length:F1} ms a room: about {players.Length / cpu:F0} rooms/s a core");
                 foreach (var (what, reading) in new[] { ("every room dealt", dealt), ("half of all rounds", middle) })
                     Console.WriteLine($"wave {wave}: memory per open room at {what} ({reading.Rooms} open): {PerRoom(before, reading)} over the "
                         + $"reading before the wave; {PerRoom(after, reading)} over the one after it");
@@ -120,7 +123,7 @@ internal static class RoomsMode
 
     private static void Print(string what, MemoryReading reading) =>
         Console.WriteLine($"{what}: server resident {Mib(reading.Resident)}, managed heap {Mib(reading.Managed ?? 0)}, "
-            + $"{reading.SignedIn} signed in, {reading.Rooms} rooms open");
+            + $"{reading.SignedIn} signed in, {reading.Rooms} rooms open, {reading.Threads} pool threads");
 
     private static string PerRoom(MemoryReading from, MemoryReading to) =>
         to.Rooms <= 0 ? "no room open"

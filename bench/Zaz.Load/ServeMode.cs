@@ -48,8 +48,10 @@ internal static class ServeMode
             while (Console.ReadLine() is { } line && line != "quit")
             {
                 if (line != "measure") continue;
+                // The processor time is taken first, so the collections of the reading do not count.
+                var cpu = (long)System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
                 var (managed, resident) = Measure();
-                Console.WriteLine($"MEM {managed} {resident} {server.Sessions.Count} {rooms?.Count ?? 0}");
+                Console.WriteLine($"MEM {managed} {resident} {server.Sessions.Count} {rooms?.Count ?? 0} {ThreadPool.ThreadCount} {cpu}");
             }
         }
         finally

@@ -43,7 +43,8 @@ internal sealed class ServerProcess : IDisposable
         var line = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server process ended");
         var parts = line.Split(' ');
         return new MemoryReading(long.Parse(parts[1]), long.Parse(parts[2]), int.Parse(parts[3]),
-            parts.Length > 4 ? int.Parse(parts[4]) : -1);
+            parts.Length > 4 ? int.Parse(parts[4]) : -1, parts.Length > 5 ? int.Parse(parts[5]) : -1,
+            parts.Length > 6 ? long.Parse(parts[6]) : -1);
     }
 
     public void Dispose()
@@ -63,9 +64,11 @@ internal sealed class ServerProcess : IDisposable
 
 /// <summary>
 /// Server memory: managed heap after a full collection (null when unknown), resident set, signed-in
-/// sessions and open rooms (-1 when unknown).
+/// sessions, open rooms, thread-pool threads and the processor time used so far in milliseconds (-1 when
+/// unknown).
 /// </summary>
-internal sealed record MemoryReading(long? Managed, long Resident, int SignedIn, int Rooms = -1)
+internal sealed record MemoryReading(long? Managed, long Resident, int SignedIn, int Rooms = -1, int Threads = -1,
+    long CpuMs = -1)
 {
     /// <summary>The resident set of any process, from /proc, for a server started elsewhere.</summary>
     public static MemoryReading OfProcess(int pid)
