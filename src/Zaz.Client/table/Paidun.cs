@@ -24,13 +24,14 @@ public sealed class Paidun : Behaviour
     /// <summary>Sets the pile to <paramref name="num"/> at once.</summary>
     public void Init(int num)
     {
-        left = LeftCards = num;
+        // A pile holds no fewer than no cards, whatever a message says.
+        left = LeftCards = Math.Max(0, num);
         Show();
     }
 
     protected override void Update()
     {
-        if (LeftCards >= left) return;
+        if (LeftCards >= left || left <= 0) return;
         left--;
         Show();
     }

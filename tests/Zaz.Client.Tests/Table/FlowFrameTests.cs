@@ -58,6 +58,7 @@ public sealed class FlowFrameTests : IDisposable
     [InlineData(1, 1, 56 + 44 / 80f)]
     [InlineData(1, 0, 0)]
     [InlineData(40, 40, 78)]
+    [InlineData(2, -3, 0)]
     public void The_pile_s_height_follows_its_number_and_is_gone_at_zero(int from, int to, float height)
     {
         var (pile, count) = Pile();
@@ -65,7 +66,7 @@ public sealed class FlowFrameTests : IDisposable
         pile.Init(from);
         Paidun.LeftCards = to;
         scene.Stage.Step(3);
-        Assert.Equal(to.ToString(), count.Content);
+        Assert.Equal(Math.Max(0, to).ToString(), count.Content);
         Assert.Equal(height, pile.Element.Size.Y, 3);
     }
 
@@ -81,6 +82,10 @@ public sealed class FlowFrameTests : IDisposable
         Assert.Equal(22, Paidun.LeftCards);
         scene.Stage.Step(5);
         Assert.Equal("22", count.Content);
+
+        pile.Init(-4);
+        Assert.Equal("0", count.Content);
+        Assert.Equal(0, pile.Element.Size.Y);
     }
 
     [Fact]
