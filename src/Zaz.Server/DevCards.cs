@@ -27,18 +27,16 @@ public sealed record DevCardGrant(long UserId, int Cards)
     public override string ToString() => $"{UserId}={Cards}";
 }
 
-/// <summary>Applies the <see cref="DevCardGrant"/>s of the command line to the user store before the server opens.</summary>
+/// <summary>Applies the <see cref="DevCardGrant"/>s of the command line to the user store.</summary>
 public static class DevCards
 {
     /// <summary>
-    /// Adds every grant and logs each, or adds none when one names a user the store does not have or would
-    /// take a balance past its limit: a typo must not leave half of a command line applied.
+    /// Refuses the grants when one names a user the store does not have or would take a balance past its
+    /// limit: a typo must not leave half of a command line applied.
     /// </summary>
-    /// <returns>Each user's balance after the grants.</returns>
     /// <exception cref="ServerOptionsException">A grant cannot be applied; the message names it.</exception>
-    public static IReadOnlyDictionary<long, int> Apply(IUserStore users, IReadOnlyList<DevCardGrant> grants, ILogger logger)
+    public static void Check(IUserStore users, IReadOnlyList<DevCardGrant> grants)
     {
-        var balances = new Dictionary<long, int>();
         var planned = new Dictionary<long, long>();
         foreach (var grant in grants)
         {
@@ -52,12 +50,26 @@ public static class DevCards
                 throw new ServerOptionsException($"{DevCardGrant.Option} {grant}: user {grant.UserId} would hold more than {int.MaxValue} cards.");
             planned[grant.UserId] = balance;
         }
+    }
+
+    /// <summary>
+    /// Adds every grant and logs each, or adds none when <see cref="Check"/> refuses them. A user online
+    /// hears the new balance.
+    /// </summary>
+    /// <returns>Each user's balance after the grants.</returns>
+    /// <exception cref="ServerOptionsException">A grant cannot be applied; the message names it.</exception>
+    public static IReadOnlyDictionary<long, int> Apply(IUserStore users, IReadOnlyList<DevCardGrant> grants, ILogger logger,
+        ICardNotifier? notifier = null)
+    {
+        Check(users, grants);
+        var balances = new Dictionary<long, int>();
         foreach (var grant in grants)
         {
             var change = users.AddCards(grant.UserId, grant.Cards);
             if (!change.Success)
                 throw new ServerOptionsException($"{DevCardGrant.Option} {grant}: refused ({change.Reason}).");
             balances[grant.UserId] = change.Balance;
+            notifier?.NotifyCards(grant.UserId, change.Balance);
             logger.LogWarning("Development option {Option}: added {Cards} room cards to user {User}; balance now {Balance}",
                 DevCardGrant.Option, grant.Cards, grant.UserId, change.Balance);
         }

@@ -50,9 +50,11 @@ public static class Program
         }
         try
         {
-            // Before the ports open, so nobody plays on a balance that is about to change.
-            DevCards.Apply(server.Context.Users, options.AddCards, logger);
+            // Refused before the ports open; added once they did, so a server that cannot start adds nothing
+            // and a second try does not add twice.
+            DevCards.Check(server.Context.Users, options.AddCards);
             await server.StartAsync();
+            DevCards.Apply(server.Context.Users, options.AddCards, logger, server.Context.Cards);
         }
         catch (ServerOptionsException e)
         {

@@ -101,4 +101,19 @@ public sealed class DevCardsTests : IDisposable
 
         Assert.Equal(Program.ExitBadOptions, exit);
     }
+
+    [Fact]
+    public async Task A_server_that_cannot_start_adds_nothing_so_a_second_try_does_not_add_twice()
+    {
+        var user = NewUser("a");
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port.ToString();
+
+        var exit = await Program.Main(["--port", port, "--http-port", "0", "--data", _folder,
+            "--add-cards", $"{user}=5"]).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(Program.ExitStartFailed, exit);
+        Assert.Equal(10, _users.GetById(user)!.Cards);
+    }
 }
