@@ -178,7 +178,8 @@ public sealed class TableEndToEndTests : IAsyncLifetime
             {
                 if (GhoPlayers.instance?.showcard is { Alive: true }) shownSeen++;
                 PlayOnce(discarded);
-                if (!midRound && discarded.Count == 1 && Core.IsAlive("Gho"))
+                if (!midRound && discarded.Count >= 1 && GhoPlayers.instance?.showcard is { Alive: true } shown
+                    && shown.LocalScale.X > 0.99f && !Tween.IsRunning(shown))
                 {
                     midRound = true;
                     scene.Screenshot("table-live-midround.png");
@@ -189,10 +190,12 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         Assert.Empty(scene.Log.Errors);
         // A chi, peng or wei is announced in the melder's voice; a piao or qing only by its word.
         var groups = Enumerable.Range(0, 3).SelectMany(s => Seat(s).FindChild("word")!.Children).Select(g => g.Name).ToList();
+        var played = Stage.RecordingAudio.PlayedNames.ToList();
+        var heard = $"groups {string.Join(" ", groups)}; sounds {string.Join(" ", played)}; sexes {string.Join(" ", Room.players.Select(p => p.sex))}";
         if (groups.Any(g => g.StartsWith("31-") || g.StartsWith("32-") || g.StartsWith("33-")))
-            Assert.Contains(Stage.RecordingAudio.PlayedNames, n => n is "chi" or "peng" or "wei");
+            Assert.True(played.Any(n => n is "chi" or "peng" or "wei"), heard);
         // Drawn and discarded cards say their names.
-        Assert.Contains(Stage.RecordingAudio.PlayedNames, n => int.TryParse(n, out var code) && code is >= 1 and <= 20);
+        Assert.True(played.Any(n => int.TryParse(n, out var code) && code is >= 1 and <= 20), heard);
         scene.Screenshot("table-with-meld.png");
     }
 }

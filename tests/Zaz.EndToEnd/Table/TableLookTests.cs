@@ -23,9 +23,11 @@ public sealed class TableLookTests
             left: 17, lastSeat: 1, lastCard: 6, lastMo: true, order: 0));
         scene.Stage.Step(20);
 
-        var shot = scene.Screenshot("table-midround.png");
+        var small = scene.Screenshot("table-midround-960.png", 960, 540);
+        var large = scene.Screenshot("table-midround.png", 1600, 900);
 
-        Assert.True(shot.Width > 0);
+        Assert.Equal((960, 540), (small.Width, small.Height));
+        Assert.Equal((1600, 900), (large.Width, large.Height));
         Assert.Empty(scene.Log.Errors);
     }
 }

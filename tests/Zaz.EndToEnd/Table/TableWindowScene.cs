@@ -44,12 +44,26 @@ internal sealed class TableWindowScene : IDisposable
         PHZcaseX.Columns(Hand, shownOnly: true)
             .Select(c => PHZcaseX.Slots(c).Where(s => s.Occupied).Select(s => s.card).ToArray()).ToList();
 
-    /// <summary>Renders the stage as it stands into a window and saves the picture under the smoke folder.</summary>
-    public CapturedImage Screenshot(string name)
+    /// <summary>Renders the stage as it stands into a window of that size and saves the picture under the smoke folder.</summary>
+    public CapturedImage Screenshot(string name, int width = 1280, int height = 720)
     {
         var folder = Path.Combine(Path.GetTempPath(), "zaz-smoke");
         Directory.CreateDirectory(folder);
-        return DesktopHost.RunSmoke(Stage, Services, Path.Combine(folder, name), 40);
+        const int Frames = 40;
+        CapturedImage? shot = null;
+        DesktopHost? host = null;
+        host = new DesktopHost(Stage, Services, new DesktopHostOptions
+        {
+            Width = width,
+            Height = height,
+            MaxFrames = Frames,
+            EachFrame = () =>
+            {
+                if (host!.FrameCount == Frames - 1) host.RequestScreenshot(Path.Combine(folder, name), p => shot = p);
+            },
+        });
+        host.Run();
+        return shot ?? throw new InvalidOperationException("the window closed before the screenshot");
     }
 
     public static void ResetStatics()
