@@ -48,6 +48,8 @@ public sealed class GhoRoom : Behaviour
         var key = 2;
         for (var i = 1; i <= 20; i++)
         {
+            // A deck has four of each card; anything beyond that still shows, four to a column.
+            for (; count[i] > 4; count[i] -= 4) grouping[key++] = [i, i, i, i];
             if (count[i] == 0) continue;
             List<int> column;
             if (count[i] >= 2)

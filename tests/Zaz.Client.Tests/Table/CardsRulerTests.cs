@@ -40,6 +40,9 @@ public sealed class CardsRulerTests
         { [], [] },
         // Codes the game does not know come last, one column each, so nothing vanishes.
         { [3, 0, 25, 4], [[3, 4], [0], [25]] },
+        // More copies than a deck holds still show, four to a column.
+        { [5, 5, 5, 5, 5, 5], [[5, 5, 5, 5], [5, 5]] },
+        { [5, 5, 5, 5, 5, 6], [[5, 5, 5, 5], [5, 6]] },
     };
 
     [Theory]
