@@ -207,6 +207,27 @@ public sealed class SeatTests : IDisposable
         Assert.Equal(to, scene.Room.players[1].state);
     }
 
+    [Theory]
+    [InlineData(0, 1, "我回来了")]
+    [InlineData(-1, 1, "我回来了")]
+    [InlineData(1, 1, null)]
+    [InlineData(1, -1, "我离开一下")]
+    [InlineData(1, 0, "我离开一下")]
+    [InlineData(0, -1, null)]
+    public void Coming_back_and_going_away_are_said_once_at_the_seat(int from, int to, string? line)
+    {
+        var room = new RoomMessage { Hand = [] };
+        room.Players[1] = RoomMessage.Player(1).PutInt("state", from);
+        scene.Enter(room);
+
+        scene.Message("GHZStatus", new TypedObject().PutInt("seat", 1).PutInt("status", to));
+        scene.Message("GHZStatus", new TypedObject().PutInt("seat", 1).PutInt("status", to));
+        Stage.Step();
+
+        var said = scene.Window.GetComponentsInChildren<Speak>().Select(b => b.Element.GetComponentInChildren<Text>()!.Content).ToList();
+        Assert.Equal(line == null ? [] : [line], said);
+    }
+
     [Fact]
     public void The_local_seat_s_status_is_not_shown()
     {
