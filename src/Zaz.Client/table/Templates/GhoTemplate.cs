@@ -44,7 +44,7 @@ public static class GhoTemplate
     [
         // Child 0, the local seat: its plate at the bottom right, its dead cards above it, its melds at the
         // bottom left beside the hand (two rows of four).
-        new(new(840, 8, 112, 124), new(840, 134, 112, 18), TextAnchor.MiddleCenter, new(836, 154, 120, 98), 4, TextAnchor.LowerRight,
+        new(new(840, 8, 112, 124), new(840, 142, 112, 18), TextAnchor.MiddleCenter, new(836, 161, 120, 92), 4, TextAnchor.LowerRight,
             new(4, 6, 122, 250), TextAnchor.LowerLeft, true, new(480, 332), new(330, 340), true),
         // Child 1, the next seat, at the right: melds grow leftwards from its plate, dead cards below them.
         new(new(852, 316, 100, 118), new(852, 450, 100, 18), TextAnchor.MiddleCenter, new(560, 264, 284, 62), 10, TextAnchor.UpperRight,
@@ -167,7 +167,7 @@ public static class GhoTemplate
         var infoSize = SizeOf(place.Info);
         var headSize = place.Local ? 64f : 58f;
 
-        var glow = Deco(seat, "turn", "turn_glow", infoAt + infoSize / 2, infoSize + new Vector2(22, 30));
+        var glow = Deco(seat, "turn", "turn_glow", infoAt + infoSize / 2, infoSize + new Vector2(18, 18));
         glow.Element.SetActive(false);
 
         var info = UiKit.Node(seat, "info", UiKit.BottomLeft, infoAt, infoSize);
@@ -210,7 +210,7 @@ public static class GhoTemplate
         var bad = UiKit.Node(seat, "bad", UiKit.BottomLeft, At(place.Bad), SizeOf(place.Bad));
         var grid = bad.AddComponent<GridLayoutGroup>();
         grid.CellSize = new(SmallWidth, SmallHeight);
-        grid.Spacing = new(2, 2);
+        grid.Spacing = new(2, 1);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = place.BadColumns;
         grid.ChildAlignment = place.BadAlign;
