@@ -41,15 +41,13 @@ public sealed class Record : Behaviour
     /// <summary>The kept samples.</summary>
     public List<float> data2 = new();
 
-    protected override void Awake()
-    {
-        instance = this;
-        Events.VoiceArrived += DownLoad;
-    }
+    // Announcements reach whichever recorder is live; one subscription for the whole run.
+    static Record() => Events.VoiceArrived += DownLoad;
+
+    protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
-        Events.VoiceArrived -= DownLoad;
         if (voice != null) Stop();
         if (instance == this) instance = null;
     }

@@ -35,6 +35,9 @@ internal sealed class TalkScene : IDisposable
         World.instance.AppInfo.voice = VoiceServer;
         World.instance.User.id = 100001 + mySeat;
         Table.Enter(new RoomMessage { MySeat = mySeat, Round = 1, Hand = [1, 2, 3] });
+        // Warnings the table opens on entry (players close together) would cover it.
+        foreach (var window in Table.Shell.Layer(Creat.WindowLayer).Children.ToArray()) window.Destroy();
+        Stage.Step();
         Table.Link.Sent.Clear();
     }
 
@@ -47,15 +50,19 @@ internal sealed class TalkScene : IDisposable
     public Media Media => Window.GetComponent<Media>()!;
     public RecordingAudio Audio => Stage.RecordingAudio;
 
+    /// <summary>The voice messages played from downloaded files, in order.</summary>
+    public List<RecordingAudio.Voice> Messages() => Audio.Played.Where(p => p.Clip.Name.EndsWith(".wav", StringComparison.Ordinal)).ToList();
+
     /// <summary>The bubbles now shown, with the seat element each stands at.</summary>
     public List<Speak> Bubbles() =>
         Window.Children.Where(c => c.Alive && c.GetComponent<Speak>() != null).Select(c => c.GetComponent<Speak>()!).ToList();
 
     public string BubbleText(Speak bubble) => bubble.Element.GetChild(0)!.GetComponent<Text>()!.Content;
 
-    /// <summary>The "GHZInteraction" commands sent, in order.</summary>
+    /// <summary>The "GHZInteraction" commands sent, in order, over whichever connection was up (a long hold outlasts the unanswered keep-alive).</summary>
     public List<TypedObject> Interactions() =>
-        Table.Link.Sent.Where(s => s.Command == Commands.GHZInteraction).Select(s => s.Data).ToList();
+        Table.Shell.Links.Created.Prepend(Table.Link).Distinct()
+            .SelectMany(l => l.Sent).Where(s => s.Command == Commands.GHZInteraction).Select(s => s.Data).ToList();
 
     /// <summary>A "GHZInteraction" message from the server about a seat.</summary>
     public void Arrives(int type, int seat, int num = 0, string content = "") =>
