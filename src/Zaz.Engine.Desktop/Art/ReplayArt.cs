@@ -14,7 +14,7 @@ public static class ReplayArt
     public static IEnumerable<GeneratedPicture> Generate(SKTypeface typeface)
     {
         yield return new GeneratedPicture("Sprites/record_row", Row(96, 24), 24);
-        yield return new GeneratedPicture("Sprites/record_empty", Empty(typeface, 180));
+        yield return new GeneratedPicture("Sprites/record_empty", Empty(180));
         yield return new GeneratedPicture("Sprites/video_play", Round(64, Control, Play));
         yield return new GeneratedPicture("Sprites/video_pause", Round(64, Control, Pause));
         yield return new GeneratedPicture("Sprites/video_faster", Round(64, Control, Faster));
@@ -47,13 +47,13 @@ public static class ReplayArt
         canvas.DrawRoundRect(SKRect.Inflate(rect, -1, -1), border - 3, border - 3, edge);
     });
 
-    /// <summary>An empty scroll with the words "暂无战绩" for a list without records.</summary>
-    public static Picture Empty(SKTypeface typeface, int width)
+    /// <summary>An empty scroll for a list without records; the window writes the words under it.</summary>
+    public static Picture Empty(int width)
     {
-        var height = width * 2 / 3;
+        var height = width * 3 / 5;
         return WordArt.Paint(width, height, canvas =>
         {
-            var paper = new SKRect(width * 0.16f, height * 0.1f, width * 0.84f, height * 0.7f);
+            var paper = new SKRect(width * 0.16f, height * 0.12f, width * 0.84f, height * 0.88f);
             using (var fill = new SKPaint { IsAntialias = true, Color = new SKColor(0xE9, 0xD6, 0xAE) })
                 canvas.DrawRoundRect(paper, 8, 8, fill);
             using (var lines = new SKPaint { IsAntialias = true, Color = new SKColor(0xC8, 0xA8, 0x70), StrokeWidth = 3, StrokeCap = SKStrokeCap.Round })
@@ -67,9 +67,6 @@ public static class ReplayArt
                 canvas.DrawRoundRect(new SKRect(paper.Left - 8, paper.Top - 6, paper.Right + 8, paper.Top + 6), 6, 6, rods);
                 canvas.DrawRoundRect(new SKRect(paper.Left - 8, paper.Bottom - 6, paper.Right + 8, paper.Bottom + 6), 6, 6, rods);
             }
-            using var font = new SKFont(typeface, height * 0.16f) { Embolden = true };
-            using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(0x8A, 0x6A, 0x44) };
-            canvas.DrawText("暂无战绩", width / 2f, height * 0.93f, SKTextAlign.Center, font, ink);
         });
     }
 

@@ -63,6 +63,10 @@ public sealed class ReplayLookTests
         Creat.Window(battle.WindowName);
         scene.Stage.Step();
         var records = Core.Find(battle.WindowName)!.GetComponent<battle>()!;
+        records.GetRooms(new TypedObject().PutBool("success", true));
+        scene.Stage.Step(2);
+        scene.Screenshot("records-empty.png");
+
         records.GetRooms(Rooms());
         scene.Stage.Step(2);
         scene.Screenshot("records-rooms.png");

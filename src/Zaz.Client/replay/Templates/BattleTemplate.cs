@@ -54,10 +54,10 @@ public static class BattleTemplate
         controller.layout = layout;
         BuildRow(layout);
 
-        var empty = UiKit.Node(panel, "norecords", UiKit.Center, new(0, -50), new(220, 170));
+        var empty = UiKit.Node(panel, "norecords", UiKit.Center, new(0, -30), new(200, 120));
         UiKit.Paint(empty, "record_empty").PreserveAspect = true;
         empty.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Label(empty, "text", NoRecordsText, 22, UiKit.Bottom, new(0, -30), new(220, 30), TextAnchor.MiddleCenter, Muted);
+        UiKit.Label(empty, "text", NoRecordsText, 22, UiKit.Bottom, new(0, -40), new(220, 30), TextAnchor.MiddleCenter, Muted);
         empty.SetActive(false);
         controller.norecords = empty;
 
