@@ -36,8 +36,6 @@ public static class ClientScene
         TalkObjects.RegisterTemplates(templates);
         UiKit.Register(templates, battle.WindowName, BattleTemplate.Build);
         UiKit.Register(templates, GhoVideo.WindowName, GhoVideoTemplate.Build);
-        UiKit.Register(templates, battle.WindowName, BattleTemplate.Build);
-        UiKit.Register(templates, GhoVideo.WindowName, GhoVideoTemplate.Build);
         DecisionWindows.Register(templates);
     }
 

@@ -75,7 +75,6 @@ public static class ArtCatalog
         foreach (var picture in TableArt.Generate(typeface)) yield return picture;
         foreach (var picture in EmojiArt.Generate()) yield return picture;
         foreach (var picture in ReplayArt.Generate(typeface)) yield return picture;
-        foreach (var picture in ReplayArt.Generate(typeface)) yield return picture;
         foreach (var picture in DecisionArt.Generate(typeface)) yield return picture;
     }
 }
