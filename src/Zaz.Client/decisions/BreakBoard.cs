@@ -40,7 +40,7 @@ public sealed class BreakBoard : Behaviour
         ShowCount();
 
         if (Element.Find("board/player")?.GetComponent<NickName>() is { } asker)
-            asker.nickname = "玩家 " + Nickname(room, board.breaker) + " 申请解散房间";
+            ShownName.Set(asker, "玩家 " + Nickname(room, board.breaker) + " 申请解散房间");
         if (Element.Find("board/title")?.GetComponent<Text>() is { } title) title.Content = board.title;
 
         var answered = Answered(board, room.myseat);

@@ -38,7 +38,7 @@ public sealed class GhoTotal : Behaviour
         SetText("back/bg/round", "共" + (room?.thisround ?? 0) + "局");
         SetText("back/bg/time", Now().ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture));
         if (result.breakseat >= 0 && Element.Find("back/break")?.GetComponent<NickName>() is { } breaker)
-            breaker.nickname = "由" + Seated(room, result.breakseat)?.nickname + "解散";
+            ShownName.Set(breaker, "由" + Seated(room, result.breakseat)?.nickname + "解散");
     }
 
     void SetPlayer(Gho.ResultPlayer player, Gho.Room? room)

@@ -25,10 +25,11 @@ public sealed class DissolveVoteTests : IDisposable
         new TypedObject().PutObject("breakboard", new TypedObject().PutInt("seat", breaker).PutInt("left", left)
             .PutBoolArray("chooses", chooses).PutBoolArray("selects", selects).PutUtfString("words", words));
 
+    /// <summary>A state from the server, handed out inside a frame as the link does.</summary>
     void Vote(TypedObject state)
     {
-        scene.Message("GHZBreakBoard", state);
-        scene.Stage.Step(2);
+        scene.Link.Push("GHZBreakBoard", state);
+        scene.Stage.Step(3);
     }
 
     string Shown(string path) => scene.Stage.Find(Window + path).GetComponent<Text>()!.PlainText;

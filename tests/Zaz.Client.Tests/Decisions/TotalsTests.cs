@@ -32,11 +32,11 @@ public sealed class TotalsTests : IDisposable
         var result = new TypedObject().PutInt("seat", -1).PutBool("small", false).PutBool("big", true)
             .PutIntArray("cards", []).PutObjectArray("players", lines);
         if (breakseat != int.MinValue) result.PutInt("breakseat", breakseat);
-        GhoResult.result = new Gho.Result(result);
         var room = new RoomMessage { Id = 246810, Round = 8, Players = [RoomMessage.Player(0, 100123, "甲"), RoomMessage.Player(1, 100456, "乙"), RoomMessage.Player(2, 100789, "丙")] };
         GhoPlayers.room = new Gho.Room(room.Build().GetObject("room"), 1, [], new Gho.SelectBoard(null), []);
-        Creat.ClearOpen(GhoTotal.WindowName);
-        scene.Stage.Step(3);
+        // The room's end, handed out inside a frame as the link does.
+        scene.Link.Push("GHZResult", result);
+        scene.Stage.Step(4);
     }
 
     Element Panel(int seat) => scene.Stage.Find(Window + "players/" + seat);

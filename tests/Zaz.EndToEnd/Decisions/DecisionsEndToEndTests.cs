@@ -1,0 +1,215 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Zaz.Client;
+using Zaz.EndToEnd.Desktop;
+using Zaz.EndToEnd.Net;
+using Zaz.EndToEnd.Server;
+using Zaz.EndToEnd.SignIn;
+using Zaz.EndToEnd.Table;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Server;
+
+namespace Zaz.EndToEnd.Decisions;
+
+/// <summary>
+/// A headless client against the real server on loopback: a whole room of eight rounds against two computer
+/// players, claimed and discarded through the real windows, each round's result continued into the next and the
+/// totals at the end; and a room dissolved by a vote the local player answers. Under a display the board, the
+/// chooser, a result, the totals and the vote are also saved as pictures (see <see cref="WindowTests.PictureFolder"/>).
+/// </summary>
+[Collection(ClientStatics.Name)]
+public sealed class DecisionsEndToEndTests : IAsyncLifetime
+{
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    readonly string folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-decisions-" + Guid.NewGuid().ToString("N"));
+    GameServer server = null!;
+    TableWindowScene scene = null!;
+
+    HeadlessStage Stage => scene.Stage;
+
+    static bool Windowed =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public async Task InitializeAsync()
+    {
+        server = new GameServer(new ServerOptions
+        {
+            Port = 0,
+            HttpPort = 0,
+            DataFolder = Path.Combine(folder, "server"),
+            BotDelay = TimeSpan.FromMilliseconds(100),
+            BotThinkTime = TimeSpan.Zero,
+            TurnTimeout = TimeSpan.FromMinutes(10),
+        }, NullLoggerFactory.Instance);
+        await server.StartAsync();
+        Login.TestDigits = new FixedDigit(5);
+        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
+        scene = new TableWindowScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
+        Stage.Audio = Stage.RecordingAudio;
+        GhoTotal.Now = () => new DateTime(2026, 5, 1, 20, 30, 0);
+    }
+
+    public async Task DisposeAsync()
+    {
+        GhoTotal.Now = () => DateTime.Now;
+        scene?.Dispose();
+        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
+        Login.TestDigits = Random.Shared;
+        await server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    void StepUntil(Func<bool> condition, string what, Func<bool>? eachFrame = null, TimeSpan? limit = null)
+    {
+        var deadline = DateTime.UtcNow + (limit ?? Limit);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; " + State() + "; log:\n" +
+                string.Join("\n", scene.Log.Lines.Where(l => !l.Message.EndsWith("WebTest")).TakeLast(60).Select(l => l.Level + " " + l.Message)));
+            Stage.Step();
+            eachFrame?.Invoke();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>What is on screen, for a test that gives up waiting.</summary>
+    static string State()
+    {
+        var room = GhoPlayers.room;
+        var windows = string.Join(",", Core.windows.Where(w => Element.IsAlive(w.Value)).Select(w => w.Key));
+        var board = GhoActions.instance?.actions is { } actions
+            ? (actions.ActiveInHierarchy ? "up:" : "down:") + string.Join("/", actions.Children.Where(c => c.Alive).Select(c => c.Name))
+            : "none";
+        return $"windows {windows}; board {board}; outseat {room?.outseat} myseat {room?.myseat} hand {room?.mycards.Count} "
+            + $"blacks [{string.Join(",", room?.cantoutcards ?? [])}] hint '{Creat.HintWindow?.GetComponent<Hint>()?.content?.Content}'";
+    }
+
+    void SignIn()
+    {
+        foreach (var _ in new[] { 1, 2 })
+        {
+            Stage.Input.SetKey(Key.Return, true);
+            Stage.Step();
+            Stage.Input.SetKey(Key.Return, false);
+            Stage.Step();
+        }
+        StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+    }
+
+    /// <summary>Sends a room command as the lobby's windows do; the answer opens the table.</summary>
+    void AskForRoom(string command, object[] more)
+    {
+        var asker = new Element("asker");
+        asker.AddComponent<RoomAnswer>();
+        Stage.AddRoot(asker);
+        Client.Client.SendRequest(command, asker, RoomAnswer.Handler, more);
+        StepUntil(() => Core.IsAlive("Gho") && GhoPlayers.instance != null, "the table");
+    }
+
+    void Picture(string name)
+    {
+        if (Windowed) scene.Screenshot(name);
+    }
+
+    [Fact]
+    public void A_whole_room_of_eight_rounds_is_played_through_the_board_the_chooser_and_the_results_to_the_totals()
+    {
+        SignIn();
+        AskForRoom(Commands.GHZCreateRoom, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
+        var player = new LocalPlayer(scene) { FirstSight = what => Picture("decisions-" + what + ".png") };
+
+        StepUntil(() => Core.IsAlive(GhoTotal.WindowName), "the totals after eight rounds", player.Step, TimeSpan.FromMinutes(6));
+        Stage.Step(3);
+
+        // Every round ended in a result window, continued into the next; the last one led to the totals.
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], player.Results.Select(r => r.Round));
+        Assert.All(player.Results.SkipLast(1), r => Assert.False(r.Result.big));
+        Assert.True(player.Results[^1].Result.big);
+        Assert.True(player.Discards > 0);
+        Assert.True(player.BoardsSeen > 0, "the server offered the local seat a claim at least once");
+        Assert.True(player.ChisThroughChooser > 0, "a chi went through the chooser; claims: " + string.Join(",", player.Claims));
+        Assert.Empty(scene.Log.Errors);
+
+        // The totals show the server's last result: the room line and a panel per seat summing to nothing.
+        var totals = Core.Find(GhoTotal.WindowName)!;
+        Assert.Equal("共8局", totals.Find("back/bg/round")!.GetComponent<Text>()!.Content);
+        Assert.Equal("房号:" + GhoPlayers.room!.id, totals.Find("back/bg/id")!.GetComponent<Text>()!.Content);
+        Assert.Equal("2026/05/01 20:30", totals.Find("back/bg/time")!.GetComponent<Text>()!.Content);
+        var shown = Enumerable.Range(0, 3).Select(s => int.Parse(totals.Find($"players/{s}/score/Text")!.GetComponent<Text>()!.Content)).ToArray();
+        Assert.Equal(GhoResult.result!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
+        Assert.Equal(0, shown.Sum());
+        Assert.Equal(player.Results.Count(r => r.Result.huseat == GhoPlayers.room.myseat),
+            GhoResult.result.players.Single(p => p.seat == GhoPlayers.room.myseat).hutimes);
+        Picture("decisions-totals.png");
+
+        Stage.Click("Canvas/main/GhoTotal/continue");
+        StepUntil(() => Core.IsAlive("lobby"), "the lobby after the totals");
+    }
+
+    [Fact]
+    public void A_room_is_dissolved_by_a_vote_that_the_local_player_first_refuses_then_agrees_to()
+    {
+        SignIn();
+        using var owner = new TableClient("u-vote-owner");
+        owner.SignIn(server.GamePort).GetAwaiter().GetResult();
+        owner.Send("GHZCreateRoom", new TypedObject()
+            .PutInt("round", 8).PutInt("mode", 5).PutBool("piao", false).PutInt("up", 100).PutBool("diao", false)
+            .PutFloat("x", 0f).PutFloat("y", 0f).PutBool("dui0dui1", false).PutBool("choupengnowei", false).PutBool("wuxiping", false));
+        var created = owner.Next("GHZCreateRoom").GetAwaiter().GetResult();
+        owner.Seated(created);
+        var number = created.GetObject("room")!.GetInt("no");
+
+        AskForRoom(Commands.GHZEnterRoom, Commands.EnterRoom(number, 0, 0));
+        Assert.Equal(1, GhoPlayers.room!.myseat);
+        StepUntil(() => GhoPlayers.room.mycards.Count > 0, "the deal");
+        Core.Close("location");
+
+        // The owner asks to leave after the deal: a vote, the computer player agreeing at once.
+        owner.Send("GHZLeaveRoom", new TypedObject());
+        StepUntil(() => Core.IsAlive(BreakBoard.WindowName), "the vote window");
+        Stage.Step(2);
+        var board = Core.Find(BreakBoard.WindowName)!;
+        Assert.Equal("玩家 测试u-vote-owner 申请解散房间", board.Find("board/player/Text")!.GetComponent<Text>()!.PlainText);
+        var rows = board.Find("board/players")!.Children.Skip(1).Where(r => r.Alive)
+            .Select(r => r.FindChild("Text")!.GetComponent<Text>()!.PlainText).ToArray();
+        Assert.Equal(3, rows.Length);
+        Assert.EndsWith("选择了同意", rows[0]);
+        Assert.EndsWith("选择中", rows[1]);
+        Assert.EndsWith("选择了同意", rows[2]);
+        Assert.True(board.Find("board/noselect")!.ActiveInHierarchy);
+        Assert.Matches(@"^\(\d+\)$", board.Find("board/countdown")!.GetComponent<Text>()!.Content);
+        Picture("decisions-vote.png");
+
+        // A refusal ends this vote: the window closes and the room plays on.
+        Stage.Click("Canvas/window/BreakDeskBoard/board/noselect/no");
+        StepUntil(() => !Core.IsAlive(BreakBoard.WindowName), "the vote to end");
+        Assert.True(Core.IsAlive("Gho"));
+
+        owner.Send("GHZLeaveRoom", new TypedObject());
+        StepUntil(() => Core.IsAlive(BreakBoard.WindowName), "the second vote");
+        Stage.Step(2);
+        Stage.Click("Canvas/window/BreakDeskBoard/board/noselect/yes");
+        StepUntil(() => Core.IsAlive(GhoTotal.WindowName), "the totals of the dissolved room");
+        Stage.Step(3);
+
+        var totals = Core.Find(GhoTotal.WindowName)!;
+        Assert.False(Core.IsAlive(BreakBoard.WindowName));
+        Assert.Equal(0, GhoResult.result!.breakseat);
+        Assert.Equal("由测试u-vote-owner解散", totals.Find("back/break/Text")!.GetComponent<Text>()!.PlainText);
+        Assert.Equal("共1局", totals.Find("back/bg/round")!.GetComponent<Text>()!.Content);
+        Assert.All(Enumerable.Range(0, 3), s => Assert.True(totals.Find("players/" + s)!.ActiveSelf));
+        Assert.Empty(scene.Log.Errors);
+        Picture("decisions-dissolved.png");
+    }
+}
+
+/// <summary>Stands in for the lobby's room windows: the answer to creating or entering a room opens the table.</summary>
+public sealed class RoomAnswer : Behaviour
+{
+    public const string Handler = "Room";
+
+    public void Room(TypedObject resp) => Events.instance?.GHZEnterRoom(resp);
+}
