@@ -27,6 +27,8 @@ internal sealed class TalkScene : IDisposable
         for (var sex = 1; sex <= 2; sex++)
             for (var n = 0; n < Speak.voices.Length; n++)
                 resources.Add($"Voice/{sex}/voice{n}", new AudioClip("voice" + n, new float[2000], 1, 10000));
+        for (var gift = 1; gift <= 4; gift++)
+            resources.Add($"Voice/hudong/{gift}", new AudioClip("hudong" + gift, new float[2000], 1, 10000));
         for (var anim = 0; anim < 12; anim++)
             for (var k = 0; k < frames; k++)
                 resources.Add($"Smile/{anim}/{k:00}", Sprite.Solid($"smile{anim}_{k}", 2, 2, Color.White));
