@@ -66,6 +66,7 @@ public class CloneTests
         var button = Build.Box(window, "ok", 0, 0, 50, 50).AddComponent<Button>();
         button.Bind(window, nameof(Receiver.Say), "inner");
         button.Bind(canvas, nameof(Receiver.Say), "outer");
+        button.Bind(window, nameof(Receiver.Pick), button.Element);
         int listenerCalls = 0;
         button.OnClick.AddListener(() => listenerCalls++);
 
@@ -74,8 +75,9 @@ public class CloneTests
         stage.Click("Canvas/window/ok"); // the original, found first
         var copyInner = copy.GetComponent<Receiver>()!;
         copy.Find("ok")!.GetComponent<Button>()!.Press();
-        Assert.Equal(new[] { "Say:inner" }, inner.Calls);
-        Assert.Equal(new[] { "Say:inner" }, copyInner.Calls);
+        // An element handed over as the argument is the copy's own, like the target.
+        Assert.Equal(new[] { "Say:inner", "Pick:Canvas/window/ok@0" }, inner.Calls);
+        Assert.Equal(new[] { "Say:inner", "Pick:Canvas/window/ok@400" }, copyInner.Calls);
         Assert.Equal(new[] { "Say:outer", "Say:outer" }, outer.Calls);
         Assert.Equal(1, listenerCalls); // code listeners are not copied
     }

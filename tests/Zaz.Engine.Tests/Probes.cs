@@ -25,6 +25,7 @@ public class Receiver : Behaviour
 
     public void Ping() => Calls.Add("Ping");
     public void Say(string text) => Calls.Add("Say:" + text);
+    public void Pick(Element element) => Calls.Add("Pick:" + element.Path + (element.Parent is { } p ? "@" + p.AnchoredPosition.X : ""));
     public void Count(int n) => Calls.Add("Count:" + n);
     public void Progress(float v) => Calls.Add(FormattableString.Invariant($"Progress:{v:0.###}"));
     void Hidden() => Calls.Add("Hidden");

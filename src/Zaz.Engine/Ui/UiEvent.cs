@@ -28,7 +28,7 @@ public class UiEvent : ICloneRemappable
     public object CloneRemapped(CloneMap map)
     {
         var copy = new UiEvent();
-        foreach (var b in bindings) copy.bindings.Add(b with { Target = map.Remap(b.Target)! });
+        foreach (var b in bindings) copy.bindings.Add(EventCalls.Remapped(b, map));
         return copy;
     }
 }
@@ -60,13 +60,20 @@ public class UiEvent<T> : ICloneRemappable
     public object CloneRemapped(CloneMap map)
     {
         var copy = new UiEvent<T>();
-        foreach (var b in bindings) copy.bindings.Add(b with { Target = map.Remap(b.Target)! });
+        foreach (var b in bindings) copy.bindings.Add(EventCalls.Remapped(b, map));
         return copy;
     }
 }
 
 internal static class EventCalls
 {
+    /// <summary>A binding for a copy: its target, and an element or component given as its argument, follow the copy.</summary>
+    public static HandlerBinding Remapped(HandlerBinding binding, CloneMap map) => binding with
+    {
+        Target = map.Remap(binding.Target)!,
+        Argument = binding.Argument is Element or Component ? map.Remap(binding.Argument) : binding.Argument,
+    };
+
     public static void Call(HandlerBinding binding, object? argument)
     {
         if (!Element.IsAlive(binding.Target)) return;
