@@ -18,6 +18,10 @@ public sealed record AppOptions
     /// <summary>True when the client is pointed at another server, so none is started here.</summary>
     public bool RemoteServer { get; init; }
 
+    /// <summary>The other server's game and HTTP ports.</summary>
+    public int Port { get; init; } = 9933;
+    public int HttpPort { get; init; } = 9934;
+
     public IReadOnlyList<string> ClientArgs { get; init; } = [];
 
     public IReadOnlyList<string> Problems { get; init; } = [];
@@ -27,6 +31,8 @@ public sealed record AppOptions
     public const string Usage = """
         zaz [options]
           --server HOST        play on another game server instead of the one started here
+          --port N             that server's game port (default 9933)
+          --http-port N        that server's HTTP port: web tunnel and voice messages (default 9934)
           --config FILE        client configuration file (default: assets/config/zaz-client.json)
           --set KEY=VALUE      override one configuration value
           --data FOLDER        user data folder (settings, log, screenshots, the embedded server's data)
@@ -37,7 +43,7 @@ public sealed record AppOptions
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         string? smoke = null, data = null;
-        int frames = 240;
+        int frames = 240, port = 9933, httpPort = 9934;
         bool remote = false, help = false;
         var rest = new List<string>();
         var problems = new List<string>();
@@ -62,6 +68,8 @@ public sealed record AppOptions
                         frames = 240;
                     }
                     break;
+                case "--port": port = PortValue(arg, Next(), port, problems); break;
+                case "--http-port": httpPort = PortValue(arg, Next(), httpPort, problems); break;
                 case "-h" or "--help": help = true; break;
                 case "--server":
                     remote = true;
@@ -74,7 +82,16 @@ public sealed record AppOptions
         return new AppOptions
         {
             SmokeScreenshot = smoke, SmokeFrames = frames, DataFolder = data, RemoteServer = remote,
+            Port = port, HttpPort = httpPort,
             ClientArgs = rest, Problems = problems, Help = help,
         };
+    }
+
+    static int PortValue(string option, string? text, int fallback, List<string> problems)
+    {
+        if (text is null) return fallback;
+        if (int.TryParse(text, out var port) && port is >= 1 and <= 65535) return port;
+        problems.Add($"{option} takes a port from 1 to 65535, not '{text}'");
+        return fallback;
     }
 }

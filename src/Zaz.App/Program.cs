@@ -58,7 +58,7 @@ public static class Program
                 Native = new DesktopNativeBridge(services.Clipboard, new DesktopBrowserLauncher(services.Browser.Open),
                     new System.Numerics.Vector2(loaded.Config.DevLocationX, loaded.Config.DevLocationY), log),
                 PersistentDataPath = paths.DataFolder,
-                Links = server is null ? new ServerLinkDesktop() : new ServerLinkDesktop(server.GamePort, server.HttpPort),
+                Links = server is null ? new ServerLinkDesktop(options.Port, options.HttpPort) : new ServerLinkDesktop(server.GamePort, server.HttpPort),
             };
             var smoke = options.SmokeScreenshot is { } shot ? new SmokeRun(stage, shot, options.SmokeFrames, log) : null;
             var host = new DesktopHost(stage, services, smoke?.HostOptions);
