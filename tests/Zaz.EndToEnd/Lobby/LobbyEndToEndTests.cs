@@ -1,0 +1,217 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Zaz.Client;
+using Zaz.EndToEnd.Net;
+using Zaz.EndToEnd.Server;
+using Zaz.EndToEnd.SignIn;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Server;
+using Link = Zaz.Client.Client;
+
+namespace Zaz.EndToEnd.Lobby;
+
+/// <summary>
+/// A headless client signed in with the desktop's test identity against a real game server on loopback: it
+/// creates a room through the creation window and joins rooms through the keypad, while other clients on the
+/// same machine speak the protocol directly. The stage's clock is manual; only the network runs on its own.
+/// </summary>
+[Collection(ClientStatics.Name)]
+public sealed class LobbyEndToEndTests : IAsyncLifetime
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-lobby-" + Guid.NewGuid().ToString("N"));
+    private GameServer? _server;
+    private HeadlessStage _stage = null!;
+
+    private RecordingLog Log => _stage.RecordingLog;
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        _stage?.Quit();
+        Link.srv = null;
+        Login.TestDigits = Random.Shared;
+        GhoPlayers.room = null;
+        if (_server != null) await _server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>A server (computer players after <paramref name="botDelay"/>) and a client signed in up to its lobby.</summary>
+    private async Task SignedIn(TimeSpan botDelay)
+    {
+        _server = new GameServer(new ServerOptions
+        {
+            Port = 0,
+            HttpPort = 0,
+            DataFolder = Path.Combine(_folder, "server"),
+            BotDelay = botDelay,
+            BotThinkTime = TimeSpan.Zero,
+            TurnTimeout = TimeSpan.FromMinutes(10),
+        }, NullLoggerFactory.Instance);
+        await _server.StartAsync();
+
+        Link.srv = null;
+        Login.Trace = "";
+        Login.TestDigits = new FixedDigit(4);
+        GhoPlayers.room = null;
+        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "client"));
+        _stage = new HeadlessStage();
+        var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
+        config.IP = ["127.0.0.1"];
+        config.debug = true;
+        ClientScene.Build(_stage, config, new ClientPlatform
+        {
+            Links = new ServerLinkDesktop(_server.GamePort, _server.HttpPort),
+            PersistentDataPath = Path.Combine(_folder, "client"),
+        });
+        _stage.Step();
+        // The first Return only fixes the device's test digit; the second signs in.
+        _stage.PressKey(Key.Return);
+        _stage.PressKey(Key.Return);
+        StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+        Core.Close("rule");
+        _stage.Step();
+    }
+
+    private void StepUntil(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Limit;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log:\n" +
+                string.Join("\n", Log.Lines.TakeLast(60).Select(l => l.Level + " " + l.Message)));
+            _stage.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    private void Click(string path) => _stage.Click("Canvas/" + path);
+
+    private string RulesText => Core.Find("Gho")!.Find("desk/info/rule")!.GetComponent<Text>()!.Content;
+
+    private static string? HintText => Creat.HintWindow?.GetComponent<Hint>()?.content?.Content;
+
+    private static int Seated(Gho.Room room) => room.players.Count(p => p.id > Gho.Player.MinUserId);
+
+    [Fact]
+    public async Task A_room_created_with_chosen_options_opens_its_table_computer_players_fill_it_and_the_player_can_leave()
+    {
+        await SignedIn(TimeSpan.FromMilliseconds(100));
+        var cards = World.instance.User.card;
+
+        Click("main/lobby/create");
+        foreach (var option in new[] { "rules/8", "rounds/16", "mode8/diaos/yes", "mode8/weis/bkw" })
+            Click("window/roomoption/panel/" + option);
+        Click("window/roomoption/panel/create");
+        StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
+
+        var room = GhoPlayers.room!;
+        Assert.Equal((8, 16, true, false, true), (room.mode, room.allround, room.diao, room.renpengwei, room.duihu));
+        Assert.Equal(1000, room.top);
+        Assert.Equal(0, room.myseat);
+        Assert.InRange(room.id, 100000, 999999);
+        Assert.Equal("八软息 九对半钓字\n忍碰后不可偎\n有一对胡和无对胡", RulesText);
+        Assert.Equal(room.id.ToString(), Core.Find("Gho")!.Find("desk/info/id")!.GetComponent<Text>()!.Content);
+        Assert.False(Core.IsAlive("lobby"));
+        // The choices are remembered for the next room.
+        Assert.Equal((1, 1, 1, 1), (_stage.Settings.GetInt("rule"), _stage.Settings.GetInt("round"), _stage.Settings.GetInt("diao"), _stage.Settings.GetInt("renpeng")));
+
+        StepUntil(() => Seated(GhoPlayers.room!) == 3, "computer players in the other seats");
+        // A full room brings up the distance warning once; the player carries on.
+        StepUntil(() => Core.IsAlive("location"), "the distance warning");
+        Click("window/location/panel/stay");
+
+        Click("main/Gho/setting");
+        _stage.Step();
+        var settings = Core.Find("setting")!.GetComponent<setting>()!;
+        Assert.Equal(2, settings.QuitType);
+        Click("window/setting/board/2/leave");
+        StepUntil(() => Core.IsAlive("lobby") || Core.IsAlive("GhoTotal"), "the end of the room");
+        // The room is gone on the server: its number no longer lets anyone in.
+        using var late = new TableClient("late-for-g4");
+        await late.SignIn(_server!.GamePort);
+        late.Send("GHZEnterRoom", new TypedObject().PutInt("no", room.id).PutFloat("x", 0f).PutFloat("y", 0f));
+        Assert.Equal("房间号错误", (await late.Next("GHZEnterRoom")).GetUtfString("reason"));
+        Assert.True(World.instance.User.card <= cards);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public async Task Another_client_joins_a_room_made_in_the_creation_window_by_its_number()
+    {
+        await SignedIn(TimeSpan.FromMinutes(10));
+        Click("main/lobby/create");
+        Click("window/roomoption/panel/create");
+        StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
+        var number = GhoPlayers.room!.id;
+        Assert.Equal("五硬息玩法\n100息封顶 不可飘\n没有无息平", RulesText);
+
+        using var friend = new TableClient("friend-of-g4");
+        await friend.SignIn(_server!.GamePort);
+        friend.Send("GHZEnterRoom", new TypedObject().PutInt("no", number).PutFloat("x", 28200.5f).PutFloat("y", 112900.5f));
+        var entered = await friend.Next("GHZEnterRoom");
+
+        Assert.True(entered.GetBool("success"), entered.GetUtfString("reason"));
+        Assert.Equal(1, entered.GetInt("seat"));
+        StepUntil(() => GhoPlayers.room!.players[1].id == friend.UserId, "the friend at the table");
+        Assert.Equal(2, Seated(GhoPlayers.room!));
+    }
+
+    [Fact]
+    public async Task The_keypad_joins_another_client_s_room_by_its_number()
+    {
+        await SignedIn(TimeSpan.FromMinutes(10));
+        using var host = new TableClient("host-for-g4");
+        await host.SignIn(_server!.GamePort);
+        host.Send("GHZCreateRoom", new TypedObject()
+            .PutInt("round", 8).PutInt("mode", 5).PutBool("piao", true).PutInt("up", 200).PutBool("diao", false)
+            .PutFloat("x", 28200f).PutFloat("y", 112900f).PutBool("dui0dui1", true).PutBool("choupengnowei", true).PutBool("wuxiping", true));
+        var created = await host.Next("GHZCreateRoom");
+        var number = created.GetObject("room")!.GetInt("no");
+
+        Click("main/lobby/join");
+        foreach (var digit in number.ToString()[..5]) _stage.PressKey(Key.Alpha0 + (digit - '0'));
+        Assert.False(Core.IsAlive("Gho"));
+        Click("window/InputPassWord/panel/keys/key" + number.ToString()[5]);
+        StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
+
+        Assert.Equal((number, 1), (GhoPlayers.room!.id, GhoPlayers.room.myseat));
+        Assert.Equal("五硬息玩法\n200息封顶 可飘\n有无息平", RulesText);
+        Assert.False(Core.IsAlive("InputPassWord"));
+        var joined = await host.Next("GHZPlayerIn");
+        Assert.Equal(World.instance.User.id, joined.GetLong("id"));
+    }
+
+    [Fact]
+    public async Task A_wrong_number_is_refused_with_the_server_s_words_and_the_digits_stay()
+    {
+        await SignedIn(TimeSpan.FromMinutes(10));
+
+        Click("main/lobby/join");
+        foreach (var digit in "123456") Click("window/InputPassWord/panel/keys/key" + digit);
+        StepUntil(() => HintText == "房间号错误", "the refusal");
+
+        var keypad = Core.Find("InputPassWord")!.GetComponent<InputPassWord>()!;
+        Assert.Equal((6, "123456"), (keypad.Count, keypad.InputNumber!.Content));
+        Assert.True(Core.IsAlive("lobby"));
+        Assert.False(Core.IsAlive("Gho"));
+    }
+
+    [Fact]
+    public async Task The_shop_lists_the_server_s_packs()
+    {
+        await SignedIn(TimeSpan.FromMinutes(10));
+
+        Click("main/lobby/shop");
+        var shop = Core.Find("shop")!.GetComponent<shop>()!;
+        StepUntil(() => shop.zhang.Length > 0, "the packs");
+
+        Assert.Equal([10, 30, 60], shop.zhang);
+        var rows = shop.item!.Parent!.Children.Where(c => c != shop.item && c.ActiveSelf).ToArray();
+        Assert.Equal(["6 元", "16.5 元", "30 元"], rows.Select(r => r.Find("price")!.GetComponent<Text>()!.Content));
+        Assert.Equal([false, true, true], rows.Select(r => r.Find("discount")!.ActiveSelf));
+    }
+}
