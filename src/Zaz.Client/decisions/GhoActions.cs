@@ -99,6 +99,20 @@ public sealed class GhoActions : Behaviour
             button.SetActive(true);
         }
         CancelButton?.SetAsLastSibling();
+        FitBack(selectboard.actions.Length);
+    }
+
+    float backWidth;
+
+    /// <summary>The backdrop hugs the row of buttons (it grows leftwards from its right edge), never wider than drawn.</summary>
+    void FitBack(int buttons)
+    {
+        if (Back is not { } back || actions == null || btn == null || back.Pivot.X != 1 || back.AnchorMin != back.AnchorMax) return;
+        if (backWidth <= 0) backWidth = back.SizeDelta.X;
+        var spacing = actions.GetComponent<HorizontalLayoutGroup>()?.Spacing ?? 0;
+        var row = buttons * (btn.SizeDelta.X + spacing) + (CancelButton?.SizeDelta.X ?? 0);
+        var frame = backWidth - actions.SizeDelta.X;
+        back.SizeDelta = new System.Numerics.Vector2(Math.Min(backWidth, row + frame), back.SizeDelta.Y);
     }
 
     /// <summary>The backdrop, the board's first child.</summary>

@@ -26,7 +26,7 @@ public static class DecisionDialogs
         UiKit.Label(board, "heading", "解散房间", 28, UiKit.Top, new(0, -14), new(300, 40), TextAnchor.MiddleCenter, UiKit.Ink);
 
         var asker = UiKit.Node(board, "player", UiKit.Top, new(0, -62), new(460, 30));
-        UiKit.Label(asker, "Text", "", 22, UiKit.Left, Vector2.Zero, new(460, 30), TextAnchor.MiddleCenter, UiKit.Ink);
+        UiKit.Label(asker, "Text", "", 22, UiKit.Center, Vector2.Zero, new(460, 30), TextAnchor.MiddleCenter, UiKit.Ink);
         asker.AddComponent<NickName>();
         var title = UiKit.Label(board, "title", "", 17, UiKit.Top, new(0, -96), new(460, 48), TextAnchor.UpperCenter, Faint);
         title.LineSpacing = 1.1f;

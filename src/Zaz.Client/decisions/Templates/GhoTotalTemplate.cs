@@ -30,7 +30,7 @@ public static class GhoTotalTemplate
         UiKit.Label(bar, "round", "", 18, UiKit.Center, Vector2.Zero, new(240, 30), TextAnchor.MiddleCenter, UiKit.Cream);
         UiKit.Label(bar, "time", "", 18, UiKit.Right, new(-24, 0), new(240, 30), TextAnchor.MiddleRight, UiKit.Cream);
         var dissolved = UiKit.Node(back, "break", UiKit.Bottom, new(0, 78), new(480, 26));
-        UiKit.Label(dissolved, "Text", "", 18, UiKit.Left, Vector2.Zero, new(480, 26), TextAnchor.MiddleCenter, UiKit.Gold);
+        UiKit.Label(dissolved, "Text", "", 18, UiKit.Center, Vector2.Zero, new(480, 26), TextAnchor.MiddleCenter, UiKit.Gold);
         dissolved.AddComponent<NickName>();
 
         var players = UiKit.Node(window, "players", UiKit.Center, new(0, 8), new(900, PanelSize.Y));

@@ -1,0 +1,101 @@
+using Zaz.Client;
+using Zaz.EndToEnd.Desktop;
+using Zaz.EndToEnd.Net;
+using Zaz.EndToEnd.Table;
+using Zaz.Protocol;
+using static Zaz.EndToEnd.Table.EnterMessage;
+
+namespace Zaz.EndToEnd.Decisions;
+
+/// <summary>
+/// The board, a result and the totals drawn in a real window from made-up states that show every piece at once
+/// (a hu card face, patterns with multiples, a two-card wei, a one-pair winner's hand, tied best totals), saved for a
+/// person to look at.
+/// </summary>
+[Collection(ClientStatics.Name)]
+public sealed class DecisionLookTests
+{
+    static TypedObject[] Players() =>
+        [Player(0, "我"), Player(1, "小桥流水人家", 0, 40000, 90000), Player(2, "山中客", 0, 20000, 130000)];
+
+    static Gho.Room Room()
+    {
+        var entry = Build(Players(), [], round: 8);
+        return new Gho.Room(entry.GetObject("room"), 0, [], new Gho.SelectBoard(null), []);
+    }
+
+    static TypedObject Line(int seat, int fen, int total, int xi, int[] hand, TypedObject[] huas, string[] names, int[] nums,
+        string[] totalNames, int[] totalNums, int wins) => new TypedObject()
+        .PutInt("seat", seat).PutIntArray("cards", hand).PutInt("xi", xi).PutInt("fen", fen).PutInt("score", total)
+        .PutUtfStringArray("names", names).PutIntArray("nums", nums)
+        .PutUtfStringArray("totalnames", totalNames).PutIntArray("totalnums", totalNums).PutInt("times", wins)
+        .PutObjectArray("huas", huas);
+
+    [WindowedFact]
+    public void A_board_with_a_hu_on_its_card_and_the_chooser_are_drawn()
+    {
+        using var scene = new TableWindowScene();
+        Events.instance!.GHZEnterRoom(Build(Players(), [2, 3, 4, 5, 12, 15, 15, 17, 18, 20, 9, 9, 10], order: -1, lastSeat: 1, lastCard: 15));
+        scene.Stage.Step(5);
+        Core.Close("location");
+        Events.instance.Handle("GHZSelectBoard", new TypedObject().PutObject("selectboard", new TypedObject().PutInt("seat", 0)
+            .PutUtfStringArray("actions", ["peng", "chi", "hu"]).PutIntArray("cards", [15, 15, 15])
+            .PutUtfStringArray("chis", ["15,12,17", "15,5,5"])));
+        scene.Stage.Step(5);
+        scene.Screenshot("decisions-look-board.png");
+
+        GhoChi.Select(15, GhoPlayers.room!.selectboard!.chis);
+        scene.Stage.Step(5);
+        scene.Screenshot("decisions-look-chooser.png");
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [WindowedFact]
+    public void A_result_with_patterns_a_one_pair_winner_and_every_kind_of_meld_is_drawn()
+    {
+        using var scene = new TableWindowScene();
+        GhoResult.result = new Gho.Result(new TypedObject().PutInt("seat", 1).PutBool("small", true).PutBool("big", false)
+            .PutIntArray("cards", [3, 8, 13, 19, 6, 2, 11, 20])
+            .PutObjectArray("players",
+            [
+                Line(0, -8, -20, 0, [1, 2, 3, 7, 7, 14, 16, 20], [Meld(32, 1, 9, 9, 9), Meld(31, 0, 5, 4, 6)], [], [], [], [], 1),
+                Line(1, 16, 32, 21, [10, 20],
+                    [Meld(33, 3, 6, 6), Meld(443, 12, 18, 18, 18, 18), Meld(31, 3, 11, 12, 13), Meld(30, 3, 2, 7, 10), Meld(34, 6, 14, 14, 14), Meld(0, 0, 17, 17)],
+                    ["自摸", "红胡", "一对胡"], [2, 2, 1], [], [], 3),
+                Line(2, -8, -12, 0, [4, 5, 15, 15], [Meld(43, 6, 16, 16, 16, 16), Meld(44, 9, 1, 1, 1, 1)], [], [], [], [], 0),
+            ]));
+        GhoPlayers.room = Room();
+        var window = Creat.ClearOpen(GhoResult.WindowName)!;
+        window.GetComponent<GhoResult>()!.room = GhoPlayers.room;
+        scene.Stage.Step(5);
+        scene.Screenshot("decisions-look-result.png");
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [WindowedFact]
+    public void Totals_with_pattern_counts_a_tie_for_the_best_and_who_dissolved_are_drawn()
+    {
+        using var scene = new TableWindowScene();
+        GhoTotal.Now = () => new DateTime(2026, 5, 1, 20, 30, 0);
+        try
+        {
+            GhoResult.result = new Gho.Result(new TypedObject().PutInt("seat", -1).PutBool("small", false).PutBool("big", true)
+                .PutIntArray("cards", []).PutInt("breakseat", 2)
+                .PutObjectArray("players",
+                [
+                    Line(0, 0, 24, 0, [], [], [], [], ["自摸", "红胡", "黑胡", "天胡", "海底胡"], [3, 2, 1, 1, 1], 5),
+                    Line(1, 0, 24, 0, [], [], [], [], ["点胡", "一对胡"], [2, 1], 3),
+                    Line(2, 0, -48, 0, [], [], [], [], [], [], 0),
+                ]));
+            GhoPlayers.room = Room();
+            Creat.ClearOpen(GhoTotal.WindowName);
+            scene.Stage.Step(5);
+            scene.Screenshot("decisions-look-totals.png");
+            Assert.Empty(scene.Log.Errors);
+        }
+        finally
+        {
+            GhoTotal.Now = () => DateTime.Now;
+        }
+    }
+}
