@@ -96,10 +96,13 @@ public sealed class Media : Behaviour
         if (type == Commands.Interactions.Phrase && (AsInt(value) is not { } phrase || phrase < 0 || phrase >= Speak.voices.Length)) return;
         if (type is not (Commands.Interactions.Chat or Commands.Interactions.Phrase or Commands.Interactions.Voice)) return;
 
-        var template = seatElement.SiblingIndex == 1 ? RightBubble : LeftBubble;
-        var bubble = Stage!.Templates.Instantiate(Creat.TemplatePrefix + template);
+        var anchor = seatElement.Find("info/voice");
+        var bubble = Stage!.Templates.Instantiate(Creat.TemplatePrefix + BubbleFor(seatElement, anchor));
         if (bubble == null) return;
         bubble.SetParent(Element);
+        // One bubble a seat: a new message takes the place of the one still shown.
+        if (bubbles.TryGetValue(seat, out var earlier) && earlier.Alive) earlier.Destroy();
+        bubbles[seat] = bubble;
         var speak = bubble.GetOrAddComponent<Speak>();
         switch (type)
         {
@@ -114,9 +117,21 @@ public sealed class Media : Behaviour
                 speak.Show(value as string ?? value?.ToString() ?? "");
                 break;
         }
-        var anchor = seatElement.Find("info/voice");
         if (anchor != null) bubble.WorldPosition = anchor.WorldPosition;
         KeepOnScreen(bubble);
+    }
+
+    readonly Dictionary<int, Element> bubbles = new();
+
+    /// <summary>
+    /// The right-hand bubble opens to the left: for the seat that is the second child (the right-hand seat) and
+    /// for any seat drawn in the right half of the table, so no bubble opens off the screen.
+    /// </summary>
+    string BubbleFor(Element seatElement, Element? anchor)
+    {
+        if (seatElement.SiblingIndex == 1) return RightBubble;
+        if (anchor != null && anchor.WorldPosition.X > Element.WorldRect.Center.X) return RightBubble;
+        return LeftBubble;
     }
 
     static int? AsInt(object value) => value switch

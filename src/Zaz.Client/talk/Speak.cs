@@ -88,7 +88,8 @@ public sealed class Speak : Behaviour
         if (Background is { } image) image.Enabled = true;
         if (Label is { } label)
         {
-            label.Content = words;
+            // Emoji in a chat line are drawn as pictures, as in names.
+            ShowOffEmoji.SetName(label, words);
             Fit(label);
         }
         Words?.SetActive(true);

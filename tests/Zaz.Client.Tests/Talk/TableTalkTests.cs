@@ -79,7 +79,7 @@ public sealed class TableTalkTests
     }
 
     [Theory]
-    [InlineData(0, Media.LeftBubble)]
+    [InlineData(0, Media.RightBubble)]
     [InlineData(1, Media.RightBubble)]
     [InlineData(2, Media.LeftBubble)]
     public void A_chat_line_stands_at_the_seat_for_five_seconds_opening_toward_the_table(int seat, string template)
@@ -101,13 +101,24 @@ public sealed class TableTalkTests
     public void A_long_line_wraps_inside_a_bubble_that_grows_with_it()
     {
         using var scene = new TalkScene();
-        scene.Arrives(1, 2, content: "短");
+        scene.Arrives(1, 1, content: "短");
         scene.Arrives(1, 2, content: new string('长', 40));
         var (small, large) = (scene.Bubbles()[0], scene.Bubbles()[1]);
         var text = large.Element.GetChild(0)!.GetComponent<Text>()!;
         Assert.True(text.Lines.Count > 1);
         Assert.True(large.Element.Size.X > small.Element.Size.X && large.Element.Size.Y > small.Element.Size.Y);
         Assert.True(text.Element.Width <= Speak.MaxTextWidth);
+    }
+
+    [Fact]
+    public void A_new_message_at_a_seat_takes_the_place_of_the_bubble_still_shown_there()
+    {
+        using var scene = new TalkScene();
+        scene.Arrives(1, 2, content: "一");
+        scene.Arrives(1, 1, content: "二");
+        scene.Arrives(2, 2, num: 4);
+        scene.Stage.Step();
+        Assert.Equal(["二", Speak.voices[4]], scene.Bubbles().Select(scene.BubbleText).Order());
     }
 
     [Fact]

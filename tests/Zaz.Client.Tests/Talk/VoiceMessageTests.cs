@@ -68,9 +68,9 @@ public sealed class VoiceMessageTests
         Assert.Equal(samples / 10000f, played.Clip.Length, 0.001f);
         var bubble = Assert.Single(scene.Bubbles());
         Assert.Equal(played.Clip.Length, bubble.tick, 0.05f);
-        // At the local seat's head, moved in from the right edge as far as it would reach past it.
-        Assert.Equal(scene.Table.Seat(1).Find("info/voice")!.WorldPosition.Y, bubble.Element.WorldPosition.Y, 0.5f);
-        Assert.Equal(960, bubble.Element.WorldRect.XMax, 0.5f);
+        // The local seat sits at the right: its bubble opens leftwards from the head.
+        Assert.Equal(Media.RightBubble, bubble.Element.Name);
+        Assert.Equal(scene.Table.Seat(1).Find("info/voice")!.WorldPosition, bubble.Element.WorldPosition);
 
         // Letting go after the message went sends nothing more.
         scene.Stage.Step(6 * 40);

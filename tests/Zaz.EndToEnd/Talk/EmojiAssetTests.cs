@@ -26,6 +26,20 @@ public sealed class EmojiAssetTests
         Assert.Equal(expected, File.ReadAllText(TablePath));
     }
 
+    /// <summary>Set ZAZ_DUMP_TALK_ART to a folder to look at the atlas, the emoji frames and the bursts.</summary>
+    [Fact]
+    public void Talk_pictures_can_be_written_out_to_be_looked_at()
+    {
+        var folder = Environment.GetEnvironmentVariable("ZAZ_DUMP_TALK_ART");
+        foreach (var picture in EmojiArt.Generate())
+        {
+            Assert.Equal(picture.Picture.Width * picture.Picture.Height * 4, picture.Picture.Rgba.Length);
+            if (string.IsNullOrEmpty(folder)) continue;
+            Directory.CreateDirectory(folder);
+            PngWriter.Save(Path.Combine(folder, picture.Path.Replace('/', '_') + ".png"), picture.Picture.Rgba, picture.Picture.Width, picture.Picture.Height);
+        }
+    }
+
     [Fact]
     public void Every_line_of_the_table_is_read_and_names_a_cell_inside_the_atlas()
     {
