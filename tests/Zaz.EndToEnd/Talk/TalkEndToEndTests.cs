@@ -186,6 +186,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
 
         // From the chat panel: phrase 3, which comes back to this client's own seat.
         Stage.Click("Canvas/main/Gho/chat");
+        Assert.True(scene.Screenshot("talk-panel.png").Width > 0);
         Stage.Click("Canvas/window/Interaction/panel/phrases/content/3");
         StepUntil(() => Bubbles().Count == 1, "the own phrase");
         var own = Bubbles()[0];
@@ -209,7 +210,9 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         // Bob throws an egg at this seat, and a chat line with an emoji in it shows too.
         bob.Send(Commands.GHZInteraction, new TypedObject().PutInt("type", 4).PutInt("num", 2).PutUtfString("content", me.ToString()));
         bob.Send(Commands.GHZInteraction, new TypedObject().PutInt("type", 1).PutInt("num", 0).PutUtfString("content", "好牌\U0001F44D"));
-        StepUntil(() => Bubbles().Count == 3, "bob's chat line");
+        // His chat line takes the place of his phrase.
+        StepUntil(() => Bubbles().Any(b => b.Element.GetChild(0)!.GetComponent<Text>()!.Content.StartsWith("好牌")), "bob's chat line");
+        Assert.Equal(2, Bubbles().Count);
         Stage.Step(8);
         var shot = scene.Screenshot("talk-table.png");
         Assert.True(shot.Width > 0);
