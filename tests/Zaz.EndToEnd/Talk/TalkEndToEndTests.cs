@@ -176,6 +176,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         Assert.Equal(1.5f, bubble.tick, 0.1f);
         var at = scene.Window.Find("players/" + bob.Seat + "/info/voice")!.WorldPosition;
         Assert.Equal(at.Y, bubble.Element.WorldPosition.Y, 0.5f);
+        Assert.True(scene.Screenshot("talk-voice.png").Width > 0);
     }
 
     [Fact]

@@ -67,6 +67,8 @@ public static class InteractionTemplate
             var size = row.AddComponent<LayoutElement>();
             size.PreferredHeight = 40;
             size.MinHeight = 40;
+            size.PreferredWidth = 384;
+            size.MinWidth = 384;
             var back = UiKit.Solid(row, Row);
             var button = row.AddComponent<Button>();
             button.TargetGraphic = back;
