@@ -31,6 +31,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             Port = 0,
             HttpPort = 0,
             DataFolder = dataFolder,
+            // One person plays here: computer players take the empty seats at once.
+            BotDelay = TimeSpan.Zero,
         };
         var server = new GameServer(options, loggers);
         await server.StartAsync();
