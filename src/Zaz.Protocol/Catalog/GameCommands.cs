@@ -1,0 +1,74 @@
+namespace Zaz.Protocol.Catalog;
+
+/// <summary>
+/// The name of every command the client sends and of every message the server sends, for both sides. A name
+/// that travels both ways (a command answered or broadcast under its own name) is here once. Code names them
+/// only through here, so a misspelt name is a compile error rather than a command nobody answers.
+/// </summary>
+public static class GameCommands
+{
+    // Sign-in chain and keep-alive: sent without reply routing, answered by a message of the same name.
+    public const string AppInfo = "AppInfo";
+    public const string UserLogin = "UserLogin";
+    public const string WebTest = "WebTest";
+
+    // Room cards, shop and notices.
+    public const string Shop = "Shop";
+    /// <summary>Server: the user's new room-card balance.</summary>
+    public const string ChangeCard = "ChangeCard";
+    /// <summary>Server: the notice lines after each sign-in.</summary>
+    public const string Lines = "Lines";
+
+    // Table commands sent by the client.
+    public const string GHZCreateRoom = "GHZCreateRoom";
+    /// <summary>Routed from the join and continue buttons, unrouted on return to the room; also the server's whole table.</summary>
+    public const string GHZEnterRoom = "GHZEnterRoom";
+    /// <summary>Also the server's message of a discard.</summary>
+    public const string GHZOutCard = "GHZOutCard";
+    public const string GHZPengCard = "GHZPengCard";
+    public const string GHZChiCard = "GHZChiCard";
+    /// <summary>Also an entry of a replay.</summary>
+    public const string GHZCancel = "GHZCancel";
+    /// <summary>Also the server's message of the dissolve vote as it stands.</summary>
+    public const string GHZBreakBoard = "GHZBreakBoard";
+    public const string GHZLeaveRoom = "GHZLeaveRoom";
+    /// <summary>Also the server's message relaying it to the table.</summary>
+    public const string GHZInteraction = "GHZInteraction";
+    /// <summary>Sent unrouted when the app goes to the background; also the server's message of a seat away or back.</summary>
+    public const string GHZStatus = "GHZStatus";
+
+    // Records and replays, sent by the client.
+    public const string GHZRecord = "GHZRecord";
+    public const string GHZDetail = "GHZDetail";
+    public const string GHZVideo = "GHZVideo";
+
+    // Table messages sent by the server; most are also entries of a replay.
+    public const string GHZPlayerIn = "GHZPlayerIn";
+    public const string GHZPlayerOut = "GHZPlayerOut";
+    public const string GHZReady = "GHZReady";
+    public const string GHZSendCards = "GHZSendCards";
+    public const string GHZSendCard = "GHZSendCard";
+    public const string GHZOutHint = "GHZOutHint";
+    public const string GHZSelectBoard = "GHZSelectBoard";
+    public const string GHZSelect = "GHZSelect";
+    public const string GHZChouCard = "GHZChouCard";
+    public const string GHZNoHu = "GHZNoHu";
+    public const string GHZBlack = "GHZBlack";
+    public const string GHZResult = "GHZResult";
+
+    /// <summary>Table commands and messages all carry this in their names.</summary>
+    public const string TablePrefix = "GHZ";
+
+    /// <summary>The end of the command of an offered action (<see cref="ActionCommand"/>).</summary>
+    public const string ActionSuffix = "Card";
+
+    /// <summary>
+    /// The command of an offered action: the action name with its first letter in upper case, so "hu" gives
+    /// "GHZHuCard", "qing" "GHZQingCard" and "peng" <see cref="GHZPengCard"/>. An empty name gives "GHZCard",
+    /// which nobody answers.
+    /// </summary>
+    public static string ActionCommand(string action) =>
+        action.Length == 0
+            ? TablePrefix + ActionSuffix
+            : TablePrefix + char.ToUpperInvariant(action[0]) + action[1..] + ActionSuffix;
+}

@@ -1,0 +1,129 @@
+namespace Zaz.Protocol.Catalog;
+
+/// <summary>
+/// Every key of the commands and messages between the client and the server, and of the objects inside them,
+/// for both sides. A key that several commands or objects use is here once.
+/// </summary>
+public static class GameKeys
+{
+    // Envelope of every command and message.
+    public const string Father = "father";
+    public const string App = "app";
+    public const string Game = "game";
+    public const string Function = "function";
+    public const string Params = "params";
+    public const string Success = "success";
+    public const string Reason = "reason";
+
+    /// <summary>The "father" of a message addressed to no requester, and of a command sent without reply routing.</summary>
+    public const int NoFather = -1;
+
+    // Sign-in ("UserLogin" both ways) and application info (the "AppInfo" reply).
+    public const string Nickname = "nickname";
+    public const string Sex = "sex";
+    public const string Unionid = "unionid";
+    public const string Version = "version";
+    public const string Headimgurl = "headimgurl";
+    public const string Apk = "apk";
+    public const string Ipa = "ipa";
+    public const string Close = "close";
+    public const string Contacts = "contacts";
+    public const string Pay = "pay";
+    public const string Share = "share";
+    public const string Voice = "voice";
+    public const string Id = "id";
+    /// <summary>A card code on the table; the room-card balance in "UserLogin" and "ChangeCard".</summary>
+    public const string Card = "card";
+    public const string Ip = "ip";
+    public const string Room = "room";
+    public const string Hint = "hint";
+    public const string Lines = "lines";
+
+    // Rooms: the room commands and the room object.
+    public const string No = "no";
+    public const string X = "x";
+    public const string Y = "y";
+    public const string Round = "round";
+    public const string Mode = "mode";
+    public const string Piao = "piao";
+    public const string Up = "up";
+    public const string Diao = "diao";
+    public const string Dui0Dui1 = "dui0dui1";
+    public const string Choupengnowei = "choupengnowei";
+    public const string Wuxiping = "wuxiping";
+    public const string Owner = "owner";
+    public const string Allround = "allround";
+    public const string Currentround = "currentround";
+    public const string Allstart = "allstart";
+    public const string Currentstart = "currentstart";
+    public const string Left = "left";
+    public const string Players = "players";
+    public const string Lastseat = "lastseat";
+    public const string Lastcard = "lastcard";
+    public const string Lastmo = "lastmo";
+    public const string Order = "order";
+    public const string Breakboard = "breakboard";
+    public const string Selectboard = "selectboard";
+    public const string Seat = "seat";
+    public const string Handcards = "handcards";
+    public const string Blacks = "blacks";
+    public const string Status = "status";
+
+    // Players and melds.
+    public const string Ready = "ready";
+    public const string State = "state";
+    public const string Score = "score";
+    public const string Badcards = "badcards";
+    public const string Downhuas = "downhuas";
+    public const string Nohu = "nohu";
+    public const string Type = "type";
+    public const string Xi = "xi";
+    public const string Cards = "cards";
+    public const string Yong = "yong";
+    public const string Hua = "hua";
+
+    // Choice boards and votes.
+    /// <summary>The actions a choice board offers; in a replay, its recorded messages.</summary>
+    public const string Actions = "actions";
+    public const string Chis = "chis";
+    public const string Chi = "chi";
+    public const string Choose = "choose";
+    public const string Chooses = "chooses";
+    public const string Selects = "selects";
+    public const string Words = "words";
+
+    // Results.
+    public const string Small = "small";
+    public const string Big = "big";
+    public const string Breakseat = "breakseat";
+    public const string Fen = "fen";
+    public const string Names = "names";
+    public const string Nums = "nums";
+    public const string Totalnames = "totalnames";
+    public const string Totalnums = "totalnums";
+    public const string Times = "times";
+    public const string Huas = "huas";
+
+    // Talk.
+    public const string Num = "num";
+    public const string Content = "content";
+
+    // Records and replays.
+    public const string Mili = "mili";
+    public const string Time = "time";
+    public const string Rooms = "rooms";
+    public const string Milis = "milis";
+    public const string Rounds = "rounds";
+    public const string Nicknames = "nicknames";
+    public const string Scores = "scores";
+    public const string Xis = "xis";
+    public const string Video = "video";
+    /// <summary>A replay's dealt hands, one per seat.</summary>
+    public const string Cards0 = "cards0";
+    public const string Cards1 = "cards1";
+    public const string Cards2 = "cards2";
+
+    // Shop.
+    public const string Prices = "prices";
+    public const string Discounts = "discounts";
+}
