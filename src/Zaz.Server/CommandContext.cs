@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Storage;
 
 namespace Zaz.Server;
@@ -12,7 +13,7 @@ public sealed class CommandContext
         User = user;
         Command = command;
         Params = parameters;
-        Father = parameters.TryGetInt(CommandCatalog.FatherKey, out var father) ? father : CommandCatalog.NoFather;
+        Father = parameters.TryGetInt(GameKeys.Father, out var father) ? father : GameKeys.NoFather;
     }
 
     public ISession Session { get; }
@@ -36,10 +37,10 @@ public sealed class CommandContext
     /// </summary>
     public void Reply(TypedObject body, string? function = null)
     {
-        if (!body.ContainsKey(CommandCatalog.SuccessKey)) body.PutBool(CommandCatalog.SuccessKey, true);
+        if (!body.ContainsKey(GameKeys.Success)) body.PutBool(GameKeys.Success, true);
         var name = function ?? Command;
-        body.PutUtfString(CommandCatalog.FunctionKey, name);
-        body.PutInt(CommandCatalog.FatherKey, Father);
+        body.PutUtfString(GameKeys.Function, name);
+        body.PutInt(GameKeys.Father, Father);
         Answered = true;
         Session.Send(name, body);
     }
@@ -48,13 +49,13 @@ public sealed class CommandContext
     public void ReplySuccess(TypedObject? body = null, string? function = null)
     {
         body ??= new TypedObject();
-        body.PutBool(CommandCatalog.SuccessKey, true);
+        body.PutBool(GameKeys.Success, true);
         Reply(body, function);
     }
 
     /// <summary>Answers with "success" false and <paramref name="reason"/>, which the client shows as it stands.</summary>
     public void Refuse(string reason, string? function = null) =>
-        Reply(new TypedObject().PutBool(CommandCatalog.SuccessKey, false).PutUtfString(CommandCatalog.ReasonKey, reason), function);
+        Reply(new TypedObject().PutBool(GameKeys.Success, false).PutUtfString(GameKeys.Reason, reason), function);
 
     /// <summary>Sends a message with "father" -1 to any session.</summary>
     public void SendTo(ISession session, string name, TypedObject body) => session.SendMessage(name, body);

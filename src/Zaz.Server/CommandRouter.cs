@@ -36,12 +36,12 @@ public sealed class CommandRouter
         if (!_routes.TryGetValue(command, out var route))
         {
             _logger.LogInformation("Session {Session}: unknown command {Command}", session.Id, command);
-            context.Refuse(CommandCatalog.Reasons.UnknownCommand);
+            context.Refuse(Reasons.UnknownCommand);
             return;
         }
         if (user is null && !route.BeforeSignIn)
         {
-            context.Refuse(CommandCatalog.Reasons.NotSignedIn);
+            context.Refuse(Reasons.NotSignedIn);
             return;
         }
         try
@@ -52,7 +52,7 @@ public sealed class CommandRouter
         {
             _logger.LogError(e, "Session {Session} user {User}: command {Command} failed", session.Id, user?.Id, command);
             // A handler that answered before it failed has been heard; a second answer would only confuse.
-            if (!context.Answered) context.Refuse(CommandCatalog.Reasons.ServerError);
+            if (!context.Answered) context.Refuse(Reasons.ServerError);
         }
     }
 

@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Server;
 
@@ -10,8 +11,8 @@ public static class SessionMessages
     /// </summary>
     public static void SendMessage(this ISession session, string name, TypedObject body)
     {
-        body.PutUtfString(CommandCatalog.FunctionKey, name);
-        body.PutInt(CommandCatalog.FatherKey, CommandCatalog.NoFather);
+        body.PutUtfString(GameKeys.Function, name);
+        body.PutInt(GameKeys.Father, GameKeys.NoFather);
         session.Send(name, body);
     }
 }

@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Server.Records;
 
@@ -21,9 +22,9 @@ public sealed class RecordCommands : ICommandModule
 
     public void RegisterCommands(CommandRouter router)
     {
-        router.Register(CommandCatalog.Record, Sync(Rooms));
-        router.Register(CommandCatalog.Detail, Sync(Detail));
-        router.Register(CommandCatalog.Video, Sync(Video));
+        router.Register(GameCommands.GHZRecord, Sync(Rooms));
+        router.Register(GameCommands.GHZDetail, Sync(Detail));
+        router.Register(GameCommands.GHZVideo, Sync(Video));
     }
 
     private static Func<CommandContext, ValueTask> Sync(Action<CommandContext> handler) => context =>
@@ -34,43 +35,43 @@ public sealed class RecordCommands : ICommandModule
 
     private void Rooms(CommandContext context)
     {
-        var userId = context.Params.TryGetLong(RecordKeys.Id, out var id) ? id : context.User!.Id;
+        var userId = context.Params.TryGetLong(GameKeys.Id, out var id) ? id : context.User!.Id;
         var rooms = _store.RoomsOf(userId, MaxRooms);
         context.ReplySuccess(new TypedObject()
-            .PutUtfStringArray(RecordKeys.Times, rooms.Select(r => r.StartedAt).ToArray())
-            .PutIntArray(RecordKeys.Rooms, rooms.Select(r => r.RoomNo).ToArray())
-            .PutIntArray(RecordKeys.Milis, rooms.Select(r => r.RecordId).ToArray())
-            .PutIntArray(RecordKeys.Rounds, rooms.Select(r => r.RoundsPlayed).ToArray())
-            .PutUtfStringArray(RecordKeys.NickNames, rooms.Select(r => Join(r.Names.Select(Clean))).ToArray())
-            .PutUtfStringArray(RecordKeys.Scores, rooms.Select(r => Join(r.Totals)).ToArray()));
+            .PutUtfStringArray(GameKeys.Times, rooms.Select(r => r.StartedAt).ToArray())
+            .PutIntArray(GameKeys.Rooms, rooms.Select(r => r.RoomNo).ToArray())
+            .PutIntArray(GameKeys.Milis, rooms.Select(r => r.RecordId).ToArray())
+            .PutIntArray(GameKeys.Rounds, rooms.Select(r => r.RoundsPlayed).ToArray())
+            .PutUtfStringArray(GameKeys.Nicknames, rooms.Select(r => Join(r.Names.Select(Clean))).ToArray())
+            .PutUtfStringArray(GameKeys.Scores, rooms.Select(r => Join(r.Totals)).ToArray()));
     }
 
     private void Detail(CommandContext context)
     {
-        var rounds = _store.RoundsOf(context.Params.GetInt(RecordKeys.Mili), context.Params.GetInt(RecordKeys.Room));
+        var rounds = _store.RoundsOf(context.Params.GetInt(GameKeys.Mili), context.Params.GetInt(GameKeys.Room));
         if (rounds is null)
         {
             context.Refuse(NoRecord);
             return;
         }
         context.ReplySuccess(new TypedObject()
-            .PutUtfStringArray(RecordKeys.Times, rounds.Select(r => r.PlayedAt).ToArray())
-            .PutIntArray(RecordKeys.Rounds, rounds.Select(r => r.Round).ToArray())
-            .PutUtfStringArray(RecordKeys.NickNames, rounds.Select(r => Join(r.Names.Select(Clean))).ToArray())
-            .PutUtfStringArray(RecordKeys.Scores, rounds.Select(r => Join(r.Scores)).ToArray())
-            .PutUtfStringArray(RecordKeys.Xis, rounds.Select(r => Join(r.Xis)).ToArray()));
+            .PutUtfStringArray(GameKeys.Times, rounds.Select(r => r.PlayedAt).ToArray())
+            .PutIntArray(GameKeys.Rounds, rounds.Select(r => r.Round).ToArray())
+            .PutUtfStringArray(GameKeys.Nicknames, rounds.Select(r => Join(r.Names.Select(Clean))).ToArray())
+            .PutUtfStringArray(GameKeys.Scores, rounds.Select(r => Join(r.Scores)).ToArray())
+            .PutUtfStringArray(GameKeys.Xis, rounds.Select(r => Join(r.Xis)).ToArray()));
     }
 
     private void Video(CommandContext context)
     {
-        var video = _store.VideoOf(context.Params.GetInt(RecordKeys.Mili), context.Params.GetInt(RecordKeys.Room),
-            context.Params.GetInt(RecordKeys.Round));
+        var video = _store.VideoOf(context.Params.GetInt(GameKeys.Mili), context.Params.GetInt(GameKeys.Room),
+            context.Params.GetInt(GameKeys.Round));
         if (video is null)
         {
             context.Refuse(NoRecord);
             return;
         }
-        context.ReplySuccess(new TypedObject().PutObject(RecordKeys.Video, video));
+        context.ReplySuccess(new TypedObject().PutObject(GameKeys.Video, video));
     }
 
     private static string Clean(string name) => name.Replace(Separator, SeparatorStandIn);

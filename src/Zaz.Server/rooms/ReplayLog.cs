@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Zaz.Server.Rooms.Wire;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Server.Rooms;
 
@@ -19,7 +19,7 @@ public sealed class ReplayLog
 
     public void Add(string message, TypedObject body)
     {
-        var entry = new TypedObject().PutUtfString(WireKeys.Function, message);
+        var entry = new TypedObject().PutUtfString(GameKeys.Function, message);
         foreach (var key in body.Keys)
             Copy(body, entry, key);
         _actions.Add(entry);
@@ -27,11 +27,11 @@ public sealed class ReplayLog
 
     /// <summary>The "video" object of "GHZVideo".</summary>
     public TypedObject ToVideo() => new TypedObject()
-        .PutObject(WireKeys.Room, _room)
-        .PutIntArray(WireKeys.DealtHand(0), _hands[0])
-        .PutIntArray(WireKeys.DealtHand(1), _hands[1])
-        .PutIntArray(WireKeys.DealtHand(2), _hands[2])
-        .PutObjectArray(WireKeys.ReplayActions, _actions.ToArray());
+        .PutObject(GameKeys.Room, _room)
+        .PutIntArray(GameKeys.Cards0, _hands[0])
+        .PutIntArray(GameKeys.Cards1, _hands[1])
+        .PutIntArray(GameKeys.Cards2, _hands[2])
+        .PutObjectArray(GameKeys.Actions, _actions.ToArray());
 
     private static void Copy(TypedObject from, TypedObject to, string key)
     {

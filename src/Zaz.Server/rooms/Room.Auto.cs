@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Bots;
-using Zaz.Server.Rooms.Wire;
 using Zaz.Server.Rules;
 
 namespace Zaz.Server.Rooms;
@@ -47,24 +47,24 @@ public sealed partial class Room
         if (expected == ExpectKind.Discard)
         {
             var card = BotBrain.ChooseDiscard(view, seed);
-            if (!Play(seat, CommandCatalog.OutCard, new TypedObject().PutInt(WireKeys.Card, card)))
+            if (!Play(seat, GameCommands.GHZOutCard, new TypedObject().PutInt(GameKeys.Card, card)))
                 DiscardAnything(seat, view);
             return;
         }
         var board = view.Board!;
         var answer = BotBrain.Answer(view, board, seed);
-        var args = new TypedObject().PutInt(WireKeys.Card, board.Card);
+        var args = new TypedObject().PutInt(GameKeys.Card, board.Card);
         if (answer.ChiOption is { } option)
-            args.PutUtfString(WireKeys.Chi, option);
+            args.PutUtfString(GameKeys.Chi, option);
         var name = answer.Action switch
         {
-            RoundAction.Hu => CommandCatalog.ActionCard("hu"),
-            RoundAction.Peng => CommandCatalog.PengCard,
-            RoundAction.Chi => CommandCatalog.ChiCard,
-            _ => CommandCatalog.Cancel,
+            RoundAction.Hu => GameCommands.ActionCommand("hu"),
+            RoundAction.Peng => GameCommands.GHZPengCard,
+            RoundAction.Chi => GameCommands.GHZChiCard,
+            _ => GameCommands.GHZCancel,
         };
         if (!Play(seat, name, args) && answer.Action != RoundAction.Cancel)
-            Play(seat, CommandCatalog.Cancel, new TypedObject());
+            Play(seat, GameCommands.GHZCancel, new TypedObject());
     }
 
     /// <summary>Sends a command for the seat as its player would; false when the room refused it.</summary>
@@ -73,7 +73,7 @@ public sealed partial class Room
         var accepted = true;
         var command = new RoomCommand(_seats[seat]!.User, name, args, reply =>
         {
-            if (reply.TryGetBool(CommandCatalog.SuccessKey, out var success) && !success)
+            if (reply.TryGetBool(GameKeys.Success, out var success) && !success)
                 accepted = false;
         });
         HandleSeated(command, seat, automatic: true);
@@ -86,7 +86,7 @@ public sealed partial class Room
     private void DiscardAnything(int seat, SeatView view)
     {
         foreach (var card in view.Hand.Distinct())
-            if (Play(seat, CommandCatalog.OutCard, new TypedObject().PutInt(WireKeys.Card, card)))
+            if (Play(seat, GameCommands.GHZOutCard, new TypedObject().PutInt(GameKeys.Card, card)))
                 return;
     }
 }

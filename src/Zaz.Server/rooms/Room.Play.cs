@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Records;
 using Zaz.Server.Rooms.Wire;
 using Zaz.Server.Rules;
@@ -39,7 +40,7 @@ public sealed partial class Room
             Refuse(command, RoomReason.NoRound);
             return;
         }
-        var card = command.Args.GetInt(WireKeys.Card);
+        var card = command.Args.GetInt(GameKeys.Card);
         var outcome = _round.Discard(seat, card);
         if (!outcome.Accepted)
         {
@@ -60,13 +61,13 @@ public sealed partial class Room
         }
         // A press on a board that has since been replaced must not answer the new one.
         var board = _round.ViewFor(seat).Board;
-        if (board is not null && action != RoundAction.Cancel && command.Args.TryGetInt(WireKeys.Card, out var card)
+        if (board is not null && action != RoundAction.Cancel && command.Args.TryGetInt(GameKeys.Card, out var card)
             && card != board.Card)
         {
             Refuse(command, RoundReason.NoBoard);
             return;
         }
-        var chi = action == RoundAction.Chi ? command.Args.GetUtfString(WireKeys.Chi) : null;
+        var chi = action == RoundAction.Chi ? command.Args.GetUtfString(GameKeys.Chi) : null;
         var outcome = _round.Answer(seat, action, chi);
         if (!outcome.Accepted)
         {
@@ -90,41 +91,41 @@ public sealed partial class Room
             {
                 case HandDealt dealt:
                     _replay!.Dealt(dealt.Seat, dealt.Cards);
-                    SendTo(dealt.Seat, CommandCatalog.SendCards, TableMessages.SendCards(dealt.Cards));
+                    SendTo(dealt.Seat, GameCommands.GHZSendCards, TableMessages.SendCards(dealt.Cards));
                     break;
                 case MeldLaid laid:
-                    Record(CommandCatalog.Select, TableMessages.Select(laid.Seat, laid.Meld));
+                    Record(GameCommands.GHZSelect, TableMessages.Select(laid.Seat, laid.Meld));
                     for (var s = 0; s < SeatCount; s++)
-                        SendTo(s, CommandCatalog.Select, TableMessages.Select(laid.Seat, MeldFor(s, laid)));
+                        SendTo(s, GameCommands.GHZSelect, TableMessages.Select(laid.Seat, MeldFor(s, laid)));
                     break;
                 case CardShown { IsDraw: true } drawn:
-                    RecordAndBroadcast(CommandCatalog.SendCard, () => TableMessages.SeatCard(drawn.Seat, drawn.Card));
+                    RecordAndBroadcast(GameCommands.GHZSendCard, () => TableMessages.SeatCard(drawn.Seat, drawn.Card));
                     break;
                 case CardShown discarded:
-                    RecordAndBroadcast(CommandCatalog.OutCard, () => TableMessages.SeatCard(discarded.Seat, discarded.Card),
+                    RecordAndBroadcast(GameCommands.GHZOutCard, () => TableMessages.SeatCard(discarded.Seat, discarded.Card),
                         except: discarded.Seat == actor ? actor : -1);
                     break;
                 case MustDiscard must:
-                    RecordAndBroadcast(CommandCatalog.OutHint, () => TableMessages.OutHint(must.Seat));
+                    RecordAndBroadcast(GameCommands.GHZOutHint, () => TableMessages.OutHint(must.Seat));
                     break;
                 case BoardsOffered offered:
                     foreach (var board in offered.Boards)
                     {
-                        Record(CommandCatalog.SelectBoard, TableMessages.SelectBoard(board));
-                        SendTo(board.Seat, CommandCatalog.SelectBoard, TableMessages.SelectBoard(board));
+                        Record(GameCommands.GHZSelectBoard, TableMessages.SelectBoard(board));
+                        SendTo(board.Seat, GameCommands.GHZSelectBoard, TableMessages.SelectBoard(board));
                     }
                     break;
                 case BoardAnswered { Action: RoundAction.Cancel } cancelled:
-                    Record(CommandCatalog.Cancel, TableMessages.OfSeat(cancelled.Seat));
+                    Record(GameCommands.GHZCancel, TableMessages.OfSeat(cancelled.Seat));
                     break;
                 case CardDiscardedDead dead:
-                    RecordAndBroadcast(CommandCatalog.ChouCard, () => TableMessages.OfSeat(dead.Seat));
+                    RecordAndBroadcast(GameCommands.GHZChouCard, () => TableMessages.OfSeat(dead.Seat));
                     break;
                 case HuRefused refused:
-                    RecordAndBroadcast(CommandCatalog.NoHu, () => TableMessages.OfSeat(refused.Seat));
+                    RecordAndBroadcast(GameCommands.GHZNoHu, () => TableMessages.OfSeat(refused.Seat));
                     break;
                 case BlackAdded black:
-                    SendTo(black.Seat, CommandCatalog.Black, TableMessages.SeatCard(black.Seat, black.Card));
+                    SendTo(black.Seat, GameCommands.GHZBlack, TableMessages.SeatCard(black.Seat, black.Card));
                     break;
                 case RoundEnded ended:
                     EndRound(ended.Result);
@@ -172,9 +173,9 @@ public sealed partial class Room
                 winner.CountPattern(pattern.Name);
             _dealer = result.HuSeat;
         }
-        Record(CommandCatalog.Result, ResultWire.Round(this, result, last));
+        Record(GameCommands.GHZResult, ResultWire.Round(this, result, last));
         Archive(round, result);
-        Broadcast(CommandCatalog.Result, () => ResultWire.Round(this, result, last));
+        Broadcast(GameCommands.GHZResult, () => ResultWire.Round(this, result, last));
         _round = null;
         _replay = null;
         _movesVersion++;

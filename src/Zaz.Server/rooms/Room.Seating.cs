@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Rooms.Wire;
 
 namespace Zaz.Server.Rooms;
@@ -26,7 +27,7 @@ public sealed partial class Room
         ReadLocation(joined, command.Args);
         _seats[free] = joined;
         Succeed(command, EnterBody(free));
-        Broadcast(CommandCatalog.PlayerIn, () => PlayerWire.Build(free, joined, view: null), except: free);
+        Broadcast(GameCommands.GHZPlayerIn, () => PlayerWire.Build(free, joined, view: null), except: free);
         TryDeal();
     }
 
@@ -42,9 +43,9 @@ public sealed partial class Room
         _timers.Cancel(_abandonTimer);
         Succeed(command, EnterBody(seat));
         if (wasAway)
-            Broadcast(CommandCatalog.Status, () => TableMessages.Status(seat, present: true), except: seat);
+            Broadcast(GameCommands.GHZStatus, () => TableMessages.Status(seat, present: true), except: seat);
         if (!wasReady)
-            Broadcast(CommandCatalog.Ready, () => TableMessages.OfSeat(seat), except: seat);
+            Broadcast(GameCommands.GHZReady, () => TableMessages.OfSeat(seat), except: seat);
         ScheduleAutomaticMoves();
         TryDeal();
     }
@@ -54,16 +55,16 @@ public sealed partial class Room
     {
         var view = _round?.ViewFor(seat);
         return new TypedObject()
-            .PutInt(WireKeys.Seat, seat)
-            .PutIntArray(WireKeys.HandCards, view?.Hand.ToArray() ?? [])
-            .PutObject(WireKeys.SelectBoard, SelectBoardWire.Build(view?.Board))
-            .PutIntArray(WireKeys.Blacks, view?.Blacks.ToArray() ?? [])
-            .PutObject(WireKeys.Room, RoomWire.Live(this, view, DiscardingSeat(), Now));
+            .PutInt(GameKeys.Seat, seat)
+            .PutIntArray(GameKeys.Handcards, view?.Hand.ToArray() ?? [])
+            .PutObject(GameKeys.Selectboard, SelectBoardWire.Build(view?.Board))
+            .PutIntArray(GameKeys.Blacks, view?.Blacks.ToArray() ?? [])
+            .PutObject(GameKeys.Room, RoomWire.Live(this, view, DiscardingSeat(), Now));
     }
 
     private static void ReadLocation(Seat seat, TypedObject args)
     {
-        if (args.TryGetFloat(WireKeys.X, out var x) && args.TryGetFloat(WireKeys.Y, out var y)
+        if (args.TryGetFloat(GameKeys.X, out var x) && args.TryGetFloat(GameKeys.Y, out var y)
             && float.IsFinite(x) && float.IsFinite(y))
         {
             seat.X = x;
@@ -86,11 +87,11 @@ public sealed partial class Room
             DissolveBeforeStart(RoomReason.OwnerDissolved);
         else
         {
-            SendTo(seat, CommandCatalog.PlayerOut, TableMessages.PlayerOut(seat, hint: null));
+            SendTo(seat, GameCommands.GHZPlayerOut, TableMessages.PlayerOut(seat, hint: null));
             var user = _seats[seat]!.User.Id;
             _seats[seat] = null;
             _services.Membership.Released(Number, user);
-            Broadcast(CommandCatalog.PlayerOut, () => TableMessages.PlayerOut(seat, hint: null));
+            Broadcast(GameCommands.GHZPlayerOut, () => TableMessages.PlayerOut(seat, hint: null));
             CloseIfOnlyBots();
             ScheduleBotFill(seat);
         }
@@ -100,7 +101,7 @@ public sealed partial class Room
     private void DissolveBeforeStart(string hint)
     {
         for (var s = 0; s < SeatCount; s++)
-            SendTo(s, CommandCatalog.PlayerOut, TableMessages.PlayerOut(s, hint));
+            SendTo(s, GameCommands.GHZPlayerOut, TableMessages.PlayerOut(s, hint));
         Close();
     }
 
@@ -111,7 +112,7 @@ public sealed partial class Room
         if (player.IsBot || !player.Present)
             return;
         player.Present = false;
-        Broadcast(CommandCatalog.Status, () => TableMessages.Status(seat, present: false), except: seat);
+        Broadcast(GameCommands.GHZStatus, () => TableMessages.Status(seat, present: false), except: seat);
         ScheduleAutomaticMoves();
         if (_seats.All(s => s is null || s.IsBot || !s.Present))
         {
@@ -143,7 +144,7 @@ public sealed partial class Room
         if (_seats.OfType<Seat>().FirstOrDefault(s => !s.IsBot) is { } person)
             (bot.X, bot.Y) = BotRoster.PlaceNear(person.X, person.Y);
         _seats[seat] = bot;
-        Broadcast(CommandCatalog.PlayerIn, () => PlayerWire.Build(seat, bot, view: null), except: seat);
+        Broadcast(GameCommands.GHZPlayerIn, () => PlayerWire.Build(seat, bot, view: null), except: seat);
         TryDeal();
     }
 

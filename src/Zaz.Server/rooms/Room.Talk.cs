@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Rooms.Wire;
 
 namespace Zaz.Server.Rooms;
@@ -20,16 +21,16 @@ public sealed partial class Room
 
     private void Talk(RoomCommand command, int seat)
     {
-        var type = command.Args.GetInt(WireKeys.Type);
-        var num = command.Args.GetInt(WireKeys.Num);
-        var content = TalkContent(type, num, command.Args.GetUtfString(WireKeys.Content), seat);
+        var type = command.Args.GetInt(GameKeys.Type);
+        var num = command.Args.GetInt(GameKeys.Num);
+        var content = TalkContent(type, num, command.Args.GetUtfString(GameKeys.Content), seat);
         if (content is null)
         {
             Refuse(command, RoomReason.BadTalk);
             return;
         }
         Succeed(command, TableMessages.Interaction(type, num, content, seat));
-        Broadcast(CommandCatalog.Interaction, () => TableMessages.Interaction(type, num, content, seat), except: seat);
+        Broadcast(GameCommands.GHZInteraction, () => TableMessages.Interaction(type, num, content, seat), except: seat);
     }
 
     /// <summary>What the others are sent as "content", or null when the message is not one the table shows.</summary>

@@ -1,3 +1,4 @@
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Rooms.Wire;
 
 namespace Zaz.Server.Rooms;
@@ -22,7 +23,7 @@ public sealed partial class Room
         Vote = vote;
         _voteTimer = _timers.Schedule(vote.Ends, () => Dissolve(vote.Breaker));
         ScheduleAutomaticMoves();
-        Broadcast(CommandCatalog.BreakBoard, () => TableMessages.BreakBoard(Vote, Now));
+        Broadcast(GameCommands.GHZBreakBoard, () => TableMessages.BreakBoard(Vote, Now));
     }
 
     /// <summary>"GHZBreakBoard": the answer carries the vote as it now stands, closed when the answer ended it.</summary>
@@ -39,7 +40,7 @@ public sealed partial class Room
             Refuse(command, RoomReason.VoteAnswered);
             return;
         }
-        vote.Answer(seat, command.Args.GetBool(WireKeys.Choose));
+        vote.Answer(seat, command.Args.GetBool(GameKeys.Choose));
         if (vote.AllAgreed)
         {
             Succeed(command, TableMessages.BreakBoard(null, Now));
@@ -50,14 +51,14 @@ public sealed partial class Room
             Vote = null;
             _timers.Cancel(_voteTimer);
             Succeed(command, TableMessages.BreakBoard(null, Now));
-            Broadcast(CommandCatalog.BreakBoard, () => TableMessages.BreakBoard(null, Now), except: seat);
+            Broadcast(GameCommands.GHZBreakBoard, () => TableMessages.BreakBoard(null, Now), except: seat);
             ScheduleAutomaticMoves();
             TryDeal();
         }
         else
         {
             Succeed(command, TableMessages.BreakBoard(vote, Now));
-            Broadcast(CommandCatalog.BreakBoard, () => TableMessages.BreakBoard(vote, Now), except: seat);
+            Broadcast(GameCommands.GHZBreakBoard, () => TableMessages.BreakBoard(vote, Now), except: seat);
         }
     }
 
@@ -73,8 +74,8 @@ public sealed partial class Room
         _round = null;
         _replay = null;
         _movesVersion++;
-        Broadcast(CommandCatalog.BreakBoard, () => TableMessages.BreakBoard(null, Now));
-        Broadcast(CommandCatalog.Result, () => ResultWire.Dissolved(this, breakSeat));
+        Broadcast(GameCommands.GHZBreakBoard, () => TableMessages.BreakBoard(null, Now));
+        Broadcast(GameCommands.GHZResult, () => ResultWire.Dissolved(this, breakSeat));
         EndArchive(breakSeat);
         Close();
     }

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Records;
 using Zaz.Server.Rooms.Wire;
 using Zaz.Server.Rules;
@@ -92,11 +93,11 @@ public sealed partial class Room
             return;
         }
         var seat = SeatOf(command.User.Id);
-        if (command.Name == CommandCatalog.EnterRoom)
+        if (command.Name == GameCommands.GHZEnterRoom)
             Enter(command, seat);
         else if (seat < 0)
         {
-            if (command.Name != CommandCatalog.Status)
+            if (command.Name != GameCommands.GHZStatus)
                 Refuse(command, RoomReason.NotSeated);
         }
         else
@@ -123,16 +124,16 @@ public sealed partial class Room
     {
         switch (command.Name)
         {
-            case CommandCatalog.LeaveRoom: Leave(command, seat); return;
-            case CommandCatalog.BreakBoard: AnswerVote(command, seat); return;
-            case CommandCatalog.Interaction: Talk(command, seat); return;
+            case GameCommands.GHZLeaveRoom: Leave(command, seat); return;
+            case GameCommands.GHZBreakBoard: AnswerVote(command, seat); return;
+            case GameCommands.GHZInteraction: Talk(command, seat); return;
             // Sent as the app goes to the background; the client expects no answer.
-            case CommandCatalog.Status: GoAway(seat); return;
+            case GameCommands.GHZStatus: GoAway(seat); return;
         }
         var action = RoomCommands.ActionOf(command.Name);
-        if (command.Name != CommandCatalog.OutCard && command.Name != CommandCatalog.Cancel && action is null)
+        if (command.Name != GameCommands.GHZOutCard && command.Name != GameCommands.GHZCancel && action is null)
         {
-            Refuse(command, CommandCatalog.Reasons.UnknownCommand);
+            Refuse(command, Reasons.UnknownCommand);
             return;
         }
         // The table waits while the room votes on its end.
@@ -141,7 +142,7 @@ public sealed partial class Room
             Refuse(command, RoomReason.VoteRunning);
             return;
         }
-        if (command.Name == CommandCatalog.OutCard)
+        if (command.Name == GameCommands.GHZOutCard)
             Discard(command, seat, automatic);
         else
             Answer(command, seat, action ?? RoundAction.Cancel);
@@ -157,11 +158,11 @@ public sealed partial class Room
 
     private static void Refuse(RoomCommand command, string reason) =>
         command.Reply(new TypedObject()
-            .PutBool(CommandCatalog.SuccessKey, false)
-            .PutUtfString(CommandCatalog.ReasonKey, reason));
+            .PutBool(GameKeys.Success, false)
+            .PutUtfString(GameKeys.Reason, reason));
 
     private static void Succeed(RoomCommand command, TypedObject? body = null) =>
-        command.Reply((body ?? new TypedObject()).PutBool(CommandCatalog.SuccessKey, true));
+        command.Reply((body ?? new TypedObject()).PutBool(GameKeys.Success, true));
 
     /// <summary>Sends a message to one seat's person; computer players get nothing.</summary>
     private void SendTo(int seat, string message, TypedObject body)

@@ -1,3 +1,4 @@
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Rules;
 
 namespace Zaz.Server.Rooms;
@@ -8,16 +9,16 @@ public static class RoomCommands
     /// <summary>Every action a choice board offers, by the name the client sends it under ("GHZ" + Action + "Card").</summary>
     private static readonly Dictionary<string, RoundAction> Actions = new(StringComparer.Ordinal)
     {
-        [CommandCatalog.ActionCard("hu")] = RoundAction.Hu,
-        [CommandCatalog.ActionCard("peng")] = RoundAction.Peng,
-        [CommandCatalog.ActionCard("chi")] = RoundAction.Chi,
+        [GameCommands.ActionCommand("hu")] = RoundAction.Hu,
+        [GameCommands.ActionCommand("peng")] = RoundAction.Peng,
+        [GameCommands.ActionCommand("chi")] = RoundAction.Chi,
     };
 
     /// <summary>Commands sent from inside a room, which go to the room the sender sits in.</summary>
     public static IReadOnlyList<string> SeatedCommands { get; } =
     [
-        CommandCatalog.OutCard, CommandCatalog.Cancel, CommandCatalog.LeaveRoom, CommandCatalog.BreakBoard,
-        CommandCatalog.Interaction, CommandCatalog.Status, .. Actions.Keys,
+        GameCommands.GHZOutCard, GameCommands.GHZCancel, GameCommands.GHZLeaveRoom, GameCommands.GHZBreakBoard,
+        GameCommands.GHZInteraction, GameCommands.GHZStatus, .. Actions.Keys,
     ];
 
     public static RoundAction? ActionOf(string command) => Actions.TryGetValue(command, out var action) ? action : null;

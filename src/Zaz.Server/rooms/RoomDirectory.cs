@@ -2,8 +2,8 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Records;
-using Zaz.Server.Rooms.Wire;
 using Zaz.Server.Rules;
 using Zaz.Server.Storage;
 
@@ -68,8 +68,8 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
 
     public void RegisterCommands(CommandRouter router)
     {
-        router.Register(CommandCatalog.CreateRoom, Create);
-        router.Register(CommandCatalog.EnterRoom, Enter);
+        router.Register(GameCommands.GHZCreateRoom, Create);
+        router.Register(GameCommands.GHZEnterRoom, Enter);
         foreach (var command in RoomCommands.SeatedCommands)
             router.Register(command, Seated);
         new RecordCommands(_records).RegisterCommands(router);
@@ -99,9 +99,9 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
             return;
         }
         var args = context.Params;
-        var options = RoomOptions.FromCreate(args.GetInt(WireKeys.Round), args.GetInt(WireKeys.Mode),
-            args.GetBool(WireKeys.Piao), args.GetInt(WireKeys.Up), args.GetBool(WireKeys.Diao),
-            args.GetBool(WireKeys.DuiHu), args.GetBool(WireKeys.RenPeng), args.GetBool(WireKeys.Wxp), out var reason);
+        var options = RoomOptions.FromCreate(args.GetInt(GameKeys.Round), args.GetInt(GameKeys.Mode),
+            args.GetBool(GameKeys.Piao), args.GetInt(GameKeys.Up), args.GetBool(GameKeys.Diao),
+            args.GetBool(GameKeys.Dui0Dui1), args.GetBool(GameKeys.Choupengnowei), args.GetBool(GameKeys.Wuxiping), out var reason);
         if (options is null)
         {
             context.Refuse(reason!);
@@ -114,7 +114,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
         }
         if (_services.Cards.BalanceOf(user.Id) < cost)
         {
-            context.Refuse(CommandCatalog.Reasons.NotEnoughCards);
+            context.Refuse(Reasons.NotEnoughCards);
             return;
         }
         var owner = RoomUserOf(user);
@@ -145,7 +145,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
     private async ValueTask Enter(CommandContext context)
     {
         var user = context.User!;
-        var number = context.Params.GetInt(WireKeys.No);
+        var number = context.Params.GetInt(GameKeys.No);
         if (CurrentRoom(user.Id) is { } current && current.Room.Number != number)
         {
             context.Refuse(RoomReason.InOtherRoom);
@@ -172,7 +172,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
         var user = context.User!;
         if (CurrentRoom(user.Id) is not { } host)
         {
-            if (context.Command != CommandCatalog.Status)
+            if (context.Command != GameCommands.GHZStatus)
                 context.Refuse(RoomReason.NotSeated);
             return;
         }

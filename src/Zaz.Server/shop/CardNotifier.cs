@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Keys = Zaz.Server.CommandCatalog.Keys;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Server.Shop;
 
@@ -12,8 +12,8 @@ public sealed class CardNotifier : ICardNotifier
 
     public void NotifyCards(long userId, int balance, string? hint = null)
     {
-        var body = new TypedObject().PutInt(Keys.Card, balance);
-        if (!string.IsNullOrEmpty(hint)) body.PutUtfString(Keys.Hint, hint);
-        _sessions.SendToUser(userId, CommandCatalog.ChangeCard, body);
+        var body = new TypedObject().PutInt(GameKeys.Card, balance);
+        if (!string.IsNullOrEmpty(hint)) body.PutUtfString(GameKeys.Hint, hint);
+        _sessions.SendToUser(userId, GameCommands.ChangeCard, body);
     }
 }

@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Keys = Zaz.Server.CommandCatalog.Keys;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Server.Shop;
 
@@ -10,15 +10,15 @@ public sealed class ShopModule : ICommandModule
 
     public ShopModule(RoomCardOptions cards) => _cards = cards;
 
-    public void RegisterCommands(CommandRouter router) => router.Register(CommandCatalog.Shop, Shop);
+    public void RegisterCommands(CommandRouter router) => router.Register(GameCommands.Shop, Shop);
 
     private ValueTask Shop(CommandContext context)
     {
         var packs = _cards.Packs;
         context.ReplySuccess(new TypedObject()
-            .PutIntArray(Keys.Cards, [.. packs.Select(p => p.Cards)])
-            .PutIntArray(Keys.Prices, [.. packs.Select(p => p.Price)])
-            .PutIntArray(Keys.Discounts, [.. packs.Select(p => p.Discount)]));
+            .PutIntArray(GameKeys.Cards, [.. packs.Select(p => p.Cards)])
+            .PutIntArray(GameKeys.Prices, [.. packs.Select(p => p.Price)])
+            .PutIntArray(GameKeys.Discounts, [.. packs.Select(p => p.Discount)]));
         return ValueTask.CompletedTask;
     }
 }

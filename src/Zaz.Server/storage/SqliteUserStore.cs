@@ -93,8 +93,8 @@ public sealed class SqliteUserStore : IUserStore
         query.CommandText = "SELECT cards FROM users WHERE id = $id;";
         query.Parameters.AddWithValue("$id", id);
         return query.ExecuteScalar() is long current
-            ? CardChange.Refused((int)current, delta < 0 ? CommandCatalog.Reasons.NotEnoughCards : CommandCatalog.Reasons.TooManyCards)
-            : CardChange.Refused(0, CommandCatalog.Reasons.UnknownUser);
+            ? CardChange.Refused((int)current, delta < 0 ? Reasons.NotEnoughCards : Reasons.TooManyCards)
+            : CardChange.Refused(0, Reasons.UnknownUser);
     }
 
     private static UserRecord Read(SqliteDataReader reader) => new(

@@ -1,8 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Storage;
-using Keys = Zaz.Server.CommandCatalog.Keys;
-using Reasons = Zaz.Server.CommandCatalog.Reasons;
 
 namespace Zaz.Server.Zone;
 
@@ -32,32 +31,32 @@ public sealed class SignInModule : ICommandModule
 
     public void RegisterCommands(CommandRouter router)
     {
-        router.Register(CommandCatalog.AppInfo, AppInfo, beforeSignIn: true);
-        router.Register(CommandCatalog.UserLogin, UserLogin, beforeSignIn: true);
-        router.Register(CommandCatalog.WebTest, WebTest, beforeSignIn: true);
+        router.Register(GameCommands.AppInfo, AppInfo, beforeSignIn: true);
+        router.Register(GameCommands.UserLogin, UserLogin, beforeSignIn: true);
+        router.Register(GameCommands.WebTest, WebTest, beforeSignIn: true);
     }
 
     private ValueTask AppInfo(CommandContext context)
     {
         var info = _options.AppInfo;
         context.ReplySuccess(new TypedObject()
-            .PutFloat(Keys.Version, info.Version)
-            .PutUtfString(Keys.Apk, info.Apk)
-            .PutUtfString(Keys.Ipa, info.Ipa)
-            .PutUtfString(Keys.Close, info.Close)
-            .PutUtfString(Keys.Contacts, info.Contacts)
-            .PutUtfString(Keys.Pay, info.Pay)
-            .PutUtfString(Keys.Share, info.Share)
-            .PutUtfString(Keys.Voice, _voiceAddress(context.Session)));
+            .PutFloat(GameKeys.Version, info.Version)
+            .PutUtfString(GameKeys.Apk, info.Apk)
+            .PutUtfString(GameKeys.Ipa, info.Ipa)
+            .PutUtfString(GameKeys.Close, info.Close)
+            .PutUtfString(GameKeys.Contacts, info.Contacts)
+            .PutUtfString(GameKeys.Pay, info.Pay)
+            .PutUtfString(GameKeys.Share, info.Share)
+            .PutUtfString(GameKeys.Voice, _voiceAddress(context.Session)));
         return ValueTask.CompletedTask;
     }
 
     private ValueTask UserLogin(CommandContext context)
     {
-        var unionId = SignInInput.UnionId(context.Params.GetUtfString(Keys.UnionId));
+        var unionId = SignInInput.UnionId(context.Params.GetUtfString(GameKeys.Unionid));
         if (unionId is null)
         {
-            context.Refuse(context.Params.GetUtfString(Keys.UnionId).Trim().Length == 0 ? Reasons.MissingUnionId : Reasons.BadUnionId);
+            context.Refuse(context.Params.GetUtfString(GameKeys.Unionid).Trim().Length == 0 ? Reasons.MissingUnionId : Reasons.BadUnionId);
             return ValueTask.CompletedTask;
         }
         if (context.User is not null && context.User.UnionId != unionId)
@@ -68,24 +67,24 @@ public sealed class SignInModule : ICommandModule
         var session = context.Session;
         var ip = SignInInput.Address(session.RemoteAddress);
         var user = _users.GetOrCreateByUnionId(unionId,
-            SignInInput.NickName(context.Params.GetUtfString(Keys.NickName)),
-            SignInInput.Sex(context.Params.GetInt(Keys.Sex)),
-            SignInInput.HeadUrl(context.Params.GetUtfString(Keys.HeadImgUrl)),
+            SignInInput.NickName(context.Params.GetUtfString(GameKeys.Nickname)),
+            SignInInput.Sex(context.Params.GetInt(GameKeys.Sex)),
+            SignInInput.HeadUrl(context.Params.GetUtfString(GameKeys.Headimgurl)),
             ip);
         var replaced = _registry.SignIn(session, user);
         replaced?.Close(Reasons.SignedInElsewhere);
         _logger.LogInformation("Session {Session} signed in as user {User} (client version {Version}){Replaced}", session.Id,
-            user.Id, context.Params.GetFloat(Keys.Version), replaced is null ? "" : $", replacing session {replaced.Id}");
+            user.Id, context.Params.GetFloat(GameKeys.Version), replaced is null ? "" : $", replacing session {replaced.Id}");
         _rooms.OnUserSignedIn(session, user);
         var (game, room) = _rooms.OpenRoomOf(user.Id);
         context.ReplySuccess(new TypedObject()
-            .PutLong(Keys.Id, user.Id)
-            .PutInt(Keys.Card, user.Cards)
-            .PutUtfString(Keys.Ip, ip)
-            .PutInt(Keys.Game, game)
-            .PutInt(Keys.Room, room));
+            .PutLong(GameKeys.Id, user.Id)
+            .PutInt(GameKeys.Card, user.Cards)
+            .PutUtfString(GameKeys.Ip, ip)
+            .PutInt(GameKeys.Game, game)
+            .PutInt(GameKeys.Room, room));
         if (_options.Notices.Count > 0)
-            session.SendMessage(CommandCatalog.Lines, new TypedObject().PutUtfStringArray(Keys.LinesKey, [.. _options.Notices]));
+            session.SendMessage(GameCommands.Lines, new TypedObject().PutUtfStringArray(GameKeys.Lines, [.. _options.Notices]));
         return ValueTask.CompletedTask;
     }
 

@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Server.Tests.Core;
 
@@ -47,7 +48,7 @@ internal sealed class CoreClient : IDisposable
     /// <summary>Sends "UserLogin" as the client does and checks that it succeeded.</summary>
     public async Task<TypedObject> UserLogin(string unionId, string nickName = "%E5%B0%8F%E6%98%8E")
     {
-        var reply = await Request(CommandCatalog.UserLogin, new TypedObject()
+        var reply = await Request(GameCommands.UserLogin, new TypedObject()
             .PutUtfString("nickname", nickName).PutInt("sex", 1).PutUtfString("unionid", unionId)
             .PutFloat("version", 1.0f).PutUtfString("headimgurl", "https://example.com/head.png"));
         Assert.True(reply.GetBool("success"), reply.GetUtfString("reason"));
@@ -58,7 +59,7 @@ internal sealed class CoreClient : IDisposable
     public Task<TypedObject> Request(string command, TypedObject? more = null, int father = 1)
     {
         var body = new TypedObject().PutInt("father", father).PutInt("app", 1);
-        if (command != CommandCatalog.AppInfo) body.PutInt("game", 1);
+        if (command != GameCommands.AppInfo) body.PutInt("game", 1);
         foreach (var key in more?.Keys ?? []) CopyKey(more!, key, body);
         Connection.Send(command, body);
         return NextMessage(command);

@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Storage;
 
 namespace Zaz.Server.Tests.Core;
@@ -17,7 +18,7 @@ public sealed class SignInChainTests
         using var client = new CoreClient();
         await client.Login(server.Port);
 
-        var reply = await client.Request(CommandCatalog.AppInfo, father: -1);
+        var reply = await client.Request(GameCommands.AppInfo, father: -1);
 
         Assert.Equal("AppInfo", reply.GetUtfString("function"));
         Assert.Equal(-1, reply.GetInt("father"));
@@ -37,7 +38,7 @@ public sealed class SignInChainTests
         using var client = new CoreClient();
         await client.Login(server.Port);
 
-        var reply = await client.Request(CommandCatalog.AppInfo, father: -1);
+        var reply = await client.Request(GameCommands.AppInfo, father: -1);
 
         Assert.Equal($"http://127.0.0.1:{server.Server.HttpPort}", reply.GetUtfString("voice"));
     }
@@ -107,8 +108,8 @@ public sealed class SignInChainTests
 
         await tablet.SignIn(server.Port, "union-a");
 
-        Assert.Equal("lost " + CommandCatalog.Reasons.SignedInElsewhere, await phone.NextEvent("lost"));
-        Assert.True((await tablet.Request(CommandCatalog.WebTest)).GetBool("success"));
+        Assert.Equal("lost " + Reasons.SignedInElsewhere, await phone.NextEvent("lost"));
+        Assert.True((await tablet.Request(GameCommands.WebTest)).GetBool("success"));
         Assert.Equal(1, server.Server.Sessions.Count);
     }
 
@@ -129,7 +130,7 @@ public sealed class SignInChainTests
         using var client = new CoreClient();
         await client.Login(server.Port);
 
-        var reply = await client.Request(CommandCatalog.UserLogin, body);
+        var reply = await client.Request(GameCommands.UserLogin, body);
 
         Assert.False(reply.GetBool("success"), why);
         Assert.Equal(reason, reply.GetUtfString("reason"));
@@ -143,7 +144,7 @@ public sealed class SignInChainTests
         using var client = new CoreClient();
         await client.SignIn(server.Port, "union-a");
 
-        var reply = await client.Request(CommandCatalog.UserLogin, new TypedObject().PutUtfString("unionid", "union-b"));
+        var reply = await client.Request(GameCommands.UserLogin, new TypedObject().PutUtfString("unionid", "union-b"));
 
         Assert.False(reply.GetBool("success"));
         Assert.Equal("此连接已登录其它账号", reply.GetUtfString("reason"));
@@ -165,7 +166,7 @@ public sealed class SignInChainTests
 
         Assert.Equal((command, 42, false, reason),
             (reply.GetUtfString("function"), reply.GetInt("father"), reply.GetBool("success"), reply.GetUtfString("reason")));
-        Assert.True((await client.Request(CommandCatalog.WebTest, father: -1)).GetBool("success"));
+        Assert.True((await client.Request(GameCommands.WebTest, father: -1)).GetBool("success"));
     }
 
     [Fact]
@@ -175,9 +176,9 @@ public sealed class SignInChainTests
         using var client = new CoreClient();
         await client.Login(server.Port);
 
-        var before = await client.Request(CommandCatalog.WebTest, father: -1);
+        var before = await client.Request(GameCommands.WebTest, father: -1);
         await client.UserLogin("union-a");
-        var after = await client.Request(CommandCatalog.WebTest, father: 9);
+        var after = await client.Request(GameCommands.WebTest, father: 9);
 
         Assert.Equal((true, -1), (before.GetBool("success"), before.GetInt("father")));
         Assert.Equal((true, 9), (after.GetBool("success"), after.GetInt("father")));

@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Server.Tests.Core;
 
@@ -16,7 +17,7 @@ public sealed class TunnelTests
         client.Connection.Login("device 1", "", "");
         Assert.Equal("login device 1 zaz", await client.NextEvent("login"));
 
-        Assert.True((await client.Request(CommandCatalog.AppInfo, father: -1)).GetBool("success"));
+        Assert.True((await client.Request(GameCommands.AppInfo, father: -1)).GetBool("success"));
         Assert.Equal(Storage.IUserStore.FirstId, (await client.UserLogin("union-a")).GetLong("id"));
     }
 

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Records;
 using Zaz.Server.Rooms;
 using Zaz.Server.Rules;
@@ -66,7 +67,7 @@ internal sealed class TableFixture : IRoomOutbox, IRoomCards, IRoundArchive, IRo
     public TypedObject Open()
     {
         TypedObject? reply = null;
-        Room.Open(new RoomCommand(Owner, CommandCatalog.CreateRoom, new TypedObject(), r => reply = r));
+        Room.Open(new RoomCommand(Owner, GameCommands.GHZCreateRoom, new TypedObject(), r => reply = r));
         return reply!;
     }
 
@@ -74,7 +75,7 @@ internal sealed class TableFixture : IRoomOutbox, IRoomCards, IRoundArchive, IRo
     public TableFixture Seated()
     {
         Open();
-        Ok(Send(Guest, CommandCatalog.EnterRoom, new TypedObject().PutInt("no", Number)));
+        Ok(Send(Guest, GameCommands.GHZEnterRoom, new TypedObject().PutInt("no", Number)));
         Advance(Timing.BotDelay);
         Assert.NotNull(Room.ViewOf(0));
         return this;

@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Server.Rooms.Wire;
 
@@ -9,15 +10,15 @@ public static class BreakBoardWire
 
     public static TypedObject Build(DissolveVote? vote, DateTimeOffset now) => vote is null
         ? new TypedObject()
-            .PutInt(WireKeys.Left, 0)
-            .PutInt(WireKeys.Seat, -1)
-            .PutBoolArray(WireKeys.Chooses, new bool[Room.SeatCount])
-            .PutBoolArray(WireKeys.Selects, new bool[Room.SeatCount])
-            .PutUtfString(WireKeys.Words, "")
+            .PutInt(GameKeys.Left, 0)
+            .PutInt(GameKeys.Seat, -1)
+            .PutBoolArray(GameKeys.Chooses, new bool[Room.SeatCount])
+            .PutBoolArray(GameKeys.Selects, new bool[Room.SeatCount])
+            .PutUtfString(GameKeys.Words, "")
         : new TypedObject()
-            .PutInt(WireKeys.Left, vote.SecondsLeft(now))
-            .PutInt(WireKeys.Seat, vote.Breaker)
-            .PutBoolArray(WireKeys.Chooses, (bool[])vote.Chooses.Clone())
-            .PutBoolArray(WireKeys.Selects, (bool[])vote.Selects.Clone())
-            .PutUtfString(WireKeys.Words, Words);
+            .PutInt(GameKeys.Left, vote.SecondsLeft(now))
+            .PutInt(GameKeys.Seat, vote.Breaker)
+            .PutBoolArray(GameKeys.Chooses, (bool[])vote.Chooses.Clone())
+            .PutBoolArray(GameKeys.Selects, (bool[])vote.Selects.Clone())
+            .PutUtfString(GameKeys.Words, Words);
 }

@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Rules;
 
 namespace Zaz.Server.Rooms.Wire;
@@ -7,10 +8,10 @@ namespace Zaz.Server.Rooms.Wire;
 public static class HuaWire
 {
     public static TypedObject Build(Hua hua) => new TypedObject()
-        .PutInt(WireKeys.Type, hua.Type)
-        .PutInt(WireKeys.Xi, hua.Xi)
-        .PutIntArray(WireKeys.Cards, hua.Cards.ToArray())
-        .PutBool(WireKeys.Yong, false);
+        .PutInt(GameKeys.Type, hua.Type)
+        .PutInt(GameKeys.Xi, hua.Xi)
+        .PutIntArray(GameKeys.Cards, hua.Cards.ToArray())
+        .PutBool(GameKeys.Yong, false);
 
     public static TypedObject[] Build(IEnumerable<Hua> huas) => huas.Select(Build).ToArray();
 }

@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Rules;
 
 namespace Zaz.Server.Rooms.Wire;
@@ -12,30 +13,30 @@ public static class PlayerWire
     public static TypedObject Build(int seatIndex, Seat seat, SeatView? view)
     {
         var player = new TypedObject()
-            .PutLong(WireKeys.Id, seat.User.Id)
-            .PutUtfString(WireKeys.NickName, Uri.EscapeDataString(seat.User.NickName))
-            .PutUtfString(WireKeys.HeadImgUrl, seat.User.HeadUrl)
-            .PutInt(WireKeys.Sex, seat.User.Sex)
-            .PutInt(WireKeys.Seat, seatIndex)
-            .PutBool(WireKeys.Ready, seat.Ready)
-            .PutInt(WireKeys.State, seat.Present ? 1 : 0)
-            .PutInt(WireKeys.Score, seat.Total)
-            .PutFloat(WireKeys.X, seat.X)
-            .PutFloat(WireKeys.Y, seat.Y)
-            .PutUtfString(WireKeys.Ip, seat.User.Ip);
+            .PutLong(GameKeys.Id, seat.User.Id)
+            .PutUtfString(GameKeys.Nickname, Uri.EscapeDataString(seat.User.NickName))
+            .PutUtfString(GameKeys.Headimgurl, seat.User.HeadUrl)
+            .PutInt(GameKeys.Sex, seat.User.Sex)
+            .PutInt(GameKeys.Seat, seatIndex)
+            .PutBool(GameKeys.Ready, seat.Ready)
+            .PutInt(GameKeys.State, seat.Present ? 1 : 0)
+            .PutInt(GameKeys.Score, seat.Total)
+            .PutFloat(GameKeys.X, seat.X)
+            .PutFloat(GameKeys.Y, seat.Y)
+            .PutUtfString(GameKeys.Ip, seat.User.Ip);
         if (view is not null)
         {
-            player.PutIntArray(WireKeys.BadCards, view.DeadRows[seatIndex].ToArray());
-            player.PutObjectArray(WireKeys.DownHuas, HuaWire.Build(view.Melds[seatIndex]));
-            player.PutBool(WireKeys.NoHu, view.NoHu[seatIndex]);
+            player.PutIntArray(GameKeys.Badcards, view.DeadRows[seatIndex].ToArray());
+            player.PutObjectArray(GameKeys.Downhuas, HuaWire.Build(view.Melds[seatIndex]));
+            player.PutBool(GameKeys.Nohu, view.NoHu[seatIndex]);
         }
         return player;
     }
 
     /// <summary>An empty seat: an id of 0 tells the client nobody sits there.</summary>
     public static TypedObject Empty(int seatIndex) => new TypedObject()
-        .PutLong(WireKeys.Id, 0)
-        .PutUtfString(WireKeys.NickName, "")
-        .PutUtfString(WireKeys.HeadImgUrl, "")
-        .PutInt(WireKeys.Seat, seatIndex);
+        .PutLong(GameKeys.Id, 0)
+        .PutUtfString(GameKeys.Nickname, "")
+        .PutUtfString(GameKeys.Headimgurl, "")
+        .PutInt(GameKeys.Seat, seatIndex);
 }

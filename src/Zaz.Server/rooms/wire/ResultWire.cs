@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Rules;
 
 namespace Zaz.Server.Rooms.Wire;
@@ -19,11 +20,11 @@ public static class ResultWire
             return Player(s, room.Seats[s]!, line.Hand, line.Huas, line.Xi, line.Score, patterns);
         });
         return new TypedObject()
-            .PutInt(WireKeys.Seat, result.HuSeat)
-            .PutBool(WireKeys.Small, true)
-            .PutBool(WireKeys.Big, last)
-            .PutIntArray(WireKeys.Cards, result.Wall.ToArray())
-            .PutObjectArray(WireKeys.Players, players.ToArray());
+            .PutInt(GameKeys.Seat, result.HuSeat)
+            .PutBool(GameKeys.Small, true)
+            .PutBool(GameKeys.Big, last)
+            .PutIntArray(GameKeys.Cards, result.Wall.ToArray())
+            .PutObjectArray(GameKeys.Players, players.ToArray());
     }
 
     /// <summary>The room dissolved by the vote <paramref name="breakSeat"/> asked for: totals only.</summary>
@@ -32,25 +33,25 @@ public static class ResultWire
         var players = Enumerable.Range(0, Room.SeatCount)
             .Select(s => Player(s, room.Seats[s]!, [], [], 0, 0, []));
         return new TypedObject()
-            .PutInt(WireKeys.Seat, -1)
-            .PutBool(WireKeys.Small, false)
-            .PutBool(WireKeys.Big, true)
-            .PutIntArray(WireKeys.Cards, [])
-            .PutInt(WireKeys.BreakSeat, breakSeat)
-            .PutObjectArray(WireKeys.Players, players.ToArray());
+            .PutInt(GameKeys.Seat, -1)
+            .PutBool(GameKeys.Small, false)
+            .PutBool(GameKeys.Big, true)
+            .PutIntArray(GameKeys.Cards, [])
+            .PutInt(GameKeys.Breakseat, breakSeat)
+            .PutObjectArray(GameKeys.Players, players.ToArray());
     }
 
     private static TypedObject Player(int seatIndex, Seat seat, ImmutableArray<int> hand, ImmutableArray<Hua> huas,
         int xi, int score, ImmutableArray<Pattern> patterns) => new TypedObject()
-        .PutInt(WireKeys.Seat, seatIndex)
-        .PutIntArray(WireKeys.Cards, hand.ToArray())
-        .PutInt(WireKeys.Xi, xi)
-        .PutInt(WireKeys.Fen, score)
-        .PutInt(WireKeys.Score, seat.Total)
-        .PutUtfStringArray(WireKeys.Names, patterns.Select(p => p.Name).ToArray())
-        .PutIntArray(WireKeys.Nums, patterns.Select(p => p.Multiple).ToArray())
-        .PutUtfStringArray(WireKeys.TotalNames, seat.PatternCounts.Select(p => p.Name).ToArray())
-        .PutIntArray(WireKeys.TotalNums, seat.PatternCounts.Select(p => p.Count).ToArray())
-        .PutInt(WireKeys.Times, seat.Wins)
-        .PutObjectArray(WireKeys.Huas, HuaWire.Build(huas));
+        .PutInt(GameKeys.Seat, seatIndex)
+        .PutIntArray(GameKeys.Cards, hand.ToArray())
+        .PutInt(GameKeys.Xi, xi)
+        .PutInt(GameKeys.Fen, score)
+        .PutInt(GameKeys.Score, seat.Total)
+        .PutUtfStringArray(GameKeys.Names, patterns.Select(p => p.Name).ToArray())
+        .PutIntArray(GameKeys.Nums, patterns.Select(p => p.Multiple).ToArray())
+        .PutUtfStringArray(GameKeys.Totalnames, seat.PatternCounts.Select(p => p.Name).ToArray())
+        .PutIntArray(GameKeys.Totalnums, seat.PatternCounts.Select(p => p.Count).ToArray())
+        .PutInt(GameKeys.Times, seat.Wins)
+        .PutObjectArray(GameKeys.Huas, HuaWire.Build(huas));
 }

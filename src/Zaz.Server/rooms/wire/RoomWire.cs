@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Rules;
 
 namespace Zaz.Server.Rooms.Wire;
@@ -15,14 +16,14 @@ public static class RoomWire
     public static TypedObject Live(Room room, SeatView? view, int order, DateTimeOffset now)
     {
         var obj = Common(room);
-        obj.PutBool(WireKeys.CurrentStart, view is not null)
-            .PutInt(WireKeys.Left, view?.WallLeft ?? FullPile)
-            .PutObjectArray(WireKeys.Players, Players(room, view))
-            .PutInt(WireKeys.LastSeat, view?.ShownSeat ?? -1)
-            .PutInt(WireKeys.LastCard, view is { ShownSeat: >= 0 } ? view.ShownCard : 0)
-            .PutBool(WireKeys.LastMo, view is { ShownSeat: >= 0, ShownIsDraw: true })
-            .PutInt(WireKeys.Order, order)
-            .PutObject(WireKeys.BreakBoard, BreakBoardWire.Build(room.Vote, now));
+        obj.PutBool(GameKeys.Currentstart, view is not null)
+            .PutInt(GameKeys.Left, view?.WallLeft ?? FullPile)
+            .PutObjectArray(GameKeys.Players, Players(room, view))
+            .PutInt(GameKeys.Lastseat, view?.ShownSeat ?? -1)
+            .PutInt(GameKeys.Lastcard, view is { ShownSeat: >= 0 } ? view.ShownCard : 0)
+            .PutBool(GameKeys.Lastmo, view is { ShownSeat: >= 0, ShownIsDraw: true })
+            .PutInt(GameKeys.Order, order)
+            .PutObject(GameKeys.Breakboard, BreakBoardWire.Build(room.Vote, now));
         return obj;
     }
 
@@ -30,12 +31,12 @@ public static class RoomWire
     public static TypedObject Replay(Room room, int wallLeft)
     {
         var obj = Common(room);
-        obj.PutBool(WireKeys.CurrentStart, true)
-            .PutInt(WireKeys.Left, wallLeft)
-            .PutObjectArray(WireKeys.Players, Players(room, view: null))
-            .PutInt(WireKeys.LastSeat, -1)
-            .PutInt(WireKeys.LastCard, 0)
-            .PutInt(WireKeys.Order, -1);
+        obj.PutBool(GameKeys.Currentstart, true)
+            .PutInt(GameKeys.Left, wallLeft)
+            .PutObjectArray(GameKeys.Players, Players(room, view: null))
+            .PutInt(GameKeys.Lastseat, -1)
+            .PutInt(GameKeys.Lastcard, 0)
+            .PutInt(GameKeys.Order, -1);
         return obj;
     }
 
@@ -43,18 +44,18 @@ public static class RoomWire
     {
         var options = room.Options;
         return new TypedObject()
-            .PutInt(WireKeys.No, room.Number)
-            .PutInt(WireKeys.Owner, Room.OwnerSeat)
-            .PutInt(WireKeys.AllRound, options.Rounds)
-            .PutInt(WireKeys.CurrentRound, room.RoundNo)
-            .PutInt(WireKeys.Mode, options.Mode)
-            .PutBool(WireKeys.Piao, options.Piao)
-            .PutInt(WireKeys.Up, options.Cap)
-            .PutBool(WireKeys.Diao, options.Diao)
-            .PutBool(WireKeys.AllStart, room.AllStart)
-            .PutBool(WireKeys.RenPeng, options.RenPeng)
-            .PutBool(WireKeys.DuiHu, options.DuiHu)
-            .PutBool(WireKeys.Wxp, options.Wxp);
+            .PutInt(GameKeys.No, room.Number)
+            .PutInt(GameKeys.Owner, Room.OwnerSeat)
+            .PutInt(GameKeys.Allround, options.Rounds)
+            .PutInt(GameKeys.Currentround, room.RoundNo)
+            .PutInt(GameKeys.Mode, options.Mode)
+            .PutBool(GameKeys.Piao, options.Piao)
+            .PutInt(GameKeys.Up, options.Cap)
+            .PutBool(GameKeys.Diao, options.Diao)
+            .PutBool(GameKeys.Allstart, room.AllStart)
+            .PutBool(GameKeys.Choupengnowei, options.RenPeng)
+            .PutBool(GameKeys.Dui0Dui1, options.DuiHu)
+            .PutBool(GameKeys.Wuxiping, options.Wxp);
     }
 
     private static TypedObject[] Players(Room room, SeatView? view) =>

@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Rules;
 
 namespace Zaz.Server.Rooms.Wire;
@@ -8,13 +9,13 @@ public static class SelectBoardWire
 {
     public static TypedObject Build(ChoiceBoard? board) => board is null
         ? new TypedObject()
-            .PutInt(WireKeys.Seat, -1)
-            .PutUtfStringArray(WireKeys.Actions, [])
-            .PutIntArray(WireKeys.Cards, [])
-            .PutUtfStringArray(WireKeys.Chis, [])
+            .PutInt(GameKeys.Seat, -1)
+            .PutUtfStringArray(GameKeys.Actions, [])
+            .PutIntArray(GameKeys.Cards, [])
+            .PutUtfStringArray(GameKeys.Chis, [])
         : new TypedObject()
-            .PutInt(WireKeys.Seat, board.Seat)
-            .PutUtfStringArray(WireKeys.Actions, board.Actions.ToArray())
-            .PutIntArray(WireKeys.Cards, board.Cards.ToArray())
-            .PutUtfStringArray(WireKeys.Chis, board.Chis.IsDefault ? [] : board.Chis.ToArray());
+            .PutInt(GameKeys.Seat, board.Seat)
+            .PutUtfStringArray(GameKeys.Actions, board.Actions.ToArray())
+            .PutIntArray(GameKeys.Cards, board.Cards.ToArray())
+            .PutUtfStringArray(GameKeys.Chis, board.Chis.IsDefault ? [] : board.Chis.ToArray());
 }

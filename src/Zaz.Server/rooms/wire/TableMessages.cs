@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Rules;
 
 namespace Zaz.Server.Rooms.Wire;
@@ -7,39 +8,39 @@ namespace Zaz.Server.Rooms.Wire;
 public static class TableMessages
 {
     public static TypedObject SendCards(IEnumerable<int> hand) =>
-        new TypedObject().PutIntArray(WireKeys.HandCards, hand.ToArray());
+        new TypedObject().PutIntArray(GameKeys.Handcards, hand.ToArray());
 
     public static TypedObject SeatCard(int seat, int card) =>
-        new TypedObject().PutInt(WireKeys.Seat, seat).PutInt(WireKeys.Card, card);
+        new TypedObject().PutInt(GameKeys.Seat, seat).PutInt(GameKeys.Card, card);
 
-    public static TypedObject OutHint(int seat) => new TypedObject().PutInt(WireKeys.Order, seat);
+    public static TypedObject OutHint(int seat) => new TypedObject().PutInt(GameKeys.Order, seat);
 
     public static TypedObject SelectBoard(ChoiceBoard? board) =>
-        new TypedObject().PutObject(WireKeys.SelectBoard, SelectBoardWire.Build(board));
+        new TypedObject().PutObject(GameKeys.Selectboard, SelectBoardWire.Build(board));
 
     public static TypedObject Select(int seat, Hua meld) =>
-        new TypedObject().PutObject(WireKeys.Hua, HuaWire.Build(meld)).PutInt(WireKeys.Seat, seat);
+        new TypedObject().PutObject(GameKeys.Hua, HuaWire.Build(meld)).PutInt(GameKeys.Seat, seat);
 
     /// <summary>"GHZChouCard", "GHZNoHu", "GHZReady", "GHZCancel" in replays: only the seat.</summary>
-    public static TypedObject OfSeat(int seat) => new TypedObject().PutInt(WireKeys.Seat, seat);
+    public static TypedObject OfSeat(int seat) => new TypedObject().PutInt(GameKeys.Seat, seat);
 
     public static TypedObject Status(int seat, bool present) =>
-        new TypedObject().PutInt(WireKeys.Seat, seat).PutInt(WireKeys.Status, present ? 1 : 0);
+        new TypedObject().PutInt(GameKeys.Seat, seat).PutInt(GameKeys.Status, present ? 1 : 0);
 
     public static TypedObject PlayerOut(int seat, string? hint)
     {
         var body = OfSeat(seat);
         if (hint is not null)
-            body.PutUtfString(WireKeys.Hint, hint);
+            body.PutUtfString(GameKeys.Hint, hint);
         return body;
     }
 
     public static TypedObject BreakBoard(DissolveVote? vote, DateTimeOffset now) =>
-        new TypedObject().PutObject(WireKeys.BreakBoard, BreakBoardWire.Build(vote, now));
+        new TypedObject().PutObject(GameKeys.Breakboard, BreakBoardWire.Build(vote, now));
 
     public static TypedObject Interaction(int type, int num, string content, int seat) => new TypedObject()
-        .PutInt(WireKeys.Type, type)
-        .PutInt(WireKeys.Num, num)
-        .PutUtfString(WireKeys.Content, content)
-        .PutInt(WireKeys.Seat, seat);
+        .PutInt(GameKeys.Type, type)
+        .PutInt(GameKeys.Num, num)
+        .PutUtfString(GameKeys.Content, content)
+        .PutInt(GameKeys.Seat, seat);
 }
