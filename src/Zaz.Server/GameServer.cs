@@ -53,7 +53,11 @@ public sealed class GameServer : IAsyncDisposable
             Time = time ?? TimeProvider.System,
         };
         _rooms = rooms?.Invoke(Context) ?? new RoomDirectory(Context);
+        // The pictures are served beside the voice files, so they are reached at the same address.
+        if (_rooms is RoomDirectory directory)
+            directory.BotPictureBase ??= session => options.VoiceAddress(HttpPort, session.LocalAddress);
         HttpEndpoints.Add(new Voice.VoiceFileServer());
+        HttpEndpoints.Add(new Avatars.AvatarServer());
     }
 
     public ServerContext Context { get; }

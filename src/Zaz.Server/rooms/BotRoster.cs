@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Zaz.Server.Avatars;
 
 namespace Zaz.Server.Rooms;
 
@@ -11,7 +12,7 @@ public static class BotRoster
     public const long FirstId = 9_000_000_000L;
     private const int IdSpan = 1_000_000_000;
 
-    // The client shows the seat's default picture for this address.
+    // The client shows the seat's default picture for this address; rooms no person sees keep it.
     public const string NoPicture = "null";
 
     private static readonly string[] Names =
@@ -36,7 +37,11 @@ public static class BotRoster
     public static bool IsBot(long userId) => userId >= FirstId && userId < FirstId + IdSpan;
 
     /// <summary>A computer player whose id and name differ from everyone in <paramref name="taken"/>.</summary>
-    public static RoomUser Pick(IReadOnlyCollection<RoomUser> taken)
+    /// <param name="pictureBase">
+    /// The HTTP server's address as the people at the table reach it; the player's picture is one there that no
+    /// one in <paramref name="taken"/> shows. None ("null") without it.
+    /// </param>
+    public static RoomUser Pick(IReadOnlyCollection<RoomUser> taken, string? pictureBase = null)
     {
         while (true)
         {
@@ -47,7 +52,19 @@ public static class BotRoster
             var ip = "198.51.100." + (RandomNumberGenerator.GetInt32(254) + 1);
             if (taken.Any(u => u.Id == id || u.NickName == name || u.Ip == ip))
                 continue;
-            return new RoomUser(id, name, NoPicture, RandomNumberGenerator.GetInt32(2) + 1, ip);
+            var sex = RandomNumberGenerator.GetInt32(2) + 1;
+            var head = pictureBase is null ? NoPicture : BotPictures.Url(pictureBase, PictureFor(sex, taken));
+            return new RoomUser(id, name, head, sex, ip);
         }
+    }
+
+    /// <summary>A picture that goes with <paramref name="sex"/>'s voice and that nobody at the table shows yet.</summary>
+    private static int PictureFor(int sex, IReadOnlyCollection<RoomUser> taken)
+    {
+        var shown = taken.Select(u => BotPictures.NumberIn(u.HeadUrl)).ToHashSet();
+        var free = Enumerable.Range(1, BotPictures.Count).Where(n => !shown.Contains(n)).ToArray();
+        var fitting = free.Where(n => BotPictures.SexOf(n) == sex).ToArray();
+        var from = fitting.Length > 0 ? fitting : free.Length > 0 ? free : Enumerable.Range(1, BotPictures.Count).ToArray();
+        return from[RandomNumberGenerator.GetInt32(from.Length)];
     }
 }

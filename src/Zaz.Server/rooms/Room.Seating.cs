@@ -8,6 +8,9 @@ public sealed partial class Room
 {
     private long _abandonTimer;
 
+    /// <summary>The HTTP server's address as the room's creator reached it: the computer players' pictures are there.</summary>
+    public string? BotPictureBase { get; init; }
+
     /// <summary>"GHZEnterRoom": a seated player comes back (or sits down for the next round); anyone else joins.</summary>
     private void Enter(RoomCommand command, int seat)
     {
@@ -140,7 +143,7 @@ public sealed partial class Room
     {
         if (AllStart || _seats[seat] is not null)
             return;
-        var bot = new Seat(BotRoster.Pick(_seats.OfType<Seat>().Select(s => s.User).ToArray()), isBot: true);
+        var bot = new Seat(BotRoster.Pick(_seats.OfType<Seat>().Select(s => s.User).ToArray(), BotPictureBase), isBot: true);
         if (_seats.OfType<Seat>().FirstOrDefault(s => !s.IsBot) is { } person)
             (bot.X, bot.Y) = BotRoster.PlaceNear(person.X, person.Y);
         _seats[seat] = bot;

@@ -63,6 +63,12 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
         _ticker = context.Time.CreateTimer(_ => TickDue(), null, TickPeriod, TickPeriod);
     }
 
+    /// <summary>
+    /// The HTTP server's address as a session reaches it, where the computer players' pictures are; without
+    /// it they have none.
+    /// </summary>
+    public Func<ISession, string>? BotPictureBase { get; set; }
+
     /// <summary>Rooms open now.</summary>
     public int Count => _rooms.Count;
 
@@ -124,7 +130,8 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
             var number = FirstNumber + RandomNumberGenerator.GetInt32(NumberSpan);
             if (_rooms.ContainsKey(number))
                 continue;
-            host = new RoomHost(new Room(number, options, cost, owner, _services), _logger);
+            var room = new Room(number, options, cost, owner, _services) { BotPictureBase = BotPictureBase?.Invoke(context.Session) };
+            host = new RoomHost(room, _logger);
             if (_rooms.TryAdd(number, host))
                 break;
             host.Stop();
