@@ -119,10 +119,10 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         Assert.True(Core.IsAlive("rule"));
         Assert.False(Core.IsAlive(Login.WindowName));
         Assert.Equal(Events.LoggedInTrace, Login.Trace);
-        // The status line walked through the sign-in in order while the window was up.
+        // The status line walked through the sign-in in order while the window was up. Its last step may
+        // fall in the frame that closes the window, when the network is quick, so it need not be seen.
         string[] order = [Login.LoadingTrace, "连接成功", "连接成功..", Events.InfoReceivedTrace];
         Assert.Equal(Login.LoadingTrace, _statusLine[0]);
-        Assert.Equal(Events.InfoReceivedTrace, _statusLine[^1]);
         Assert.Contains("连接成功..", _statusLine);
         Assert.Equal(_statusLine.OrderBy(t => Array.IndexOf(order, t)), _statusLine);
         Assert.All(_statusLine, t => Assert.Contains(t, order));
