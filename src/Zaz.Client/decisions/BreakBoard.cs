@@ -1,5 +1,6 @@
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -89,12 +90,12 @@ public sealed class BreakBoard : Behaviour
     public void No() => Answer(false);
 
     void Answer(bool choose) =>
-        Client.SendRequest(Commands.GHZBreakBoard, Element, Commands.Replies.SelectZephBreakBoard, Commands.BreakBoard(choose));
+        Client.SendRequest(GameCommands.GHZBreakBoard, Element, Commands.Replies.SelectZephBreakBoard, Commands.BreakBoard(choose));
 
     /// <summary>An accepted answer carries the vote as it now stands, handled like the broadcast.</summary>
     public void SelectZephBreakBoard(TypedObject result)
     {
-        if (result.GetBool(Commands.Keys.Success)) Events.instance?.GHZBreakBoard(result);
-        else Creat.Hint(result.GetUtfString(Commands.Keys.Reason));
+        if (result.GetBool(GameKeys.Success)) Events.instance?.GHZBreakBoard(result);
+        else Creat.Hint(result.GetUtfString(GameKeys.Reason));
     }
 }

@@ -1,5 +1,6 @@
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -133,7 +134,7 @@ public sealed class GhoActions : Behaviour
                 CheckPengCan(card);
                 break;
             default:
-                Send(Commands.ActionCommand(ac), Commands.CardOnly(card));
+                Send(GameCommands.ActionCommand(ac), Commands.CardOnly(card));
                 break;
         }
     }
@@ -150,12 +151,12 @@ public sealed class GhoActions : Behaviour
             ConfirmOrCancel.Ask("您手里有一坎" + TranCard(card) + "，确认要碰吗？", Element, nameof(ConfirmPengCan));
             return;
         }
-        Send(Commands.GHZPengCard, Commands.CardOnly(card));
+        Send(GameCommands.GHZPengCard, Commands.CardOnly(card));
     }
 
     public void ConfirmPengCan(bool yes)
     {
-        if (yes) Send(Commands.GHZPengCard, Commands.CardOnly(pengcancard));
+        if (yes) Send(GameCommands.GHZPengCard, Commands.CardOnly(pengcancard));
     }
 
     /// <summary>The permanent cancel button: giving up a hu is asked about first.</summary>
@@ -167,19 +168,19 @@ public sealed class GhoActions : Behaviour
             ConfirmOrCancel.Ask(CancelHuQuestion, Element, nameof(ConfirmCancel));
             return;
         }
-        Send(Commands.GHZCancel, Commands.None);
+        Send(GameCommands.GHZCancel, Commands.None);
     }
 
     public void ConfirmCancel(bool yes)
     {
-        if (yes) Send(Commands.GHZCancel, Commands.None);
+        if (yes) Send(GameCommands.GHZCancel, Commands.None);
     }
 
     /// <summary>The server's answer to any command of the board.</summary>
     public void ActionResult(TypedObject resp)
     {
-        if (resp.GetBool(Commands.Keys.Success)) DisableBoard();
-        else Creat.Hint(resp.GetUtfString(Commands.Keys.Reason));
+        if (resp.GetBool(GameKeys.Success)) DisableBoard();
+        else Creat.Hint(resp.GetUtfString(GameKeys.Reason));
     }
 
     public void DisableBoard()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -103,13 +104,13 @@ public sealed class GhoChi : Behaviour
     public void Chi(ChiPick pick) => Chi(pick.cs, pick.thecard);
 
     public void Chi(string cs, int card) =>
-        Client.SendRequest(Commands.GHZChiCard, Element, Commands.Replies.ChiBack, Commands.ChiCard(cs, card));
+        Client.SendRequest(GameCommands.GHZChiCard, Element, Commands.Replies.ChiBack, Commands.ChiCard(cs, card));
 
     public void ChiBack(TypedObject resp)
     {
         // After a taken chi the board stays hidden: the claim broadcast that follows clears it.
-        if (resp.GetBool(Commands.Keys.Success)) Off();
-        else Creat.Hint(resp.GetUtfString(Commands.Keys.Reason));
+        if (resp.GetBool(GameKeys.Success)) Off();
+        else Creat.Hint(resp.GetUtfString(GameKeys.Reason));
     }
 
     void ShowBoard(bool shown)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -236,17 +237,17 @@ public sealed class GhoResult : Behaviour
             return;
         }
         var (x, y) = Core.CurrentLocation;
-        Client.SendRequest(Commands.GHZEnterRoom, Element, Commands.Replies.GHZEnterRoom, Commands.EnterRoom(room.id, x, y));
+        Client.SendRequest(GameCommands.GHZEnterRoom, Element, Commands.Replies.GHZEnterRoom, Commands.EnterRoom(room.id, x, y));
     }
 
     public void GHZEnterRoom(TypedObject resp)
     {
-        if (resp.GetBool(Commands.Keys.Success))
+        if (resp.GetBool(GameKeys.Success))
         {
             Events.instance?.GHZEnterRoom(resp);
             return;
         }
-        var reason = resp.GetUtfString(Commands.Keys.Reason);
+        var reason = resp.GetUtfString(GameKeys.Reason);
         if (reason == RoomGoneReason)
         {
             Creat.ClearOpen("lobby");

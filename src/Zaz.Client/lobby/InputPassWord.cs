@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -61,7 +62,7 @@ public sealed class InputPassWord : Behaviour
             return;
         }
         var (x, y) = Core.CurrentLocation;
-        Client.SendRequest(Commands.GHZEnterRoom, Element, Commands.Replies.GHZEnterRoom, Commands.EnterRoom(no, x, y));
+        Client.SendRequest(GameCommands.GHZEnterRoom, Element, Commands.Replies.GHZEnterRoom, Commands.EnterRoom(no, x, y));
     }
 
     /// <summary>The join reply: the table through the common room entry, or the reason with the digits left on screen.</summary>

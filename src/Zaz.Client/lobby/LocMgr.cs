@@ -1,5 +1,6 @@
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -12,7 +13,7 @@ public sealed class LocMgr : Behaviour
 
     public void Cancel() => Element.Destroy();
 
-    public void Dismiss() => Client.SendRequest(Commands.GHZLeaveRoom, Element, Commands.Replies.LeaveResult);
+    public void Dismiss() => Client.SendRequest(GameCommands.GHZLeaveRoom, Element, Commands.Replies.LeaveResult);
 
     public void LeaveResult(TypedObject resp)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -83,7 +84,7 @@ public sealed class info : Behaviour
     public void SendGift(int num)
     {
         if (toseat < 0) return;
-        Client.SendRequest(Commands.GHZInteraction, Element, Commands.Replies.SendGift, Commands.GiftInteraction(num, toseat));
+        Client.SendRequest(GameCommands.GHZInteraction, Element, Commands.Replies.SendGift, Commands.GiftInteraction(num, toseat));
     }
 
     /// <summary>The gift reply: thrown on the table and the card closes, or the reason with the card left open.</summary>

@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Zaz.Engine;
 using Zaz.Protocol;
-using Keys = Zaz.Client.Commands.Keys;
+using Zaz.Protocol.Catalog;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Zaz.Client;
 
@@ -209,7 +210,7 @@ public sealed class roomoption : Behaviour
         }
         // The eight-point set has no cap; the chosen cap toggle is left as it is for a later five-point room.
         var up = rule == EightSoft ? SoftCap : top;
-        Client.SendRequest(Commands.GHZCreateRoom, Element, Commands.Replies.Room,
+        Client.SendRequest(GameCommands.GHZCreateRoom, Element, Commands.Replies.Room,
             Commands.CreateRoom(round, rule, piao, up, diao, x, y, duihu, renpeng, wxp));
     }
 

@@ -1,5 +1,6 @@
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -57,7 +58,7 @@ public sealed class setting : Behaviour
     public void Leave()
     {
         if (LeaveButton is { } button) button.Interactable = false;
-        Client.SendRequest(Commands.GHZLeaveRoom, Element, Commands.Replies.LeaveResult);
+        Client.SendRequest(GameCommands.GHZLeaveRoom, Element, Commands.Replies.LeaveResult);
     }
 
     public void LeaveResult(TypedObject resp)

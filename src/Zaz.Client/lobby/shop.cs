@@ -1,7 +1,8 @@
 using System.Globalization;
 using Zaz.Engine;
 using Zaz.Protocol;
-using Keys = Zaz.Client.Commands.Keys;
+using Zaz.Protocol.Catalog;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Zaz.Client;
 
@@ -38,7 +39,7 @@ public sealed class shop : Behaviour
     protected override void Start()
     {
         if (info != null) info.Content = "客服微信:" + AppInfo.contacts + "(点击复制)";
-        Client.SendRequest(Commands.Shop, Element, Commands.Replies.EnterShop);
+        Client.SendRequest(GameCommands.Shop, Element, Commands.Replies.EnterShop);
     }
 
     /// <summary>The customer-service line.</summary>

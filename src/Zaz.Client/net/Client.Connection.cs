@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -92,7 +93,7 @@ public sealed partial class Client
     private void OnsrvLogin(string userName, string zone) => OnMain(() =>
     {
         Login.Trace = "连接成功..";
-        SendRequestNoBack(Commands.AppInfo);
+        SendRequestNoBack(GameCommands.AppInfo);
         StartWebTest();
     });
 

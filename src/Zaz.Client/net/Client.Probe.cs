@@ -1,6 +1,7 @@
 using System.Collections;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -27,7 +28,7 @@ public sealed partial class Client
         if (srv is not { IsConnected: true }) return;
         StopAllCoroutines();
         StartCoroutine(QuickProbe());
-        SendRequestNoBack(Commands.WebTest);
+        SendRequestNoBack(GameCommands.WebTest);
     }
 
     /// <summary>The server's answer to a probe.</summary>
@@ -36,7 +37,7 @@ public sealed partial class Client
     private IEnumerator Probe()
     {
         yield return new WaitForSeconds(ProbeInterval);
-        SendRequestNoBack(Commands.WebTest);
+        SendRequestNoBack(GameCommands.WebTest);
         yield return new WaitForSeconds(ProbeTimeout);
         DisConnect(false);
     }

@@ -1,5 +1,6 @@
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -22,20 +23,20 @@ public sealed partial class Client
 
     /// <summary>Sends <paramref name="function"/> addressed to no requester; any answer goes to the handler of its name.</summary>
     public static void SendRequestNoBack(string function, params object[] more) =>
-        Instance?.Send(function, NoFather, withGame: function != Commands.AppInfo, more);
+        Instance?.Send(function, GameKeys.NoFather, withGame: function != GameCommands.AppInfo, more);
 
     /// <summary>Sends the signed-in user's identity and this client's version.</summary>
     public static void SendUserLogin()
     {
         var world = World.instance;
-        SendRequestNoBack(Commands.UserLogin, Commands.UserLoginParams(world.User, world.Version));
+        SendRequestNoBack(GameCommands.UserLogin, Commands.UserLoginParams(world.User, world.Version));
     }
 
     private void Send(string function, int father, bool withGame, object[] more)
     {
         var world = World.instance;
-        var data = new TypedObject().PutInt(Commands.Keys.Father, father).PutInt(Commands.Keys.App, world.APP);
-        if (withGame) data.PutInt(Commands.Keys.Game, world.Game);
+        var data = new TypedObject().PutInt(GameKeys.Father, father).PutInt(GameKeys.App, world.APP);
+        if (withGame) data.PutInt(GameKeys.Game, world.Game);
         AddPairs(data, more);
         var link = srv;
         if (link is null)
@@ -54,7 +55,7 @@ public sealed partial class Client
     {
         for (var i = 0; i + 1 < more.Length; i += 2)
         {
-            if (more[i] is not string name || name is Commands.Keys.Father or Commands.Keys.App or Commands.Keys.Game)
+            if (more[i] is not string name || name is GameKeys.Father or GameKeys.App or GameKeys.Game)
             {
                 Log.Warn("command parameter " + more[i] + " left out: not a free key");
                 continue;
@@ -84,7 +85,7 @@ public sealed partial class Client
         var received = new ReceivedEvent(command, parameters);
         lock (remevents)
         {
-            if (Service.instance is null || !received.Function.Contains(Commands.TablePrefix, StringComparison.Ordinal))
+            if (Service.instance is null || !received.Function.Contains(GameCommands.TablePrefix, StringComparison.Ordinal))
                 remevents.Enqueue(received);
         }
     }
@@ -115,9 +116,9 @@ public sealed partial class Client
         var function = message.Function;
         var father = message.Father;
         Log.Info("收到：" + function);
-        if (father == NoFather)
+        if (father == GameKeys.NoFather)
         {
-            if (function == Commands.Messages.WebTest) WebTest(message.Params);
+            if (function == GameCommands.WebTest) WebTest(message.Params);
             else if (Events.instance?.Handle(function, message.Params) != true) Log.Error("no handler for the message " + function);
             return;
         }

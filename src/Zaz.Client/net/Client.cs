@@ -15,9 +15,6 @@ namespace Zaz.Client;
 /// </remarks>
 public sealed partial class Client : Behaviour
 {
-    /// <summary>The "father" of a message addressed to no requester.</summary>
-    public const int NoFather = -1;
-
     /// <summary>The library's connection; outlives a reload of the scene.</summary>
     public static volatile IServerConnection? srv;
 

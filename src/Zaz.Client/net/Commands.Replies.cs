@@ -2,7 +2,10 @@ namespace Zaz.Client;
 
 public static partial class Commands
 {
-    /// <summary>The handler names requesters give with a routed command; the reply goes there whatever its "function".</summary>
+    /// <summary>
+    /// The handler names requesters give with a routed command; the reply goes there whatever its "function". They
+    /// stay on this side: only the "father" travels.
+    /// </summary>
     public static class Replies
     {
         public const string Room = "Room";
@@ -19,37 +22,6 @@ public static partial class Commands
         public const string GetDetail = "GetDetail";
         public const string GetVideo = "GetVideo";
         public const string EnterShop = "EnterShop";
-    }
-
-    /// <summary>Messages addressed to no requester; each is also the name of the handler that receives it.</summary>
-    public static class Messages
-    {
-        public const string AppInfo = "AppInfo";
-        public const string UserLogin = "UserLogin";
-        public const string WebTest = "WebTest";
-        public const string GHZEnterRoom = "GHZEnterRoom";
-        public const string GHZPlayerIn = "GHZPlayerIn";
-        public const string GHZPlayerOut = "GHZPlayerOut";
-        public const string GHZReady = "GHZReady";
-        public const string GHZStatus = "GHZStatus";
-        public const string GHZSendCards = "GHZSendCards";
-        public const string GHZSendCard = "GHZSendCard";
-        public const string GHZOutHint = "GHZOutHint";
-        public const string GHZOutCard = "GHZOutCard";
-        public const string GHZSelectBoard = "GHZSelectBoard";
-        public const string GHZSelect = "GHZSelect";
-        public const string GHZChouCard = "GHZChouCard";
-        public const string GHZNoHu = "GHZNoHu";
-        public const string GHZBlack = "GHZBlack";
-        public const string GHZResult = "GHZResult";
-        public const string GHZBreakBoard = "GHZBreakBoard";
-        public const string GHZInteraction = "GHZInteraction";
-        public const string ChangeCard = "ChangeCard";
-        public const string Lines = "Lines";
-
-        /// <summary>Only inside a replay's actions.</summary>
-        public const string GHZCancel = "GHZCancel";
-
     }
 
     /// <summary>The "type" of a "GHZInteraction".</summary>

@@ -1,48 +1,18 @@
 using System.Globalization;
 using System.Net;
+using Zaz.Protocol.Catalog;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Zaz.Client;
 
 /// <summary>
-/// The wire vocabulary above the connection: command names, the reply handlers their requesters name, the
-/// messages the server sends, and one builder per command giving its parameter pairs in wire order (the
-/// <c>more</c> of <see cref="Client.SendRequest"/> and <see cref="Client.SendRequestNoBack"/>).
+/// The client's side of the wire vocabulary: one builder per command giving its parameter pairs in wire order
+/// (the <c>more</c> of <see cref="Client.SendRequest"/> and <see cref="Client.SendRequestNoBack"/>), the reply
+/// handlers requesters name, and the kinds of table talk. The names of commands, messages and keys are the
+/// shared <see cref="GameCommands"/> and <see cref="GameKeys"/>.
 /// </summary>
 public static partial class Commands
 {
-    // Sent with reply routing.
-    public const string GHZCreateRoom = "GHZCreateRoom";
-    public const string GHZEnterRoom = "GHZEnterRoom";
-    public const string GHZOutCard = "GHZOutCard";
-    public const string GHZPengCard = "GHZPengCard";
-    public const string GHZChiCard = "GHZChiCard";
-    public const string GHZCancel = "GHZCancel";
-    public const string GHZBreakBoard = "GHZBreakBoard";
-    public const string GHZLeaveRoom = "GHZLeaveRoom";
-    public const string GHZInteraction = "GHZInteraction";
-    public const string GHZRecord = "GHZRecord";
-    public const string GHZDetail = "GHZDetail";
-    public const string GHZVideo = "GHZVideo";
-    public const string Shop = "Shop";
-
-    // Sent without reply routing.
-    public const string AppInfo = "AppInfo";
-    public const string UserLogin = "UserLogin";
-    public const string WebTest = "WebTest";
-    public const string GHZStatus = "GHZStatus";
-
-    /// <summary>Table commands and messages all carry this in their names.</summary>
-    public const string TablePrefix = "GHZ";
-
-    /// <summary>
-    /// The command of an offered action other than peng, chi and cancel: "hu" gives "GHZHuCard", "qing"
-    /// gives "GHZQingCard".
-    /// </summary>
-    public static string ActionCommand(string action) =>
-        action.Length == 0
-            ? TablePrefix + "Card"
-            : TablePrefix + char.ToUpperInvariant(action[0]) + action[1..] + "Card";
-
     public static object[] CreateRoom(int round, int mode, bool piao, int up, bool diao, float x, float y,
         bool dui0dui1, bool choupengnowei, bool wuxiping) =>
     [
@@ -53,7 +23,7 @@ public static partial class Commands
     /// <summary>"GHZEnterRoom", routed or not: the room number and the current location.</summary>
     public static object[] EnterRoom(int no, float x, float y) => [Keys.No, no, Keys.X, x, Keys.Y, y];
 
-    /// <summary>"GHZOutCard", "GHZPengCard" and every <see cref="ActionCommand"/>.</summary>
+    /// <summary>"GHZOutCard", "GHZPengCard" and every <see cref="GameCommands.ActionCommand"/>.</summary>
     public static object[] CardOnly(int card) => [Keys.Card, card];
 
     public static object[] ChiCard(string chi, int card) => [Keys.Chi, chi, Keys.Card, card];

@@ -1,7 +1,8 @@
 using System.Collections;
 using Zaz.Engine;
 using Zaz.Protocol;
-using Keys = Zaz.Client.Commands.Keys;
+using Zaz.Protocol.Catalog;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Zaz.Client;
 
@@ -89,6 +90,6 @@ public sealed partial class Events
         Login.Trace = ReturningTrace;
         yield return new WaitForSeconds(ReturnDelay);
         var (x, y) = Core.CurrentLocation;
-        Client.SendRequestNoBack(Commands.GHZEnterRoom, Commands.EnterRoom(room, x, y));
+        Client.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(room, x, y));
     }
 }

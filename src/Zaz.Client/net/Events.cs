@@ -1,6 +1,7 @@
 using Zaz.Engine;
 using Zaz.Protocol;
-using M = Zaz.Client.Commands.Messages;
+using Zaz.Protocol.Catalog;
+using M = Zaz.Protocol.Catalog.GameCommands;
 
 namespace Zaz.Client;
 
@@ -81,8 +82,8 @@ public sealed partial class Events : Behaviour
     /// <summary>True when the reply says "success"; otherwise its "reason" is shown as a plain hint.</summary>
     public static bool success(TypedObject resp)
     {
-        if (resp.GetBool(Commands.Keys.Success)) return true;
-        Creat.Hint(resp.GetUtfString(Commands.Keys.Reason));
+        if (resp.GetBool(GameKeys.Success)) return true;
+        Creat.Hint(resp.GetUtfString(GameKeys.Reason));
         return false;
     }
 

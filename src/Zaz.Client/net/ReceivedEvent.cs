@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -6,8 +7,8 @@ namespace Zaz.Client;
 public readonly record struct ReceivedEvent(string Command, TypedObject Params)
 {
     /// <summary>The message's name; the library's command name when the object does not carry one.</summary>
-    public string Function => Params.TryGetUtfString(Commands.Keys.Function, out var f) ? f : Command;
+    public string Function => Params.TryGetUtfString(GameKeys.Function, out var f) ? f : Command;
 
     /// <summary>The callback key it answers; a message without one is addressed to no requester.</summary>
-    public int Father => Params.TryGetInt(Commands.Keys.Father, out var f) ? f : Client.NoFather;
+    public int Father => Params.TryGetInt(GameKeys.Father, out var f) ? f : GameKeys.NoFather;
 }

@@ -1,8 +1,8 @@
 using System.Collections;
 using Zaz.Engine;
 using Zaz.Protocol;
-using Keys = Zaz.Client.Commands.Keys;
-using Messages = Zaz.Client.Commands.Messages;
+using Zaz.Protocol.Catalog;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Zaz.Client;
 
@@ -197,15 +197,15 @@ public sealed class GhoVideo : Behaviour, IDeadCardMaker
         if (message == null) return;
         switch (function)
         {
-            case Messages.GHZSendCard: GHZSendCard(message); break;
-            case Messages.GHZOutHint: GHZOutHint(message); break;
-            case Messages.GHZOutCard: GHZOutCard(message); break;
-            case Messages.GHZSelectBoard: GHZSelectBoard(message); break;
-            case Messages.GHZSelect: GHZSelect(message); break;
-            case Messages.GHZCancel: GHZCancel(message); break;
-            case Messages.GHZChouCard: GHZChouCard(message); break;
-            case Messages.GHZNoHu: GHZNoHu(message); break;
-            case Messages.GHZResult: GHZResult(message); break;
+            case GameCommands.GHZSendCard: GHZSendCard(message); break;
+            case GameCommands.GHZOutHint: GHZOutHint(message); break;
+            case GameCommands.GHZOutCard: GHZOutCard(message); break;
+            case GameCommands.GHZSelectBoard: GHZSelectBoard(message); break;
+            case GameCommands.GHZSelect: GHZSelect(message); break;
+            case GameCommands.GHZCancel: GHZCancel(message); break;
+            case GameCommands.GHZChouCard: GHZChouCard(message); break;
+            case GameCommands.GHZNoHu: GHZNoHu(message); break;
+            case GameCommands.GHZResult: GHZResult(message); break;
         }
     }
 

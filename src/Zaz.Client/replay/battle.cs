@@ -1,7 +1,8 @@
 using System.Globalization;
 using Zaz.Engine;
 using Zaz.Protocol;
-using Keys = Zaz.Client.Commands.Keys;
+using Zaz.Protocol.Catalog;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
 using Replies = Zaz.Client.Commands.Replies;
 
 namespace Zaz.Client;
@@ -37,14 +38,14 @@ public sealed class battle : Behaviour
 
     protected override void Start()
     {
-        Client.SendRequest(Commands.GHZRecord, Element, Replies.GetRooms, Commands.Record(World.instance.User.id));
+        Client.SendRequest(GameCommands.GHZRecord, Element, Replies.GetRooms, Commands.Record(World.instance.User.id));
     }
 
     /// <summary>Lists the rooms of the user whose number is typed; anything but a whole number sends nothing.</summary>
     public void FindRecord(string pid)
     {
         if (!long.TryParse(pid?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return;
-        Client.SendRequest(Commands.GHZRecord, Element, Replies.GetRooms, Commands.Record(id));
+        Client.SendRequest(GameCommands.GHZRecord, Element, Replies.GetRooms, Commands.Record(id));
     }
 
     /// <summary>The search button: the field's text.</summary>
@@ -96,7 +97,7 @@ public sealed class battle : Behaviour
         mili = At(rooms.milis, i);
         room = rooms.rooms[i];
         time = At(rooms.times, i);
-        Client.SendRequest(Commands.GHZDetail, Element, Replies.GetDetail, Commands.Detail(mili, room, time));
+        Client.SendRequest(GameCommands.GHZDetail, Element, Replies.GetDetail, Commands.Detail(mili, room, time));
     }
 
     public void GetDetail(TypedObject resp)
@@ -145,7 +146,7 @@ public sealed class battle : Behaviour
     public void GetPlayBack(Element obj)
     {
         if (jus == null || !int.TryParse(obj.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var i) || i >= jus.rounds.Length) return;
-        Client.SendRequest(Commands.GHZVideo, Element, Replies.GetVideo, Commands.Video(mili, room, At(jus.times, i), jus.rounds[i]));
+        Client.SendRequest(GameCommands.GHZVideo, Element, Replies.GetVideo, Commands.Video(mili, room, At(jus.times, i), jus.rounds[i]));
     }
 
     /// <summary>The replay arrived: it opens above this window, which stays as it is underneath.</summary>

@@ -1,3 +1,5 @@
+using Zaz.Protocol.Catalog;
+
 namespace Zaz.Client;
 
 public sealed partial class Core
@@ -17,7 +19,7 @@ public sealed partial class Core
         ReEnterGho = 0;
         var table = Find("Gho");
         if (table == null) return;
-        Client.SendRequestNoBack(Commands.GHZStatus);
+        Client.SendRequestNoBack(GameCommands.GHZStatus);
         var room = Table?.Room;
         if (room != null)
         {
@@ -32,7 +34,7 @@ public sealed partial class Core
         if (Client.srv is null || ReEnterGho == 0) return;
         Creat.Window("ing");
         var (x, y) = CurrentLocation;
-        Client.SendRequestNoBack(Commands.GHZEnterRoom, Commands.EnterRoom(ReEnterGho, x, y));
+        Client.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(ReEnterGho, x, y));
         ReEnterGho = 0;
     }
 }

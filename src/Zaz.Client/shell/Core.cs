@@ -1,4 +1,5 @@
 using Zaz.Engine;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -146,7 +147,7 @@ public sealed partial class Core : Behaviour
             return;
         }
         var (x, y) = CurrentLocation;
-        Client.SendRequestNoBack(Commands.GHZEnterRoom, Commands.EnterRoom(Stage!.Settings.GetInt(RoomKey), x, y));
+        Client.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Stage!.Settings.GetInt(RoomKey), x, y));
     }
 
     /// <summary>While a text field takes the keyboard, letters and Space are text, not shortcuts.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -150,7 +151,7 @@ public sealed class PHZCard : Behaviour, IBeginDragHandler, IDragHandler, IEndDr
         if (DragingCard != this) return;
         if (FPFOutCard.Confirm)
         {
-            Client.SendRequest(Commands.GHZOutCard, Element, Commands.Replies.OutCard, Commands.CardOnly(PHZDragingCard.card));
+            Client.SendRequest(GameCommands.GHZOutCard, Element, Commands.Replies.OutCard, Commands.CardOnly(PHZDragingCard.card));
             Window?.FindChild("outline")?.SetActive(false);
         }
         else
@@ -288,7 +289,7 @@ public sealed class PHZCard : Behaviour, IBeginDragHandler, IDragHandler, IEndDr
     {
         FPFOutCard.Confirm = false;
         var room = GhoPlayers.room;
-        if (resp.GetBool(Commands.Keys.Success))
+        if (resp.GetBool(GameKeys.Success))
         {
             room?.mycards.Remove(PHZDragingCard.card);
             if (Element.IsAlive(draging)) draging.SetActive(false);
@@ -300,7 +301,7 @@ public sealed class PHZCard : Behaviour, IBeginDragHandler, IDragHandler, IEndDr
         {
             TakeASit();
             Window?.FindChild("outline")?.SetActive(true);
-            Creat.Hint(resp.GetUtfString(Commands.Keys.Reason));
+            Creat.Hint(resp.GetUtfString(GameKeys.Reason));
         }
     }
 }

@@ -1,5 +1,6 @@
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -15,16 +16,16 @@ public sealed class Interaction : Behaviour
     public InputField? chat;
 
     public void SendSmile(int value) =>
-        Client.SendRequest(Commands.GHZInteraction, Element, Commands.Replies.Send, Commands.EmojiInteraction(value));
+        Client.SendRequest(GameCommands.GHZInteraction, Element, Commands.Replies.Send, Commands.EmojiInteraction(value));
 
     public void SendVoice(int value) =>
-        Client.SendRequest(Commands.GHZInteraction, Element, Commands.Replies.Send, Commands.PhraseInteraction(value));
+        Client.SendRequest(GameCommands.GHZInteraction, Element, Commands.Replies.Send, Commands.PhraseInteraction(value));
 
     public void SendChat()
     {
         var text = chat?.Text ?? "";
         if (text.Length == 0) return;
-        Client.SendRequest(Commands.GHZInteraction, Element, Commands.Replies.Send, Commands.ChatInteraction(text));
+        Client.SendRequest(GameCommands.GHZInteraction, Element, Commands.Replies.Send, Commands.ChatInteraction(text));
     }
 
     public void Close() => Element.Destroy();
@@ -32,9 +33,9 @@ public sealed class Interaction : Behaviour
     /// <summary>The answer to any of the three sends.</summary>
     public void Send(TypedObject resp)
     {
-        if (!resp.GetBool(Commands.Keys.Success))
+        if (!resp.GetBool(GameKeys.Success))
         {
-            Creat.Hint(resp.GetUtfString(Commands.Keys.Reason));
+            Creat.Hint(resp.GetUtfString(GameKeys.Reason));
             return;
         }
         Events.instance?.GHZInteraction(resp);

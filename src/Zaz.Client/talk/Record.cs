@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client;
 
@@ -162,13 +163,13 @@ public sealed class Record : Behaviour
             Creat.Hint(UploadFailedHint);
             yield break;
         }
-        Client.SendRequest(Commands.GHZInteraction, Element, Commands.Replies.SendInteraction, Commands.VoiceInteraction(filename));
+        Client.SendRequest(GameCommands.GHZInteraction, Element, Commands.Replies.SendInteraction, Commands.VoiceInteraction(filename));
     }
 
     /// <summary>The answer to the announcement: only a refusal shows.</summary>
     public void SendInteraction(TypedObject result)
     {
-        if (!result.GetBool(Commands.Keys.Success)) Creat.Hint(result.GetUtfString(Commands.Keys.Reason));
+        if (!result.GetBool(GameKeys.Success)) Creat.Hint(result.GetUtfString(GameKeys.Reason));
     }
 
     /// <summary>A voice message announced for a seat: its file name and the speaker's seat.</summary>

@@ -56,6 +56,17 @@ public static class GameCommands
     public const string GHZBlack = "GHZBlack";
     public const string GHZResult = "GHZResult";
 
+    /// <summary>
+    /// The messages the server sends addressed to no requester ("father" -1), each dispatched to the client's
+    /// handler of its name.
+    /// </summary>
+    public static IReadOnlyList<string> UnroutedMessages { get; } =
+    [
+        AppInfo, UserLogin, WebTest, GHZEnterRoom, GHZPlayerIn, GHZPlayerOut, GHZReady, GHZStatus, GHZSendCards,
+        GHZSendCard, GHZOutHint, GHZOutCard, GHZSelectBoard, GHZSelect, GHZChouCard, GHZNoHu, GHZBlack, GHZResult,
+        GHZBreakBoard, GHZInteraction, ChangeCard, Lines,
+    ];
+
     /// <summary>Table commands and messages all carry this in their names.</summary>
     public const string TablePrefix = "GHZ";
 

@@ -1,6 +1,7 @@
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using static Zaz.Client.Tests.Net.LinkScene;
 
 namespace Zaz.Client.Tests.Net;
@@ -260,12 +261,12 @@ public sealed class ClientLinkTests
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
 
-        Client.SendRequest(Commands.Shop, window, "Done");
-        Client.SendRequest(Commands.GHZRecord, window, "Done", Commands.Record(100001));
+        Client.SendRequest(GameCommands.Shop, window, "Done");
+        Client.SendRequest(GameCommands.GHZRecord, window, "Done", Commands.Record(100001));
         link.Push("EnterShop", Reply(), father: 1);
         scene.Stage.Step();
-        Client.SendRequest(Commands.Shop, window, "Done");
-        Client.SendRequestNoBack(Commands.WebTest);
+        Client.SendRequest(GameCommands.Shop, window, "Done");
+        Client.SendRequestNoBack(GameCommands.WebTest);
 
         Assert.Equal([-1, 1, 2, 3, -1], link.Sent.Select(s => s.Data.GetInt("father")));
         Assert.Equal([1], asker.Replies.Select(r => r.GetInt("father")));
@@ -281,10 +282,10 @@ public sealed class ClientLinkTests
         var (window, _) = scene.Asker();
 
         Client.SendUserLogin();
-        Client.SendRequestNoBack(Commands.GHZEnterRoom, Commands.EnterRoom(123456, 1.5f, 2.5f));
-        Client.SendRequestNoBack(Commands.GHZStatus);
-        Client.SendRequest(Commands.GHZOutCard, window, "Done", Commands.CardOnly(14));
-        Client.SendRequest(Commands.AppInfo, window, "Done");
+        Client.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(123456, 1.5f, 2.5f));
+        Client.SendRequestNoBack(GameCommands.GHZStatus);
+        Client.SendRequest(GameCommands.GHZOutCard, window, "Done", Commands.CardOnly(14));
+        Client.SendRequest(GameCommands.AppInfo, window, "Done");
 
         var sent = link.Sent;
         Assert.Equal(["father", "app"], sent[0].Data.Keys);
@@ -309,7 +310,7 @@ public sealed class ClientLinkTests
 
         Client.SendUserLogin();
 
-        var data = Assert.Single(link.SentAs(Commands.UserLogin));
+        var data = Assert.Single(link.SentAs(GameCommands.UserLogin));
         Assert.Equal(["father", "app", "game", "nickname", "sex", "unionid", "version", "headimgurl"], data.Keys);
         Assert.Equal("%E5%BC%A0%E4%B8%89+a%2Fb", data.GetUtfString("nickname"));
         Assert.Equal("张三 a/b", System.Net.WebUtility.UrlDecode(data.GetUtfString("nickname")));
@@ -330,9 +331,9 @@ public sealed class ClientLinkTests
         using var scene = new ShellScene();
         var link = scene.LogIn();
 
-        Client.SendRequestNoBack(Commands.GHZStatus, "v", value);
+        Client.SendRequestNoBack(GameCommands.GHZStatus, "v", value);
 
-        Assert.Equal(kind, link.SentAs(Commands.GHZStatus)[0].KindOf("v"));
+        Assert.Equal(kind, link.SentAs(GameCommands.GHZStatus)[0].KindOf("v"));
     }
 
     public static TheoryData<object?> Unsupported => new()
@@ -347,9 +348,9 @@ public sealed class ClientLinkTests
         using var scene = new ShellScene();
         var link = scene.LogIn();
 
-        Client.SendRequestNoBack(Commands.GHZStatus, "a", "x", "bad", value!, "b", 9);
+        Client.SendRequestNoBack(GameCommands.GHZStatus, "a", "x", "bad", value!, "b", 9);
 
-        var data = link.SentAs(Commands.GHZStatus)[0];
+        var data = link.SentAs(GameCommands.GHZStatus)[0];
         Assert.Equal(["father", "app", "game", "a", "b"], data.Keys);
         Assert.Equal(("x", 9), (data.GetUtfString("a"), data.GetInt("b")));
     }
@@ -361,9 +362,9 @@ public sealed class ClientLinkTests
         var link = scene.LogIn();
         var (window, _) = scene.Asker();
 
-        Client.SendRequest(Commands.GHZCancel, window, "Done", "father", -1, "game", 99, "app", 1, 5, "x", "card", 4, "left");
+        Client.SendRequest(GameCommands.GHZCancel, window, "Done", "father", -1, "game", 99, "app", 1, 5, "x", "card", 4, "left");
 
-        var data = link.SentAs(Commands.GHZCancel)[0];
+        var data = link.SentAs(GameCommands.GHZCancel)[0];
         Assert.Equal(["father", "app", "game", "card"], data.Keys);
         Assert.Equal((1, 7, 3, 4), (data.GetInt("father"), data.GetInt("app"), data.GetInt("game"), data.GetInt("card")));
     }
@@ -373,7 +374,7 @@ public sealed class ClientLinkTests
     {
         using var scene = new ShellScene();
 
-        Client.SendRequestNoBack(Commands.WebTest);
+        Client.SendRequestNoBack(GameCommands.WebTest);
 
         Assert.Contains(scene.Log.Warnings, w => w.Contains("WebTest not sent", StringComparison.Ordinal));
     }
@@ -388,8 +389,8 @@ public sealed class ClientLinkTests
         var (window, asker) = scene.Asker();
         var cardsBefore = World.instance.User.card;
 
-        Client.SendRequest(Commands.GHZEnterRoom, window, "Done", Commands.EnterRoom(1, 0, 0));
-        Client.SendRequest(Commands.Shop, window, "Other");
+        Client.SendRequest(GameCommands.GHZEnterRoom, window, "Done", Commands.EnterRoom(1, 0, 0));
+        Client.SendRequest(GameCommands.Shop, window, "Other");
         link.Push("ChangeCard", Reply().PutInt("card", 99), father: 2);
         link.Push("SomethingElse", Reply(false, "房间号错误"), father: 1);
         scene.Stage.Step();
@@ -410,7 +411,7 @@ public sealed class ClientLinkTests
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
 
-        Client.SendRequest(Commands.GHZCancel, window, "Done");
+        Client.SendRequest(GameCommands.GHZCancel, window, "Done");
         window.Destroy();
         scene.Stage.Step();
         link.Push("ActionResult", Reply(), father: 1);
@@ -431,7 +432,7 @@ public sealed class ClientLinkTests
         using var scene = new ShellScene();
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
-        for (var i = 0; i < 3; i++) Client.SendRequest(Commands.Shop, window, "Done");
+        for (var i = 0; i < 3; i++) Client.SendRequest(GameCommands.Shop, window, "Done");
 
         link.Push("EnterShop", Reply().PutInt("n", 1), father: 1);
         link.Push("EnterShop", Reply().PutInt("n", 2), father: 2);
@@ -453,8 +454,8 @@ public sealed class ClientLinkTests
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
         window.AddComponent<Thrower>();
-        Client.SendRequest(Commands.Shop, window, "Boom");
-        Client.SendRequest(Commands.Shop, window, "Done");
+        Client.SendRequest(GameCommands.Shop, window, "Boom");
+        Client.SendRequest(GameCommands.Shop, window, "Done");
 
         link.Push("EnterShop", Reply(), father: 1);
         link.Push("EnterShop", Reply(), father: 2);
@@ -488,7 +489,7 @@ public sealed class ClientLinkTests
 
         Assert.Contains(scene.Log.Errors, e => e == "no handler for the message " + function);
         Assert.Equal(0, link.Disconnects);
-        Assert.Single(link.SentAs(Commands.WebTest));
+        Assert.Single(link.SentAs(GameCommands.WebTest));
     }
 
     [Fact]
@@ -513,9 +514,9 @@ public sealed class ClientLinkTests
         var link = scene.LogIn();
 
         scene.Stage.Advance(9.9);
-        Assert.Empty(link.SentAs(Commands.WebTest));
+        Assert.Empty(link.SentAs(GameCommands.WebTest));
         scene.Stage.Advance(0.15);
-        var probe = Assert.Single(link.SentAs(Commands.WebTest));
+        var probe = Assert.Single(link.SentAs(GameCommands.WebTest));
         Assert.Equal(["father", "app", "game"], probe.Keys);
         Assert.Equal(-1, probe.GetInt("father"));
 
@@ -544,9 +545,9 @@ public sealed class ClientLinkTests
         scene.Stage.Advance(9.8);
 
         Assert.Equal(0, link.Disconnects);
-        Assert.Single(link.SentAs(Commands.WebTest));
+        Assert.Single(link.SentAs(GameCommands.WebTest));
         scene.Stage.Advance(0.3);
-        Assert.Equal(2, link.SentAs(Commands.WebTest).Length);
+        Assert.Equal(2, link.SentAs(GameCommands.WebTest).Length);
         Assert.Equal(0, link.Disconnects);
     }
 
@@ -669,7 +670,7 @@ public sealed class ClientLinkTests
         scene.Links.AwaitWorkerWaiting();
         scene.Stage.Advance(20);
 
-        Assert.Empty(link.SentAs(Commands.WebTest));
+        Assert.Empty(link.SentAs(GameCommands.WebTest));
         Assert.Equal(0, link.Disconnects);
         scene.Stage.SetPaused(false);
     }
@@ -683,7 +684,7 @@ public sealed class ClientLinkTests
         scene.Links.AwaitWorkerWaiting();
 
         scene.Stage.SetPaused(false);
-        Assert.Single(link.SentAs(Commands.WebTest));
+        Assert.Single(link.SentAs(GameCommands.WebTest));
 
         scene.Stage.Advance(2.9);
         Assert.Null(HintText);
@@ -710,9 +711,9 @@ public sealed class ClientLinkTests
 
         Assert.Null(HintText);
         Assert.Equal(0, link.Disconnects);
-        Assert.Single(link.SentAs(Commands.WebTest));
+        Assert.Single(link.SentAs(GameCommands.WebTest));
         scene.Stage.Advance(5.1);
-        Assert.Equal(2, link.SentAs(Commands.WebTest).Length);
+        Assert.Equal(2, link.SentAs(GameCommands.WebTest).Length);
     }
 
     [Fact]
@@ -728,7 +729,7 @@ public sealed class ClientLinkTests
         scene.Stage.SetPaused(false);
         scene.Stage.Advance(6);
 
-        Assert.Empty(link.SentAs(Commands.WebTest));
+        Assert.Empty(link.SentAs(GameCommands.WebTest));
         Assert.Null(HintText);
     }
 }

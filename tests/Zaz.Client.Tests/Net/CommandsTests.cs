@@ -2,14 +2,6 @@ namespace Zaz.Client.Tests.Net;
 
 public class CommandsTests
 {
-    [Theory]
-    [InlineData("hu", "GHZHuCard")]
-    [InlineData("qing", "GHZQingCard")]
-    [InlineData("wei", "GHZWeiCard")]
-    [InlineData("Piao", "GHZPiaoCard")]
-    public void Other_offered_actions_are_sent_as_their_capitalised_command(string action, string command) =>
-        Assert.Equal(command, Commands.ActionCommand(action));
-
     public static TheoryData<object[], object[]> Builders => new()
     {
         { Commands.CreateRoom(8, 5, true, 100, false, 1.5f, 2.5f, true, false, true),

@@ -1,7 +1,7 @@
-using System.Reflection;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using static Zaz.Client.Tests.Net.LinkScene;
 
 namespace Zaz.Client.Tests.Net;
@@ -34,9 +34,7 @@ public sealed class EventsTests
     [Fact]
     public void Every_message_the_server_addresses_to_nobody_has_a_handler()
     {
-        var names = typeof(Commands.Messages).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!)
-            .Except([Commands.Messages.WebTest, Commands.Messages.GHZCancel]);
+        var names = GameCommands.UnroutedMessages.Except([GameCommands.WebTest]);
 
         Assert.Equal(names.Order(), Events.HandledNames.Order());
     }
@@ -147,7 +145,7 @@ public sealed class EventsTests
         Assert.Empty(link.SentNames);
 
         scene.Stage.Advance(0.1);
-        var ask = Assert.Single(link.SentAs(Commands.GHZEnterRoom));
+        var ask = Assert.Single(link.SentAs(GameCommands.GHZEnterRoom));
         Assert.Equal(["father", "app", "game", "no", "x", "y"], ask.Keys);
         Assert.Equal((-1, 654321), (ask.GetInt("father"), ask.GetInt("no")));
         Assert.Equal((scene.Location.Loca.X, scene.Location.Loca.Y), (ask.GetFloat("x"), ask.GetFloat("y")));

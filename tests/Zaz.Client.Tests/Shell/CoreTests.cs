@@ -1,5 +1,6 @@
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client.Tests.Shell;
 
@@ -93,7 +94,7 @@ public sealed class CoreTests
         scene.Stage.Step();
 
         var (command, data) = Assert.Single(link.Sent);
-        Assert.Equal(Commands.GHZStatus, command);
+        Assert.Equal(GameCommands.GHZStatus, command);
         Assert.Equal(-1, data.GetInt("father"));
         Assert.Equal(["app", "father", "game"], data.Keys.Order());
         Assert.Equal(123456, scene.Core.ReEnterGho);
@@ -129,7 +130,7 @@ public sealed class CoreTests
         scene.Stage.Step();
 
         var (command, data) = Assert.Single(link.Sent);
-        Assert.Equal(Commands.GHZEnterRoom, command);
+        Assert.Equal(GameCommands.GHZEnterRoom, command);
         Assert.Equal(654321, data.GetInt("no"));
         Assert.Equal(scene.Location.Loca.X, data.GetFloat("x"));
         Assert.Equal(scene.Location.Loca.Y, data.GetFloat("y"));
@@ -186,7 +187,7 @@ public sealed class CoreTests
         scene.Stage.PressKey(Key.Space);
 
         var (command, data) = Assert.Single(link.Sent);
-        Assert.Equal(Commands.GHZEnterRoom, command);
+        Assert.Equal(GameCommands.GHZEnterRoom, command);
         Assert.Equal(-1, data.GetInt("father"));
         Assert.Equal(246810, data.GetInt("no"));
         Assert.Equal(scene.Location.Loca.X, data.GetFloat("x"));

@@ -3,6 +3,7 @@ using Zaz.Client.Tests.Net;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client.Tests.Table;
 
@@ -40,7 +41,7 @@ public sealed class DragTests : IDisposable
         scene.Hold(scene.Grip(1, 0), new Vector2(480, TableScene.Height(share)));
         scene.Release();
 
-        var sent = scene.Sent(Commands.GHZOutCard);
+        var sent = scene.Sent(GameCommands.GHZOutCard);
         if (offered)
         {
             Assert.Equal(9, Assert.Single(sent).GetInt("card"));
@@ -67,7 +68,7 @@ public sealed class DragTests : IDisposable
         scene.Hold(scene.Grip(1, 0), new Vector2(480, 450));
         scene.Release();
 
-        Assert.Empty(scene.Sent(Commands.GHZOutCard));
+        Assert.Empty(scene.Sent(GameCommands.GHZOutCard));
         Assert.Equal([[1, 2, 3], [9]], scene.Columns());
     }
 
@@ -189,7 +190,7 @@ public sealed class DragTests : IDisposable
         Deal([1, 2, 3, 9]);
         scene.Hold(scene.Grip(1, 0), new Vector2(480, 400));
         scene.Release();
-        var father = Assert.Single(scene.Sent(Commands.GHZOutCard)).GetInt("father");
+        var father = Assert.Single(scene.Sent(GameCommands.GHZOutCard)).GetInt("father");
 
         scene.Link.Push("GHZOutCard", LinkScene.Reply(false, "这张牌不能打"), father);
         Stage.Step(40);
@@ -208,7 +209,7 @@ public sealed class DragTests : IDisposable
         Deal([1, 2, 3, 9]);
         scene.Hold(scene.Grip(0, 1), new Vector2(480, 400));
         scene.Release();
-        var father = Assert.Single(scene.Sent(Commands.GHZOutCard)).GetInt("father");
+        var father = Assert.Single(scene.Sent(GameCommands.GHZOutCard)).GetInt("father");
 
         scene.Link.Push("GHZOutCard", LinkScene.Reply().PutInt("seat", 0).PutInt("card", 2), father);
         Stage.Step(3);
@@ -236,7 +237,7 @@ public sealed class DragTests : IDisposable
         scene.Hold(scene.Grip(0, 2), new Vector2(480, 420));
         scene.Release();
 
-        Assert.Single(scene.Sent(Commands.GHZOutCard));
+        Assert.Single(scene.Sent(GameCommands.GHZOutCard));
         Assert.Equal([[1, 2, 3], []], scene.Columns());
         Assert.Equal(9, PHZDragingCard.card);
     }

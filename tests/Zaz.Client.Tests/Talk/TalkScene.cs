@@ -1,6 +1,7 @@
 using Zaz.Client.Tests.Table;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client.Tests.Talk;
 
@@ -64,11 +65,11 @@ internal sealed class TalkScene : IDisposable
     /// <summary>The "GHZInteraction" commands sent, in order, over whichever connection was up (a long hold outlasts the unanswered keep-alive).</summary>
     public List<TypedObject> Interactions() =>
         Table.Shell.Links.Created.Prepend(Table.Link).Distinct()
-            .SelectMany(l => l.Sent).Where(s => s.Command == Commands.GHZInteraction).Select(s => s.Data).ToList();
+            .SelectMany(l => l.Sent).Where(s => s.Command == GameCommands.GHZInteraction).Select(s => s.Data).ToList();
 
     /// <summary>A "GHZInteraction" message from the server about a seat.</summary>
     public void Arrives(int type, int seat, int num = 0, string content = "") =>
-        Table.Message(Commands.Messages.GHZInteraction, new TypedObject()
+        Table.Message(GameCommands.GHZInteraction, new TypedObject()
             .PutInt("father", -1).PutInt("type", type).PutInt("num", num).PutUtfString("content", content).PutInt("seat", seat));
 
     public void Dispose()

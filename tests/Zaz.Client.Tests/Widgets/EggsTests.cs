@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client.Tests.Widgets;
 
@@ -26,7 +27,7 @@ public sealed class EggsTests
         return (scene, eggs, link);
     }
 
-    static int UserLogins(Net.FakeServerConnection link) => link.SentNames.Count(n => n == Commands.UserLogin);
+    static int UserLogins(Net.FakeServerConnection link) => link.SentNames.Count(n => n == GameCommands.UserLogin);
 
     static void DragLogo(ShellScene scene) =>
         scene.Stage.Drag("Canvas/hint/logo", new Vector2(480, 270), new Vector2(560, 300));

@@ -7,6 +7,7 @@ using Zaz.EndToEnd.SignIn;
 using Zaz.EndToEnd.Table;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server;
 
 namespace Zaz.EndToEnd.Decisions;
@@ -118,7 +119,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
     public void A_whole_room_of_eight_rounds_is_played_through_the_board_the_chooser_and_the_results_to_the_totals()
     {
         SignIn();
-        AskForRoom(Commands.GHZCreateRoom, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
+        AskForRoom(GameCommands.GHZCreateRoom, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         var player = new LocalPlayer(scene) { FirstSight = what => Picture("decisions-" + what + ".png") };
 
         StepUntil(() => Core.IsAlive(GhoTotal.WindowName), "the totals after eight rounds", player.Step, TimeSpan.FromMinutes(6));
@@ -162,7 +163,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         owner.Seated(created);
         var number = created.GetObject("room")!.GetInt("no");
 
-        AskForRoom(Commands.GHZEnterRoom, Commands.EnterRoom(number, 0, 0));
+        AskForRoom(GameCommands.GHZEnterRoom, Commands.EnterRoom(number, 0, 0));
         Assert.Equal(1, GhoPlayers.room!.myseat);
         StepUntil(() => GhoPlayers.room.mycards.Count > 0, "the deal");
         Core.Close("location");

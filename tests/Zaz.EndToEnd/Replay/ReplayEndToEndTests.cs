@@ -6,6 +6,7 @@ using Zaz.EndToEnd.SignIn;
 using Zaz.EndToEnd.Table;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server;
 using Link = Zaz.Client.Client;
 
@@ -126,11 +127,11 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         var opener = new Element("opener");
         opener.AddComponent<ReplayRoomOpener>();
         Stage.AddRoot(opener);
-        Link.SendRequest(Commands.GHZCreateRoom, opener, Commands.Replies.Room, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
+        Link.SendRequest(GameCommands.GHZCreateRoom, opener, Commands.Replies.Room, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         StepUntil(() => Core.IsAlive("Gho") && GhoPlayers.instance != null, "the table");
         var roomNo = GhoPlayers.room!.id;
         var mySeat = GhoPlayers.room.myseat;
-        Link.SendRequestNoBack(Commands.GHZStatus);
+        Link.SendRequestNoBack(GameCommands.GHZStatus);
 
         TableShown? live = null;
         StepUntil(() => Core.IsAlive(GhoResult.WindowName), "the round's result", () =>

@@ -6,6 +6,7 @@ using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.SignIn;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server;
 
 namespace Zaz.EndToEnd.Table;
@@ -85,7 +86,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         var asker = new Element("creator");
         asker.AddComponent<RoomCreator>();
         Stage.AddRoot(asker);
-        Client.Client.SendRequest(Commands.GHZCreateRoom, asker, Commands.Replies.Room,
+        Client.Client.SendRequest(GameCommands.GHZCreateRoom, asker, Commands.Replies.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         StepUntil(() => Core.IsAlive("Gho") && GhoPlayers.instance != null, "the table");
     }
@@ -118,7 +119,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         {
             // A round that ended early: on to the next one, as the result window's continue button does.
             reentering = true;
-            Client.Client.SendRequestNoBack(Commands.GHZEnterRoom, Commands.EnterRoom(Room.id, 0, 0));
+            Client.Client.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Room.id, 0, 0));
             return false;
         }
         if (!Core.IsAlive("Gho") || GhoPlayers.instance == null) return false;
@@ -126,7 +127,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         var board = Room.selectboard;
         if (board is { seat: >= 0 } && board.seat == Room.myseat && GhoActions.instance?.actions?.ActiveSelf == true)
         {
-            Client.Client.SendRequest(Commands.GHZCancel, GhoActions.instance.Element, Commands.Replies.ActionResult);
+            Client.Client.SendRequest(GameCommands.GHZCancel, GhoActions.instance.Element, Commands.Replies.ActionResult);
             Room.selectboard = new Gho.SelectBoard(null);
             return true;
         }

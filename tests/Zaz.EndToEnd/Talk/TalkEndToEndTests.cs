@@ -7,6 +7,7 @@ using Zaz.EndToEnd.SignIn;
 using Zaz.EndToEnd.Table;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server;
 using Record = Zaz.Client.Record;
 
@@ -121,12 +122,12 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         var asker = new Element("creator");
         asker.AddComponent<RoomCreator>();
         Stage.AddRoot(asker);
-        Client.Client.SendRequest(Commands.GHZCreateRoom, asker, Commands.Replies.Room,
+        Client.Client.SendRequest(GameCommands.GHZCreateRoom, asker, Commands.Replies.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         StepUntil(() => Core.IsAlive("Gho") && GhoPlayers.instance != null, "the table");
         await bob.SignIn(server.GamePort);
-        bob.Send(Commands.GHZEnterRoom, new TypedObject().PutInt("no", GhoPlayers.room!.id).PutFloat("x", 0).PutFloat("y", 0));
-        bob.Seated(await bob.Next(Commands.GHZEnterRoom));
+        bob.Send(GameCommands.GHZEnterRoom, new TypedObject().PutInt("no", GhoPlayers.room!.id).PutFloat("x", 0).PutFloat("y", 0));
+        bob.Seated(await bob.Next(GameCommands.GHZEnterRoom));
         StepUntil(() => GhoPlayers.room!.players[bob.Seat].id == bob.UserId, "bob at the table");
         // Warnings about the players' places would cover the table.
         foreach (var window in Stage.Find("Canvas/window").Children.ToArray()) window.Destroy();
@@ -146,7 +147,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         Stage.PointerDown(Talk);
         Stage.Step(80);
         Stage.PointerUp(Talk);
-        var announced = await Bob(Commands.Messages.GHZInteraction);
+        var announced = await Bob(GameCommands.GHZInteraction);
         Assert.Equal((3, me), (announced.GetInt("type"), announced.GetInt("seat")));
         var name = announced.GetUtfString("content");
         Assert.Matches($@"^\d+r{GhoPlayers.room.id}i{World.instance.User.id}\.wav$", name);
@@ -168,7 +169,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         wav.Headers.ContentType = new MediaTypeHeaderValue("audio/x-wav");
         using var form = new MultipartFormDataContent { { new StringContent(reply), "name" }, { wav, "post", reply } };
         (await Http.PostAsync(voice + "/upload.php", form)).EnsureSuccessStatusCode();
-        bob.Send(Commands.GHZInteraction, new TypedObject().PutInt("type", 3).PutUtfString("content", reply).PutInt("num", 0));
+        bob.Send(GameCommands.GHZInteraction, new TypedObject().PutInt("type", 3).PutUtfString("content", reply).PutInt("num", 0));
 
         StepUntil(() => Stage.RecordingAudio.PlayedNames.Contains(reply), "bob's message playing");
         var bubble = Assert.Single(Bubbles());
@@ -194,12 +195,12 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         Assert.Equal(Speak.voices[3], own.Element.GetChild(0)!.GetComponent<Text>()!.Content);
         Assert.Equal(scene.Window.Find("players/" + me + "/info/voice")!.WorldPosition.Y, own.Element.WorldPosition.Y, 0.5f);
         Assert.False(Core.IsAlive(Interaction.WindowName));
-        var heard = await Bob(Commands.Messages.GHZInteraction);
+        var heard = await Bob(GameCommands.GHZInteraction);
         Assert.Equal((2, 3, me), (heard.GetInt("type"), heard.GetInt("num"), heard.GetInt("seat")));
 
         // Bob sends emoji 3 and phrase 10: both show at his seat.
-        bob.Send(Commands.GHZInteraction, new TypedObject().PutInt("type", 0).PutInt("num", 3).PutUtfString("content", ""));
-        bob.Send(Commands.GHZInteraction, new TypedObject().PutInt("type", 2).PutInt("num", 10).PutUtfString("content", ""));
+        bob.Send(GameCommands.GHZInteraction, new TypedObject().PutInt("type", 0).PutInt("num", 3).PutUtfString("content", ""));
+        bob.Send(GameCommands.GHZInteraction, new TypedObject().PutInt("type", 2).PutInt("num", 10).PutUtfString("content", ""));
         var frame = scene.Window.Find("players/" + bob.Seat + "/info/head/headmask/smile/frame")!;
         StepUntil(() => frame.ActiveSelf && Bubbles().Count == 2, "bob's emoji and phrase");
         var his = Bubbles().Single(b => b != own);
@@ -209,8 +210,8 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         Assert.Contains("voice10", Stage.RecordingAudio.PlayedNames);
 
         // Bob throws an egg at this seat, and a chat line with an emoji in it shows too.
-        bob.Send(Commands.GHZInteraction, new TypedObject().PutInt("type", 4).PutInt("num", 2).PutUtfString("content", me.ToString()));
-        bob.Send(Commands.GHZInteraction, new TypedObject().PutInt("type", 1).PutInt("num", 0).PutUtfString("content", "好牌\U0001F44D"));
+        bob.Send(GameCommands.GHZInteraction, new TypedObject().PutInt("type", 4).PutInt("num", 2).PutUtfString("content", me.ToString()));
+        bob.Send(GameCommands.GHZInteraction, new TypedObject().PutInt("type", 1).PutInt("num", 0).PutUtfString("content", "好牌\U0001F44D"));
         // His chat line takes the place of his phrase.
         StepUntil(() => Bubbles().Any(b => b.Element.GetChild(0)!.GetComponent<Text>()!.Content.StartsWith("好牌")), "bob's chat line");
         Assert.Equal(2, Bubbles().Count);

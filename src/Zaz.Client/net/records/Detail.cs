@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Keys = Zaz.Client.Commands.Keys;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Gho;
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Numerics;
 using Zaz.Protocol;
-using Keys = Zaz.Client.Commands.Keys;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Gho;
 
