@@ -15,10 +15,11 @@ public static class BotRoster
     // The client shows the seat's default picture for this address; rooms no person sees keep it.
     public const string NoPicture = "null";
 
-    private static readonly string[] Names =
+    // By sex (1, 2), so the name, the voice and the picture agree.
+    private static readonly string[][] Names =
     [
-        "桐溪老张", "阿强", "小芳", "王师傅", "李大姐", "赵小虎", "陈阿婆", "周先生",
-        "吴小妹", "郑大哥", "孙老师", "钱多多", "冯小宝", "蒋阿姨", "韩大叔", "杨小青",
+        ["桐溪老张", "阿强", "王师傅", "赵小虎", "周先生", "郑大哥", "孙老师", "韩大叔"],
+        ["小芳", "李大姐", "陈阿婆", "吴小妹", "钱多多", "蒋阿姨", "冯小宝", "杨小青"],
     ];
 
     /// <summary>
@@ -46,13 +47,14 @@ public static class BotRoster
         while (true)
         {
             var id = FirstId + RandomNumberGenerator.GetInt32(IdSpan);
-            var name = Names[RandomNumberGenerator.GetInt32(Names.Length)];
+            var sex = RandomNumberGenerator.GetInt32(2) + 1;
+            var names = Names[sex - 1];
+            var name = names[RandomNumberGenerator.GetInt32(names.Length)];
             // Each computer player has an address of its own (from a range reserved for examples), so the
             // table's same-address warning never lumps them together.
             var ip = "198.51.100." + (RandomNumberGenerator.GetInt32(254) + 1);
             if (taken.Any(u => u.Id == id || u.NickName == name || u.Ip == ip))
                 continue;
-            var sex = RandomNumberGenerator.GetInt32(2) + 1;
             var head = pictureBase is null ? NoPicture : BotPictures.Url(pictureBase, PictureFor(sex, taken));
             return new RoomUser(id, name, head, sex, ip);
         }
