@@ -4,7 +4,7 @@ public sealed partial class Element
 {
     readonly List<Component> components = new();
 
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyItems<Component> Components => new(components);
 
     /// <summary>Adds a new component; a behaviour wakes at once when the element is shown on a stage.</summary>
     public T AddComponent<T>() where T : Component, new()

@@ -13,22 +13,31 @@ public sealed partial class Element
     Vector2 localScale = Vector2.One;
     float localRotation;
 
+    // Kept until this element's or an ancestor's layout values change: the size, the local-to-world matrix and
+    // its inverse. A dirty element's descendants are always dirty too (see TransformChanged).
     Matrix3x2 world;
+    Matrix3x2 worldInverse;
+    Vector2 size;
     bool worldDirty = true;
+    bool sizeDirty = true;
+    bool inverseDirty = true;
+    bool invertible;
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; TransformChanged(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; TransformChanged(); } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; TransformChanged(); } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; TransformChanged(); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; TransformChanged(); } }
-    public Vector2 LocalScale { get => localScale; set { localScale = value; TransformChanged(); } }
+    // Setting a value it already has changes nothing: layout groups place their children every frame.
+    public Vector2 AnchorMin { get => anchorMin; set { if (value != anchorMin) { anchorMin = value; TransformChanged(); } } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (value != anchorMax) { anchorMax = value; TransformChanged(); } } }
+    public Vector2 Pivot { get => pivot; set { if (value != pivot) { pivot = value; TransformChanged(); } } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (value != anchoredPosition) { anchoredPosition = value; TransformChanged(); } } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (value != sizeDelta) { sizeDelta = value; TransformChanged(); } } }
+    public Vector2 LocalScale { get => localScale; set { if (value != localScale) { localScale = value; TransformChanged(); } } }
 
     /// <summary>Degrees about z, counter-clockwise.</summary>
-    public float LocalRotation { get => localRotation; set { localRotation = value; TransformChanged(); } }
+    public float LocalRotation { get => localRotation; set { if (value != localRotation) { localRotation = value; TransformChanged(); } } }
 
     /// <summary>Sets both anchors at once, e.g. (0,0)–(1,1) to stretch over the parent.</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
     {
+        if (min == anchorMin && max == anchorMax) return;
         anchorMin = min;
         anchorMax = max;
         TransformChanged();
@@ -47,12 +56,16 @@ public sealed partial class Element
     /// <summary>The size in local units: the anchors' share of the parent plus the size delta.</summary>
     public Vector2 Size
     {
-        get => ParentSize * (anchorMax - anchorMin) + sizeDelta;
-        set
+        get
         {
-            sizeDelta = value - ParentSize * (anchorMax - anchorMin);
-            TransformChanged();
+            if (sizeDirty)
+            {
+                size = ParentSize * (anchorMax - anchorMin) + sizeDelta;
+                sizeDirty = false;
+            }
+            return size;
         }
+        set => SizeDelta = value - ParentSize * (anchorMax - anchorMin);
     }
 
     public float Width => Size.X;
@@ -129,8 +142,16 @@ public sealed partial class Element
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);
 
-    public Vector2 InverseTransformPoint(Vector2 worldPoint) =>
-        Matrix3x2.Invert(LocalToWorld, out var inverse) ? Vector2.Transform(worldPoint, inverse) : new Vector2(float.NaN);
+    public Vector2 InverseTransformPoint(Vector2 worldPoint)
+    {
+        var m = LocalToWorld;
+        if (inverseDirty)
+        {
+            invertible = Matrix3x2.Invert(m, out worldInverse);
+            inverseDirty = false;
+        }
+        return invertible ? Vector2.Transform(worldPoint, worldInverse) : new Vector2(float.NaN);
+    }
 
     /// <summary>The rectangle's corners in canvas units (bottom-left, top-left, top-right, bottom-right).</summary>
     public Quad WorldCorners => Quad.FromRect(Rect, LocalToWorld);
@@ -143,8 +164,10 @@ public sealed partial class Element
 
     void TransformChanged()
     {
-        if (worldDirty) return;
+        if (worldDirty && sizeDirty) return;
         worldDirty = true;
+        sizeDirty = true;
+        inverseDirty = true;
         // A dirty element's descendants are dirty too: a child is only cleaned after its parent.
         foreach (var child in children) child.TransformChanged();
     }

@@ -22,7 +22,7 @@ public sealed partial class Element
     public string Name { get; set; }
     public string Tag { get; set; } = "";
     public Element? Parent => parent;
-    public IReadOnlyList<Element> Children => children;
+    public ReadOnlyItems<Element> Children => new(children);
     public int ChildCount => children.Count;
 
     /// <summary>The stage this element belongs to; null while it is built detached.</summary>

@@ -52,7 +52,7 @@ public partial class Stage
     /// <summary>The input field that takes the keyboard, if any.</summary>
     public InputField? FocusedInput { get; internal set; }
 
-    public IReadOnlyList<Element> Roots => roots;
+    public ReadOnlyItems<Element> Roots => new(roots);
     internal List<Element> RootList => roots;
 
     /// <summary>A new root element stretched over the whole canvas.</summary>

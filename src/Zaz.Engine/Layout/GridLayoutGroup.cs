@@ -43,14 +43,14 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         get
         {
-            int count = Children().Count;
+            int count = CountChildren();
             return Constraint == GridConstraint.Flexible
                 ? WidthFor((int)MathF.Ceiling(MathF.Sqrt(count)))
                 : WidthFor(Shape(count, 0).Columns);
         }
     }
 
-    public override float PreferredHeight => HeightFor(Shape(Children().Count, Element.Width).Rows);
+    public override float PreferredHeight => HeightFor(Shape(CountChildren(), Element.Width).Rows);
 
     public override void ApplyLayout()
     {

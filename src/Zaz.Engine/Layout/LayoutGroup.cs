@@ -16,12 +16,24 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutSource
 
     public abstract void ApplyLayout();
 
+    List<Element> placed = new();
+
+    /// <summary>The children this group places, in order. The list is reused: it holds until the next call.</summary>
     protected List<Element> Children()
     {
-        var list = new List<Element>();
+        placed.Clear();
         foreach (var c in Element.Children)
-            if (LayoutUtility.TakesPart(c)) list.Add(c);
-        return list;
+            if (LayoutUtility.TakesPart(c)) placed.Add(c);
+        return placed;
+    }
+
+    /// <summary>How many children this group places.</summary>
+    protected int CountChildren()
+    {
+        int count = 0;
+        foreach (var c in Element.Children)
+            if (LayoutUtility.TakesPart(c)) count++;
+        return count;
     }
 
     public abstract float MinWidth { get; }
@@ -58,18 +70,25 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     float Total(int axis, bool preferred)
     {
-        var children = Children();
         float total = 0;
-        if (axis == MainAxis)
+        int count = 0;
+        foreach (var c in Element.Children)
         {
-            foreach (var c in children) total += ChildSize(c, axis, preferred);
-            if (children.Count > 1) total += Spacing * (children.Count - 1);
+            if (!LayoutUtility.TakesPart(c)) continue;
+            count++;
+            total = axis == MainAxis ? total + ChildSize(c, axis, preferred) : MathF.Max(total, ChildSize(c, axis, preferred));
         }
-        else
-        {
-            foreach (var c in children) total = MathF.Max(total, ChildSize(c, axis, preferred));
-        }
+        if (axis == MainAxis && count > 1) total += Spacing * (count - 1);
         return total + PaddingAlong(axis);
+    }
+
+    // Per-child working sizes, kept from frame to frame.
+    float[] mainSizes = [], crossSizes = [], flex = [], slots = [], mins = [];
+
+    static float[] Scratch(ref float[] array, int count)
+    {
+        if (array.Length < count) array = new float[Math.Max(count, array.Length * 2)];
+        return array;
     }
 
     public override float MinWidth => Total(0, false);
@@ -87,11 +106,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float innerCross = (cross == 0 ? size.X : size.Y) - PaddingAlong(cross);
 
         // Along the main axis: preferred sizes, then spare room to flexible children (or to all, when expanding).
-        var mainSizes = new float[children.Count];
-        var crossSizes = new float[children.Count];
+        var mainSizes = Scratch(ref this.mainSizes, children.Count);
+        var crossSizes = Scratch(ref this.crossSizes, children.Count);
+        var flex = Scratch(ref this.flex, children.Count);
         float used = Spacing * (children.Count - 1);
         float flexTotal = 0;
-        var flex = new float[children.Count];
         for (int i = 0; i < children.Count; i++)
         {
             mainSizes[i] = ChildSize(children[i], main, true);
@@ -100,7 +119,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             flexTotal += flex[i];
         }
         float spare = innerMain - used;
-        var slots = (float[])mainSizes.Clone();
+        var slots = Scratch(ref this.slots, children.Count);
+        Array.Copy(mainSizes, slots, children.Count);
         if (spare > 0 && flexTotal > 0)
             for (int i = 0; i < children.Count; i++)
             {
@@ -112,7 +132,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         {
             // Too little room: shrink towards the minimum sizes.
             float shrinkable = 0;
-            var mins = new float[children.Count];
+            var mins = Scratch(ref this.mins, children.Count);
             for (int i = 0; i < children.Count; i++)
             {
                 mins[i] = LayoutUtility.GetMinSize(children[i], main);
@@ -144,7 +164,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
 
         float content = Spacing * (children.Count - 1);
-        foreach (var s in slots) content += s;
+        for (int i = 0; i < children.Count; i++) content += slots[i];
         float pos = (main == 0 ? Padding.Left : Padding.Top) + MathF.Max(0, innerMain - content) * Alignment(main);
         for (int i = 0; i < children.Count; i++)
         {

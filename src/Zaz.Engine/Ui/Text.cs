@@ -11,6 +11,8 @@ public sealed class Text : Graphic
     List<TextRun>? runs;
     List<TextLine>? lines;
     (float Width, int Size, bool Wrap, ITextMeasurer? Measurer) linesKey;
+    float preferredWidth = -1;
+    (int Size, ITextMeasurer? Measurer) preferredWidthKey;
 
     public string Content
     {
@@ -22,6 +24,7 @@ public sealed class Text : Graphic
             content = value;
             runs = null;
             lines = null;
+            preferredWidth = -1;
         }
     }
 
@@ -37,6 +40,7 @@ public sealed class Text : Graphic
             richText = value;
             runs = null;
             lines = null;
+            preferredWidth = -1;
         }
     }
 
@@ -77,10 +81,14 @@ public sealed class Text : Graphic
     {
         get
         {
+            // Layout asks every frame; the answer only changes with the text, its size or the metrics.
+            var key = (FontSize, (ITextMeasurer?)Measurer);
+            if (preferredWidth >= 0 && preferredWidthKey == key) return preferredWidth;
             float widest = 0;
             foreach (var line in TextLayout.Lines(Runs, float.PositiveInfinity, FontSize, Measurer))
                 widest = MathF.Max(widest, line.Width);
-            return widest;
+            preferredWidthKey = key;
+            return preferredWidth = widest;
         }
     }
 
@@ -91,5 +99,6 @@ public sealed class Text : Graphic
     {
         base.OnCloned(map);
         lines = null;
+        preferredWidth = -1;
     }
 }
