@@ -159,7 +159,10 @@ internal sealed class ClientBenchScene : IDisposable
     }
 }
 
-/// <summary>Connections that sign in at once and then hear nothing from the server; the worker waits until told to stop.</summary>
+/// <summary>
+/// Connections that sign in at once and then hear nothing from the server but the answers to the keep-alive
+/// probe; the worker waits until told to stop.
+/// </summary>
 internal sealed class QuietLinks : IServerLinkFactory
 {
     readonly List<QuietConnection> created = [];
@@ -188,7 +191,7 @@ internal sealed class QuietConnection : IServerConnection
     public bool IsConnected => State is ConnectionState.Connected or ConnectionState.LoggedIn;
     public int Sent { get; private set; }
 
-#pragma warning disable CS0067 // the server says nothing here
+#pragma warning disable CS0067 // the server says next to nothing here
     public event ConnectionHandler? Connection;
     public event ConnectionLostHandler? ConnectionLost;
     public event LoginHandler? LoggedIn;
@@ -213,6 +216,12 @@ internal sealed class QuietConnection : IServerConnection
     public void Send(string command, TypedObject data)
     {
         lock (gate) Sent++;
+        // The keep-alive probe is answered as the server does, or the client drops the line and signs in again.
+        if (command == "WebTest")
+        {
+            var answer = new TypedObject().PutUtfString("function", command).PutInt("father", data.GetInt("father"));
+            Raise(() => CommandReply?.Invoke(command, answer));
+        }
     }
 
     public void Disconnect()
