@@ -29,9 +29,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
 
     HeadlessStage Stage => scene.Stage;
 
-    static bool Windowed =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    static bool Windowed => TableWindowScene.Windowed;
 
     public async Task InitializeAsync()
     {

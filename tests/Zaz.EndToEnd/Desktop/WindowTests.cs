@@ -9,9 +9,7 @@ public sealed class WindowedFactAttribute : FactAttribute
 {
     public WindowedFactAttribute()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "no display (run under xvfb-run)";
+        if (!Table.TableWindowScene.Windowed) Skip = "no display (run under xvfb-run)";
     }
 }
 

@@ -33,6 +33,11 @@ internal sealed class TableWindowScene : IDisposable
         Stage.Step();
     }
 
+    /// <summary>Whether a window can open here; without a display the native window code would take the test host down.</summary>
+    public static bool Windowed =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     public HeadlessStage Stage { get; }
     public DesktopServices Services { get; }
     public RecordingLog Log => Stage.RecordingLog;
@@ -47,6 +52,7 @@ internal sealed class TableWindowScene : IDisposable
     /// <summary>Renders the stage as it stands into a window of that size and saves the picture under the smoke folder.</summary>
     public CapturedImage Screenshot(string name, int width = 1280, int height = 720)
     {
+        if (!Windowed) throw new InvalidOperationException("no display for a screenshot: run under xvfb-run, or mark the test windowed");
         var folder = Path.Combine(Path.GetTempPath(), "zaz-smoke");
         Directory.CreateDirectory(folder);
         const int Frames = 40;

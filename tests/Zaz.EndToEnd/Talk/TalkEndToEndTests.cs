@@ -177,7 +177,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         Assert.Equal(1.5f, bubble.tick, 0.1f);
         var at = scene.Window.Find("players/" + bob.Seat + "/info/voice")!.WorldPosition;
         Assert.Equal(at.Y, bubble.Element.WorldPosition.Y, 0.5f);
-        Assert.True(scene.Screenshot("talk-voice.png").Width > 0);
+        if (TableWindowScene.Windowed) Assert.True(scene.Screenshot("talk-voice.png").Width > 0);
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
 
         // From the chat panel: phrase 3, which comes back to this client's own seat.
         Stage.Click("Canvas/main/Gho/chat");
-        Assert.True(scene.Screenshot("talk-panel.png").Width > 0);
+        if (TableWindowScene.Windowed) Assert.True(scene.Screenshot("talk-panel.png").Width > 0);
         Stage.Click("Canvas/window/Interaction/panel/phrases/content/3");
         StepUntil(() => Bubbles().Count == 1, "the own phrase");
         var own = Bubbles()[0];
@@ -216,8 +216,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         StepUntil(() => Bubbles().Any(b => b.Element.GetChild(0)!.GetComponent<Text>()!.Content.StartsWith("好牌")), "bob's chat line");
         Assert.Equal(2, Bubbles().Count);
         Stage.Step(8);
-        var shot = scene.Screenshot("talk-table.png");
-        Assert.True(shot.Width > 0);
+        if (TableWindowScene.Windowed) Assert.True(scene.Screenshot("talk-table.png").Width > 0);
     }
 }
 
