@@ -9,6 +9,7 @@ public static class Program
     public const int ExitBadOptions = 2;
     public const int ExitServerFailed = 3;
     public const int ExitSmokeFailed = 4;
+    public const int ExitNoDisplay = 5;
 
     public static int Main(string[] args)
     {
@@ -23,6 +24,14 @@ public static class Program
             foreach (var problem in options.Problems) Console.Error.WriteLine("zaz: " + problem);
             Console.Error.WriteLine(AppOptions.Usage);
             return ExitBadOptions;
+        }
+
+        // Without a display the native window code fails hard; say so plainly instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("zaz: no display to open the window on (DISPLAY is not set); on a machine without one, run it under xvfb-run, or run the server alone: dotnet run --project src/Zaz.Server");
+            return ExitNoDisplay;
         }
 
         var paths = DesktopPaths.Resolve(options.DataFolder);
