@@ -5,6 +5,17 @@ public abstract class Component
 {
     Element? element;
 
+    /// <summary>What the frame's drawing and pointer passes look for, found once instead of by a type test each frame.</summary>
+    internal readonly ComponentKinds Kind;
+
+    protected Component()
+    {
+        Kind = (this is Graphic ? ComponentKinds.Graphic : 0)
+            | (this is CanvasGroup ? ComponentKinds.CanvasGroup : 0)
+            | (this is ClipMask ? ComponentKinds.ClipMask : 0)
+            | (this is IRaycastFilter ? ComponentKinds.RaycastFilter : 0);
+    }
+
     /// <summary>The element this component is attached to.</summary>
     public Element Element => element ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an element");
 
@@ -41,4 +52,13 @@ public abstract class Component
     internal void RunOnCloned(CloneMap map) => OnCloned(map);
 
     public override string ToString() => element == null ? GetType().Name : $"{element.Path} ({GetType().Name})";
+}
+
+[Flags]
+internal enum ComponentKinds : byte
+{
+    Graphic = 1,
+    CanvasGroup = 2,
+    ClipMask = 4,
+    RaycastFilter = 8,
 }

@@ -36,6 +36,7 @@ public sealed partial class Element
         {
             var c = component.CopyFor(copy);
             copy.components.Add(c);
+            copy.Kinds |= c.Kind;
             map.Add(component, c);
         }
         foreach (var child in source.children)

@@ -4,6 +4,9 @@ public sealed partial class Element
 {
     readonly List<Component> components = new();
 
+    /// <summary>The kinds of component on this element, together (components are never taken off).</summary>
+    internal ComponentKinds Kinds { get; private set; }
+
     public ReadOnlyItems<Component> Components => new(components);
 
     /// <summary>Adds a new component; a behaviour wakes at once when the element is shown on a stage.</summary>
@@ -12,6 +15,7 @@ public sealed partial class Element
         var component = new T();
         component.Attach(this);
         components.Add(component);
+        Kinds |= component.Kind;
         if (IsDestroyed) LogError($"AddComponent<{typeof(T).Name}> on the destroyed element '{Path}'");
         else if (component is Behaviour b) Lifecycle.RefreshBehaviour(b);
         return component;

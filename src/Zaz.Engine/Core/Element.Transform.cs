@@ -162,6 +162,13 @@ public sealed partial class Element
     /// <summary>Whether a canvas point lies inside the (possibly rotated) rectangle.</summary>
     public bool ContainsWorldPoint(Vector2 worldPoint) => Rect.Contains(InverseTransformPoint(worldPoint));
 
+    void SizeChanged()
+    {
+        if (sizeDirty) return;
+        sizeDirty = true;
+        foreach (var child in children) child.SizeChanged();
+    }
+
     void TransformChanged()
     {
         if (worldDirty && sizeDirty) return;

@@ -216,6 +216,8 @@ public sealed partial class Element
         Detach();
         parent = null;
         SetStageRecursive(null);
+        // Out of the tree, a stretched element measures against the canvas again.
+        SizeChanged();
     }
 
     public override string ToString() => Path;

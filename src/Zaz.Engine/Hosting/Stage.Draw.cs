@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zaz.Engine;
 
 public partial class Stage
@@ -18,26 +20,46 @@ public partial class Stage
     {
         if (e.IsDestroyed || !e.ActiveSelf) return;
         var components = e.Components;
+        var kinds = e.Kinds;
         ClipMask? mask = null;
-        for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
+        if ((kinds & (ComponentKinds.CanvasGroup | ComponentKinds.ClipMask)) != 0)
+            for (int i = 0; i < components.Count; i++)
             {
-                case CanvasGroup { Enabled: true } group:
-                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-                    break;
-                case ClipMask { Enabled: true } m:
-                    mask = m;
-                    break;
+                var c = components[i];
+                if ((c.Kind & ComponentKinds.CanvasGroup) != 0)
+                {
+                    var group = Unsafe.As<CanvasGroup>(c);
+                    if (group.Enabled) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                }
+                else if ((c.Kind & ComponentKinds.ClipMask) != 0 && Unsafe.As<ClipMask>(c).Enabled)
+                {
+                    mask = Unsafe.As<ClipMask>(c);
+                }
             }
-        }
         // Nothing below a fully faded group can show.
         if (alpha <= 0) return;
 
         bool hideOwnImage = mask is Mask { ShowMaskGraphic: false };
+        if ((kinds & ComponentKinds.Graphic) != 0) AddGraphics(e, alpha, hideOwnImage, into);
+
+        var children = e.Children;
+        if (children.Count == 0) return;
+        if (mask != null) AddClip(DrawKind.PushClip, e, into);
+        for (int i = 0; i < children.Count; i++) AddToDrawList(children[i], alpha, into);
+        if (mask != null) AddClip(DrawKind.PopClip, e, into);
+    }
+
+    // Kept out of the walk above: inlined, their quads and rectangles would make every level of the recursion a
+    // large frame to clear.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void AddGraphics(Element e, float alpha, bool hideOwnImage, DrawList into)
+    {
+        var components = e.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Graphic { Enabled: true } graphic) continue;
+            if ((components[i].Kind & ComponentKinds.Graphic) == 0) continue;
+            var graphic = Unsafe.As<Graphic>(components[i]);
+            if (!graphic.Enabled) continue;
             var color = graphic.Color * graphic.Tint;
             color = color with { A = color.A * alpha };
             if (color.A <= 0) continue;
@@ -51,13 +73,11 @@ public partial class Stage
                     break;
             }
         }
-
-        var children = e.Children;
-        if (children.Count == 0) return;
-        if (mask != null) into.Items.Add(new DrawItem(DrawKind.PushClip, e.WorldCorners, null, default, Color.White, null));
-        for (int i = 0; i < children.Count; i++) AddToDrawList(children[i], alpha, into);
-        if (mask != null) into.Items.Add(new DrawItem(DrawKind.PopClip, e.WorldCorners, null, default, Color.White, null));
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void AddClip(DrawKind kind, Element e, DrawList into) =>
+        into.Items.Add(new DrawItem(kind, e.WorldCorners, null, default, Color.White, null));
 
     /// <summary>Turns an image (simple, sliced, filled, aspect-kept) into textured quads.</summary>
     static class ImageQuads
@@ -119,13 +139,19 @@ public partial class Stage
             Span<float> ys = stackalloc float[] { rect.YMin, rect.YMin + b.Bottom * sy, rect.YMax - b.Top * sy, rect.YMax };
             Span<float> fx = stackalloc float[] { 0, b.Left / sprite.Width, 1 - b.Right / sprite.Width, 1 };
             Span<float> fy = stackalloc float[] { 0, b.Bottom / sprite.Height, 1 - b.Top / sprite.Height, 1 };
+            // The 16 corners of the grid, each taken to the canvas once (the cells share them).
+            Span<Vector2> grid = stackalloc Vector2[16];
+            for (int row = 0; row < 4; row++)
+                for (int col = 0; col < 4; col++)
+                    grid[row * 4 + col] = Vector2.Transform(new Vector2(xs[col], ys[row]), m);
             for (int row = 0; row < 3; row++)
                 for (int col = 0; col < 3; col++)
                 {
                     if (row == 1 && col == 1 && !image.FillCenter) continue;
                     if (xs[col + 1] - xs[col] <= 0 || ys[row + 1] - ys[row] <= 0) continue;
-                    var cell = Rect.MinMax(xs[col], ys[row], xs[col + 1], ys[row + 1]);
-                    into.Items.Add(new DrawItem(DrawKind.Quad, Quad.FromRect(cell, m), texture,
+                    int bottom = row * 4 + col, top = bottom + 4;
+                    var corners = new Quad(grid[bottom], grid[top], grid[top + 1], grid[bottom + 1]);
+                    into.Items.Add(new DrawItem(DrawKind.Quad, corners, texture,
                         Part(uv, fx[col], fy[row], fx[col + 1], fy[row + 1]), color, null));
                 }
         }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zaz.Engine;
 
 public partial class Stage
@@ -177,24 +179,29 @@ public partial class Stage
     {
         if (e.IsDestroyed || !e.ActiveSelf) return null;
         var components = e.Components;
+        var kinds = e.Kinds;
         bool blocks = parentBlocks;
         bool clips = false;
         bool takesPointer = false;
-        for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
+        if ((kinds & (ComponentKinds.CanvasGroup | ComponentKinds.ClipMask | ComponentKinds.Graphic)) != 0)
+            for (int i = 0; i < components.Count; i++)
             {
-                case CanvasGroup { Enabled: true } group:
-                    blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
-                    break;
-                case ClipMask { Enabled: true }:
-                    clips = true;
-                    break;
-                case Graphic { Enabled: true, RaycastTarget: true }:
-                    takesPointer = true;
-                    break;
+                var c = components[i];
+                if ((c.Kind & ComponentKinds.CanvasGroup) != 0)
+                {
+                    var group = Unsafe.As<CanvasGroup>(c);
+                    if (group.Enabled) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                }
+                else if ((c.Kind & ComponentKinds.ClipMask) != 0)
+                {
+                    if (Unsafe.As<ClipMask>(c).Enabled) clips = true;
+                }
+                else if ((c.Kind & ComponentKinds.Graphic) != 0)
+                {
+                    var graphic = Unsafe.As<Graphic>(c);
+                    if (graphic.Enabled && graphic.RaycastTarget) takesPointer = true;
+                }
             }
-        }
         bool inside = clips || takesPointer ? e.ContainsWorldPoint(point) : false;
         if (clips && !inside) return null;
 
@@ -205,6 +212,7 @@ public partial class Stage
             if (hit != null) return hit;
         }
         if (!blocks || !takesPointer || !inside) return null;
+        if ((kinds & ComponentKinds.RaycastFilter) == 0) return e;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is IRaycastFilter filter && IsEnabled(components[i]) && !filter.IsRaycastLocationValid(point))
                 return null;
