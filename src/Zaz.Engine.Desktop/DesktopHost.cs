@@ -36,6 +36,9 @@ public sealed class DesktopHost
     readonly Stage stage;
     readonly DesktopServices services;
     readonly DrawList drawList = new();
+    // The frame's steps, made once: a lambda or method group made each frame is garbage each frame.
+    readonly Action pauseStep, tickStep, drawListStep, audioStep;
+    readonly Func<Vector2, Vector2> toCanvas;
     bool everFocused;
     int faults;
 
@@ -45,6 +48,11 @@ public sealed class DesktopHost
         this.services = services;
         Options = options ?? new DesktopHostOptions();
         Screenshots = new ScreenshotService(stage.Log);
+        pauseStep = () => stage.SetPaused(InBackground());
+        tickStep = stage.Tick;
+        drawListStep = () => stage.BuildDrawList(drawList);
+        audioStep = services.Audio.Update;
+        toCanvas = stage.ScreenToCanvas;
     }
 
     public DesktopHostOptions Options { get; }
@@ -114,14 +122,14 @@ public sealed class DesktopHost
         stage.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         var box = Letterbox.Fit(stage.ScreenWidth, stage.ScreenHeight, Stage.CanvasWidth, Stage.CanvasHeight);
 
-        Guard("pause", () => stage.SetPaused(InBackground()));
-        RaylibInput.Feed(stage.Input, stage.ScreenToCanvas);
-        Guard("frame", stage.Tick);
+        Guard("pause", pauseStep);
+        RaylibInput.Feed(stage.Input, toCanvas);
+        Guard("frame", tickStep);
         Guard("frame hook", Options.EachFrame);
-        Guard("audio", services.Audio.Update);
+        Guard("audio", audioStep);
 
         drawList.Clear();
-        Guard("draw list", () => stage.BuildDrawList(drawList));
+        Guard("draw list", drawListStep);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Renderer!.Draw(drawList, box);

@@ -25,15 +25,28 @@ public sealed class LruCache<TKey, TValue> where TKey : notnull
     public long MaxWeight { get; }
     public long Weight { get; private set; }
 
-    public TValue GetOrAdd(TKey key, Func<TKey, TValue> create)
+    public TValue GetOrAdd(TKey key, Func<TKey, TValue> create) => TryGet(key, out var found) ? found : Add(key, create(key));
+
+    /// <summary>The entry under the key, now the most recently used; false when there is none.</summary>
+    public bool TryGet(TKey key, out TValue value)
     {
         if (_map.TryGetValue(key, out var node))
         {
-            _order.Remove(node);
-            _order.AddFirst(node);
-            return node.Value.Value;
+            if (node != _order.First)
+            {
+                _order.Remove(node);
+                _order.AddFirst(node);
+            }
+            value = node.Value.Value;
+            return true;
         }
-        var value = create(key);
+        value = default!;
+        return false;
+    }
+
+    /// <summary>Adds an entry for a key that has none, releasing the oldest ones when over the limits.</summary>
+    public TValue Add(TKey key, TValue value)
+    {
         long weight = _weigh?.Invoke(value) ?? 0;
         while (_map.Count > 0 && (_map.Count >= Capacity || Weight + weight > MaxWeight)) EvictOldest();
         _map[key] = _order.AddFirst((key, value));

@@ -137,7 +137,7 @@ public sealed class RaylibRenderer : IDisposable
         if (lines.Count == 0 || (lines.Count == 1 && lines[0].Runs.Count == 0)) return;
 
         float widest = 0;
-        foreach (var line in lines) widest = MathF.Max(widest, line.Width);
+        for (int i = 0; i < lines.Count; i++) widest = MathF.Max(widest, lines[i].Width);
         float lineHeight = t.LineHeight;
         float contentHeight = lineHeight * lines.Count;
         var align = t.Alignment;
@@ -147,8 +147,9 @@ public sealed class RaylibRenderer : IDisposable
         // The picture is the same while the lines, colour, size and box are; its key is then reused as is.
         var opaque = item.Color with { A = 1 };
         var memo = memos.GetOrCreateValue(t);
-        if (!ReferenceEquals(memo.Lines, lines) || memo.Color != opaque || memo.PixelScale != place.PixelScale
-            || memo.Width != place.Width || memo.Height != place.Height || memo.Alignment != align || memo.LineHeight != lineHeight)
+        bool changed = !ReferenceEquals(memo.Lines, lines) || memo.Color != opaque || memo.PixelScale != place.PixelScale
+            || memo.Width != place.Width || memo.Height != place.Height || memo.Alignment != align || memo.LineHeight != lineHeight;
+        if (changed)
         {
             memo.Lines = lines;
             memo.Color = opaque;
@@ -161,19 +162,14 @@ public sealed class RaylibRenderer : IDisposable
             memo.Key = TextTextureKey.Of(lineScratch, t.FontSize * place.PixelScale, place.Width, place.Height,
                 align.Horizontal(), align.Vertical(), lineHeight * place.PixelScale);
         }
-        else if (!textTextures.Contains(memo.Key))
-        {
-            BuildRuns(lines, opaque);
-        }
 
-        float fontSize = t.FontSize, pitch = lineHeight;
-        uint id = textTextures.GetOrAdd(memo.Key, _ =>
+        if (!textTextures.TryGet(memo.Key, out var texture))
         {
-            textRasterised++;
-            var pixels = text.Rasterise(lineScratch, fontSize * place.PixelScale, pitch * place.PixelScale,
-                place.Width, place.Height, align.Horizontal(), align.Vertical(), premultiplied: true);
-            return new TextTexture(SpriteTextures.UploadPremultiplied(pixels, place.Width, place.Height), pixels.LongLength);
-        }).Id;
+            // An unchanged text whose picture was evicted: its runs are built again for the new picture.
+            if (!changed) BuildRuns(lines, opaque);
+            texture = textTextures.Add(memo.Key, Rasterise(t.FontSize, lineHeight, place, align));
+        }
+        uint id = texture.Id;
         if (id == 0) return;
 
         var corners = place.Corners;
@@ -187,6 +183,15 @@ public sealed class RaylibRenderer : IDisposable
         }
         byte a = item.Color.A8;
         RaylibQuad.Draw(id, tl, bl, br, tr, 0, 0, 1, 1, a, a, a, a);
+    }
+
+    /// <summary>The picture of the runs in <see cref="lineScratch"/>, uploaded.</summary>
+    TextTexture Rasterise(float fontSize, float lineHeight, in TextPlacement place, TextAnchor align)
+    {
+        textRasterised++;
+        var pixels = text.Rasterise(lineScratch, fontSize * place.PixelScale, lineHeight * place.PixelScale,
+            place.Width, place.Height, align.Horizontal(), align.Vertical(), premultiplied: true);
+        return new TextTexture(SpriteTextures.UploadPremultiplied(pixels, place.Width, place.Height), pixels.LongLength);
     }
 
     void BuildRuns(IReadOnlyList<TextLine> lines, Color colour)

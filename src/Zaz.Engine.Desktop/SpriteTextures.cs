@@ -26,16 +26,25 @@ internal sealed class SpriteTextures(ILog log) : IDisposable
     readonly HashSet<uint> live = new();
     readonly ConcurrentQueue<uint> orphans = new();
 
+    // The last picture asked for: the quads of a sliced image, a row of cards or solid panels ask for the same one in turn.
+    Sprite? lastRoot;
+    uint lastId;
+
     public int Live => live.Count;
 
     /// <summary>The texture of the sprite's root picture (the atlas for an atlas part); 0 when it cannot be made.</summary>
     public uint Get(Sprite sprite)
     {
         var root = sprite.Texture ?? sprite;
-        if (entries.TryGetValue(root, out var entry)) return entry.Id;
-        entry = new Entry(Create(root), orphans);
-        entries.Add(root, entry);
-        if (entry.Id != 0) live.Add(entry.Id);
+        if (ReferenceEquals(root, lastRoot)) return lastId;
+        if (!entries.TryGetValue(root, out var entry))
+        {
+            entry = new Entry(Create(root), orphans);
+            entries.Add(root, entry);
+            if (entry.Id != 0) live.Add(entry.Id);
+        }
+        lastRoot = root;
+        lastId = entry.Id;
         return entry.Id;
     }
 
@@ -106,6 +115,8 @@ internal sealed class SpriteTextures(ILog log) : IDisposable
     {
         foreach (var id in live) Rlgl.UnloadTexture(id);
         live.Clear();
+        lastRoot = null;
+        lastId = 0;
         entries.Clear();
         orphans.Clear();
     }
