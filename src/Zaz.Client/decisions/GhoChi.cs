@@ -73,6 +73,28 @@ public sealed class GhoChi : Behaviour
             entry.SetActive(true);
         }
         cancel?.SetAsLastSibling();
+        FitPanel(chis?.Length ?? 0);
+    }
+
+    float panelWidth;
+    float rowWidth;
+
+    /// <summary>
+    /// The panel hugs its entries (it grows leftwards from its right edge), never wider than drawn: the few
+    /// options there usually are leave the card being chosen on in sight.
+    /// </summary>
+    void FitPanel(int entries)
+    {
+        if (Panel is not { } panel || selecting == null || chi == null || panel.Pivot.X != 1 || panel.AnchorMin != panel.AnchorMax) return;
+        if (panelWidth <= 0)
+        {
+            panelWidth = panel.SizeDelta.X;
+            rowWidth = selecting.SizeDelta.X;
+        }
+        var spacing = selecting.GetComponent<HorizontalLayoutGroup>()?.Spacing ?? 0;
+        var row = Math.Min(rowWidth, entries * (chi.SizeDelta.X + spacing) + (cancel?.SizeDelta.X ?? 0));
+        panel.SizeDelta = new System.Numerics.Vector2(panelWidth - rowWidth + row, panel.SizeDelta.Y);
+        selecting.SizeDelta = new System.Numerics.Vector2(row, selecting.SizeDelta.Y);
     }
 
     /// <summary>The card codes of an option; a part that is not a number shows as a card back.</summary>

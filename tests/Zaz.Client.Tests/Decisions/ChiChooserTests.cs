@@ -116,6 +116,40 @@ public sealed class ChiChooserTests : IDisposable
         Assert.Empty(scene.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(1, 2)]
+    public void The_panel_holds_its_entries_and_one_or_two_leave_the_cards_a_chi_takes_in_sight(int first, int then)
+    {
+        string[] options = ["4,2,3", "4,3,5"];
+        Offer(options);
+        GhoChi.Select(4, options[..first]);
+        scene.Stage.Step();
+        GhoChi.Select(4, options[..then]);
+        scene.Stage.Step();
+
+        var panel = scene.Stage.Find("Canvas/main/Gho/chi/panel").WorldRect;
+        var entries = Selecting.Children.Where(c => c.Alive).ToArray();
+        Assert.Equal(then + 1, entries.Length);
+        foreach (var entry in entries)
+            Assert.True(entry.WorldRect.Intersect(panel) == entry.WorldRect, entry.Name + " " + entry.WorldRect + " outside " + panel);
+        // A chi takes the local seat's own draw or the discard of the seat before it (the left one).
+        foreach (var seat in new[] { "0", "2" })
+        {
+            var card = ShownCardAt(scene.Stage.Find("Canvas/main/Gho/players/" + seat + "/out"));
+            Assert.True(card.Intersect(panel).Width == 0, "seat " + seat + " " + card + " under " + panel);
+        }
+    }
+
+    /// <summary>Where a shown card that landed on a seat's place stands.</summary>
+    static Rect ShownCardAt(Element place)
+    {
+        var scale = place.WorldRect.Width / place.SizeDelta.X;
+        var size = GhoTemplate.ShownCard * scale;
+        var at = place.WorldRect.Center;
+        return new Rect(at.X - size.X / 2, at.Y - size.Y / 2, size.X, size.Y);
+    }
+
     [Fact]
     public void Options_that_are_not_numbers_show_card_backs_and_short_ones_fewer_cards()
     {
