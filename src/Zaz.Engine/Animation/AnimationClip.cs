@@ -38,9 +38,10 @@ public sealed class AnimationClip
     public float Length { get; }
     public bool Loop { get; }
 
-    internal IReadOnlyList<Track> Tracks => tracks;
-    internal IReadOnlyList<Action<Element, float>> Drivers => drivers;
-    internal IReadOnlyList<Event> Events => events;
+    // Lists, not interfaces: the player walks them every frame.
+    internal List<Track> Tracks => tracks;
+    internal List<Action<Element, float>> Drivers => drivers;
+    internal List<Event> Events => events;
 
     public AnimationClip AddTrack(string path, AnimatedProperty property, params Keyframe[] keys)
     {

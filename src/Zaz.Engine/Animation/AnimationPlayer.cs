@@ -118,7 +118,9 @@ public sealed class AnimationPlayer : Behaviour
             case AnimatedProperty.Active: e.SetActive(v >= 0.5f); break;
             case AnimatedProperty.Alpha:
                 if (e.GetComponent<CanvasGroup>() is { } group) group.Alpha = v;
-                else foreach (var g in e.GetComponents<Graphic>()) g.Color = g.Color with { A = Math.Clamp(v, 0, 1) };
+                else
+                    foreach (var c in e.Components)
+                        if (c is Graphic g) g.Color = g.Color with { A = Math.Clamp(v, 0, 1) };
                 break;
         }
     }

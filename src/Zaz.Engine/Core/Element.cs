@@ -174,21 +174,30 @@ public sealed partial class Element
     /// Finds a descendant by a path of child names such as "desk/info/id". Inactive elements are found;
     /// destroyed ones are not. An empty path is this element.
     /// </summary>
-    public Element? Find(string path)
+    public Element? Find(string path) => Find(path.AsSpan());
+
+    internal Element? Find(ReadOnlySpan<char> path)
     {
+        // Segment by segment without splitting the path: animations and windows look elements up every frame.
         var current = this;
-        foreach (var segment in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        while (path.Length > 0)
         {
+            int slash = path.IndexOf('/');
+            var segment = slash < 0 ? path : path[..slash];
+            path = slash < 0 ? default : path[(slash + 1)..];
+            if (segment.Length == 0) continue;
             current = current.FindChild(segment);
             if (current == null) return null;
         }
         return current;
     }
 
-    public Element? FindChild(string name)
+    public Element? FindChild(string name) => FindChild(name.AsSpan());
+
+    internal Element? FindChild(ReadOnlySpan<char> name)
     {
         foreach (var child in children)
-            if (!child.IsDestroyed && child.Name == name) return child;
+            if (!child.IsDestroyed && name.SequenceEqual(child.Name)) return child;
         return null;
     }
 

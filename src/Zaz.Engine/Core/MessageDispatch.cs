@@ -6,7 +6,14 @@ namespace Zaz.Engine;
 /// <summary>Calls methods chosen by name, with the lookup cached per type and name.</summary>
 internal static class MessageDispatch
 {
-    sealed record Handlers(MethodInfo? NoArgument, MethodInfo[] OneArgument)
+    /// <summary>A handler method with its parameter type (null for none) and an invoker that needs no argument array.</summary>
+    sealed class Handler(MethodInfo method)
+    {
+        public readonly Type? Parameter = method.GetParameters() is [var p] ? p.ParameterType : null;
+        public readonly MethodInvoker Invoker = MethodInvoker.Create(method);
+    }
+
+    sealed record Handlers(Handler? NoArgument, Handler[] OneArgument)
     {
         public bool Any => NoArgument != null || OneArgument.Length > 0;
     }
@@ -19,37 +26,39 @@ internal static class MessageDispatch
     {
         var handlers = Lookup(target.GetType(), method);
         if (!handlers.Any) return false;
-        if (!TryChoose(handlers, arg, out var chosen, out var args))
+        if (!TryChoose(handlers, arg, out var chosen, out var argument))
         {
             log.Warn($"{target}: handler '{method}' does not take {(arg == null ? "null" : arg.GetType().Name)}");
             return true;
         }
         try
         {
-            chosen.Invoke(target, args);
+            // The invoker does not wrap what the handler throws.
+            if (chosen.Parameter == null) chosen.Invoker.Invoke(target);
+            else chosen.Invoker.Invoke(target, argument);
         }
-        catch (TargetInvocationException ex)
+        catch (Exception ex)
         {
-            log.Error($"{target}: handler '{method}' failed: {ex.InnerException ?? ex}");
+            log.Error($"{target}: handler '{method}' failed: {(ex is TargetInvocationException { InnerException: { } inner } ? inner : ex)}");
         }
         return true;
     }
 
-    static bool TryChoose(Handlers handlers, object? arg, out MethodInfo chosen, out object?[]? args)
+    static bool TryChoose(Handlers handlers, object? arg, out Handler chosen, out object? argument)
     {
-        args = null;
+        argument = null;
         if (arg == null)
         {
             if (handlers.NoArgument != null) { chosen = handlers.NoArgument; return true; }
             foreach (var m in handlers.OneArgument)
-                if (AcceptsNull(m.GetParameters()[0].ParameterType)) { chosen = m; args = new object?[] { null }; return true; }
+                if (AcceptsNull(m.Parameter!)) { chosen = m; return true; }
         }
         else
         {
             foreach (var m in handlers.OneArgument)
-                if (m.GetParameters()[0].ParameterType.IsInstanceOfType(arg)) { chosen = m; args = new[] { arg }; return true; }
+                if (m.Parameter!.IsInstanceOfType(arg)) { chosen = m; argument = arg; return true; }
             foreach (var m in handlers.OneArgument)
-                if (TryConvert(arg, m.GetParameters()[0].ParameterType, out var converted)) { chosen = m; args = new[] { converted }; return true; }
+                if (TryConvert(arg, m.Parameter!, out var converted)) { chosen = m; argument = converted; return true; }
             if (handlers.NoArgument != null) { chosen = handlers.NoArgument; return true; }
         }
         chosen = null!;
@@ -90,6 +99,6 @@ internal static class MessageDispatch
                          && !one.Any(o => o.GetParameters()[0].ParameterType == parameters[0].ParameterType))
                     one.Add(m);
             }
-        return new Handlers(none, one.ToArray());
+        return new Handlers(none == null ? null : new Handler(none), [.. one.Select(m => new Handler(m))]);
     });
 }

@@ -72,10 +72,10 @@ public partial class Stage
     public Element? Find(string path)
     {
         var slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
+        var rootName = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
         foreach (var root in roots)
-            if (!root.IsDestroyed && root.Name == rootName)
-                return slash < 0 ? root : root.Find(path[(slash + 1)..]);
+            if (!root.IsDestroyed && rootName.SequenceEqual(root.Name))
+                return slash < 0 ? root : root.Find(path.AsSpan(slash + 1));
         return null;
     }
 

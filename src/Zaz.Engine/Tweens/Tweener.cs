@@ -119,7 +119,7 @@ public sealed class Tweener
         Apply(p);
         float reported = kind == Kind.Value ? Value : (float)p;
         if (updateByName is { } u && Element.IsAlive(u.Target)) u.Target.SendMessage(u.Handler, reported);
-        if (onUpdate != null) Guard(stage, () => onUpdate(reported));
+        if (onUpdate != null) Update(stage, reported);
         if (t < 1 || IsDone) return;
         IsDone = true;
         if (completeByName is { } c && Element.IsAlive(c.Target)) c.Target.SendMessage(c.Handler, c.Argument);
@@ -167,6 +167,13 @@ public sealed class Tweener
     void Guard(Stage stage, Action action)
     {
         try { action(); }
+        catch (Exception ex) { stage.Log.Error($"tween handler of '{Element.Path}' failed: {ex}"); }
+    }
+
+    // Not through Guard: a lambda over the value would be made on every frame of every tween.
+    void Update(Stage stage, float value)
+    {
+        try { onUpdate!(value); }
         catch (Exception ex) { stage.Log.Error($"tween handler of '{Element.Path}' failed: {ex}"); }
     }
 

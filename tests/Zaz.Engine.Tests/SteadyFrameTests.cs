@@ -1,10 +1,11 @@
 namespace Zaz.Engine.Tests;
 
 /// <summary>
-/// Sizes, matrices, text widths and layout lists are kept from frame to frame; whatever changes above or inside
-/// an element must still show in what it reports, draws and takes the pointer for.
+/// Sizes, matrices, text widths and layout lists are kept from frame to frame, and lookups run without making
+/// garbage; whatever changes above or inside an element must still show in what it reports, draws, finds and takes
+/// the pointer for.
 /// </summary>
-public class FrameCacheTests
+public class SteadyFrameTests
 {
     /// <summary>A panel holding a box holding a stretched leaf with an image.</summary>
     sealed class Tree
@@ -136,5 +137,19 @@ public class FrameCacheTests
         stage.Step();
         Assert.Equal([90f, 140f, 0f], new[] { a, b, c }.Select(e => e.WorldRect.X));
         Assert.Equal(40 + 60 + 80 + 20, group.PreferredWidth, 3);
+    }
+
+    [Theory]
+    [InlineData("panel/box/leaf", "leaf")]
+    [InlineData("/panel//box/", "box")]
+    [InlineData("", "Canvas")]
+    [InlineData("panel/leaf", null)]
+    [InlineData("pane", null)]
+    public void Paths_are_followed_segment_by_segment_skipping_empty_ones(string path, string? found)
+    {
+        var t = new Tree();
+        Assert.Equal(found, t.Canvas.Find(path)?.Name);
+        Assert.Equal(found, ((Stage)t.Stage).Find("Canvas/" + path)?.Name);
+        Assert.Null(((Stage)t.Stage).Find("Canva/" + path));
     }
 }
