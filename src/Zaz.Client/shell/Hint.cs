@@ -8,6 +8,8 @@ public sealed class Hint : Behaviour
 {
     const float Padding = 48f;
     const float MaxWidth = 880f;
+    const float MinHeight = 64f;
+    const float VerticalPadding = 24f;
 
     /// <summary>The message.</summary>
     public Text? content;
@@ -23,9 +25,13 @@ public sealed class Hint : Behaviour
         if (content != null)
         {
             content.Content = text;
-            // The panel follows the text, up to most of the screen's width.
-            var width = MathF.Min(content.PreferredWidth + Padding, MaxWidth);
+            // The panel follows the text, up to most of the screen's width; a longer text wraps and the panel
+            // grows taller to hold its lines.
+            var wide = content.PreferredWidth + Padding > MaxWidth;
+            var width = wide ? MaxWidth : content.PreferredWidth + Padding;
             Element.Size = new System.Numerics.Vector2(width, Element.Size.Y);
+            content.Wrap = wide;
+            if (wide) Element.Size = new System.Numerics.Vector2(width, MathF.Max(MinHeight, content.PreferredHeight + VerticalPadding));
         }
         ClickToDestroy = clickToDestroy;
         shownFrame = Stage?.Time.FrameCount ?? 0;

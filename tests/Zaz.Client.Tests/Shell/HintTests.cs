@@ -71,6 +71,26 @@ public sealed class HintTests
     }
 
     [Theory]
+    [InlineData("未连接")]
+    [InlineData("您在其它游戏还有未结束的房间，暂时不能创建房间")]
+    [InlineData("截图已保存：/home/someone/.local/share/zaz/data/screenshot.jpg，已复制路径，可以直接粘贴发送给好友查看，也可以在文件夹里找到它")]
+    public void A_hint_of_any_length_keeps_its_text_inside_its_panel_on_the_screen(string text)
+    {
+        using var scene = new ShellScene();
+
+        var hint = Creat.Hint(text)!;
+        scene.Stage.Step();
+
+        var content = hint.GetComponent<Hint>()!.content!;
+        var panel = hint.WorldRect;
+        Assert.InRange(panel.XMin, 0, Zaz.Engine.Stage.CanvasWidth);
+        Assert.InRange(panel.XMax, 0, Zaz.Engine.Stage.CanvasWidth);
+        Assert.All(content.Lines, line => Assert.True(line.Width <= content.Element.Width + 0.5f, $"a line of {line.Width} in {content.Element.Width}"));
+        Assert.True(content.PreferredHeight <= content.Element.Height + 0.5f, $"{content.Lines.Count} lines in {content.Element.Height}");
+        Assert.Equal(text, string.Concat(content.Lines.Select(l => l.PlainText)));
+    }
+
+    [Theory]
     [InlineData(Kind.Force)]
     [InlineData(Kind.Connection)]
     public void A_persistent_hint_is_named_force_and_stays_until_replaced_or_dismissed(Kind kind)
