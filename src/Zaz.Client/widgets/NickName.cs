@@ -52,6 +52,15 @@ public sealed class NickName : Behaviour
     {
         yield return WaitForEndOfFrame.Instance;
         label.Wrap = false;
+        // The text stands where its alignment puts it (x counted from the area's left edge, middle or right edge),
+        // which is what a name that fits and the two scroll ends below assume, however the template anchored it.
+        // Set before the emoji are laid over it, so their places hold when the text takes its width.
+        var h = label.Alignment.Horizontal();
+        var size = textElement.Size;
+        textElement.AnchorMin = new Vector2(h, textElement.AnchorMin.Y);
+        textElement.AnchorMax = new Vector2(h, textElement.AnchorMax.Y);
+        textElement.Pivot = new Vector2(h, textElement.Pivot.Y);
+        textElement.Size = size;
         ShowOffEmoji.SetName(label, nickname ?? "");
         yield return WaitForEndOfFrame.Instance;
         // The text is as wide as its content, so its width can be held against the area's.

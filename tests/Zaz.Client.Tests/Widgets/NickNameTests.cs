@@ -20,7 +20,8 @@ public sealed class NickNameTests
         public Element Label { get; }
         public NickName Name { get; }
 
-        public Scene(string nickname, TextAnchor alignment)
+        /// <summary>A name area; its text is anchored as its alignment says unless <paramref name="anchoredLeft"/>.</summary>
+        public Scene(string nickname, TextAnchor alignment, bool anchoredLeft = false)
         {
             var canvas = Stage.CreateCanvas();
             canvas.Tag = ClientScene.CanvasTag;
@@ -28,7 +29,7 @@ public sealed class NickNameTests
             Area.SetActive(false);
             Area.SetParent(canvas);
             Label = new Element("text", Area);
-            float h = alignment.Horizontal();
+            float h = anchoredLeft ? 0 : alignment.Horizontal();
             Label.SetAnchors(new Vector2(h, 0.5f), new Vector2(h, 0.5f));
             Label.Pivot = new Vector2(h, 0.5f);
             Label.SizeDelta = new Vector2(10, 24);
@@ -112,6 +113,35 @@ public sealed class NickNameTests
         Assert.Contains(xs, x => Near(x, left));
         Assert.Contains(xs, x => Near(x, right));
         Assert.All(xs.SkipWhile(x => !Near(x, left)), x => Assert.InRange(x, MathF.Min(left, right), MathF.Max(left, right)));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.MiddleLeft)]
+    [InlineData(TextAnchor.MiddleCenter)]
+    [InlineData(TextAnchor.MiddleRight)]
+    public void A_name_stands_and_scrolls_as_its_alignment_says_wherever_the_template_anchored_its_text(TextAnchor alignment)
+    {
+        var fits = new Scene(Fits, alignment, anchoredLeft: true);
+        fits.Show();
+        fits.Trace(3 * 40);
+        Rect area = fits.Area.WorldRect, text = fits.Label.WorldRect;
+        float h = alignment.Horizontal();
+        Assert.Equal(area.XMin + (area.Width - text.Width) * h - 1, text.XMin, 3);
+
+        // A name too wide keeps the area covered while it scrolls, and shows each of its ends in turn.
+        var wide = new Scene(ThirtyTooWide, alignment, anchoredLeft: true);
+        wide.Show();
+        wide.Stage.Step(2);
+        var spans = new List<(float Left, float Right)>();
+        for (int i = 0; i < 10 * 40; i++)
+        {
+            wide.Stage.Step();
+            Rect a = wide.Area.WorldRect, t = wide.Label.WorldRect;
+            spans.Add((t.XMin - a.XMin, t.XMax - a.XMax));
+        }
+        Assert.All(spans, s => Assert.True(s.Left <= 1.001f && s.Right >= -1.001f, $"the text leaves {s} of the area bare"));
+        Assert.Contains(spans, s => Near(s.Left, 0));
+        Assert.Contains(spans, s => Near(s.Right, 0));
     }
 
     [Fact]
