@@ -78,9 +78,11 @@ public sealed class Notify : Behaviour
     public static Element Template()
     {
         var window = UiKit.Overlay(WindowName);
+        // Over the lobby the banner covers the lobby's own notice strip, so it is opaque and carries the same horn.
         var banner = UiKit.Node(window, "banner", new(0.5f, 0.8f), Vector2.Zero, new(640, 40));
-        UiKit.Picture(banner, "bg", "panel_dark", UiKit.Center, Vector2.Zero, new(640, 40), new Color(1, 1, 1, 0.85f)).RaycastTarget = false;
-        var strip = UiKit.Node(banner, "rect", UiKit.Center, Vector2.Zero, new(600, 36));
+        UiKit.Picture(banner, "bg", "panel_dark", UiKit.Center, Vector2.Zero, new(640, 40)).RaycastTarget = false;
+        UiKit.Picture(banner, "horn", "icon_horn", UiKit.Left, new(12, 0), new(30, 30)).RaycastTarget = false;
+        var strip = UiKit.Node(banner, "rect", UiKit.Left, new(50, 0), new(574, 36));
         strip.AddComponent<RectMask>();
         var helper = UiKit.Node(strip, "helper", new(0, 0.5f), Vector2.Zero, new(1, 36), pivot: new(0, 0.5f));
         var words = UiKit.Label(strip, "words", "", 22, new(0, 0.5f), Vector2.Zero, new(10, 36), TextAnchor.MiddleLeft, Color.White, pivot: new(0, 0.5f));
