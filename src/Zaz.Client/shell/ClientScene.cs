@@ -29,6 +29,7 @@ public static class ClientScene
     {
         PlainWindows.Register(templates);
         UiKit.Register(templates, ConfirmOrCancel.WindowName, ConfirmOrCancel.Template);
+        UiKit.Register(templates, IngTemplate.WindowName, IngTemplate.Build);
         UiKit.Register(templates, Login.WindowName, LoginTemplate.Build);
         LobbyWindows.Register(templates);
         UiKit.Register(templates, Notify.WindowName, Notify.Template);

@@ -32,7 +32,7 @@ public sealed partial class Core
     void ComeBack()
     {
         if (Client.srv is null || ReEnterGho == 0) return;
-        Creat.Window("ing");
+        Creat.Window(IngTemplate.WindowName);
         var (x, y) = CurrentLocation;
         Client.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(ReEnterGho, x, y));
         ReEnterGho = 0;

@@ -13,7 +13,6 @@ public static class PlainWindows
     /// <summary>Window name → its title; the main screens are full screens.</summary>
     public static readonly IReadOnlyDictionary<string, (string Title, bool FullScreen)> Entries = new Dictionary<string, (string, bool)>
     {
-        ["ing"] = ("正在进入房间…", false),
     };
 
     public static void Register(Templates templates)
