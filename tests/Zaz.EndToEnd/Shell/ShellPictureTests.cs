@@ -1,0 +1,95 @@
+using Zaz.Client;
+using Zaz.EndToEnd.Desktop;
+using Zaz.EndToEnd.Lobby;
+using Zaz.EndToEnd.Net;
+using Zaz.Engine.Desktop;
+using Link = Zaz.Client.Client;
+
+namespace Zaz.EndToEnd.Shell;
+
+/// <summary>
+/// The shell's own windows drawn in a real window: the notice banner over the lobby and over the login screen,
+/// the waiting window after the background, a question, and hints short, long and persistent. One screenshot
+/// each (in <see cref="WindowTests.PictureFolder"/>, to be looked at).
+/// </summary>
+[Collection(ClientStatics.Name)]
+public sealed class ShellPictureTests
+{
+    const int FramesPerShot = 40;
+
+    static readonly (string Name, Action Show)[] Shots =
+    [
+        ("notify-lobby", () =>
+        {
+            Notify.list.Add("欢迎来到zaz，好友约局，文明游戏，拒绝赌博。房卡可在商城购买，有问题请联系客服。");
+            Creat.Window(Notify.WindowName);
+        }),
+        ("ing", () =>
+        {
+            Core.Close(Notify.WindowName);
+            Creat.Window("ing");
+        }),
+        ("confirm", () =>
+        {
+            Core.Close("ing");
+            ConfirmOrCancel.Ask("您手里有一坎大十，确认要碰吗？", Core.Find("lobby"), "Nothing");
+        }),
+        ("hint-force", () =>
+        {
+            Core.Close(ConfirmOrCancel.WindowName);
+            Creat.FoceHint(Link.ReconnectingHint);
+        }),
+        ("hint-long", () => Creat.Hint(DesktopNativeBridge.ScreenshotSavedHint + "/home/someone/.local/share/zaz/data/screenshot.jpg，已复制路径，可以直接粘贴发送给好友查看")),
+        ("notify-login", () =>
+        {
+            Creat.DismissHint();
+            Creat.ClearOpen("login");
+            Notify.list.Add("服务器将于今晚二十四点停机维护，预计一小时。");
+            Creat.Window(Notify.WindowName);
+        }),
+    ];
+
+    [WindowedFact]
+    public void The_banner_the_waiting_window_a_question_and_the_hints_are_drawn()
+    {
+        Link.srv = null;
+        Notify.list.Clear();
+        var stage = new Zaz.Engine.HeadlessStage();
+        var services = DesktopServices.Create(stage.Log, openAudio: false);
+        services.InstallInto(stage);
+        var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
+        ClientScene.Build(stage, config, new ClientPlatform { PersistentDataPath = WindowTests.PictureFolder });
+        stage.Step();
+        World.instance.User = new GhoUser { id = 100234, card = 26, name = "小明同学", sex = 1 };
+        Creat.ClearOpen("lobby");
+
+        var files = new List<string>();
+        var next = 0;
+        DesktopHost? host = null;
+        host = new DesktopHost(stage, services, new DesktopHostOptions
+        {
+            MaxFrames = Shots.Length * FramesPerShot + 2,
+            PauseOnFocusLoss = false,
+            EachFrame = () =>
+            {
+                stage.ManualClock.Advance(Zaz.Engine.HeadlessStage.FrameSeconds);
+                var frame = host!.FrameCount;
+                if (frame % FramesPerShot == 0 && next < Shots.Length) Shots[next].Show();
+                if (frame % FramesPerShot == FramesPerShot - 1 && next < Shots.Length)
+                {
+                    var path = Path.Combine(WindowTests.PictureFolder, "shell-" + Shots[next].Name + ".png");
+                    files.Add(path);
+                    host.RequestScreenshot(path);
+                    next++;
+                }
+            },
+        });
+        host.Run();
+        stage.Quit();
+        Notify.list.Clear();
+
+        Assert.Equal(Shots.Length, files.Count);
+        Assert.All(files, f => Assert.True(File.Exists(f), f));
+        Assert.Empty(stage.RecordingLog.Errors);
+    }
+}
