@@ -4,7 +4,7 @@ using Zaz.Engine.Desktop;
 namespace Zaz.App;
 
 /// <summary>The window's back buffer and the JPEG writer, for the client's screenshot taker.</summary>
-sealed class DesktopScreenCapture(DesktopHost host) : IScreenCapture
+public sealed class DesktopScreenCapture(DesktopHost host) : IScreenCapture
 {
     public ScreenOrientation Orientation => ScreenOrientation.LandscapeLeft;
 
