@@ -32,6 +32,17 @@ public sealed class PHZcaseX : Behaviour
     public List<caseXChild> cases = [];
     public float AllX;
 
+    HorizontalLayoutGroup? row;
+    float rowSpacing;
+    Padding rowPadding;
+
+    protected override void Awake()
+    {
+        row = GetComponent<HorizontalLayoutGroup>();
+        rowSpacing = row?.Spacing ?? 0;
+        rowPadding = row?.Padding ?? default;
+    }
+
     protected override void Update()
     {
         cases.Clear();
@@ -42,9 +53,36 @@ public sealed class PHZcaseX : Behaviour
             if (child.GetComponent<caseXChild>() is { } spacer) cases.Add(spacer);
             AllX += Width(child);
         }
+        Fit();
         foreach (var column in Columns(Element, shownOnly: true))
             foreach (var slot in Slots(column))
                 if (slot.Occupied && slot.card is < 1 or > 20) slot.SetColour(Red);
+    }
+
+    /// <summary>More columns than the row holds overlap a little instead of running off the screen, where they could not be played.</summary>
+    void Fit()
+    {
+        if (row == null) return;
+        float widths = 0;
+        var count = 0;
+        foreach (var child in Element.Children)
+        {
+            if (!LayoutUtility.TakesPart(child)) continue;
+            widths += LayoutUtility.GetPreferredWidth(child);
+            count++;
+        }
+        // The row begins and ends with a spacer; only the steps between those two may close up, so the first
+        // column keeps its place and the last one ends a step short of the row's end.
+        var room = Element.Size.X - rowPadding.Horizontal;
+        var spacing = count > 3 ? (room - 2 * rowSpacing - widths) / (count - 3) : rowSpacing;
+        if (spacing >= rowSpacing)
+        {
+            row.Spacing = rowSpacing;
+            row.Padding = rowPadding;
+            return;
+        }
+        row.Spacing = spacing;
+        row.Padding = rowPadding with { Left = rowPadding.Left + rowSpacing - spacing };
     }
 
     // ---- tidying ----

@@ -146,6 +146,38 @@ public sealed class HandLayoutTests : IDisposable
         Assert.Equal(0, PHZcaseX.Width(PHZcaseX.At(scene.Hand, first)!));
     }
 
+    public static TheoryData<int[], int> Hands => new()
+    {
+        { [1, 2, 3, 5, 5, 9], 3 },
+        // Fifteen columns by the rule; twenty once the player has put every card on its own.
+        { [1, 3, 5, 7, 9, 11, 13, 15, 17, 19, 2, 2, 4, 4, 6, 6, 8, 8, 10, 10], 15 },
+        { [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20], 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hands))]
+    public void Every_column_stays_on_the_screen_left_of_the_local_seat_and_in_order(int[] hand, int columns)
+    {
+        if (columns == 20)
+        {
+            PHZcaseX.remenbercards = new(hand.Select((card, i) => (i + 1, new List<int> { card })).ToDictionary());
+            PHZcaseX.remenbercardslist = [.. hand];
+        }
+        Deal(hand);
+        Stage.Step();
+
+        var rects = PHZcaseX.Columns(scene.Hand, shownOnly: true).Select(c => c.WorldRect).ToList();
+        Assert.Equal(columns, rects.Count);
+        Assert.True(rects[^1].XMax <= scene.Seat(0).Find("info")!.WorldRect.XMin, "the last column reaches the local seat's plate");
+        for (var i = 1; i < rects.Count; i++)
+        {
+            var step = rects[i].XMin - rects[i - 1].XMin;
+            Assert.InRange(step, GhoTemplate.CardWidth / 2, GhoTemplate.CardWidth + 4);
+        }
+        // A hand that fits keeps its columns apart.
+        if (columns <= 12) Assert.Equal(GhoTemplate.CardWidth + 4, rects[1].XMin - rects[0].XMin, 3);
+    }
+
     [Fact]
     public void A_card_code_the_game_does_not_know_is_shown_tinted_red()
     {

@@ -17,6 +17,8 @@ public static class GhoTemplate
 
     // The hand: the row starts at x = 130 (the drag code measures from there); cards of 54 × 134 stacked 41 apart.
     public const float HandLeft = 130;
+    /// <summary>The hand ends short of the local seat's plate and dead cards.</summary>
+    public const float HandRight = 834;
     public const float HandBottom = 1;
     public const float CardWidth = 54;
     public const float CardHeight = 134;
@@ -259,7 +261,7 @@ public static class GhoTemplate
 
     static Element BuildHand(Element window)
     {
-        var hand = UiKit.Node(window, PHZcaseX.HandName, UiKit.BottomLeft, new(HandLeft, HandBottom), new(960 - HandLeft - 8, ColumnHeight));
+        var hand = UiKit.Node(window, PHZcaseX.HandName, UiKit.BottomLeft, new(HandLeft, HandBottom), new(HandRight - HandLeft, ColumnHeight));
         hand.AddComponent<PHZcaseX>();
         var row = hand.AddComponent<HorizontalLayoutGroup>();
         row.ChildControlWidth = true;
