@@ -2,6 +2,7 @@ using Zaz.Client;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Lobby;
 using Zaz.EndToEnd.Net;
+using Zaz.EndToEnd.Table;
 using Zaz.Engine.Desktop;
 using Link = Zaz.Client.Client;
 
@@ -44,6 +45,16 @@ public sealed class ShellPictureTests
         {
             Creat.DismissHint();
             Creat.ClearOpen("login");
+            Notify.list.Add("服务器将于今晚二十四点停机维护，预计一小时。");
+            Creat.Window(Notify.WindowName);
+        }),
+        ("notify-table", () =>
+        {
+            Core.Close(Notify.WindowName);
+            Notify.list.Clear();
+            Events.instance!.GHZEnterRoom(EnterMessage.Build(
+                [EnterMessage.Player(0, "我"), EnterMessage.Player(1, "小桥流水人家"), EnterMessage.Player(2, "山中客")],
+                [1, 2, 3, 5, 5, 7, 10, 11, 11, 11, 13, 14, 16, 17, 18, 19], round: 3, left: 17));
             Notify.list.Add("服务器将于今晚二十四点停机维护，预计一小时。");
             Creat.Window(Notify.WindowName);
         }),
