@@ -30,6 +30,9 @@ internal sealed class LocalPlayer(TableWindowScene scene)
 
     readonly HashSet<string> seen = [];
 
+    /// <summary>The result whose continue was pressed: its window stays up until the server answers.</summary>
+    Gho.Result? continued;
+
     HeadlessStage Stage => scene.Stage;
 
     Gho.Room Room => GhoPlayers.room!;
@@ -50,11 +53,14 @@ internal sealed class LocalPlayer(TableWindowScene scene)
         }
         if (Core.IsAlive(GhoResult.WindowName))
         {
+            var result = GhoResult.result!;
+            // One press per result, however long the answer takes.
+            if (ReferenceEquals(result, continued)) return true;
             // Let the window lay itself out and its light settle before pressing on.
             if (++resultFrames < 6) return true;
             resultFrames = 0;
+            continued = result;
             refusedDiscards.Clear();
-            var result = GhoResult.result!;
             Results.Add((Room.thisround, result));
             if (result.huseat >= 0) Sight("result");
             Stage.Click("Canvas/main/GhoResult/continue");
