@@ -84,6 +84,13 @@ public sealed class SeatTests : IDisposable
         Assert.True(Shown(scene.Seat(1).FindChild("ready")));
         Assert.False(Shown(scene.Seat(2).FindChild("ready")));
         Assert.True(scene.Room.players[0].ready);
+        // The mark sits beside the plate: the name and the picture stay in view.
+        for (var seat = 0; seat < 3; seat++)
+        {
+            var mark = scene.Seat(seat).FindChild("ready")!.WorldRect;
+            foreach (var part in new[] { "info/name", "info/head" })
+                Assert.True(mark.Intersect(scene.Seat(seat).Find(part)!.WorldRect).Width <= 0, $"seat {seat}'s ready mark covers its {part}");
+        }
     }
 
     [Fact]

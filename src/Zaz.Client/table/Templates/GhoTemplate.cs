@@ -40,20 +40,20 @@ public static class GhoTemplate
     /// <summary>Where one seat's parts go, in window units (origin bottom-left); rectangles as (x, y, width, height).</summary>
     sealed record SeatPlace(
         Vector4 Info, Vector4 Xi, TextAnchor XiAlign, Vector4 Bad, int BadColumns, TextAnchor BadAlign,
-        Vector4 Word, TextAnchor WordAlign, bool WordsWrap, Vector2 Out, Vector2 Say, bool Local);
+        Vector4 Word, TextAnchor WordAlign, bool WordsWrap, Vector2 Out, Vector2 Say, Vector2 Ready, bool Local);
 
     static readonly SeatPlace[] Places =
     [
         // Child 0, the local seat: its plate at the bottom right, its dead cards above it, its melds at the
         // bottom left beside the hand (two rows of four).
         new(new(840, 8, 112, 124), new(840, 142, 112, 18), TextAnchor.MiddleCenter, new(836, 161, 120, 92), 4, TextAnchor.LowerRight,
-            new(4, 6, 122, 250), TextAnchor.LowerLeft, true, new(480, 332), new(330, 340), true),
+            new(4, 6, 122, 250), TextAnchor.LowerLeft, true, new(480, 332), new(330, 340), new(786, 70), true),
         // Child 1, the next seat, at the right: melds grow leftwards from its plate, dead cards below them.
         new(new(852, 316, 100, 118), new(852, 450, 100, 18), TextAnchor.MiddleCenter, new(560, 264, 284, 62), 10, TextAnchor.UpperRight,
-            new(440, 330, 404, MeldHeight), TextAnchor.LowerRight, false, new(560, 382), new(760, 392), false),
+            new(440, 330, 404, MeldHeight), TextAnchor.LowerRight, false, new(560, 382), new(760, 392), new(802, 375), false),
         // Child 2, the seat after, at the left: melds grow rightwards from its plate, dead cards below them.
         new(new(8, 316, 100, 118), new(8, 296, 100, 18), TextAnchor.MiddleCenter, new(116, 264, 284, 62), 10, TextAnchor.UpperLeft,
-            new(116, 330, 404, MeldHeight), TextAnchor.LowerLeft, false, new(400, 382), new(200, 392), false),
+            new(116, 330, 404, MeldHeight), TextAnchor.LowerLeft, false, new(400, 382), new(200, 392), new(158, 375), false),
     ];
 
     public static Element Build()
@@ -234,7 +234,8 @@ public static class GhoTemplate
             row.ChildAlignment = place.WordAlign;
         }
 
-        var ready = UiKit.Picture(seat, "ready", "ready_mark", UiKit.BottomLeft, infoAt + new Vector2(infoSize.X / 2, 40), new(84, 36), null, UiKit.Center);
+        // Beside the plate, towards the middle of the table, so the name and picture stay readable.
+        var ready = UiKit.Picture(seat, "ready", "ready_mark", UiKit.BottomLeft, place.Ready, new(84, 36), null, UiKit.Center);
         ready.RaycastTarget = false;
         ready.Element.SetActive(false);
 
