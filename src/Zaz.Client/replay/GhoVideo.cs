@@ -73,10 +73,13 @@ public sealed class GhoVideo : Behaviour, IDeadCardMaker
         SetSeat();
     }
 
-    /// <summary>The rules of the replayed room, in two lines.</summary>
+    /// <summary>
+    /// The rules of the replayed room, in two lines. The wuxiping words follow the piao words either way: a room
+    /// that may piao has its wuxiping rule too, and leaving it out would misstate the room.
+    /// </summary>
     public static string RuleText(Gho.Room room) =>
         room.mode == Gho.Room.FiveHardMode
-            ? "五硬息玩法 " + room.top + "息封顶\n" + (room.piao ? "可飘" : "不可飘 " + (room.wxp ? "有" : "没有") + "无息平")
+            ? "五硬息玩法 " + room.top + "息封顶\n" + (room.piao ? "可飘 " : "不可飘 ") + (room.wxp ? "有" : "没有") + "无息平"
             : "八软息 " + (room.diao ? "九对半钓字" : "九对半不钓字") + "\n" + (room.renpengwei ? "忍碰后可偎" : "忍碰后不可偎") + " "
               + (room.duihu ? "有一对胡和无对胡" : "没有一对胡和无对胡");
 
@@ -254,7 +257,12 @@ public sealed class GhoVideo : Behaviour, IDeadCardMaker
         fresh.video = new Gho.Video(init);
     }
 
-    public void Close() => Element.Destroy();
+    public void Close()
+    {
+        // The records are opened from the lobby: back there, its own music plays again.
+        if (!Core.IsAlive("Gho")) BackGroundMusic.Change(BackGroundMusic.Lobby);
+        Element.Destroy();
+    }
 
     // ---- recorded messages ----
 

@@ -192,8 +192,12 @@ public sealed class BattleTests
         Assert.Equal((77, 482913, "2026-05-01 20:30:02.500", 2),
             (asked.GetInt("mili"), asked.GetInt("room"), asked.GetUtfString("time"), asked.GetInt("round")));
 
+        var music = BackGroundMusic.instance!;
+        music.clips = [.. Enumerable.Range(0, 3).Select(i => new AudioClip("music" + i, new float[100], 1, 100))];
+        BackGroundMusic.Change(BackGroundMusic.Lobby);
         var recording = new Recording { Ids = [100001, ReplayScene.UserId, 100003] }.Draw(0, 7).Build();
         scene.Answer("GHZVideo", new TypedObject().PutBool("success", true).PutObject("video", recording));
+        Assert.Equal("music2", scene.Stage.RecordingAudio.PlayedNames.Last());
 
         Assert.Equal(["battle", "GhoVideo"], scene.Shell.WindowsOn("window"));
         Assert.Same(recording, scene.Replay.init);
@@ -204,6 +208,8 @@ public sealed class BattleTests
         scene.Stage.Click(scene.ReplayWindow!.FindChild("close")!.Path);
         scene.Stage.Step();
         Assert.Equal(["battle"], scene.Shell.WindowsOn("window"));
+        // Back over the lobby, the lobby's music again.
+        Assert.Equal("music1", scene.Stage.RecordingAudio.PlayedNames.Last());
         Assert.Equal(["第1局", "第2局"], scene.Rows().Select(r => ReplayScene.TextOf(r.GetChild(0))));
     }
 

@@ -42,7 +42,8 @@ public sealed class ReplayTableTests
     }
 
     [Theory]
-    [InlineData(5, "五硬息玩法 100息封顶\n可飘", true, false, false, false, false)]
+    [InlineData(5, "五硬息玩法 100息封顶\n可飘 没有无息平", true, false, false, false, false)]
+    [InlineData(5, "五硬息玩法 100息封顶\n可飘 有无息平", true, true, false, false, false)]
     [InlineData(5, "五硬息玩法 100息封顶\n不可飘 有无息平", false, true, false, false, false)]
     [InlineData(5, "五硬息玩法 100息封顶\n不可飘 没有无息平", false, false, false, false, false)]
     [InlineData(8, "八软息 九对半钓字\n忍碰后可偎 有一对胡和无对胡", false, false, true, true, true)]
