@@ -1,0 +1,182 @@
+using System.Numerics;
+using Zaz.Client;
+using Zaz.Engine;
+
+namespace Zaz.EndToEnd.Play;
+
+/// <summary>
+/// Plays the local seat the way a person does, through what is on the screen only: it drags a card that may be
+/// discarded above the discard line when its turn comes, presses a button when the action board shows (hu when
+/// offered, else now and then a peng or a chi to go through the chooser, else cancel), answers the questions,
+/// closes the distance window, and presses continue on each round result. One action a call; it keeps a note
+/// of what it met.
+/// </summary>
+internal sealed class ScriptedPlayer(PlayScene scene)
+{
+    const string Table = "Canvas/main/Gho/";
+
+    // Above the discard line (0.48 of the height, measured from the top) in canvas units, which run upwards.
+    static readonly Vector2 AboveTheLine = new(480, 400);
+
+    readonly HashSet<int> refused = [];
+    readonly HashSet<string> seen = [];
+    int boardNumber;
+    int settleFrames;
+    Gho.SelectBoard? answered;
+
+    public List<(int Round, int WinnerSeat, bool Last)> Results { get; } = [];
+    public List<string> Presses { get; } = [];
+    public int Discards { get; private set; }
+    public int ChooserEntriesPressed { get; private set; }
+
+    /// <summary>Called the first time something worth a picture is on the screen.</summary>
+    public Action<string>? FirstSight { get; init; }
+
+    HeadlessStage Stage => scene.Stage;
+
+    /// <summary>What the player sees, for a failure message.</summary>
+    public string Describe()
+    {
+        var open = string.Join(",", new[] { "Gho", GhoResult.WindowName, GhoTotal.WindowName, ConfirmOrCancel.WindowName, LocMgr.WindowName, "lobby" }.Where(Core.IsAlive));
+        var room = GhoPlayers.room;
+        var table = Core.Find("Gho");
+        return $"open: {open}; round {room?.thisround}; myseat {room?.myseat} outseat {room?.outseat}; " +
+            $"outline {table?.FindChild("outline")?.ActiveSelf}; board {table?.Find("action/actions")?.ActiveInHierarchy} " +
+            $"[{string.Join(",", room?.selectboard?.actions ?? [])}] seat {room?.selectboard?.seat}; chooser {table?.Find("chi/panel")?.ActiveInHierarchy}; " +
+            $"hand {room?.mycards.Count} cant [{string.Join(",", room?.cantoutcards ?? [])}] refused [{string.Join(",", refused)}]; " +
+            $"dragging {PHZCard.DragingCard != null} moving {PHZCard.moving}; results {Results.Count}; presses {string.Join(" ", Presses.TakeLast(5))}";
+    }
+
+    static Gho.Room Room => GhoPlayers.room!;
+
+    /// <summary>Does one thing a person would do now, if anything; false once the final totals are up.</summary>
+    public bool Act()
+    {
+        if (Core.IsAlive(GhoTotal.WindowName)) return false;
+        if (Core.IsAlive(ConfirmOrCancel.WindowName))
+        {
+            Press("Canvas/window/confirm/panel/yes");
+            return true;
+        }
+        if (Core.IsAlive(LocMgr.WindowName))
+        {
+            Sight("distance");
+            Press("Canvas/window/location/panel/stay");
+            return true;
+        }
+        if (Core.IsAlive(GhoResult.WindowName)) return OnResult();
+        settleFrames = 0;
+        if (!Core.IsAlive("Gho") || GhoPlayers.instance == null) return true;
+
+        var chooser = Stage.Find(Table + "chi/panel");
+        if (chooser.ActiveInHierarchy)
+        {
+            Sight("chooser");
+            var entries = chooser.FindChild("selecting")!.Children.Where(c => c.Alive && c.Name != GhoChi.CancelName).ToList();
+            if (entries.Count == 0) return true;
+            Press(entries[0].FindChild("press")!.Path);
+            ChooserEntriesPressed++;
+            return true;
+        }
+        var actions = Stage.Find(Table + "action/actions");
+        if (actions.ActiveInHierarchy)
+        {
+            var offered = actions.Children.Where(c => c.Alive && c.ActiveSelf).Select(c => c.Name).ToList();
+            // The board stays up until the server's answer closes it: answer each board once.
+            if (offered.Count == 0 || (answered != null && answered == Room.selectboard && Waiting())) return true;
+            answered = Room.selectboard;
+            boardNumber++;
+            Sight("board");
+            var pick = Choose(offered);
+            Press(Table + "action/actions/" + pick);
+            Presses.Add(pick);
+            return true;
+        }
+        answered = null;
+
+        if (Room.outseat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && PHZCard.DragingCard == null && !PHZCard.moving)
+            Discard();
+        return true;
+    }
+
+    // Once pressed, a board is given a while for its answer before it is pressed again (a refusal leaves it up).
+    int waited;
+
+    bool Waiting()
+    {
+        if (++waited < 400) return true;
+        waited = 0;
+        return false;
+    }
+
+    /// <summary>Hu whenever it is offered; otherwise every third board a peng or a chi; otherwise cancel.</summary>
+    string Choose(List<string> offered)
+    {
+        waited = 0;
+        if (offered.Contains(GhoActions.Hu)) return GhoActions.Hu;
+        if (boardNumber % 3 == 0)
+            foreach (var claim in new[] { GhoActions.Peng, GhoActions.Chi })
+                if (offered.Contains(claim)) return claim;
+        return offered.Contains(GhoActions.CancelName) ? GhoActions.CancelName : offered[^1];
+    }
+
+    bool OnResult()
+    {
+        // Let the window lay itself out before the press, as an eye would; after the press, continue
+        // waits for the server's answer to re-entering the room, so the window is not pressed twice.
+        var window = Core.Find(GhoResult.WindowName)!;
+        if (window == pressedResult || ++settleFrames < 8) return true;
+        settleFrames = 0;
+        refused.Clear();
+        var result = GhoResult.result!;
+        Results.Add((Room.thisround, result.huseat, result.big));
+        Sight(result.huseat >= 0 ? "result" : "draw");
+        pressedResult = window;
+        Press("Canvas/main/GhoResult/continue");
+        return true;
+    }
+
+    Element? pressedResult;
+
+    void Sight(string what)
+    {
+        if (seen.Add(what)) FirstSight?.Invoke(what);
+    }
+
+    void Press(string path)
+    {
+        Stage.Click(path);
+        scene.Step();
+    }
+
+    /// <summary>Drags a card the seat may discard above the line and steps until the server has answered.</summary>
+    void Discard()
+    {
+        if (Grip() is not { } grip) return;
+        var before = Room.mycards.Count;
+        Stage.PointerDown(grip.At);
+        for (var i = 1; i <= 6; i++) Stage.PointerMove(Vector2.Lerp(grip.At, AboveTheLine, i / 6f));
+        var picked = PHZCard.DragingCard != null;
+        Stage.PointerUp();
+        Assert.True(picked, $"the card at {grip.At} could not be picked up: it hit {Stage.RaycastTop(grip.At)?.Path}");
+        scene.StepUntil(() => Room.mycards.Count < before || !Core.IsAlive("Gho") || Creat.HintWindow != null,
+            "answer to the discard of " + grip.Card, 5_000);
+        if (Room.mycards.Count < before) Discards++;
+        else refused.Add(grip.Card);
+        Creat.DismissHint();
+    }
+
+    /// <summary>The top card of the first column that holds a card the seat may discard, and where to hold it.</summary>
+    (Vector2 At, int Card)? Grip()
+    {
+        var hand = Core.Find("Gho")!.FindChild(PHZcaseX.HandName)!;
+        foreach (var column in PHZcaseX.Columns(hand, shownOnly: true))
+            foreach (var slot in PHZcaseX.Slots(column).Where(s => s.Occupied).Reverse())
+            {
+                if (Room.cantoutcards.Contains(slot.card) || refused.Contains(slot.card)) continue;
+                var rect = slot.Element.WorldRect;
+                return (new Vector2(rect.Center.X, rect.YMax - 12), slot.card);
+            }
+        return null;
+    }
+}

@@ -1,0 +1,110 @@
+using Zaz.Client;
+using Zaz.EndToEnd.Net;
+using Zaz.EndToEnd.SignIn;
+using Zaz.Engine;
+using Zaz.Server;
+using Xunit.Abstractions;
+
+namespace Zaz.EndToEnd.Play;
+
+/// <summary>
+/// A whole room through the real client against the real server on this machine: sign-in with the test
+/// identity, a room of the fewest rounds made in the creation window, every round played by a player who only
+/// presses and drags what is on the screen, each result continued, the final totals, and back to the lobby.
+/// Under a display, pictures of the first board, chooser, result and the totals go to the smoke folder.
+/// </summary>
+[Collection(ClientStatics.Name)]
+public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
+{
+    // Frames for the whole room; a round takes a few thousand at most.
+    const int RoomFrames = 100_000;
+
+    readonly string folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-play-" + Guid.NewGuid().ToString("N"));
+    readonly RecordingLoggerFactory serverLog = new();
+    GameServer server = null!;
+    PlayScene scene = null!;
+
+    HeadlessStage Stage => scene.Stage;
+
+    public async Task InitializeAsync()
+    {
+        server = new GameServer(new ServerOptions
+        {
+            Port = 0,
+            HttpPort = 0,
+            DataFolder = Path.Combine(folder, "server"),
+            BotDelay = TimeSpan.FromMilliseconds(50),
+            BotThinkTime = TimeSpan.Zero,
+            TurnTimeout = TimeSpan.FromMinutes(10),
+        }, serverLog);
+        await server.StartAsync();
+        Login.TestDigits = new FixedDigit(6);
+        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
+        scene = new PlayScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
+    }
+
+    public async Task DisposeAsync()
+    {
+        scene?.Dispose();
+        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
+        Login.TestDigits = Random.Shared;
+        await server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    static string TextAt(Element window, string path) => window.Find(path)!.GetComponent<Text>()!.PlainText;
+
+    [Fact]
+    public void A_room_of_the_fewest_rounds_is_played_from_the_sign_in_to_the_totals_and_back_to_the_lobby()
+    {
+        // A fresh device: the first Return only fixes the test identity's digit, the second signs in.
+        scene.PressKey(Key.Return);
+        scene.PressKey(Key.Return);
+        scene.StepUntil(() => Core.IsAlive("lobby"), "lobby after the sign-in");
+        var cards = World.instance.User.card;
+        if (Core.IsAlive("rule")) Stage.Click("Canvas/window/rule/panel/ok");
+        scene.Step();
+
+        Stage.Click("Canvas/main/lobby/create");
+        scene.Step();
+        var options = Core.Find(roomoption.WindowName)!.GetComponent<roomoption>()!;
+        var fewest = options.rounds.MinBy(t => int.Parse(t.Element.Name))!;
+        Stage.Click(fewest.Element.Path);
+        Stage.Click("Canvas/window/roomoption/panel/create");
+        scene.StepUntil(() => Core.IsAlive("Gho") && GhoPlayers.instance != null, "table of the new room");
+        var rounds = GhoPlayers.room!.allround;
+        Assert.Equal(int.Parse(fewest.Element.Name), rounds);
+
+        var player = new ScriptedPlayer(scene) { FirstSight = what => scene.Picture("play-" + what + ".png") };
+        scene.StepUntil(() => !player.Act(), "final totals", RoomFrames, state: player.Describe);
+        scene.Step();
+
+        // Every round reached its result, in order, and only the last one was the room's end.
+        Assert.Equal(Enumerable.Range(1, rounds), player.Results.Select(r => r.Round));
+        Assert.Equal(player.Results.Select(r => r.Round == rounds), player.Results.Select(r => r.Last));
+        Assert.True(player.Discards > 0, "the player discarded by dragging");
+        Assert.Contains(GhoActions.CancelName, player.Presses);
+        Assert.True(!player.Presses.Contains(GhoActions.Chi) || player.ChooserEntriesPressed > 0, "a chi went through the chooser");
+        output.WriteLine($"{scene.Frames} frames; winners {string.Join(" ", player.Results.Select(r => r.WinnerSeat))}; " +
+            $"{player.Discards} discards; presses {string.Join(" ", player.Presses)}; {player.ChooserEntriesPressed} chooser entries");
+
+        var totals = Core.Find(GhoTotal.WindowName)!;
+        Assert.Equal($"共{rounds}局", TextAt(totals, "back/bg/round"));
+        Assert.Equal("房号:" + GhoPlayers.room!.id, TextAt(totals, "back/bg/id"));
+        var shown = Enumerable.Range(0, 3).Select(s => int.Parse(TextAt(totals, $"players/{s}/score/Text"))).ToArray();
+        Assert.Equal(GhoResult.result!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
+        var wins = player.Results.Count(r => r.WinnerSeat == GhoPlayers.room.myseat);
+        Assert.Equal(wins, GhoResult.result.players.Single(p => p.seat == GhoPlayers.room.myseat).hutimes);
+        scene.Picture("play-totals.png");
+
+        Stage.Click("Canvas/main/GhoTotal/continue");
+        scene.StepUntil(() => Core.IsAlive("lobby"), "lobby after the totals");
+        scene.StepUntil(() => World.instance.User.card < cards, "room card paid for the room", 2_000);
+        Assert.False(Core.IsAlive("Gho"));
+        scene.Picture("play-lobby-after.png");
+
+        Assert.Empty(scene.Log.Errors);
+        Assert.Empty(serverLog.AtLeast(Microsoft.Extensions.Logging.LogLevel.Error));
+    }
+}
