@@ -17,8 +17,12 @@ public sealed record DesktopHostOptions
     /// <summary>Called every frame after the stage's frame, before drawing.</summary>
     public Action? EachFrame { get; init; }
 
-    /// <summary>Losing the focus counts as going to the background (minimising always does).</summary>
-    public bool PauseOnFocusLoss { get; init; } = true;
+    /// <summary>
+    /// Losing the focus counts as going to the background (minimising always does). Off by default: a window
+    /// that is still in sight is in the foreground for the person at the table, who may be typing in another
+    /// window while watching the round; the background closes the table and stops reading the server.
+    /// </summary>
+    public bool PauseOnFocusLoss { get; init; }
 }
 
 /// <summary>
