@@ -104,6 +104,8 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.False(Core.IsAlive("Gho"));
         scene.Picture("play-lobby-after.png");
 
+        foreach (var line in scene.Log.Warnings.Concat(serverLog.AtLeast(Microsoft.Extensions.Logging.LogLevel.Warning)).Distinct().Take(20))
+            output.WriteLine("warning: " + line);
         Assert.Empty(scene.Log.Errors);
         Assert.Empty(serverLog.AtLeast(Microsoft.Extensions.Logging.LogLevel.Error));
     }
