@@ -32,6 +32,13 @@ public static class GhoTemplate
     public const float MeldHeight = SmallHeight + 3 * MeldStep;
     public static readonly Vector2 ShownCard = new(50, 134);
 
+    // The action board and the chi chooser: below the next seat's dead cards (y = 264), right of the shown cards.
+    const float BoardButton = 64;
+    const float BoardWidth = 368;
+    const float BoardBottom = 180;
+    const float ChiBottom = 170;
+    static readonly Vector2 ChiEntry = new(88, 80);
+
     static readonly Color Cream = UiKit.Cream;
     static readonly Color Gold = UiKit.Gold;
     static readonly Color Soft = new(1, 1, 1, 0.8f);
@@ -354,24 +361,25 @@ public static class GhoTemplate
     {
         var action = UiKit.Fill(window, "action");
         var board = action.AddComponent<GhoActions>();
-        // Above the hand, between the local seat's shown card and the next seat's plate.
-        var back = UiKit.Node(action, "back", UiKit.BottomRight, new(-114, 264), new(330, 100));
+        // Low at the right, over the free end of the hand and left of the local seat's dead cards: the shown
+        // cards in the middle and the next seat's dead cards (from y = 264) stay in sight while deciding.
+        var back = UiKit.Node(action, "back", UiKit.BottomRight, new(-(960 - HandRight), BoardBottom), new(BoardWidth, BoardButton + 16));
         Plate(back, "room_plate");
         back.SetActive(false);
-        var actions = UiKit.Node(action, "actions", UiKit.BottomRight, new(-122, 272), new(314, 84));
+        var actions = UiKit.Node(action, "actions", UiKit.BottomRight, new(-(960 - HandRight) - 8, BoardBottom + 8), new(BoardWidth - 16, BoardButton));
         var row = actions.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 10;
+        row.Spacing = 8;
         row.ChildAlignment = TextAnchor.MiddleRight;
-        UiKit.PictureButton(actions, "cancel", null, "cancel", UiKit.Center, Vector2.Zero, new(80, 80), action, nameof(GhoActions.Cancel));
+        UiKit.PictureButton(actions, "cancel", null, "cancel", UiKit.Center, Vector2.Zero, new(BoardButton, BoardButton), action, nameof(GhoActions.Cancel));
         actions.SetActive(false);
         board.actions = actions;
         board.words = [.. new[] { "hu", "peng", "chi", "qing", "wei", "piao" }.Select(Core.GetSprite)];
 
-        var btn = UiKit.Node(action, "btn", UiKit.Center, Vector2.Zero, new(80, 80));
+        var btn = UiKit.Node(action, "btn", UiKit.Center, Vector2.Zero, new(BoardButton, BoardButton));
         UiKit.Solid(btn, Color.Clear);
         btn.AddComponent<Button>();
-        UiKit.Picture(btn, "word", null, UiKit.Center, Vector2.Zero, new(80, 80)).RaycastTarget = false;
-        var card = UiKit.Picture(btn, "card", "small0", UiKit.Bottom, new(0, -8), new(SmallWidth, SmallHeight));
+        UiKit.Picture(btn, "word", null, UiKit.Center, Vector2.Zero, new(BoardButton, BoardButton)).RaycastTarget = false;
+        var card = UiKit.Picture(btn, "card", "small0", UiKit.Bottom, new(0, -6), new(SmallWidth, SmallHeight));
         card.RaycastTarget = false;
         card.Element.SetActive(false);
         btn.SetActive(false);
@@ -382,19 +390,21 @@ public static class GhoTemplate
     {
         var chi = UiKit.Fill(window, "chi");
         var chooser = chi.AddComponent<GhoChi>();
-        var panel = UiKit.Node(chi, "panel", UiKit.BottomRight, new(-114, 264), new(520, 112));
+        // Where the action board stands, growing leftwards over the hand's free end, so the card being
+        // chosen for (the local seat's own draw at the middle too) stays in sight.
+        var panel = UiKit.Node(chi, "panel", UiKit.BottomRight, new(-(960 - HandRight), ChiBottom), new(520, ChiEntry.Y + 12));
         Plate(panel, "room_plate");
-        var selecting = UiKit.Node(panel, "selecting", UiKit.Center, Vector2.Zero, new(500, 100));
+        var selecting = UiKit.Node(panel, "selecting", UiKit.Center, Vector2.Zero, new(504, ChiEntry.Y));
         var row = selecting.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 8;
+        row.Spacing = 6;
         row.ChildAlignment = TextAnchor.MiddleRight;
-        var cancel = UiKit.PictureButton(selecting, "cancel", null, "cancel", UiKit.Center, Vector2.Zero, new(72, 72), chi, nameof(GhoChi.CancelSelect));
+        var cancel = UiKit.PictureButton(selecting, "cancel", null, "cancel", UiKit.Center, Vector2.Zero, new(BoardButton, BoardButton), chi, nameof(GhoChi.CancelSelect));
         panel.SetActive(false);
         chooser.selecting = selecting;
         chooser.cancel = cancel.Element;
 
-        var entry = UiKit.Node(chi, "entry", UiKit.Center, Vector2.Zero, new(96, 104));
-        var press = UiKit.Node(entry, "press", UiKit.Center, Vector2.Zero, new(96, 104));
+        var entry = UiKit.Node(chi, "entry", UiKit.Center, Vector2.Zero, ChiEntry);
+        var press = UiKit.Node(entry, "press", UiKit.Center, Vector2.Zero, ChiEntry);
         // The entry's plate is what takes the press.
         UiKit.Paint(press, "seat_plate");
         press.AddComponent<Button>();
