@@ -211,7 +211,10 @@ public static class GhoTemplate
         Badge(info, "owner", "badge_owner", UiKit.TopLeft, new(-6, 6), new(44, 22));
         Badge(info, "fang", "badge_fang", UiKit.TopRight, new(6, 6), new(26, 26));
         Badge(info, "nohu", "badge_nohu", UiKit.Center, new(0, 8), new(52, 24));
-        UiKit.Node(info, "voice", UiKit.Top, new(0, -headSize / 2 - 8), new(10, 10), UiKit.Center);
+        // The bubbles' tail tip: at the plate's edge towards the middle, level with the top of the head, so a
+        // bubble opens beside and above the picture (and its emoji) instead of over it.
+        var inner = infoAt.X + infoSize.X / 2 > 480 ? UiKit.TopLeft : UiKit.TopRight;
+        UiKit.Node(info, "voice", inner, new(0, -10), new(10, 10), UiKit.Center);
 
         var xi = UiKit.Label(seat, "xi", "", 14, UiKit.BottomLeft, At(place.Xi), SizeOf(place.Xi), place.XiAlign, Gold);
         xi.Element.SetActive(false);
