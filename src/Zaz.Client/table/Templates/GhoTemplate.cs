@@ -55,12 +55,13 @@ public static class GhoTemplate
         // bottom left beside the hand (two rows of four).
         new(new(840, 8, 112, 124), new(840, 142, 112, 18), TextAnchor.MiddleCenter, new(836, 161, 120, 92), 4, TextAnchor.LowerRight,
             new(4, 6, 122, 250), TextAnchor.LowerLeft, true, new(480, 332), new(330, 340), new(786, 70), true),
-        // Child 1, the next seat, at the right: melds grow leftwards from its plate, dead cards below them.
+        // Child 1, the next seat, at the right: melds grow leftwards from its plate, dead cards below them. The
+        // side seats announce above their meld rows (which end at y = 432), so a meld landing there stays in sight.
         new(new(852, 316, 100, 118), new(852, 450, 100, 18), TextAnchor.MiddleCenter, new(560, 264, 284, 62), 10, TextAnchor.UpperRight,
-            new(440, 330, 404, MeldHeight), TextAnchor.LowerRight, false, new(560, 382), new(760, 392), new(802, 375), false),
+            new(440, 330, 404, MeldHeight), TextAnchor.LowerRight, false, new(560, 382), new(680, 486), new(802, 375), false),
         // Child 2, the seat after, at the left: melds grow rightwards from its plate, dead cards below them.
         new(new(8, 316, 100, 118), new(8, 296, 100, 18), TextAnchor.MiddleCenter, new(116, 264, 284, 62), 10, TextAnchor.UpperLeft,
-            new(116, 330, 404, MeldHeight), TextAnchor.LowerLeft, false, new(400, 382), new(200, 392), new(158, 375), false),
+            new(116, 330, 404, MeldHeight), TextAnchor.LowerLeft, false, new(400, 382), new(280, 486), new(158, 375), false),
     ];
 
     public static Element Build()
