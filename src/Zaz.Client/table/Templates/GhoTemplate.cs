@@ -52,8 +52,8 @@ public static class GhoTemplate
     static readonly SeatPlace[] Places =
     [
         // Child 0, the local seat: its plate at the bottom right, its dead cards above it, its melds at the
-        // bottom left beside the hand (two rows of four).
-        new(new(840, 8, 112, 124), new(840, 142, 112, 18), TextAnchor.MiddleCenter, new(836, 161, 120, 92), 4, TextAnchor.LowerRight,
+        // bottom left beside the hand (two rows of four). Its points stand clear of the badges over the plate's top.
+        new(new(840, 8, 112, 124), new(840, 148, 112, 18), TextAnchor.MiddleCenter, new(836, 168, 120, 92), 4, TextAnchor.LowerRight,
             new(4, 6, 122, 250), TextAnchor.LowerLeft, true, new(480, 332), new(330, 340), new(786, 70), true),
         // Child 1, the next seat, at the right: melds grow leftwards from its plate, dead cards below them. The
         // side seats announce above their meld rows (which end at y = 432), so a meld landing there stays in sight.
