@@ -58,14 +58,17 @@ public sealed partial class Element
     {
         get
         {
-            if (sizeDirty)
-            {
-                size = ParentSize * (anchorMax - anchorMin) + sizeDelta;
-                sizeDirty = false;
-            }
+            if (sizeDirty) ComputeSize();
             return size;
         }
         set => SizeDelta = value - ParentSize * (anchorMax - anchorMin);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void ComputeSize()
+    {
+        size = ParentSize * (anchorMax - anchorMin) + sizeDelta;
+        sizeDirty = false;
     }
 
     public float Width => Size.X;
@@ -110,16 +113,20 @@ public sealed partial class Element
     {
         get
         {
-            if (worldDirty)
-            {
-                var local = Matrix3x2.CreateScale(localScale)
-                    * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
-                    * Matrix3x2.CreateTranslation(LocalPosition);
-                world = parent == null ? local : local * parent.LocalToWorld;
-                worldDirty = false;
-            }
+            if (worldDirty) ComputeWorld();
             return world;
         }
+    }
+
+    // Apart from the getter, which is then small enough to inline into the frame's drawing and hit tests.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void ComputeWorld()
+    {
+        var local = Matrix3x2.CreateScale(localScale)
+            * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
+            * Matrix3x2.CreateTranslation(LocalPosition);
+        world = parent == null ? local : local * parent.LocalToWorld;
+        worldDirty = false;
     }
 
     Matrix3x2 ParentToWorld => parent?.LocalToWorld ?? Matrix3x2.Identity;

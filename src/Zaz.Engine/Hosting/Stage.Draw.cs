@@ -80,8 +80,10 @@ public partial class Stage
         into.Items.Add(new DrawItem(kind, e.WorldCorners, null, default, Color.White, null));
 
     /// <summary>Turns an image (simple, sliced, filled, aspect-kept) into textured quads.</summary>
+    // Each kind of image in a method of its own: the walk's frames stay small, as above.
     static class ImageQuads
     {
+        [MethodImpl(MethodImplOptions.NoInlining)]
         public static void Add(Image image, Element e, Color color, DrawList into)
         {
             var rect = e.Rect;
@@ -129,6 +131,7 @@ public partial class Stage
             return new Rect(rect.X, rect.Y + (rect.Height - h) / 2, rect.Width, h);
         }
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         static void AddSliced(Image image, Sprite sprite, Sprite? texture, Rect uv, Rect rect, Matrix3x2 m, Color color, DrawList into)
         {
             var b = sprite.Border;
@@ -156,6 +159,7 @@ public partial class Stage
                 }
         }
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         static void AddFilled(Image image, Sprite? texture, Rect uv, Rect rect, Matrix3x2 m, Color color, DrawList into)
         {
             float f = image.FillAmount;
