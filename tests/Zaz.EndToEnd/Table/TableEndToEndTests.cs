@@ -158,7 +158,9 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         var counts = new List<int>();
         var pile = scene.Window.FindChild("dun")!.GetComponent<Paidun>()!;
         StepUntil(() => Room.mycards.Count > 0, "the deal", () => { if (pile.Element.ActiveSelf) counts.Add(pile.left); });
-        StepUntil(() => pile.left <= 22 || Paidun.LeftCards < 22, "the pile to run down", () => counts.Add(pile.left));
+        // Until the counter has caught up with the wall: computer players may already draw while it runs down,
+        // and it passes 22 on its way either way.
+        StepUntil(() => pile.left <= Math.Min(22, Paidun.LeftCards), "the pile to run down", () => counts.Add(pile.left));
         Assert.Equal(80, counts.First(c => c > 0));
         Assert.Contains(22, counts);
         Assert.True(counts.SequenceEqual(counts.OrderDescending()), "the pile only counts down");
