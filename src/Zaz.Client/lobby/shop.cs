@@ -45,6 +45,8 @@ public sealed class shop : Behaviour
     /// <summary>The customer-service line.</summary>
     public void Click()
     {
+        // A server with no contact set: there is nothing to copy, and saying it was copied would be false.
+        if (string.IsNullOrEmpty(AppInfo.contacts)) return;
         Core.CopyTxt(AppInfo.contacts);
         Creat.Hint(CopiedHint);
     }

@@ -29,6 +29,19 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void A_tap_on_an_empty_contact_line_copies_nothing_and_claims_nothing()
+    {
+        using var scene = new LobbyScene();
+        World.instance.AppInfo.contacts = "";
+        scene.Open<shop>(Window);
+
+        scene.Click(Window, "panel/contact");
+
+        Assert.DoesNotContain(scene.Payments.Calls, c => c.StartsWith("CopyTxt"));
+        Assert.NotEqual(shop.CopiedHint, LobbyScene.HintText);
+    }
+
+    [Fact]
     public void A_tap_on_the_contact_line_copies_the_account()
     {
         using var scene = new LobbyScene();
