@@ -82,6 +82,11 @@ public sealed class DesktopHost
     {
         lock (WindowGate)
         {
+            if (!X11Display.Hold(TimeSpan.FromSeconds(5)))
+            {
+                stage.Log.Error("the window could not be opened: the X server named by DISPLAY does not answer");
+                throw new InvalidOperationException("the window could not be opened");
+            }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
