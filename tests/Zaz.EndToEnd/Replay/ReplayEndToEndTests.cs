@@ -143,7 +143,8 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         var liveResult = GhoResult.result!;
         var liveResultShown = ResultShown();
         Assert.NotNull(live);
-        Assert.True(live.Melds.Sum(m => m.Length) + live.Dead.Sum(d => d.Length) > 0, "the round left melds or dead cards on the table");
+        // A round can end with nothing on the table (a hu on a dealt hand or the first shown card); the replay must
+        // then show nothing either, which the comparison below checks as well as a full table.
 
         // The records, from the lobby's button: the room, then its one round.
         Creat.ClearOpen("lobby");
