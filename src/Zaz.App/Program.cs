@@ -27,8 +27,7 @@ public static class Program
         }
 
         // Without a display the native window code fails hard; say so plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!DesktopDisplay.Available)
         {
             Console.Error.WriteLine("zaz: no display to open the window on (DISPLAY is not set); on a machine without one, run it under xvfb-run, or run the server alone: dotnet run --project src/Zaz.Server");
             return ExitNoDisplay;

@@ -31,9 +31,7 @@ internal sealed class PlayScene : IDisposable
     public RecordingLog Log => Stage.RecordingLog;
 
     /// <summary>True where a window can be opened for pictures.</summary>
-    public static bool Windowed =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool Windowed => DesktopDisplay.Available;
 
     /// <summary>Frames spent so far by <see cref="StepUntil"/> and <see cref="Step"/>.</summary>
     public long Frames { get; private set; }

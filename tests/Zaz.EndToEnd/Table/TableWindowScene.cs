@@ -34,9 +34,7 @@ internal sealed class TableWindowScene : IDisposable
     }
 
     /// <summary>Whether a window can open here; without a display the native window code would take the test host down.</summary>
-    public static bool Windowed =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool Windowed => DesktopDisplay.Available;
 
     public HeadlessStage Stage { get; }
     public DesktopServices Services { get; }
