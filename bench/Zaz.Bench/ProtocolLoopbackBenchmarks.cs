@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Protocol;
+using Zaz.Protocol.Server;
 using Zaz.Server;
 
 namespace Zaz.Bench;

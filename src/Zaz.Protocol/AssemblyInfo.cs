@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
 
+[assembly: InternalsVisibleTo("Zaz.Protocol.Server")]
 [assembly: InternalsVisibleTo("Zaz.Protocol.Tests")]
 [assembly: InternalsVisibleTo("Zaz.Fuzz")]

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Protocol;
+using Zaz.Protocol.Server;
 using Zaz.Server.Hosting;
 using Zaz.Server.Rooms;
 using Zaz.Server.Shop;

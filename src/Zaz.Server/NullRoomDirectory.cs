@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Server;
 using Zaz.Server.Storage;
 
 namespace Zaz.Server;

@@ -1,1 +1,3 @@
+global using Zaz.Protocol.Server;
+
 namespace Zaz.Protocol.Tests;

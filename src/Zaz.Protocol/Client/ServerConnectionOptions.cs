@@ -22,5 +22,5 @@ public sealed record ServerConnectionOptions
     /// <summary>How long a disconnect may take to flush what is queued before the socket is cut.</summary>
     public TimeSpan CloseGrace { get; init; } = TimeSpan.FromSeconds(2);
 
-    public string TunnelPath { get; init; } = TunnelEndpoint.DefaultPath;
+    public string TunnelPath { get; init; } = WebTunnel.DefaultPath;
 }

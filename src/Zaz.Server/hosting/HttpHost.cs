@@ -6,6 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
+using Zaz.Protocol.Server;
 
 namespace Zaz.Server.Hosting;
 

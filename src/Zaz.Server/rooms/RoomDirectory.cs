@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
+using Zaz.Protocol.Server;
 using Zaz.Protocol.Catalog;
 using Zaz.Server.Records;
 using Zaz.Server.Rules;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Zaz.Protocol;
+using Zaz.Protocol.Server;
 using Zaz.Server.Storage;
 
 namespace Zaz.Server.Zone;

@@ -1,6 +1,7 @@
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
+using Zaz.Protocol.Server;
 
 namespace Zaz.Server.Zone;
 

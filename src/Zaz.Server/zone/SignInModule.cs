@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
+using Zaz.Protocol.Server;
 using Zaz.Protocol.Catalog;
 using Zaz.Server.Storage;
 

@@ -78,7 +78,7 @@ public class TunnelTests
         using var healthy = new ClientProbe();
         await healthy.ConnectAndLogin(server.Port);
         using var raw = new ClientWebSocket();
-        await raw.ConnectAsync(new Uri($"ws://127.0.0.1:{tunnel.Port}{TunnelEndpoint.DefaultPath}"), CancellationToken.None);
+        await raw.ConnectAsync(new Uri($"ws://127.0.0.1:{tunnel.Port}{WebTunnel.DefaultPath}"), CancellationToken.None);
 
         await raw.SendAsync(garbage, type, endOfMessage: true, CancellationToken.None);
 
@@ -95,7 +95,7 @@ public class TunnelTests
         await using var tunnel = await TunnelHost.StartAsync(server.Listener);
         using var http = new HttpClient();
 
-        var response = await http.GetAsync($"http://127.0.0.1:{tunnel.Port}{TunnelEndpoint.DefaultPath}");
+        var response = await http.GetAsync($"http://127.0.0.1:{tunnel.Port}{WebTunnel.DefaultPath}");
 
         Assert.Equal(System.Net.HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Empty(server.Listener.Sessions);

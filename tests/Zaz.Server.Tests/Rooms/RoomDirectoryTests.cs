@@ -3,6 +3,7 @@ using System.Net;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Zaz.Protocol;
+using Zaz.Protocol.Server;
 using Zaz.Server.Rooms;
 using Zaz.Server.Storage;
 using Zaz.Server.Zone;

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Zaz.Protocol;
+namespace Zaz.Protocol.Server;
 
 public sealed record GameListenerOptions
 {

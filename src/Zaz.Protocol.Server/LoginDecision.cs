@@ -1,4 +1,4 @@
-namespace Zaz.Protocol;
+namespace Zaz.Protocol.Server;
 
 /// <summary>What <see cref="IZoneHandler.OnLogin"/> answers.</summary>
 public sealed record LoginDecision

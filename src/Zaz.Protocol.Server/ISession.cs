@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Zaz.Protocol;
+namespace Zaz.Protocol.Server;
 
 /// <summary>One client connection as the game server sees it.</summary>
 public interface ISession

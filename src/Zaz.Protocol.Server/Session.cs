@@ -1,7 +1,7 @@
 using System.Net;
 using Microsoft.Extensions.Logging;
 
-namespace Zaz.Protocol;
+namespace Zaz.Protocol.Server;
 
 /// <summary>
 /// One connection on the server: a reader that decodes frames and calls the handler in order, and a writer

@@ -1,4 +1,4 @@
-namespace Zaz.Protocol;
+namespace Zaz.Protocol.Server;
 
 internal enum SessionPhase
 {

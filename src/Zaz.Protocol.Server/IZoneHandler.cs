@@ -1,4 +1,4 @@
-namespace Zaz.Protocol;
+namespace Zaz.Protocol.Server;
 
 /// <summary>
 /// What the game server plugs into the <see cref="GameListener"/>.

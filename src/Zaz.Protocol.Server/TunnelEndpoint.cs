@@ -3,18 +3,16 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 
-namespace Zaz.Protocol;
+namespace Zaz.Protocol.Server;
 
 public static class TunnelEndpoint
 {
-    public const string DefaultPath = "/zaz-tunnel";
-
     /// <summary>
     /// Maps the web tunnel: a WebSocket whose binary messages are whole frames, run as a session of
     /// <paramref name="listener"/>. Brings its own WebSocket middleware, so the app needs no UseWebSockets.
     /// </summary>
     public static IEndpointConventionBuilder MapZazTunnel(this IEndpointRouteBuilder endpoints, GameListener listener,
-        string path = DefaultPath)
+        string path = WebTunnel.DefaultPath)
     {
         var branch = endpoints.CreateApplicationBuilder();
         branch.UseWebSockets();

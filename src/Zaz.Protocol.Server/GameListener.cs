@@ -6,7 +6,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
-namespace Zaz.Protocol;
+namespace Zaz.Protocol.Server;
 
 /// <summary>
 /// Accepts game connections on TCP, and over the web tunnel (see <see cref="TunnelEndpoint.MapZazTunnel"/>),
