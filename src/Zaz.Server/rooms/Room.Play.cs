@@ -127,6 +127,9 @@ public sealed partial class Room
                 case BlackAdded black:
                     SendTo(black.Seat, GameCommands.GHZBlack, TableMessages.SeatCard(black.Seat, black.Card));
                     break;
+                case BlacksReplaced replaced:
+                    SendTo(replaced.Seat, GameCommands.GHZBlack, TableMessages.Blacks(replaced.Seat, replaced.Freed, replaced.Blacks));
+                    break;
                 case RoundEnded ended:
                     EndRound(ended.Result);
                     return;

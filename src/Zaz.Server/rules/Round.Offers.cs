@@ -183,6 +183,7 @@ public sealed partial class Round
         state.Hand[a]--;
         state.Hand[b]--;
         Lay(seat, Hua.Of(MeldType.Chi, card, a, b), source, card, events);
+        state.ChiTaken[card] = true;
         AddBlack(seat, card, events);
         return AfterTake(seat, events);
     }

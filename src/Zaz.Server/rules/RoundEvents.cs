@@ -39,6 +39,9 @@ public sealed record HuRefused(int Seat) : RoundEvent;
 /// <summary>The seat may no longer discard this card (taken by chi, or held as a kan).</summary>
 public sealed record BlackAdded(int Seat, int Card) : RoundEvent;
 
+/// <summary>The seat's blacks after <paramref name="Freed"/> stopped being one (its kan was broken).</summary>
+public sealed record BlacksReplaced(int Seat, int Freed, ImmutableArray<int> Blacks) : RoundEvent;
+
 /// <summary>Cards left in the wall.</summary>
 public sealed record WallCount(int Left) : RoundEvent;
 

@@ -7,6 +7,8 @@ internal sealed class SeatState
     public readonly bool[] Kan = new bool[Card.Max + 1];
     public readonly bool[] Black = new bool[Card.Max + 1];
     public readonly List<int> BlackOrder = [];
+    /// <summary>Cards taken by chi: black for the rest of the round, whatever becomes of a kan of the same card.</summary>
+    public readonly bool[] ChiTaken = new bool[Card.Max + 1];
     public readonly bool[] PengPassed = new bool[Card.Max + 1];
     public readonly bool[] ChiPassed = new bool[Card.Max + 1];
     public readonly List<Hua> Melds = [];

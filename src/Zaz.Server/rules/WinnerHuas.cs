@@ -34,9 +34,9 @@ internal static class WinnerHuas
                 result.Add(Hua.Of(MeldType.HandGroup, group.Cards()));
         if (winning >= 0)
             result.Add(Hua.Of(MeldType.HandGroup, CardLast(groups[winning].Cards(), card)));
+        // The pair always goes last as type 0; when the winning card completed it, it is thus the last group.
         foreach (var pair in groups.Where(g => g.Shape == GroupShape.Pair))
-            // A pair that holds the winning card must carry a type, or the client would mark another group.
-            result.Add(Hua.Of(winning < 0 ? MeldType.HandGroup : MeldType.Pair, pair.Cards()));
+            result.Add(Hua.Of(MeldType.Pair, pair.Cards()));
     }
 
     private static void AddPairs(ImmutableArray<Hua>.Builder result, int[] allCounts, int card)

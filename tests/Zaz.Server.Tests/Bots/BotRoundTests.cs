@@ -142,7 +142,8 @@ public sealed class BotRoundTests
         Assert.Equal(result.Patterns.Aggregate(result.BaseScore, (score, p) => score * p.Multiple), result.Score);
 
         // The winner's groups hold his melds, his hand and the winning card, which is the last card of the
-        // last group with a type (singles-and-one-pair wins show the hand itself).
+        // last group with a type, or, when it completed the pair, of the pair that ends them (singles-and-one-pair
+        // wins show the hand itself).
         var huas = result.Seats[winner].Huas;
         Assert.Equal(round.ViewFor(winner).Melds[winner].ToArray(), huas.Take(round.ViewFor(winner).Melds[winner].Length).ToArray());
         if (result.Patterns.Any(p => p.Name is PatternName.YiDuiHu or PatternName.WuDuiHu))
@@ -150,6 +151,9 @@ public sealed class BotRoundTests
         var cards = result.Seats[winner].Hand.Concat(round.ViewFor(winner).Melds[winner].SelectMany(m => m.Cards))
             .Append(result.Card);
         Assert.Equal(cards.Order(), huas.SelectMany(h => h.Cards).Order());
-        Assert.Equal(result.Card, huas.Last(h => h.Type != MeldType.Pair).Cards[^1]);
+        var pairCompleted = huas[^1].Type == MeldType.Pair && huas[^1].Cards[^1] == result.Card
+            && !huas.Last(h => h.Type != MeldType.Pair).Cards.Contains(result.Card);
+        Assert.True(pairCompleted || huas.Last(h => h.Type != MeldType.Pair).Cards[^1] == result.Card,
+            $"seed {round.Seed}: the winning card {result.Card} is not where it belongs in {string.Join(" ", huas)}");
     }
 }

@@ -36,6 +36,27 @@ public sealed class BlackAndRefusalTests
         play.Discard(1, "4");
     }
 
+    // Seat 1 holds a kan of sixes and takes a four by chi: every card left is black.
+    [Theory]
+    [InlineData("6", "4", "", true)]
+    [InlineData("4", "6 4", "6", false)]
+    public void A_discard_from_a_hand_of_only_blacks_breaks_a_kan_it_takes_from(
+        string discard, string blacksAfter, string kansAfter, bool resent)
+    {
+        var play = Play.Start("4 B1", "3 5 4*2 6*3", "B2", "B3").Discard(0, "4").Answer(1, RoundAction.Chi, "4,3,5");
+        Assert.Equal("4 4 6 6 6", play.HandOf(1));
+
+        play.Discard(1, discard);
+
+        var view = play.View(1);
+        Assert.Equal(Hand.Of(blacksAfter), view.Blacks.ToArray());
+        Assert.Equal(Hand.Of(kansAfter), view.Kans.ToArray());
+        var replaced = play.All<BlacksReplaced>().SingleOrDefault();
+        Assert.Equal(resent, replaced is not null);
+        if (replaced is not null)
+            Assert.Equal((1, Hand.C(discard), blacksAfter), (replaced.Seat, replaced.Freed, Hand.Text(replaced.Blacks)));
+    }
+
     public static TheoryData<int, int, string> BadDiscards => new()
     {
         { 1, 1, RoundReason.NotYourTurn },

@@ -22,7 +22,7 @@ public sealed class ResultTests
         Assert.Equal("点胡2", Patterns(result));
         Assert.Equal((6, 1, 2), (result.Xi, result.BaseScore, result.Score));
         Assert.Equal([0, -4, 4], result.Seats.Select(s => s.Score));
-        Assert.Equal("30[11,12,13] 30[4,4]", string.Join(" ", result.Seats[2].Huas));
+        Assert.Equal("30[11,12,13] 0[4,4]", string.Join(" ", result.Seats[2].Huas));
         Assert.Equal(6, result.Seats[2].Xi);
         Assert.Equal("32[9,9,9]", string.Join(" ", result.Seats[1].Huas));
         Assert.Equal((1, "B5"), (result.Seats[1].Xi, Hand.Text(result.Seats[1].Hand)));
@@ -118,6 +118,6 @@ public sealed class ResultTests
         var result = Ended(play);
         Assert.Equal((19, 10), (result.Xi, result.Score));
         Assert.Equal([-10, 20, -10], result.Seats.Select(s => s.Score));
-        Assert.Equal("44[15,15,15,15] 32[9,9,9] 30[11,12,13] 30[4,4]", string.Join(" ", result.Seats[1].Huas));
+        Assert.Equal("44[15,15,15,15] 32[9,9,9] 30[11,12,13] 0[4,4]", string.Join(" ", result.Seats[1].Huas));
     }
 }

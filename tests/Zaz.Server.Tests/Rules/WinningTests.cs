@@ -74,10 +74,11 @@ public sealed class WinningTests
     }
 
     [Theory]
-    // The winning card is the last card of the last group with a type other than 0.
+    // The winning card is the last card of the last group with a type other than 0; when it completes the
+    // pair, the pair (type 0) is the last group.
     [InlineData("B1 B3 5 5", "B2", "", "30[11,13,12] 0[5,5]")]
-    [InlineData("B1 B2 B3 4", "4", "", "30[11,12,13] 30[4,4]")]
-    [InlineData("B1*3 3 4 5 9", "9", "B1", "34[11,11,11] 30[3,4,5] 30[9,9]")]
+    [InlineData("B1 B2 B3 4", "4", "", "30[11,12,13] 0[4,4]")]
+    [InlineData("B1*3 3 4 5 9", "9", "B1", "34[11,11,11] 30[3,4,5] 0[9,9]")]
     [InlineData("B1*3 3 5 9 9", "4", "B1", "34[11,11,11] 30[3,5,4] 0[9,9]")]
     [InlineData("B1 B2 B3 4 5", "6", "", "30[11,12,13] 30[4,5,6]")]
     public void The_winning_group_comes_last_with_the_winning_card_last(string hand, string card, string kans, string huas)

@@ -13,6 +13,13 @@ public static class TableMessages
     public static TypedObject SeatCard(int seat, int card) =>
         new TypedObject().PutInt(GameKeys.Seat, seat).PutInt(GameKeys.Card, card);
 
+    /// <summary>
+    /// "GHZBlack" when the seat's blacks shrank: the whole list under "blacks", which replaces the old one. "card"
+    /// is the freed card, already listed, so a client that only appends changes nothing.
+    /// </summary>
+    public static TypedObject Blacks(int seat, int freed, IEnumerable<int> blacks) =>
+        SeatCard(seat, freed).PutIntArray(GameKeys.Blacks, blacks.ToArray());
+
     public static TypedObject OutHint(int seat) => new TypedObject().PutInt(GameKeys.Order, seat);
 
     public static TypedObject SelectBoard(ChoiceBoard? board) =>
