@@ -1,8 +1,12 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.Globalization;
+
 namespace Zaz.App;
 
 /// <summary>
-/// The app's own command-line options. Everything else (--config, --server, --set) belongs to the client's
-/// configuration loader and is passed through untouched.
+/// The app's command line: "--name value" or "--name=value"; anything unknown or unusable is a problem, and
+/// the app refuses to start with it. The client configuration's own keys come in through --config and --set.
 /// </summary>
 public sealed record AppOptions
 {
@@ -15,83 +19,77 @@ public sealed record AppOptions
     /// <summary>The user data folder; null for the platform's default.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>Another game server to play on; null plays on the one started here.</summary>
+    public string? Server { get; init; }
+
     /// <summary>True when the client is pointed at another server, so none is started here.</summary>
-    public bool RemoteServer { get; init; }
+    public bool RemoteServer => Server != null;
 
     /// <summary>The other server's game and HTTP ports.</summary>
     public int Port { get; init; } = 9933;
     public int HttpPort { get; init; } = 9934;
 
-    public IReadOnlyList<string> ClientArgs { get; init; } = [];
+    /// <summary>The client configuration file; null for the one shipped beside the executable.</summary>
+    public string? ConfigFile { get; init; }
+
+    /// <summary>"KEY=VALUE" overrides of the client configuration, in the order given.</summary>
+    public IReadOnlyList<string> Sets { get; init; } = [];
 
     public IReadOnlyList<string> Problems { get; init; } = [];
 
+    /// <summary>True when the command line asks for the help text (printed by <see cref="Parse"/>'s caller).</summary>
     public bool Help { get; init; }
 
-    public const string Usage = """
-        zaz [options]
-          --server HOST        play on another game server instead of the one started here
-          --port N             that server's game port (default 9933)
-          --http-port N        that server's HTTP port: web tunnel and voice messages (default 9934)
-          --config FILE        client configuration file (default: assets/config/zaz-client.json)
-          --set KEY=VALUE      override one configuration value
-          --data FOLDER        user data folder (settings, log, screenshots, the embedded server's data)
-          --smoke FILE.png     open the window, sign in, save a screenshot and exit
-          --frames N           frames a smoke run lasts (default 240)
-        """;
+    static readonly Option<string> ServerOption = new("--server") { Description = "play on another game server instead of the one started here", HelpName = "host" };
+    static readonly Option<string> PortOption = new("--port") { Description = "that server's game port (default 9933)", HelpName = "n" };
+    static readonly Option<string> HttpPortOption = new("--http-port") { Description = "that server's HTTP port: web tunnel and voice messages (default 9934)", HelpName = "n" };
+    static readonly Option<string> ConfigOption = new("--config") { Description = "client configuration file (default: assets/config/zaz-client.json)", HelpName = "file" };
+    static readonly Option<string[]> SetOption = new("--set") { Description = "override one configuration value (repeatable)", HelpName = "key=value" };
+    static readonly Option<string> DataOption = new("--data") { Description = "user data folder (settings, log, screenshots, the embedded server's data)", HelpName = "folder" };
+    static readonly Option<string> SmokeOption = new("--smoke") { Description = "open the window, sign in, save a screenshot and exit", HelpName = "file.png" };
+    static readonly Option<string> FramesOption = new("--frames") { Description = "frames a smoke run lasts (default 240)", HelpName = "n" };
+
+    /// <summary>The command line's grammar; the help text is generated from the descriptions above.</summary>
+    public static RootCommand Command() => new("Zaz: the card game, with a game server of its own unless --server names another.")
+    {
+        ServerOption, PortOption, HttpPortOption, ConfigOption, SetOption, DataOption, SmokeOption, FramesOption,
+    };
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
-        string? smoke = null, data = null;
-        int frames = 240, port = 9933, httpPort = 9934;
-        bool remote = false, help = false;
-        var rest = new List<string>();
-        var problems = new List<string>();
-        for (int i = 0; i < args.Count; i++)
+        var parsed = Command().Parse(args);
+        if (parsed.Action is HelpAction) return new AppOptions { Help = true };
+        var problems = parsed.Errors.Select(e => e.Message).ToList();
+        if (problems.Count > 0) return new AppOptions { Problems = problems };
+
+        var options = new AppOptions
         {
-            string arg = args[i];
-            string? Next()
-            {
-                if (i + 1 < args.Count) return args[++i];
-                problems.Add($"{arg} needs a value");
-                return null;
-            }
-            switch (arg)
-            {
-                case "--smoke": smoke = Next(); break;
-                case "--data": data = Next(); break;
-                case "--frames":
-                    var text = Next();
-                    if (text != null && (!int.TryParse(text, out frames) || frames < 1))
-                    {
-                        problems.Add($"--frames takes a positive whole number, not '{text}'");
-                        frames = 240;
-                    }
-                    break;
-                case "--port": port = PortValue(arg, Next(), port, problems); break;
-                case "--http-port": httpPort = PortValue(arg, Next(), httpPort, problems); break;
-                case "-h" or "--help": help = true; break;
-                case "--server":
-                    remote = true;
-                    rest.Add(arg);
-                    if (i + 1 < args.Count) rest.Add(args[++i]);
-                    break;
-                default: rest.Add(arg); break;
-            }
-        }
-        return new AppOptions
-        {
-            SmokeScreenshot = smoke, SmokeFrames = frames, DataFolder = data, RemoteServer = remote,
-            Port = port, HttpPort = httpPort,
-            ClientArgs = rest, Problems = problems, Help = help,
+            Server = Given(parsed, ServerOption),
+            ConfigFile = Given(parsed, ConfigOption),
+            Sets = parsed.GetValue(SetOption) ?? [],
+            DataFolder = Given(parsed, DataOption),
+            SmokeScreenshot = Given(parsed, SmokeOption),
         };
+        if (Given(parsed, PortOption) is { } port) options = options with { Port = PortValue(PortOption.Name, port, problems) };
+        if (Given(parsed, HttpPortOption) is { } http) options = options with { HttpPort = PortValue(HttpPortOption.Name, http, problems) };
+        if (Given(parsed, FramesOption) is { } frames)
+        {
+            if (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count >= 1) options = options with { SmokeFrames = count };
+            else problems.Add($"--frames takes a positive whole number, not '{frames}'");
+        }
+        return options with { Problems = problems };
     }
 
-    static int PortValue(string option, string? text, int fallback, List<string> problems)
+    /// <summary>Writes the help text to standard output.</summary>
+    public static void PrintHelp() => Command().Parse(["--help"]).Invoke();
+
+    static string? Given(ParseResult parsed, Option<string> option) =>
+        parsed.GetResult(option) is null ? null : parsed.GetValue(option);
+
+    static int PortValue(string option, string text, List<string> problems)
     {
-        if (text is null) return fallback;
-        if (int.TryParse(text, out var port) && port is >= 1 and <= 65535) return port;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 1 and <= 65535) return port;
         problems.Add($"{option} takes a port from 1 to 65535, not '{text}'");
-        return fallback;
+        return option == PortOption.Name ? 9933 : 9934;
     }
 }

@@ -16,13 +16,13 @@ public static class Program
         var options = AppOptions.Parse(args);
         if (options.Help)
         {
-            Console.WriteLine(AppOptions.Usage);
+            AppOptions.PrintHelp();
             return 0;
         }
         if (options.Problems.Count > 0)
         {
             foreach (var problem in options.Problems) Console.Error.WriteLine("zaz: " + problem);
-            Console.Error.WriteLine(AppOptions.Usage);
+            Console.Error.WriteLine("zaz: --help lists the options.");
             return ExitBadOptions;
         }
 
@@ -37,7 +37,7 @@ public static class Program
         paths.Ensure();
         using var log = new FileLog(paths.LogFile, ConsoleLog.Shared);
 
-        var loaded = ClientConfigLoader.Load(options.ClientArgs, ClientConfigLoader.DefaultPath);
+        var loaded = ClientConfigLoader.Load(options.Sets, options.ConfigFile ?? ClientConfigLoader.DefaultPath, options.Server);
         foreach (var problem in loaded.Problems) log.Warn("configuration: " + problem);
 
         EmbeddedServer? server = null;

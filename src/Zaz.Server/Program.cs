@@ -11,15 +11,12 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
-        if (ServerOptionsLoader.WantsHelp(args))
-        {
-            Console.WriteLine(ServerOptionsLoader.Usage);
-            return 0;
-        }
+        var parsed = ServerOptionsLoader.Command().Parse(args);
+        if (ServerOptionsLoader.WantsHelp(parsed)) return await parsed.InvokeAsync();
         ServerOptions options;
         try
         {
-            options = ServerOptionsLoader.Load(args);
+            options = ServerOptionsLoader.Load(parsed);
         }
         catch (ServerOptionsException e)
         {

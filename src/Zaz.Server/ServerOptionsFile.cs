@@ -1,147 +1,160 @@
-using System.Text.Json;
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
 
 namespace Zaz.Server;
 
 /// <summary>
-/// Reads the JSON config file over given defaults. Every key is optional; an unknown key or a value of the
-/// wrong kind is an error rather than silently ignored, so a typo never goes unnoticed.
+/// Applies configuration keys (the JSON options file, ZAZ_SERVER_ environment variables, --set KEY=VALUE) over
+/// given defaults. Every key is optional; an unknown key or an unusable value is an error rather than silently
+/// ignored, so a typo never goes unnoticed. Keys match without regard to case, as configuration keys do.
 /// </summary>
 internal static class ServerOptionsFile
 {
-    private static readonly JsonDocumentOptions Parsing = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    /// <summary>Environment variables with this prefix set keys too: ZAZ_SERVER_PORT, ZAZ_SERVER_APPINFO__VOICE.</summary>
+    public const string EnvironmentPrefix = "ZAZ_SERVER_";
 
+    /// <summary>The JSON options file over <paramref name="defaults"/>; comments and trailing commas are fine.</summary>
     public static ServerOptions Read(string path, ServerOptions defaults)
     {
-        string text;
+        IConfiguration file;
         try
         {
-            text = File.ReadAllText(path);
+            file = new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(path), optional: false, reloadOnChange: false).Build();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or ArgumentException)
         {
-            throw new ServerOptionsException($"config file {path}: cannot be read ({e.Message}).");
+            throw new ServerOptionsException($"config file {path}: cannot be read ({Reason(e)}).");
         }
-        JsonDocument document;
+        return Applied(file, defaults, $"config file {path}: ");
+    }
+
+    /// <summary>The ZAZ_SERVER_ environment variables over <paramref name="defaults"/>.</summary>
+    public static ServerOptions ReadEnvironment(ServerOptions defaults) =>
+        Applied(new ConfigurationBuilder().AddEnvironmentVariables(EnvironmentPrefix).Build(), defaults, $"environment {EnvironmentPrefix}…: ");
+
+    /// <summary>"KEY=VALUE" pairs over <paramref name="defaults"/>; "appInfo.voice" and "appInfo:voice" name the same key.</summary>
+    public static ServerOptions ReadPairs(IReadOnlyList<string> pairs, ServerOptions defaults) =>
+        pairs.Count == 0 ? defaults : Applied(new ConfigurationBuilder().AddInMemoryCollection(pairs.Select(Pair)).Build(), defaults, "--set ");
+
+    static ServerOptions Applied(IConfiguration source, ServerOptions defaults, string where)
+    {
         try
         {
-            document = JsonDocument.Parse(text, Parsing);
+            return Apply(source, defaults);
         }
-        catch (JsonException e)
+        catch (ServerOptionsException e)
         {
-            throw new ServerOptionsException($"config file {path}: not valid JSON ({e.Message}).");
-        }
-        using (document)
-        {
-            try
-            {
-                return Apply(document.RootElement, defaults);
-            }
-            catch (ServerOptionsException e)
-            {
-                throw new ServerOptionsException($"config file {path}: {e.Message}");
-            }
+            throw new ServerOptionsException(where + e.Message);
         }
     }
 
-    private static ServerOptions Apply(JsonElement root, ServerOptions options)
+    static string Reason(Exception e) => e.InnerException is { } inner ? $"{e.Message} {inner.Message}" : e.Message;
+
+    static KeyValuePair<string, string?> Pair(string pair)
     {
-        foreach (var (key, value) in Properties(root, "the file"))
+        var at = pair.IndexOf('=', StringComparison.Ordinal);
+        if (at <= 0) throw new ServerOptionsException($"--set: \"{pair}\" is not KEY=VALUE (for example appInfo.voice=http://host:9934).");
+        return new(pair[..at].Trim().Replace('.', ':'), pair[(at + 1)..]);
+    }
+
+    public static ServerOptions Apply(IConfiguration root, ServerOptions options)
+    {
+        foreach (var section in root.GetChildren())
         {
-            options = key switch
+            var key = Name(section);
+            options = section.Key.ToLowerInvariant() switch
             {
-                "address" => options with { Address = OptionValues.Address(key, String(key, value)) },
-                "port" => options with { Port = OptionValues.Port(key, Whole(key, value)) },
-                "httpPort" => options with { HttpPort = OptionValues.Port(key, Whole(key, value)) },
-                "data" => options with { DataFolder = OptionValues.Text(key, String(key, value), allowEmpty: false) },
-                "zone" => options with { Zone = OptionValues.Text(key, String(key, value), allowEmpty: false, maxLength: 64) },
-                "game" => options with { Game = OptionValues.Whole(key, Whole(key, value), 1) },
-                "bots" => options with { Bots = Bool(key, value) },
-                "botDelay" => options with { BotDelay = OptionValues.Seconds(key, Number(key, value)) },
-                "botThinkTime" => options with { BotThinkTime = OptionValues.Seconds(key, Number(key, value)) },
-                "turnTimeout" => options with { TurnTimeout = OptionValues.Seconds(key, Number(key, value)) },
-                "appInfo" => options with { AppInfo = AppInfo(value, options.AppInfo) },
-                "roomCards" => options with { RoomCards = RoomCards(value, options.RoomCards) },
-                "notices" => options with { Notices = Strings(key, value).Select(line => OptionValues.Text(key, line, allowEmpty: false, maxLength: 500)).ToArray() },
-                "bannedAddresses" => options with { BannedAddresses = Strings(key, value).Select(a => OptionValues.Network(key, a)).ToArray() },
-                "maxZoneSessions" => options with { MaxZoneSessions = OptionValues.Whole(key, Whole(key, value), 1) },
-                "maxServerSessions" => options with { MaxServerSessions = OptionValues.Whole(key, Whole(key, value), 1) },
-                "voiceRetentionHours" => options with { VoiceRetention = TimeSpan.FromHours(Hours(key, Number(key, value))) },
-                "voiceMaxBytes" => options with { VoiceMaxBytes = OptionValues.Whole(key, Whole(key, value), 1024, 64 * 1024 * 1024) },
+                "address" => options with { Address = OptionValues.Address(key, Leaf(section)) },
+                "port" => options with { Port = OptionValues.Port(key, Whole(section)) },
+                "httpport" => options with { HttpPort = OptionValues.Port(key, Whole(section)) },
+                "data" => options with { DataFolder = OptionValues.Text(key, Leaf(section), allowEmpty: false) },
+                "zone" => options with { Zone = OptionValues.Text(key, Leaf(section), allowEmpty: false, maxLength: 64) },
+                "game" => options with { Game = OptionValues.Whole(key, Whole(section), 1) },
+                "bots" => options with { Bots = Bool(section) },
+                "botdelay" => options with { BotDelay = OptionValues.Seconds(key, Number(section)) },
+                "botthinktime" => options with { BotThinkTime = OptionValues.Seconds(key, Number(section)) },
+                "turntimeout" => options with { TurnTimeout = OptionValues.Seconds(key, Number(section)) },
+                "appinfo" => options with { AppInfo = AppInfo(section, options.AppInfo) },
+                "roomcards" => options with { RoomCards = RoomCards(section, options.RoomCards) },
+                "notices" => options with { Notices = Strings(section).Select(line => OptionValues.Text(key, line, allowEmpty: false, maxLength: 500)).ToArray() },
+                "bannedaddresses" => options with { BannedAddresses = Strings(section).Select(a => OptionValues.Network(key, a)).ToArray() },
+                "maxzonesessions" => options with { MaxZoneSessions = OptionValues.Whole(key, Whole(section), 1) },
+                "maxserversessions" => options with { MaxServerSessions = OptionValues.Whole(key, Whole(section), 1) },
+                "voiceretentionhours" => options with { VoiceRetention = TimeSpan.FromHours(Hours(key, Number(section))) },
+                "voicemaxbytes" => options with { VoiceMaxBytes = OptionValues.Whole(key, Whole(section), 1024, 64 * 1024 * 1024) },
                 _ => throw Unknown(key, "address, port, httpPort, data, zone, game, bots, botDelay, botThinkTime, turnTimeout, appInfo, roomCards, notices, bannedAddresses, maxZoneSessions, maxServerSessions, voiceRetentionHours, voiceMaxBytes"),
             };
         }
         return options;
     }
 
-    private static AppInfoOptions AppInfo(JsonElement element, AppInfoOptions info)
+    static AppInfoOptions AppInfo(IConfigurationSection group, AppInfoOptions info)
     {
-        foreach (var (key, value) in Properties(element, "appInfo"))
+        foreach (var section in Children(group))
         {
-            var name = "appInfo." + key;
-            info = key switch
+            var name = Name(section);
+            info = section.Key.ToLowerInvariant() switch
             {
-                "version" => info with { Version = Version(name, Number(name, value)) },
-                "apk" => info with { Apk = OptionValues.Text(name, String(name, value), allowEmpty: true) },
-                "ipa" => info with { Ipa = OptionValues.Text(name, String(name, value), allowEmpty: true) },
-                "close" => info with { Close = OptionValues.Text(name, String(name, value), allowEmpty: true) },
-                "contacts" => info with { Contacts = OptionValues.Text(name, String(name, value), allowEmpty: true) },
-                "pay" => info with { Pay = OptionValues.Text(name, String(name, value), allowEmpty: true) },
-                "share" => info with { Share = OptionValues.Text(name, String(name, value), allowEmpty: true) },
-                "voice" => info with { Voice = OptionValues.Text(name, String(name, value), allowEmpty: true) },
+                "version" => info with { Version = Version(name, Number(section)) },
+                "apk" => info with { Apk = OptionValues.Text(name, Leaf(section), allowEmpty: true) },
+                "ipa" => info with { Ipa = OptionValues.Text(name, Leaf(section), allowEmpty: true) },
+                "close" => info with { Close = OptionValues.Text(name, Leaf(section), allowEmpty: true) },
+                "contacts" => info with { Contacts = OptionValues.Text(name, Leaf(section), allowEmpty: true) },
+                "pay" => info with { Pay = OptionValues.Text(name, Leaf(section), allowEmpty: true) },
+                "share" => info with { Share = OptionValues.Text(name, Leaf(section), allowEmpty: true) },
+                "voice" => info with { Voice = OptionValues.Text(name, Leaf(section), allowEmpty: true) },
                 _ => throw Unknown(name, "version, apk, ipa, close, contacts, pay, share, voice"),
             };
         }
         return info;
     }
 
-    private static RoomCardOptions RoomCards(JsonElement element, RoomCardOptions cards)
+    static RoomCardOptions RoomCards(IConfigurationSection group, RoomCardOptions cards)
     {
-        foreach (var (key, value) in Properties(element, "roomCards"))
+        foreach (var section in Children(group))
         {
-            var name = "roomCards." + key;
-            cards = key switch
+            var name = Name(section);
+            cards = section.Key.ToLowerInvariant() switch
             {
-                "startingCards" => cards with { StartingCards = OptionValues.Whole(name, Whole(name, value), 0) },
-                "costByRounds" => cards with { CostByRounds = Costs(name, value) },
-                "packs" => cards with { Packs = Packs(name, value) },
+                "startingcards" => cards with { StartingCards = OptionValues.Whole(name, Whole(section), 0) },
+                "costbyrounds" => cards with { CostByRounds = Costs(section) },
+                "packs" => cards with { Packs = Packs(section) },
                 _ => throw Unknown(name, "startingCards, costByRounds, packs"),
             };
         }
         return cards;
     }
 
-    private static Dictionary<int, int> Costs(string name, JsonElement element)
+    static Dictionary<int, int> Costs(IConfigurationSection group)
     {
+        var name = Name(group);
         var costs = new Dictionary<int, int>();
-        foreach (var (key, value) in Properties(element, name))
+        foreach (var section in Children(group))
         {
-            var rounds = OptionValues.Whole(name, OptionValues.ParseWhole($"{name} key", key), 1, 1000);
-            costs[rounds] = OptionValues.Whole($"{name}.{key}", Whole($"{name}.{key}", value), 0);
+            var rounds = OptionValues.Whole(name, OptionValues.ParseWhole($"{name} key", section.Key), 1, 1000);
+            costs[rounds] = OptionValues.Whole(Name(section), Whole(section), 0);
         }
         return costs;
     }
 
-    private static ShopPack[] Packs(string name, JsonElement element)
+    static ShopPack[] Packs(IConfigurationSection group)
     {
-        if (element.ValueKind != JsonValueKind.Array) throw Kind(name, "a list of packs");
+        var name = Name(group);
         var packs = new List<ShopPack>();
-        foreach (var item in element.EnumerateArray())
+        foreach (var item in Items(group))
         {
             var at = $"{name}[{packs.Count}]";
             int? count = null, price = null;
             var discount = 100;
-            foreach (var (key, value) in Properties(item, at))
+            if (item.Value is { Length: > 0 }) throw Kind(at, "an object { \"cards\": …, \"price\": … }");
+            foreach (var field in item.GetChildren())
             {
-                switch (key)
+                switch (field.Key.ToLowerInvariant())
                 {
-                    case "cards": count = OptionValues.Whole($"{at}.cards", Whole($"{at}.cards", value), 1); break;
-                    case "price": price = OptionValues.Whole($"{at}.price", Whole($"{at}.price", value), 1); break;
-                    case "discount": discount = OptionValues.Whole($"{at}.discount", Whole($"{at}.discount", value), 1, 100); break;
-                    default: throw Unknown($"{at}.{key}", "cards, price (fen), discount (percent, 100 = none)");
+                    case "cards": count = OptionValues.Whole($"{at}.cards", Whole(field, $"{at}.cards"), 1); break;
+                    case "price": price = OptionValues.Whole($"{at}.price", Whole(field, $"{at}.price"), 1); break;
+                    case "discount": discount = OptionValues.Whole($"{at}.discount", Whole(field, $"{at}.discount"), 1, 100); break;
+                    default: throw Unknown($"{at}.{field.Key}", "cards, price (fen), discount (percent, 100 = none)");
                 }
             }
             if (count is null || price is null) throw new ServerOptionsException($"{at}: needs both \"cards\" and \"price\".");
@@ -150,52 +163,59 @@ internal static class ServerOptionsFile
         return [.. packs];
     }
 
-    private static float Version(string name, double value) =>
+    static float Version(string name, double value) =>
         double.IsFinite(value) && value >= 0 && value <= 1_000_000
             ? (float)value
-            : throw new ServerOptionsException($"{name}: {value} is not a version number.");
+            : throw new ServerOptionsException($"{name}: {value.ToString(CultureInfo.InvariantCulture)} is not a version number.");
 
-    private static double Hours(string name, double value) =>
+    static double Hours(string name, double value) =>
         double.IsFinite(value) && value > 0 && value <= 24 * 365
             ? value
-            : throw new ServerOptionsException($"{name}: {value} is not a number of hours from above 0 to {24 * 365}.");
+            : throw new ServerOptionsException($"{name}: {value.ToString(CultureInfo.InvariantCulture)} is not a number of hours from above 0 to {24 * 365}.");
 
-    private static IEnumerable<(string Key, JsonElement Value)> Properties(JsonElement element, string name)
+    /// <summary>The key as the messages name it: "appInfo.version".</summary>
+    static string Name(IConfigurationSection section) => section.Path.Replace(':', '.');
+
+    /// <summary>The children of a group; a plain value where a group belongs is refused.</summary>
+    static IEnumerable<IConfigurationSection> Children(IConfigurationSection group)
     {
-        if (element.ValueKind != JsonValueKind.Object) throw Kind(name, "an object { … }");
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var property in element.EnumerateObject())
-        {
-            if (!seen.Add(property.Name)) throw new ServerOptionsException($"{name}: \"{property.Name}\" is given twice.");
-            yield return (property.Name, property.Value);
-        }
+        if (group.Value is { Length: > 0 }) throw Kind(Name(group), "an object { … }");
+        return group.GetChildren();
     }
 
-    private static string String(string name, JsonElement value) =>
-        value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Kind(name, "a text in quotes");
-
-    private static long Whole(string name, JsonElement value) =>
-        value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var number) ? number : throw Kind(name, "a whole number");
-
-    private static double Number(string name, JsonElement value) =>
-        value.ValueKind == JsonValueKind.Number ? value.GetDouble() : throw Kind(name, "a number");
-
-    private static bool Bool(string name, JsonElement value) =>
-        value.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw Kind(name, "true or false"),
-        };
-
-    private static IEnumerable<string> Strings(string name, JsonElement value)
+    /// <summary>The entries of a list in their order ("0", "1", … as the JSON provider numbers them).</summary>
+    static IEnumerable<IConfigurationSection> Items(IConfigurationSection list)
     {
-        if (value.ValueKind != JsonValueKind.Array) throw Kind(name, "a list of texts");
-        return value.EnumerateArray().Select(item => String(name, item)).ToArray();
+        var items = Children(list).ToList();
+        if (items.Any(item => !int.TryParse(item.Key, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+            throw Kind(Name(list), "a list [ … ]");
+        return items.OrderBy(item => int.Parse(item.Key, CultureInfo.InvariantCulture));
     }
 
-    private static ServerOptionsException Kind(string name, string expected) => new($"{name}: must be {expected}.");
+    /// <summary>A list of texts, or one plain value (from the environment or --set) as a list of one.</summary>
+    static IEnumerable<string> Strings(IConfigurationSection section) =>
+        section.Value is { Length: > 0 } one ? [one] : Items(section).Select(Leaf).ToArray();
 
-    private static ServerOptionsException Unknown(string name, string known) =>
+    static string Leaf(IConfigurationSection section) =>
+        section.Value ?? (section.GetChildren().Any() ? throw Kind(Name(section), "a single value") : "");
+
+    static long Whole(IConfigurationSection section) => Whole(section, Name(section));
+
+    static long Whole(IConfigurationSection section, string name) =>
+        long.TryParse(Leaf(section), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)
+            ? number
+            : throw Kind(name, "a whole number");
+
+    static double Number(IConfigurationSection section) =>
+        double.TryParse(Leaf(section), NumberStyles.Float, CultureInfo.InvariantCulture, out var number)
+            ? number
+            : throw Kind(Name(section), "a number");
+
+    static bool Bool(IConfigurationSection section) =>
+        bool.TryParse(Leaf(section), out var value) ? value : throw Kind(Name(section), "true or false");
+
+    static ServerOptionsException Kind(string name, string expected) => new($"{name}: must be {expected}.");
+
+    static ServerOptionsException Unknown(string name, string known) =>
         new($"unknown setting \"{name}\"; known here: {known}.");
 }

@@ -1,83 +1,69 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+
 namespace Zaz.Server;
 
 /// <summary>
-/// Builds <see cref="ServerOptions"/> from the command line: the defaults, then the file of --config (if
-/// any), then every other option given, which wins over the file.
+/// Builds <see cref="ServerOptions"/> from the command line: the defaults, then the file of --config (if any),
+/// then ZAZ_SERVER_ environment variables, then each --set KEY=VALUE, then every other option given, which wins
+/// over all of them. Options take "--name value" or "--name=value"; anything unknown is refused.
 /// </summary>
 public static class ServerOptionsLoader
 {
-    public const string Usage = """
-        Usage: Zaz.Server [options]
-          --config <file>        JSON config file (see zaz-server.json); options below override it
-          --address <ip>         address of both ports (default 127.0.0.1; 0.0.0.0 for every interface)
-          --port <n>             game port (default 9933; 0 = any free port)
-          --http-port <n>        HTTP port: web tunnel and voice files (default 9934; 0 = any free port)
-          --data <folder>        data folder: zaz.db and voice files (default ./server-data)
-          --zone <name>          zone name the clients log into (default zaz)
-          --no-bots              no computer players
-          --bot-delay <s>        seconds before a computer player takes an empty seat
-          --turn-timeout <s>     seconds before an away player's turn is played for him
-          --add-cards <id>=<n>   development: add n room cards to user id at start (repeatable)
-          --help                 this text
-        """;
+    static readonly Option<string> Config = new("--config") { Description = "JSON options file (keys as in zaz-server.json); the options below win over it", HelpName = "file" };
+    static readonly Option<string[]> Set = new("--set") { Description = "set one key of the options file, e.g. --set appInfo.voice=http://host:9934 (repeatable)", HelpName = "key=value" };
+    static readonly Option<string> Address = new("--address") { Description = "address of both ports (default 127.0.0.1; 0.0.0.0 for every interface)", HelpName = "ip" };
+    static readonly Option<string> Port = new("--port") { Description = "game port (default 9933; 0 = any free port)", HelpName = "n" };
+    static readonly Option<string> HttpPort = new("--http-port") { Description = "HTTP port: web tunnel and voice files (default 9934; 0 = any free port)", HelpName = "n" };
+    static readonly Option<string> Data = new("--data") { Description = "data folder: zaz.db and voice files (default ./server-data)", HelpName = "folder" };
+    static readonly Option<string> Zone = new("--zone") { Description = "zone name the clients log into (default zaz)", HelpName = "name" };
+    static readonly Option<bool> NoBots = new("--no-bots") { Description = "no computer players" };
+    static readonly Option<string> BotDelay = new("--bot-delay") { Description = "seconds before a computer player takes an empty seat", HelpName = "s" };
+    static readonly Option<string> TurnTimeout = new("--turn-timeout") { Description = "seconds before an away player's turn is played for him", HelpName = "s" };
+    static readonly Option<string[]> AddCards = new(DevCardGrant.Option) { Description = "development: add n room cards to user id at start (repeatable)", HelpName = "id=n" };
 
-    /// <summary>True when the arguments ask for <see cref="Usage"/>.</summary>
-    public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(a => a is "--help" or "-h" or "-?");
+    /// <summary>The command line's grammar; its help text is generated from the descriptions above.</summary>
+    public static RootCommand Command()
+    {
+        var command = new RootCommand("The zaz game server.")
+        {
+            Config, Set, Address, Port, HttpPort, Data, Zone, NoBots, BotDelay, TurnTimeout, AddCards,
+        };
+        return command;
+    }
+
+    /// <summary>True when the parsed line asks for the help text rather than a run.</summary>
+    public static bool WantsHelp(ParseResult parsed) => parsed.Action is HelpAction;
 
     /// <exception cref="ServerOptionsException">An option or the file is unusable; the message says why.</exception>
-    public static ServerOptions Load(IReadOnlyList<string> args, ServerOptions? defaults = null)
+    public static ServerOptions Load(IReadOnlyList<string> args, ServerOptions? defaults = null) =>
+        Load(Command().Parse(args), defaults);
+
+    /// <exception cref="ServerOptionsException">An option or the file is unusable; the message says why.</exception>
+    public static ServerOptions Load(ParseResult parsed, ServerOptions? defaults = null)
     {
-        var given = Split(args);
+        if (parsed.Errors.Count > 0)
+            throw new ServerOptionsException(string.Join(" ", parsed.Errors.Select(e => e.Message)) + " --help lists the options.");
         var options = defaults ?? new ServerOptions();
-        var config = given.LastOrDefault(g => g.Name == "--config");
-        if (config.Name is not null) options = ServerOptionsFile.Read(config.Value!, options);
-        foreach (var (name, value) in given)
-        {
-            options = name switch
-            {
-                "--config" => options,
-                "--address" => options with { Address = OptionValues.Address(name, value!) },
-                "--port" => options with { Port = OptionValues.Port(name, OptionValues.ParseWhole(name, value!)) },
-                "--http-port" => options with { HttpPort = OptionValues.Port(name, OptionValues.ParseWhole(name, value!)) },
-                "--data" => options with { DataFolder = OptionValues.Text(name, value!, allowEmpty: false) },
-                "--zone" => options with { Zone = OptionValues.Text(name, value!, allowEmpty: false, maxLength: 64) },
-                "--no-bots" => options with { Bots = false },
-                "--bot-delay" => options with { BotDelay = OptionValues.Seconds(name, OptionValues.ParseNumber(name, value!)) },
-                "--turn-timeout" => options with { TurnTimeout = OptionValues.Seconds(name, OptionValues.ParseNumber(name, value!)) },
-                DevCardGrant.Option => options with { AddCards = [.. options.AddCards, DevCardGrant.Parse(value!)] },
-                _ => throw new ServerOptionsException($"unknown option {name}; --help lists them."),
-            };
-        }
+        if (parsed.GetValue(Config) is { } file) options = ServerOptionsFile.Read(file, options);
+        options = ServerOptionsFile.ReadEnvironment(options);
+        options = ServerOptionsFile.ReadPairs(parsed.GetValue(Set) ?? [], options);
+
+        if (Given(parsed, Address) is { } address) options = options with { Address = OptionValues.Address(Address.Name, address) };
+        if (Given(parsed, Port) is { } port) options = options with { Port = OptionValues.Port(Port.Name, OptionValues.ParseWhole(Port.Name, port)) };
+        if (Given(parsed, HttpPort) is { } http) options = options with { HttpPort = OptionValues.Port(HttpPort.Name, OptionValues.ParseWhole(HttpPort.Name, http)) };
+        if (Given(parsed, Data) is { } data) options = options with { DataFolder = OptionValues.Text(Data.Name, data, allowEmpty: false) };
+        if (Given(parsed, Zone) is { } zone) options = options with { Zone = OptionValues.Text(Zone.Name, zone, allowEmpty: false, maxLength: 64) };
+        if (parsed.GetValue(NoBots)) options = options with { Bots = false };
+        if (Given(parsed, BotDelay) is { } delay) options = options with { BotDelay = OptionValues.Seconds(BotDelay.Name, OptionValues.ParseNumber(BotDelay.Name, delay)) };
+        if (Given(parsed, TurnTimeout) is { } timeout) options = options with { TurnTimeout = OptionValues.Seconds(TurnTimeout.Name, OptionValues.ParseNumber(TurnTimeout.Name, timeout)) };
+        foreach (var grant in parsed.GetValue(AddCards) ?? []) options = options with { AddCards = [.. options.AddCards, DevCardGrant.Parse(grant)] };
+
         if (options.Port != 0 && options.Port == options.HttpPort)
             throw new ServerOptionsException($"the game port and the HTTP port are both {options.Port}; they must differ.");
         return options;
     }
 
-    private static readonly HashSet<string> Flags = ["--no-bots"];
-
-    /// <summary>Pairs each option with its value; accepts "--name value" and "--name=value".</summary>
-    private static List<(string Name, string? Value)> Split(IReadOnlyList<string> args)
-    {
-        var given = new List<(string, string?)>();
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal))
-                throw new ServerOptionsException($"unexpected argument \"{arg}\"; options start with --.");
-            var equals = arg.IndexOf('=', StringComparison.Ordinal);
-            var name = equals < 0 ? arg : arg[..equals];
-            if (Flags.Contains(name))
-            {
-                if (equals >= 0) throw new ServerOptionsException($"{name} takes no value.");
-                given.Add((name, null));
-            }
-            else if (equals >= 0)
-                given.Add((name, arg[(equals + 1)..]));
-            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                given.Add((name, args[++i]));
-            else
-                throw new ServerOptionsException($"{name} needs a value.");
-        }
-        return given;
-    }
+    static string? Given(ParseResult parsed, Option<string> option) =>
+        parsed.GetResult(option) is null ? null : parsed.GetValue(option);
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Reflection;
-using System.Text.Json;
+using Microsoft.Extensions.Configuration;
 
 namespace Zaz.Client;
 
@@ -8,116 +8,65 @@ namespace Zaz.Client;
 public sealed record ClientConfigResult(ClientConfig Config, IReadOnlyList<string> Problems);
 
 /// <summary>
-/// Reads <see cref="ClientConfig"/> from its JSON file, then applies the command line: <c>--config file</c>
-/// picks another file, <c>--server host</c> points the client at one test server, <c>--set key=value</c>
-/// overrides one value. A bad file, key or value is reported and skipped; the rest still applies.
+/// Reads <see cref="ClientConfig"/> through one configuration stack: its JSON file, then ZAZ_CLIENT_ environment
+/// variables, then each "key=value" pair of --set, each later source winning; a server given on the command
+/// line points the client at that one test server. A bad file, key or value is reported and skipped; the
+/// rest still applies.
 /// </summary>
 public static class ClientConfigLoader
 {
     public const string RelativePath = "assets/config/zaz-client.json";
 
+    /// <summary>Environment variables with this prefix set keys too: ZAZ_CLIENT_TESTIP=10.0.0.5.</summary>
+    public const string EnvironmentPrefix = "ZAZ_CLIENT_";
+
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, RelativePath);
 
-    static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
-    public static ClientConfigResult Load(IReadOnlyList<string> args, string defaultPath)
+    public static ClientConfigResult Load(IReadOnlyList<string> sets, string path, string? server = null)
     {
         var problems = new List<string>();
         var config = new ClientConfig();
-        var path = defaultPath;
-        for (var i = 0; i < args.Count; i++)
-            if (args[i] == "--config")
-            {
-                if (i + 1 < args.Count) path = args[++i];
-                else problems.Add("--config needs a file name");
-            }
-
-        ReadFile(config, path, problems);
-
-        for (var i = 0; i < args.Count; i++)
+        Apply(config, ReadFile(path, problems), problems);
+        Apply(config, new ConfigurationBuilder().AddEnvironmentVariables(EnvironmentPrefix).Build(), problems);
+        var pairs = new List<KeyValuePair<string, string?>>();
+        foreach (var pair in sets)
         {
-            switch (args[i])
-            {
-                case "--config":
-                    i++;
-                    break;
-                case "--server":
-                    if (i + 1 < args.Count) SetServer(config, args[++i], problems);
-                    else problems.Add("--server needs a host name or address");
-                    break;
-                case "--set":
-                    if (i + 1 < args.Count) SetPair(config, args[++i], problems);
-                    else problems.Add("--set needs key=value");
-                    break;
-            }
+            var at = pair.IndexOf('=');
+            if (at <= 0) problems.Add($"--set needs key=value, not '{pair}'");
+            else pairs.Add(new(pair[..at].Trim(), pair[(at + 1)..].Trim()));
         }
+        Apply(config, new ConfigurationBuilder().AddInMemoryCollection(pairs).Build(), problems);
+        if (server != null) SetServer(config, server, problems);
         Validate(config, problems);
         return new ClientConfigResult(config, problems);
     }
 
-    static void ReadFile(ClientConfig config, string path, List<string> problems)
+    static IConfiguration ReadFile(string path, List<string> problems)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            return new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(path), optional: false, reloadOnChange: false).Build();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
+            or FormatException or InvalidDataException)
         {
-            problems.Add($"cannot read the configuration file '{path}': {e.Message}; built-in values are used");
-            return;
+            var reason = e.InnerException is { } inner ? $"{e.Message} {inner.Message}" : e.Message;
+            problems.Add($"cannot read the configuration file '{path}': {reason}; built-in values are used");
+            return new ConfigurationBuilder().Build();
         }
-        ApplyJson(config, text, problems);
     }
 
-    /// <summary>Applies every key of a JSON object; unknown keys and values of the wrong type are reported.</summary>
-    public static void ApplyJson(ClientConfig config, string json, List<string> problems)
+    /// <summary>Applies every key; a list (the file's JSON array) is applied as its items in order.</summary>
+    static void Apply(ClientConfig config, IConfiguration source, List<string> problems)
     {
-        JsonDocument document;
-        try
+        foreach (var entry in source.GetChildren())
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            problems.Add($"the configuration file is not valid JSON ({e.Message}); built-in values are used");
-            return;
-        }
-        using (document)
-        {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problems.Add("the configuration file must hold one JSON object; built-in values are used");
-                return;
-            }
-            foreach (var entry in document.RootElement.EnumerateObject())
-            {
-                var property = FindProperty(entry.Name);
-                if (property == null)
-                {
-                    problems.Add($"unknown configuration key '{entry.Name}' ignored");
-                    continue;
-                }
-                object? value;
-                try
-                {
-                    value = entry.Value.Deserialize(property.PropertyType, JsonOptions);
-                }
-                catch (JsonException)
-                {
-                    value = null;
-                }
-                if (value == null || value is string[] list && list.Any(s => s == null))
-                {
-                    problems.Add($"configuration key '{property.Name}' needs a value of type {TypeName(property.PropertyType)}; kept {Shown(property, config)}");
-                    continue;
-                }
-                property.SetValue(config, value);
-            }
+            var items = entry.GetChildren().ToList();
+            var text = items.Count == 0
+                ? entry.Value ?? ""
+                : string.Join(",", items.OrderBy(i => int.TryParse(i.Key, out var n) ? n : int.MaxValue).Select(i => i.Value));
+            var problem = TrySet(config, entry.Key, text);
+            if (problem != null) problems.Add(problem);
         }
     }
 
@@ -133,21 +82,9 @@ public static class ClientConfigLoader
         else if (type == typeof(bool) && bool.TryParse(text, out var b)) value = b;
         else if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) value = n;
         else if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) value = f;
-        if (value == null) return $"configuration key '{property.Name}' needs a value of type {TypeName(type)}";
+        if (value == null) return $"configuration key '{property.Name}' needs a value of type {TypeName(type)}; kept {Shown(property, config)}";
         property.SetValue(config, value);
         return null;
-    }
-
-    static void SetPair(ClientConfig config, string pair, List<string> problems)
-    {
-        var at = pair.IndexOf('=');
-        if (at <= 0)
-        {
-            problems.Add("--set needs key=value (no '=' found)");
-            return;
-        }
-        var problem = TrySet(config, pair[..at].Trim(), pair[(at + 1)..].Trim());
-        if (problem != null) problems.Add(problem);
     }
 
     static void SetServer(ClientConfig config, string host, List<string> problems)

@@ -80,11 +80,13 @@ public sealed class ServerOptionsTests : IDisposable
     [InlineData("--address nowhere", "--address: \"nowhere\" is not an IP address")]
     [InlineData("--bot-delay NaN", "--bot-delay: NaN is not a number of seconds")]
     [InlineData("--turn-timeout -3", "--turn-timeout: -3 is not a number of seconds")]
-    [InlineData("--port", "--port needs a value")]
-    [InlineData("--port --zone x", "--port needs a value")]
-    [InlineData("--no-bots=yes", "--no-bots takes no value")]
-    [InlineData("--colour red", "unknown option --colour")]
-    [InlineData("9933", "unexpected argument \"9933\"")]
+    [InlineData("--port", "Required argument missing for option: '--port'")]
+    [InlineData("--port --zone x", "Unrecognized command or argument 'x'")]
+    [InlineData("--no-bots=yes", "Unrecognized command or argument 'yes'")]
+    [InlineData("--colour red", "Unrecognized command or argument '--colour'")]
+    [InlineData("9933", "Unrecognized command or argument '9933'")]
+    [InlineData("--set port", "--set: \"port\" is not KEY=VALUE")]
+    [InlineData("--set prot=1", "--set unknown setting \"prot\"")]
     [InlineData("--config /nonexistent/zaz.json", "config file /nonexistent/zaz.json: cannot be read")]
     [InlineData("--port 9934", "the game port and the HTTP port are both 9934; they must differ")]
     public void A_bad_command_line_is_refused_with_what_is_wrong(string line, string message)
@@ -103,12 +105,13 @@ public sealed class ServerOptionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"port\": ", "not valid JSON")]
-    [InlineData("[ 1 ]", "the file: must be an object")]
+    [InlineData("{ \"port\": ", "cannot be read")]
+    [InlineData("[ 1 ]", "cannot be read")]
     [InlineData("{ \"prot\": 1 }", "unknown setting \"prot\"")]
-    [InlineData("{ \"port\": \"9933\" }", "port: must be a whole number")]
+    [InlineData("{ \"port\": \"nine\" }", "port: must be a whole number")]
     [InlineData("{ \"port\": 99.5 }", "port: must be a whole number")]
-    [InlineData("{ \"port\": 1, \"port\": 2 }", "\"port\" is given twice")]
+    [InlineData("{ \"port\": 1, \"port\": 2 }", "duplicate key 'port'")]
+    [InlineData("{ \"roomCards\": 5 }", "roomCards: must be an object")]
     [InlineData("{ \"bots\": 1 }", "bots: must be true or false")]
     [InlineData("{ \"appInfo\": { \"versoin\": 1 } }", "unknown setting \"appInfo.versoin\"")]
     [InlineData("{ \"appInfo\": { \"version\": -1 } }", "appInfo.version: -1 is not a version number")]
@@ -130,9 +133,32 @@ public sealed class ServerOptionsTests : IDisposable
     }
 
     [Fact]
-    public async Task Bad_options_end_the_program_with_its_own_exit_code()
+    public void Set_pairs_win_over_the_environment_which_wins_over_the_file_and_options_win_over_all()
     {
-        Assert.Equal(Program.ExitBadOptions, await Program.Main(["--http-port", "http"]));
+        var path = ConfigFile("""{ "maxServerSessions": 5, "zone": "file", "port": 1000 }""");
+        Environment.SetEnvironmentVariable("ZAZ_SERVER_MAXSERVERSESSIONS", "6");
+        try
+        {
+            var fromEnvironment = ServerOptionsLoader.Load(["--config", path]);
+            var fromSet = ServerOptionsLoader.Load(["--config", path, "--set", "maxServerSessions=7", "--set=appInfo.voice=http://v", "--set", "zone=set", "--zone=option"]);
+
+            Assert.Equal((6, "file", 1000), (fromEnvironment.MaxServerSessions, fromEnvironment.Zone, fromEnvironment.Port));
+            Assert.Equal((7, "option", "http://v"), (fromSet.MaxServerSessions, fromSet.Zone, fromSet.AppInfo.Voice));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("ZAZ_SERVER_MAXSERVERSESSIONS", null);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(Program.ExitBadOptions, "--http-port http")]
+    [InlineData(Program.ExitBadOptions, "--bogus-option 1")]
+    [InlineData(Program.ExitBadOptions, "--port=9999 --http-port=9999")]
+    public async Task The_program_ends_with_its_exit_code_before_opening_anything(int exit, string line)
+    {
+        Assert.Equal(exit, await Program.Main(line.Split(' ')));
     }
 
     [Theory]
