@@ -24,11 +24,14 @@ public sealed record ServerOptions
     /// <summary>The game number the client compares with its own when told where its open room is.</summary>
     public int Game { get; init; } = 1;
 
-    /// <summary>Computer players fill empty seats.</summary>
+    /// <summary>Computer players may sit in empty seats.</summary>
     public bool Bots { get; init; } = true;
 
-    /// <summary>How long an empty seat waits before a computer player takes it.</summary>
-    public TimeSpan BotDelay { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>
+    /// How long an empty seat of a room that waits for friends stays empty before a computer player takes it;
+    /// null (the default): until the room's owner fills it.
+    /// </summary>
+    public TimeSpan? BotDelay { get; init; }
 
     /// <summary>How long a computer player thinks before it plays.</summary>
     public TimeSpan BotThinkTime { get; init; } = TimeSpan.FromSeconds(1);

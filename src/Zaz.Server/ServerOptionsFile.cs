@@ -71,7 +71,8 @@ internal static class ServerOptionsFile
                 "zone" => options with { Zone = OptionValues.Text(key, Leaf(section), allowEmpty: false, maxLength: 64) },
                 "game" => options with { Game = OptionValues.Whole(key, Whole(section), 1) },
                 "bots" => options with { Bots = Bool(section) },
-                "botdelay" => options with { BotDelay = OptionValues.Seconds(key, Number(section)) },
+                // Null (or empty): seats that wait for friends are never filled by the server itself.
+                "botdelay" => options with { BotDelay = Leaf(section).Length == 0 ? null : OptionValues.Seconds(key, Number(section)) },
                 "botthinktime" => options with { BotThinkTime = OptionValues.Seconds(key, Number(section)) },
                 "turntimeout" => options with { TurnTimeout = OptionValues.Seconds(key, Number(section)) },
                 "appinfo" => options with { AppInfo = AppInfo(section, options.AppInfo) },

@@ -18,7 +18,7 @@ public static class ServerOptionsLoader
     static readonly Option<string> Data = new("--data") { Description = "data folder: zaz.db and voice files (default ./server-data)", HelpName = "folder" };
     static readonly Option<string> Zone = new("--zone") { Description = "zone name the clients log into (default zaz)", HelpName = "name" };
     static readonly Option<bool> NoBots = new("--no-bots") { Description = "no computer players" };
-    static readonly Option<string> BotDelay = new("--bot-delay") { Description = "seconds before a computer player takes an empty seat", HelpName = "s" };
+    static readonly Option<string> BotDelay = new("--bot-delay") { Description = "seconds before a computer player takes an empty seat of a room that waits for friends (default: never; the owner fills seats)", HelpName = "s" };
     static readonly Option<string> TurnTimeout = new("--turn-timeout") { Description = "seconds before an away player's turn is played for him", HelpName = "s" };
     static readonly Option<string[]> AddCards = new(DevCardGrant.Option) { Description = "development: add n room cards to user id at start (repeatable)", HelpName = "id=n" };
 

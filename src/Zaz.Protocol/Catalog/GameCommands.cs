@@ -36,6 +36,8 @@ public static class GameCommands
     public const string GHZInteraction = "GHZInteraction";
     /// <summary>Sent unrouted when the app goes to the background; also the server's message of a seat away or back.</summary>
     public const string GHZStatus = "GHZStatus";
+    /// <summary>The owner, before the first deal: a computer player takes the empty "seat" now.</summary>
+    public const string GHZFillSeat = "GHZFillSeat";
 
     // Records and replays, sent by the client.
     public const string GHZRecord = "GHZRecord";

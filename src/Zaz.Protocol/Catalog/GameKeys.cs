@@ -51,6 +51,8 @@ public static class GameKeys
     public const string Dui0Dui1 = "dui0dui1";
     public const string Choupengnowei = "choupengnowei";
     public const string Wuxiping = "wuxiping";
+    /// <summary>In "GHZCreateRoom": true when computer players take the empty seats, false when they wait for friends.</summary>
+    public const string Fill = "fill";
     public const string Owner = "owner";
     public const string Allround = "allround";
     public const string Currentround = "currentround";

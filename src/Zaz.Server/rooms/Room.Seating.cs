@@ -133,10 +133,33 @@ public sealed partial class Room
             Dissolve(breakSeat: -1);
     }
 
+    /// <summary>
+    /// A room filled by computers gets one in the seat at once; a room that waits for friends only after the
+    /// server's fill delay, if it has one.
+    /// </summary>
     private void ScheduleBotFill(int seat)
     {
-        if (Settings.BotsEnabled && !AllStart)
-            _timers.Schedule(Now + Settings.BotDelay, () => FillWithBot(seat));
+        var delay = Options.ComputersFill ? TimeSpan.Zero : Settings.BotDelay;
+        if (Settings.BotsEnabled && !AllStart && delay is { } wait)
+            _timers.Schedule(Now + wait, () => FillWithBot(seat));
+    }
+
+    /// <summary>"GHZFillSeat": the owner seats a computer player in an empty seat before the first deal.</summary>
+    private void FillSeat(RoomCommand command, int seat)
+    {
+        var reason = seat != OwnerSeat ? RoomReason.OwnerOnly
+            : AllStart ? RoomReason.AlreadyStarted
+            : !Settings.BotsEnabled ? RoomReason.NoComputers
+            : !command.Args.TryGetInt(GameKeys.Seat, out var empty) || empty is < 0 or >= SeatCount ? RoomReason.BadSeat
+            : _seats[empty] is not null ? RoomReason.SeatTaken
+            : null;
+        if (reason is not null)
+        {
+            Refuse(command, reason);
+            return;
+        }
+        Succeed(command);
+        FillWithBot(command.Args.GetInt(GameKeys.Seat));
     }
 
     private void FillWithBot(int seat)

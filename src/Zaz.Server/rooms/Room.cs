@@ -58,7 +58,7 @@ public sealed partial class Room
     /// <summary>A room of computer players only, for simulations: the owner's seat is one too.</summary>
     public static Room OfComputers(int number, RoomOptions options, RoomServices services)
     {
-        var room = new Room(number, options, cost: 0, BotRoster.Pick([]), services);
+        var room = new Room(number, options with { ComputersFill = true }, cost: 0, BotRoster.Pick([]), services);
         room._seats[OwnerSeat] = new Seat(room._seats[OwnerSeat]!.User, isBot: true);
         return room;
     }
@@ -127,6 +127,7 @@ public sealed partial class Room
             case GameCommands.GHZLeaveRoom: Leave(command, seat); return;
             case GameCommands.GHZBreakBoard: AnswerVote(command, seat); return;
             case GameCommands.GHZInteraction: Talk(command, seat); return;
+            case GameCommands.GHZFillSeat: FillSeat(command, seat); return;
             // Sent as the app goes to the background; the client expects no answer.
             case GameCommands.GHZStatus: GoAway(seat); return;
         }

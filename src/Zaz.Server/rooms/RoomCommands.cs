@@ -18,7 +18,7 @@ public static class RoomCommands
     public static IReadOnlyList<string> SeatedCommands { get; } =
     [
         GameCommands.GHZOutCard, GameCommands.GHZCancel, GameCommands.GHZLeaveRoom, GameCommands.GHZBreakBoard,
-        GameCommands.GHZInteraction, GameCommands.GHZStatus, .. Actions.Keys,
+        GameCommands.GHZInteraction, GameCommands.GHZStatus, GameCommands.GHZFillSeat, .. Actions.Keys,
     ];
 
     public static RoundAction? ActionOf(string command) => Actions.TryGetValue(command, out var action) ? action : null;

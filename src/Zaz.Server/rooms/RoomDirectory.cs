@@ -114,6 +114,17 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
             context.Refuse(reason!);
             return;
         }
+        if (FillChoice(args) is not { } fill)
+        {
+            context.Refuse(RoomReason.BadFill);
+            return;
+        }
+        if (fill && !_services.Settings.BotsEnabled)
+        {
+            context.Refuse(RoomReason.NoComputers);
+            return;
+        }
+        options = options with { ComputersFill = fill };
         if (_context.Options.RoomCards.CostOf(options.Rounds) is not { } cost)
         {
             context.Refuse(RoomReason.BadRounds);
@@ -148,6 +159,10 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
         _logger.LogInformation("User {User} opened room {Room}: {Options}", user.Id, host.Room.Number, options);
         await Run(context, host, room => room.Open(ToRoom(context, owner)));
     }
+
+    /// <summary>The creation's choice for the empty seats: absent waits for friends; null when it is not a bool.</summary>
+    private static bool? FillChoice(TypedObject args) =>
+        !args.ContainsKey(GameKeys.Fill) ? false : args.TryGetBool(GameKeys.Fill, out var fill) ? fill : null;
 
     /// <summary>"GHZEnterRoom": a seat in the room of that number, or back into one's own.</summary>
     private async ValueTask Enter(CommandContext context)

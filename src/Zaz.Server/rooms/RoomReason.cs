@@ -17,4 +17,10 @@ public static class RoomReason
     public const string BadRounds = "局数不正确";
     public const string OwnerDissolved = "房主已解散房间";
     public const string Dissolved = "房间已解散";
+    public const string OwnerOnly = "只有房主可以安排电脑玩家";
+    public const string AlreadyStarted = "牌局已经开始";
+    public const string NoComputers = "这个服务器没有电脑玩家";
+    public const string BadSeat = "座位不正确";
+    public const string SeatTaken = "这个座位已经有人了";
+    public const string BadFill = "空位选项不正确";
 }

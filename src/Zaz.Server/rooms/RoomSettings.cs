@@ -6,8 +6,11 @@ public sealed record RoomSettings
     /// <summary>Whether computer players take empty seats.</summary>
     public bool BotsEnabled { get; init; } = true;
 
-    /// <summary>How long a seat stays empty before a computer player takes it.</summary>
-    public TimeSpan BotDelay { get; init; } = TimeSpan.FromSeconds(20);
+    /// <summary>
+    /// How long an empty seat of a room that waits for friends stays empty before a computer player takes it;
+    /// null: until the owner fills it. A room created to be filled by computers gets them at once.
+    /// </summary>
+    public TimeSpan? BotDelay { get; init; }
 
     /// <summary>How long a computer player thinks before it moves or answers.</summary>
     public TimeSpan BotThinkTime { get; init; } = TimeSpan.FromSeconds(1);

@@ -2,7 +2,8 @@ namespace Zaz.Server.Rules;
 
 /// <summary>
 /// The rules a room is created with. <see cref="RenPeng"/> true is "忍碰后可偎" (a passed peng does not stop a wei);
-/// the client sends it under the key "choupengnowei".
+/// the client sends it under the key "choupengnowei". <see cref="ComputersFill"/> is how the seats fill: computer
+/// players take the empty ones at once, or the seats wait for friends until the owner fills them.
 /// </summary>
 public sealed record RoomOptions(
     int Mode = 5,
@@ -12,7 +13,8 @@ public sealed record RoomOptions(
     bool RenPeng = true,
     bool DuiHu = true,
     bool Wxp = false,
-    int Rounds = 8)
+    int Rounds = 8,
+    bool ComputersFill = false)
 {
     public static readonly IReadOnlyList<int> RoundCounts = [8, 16];
 

@@ -104,7 +104,7 @@ public sealed class AvatarServerTests
     {
         var table = new TableFixture(computersOnly: true);
         table.Room.Open();
-        table.Advance(TableFixture.Timing.BotDelay);
+        table.Advance(TableFixture.FillDelay);
 
         Assert.All(table.Room.Seats, s => Assert.Equal(BotRoster.NoPicture, s!.User.HeadUrl));
     }

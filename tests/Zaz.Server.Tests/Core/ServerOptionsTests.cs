@@ -26,6 +26,7 @@ public sealed class ServerOptionsTests : IDisposable
         Assert.Equal(9933, options.Port);
         Assert.Equal(9934, options.HttpPort);
         Assert.Equal("zaz", options.Zone);
+        Assert.Null(options.BotDelay);
     }
 
     [Fact]
@@ -35,7 +36,7 @@ public sealed class ServerOptionsTests : IDisposable
             {
               // comments and trailing commas are fine
               "address": "0.0.0.0", "port": 1000, "httpPort": 1001, "zone": "north", "data": "d1",
-              "bots": false, "turnTimeout": 7.5,
+              "bots": false, "botDelay": null, "turnTimeout": 7.5,
               "appInfo": { "version": 2.5, "apk": "https://x/a.apk", "close": "维护中", "voice": "http://v" },
               "roomCards": { "startingCards": 3, "costByRounds": { "8": 2 }, "packs": [ { "cards": 5, "price": 300 } ] },
               "notices": [ "欢迎" ],
@@ -52,6 +53,7 @@ public sealed class ServerOptionsTests : IDisposable
         Assert.Equal("south", options.Zone);
         Assert.Equal("d1", options.DataFolder);
         Assert.False(options.Bots);
+        Assert.Null(options.BotDelay);
         Assert.Equal(TimeSpan.FromSeconds(7.5), options.TurnTimeout);
         Assert.Equal(new AppInfoOptions { Version = 2.5f, Apk = "https://x/a.apk", Close = "维护中", Voice = "http://v" }, options.AppInfo);
         Assert.Equal(3, options.RoomCards.StartingCards);

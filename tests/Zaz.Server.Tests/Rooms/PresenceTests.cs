@@ -69,7 +69,7 @@ public sealed class PresenceTests
     {
         var table = new TableFixture(firstSeed: 5);
         table.Open();
-        table.Advance(Timing.BotDelay);
+        table.Advance(FillDelay);
         Assert.Single(table.To(Owner, "GHZSendCards"));
 
         table.Room.Disconnected(Owner.Id);

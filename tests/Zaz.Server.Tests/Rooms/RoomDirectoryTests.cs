@@ -22,10 +22,10 @@ public sealed class RoomDirectoryTests : IAsyncLifetime
 
     public Task InitializeAsync() => Start(new ServerOptions());
 
-    private Task Start(ServerOptions options)
+    private Task Start(ServerOptions options, RoomSettings? settings = null)
     {
         _server = new GameServer(options with { DataFolder = _folder, Port = 0, HttpPort = 0 }, NullLoggerFactory.Instance,
-            _time, context => _rooms = new RoomDirectory(context, TableFixture.Timing));
+            _time, context => _rooms = new RoomDirectory(context, settings ?? TableFixture.Timing));
         _router = new CommandRouter(NullLogger.Instance);
         _rooms.RegisterCommands(_router);
         return Task.CompletedTask;
@@ -71,6 +71,29 @@ public sealed class RoomDirectoryTests : IAsyncLifetime
 
         Assert.Equal((false, reason), (reply.GetBool("success"), reply.GetUtfString("reason")));
         Assert.Equal((0, 0), _rooms.OpenRoomOf(owner.User.Id));
+    }
+
+    public static TheoryData<bool, TypedObject, string?> FillChoices => new()
+    {
+        { true, Create(), null },
+        { true, Create().PutBool("fill", true), null },
+        { true, Create().PutInt("fill", 1), "空位选项不正确" },
+        { false, Create().PutBool("fill", true), "这个服务器没有电脑玩家" },
+        { false, Create().PutBool("fill", false), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(FillChoices))]
+    public async Task The_choice_for_empty_seats_is_checked_against_the_server(bool bots, TypedObject create, string? reason)
+    {
+        await _rooms.DisposeAsync();
+        await Start(new ServerOptions(), TableFixture.Timing with { BotsEnabled = bots, BotDelay = null });
+        var owner = SignIn("owner");
+
+        var reply = await Send(owner, "GHZCreateRoom", create);
+
+        Assert.Equal((reason is null, reason ?? ""), (reply.GetBool("success"), reply.GetUtfString("reason")));
+        Assert.Equal(reason is null ? 1 : 0, _rooms.Count);
     }
 
     [Fact]
@@ -126,7 +149,7 @@ public sealed class RoomDirectoryTests : IAsyncLifetime
         var owner = SignIn("owner");
         await Send(owner, "GHZCreateRoom", Create());
 
-        _time.Advance(TableFixture.Timing.BotDelay + RoomDirectory.TickPeriod);
+        _time.Advance(TableFixture.FillDelay + RoomDirectory.TickPeriod);
 
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
         while (!owner.Session.Sent.Any(s => s.Command == "GHZSendCards") && DateTime.UtcNow < deadline)

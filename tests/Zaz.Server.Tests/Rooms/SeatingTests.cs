@@ -27,7 +27,7 @@ public sealed class SeatingTests
         Assert.Equal((30_500f, 120_100f), (guestIn.GetFloat("x"), guestIn.GetFloat("y")));
         Assert.Empty(table.Charges);
 
-        table.Advance(Timing.BotDelay - TimeSpan.FromSeconds(1));
+        table.Advance(FillDelay - TimeSpan.FromSeconds(1));
         Assert.Null(table.Room.Seats[2]);
         table.Advance(TimeSpan.FromSeconds(1));
 
@@ -51,7 +51,7 @@ public sealed class SeatingTests
     {
         var table = new TableFixture(deal: Positions.KanAndChi, cost: 9);
         table.Open();
-        table.Advance(Timing.BotDelay);
+        table.Advance(FillDelay);
 
         Assert.True(table.Closed);
         Assert.Equal("房卡不足", Assert.Single(table.To(Owner, "GHZPlayerOut")).GetUtfString("hint"));
@@ -100,7 +100,7 @@ public sealed class SeatingTests
     {
         var table = new TableFixture(deal: Positions.KanAndChi);
         table.Open();
-        table.Advance(Timing.BotDelay);
+        table.Advance(FillDelay);
 
         var bots = table.To(Owner, "GHZPlayerIn");
         Assert.Equal(2, bots.Count);

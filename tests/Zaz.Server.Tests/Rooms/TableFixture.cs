@@ -21,9 +21,12 @@ internal sealed class TableFixture : IRoomOutbox, IRoomCards, IRoundArchive, IRo
     public static readonly RoomUser Guest = new(100002, "客人", "", 2, "10.0.0.2");
     public static readonly RoomUser Stranger = new(100003, "路人", "", 1, "10.0.0.3");
 
+    /// <summary>How long an empty seat waits for a friend before a computer player takes it.</summary>
+    public static readonly TimeSpan FillDelay = TimeSpan.FromSeconds(5);
+
     public static readonly RoomSettings Timing = new()
     {
-        BotDelay = TimeSpan.FromSeconds(5),
+        BotDelay = FillDelay,
         BotThinkTime = TimeSpan.FromSeconds(1),
         TurnTimeout = TimeSpan.FromSeconds(15),
         VoteTime = TimeSpan.FromSeconds(300),
@@ -76,7 +79,7 @@ internal sealed class TableFixture : IRoomOutbox, IRoomCards, IRoundArchive, IRo
     {
         Open();
         Ok(Send(Guest, GameCommands.GHZEnterRoom, new TypedObject().PutInt("no", Number)));
-        Advance(Timing.BotDelay);
+        Advance(FillDelay);
         Assert.NotNull(Room.ViewOf(0));
         return this;
     }

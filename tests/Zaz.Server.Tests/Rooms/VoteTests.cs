@@ -83,7 +83,7 @@ public sealed class VoteTests
     {
         var table = new TableFixture(deal: Positions.KanAndChi);
         table.Open();
-        table.Advance(Timing.BotDelay);
+        table.Advance(FillDelay);
         Assert.NotNull(table.Room.ViewOf(0));
 
         Ok(table.Send(Owner, "GHZLeaveRoom"));
