@@ -25,6 +25,7 @@ public sealed class GameServer : IAsyncDisposable
     private GameListener? _listener;
     private ZoneHandler? _zone;
     private WebApplication? _http;
+    private Lan.LanAnnouncer? _lan;
     private int _state; // 0 new, 1 started, 2 stopped
 
     /// <summary>A server logging every line to <paramref name="logger"/> (nowhere when null).</summary>
@@ -107,14 +108,33 @@ public sealed class GameServer : IAsyncDisposable
             await StopAsync();
             throw;
         }
+        if (options.Lan)
+            StartAnnouncing(options);
         _logger.LogInformation("Game server up: game port {GamePort}, HTTP port {HttpPort}, zone {Zone}, data {DataFolder}",
             GamePort, HttpPort, options.Zone, DataFolder);
+    }
+
+    /// <summary>A server that cannot announce itself still serves those who type its address.</summary>
+    private void StartAnnouncing(ServerOptions options)
+    {
+        var name = Protocol.Discovery.ServerAnnouncement.CleanName(options.LanName ?? Environment.MachineName);
+        try
+        {
+            _lan = new Lan.LanAnnouncer(options, () => new Protocol.Discovery.ServerAnnouncement(
+                name.Length > 0 ? name : "zaz", GamePort, HttpPort, _registry.Count), Context.Time,
+                _loggers.CreateLogger("Zaz.Server.Lan"));
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            _logger.LogWarning("Cannot announce on the local network: {Reason}", e.Message);
+        }
     }
 
     /// <summary>Closes every session, both ports and the modules; repeat calls do nothing.</summary>
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref _state, 2) == 2) return;
+        if (_lan is not null) await _lan.DisposeAsync();
         // Sessions first, tunnel ones included: each hears why, and the web host then has no open request
         // to wait out for its whole shutdown timeout. A tunnel opened meanwhile is closed by the listener.
         if (_listener is not null) await _listener.StopAsync(CancellationToken.None);

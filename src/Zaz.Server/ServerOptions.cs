@@ -39,6 +39,18 @@ public sealed record ServerOptions
     /// <summary>How long an away player's turn waits before the computer plays it.</summary>
     public TimeSpan TurnTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>Announce the server on the local network, so clients there list it; off unless asked for.</summary>
+    public bool Lan { get; init; }
+
+    /// <summary>The name clients list the server under; null for the machine's name.</summary>
+    public string? LanName { get; init; }
+
+    /// <summary>The UDP port of the announcements.</summary>
+    public int LanPort { get; init; } = Protocol.Discovery.ServerAnnouncement.DefaultPort;
+
+    /// <summary>Where announcements go; null for the broadcast address of every subnet the server listens on.</summary>
+    public IPAddress? LanAddress { get; init; }
+
     public AppInfoOptions AppInfo { get; init; } = new();
 
     public RoomCardOptions RoomCards { get; init; } = new();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
+using Zaz.Protocol.Discovery;
 
 namespace Zaz.Server;
 
@@ -75,6 +76,10 @@ internal static class ServerOptionsFile
                 "botdelay" => options with { BotDelay = Leaf(section).Length == 0 ? null : OptionValues.Seconds(key, Number(section)) },
                 "botthinktime" => options with { BotThinkTime = OptionValues.Seconds(key, Number(section)) },
                 "turntimeout" => options with { TurnTimeout = OptionValues.Seconds(key, Number(section)) },
+                "lan" => options with { Lan = Bool(section) },
+                "lanname" => options with { LanName = OptionValues.Text(key, Leaf(section), allowEmpty: false, maxLength: ServerAnnouncement.MaxNameLength) },
+                "lanport" => options with { LanPort = OptionValues.Whole(key, Whole(section), 1, 65535) },
+                "lanaddress" => options with { LanAddress = OptionValues.Address(key, Leaf(section)) },
                 "appinfo" => options with { AppInfo = AppInfo(section, options.AppInfo) },
                 "roomcards" => options with { RoomCards = RoomCards(section, options.RoomCards) },
                 "notices" => options with { Notices = Strings(section).Select(line => OptionValues.Text(key, line, allowEmpty: false, maxLength: 500)).ToArray() },
@@ -83,7 +88,7 @@ internal static class ServerOptionsFile
                 "maxserversessions" => options with { MaxServerSessions = OptionValues.Whole(key, Whole(section), 1) },
                 "voiceretentionhours" => options with { VoiceRetention = TimeSpan.FromHours(Hours(key, Number(section))) },
                 "voicemaxbytes" => options with { VoiceMaxBytes = OptionValues.Whole(key, Whole(section), 1024, 64 * 1024 * 1024) },
-                _ => throw Unknown(key, "address, port, httpPort, data, zone, game, bots, botDelay, botThinkTime, turnTimeout, appInfo, roomCards, notices, bannedAddresses, maxZoneSessions, maxServerSessions, voiceRetentionHours, voiceMaxBytes"),
+                _ => throw Unknown(key, "address, port, httpPort, data, zone, game, bots, botDelay, botThinkTime, turnTimeout, lan, lanName, lanPort, lanAddress, appInfo, roomCards, notices, bannedAddresses, maxZoneSessions, maxServerSessions, voiceRetentionHours, voiceMaxBytes"),
             };
         }
         return options;

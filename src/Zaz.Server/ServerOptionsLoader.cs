@@ -1,5 +1,6 @@
-using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine;
+using Zaz.Protocol.Discovery;
 
 namespace Zaz.Server;
 
@@ -20,6 +21,10 @@ public static class ServerOptionsLoader
     static readonly Option<bool> NoBots = new("--no-bots") { Description = "no computer players" };
     static readonly Option<string> BotDelay = new("--bot-delay") { Description = "seconds before a computer player takes an empty seat of a room that waits for friends (default: never; the owner fills seats)", HelpName = "s" };
     static readonly Option<string> TurnTimeout = new("--turn-timeout") { Description = "seconds before an away player's turn is played for him", HelpName = "s" };
+    static readonly Option<bool> Lan = new("--lan") { Description = "announce the server on the local network (UDP broadcast), so clients there list it" };
+    static readonly Option<string> LanName = new("--lan-name") { Description = "the name it is listed under (default: this machine's name)", HelpName = "name" };
+    static readonly Option<string> LanPort = new("--lan-port") { Description = "UDP port of the announcements (default 9935)", HelpName = "n" };
+    static readonly Option<string> LanAddress = new("--lan-address") { Description = "send the announcements to this address only (e.g. 127.255.255.255: this machine)", HelpName = "ip" };
     static readonly Option<string[]> AddCards = new(DevCardGrant.Option) { Description = "development: add n room cards to user id at start (repeatable)", HelpName = "id=n" };
 
     /// <summary>The command line's grammar; its help text is generated from the descriptions above.</summary>
@@ -27,7 +32,7 @@ public static class ServerOptionsLoader
     {
         var command = new RootCommand("The zaz game server.")
         {
-            Config, Set, Address, Port, HttpPort, Data, Zone, NoBots, BotDelay, TurnTimeout, AddCards,
+            Config, Set, Address, Port, HttpPort, Data, Zone, NoBots, BotDelay, TurnTimeout, Lan, LanName, LanPort, LanAddress, AddCards,
         };
         return command;
     }
@@ -57,6 +62,10 @@ public static class ServerOptionsLoader
         if (parsed.GetValue(NoBots)) options = options with { Bots = false };
         if (Given(parsed, BotDelay) is { } delay) options = options with { BotDelay = OptionValues.Seconds(BotDelay.Name, OptionValues.ParseNumber(BotDelay.Name, delay)) };
         if (Given(parsed, TurnTimeout) is { } timeout) options = options with { TurnTimeout = OptionValues.Seconds(TurnTimeout.Name, OptionValues.ParseNumber(TurnTimeout.Name, timeout)) };
+        if (parsed.GetValue(Lan)) options = options with { Lan = true };
+        if (Given(parsed, LanName) is { } lanName) options = options with { LanName = OptionValues.Text(LanName.Name, lanName, allowEmpty: false, maxLength: ServerAnnouncement.MaxNameLength) };
+        if (Given(parsed, LanPort) is { } lanPort) options = options with { LanPort = OptionValues.Whole(LanPort.Name, OptionValues.ParseWhole(LanPort.Name, lanPort), 1, 65535) };
+        if (Given(parsed, LanAddress) is { } lanAddress) options = options with { LanAddress = OptionValues.Address(LanAddress.Name, lanAddress) };
         foreach (var grant in parsed.GetValue(AddCards) ?? []) options = options with { AddCards = [.. options.AddCards, DevCardGrant.Parse(grant)] };
 
         if (options.Port != 0 && options.Port == options.HttpPort)
