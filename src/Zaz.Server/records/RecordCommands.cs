@@ -1,5 +1,6 @@
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Server.Records;
 
@@ -37,13 +38,13 @@ public sealed class RecordCommands : ICommandModule
     {
         var userId = context.Params.TryGetLong(GameKeys.Id, out var id) ? id : context.User!.Id;
         var rooms = _store.RoomsOf(userId, MaxRooms);
-        context.ReplySuccess(new TypedObject()
-            .PutUtfStringArray(GameKeys.Times, rooms.Select(r => r.StartedAt).ToArray())
-            .PutIntArray(GameKeys.Rooms, rooms.Select(r => r.RoomNo).ToArray())
-            .PutIntArray(GameKeys.Milis, rooms.Select(r => r.RecordId).ToArray())
-            .PutIntArray(GameKeys.Rounds, rooms.Select(r => r.RoundsPlayed).ToArray())
-            .PutUtfStringArray(GameKeys.Nicknames, rooms.Select(r => Join(r.Names.Select(Clean))).ToArray())
-            .PutUtfStringArray(GameKeys.Scores, rooms.Select(r => Join(r.Totals)).ToArray()));
+        context.ReplySuccess(new PastRooms(
+            rooms.Select(r => r.StartedAt).ToArray(),
+            rooms.Select(r => r.RoomNo).ToArray(),
+            rooms.Select(r => r.RecordId).ToArray(),
+            rooms.Select(r => r.RoundsPlayed).ToArray(),
+            rooms.Select(r => Join(r.Names.Select(Clean))).ToArray(),
+            rooms.Select(r => Join(r.Totals)).ToArray()).ToObject());
     }
 
     private void Detail(CommandContext context)
@@ -54,12 +55,12 @@ public sealed class RecordCommands : ICommandModule
             context.Refuse(NoRecord);
             return;
         }
-        context.ReplySuccess(new TypedObject()
-            .PutUtfStringArray(GameKeys.Times, rounds.Select(r => r.PlayedAt).ToArray())
-            .PutIntArray(GameKeys.Rounds, rounds.Select(r => r.Round).ToArray())
-            .PutUtfStringArray(GameKeys.Nicknames, rounds.Select(r => Join(r.Names.Select(Clean))).ToArray())
-            .PutUtfStringArray(GameKeys.Scores, rounds.Select(r => Join(r.Scores)).ToArray())
-            .PutUtfStringArray(GameKeys.Xis, rounds.Select(r => Join(r.Xis)).ToArray()));
+        context.ReplySuccess(new PastRounds(
+            rounds.Select(r => r.PlayedAt).ToArray(),
+            rounds.Select(r => r.Round).ToArray(),
+            rounds.Select(r => Join(r.Names.Select(Clean))).ToArray(),
+            rounds.Select(r => Join(r.Scores)).ToArray(),
+            rounds.Select(r => Join(r.Xis)).ToArray()).ToObject());
     }
 
     private void Video(CommandContext context)

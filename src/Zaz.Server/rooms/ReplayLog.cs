@@ -1,5 +1,6 @@
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Server.Rooms;
 
@@ -9,11 +10,11 @@ namespace Zaz.Server.Rooms;
 /// </summary>
 public sealed class ReplayLog
 {
-    private readonly TypedObject _room;
+    private readonly RoomState _room;
     private readonly int[][] _hands = [[], [], []];
     private readonly List<TypedObject> _actions = [];
 
-    public ReplayLog(TypedObject room) => _room = room;
+    public ReplayLog(RoomState room) => _room = room;
 
     public void Dealt(int seat, IEnumerable<int> hand) => _hands[seat] = hand.ToArray();
 
@@ -26,12 +27,7 @@ public sealed class ReplayLog
     }
 
     /// <summary>The "video" object of "GHZVideo".</summary>
-    public TypedObject ToVideo() => new TypedObject()
-        .PutObject(GameKeys.Room, _room)
-        .PutIntArray(GameKeys.Cards0, _hands[0])
-        .PutIntArray(GameKeys.Cards1, _hands[1])
-        .PutIntArray(GameKeys.Cards2, _hands[2])
-        .PutObjectArray(GameKeys.Actions, _actions.ToArray());
+    public TypedObject ToVideo() => new ReplayRound(_room, _hands, _actions.ToArray()).ToObject();
 
     private static void Copy(TypedObject from, TypedObject to, string key)
     {

@@ -125,7 +125,7 @@ public sealed partial class Room
                     RecordAndBroadcast(GameCommands.GHZNoHu, () => TableMessages.OfSeat(refused.Seat));
                     break;
                 case BlackAdded black:
-                    SendTo(black.Seat, GameCommands.GHZBlack, TableMessages.SeatCard(black.Seat, black.Card));
+                    SendTo(black.Seat, GameCommands.GHZBlack, TableMessages.Black(black.Seat, black.Card));
                     break;
                 case BlacksReplaced replaced:
                     SendTo(replaced.Seat, GameCommands.GHZBlack, TableMessages.Blacks(replaced.Seat, replaced.Freed, replaced.Blacks));
@@ -176,9 +176,9 @@ public sealed partial class Room
                 winner.CountPattern(pattern.Name);
             _dealer = result.HuSeat;
         }
-        Record(GameCommands.GHZResult, ResultWire.Round(this, result, last));
+        Record(GameCommands.GHZResult, ResultWire.Round(this, result, last).ToObject());
         Archive(round, result);
-        Broadcast(GameCommands.GHZResult, () => ResultWire.Round(this, result, last));
+        Broadcast(GameCommands.GHZResult, () => ResultWire.Round(this, result, last).ToObject());
         _round = null;
         _replay = null;
         _movesVersion++;

@@ -1,5 +1,6 @@
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Zaz.Server.Rooms.Wire;
 
 namespace Zaz.Server.Rooms;
@@ -30,7 +31,7 @@ public sealed partial class Room
         ReadLocation(joined, command.Args);
         _seats[free] = joined;
         Succeed(command, EnterBody(free));
-        Broadcast(GameCommands.GHZPlayerIn, () => PlayerWire.Build(free, joined, view: null), except: free);
+        Broadcast(GameCommands.GHZPlayerIn, () => PlayerWire.Build(free, joined, view: null).ToObject(), except: free);
         TryDeal();
     }
 
@@ -57,12 +58,8 @@ public sealed partial class Room
     private TypedObject EnterBody(int seat)
     {
         var view = _round?.ViewFor(seat);
-        return new TypedObject()
-            .PutInt(GameKeys.Seat, seat)
-            .PutIntArray(GameKeys.Handcards, view?.Hand.ToArray() ?? [])
-            .PutObject(GameKeys.Selectboard, SelectBoardWire.Build(view?.Board))
-            .PutIntArray(GameKeys.Blacks, view?.Blacks.ToArray() ?? [])
-            .PutObject(GameKeys.Room, RoomWire.Live(this, view, DiscardingSeat(), Now));
+        return new TableSnapshot(seat, view?.Hand.ToArray() ?? [], SelectBoardWire.Build(view?.Board),
+            view?.Blacks.ToArray() ?? [], RoomWire.Live(this, view, DiscardingSeat(), Now)).ToObject();
     }
 
     private static void ReadLocation(Seat seat, TypedObject args)
@@ -170,7 +167,7 @@ public sealed partial class Room
         if (_seats.OfType<Seat>().FirstOrDefault(s => !s.IsBot) is { } person)
             (bot.X, bot.Y) = BotRoster.PlaceNear(person.X, person.Y);
         _seats[seat] = bot;
-        Broadcast(GameCommands.GHZPlayerIn, () => PlayerWire.Build(seat, bot, view: null), except: seat);
+        Broadcast(GameCommands.GHZPlayerIn, () => PlayerWire.Build(seat, bot, view: null).ToObject(), except: seat);
         TryDeal();
     }
 

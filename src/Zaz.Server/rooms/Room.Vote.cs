@@ -75,7 +75,7 @@ public sealed partial class Room
         _replay = null;
         _movesVersion++;
         Broadcast(GameCommands.GHZBreakBoard, () => TableMessages.BreakBoard(null, Now));
-        Broadcast(GameCommands.GHZResult, () => ResultWire.Dissolved(this, breakSeat));
+        Broadcast(GameCommands.GHZResult, () => ResultWire.Dissolved(this, breakSeat).ToObject());
         EndArchive(breakSeat);
         Close();
     }

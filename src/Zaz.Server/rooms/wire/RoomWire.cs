@@ -1,64 +1,61 @@
-using Zaz.Protocol;
-using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Zaz.Server.Rules;
 
 namespace Zaz.Server.Rooms.Wire;
 
 /// <summary>
-/// The room as the client's `Gho.Room` reads it: live, as one seat sees it (melds, dead rows, shown card, whose
-/// discard, the vote), or as a replay starts (the seats and the rules only).
+/// The room as it goes out: live, as one seat sees it (melds, dead rows, shown card, whose discard, the vote),
+/// or as a replay starts (the seats and the rules only).
 /// </summary>
 public static class RoomWire
 {
     /// <summary>The pile shown between rounds: full, as the next deal will start it.</summary>
     public const int FullPile = 80;
 
-    public static TypedObject Live(Room room, SeatView? view, int order, DateTimeOffset now)
+    public static RoomState Live(Room room, SeatView? view, int order, DateTimeOffset now) => Common(room) with
     {
-        var obj = Common(room);
-        obj.PutBool(GameKeys.Currentstart, view is not null)
-            .PutInt(GameKeys.Left, view?.WallLeft ?? FullPile)
-            .PutObjectArray(GameKeys.Players, Players(room, view))
-            .PutInt(GameKeys.Lastseat, view?.ShownSeat ?? -1)
-            .PutInt(GameKeys.Lastcard, view is { ShownSeat: >= 0 } ? view.ShownCard : 0)
-            .PutBool(GameKeys.Lastmo, view is { ShownSeat: >= 0, ShownIsDraw: true })
-            .PutInt(GameKeys.Order, order)
-            .PutObject(GameKeys.Breakboard, BreakBoardWire.Build(room.Vote, now));
-        return obj;
-    }
+        RoundStarted = view is not null,
+        WallLeft = view?.WallLeft ?? FullPile,
+        Players = Players(room, view),
+        ShownSeat = view?.ShownSeat ?? -1,
+        ShownCard = view is { ShownSeat: >= 0 } ? view.ShownCard : 0,
+        ShownIsDraw = view is { ShownSeat: >= 0, ShownIsDraw: true },
+        DiscardSeat = order,
+        Vote = BreakBoardWire.Build(room.Vote, now),
+    };
 
     /// <summary>The room at the deal of a round, as the replay starts from it.</summary>
-    public static TypedObject Replay(Room room, int wallLeft)
+    public static RoomState Replay(Room room, int wallLeft) => Common(room) with
     {
-        var obj = Common(room);
-        obj.PutBool(GameKeys.Currentstart, true)
-            .PutInt(GameKeys.Left, wallLeft)
-            .PutObjectArray(GameKeys.Players, Players(room, view: null))
-            .PutInt(GameKeys.Lastseat, -1)
-            .PutInt(GameKeys.Lastcard, 0)
-            .PutInt(GameKeys.Order, -1);
-        return obj;
-    }
+        RoundStarted = true,
+        WallLeft = wallLeft,
+        Players = Players(room, view: null),
+        ShownSeat = -1,
+        ShownCard = 0,
+        DiscardSeat = -1,
+    };
 
-    private static TypedObject Common(Room room)
+    private static RoomState Common(Room room)
     {
         var options = room.Options;
-        return new TypedObject()
-            .PutInt(GameKeys.No, room.Number)
-            .PutInt(GameKeys.Owner, Room.OwnerSeat)
-            .PutInt(GameKeys.Allround, options.Rounds)
-            .PutInt(GameKeys.Currentround, room.RoundNo)
-            .PutInt(GameKeys.Mode, options.Mode)
-            .PutBool(GameKeys.Piao, options.Piao)
-            .PutInt(GameKeys.Up, options.Cap)
-            .PutBool(GameKeys.Diao, options.Diao)
-            .PutBool(GameKeys.Allstart, room.AllStart)
-            .PutBool(GameKeys.Choupengnowei, options.RenPeng)
-            .PutBool(GameKeys.Dui0Dui1, options.DuiHu)
-            .PutBool(GameKeys.Wuxiping, options.Wxp);
+        return new RoomState
+        {
+            Number = room.Number,
+            OwnerSeat = Room.OwnerSeat,
+            Rounds = options.Rounds,
+            Round = room.RoundNo,
+            Mode = options.Mode,
+            Piao = options.Piao,
+            Cap = options.Cap,
+            Diao = options.Diao,
+            AllStarted = room.AllStart,
+            RenPeng = options.RenPeng,
+            DuiHu = options.DuiHu,
+            Wxp = options.Wxp,
+        };
     }
 
-    private static TypedObject[] Players(Room room, SeatView? view) =>
+    private static TablePlayer[] Players(Room room, SeatView? view) =>
         Enumerable.Range(0, Room.SeatCount)
             .Select(s => room.Seats[s] is { } seat ? PlayerWire.Build(s, seat, view) : PlayerWire.Empty(s))
             .ToArray();

@@ -1,0 +1,16 @@
+using Zaz.Protocol.Catalog;
+
+namespace Zaz.Protocol.Messages;
+
+/// <summary>"GHZInteraction" relayed to the table: a phrase, chat, emoji, thrown item or voice message from a seat.</summary>
+public sealed record TableTalk(int Type, int Number, string Content, int Seat)
+{
+    public TypedObject ToObject() => new TypedObject()
+        .PutInt(GameKeys.Type, Type)
+        .PutInt(GameKeys.Num, Number)
+        .PutUtfString(GameKeys.Content, Content)
+        .PutInt(GameKeys.Seat, Seat);
+
+    public static TableTalk From(TypedObject obj) => new(
+        obj.GetInt(GameKeys.Type), obj.GetInt(GameKeys.Num), obj.GetUtfString(GameKeys.Content), obj.GetInt(GameKeys.Seat));
+}

@@ -1,0 +1,159 @@
+using Zaz.Protocol.Messages;
+
+namespace Zaz.Protocol.Tests;
+
+/// <summary>
+/// Each message record against the exact object it stands for on the wire (keys, their order and kinds), and
+/// back: what the peer sends reads into the record and writes out byte for byte the same.
+/// </summary>
+public class MessageShapeTests
+{
+    private static readonly TableMeld Chi = new(31, 3, [12, 11, 13], Used: false);
+
+    private static readonly TablePlayer Seated = new(100001, "小 一+%", "http://127.0.0.1:9934/head/1.png", 1)
+    {
+        Sex = 2, Ready = true, State = 1, Score = -20, X = 1.5f, Y = 0f, Ip = "127.0.0.1",
+        DeadCards = [4], Melds = [Chi], NoWin = false,
+    };
+
+    private static readonly VoteState Vote = new(299, 2, [false, true, false], [false, true, true], "解散");
+
+    private static readonly RoomState LiveRoom = new()
+    {
+        Number = 123456, OwnerSeat = 0, Rounds = 8, Round = 2, Mode = 5, Piao = true, Cap = 300, Diao = false,
+        AllStarted = true, RenPeng = true, DuiHu = false, Wxp = true, RoundStarted = true, WallLeft = 40,
+        Players = [new TablePlayer(0, "", "", 0)], ShownSeat = 1, ShownCard = 7, ShownIsDraw = true, DiscardSeat = 2,
+        Vote = Vote,
+    };
+
+    /// <summary>Every message, as it is built, with the text of the object the peer receives.</summary>
+    public static TheoryData<string, Func<TypedObject>, Func<TypedObject, TypedObject>, string> Shapes => new()
+    {
+        { "draw or discard", () => new SeatCard(2, 17).ToObject(), o => SeatCard.From(o).ToObject(), "{seat: 2, card: 17}" },
+        { "one black", () => new BlockedCards(0, 5).ToObject(), o => BlockedCards.From(o).ToObject(), "{seat: 0, card: 5}" },
+        { "blacks replaced", () => new BlockedCards(0, 5, [5, 6]).ToObject(), o => BlockedCards.From(o).ToObject(),
+            "{seat: 0, card: 5, blacks: [5, 6]}" },
+        { "seat only", () => new SeatOnly(1).ToObject(), o => SeatOnly.From(o).ToObject(), "{seat: 1}" },
+        { "away", () => new SeatPresence(1, SeatPresence.Away).ToObject(), o => SeatPresence.From(o).ToObject(),
+            "{seat: 1, status: 0}" },
+        { "discard turn", () => new DiscardTurn(2).ToObject(), o => DiscardTurn.From(o).ToObject(), "{order: 2}" },
+        { "left", () => new PlayerLeft(1).ToObject(), o => PlayerLeft.From(o).ToObject(), "{seat: 1}" },
+        { "sent away", () => new PlayerLeft(0, "房间已解散").ToObject(), o => PlayerLeft.From(o).ToObject(),
+            "{seat: 0, hint: \"房间已解散\"}" },
+        { "dealt", () => new DealtHand([1, 11, 20]).ToObject(), o => DealtHand.From(o).ToObject(), "{handcards: [1, 11, 20]}" },
+        { "meld laid", () => new SeatMeld(1, Chi).ToObject(), o => SeatMeld.From(o).ToObject(),
+            "{hua: {type: 31, xi: 3, cards: [12, 11, 13], yong: false}, seat: 1}" },
+        { "choices", () => new ChoicesOffered(new ChoiceOffer(0, ["hu", "peng"], [7, 7], ["6,7,8"])).ToObject(),
+            o => ChoicesOffered.From(o).ToObject(),
+            "{selectboard: {seat: 0, actions: [\"hu\", \"peng\"], cards: [7, 7], chis: [\"6,7,8\"]}}" },
+        { "no choice", () => new ChoicesOffered(ChoiceOffer.None).ToObject(), o => ChoicesOffered.From(o).ToObject(),
+            "{selectboard: {seat: -1, actions: [], cards: [], chis: []}}" },
+        { "vote", () => new VoteChanged(Vote).ToObject(), o => VoteChanged.From(o).ToObject(),
+            "{breakboard: {left: 299, seat: 2, chooses: [false, true, false], selects: [false, true, true], words: \"解散\"}}" },
+        { "talk", () => new TableTalk(4, 0, "1", 2).ToObject(), o => TableTalk.From(o).ToObject(),
+            "{type: 4, num: 0, content: \"1\", seat: 2}" },
+        { "seated player, nickname escaped", () => Seated.ToObject(), o => TablePlayer.From(o).ToObject(),
+            "{id: 100001L, nickname: \"%E5%B0%8F%20%E4%B8%80%2B%25\", headimgurl: \"http://127.0.0.1:9934/head/1.png\", " +
+            "sex: 2, seat: 1, ready: true, state: 1, score: -20, x: 1.5f, y: 0f, ip: \"127.0.0.1\", badcards: [4], " +
+            "downhuas: [{type: 31, xi: 3, cards: [12, 11, 13], yong: false}], nohu: false}" },
+        { "empty seat", () => new TablePlayer(0, "", "", 2).ToObject(), o => TablePlayer.From(o).ToObject(),
+            "{id: 0L, nickname: \"\", headimgurl: \"\", seat: 2}" },
+        { "live room", () => LiveRoom.ToObject(), o => RoomState.From(o).ToObject(),
+            "{no: 123456, owner: 0, allround: 8, currentround: 2, mode: 5, piao: true, up: 300, diao: false, " +
+            "allstart: true, choupengnowei: true, dui0dui1: false, wuxiping: true, currentstart: true, left: 40, " +
+            "players: [{id: 0L, nickname: \"\", headimgurl: \"\", seat: 0}], lastseat: 1, lastcard: 7, lastmo: true, " +
+            "order: 2, breakboard: {left: 299, seat: 2, chooses: [false, true, false], selects: [false, true, true], " +
+            "words: \"解散\"}}" },
+        { "room a replay starts from", () => (LiveRoom with { ShownIsDraw = null, Vote = null, Players = [] }).ToObject(),
+            o => RoomState.From(o).ToObject(),
+            "{no: 123456, owner: 0, allround: 8, currentround: 2, mode: 5, piao: true, up: 300, diao: false, " +
+            "allstart: true, choupengnowei: true, dui0dui1: false, wuxiping: true, currentstart: true, left: 40, " +
+            "players: [], lastseat: 1, lastcard: 7, order: 2}" },
+        { "entered", () => new TableSnapshot(1, [3], ChoiceOffer.None, [3], LiveRoom with { Vote = null, Players = [] }).ToObject(),
+            o => TableSnapshot.From(o).ToObject(),
+            "{seat: 1, handcards: [3], selectboard: {seat: -1, actions: [], cards: [], chis: []}, blacks: [3], " +
+            "room: {no: 123456, owner: 0, allround: 8, currentround: 2, mode: 5, piao: true, up: 300, diao: false, " +
+            "allstart: true, choupengnowei: true, dui0dui1: false, wuxiping: true, currentstart: true, left: 40, " +
+            "players: [], lastseat: 1, lastcard: 7, lastmo: true, order: 2}}" },
+        { "round result", () => new RoundEnd
+            {
+                WinnerSeat = 0, RoundOver = true, RoomOver = false, Wall = [9],
+                Lines = [new ResultLine
+                {
+                    Seat = 0, Hand = [1], Xi = 15, RoundScore = 30, Total = 30, Patterns = ["自摸"], Multiples = [2],
+                    PatternsSoFar = ["自摸"], CountsSoFar = [1], Wins = 1, Melds = [Chi],
+                }],
+            }.ToObject(), o => RoundEnd.From(o).ToObject(),
+            "{seat: 0, small: true, big: false, cards: [9], players: [{seat: 0, cards: [1], xi: 15, fen: 30, score: 30, " +
+            "names: [\"自摸\"], nums: [2], totalnames: [\"自摸\"], totalnums: [1], times: 1, " +
+            "huas: [{type: 31, xi: 3, cards: [12, 11, 13], yong: false}]}]}" },
+        { "dissolved", () => new RoundEnd { WinnerSeat = -1, RoomOver = true, DissolvedBy = 2 }.ToObject(),
+            o => RoundEnd.From(o).ToObject(), "{seat: -1, small: false, big: true, cards: [], breakseat: 2, players: []}" },
+        { "replay", () => new ReplayRound(LiveRoom with { Vote = null, ShownIsDraw = null, Players = [] }, [[1], [2], [3]],
+                [new TypedObject().PutUtfString("function", "GHZOutCard").PutInt("seat", 0).PutInt("card", 1)]).ToObject(),
+            o => ReplayRound.From(o).ToObject(),
+            "{room: {no: 123456, owner: 0, allround: 8, currentround: 2, mode: 5, piao: true, up: 300, diao: false, " +
+            "allstart: true, choupengnowei: true, dui0dui1: false, wuxiping: true, currentstart: true, left: 40, " +
+            "players: [], lastseat: 1, lastcard: 7, order: 2}, cards0: [1], cards1: [2], cards2: [3], " +
+            "actions: [{function: \"GHZOutCard\", seat: 0, card: 1}]}" },
+        { "past rooms", () => new PastRooms(["2026-12-25 10:00"], [123456], [7], [8], ["甲/乙/丙"], ["10/-5/-5"]).ToObject(),
+            o => PastRooms.From(o).ToObject(),
+            "{times: [\"2026-12-25 10:00\"], rooms: [123456], milis: [7], rounds: [8], nicknames: [\"甲/乙/丙\"], " +
+            "scores: [\"10/-5/-5\"]}" },
+        { "past rounds", () => new PastRounds(["10:05"], [1], ["甲/乙/丙"], ["10/-5/-5"], ["15/0/3"]).ToObject(),
+            o => PastRounds.From(o).ToObject(),
+            "{times: [\"10:05\"], rounds: [1], nicknames: [\"甲/乙/丙\"], scores: [\"10/-5/-5\"], xis: [\"15/0/3\"]}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_message_is_the_object_the_peer_reads_and_comes_back_byte_for_byte(string name,
+        Func<TypedObject> build, Func<TypedObject, TypedObject> reread, string wire)
+    {
+        var sent = build();
+        Assert.Equal(wire, sent.ToString());
+
+        var frame = FrameCodec.Encode(new CommandMessage(name, sent));
+        var received = Assert.IsType<CommandMessage>(FrameCodec.DecodeFrame(frame)).Data;
+        Assert.Equal(frame, FrameCodec.Encode(new CommandMessage(name, reread(received))));
+    }
+
+    [Fact]
+    public void A_nickname_reads_back_as_it_was_typed()
+    {
+        var sent = Seated with { Nickname = "小 一+%&=?" };
+
+        Assert.Equal("小 一+%&=?", TablePlayer.From(sent.ToObject()).Nickname);
+    }
+
+    [Fact]
+    public void What_a_peer_leaves_out_reads_as_nothing_pending()
+    {
+        var room = RoomState.From(new TypedObject());
+        Assert.Equal((-1, -1, -1), (room.ShownSeat, room.ShownCard, room.DiscardSeat));
+        Assert.Null(room.Vote);
+        Assert.Null(room.ShownIsDraw);
+        Assert.Empty(room.Players);
+
+        Assert.Equal(-1, ChoicesOffered.From(new TypedObject()).Board.Seat);
+        Assert.Equal(-1, ChoiceOffer.From(new TypedObject().PutUtfStringArray("actions", ["peng"])).Seat);
+        Assert.Equal(-1, VoteChanged.From(new TypedObject()).Vote.Asker);
+
+        var player = TablePlayer.From(new TypedObject().PutLong("id", 100001));
+        Assert.Equal(("", null, null, null), (player.Nickname, player.Ready, player.Melds, player.Ip));
+
+        Assert.Null(RoundEnd.From(new TypedObject()).DissolvedBy);
+        Assert.Null(BlockedCards.From(new SeatCard(0, 5).ToObject()).All);
+    }
+
+    [Fact]
+    public void A_key_of_the_wrong_kind_reads_as_missing_rather_than_failing()
+    {
+        var odd = new TypedObject().PutUtfString("seat", "1").PutInt("cards", 3).PutInt("hua", 0);
+
+        Assert.Equal(new SeatCard(0, 0), SeatCard.From(odd));
+        var laid = SeatMeld.From(odd);
+        Assert.Equal((0, 0), (laid.Seat, laid.Meld.Type));
+        Assert.Empty(laid.Meld.Cards);
+    }
+}
