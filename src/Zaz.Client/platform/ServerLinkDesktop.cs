@@ -12,6 +12,9 @@ public sealed class ServerLinkDesktop : IServerLinkFactory
 
     private readonly ServerConnectionOptions? _options;
 
+    // One schedule for the connections made in turn, so attempts at an unreachable server space out.
+    private readonly ReconnectSchedule _schedule = new();
+
     public ServerLinkDesktop(int port = DefaultPort, int httpPort = DefaultHttpPort, ServerConnectionOptions? options = null)
     {
         Port = port;
@@ -25,7 +28,7 @@ public sealed class ServerLinkDesktop : IServerLinkFactory
     public string DeviceId { get; }
 
     public IServerConnection Create(Action<string> errorLog) =>
-        new ServerConnection(_options, new ServerLinkErrorLogger(errorLog));
+        new ServerConnection(_options, new ServerLinkErrorLogger(errorLog), schedule: _schedule);
 
     public void WaitBetweenPasses(TimeSpan gap, CancellationToken cancel) => cancel.WaitHandle.WaitOne(gap);
 

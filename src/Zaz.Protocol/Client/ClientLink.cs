@@ -42,11 +42,27 @@ internal sealed class ClientLink
         else _graceTimer = _time.CreateTimer(_ => _abort.Cancel(), null, _options.CloseGrace, Timeout.InfiniteTimeSpan);
     }
 
-    public async Task RunAsync(string host, int port, bool useWebTunnel, int httpPort)
+    /// <summary>Dials after <paramref name="wait"/> (cut short by a close), then serves the connection to its end.</summary>
+    public async Task RunAsync(string host, int port, bool useWebTunnel, int httpPort, TimeSpan wait)
     {
         IFrameTransport? transport = null;
         try
         {
+            // The caller's thread only starts the wait (its timer exists when Connect returns); the rest runs
+            // on the pool.
+            if (wait <= TimeSpan.Zero) await Task.Yield();
+            else
+            {
+                try
+                {
+                    await Task.Delay(wait, _time, _abort.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    _owner.OnLinkFailed(this, _closeReason ?? "closed before dialling");
+                    return;
+                }
+            }
             (transport, var failure) = await OpenAsync(host, port, useWebTunnel, httpPort);
             if (transport is null)
             {

@@ -12,10 +12,10 @@ public delegate void LoginHandler(string userName, string zone);
 /// <summary>The zone login was refused, with a 16-bit code (see <see cref="LoginErrorCode"/>).</summary>
 public delegate void LoginErrorHandler(string message, short code);
 
-/// <summary>The library lost the connection and is trying to resume the same session.</summary>
+/// <summary>The server could not be reached and the library tries again, after a wait that grows while it stays away.</summary>
 public delegate void ConnectionRetryHandler();
 
-/// <summary>The library resumed the session after a <see cref="ConnectionRetryHandler"/>.</summary>
+/// <summary>A connection is up again after a failed attempt or a lost connection; the zone login starts afresh.</summary>
 public delegate void ConnectionResumeHandler();
 
 /// <summary>A command from the server, with its object.</summary>

@@ -13,14 +13,17 @@ namespace Zaz.Protocol;
 /// Every <see cref="Connect"/> ends in exactly one <see cref="Connection"/> event; every successful one later
 /// in exactly one <see cref="ConnectionLost"/>, also after <see cref="Disconnect"/>. A disconnect while still
 /// connecting reports <see cref="ConnectionLost"/> instead of the pending connection result.
-/// <see cref="ConnectionRetry"/> and <see cref="ConnectionResume"/> are never raised: a dropped connection is
-/// always reported as lost, and the application reconnects and logs in again.
+/// Attempts follow a <see cref="ReconnectSchedule"/> shared with the connections made before this one: after a
+/// failed attempt the next waits (raising <see cref="ConnectionRetry"/> as it is made), and the first success
+/// after a failure or a loss raises <see cref="ConnectionResume"/> after its <see cref="Connection"/>. The
+/// session is not carried over: the application logs in again on every connection.
 /// </remarks>
 public sealed class ServerConnection : IServerConnection
 {
     private readonly ServerConnectionOptions _options;
     private readonly ILogger _logger;
     private readonly TimeProvider _time;
+    private readonly ReconnectSchedule _schedule;
     private readonly ConcurrentQueue<Action> _events = new();
     private readonly object _gate = new();
     private readonly object _delivering = new();
@@ -28,8 +31,10 @@ public sealed class ServerConnection : IServerConnection
     private string _zone = "";
     private volatile ConnectionState _state = ConnectionState.Disconnected;
 
-    public ServerConnection(ServerConnectionOptions? options = null, ILogger? logger = null, TimeProvider? timeProvider = null)
+    public ServerConnection(ServerConnectionOptions? options = null, ILogger? logger = null, TimeProvider? timeProvider = null,
+        ReconnectSchedule? schedule = null)
     {
+        _schedule = schedule ?? new ReconnectSchedule();
         _options = options ?? new ServerConnectionOptions();
         _logger = logger ?? NullLogger.Instance;
         _time = timeProvider ?? TimeProvider.System;
@@ -39,8 +44,8 @@ public sealed class ServerConnection : IServerConnection
     public event ConnectionLostHandler? ConnectionLost;
     public event LoginHandler? LoggedIn;
     public event LoginErrorHandler? LoginError;
-    public event ConnectionRetryHandler? ConnectionRetry { add { } remove { } }
-    public event ConnectionResumeHandler? ConnectionResume { add { } remove { } }
+    public event ConnectionRetryHandler? ConnectionRetry;
+    public event ConnectionResumeHandler? ConnectionResume;
     public event CommandReplyHandler? CommandReply;
 
     /// <summary>The link's state now; it may be ahead of the events processed so far.</summary>
@@ -51,6 +56,7 @@ public sealed class ServerConnection : IServerConnection
     public void Connect(string host, int port, string zone, bool useWebTunnel, int httpPort)
     {
         ClientLink link;
+        TimeSpan wait;
         lock (_gate)
         {
             if (_state != ConnectionState.Disconnected)
@@ -62,8 +68,11 @@ public sealed class ServerConnection : IServerConnection
             _link = link;
             _zone = zone;
             _state = ConnectionState.Connecting;
+            wait = _schedule.NextWait();
+            LastWait = wait;
+            if (wait > TimeSpan.Zero) Raise(() => ConnectionRetry?.Invoke());
         }
-        _ = Task.Run(() => link.RunAsync(host, port, useWebTunnel, httpPort));
+        _ = link.RunAsync(host, port, useWebTunnel, httpPort, wait);
     }
 
     public void Login(string userName, string password, string zone)
@@ -114,13 +123,17 @@ public sealed class ServerConnection : IServerConnection
     internal void OnLinkConnected(ClientLink link) => WhenCurrent(link, () =>
     {
         _state = ConnectionState.Connected;
+        var resumed = _schedule.IsDown;
+        _schedule.Succeeded();
         Raise(() => Connection?.Invoke(true, null));
+        if (resumed) Raise(() => ConnectionResume?.Invoke());
     });
 
     internal void OnLinkFailed(ClientLink link, string error) => WhenCurrent(link, () =>
     {
         _link = null;
         _state = ConnectionState.Disconnected;
+        _schedule.Failed();
         _logger.LogError("Connection failed: {Error}", error);
         Raise(() => Connection?.Invoke(false, error));
     });
@@ -129,6 +142,7 @@ public sealed class ServerConnection : IServerConnection
     {
         _link = null;
         _state = ConnectionState.Disconnected;
+        _schedule.Lost();
         Raise(() => ConnectionLost?.Invoke(reason));
     });
 
@@ -159,6 +173,9 @@ public sealed class ServerConnection : IServerConnection
         return violation;
     }
 
+    /// <summary>The wait before the latest attempt began to dial.</summary>
+    internal TimeSpan LastWait { get; private set; }
+
     /// <summary>Events queued and not yet raised.</summary>
     internal int PendingEvents => _events.Count;
 
@@ -172,6 +189,7 @@ public sealed class ServerConnection : IServerConnection
             _link.Close(reason);
             _link = null;
             _state = ConnectionState.Disconnected;
+            _schedule.Lost();
             Raise(() => ConnectionLost?.Invoke(reason));
         }
     }

@@ -2,7 +2,7 @@ namespace Zaz.Protocol.Tests;
 
 /// <summary>
 /// A client connection with every event recorded as a line ("connection True", "login u zaz",
-/// "login-error 3 密码错误", "lost server stopping", "reply WebTest"), noting any event raised outside
+/// "login-error 3 密码错误", "lost server stopping", "reply WebTest", "retry", "resume"), noting any event raised outside
 /// <see cref="Pump"/> or on another thread.
 /// </summary>
 internal sealed class ClientProbe : IDisposable
@@ -12,9 +12,11 @@ internal sealed class ClientProbe : IDisposable
     private int _pumpThread;
     private int _consumed;
 
-    public ClientProbe(ServerConnectionOptions? options = null, TimeProvider? time = null)
+    public ClientProbe(ServerConnectionOptions? options = null, TimeProvider? time = null, ReconnectSchedule? schedule = null)
     {
-        Connection = new ServerConnection(options, timeProvider: time);
+        Connection = new ServerConnection(options, timeProvider: time, schedule: schedule);
+        Connection.ConnectionRetry += () => Record("retry");
+        Connection.ConnectionResume += () => Record("resume");
         Connection.Connection += (ok, error) => Record($"connection {ok}" + (error is null ? "" : " " + error));
         Connection.ConnectionLost += reason => Record("lost " + reason);
         Connection.LoggedIn += (user, zone) => Record($"login {user} {zone}");
