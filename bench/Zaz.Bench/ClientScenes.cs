@@ -1,9 +1,13 @@
-using Zaz.Client;
+using Zaz.Client.Decisions;
+using Zaz.Client.Lobby;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
 using Zaz.Protocol;
-using ClientLink = Zaz.Client.Client;
-using LobbyWindow = Zaz.Client.Lobby;
 
 namespace Zaz.Bench;
 
@@ -19,13 +23,13 @@ internal sealed class ClientBenchScene : IDisposable
     ClientBenchScene()
     {
         services ??= DesktopServices.Create(new RecordingLog(), openAudio: false);
-        ClientLink.srv = null;
-        Notify.list.Clear();
-        GhoPlayers.room = null;
-        GhoPlayers.instance = null;
-        GhoPlayers.gameon = true;
-        GhoResult.result = null;
-        LobbyWindow.lastLoc = DateTime.MinValue;
+        GameConnection.srv = null;
+        NoticeBanner.list.Clear();
+        TableSeats.room = null;
+        TableSeats.instance = null;
+        TableSeats.gameon = true;
+        RoundResultWindow.result = null;
+        LobbyScreen.lastLoc = DateTime.MinValue;
         Location.gps_info = Location.GpsHint;
         Stage = new HeadlessStage();
         services.InstallInto(Stage);
@@ -34,14 +38,14 @@ internal sealed class ClientBenchScene : IDisposable
         Core.Table = new NoTable();
         Core.Locator = new FixedLocation();
         var start = new DateTime(2026, 5, 14, 20, 0, 0, DateTimeKind.Local);
-        LobbyWindow.Now = () => start.AddSeconds(Stage.ManualClock.Now);
-        Zaz.Client.ClientScene.Build(Stage, Config(), new ClientPlatform { Links = Links });
+        LobbyScreen.Now = () => start.AddSeconds(Stage.ManualClock.Now);
+        Zaz.Client.Shell.ClientScene.Build(Stage, Config(), new ClientPlatform { Links = Links });
         Stage.Step();
-        ClientLink.Connect();
+        GameConnection.Connect();
         Stage.Step();
         if (Links.Last.State != ConnectionState.LoggedIn) throw new InvalidOperationException("the client did not sign in");
-        World.instance.User = new GhoUser { id = 100234, card = 12, name = "小明", sex = 1, head = "", ip = "10.0.0.8", unionid = "U1" };
-        World.instance.AppInfo = new GhoInfo { contacts = "kf_zaz01", pay = "https://pay.invalid/zaz" };
+        ClientSettings.instance.User = new UserProfile { id = 100234, card = 12, name = "小明", sex = 1, head = "", ip = "10.0.0.8", unionid = "U1" };
+        ClientSettings.instance.AppInfo = new ApplicationInfo { contacts = "kf_zaz01", pay = "https://pay.invalid/zaz" };
     }
 
     public HeadlessStage Stage { get; }
@@ -52,7 +56,7 @@ internal sealed class ClientBenchScene : IDisposable
     public static ClientBenchScene Lobby()
     {
         var scene = new ClientBenchScene();
-        Creat.ClearOpen(LobbyWindow.WindowName);
+        WindowFactory.ClearOpen(LobbyScreen.WindowName);
         scene.Stage.Step(40);
         return scene;
     }
@@ -81,11 +85,11 @@ internal sealed class ClientBenchScene : IDisposable
             .PutIntArray("handcards", hand).PutIntArray("blacks", [])
             .PutObject("selectboard", new TypedObject())
             .PutObject("room", room);
-        Events.instance!.GHZEnterRoom(entry);
+        MessageHandlers.instance!.GHZEnterRoom(entry);
         scene.Stage.Step();
         // The seats sit close together: the distance warning that opens with the table is not what is measured.
         Core.Close("location");
-        Events.instance!.Handle("GHZOutHint", new TypedObject().PutInt("order", 0));
+        MessageHandlers.instance!.Handle("GHZOutHint", new TypedObject().PutInt("order", 0));
         scene.Stage.Step(40);
         return scene;
     }
@@ -102,13 +106,13 @@ internal sealed class ClientBenchScene : IDisposable
                 Line(1, -6, -20, [2, 7, 10, 13, 13, 19], [Meld(43, 6, 14, 14, 14, 14)], [], [], 6),
                 Line(2, -6, -20, [1, 5, 9, 16, 16, 18, 20], [Meld(31, 1, 12, 13, 14)], [], [], 3),
             ]);
-        GhoResult.result = new Gho.Result(result);
+        RoundResultWindow.result = new Result(result);
         var roomData = new TypedObject().PutInt("no", 654321).PutInt("owner", 0).PutInt("allround", 8).PutInt("currentround", 3)
             .PutInt("mode", 5).PutInt("up", 100)
             .PutObjectArray("players", [Player(0), Player(1), Player(2)]);
-        GhoPlayers.room = new Gho.Room(roomData, 0, [], new Gho.SelectBoard(null), []);
-        var window = Creat.ClearOpen(GhoResult.WindowName) ?? throw new InvalidOperationException("no result window");
-        window.GetComponent<GhoResult>()!.room = GhoPlayers.room;
+        TableSeats.room = new Room(roomData, 0, [], new SelectBoard(null), []);
+        var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName) ?? throw new InvalidOperationException("no result window");
+        window.GetComponent<RoundResultWindow>()!.room = TableSeats.room;
         scene.Stage.Step(40);
         return scene;
     }
@@ -140,16 +144,16 @@ internal sealed class ClientBenchScene : IDisposable
 
     public void Dispose()
     {
-        ClientLink.srv = null;
+        GameConnection.srv = null;
         Core.Table = null;
         Core.Locator = null;
-        Notify.list.Clear();
+        NoticeBanner.list.Clear();
         Stage.Quit();
     }
 
     sealed class NoTable : ITableSession
     {
-        public Gho.Room? Room => GhoPlayers.room;
+        public Room? Room => TableSeats.room;
         public void RecordCards() { }
     }
 

@@ -1,4 +1,4 @@
-using Zaz.Client;
+using Zaz.Client.Platform;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
 

@@ -1,4 +1,8 @@
-using Zaz.Client;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Talk;
+using Zaz.Client.Widgets;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
 
@@ -71,10 +75,10 @@ public static class Program
             var smoke = options.SmokeScreenshot is { } shot ? new SmokeRun(stage, shot, options.SmokeFrames, log) : null;
             var host = new DesktopHost(stage, services, smoke?.HostOptions);
             if (smoke != null) smoke.Host = host;
-            TakeScreenShot.Capture = new DesktopScreenCapture(host);
-            Head.Decoder = new SkiaPictureDecoder();
+            ScreenshotTaker.Capture = new DesktopScreenCapture(host);
+            HeadPicture.Decoder = new SkiaPictureDecoder();
             using var microphone = new MicrophoneOpenAl(log);
-            Record.Microphone = new DesktopMicrophone(microphone);
+            VoiceMessages.Microphone = new DesktopMicrophone(microphone);
             ClientScene.Build(stage, loaded.Config, platform);
             host.Run();
             if (smoke != null) return smoke.Succeeded() ? 0 : ExitSmokeFailed;

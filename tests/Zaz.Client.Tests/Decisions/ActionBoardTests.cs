@@ -1,3 +1,6 @@
+using Zaz.Client.Decisions;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
 using Zaz.Client.Tests.Shell;
 using Zaz.Client.Tests.Table;
 using Zaz.Engine;
@@ -169,8 +172,8 @@ public sealed class ActionBoardTests : IDisposable
     public void Closing_a_board_never_opened_keeps_the_cancel_button()
     {
         Table(1, 2, 3);
-        GhoActions.Disable();
-        GhoActions.Disable();
+        ActionBoard.Disable();
+        ActionBoard.Disable();
         scene.Stage.Step();
 
         Assert.Equal(["cancel"], Buttons);
@@ -206,7 +209,7 @@ public sealed class ActionBoardTests : IDisposable
         var entry = room.Build();
         entry.PutObject("selectboard", new TypedObject().PutInt("seat", 0)
             .PutUtfStringArray("actions", ["peng"]).PutIntArray("cards", [4]).PutUtfStringArray("chis", []));
-        Events.instance!.GHZEnterRoom(entry);
+        MessageHandlers.instance!.GHZEnterRoom(entry);
         scene.Stage.Step();
 
         Assert.Equal(["peng", "cancel"], Buttons);
@@ -216,9 +219,9 @@ public sealed class ActionBoardTests : IDisposable
     public void A_replayed_board_shows_the_same_buttons_but_nothing_is_sent_from_it()
     {
         Table(1, 2, 3);
-        var board = new Gho.SelectBoard(new TypedObject().PutInt("seat", 0)
+        var board = new SelectBoard(new TypedObject().PutInt("seat", 0)
             .PutUtfStringArray("actions", ["peng", "hu"]).PutIntArray("cards", [5, 5]).PutUtfStringArray("chis", []));
-        GhoActions.EnbaleFromVideo(board);
+        ActionBoard.EnbaleFromVideo(board);
         scene.Stage.Step();
 
         Assert.Equal(["hu", "peng", "cancel"], Buttons);
@@ -236,5 +239,5 @@ public sealed class ActionBoardTests : IDisposable
     [InlineData(11, "大一")]
     [InlineData(19, "大九")]
     [InlineData(20, "大十")]
-    public void Card_names_read_size_then_numeral(int card, string name) => Assert.Equal(name, GhoActions.TranCard(card));
+    public void Card_names_read_size_then_numeral(int card, string name) => Assert.Equal(name, ActionBoard.TranCard(card));
 }

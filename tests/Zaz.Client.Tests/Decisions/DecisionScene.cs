@@ -1,3 +1,7 @@
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Net;
 using Zaz.Client.Tests.Shell;
 using Zaz.Client.Tests.Table;
@@ -28,7 +32,7 @@ internal sealed class DecisionScene : IDisposable
     public FakeServerConnection Link { get; }
     public HeadlessStage Stage => Shell.Stage;
     public RecordingLog Log => Shell.Log;
-    public Gho.Room Room => GhoPlayers.room ?? throw new InvalidOperationException("no room");
+    public Room Room => TableSeats.room ?? throw new InvalidOperationException("no room");
 
     public static MemoryResourceProvider Pictures()
     {
@@ -43,7 +47,7 @@ internal sealed class DecisionScene : IDisposable
     /// <summary>Enters the room as the server's answer describes it and runs the frame in which the table builds itself.</summary>
     public void Enter(RoomMessage room)
     {
-        Events.instance!.GHZEnterRoom(room.Build());
+        MessageHandlers.instance!.GHZEnterRoom(room.Build());
         Stage.Step();
         // The seats sit close together: the distance warning that opens with the table is not under test here.
         Core.Close("location");
@@ -51,7 +55,7 @@ internal sealed class DecisionScene : IDisposable
     }
 
     /// <summary>A server message, handled as the dispatcher would.</summary>
-    public void Message(string function, TypedObject data) => Events.instance!.Handle(function, data);
+    public void Message(string function, TypedObject data) => MessageHandlers.instance!.Handle(function, data);
 
     /// <summary>What the client sent under a command, oldest first.</summary>
     public TypedObject[] Sent(string command) => Link.SentAs(command);
@@ -74,7 +78,7 @@ internal sealed class DecisionScene : IDisposable
     public static string? Hint => LinkScene.HintText;
 
     /// <summary>The question of the open confirmation window, or null.</summary>
-    public static string? Question => Core.Find(ConfirmOrCancel.WindowName)?.GetComponent<ConfirmOrCancel>()?.words?.Content;
+    public static string? Question => Core.Find(ConfirmWindow.WindowName)?.GetComponent<ConfirmWindow>()?.words?.Content;
 
     public void Confirm(bool yes) => Stage.Click("Canvas/window/confirm/panel/" + (yes ? "yes" : "no"));
 

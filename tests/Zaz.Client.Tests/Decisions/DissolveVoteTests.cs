@@ -1,3 +1,8 @@
+using Zaz.Client.Decisions;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Shell;
 using Zaz.Client.Tests.Table;
 using Zaz.Engine;
@@ -16,7 +21,7 @@ public sealed class DissolveVoteTests : IDisposable
     public DissolveVoteTests()
     {
         var room = new RoomMessage { MySeat = 1, Players = [RoomMessage.Player(0, name: "甲"), RoomMessage.Player(1, name: "乙"), RoomMessage.Player(2, name: "丙")] };
-        GhoPlayers.room = new Gho.Room(room.Build().GetObject("room"), 1, [], new Gho.SelectBoard(null), []);
+        TableSeats.room = new Room(room.Build().GetObject("room"), 1, [], new SelectBoard(null), []);
     }
 
     public void Dispose() => scene.Dispose();
@@ -54,7 +59,7 @@ public sealed class DissolveVoteTests : IDisposable
         scene.Stage.Step(5 * HeadlessStage.FramesPerSecond);
         Assert.Equal("(0)", Shown("countdown"));
         // The vote's end is the server's: the window stays.
-        Assert.True(Core.IsAlive(BreakBoard.WindowName));
+        Assert.True(Core.IsAlive(DissolveVoteWindow.WindowName));
     }
 
     [Fact]
@@ -88,18 +93,18 @@ public sealed class DissolveVoteTests : IDisposable
 
         Assert.Equal(["甲  选择了同意", "乙  选择中", "丙  选择了同意"], Rows());
         Assert.Equal("(180)", Shown("countdown"));
-        Assert.Single(scene.Stage.Find("Canvas/window").Children, c => c.Alive && c.Name == BreakBoard.WindowName);
+        Assert.Single(scene.Stage.Find("Canvas/window").Children, c => c.Alive && c.Name == DissolveVoteWindow.WindowName);
     }
 
     [Fact]
     public void A_closing_state_closes_an_open_window_and_opens_none()
     {
         Vote(State(-1, 0, [], []));
-        Assert.False(Core.IsAlive(BreakBoard.WindowName));
+        Assert.False(Core.IsAlive(DissolveVoteWindow.WindowName));
 
         Vote(State(0, 200, [true, false, false], [true, false, false]));
         Vote(State(-1, 0, [false, false, false], [false, false, false]));
-        Assert.False(Core.IsAlive(BreakBoard.WindowName));
+        Assert.False(Core.IsAlive(DissolveVoteWindow.WindowName));
         Assert.Empty(scene.Log.Errors);
     }
 
@@ -118,7 +123,7 @@ public sealed class DissolveVoteTests : IDisposable
 
         scene.Message("GHZBreakBoard", State(-1, 0, [], []));
         scene.Stage.Step();
-        Assert.False(Core.IsAlive(BreakBoard.WindowName));
+        Assert.False(Core.IsAlive(DissolveVoteWindow.WindowName));
     }
 
     [Fact]
@@ -140,10 +145,10 @@ public sealed class DissolveVoteTests : IDisposable
     {
         var entry = new RoomMessage { Hand = [1, 2, 3] }.Build();
         entry.GetObject("room")!.PutObject("breakboard", State(2, 100, [false, false, true], [false, false, true]).GetObject("breakboard")!);
-        Events.instance!.GHZEnterRoom(entry);
+        MessageHandlers.instance!.GHZEnterRoom(entry);
         scene.Stage.Step(2);
 
-        Assert.True(Core.IsAlive(BreakBoard.WindowName));
+        Assert.True(Core.IsAlive(DissolveVoteWindow.WindowName));
         Assert.Equal("玩家 玩家2 申请解散房间", Shown("player/Text"));
     }
 
@@ -155,23 +160,23 @@ public sealed class DissolveVoteTests : IDisposable
     public void The_wei_warning_names_the_card_and_answers_whoever_opened_it(int card, string text)
     {
         var (asker, answers) = Answers();
-        OutCheckWei.Open(card, asker, nameof(AnswerLog.Answer));
+        WeiWarning.Open(card, asker, nameof(AnswerLog.Answer));
         scene.Stage.Step();
 
         Assert.Equal(text, scene.Stage.Find("Canvas/window/FPF/weitip/txt").GetComponent<Text>()!.Content);
         scene.Stage.Click("Canvas/window/FPF/weitip/no");
         scene.Stage.Step();
         Assert.Equal([false], answers.Answers);
-        Assert.False(Core.IsAlive(OutCheckWei.WindowName));
+        Assert.False(Core.IsAlive(WeiWarning.WindowName));
     }
 
     [Fact]
     public void The_same_address_window_sends_nothing_and_waits_after_an_answer()
     {
-        var window = Creat.Window(sameip.WindowName)!;
+        var window = WindowFactory.Window(SameAddressWindow.WindowName)!;
         scene.Stage.Step();
         scene.Stage.Click("Canvas/window/sameip/panel/yes");
-        window.GetComponent<sameip>()!.Waitoth();
+        window.GetComponent<SameAddressWindow>()!.Waitoth();
         scene.Stage.Step();
 
         Assert.Empty(scene.SentNames);

@@ -1,3 +1,7 @@
+using Zaz.Client.Decisions;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Shell;
 using Zaz.Client.Tests.Table;
 using Zaz.Engine;
@@ -27,20 +31,20 @@ public sealed class RoundResultTests : IDisposable
     static TypedObject Result(int huseat, bool big, int[] wall, params TypedObject[] lines) => new TypedObject()
         .PutInt("seat", huseat).PutBool("small", true).PutBool("big", big).PutIntArray("cards", wall).PutObjectArray("players", lines);
 
-    static Gho.Room Room(int owner = 0)
+    static Room Room(int owner = 0)
     {
         var message = new RoomMessage { Owner = owner, Id = 654321, Round = 3 }.Build();
-        return new Gho.Room(message.GetObject("room"), 0, [], new Gho.SelectBoard(null), []);
+        return new Room(message.GetObject("room"), 0, [], new SelectBoard(null), []);
     }
 
     /// <summary>Opens the window as the table does after a round and runs its first frames.</summary>
-    GhoResult Open(TypedObject result, Gho.Room? room = null, bool fromVideo = false)
+    RoundResultWindow Open(TypedObject result, Room? room = null, bool fromVideo = false)
     {
-        GhoResult.result = new Gho.Result(result);
-        GhoPlayers.room = room ?? Room();
-        var window = Creat.ClearOpen(GhoResult.WindowName)!;
-        var controller = window.GetComponent<GhoResult>()!;
-        controller.room = GhoPlayers.room;
+        RoundResultWindow.result = new Result(result);
+        TableSeats.room = room ?? Room();
+        var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName)!;
+        var controller = window.GetComponent<RoundResultWindow>()!;
+        controller.room = TableSeats.room;
         controller.IsFromVideo = fromVideo;
         scene.Stage.Step(3);
         return controller;
@@ -104,9 +108,9 @@ public sealed class RoundResultTests : IDisposable
         var downs = Columns(Panel(0), "downs");
         Assert.Equal(3, downs.Length);
         var gold = downs[1].FindChild("2")!;
-        Assert.Equal(GhoResult.HuGold, gold.GetComponent<Image>()!.Color);
+        Assert.Equal(RoundResultWindow.HuGold, gold.GetComponent<Image>()!.Color);
         Assert.All(downs.SelectMany(c => c.Children).Where(c => c != gold && c.GetComponent<Image>() != null),
-            c => Assert.NotEqual(GhoResult.HuGold, c.GetComponent<Image>()!.Color));
+            c => Assert.NotEqual(RoundResultWindow.HuGold, c.GetComponent<Image>()!.Color));
         var light = Panel(0).Find("line/hu")!;
         Assert.True(light.ActiveSelf);
         Assert.Equal(gold.WorldPosition, light.WorldPosition);
@@ -121,8 +125,8 @@ public sealed class RoundResultTests : IDisposable
     {
         Open(Result(2, false, [], Line(0, huas: [Meld(32, 4, 4, 4)]), Line(1), Line(2, huas: [Meld(30, 1, 2, 3)])));
 
-        Assert.NotEqual(GhoResult.HuGold, Columns(Panel(0), "downs")[0].FindChild("2")!.GetComponent<Image>()!.Color);
-        Assert.Equal(GhoResult.HuGold, Columns(Panel(2), "downs")[0].FindChild("2")!.GetComponent<Image>()!.Color);
+        Assert.NotEqual(RoundResultWindow.HuGold, Columns(Panel(0), "downs")[0].FindChild("2")!.GetComponent<Image>()!.Color);
+        Assert.Equal(RoundResultWindow.HuGold, Columns(Panel(2), "downs")[0].FindChild("2")!.GetComponent<Image>()!.Color);
     }
 
     [Theory]
@@ -139,7 +143,7 @@ public sealed class RoundResultTests : IDisposable
         var column = Assert.Single(Columns(Panel(0), "downs"));
         Assert.Equal(faces, Faces(column));
         Assert.Equal(badge, Badge(column));
-        if (type == 443) Assert.Equal(44, GhoResult.result!.players[0].huas[0].type);
+        if (type == 443) Assert.Equal(44, RoundResultWindow.result!.players[0].huas[0].type);
     }
 
     [Fact]
@@ -150,7 +154,7 @@ public sealed class RoundResultTests : IDisposable
 
         var column = Assert.Single(Columns(Panel(0), "downs"));
         Assert.Equal(["small4", "small3", "small5"], Faces(column));
-        Assert.Equal(GhoResult.Grey, column.FindChild("2")!.GetComponent<Image>()!.Color);
+        Assert.Equal(RoundResultWindow.Grey, column.FindChild("2")!.GetComponent<Image>()!.Color);
         Assert.Equal(Color.White, column.FindChild("0")!.GetComponent<Image>()!.Color);
     }
 
@@ -202,8 +206,8 @@ public sealed class RoundResultTests : IDisposable
 
         scene.Stage.Click(Window + "continue");
         scene.Stage.Step();
-        Assert.True(Core.IsAlive(GhoTotal.WindowName));
-        Assert.False(Core.IsAlive(GhoResult.WindowName));
+        Assert.True(Core.IsAlive(FinalTotalsWindow.WindowName));
+        Assert.False(Core.IsAlive(RoundResultWindow.WindowName));
         Assert.Empty(scene.Sent("GHZEnterRoom"));
     }
 
@@ -221,7 +225,7 @@ public sealed class RoundResultTests : IDisposable
         var entry = new RoomMessage { Id = 654321, Round = 4, Hand = [1, 2, 3] }.Build();
         scene.Answer("GHZEnterRoom", entry);
         Assert.True(Core.IsAlive("Gho"));
-        Assert.False(Core.IsAlive(GhoResult.WindowName));
+        Assert.False(Core.IsAlive(RoundResultWindow.WindowName));
         Assert.Equal(4, scene.Room.thisround);
     }
 
@@ -236,7 +240,7 @@ public sealed class RoundResultTests : IDisposable
         scene.Answer("GHZEnterRoom", DecisionScene.Refusal(reason));
         Assert.Equal(hint, DecisionScene.Hint);
         Assert.Equal(toLobby, Core.IsAlive("lobby"));
-        Assert.Equal(!toLobby, Core.IsAlive(GhoResult.WindowName));
+        Assert.Equal(!toLobby, Core.IsAlive(RoundResultWindow.WindowName));
     }
 
     [Fact]
@@ -246,8 +250,8 @@ public sealed class RoundResultTests : IDisposable
 
         scene.Stage.Click(Window + "continue");
         scene.Stage.Step();
-        Assert.False(Core.IsAlive(GhoResult.WindowName));
-        Assert.False(Core.IsAlive(GhoTotal.WindowName));
+        Assert.False(Core.IsAlive(RoundResultWindow.WindowName));
+        Assert.False(Core.IsAlive(FinalTotalsWindow.WindowName));
         Assert.Empty(scene.SentNames);
     }
 

@@ -1,3 +1,7 @@
+using Zaz.Client.Decisions;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Shell;
 using Zaz.Client.Tests.Table;
 using Zaz.Engine;
@@ -13,11 +17,11 @@ public sealed class TotalsTests : IDisposable
 
     readonly DecisionScene scene = new();
 
-    public TotalsTests() => GhoTotal.Now = () => new DateTime(2026, 3, 7, 21, 5, 59);
+    public TotalsTests() => FinalTotalsWindow.Now = () => new DateTime(2026, 3, 7, 21, 5, 59);
 
     public void Dispose()
     {
-        GhoTotal.Now = () => DateTime.Now;
+        FinalTotalsWindow.Now = () => DateTime.Now;
         scene.Dispose();
     }
 
@@ -33,7 +37,7 @@ public sealed class TotalsTests : IDisposable
             .PutIntArray("cards", []).PutObjectArray("players", lines);
         if (breakseat != int.MinValue) result.PutInt("breakseat", breakseat);
         var room = new RoomMessage { Id = 246810, Round = 8, Players = [RoomMessage.Player(0, 100123, "甲"), RoomMessage.Player(1, 100456, "乙"), RoomMessage.Player(2, 100789, "丙")] };
-        GhoPlayers.room = new Gho.Room(room.Build().GetObject("room"), 1, [], new Gho.SelectBoard(null), []);
+        TableSeats.room = new Room(room.Build().GetObject("room"), 1, [], new SelectBoard(null), []);
         // The room's end, handed out inside a frame as the link does.
         scene.Link.Push("GHZResult", result);
         scene.Stage.Step(4);
@@ -53,9 +57,9 @@ public sealed class TotalsTests : IDisposable
         Open(int.MinValue, Line(0, 12), Line(1, 12), Line(2, -24));
 
         Assert.Equal([true, true, false], new[] { 0, 1, 2 }.Select(Winner));
-        Assert.Equal(GhoTotal.Yellow, Score(0).Color);
-        Assert.Equal(GhoTotal.Yellow, Score(1).Color);
-        Assert.NotEqual(GhoTotal.Yellow, Score(2).Color);
+        Assert.Equal(FinalTotalsWindow.Yellow, Score(0).Color);
+        Assert.Equal(FinalTotalsWindow.Yellow, Score(1).Color);
+        Assert.NotEqual(FinalTotalsWindow.Yellow, Score(2).Color);
         Assert.Equal(["12", "12", "-24"], new[] { 0, 1, 2 }.Select(s => Score(s).Content));
     }
 
@@ -68,7 +72,7 @@ public sealed class TotalsTests : IDisposable
         Open(int.MinValue, Line(0, a), Line(1, b), Line(2, -c));
 
         Assert.Equal([false, false, false], new[] { 0, 1, 2 }.Select(Winner));
-        Assert.All(new[] { 0, 1, 2 }, s => Assert.NotEqual(GhoTotal.Yellow, Score(s).Color));
+        Assert.All(new[] { 0, 1, 2 }, s => Assert.NotEqual(FinalTotalsWindow.Yellow, Score(s).Color));
     }
 
     [Fact]
@@ -110,6 +114,6 @@ public sealed class TotalsTests : IDisposable
         scene.Stage.Click(Window + "continue");
         scene.Stage.Step();
         Assert.True(Core.IsAlive("lobby"));
-        Assert.False(Core.IsAlive(GhoTotal.WindowName));
+        Assert.False(Core.IsAlive(FinalTotalsWindow.WindowName));
     }
 }

@@ -1,9 +1,13 @@
 using System.Numerics;
+using Zaz.Client.Lobby;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Net;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
-using LobbyWindow = Zaz.Client.Lobby;
 
 namespace Zaz.Client.Tests.Lobby;
 
@@ -17,16 +21,16 @@ internal sealed class LobbyScene : IDisposable
 
     public LobbyScene(RuntimePlatform platform = RuntimePlatform.Desktop)
     {
-        LobbyWindow.lastLoc = DateTime.MinValue;
-        GhoPlayers.room = null;
+        LobbyScreen.lastLoc = DateTime.MinValue;
+        TableSeats.room = null;
         Location.gps_info = Location.GpsHint;
         Shell = new ShellScene(before: s => s.Platform = platform);
-        LobbyWindow.Now = () => Start.AddSeconds(Stage.ManualClock.Now);
+        LobbyScreen.Now = () => Start.AddSeconds(Stage.ManualClock.Now);
         Link = Shell.LogIn();
         Link.Sent.Clear();
-        var world = World.instance;
-        world.User = new GhoUser { id = 100234, card = 12, name = "小明", sex = 1, head = "", ip = "10.0.0.8", unionid = "U1" };
-        world.AppInfo = new GhoInfo { contacts = "kf_zaz01", pay = "https://pay.invalid/zaz" };
+        var world = ClientSettings.instance;
+        world.User = new UserProfile { id = 100234, card = 12, name = "小明", sex = 1, head = "", ip = "10.0.0.8", unionid = "U1" };
+        world.AppInfo = new ApplicationInfo { contacts = "kf_zaz01", pay = "https://pay.invalid/zaz" };
         Core.Native = Payments;
     }
 
@@ -40,17 +44,17 @@ internal sealed class LobbyScene : IDisposable
     public static string? HintText => LinkScene.HintText;
 
     /// <summary>Opens the lobby as the sign-in does and runs its first frame.</summary>
-    public LobbyWindow OpenLobby()
+    public LobbyScreen OpenLobby()
     {
-        var window = Creat.ClearOpen(LobbyWindow.WindowName)!;
+        var window = WindowFactory.ClearOpen(LobbyScreen.WindowName)!;
         Stage.Step();
-        return window.GetComponent<LobbyWindow>()!;
+        return window.GetComponent<LobbyScreen>()!;
     }
 
     /// <summary>Opens a window on the window layer and runs its first frame.</summary>
     public T Open<T>(string name) where T : class
     {
-        var window = Creat.Window(name) ?? throw new InvalidOperationException("cannot open " + name);
+        var window = WindowFactory.Window(name) ?? throw new InvalidOperationException("cannot open " + name);
         Stage.Step();
         return window.GetComponent<T>() ?? throw new InvalidOperationException(name + " has no " + typeof(T).Name);
     }
@@ -85,9 +89,9 @@ internal sealed class LobbyScene : IDisposable
 
     public void Dispose()
     {
-        LobbyWindow.Now = () => DateTime.Now;
-        LobbyWindow.lastLoc = DateTime.MinValue;
-        GhoPlayers.room = null;
+        LobbyScreen.Now = () => DateTime.Now;
+        LobbyScreen.lastLoc = DateTime.MinValue;
+        TableSeats.room = null;
         Core.Native = new NoNativeBridge();
         Shell.Dispose();
     }
@@ -115,11 +119,11 @@ public sealed class PaymentBridge : INativeBridge
 /// <summary>A room record as the server describes one: seats with their user ids, the local seat.</summary>
 internal static class Rooms
 {
-    public static Gho.Room With(int myseat, params long[] ids)
+    public static Room With(int myseat, params long[] ids)
     {
         var players = ids.Select((id, seat) => new TypedObject().PutLong("id", id).PutInt("seat", seat).PutUtfString("nickname", "p" + seat)).ToArray();
         var data = new TypedObject().PutInt("no", 234567).PutObjectArray("players", players);
-        return new Gho.Room(data, myseat, [], new Gho.SelectBoard(null), []);
+        return new Room(data, myseat, [], new SelectBoard(null), []);
     }
 
     public static Vector2 NoFix => Vector2.Zero;

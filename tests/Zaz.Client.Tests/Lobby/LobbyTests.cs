@@ -1,7 +1,8 @@
+using Zaz.Client.Lobby;
+using Zaz.Client.Shell;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
-using LobbyWindow = Zaz.Client.Lobby;
 
 namespace Zaz.Client.Tests.Lobby;
 
@@ -21,7 +22,7 @@ public sealed class LobbyTests
         Assert.Equal("小明", lobby.nickname!.nickname);
         Assert.True(lobby.nickname.Element.ActiveInHierarchy);
         Assert.Equal(1, scene.LocationFixes);
-        Assert.InRange(LobbyWindow.lastLoc, LobbyScene.Start, LobbyScene.Start.AddSeconds(1));
+        Assert.InRange(LobbyScreen.lastLoc, LobbyScene.Start, LobbyScene.Start.AddSeconds(1));
         Assert.Empty(scene.Log.Errors);
     }
 
@@ -55,7 +56,7 @@ public sealed class LobbyTests
         scene.Click("lobby", "top/player");
         scene.Stage.Step();
 
-        var card = Core.Find("info")!.GetComponent<info>()!;
+        var card = Core.Find("info")!.GetComponent<PlayerCardWindow>()!;
         Assert.Equal(("100234", "10.0.0.8", "男"), (card.ID!.Content, card.IP!.Content, card.SEX!.Content));
         Assert.True(card.quitbtn!.ActiveInHierarchy);
         Assert.False(card.gift!.ActiveSelf);
@@ -70,7 +71,7 @@ public sealed class LobbyTests
         scene.OpenLobby();
 
         scene.Click("lobby", "top/quit");
-        Assert.Equal(LobbyWindow.QuitQuestion, Core.Find("confirm")!.GetComponent<ConfirmOrCancel>()!.words!.Content);
+        Assert.Equal(LobbyScreen.QuitQuestion, Core.Find("confirm")!.GetComponent<ConfirmWindow>()!.words!.Content);
         scene.Click("confirm", answer ? "panel/yes" : "panel/no");
 
         Assert.Equal(quits, scene.Stage.IsQuitting);
@@ -86,11 +87,11 @@ public sealed class LobbyTests
 
         scene.Stage.PressKey(Key.Escape);
 
-        Assert.Equal(LobbyWindow.PressAgainHint, LobbyScene.HintText);
+        Assert.Equal(LobbyScreen.PressAgainHint, LobbyScene.HintText);
         Assert.Equal(1, lobby.quitconfirm);
         // A tap does not close it.
         scene.Stage.Click(new System.Numerics.Vector2(20, 20));
-        Assert.Equal(LobbyWindow.PressAgainHint, LobbyScene.HintText);
+        Assert.Equal(LobbyScreen.PressAgainHint, LobbyScene.HintText);
         scene.Stage.Advance(2.1);
         Assert.False(scene.Stage.IsQuitting);
         Assert.Equal(0, lobby.quitconfirm);
@@ -125,7 +126,7 @@ public sealed class LobbyTests
         scene.Stage.PressKey(Key.Escape);
 
         Assert.Equal(1, lobby.quitconfirm);
-        Assert.Equal(LobbyWindow.PressAgainHint, LobbyScene.HintText);
+        Assert.Equal(LobbyScreen.PressAgainHint, LobbyScene.HintText);
         scene.Stage.Advance(2.2);
         Assert.False(scene.Stage.IsQuitting);
     }
@@ -135,7 +136,7 @@ public sealed class LobbyTests
     {
         using var scene = new LobbyScene();
         var lobby = scene.OpenLobby();
-        var form = scene.Open<feedback>("feedback");
+        var form = scene.Open<FeedbackWindow>("feedback");
         form.Content!.ActivateInputField();
 
         scene.Stage.PressKey(Key.Escape);
@@ -206,7 +207,7 @@ public sealed class LobbyTests
             Assert.Null(window);
             return;
         }
-        Assert.Equal(notice, window!.GetChild(charge.TextChild)!.GetComponent<Text>()!.Content);
+        Assert.Equal(notice, window!.GetChild(RoomCardNotice.TextChild)!.GetComponent<Text>()!.Content);
         scene.Stage.Advance(1.8);
         Assert.True(Core.IsAlive("charge"));
         scene.Stage.Advance(0.3);
@@ -219,10 +220,10 @@ public sealed class LobbyTests
     public void The_notice_writes_the_change_with_its_sign(int change, string shown)
     {
         using var scene = new LobbyScene();
-        var notice = scene.Open<charge>("charge");
+        var notice = scene.Open<RoomCardNotice>("charge");
 
         notice.SetNum(change);
 
-        Assert.Equal(shown, notice.Element.GetChild(charge.TextChild)!.GetComponent<Text>()!.Content);
+        Assert.Equal(shown, notice.Element.GetChild(RoomCardNotice.TextChild)!.GetComponent<Text>()!.Content);
     }
 }

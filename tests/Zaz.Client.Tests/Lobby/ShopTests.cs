@@ -1,3 +1,5 @@
+using Zaz.Client.Lobby;
+using Zaz.Client.Shell;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
@@ -12,7 +14,7 @@ public sealed class ShopTests
     static TypedObject Packs(int[] cards, int[] prices, int[] discounts) => LobbyScene.Reply()
         .PutIntArray("cards", cards).PutIntArray("prices", prices).PutIntArray("discounts", discounts);
 
-    static Element[] Rows(shop controller) =>
+    static Element[] Rows(ShopWindow controller) =>
         controller.item!.Parent!.Children.Where(c => !c.IsDestroyed && c != controller.item).ToArray();
 
     static string TextOf(Element row, string name) => row.Find(name)!.GetComponent<Text>()!.Content;
@@ -21,7 +23,7 @@ public sealed class ShopTests
     public void Opening_asks_for_the_packs_and_shows_the_contact_line()
     {
         using var scene = new LobbyScene();
-        var controller = scene.Open<shop>(Window);
+        var controller = scene.Open<ShopWindow>(Window);
 
         var asked = Assert.Single(scene.Sent("Shop"));
         Assert.Equal(["father", "app", "game"], asked.Keys);
@@ -32,25 +34,25 @@ public sealed class ShopTests
     public void A_tap_on_an_empty_contact_line_copies_nothing_and_claims_nothing()
     {
         using var scene = new LobbyScene();
-        World.instance.AppInfo.contacts = "";
-        scene.Open<shop>(Window);
+        ClientSettings.instance.AppInfo.contacts = "";
+        scene.Open<ShopWindow>(Window);
 
         scene.Click(Window, "panel/contact");
 
         Assert.DoesNotContain(scene.Payments.Calls, c => c.StartsWith("CopyTxt"));
-        Assert.NotEqual(shop.CopiedHint, LobbyScene.HintText);
+        Assert.NotEqual(ShopWindow.CopiedHint, LobbyScene.HintText);
     }
 
     [Fact]
     public void A_tap_on_the_contact_line_copies_the_account()
     {
         using var scene = new LobbyScene();
-        scene.Open<shop>(Window);
+        scene.Open<ShopWindow>(Window);
 
         scene.Click(Window, "panel/contact");
 
         Assert.Contains("CopyTxt kf_zaz01", scene.Payments.Calls);
-        Assert.Equal(shop.CopiedHint, LobbyScene.HintText);
+        Assert.Equal(ShopWindow.CopiedHint, LobbyScene.HintText);
     }
 
     [Theory]
@@ -61,7 +63,7 @@ public sealed class ShopTests
     public void A_price_in_fen_reads_as_yuan_in_the_shortest_form(int fen, string shown)
     {
         using var scene = new LobbyScene();
-        var controller = scene.Open<shop>(Window);
+        var controller = scene.Open<ShopWindow>(Window);
 
         scene.Answer("Shop", Packs([10], [fen], [100]));
 
@@ -74,7 +76,7 @@ public sealed class ShopTests
     public void The_rows_follow_the_packs_and_only_discounted_ones_carry_the_badge()
     {
         using var scene = new LobbyScene();
-        var controller = scene.Open<shop>(Window);
+        var controller = scene.Open<ShopWindow>(Window);
 
         scene.Answer("Shop", Packs([10, 30, 60], [600, 1650, 3000], [100, 99, 83]));
 
@@ -93,7 +95,7 @@ public sealed class ShopTests
     public void Buying_on_an_iPhone_hands_the_pack_to_the_payment(int pack, string title, string price)
     {
         using var scene = new LobbyScene(RuntimePlatform.IPhone);
-        var controller = scene.Open<shop>(Window);
+        var controller = scene.Open<ShopWindow>(Window);
         scene.Answer("Shop", Packs([10, 30, 60], [600, 1650, 3000], [100, 99, 83]));
 
         scene.Click(Window, "panel/items/" + pack + "/buy");
@@ -104,11 +106,11 @@ public sealed class ShopTests
 
     [Theory]
     [InlineData(RuntimePlatform.Android, null)]
-    [InlineData(RuntimePlatform.Desktop, shop.DesktopPurchaseHint)]
+    [InlineData(RuntimePlatform.Desktop, ShopWindow.DesktopPurchaseHint)]
     public void Elsewhere_nothing_is_paid(RuntimePlatform platform, string? hint)
     {
         using var scene = new LobbyScene(platform);
-        scene.Open<shop>(Window);
+        scene.Open<ShopWindow>(Window);
         scene.Answer("Shop", Packs([10], [600], [100]));
 
         scene.Click(Window, "panel/items/0/buy");
@@ -121,7 +123,7 @@ public sealed class ShopTests
     public void No_packs_shows_the_empty_mark_and_no_row()
     {
         using var scene = new LobbyScene();
-        var controller = scene.Open<shop>(Window);
+        var controller = scene.Open<ShopWindow>(Window);
 
         scene.Answer("Shop", Packs([], [], []));
 
@@ -133,7 +135,7 @@ public sealed class ShopTests
     public void Uneven_lists_show_only_whole_packs()
     {
         using var scene = new LobbyScene();
-        var controller = scene.Open<shop>(Window);
+        var controller = scene.Open<ShopWindow>(Window);
 
         scene.Answer("Shop", Packs([10, 30, 60], [600, 1650], [100, 90, 80]));
 
@@ -146,7 +148,7 @@ public sealed class ShopTests
     public void A_refused_shop_shows_its_mark_and_logs_the_reason_without_a_hint()
     {
         using var scene = new LobbyScene();
-        var controller = scene.Open<shop>(Window);
+        var controller = scene.Open<ShopWindow>(Window);
 
         scene.Answer("Shop", LobbyScene.Reply(false, "商城维护"));
 

@@ -1,3 +1,6 @@
+using Zaz.Client.Lobby;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
@@ -23,9 +26,9 @@ public sealed class SmallWindowTests
     public void The_settings_window_shows_the_leave_board_of_the_room(int myseat, long[] ids, int board)
     {
         using var scene = new LobbyScene();
-        GhoPlayers.room = Rooms.With(myseat, ids);
+        TableSeats.room = Rooms.With(myseat, ids);
 
-        var settings = scene.Open<setting>("setting");
+        var settings = scene.Open<SettingsWindow>("setting");
 
         Assert.Equal(board, settings.QuitType);
         var shown = Enumerable.Range(0, 3).Where(i => settings.Element.Find("board/" + i)!.ActiveSelf);
@@ -39,7 +42,7 @@ public sealed class SmallWindowTests
         var core = Core.core!;
         core.audioSource!.Volume = 0.7f;
         core.music!.Volume = 0.4f;
-        var settings = scene.Open<setting>("setting");
+        var settings = scene.Open<SettingsWindow>("setting");
 
         Assert.Equal((0.7f, 0.4f), (settings.front!.Value, settings.back!.Value));
         settings.front.Value = 0.25f;
@@ -55,7 +58,7 @@ public sealed class SmallWindowTests
     public void A_refused_leave_shows_the_reason_and_keeps_the_window(string window, string button, bool disables)
     {
         using var scene = new LobbyScene();
-        Creat.Window(window);
+        WindowFactory.Window(window);
         scene.Stage.Step();
 
         scene.Click(window, button);
@@ -77,7 +80,7 @@ public sealed class SmallWindowTests
     public void A_granted_leave_closes_the_window(string window, string button)
     {
         using var scene = new LobbyScene();
-        Creat.Window(window);
+        WindowFactory.Window(window);
         scene.Stage.Step();
         scene.Click(window, button);
 
@@ -95,7 +98,7 @@ public sealed class SmallWindowTests
     public void Closing_sends_nothing(string window, string button)
     {
         using var scene = new LobbyScene();
-        Creat.Window(window);
+        WindowFactory.Window(window);
         scene.Stage.Step();
 
         scene.Click(window, button);
@@ -108,16 +111,16 @@ public sealed class SmallWindowTests
     public void Feedback_sends_nothing_and_closes_with_its_thanks()
     {
         using var scene = new LobbyScene();
-        var form = scene.Open<feedback>("feedback");
+        var form = scene.Open<FeedbackWindow>("feedback");
 
         scene.Click("feedback", "panel/submit");
-        Assert.Equal(feedback.EmptyHint, LobbyScene.HintText);
+        Assert.Equal(FeedbackWindow.EmptyHint, LobbyScene.HintText);
         Assert.True(Core.IsAlive("feedback"));
 
         form.Content!.Text = "希望增加四人玩法";
         scene.Click("feedback", "panel/submit");
 
-        Assert.Equal(feedback.ThanksHint, LobbyScene.HintText);
+        Assert.Equal(FeedbackWindow.ThanksHint, LobbyScene.HintText);
         Assert.False(Core.IsAlive("feedback"));
         Assert.Empty(scene.Link.Sent);
     }
@@ -126,10 +129,10 @@ public sealed class SmallWindowTests
     public void The_table_fills_the_distance_warning_it_opens()
     {
         using var scene = new LobbyScene();
-        var warning = scene.Open<LocMgr>("location");
+        var warning = scene.Open<DistanceWarning>("location");
 
         warning.txt!.Content = "玩家: 甲，乙 相距约20米";
 
-        Assert.Same(warning, Core.Find("location")!.GetComponentInChildren<LocMgr>(includeInactive: true));
+        Assert.Same(warning, Core.Find("location")!.GetComponentInChildren<DistanceWarning>(includeInactive: true));
     }
 }

@@ -1,3 +1,5 @@
+using Zaz.Client.Net;
+
 namespace Zaz.Client.Tests.Net;
 
 public class CommandsTests

@@ -1,3 +1,4 @@
+using Zaz.Client.Platform;
 using Zaz.Protocol;
 
 namespace Zaz.Client.Tests.Net;

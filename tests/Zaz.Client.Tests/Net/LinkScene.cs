@@ -1,3 +1,5 @@
+using Zaz.Client.Net;
+using Zaz.Client.Shell;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
@@ -10,7 +12,7 @@ internal static class LinkScene
     /// <summary>Connects through the scripted factory and runs the frame in which the zone login completes.</summary>
     public static FakeServerConnection LogIn(this ShellScene scene)
     {
-        Client.Connect();
+        GameConnection.Connect();
         scene.Stage.Step();
         var link = scene.Links.Last;
         Assert.Equal(ConnectionState.LoggedIn, link.State);
@@ -21,9 +23,9 @@ internal static class LinkScene
     public static TypedObject[] SentAs(this FakeServerConnection link, string command) =>
         link.Sent.Where(s => s.Command == command).Select(s => s.Data).ToArray();
 
-    public static string? HintText => Creat.HintWindow?.GetComponent<Hint>()?.content?.Content;
+    public static string? HintText => WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content;
 
-    public static Client Live => Client.Instance ?? throw new InvalidOperationException("no live client");
+    public static GameConnection Live => GameConnection.Instance ?? throw new InvalidOperationException("no live client");
 
     /// <summary>A reply or message from the server; it is taken from the library at the next fixed step.</summary>
     public static TypedObject Reply(bool success = true, string? reason = null)

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Gho;
-using Record = Gho.Record;
+using Zaz.Client.Net.Records;
 using Zaz.Protocol;
 
 namespace Zaz.Client.Tests.Net;
@@ -87,7 +86,7 @@ public class RecordTests
     [MemberData(nameof(Melds))]
     public void Chi_melds_show_the_marked_card_last(int type, int[] received, int[] stored, int mark)
     {
-        var hua = new Hua(Meld(type, received));
+        var hua = new Meld(Meld(type, received));
 
         Assert.Equal(stored, hua.cards);
         Assert.Equal(mark, hua.mark);
@@ -100,7 +99,7 @@ public class RecordTests
     public void Meld_cards_are_a_copy_of_the_message()
     {
         int[] received = [1, 2, 3];
-        var hua = new Hua(Meld(31, received));
+        var hua = new Meld(Meld(31, received));
 
         Assert.Equal([1, 2, 3], received);
         received[1] = 9;
@@ -139,14 +138,14 @@ public class RecordTests
     {
         Assert.Equal(-1, new SelectBoard(null).seat);
         Assert.Empty(new SelectBoard(new TypedObject()).actions);
-        Assert.Equal(-1, new Gho.BreakBoard(null).breaker);
-        Assert.Equal(-1, new Gho.BreakBoard(new TypedObject().PutInt("left", 30)).breaker);
+        Assert.Equal(-1, new DissolveVote(null).breaker);
+        Assert.Equal(-1, new DissolveVote(new TypedObject().PutInt("left", 30)).breaker);
     }
 
     [Fact]
     public void Break_board_reads_the_vote()
     {
-        var vote = new Gho.BreakBoard(new TypedObject().PutInt("left", 42).PutInt("seat", 0)
+        var vote = new DissolveVote(new TypedObject().PutInt("left", 42).PutInt("seat", 0)
             .PutBoolArray("chooses", [true, false, false]).PutBoolArray("selects", [true, true, false])
             .PutUtfString("words", "申请解散"));
 
@@ -256,13 +255,13 @@ public class RecordTests
     [Fact]
     public void Records_details_and_videos_read_their_arrays()
     {
-        var record = new Gho.Record(new TypedObject().PutUtfStringArray("times", ["2024-05-01 10:00:00.0"])
+        var record = new RoomHistory(new TypedObject().PutUtfStringArray("times", ["2024-05-01 10:00:00.0"])
             .PutIntArray("rooms", [654321]).PutIntArray("milis", [99]).PutIntArray("rounds", [8])
             .PutUtfStringArray("nicknames", ["a/b/c"]).PutUtfStringArray("scores", ["1/-1/0"]));
         Assert.Equal((654321, 99, 8), (record.rooms[0], record.milis[0], record.rounds[0]));
         Assert.Equal(("2024-05-01 10:00:00.0", "a/b/c", "1/-1/0"), (record.times[0], record.names[0], record.scores[0]));
 
-        var detail = new Detail(new TypedObject().PutUtfStringArray("times", ["t1", "t2"]).PutIntArray("rounds", [1, 2])
+        var detail = new RoomDetail(new TypedObject().PutUtfStringArray("times", ["t1", "t2"]).PutIntArray("rounds", [1, 2])
             .PutUtfStringArray("nicknames", ["a/b/c", "a/b/c"]).PutUtfStringArray("scores", ["1/0/-1", "0/0/0"])
             .PutUtfStringArray("xis", ["15/0/0", "0/0/0"]));
         Assert.Equal([1, 2], detail.rounds);
@@ -270,7 +269,7 @@ public class RecordTests
         Assert.Equal(["t1", "t2"], detail.times);
 
         TypedObject[] moves = [new TypedObject().PutUtfString("function", "GHZOutCard").PutInt("seat", 0).PutInt("card", 3)];
-        var video = new Video(new TypedObject().PutObject("room", RoomObject(withOptional: false))
+        var video = new RoundRecording(new TypedObject().PutObject("room", RoomObject(withOptional: false))
             .PutIntArray("cards0", [1, 2]).PutIntArray("cards1", [3]).PutIntArray("cards2", []).PutObjectArray("actions", moves));
         Assert.Equal(123456, video.room.id);
         Assert.Equal(-1, video.room.myseat);
@@ -285,11 +284,11 @@ public class RecordTests
         Assert.Empty(new Result(empty).players);
         Assert.Equal(-1, new Result(null).breakseat);
         Assert.Empty(new ResultPlayer(empty).huas);
-        Assert.Empty(new Gho.Record(empty).rooms);
-        Assert.Empty(new Detail(null).xis);
-        Assert.Equal(3, new Video(empty).PlayerCards.Count);
+        Assert.Empty(new RoomHistory(empty).rooms);
+        Assert.Empty(new RoomDetail(null).xis);
+        Assert.Equal(3, new RoundRecording(empty).PlayerCards.Count);
         Assert.Equal(3, new Room(null).players.Length);
-        Assert.Empty(new Hua(null).cards);
+        Assert.Empty(new Meld(null).cards);
         Assert.Equal("0.0.0.0", new Player(null).ip);
     }
 }

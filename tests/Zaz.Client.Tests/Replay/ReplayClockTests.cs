@@ -1,3 +1,4 @@
+using Zaz.Client.Replay;
 using Zaz.Client.Tests.Shell;
 
 namespace Zaz.Client.Tests.Replay;
@@ -93,7 +94,7 @@ public sealed class ReplayClockTests
         scene.OpenReplay(new Recording().Draw(0, 1).Build());
         scene.Stage.Step();
 
-        for (var i = 0; i < 3; i++) scene.ReplayWindow!.SendMessage(nameof(GhoVideo.SpeedUp));
+        for (var i = 0; i < 3; i++) scene.ReplayWindow!.SendMessage(nameof(ReplayWindow.SpeedUp));
 
         Assert.Equal(0.4f, scene.Replay.speed, 3);
     }

@@ -1,3 +1,6 @@
+using Zaz.Client.Replay;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Net;
 using Zaz.Client.Tests.Shell;
 using Zaz.Client.Tests.Table;
@@ -17,10 +20,10 @@ internal sealed class ReplayScene : IDisposable
     public ReplayScene()
     {
         TableScene.ResetStatics();
-        GhoVideo.myseat = -1;
+        Zaz.Client.Replay.ReplayWindow.myseat = -1;
         Shell = new ShellScene(before: s => s.Resources.AddProvider(Assets()));
         Link = Shell.LogIn();
-        World.instance.User.id = UserId;
+        ClientSettings.instance.User.id = UserId;
         Link.Sent.Clear();
     }
 
@@ -29,15 +32,15 @@ internal sealed class ReplayScene : IDisposable
     public HeadlessStage Stage => Shell.Stage;
     public RecordingLog Log => Shell.Log;
 
-    public Element? RecordsWindow => Core.Find(battle.WindowName);
-    public battle Records => RecordsWindow?.GetComponent<battle>() ?? throw new InvalidOperationException("the records window is not open");
-    public Element? ReplayWindow => Core.Find(GhoVideo.WindowName);
-    public GhoVideo Replay => ReplayWindow?.GetComponent<GhoVideo>() ?? throw new InvalidOperationException("the replay is not open");
+    public Element? RecordsWindow => Core.Find(Zaz.Client.Replay.RecordsWindow.WindowName);
+    public RecordsWindow Records => RecordsWindow?.GetComponent<RecordsWindow>() ?? throw new InvalidOperationException("the records window is not open");
+    public Element? ReplayWindow => Core.Find(Zaz.Client.Replay.ReplayWindow.WindowName);
+    public ReplayWindow Replay => ReplayWindow?.GetComponent<ReplayWindow>() ?? throw new InvalidOperationException("the replay is not open");
 
     /// <summary>Opens the records window and runs the frame in which it asks for the user's rooms.</summary>
     public void OpenRecords()
     {
-        Creat.Window(battle.WindowName);
+        WindowFactory.Window(Zaz.Client.Replay.RecordsWindow.WindowName);
         Stage.Step();
     }
 
@@ -71,13 +74,13 @@ internal sealed class ReplayScene : IDisposable
     public static List<int[]> HandShown(Element hand) =>
         hand.Children.Skip(1).Where(c => c.Alive && c.ActiveSelf)
             .Select(c => Enumerable.Range(0, 4).Select(i => c.FindChild(i.ToString()))
-                .Where(s => s != null && s.ActiveSelf).Select(s => s!.GetComponent<FPFViewCard>()!.card).ToArray())
+                .Where(s => s != null && s.ActiveSelf).Select(s => s!.GetComponent<CardFace>()!.card).ToArray())
             .ToList();
 
     public static MemoryResourceProvider Assets()
     {
         var assets = TableScene.Cards();
-        foreach (var (word, _) in fpfsay.Words) assets.Add("Sprites/say_" + word, Sprite.Solid("say_" + word, 8, 4, Color.White));
+        foreach (var (word, _) in SeatAnnouncement.Words) assets.Add("Sprites/say_" + word, Sprite.Solid("say_" + word, 8, 4, Color.White));
         for (var sex = 1; sex <= 2; sex++)
         {
             for (var code = 1; code <= 20; code++) AddClip(assets, $"Voice/{sex}/{code}");
@@ -90,7 +93,7 @@ internal sealed class ReplayScene : IDisposable
 
     public void Dispose()
     {
-        GhoVideo.myseat = -1;
+        Zaz.Client.Replay.ReplayWindow.myseat = -1;
         Shell.Dispose();
         TableScene.ResetStatics();
     }

@@ -1,4 +1,10 @@
+using Zaz.Client.Decisions;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Replay;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Shell;
+using Zaz.Client.Widgets;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Replay;
@@ -24,16 +30,16 @@ public sealed class ReplayTableTests
         scene.OpenReplay(recording.Draw(0, 1).Build());
         scene.Stage.Step();
 
-        Assert.Equal(watched, GhoVideo.myseat);
+        Assert.Equal(watched, ReplayWindow.myseat);
         var players = scene.ReplayWindow!.Find("players")!;
         Assert.Equal(childNames, players.Children.Select(c => c.Name));
-        var bottom = GhoRoom.CardsRuler(recording.Hands[watched]).Values.Select(c => c.ToArray()).ToList();
+        var bottom = TableWindow.CardsRuler(recording.Hands[watched]).Values.Select(c => c.ToArray()).ToList();
         Assert.Equal(bottom, ReplayScene.HandShown(scene.ReplayWindow!.Find("MyCards")!));
         for (var seat = 0; seat < 3; seat++)
         {
             var element = players.FindChild(seat.ToString())!;
             Assert.True(element.ActiveSelf);
-            Assert.Equal("玩家" + seat, element.Find("info/name")!.GetComponent<NickName>()!.nickname);
+            Assert.Equal("玩家" + seat, element.Find("info/name")!.GetComponent<ScrollingName>()!.nickname);
             Assert.Equal((10 * seat).ToString(), ReplayScene.TextOf(element.Find("info/score/Text")));
             Assert.Equal(seat == 1, element.Find("info/owner")!.ActiveSelf);
             Assert.Equal(seat == 0, element.Find("info/fang")!.ActiveSelf);
@@ -50,9 +56,9 @@ public sealed class ReplayTableTests
     [InlineData(8, "八软息 九对半不钓字\n忍碰后不可偎 没有一对胡和无对胡", false, false, false, false, false)]
     public void The_rules_of_the_room_are_written_before_the_first_frame(int mode, string text, bool piao, bool wxp, bool diao, bool renpeng, bool duihu)
     {
-        var room = new Gho.Room(new Zaz.Protocol.TypedObject().PutInt("mode", mode).PutInt("up", 100).PutBool("piao", piao)
+        var room = new Room(new Zaz.Protocol.TypedObject().PutInt("mode", mode).PutInt("up", 100).PutBool("piao", piao)
             .PutBool("wuxiping", wxp).PutBool("diao", diao).PutBool("choupengnowei", renpeng).PutBool("dui0dui1", duihu));
-        Assert.Equal(text, GhoVideo.RuleText(room));
+        Assert.Equal(text, ReplayWindow.RuleText(room));
 
         using var scene = new ReplayScene();
         scene.OpenReplay(new Recording { Mode = 5 }.Build());
@@ -95,7 +101,7 @@ public sealed class ReplayTableTests
         PlayThrough(scene, recording.Actions.Count);
 
         Assert.Equal(handAfter, scene.Replay.video!.PlayerCards[seat].Order());
-        var shown = seat == GhoVideo.myseat ? scene.ReplayWindow!.Find("MyCards")! : scene.Replay.Seat(seat)!.Find("handcards")!;
+        var shown = seat == ReplayWindow.myseat ? scene.ReplayWindow!.Find("MyCards")! : scene.Replay.Seat(seat)!.Find("handcards")!;
         Assert.Equal(handAfter, Flat(shown));
         Assert.Equal(groups, scene.Replay.Seat(seat)!.Find("word")!.Children.Where(c => c.Alive).Select(c => c.Name));
         Assert.Equal(groups.Length, scene.Replay.video.room.players[seat].downhuas.Count);
@@ -127,14 +133,14 @@ public sealed class ReplayTableTests
         scene.Stage.Step(42);
         Assert.Contains("Voice/2/7", scene.Stage.RecordingAudio.PlayedNames);
         var shown = scene.Replay.showcard!;
-        Assert.Equal(7, shown.GetComponent<PHZShowCard>()!.card);
+        Assert.Equal(7, shown.GetComponent<ShownCard>()!.card);
         Assert.Equal(21, scene.Replay.video!.room.left);
 
         PlayThrough(scene, 1);
         Assert.Null(scene.Replay.showcard);
         Assert.False(shown.Alive);
         var dead = Assert.Single(scene.Replay.Seat(1)!.Find("bad")!.Children, c => c.Alive);
-        Assert.Equal(7, dead.GetComponent<FPFBadCard>()!.card);
+        Assert.Equal(7, dead.GetComponent<DeadCard>()!.card);
         Assert.Empty(scene.Log.Errors);
     }
 
@@ -151,7 +157,7 @@ public sealed class ReplayTableTests
         Assert.Equal(-1, scene.Replay.video.room.outseat);
         Assert.DoesNotContain(20, scene.Replay.video.PlayerCards[0]);
         Assert.DoesNotContain(20, Flat(scene.ReplayWindow!.Find("MyCards")!));
-        Assert.Equal(20, scene.Replay.showcard!.GetComponent<PHZShowCard>()!.card);
+        Assert.Equal(20, scene.Replay.showcard!.GetComponent<ShownCard>()!.card);
     }
 
     [Fact]
@@ -203,7 +209,7 @@ public sealed class ReplayTableTests
 
         Assert.NotNull(scene.ReplayWindow);
         Assert.Equal(3, scene.Replay.index);
-        Assert.Equal(4, scene.Replay.showcard!.GetComponent<PHZShowCard>()!.card);
+        Assert.Equal(4, scene.Replay.showcard!.GetComponent<ShownCard>()!.card);
         Assert.Null(ReplayScene.Hint);
         Assert.Empty(scene.Log.Errors);
     }
@@ -222,7 +228,7 @@ public sealed class ReplayTableTests
         scene.Stage.Step();
 
         Assert.False(old.Alive);
-        Assert.Equal(2, GhoVideo.myseat);
+        Assert.Equal(2, ReplayWindow.myseat);
         var replay = scene.Replay;
         Assert.Equal(-1, replay.index);
         Assert.Equal(["2", "0", "1"], scene.ReplayWindow!.Find("players")!.Children.Select(c => c.Name));
@@ -240,16 +246,16 @@ public sealed class ReplayTableTests
         PlayThrough(scene, 1);
         scene.Stage.Click(scene.Replay.Seat(1)!.Find("info")!.Path);
         scene.Stage.Step(43);
-        Assert.Equal(1, GhoVideo.myseat);
+        Assert.Equal(1, ReplayWindow.myseat);
         Assert.Equal(0, scene.Replay.index);
         Assert.DoesNotContain(18, scene.Replay.video!.PlayerCards[1]);
 
         var first = scene.ReplayWindow!;
         scene.Stage.Click(first.Find("controls/replay")!.Path);
-        Assert.False(first.GetComponent<GhoVideo>()!.c_replay!.Interactable);
+        Assert.False(first.GetComponent<ReplayWindow>()!.c_replay!.Interactable);
         scene.Stage.Step();
 
-        Assert.Equal(1, GhoVideo.myseat);
+        Assert.Equal(1, ReplayWindow.myseat);
         Assert.Equal(-1, scene.Replay.index);
         Assert.Contains(18, scene.Replay.video!.PlayerCards[1]);
     }
@@ -273,13 +279,13 @@ public sealed class ReplayTableTests
         {
             Assert.True(scene.ReplayWindow!.Find("huangzhuang")!.GetComponent<AnimationPlayer>()!.IsPlayingNamed("huangzhuang"));
         }
-        Assert.Equal(huseat, GhoResult.result!.huseat);
+        Assert.Equal(huseat, RoundResultWindow.result!.huseat);
         Assert.Null(Core.Find("GhoResult"));
 
         scene.Stage.Step(80);
 
         Assert.Null(scene.ReplayWindow);
-        var result = Core.Find("GhoResult")!.GetComponent<GhoResult>()!;
+        var result = Core.Find("GhoResult")!.GetComponent<RoundResultWindow>()!;
         Assert.True(result.IsFromVideo);
         Assert.Same(replay.video!.room, result.room);
         Assert.Equal(["battle", "GhoResult"], scene.Shell.WindowsOn("window"));

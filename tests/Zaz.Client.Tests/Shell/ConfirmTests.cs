@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Shell;
@@ -14,7 +15,7 @@ public sealed class ConfirmTests
 {
     static (Element Window, Asker Asker) OpenAsker(ShellScene scene)
     {
-        var window = Creat.Window("setting")!;
+        var window = WindowFactory.Window("setting")!;
         return (window, window.AddComponent<Asker>());
     }
 
@@ -25,7 +26,7 @@ public sealed class ConfirmTests
     {
         using var scene = new ShellScene();
         var (window, asker) = OpenAsker(scene);
-        var confirm = ConfirmOrCancel.Ask("确定要退出游戏？", window, "QuitConfirm")!;
+        var confirm = ConfirmWindow.Ask("确定要退出游戏？", window, "QuitConfirm")!;
         scene.Stage.Step();
 
         Assert.Equal("确定要退出游戏？", confirm.words!.Content);
@@ -44,7 +45,7 @@ public sealed class ConfirmTests
     {
         using var scene = new ShellScene();
         var (window, asker) = OpenAsker(scene);
-        ConfirmOrCancel.Ask("确认要取消胡？", window, "QuitConfirm");
+        ConfirmWindow.Ask("确认要取消胡？", window, "QuitConfirm");
         window.Destroy();
         scene.Stage.Step();
 
@@ -63,7 +64,7 @@ public sealed class ConfirmTests
     {
         using var scene = new ShellScene();
         var (window, asker) = OpenAsker(scene);
-        ConfirmOrCancel.Ask("确定要退出游戏吗？", window, handler);
+        ConfirmWindow.Ask("确定要退出游戏吗？", window, handler);
         scene.Stage.Step();
 
         scene.Stage.Click("Canvas/window/confirm/panel/yes");
@@ -78,9 +79,9 @@ public sealed class ConfirmTests
     {
         using var scene = new ShellScene();
         var (window, asker) = OpenAsker(scene);
-        ConfirmOrCancel.Ask("确定要退出游戏？", window, "QuitConfirm");
+        ConfirmWindow.Ask("确定要退出游戏？", window, "QuitConfirm");
 
-        Creat.ClearOpen("lobby");
+        WindowFactory.ClearOpen("lobby");
         scene.Stage.Step();
 
         Assert.False(Core.IsAlive("confirm"));

@@ -1,3 +1,6 @@
+using Zaz.Client.Net;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
@@ -87,7 +90,7 @@ public sealed class CoreTests
         using var scene = new ShellScene();
         var link = scene.Connect();
         scene.Table.Room = FakeTable.RoomWith(123456, hand);
-        Creat.ClearOpen("Gho");
+        WindowFactory.ClearOpen("Gho");
         scene.Stage.Step();
 
         scene.Stage.SetPaused(true);
@@ -121,7 +124,7 @@ public sealed class CoreTests
         using var scene = new ShellScene();
         var link = scene.Connect();
         scene.Table.Room = FakeTable.RoomWith(654321);
-        Creat.ClearOpen("Gho");
+        WindowFactory.ClearOpen("Gho");
         scene.Stage.SetPaused(true);
         scene.Stage.Step();
         link.Sent.Clear();
@@ -143,7 +146,7 @@ public sealed class CoreTests
     {
         using var scene = new ShellScene();
         scene.Table.Room = FakeTable.RoomWith(654321);
-        Creat.ClearOpen("Gho");
+        WindowFactory.ClearOpen("Gho");
         scene.Stage.SetPaused(true);
         scene.Stage.Step();
 
@@ -175,7 +178,7 @@ public sealed class CoreTests
 
         scene.Stage.PressKey(Key.Space);
 
-        Assert.Equal(Core.NotConnectedHint, Creat.HintWindow?.GetComponent<Hint>()?.content?.Content);
+        Assert.Equal(Core.NotConnectedHint, WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content);
     }
 
     [Fact]
@@ -198,7 +201,7 @@ public sealed class CoreTests
     {
         using var scene = new ShellScene();
         var link = scene.Connect();
-        var chat = Creat.Window("Interaction")!;
+        var chat = WindowFactory.Window("Interaction")!;
         var field = chat.AddComponent<InputField>();
         field.TextComponent = chat.AddComponent<Text>();
         field.ActivateInputField();
@@ -224,25 +227,25 @@ public sealed class CoreTests
         });
         var link = scene.Connect();
         var oldCore = scene.Core;
-        Creat.ClearOpen("lobby");
-        var hint = Creat.Hint("登录失败", 2, false);
-        Notify.list.Add("保留的通知");
+        WindowFactory.ClearOpen("lobby");
+        var hint = WindowFactory.Hint("登录失败", 2, false);
+        NoticeBanner.list.Add("保留的通知");
 
-        World.ReLoad(clear, 2);
+        ClientSettings.ReLoad(clear, 2);
         scene.Stage.Advance(1.95);
         Assert.Same(oldCore, Core.core);
         Assert.Equal(1, link.Disconnects);
-        Assert.True(Client.Instance!.isQuit);
+        Assert.True(GameConnection.Instance!.isQuit);
 
         scene.Stage.Advance(0.05);
         scene.Stage.Step();
 
         Assert.NotSame(oldCore, Core.core);
-        Assert.Equal(["login"], scene.WindowsOn(Creat.MainLayer));
+        Assert.Equal(["login"], scene.WindowsOn(WindowFactory.MainLayer));
         Assert.Equal(clear ? "" : "u42", scene.Stage.Settings.GetString("unionid"));
         Assert.Equal(clear ? 1f : 0.3f, scene.Stage.Settings.GetFloat(Core.FrontKey));
-        Assert.Same(link, Client.srv);
-        Assert.Equal(["保留的通知"], Notify.list);
+        Assert.Same(link, GameConnection.srv);
+        Assert.Equal(["保留的通知"], NoticeBanner.list);
         Assert.True(hint!.IsDestroyed);
         Assert.Equal(scene.Config.windowNames.Length, Core.windows.Count);
     }
@@ -252,14 +255,14 @@ public sealed class CoreTests
     {
         using var scene = new ShellScene();
         var link = scene.Connect();
-        Creat.ClearOpen("lobby");
+        WindowFactory.ClearOpen("lobby");
 
         Core.VersionUpdate("http://example.invalid/zaz.apk", "http://example.invalid/zaz");
 
         Assert.Equal(1, link.Disconnects);
         Assert.True(Core.IsAlive("login"));
         Assert.False(Core.IsAlive("lobby"));
-        Assert.Equal(Core.NewVersionTrace, Login.Trace);
+        Assert.Equal(Core.NewVersionTrace, LoginScreen.Trace);
     }
 
     [Fact]
@@ -273,6 +276,6 @@ public sealed class CoreTests
 
         Assert.Equal(0, link.Disconnects);
         Assert.Same(login, Core.Find("login"));
-        Assert.Equal(Core.MaintenanceTrace, Login.Trace);
+        Assert.Equal(Core.MaintenanceTrace, LoginScreen.Trace);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zaz.Client.Shell;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Shell;
@@ -10,11 +11,11 @@ public sealed class HintTests
 
     static Element? Show(Kind kind, string text) => kind switch
     {
-        Kind.Plain => Creat.Hint(text),
-        Kind.Timed => Creat.Hint(text, 2, false),
-        Kind.TimedClosable => Creat.Hint(text, 0.8f, true),
-        Kind.Force => Creat.FoceHint(text),
-        _ => Creat.ConnectionHint(text),
+        Kind.Plain => WindowFactory.Hint(text),
+        Kind.Timed => WindowFactory.Hint(text, 2, false),
+        Kind.TimedClosable => WindowFactory.Hint(text, 0.8f, true),
+        Kind.Force => WindowFactory.FoceHint(text),
+        _ => WindowFactory.ConnectionHint(text),
     };
 
     [Theory]
@@ -28,13 +29,13 @@ public sealed class HintTests
 
         scene.Stage.Advance(seconds - 0.05);
         Assert.True(hint.Alive);
-        Assert.Same(hint, Creat.HintWindow);
+        Assert.Same(hint, WindowFactory.HintWindow);
 
         scene.Stage.Advance(0.05);
         Assert.True(hint.IsDestroyed);
         scene.Stage.Step();
-        Assert.Null(Creat.HintWindow);
-        Assert.Empty(scene.Layer(Creat.HintLayer).Children);
+        Assert.Null(WindowFactory.HintWindow);
+        Assert.Empty(scene.Layer(WindowFactory.HintLayer).Children);
     }
 
     [Theory]
@@ -63,11 +64,11 @@ public sealed class HintTests
     {
         using var scene = new ShellScene();
 
-        var hint = Creat.Hint("房卡不足")!;
+        var hint = WindowFactory.Hint("房卡不足")!;
 
-        Assert.Same(scene.Layer(Creat.HintLayer), hint.Parent);
-        Assert.Equal("房卡不足", hint.GetComponent<Hint>()!.content!.Content);
-        Assert.True(hint.GetComponent<Hint>()!.ClickToDestroy);
+        Assert.Same(scene.Layer(WindowFactory.HintLayer), hint.Parent);
+        Assert.Equal("房卡不足", hint.GetComponent<FloatingHint>()!.content!.Content);
+        Assert.True(hint.GetComponent<FloatingHint>()!.ClickToDestroy);
     }
 
     [Theory]
@@ -78,10 +79,10 @@ public sealed class HintTests
     {
         using var scene = new ShellScene();
 
-        var hint = Creat.Hint(text)!;
+        var hint = WindowFactory.Hint(text)!;
         scene.Stage.Step();
 
-        var content = hint.GetComponent<Hint>()!.content!;
+        var content = hint.GetComponent<FloatingHint>()!.content!;
         var panel = hint.WorldRect;
         Assert.InRange(panel.XMin, 0, Zaz.Engine.Stage.CanvasWidth);
         Assert.InRange(panel.XMax, 0, Zaz.Engine.Stage.CanvasWidth);
@@ -98,20 +99,20 @@ public sealed class HintTests
         using var scene = new ShellScene();
         var hint = Show(kind, "正在连接服务器")!;
 
-        Assert.Equal(Creat.PersistentHintName, hint.Name);
+        Assert.Equal(WindowFactory.PersistentHintName, hint.Name);
         scene.Stage.Advance(60);
-        Creat.ClearOpen("lobby");
+        WindowFactory.ClearOpen("lobby");
         scene.Stage.Step();
         Assert.True(hint.Alive);
 
-        Creat.DismissHint();
+        WindowFactory.DismissHint();
         Assert.True(hint.IsDestroyed);
-        Assert.Null(Creat.HintWindow);
+        Assert.Null(WindowFactory.HintWindow);
 
         var next = Show(kind, "again")!;
-        var replacement = Creat.Hint("连接成功")!;
+        var replacement = WindowFactory.Hint("连接成功")!;
         Assert.True(next.IsDestroyed);
-        Assert.Same(replacement, Creat.HintWindow);
+        Assert.Same(replacement, WindowFactory.HintWindow);
     }
 
     [Fact]
@@ -119,27 +120,27 @@ public sealed class HintTests
     {
         using var scene = new ShellScene();
 
-        var first = Creat.Hint("一");
-        var second = Creat.Hint("二");
+        var first = WindowFactory.Hint("一");
+        var second = WindowFactory.Hint("二");
         scene.Stage.Step();
 
         Assert.True(first!.IsDestroyed);
-        Assert.Same(second, Creat.HintWindow);
-        Assert.Single(scene.Layer(Creat.HintLayer).Children);
+        Assert.Same(second, WindowFactory.HintWindow);
+        Assert.Single(scene.Layer(WindowFactory.HintLayer).Children);
     }
 
     [Fact]
     public void A_replaced_hint_does_not_take_its_successor_with_it()
     {
         using var scene = new ShellScene();
-        Creat.Hint("一", 1, false);
+        WindowFactory.Hint("一", 1, false);
         scene.Stage.Advance(0.5);
 
-        var second = Creat.Hint("二", 3, false)!;
+        var second = WindowFactory.Hint("二", 3, false)!;
         scene.Stage.Advance(1);
 
         Assert.True(second.Alive);
-        Assert.Same(second, Creat.HintWindow);
+        Assert.Same(second, WindowFactory.HintWindow);
     }
 
     [Fact]
@@ -147,10 +148,10 @@ public sealed class HintTests
     {
         using var scene = new ShellScene();
 
-        Creat.DismissHint();
+        WindowFactory.DismissHint();
         scene.Stage.Step();
 
-        Assert.Null(Creat.HintWindow);
+        Assert.Null(WindowFactory.HintWindow);
         Assert.Empty(scene.Log.Errors);
     }
 }

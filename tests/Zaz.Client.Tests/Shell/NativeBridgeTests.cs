@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Shell;
@@ -152,7 +154,7 @@ public sealed class NativeBridgeTests
     {
         using var scene = new ShellScene();
         var progress = Core.Find("login")!.AddComponent<ProgressTaker>();
-        if (!loginOpen) Creat.ClearOpen("lobby");
+        if (!loginOpen) WindowFactory.ClearOpen("lobby");
 
         scene.Native.Callbacks!.Send("DownloadUpdate", text);
         scene.Stage.Step();

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Zaz.Client.Shell;
 
 namespace Zaz.Client.Tests.Shell;
 

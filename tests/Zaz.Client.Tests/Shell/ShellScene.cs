@@ -1,4 +1,9 @@
 using System.Numerics;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
 using Zaz.Client.Tests.Net;
 using Zaz.Engine;
 
@@ -38,7 +43,7 @@ public sealed class ShellScene : IDisposable
     public FakeServerConnection Connect()
     {
         var link = new FakeServerConnection();
-        Client.srv = link;
+        GameConnection.srv = link;
         return link;
     }
 
@@ -65,34 +70,34 @@ public sealed class ShellScene : IDisposable
 
     static void ResetStatics()
     {
-        Client.srv = null;
-        Notify.list.Clear();
-        Login.Trace = "";
+        GameConnection.srv = null;
+        NoticeBanner.list.Clear();
+        LoginScreen.Trace = "";
         Core.Table = null;
         Core.Locator = null;
-        Creat.DismissHint();
+        WindowFactory.DismissHint();
     }
 
     public void Dispose()
     {
-        Client.srv = null;
+        GameConnection.srv = null;
         Core.Table = null;
         Core.Locator = null;
-        Notify.list.Clear();
+        NoticeBanner.list.Clear();
         Stage.Quit();
     }
 }
 
 public sealed class FakeTable : ITableSession
 {
-    public Gho.Room? Room { get; set; }
+    public Room? Room { get; set; }
     public int Recorded { get; private set; }
     public void RecordCards() => Recorded++;
 
-    public static Gho.Room RoomWith(int id, params int[] hand)
+    public static Room RoomWith(int id, params int[] hand)
     {
         var data = new Zaz.Protocol.TypedObject().PutInt("no", id);
-        return new Gho.Room(data, 0, [.. hand], new Gho.SelectBoard(null), []);
+        return new Room(data, 0, [.. hand], new SelectBoard(null), []);
     }
 }
 

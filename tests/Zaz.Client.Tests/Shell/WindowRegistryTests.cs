@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Shell;
@@ -10,20 +11,20 @@ public sealed class WindowRegistryTests
     {
         using var scene = new ShellScene();
 
-        Assert.Equal(["login"], scene.WindowsOn(Creat.MainLayer));
+        Assert.Equal(["login"], scene.WindowsOn(WindowFactory.MainLayer));
         Assert.Equal(scene.Config.windowNames.Order(), Core.windows.Keys.Order());
         Assert.True(Core.IsAlive("login"));
-        Assert.Same(Creat.self, scene.Stage.Find("Canvas").GetComponent<Creat>());
+        Assert.Same(WindowFactory.self, scene.Stage.Find("Canvas").GetComponent<WindowFactory>());
         Assert.Equal(ClientScene.CanvasTag, scene.Stage.Find("Canvas").Tag);
     }
 
     [Theory]
-    [InlineData(Creat.WindowLayer)]
-    [InlineData(Creat.MainLayer)]
+    [InlineData(WindowFactory.WindowLayer)]
+    [InlineData(WindowFactory.MainLayer)]
     public void Reopening_a_name_destroys_the_open_window_first(string layer)
     {
         using var scene = new ShellScene();
-        Func<string, Element?> open = layer == Creat.MainLayer ? Creat.Main : Creat.Window;
+        Func<string, Element?> open = layer == WindowFactory.MainLayer ? WindowFactory.Main : WindowFactory.Window;
 
         var first = open("info");
         var second = open("info");
@@ -41,17 +42,17 @@ public sealed class WindowRegistryTests
     public void ClearOpen_closes_every_window_on_both_layers_and_opens_one_main_window()
     {
         using var scene = new ShellScene();
-        Creat.Window("info");
-        Creat.Window("confirm");
-        Notify.list.Add("通知");
-        Creat.Window("notify");
+        WindowFactory.Window("info");
+        WindowFactory.Window("confirm");
+        NoticeBanner.list.Add("通知");
+        WindowFactory.Window("notify");
         scene.Stage.Step();
 
-        var lobby = Creat.ClearOpen("lobby");
+        var lobby = WindowFactory.ClearOpen("lobby");
         scene.Stage.Step();
 
-        Assert.Equal(["lobby"], scene.WindowsOn(Creat.MainLayer));
-        Assert.Empty(scene.WindowsOn(Creat.WindowLayer));
+        Assert.Equal(["lobby"], scene.WindowsOn(WindowFactory.MainLayer));
+        Assert.Empty(scene.WindowsOn(WindowFactory.WindowLayer));
         Assert.Same(lobby, Core.Find("lobby"));
         Assert.All(new[] { "login", "info", "confirm", "notify" }, name => Assert.False(Core.IsAlive(name)));
     }
@@ -62,14 +63,14 @@ public sealed class WindowRegistryTests
     public void ClearOpen_leaves_the_hint_on_screen(bool persistent)
     {
         using var scene = new ShellScene();
-        var hint = persistent ? Creat.FoceHint("正在连接") : Creat.Hint("房间已满");
+        var hint = persistent ? WindowFactory.FoceHint("正在连接") : WindowFactory.Hint("房间已满");
 
-        Creat.ClearOpen("lobby");
+        WindowFactory.ClearOpen("lobby");
         scene.Stage.Step();
 
         Assert.NotNull(hint);
         Assert.True(hint.Alive);
-        Assert.Same(hint, Creat.HintWindow);
+        Assert.Same(hint, WindowFactory.HintWindow);
     }
 
     [Fact]
@@ -77,12 +78,12 @@ public sealed class WindowRegistryTests
     {
         using var scene = new ShellScene();
 
-        Assert.Null(Creat.Window("nosuchwindow"));
+        Assert.Null(WindowFactory.Window("nosuchwindow"));
         Assert.False(Core.IsAlive("nosuchwindow"));
         scene.Stage.Step();
 
         Assert.Contains(scene.Log.Errors, line => line.Contains("nosuchwindow"));
-        Assert.Equal(["login"], scene.WindowsOn(Creat.MainLayer));
+        Assert.Equal(["login"], scene.WindowsOn(WindowFactory.MainLayer));
     }
 
     [Fact]
@@ -93,7 +94,7 @@ public sealed class WindowRegistryTests
         using var scene = new ShellScene(config: config);
 
         Assert.Contains(scene.Log.Errors, line => line.Contains("unbuilt"));
-        Assert.Null(Creat.Window("unbuilt"));
+        Assert.Null(WindowFactory.Window("unbuilt"));
         Assert.False(Core.IsAlive("unbuilt"));
     }
 
@@ -101,7 +102,7 @@ public sealed class WindowRegistryTests
     public void A_destroyed_window_leaves_its_name_with_no_live_window()
     {
         using var scene = new ShellScene();
-        var info = Creat.Window("info")!;
+        var info = WindowFactory.Window("info")!;
 
         info.Destroy();
         scene.Stage.Step();

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Zaz.Client.Shell;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Shell;
@@ -18,9 +19,9 @@ public sealed class WindowTemplateTests
     public void Every_window_opens_and_every_bound_handler_resolves(string name)
     {
         using var scene = new ShellScene();
-        if (name == Notify.WindowName) Notify.list.Add("通知");
+        if (name == NoticeBanner.WindowName) NoticeBanner.list.Add("通知");
 
-        var window = Creat.Window(name);
+        var window = WindowFactory.Window(name);
         scene.Stage.Step();
 
         Assert.NotNull(window);
@@ -34,10 +35,10 @@ public sealed class WindowTemplateTests
     public void The_hint_and_the_plain_windows_bind_only_handlers_that_exist()
     {
         using var scene = new ShellScene();
-        var hint = Creat.Hint("提示")!;
+        var hint = WindowFactory.Hint("提示")!;
 
         Assert.All(Bindings(hint), b => Assert.True(b.Resolves));
-        Assert.All(Core.windows.Keys, name => Assert.True(scene.Stage.Templates.Contains(Creat.TemplatePrefix + name), name));
+        Assert.All(Core.windows.Keys, name => Assert.True(scene.Stage.Templates.Contains(WindowFactory.TemplatePrefix + name), name));
     }
 
     /// <summary>Every handler binding of every event of every component under the element.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Zaz.Client.Platform;
 
 namespace Zaz.Client.Tests.SignIn;
 

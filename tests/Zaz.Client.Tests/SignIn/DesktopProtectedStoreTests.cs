@@ -1,3 +1,4 @@
+using Zaz.Client.Platform;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.SignIn;

@@ -1,3 +1,7 @@
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Net;
 using Zaz.Client.Tests.Shell;
 using Zaz.Protocol;
@@ -24,35 +28,35 @@ public sealed class EnterRoomTests
     public void Entering_builds_the_room_record_and_opens_the_table_in_place_of_every_window(bool withBlacks)
     {
         using var scene = new ShellScene();
-        Creat.ClearOpen("lobby");
-        Creat.Window("rule");
+        WindowFactory.ClearOpen("lobby");
+        WindowFactory.Window("rule");
         scene.Stage.Step();
 
-        Events.instance!.GHZEnterRoom(Entered(withBlacks));
+        MessageHandlers.instance!.GHZEnterRoom(Entered(withBlacks));
         scene.Stage.Step();
 
-        var room = GhoPlayers.room;
+        var room = TableSeats.room;
         Assert.NotNull(room);
         Assert.Equal((654321, 8, 2), (room.id, room.allround, room.thisround));
         Assert.Equal(2, room.myseat);
         Assert.Equal([3, 3, 14, 20], room.mycards);
         Assert.Equal(withBlacks ? [14] : [], room.cantoutcards);
         Assert.NotNull(room.selectboard);
-        Assert.Equal(["Gho"], scene.WindowsOn(Creat.MainLayer));
-        Assert.Empty(scene.WindowsOn(Creat.WindowLayer));
+        Assert.Equal(["Gho"], scene.WindowsOn(WindowFactory.MainLayer));
+        Assert.Empty(scene.WindowsOn(WindowFactory.WindowLayer));
     }
 
     [Fact]
     public void A_refusal_opens_the_lobby_and_leaves_its_reason_on_screen()
     {
         using var scene = new ShellScene();
-        GhoPlayers.room = null;
+        TableSeats.room = null;
 
-        Events.instance!.GHZEnterRoom(LinkScene.Reply(false, "房间不存在"));
+        MessageHandlers.instance!.GHZEnterRoom(LinkScene.Reply(false, "房间不存在"));
         scene.Stage.Step();
 
-        Assert.Equal(["lobby"], scene.WindowsOn(Creat.MainLayer));
+        Assert.Equal(["lobby"], scene.WindowsOn(WindowFactory.MainLayer));
         Assert.Equal("房间不存在", LinkScene.HintText);
-        Assert.Null(GhoPlayers.room);
+        Assert.Null(TableSeats.room);
     }
 }

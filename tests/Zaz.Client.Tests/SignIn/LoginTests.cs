@@ -1,3 +1,5 @@
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
 using Zaz.Client.Tests.Net;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
@@ -15,27 +17,27 @@ public sealed class LoginTests
         using var s = new SignInScene();
 
         s.Stage.PressKey(Key.Return);
-        Assert.Equal((3, 10), (s.Settings.GetInt(Login.LoginRanKey), s.Settings.GetInt(Login.LoginIdKey)));
+        Assert.Equal((3, 10), (s.Settings.GetInt(LoginScreen.LoginRanKey), s.Settings.GetInt(LoginScreen.LoginIdKey)));
         Assert.Equal("", s.Login.TestID!.Text);
         s.Stage.Step(40);
         Assert.Equal(0, s.Connects);
 
         s.Stage.PressKey(Key.Return);
         Assert.Equal("g311", s.Login.TestID.Text);
-        Assert.Equal(11, s.Settings.GetInt(Login.LoginIdKey));
+        Assert.Equal(11, s.Settings.GetInt(LoginScreen.LoginIdKey));
         s.Stage.Step(19);
         Assert.Equal(0, s.Connects);
         s.Stage.Step();
         Assert.Equal(1, s.Connects);
-        Assert.Equal(("g311", "ug311"), (World.instance.User.name, World.instance.User.unionid));
+        Assert.Equal(("g311", "ug311"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
         Assert.False(s.Login.WXLoginBtn!.ActiveSelf);
 
-        Creat.ClearOpen(Login.WindowName);
+        WindowFactory.ClearOpen(LoginScreen.WindowName);
         s.Stage.Step();
         s.Stage.PressKey(Key.Return);
         s.Stage.Step(20);
         Assert.Equal(2, s.Connects);
-        Assert.Equal(("g312", "ug312"), (World.instance.User.name, World.instance.User.unionid));
+        Assert.Equal(("g312", "ug312"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
     }
 
     [Theory]
@@ -45,7 +47,7 @@ public sealed class LoginTests
     {
         using var s = new SignInScene(before: stage =>
         {
-            if (numbered) stage.Settings.SetInt(Login.LoginIdKey, 15);
+            if (numbered) stage.Settings.SetInt(LoginScreen.LoginIdKey, 15);
         });
         s.Login.TestID!.Text = "someone";
 
@@ -54,9 +56,9 @@ public sealed class LoginTests
 
         Assert.Equal(0, s.Connects);
         Assert.Equal("someone", s.Login.TestID.Text);
-        Assert.Equal(numbered, s.Settings.HasKey(Login.LoginIdKey));
-        if (numbered) Assert.Equal(15, s.Settings.GetInt(Login.LoginIdKey));
-        Assert.False(s.Settings.HasKey(Login.LoginRanKey));
+        Assert.Equal(numbered, s.Settings.HasKey(LoginScreen.LoginIdKey));
+        if (numbered) Assert.Equal(15, s.Settings.GetInt(LoginScreen.LoginIdKey));
+        Assert.False(s.Settings.HasKey(LoginScreen.LoginRanKey));
     }
 
     [Fact]
@@ -67,15 +69,15 @@ public sealed class LoginTests
 
         s.Stage.Click(LoginPath + "/WXLoginBtn");
         Assert.Equal(1, s.Connects);
-        Assert.Equal(("g311", "ug311"), (World.instance.User.name, World.instance.User.unionid));
+        Assert.Equal(("g311", "ug311"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
         Assert.False(s.Login.WXLoginBtn!.ActiveSelf);
 
-        Creat.ClearOpen(Login.WindowName);
+        WindowFactory.ClearOpen(LoginScreen.WindowName);
         s.Stage.Step();
         s.Login.TestID!.Text = "tester";
         s.Login.Go();
         Assert.Equal(2, s.Connects);
-        Assert.Equal(("tester", "utester"), (World.instance.User.name, World.instance.User.unionid));
+        Assert.Equal(("tester", "utester"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
     }
 
     [Fact]
@@ -86,12 +88,12 @@ public sealed class LoginTests
         for (var i = 0; i < 2; i++)
         {
             s.Stage.PressKey(Key.Escape);
-            var confirm = Core.Find("confirm")?.GetComponent<ConfirmOrCancel>();
+            var confirm = Core.Find("confirm")?.GetComponent<ConfirmWindow>();
             Assert.NotNull(confirm);
-            Assert.Equal(Login.QuitQuestion, confirm.words!.Content);
+            Assert.Equal(LoginScreen.QuitQuestion, confirm.words!.Content);
             s.Stage.Click("Canvas/window/confirm/panel/no");
             Assert.False(Core.IsAlive("confirm"));
-            Assert.True(Core.IsAlive(Login.WindowName));
+            Assert.True(Core.IsAlive(LoginScreen.WindowName));
             Assert.False(s.Stage.IsQuitting);
         }
 
@@ -108,10 +110,10 @@ public sealed class LoginTests
         s.Stage.Step(4);
         Assert.False(s.Login.WXLoginBtn!.ActiveSelf);
 
-        Core.Find(Login.WindowName)!.SendMessage(nameof(Login.LoginFail));
+        Core.Find(LoginScreen.WindowName)!.SendMessage(nameof(LoginScreen.LoginFail));
 
         Assert.True(s.Login.WXLoginBtn.ActiveSelf);
-        Assert.Equal(Login.AuthoriseHint, LinkScene.HintText);
+        Assert.Equal(LoginScreen.AuthoriseHint, LinkScene.HintText);
     }
 
     [Fact]
@@ -120,11 +122,11 @@ public sealed class LoginTests
         using var s = new SignInScene(debug: false);
 
         s.Login.Go();
-        Assert.Equal("正在启动微信，请稍候.", Login.Trace);
+        Assert.Equal("正在启动微信，请稍候.", LoginScreen.Trace);
         s.Stage.Step();
-        Assert.Equal("正在启动微信，请稍候..", Login.Trace);
+        Assert.Equal("正在启动微信，请稍候..", LoginScreen.Trace);
         s.Stage.Step();
-        Assert.Equal("正在启动微信，请稍候...", Login.Trace);
+        Assert.Equal("正在启动微信，请稍候...", LoginScreen.Trace);
         s.Stage.Step(10);
 
         Assert.Equal("正在启动微信，请稍候...", s.StatusLine);
@@ -133,7 +135,7 @@ public sealed class LoginTests
         Assert.False(s.Login.WXLoginBtn!.ActiveSelf);
     }
 
-    public static TheoryData<string, Action<Login>> DirectWrites => new()
+    public static TheoryData<string, Action<LoginScreen>> DirectWrites => new()
     {
         { "TXT", login => login.TXT("direct") },
         { "Mantain", login => login.Mantain() },
@@ -142,10 +144,10 @@ public sealed class LoginTests
 
     [Theory]
     [MemberData(nameof(DirectWrites))]
-    public void A_direct_write_to_the_status_line_gives_way_to_Trace_at_the_next_fixed_step(string writer, Action<Login> write)
+    public void A_direct_write_to_the_status_line_gives_way_to_Trace_at_the_next_fixed_step(string writer, Action<LoginScreen> write)
     {
         using var s = new SignInScene();
-        Login.Trace = "连接成功..";
+        LoginScreen.Trace = "连接成功..";
 
         write(s.Login);
         Assert.NotEqual("连接成功..", s.StatusLine);
@@ -202,7 +204,7 @@ public sealed class LoginTests
         Core.VersionUpdate("apk", "http://pkg.invalid/zaz.ipa");
 
         Assert.Contains("OpenSafari http://pkg.invalid/zaz.ipa", s.Scene.Native.Calls);
-        Assert.Equal(Login.BrowserUpdateText, s.StatusLine);
+        Assert.Equal(LoginScreen.BrowserUpdateText, s.StatusLine);
         Assert.False(s.Login.process!.Element.ActiveSelf);
         s.Stage.Step();
         Assert.Equal(Core.NewVersionTrace, s.StatusLine);
@@ -216,12 +218,12 @@ public sealed class LoginTests
         Core.Maintain("维护到十点");
         s.Stage.Step();
 
-        var panel = s.Stage.Find(LoginPath + "/" + Login.MaintenancePanel);
+        var panel = s.Stage.Find(LoginPath + "/" + LoginScreen.MaintenancePanel);
         Assert.True(panel.ActiveSelf);
         Assert.Equal("维护到十点", s.Login.notice!.Content);
         Assert.Equal(Core.MaintenanceTrace, s.StatusLine);
 
-        s.Stage.Click(LoginPath + "/" + Login.MaintenancePanel + "/panel/ok");
+        s.Stage.Click(LoginPath + "/" + LoginScreen.MaintenancePanel + "/panel/ok");
         Assert.False(panel.ActiveSelf);
         Assert.True(s.Login.WXLoginBtn!.ActiveSelf);
     }
@@ -233,30 +235,30 @@ public sealed class LoginTests
         using var s = new SignInScene(RuntimePlatform.Android, before: stage =>
         {
             SignInScene.StoreIdentity(stage.Settings, SignInScene.Today);
-            stage.Settings.SetString(WeChat.RefreshTokenKey, "R");
+            stage.Settings.SetString(WeChatSignIn.RefreshTokenKey, "R");
         });
         Assert.Equal(1, s.Connects);
-        Creat.ClearOpen("lobby");
+        WindowFactory.ClearOpen("lobby");
         s.Stage.Step();
 
         Core.Maintain("维护中，稍后再来");
         s.Stage.Step(2);
 
-        Assert.Equal(Core.MaintenanceTrace, Login.Trace);
+        Assert.Equal(Core.MaintenanceTrace, LoginScreen.Trace);
         Assert.Equal(Core.MaintenanceTrace, s.StatusLine);
-        Assert.True(s.Stage.Find(LoginPath + "/" + Login.MaintenancePanel).ActiveSelf);
+        Assert.True(s.Stage.Find(LoginPath + "/" + LoginScreen.MaintenancePanel).ActiveSelf);
         Assert.Equal(1, s.Connects);
     }
 
     [Fact]
     public void The_desktop_offers_the_test_field_and_the_button_and_starts_nothing_by_itself()
     {
-        using var s = new SignInScene(before: stage => stage.Settings.SetString(WeChat.RefreshTokenKey, "R"));
+        using var s = new SignInScene(before: stage => stage.Settings.SetString(WeChatSignIn.RefreshTokenKey, "R"));
         s.Stage.Step(40);
 
         Assert.True(s.Login.TestID!.Element.ActiveSelf);
         Assert.True(s.Login.WXLoginBtn!.ActiveSelf);
-        Assert.Equal(Login.LoadingTrace, s.StatusLine);
+        Assert.Equal(LoginScreen.LoadingTrace, s.StatusLine);
         Assert.Empty(s.Stub.Requests);
         Assert.Equal(0, s.Connects);
     }

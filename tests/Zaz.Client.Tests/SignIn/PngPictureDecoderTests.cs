@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
 
 namespace Zaz.Client.Tests.SignIn;
 

@@ -1,3 +1,6 @@
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 
@@ -20,9 +23,9 @@ public sealed class SignInScene : IDisposable
         IProtectedStore? credentials = null, string? apiHost = null)
     {
         Credentials = credentials ?? new MemoryCredentials();
-        WeChat.Credentials = Credentials;
-        WeChat.Now = () => Now;
-        Login.TestDigits = new FixedDigit(3);
+        WeChatSignIn.Credentials = Credentials;
+        WeChatSignIn.Now = () => Now;
+        LoginScreen.TestDigits = new FixedDigit(3);
         Web.Http = new DesktopHttp();
         var config = ShellScene.ShippedConfig();
         config.debug = debug;
@@ -43,8 +46,8 @@ public sealed class SignInScene : IDisposable
 
     public HeadlessStage Stage => Scene.Stage;
     public Settings Settings => Stage.Settings;
-    public WeChat WeChat => WeChat.instance ?? throw new InvalidOperationException("no live WeChat component");
-    public Login Login => Core.Find(Login.WindowName)?.GetComponent<Login>() ?? throw new InvalidOperationException("no login window");
+    public WeChatSignIn WeChat => WeChatSignIn.instance ?? throw new InvalidOperationException("no live WeChat component");
+    public LoginScreen Login => Core.Find(LoginScreen.WindowName)?.GetComponent<LoginScreen>() ?? throw new InvalidOperationException("no login window");
     public string StatusLine => Login.txt!.Content;
 
     /// <summary>Connections the client opened to the game server.</summary>
@@ -66,21 +69,21 @@ public sealed class SignInScene : IDisposable
     /// <summary>A profile and the identity it leaves, as a good sign-in stored them on an earlier day.</summary>
     public static void StoreIdentity(Settings settings, DateTime refreshed)
     {
-        settings.SetString(WeChat.UnionidKey, "UNION-OLD");
-        settings.SetString(WeChat.NicknameKey, " 老玩家");
-        settings.SetString(WeChat.HeadKey, "http://img.invalid/old.png");
-        settings.SetInt(WeChat.SexKey, 2);
-        settings.SetString(WeChat.OpenidKey, "OPENID-OLD");
-        settings.SetString(WeChat.RefreshTimeKey, refreshed.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+        settings.SetString(WeChatSignIn.UnionidKey, "UNION-OLD");
+        settings.SetString(WeChatSignIn.NicknameKey, " 老玩家");
+        settings.SetString(WeChatSignIn.HeadKey, "http://img.invalid/old.png");
+        settings.SetInt(WeChatSignIn.SexKey, 2);
+        settings.SetString(WeChatSignIn.OpenidKey, "OPENID-OLD");
+        settings.SetString(WeChatSignIn.RefreshTimeKey, refreshed.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void Dispose()
     {
         Scene.Dispose();
         Stub.Dispose();
-        WeChat.Credentials = new MemoryCredentials();
-        WeChat.Now = () => DateTime.Now;
-        Login.TestDigits = Random.Shared;
+        WeChatSignIn.Credentials = new MemoryCredentials();
+        WeChatSignIn.Now = () => DateTime.Now;
+        LoginScreen.TestDigits = Random.Shared;
     }
 }
 

@@ -1,3 +1,5 @@
+using Zaz.Client.Table;
+
 namespace Zaz.Client.Tests.Table;
 
 public sealed class CardsRulerTests
@@ -49,7 +51,7 @@ public sealed class CardsRulerTests
     [MemberData(nameof(Hands))]
     public void A_hand_groups_into_the_expected_columns(int[] hand, int[][] columns)
     {
-        var grouping = GhoRoom.CardsRuler(hand);
+        var grouping = TableWindow.CardsRuler(hand);
 
         Assert.Equal(columns, grouping.Values.Select(c => c.ToArray()).ToArray());
         Assert.Equal(Enumerable.Range(2, columns.Length), grouping.Keys);
@@ -65,7 +67,7 @@ public sealed class CardsRulerTests
             random.Shuffle(deck);
             var hand = deck.Take(random.Next(0, 24)).ToArray();
 
-            var columns = GhoRoom.CardsRuler(hand).Values.ToList();
+            var columns = TableWindow.CardsRuler(hand).Values.ToList();
 
             Assert.Equal(hand.Order(), columns.SelectMany(c => c).Order());
             Assert.All(columns, c => Assert.InRange(c.Count, 1, 4));

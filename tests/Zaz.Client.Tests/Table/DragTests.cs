@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Net;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
@@ -27,7 +28,7 @@ public sealed class DragTests : IDisposable
 
     /// <summary>The pointer over column <paramref name="column"/>'s reference point, <paramref name="dx"/> to its right, low over the hand.</summary>
     Vector2 Beside(int column, float dx, float y = 40) =>
-        new(PHZCard.RowLeft + scene.ColumnElement(column).AnchoredPosition.X + dx, y);
+        new(HandCard.RowLeft + scene.ColumnElement(column).AnchoredPosition.X + dx, y);
 
     [Theory]
     [InlineData(0.47, false)]
@@ -80,15 +81,15 @@ public sealed class DragTests : IDisposable
 
         scene.Hold(from, from + new Vector2(0, 30));
         Assert.Equal([[2, 3]], scene.Columns());
-        Assert.Equal(1, PHZDragingCard.card);
+        Assert.Equal(1, DraggedCard.card);
         Assert.True(scene.DragImage.ActiveSelf);
         scene.Release();
 
         Assert.Equal([[2, 3, 1]], scene.Columns());
         Assert.False(scene.DragImage.ActiveSelf);
-        Assert.Equal(PHZcaseX.White, scene.Slot(0, 2).Colour);
-        Assert.Null(PHZCard.DragingCard);
-        Assert.False(PHZCard.moving);
+        Assert.Equal(HandColumns.White, scene.Slot(0, 2).Colour);
+        Assert.Null(HandCard.DragingCard);
+        Assert.False(HandCard.moving);
     }
 
     [Fact]
@@ -100,32 +101,32 @@ public sealed class DragTests : IDisposable
         var slot = scene.Slot(0, 3);
         Assert.Equal(9, slot.card);
         Assert.Equal(0, slot.Colour.A);
-        Assert.True(PHZCard.moving);
+        Assert.True(HandCard.moving);
         Assert.False(Tween.IsRunning(scene.DragImage));
 
         Stage.Step();
         Assert.True(Tween.IsRunning(scene.DragImage));
         Assert.True(Stage.StepUntil(() => !scene.DragImage.ActiveSelf, 40));
 
-        Assert.Equal(PHZcaseX.White, slot.Colour);
+        Assert.Equal(HandColumns.White, slot.Colour);
         Assert.Equal(slot.Element.WorldPosition, scene.DragImage.WorldPosition);
-        Assert.False(PHZCard.moving);
+        Assert.False(HandCard.moving);
     }
 
     [Fact]
     public void Hovering_25_units_right_of_a_column_low_over_the_hand_opens_the_gap_and_dropping_there_makes_a_new_column()
     {
         Deal([1, 2, 3, 5, 5, 9]);
-        var gap = PHZcaseX.At(scene.Hand, PHZcaseX.IndexOf(scene.ColumnElement(0)) + 1)!;
+        var gap = HandColumns.At(scene.Hand, HandColumns.IndexOf(scene.ColumnElement(0)) + 1)!;
 
         scene.Hold(scene.Grip(2, 0), Beside(0, 25));
         Stage.Step(6);
-        Assert.True(PHZcaseX.Width(gap) > 0);
+        Assert.True(HandColumns.Width(gap) > 0);
         scene.Release();
 
         Assert.Equal([[1, 2, 3], [9], [5, 5]], scene.Columns());
         Stage.Step(20);
-        Assert.Equal(0, PHZcaseX.Width(gap));
+        Assert.Equal(0, HandColumns.Width(gap));
     }
 
     [Theory]
@@ -140,7 +141,7 @@ public sealed class DragTests : IDisposable
 
         scene.Hold(scene.Grip(2, 0), Beside(1, dx));
 
-        Assert.Equal(side, PHZCard.DragingCard!.Split());
+        Assert.Equal(side, HandCard.DragingCard!.Split());
     }
 
     [Fact]
@@ -150,7 +151,7 @@ public sealed class DragTests : IDisposable
 
         scene.Hold(scene.Grip(2, 0), Beside(0, 25, 120));
         Stage.Step(6);
-        Assert.All(PHZcaseX.Live(scene.Hand).Where(c => c.Name == PHZcaseX.SpacerName), s => Assert.Equal(0, PHZcaseX.Width(s)));
+        Assert.All(HandColumns.Live(scene.Hand).Where(c => c.Name == HandColumns.SpacerName), s => Assert.Equal(0, HandColumns.Width(s)));
         scene.Release();
 
         Assert.Equal([[1, 9], [5]], scene.Columns());
@@ -171,17 +172,17 @@ public sealed class DragTests : IDisposable
     public void A_grey_card_stays_grey_through_the_drag_the_flight_and_the_landing()
     {
         Deal([1, 2, 3, 9], blacks: [9]);
-        Assert.Equal(PHZcaseX.Grey, scene.Slot(1, 0).Colour);
+        Assert.Equal(HandColumns.Grey, scene.Slot(1, 0).Colour);
 
         scene.Hold(scene.Grip(1, 0), Beside(0, 0, 150));
-        Assert.Equal(PHZcaseX.Grey, scene.DragImage.GetComponent<Image>()!.Color);
+        Assert.Equal(HandColumns.Grey, scene.DragImage.GetComponent<Image>()!.Color);
         Stage.PointerUp();
         Assert.Equal(new Color(0.8f, 0.8f, 0.8f, 0), scene.Slot(0, 3).Colour);
         Stage.Step(30);
 
         Assert.Equal([[1, 2, 3, 9]], scene.Columns());
-        Assert.Equal(PHZcaseX.Grey, scene.Slot(0, 3).Colour);
-        Assert.Equal(PHZcaseX.White, scene.Slot(0, 0).Colour);
+        Assert.Equal(HandColumns.Grey, scene.Slot(0, 3).Colour);
+        Assert.Equal(HandColumns.White, scene.Slot(0, 0).Colour);
     }
 
     [Fact]
@@ -198,7 +199,7 @@ public sealed class DragTests : IDisposable
         Assert.Equal("这张牌不能打", LinkScene.HintText);
         Assert.Equal([[1, 2, 3], [9]], scene.Columns());
         Assert.True(scene.Window.FindChild("outline")!.ActiveSelf);
-        Assert.False(FPFOutCard.Confirm);
+        Assert.False(DiscardZone.Confirm);
         Assert.False(scene.DragImage.ActiveSelf);
         Assert.Equal([1, 2, 3, 9], scene.Room.mycards);
     }
@@ -217,12 +218,12 @@ public sealed class DragTests : IDisposable
         Assert.Equal([1, 3, 9], scene.Room.mycards);
         Assert.Equal([[1, 3], [9]], scene.Columns());
         Assert.False(scene.DragImage.ActiveSelf);
-        Assert.Null(PHZCard.DragingCard);
+        Assert.Null(HandCard.DragingCard);
         Assert.Equal(-1, scene.Room.outseat);
-        Assert.Equal(2, GhoPlayers.instance!.showcard!.GetComponent<PHZShowCard>()!.card);
+        Assert.Equal(2, TableSeats.instance!.showcard!.GetComponent<ShownCard>()!.card);
         // The next card may be picked up again.
         scene.Hold(scene.Grip(1, 0), Beside(0, 0, 150));
-        Assert.NotNull(PHZCard.DragingCard);
+        Assert.NotNull(HandCard.DragingCard);
     }
 
     [Fact]
@@ -239,7 +240,7 @@ public sealed class DragTests : IDisposable
 
         Assert.Single(scene.Sent(GameCommands.GHZOutCard));
         Assert.Equal([[1, 2, 3], []], scene.Columns());
-        Assert.Equal(9, PHZDragingCard.card);
+        Assert.Equal(9, DraggedCard.card);
     }
 
     [Fact]
@@ -249,13 +250,13 @@ public sealed class DragTests : IDisposable
         scene.Hold(scene.Grip(1, 0), Beside(0, 0, 150));
         Stage.PointerUp();
         // The hand is laid out again while the card is in flight.
-        scene.Window.GetComponent<GhoRoom>()!.SendCards(scene.Room.mycards);
+        scene.Window.GetComponent<TableWindow>()!.SendCards(scene.Room.mycards);
         Stage.Step(30);
 
-        Assert.False(PHZCard.moving);
+        Assert.False(HandCard.moving);
         Assert.Equal([[1, 2, 3], [9]], scene.Columns());
         scene.Hold(scene.Grip(1, 0), Beside(0, 0, 150));
-        Assert.NotNull(PHZCard.DragingCard);
+        Assert.NotNull(HandCard.DragingCard);
     }
 
     [Fact]
@@ -270,7 +271,7 @@ public sealed class DragTests : IDisposable
         scene.MyTurn();
         scene.Hold(scene.Grip(1, 0), Beside(0, 0, 150));
 
-        Assert.NotNull(PHZCard.DragingCard);
-        Assert.Equal(9, PHZDragingCard.card);
+        Assert.NotNull(HandCard.DragingCard);
+        Assert.Equal(9, DraggedCard.card);
     }
 }

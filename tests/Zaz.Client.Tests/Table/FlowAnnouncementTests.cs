@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 
@@ -12,12 +14,12 @@ public sealed class FlowAnnouncementTests : IDisposable
 
     public void Dispose()
     {
-        PHZCard.DragingCard = null;
-        FPFOutCard.Confirm = false;
+        HandCard.DragingCard = null;
+        DiscardZone.Confirm = false;
         scene.Dispose();
     }
 
-    fpfsay Say()
+    SeatAnnouncement Say()
     {
         var say = new Element("say");
         say.SetParent(scene.Canvas);
@@ -25,12 +27,12 @@ public sealed class FlowAnnouncementTests : IDisposable
         var word = new Element("word");
         word.SetParent(say);
         word.AddComponent<Image>();
-        return say.AddComponent<fpfsay>();
+        return say.AddComponent<SeatAnnouncement>();
     }
 
-    static bool Backdrop(fpfsay say) => say.GetComponent<Image>()!.Enabled;
+    static bool Backdrop(SeatAnnouncement say) => say.GetComponent<Image>()!.Enabled;
 
-    static string? Word(fpfsay say) => FlowScene.Face(say.Element.GetChild(0)!);
+    static string? Word(SeatAnnouncement say) => FlowScene.Face(say.Element.GetChild(0)!);
 
     [Theory]
     [InlineData("chi", "say_chi", 40)]
@@ -91,7 +93,7 @@ public sealed class FlowAnnouncementTests : IDisposable
         zone.SetParent(scene.Canvas);
         zone.SetActive(false);
         var image = zone.AddComponent<Image>();
-        zone.AddComponent<FPFOutCard>();
+        zone.AddComponent<DiscardZone>();
         zone.SetActive(true);
         return image;
     }
@@ -100,7 +102,7 @@ public sealed class FlowAnnouncementTests : IDisposable
     {
         var slot = new Element("slot");
         slot.SetParent(scene.Canvas);
-        PHZCard.DragingCard = slot.AddComponent<PHZCard>();
+        HandCard.DragingCard = slot.AddComponent<HandCard>();
     }
 
     [Theory]
@@ -117,7 +119,7 @@ public sealed class FlowAnnouncementTests : IDisposable
         var zone = Zone();
         StartDrag();
         scene.Stage.PointerMove(new Vector2(480, (float)(share * Zaz.Engine.Stage.CanvasHeight)));
-        Assert.Equal(played, FPFOutCard.Confirm);
+        Assert.Equal(played, DiscardZone.Confirm);
         Assert.Equal(played ? "outcard_on" : "outcard_off", zone.Sprite?.Name);
     }
 
@@ -126,23 +128,23 @@ public sealed class FlowAnnouncementTests : IDisposable
     {
         var zone = Zone();
         scene.Stage.PointerMove(new Vector2(480, 500));
-        Assert.False(FPFOutCard.Confirm);
+        Assert.False(DiscardZone.Confirm);
         Assert.Equal("outcard_off", zone.Sprite?.Name);
 
         StartDrag();
         scene.Stage.PointerMove(new Vector2(480, 500));
-        Assert.True(FPFOutCard.Confirm);
+        Assert.True(DiscardZone.Confirm);
         scene.Stage.PointerMove(new Vector2(480, 100));
-        Assert.False(FPFOutCard.Confirm);
+        Assert.False(DiscardZone.Confirm);
         scene.Stage.PointerMove(new Vector2(480, 500));
 
         // The drag is over (the card was played): the last word stands until the zone shows again.
-        PHZCard.DragingCard = null;
+        HandCard.DragingCard = null;
         scene.Stage.PointerMove(new Vector2(480, 100));
-        Assert.True(FPFOutCard.Confirm);
+        Assert.True(DiscardZone.Confirm);
         zone.Element.SetActive(false);
         zone.Element.SetActive(true);
-        Assert.False(FPFOutCard.Confirm);
+        Assert.False(DiscardZone.Confirm);
         Assert.Equal("outcard_off", zone.Sprite?.Name);
     }
 
@@ -158,7 +160,7 @@ public sealed class FlowAnnouncementTests : IDisposable
         view.SetParent(scene.Canvas);
         view.SetActive(false);
         view.AddComponent<Image>();
-        var component = view.AddComponent<FPFViewCard>();
+        var component = view.AddComponent<CardFace>();
         component.issmallcard = small;
         component.card = card;
         view.SetActive(true);
@@ -172,7 +174,7 @@ public sealed class FlowAnnouncementTests : IDisposable
         var bad = new Element("bad");
         bad.SetParent(scene.Canvas);
         bad.AddComponent<Image>().Sprite = Core.core!.PHZSmallCards[0];
-        bad.AddComponent<FPFBadCard>().card = 19;
+        bad.AddComponent<DeadCard>().card = 19;
         scene.Stage.Step();
         Assert.Equal("small19", FlowScene.Face(bad));
     }

@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using Zaz.Client.Tests.Shell;
 using Zaz.Protocol;
 

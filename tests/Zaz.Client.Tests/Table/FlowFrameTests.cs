@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 
@@ -13,19 +14,19 @@ public sealed class FlowFrameTests : IDisposable
 
     public void Dispose()
     {
-        time.Now = () => DateTime.Now;
-        Paidun.LeftCards = Paidun.Deck;
+        TableClock.Now = () => DateTime.Now;
+        WallCounter.LeftCards = WallCounter.Deck;
         scene.Dispose();
     }
 
-    (Paidun Pile, Text Count) Pile()
+    (WallCounter Pile, Text Count) Pile()
     {
         var dun = new Element("dun");
         dun.SetParent(scene.Canvas);
         var count = new Element("left");
         count.SetParent(dun);
         var text = count.AddComponent<Text>();
-        return (dun.AddComponent<Paidun>(), text);
+        return (dun.AddComponent<WallCounter>(), text);
     }
 
     [Fact]
@@ -34,7 +35,7 @@ public sealed class FlowFrameTests : IDisposable
         var (pile, count) = Pile();
         scene.Stage.Step();
         pile.Init(80);
-        Paidun.LeftCards = 22;
+        WallCounter.LeftCards = 22;
         Assert.Equal("80", count.Content);
         Assert.Equal(new Vector2(256, 100), pile.Element.Size);
 
@@ -49,7 +50,7 @@ public sealed class FlowFrameTests : IDisposable
         Assert.Equal(22, pile.left);
 
         // Each drawn card takes one more off.
-        Paidun.LeftCards--;
+        WallCounter.LeftCards--;
         scene.Stage.Step();
         Assert.Equal("21", count.Content);
     }
@@ -64,7 +65,7 @@ public sealed class FlowFrameTests : IDisposable
         var (pile, count) = Pile();
         scene.Stage.Step();
         pile.Init(from);
-        Paidun.LeftCards = to;
+        WallCounter.LeftCards = to;
         scene.Stage.Step(3);
         Assert.Equal(Math.Max(0, to).ToString(), count.Content);
         Assert.Equal(height, pile.Element.Size.Y, 3);
@@ -79,7 +80,7 @@ public sealed class FlowFrameTests : IDisposable
         scene.Stage.Step();
         pile.Init(22);
         Assert.Equal("22", count.Content);
-        Assert.Equal(22, Paidun.LeftCards);
+        Assert.Equal(22, WallCounter.LeftCards);
         scene.Stage.Step(5);
         Assert.Equal("22", count.Content);
 
@@ -91,7 +92,7 @@ public sealed class FlowFrameTests : IDisposable
     [Fact]
     public void The_turn_marker_shows_at_the_seat_that_must_discard()
     {
-        GhoPlayers.room = FakeTable.RoomWith(222333);
+        TableSeats.room = FakeTable.RoomWith(222333);
         var markers = new Element[3];
         for (var seat = 0; seat < 3; seat++)
         {
@@ -99,24 +100,24 @@ public sealed class FlowFrameTests : IDisposable
             element.SetParent(scene.Canvas);
             markers[seat] = new Element("turn");
             markers[seat].SetParent(element);
-            element.AddComponent<GhoTurn>();
+            element.AddComponent<TurnMarker>();
         }
         string Shown() => string.Concat(markers.Select(m => m.ActiveSelf ? "x" : "."));
 
-        GhoPlayers.room.outseat = 2;
+        TableSeats.room.outseat = 2;
         scene.Stage.Step();
         Assert.Equal("..x", Shown());
-        GhoPlayers.room.outseat = 0;
+        TableSeats.room.outseat = 0;
         scene.Stage.Step();
         Assert.Equal("x..", Shown());
-        GhoPlayers.room.outseat = -1;
+        TableSeats.room.outseat = -1;
         scene.Stage.Step();
         Assert.Equal("...", Shown());
 
         // Without a room nothing is decided.
-        GhoPlayers.room.outseat = 1;
+        TableSeats.room.outseat = 1;
         scene.Stage.Step();
-        GhoPlayers.room = null;
+        TableSeats.room = null;
         markers[1].SetActive(false);
         scene.Stage.Step();
         Assert.Equal("...", Shown());
@@ -132,11 +133,11 @@ public sealed class FlowFrameTests : IDisposable
             var clock = new Element("time");
             clock.SetParent(scene.Canvas);
             var text = clock.AddComponent<Text>();
-            clock.AddComponent<time>();
-            time.Now = () => new DateTime(2026, 12, 23, 9, 5, 59);
+            clock.AddComponent<TableClock>();
+            TableClock.Now = () => new DateTime(2026, 12, 23, 9, 5, 59);
             scene.Stage.Step();
             Assert.Equal("09:05", text.Content);
-            time.Now = () => new DateTime(2026, 12, 23, 21, 6, 0);
+            TableClock.Now = () => new DateTime(2026, 12, 23, 21, 6, 0);
             scene.Stage.Step();
             Assert.Equal("21:06", text.Content);
         }

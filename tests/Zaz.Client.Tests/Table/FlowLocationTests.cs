@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Net;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;

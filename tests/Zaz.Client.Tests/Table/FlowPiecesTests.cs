@@ -1,4 +1,7 @@
 using System.Numerics;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 
@@ -19,7 +22,7 @@ public sealed class FlowPiecesTests : IDisposable
         var element = scene.Place("show", at);
         element.SetActive(false);
         element.AddComponent<Image>();
-        element.AddComponent<PHZShowCard>().card = card;
+        element.AddComponent<ShownCard>().card = card;
         var marker = new Element("mo");
         marker.SetParent(element);
         marker.SetActive(false);
@@ -28,7 +31,7 @@ public sealed class FlowPiecesTests : IDisposable
     }
 
     /// <summary>Canvas units a shown card covers in a second at this speed.</summary>
-    static float PerSecond(float speed) => PHZShowCard.UnitSpeed * TableMotion.SpeedUnit * speed;
+    static float PerSecond(float speed) => Zaz.Client.Table.ShownCard.UnitSpeed * TableMotion.SpeedUnit * speed;
 
     [Theory]
     [InlineData(1f)]
@@ -42,7 +45,7 @@ public sealed class FlowPiecesTests : IDisposable
         var card = ShownCard(7, new Vector2(500, 500));
         Assert.Equal("big7", FlowScene.Face(card));
 
-        card.GetComponent<PHZShowCard>()!.Move(pile, seat, speed, true, "mo");
+        card.GetComponent<ShownCard>()!.Move(pile, seat, speed, true, "mo");
         Assert.Equal(pile.WorldPosition, card.WorldPosition);
         Assert.Equal(Vector2.Zero, card.LocalScale);
 
@@ -54,7 +57,7 @@ public sealed class FlowPiecesTests : IDisposable
         Stage.Step();
         Assert.Equal(seat.WorldPosition, card.WorldPosition);
         Assert.True(card.GetChild(0)!.ActiveSelf);
-        Assert.Same(seat, card.GetComponent<PHZShowCard>()!.targetparent);
+        Assert.Same(seat, card.GetComponent<ShownCard>()!.targetparent);
         Assert.True(card.Alive);
     }
 
@@ -63,7 +66,7 @@ public sealed class FlowPiecesTests : IDisposable
     {
         var seat = scene.Place("out", new Vector2(100 + PerSecond(1), 300));
         var card = ShownCard(3, new Vector2(100, 300));
-        card.GetComponent<PHZShowCard>()!.Move(null, seat, 1, true, "out");
+        card.GetComponent<ShownCard>()!.Move(null, seat, 1, true, "out");
         Stage.Step(41);
         Assert.Equal(seat.WorldPosition, card.WorldPosition);
         Assert.True(card.Alive);
@@ -75,7 +78,7 @@ public sealed class FlowPiecesTests : IDisposable
     {
         var area = scene.Place("word", new Vector2(100 + PerSecond(1.5f), 300));
         var card = ShownCard(3, new Vector2(100, 300));
-        card.GetComponent<PHZShowCard>()!.Move(null, area, 1.5f, false, "get");
+        card.GetComponent<ShownCard>()!.Move(null, area, 1.5f, false, "get");
         Stage.Step(20);
         Assert.Equal(Vector2.Zero, card.LocalScale);
         Stage.Step(19);
@@ -95,13 +98,13 @@ public sealed class FlowPiecesTests : IDisposable
         card.SetParent(table);
         card.WorldPosition = row.WorldPosition - new Vector2(PerSecond(1), 0);
 
-        card.GetComponent<PHZShowCard>()!.Move(null, row, 1, false, "bad");
+        card.GetComponent<ShownCard>()!.Move(null, row, 1, false, "bad");
         Stage.Step(20);
         Assert.Equal(Vector2.Zero, card.LocalScale);
         Stage.Step(22);
         Assert.False(card.Alive);
         var dead = Assert.Single(row.Children, c => c.Alive);
-        Assert.Equal(13, dead.GetComponent<FPFBadCard>()!.card);
+        Assert.Equal(13, dead.GetComponent<DeadCard>()!.card);
         Stage.Step();
         Assert.Equal("small13", FlowScene.Face(dead));
         Assert.Equal([13], maker.Made);
@@ -118,12 +121,12 @@ public sealed class FlowPiecesTests : IDisposable
             var dead = new Element("dead");
             dead.SetParent(Element);
             dead.AddComponent<Image>();
-            dead.AddComponent<FPFBadCard>().card = card;
+            dead.AddComponent<DeadCard>().card = card;
             return dead;
         }
     }
 
-    Ghoword Group(Gho.Hua word, Element? parent = null)
+    MeldRow Group(Meld word, Element? parent = null)
     {
         var group = new Element(word.type + "-" + word.cards[0]);
         group.SetParent(parent ?? scene.Canvas);
@@ -135,19 +138,19 @@ public sealed class FlowPiecesTests : IDisposable
             position.AddComponent<Image>().Sprite = Core.core!.PHZSmallCards[0];
             position.SetActive(false);
         }
-        var component = group.AddComponent<Ghoword>();
+        var component = group.AddComponent<MeldRow>();
         component.word = word;
         group.SetActive(true);
         return component;
     }
 
-    static Gho.Hua Meld(int type, params int[] cards)
+    static Meld Meld(int type, params int[] cards)
     {
         var data = new Zaz.Protocol.TypedObject().PutInt("type", type).PutInt("xi", 3).PutIntArray("cards", cards);
-        return new Gho.Hua(data);
+        return new Meld(data);
     }
 
-    static string Faces(Ghoword group) =>
+    static string Faces(MeldRow group) =>
         string.Join(" ", group.Element.Children.Select(c => c.ActiveSelf ? FlowScene.Face(c)!.Replace("small", "") : "-"));
 
     [Theory]
@@ -172,7 +175,7 @@ public sealed class FlowPiecesTests : IDisposable
         var group = Group(Meld(31, 3, 1, 2));
         Assert.Equal("2 1 3 -", Faces(group));
         var colours = group.Element.Children.Take(3).Select(c => c.GetComponent<Image>()!.Color).ToArray();
-        Assert.Equal(Ghoword.Taken, colours[2]);
+        Assert.Equal(MeldRow.Taken, colours[2]);
         Assert.Equal(Color.White, colours[0]);
         Assert.Equal(Color.White, colours[1]);
     }
@@ -181,7 +184,7 @@ public sealed class FlowPiecesTests : IDisposable
     public void A_group_grows_while_it_flies_and_joins_the_area_only_on_landing()
     {
         var hand = scene.Place("MyCards", new Vector2(100, 100));
-        var area = scene.Place("word", new Vector2(100, 100 + Ghoword.Speed * TableMotion.SpeedUnit));
+        var area = scene.Place("word", new Vector2(100, 100 + MeldRow.Speed * TableMotion.SpeedUnit));
         var group = Group(Meld(32, 9, 9, 9));
         group.Move(hand, area, true, true);
         Assert.Equal(hand.WorldPosition, group.Element.WorldPosition);
@@ -212,7 +215,7 @@ public sealed class FlowPiecesTests : IDisposable
         Assert.Equal(Vector2.One, group.Element.LocalScale);
     }
 
-    Ghoword QingAt(string seatName)
+    MeldRow QingAt(string seatName)
     {
         var seat = new Element(seatName);
         seat.SetParent(scene.Canvas);
@@ -224,8 +227,8 @@ public sealed class FlowPiecesTests : IDisposable
     [Fact]
     public void The_owner_of_a_hidden_qing_sees_its_faces_for_two_seconds()
     {
-        GhoPlayers.room = FakeTable.RoomWith(123456);
-        GhoPlayers.room.myseat = 1;
+        TableSeats.room = FakeTable.RoomWith(123456);
+        TableSeats.room.myseat = 1;
         var group = QingAt("1");
         Assert.Equal("0 0 0 0", Faces(group));
 
@@ -247,8 +250,8 @@ public sealed class FlowPiecesTests : IDisposable
     [InlineData("1", 33)]
     public void Nobody_peeks_at_another_seat_s_qing_nor_at_other_melds(string seatName, int type)
     {
-        GhoPlayers.room = FakeTable.RoomWith(123456);
-        GhoPlayers.room.myseat = 1;
+        TableSeats.room = FakeTable.RoomWith(123456);
+        TableSeats.room.myseat = 1;
         var group = QingAt(seatName);
         group.word!.type = type;
         var before = Faces(group);
@@ -273,7 +276,7 @@ public sealed class FlowPiecesTests : IDisposable
         var grey = new Color(0.8f, 0.8f, 0.8f, 1);
         var flying = Row("fly", new Vector2(0, 0), 3, grey);
         var target = Row("target", new Vector2(300, 200), 2, Color.White);
-        flying.AddComponent<bichicards>().Flyto(target);
+        flying.AddComponent<FlyingCardRow>().Flyto(target);
         Assert.False(flying.GetChild(0)!.GetComponent<Image>()!.RaycastTarget);
 
         // 0.1 s of delay, then 0.4 s of flight.
@@ -297,10 +300,10 @@ public sealed class FlowPiecesTests : IDisposable
             var slot = new Element(i.ToString());
             slot.SetParent(template);
             slot.AddComponent<Image>();
-            slot.AddComponent<FPFViewCard>();
+            slot.AddComponent<CardFace>();
             slot.SetActive(false);
         }
-        var view = hand.AddComponent<PlayerCards>();
+        var view = hand.AddComponent<ShownHand>();
 
         string Columns() => string.Join(" | ", hand.Children.Skip(1).Where(c => c.Alive).Select(column =>
             string.Join(",", column.Children.Where(s => s.ActiveSelf).Select(s => FlowScene.Face(s)!.Replace("small", "")))));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 
@@ -20,7 +21,7 @@ public sealed class FlowScene : IDisposable
             assets.Add("Sprites/big" + code, Sprite.Solid("big" + code, 4, 8, Color.White));
             assets.Add("Sprites/small" + code, Sprite.Solid("small" + code, 4, 4, Color.White));
         }
-        foreach (var (word, _) in fpfsay.Words) assets.Add("Sprites/say_" + word, Sprite.Solid("say_" + word, 8, 4, Color.White));
+        foreach (var (word, _) in SeatAnnouncement.Words) assets.Add("Sprites/say_" + word, Sprite.Solid("say_" + word, 8, 4, Color.White));
         foreach (var name in new[] { "outcard_on", "outcard_off", "say_back" }) assets.Add("Sprites/" + name, Sprite.Solid(name, 8, 2, Color.White));
         for (var sex = 1; sex <= 2; sex++)
         {
@@ -56,7 +57,7 @@ public sealed class FlowScene : IDisposable
 
     public void Dispose()
     {
-        GhoPlayers.room = null;
+        TableSeats.room = null;
         Shell.Dispose();
     }
 }

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Zaz.Client.Lobby;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Net;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
@@ -16,7 +21,7 @@ internal sealed class FlowTable : IDisposable
     {
         TableScene.ResetStatics();
         var assets = TableScene.Cards();
-        foreach (var (word, _) in fpfsay.Words) assets.Add("Sprites/say_" + word, Sprite.Solid("say_" + word, 8, 4, Color.White));
+        foreach (var (word, _) in SeatAnnouncement.Words) assets.Add("Sprites/say_" + word, Sprite.Solid("say_" + word, 8, 4, Color.White));
         for (var sex = 1; sex <= 2; sex++)
         {
             for (var code = 1; code <= 20; code++) Clip(assets, $"Voice/{sex}/{code}");
@@ -32,7 +37,7 @@ internal sealed class FlowTable : IDisposable
     static Element LocationWindow()
     {
         var window = UiKit.Overlay("location");
-        var manager = window.AddComponent<LocMgr>();
+        var manager = window.AddComponent<DistanceWarning>();
         manager.txt = UiKit.Label(window, "txt", "", 14, UiKit.Center, Vector2.Zero, new(400, 200));
         return window;
     }
@@ -40,24 +45,24 @@ internal sealed class FlowTable : IDisposable
     public ShellScene Shell { get; }
     public FakeServerConnection Link { get; }
     public HeadlessStage Stage => Shell.Stage;
-    public Gho.Room Room => GhoPlayers.room!;
+    public Room Room => TableSeats.room!;
     public Element Window => Core.Find("Gho") ?? throw new InvalidOperationException("the table is not open");
     public Element Seat(int seat) => Window.Find("players/" + seat)!;
-    public Element Hand => Window.FindChild(PHZcaseX.HandName)!;
+    public Element Hand => Window.FindChild(HandColumns.HandName)!;
 
     public void Enter(RoomMessage room)
     {
-        Events.instance!.GHZEnterRoom(room.Build());
+        MessageHandlers.instance!.GHZEnterRoom(room.Build());
         Stage.Step();
     }
 
-    public void Message(string function, TypedObject data) => Events.instance!.Handle(function, data);
+    public void Message(string function, TypedObject data) => MessageHandlers.instance!.Handle(function, data);
 
     public List<string> Played => Stage.RecordingAudio.PlayedNames.ToList();
 
     /// <summary>The live shown cards under the table's "temp".</summary>
     public List<Element> ShownCards() =>
-        Window.FindChild("temp")!.Children.Where(c => c.Alive && c.GetComponent<PHZShowCard>() != null).ToList();
+        Window.FindChild("temp")!.Children.Where(c => c.Alive && c.GetComponent<ShownCard>() != null).ToList();
 
     /// <summary>The live children of a seat's part, by name.</summary>
     public List<string> Names(int seat, string part) =>
@@ -65,7 +70,7 @@ internal sealed class FlowTable : IDisposable
 
     /// <summary>The cards of the hand's shown columns.</summary>
     public List<int> HandCards() =>
-        PHZcaseX.Columns(Hand, shownOnly: true).SelectMany(c => PHZcaseX.Slots(c)).Where(s => s.Occupied).Select(s => s.card).ToList();
+        HandColumns.Columns(Hand, shownOnly: true).SelectMany(c => HandColumns.Slots(c)).Where(s => s.Occupied).Select(s => s.card).ToList();
 
     /// <summary>The frames a flight at <paramref name="speed"/> units per second takes over that distance.</summary>
     public static int Frames(float distance, float speed) =>
@@ -77,7 +82,7 @@ internal sealed class FlowTable : IDisposable
         RoomMessage.Player(seat).PutObjectArray("downhuas", melds);
 
     public string? LocationText =>
-        Core.Find("location")?.GetComponentInChildren<LocMgr>(includeInactive: true)?.txt?.Content;
+        Core.Find("location")?.GetComponentInChildren<DistanceWarning>(includeInactive: true)?.txt?.Content;
 
     public void Dispose()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
@@ -26,16 +28,16 @@ public sealed class FlowTableTests : IDisposable
         Stage.Step(70);
         var pile = table.Window.Find("desk/dun")!;
         var seatOut = table.Seat(1).FindChild("out")!;
-        var counter = table.Window.FindChild("dun")!.GetComponent<Paidun>()!;
+        var counter = table.Window.FindChild("dun")!.GetComponent<WallCounter>()!;
 
         table.Message("GHZSendCard", SeatCard(1, 15));
         Assert.Equal("Voice/2/15", table.Played[^1]);
         var shown = Assert.Single(table.ShownCards());
-        Assert.Same(shown, table.Window.FindChild("players")!.GetComponent<GhoPlayers>()!.showcard);
+        Assert.Same(shown, table.Window.FindChild("players")!.GetComponent<TableSeats>()!.showcard);
         Assert.Equal(pile.WorldPosition, shown.WorldPosition);
-        Assert.Equal(21, Paidun.LeftCards);
+        Assert.Equal(21, WallCounter.LeftCards);
 
-        var frames = FlowTable.Frames(Vector2.Distance(pile.WorldPosition, seatOut.WorldPosition), PHZShowCard.UnitSpeed * TableMotion.SpeedUnit);
+        var frames = FlowTable.Frames(Vector2.Distance(pile.WorldPosition, seatOut.WorldPosition), ShownCard.UnitSpeed * TableMotion.SpeedUnit);
         Stage.Step(frames - 1);
         Assert.False(shown.GetChild(0)!.ActiveSelf);
         Stage.Step();
@@ -54,7 +56,7 @@ public sealed class FlowTableTests : IDisposable
     {
         table.Enter(new RoomMessage { Id = 424242, Round = 2, Left = 80 });
         var dun = table.Window.FindChild("dun")!;
-        var pile = dun.GetComponent<Paidun>()!;
+        var pile = dun.GetComponent<WallCounter>()!;
         table.Message("GHZSendCards", new TypedObject().PutIntArray("handcards", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20]));
         Assert.True(dun.ActiveSelf);
         Assert.Equal("80", pile.lefttxt!.Content);
@@ -108,9 +110,9 @@ public sealed class FlowTableTests : IDisposable
         Stage.Step(100);
         var shown = Assert.Single(table.ShownCards());
         table.Message("GHZChouCard", new TypedObject().PutInt("seat", 2));
-        Assert.Null(table.Window.FindChild("players")!.GetComponent<GhoPlayers>()!.showcard);
+        Assert.Null(table.Window.FindChild("players")!.GetComponent<TableSeats>()!.showcard);
         var row = table.Seat(2).FindChild("bad")!;
-        var frames = FlowTable.Frames(Vector2.Distance(shown.WorldPosition, row.WorldPosition), PHZShowCard.UnitSpeed * TableMotion.SpeedUnit);
+        var frames = FlowTable.Frames(Vector2.Distance(shown.WorldPosition, row.WorldPosition), ShownCard.UnitSpeed * TableMotion.SpeedUnit);
         Stage.Step(frames - 1);
         Assert.True(shown.Alive);
         Assert.InRange(shown.LocalScale.X, 0, 0.99f);
@@ -119,7 +121,7 @@ public sealed class FlowTableTests : IDisposable
         Assert.False(shown.Alive);
         Stage.Step();
         var dead = row.Children.Single(c => c.Alive);
-        Assert.Equal(8, dead.GetComponent<FPFBadCard>()!.card);
+        Assert.Equal(8, dead.GetComponent<DeadCard>()!.card);
         Assert.True(dead.ActiveSelf);
         Assert.Equal("small8", FlowScene.Face(dead));
     }
@@ -175,7 +177,7 @@ public sealed class FlowTableTests : IDisposable
         var area = table.Seat(2).FindChild("word")!;
         Assert.Equal(info.WorldPosition, group.WorldPosition);
 
-        var frames = FlowTable.Frames(Vector2.Distance(info.WorldPosition, area.WorldPosition), Ghoword.Speed * TableMotion.SpeedUnit);
+        var frames = FlowTable.Frames(Vector2.Distance(info.WorldPosition, area.WorldPosition), MeldRow.Speed * TableMotion.SpeedUnit);
         Stage.Step(frames - 1);
         Assert.Empty(table.Names(2, "word"));
         Stage.Step();
@@ -218,21 +220,21 @@ public sealed class FlowTableTests : IDisposable
     {
         table.Enter(new RoomMessage { Hand = [1, 9, 9, 13], Left = 22 });
         Stage.Step();
-        var nine = PHZcaseX.Columns(table.Hand, shownOnly: true)
-            .SelectMany(PHZcaseX.Slots).Last(s => s.card == 9).Element;
+        var nine = HandColumns.Columns(table.Hand, shownOnly: true)
+            .SelectMany(HandColumns.Slots).Last(s => s.card == 9).Element;
         var rect = nine.WorldRect;
         var grip = new Vector2(rect.Center.X, rect.YMax - 12);
         Stage.PointerDown(grip);
         Stage.PointerMove(grip + new Vector2(0, 30));
         Stage.PointerMove(grip + new Vector2(0, 60));
-        Assert.NotNull(PHZCard.DragingCard);
-        Assert.Equal(9, PHZDragingCard.card);
+        Assert.NotNull(HandCard.DragingCard);
+        Assert.Equal(9, DraggedCard.card);
 
         table.Message("GHZOutCard", SeatCard(1, 9));
         table.Message("GHZSelect", Select(0, FlowTable.Meld(32, 1, 9, 9, 9)));
         Stage.Step();
-        Assert.Null(PHZCard.DragingCard);
-        Assert.False(table.Window.FindChild(PHZDragingCard.ElementName)!.ActiveSelf);
+        Assert.Null(HandCard.DragingCard);
+        Assert.False(table.Window.FindChild(DraggedCard.ElementName)!.ActiveSelf);
         Assert.Equal([1, 13], table.Room.mycards.Order());
         Stage.PointerUp();
         Stage.Step(5);
@@ -246,7 +248,7 @@ public sealed class FlowTableTests : IDisposable
         Stage.Step();
         table.Message("GHZNoHu", new TypedObject().PutInt("seat", 2));
         Assert.True(table.Seat(2).Find("info/nohu")!.ActiveSelf);
-        var say = table.Seat(2).FindChild("say")!.GetComponent<fpfsay>()!;
+        var say = table.Seat(2).FindChild("say")!.GetComponent<SeatAnnouncement>()!;
         Assert.True(say.Showing);
         Assert.Equal("say_meipai", FlowScene.Face(say.Element.GetChild(0)!));
         Stage.Step(79);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zaz.Client.Table;
+using Zaz.Client.Table.Templates;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 
@@ -26,7 +28,7 @@ public sealed class HandLayoutTests : IDisposable
     {
         Deal(1, 2, 3, 5, 5, 9);
         var x = Enumerable.Range(0, 3).Select(i => scene.ColumnElement(i).AnchoredPosition.X).ToArray();
-        var children = PHZcaseX.Live(scene.Hand).Count;
+        var children = HandColumns.Live(scene.Hand).Count;
 
         scene.Slot(0, 0).Clean();
         scene.Slot(1, 0).Clean();
@@ -35,16 +37,16 @@ public sealed class HandLayoutTests : IDisposable
         Stage.Step();
 
         Assert.Equal([[2, 3], [9]], scene.Columns());
-        Assert.Equal(children - 2, PHZcaseX.Live(scene.Hand).Count);
+        Assert.Equal(children - 2, HandColumns.Live(scene.Hand).Count);
         // The column after the gap moves into the emptied column's place.
         Assert.Equal(x[1], scene.ColumnElement(1).AnchoredPosition.X);
         Assert.Equal(x[0], scene.ColumnElement(0).AnchoredPosition.X);
         // Every column still has a spacer before it.
-        var live = PHZcaseX.Live(scene.Hand);
-        for (var i = PHZcaseX.FirstColumnIndex; i < live.Count; i += 2)
+        var live = HandColumns.Live(scene.Hand);
+        for (var i = HandColumns.FirstColumnIndex; i < live.Count; i += 2)
         {
-            Assert.Equal(PHZcaseX.ColumnName, live[i].Name);
-            Assert.Equal(PHZcaseX.SpacerName, live[i - 1].Name);
+            Assert.Equal(HandColumns.ColumnName, live[i].Name);
+            Assert.Equal(HandColumns.SpacerName, live[i - 1].Name);
         }
     }
 
@@ -53,14 +55,14 @@ public sealed class HandLayoutTests : IDisposable
     {
         scene.Enter(new RoomMessage { Round = 2, Hand = [4, 5, 6], Blacks = [6] });
         Stage.Step();
-        Assert.Equal(PHZcaseX.Grey, scene.Slot(0, 2).Colour);
+        Assert.Equal(HandColumns.Grey, scene.Slot(0, 2).Colour);
 
         scene.Slot(0, 0).Clean();
         scene.HandController.ZhengLi();
 
         Assert.Equal([[5, 6]], scene.Columns());
-        Assert.Equal(PHZcaseX.White, scene.Slot(0, 0).Colour);
-        Assert.Equal(PHZcaseX.Grey, scene.Slot(0, 1).Colour);
+        Assert.Equal(HandColumns.White, scene.Slot(0, 0).Colour);
+        Assert.Equal(HandColumns.Grey, scene.Slot(0, 1).Colour);
     }
 
     [Theory]
@@ -71,22 +73,22 @@ public sealed class HandLayoutTests : IDisposable
     {
         Deal(6, 6, 6, 6);
         var column = scene.ColumnElement(0);
-        column.Tag = PHZcaseX.LockedTag;
+        column.Tag = HandColumns.LockedTag;
 
         for (var slot = 3; slot >= left; slot--) scene.Slot(0, slot).Clean();
         scene.HandController.ZhengLi();
 
-        Assert.Equal(locked ? PHZcaseX.LockedTag : PHZcaseX.UnlockedTag, column.Tag);
+        Assert.Equal(locked ? HandColumns.LockedTag : HandColumns.UnlockedTag, column.Tag);
     }
 
     [Fact]
     public void A_card_of_a_locked_column_cannot_be_picked_up()
     {
         Deal(6, 6, 6, 9);
-        scene.ColumnElement(0).Tag = PHZcaseX.LockedTag;
+        scene.ColumnElement(0).Tag = HandColumns.LockedTag;
 
         scene.Hold(scene.Grip(0, 2), scene.Grip(0, 2) + new Vector2(120, 0));
-        Assert.Null(PHZCard.DragingCard);
+        Assert.Null(HandCard.DragingCard);
         Assert.False(scene.DragImage.ActiveSelf);
         scene.Release();
 
@@ -97,19 +99,19 @@ public sealed class HandLayoutTests : IDisposable
     public void A_gap_opens_at_300_units_a_second_up_to_60_waits_two_frames_once_unasked_then_closes()
     {
         Deal(1, 5, 9);
-        var gap = PHZcaseX.IndexOf(scene.ColumnElement(0)) + 1;
-        var spacer = PHZcaseX.At(scene.Hand, gap)!;
+        var gap = HandColumns.IndexOf(scene.ColumnElement(0)) + 1;
+        var spacer = HandColumns.At(scene.Hand, gap)!;
         var widths = new List<float>();
         for (var frame = 0; frame < 10; frame++)
         {
             scene.HandController.Insert(gap);
             Stage.Step();
-            widths.Add(PHZcaseX.Width(spacer));
+            widths.Add(HandColumns.Width(spacer));
         }
         for (var frame = 0; frame < 12; frame++)
         {
             Stage.Step();
-            widths.Add(PHZcaseX.Width(spacer));
+            widths.Add(HandColumns.Width(spacer));
         }
 
         Assert.Equal([7.5f, 15, 22.5f, 30, 37.5f, 45, 52.5f, 60, 60, 60, 60, 52.5f, 45, 37.5f, 30, 22.5f, 15, 7.5f, 0, 0, 0, 0], widths);
@@ -119,8 +121,8 @@ public sealed class HandLayoutTests : IDisposable
     public void Only_one_gap_is_open_at_a_time()
     {
         Deal(1, 5, 9);
-        var first = PHZcaseX.IndexOf(scene.ColumnElement(0)) + 1;
-        var second = PHZcaseX.IndexOf(scene.ColumnElement(1)) + 1;
+        var first = HandColumns.IndexOf(scene.ColumnElement(0)) + 1;
+        var second = HandColumns.IndexOf(scene.ColumnElement(1)) + 1;
         for (var frame = 0; frame < 10; frame++)
         {
             scene.HandController.Insert(first);
@@ -131,19 +133,19 @@ public sealed class HandLayoutTests : IDisposable
             scene.HandController.Insert(first);
             scene.HandController.Insert(second);
             Stage.Step();
-            Assert.Equal(0, PHZcaseX.Width(PHZcaseX.At(scene.Hand, second)!));
+            Assert.Equal(0, HandColumns.Width(HandColumns.At(scene.Hand, second)!));
         }
         var total = new List<float>();
         for (var frame = 0; frame < 20; frame++)
         {
             scene.HandController.Insert(second);
             Stage.Step();
-            total.Add(PHZcaseX.Width(PHZcaseX.At(scene.Hand, first)!) + PHZcaseX.Width(PHZcaseX.At(scene.Hand, second)!));
+            total.Add(HandColumns.Width(HandColumns.At(scene.Hand, first)!) + HandColumns.Width(HandColumns.At(scene.Hand, second)!));
         }
 
         Assert.All(total, t => Assert.InRange(t, 0, 60 + 7.5f));
-        Assert.Equal(60, PHZcaseX.Width(PHZcaseX.At(scene.Hand, second)!));
-        Assert.Equal(0, PHZcaseX.Width(PHZcaseX.At(scene.Hand, first)!));
+        Assert.Equal(60, HandColumns.Width(HandColumns.At(scene.Hand, second)!));
+        Assert.Equal(0, HandColumns.Width(HandColumns.At(scene.Hand, first)!));
     }
 
     public static TheoryData<int[], int> Hands => new()
@@ -160,22 +162,22 @@ public sealed class HandLayoutTests : IDisposable
     {
         if (columns == 20)
         {
-            PHZcaseX.remenbercards = new(hand.Select((card, i) => (i + 1, new List<int> { card })).ToDictionary());
-            PHZcaseX.remenbercardslist = [.. hand];
+            HandColumns.remenbercards = new(hand.Select((card, i) => (i + 1, new List<int> { card })).ToDictionary());
+            HandColumns.remenbercardslist = [.. hand];
         }
         Deal(hand);
         Stage.Step();
 
-        var rects = PHZcaseX.Columns(scene.Hand, shownOnly: true).Select(c => c.WorldRect).ToList();
+        var rects = HandColumns.Columns(scene.Hand, shownOnly: true).Select(c => c.WorldRect).ToList();
         Assert.Equal(columns, rects.Count);
         Assert.True(rects[^1].XMax <= scene.Seat(0).Find("info")!.WorldRect.XMin, "the last column reaches the local seat's plate");
         for (var i = 1; i < rects.Count; i++)
         {
             var step = rects[i].XMin - rects[i - 1].XMin;
-            Assert.InRange(step, GhoTemplate.CardWidth / 2, GhoTemplate.CardWidth + 4);
+            Assert.InRange(step, TableTemplate.CardWidth / 2, TableTemplate.CardWidth + 4);
         }
         // A hand that fits keeps its columns apart.
-        if (columns <= 12) Assert.Equal(GhoTemplate.CardWidth + 4, rects[1].XMin - rects[0].XMin, 3);
+        if (columns <= 12) Assert.Equal(TableTemplate.CardWidth + 4, rects[1].XMin - rects[0].XMin, 3);
     }
 
     [Fact]
@@ -184,8 +186,8 @@ public sealed class HandLayoutTests : IDisposable
         Deal(3, 25);
 
         Assert.Equal([[3], [25]], scene.Columns());
-        Assert.Equal(PHZcaseX.Red, scene.Slot(1, 0).Colour);
-        Assert.Equal(PHZcaseX.White, scene.Slot(0, 0).Colour);
+        Assert.Equal(HandColumns.Red, scene.Slot(1, 0).Colour);
+        Assert.Equal(HandColumns.White, scene.Slot(0, 0).Colour);
         Assert.Empty(scene.Log.Errors);
     }
 
@@ -198,8 +200,8 @@ public sealed class HandLayoutTests : IDisposable
         scene.Release();
         Assert.Equal([[1, 2, 3, 9]], scene.Columns());
 
-        PHZcaseX.RecordCards();
-        Assert.Equal([1, 2, 3, 9], PHZcaseX.remenbercardslist);
+        HandColumns.RecordCards();
+        Assert.Equal([1, 2, 3, 9], HandColumns.remenbercardslist);
         scene.Enter(new RoomMessage { Round = 2, Hand = [9, 3, 2, 1] });
         Stage.Step();
         Assert.Equal([[1, 2, 3, 9]], scene.Columns());
@@ -222,9 +224,9 @@ public sealed class HandLayoutTests : IDisposable
 
         scene.HandController._RecordCards();
 
-        Assert.Equal([[1], []], PHZcaseX.remenbercards.Values.Select(c => c.ToArray()).ToArray());
-        Assert.Equal([1, 2], PHZcaseX.remenbercards.Keys);
-        Assert.Equal([1], PHZcaseX.remenbercardslist);
+        Assert.Equal([[1], []], HandColumns.remenbercards.Values.Select(c => c.ToArray()).ToArray());
+        Assert.Equal([1, 2], HandColumns.remenbercards.Keys);
+        Assert.Equal([1], HandColumns.remenbercardslist);
     }
 
     [Fact]
@@ -235,27 +237,27 @@ public sealed class HandLayoutTests : IDisposable
 
         scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", seat).PutInt("card", 5));
         Assert.Equal([5], scene.Room.cantoutcards);
-        Assert.Equal(PHZcaseX.Grey, scene.Slot(0, 0).Colour);
-        Assert.Equal(PHZcaseX.Grey, scene.Slot(0, 1).Colour);
-        Assert.Equal(PHZcaseX.White, scene.Slot(1, 0).Colour);
+        Assert.Equal(HandColumns.Grey, scene.Slot(0, 0).Colour);
+        Assert.Equal(HandColumns.Grey, scene.Slot(0, 1).Colour);
+        Assert.Equal(HandColumns.White, scene.Slot(1, 0).Colour);
 
         scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", seat).PutInt("card", 5));
         scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", (seat + 1) % 3).PutInt("card", 8));
         Assert.Equal([5], scene.Room.cantoutcards);
-        Assert.Equal(PHZcaseX.White, scene.Slot(1, 0).Colour);
+        Assert.Equal(HandColumns.White, scene.Slot(1, 0).Colour);
     }
 
     [Fact]
     public void A_layout_with_no_cards_only_writes_its_log_line()
     {
         Deal(4);
-        var room = scene.Window.GetComponent<GhoRoom>()!;
+        var room = scene.Window.GetComponent<TableWindow>()!;
 
         room.SendCards([]);
         Stage.Step();
 
         Assert.Empty(scene.Columns());
-        Assert.Contains(scene.Log.Lines, l => l.Message == GhoRoom.NoCardsLog);
+        Assert.Contains(scene.Log.Lines, l => l.Message == TableWindow.NoCardsLog);
         Assert.Empty(scene.Log.Errors);
     }
 }

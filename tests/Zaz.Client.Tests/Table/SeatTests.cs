@@ -1,5 +1,12 @@
 using System.Numerics;
+using Zaz.Client.Decisions;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
+using Zaz.Client.Table.Templates;
+using Zaz.Client.Talk;
 using Zaz.Client.Tests.Shell;
+using Zaz.Client.Widgets;
 using Zaz.Engine;
 using Zaz.Protocol;
 
@@ -28,7 +35,7 @@ public sealed class SeatTests : IDisposable
         scene.Enter(new RoomMessage { MySeat = mySeat, Hand = [1, 2, 3] });
 
         Assert.Equal(names, Players.Children.Select(c => c.Name));
-        Assert.Equal("玩家" + mySeat, scene.Seat(mySeat).Find("info/name")!.GetComponent<NickName>()!.nickname);
+        Assert.Equal("玩家" + mySeat, scene.Seat(mySeat).Find("info/name")!.GetComponent<ScrollingName>()!.nickname);
         // The next seat sits at the right: the talk bubbles rely on its being the second child.
         Assert.Equal(1, scene.Seat((mySeat + 1) % 3).SiblingIndex);
         Assert.True(scene.Seat((mySeat + 1) % 3).Find("info")!.WorldRect.XMin > 480);
@@ -54,7 +61,7 @@ public sealed class SeatTests : IDisposable
         room.Players[1] = RoomMessage.Player(1).PutObjectArray("downhuas", [RoomMessage.Meld(32, 1, 4, 4, 4)]).PutIntArray("badcards", [7]);
         scene.Enter(room);
 
-        Assert.False(GhoPlayers.gameon);
+        Assert.False(TableSeats.gameon);
         Assert.True(Shown(scene.Window.Find("desk/invite")));
         Assert.False(Shown(scene.Window.FindChild("dun")));
         for (var seat = 0; seat < 3; seat++)
@@ -76,9 +83,9 @@ public sealed class SeatTests : IDisposable
         room.Players[2] = RoomMessage.Player(2).PutBool("ready", false);
         scene.Enter(room);
 
-        Assert.True(GhoPlayers.gameon);
+        Assert.True(TableSeats.gameon);
         Assert.True(Shown(scene.Window.FindChild("dun")));
-        Assert.Equal("17", scene.Window.Find("dun")!.GetComponentInChildren<Paidun>()!.lefttxt!.Content);
+        Assert.Equal("17", scene.Window.Find("dun")!.GetComponentInChildren<WallCounter>()!.lefttxt!.Content);
         Assert.False(Shown(scene.Window.Find("desk/invite")));
         Assert.True(Shown(scene.Seat(0).FindChild("ready")));
         Assert.True(Shown(scene.Seat(1).FindChild("ready")));
@@ -105,14 +112,14 @@ public sealed class SeatTests : IDisposable
         Assert.Equal([1, 2, 3, 20], scene.Room.mycards);
         Assert.Equal([[1, 2, 3], [20]], scene.Columns());
         Assert.Equal(22, scene.Room.left);
-        Assert.Equal(22, Paidun.LeftCards);
+        Assert.Equal(22, WallCounter.LeftCards);
         for (var seat = 0; seat < 3; seat++) Assert.False(Shown(scene.Seat(seat).FindChild("ready")));
         Assert.True(scene.Window.FindChild("sendcard")!.GetComponent<AnimationPlayer>()!.IsPlayingNamed("sendcard"));
         Assert.True(scene.Hand.GetComponent<AnimationPlayer>()!.IsPlayingNamed("cardsraise"));
         Stage.Step(20);
-        Assert.Equal(PHZcaseX.HandName, scene.Hand.Name);
-        Assert.Equal(GhoTemplate.HandLeft, scene.Hand.AnchoredPosition.X);
-        Assert.Equal(GhoTemplate.HandBottom, scene.Hand.AnchoredPosition.Y);
+        Assert.Equal(HandColumns.HandName, scene.Hand.Name);
+        Assert.Equal(TableTemplate.HandLeft, scene.Hand.AnchoredPosition.X);
+        Assert.Equal(TableTemplate.HandBottom, scene.Hand.AnchoredPosition.Y);
     }
 
     [Fact]
@@ -124,7 +131,7 @@ public sealed class SeatTests : IDisposable
         Assert.Equal("654321", scene.Window.Find("desk/info/id")!.GetComponent<Text>()!.Content);
         Assert.Equal("五硬息玩法\n100息封顶 不可飘\n没有无息平", scene.Window.Find("desk/info/rule")!.GetComponent<Text>()!.Content);
         Assert.Equal(654321, Stage.Settings.GetInt(Core.RoomKey));
-        Assert.Same(GhoPlayers.instance, Players.GetComponent<GhoPlayers>());
+        Assert.Same(TableSeats.instance, Players.GetComponent<TableSeats>());
     }
 
     public static TheoryData<int, bool, bool, bool, bool, int, bool, string> Rules => new()
@@ -138,10 +145,10 @@ public sealed class SeatTests : IDisposable
     [MemberData(nameof(Rules))]
     public void The_rule_summary_follows_the_mode_and_the_options(int mode, bool piao, bool diao, bool renpengwei, bool duihu, int top, bool wxp, string text)
     {
-        var room = new Gho.Room(new TypedObject().PutInt("mode", mode).PutBool("piao", piao).PutBool("diao", diao)
-            .PutBool("choupengnowei", renpengwei).PutBool("dui0dui1", duihu).PutInt("up", top).PutBool("wuxiping", wxp), 0, [], new Gho.SelectBoard(null), []);
+        var room = new Room(new TypedObject().PutInt("mode", mode).PutBool("piao", piao).PutBool("diao", diao)
+            .PutBool("choupengnowei", renpengwei).PutBool("dui0dui1", duihu).PutInt("up", top).PutBool("wuxiping", wxp), 0, [], new SelectBoard(null), []);
 
-        Assert.Equal(text, GhoPlayers.RuleText(room));
+        Assert.Equal(text, TableSeats.RuleText(room));
     }
 
     [Fact]
@@ -155,7 +162,7 @@ public sealed class SeatTests : IDisposable
         var seat = scene.Seat(1);
 
         Assert.Equal(["33-5", "31-3"], seat.FindChild("word")!.Children.Select(c => c.Name));
-        Assert.Equal([9, 14], seat.FindChild("bad")!.Children.Select(c => c.GetComponent<FPFBadCard>()!.card));
+        Assert.Equal([9, 14], seat.FindChild("bad")!.Children.Select(c => c.GetComponent<DeadCard>()!.card));
         Assert.Equal("桌面 4 息", seat.FindChild("xi")!.GetComponent<Text>()!.Content);
         Assert.Equal(4, scene.Room.players[1].xi);
         Assert.Equal("-7", seat.Find("info/score/Text")!.GetComponent<Text>()!.Content);
@@ -209,7 +216,7 @@ public sealed class SeatTests : IDisposable
 
         scene.Message("GHZStatus", new TypedObject().PutInt("seat", 1).PutInt("status", to));
 
-        var controller = Players.GetComponent<GhoPlayers>()!;
+        var controller = Players.GetComponent<TableSeats>()!;
         Assert.Same(controller.status[picture], scene.Seat(1).Find("info/state")!.GetComponent<Image>()!.Sprite);
         Assert.Equal(to, scene.Room.players[1].state);
     }
@@ -231,7 +238,7 @@ public sealed class SeatTests : IDisposable
         scene.Message("GHZStatus", new TypedObject().PutInt("seat", 1).PutInt("status", to));
         Stage.Step();
 
-        var said = scene.Window.GetComponentsInChildren<Speak>().Select(b => b.Element.GetComponentInChildren<Text>()!.Content).ToList();
+        var said = scene.Window.GetComponentsInChildren<SpeechBubble>().Select(b => b.Element.GetComponentInChildren<Text>()!.Content).ToList();
         Assert.Equal(line == null ? [] : [line], said);
     }
 
@@ -266,7 +273,7 @@ public sealed class SeatTests : IDisposable
         if (!third) room.Players[2] = null;
         scene.Enter(room);
 
-        Assert.Equal(text, GhoPlayers.instance!.GetPlayerLocation(1));
+        Assert.Equal(text, TableSeats.instance!.GetPlayerLocation(1));
     }
 
     [Fact]
@@ -292,7 +299,7 @@ public sealed class SeatTests : IDisposable
 
         Assert.True(Core.IsAlive("GhoResult"));
         Assert.False(Core.IsAlive("Gho"));
-        Assert.NotNull(GhoResult.result);
+        Assert.NotNull(RoundResultWindow.result);
     }
 
     [Fact]
@@ -312,11 +319,11 @@ public sealed class SeatTests : IDisposable
     public void A_result_while_the_table_is_closed_opens_the_round_result_or_the_lobby_without_a_room()
     {
         scene.Enter(new RoomMessage { Hand = [] });
-        Creat.ClearOpen("lobby");
+        WindowFactory.ClearOpen("lobby");
         scene.Message("GHZResult", new TypedObject().PutBool("small", true).PutInt("seat", 0));
         Assert.True(Core.IsAlive("GhoResult"));
 
-        GhoPlayers.room = null;
+        TableSeats.room = null;
         scene.Message("GHZResult", new TypedObject().PutBool("small", true).PutInt("seat", 0));
         Assert.True(Core.IsAlive("lobby"));
 

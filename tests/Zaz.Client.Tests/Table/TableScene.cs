@@ -1,4 +1,9 @@
 using System.Numerics;
+using Zaz.Client.Decisions;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Net;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
@@ -26,33 +31,33 @@ internal sealed class TableScene : IDisposable
     public HeadlessStage Stage => Shell.Stage;
     public RecordingLog Log => Shell.Log;
 
-    public Gho.Room Room => GhoPlayers.room ?? throw new InvalidOperationException("no room");
+    public Room Room => TableSeats.room ?? throw new InvalidOperationException("no room");
     public Element Window => Core.Find("Gho") ?? throw new InvalidOperationException("the table is not open");
-    public Element Hand => Window.FindChild(PHZcaseX.HandName)!;
-    public PHZcaseX HandController => Hand.GetComponent<PHZcaseX>()!;
+    public Element Hand => Window.FindChild(HandColumns.HandName)!;
+    public HandColumns HandController => Hand.GetComponent<HandColumns>()!;
     public Element Seat(int seat) => Window.Find("players/" + seat)!;
 
     /// <summary>Enters the room as the server's answer describes it and runs the frame in which the table builds itself.</summary>
     public void Enter(RoomMessage room)
     {
-        Events.instance!.GHZEnterRoom(room.Build());
+        MessageHandlers.instance!.GHZEnterRoom(room.Build());
         Stage.Step();
     }
 
     /// <summary>A server message, handled as the dispatcher would (table-only ones dropped while the table is closed).</summary>
     public void Message(string function, TypedObject data)
     {
-        Events.instance!.Handle(function, data);
+        MessageHandlers.instance!.Handle(function, data);
     }
 
     /// <summary>The cards of the hand's shown columns, left to right, each in slot order.</summary>
     public List<int[]> Columns() =>
-        PHZcaseX.Columns(Hand, shownOnly: true)
-            .Select(c => PHZcaseX.Slots(c).Where(s => s.Occupied).Select(s => s.card).ToArray()).ToList();
+        HandColumns.Columns(Hand, shownOnly: true)
+            .Select(c => HandColumns.Slots(c).Where(s => s.Occupied).Select(s => s.card).ToArray()).ToList();
 
-    public PHZCard Slot(int column, int slot) => PHZcaseX.Slots(PHZcaseX.Columns(Hand, shownOnly: true)[column])[slot];
+    public HandCard Slot(int column, int slot) => HandColumns.Slots(HandColumns.Columns(Hand, shownOnly: true)[column])[slot];
 
-    public Element ColumnElement(int column) => PHZcaseX.Columns(Hand, shownOnly: true)[column];
+    public Element ColumnElement(int column) => HandColumns.Columns(Hand, shownOnly: true)[column];
 
     /// <summary>The centre of a slot's visible strip (its top part, above the slot below it).</summary>
     public Vector2 Grip(int column, int slot)
@@ -82,7 +87,7 @@ internal sealed class TableScene : IDisposable
         Stage.Step(frames);
     }
 
-    public Element DragImage => Window.FindChild(PHZDragingCard.ElementName)!;
+    public Element DragImage => Window.FindChild(DraggedCard.ElementName)!;
 
     /// <summary>What the client asked the server under a command since the table opened.</summary>
     public TypedObject[] Sent(string command) => Link.SentAs(command);
@@ -100,15 +105,15 @@ internal sealed class TableScene : IDisposable
 
     public static void ResetStatics()
     {
-        GhoPlayers.room = null;
-        GhoPlayers.instance = null;
-        GhoPlayers.gameon = true;
-        GhoRoom.ShowdLocation = 0;
-        GhoResult.result = null;
-        PHZcaseX.ClearRecords();
-        PHZCard.ResetDrag();
-        FPFOutCard.Confirm = false;
-        Paidun.LeftCards = 80;
+        TableSeats.room = null;
+        TableSeats.instance = null;
+        TableSeats.gameon = true;
+        TableWindow.ShowdLocation = 0;
+        RoundResultWindow.result = null;
+        HandColumns.ClearRecords();
+        HandCard.ResetDrag();
+        DiscardZone.Confirm = false;
+        WallCounter.LeftCards = 80;
     }
 
     public void Dispose()

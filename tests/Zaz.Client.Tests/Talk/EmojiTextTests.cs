@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zaz.Client.Talk;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Talk;
@@ -11,7 +12,7 @@ public sealed class EmojiTextTests : IDisposable
     const string Grin = "\U0001F600";
 
     readonly HeadlessStage stage = new();
-    readonly ShowOffEmoji drawer;
+    readonly EmojiText drawer;
     readonly Text text;
 
     public EmojiTextTests()
@@ -19,8 +20,8 @@ public sealed class EmojiTextTests : IDisposable
         var root = new Element("root");
         root.Stretch();
         var atlas = Sprite.Solid("emoji_atlas", 100, 100, Color.White);
-        stage.Resources.AddProvider(new MemoryResourceProvider().Add(ShowOffEmoji.AtlasPath, atlas));
-        drawer = new Element("emoji", root).AddComponent<ShowOffEmoji>();
+        stage.Resources.AddProvider(new MemoryResourceProvider().Add(EmojiText.AtlasPath, atlas));
+        drawer = new Element("emoji", root).AddComponent<EmojiText>();
         drawer.textAsset = new TextAsset("emoji",
             "1f600 0.1 0.2 0.05 0.05\n1f1e8-1f1f3 0.5 0.5 0.1 0.1\n1f1e8 0 0 0.1 0.1\n2764 0.2 0 0.1 0.1\n2764-fe0f 0.3 0 0.1 0.1\n");
         var label = new Element("name", root);
@@ -36,7 +37,7 @@ public sealed class EmojiTextTests : IDisposable
 
     public void Dispose() => stage.Quit();
 
-    List<Element> Pictures() => text.Element.Children.Where(c => c.Alive && c.Name == ShowOffEmoji.PictureName).ToList();
+    List<Element> Pictures() => text.Element.Children.Where(c => c.Alive && c.Name == EmojiText.PictureName).ToList();
 
     [Fact]
     public void A_table_line_maps_the_code_points_as_text_to_the_rectangle()
@@ -50,7 +51,7 @@ public sealed class EmojiTextTests : IDisposable
     [Fact]
     public void A_flag_between_two_letters_becomes_one_placeholder_with_one_picture_on_the_second_character()
     {
-        ShowOffEmoji.SetName(text, "a" + Flag + "b");
+        EmojiText.SetName(text, "a" + Flag + "b");
         Assert.Equal("a\u2001b", text.Content);
         stage.Step();
         var picture = Assert.Single(Pictures());
@@ -87,7 +88,7 @@ public sealed class EmojiTextTests : IDisposable
     public void Reading_stops_at_the_first_short_line_and_skips_lines_it_cannot_read()
     {
         var root = new Element("t");
-        var reader = root.AddComponent<ShowOffEmoji>();
+        var reader = root.AddComponent<EmojiText>();
         reader.textAsset = new TextAsset("t", "");
         stage.AddRoot(root);
         stage.Step();
@@ -99,7 +100,7 @@ public sealed class EmojiTextTests : IDisposable
     [Fact]
     public void Emoji_in_a_text_whose_element_went_away_before_layout_leave_nothing_behind()
     {
-        ShowOffEmoji.SetName(text, Grin);
+        EmojiText.SetName(text, Grin);
         text.Element.Destroy();
         stage.Step(2);
         Assert.DoesNotContain(stage.RecordingLog.Lines, l => l.Level == LogLevel.Error);
@@ -109,7 +110,7 @@ public sealed class EmojiTextTests : IDisposable
     public void Without_a_table_a_text_is_shown_as_it_is()
     {
         drawer.emojiRects.Clear();
-        ShowOffEmoji.SetName(text, "a" + Grin);
+        EmojiText.SetName(text, "a" + Grin);
         Assert.Equal("a" + Grin, text.Content);
         stage.Step();
         Assert.Empty(Pictures());

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zaz.Client.Shell;
+using Zaz.Client.Talk;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
@@ -10,7 +12,7 @@ namespace Zaz.Client.Tests.Talk;
 public sealed class TableTalkTests
 {
     static string? HintText() =>
-        Element.IsAlive(Creat.HintWindow) ? string.Concat(Creat.HintWindow.GetComponentsInChildren<Text>().Select(t => t.Content)) : null;
+        Element.IsAlive(WindowFactory.HintWindow) ? string.Concat(WindowFactory.HintWindow.GetComponentsInChildren<Text>().Select(t => t.Content)) : null;
 
     [Theory]
     [InlineData(3, 6)]
@@ -79,9 +81,9 @@ public sealed class TableTalkTests
     }
 
     [Theory]
-    [InlineData(0, Media.RightBubble)]
-    [InlineData(1, Media.RightBubble)]
-    [InlineData(2, Media.LeftBubble)]
+    [InlineData(0, TableTalk.RightBubble)]
+    [InlineData(1, TableTalk.RightBubble)]
+    [InlineData(2, TableTalk.LeftBubble)]
     public void A_chat_line_stands_at_the_seat_for_five_seconds_opening_toward_the_table(int seat, string template)
     {
         using var scene = new TalkScene(mySeat: 0);
@@ -107,7 +109,7 @@ public sealed class TableTalkTests
         var text = large.Element.GetChild(0)!.GetComponent<Text>()!;
         Assert.True(text.Lines.Count > 1);
         Assert.True(large.Element.Size.X > small.Element.Size.X && large.Element.Size.Y > small.Element.Size.Y);
-        Assert.True(text.Element.Width <= Speak.MaxTextWidth);
+        Assert.True(text.Element.Width <= SpeechBubble.MaxTextWidth);
     }
 
     [Fact]
@@ -118,7 +120,7 @@ public sealed class TableTalkTests
         scene.Arrives(1, 1, content: "二");
         scene.Arrives(2, 2, num: 4);
         scene.Stage.Step();
-        Assert.Equal(["二", Speak.voices[4]], scene.Bubbles().Select(scene.BubbleText).Order());
+        Assert.Equal(["二", SpeechBubble.voices[4]], scene.Bubbles().Select(scene.BubbleText).Order());
     }
 
     [Fact]
@@ -189,7 +191,7 @@ public sealed class TableTalkTests
     public void A_refusal_keeps_the_panel_open_with_the_reason_and_a_success_shows_at_the_own_seat_and_closes_it()
     {
         using var scene = new TalkScene(mySeat: 1);
-        var panel = OpenPanel(scene).GetComponent<Interaction>()!;
+        var panel = OpenPanel(scene).GetComponent<ChatWindow>()!;
         panel.chat!.Text = "hi";
         panel.Send(new TypedObject().PutBool("success", false).PutUtfString("reason", "说话太快了"));
         Assert.Equal("说话太快了", HintText());
@@ -212,6 +214,6 @@ public sealed class TableTalkTests
         scene.Stage.Click("Canvas/window/Interaction/panel/send");
         Assert.Empty(scene.Interactions());
         scene.Stage.Click("Canvas/window/Interaction/panel/close");
-        Assert.False(Core.IsAlive(Interaction.WindowName));
+        Assert.False(Core.IsAlive(ChatWindow.WindowName));
     }
 }

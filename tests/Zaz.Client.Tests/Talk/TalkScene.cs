@@ -1,3 +1,6 @@
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.Talk;
 using Zaz.Client.Tests.Table;
 using Zaz.Engine;
 using Zaz.Protocol;
@@ -14,19 +17,19 @@ internal sealed class TalkScene : IDisposable
 {
     public const string VoiceServer = "http://voice.test";
     readonly IHttp realHttp = Web.Http;
-    readonly IMicrophone realMicrophone = Record.Microphone;
+    readonly IMicrophone realMicrophone = VoiceMessages.Microphone;
     readonly string realData = Core.PersistentDataPath;
 
     public TalkScene(int mySeat = 0, int frames = 4, bool microphone = true)
     {
-        Record.Microphone = microphone ? Microphone : NoMicrophone.Instance;
+        VoiceMessages.Microphone = microphone ? Microphone : NoMicrophone.Instance;
         Web.Http = Http;
         Table = new TableScene();
         Core.PersistentDataPath = Folder;
         Directory.CreateDirectory(Folder);
         var resources = Table.Shell.Resources;
         for (var sex = 1; sex <= 2; sex++)
-            for (var n = 0; n < Speak.voices.Length; n++)
+            for (var n = 0; n < SpeechBubble.voices.Length; n++)
                 resources.Add($"Voice/{sex}/voice{n}", new AudioClip("voice" + n, new float[2000], 1, 10000));
         for (var gift = 1; gift <= 4; gift++)
             resources.Add($"Voice/hudong/{gift}", new AudioClip("hudong" + gift, new float[2000], 1, 10000));
@@ -35,11 +38,11 @@ internal sealed class TalkScene : IDisposable
                 resources.Add($"Smile/{anim}/{k:00}", Sprite.Solid($"smile{anim}_{k}", 2, 2, Color.White));
         Stage.Audio = Stage.RecordingAudio;
         Microphone.Clock = Stage.ManualClock;
-        World.instance.AppInfo.voice = VoiceServer;
-        World.instance.User.id = 100001 + mySeat;
+        ClientSettings.instance.AppInfo.voice = VoiceServer;
+        ClientSettings.instance.User.id = 100001 + mySeat;
         Table.Enter(new RoomMessage { MySeat = mySeat, Round = 1, Hand = [1, 2, 3] });
         // Warnings the table opens on entry (players close together) would cover it.
-        foreach (var window in Table.Shell.Layer(Creat.WindowLayer).Children.ToArray()) window.Destroy();
+        foreach (var window in Table.Shell.Layer(WindowFactory.WindowLayer).Children.ToArray()) window.Destroy();
         Stage.Step();
         Table.Link.Sent.Clear();
     }
@@ -50,17 +53,17 @@ internal sealed class TalkScene : IDisposable
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "zaz-talk-" + Guid.NewGuid().ToString("N"));
     public HeadlessStage Stage => Table.Stage;
     public Element Window => Table.Window;
-    public Media Media => Window.GetComponent<Media>()!;
+    public TableTalk Media => Window.GetComponent<TableTalk>()!;
     public RecordingAudio Audio => Stage.RecordingAudio;
 
     /// <summary>The voice messages played from downloaded files, in order.</summary>
     public List<RecordingAudio.Voice> Messages() => Audio.Played.Where(p => p.Clip.Name.EndsWith(".wav", StringComparison.Ordinal)).ToList();
 
     /// <summary>The bubbles now shown, with the seat element each stands at.</summary>
-    public List<Speak> Bubbles() =>
-        Window.Children.Where(c => c.Alive && c.GetComponent<Speak>() != null).Select(c => c.GetComponent<Speak>()!).ToList();
+    public List<SpeechBubble> Bubbles() =>
+        Window.Children.Where(c => c.Alive && c.GetComponent<SpeechBubble>() != null).Select(c => c.GetComponent<SpeechBubble>()!).ToList();
 
-    public string BubbleText(Speak bubble) => bubble.Element.GetChild(0)!.GetComponent<Text>()!.Content;
+    public string BubbleText(SpeechBubble bubble) => bubble.Element.GetChild(0)!.GetComponent<Text>()!.Content;
 
     /// <summary>The "GHZInteraction" commands sent, in order, over whichever connection was up (a long hold outlasts the unanswered keep-alive).</summary>
     public List<TypedObject> Interactions() =>
@@ -76,7 +79,7 @@ internal sealed class TalkScene : IDisposable
     {
         Table.Dispose();
         Web.Http = realHttp;
-        Record.Microphone = realMicrophone;
+        VoiceMessages.Microphone = realMicrophone;
         Core.PersistentDataPath = realData;
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }
@@ -156,5 +159,5 @@ internal sealed class MemoryHttp : IHttp
         return Task.FromResult(UploadReply);
     }
 
-    public void Serve(string name, byte[] body) => Files[TalkScene.VoiceServer + Record.DownloadPath + name] = new HttpReply(200, body, null);
+    public void Serve(string name, byte[] body) => Files[TalkScene.VoiceServer + VoiceMessages.DownloadPath + name] = new HttpReply(200, body, null);
 }

@@ -1,4 +1,7 @@
 using System.Buffers.Binary;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.Talk;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
@@ -12,7 +15,7 @@ public sealed class VoiceMessageTests
     const string Talk = "Canvas/main/Gho/talk";
 
     static string? HintText() =>
-        Element.IsAlive(Creat.HintWindow) ? string.Concat(Creat.HintWindow.GetComponentsInChildren<Text>().Select(t => t.Content)) : null;
+        Element.IsAlive(WindowFactory.HintWindow) ? string.Concat(WindowFactory.HintWindow.GetComponentsInChildren<Text>().Select(t => t.Content)) : null;
 
     static float Volume(AudioSource? source) => source?.Volume ?? -1;
 
@@ -69,7 +72,7 @@ public sealed class VoiceMessageTests
         var bubble = Assert.Single(scene.Bubbles());
         Assert.Equal(played.Clip.Length, bubble.tick, 0.05f);
         // The local seat sits at the right: its bubble opens leftwards from the head.
-        Assert.Equal(Media.RightBubble, bubble.Element.Name);
+        Assert.Equal(TableTalk.RightBubble, bubble.Element.Name);
         Assert.Equal(scene.Table.Seat(1).Find("info/voice")!.WorldPosition, bubble.Element.WorldPosition);
 
         // Letting go after the message went sends nothing more.
@@ -88,7 +91,7 @@ public sealed class VoiceMessageTests
         scene.Stage.Step(80);
         scene.Stage.PointerUp(new System.Numerics.Vector2(480, 300));
         scene.Stage.Step();
-        Assert.Equal(Media.CancelHint, HintText());
+        Assert.Equal(TableTalk.CancelHint, HintText());
         Assert.Empty(scene.Http.Posts);
         Assert.Empty(scene.Interactions());
         Assert.Equal(1f, Volume(Core.core!.audioSource));
@@ -121,7 +124,7 @@ public sealed class VoiceMessageTests
         scene.Stage.Step();
         Assert.Single(scene.Http.Posts);
         Assert.Empty(scene.Interactions());
-        Assert.Equal(Record.UploadFailedHint, HintText());
+        Assert.Equal(VoiceMessages.UploadFailedHint, HintText());
         Assert.Empty(Directory.GetFiles(scene.Folder));
     }
 
@@ -129,10 +132,10 @@ public sealed class VoiceMessageTests
     public void A_refused_announcement_shows_the_servers_reason()
     {
         using var scene = new TalkScene();
-        Record.instance!.SendInteraction(new TypedObject().PutBool("success", false).PutUtfString("reason", "不能发送"));
+        VoiceMessages.instance!.SendInteraction(new TypedObject().PutBool("success", false).PutUtfString("reason", "不能发送"));
         Assert.Equal("不能发送", HintText());
-        Creat.DismissHint();
-        Record.instance!.SendInteraction(new TypedObject().PutBool("success", true));
+        WindowFactory.DismissHint();
+        VoiceMessages.instance!.SendInteraction(new TypedObject().PutBool("success", true));
         Assert.Null(HintText());
     }
 
@@ -151,7 +154,7 @@ public sealed class VoiceMessageTests
 
     [Fact]
     public void Message_names_are_the_day_time_and_a_number_then_room_and_user_without_leading_zeros() =>
-        Assert.Equal("37059123r901i100007", Record.MessageName(new DateTime(2026, 1, 3, 7, 0, 5, 9), 123, 901, 100007));
+        Assert.Equal("37059123r901i100007", VoiceMessages.MessageName(new DateTime(2026, 1, 3, 7, 0, 5, 9), 123, 901, 100007));
 
     [Fact]
     public void Two_messages_arriving_together_play_one_after_the_other_just_over_a_second_apart_each_with_its_bubble()
@@ -165,7 +168,7 @@ public sealed class VoiceMessageTests
         Assert.True(scene.Stage.StepUntil(() => scene.Bubbles().Count == 1, 10));
         var first = scene.Bubbles()[0];
         Assert.True(first.Element.GetChild(1)!.ActiveSelf);
-        Assert.Equal(Media.RightBubble, first.Element.Name);
+        Assert.Equal(TableTalk.RightBubble, first.Element.Name);
         Assert.Equal(scene.Table.Seat(1).Find("info/voice")!.WorldPosition, first.Element.WorldPosition);
         var shown = scene.Stage.ManualClock.Now;
         Assert.True(scene.Stage.StepUntil(() => !first.Element.Alive, 200));
@@ -176,7 +179,7 @@ public sealed class VoiceMessageTests
         Assert.Equal(("a.wav", "b.wav"), (a.Clip.Name, b.Clip.Name));
         Assert.InRange(b.StartedAt - a.StartedAt - a.Clip.Length, 1.0, 1.0 + 3 / 40.0);
         var second = Assert.Single(scene.Bubbles());
-        Assert.Equal(Media.LeftBubble, second.Element.Name);
+        Assert.Equal(TableTalk.LeftBubble, second.Element.Name);
         shown = scene.Stage.ManualClock.Now;
         Assert.True(scene.Stage.StepUntil(() => !second.Element.Alive, 200));
         Assert.Equal(3.0, scene.Stage.ManualClock.Now - shown, 2 / 40.0);
@@ -203,10 +206,10 @@ public sealed class VoiceMessageTests
         scene.Arrives(3, seat: 1, content: "a.wav");
         scene.Arrives(3, seat: 2, content: "b.wav");
         scene.Stage.Step(10);
-        Creat.ClearOpen("lobby");
+        WindowFactory.ClearOpen("lobby");
         scene.Stage.StepUntil(() => scene.Messages().Count == 2, 200);
         Assert.Equal("b.wav", scene.Messages()[1].Clip.Name);
-        Assert.DoesNotContain(scene.Stage.Roots.SelectMany(r => r.GetComponentsInChildren<Speak>(includeInactive: true)), s => s.Element.Alive);
+        Assert.DoesNotContain(scene.Stage.Roots.SelectMany(r => r.GetComponentsInChildren<SpeechBubble>(includeInactive: true)), s => s.Element.Alive);
     }
 
     public static TheoryData<string, HttpReply?> BadDownloads => new()

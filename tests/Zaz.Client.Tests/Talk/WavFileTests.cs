@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
+using Zaz.Client.Shell;
+using Zaz.Client.Talk;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Talk;
@@ -56,8 +58,8 @@ public sealed class WavFileTests : IDisposable
         Core.PersistentDataPath = Path.Combine(folder, "data", "deeper");
         try
         {
-            var first = Record.Save("a1r2i3", new AudioClip("a", new float[500], 1, 10000));
-            var second = Record.Save("a1r2i3.WAV", new AudioClip("a", new float[10], 1, 10000));
+            var first = VoiceMessages.Save("a1r2i3", new AudioClip("a", new float[500], 1, 10000));
+            var second = VoiceMessages.Save("a1r2i3.WAV", new AudioClip("a", new float[10], 1, 10000));
             Assert.Equal(Path.Combine(Core.PersistentDataPath, "a1r2i3.wav"), first);
             Assert.Equal(Path.Combine(Core.PersistentDataPath, "a1r2i3.WAV"), second);
             Assert.Equal(44 + 1000, new FileInfo(first).Length);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zaz.Client.Tests.Shell;
+using Zaz.Client.Widgets;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Widgets;
@@ -94,7 +95,7 @@ public sealed class CounterAndSizeTests
         var scene = new WidgetStage();
         var backdrop = scene.Add("dark", new Vector2(960, 540));
         var image = backdrop.AddComponent<Image>();
-        backdrop.AddComponent<GoDark>();
+        backdrop.AddComponent<DimBackdrop>();
 
         Assert.Equal(new Color(0, 0, 0, 0), image.Color);
         scene.Stage.Step(1 + 6);
@@ -127,7 +128,7 @@ public sealed class CounterAndSizeTests
         scene.Add("below", new Vector2(200, 200)).AddComponent<Image>();
         var filter = scene.Add("filter", new Vector2(200, 200));
         filter.AddComponent<Image>();
-        filter.AddComponent<UIIgnore>().ignore = ignore;
+        filter.AddComponent<TouchPassThrough>().ignore = ignore;
         scene.Stage.Step();
 
         Assert.Equal(hit, scene.Stage.RaycastTop(HeadlessStage.CentreOf(filter))?.Name);

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Zaz.Client.Platform;
 
 namespace Zaz.Client.Tests.Widgets;
 

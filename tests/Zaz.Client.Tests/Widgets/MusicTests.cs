@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zaz.Client.Tests.Shell;
+using Zaz.Client.Widgets;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Widgets;
@@ -19,7 +20,7 @@ public sealed class MusicTests
         var camera = new Element("Main Camera");
         var output = camera.AddComponent<AudioSource>();
         output.Loop = true;
-        camera.AddComponent<BackGroundMusic>();
+        camera.AddComponent<BackgroundMusic>();
         scene.Stage.AddRoot(camera);
         scene.Stage.Step();
         return (scene, output);
@@ -36,7 +37,7 @@ public sealed class MusicTests
         {
             foreach (var index in changes)
             {
-                BackGroundMusic.Change(index);
+                BackgroundMusic.Change(index);
                 scene.Stage.Step(10);
             }
 
@@ -53,6 +54,6 @@ public sealed class MusicTests
             output.Element.Destroy();
             scene.Stage.Step();
         }
-        Assert.Null(BackGroundMusic.instance);
+        Assert.Null(BackgroundMusic.instance);
     }
 }

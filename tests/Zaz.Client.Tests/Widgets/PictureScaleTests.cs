@@ -1,3 +1,6 @@
+using Zaz.Client.Platform;
+using Zaz.Client.Widgets;
+
 namespace Zaz.Client.Tests.Widgets;
 
 public sealed class PictureScaleTests

@@ -1,4 +1,7 @@
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
 using Zaz.Client.Tests.Shell;
+using Zaz.Client.Widgets;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Widgets;
@@ -13,19 +16,19 @@ public sealed class ScreenShotTests : IDisposable
     public ScreenShotTests()
     {
         Directory.CreateDirectory(folder);
-        TakeScreenShot.Capture = screen;
+        ScreenshotTaker.Capture = screen;
         scene = new ShellScene();
         Core.PersistentDataPath = folder;
         // The taker sits on the root canvas, where the core looks for it.
-        if (scene.Stage.Find("Canvas").GetComponent<TakeScreenShot>() == null)
-            scene.Stage.Find("Canvas").AddComponent<TakeScreenShot>();
+        if (scene.Stage.Find("Canvas").GetComponent<ScreenshotTaker>() == null)
+            scene.Stage.Find("Canvas").AddComponent<ScreenshotTaker>();
         scene.Stage.Step();
     }
 
     public void Dispose()
     {
         scene.Dispose();
-        TakeScreenShot.Capture = null;
+        ScreenshotTaker.Capture = null;
         Directory.Delete(folder, recursive: true);
     }
 
@@ -45,7 +48,7 @@ public sealed class ScreenShotTests : IDisposable
     public void The_thumbnail_is_240_wide_in_landscape_left_else_134_with_the_height_truncated(
         int width, int height, ScreenOrientation orientation, int thumbWidth, int thumbHeight)
     {
-        Assert.Equal((thumbWidth, thumbHeight), TakeScreenShot.ThumbSize(width, height, orientation));
+        Assert.Equal((thumbWidth, thumbHeight), ScreenshotTaker.ThumbSize(width, height, orientation));
     }
 
     [Theory]
@@ -105,7 +108,7 @@ public sealed class ScreenShotTests : IDisposable
     public static TheoryData<string, Action<FakeScreen>, int> Failures => new()
     {
         { "the screen cannot be read", s => s.Unreadable = true, 10 },
-        { "the host never answers", s => s.NeverAnswers = true, (int)(TakeScreenShot.CaptureTimeout * 40) + 10 },
+        { "the host never answers", s => s.NeverAnswers = true, (int)(ScreenshotTaker.CaptureTimeout * 40) + 10 },
         { "the disk refuses the file", s => s.WriteFails = true, 10 },
     };
 
@@ -121,7 +124,7 @@ public sealed class ScreenShotTests : IDisposable
         Assert.True(Shares == 0, what);
         Assert.False(File.Exists(Shot), what);
         Assert.False(File.Exists(Thumb), what);
-        Assert.Equal(TakeScreenShot.FailedHint, Creat.HintWindow?.GetComponent<Hint>()?.content?.Content);
+        Assert.Equal(ScreenshotTaker.FailedHint, WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content);
     }
 
     static (int, int) Size((int Width, int Height, SkiaSharp.SKColor, SkiaSharp.SKEncodedImageFormat) decoded) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zaz.Client.Shell;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Widgets;

@@ -1,5 +1,6 @@
 using Zaz.App;
 using Zaz.Client;
+using Zaz.Client.Shell;
 
 namespace Zaz.EndToEnd.App;
 

@@ -1,4 +1,8 @@
-using Zaz.Client;
+using Zaz.Client.Decisions;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Table;
@@ -18,10 +22,10 @@ public sealed class DecisionLookTests
     static TypedObject[] Players() =>
         [Player(0, "我"), Player(1, "小桥流水人家", 0, 40000, 90000), Player(2, "山中客", 0, 20000, 130000)];
 
-    static Gho.Room Room()
+    static Room Room()
     {
         var entry = Build(Players(), [], round: 8);
-        return new Gho.Room(entry.GetObject("room"), 0, [], new Gho.SelectBoard(null), []);
+        return new Room(entry.GetObject("room"), 0, [], new SelectBoard(null), []);
     }
 
     static TypedObject Line(int seat, int fen, int total, int xi, int[] hand, TypedObject[] huas, string[] names, int[] nums,
@@ -35,16 +39,16 @@ public sealed class DecisionLookTests
     public void A_board_with_a_hu_on_its_card_and_the_chooser_are_drawn()
     {
         using var scene = new TableWindowScene();
-        Events.instance!.GHZEnterRoom(Build(Players(), [2, 3, 4, 5, 12, 15, 15, 17, 18, 20, 9, 9, 10], order: -1, lastSeat: 1, lastCard: 15));
+        MessageHandlers.instance!.GHZEnterRoom(Build(Players(), [2, 3, 4, 5, 12, 15, 15, 17, 18, 20, 9, 9, 10], order: -1, lastSeat: 1, lastCard: 15));
         scene.Stage.Step(5);
         Core.Close("location");
-        Events.instance.Handle("GHZSelectBoard", new TypedObject().PutObject("selectboard", new TypedObject().PutInt("seat", 0)
+        MessageHandlers.instance.Handle("GHZSelectBoard", new TypedObject().PutObject("selectboard", new TypedObject().PutInt("seat", 0)
             .PutUtfStringArray("actions", ["peng", "chi", "hu"]).PutIntArray("cards", [15, 15, 15])
             .PutUtfStringArray("chis", ["15,12,17", "15,5,5"])));
         scene.Stage.Step(5);
         scene.Screenshot("decisions-look-board.png");
 
-        GhoChi.Select(15, GhoPlayers.room!.selectboard!.chis);
+        ChiChooser.Select(15, TableSeats.room!.selectboard!.chis);
         scene.Stage.Step(5);
         scene.Screenshot("decisions-look-chooser.png");
         Assert.Empty(scene.Log.Errors);
@@ -54,7 +58,7 @@ public sealed class DecisionLookTests
     public void A_result_with_patterns_a_one_pair_winner_and_every_kind_of_meld_is_drawn()
     {
         using var scene = new TableWindowScene();
-        GhoResult.result = new Gho.Result(new TypedObject().PutInt("seat", 1).PutBool("small", true).PutBool("big", false)
+        RoundResultWindow.result = new Result(new TypedObject().PutInt("seat", 1).PutBool("small", true).PutBool("big", false)
             .PutIntArray("cards", [3, 8, 13, 19, 6, 2, 11, 20])
             .PutObjectArray("players",
             [
@@ -64,9 +68,9 @@ public sealed class DecisionLookTests
                     ["自摸", "红胡", "一对胡"], [2, 2, 1], [], [], 3),
                 Line(2, -8, -12, 0, [4, 5, 15, 15], [Meld(43, 6, 16, 16, 16, 16), Meld(44, 9, 1, 1, 1, 1)], [], [], [], [], 0),
             ]));
-        GhoPlayers.room = Room();
-        var window = Creat.ClearOpen(GhoResult.WindowName)!;
-        window.GetComponent<GhoResult>()!.room = GhoPlayers.room;
+        TableSeats.room = Room();
+        var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName)!;
+        window.GetComponent<RoundResultWindow>()!.room = TableSeats.room;
         scene.Stage.Step(5);
         scene.Screenshot("decisions-look-result.png");
         Assert.Empty(scene.Log.Errors);
@@ -76,10 +80,10 @@ public sealed class DecisionLookTests
     public void Totals_with_pattern_counts_a_tie_for_the_best_and_who_dissolved_are_drawn()
     {
         using var scene = new TableWindowScene();
-        GhoTotal.Now = () => new DateTime(2026, 5, 1, 20, 30, 0);
+        FinalTotalsWindow.Now = () => new DateTime(2026, 5, 1, 20, 30, 0);
         try
         {
-            GhoResult.result = new Gho.Result(new TypedObject().PutInt("seat", -1).PutBool("small", false).PutBool("big", true)
+            RoundResultWindow.result = new Result(new TypedObject().PutInt("seat", -1).PutBool("small", false).PutBool("big", true)
                 .PutIntArray("cards", []).PutInt("breakseat", 2)
                 .PutObjectArray("players",
                 [
@@ -87,15 +91,15 @@ public sealed class DecisionLookTests
                     Line(1, 0, 24, 0, [], [], [], [], ["点胡", "一对胡"], [2, 1], 3),
                     Line(2, 0, -48, 0, [], [], [], [], [], [], 0),
                 ]));
-            GhoPlayers.room = Room();
-            Creat.ClearOpen(GhoTotal.WindowName);
+            TableSeats.room = Room();
+            WindowFactory.ClearOpen(FinalTotalsWindow.WindowName);
             scene.Stage.Step(5);
             scene.Screenshot("decisions-look-totals.png");
             Assert.Empty(scene.Log.Errors);
         }
         finally
         {
-            GhoTotal.Now = () => DateTime.Now;
+            FinalTotalsWindow.Now = () => DateTime.Now;
         }
     }
 }

@@ -1,5 +1,11 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using Zaz.Client;
+using Zaz.Client.Decisions;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Table;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Server;
@@ -43,19 +49,19 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
             TurnTimeout = TimeSpan.FromMinutes(10),
         }, NullLoggerFactory.Instance);
         await server.StartAsync();
-        Login.TestDigits = new FixedDigit(5);
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
+        LoginScreen.TestDigits = new FixedDigit(5);
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
         scene = new TableWindowScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
         Stage.Audio = Stage.RecordingAudio;
-        GhoTotal.Now = () => new DateTime(2026, 5, 1, 20, 30, 0);
+        FinalTotalsWindow.Now = () => new DateTime(2026, 5, 1, 20, 30, 0);
     }
 
     public async Task DisposeAsync()
     {
-        GhoTotal.Now = () => DateTime.Now;
+        FinalTotalsWindow.Now = () => DateTime.Now;
         scene?.Dispose();
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
-        Login.TestDigits = Random.Shared;
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
+        LoginScreen.TestDigits = Random.Shared;
         await server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
@@ -77,13 +83,13 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
     /// <summary>What is on screen, for a test that gives up waiting.</summary>
     static string State()
     {
-        var room = GhoPlayers.room;
+        var room = TableSeats.room;
         var windows = string.Join(",", Core.windows.Where(w => Element.IsAlive(w.Value)).Select(w => w.Key));
-        var board = GhoActions.instance?.actions is { } actions
+        var board = ActionBoard.instance?.actions is { } actions
             ? (actions.ActiveInHierarchy ? "up:" : "down:") + string.Join("/", actions.Children.Where(c => c.Alive).Select(c => c.Name))
             : "none";
         return $"windows {windows}; board {board}; outseat {room?.outseat} myseat {room?.myseat} hand {room?.mycards.Count} "
-            + $"blacks [{string.Join(",", room?.cantoutcards ?? [])}] hint '{Creat.HintWindow?.GetComponent<Hint>()?.content?.Content}'";
+            + $"blacks [{string.Join(",", room?.cantoutcards ?? [])}] hint '{WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content}'";
     }
 
     void SignIn()
@@ -104,8 +110,8 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         var asker = new Element("asker");
         asker.AddComponent<RoomAnswer>();
         Stage.AddRoot(asker);
-        Client.Client.SendRequest(command, asker, RoomAnswer.Handler, more);
-        StepUntil(() => Core.IsAlive("Gho") && GhoPlayers.instance != null, "the table");
+        GameConnection.SendRequest(command, asker, RoomAnswer.Handler, more);
+        StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "the table");
     }
 
     void Picture(string name)
@@ -120,7 +126,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         AskForRoom(GameCommands.GHZCreateRoom, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         var player = new LocalPlayer(scene) { FirstSight = what => Picture("decisions-" + what + ".png") };
 
-        StepUntil(() => Core.IsAlive(GhoTotal.WindowName), "the totals after eight rounds", player.Step, TimeSpan.FromMinutes(6));
+        StepUntil(() => Core.IsAlive(FinalTotalsWindow.WindowName), "the totals after eight rounds", player.Step, TimeSpan.FromMinutes(6));
         Stage.Step(3);
 
         // Every round ended in a result window, continued into the next; the last one led to the totals.
@@ -133,15 +139,15 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         Assert.Empty(scene.Log.Errors);
 
         // The totals show the server's last result: the room line and a panel per seat summing to nothing.
-        var totals = Core.Find(GhoTotal.WindowName)!;
+        var totals = Core.Find(FinalTotalsWindow.WindowName)!;
         Assert.Equal("共8局", totals.Find("back/bg/round")!.GetComponent<Text>()!.Content);
-        Assert.Equal("房号:" + GhoPlayers.room!.id, totals.Find("back/bg/id")!.GetComponent<Text>()!.Content);
+        Assert.Equal("房号:" + TableSeats.room!.id, totals.Find("back/bg/id")!.GetComponent<Text>()!.Content);
         Assert.Equal("2026/05/01 20:30", totals.Find("back/bg/time")!.GetComponent<Text>()!.Content);
         var shown = Enumerable.Range(0, 3).Select(s => int.Parse(totals.Find($"players/{s}/score/Text")!.GetComponent<Text>()!.Content)).ToArray();
-        Assert.Equal(GhoResult.result!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
+        Assert.Equal(RoundResultWindow.result!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
         Assert.Equal(0, shown.Sum());
-        Assert.Equal(player.Results.Count(r => r.Result.huseat == GhoPlayers.room.myseat),
-            GhoResult.result.players.Single(p => p.seat == GhoPlayers.room.myseat).hutimes);
+        Assert.Equal(player.Results.Count(r => r.Result.huseat == TableSeats.room.myseat),
+            RoundResultWindow.result.players.Single(p => p.seat == TableSeats.room.myseat).hutimes);
         Picture("decisions-totals.png");
 
         Stage.Click("Canvas/main/GhoTotal/continue");
@@ -162,15 +168,15 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         var number = created.GetObject("room")!.GetInt("no");
 
         AskForRoom(GameCommands.GHZEnterRoom, Commands.EnterRoom(number, 0, 0));
-        Assert.Equal(1, GhoPlayers.room!.myseat);
-        StepUntil(() => GhoPlayers.room.mycards.Count > 0, "the deal");
+        Assert.Equal(1, TableSeats.room!.myseat);
+        StepUntil(() => TableSeats.room.mycards.Count > 0, "the deal");
         Core.Close("location");
 
         // The owner asks to leave after the deal: a vote, the computer player agreeing at once.
         owner.Send("GHZLeaveRoom", new TypedObject());
-        StepUntil(() => Core.IsAlive(BreakBoard.WindowName), "the vote window");
+        StepUntil(() => Core.IsAlive(DissolveVoteWindow.WindowName), "the vote window");
         Stage.Step(2);
-        var board = Core.Find(BreakBoard.WindowName)!;
+        var board = Core.Find(DissolveVoteWindow.WindowName)!;
         Assert.Equal("玩家 测试u-vote-owner 申请解散房间", board.Find("board/player/Text")!.GetComponent<Text>()!.PlainText);
         var rows = board.Find("board/players")!.Children.Skip(1).Where(r => r.Alive)
             .Select(r => r.FindChild("Text")!.GetComponent<Text>()!.PlainText).ToArray();
@@ -184,19 +190,19 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
 
         // A refusal ends this vote: the window closes and the room plays on.
         Stage.Click("Canvas/window/BreakDeskBoard/board/noselect/no");
-        StepUntil(() => !Core.IsAlive(BreakBoard.WindowName), "the vote to end");
+        StepUntil(() => !Core.IsAlive(DissolveVoteWindow.WindowName), "the vote to end");
         Assert.True(Core.IsAlive("Gho"));
 
         owner.Send("GHZLeaveRoom", new TypedObject());
-        StepUntil(() => Core.IsAlive(BreakBoard.WindowName), "the second vote");
+        StepUntil(() => Core.IsAlive(DissolveVoteWindow.WindowName), "the second vote");
         Stage.Step(2);
         Stage.Click("Canvas/window/BreakDeskBoard/board/noselect/yes");
-        StepUntil(() => Core.IsAlive(GhoTotal.WindowName), "the totals of the dissolved room");
+        StepUntil(() => Core.IsAlive(FinalTotalsWindow.WindowName), "the totals of the dissolved room");
         Stage.Step(3);
 
-        var totals = Core.Find(GhoTotal.WindowName)!;
-        Assert.False(Core.IsAlive(BreakBoard.WindowName));
-        Assert.Equal(0, GhoResult.result!.breakseat);
+        var totals = Core.Find(FinalTotalsWindow.WindowName)!;
+        Assert.False(Core.IsAlive(DissolveVoteWindow.WindowName));
+        Assert.Equal(0, RoundResultWindow.result!.breakseat);
         Assert.Equal("由测试u-vote-owner解散", totals.Find("back/break/Text")!.GetComponent<Text>()!.PlainText);
         Assert.Equal("共1局", totals.Find("back/bg/round")!.GetComponent<Text>()!.Content);
         Assert.All(Enumerable.Range(0, 3), s => Assert.True(totals.Find("players/" + s)!.ActiveSelf));
@@ -210,5 +216,5 @@ public sealed class RoomAnswer : Behaviour
 {
     public const string Handler = "Room";
 
-    public void Room(TypedObject resp) => Events.instance?.GHZEnterRoom(resp);
+    public void Room(TypedObject resp) => MessageHandlers.instance?.GHZEnterRoom(resp);
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Zaz.Client;
-using Zaz.Engine;
+using Zaz.Client.Decisions;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.EndToEnd.Table;
+using Zaz.Engine;
 
 namespace Zaz.EndToEnd.Decisions;
 
@@ -23,7 +26,7 @@ internal sealed class LocalPlayer(TableWindowScene scene)
     public int ChisThroughChooser { get; private set; }
     public List<string> Claims { get; } = [];
     public int Discards { get; private set; }
-    public List<(int Round, Gho.Result Result)> Results { get; } = [];
+    public List<(int Round, Result Result)> Results { get; } = [];
 
     /// <summary>Called the first time a board, the chooser or a result with a winner is on screen.</summary>
     public Action<string>? FirstSight { get; init; }
@@ -31,29 +34,29 @@ internal sealed class LocalPlayer(TableWindowScene scene)
     readonly HashSet<string> seen = [];
 
     /// <summary>The result whose continue was pressed: its window stays up until the server answers.</summary>
-    Gho.Result? continued;
+    Result? continued;
 
     HeadlessStage Stage => scene.Stage;
 
-    Gho.Room Room => GhoPlayers.room!;
+    Room Room => TableSeats.room!;
 
     /// <summary>One step of play; false once the totals are up.</summary>
     public bool Step()
     {
-        if (Core.IsAlive(GhoTotal.WindowName)) return false;
+        if (Core.IsAlive(FinalTotalsWindow.WindowName)) return false;
         if (Core.IsAlive("location"))
         {
             Core.Close("location");
             return true;
         }
-        if (Core.IsAlive(ConfirmOrCancel.WindowName))
+        if (Core.IsAlive(ConfirmWindow.WindowName))
         {
             Stage.Click("Canvas/window/confirm/panel/yes");
             return true;
         }
-        if (Core.IsAlive(GhoResult.WindowName))
+        if (Core.IsAlive(RoundResultWindow.WindowName))
         {
-            var result = GhoResult.result!;
+            var result = RoundResultWindow.result!;
             // One press per result, however long the answer takes.
             if (ReferenceEquals(result, continued)) return true;
             // Let the window lay itself out and its light settle before pressing on.
@@ -66,13 +69,13 @@ internal sealed class LocalPlayer(TableWindowScene scene)
             Stage.Click("Canvas/main/GhoResult/continue");
             return true;
         }
-        if (!Core.IsAlive("Gho") || GhoPlayers.instance == null) return true;
+        if (!Core.IsAlive("Gho") || TableSeats.instance == null) return true;
 
         var chooser = Stage.Find(Table + "chi/panel");
         if (chooser.ActiveInHierarchy)
         {
             Sight("chooser");
-            var first = chooser.FindChild("selecting")!.Children.First(c => c.Alive && c.Name != GhoChi.CancelName);
+            var first = chooser.FindChild("selecting")!.Children.First(c => c.Alive && c.Name != ChiChooser.CancelName);
             Stage.Click(first.FindChild("press")!.Path);
             ChisThroughChooser++;
             ChoicesMade++;
@@ -80,7 +83,7 @@ internal sealed class LocalPlayer(TableWindowScene scene)
             return true;
         }
         var actions = Stage.Find(Table + "action/actions");
-        var buttons = actions.Children.Where(c => c.Alive && c.Name != GhoActions.CancelName).Select(c => c.Name).ToList();
+        var buttons = actions.Children.Where(c => c.Alive && c.Name != ActionBoard.CancelName).Select(c => c.Name).ToList();
         if (actions.ActiveInHierarchy && buttons.Count > 0)
         {
             // An answer is on its way: give the server a moment before choosing again (a refusal leaves the board up).
@@ -88,10 +91,10 @@ internal sealed class LocalPlayer(TableWindowScene scene)
             waitingForBoard = 0;
             BoardsSeen++;
             Sight("board");
-            var pick = new[] { GhoActions.Hu, GhoActions.Chi, GhoActions.Peng }.FirstOrDefault(buttons.Contains) ?? GhoActions.CancelName;
+            var pick = new[] { ActionBoard.Hu, ActionBoard.Chi, ActionBoard.Peng }.FirstOrDefault(buttons.Contains) ?? ActionBoard.CancelName;
             Claims.Add(pick);
             Stage.Click(Table + "action/actions/" + pick);
-            if (pick != GhoActions.Chi)
+            if (pick != ActionBoard.Chi)
             {
                 ChoicesMade++;
                 waitingForBoard = 1;
@@ -100,7 +103,7 @@ internal sealed class LocalPlayer(TableWindowScene scene)
         }
         waitingForBoard = 0;
 
-        if (Room.outseat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && PHZCard.DragingCard == null && !PHZCard.moving)
+        if (Room.outseat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && HandCard.DragingCard == null && !HandCard.moving)
             Discard();
         return true;
     }
@@ -119,21 +122,21 @@ internal sealed class LocalPlayer(TableWindowScene scene)
         for (var i = 1; i <= 6; i++) Stage.PointerMove(Vector2.Lerp(grip.At, new Vector2(480, 400), i / 6f));
         Stage.PointerUp();
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (Room.mycards.Count >= before && Core.IsAlive("Gho") && Creat.HintWindow == null && DateTime.UtcNow < deadline)
+        while (Room.mycards.Count >= before && Core.IsAlive("Gho") && WindowFactory.HintWindow == null && DateTime.UtcNow < deadline)
         {
             Stage.Step();
             Thread.Sleep(1);
         }
         if (Room.mycards.Count < before) Discards++;
         else refusedDiscards.Add(grip.Card);
-        Creat.DismissHint();
+        WindowFactory.DismissHint();
     }
 
     /// <summary>A card that is not held back, else any not yet refused, else any (a hand of held-back cards may discard one).</summary>
     (Vector2 At, int Card)? Grip()
     {
-        var slots = PHZcaseX.Columns(scene.Hand, shownOnly: true)
-            .SelectMany(column => PHZcaseX.Slots(column).Where(s => s.Occupied).Reverse()).ToList();
+        var slots = HandColumns.Columns(scene.Hand, shownOnly: true)
+            .SelectMany(column => HandColumns.Slots(column).Where(s => s.Occupied).Reverse()).ToList();
         var slot = slots.FirstOrDefault(s => !Room.cantoutcards.Contains(s.card) && !refusedDiscards.Contains(s.card))
             ?? slots.FirstOrDefault(s => !refusedDiscards.Contains(s.card));
         if (slot == null)

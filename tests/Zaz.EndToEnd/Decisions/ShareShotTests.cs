@@ -1,5 +1,10 @@
 using Zaz.App;
-using Zaz.Client;
+using Zaz.Client.Decisions;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
+using Zaz.Client.Widgets;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Table;
@@ -14,11 +19,11 @@ namespace Zaz.EndToEnd.Decisions;
 public sealed class ShareShotTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("zaz-share-").FullName;
-    readonly IScreenCapture? before = TakeScreenShot.Capture;
+    readonly IScreenCapture? before = ScreenshotTaker.Capture;
 
     public void Dispose()
     {
-        TakeScreenShot.Capture = before;
+        ScreenshotTaker.Capture = before;
         Directory.Delete(folder, recursive: true);
     }
 
@@ -32,7 +37,7 @@ public sealed class ShareShotTests : IDisposable
     public void The_share_button_of_a_result_writes_the_window_and_its_thumbnail_as_jpeg()
     {
         using var scene = new TableWindowScene(dataFolder: folder);
-        GhoResult.result = new Gho.Result(new TypedObject().PutInt("seat", 1).PutBool("small", true).PutBool("big", false)
+        RoundResultWindow.result = new Result(new TypedObject().PutInt("seat", 1).PutBool("small", true).PutBool("big", false)
             .PutIntArray("cards", [3, 8, 13])
             .PutObjectArray("players",
             [
@@ -40,11 +45,11 @@ public sealed class ShareShotTests : IDisposable
                 Line(1, 8, [], [Meld(33, 3, 6, 6), Meld(30, 3, 2, 7, 10), Meld(0, 0, 17, 17)], ["自摸"], [2]),
                 Line(2, -4, [4, 5, 15, 15], [Meld(44, 9, 1, 1, 1, 1)], [], []),
             ]));
-        GhoPlayers.room = new Gho.Room(Build(
+        TableSeats.room = new Room(Build(
             [Player(0, "我"), Player(1, "小桥"), Player(2, "山中客")], [], round: 8)
-            .GetObject("room"), 0, [], new Gho.SelectBoard(null), []);
-        var window = Creat.ClearOpen(GhoResult.WindowName)!;
-        window.GetComponent<GhoResult>()!.room = GhoPlayers.room;
+            .GetObject("room"), 0, [], new SelectBoard(null), []);
+        var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName)!;
+        window.GetComponent<RoundResultWindow>()!.room = TableSeats.room;
         scene.Stage.Step(5);
 
         var shot = Path.Combine(folder, "screenshot.jpg");
@@ -60,7 +65,7 @@ public sealed class ShareShotTests : IDisposable
                 if (host!.FrameCount == 10) window.Find("share")!.GetComponent<Zaz.Engine.Button>()!.Press();
             },
         });
-        TakeScreenShot.Capture = new DesktopScreenCapture(host);
+        ScreenshotTaker.Capture = new DesktopScreenCapture(host);
         host.Run();
 
         var big = PngWriter.Load(shot) ?? throw new InvalidOperationException("no screenshot.jpg");

@@ -1,12 +1,17 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using Zaz.Client;
+using Zaz.Client.Lobby;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Table;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Server;
 using Zaz.EndToEnd.SignIn;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Server;
-using Link = Zaz.Client.Client;
 
 namespace Zaz.EndToEnd.Lobby;
 
@@ -31,9 +36,9 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _stage?.Quit();
-        Link.srv = null;
-        Login.TestDigits = Random.Shared;
-        GhoPlayers.room = null;
+        GameConnection.srv = null;
+        LoginScreen.TestDigits = Random.Shared;
+        TableSeats.room = null;
         if (_server != null) await _server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
@@ -53,11 +58,11 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         }, NullLoggerFactory.Instance);
         await _server.StartAsync();
 
-        Link.srv = null;
-        Login.Trace = "";
-        Login.TestDigits = new FixedDigit(4);
-        GhoPlayers.room = null;
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "client"));
+        GameConnection.srv = null;
+        LoginScreen.Trace = "";
+        LoginScreen.TestDigits = new FixedDigit(4);
+        TableSeats.room = null;
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "client"));
         _stage = new HeadlessStage();
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
         config.IP = ["127.0.0.1"];
@@ -92,15 +97,15 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
 
     private string RulesText => Core.Find("Gho")!.Find("desk/info/rule")!.GetComponent<Text>()!.Content;
 
-    private static string? HintText => Creat.HintWindow?.GetComponent<Hint>()?.content?.Content;
+    private static string? HintText => WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content;
 
-    private static int Seated(Gho.Room room) => room.players.Count(p => p.id > Gho.Player.MinUserId);
+    private static int Seated(Room room) => room.players.Count(p => p.id > Player.MinUserId);
 
     [Fact]
     public async Task A_room_created_with_chosen_options_opens_its_table_computer_players_fill_it_and_the_player_can_leave()
     {
         await SignedIn(TimeSpan.FromMilliseconds(100));
-        var cards = World.instance.User.card;
+        var cards = ClientSettings.instance.User.card;
 
         Click("main/lobby/create");
         foreach (var option in new[] { "rules/8", "rounds/16", "mode8/diaos/yes", "mode8/weis/bkw" })
@@ -108,7 +113,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         Click("window/roomoption/panel/create");
         StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
 
-        var room = GhoPlayers.room!;
+        var room = TableSeats.room!;
         Assert.Equal((8, 16, true, false, true), (room.mode, room.allround, room.diao, room.renpengwei, room.duihu));
         Assert.Equal(1000, room.top);
         Assert.Equal(0, room.myseat);
@@ -119,14 +124,14 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         // The choices are remembered for the next room.
         Assert.Equal((1, 1, 1, 1), (_stage.Settings.GetInt("rule"), _stage.Settings.GetInt("round"), _stage.Settings.GetInt("diao"), _stage.Settings.GetInt("renpeng")));
 
-        StepUntil(() => Seated(GhoPlayers.room!) == 3, "computer players in the other seats");
+        StepUntil(() => Seated(TableSeats.room!) == 3, "computer players in the other seats");
         // A full room brings up the distance warning once; the player carries on.
         StepUntil(() => Core.IsAlive("location"), "the distance warning");
         Click("window/location/panel/stay");
 
         Click("main/Gho/setting");
         _stage.Step();
-        var settings = Core.Find("setting")!.GetComponent<setting>()!;
+        var settings = Core.Find("setting")!.GetComponent<SettingsWindow>()!;
         Assert.Equal(2, settings.QuitType);
         Click("window/setting/board/2/leave");
         StepUntil(() => Core.IsAlive("lobby") || Core.IsAlive("GhoTotal"), "the end of the room");
@@ -135,7 +140,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         await late.SignIn(_server!.GamePort);
         late.Send("GHZEnterRoom", new TypedObject().PutInt("no", room.id).PutFloat("x", 0f).PutFloat("y", 0f));
         Assert.Equal("房间号错误", (await late.Next("GHZEnterRoom")).GetUtfString("reason"));
-        Assert.True(World.instance.User.card <= cards);
+        Assert.True(ClientSettings.instance.User.card <= cards);
         Assert.Empty(Log.Errors);
     }
 
@@ -146,7 +151,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         Click("main/lobby/create");
         Click("window/roomoption/panel/create");
         StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
-        var number = GhoPlayers.room!.id;
+        var number = TableSeats.room!.id;
         Assert.Equal("五硬息玩法\n100息封顶 不可飘\n没有无息平", RulesText);
 
         using var friend = new TableClient("friend-of-g4");
@@ -156,8 +161,8 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
 
         Assert.True(entered.GetBool("success"), entered.GetUtfString("reason"));
         Assert.Equal(1, entered.GetInt("seat"));
-        StepUntil(() => GhoPlayers.room!.players[1].id == friend.UserId, "the friend at the table");
-        Assert.Equal(2, Seated(GhoPlayers.room!));
+        StepUntil(() => TableSeats.room!.players[1].id == friend.UserId, "the friend at the table");
+        Assert.Equal(2, Seated(TableSeats.room!));
     }
 
     [Fact]
@@ -178,11 +183,11 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         Click("window/InputPassWord/panel/keys/key" + number.ToString()[5]);
         StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
 
-        Assert.Equal((number, 1), (GhoPlayers.room!.id, GhoPlayers.room.myseat));
+        Assert.Equal((number, 1), (TableSeats.room!.id, TableSeats.room.myseat));
         Assert.Equal("五硬息玩法\n200息封顶 可飘\n有无息平", RulesText);
         Assert.False(Core.IsAlive("InputPassWord"));
         var joined = await host.Next("GHZPlayerIn");
-        Assert.Equal(World.instance.User.id, joined.GetLong("id"));
+        Assert.Equal(ClientSettings.instance.User.id, joined.GetLong("id"));
     }
 
     [Fact]
@@ -194,7 +199,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         foreach (var digit in "123456") Click("window/InputPassWord/panel/keys/key" + digit);
         StepUntil(() => HintText == "房间号错误", "the refusal");
 
-        var keypad = Core.Find("InputPassWord")!.GetComponent<InputPassWord>()!;
+        var keypad = Core.Find("InputPassWord")!.GetComponent<JoinRoomWindow>()!;
         Assert.Equal((6, "123456"), (keypad.Count, keypad.InputNumber!.Content));
         Assert.True(Core.IsAlive("lobby"));
         Assert.False(Core.IsAlive("Gho"));
@@ -206,7 +211,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         await SignedIn(TimeSpan.FromMinutes(10));
 
         Click("main/lobby/shop");
-        var shop = Core.Find("shop")!.GetComponent<shop>()!;
+        var shop = Core.Find("shop")!.GetComponent<ShopWindow>()!;
         StepUntil(() => shop.zhang.Length > 0, "the packs");
 
         Assert.Equal([10, 30, 60], shop.zhang);

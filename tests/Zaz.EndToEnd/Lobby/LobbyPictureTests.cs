@@ -1,10 +1,12 @@
-using Zaz.Client;
+using Zaz.Client.Lobby;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
 using Zaz.Protocol;
-using Link = Zaz.Client.Client;
 
 namespace Zaz.EndToEnd.Lobby;
 
@@ -25,64 +27,64 @@ public sealed class LobbyPictureTests
     static readonly (string Name, Action Show)[] Shots =
     [
         ("lobby", () => { }),
-        ("lobby-notice", () => Creat.Hint(Zaz.Client.Lobby.PressAgainHint, 2, false)),
+        ("lobby-notice", () => WindowFactory.Hint(Zaz.Client.Lobby.LobbyScreen.PressAgainHint, 2, false)),
         ("roomoption", () =>
         {
-            Creat.DismissHint();
-            Creat.Window("roomoption");
+            WindowFactory.DismissHint();
+            WindowFactory.Window("roomoption");
         }),
         ("roomoption-eight", () =>
         {
-            var options = Core.Find("roomoption")!.GetComponent<roomoption>()!;
+            var options = Core.Find("roomoption")!.GetComponent<CreateRoomWindow>()!;
             options.rules[1].IsOn = true;
             options.rounds[1].IsOn = true;
         }),
         ("keypad", () =>
         {
             Core.Close("roomoption");
-            var keypad = Creat.Window("InputPassWord")!.GetComponent<InputPassWord>()!;
+            var keypad = WindowFactory.Window("InputPassWord")!.GetComponent<JoinRoomWindow>()!;
             foreach (var d in new[] { 3, 0, 7, 5 }) keypad.Input(d);
         }),
         ("shop", () =>
         {
             Core.Close("InputPassWord");
-            Creat.Window("shop")!.GetComponent<shop>()!.EnterShop(Packs());
+            WindowFactory.Window("shop")!.GetComponent<ShopWindow>()!.EnterShop(Packs());
         }),
         ("charge", () =>
         {
             Core.Close("shop");
-            Creat.Window("charge")!.SendMessage("SetNum", 30);
+            WindowFactory.Window("charge")!.SendMessage("SetNum", 30);
         }),
         ("info-own", () => Core.Find("lobby")!.SendMessage("MyInfo")),
         ("info-gift", () =>
         {
-            Creat.Window("info")!.GetComponent<info>()!
+            WindowFactory.Window("info")!.GetComponent<PlayerCardWindow>()!
                 .SetWithGift("阿花", 2, "", "100777", "116.23.4.5", 1, "与玩家‘老王’相距约1.2公里\n与您相距约350米");
         }),
         ("setting", () =>
         {
             Core.Close("info");
-            Creat.Window("setting");
+            WindowFactory.Window("setting");
         }),
         ("how", () =>
         {
             Core.Close("setting");
-            Creat.Window("how");
+            WindowFactory.Window("how");
         }),
         ("rule", () =>
         {
             Core.Close("how");
-            Creat.Window("rule");
+            WindowFactory.Window("rule");
         }),
         ("feedback", () =>
         {
             Core.Close("rule");
-            Creat.Window("feedback");
+            WindowFactory.Window("feedback");
         }),
         ("location", () =>
         {
             Core.Close("feedback");
-            var warning = Creat.Window("location")!.GetComponent<LocMgr>()!;
+            var warning = WindowFactory.Window("location")!.GetComponent<DistanceWarning>()!;
             warning.txt!.Content = "老王，阿花 的IP地址相同\n玩家: 小明，老王 相距约20米\n玩家: 小明，阿花 相距约1200米\n玩家: 老王，阿花 相距约1180米";
         }),
     ];
@@ -90,17 +92,17 @@ public sealed class LobbyPictureTests
     [WindowedFact]
     public void The_lobby_and_its_windows_are_drawn_with_every_picture_they_name()
     {
-        Link.srv = null;
+        GameConnection.srv = null;
         var stage = new HeadlessStage();
         var services = DesktopServices.Create(stage.Log, openAudio: false);
         services.InstallInto(stage);
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
         ClientScene.Build(stage, config, new ClientPlatform { PersistentDataPath = WindowTests.PictureFolder });
         stage.Step();
-        var world = World.instance;
-        world.User = new GhoUser { id = 100234, card = 26, name = "小明同学", sex = 1, ip = "116.23.4.1" };
-        world.AppInfo = new GhoInfo { contacts = "zaz_kefu01", pay = "https://pay.invalid/zaz" };
-        Creat.ClearOpen("lobby");
+        var world = ClientSettings.instance;
+        world.User = new UserProfile { id = 100234, card = 26, name = "小明同学", sex = 1, ip = "116.23.4.1" };
+        world.AppInfo = new ApplicationInfo { contacts = "zaz_kefu01", pay = "https://pay.invalid/zaz" };
+        WindowFactory.ClearOpen("lobby");
 
         var files = new List<string>();
         var next = 0;

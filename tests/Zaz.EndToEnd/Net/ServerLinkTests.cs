@@ -1,6 +1,9 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using Zaz.Client;
-using Link = Zaz.Client.Client;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Server;
@@ -31,8 +34,8 @@ public sealed class ServerLinkTests : IAsyncLifetime
         _gamePort = _server.GamePort;
         _httpPort = _server.HttpPort;
 
-        Link.srv = null;
-        Login.Trace = "";
+        GameConnection.srv = null;
+        LoginScreen.Trace = "";
         _stage = new HeadlessStage();
         var config = new ClientConfig
         {
@@ -41,14 +44,14 @@ public sealed class ServerLinkTests : IAsyncLifetime
         };
         ClientScene.Build(_stage, config, new ClientPlatform { Links = new ServerLinkDesktop(_gamePort, _httpPort) });
         _stage.Step();
-        var user = World.instance.User;
+        var user = ClientSettings.instance.User;
         (user.unionid, user.name, user.sex, user.head) = ("e2e-net-1", "测试 玩家", 1, "http://img.invalid/1.png");
     }
 
     public async Task DisposeAsync()
     {
         _stage.Quit();
-        Link.srv = null;
+        GameConnection.srv = null;
         await _server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
@@ -87,7 +90,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
 
     private void SignIn()
     {
-        Link.Connect();
+        GameConnection.Connect();
         StepUntil(() => Received("UserLogin") == 1 && Core.IsAlive("lobby"), "the sign-in chain");
     }
 
@@ -97,8 +100,8 @@ public sealed class ServerLinkTests : IAsyncLifetime
         SignIn();
 
         Assert.Equal(1, Received("AppInfo"));
-        Assert.Equal("登陆成功", Login.Trace);
-        var world = World.instance;
+        Assert.Equal("登陆成功", LoginScreen.Trace);
+        var world = ClientSettings.instance;
         Assert.Equal(("客服 e2e", "http://share.invalid/"), (world.AppInfo.contacts, world.AppInfo.share));
         Assert.StartsWith("http://", world.AppInfo.voice);
         Assert.True(world.User.id >= 100000, "user number " + world.User.id);
@@ -112,11 +115,11 @@ public sealed class ServerLinkTests : IAsyncLifetime
     public void The_keep_alive_probe_is_answered_and_the_connection_stays()
     {
         SignIn();
-        var link = Link.srv;
+        var link = GameConnection.srv;
 
         StepUntil(() => Received("WebTest") >= 2, "two answered probes");
 
-        Assert.Same(link, Link.srv);
+        Assert.Same(link, GameConnection.srv);
         Assert.True(link!.IsConnected);
         Assert.DoesNotContain(Log.Lines, l => l.Message == "主动断线");
     }
@@ -125,8 +128,8 @@ public sealed class ServerLinkTests : IAsyncLifetime
     public async Task After_the_server_restarts_the_client_reconnects_and_signs_in_again_by_itself()
     {
         SignIn();
-        var firstLink = Link.srv!;
-        var userId = World.instance.User.id;
+        var firstLink = GameConnection.srv!;
+        var userId = ClientSettings.instance.User.id;
 
         await _server.StopAsync();
         var deadline = DateTime.UtcNow + Limit;
@@ -139,26 +142,26 @@ public sealed class ServerLinkTests : IAsyncLifetime
 
         StepUntil(() => Received("UserLogin") == 2, "the second sign-in");
 
-        Assert.NotSame(firstLink, Link.srv);
-        Assert.True(Link.srv!.IsConnected);
+        Assert.NotSame(firstLink, GameConnection.srv);
+        Assert.True(GameConnection.srv!.IsConnected);
         Assert.Equal(2, Received("AppInfo"));
         Assert.Contains(Log.Lines, l => l.Message.StartsWith("Disconnect: ", StringComparison.Ordinal));
         // The same account, kept by the server across its restart.
-        Assert.Equal(userId, World.instance.User.id);
+        Assert.Equal(userId, ClientSettings.instance.User.id);
         Assert.True(Core.IsAlive("lobby"));
-        Assert.False(Link.Instance!.isQuit);
+        Assert.False(GameConnection.Instance!.isQuit);
     }
 
     [Fact]
     public void The_D_key_drops_the_connection_and_the_client_signs_in_again()
     {
         SignIn();
-        var firstLink = Link.srv;
+        var firstLink = GameConnection.srv;
 
         _stage.PressKey(Key.D);
         StepUntil(() => Received("UserLogin") == 2, "the sign-in after the D key");
 
-        Assert.NotSame(firstLink, Link.srv);
+        Assert.NotSame(firstLink, GameConnection.srv);
         Assert.Contains(Log.Lines, l => l.Message == "主动断线");
     }
 }

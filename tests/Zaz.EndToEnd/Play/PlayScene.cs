@@ -1,4 +1,9 @@
-using Zaz.Client;
+using Zaz.Client.Decisions;
+using Zaz.Client.Net;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Table;
 using Zaz.EndToEnd.Lobby;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
@@ -42,7 +47,7 @@ internal sealed class PlayScene : IDisposable
     /// </summary>
     public void Step()
     {
-        if (Client.Client.Instance is { } link)
+        if (GameConnection.Instance is { } link)
         {
             bool idle;
             lock (link.remevents) idle = link.remevents.Count == 0;
@@ -96,17 +101,17 @@ internal sealed class PlayScene : IDisposable
 
     public static void ResetStatics()
     {
-        Client.Client.srv = null;
-        GhoPlayers.room = null;
-        GhoPlayers.instance = null;
-        GhoPlayers.gameon = true;
-        GhoRoom.ShowdLocation = 0;
-        GhoResult.result = null;
-        PHZcaseX.ClearRecords();
-        PHZCard.ResetDrag();
-        FPFOutCard.Confirm = false;
-        Paidun.LeftCards = 80;
-        Login.Trace = "";
+        GameConnection.srv = null;
+        TableSeats.room = null;
+        TableSeats.instance = null;
+        TableSeats.gameon = true;
+        TableWindow.ShowdLocation = 0;
+        RoundResultWindow.result = null;
+        HandColumns.ClearRecords();
+        HandCard.ResetDrag();
+        DiscardZone.Confirm = false;
+        WallCounter.LeftCards = 80;
+        LoginScreen.Trace = "";
     }
 
     public void Dispose()

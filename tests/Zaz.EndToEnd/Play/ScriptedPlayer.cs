@@ -1,5 +1,9 @@
 using System.Numerics;
-using Zaz.Client;
+using Zaz.Client.Decisions;
+using Zaz.Client.Lobby;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Engine;
 
 namespace Zaz.EndToEnd.Play;
@@ -22,7 +26,7 @@ internal sealed class ScriptedPlayer(PlayScene scene)
     readonly HashSet<string> seen = [];
     int boardNumber;
     int settleFrames;
-    Gho.SelectBoard? answered;
+    SelectBoard? answered;
 
     public List<(int Round, int WinnerSeat, bool Last)> Results { get; } = [];
     public List<string> Presses { get; } = [];
@@ -37,42 +41,42 @@ internal sealed class ScriptedPlayer(PlayScene scene)
     /// <summary>What the player sees, for a failure message.</summary>
     public string Describe()
     {
-        var open = string.Join(",", new[] { "Gho", GhoResult.WindowName, GhoTotal.WindowName, ConfirmOrCancel.WindowName, LocMgr.WindowName, "lobby" }.Where(Core.IsAlive));
-        var room = GhoPlayers.room;
+        var open = string.Join(",", new[] { "Gho", RoundResultWindow.WindowName, FinalTotalsWindow.WindowName, ConfirmWindow.WindowName, DistanceWarning.WindowName, "lobby" }.Where(Core.IsAlive));
+        var room = TableSeats.room;
         var table = Core.Find("Gho");
         return $"open: {open}; round {room?.thisround}; myseat {room?.myseat} outseat {room?.outseat}; " +
             $"outline {table?.FindChild("outline")?.ActiveSelf}; board {table?.Find("action/actions")?.ActiveInHierarchy} " +
             $"[{string.Join(",", room?.selectboard?.actions ?? [])}] seat {room?.selectboard?.seat}; chooser {table?.Find("chi/panel")?.ActiveInHierarchy}; " +
             $"hand {room?.mycards.Count} cant [{string.Join(",", room?.cantoutcards ?? [])}] refused [{string.Join(",", refused)}]; " +
-            $"dragging {PHZCard.DragingCard != null} moving {PHZCard.moving}; results {Results.Count}; presses {string.Join(" ", Presses.TakeLast(5))}";
+            $"dragging {HandCard.DragingCard != null} moving {HandCard.moving}; results {Results.Count}; presses {string.Join(" ", Presses.TakeLast(5))}";
     }
 
-    static Gho.Room Room => GhoPlayers.room!;
+    static Room Room => TableSeats.room!;
 
     /// <summary>Does one thing a person would do now, if anything; false once the final totals are up.</summary>
     public bool Act()
     {
-        if (Core.IsAlive(GhoTotal.WindowName)) return false;
-        if (Core.IsAlive(ConfirmOrCancel.WindowName))
+        if (Core.IsAlive(FinalTotalsWindow.WindowName)) return false;
+        if (Core.IsAlive(ConfirmWindow.WindowName))
         {
             Press("Canvas/window/confirm/panel/yes");
             return true;
         }
-        if (Core.IsAlive(LocMgr.WindowName))
+        if (Core.IsAlive(DistanceWarning.WindowName))
         {
             Sight("distance");
             Press("Canvas/window/location/panel/stay");
             return true;
         }
-        if (Core.IsAlive(GhoResult.WindowName)) return OnResult();
+        if (Core.IsAlive(RoundResultWindow.WindowName)) return OnResult();
         settleFrames = 0;
-        if (!Core.IsAlive("Gho") || GhoPlayers.instance == null) return true;
+        if (!Core.IsAlive("Gho") || TableSeats.instance == null) return true;
 
         var chooser = Stage.Find(Table + "chi/panel");
         if (chooser.ActiveInHierarchy)
         {
             Sight("chooser");
-            var entries = chooser.FindChild("selecting")!.Children.Where(c => c.Alive && c.Name != GhoChi.CancelName).ToList();
+            var entries = chooser.FindChild("selecting")!.Children.Where(c => c.Alive && c.Name != ChiChooser.CancelName).ToList();
             if (entries.Count == 0) return true;
             Press(entries[0].FindChild("press")!.Path);
             ChooserEntriesPressed++;
@@ -94,7 +98,7 @@ internal sealed class ScriptedPlayer(PlayScene scene)
         }
         answered = null;
 
-        if (Room.outseat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && PHZCard.DragingCard == null && !PHZCard.moving)
+        if (Room.outseat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && HandCard.DragingCard == null && !HandCard.moving)
             Discard();
         return true;
     }
@@ -113,22 +117,22 @@ internal sealed class ScriptedPlayer(PlayScene scene)
     string Choose(List<string> offered)
     {
         waited = 0;
-        if (offered.Contains(GhoActions.Hu)) return GhoActions.Hu;
+        if (offered.Contains(ActionBoard.Hu)) return ActionBoard.Hu;
         if (boardNumber % 3 == 0)
-            foreach (var claim in new[] { GhoActions.Peng, GhoActions.Chi })
+            foreach (var claim in new[] { ActionBoard.Peng, ActionBoard.Chi })
                 if (offered.Contains(claim)) return claim;
-        return offered.Contains(GhoActions.CancelName) ? GhoActions.CancelName : offered[^1];
+        return offered.Contains(ActionBoard.CancelName) ? ActionBoard.CancelName : offered[^1];
     }
 
     bool OnResult()
     {
         // Let the window lay itself out before the press, as an eye would; after the press, continue
         // waits for the server's answer to re-entering the room, so the window is not pressed twice.
-        var window = Core.Find(GhoResult.WindowName)!;
+        var window = Core.Find(RoundResultWindow.WindowName)!;
         if (window == pressedResult || ++settleFrames < 8) return true;
         settleFrames = 0;
         refused.Clear();
-        var result = GhoResult.result!;
+        var result = RoundResultWindow.result!;
         Results.Add((Room.thisround, result.huseat, result.big));
         Sight(result.huseat >= 0 ? "result" : "draw");
         pressedResult = window;
@@ -156,22 +160,22 @@ internal sealed class ScriptedPlayer(PlayScene scene)
         var before = Room.mycards.Count;
         Stage.PointerDown(grip.At);
         for (var i = 1; i <= 6; i++) Stage.PointerMove(Vector2.Lerp(grip.At, AboveTheLine, i / 6f));
-        var picked = PHZCard.DragingCard != null;
+        var picked = HandCard.DragingCard != null;
         Stage.PointerUp();
         Assert.True(picked, $"the card at {grip.At} could not be picked up: it hit {Stage.RaycastTop(grip.At)?.Path}");
-        scene.StepUntil(() => Room.mycards.Count < before || !Core.IsAlive("Gho") || Creat.HintWindow != null,
+        scene.StepUntil(() => Room.mycards.Count < before || !Core.IsAlive("Gho") || WindowFactory.HintWindow != null,
             "answer to the discard of " + grip.Card, 5_000);
         if (Room.mycards.Count < before) Discards++;
         else refused.Add(grip.Card);
-        Creat.DismissHint();
+        WindowFactory.DismissHint();
     }
 
     /// <summary>The top card of the first column that holds a card the seat may discard, and where to hold it.</summary>
     (Vector2 At, int Card)? Grip()
     {
-        var hand = Core.Find("Gho")!.FindChild(PHZcaseX.HandName)!;
-        foreach (var column in PHZcaseX.Columns(hand, shownOnly: true))
-            foreach (var slot in PHZcaseX.Slots(column).Where(s => s.Occupied).Reverse())
+        var hand = Core.Find("Gho")!.FindChild(HandColumns.HandName)!;
+        foreach (var column in HandColumns.Columns(hand, shownOnly: true))
+            foreach (var slot in HandColumns.Slots(column).Where(s => s.Occupied).Reverse())
             {
                 if (Room.cantoutcards.Contains(slot.card) || refused.Contains(slot.card)) continue;
                 var rect = slot.Element.WorldRect;

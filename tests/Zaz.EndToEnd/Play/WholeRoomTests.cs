@@ -1,9 +1,14 @@
-using Zaz.Client;
+using Xunit.Abstractions;
+using Zaz.Client.Decisions;
+using Zaz.Client.Lobby;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Table;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.SignIn;
 using Zaz.Engine;
 using Zaz.Server;
-using Xunit.Abstractions;
 
 namespace Zaz.EndToEnd.Play;
 
@@ -38,16 +43,16 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
             TurnTimeout = TimeSpan.FromMinutes(10),
         }, serverLog);
         await server.StartAsync();
-        Login.TestDigits = new FixedDigit(6);
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
+        LoginScreen.TestDigits = new FixedDigit(6);
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
         scene = new PlayScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
     }
 
     public async Task DisposeAsync()
     {
         scene?.Dispose();
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
-        Login.TestDigits = Random.Shared;
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
+        LoginScreen.TestDigits = Random.Shared;
         await server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
@@ -62,18 +67,18 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
         scene.PressKey(Key.Return);
         scene.PressKey(Key.Return);
         scene.StepUntil(() => Core.IsAlive("lobby"), "lobby after the sign-in");
-        var cards = World.instance.User.card;
+        var cards = ClientSettings.instance.User.card;
         if (Core.IsAlive("rule")) Stage.Click("Canvas/window/rule/panel/ok");
         scene.Step();
 
         Stage.Click("Canvas/main/lobby/create");
         scene.Step();
-        var options = Core.Find(roomoption.WindowName)!.GetComponent<roomoption>()!;
+        var options = Core.Find(CreateRoomWindow.WindowName)!.GetComponent<CreateRoomWindow>()!;
         var fewest = options.rounds.MinBy(t => int.Parse(t.Element.Name))!;
         Stage.Click(fewest.Element.Path);
         Stage.Click("Canvas/window/roomoption/panel/create");
-        scene.StepUntil(() => Core.IsAlive("Gho") && GhoPlayers.instance != null, "table of the new room");
-        var rounds = GhoPlayers.room!.allround;
+        scene.StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "table of the new room");
+        var rounds = TableSeats.room!.allround;
         Assert.Equal(int.Parse(fewest.Element.Name), rounds);
 
         var player = new ScriptedPlayer(scene) { FirstSight = what => scene.Picture("play-" + what + ".png") };
@@ -84,23 +89,23 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.Equal(Enumerable.Range(1, rounds), player.Results.Select(r => r.Round));
         Assert.Equal(player.Results.Select(r => r.Round == rounds), player.Results.Select(r => r.Last));
         Assert.True(player.Discards > 0, "the player discarded by dragging");
-        Assert.Contains(GhoActions.CancelName, player.Presses);
-        Assert.True(!player.Presses.Contains(GhoActions.Chi) || player.ChooserEntriesPressed > 0, "a chi went through the chooser");
+        Assert.Contains(ActionBoard.CancelName, player.Presses);
+        Assert.True(!player.Presses.Contains(ActionBoard.Chi) || player.ChooserEntriesPressed > 0, "a chi went through the chooser");
         output.WriteLine($"{scene.Frames} frames; winners {string.Join(" ", player.Results.Select(r => r.WinnerSeat))}; " +
             $"{player.Discards} discards; presses {string.Join(" ", player.Presses)}; {player.ChooserEntriesPressed} chooser entries");
 
-        var totals = Core.Find(GhoTotal.WindowName)!;
+        var totals = Core.Find(FinalTotalsWindow.WindowName)!;
         Assert.Equal($"共{rounds}局", TextAt(totals, "back/bg/round"));
-        Assert.Equal("房号:" + GhoPlayers.room!.id, TextAt(totals, "back/bg/id"));
+        Assert.Equal("房号:" + TableSeats.room!.id, TextAt(totals, "back/bg/id"));
         var shown = Enumerable.Range(0, 3).Select(s => int.Parse(TextAt(totals, $"players/{s}/score/Text"))).ToArray();
-        Assert.Equal(GhoResult.result!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
-        var wins = player.Results.Count(r => r.WinnerSeat == GhoPlayers.room.myseat);
-        Assert.Equal(wins, GhoResult.result.players.Single(p => p.seat == GhoPlayers.room.myseat).hutimes);
+        Assert.Equal(RoundResultWindow.result!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
+        var wins = player.Results.Count(r => r.WinnerSeat == TableSeats.room.myseat);
+        Assert.Equal(wins, RoundResultWindow.result.players.Single(p => p.seat == TableSeats.room.myseat).hutimes);
         scene.Picture("play-totals.png");
 
         Stage.Click("Canvas/main/GhoTotal/continue");
         scene.StepUntil(() => Core.IsAlive("lobby"), "lobby after the totals");
-        scene.StepUntil(() => World.instance.User.card < cards, "room card paid for the room", 2_000);
+        scene.StepUntil(() => ClientSettings.instance.User.card < cards, "room card paid for the room", 2_000);
         Assert.False(Core.IsAlive("Gho"));
         scene.Picture("play-lobby-after.png");
 

@@ -1,5 +1,12 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using Zaz.Client;
+using Zaz.Client.Decisions;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Platform;
+using Zaz.Client.Replay;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Table;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.SignIn;
@@ -8,7 +15,6 @@ using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
 using Zaz.Server;
-using Link = Zaz.Client.Client;
 
 namespace Zaz.EndToEnd.Replay;
 
@@ -42,18 +48,18 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
             TurnTimeout = TimeSpan.FromMilliseconds(20),
         }, NullLoggerFactory.Instance);
         await server.StartAsync();
-        Login.TestDigits = new FixedDigit(6);
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
+        LoginScreen.TestDigits = new FixedDigit(6);
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
         scene = new TableWindowScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
-        GhoVideo.myseat = -1;
+        ReplayWindow.myseat = -1;
     }
 
     public async Task DisposeAsync()
     {
         scene?.Dispose();
-        GhoVideo.myseat = -1;
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
-        Login.TestDigits = Random.Shared;
+        ReplayWindow.myseat = -1;
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
+        LoginScreen.TestDigits = Random.Shared;
         await server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
@@ -86,7 +92,7 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
     {
         public static TableShown Of(Func<int, Element?> seat) => new(
             [.. Enumerable.Range(0, 3).Select(s => Alive(seat(s)?.FindChild("word")).Select(g => g.Name).ToArray())],
-            [.. Enumerable.Range(0, 3).Select(s => Alive(seat(s)?.FindChild("bad")).Select(d => d.GetComponent<FPFBadCard>()!.card).ToArray())]);
+            [.. Enumerable.Range(0, 3).Select(s => Alive(seat(s)?.FindChild("bad")).Select(d => d.GetComponent<DeadCard>()!.card).ToArray())]);
 
         static IEnumerable<Element> Alive(Element? parent) => parent?.Children.Where(c => c.Alive) ?? [];
     }
@@ -94,7 +100,7 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
     /// <summary>The melds of the round result window, panel by panel: each column's card pictures, and the score lines.</summary>
     static List<string> ResultShown()
     {
-        var window = Core.Find(GhoResult.WindowName)!;
+        var window = Core.Find(RoundResultWindow.WindowName)!;
         return [.. window.FindChild("players")!.Children.Where(p => p.Alive).Select(panel =>
             string.Join(" ", (panel.Find("cards/downs")?.Children ?? []).Where(c => c.Alive).Select(column =>
                 string.Join(",", column.Children.Where(i => i.Alive && i.ActiveSelf && i.Name.Length == 1)
@@ -113,7 +119,7 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         }
     }
 
-    static string Describe(Gho.Result result) => string.Join(";", result.huseat, result.small, string.Join(",", result.leftcards),
+    static string Describe(Result result) => string.Join(";", result.huseat, result.small, string.Join(",", result.leftcards),
         string.Join("/", result.players.Select(p => string.Join(":", p.seat, p.xi, p.score, p.totalscore, string.Join(",", p.hands),
             string.Join(",", p.achives), string.Join(" ", p.huas.Select(h => h.type + "-" + string.Join(".", h.cards)))))));
 
@@ -127,32 +133,32 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         var opener = new Element("opener");
         opener.AddComponent<ReplayRoomOpener>();
         Stage.AddRoot(opener);
-        Link.SendRequest(GameCommands.GHZCreateRoom, opener, Commands.Replies.Room, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
-        StepUntil(() => Core.IsAlive("Gho") && GhoPlayers.instance != null, "the table");
-        var roomNo = GhoPlayers.room!.id;
-        var mySeat = GhoPlayers.room.myseat;
-        Link.SendRequestNoBack(GameCommands.GHZStatus);
+        GameConnection.SendRequest(GameCommands.GHZCreateRoom, opener, Commands.Replies.Room, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
+        StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "the table");
+        var roomNo = TableSeats.room!.id;
+        var mySeat = TableSeats.room.myseat;
+        GameConnection.SendRequestNoBack(GameCommands.GHZStatus);
 
         TableShown? live = null;
-        StepUntil(() => Core.IsAlive(GhoResult.WindowName), "the round's result", () =>
+        StepUntil(() => Core.IsAlive(RoundResultWindow.WindowName), "the round's result", () =>
         {
             Core.Close("location");
-            if (Core.IsAlive("Gho") && GhoPlayers.instance is { } table) live = TableShown.Of(table.Seat);
+            if (Core.IsAlive("Gho") && TableSeats.instance is { } table) live = TableShown.Of(table.Seat);
         });
         Stage.Step(4);
-        var liveResult = GhoResult.result!;
+        var liveResult = RoundResultWindow.result!;
         var liveResultShown = ResultShown();
         Assert.NotNull(live);
         // A round can end with nothing on the table (a hu on a dealt hand or the first shown card); the replay must
         // then show nothing either, which the comparison below checks as well as a full table.
 
         // The records, from the lobby's button: the room, then its one round.
-        Creat.ClearOpen("lobby");
+        WindowFactory.ClearOpen("lobby");
         StepUntil(() => Core.IsAlive("lobby"), "the lobby again");
         Stage.Click("Canvas/main/lobby/battle");
-        battle Records() => Core.Find(battle.WindowName)!.GetComponent<battle>()!;
+        RecordsWindow Records() => Core.Find(RecordsWindow.WindowName)!.GetComponent<RecordsWindow>()!;
         List<Element> Rows() => [.. Records().layout!.Children.Skip(1).Where(c => c.Alive)];
-        StepUntil(() => Core.IsAlive(battle.WindowName) && Rows().Count > 0, "the room list");
+        StepUntil(() => Core.IsAlive(RecordsWindow.WindowName) && Rows().Count > 0, "the room list");
         var row = Assert.Single(Rows());
         Assert.Equal("zaz[" + roomNo + "]", row.GetChild(0)!.GetComponent<Text>()!.Content);
         Assert.Equal(3, row.GetChild(4)!.Children.Count(c => c.Alive));
@@ -168,10 +174,10 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
 
         // The replay, from the deal to the result window.
         Stage.Click(round.FindChild("video")!.Path);
-        StepUntil(() => Core.IsAlive(GhoVideo.WindowName), "the replay");
+        StepUntil(() => Core.IsAlive(ReplayWindow.WindowName), "the replay");
         Stage.Step();
-        var replay = Core.Find(GhoVideo.WindowName)!.GetComponent<GhoVideo>()!;
-        Assert.Equal(mySeat, GhoVideo.myseat);
+        var replay = Core.Find(ReplayWindow.WindowName)!.GetComponent<ReplayWindow>()!;
+        Assert.Equal(mySeat, ReplayWindow.myseat);
         Assert.Equal(-1, replay.index);
         Assert.Equal(3, replay.video!.PlayerCards.Count(h => h.Count >= 19));
         replay.SpeedUp();
@@ -180,11 +186,11 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         TableShown? replayed = null;
         var shotTaken = false;
         var deadline = DateTime.UtcNow + Limit;
-        while (!Core.IsAlive(GhoResult.WindowName))
+        while (!Core.IsAlive(RoundResultWindow.WindowName))
         {
             Assert.True(DateTime.UtcNow < deadline, "the replay did not reach its result; at message " + replay.index + " of " + messages);
             Stage.Step();
-            if (Core.IsAlive(GhoVideo.WindowName)) replayed = TableShown.Of(replay.Seat);
+            if (Core.IsAlive(ReplayWindow.WindowName)) replayed = TableShown.Of(replay.Seat);
             if (!shotTaken && replay.index >= messages / 2)
             {
                 shotTaken = true;
@@ -193,8 +199,8 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         }
         Stage.Step(4);
 
-        Assert.Null(Core.Find(GhoVideo.WindowName));
-        var shown = Core.Find(GhoResult.WindowName)!.GetComponent<GhoResult>()!;
+        Assert.Null(Core.Find(ReplayWindow.WindowName));
+        var shown = Core.Find(RoundResultWindow.WindowName)!.GetComponent<RoundResultWindow>()!;
         Assert.True(shown.IsFromVideo);
         Assert.Equal(roomNo, shown.room!.id);
         for (var s = 0; s < 3; s++)
@@ -202,13 +208,13 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
             SameMelds(live.Melds[s], replayed!.Melds[s]);
             Assert.Equal(live.Dead[s], replayed.Dead[s]);
         }
-        Assert.Equal(Describe(liveResult), Describe(GhoResult.result!));
+        Assert.Equal(Describe(liveResult), Describe(RoundResultWindow.result!));
         Assert.Equal(liveResultShown, ResultShown());
 
         // Continue closes the result and leaves the round list as it was.
         Stage.Click("Canvas/window/GhoResult/continue");
         Stage.Step();
-        Assert.False(Core.IsAlive(GhoResult.WindowName));
+        Assert.False(Core.IsAlive(RoundResultWindow.WindowName));
         Assert.Equal("第1局", Assert.Single(Rows()).GetChild(0)!.GetComponent<Text>()!.Content);
         Assert.Empty(scene.Log.Errors);
     }
@@ -217,5 +223,5 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
 /// <summary>Stands in for the room creation window: its answer opens the table as that window does.</summary>
 public sealed class ReplayRoomOpener : Behaviour
 {
-    public void Room(TypedObject resp) => Events.instance?.GHZEnterRoom(resp);
+    public void Room(TypedObject resp) => MessageHandlers.instance?.GHZEnterRoom(resp);
 }

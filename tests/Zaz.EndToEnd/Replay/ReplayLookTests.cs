@@ -1,4 +1,5 @@
-using Zaz.Client;
+using Zaz.Client.Replay;
+using Zaz.Client.Shell;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Table;
@@ -59,10 +60,10 @@ public sealed class ReplayLookTests
     public void The_records_list_its_rounds_and_a_replay_in_mid_round_are_drawn()
     {
         using var scene = new TableWindowScene();
-        World.instance.User.id = 100001;
-        Creat.Window(battle.WindowName);
+        ClientSettings.instance.User.id = 100001;
+        WindowFactory.Window(RecordsWindow.WindowName);
         scene.Stage.Step();
-        var records = Core.Find(battle.WindowName)!.GetComponent<battle>()!;
+        var records = Core.Find(RecordsWindow.WindowName)!.GetComponent<RecordsWindow>()!;
         records.GetRooms(new TypedObject().PutBool("success", true));
         scene.Stage.Step(2);
         scene.Screenshot("records-empty.png");
@@ -78,7 +79,7 @@ public sealed class ReplayLookTests
 
         records.GetVideo(new TypedObject().PutBool("success", true).PutObject("video", Recording()));
         scene.Stage.Step();
-        var replay = Core.Find(GhoVideo.WindowName)!.GetComponent<GhoVideo>()!;
+        var replay = Core.Find(ReplayWindow.WindowName)!.GetComponent<ReplayWindow>()!;
         replay.SpeedUp();
         replay.SpeedUp();
         scene.Stage.StepUntil(() => replay.index >= 21, 2000);

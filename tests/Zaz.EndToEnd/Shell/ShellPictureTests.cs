@@ -1,10 +1,12 @@
-using Zaz.Client;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Lobby;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Table;
 using Zaz.Engine.Desktop;
-using Link = Zaz.Client.Client;
 
 namespace Zaz.EndToEnd.Shell;
 
@@ -22,57 +24,57 @@ public sealed class ShellPictureTests
     [
         ("notify-lobby", () =>
         {
-            Notify.list.Add("欢迎来到zaz，好友约局，文明游戏，拒绝赌博。房卡可在商城购买，有问题请联系客服。");
-            Creat.Window(Notify.WindowName);
+            NoticeBanner.list.Add("欢迎来到zaz，好友约局，文明游戏，拒绝赌博。房卡可在商城购买，有问题请联系客服。");
+            WindowFactory.Window(NoticeBanner.WindowName);
         }),
         ("ing", () =>
         {
-            Core.Close(Notify.WindowName);
-            Creat.Window("ing");
+            Core.Close(NoticeBanner.WindowName);
+            WindowFactory.Window("ing");
         }),
         ("confirm", () =>
         {
             Core.Close("ing");
-            ConfirmOrCancel.Ask("您手里有一坎大十，确认要碰吗？", Core.Find("lobby"), "Nothing");
+            ConfirmWindow.Ask("您手里有一坎大十，确认要碰吗？", Core.Find("lobby"), "Nothing");
         }),
         ("hint-force", () =>
         {
-            Core.Close(ConfirmOrCancel.WindowName);
-            Creat.FoceHint(Link.ReconnectingHint);
+            Core.Close(ConfirmWindow.WindowName);
+            WindowFactory.FoceHint(GameConnection.ReconnectingHint);
         }),
-        ("hint-long", () => Creat.Hint(DesktopNativeBridge.ScreenshotSavedHint + "/home/someone/.local/share/zaz/data/screenshot.jpg，已复制路径，可以直接粘贴发送给好友查看")),
+        ("hint-long", () => WindowFactory.Hint(DesktopNativeBridge.ScreenshotSavedHint + "/home/someone/.local/share/zaz/data/screenshot.jpg，已复制路径，可以直接粘贴发送给好友查看")),
         ("notify-login", () =>
         {
-            Creat.DismissHint();
-            Creat.ClearOpen("login");
-            Notify.list.Add("服务器将于今晚二十四点停机维护，预计一小时。");
-            Creat.Window(Notify.WindowName);
+            WindowFactory.DismissHint();
+            WindowFactory.ClearOpen("login");
+            NoticeBanner.list.Add("服务器将于今晚二十四点停机维护，预计一小时。");
+            WindowFactory.Window(NoticeBanner.WindowName);
         }),
         ("notify-table", () =>
         {
-            Core.Close(Notify.WindowName);
-            Notify.list.Clear();
-            Events.instance!.GHZEnterRoom(EnterMessage.Build(
+            Core.Close(NoticeBanner.WindowName);
+            NoticeBanner.list.Clear();
+            MessageHandlers.instance!.GHZEnterRoom(EnterMessage.Build(
                 [EnterMessage.Player(0, "我"), EnterMessage.Player(1, "小桥流水人家"), EnterMessage.Player(2, "山中客")],
                 [1, 2, 3, 5, 5, 7, 10, 11, 11, 11, 13, 14, 16, 17, 18, 19], round: 3, left: 17));
-            Notify.list.Add("服务器将于今晚二十四点停机维护，预计一小时。");
-            Creat.Window(Notify.WindowName);
+            NoticeBanner.list.Add("服务器将于今晚二十四点停机维护，预计一小时。");
+            WindowFactory.Window(NoticeBanner.WindowName);
         }),
     ];
 
     [WindowedFact]
     public void The_banner_the_waiting_window_a_question_and_the_hints_are_drawn()
     {
-        Link.srv = null;
-        Notify.list.Clear();
+        GameConnection.srv = null;
+        NoticeBanner.list.Clear();
         var stage = new Zaz.Engine.HeadlessStage();
         var services = DesktopServices.Create(stage.Log, openAudio: false);
         services.InstallInto(stage);
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
         ClientScene.Build(stage, config, new ClientPlatform { PersistentDataPath = WindowTests.PictureFolder });
         stage.Step();
-        World.instance.User = new GhoUser { id = 100234, card = 26, name = "小明同学", sex = 1 };
-        Creat.ClearOpen("lobby");
+        ClientSettings.instance.User = new UserProfile { id = 100234, card = 26, name = "小明同学", sex = 1 };
+        WindowFactory.ClearOpen("lobby");
 
         var files = new List<string>();
         var next = 0;
@@ -97,7 +99,7 @@ public sealed class ShellPictureTests
         });
         host.Run();
         stage.Quit();
-        Notify.list.Clear();
+        NoticeBanner.list.Clear();
 
         Assert.Equal(Shots.Length, files.Count);
         Assert.All(files, f => Assert.True(File.Exists(f), f));

@@ -1,11 +1,14 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using Zaz.Client;
+using Zaz.Client.Net;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Table;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Server;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Server;
-using Link = Zaz.Client.Client;
 
 namespace Zaz.EndToEnd.SignIn;
 
@@ -38,9 +41,9 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _stage?.Quit();
-        Link.srv = null;
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "after"));
-        Login.TestDigits = Random.Shared;
+        GameConnection.srv = null;
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "after"));
+        LoginScreen.TestDigits = Random.Shared;
         if (_server != null) await _server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
@@ -60,10 +63,10 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         }, NullLoggerFactory.Instance);
         await _server.StartAsync();
 
-        Link.srv = null;
-        Login.Trace = "";
-        Login.TestDigits = new FixedDigit(3);
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "client"));
+        GameConnection.srv = null;
+        LoginScreen.Trace = "";
+        LoginScreen.TestDigits = new FixedDigit(3);
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "client"));
         _stage = new HeadlessStage();
         var config = new ClientConfig { IP = ["127.0.0.1"], debug = debug, windowNames = WindowNames };
         ClientScene.Build(_stage, config, new ClientPlatform
@@ -78,7 +81,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
     private void Step()
     {
         _stage.Step();
-        var line = Core.Find(Login.WindowName)?.GetComponent<Login>()?.txt?.Content;
+        var line = Core.Find(LoginScreen.WindowName)?.GetComponent<LoginScreen>()?.txt?.Content;
         if (line != null && (_statusLine.Count == 0 || _statusLine[^1] != line)) _statusLine.Add(line);
     }
 
@@ -114,15 +117,15 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         PressReturn();
         StepUntil(() => Core.IsAlive("lobby"), "the lobby");
 
-        Assert.Equal(("g311", "ug311"), (World.instance.User.name, World.instance.User.unionid));
-        Assert.True(World.instance.User.id >= 100000);
+        Assert.Equal(("g311", "ug311"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
+        Assert.True(ClientSettings.instance.User.id >= 100000);
         Assert.True(Core.IsAlive("rule"));
-        Assert.False(Core.IsAlive(Login.WindowName));
-        Assert.Equal(Events.LoggedInTrace, Login.Trace);
+        Assert.False(Core.IsAlive(LoginScreen.WindowName));
+        Assert.Equal(MessageHandlers.LoggedInTrace, LoginScreen.Trace);
         // The status line walked through the sign-in in order while the window was up. Its last step may
         // fall in the frame that closes the window, when the network is quick, so it need not be seen.
-        string[] order = [Login.LoadingTrace, "连接成功", "连接成功..", Events.InfoReceivedTrace];
-        Assert.Equal(Login.LoadingTrace, _statusLine[0]);
+        string[] order = [LoginScreen.LoadingTrace, "连接成功", "连接成功..", MessageHandlers.InfoReceivedTrace];
+        Assert.Equal(LoginScreen.LoadingTrace, _statusLine[0]);
         Assert.Contains("连接成功..", _statusLine);
         Assert.Equal(_statusLine.OrderBy(t => Array.IndexOf(order, t)), _statusLine);
         Assert.All(_statusLine, t => Assert.Contains(t, order));
@@ -147,15 +150,15 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
 
         PressReturn();
         PressReturn();
-        StepUntil(() => Login.Trace == Events.ReturningTrace, "the return to the room");
-        Assert.True(Core.IsAlive(Login.WindowName));
+        StepUntil(() => LoginScreen.Trace == MessageHandlers.ReturningTrace, "the return to the room");
+        Assert.True(Core.IsAlive(LoginScreen.WindowName));
         Assert.False(Core.IsAlive("lobby"));
         StepUntil(() => Core.IsAlive("Gho"), "the table");
 
-        Assert.Equal(number, GhoPlayers.room!.id);
-        Assert.Equal(0, GhoPlayers.room.myseat);
+        Assert.Equal(number, TableSeats.room!.id);
+        Assert.Equal(0, TableSeats.room.myseat);
         Assert.False(Core.IsAlive("lobby"));
-        Assert.False(Core.IsAlive(Login.WindowName));
+        Assert.False(Core.IsAlive(LoginScreen.WindowName));
     }
 
     [Fact]
@@ -168,11 +171,11 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         StepUntil(() => Received("AppInfo") == 1, "the application info");
         for (var i = 0; i < 40; i++) Step();
 
-        Assert.Equal(Core.NewVersionTrace, Login.Trace);
+        Assert.Equal(Core.NewVersionTrace, LoginScreen.Trace);
         Assert.Equal(Core.NewVersionTrace, _statusLine[^1]);
-        Assert.True(Core.IsAlive(Login.WindowName));
+        Assert.True(Core.IsAlive(LoginScreen.WindowName));
         Assert.Equal(0, Received("UserLogin"));
-        Assert.True(Link.Instance!.isQuit);
+        Assert.True(GameConnection.Instance!.isQuit);
         Assert.False(Core.IsAlive("lobby"));
     }
 
@@ -182,24 +185,24 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
     public async Task A_maintenance_notice_shows_its_panel_unless_debug_is_on(bool debug)
     {
         await Start(new AppInfoOptions { Close = "十点前停机维护" }, debug);
-        (World.instance.User.unionid, World.instance.User.name) = ("u-maintain", "维护测试");
+        (ClientSettings.instance.User.unionid, ClientSettings.instance.User.name) = ("u-maintain", "维护测试");
 
-        Link.Connect();
+        GameConnection.Connect();
         StepUntil(() => Received("AppInfo") == 1, "the application info");
         for (var i = 0; i < 40; i++) Step();
 
-        var login = Core.Find(Login.WindowName)?.GetComponent<Login>();
+        var login = Core.Find(LoginScreen.WindowName)?.GetComponent<LoginScreen>();
         if (debug)
         {
             StepUntil(() => Core.IsAlive("lobby"), "the lobby");
             return;
         }
         Assert.NotNull(login);
-        Assert.True(login.Element.FindChild(Login.MaintenancePanel)!.ActiveSelf);
+        Assert.True(login.Element.FindChild(LoginScreen.MaintenancePanel)!.ActiveSelf);
         Assert.Equal("十点前停机维护", login.notice!.Content);
         Assert.Equal(Core.MaintenanceTrace, login.txt!.Content);
         Assert.Equal(0, Received("UserLogin"));
-        Assert.True(Link.srv!.IsConnected);
+        Assert.True(GameConnection.srv!.IsConnected);
     }
 }
 

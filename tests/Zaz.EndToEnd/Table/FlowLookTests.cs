@@ -1,8 +1,10 @@
 using System.Numerics;
-using Zaz.Client;
-using Zaz.Engine.Desktop;
+using Zaz.Client.Net;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
+using Zaz.Engine.Desktop;
 using Zaz.Protocol;
 using static Zaz.EndToEnd.Table.EnterMessage;
 
@@ -14,7 +16,7 @@ public sealed class FlowLookTests
 {
     static TypedObject SeatCard(int seat, int card) => new TypedObject().PutInt("seat", seat).PutInt("card", card);
 
-    static void Handle(string function, TypedObject data) => Events.instance!.Handle(function, data);
+    static void Handle(string function, TypedObject data) => MessageHandlers.instance!.Handle(function, data);
 
     /// <summary>The stage as it stands, drawn in a window of this size within a few frames, so movements are caught midway.</summary>
     static CapturedImage Shot(TableWindowScene scene, string name, int width = 1280, int height = 720)
@@ -44,7 +46,7 @@ public sealed class FlowLookTests
         var right = Player(1, "小桥流水人家", 20, 28201, 112901);
         right.PutObjectArray("downhuas", [Meld(33, 3, 15, 15, 15)]);
         var me = Player(0, "我", 8, 28202, 112902);
-        Events.instance!.GHZEnterRoom(Build([me, right, left], [1, 2, 3, 5, 5, 7, 10, 11, 11, 13, 14, 16, 17, 18, 19], round: 2, left: 19));
+        MessageHandlers.instance!.GHZEnterRoom(Build([me, right, left], [1, 2, 3, 5, 5, 7, 10, 11, 11, 13, 14, 16, 17, 18, 19], round: 2, left: 19));
         scene.Stage.Step(30);
         return scene;
     }
@@ -56,7 +58,7 @@ public sealed class FlowLookTests
         Handle("GHZOutHint", new TypedObject().PutInt("order", 1));
         Handle("GHZSendCard", SeatCard(1, 12));
         scene.Stage.Step(3);
-        var shown = scene.Window.FindChild("temp")!.Children.Single(c => c.Alive && c.GetComponent<PHZShowCard>() != null);
+        var shown = scene.Window.FindChild("temp")!.Children.Single(c => c.Alive && c.GetComponent<ShownCard>() != null);
         Assert.InRange(shown.LocalScale.X, 0.1f, 0.99f);
 
         Shot(scene, "flow-draw-960.png", 960, 540);
@@ -78,7 +80,7 @@ public sealed class FlowLookTests
 
         Shot(scene, "flow-meld.png");
         Assert.Equal(["443-15"], scene.Window.Find("players/1/word")!.Children.Where(c => c.Alive).Select(c => c.Name));
-        Assert.True(scene.Window.Find("players/2/say")!.GetComponent<fpfsay>()!.Showing);
+        Assert.True(scene.Window.Find("players/2/say")!.GetComponent<SeatAnnouncement>()!.Showing);
 
         // The word gone, the meld lies in the row.
         scene.Stage.Step(40);
@@ -99,7 +101,7 @@ public sealed class FlowLookTests
         scene.Stage.Step(10);
 
         Shot(scene, "flow-dead-nohu.png");
-        Assert.Equal([9, 14, 6], scene.Window.Find("players/2/bad")!.Children.Where(c => c.Alive).Select(c => c.GetComponent<FPFBadCard>()!.card));
+        Assert.Equal([9, 14, 6], scene.Window.Find("players/2/bad")!.Children.Where(c => c.Alive).Select(c => c.GetComponent<DeadCard>()!.card));
         Assert.Empty(scene.Log.Errors);
     }
 
@@ -107,12 +109,12 @@ public sealed class FlowLookTests
     public void The_pile_running_down_during_the_deal_is_drawn()
     {
         using var scene = new TableWindowScene();
-        Events.instance!.GHZEnterRoom(Build([Player(0, "我"), Player(1, "东家"), Player(2, "西家")], [], round: 1, left: 80));
+        MessageHandlers.instance!.GHZEnterRoom(Build([Player(0, "我"), Player(1, "东家"), Player(2, "西家")], [], round: 1, left: 80));
         scene.Stage.Step(5);
         Core.Close("location");
         Handle("GHZSendCards", new TypedObject().PutIntArray("handcards", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20]));
         scene.Stage.Step(20);
-        var pile = scene.Window.FindChild("dun")!.GetComponent<Paidun>()!;
+        var pile = scene.Window.FindChild("dun")!.GetComponent<WallCounter>()!;
         Assert.Equal(60, pile.left);
         Core.Close("location");
         scene.Stage.Step();

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Zaz.Client;
+using Zaz.Client.Net;
 using Zaz.EndToEnd.Net;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
@@ -48,10 +48,10 @@ public sealed class FlowVoiceTests
         using var scene = new TableWindowScene();
         var audio = new RecordingAudio();
         scene.Stage.Audio = audio;
-        Events.instance!.GHZEnterRoom(Build([Player(0, "我"), Player(1, "东家"), Player(2, "西家")], [1, 2, 3, 9, 9], round: 2));
+        MessageHandlers.instance!.GHZEnterRoom(Build([Player(0, "我"), Player(1, "东家"), Player(2, "西家")], [1, 2, 3, 9, 9], round: 2));
         scene.Stage.Step();
 
-        void Handle(string function, TypedObject data) => Events.instance!.Handle(function, data);
+        void Handle(string function, TypedObject data) => MessageHandlers.instance!.Handle(function, data);
         Handle("GHZSendCard", new TypedObject().PutInt("seat", 1).PutInt("card", 20));
         Handle("GHZSelect", new TypedObject().PutInt("seat", 1).PutObject("hua", Meld(31, 0, 20, 17, 12)));
         Handle("GHZOutCard", new TypedObject().PutInt("seat", 2).PutInt("card", 9));

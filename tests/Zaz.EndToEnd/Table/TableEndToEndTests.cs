@@ -1,6 +1,12 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging.Abstractions;
-using Zaz.Client;
+using Zaz.Client.Decisions;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Table;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.SignIn;
@@ -40,8 +46,8 @@ public sealed class TableEndToEndTests : IAsyncLifetime
             TurnTimeout = TimeSpan.FromMinutes(10),
         }, NullLoggerFactory.Instance);
         await server.StartAsync();
-        Login.TestDigits = new FixedDigit(4);
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
+        LoginScreen.TestDigits = new FixedDigit(4);
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
         scene = new TableWindowScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
         Stage.Audio = Stage.RecordingAudio;
     }
@@ -49,8 +55,8 @@ public sealed class TableEndToEndTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         scene?.Dispose();
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
-        Login.TestDigits = Random.Shared;
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
+        LoginScreen.TestDigits = Random.Shared;
         await server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
@@ -86,20 +92,20 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         var asker = new Element("creator");
         asker.AddComponent<RoomCreator>();
         Stage.AddRoot(asker);
-        Client.Client.SendRequest(GameCommands.GHZCreateRoom, asker, Commands.Replies.Room,
+        GameConnection.SendRequest(GameCommands.GHZCreateRoom, asker, Commands.Replies.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
-        StepUntil(() => Core.IsAlive("Gho") && GhoPlayers.instance != null, "the table");
+        StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "the table");
     }
 
     Element Seat(int seat) => scene.Window.Find("players/" + seat)!;
 
-    Gho.Room Room => GhoPlayers.room!;
+    Room Room => TableSeats.room!;
 
     /// <summary>A card of the hand that may be discarded, and where to grip it.</summary>
     Vector2? GripOfPlayableCard()
     {
-        foreach (var column in PHZcaseX.Columns(scene.Hand, shownOnly: true))
-            foreach (var slot in PHZcaseX.Slots(column).Where(s => s.Occupied).Reverse())
+        foreach (var column in HandColumns.Columns(scene.Hand, shownOnly: true))
+            foreach (var slot in HandColumns.Slots(column).Where(s => s.Occupied).Reverse())
             {
                 if (Room.cantoutcards.Contains(slot.card)) continue;
                 var rect = slot.Element.WorldRect;
@@ -119,29 +125,29 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         {
             // A round that ended early: on to the next one, as the result window's continue button does.
             reentering = true;
-            Client.Client.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Room.id, 0, 0));
+            GameConnection.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Room.id, 0, 0));
             return false;
         }
-        if (!Core.IsAlive("Gho") || GhoPlayers.instance == null) return false;
+        if (!Core.IsAlive("Gho") || TableSeats.instance == null) return false;
         reentering = false;
         var board = Room.selectboard;
-        if (board is { seat: >= 0 } && board.seat == Room.myseat && GhoActions.instance?.actions?.ActiveSelf == true)
+        if (board is { seat: >= 0 } && board.seat == Room.myseat && ActionBoard.instance?.actions?.ActiveSelf == true)
         {
-            Client.Client.SendRequest(GameCommands.GHZCancel, GhoActions.instance.Element, Commands.Replies.ActionResult);
-            Room.selectboard = new Gho.SelectBoard(null);
+            GameConnection.SendRequest(GameCommands.GHZCancel, ActionBoard.instance.Element, Commands.Replies.ActionResult);
+            Room.selectboard = new SelectBoard(null);
             return true;
         }
-        if (Room.outseat != Room.myseat || !scene.Window.FindChild("outline")!.ActiveSelf || PHZCard.DragingCard != null || PHZCard.moving)
+        if (Room.outseat != Room.myseat || !scene.Window.FindChild("outline")!.ActiveSelf || HandCard.DragingCard != null || HandCard.moving)
             return true;
         if (GripOfPlayableCard() is not { } grip) return true;
         var before = Room.mycards.Count;
         Stage.PointerDown(grip);
         for (var i = 1; i <= 6; i++) Stage.PointerMove(Vector2.Lerp(grip, new Vector2(480, 400), i / 6f));
-        var card = PHZDragingCard.card;
-        var dragging = PHZCard.DragingCard != null;
+        var card = DraggedCard.card;
+        var dragging = HandCard.DragingCard != null;
         Stage.PointerUp();
         Assert.True(dragging, "the card at " + grip + " could not be picked up: " + Stage.RaycastTop(grip)?.Path);
-        StepUntil(() => Room.mycards.Count < before || !Core.IsAlive("Gho") || Creat.HintWindow != null, "the discard's answer");
+        StepUntil(() => Room.mycards.Count < before || !Core.IsAlive("Gho") || WindowFactory.HintWindow != null, "the discard's answer");
         if (Room.mycards.Count < before) discarded.Add(card);
         return true;
     }
@@ -156,11 +162,11 @@ public sealed class TableEndToEndTests : IAsyncLifetime
 
         // The deal: the pile counts down from 80 to 22, one card a frame.
         var counts = new List<int>();
-        var pile = scene.Window.FindChild("dun")!.GetComponent<Paidun>()!;
+        var pile = scene.Window.FindChild("dun")!.GetComponent<WallCounter>()!;
         StepUntil(() => Room.mycards.Count > 0, "the deal", () => { if (pile.Element.ActiveSelf) counts.Add(pile.left); });
         // Until the counter has caught up with the wall: computer players may already draw while it runs down,
         // and it passes 22 on its way either way.
-        StepUntil(() => pile.left <= Math.Min(22, Paidun.LeftCards), "the pile to run down", () => counts.Add(pile.left));
+        StepUntil(() => pile.left <= Math.Min(22, WallCounter.LeftCards), "the pile to run down", () => counts.Add(pile.left));
         Assert.Equal(80, counts.First(c => c > 0));
         Assert.Contains(22, counts);
         Assert.True(counts.SequenceEqual(counts.OrderDescending()), "the pile only counts down");
@@ -176,12 +182,12 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         var discarded = new List<int>();
         var shownSeen = 0;
         var midRound = false;
-        StepUntil(() => discarded.Count >= 2 && Core.IsAlive("Gho") && GhoPlayers.instance != null && MeldsOnTable() > 0,
+        StepUntil(() => discarded.Count >= 2 && Core.IsAlive("Gho") && TableSeats.instance != null && MeldsOnTable() > 0,
             "two discards and a meld", () =>
             {
-                if (GhoPlayers.instance?.showcard is { Alive: true }) shownSeen++;
+                if (TableSeats.instance?.showcard is { Alive: true }) shownSeen++;
                 PlayOnce(discarded);
-                if (!midRound && discarded.Count >= 1 && GhoPlayers.instance?.showcard is { Alive: true } shown
+                if (!midRound && discarded.Count >= 1 && TableSeats.instance?.showcard is { Alive: true } shown
                     && shown.LocalScale.X > 0.99f && !Tween.IsRunning(shown))
                 {
                     midRound = true;
@@ -206,5 +212,5 @@ public sealed class TableEndToEndTests : IAsyncLifetime
 /// <summary>Stands in for the room creation window: its "Room" answer opens the table as that window does.</summary>
 public sealed class RoomCreator : Behaviour
 {
-    public void Room(TypedObject resp) => Events.instance?.GHZEnterRoom(resp);
+    public void Room(TypedObject resp) => MessageHandlers.instance?.GHZEnterRoom(resp);
 }

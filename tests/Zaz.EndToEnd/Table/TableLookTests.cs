@@ -1,4 +1,4 @@
-using Zaz.Client;
+using Zaz.Client.Net;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using static Zaz.EndToEnd.Table.EnterMessage;
@@ -19,7 +19,7 @@ public sealed class TableLookTests
         right.PutObjectArray("downhuas", [Meld(33, 3, 15, 15, 15)]).PutIntArray("badcards", [8]);
         var me = Player(0, "我", 8, 28202, 112902);
         me.PutObjectArray("downhuas", [Meld(31, 3, 12, 17, 20)]);
-        Events.instance!.GHZEnterRoom(Build([me, right, left], [1, 2, 3, 5, 5, 7, 10, 11, 11, 11, 13, 14, 16, 17, 18, 19], round: 3,
+        MessageHandlers.instance!.GHZEnterRoom(Build([me, right, left], [1, 2, 3, 5, 5, 7, 10, 11, 11, 11, 13, 14, 16, 17, 18, 19], round: 3,
             left: 17, lastSeat: 1, lastCard: 6, lastMo: true, order: 0));
         scene.Stage.Step(20);
 

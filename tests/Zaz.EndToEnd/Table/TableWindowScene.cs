@@ -1,4 +1,8 @@
-using Zaz.Client;
+using Zaz.Client.Decisions;
+using Zaz.Client.Net;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
 using Zaz.Protocol;
@@ -41,11 +45,11 @@ internal sealed class TableWindowScene : IDisposable
     public RecordingLog Log => Stage.RecordingLog;
 
     public Element Window => Core.Find("Gho") ?? throw new InvalidOperationException("the table is not open");
-    public Element Hand => Window.FindChild(PHZcaseX.HandName)!;
+    public Element Hand => Window.FindChild(HandColumns.HandName)!;
 
     public List<int[]> Columns() =>
-        PHZcaseX.Columns(Hand, shownOnly: true)
-            .Select(c => PHZcaseX.Slots(c).Where(s => s.Occupied).Select(s => s.card).ToArray()).ToList();
+        HandColumns.Columns(Hand, shownOnly: true)
+            .Select(c => HandColumns.Slots(c).Where(s => s.Occupied).Select(s => s.card).ToArray()).ToList();
 
     /// <summary>Renders the stage as it stands into a window of that size and saves the picture under the smoke folder.</summary>
     public CapturedImage Screenshot(string name, int width = 1280, int height = 720)
@@ -72,16 +76,16 @@ internal sealed class TableWindowScene : IDisposable
 
     public static void ResetStatics()
     {
-        Client.Client.srv = null;
-        GhoPlayers.room = null;
-        GhoPlayers.instance = null;
-        GhoPlayers.gameon = true;
-        GhoRoom.ShowdLocation = 0;
-        GhoResult.result = null;
-        PHZcaseX.ClearRecords();
-        PHZCard.ResetDrag();
-        FPFOutCard.Confirm = false;
-        Paidun.LeftCards = 80;
+        GameConnection.srv = null;
+        TableSeats.room = null;
+        TableSeats.instance = null;
+        TableSeats.gameon = true;
+        TableWindow.ShowdLocation = 0;
+        RoundResultWindow.result = null;
+        HandColumns.ClearRecords();
+        HandCard.ResetDrag();
+        DiscardZone.Confirm = false;
+        WallCounter.LeftCards = 80;
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
-using Zaz.Client;
+using Zaz.Client.Talk;
+using Zaz.Client.Talk.Templates;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
 using Zaz.Engine.Desktop.Art;
@@ -45,7 +46,7 @@ public sealed class EmojiAssetTests
     {
         var stage = new HeadlessStage();
         var root = new Element("emoji");
-        var drawer = root.AddComponent<ShowOffEmoji>();
+        var drawer = root.AddComponent<EmojiText>();
         drawer.textAsset = new TextAsset("emoji", File.ReadAllText(TablePath));
         stage.AddRoot(root);
         stage.Step();
@@ -65,13 +66,13 @@ public sealed class EmojiAssetTests
     public void Pictures_of_talk_are_served_by_the_names_the_client_asks_for()
     {
         var art = new GeneratedArtProvider(EmojiArt.Generate());
-        var atlas = (Sprite)art.Load(ShowOffEmoji.AtlasPath, typeof(Sprite))!;
+        var atlas = (Sprite)art.Load(EmojiText.AtlasPath, typeof(Sprite))!;
         Assert.Equal((EmojiArt.AtlasWidth, EmojiArt.AtlasHeight), (atlas.Width, atlas.Height));
         for (var n = 0; n < EmojiArt.Smiles; n++)
         {
-            var frames = art.LoadAll(Smile.Folder + n, typeof(Sprite)).Cast<Sprite>().ToArray();
+            var frames = art.LoadAll(EmojiPlayer.Folder + n, typeof(Sprite)).Cast<Sprite>().ToArray();
             Assert.Equal(EmojiArt.SmileFrames, frames.Length);
-            Assert.NotNull(art.Load("Sprites/" + InteractionTemplate.EmojiIconPrefix + n, typeof(Sprite)));
+            Assert.NotNull(art.Load("Sprites/" + ChatTemplate.EmojiIconPrefix + n, typeof(Sprite)));
         }
         foreach (var name in new[] { BubbleTemplate.LeftSprite, BubbleTemplate.RightSprite, BubbleTemplate.IconSprite, "burst1_0", "burst4_5" })
             Assert.NotNull(art.Load("Sprites/" + name, typeof(Sprite)));

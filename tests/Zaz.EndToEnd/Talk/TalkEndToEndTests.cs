@@ -1,6 +1,11 @@
 using System.Net.Http.Headers;
 using Microsoft.Extensions.Logging.Abstractions;
-using Zaz.Client;
+using Zaz.Client.Net;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Table;
+using Zaz.Client.Talk;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Server;
 using Zaz.EndToEnd.SignIn;
@@ -9,7 +14,6 @@ using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
 using Zaz.Server;
-using Record = Zaz.Client.Record;
 
 namespace Zaz.EndToEnd.Talk;
 
@@ -25,7 +29,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
     const string Talk = "Canvas/main/Gho/talk";
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-talk-" + Guid.NewGuid().ToString("N"));
-    readonly IMicrophone realMicrophone = Record.Microphone;
+    readonly IMicrophone realMicrophone = VoiceMessages.Microphone;
     GameServer server = null!;
     TableWindowScene scene = null!;
     TableClient bob = null!;
@@ -47,13 +51,13 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
             TurnTimeout = TimeSpan.FromMinutes(10),
         }, NullLoggerFactory.Instance);
         await server.StartAsync();
-        Login.TestDigits = new FixedDigit(5);
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
+        LoginScreen.TestDigits = new FixedDigit(5);
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
         var message = Path.Combine(folder, "said.wav");
         Directory.CreateDirectory(folder);
         WavFile.Write(message, new AudioClip("said", Tone(1.5f), 1, 10000));
         microphone = new FileMicrophone(message);
-        Record.Microphone = microphone;
+        VoiceMessages.Microphone = microphone;
         Web.Http = new DesktopHttp();
         scene = new TableWindowScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
         Stage.Audio = Stage.RecordingAudio;
@@ -64,9 +68,9 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
     {
         bob?.Dispose();
         scene?.Dispose();
-        Record.Microphone = realMicrophone;
-        WeChat.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
-        Login.TestDigits = Random.Shared;
+        VoiceMessages.Microphone = realMicrophone;
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
+        LoginScreen.TestDigits = Random.Shared;
         await server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
@@ -122,26 +126,26 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         var asker = new Element("creator");
         asker.AddComponent<RoomCreator>();
         Stage.AddRoot(asker);
-        Client.Client.SendRequest(GameCommands.GHZCreateRoom, asker, Commands.Replies.Room,
+        GameConnection.SendRequest(GameCommands.GHZCreateRoom, asker, Commands.Replies.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
-        StepUntil(() => Core.IsAlive("Gho") && GhoPlayers.instance != null, "the table");
+        StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "the table");
         await bob.SignIn(server.GamePort);
-        bob.Send(GameCommands.GHZEnterRoom, new TypedObject().PutInt("no", GhoPlayers.room!.id).PutFloat("x", 0).PutFloat("y", 0));
+        bob.Send(GameCommands.GHZEnterRoom, new TypedObject().PutInt("no", TableSeats.room!.id).PutFloat("x", 0).PutFloat("y", 0));
         bob.Seated(await bob.Next(GameCommands.GHZEnterRoom));
-        StepUntil(() => GhoPlayers.room!.players[bob.Seat].id == bob.UserId, "bob at the table");
+        StepUntil(() => TableSeats.room!.players[bob.Seat].id == bob.UserId, "bob at the table");
         // Warnings about the players' places would cover the table.
         foreach (var window in Stage.Find("Canvas/window").Children.ToArray()) window.Destroy();
         Stage.Step();
     }
 
-    List<Speak> Bubbles() =>
-        scene.Window.Children.Where(c => c.Alive && c.GetComponent<Speak>() != null).Select(c => c.GetComponent<Speak>()!).ToList();
+    List<SpeechBubble> Bubbles() =>
+        scene.Window.Children.Where(c => c.Alive && c.GetComponent<SpeechBubble>() != null).Select(c => c.GetComponent<SpeechBubble>()!).ToList();
 
     [Fact]
     public async Task A_recorded_message_reaches_the_other_player_and_his_message_plays_here_with_its_bubble()
     {
         await SitDown();
-        var me = GhoPlayers.room!.myseat;
+        var me = TableSeats.room!.myseat;
 
         // Held for two seconds: the file's one and a half seconds of sound are sent.
         Stage.PointerDown(Talk);
@@ -150,9 +154,9 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         var announced = await Bob(GameCommands.GHZInteraction);
         Assert.Equal((3, me), (announced.GetInt("type"), announced.GetInt("seat")));
         var name = announced.GetUtfString("content");
-        Assert.Matches($@"^\d+r{GhoPlayers.room.id}i{World.instance.User.id}\.wav$", name);
+        Assert.Matches($@"^\d+r{TableSeats.room.id}i{ClientSettings.instance.User.id}\.wav$", name);
 
-        var voice = World.instance.AppInfo.voice;
+        var voice = ClientSettings.instance.AppInfo.voice;
         var fetched = await Http.GetByteArrayAsync(voice + "/voice/" + name);
         // The file holds what the microphone gave, exact zeros left out, as 16-bit samples.
         var given = WavFile.Read(File.ReadAllBytes(microphone.Path), "given")!.Samples.Where(s => s != 0);
@@ -164,7 +168,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         Assert.Contains(Stage.RecordingAudio.PlayedNames, n => n == name[..^4]);
 
         // Bob's answer: uploaded with the client's form and announced at his seat.
-        var reply = Record.MessageName(DateTime.Now, 555, GhoPlayers.room.id, bob.UserId) + ".wav";
+        var reply = VoiceMessages.MessageName(DateTime.Now, 555, TableSeats.room.id, bob.UserId) + ".wav";
         var wav = new ByteArrayContent(fetched);
         wav.Headers.ContentType = new MediaTypeHeaderValue("audio/x-wav");
         using var form = new MultipartFormDataContent { { new StringContent(reply), "name" }, { wav, "post", reply } };
@@ -184,7 +188,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
     public async Task A_quick_phrase_and_an_emoji_show_at_the_senders_seat_here_and_reach_the_other_player()
     {
         await SitDown();
-        var me = GhoPlayers.room!.myseat;
+        var me = TableSeats.room!.myseat;
 
         // From the chat panel: phrase 3, which comes back to this client's own seat.
         Stage.Click("Canvas/main/Gho/chat");
@@ -192,9 +196,9 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         Stage.Click("Canvas/window/Interaction/panel/phrases/content/3");
         StepUntil(() => Bubbles().Count == 1, "the own phrase");
         var own = Bubbles()[0];
-        Assert.Equal(Speak.voices[3], own.Element.GetChild(0)!.GetComponent<Text>()!.Content);
+        Assert.Equal(SpeechBubble.voices[3], own.Element.GetChild(0)!.GetComponent<Text>()!.Content);
         Assert.Equal(scene.Window.Find("players/" + me + "/info/voice")!.WorldPosition.Y, own.Element.WorldPosition.Y, 0.5f);
-        Assert.False(Core.IsAlive(Interaction.WindowName));
+        Assert.False(Core.IsAlive(ChatWindow.WindowName));
         var heard = await Bob(GameCommands.GHZInteraction);
         Assert.Equal((2, 3, me), (heard.GetInt("type"), heard.GetInt("num"), heard.GetInt("seat")));
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Zaz.Client;
+using Zaz.Client.Shell;
+using Zaz.Client.Talk;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
-using Record = Zaz.Client.Record;
 
 namespace Zaz.EndToEnd.Talk;
 
@@ -37,7 +37,7 @@ public sealed class WavAndMicrophoneTests : IDisposable
         string path;
         try
         {
-            path = Record.Save("12345r1i100001", new AudioClip("m", samples, 1, Record.Frequency));
+            path = VoiceMessages.Save("12345r1i100001", new AudioClip("m", samples, 1, VoiceMessages.Frequency));
         }
         finally
         {
@@ -61,7 +61,7 @@ public sealed class WavAndMicrophoneTests : IDisposable
         var log = new RecordingLog();
         using var microphone = new MicrophoneOpenAl(log);
         var devices = microphone.Devices;
-        var clip = microphone.Start(false, 1, Record.Frequency);
+        var clip = microphone.Start(false, 1, VoiceMessages.Frequency);
         if (devices.Length == 0)
         {
             Assert.Null(clip);
@@ -69,7 +69,7 @@ public sealed class WavAndMicrophoneTests : IDisposable
         }
         else if (clip != null)
         {
-            Assert.Equal((Record.Frequency, 1, Record.Frequency), (clip.SampleFrames, clip.Channels, clip.Frequency));
+            Assert.Equal((VoiceMessages.Frequency, 1, VoiceMessages.Frequency), (clip.SampleFrames, clip.Channels, clip.Frequency));
             Assert.True(microphone.IsRecording);
         }
         microphone.End();

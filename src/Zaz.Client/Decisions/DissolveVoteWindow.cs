@@ -1,0 +1,106 @@
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
+using Zaz.Client.Widgets;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+
+namespace Zaz.Client.Decisions;
+
+/// <summary>
+/// The dissolve vote window "BreakDeskBoard": who asked, the server's text, every seat's answer so far and a
+/// countdown, with agree and refuse for the local player until he has answered. The server counts votes and
+/// time; each state it sends opens the window afresh.
+/// </summary>
+public sealed class DissolveVoteWindow : Behaviour
+{
+    public const string WindowName = "BreakDeskBoard";
+    public const string Agreed = "选择了同意";
+    public const string Refused = "选择了不同意";
+    public const string Choosing = "选择中";
+
+    /// <summary>The state shown.</summary>
+    public DissolveVote? board;
+
+    /// <summary>The seconds left, as "(n)".</summary>
+    public Text? countdown;
+
+    /// <summary>Seconds left on the local countdown.</summary>
+    public int t;
+
+    /// <summary>Time gathered toward the next second.</summary>
+    public float countT;
+
+    protected override void Start()
+    {
+        var room = TableSeats.room;
+        board = room?.breakboard;
+        if (room == null || board == null)
+        {
+            Log.Warn("the vote window opened without a vote");
+            return;
+        }
+        t = Math.Max(0, board.time);
+        ShowCount();
+
+        if (Element.Find("board/player")?.GetComponent<ScrollingName>() is { } asker)
+            ShownName.Set(asker, "玩家 " + Nickname(room, board.breaker) + " 申请解散房间");
+        if (Element.Find("board/title")?.GetComponent<Text>() is { } title) title.Content = board.title;
+
+        var answered = Answered(board, room.myseat);
+        Element.Find("board/noselect")?.SetActive(!answered);
+        Element.Find("board/selected")?.SetActive(answered);
+
+        var rows = Element.Find("board/players");
+        var template = rows?.GetChild(0);
+        if (rows == null || template == null) return;
+        foreach (var row in rows.Children.ToArray())
+            if (row != template) row.Destroy();
+        // One row per seat, whatever the state's arrays hold.
+        for (var seat = 0; seat < board.selected.Length && seat < room.players.Length; seat++)
+        {
+            var row = template.Clone(rows);
+            row.Name = seat.ToString();
+            var answer = !board.selected[seat] ? Choosing
+                : seat < board.choose.Length && board.choose[seat] ? Agreed : Refused;
+            if (row.GetComponent<ScrollingName>() is { } name) name.nickname = Nickname(room, seat) + "  " + answer;
+            row.SetActive(true);
+        }
+    }
+
+    static bool Answered(DissolveVote board, int seat) => seat >= 0 && seat < board.selected.Length && board.selected[seat];
+
+    static string Nickname(Room room, int seat) =>
+        seat >= 0 && seat < room.players.Length ? room.players[seat].nickname ?? "" : "";
+
+    protected override void Update()
+    {
+        if (t <= 0) return;
+        countT += Stage!.Time.DeltaTime;
+        if (countT < 1f) return;
+        t--;
+        ShowCount();
+        countT = 0;
+    }
+
+    void ShowCount()
+    {
+        if (countdown != null) countdown.Content = "(" + t + ")";
+    }
+
+    public void Yes() => Answer(true);
+
+    public void No() => Answer(false);
+
+    void Answer(bool choose) =>
+        GameConnection.SendRequest(GameCommands.GHZBreakBoard, Element, Commands.Replies.SelectZephBreakBoard, Commands.BreakBoard(choose));
+
+    /// <summary>An accepted answer carries the vote as it now stands, handled like the broadcast.</summary>
+    public void SelectZephBreakBoard(TypedObject result)
+    {
+        if (result.GetBool(GameKeys.Success)) MessageHandlers.instance?.GHZBreakBoard(result);
+        else WindowFactory.Hint(result.GetUtfString(GameKeys.Reason));
+    }
+}

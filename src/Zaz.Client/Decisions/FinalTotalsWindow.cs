@@ -1,0 +1,100 @@
+using System.Globalization;
+using Zaz.Client.Lobby;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Table;
+using Zaz.Client.Widgets;
+using Zaz.Engine;
+
+namespace Zaz.Client.Decisions;
+
+/// <summary>
+/// The final totals window "GhoTotal": one panel per seat with the player's total, wins and the count of each
+/// winning pattern over the room, a mark on the best positive total, and the room's number, rounds, the time
+/// and who dissolved it. Laid out once, before its first frame, from the last result and the room.
+/// </summary>
+public sealed class FinalTotalsWindow : Behaviour
+{
+    public const string WindowName = "GhoTotal";
+    public static readonly Color Yellow = new(1, 0.92156863f, 0.015686275f, 1);
+
+    /// <summary>The clock of the time line; tests give their own.</summary>
+    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    /// <summary>Template of one pattern-count line.</summary>
+    public Element? chengjiu;
+
+    /// <summary>The highest total, never below 0.</summary>
+    public int best;
+
+    protected override void Start()
+    {
+        var result = RoundResultWindow.result;
+        var room = TableSeats.room;
+        if (result == null)
+        {
+            Log.Warn("the totals opened without a result");
+            return;
+        }
+        best = Math.Max(0, result.players.Length == 0 ? 0 : result.players.Max(p => p.totalscore));
+        foreach (var player in result.players) SetPlayer(player, room);
+
+        SetText("back/bg/id", "房号:" + (room?.id.ToString(CultureInfo.InvariantCulture) ?? ""));
+        SetText("back/bg/round", "共" + (room?.thisround ?? 0) + "局");
+        SetText("back/bg/time", Now().ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture));
+        if (result.breakseat >= 0 && Element.Find("back/break")?.GetComponent<ScrollingName>() is { } breaker)
+            ShownName.Set(breaker, "由" + Seated(room, result.breakseat)?.nickname + "解散");
+    }
+
+    void SetPlayer(ResultPlayer player, Room? room)
+    {
+        var panel = Element.Find("players/" + player.seat);
+        if (panel == null)
+        {
+            Log.Warn("the totals have no panel for seat " + player.seat);
+            return;
+        }
+        var seated = Seated(room, player.seat);
+        if (panel.FindChild("head")?.GetComponent<HeadPicture>() is { } head && !string.IsNullOrEmpty(seated?.head)) head.Url = seated.head;
+        if (panel.FindChild("name")?.GetComponent<ScrollingName>() is { } name) name.nickname = seated?.nickname ?? "";
+        SetText(panel, "id", seated?.id.ToString(CultureInfo.InvariantCulture) ?? "");
+
+        var n = player.hutimes;
+        SetText(panel, "info/window/layout/hu", "胡牌次数 " + (n > 0 ? "<color=red>" + n + "</color>" : n.ToString()) + " 次");
+        if (chengjiu != null && panel.Find("info/window/layout/cj") is { } list)
+            for (var i = 0; i < player.Totalachives.Length; i++)
+            {
+                var line = chengjiu.Clone(list);
+                var count = i < player.Totalachivecounts.Length ? player.Totalachivecounts[i] : 0;
+                if (line.GetComponent<Text>() is { } text) text.Content = player.Totalachives[i] + " " + count + " 次";
+                line.SetActive(true);
+            }
+
+        if (panel.Find("score/Text")?.GetComponent<Text>() is { } score)
+        {
+            score.Content = player.totalscore.ToString(CultureInfo.InvariantCulture);
+            if (player.totalscore > 0)
+            {
+                score.Color = Yellow;
+                if (player.totalscore == best) panel.FindChild("winner")?.SetActive(true);
+            }
+        }
+        panel.SetActive(true);
+    }
+
+    static Player? Seated(Room? room, int seat) =>
+        room != null && seat >= 0 && seat < room.players.Length ? room.players[seat] : null;
+
+    /// <summary>Back to the lobby.</summary>
+    public void Continue() => WindowFactory.ClearOpen(LobbyScreen.WindowName);
+
+    public void Share() => Core.ShareScreenShot();
+
+    void SetText(string path, string text) => SetText(Element, path, text);
+
+    static void SetText(Element root, string path, string text)
+    {
+        if (root.Find(path)?.GetComponent<Text>() is { } label) label.Content = text;
+    }
+}

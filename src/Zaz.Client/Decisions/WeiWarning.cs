@@ -1,0 +1,50 @@
+using Zaz.Client.Shell;
+using Zaz.Engine;
+
+namespace Zaz.Client.Decisions;
+
+/// <summary>
+/// The warning panel "weitip" of the window "FPF": someone has a wei of the card about to be discarded. No flow
+/// opens it; whoever does names the element and handler that get the answer.
+/// </summary>
+public sealed class WeiWarning : Behaviour
+{
+    public const string WindowName = "FPF";
+    public const string PanelName = "weitip";
+
+    public Text? txt;
+
+    /// <summary>Who gets the answer, and under which handler.</summary>
+    public Element? go;
+    public string func = "";
+
+    /// <summary>Opens "FPF" with the warning about <paramref name="card"/>.</summary>
+    public static WeiWarning? Open(int card, Element go, string func)
+    {
+        var tip = WindowFactory.Window(WindowName)?.FindChild(PanelName)?.GetComponent<WeiWarning>();
+        tip?.Set(card, go, func);
+        return tip;
+    }
+
+    public void Set(int card, Element? answer, string handler)
+    {
+        go = answer;
+        func = handler ?? "";
+        if (txt != null) txt.Content = Text(card);
+        Element.SetActive(true);
+    }
+
+    public static string Text(int card) =>
+        "有人偎了" + (card is >= 1 and <= 20 ? ActionBoard.TranCard(card) : "这张牌") + "\n打出后本盘内你将不能再吃和碰";
+
+    public void Yes() => Answer(true);
+
+    public void No() => Answer(false);
+
+    void Answer(bool yes)
+    {
+        if (func.Length > 0 && Element.IsAlive(go)) go.SendMessage(func, yes);
+        // The panel is the window's only content.
+        (Element.Parent ?? Element).Destroy();
+    }
+}

@@ -1,0 +1,235 @@
+using System.Collections;
+using System.Globalization;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
+
+namespace Zaz.Client.Lobby;
+
+/// <summary>
+/// Room creation: the options of both rule sets as toggles whose names carry their values, the last choice
+/// remembered on the device (the index of the chosen toggle in its list), and the create command, which waits
+/// up to 3 s for a first location fix so the table's distance check has a position.
+/// </summary>
+public sealed class CreateRoomWindow : Behaviour
+{
+    public const string WindowName = "roomoption";
+    public const string AllocatingHint = "正在分配房间。。。";
+    public const float FirstFixWait = 3f;
+    public const int FiveHard = 5;
+    public const int EightSoft = 8;
+    public const int SoftCap = 1000;
+
+    public const string RoundKey = "round";
+    public const string TopKey = "top";
+    public const string RuleKey = "rule";
+    public const string PiaoKey = "piao";
+    public const string DiaoKey = "diao";
+    public const string RenPengKey = "renpeng";
+    public const string DuiHuKey = "duihu";
+    public const string WxpKey = "wxp";
+
+    public int round = 8;
+    public int rule = FiveHard;
+    public int top = 100;
+    public bool piao;
+    public bool diao;
+    public bool renpeng = true;
+    public bool duihu = true;
+    public bool wxp;
+
+    public List<Toggle> rounds = [];
+    public List<Toggle> rules = [];
+    public List<Toggle> tops = [];
+    public List<Toggle> piaos = [];
+    public List<Toggle> diaos = [];
+    public List<Toggle> weis = [];
+    public List<Toggle> duis = [];
+    public List<Toggle> wxps = [];
+
+    /// <summary>The options of each rule set; only the chosen set's are shown.</summary>
+    public Element? mode5;
+    public Element? mode8;
+
+    public Button? CreatBtn;
+    public Text? loc;
+
+    /// <summary>How long creation may still wait for a first location fix.</summary>
+    public float waittime = FirstFixWait;
+
+    // True while creation waits for a first fix.
+    bool waiting;
+
+    Settings? Store => Stage?.Settings;
+
+    protected override void Start()
+    {
+        ShowRuleOptions();
+        Restore();
+    }
+
+    /// <summary>Turns on the stored toggle of each option, in the order the options depend on each other.</summary>
+    void Restore()
+    {
+        RestoreChoice(RoundKey, rounds, null);
+        RestoreChoice(TopKey, tops, null);
+        RestoreChoice(RuleKey, rules, null);
+        RestoreChoice(PiaoKey, piaos, i => piao = i == 0);
+        RestoreChoice(DiaoKey, diaos, i => diao = i == 1);
+        RestoreChoice(RenPengKey, weis, i => renpeng = i == 0);
+        RestoreChoice(DuiHuKey, duis, i => duihu = i == 0);
+        RestoreChoice(WxpKey, wxps, i => wxp = i == 0);
+    }
+
+    /// <summary>
+    /// A shown toggle is turned on, which runs its handler. A yes/no toggle of the other rule set is not shown:
+    /// its field comes straight from the stored number and its pair is set to match without running handlers.
+    /// </summary>
+    void RestoreChoice(string key, List<Toggle> list, Action<int>? setHidden)
+    {
+        var store = Store;
+        if (store == null || !store.HasKey(key)) return;
+        var index = store.GetInt(key);
+        if (index < 0 || index >= list.Count)
+        {
+            Log.Warn($"stored option {key} = {index} has no toggle; the default stays");
+            return;
+        }
+        var toggle = list[index];
+        if (toggle.Element.ActiveInHierarchy || setHidden == null)
+        {
+            toggle.IsOn = true;
+            return;
+        }
+        setHidden(index);
+        for (var i = 0; i < list.Count; i++) list[i].SetIsOnWithoutNotify(i == index);
+    }
+
+    protected override void Update()
+    {
+        if (loc != null) loc.Content = Location.gps_info;
+        waittime = MathF.Max(0, waittime - Stage!.Time.DeltaTime);
+    }
+
+    // ---- toggles: each acts only when its toggle turns on ----
+
+    public void ChangeRound(Toggle obj)
+    {
+        if (!obj.IsOn || !TryNumber(obj, out var n)) return;
+        round = n;
+        Store?.SetInt(RoundKey, round == 8 ? 0 : 1);
+    }
+
+    public void ChangeTop(Toggle obj)
+    {
+        if (!obj.IsOn || !TryNumber(obj, out var n)) return;
+        top = n;
+        Store?.SetInt(TopKey, top == 100 ? 0 : 1);
+    }
+
+    public void ChangeRule(Toggle obj)
+    {
+        if (!obj.IsOn || !TryNumber(obj, out var n)) return;
+        rule = n;
+        Store?.SetInt(RuleKey, rule == FiveHard ? 0 : 1);
+        ShowRuleOptions();
+    }
+
+    public void ChangePiao(Toggle obj)
+    {
+        if (!obj.IsOn) return;
+        piao = obj.Element.Name == "yes";
+        Store?.SetInt(PiaoKey, piao ? 0 : 1);
+    }
+
+    /// <summary>The one reversed key: its yes toggle is the second of its pair.</summary>
+    public void ChangeDiao(Toggle obj)
+    {
+        if (!obj.IsOn) return;
+        diao = obj.Element.Name == "yes";
+        Store?.SetInt(DiaoKey, diao ? 1 : 0);
+    }
+
+    public void ChangeRenPeng(Toggle obj)
+    {
+        if (!obj.IsOn) return;
+        renpeng = obj.Element.Name == "kw";
+        Store?.SetInt(RenPengKey, renpeng ? 0 : 1);
+    }
+
+    public void ChangeDuiHu(Toggle obj)
+    {
+        if (!obj.IsOn) return;
+        duihu = obj.Element.Name == "y";
+        Store?.SetInt(DuiHuKey, duihu ? 0 : 1);
+    }
+
+    public void ChangeWxp(Toggle obj)
+    {
+        if (!obj.IsOn) return;
+        wxp = obj.Element.Name == "you";
+        Store?.SetInt(WxpKey, wxp ? 0 : 1);
+    }
+
+    static bool TryNumber(Toggle toggle, out int value) =>
+        int.TryParse(toggle.Element.Name, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    void ShowRuleOptions()
+    {
+        mode5?.SetActive(rule == FiveHard);
+        mode8?.SetActive(rule != FiveHard);
+    }
+
+    // ---- creating ----
+
+    /// <summary>The create button; it stays unusable until the reply comes back.</summary>
+    public void CreatRoom()
+    {
+        if (waiting) return;
+        if (GameConnection.srv is null)
+        {
+            WindowFactory.Hint(Core.NotConnectedHint);
+            return;
+        }
+        if (CreatBtn != null) CreatBtn.Interactable = false;
+        StartCoroutine(Creating());
+    }
+
+    IEnumerator Creating()
+    {
+        var (x, y) = Core.CurrentLocation;
+        if (x == 0 && y == 0 && waittime > 0)
+        {
+            waiting = true;
+            WindowFactory.Hint(AllocatingHint);
+            yield return new WaitForSeconds(waittime);
+            waiting = false;
+            (x, y) = Core.CurrentLocation;
+        }
+        // The eight-point set has no cap; the chosen cap toggle is left as it is for a later five-point room.
+        var up = rule == EightSoft ? SoftCap : top;
+        GameConnection.SendRequest(GameCommands.GHZCreateRoom, Element, Commands.Replies.Room,
+            Commands.CreateRoom(round, rule, piao, up, diao, x, y, duihu, renpeng, wxp));
+    }
+
+    /// <summary>The create reply: the new room's table, or the reason with the button usable again.</summary>
+    public void Room(TypedObject resp)
+    {
+        if (!MessageHandlers.success(resp))
+        {
+            if (CreatBtn != null) CreatBtn.Interactable = true;
+            return;
+        }
+        var hand = resp.GetIntArray(Keys.Handcards).ToList();
+        var board = new SelectBoard(resp.GetObject(Keys.Selectboard));
+        TableSeats.room = new Room(resp.GetObject(Keys.Room), resp.GetInt(Keys.Seat), hand, board, []);
+        WindowFactory.ClearOpen(TableWindow.WindowName);
+    }
+
+    public void Close() => Element.Destroy();
+}

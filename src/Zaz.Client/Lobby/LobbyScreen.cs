@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Globalization;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Table;
+using Zaz.Client.Widgets;
+using Zaz.Engine;
+
+namespace Zaz.Client.Lobby;
+
+/// <summary>
+/// The home screen after sign-in: the user's picture, name, id and room cards, the buttons that open the other
+/// windows, the location fix the table's distance check needs, and the quit rules (a confirmed quit button and
+/// a double press of the back key, which is Escape on a desktop).
+/// </summary>
+public sealed class LobbyScreen : Behaviour
+{
+    public const string WindowName = "lobby";
+    public const string QuitQuestion = "确定要退出游戏？";
+    public const string PressAgainHint = "再按一次退出游戏";
+    public const float QuitWindowSeconds = 2f;
+    public const double LocationSpacingSeconds = 10;
+
+    /// <summary>When the lobby last started a location fix; year 1 means never. Lives for the whole run.</summary>
+    public static DateTime lastLoc = DateTime.MinValue;
+
+    /// <summary>The lobby's idea of now; tests put a manual clock here.</summary>
+    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    public HeadPicture? head;
+    public ScrollingName? nickname;
+    public Text? roomcard;
+    public Text? ID;
+
+    /// <summary>Back-key presses counted inside the current quit window.</summary>
+    public int quitconfirm;
+
+    static UserProfile User => ClientSettings.instance?.User ?? new UserProfile();
+
+    protected override void Awake()
+    {
+        // The name widget reads its text when it is shown, so it is filled before that.
+        if (nickname != null)
+        {
+            nickname.nickname = User.name;
+            nickname.Element.SetActive(true);
+        }
+    }
+
+    protected override void Start()
+    {
+        BackgroundMusic.Change(BackgroundMusic.Lobby);
+        var user = User;
+        head?.Init(user.head);
+        if (ID != null) ID.Content = "ID: " + user.id.ToString(CultureInfo.InvariantCulture);
+        Refresh();
+        HandColumns.ClearRecords();
+        startLocation();
+    }
+
+    /// <summary>Rewrites the room-card count; the balance handler calls it while the lobby is open.</summary>
+    public void Refresh()
+    {
+        if (roomcard != null) roomcard.Content = User.card.ToString(CultureInfo.InvariantCulture) + "张";
+    }
+
+    /// <summary>Bound to the lobby's buttons with the window's name.</summary>
+    public void OpenWindow(string window) => WindowFactory.Window(window);
+
+    /// <summary>The signed-in user's own card, with the sign-out button.</summary>
+    public void MyInfo()
+    {
+        var user = User;
+        var card = WindowFactory.Window(PlayerCardWindow.WindowName)?.GetComponent<PlayerCardWindow>();
+        card?.Set(user.name, user.sex, user.head, user.id.ToString(CultureInfo.InvariantCulture), user.ip, true);
+    }
+
+    public void Quit() => ConfirmWindow.Ask(QuitQuestion, Element, nameof(QuitConfirm));
+
+    public void QuitConfirm(bool yes)
+    {
+        if (yes) Stage?.Quit();
+    }
+
+    /// <summary>A fix at most every 10 seconds: at set-up and whenever the app comes back while the lobby is open.</summary>
+    public void startLocation()
+    {
+        var now = Now();
+        if (lastLoc.Year != 1 && (now - lastLoc).TotalSeconds <= LocationSpacingSeconds) return;
+        lastLoc = now;
+        // The location service asks for its permissions first; without one the native side is asked directly.
+        var service = Core.core?.GetComponent<Location>();
+        if (service != null) service.StartLocation();
+        else Core.GetLocation();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) startLocation();
+    }
+
+    protected override void Update()
+    {
+        if (!Stage!.Input.GetKeyDown(Key.Escape) || Core.Typing) return;
+        if (quitconfirm == 0)
+        {
+            quitconfirm = 1;
+            StartCoroutine(QuitWindow());
+        }
+        else
+        {
+            quitconfirm++;
+        }
+        if (!Element.IsAlive(WindowFactory.HintWindow)) WindowFactory.Hint(PressAgainHint, QuitWindowSeconds, false);
+    }
+
+    /// <summary>The app quits when the window ends, not at the second press.</summary>
+    IEnumerator QuitWindow()
+    {
+        yield return new WaitForSeconds(QuitWindowSeconds);
+        if (quitconfirm > 1) Stage?.Quit();
+        else quitconfirm = 0;
+    }
+}

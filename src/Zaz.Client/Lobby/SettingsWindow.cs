@@ -1,0 +1,78 @@
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+
+namespace Zaz.Client.Lobby;
+
+/// <summary>
+/// The table's settings: the two volumes, stored as they move, and one of three leave boards: 0 for the
+/// room's first seat before the room is full (leaving closes the room), 1 for the other seats then, 2 once all
+/// three seats are taken (leaving asks the others to dissolve the room).
+/// </summary>
+public sealed class SettingsWindow : Behaviour
+{
+    public const string WindowName = "setting";
+    public const long MinSeatedId = 9999;
+
+    public Slider? front;
+    public Slider? back;
+
+    /// <summary>Which leave board is shown.</summary>
+    public int QuitType;
+
+    protected override void Start()
+    {
+        var core = Core.core;
+        front?.SetValueWithoutNotify(core?.audioSource?.Volume ?? 1f);
+        back?.SetValueWithoutNotify(core?.music?.Volume ?? 1f);
+        QuitType = LeaveBoardFor(TableSeats.room);
+        for (var i = 0; i <= 2; i++) Element.Find("board/" + i)?.SetActive(i == QuitType);
+    }
+
+    /// <summary>2 when every seat holds a user, else 1 away from seat 0, else 0.</summary>
+    public static int LeaveBoardFor(Room? room)
+    {
+        if (room == null) return 0;
+        if (room.players.All(p => p != null && p.id > MinSeatedId)) return 2;
+        return room.myseat != 0 ? 1 : 0;
+    }
+
+    public void ChangeFront(float value)
+    {
+        var player = Core.core?.audioSource;
+        if (player != null) player.Volume = value;
+        Stage?.Settings.SetFloat(Core.FrontKey, value);
+    }
+
+    public void ChangeBack(float value)
+    {
+        var player = Core.core?.music;
+        if (player != null) player.Volume = value;
+        Stage?.Settings.SetFloat(Core.BackKey, value);
+    }
+
+    Button? LeaveButton => Element.Find("board/" + QuitType + "/leave")?.GetComponent<Button>();
+
+    /// <summary>What follows a granted leave (the table closing, or a vote) comes as server messages.</summary>
+    public void Leave()
+    {
+        if (LeaveButton is { } button) button.Interactable = false;
+        GameConnection.SendRequest(GameCommands.GHZLeaveRoom, Element, Commands.Replies.LeaveResult);
+    }
+
+    public void LeaveResult(TypedObject resp)
+    {
+        if (MessageHandlers.success(resp))
+        {
+            Element.Destroy();
+            return;
+        }
+        if (LeaveButton is { } button) button.Interactable = true;
+    }
+
+    public void Close() => Element.Destroy();
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
+
+namespace Zaz.Client.Lobby;
+
+/// <summary>
+/// The room-card shop: the packs the server offers with their final prices, a purchase handed to the native
+/// side's payment, and the customer-service contact that a tap copies. The client computes no price.
+/// </summary>
+public sealed class ShopWindow : Behaviour
+{
+    public const string WindowName = "shop";
+    public const string CopiedHint = "复制成功,可以粘贴至微信了";
+    public const string DesktopPurchaseHint = "本机不能支付，请联系客服购买房卡";
+
+    /// <summary>One pack row: texts "count" and "price", the badge "discount" and a buy button.</summary>
+    public Element? item;
+
+    /// <summary>Shown when the server offers no pack.</summary>
+    public Element? noitem;
+
+    /// <summary>Shown when the server refuses the shop.</summary>
+    public Element? test;
+
+    public int[] zhang = [];
+    public int[] jia = [];
+    public int[] zhe = [];
+
+    public Text? info;
+
+    readonly List<Element> rows = [];
+
+    static ApplicationInfo AppInfo => ClientSettings.instance?.AppInfo ?? new ApplicationInfo();
+
+    protected override void Start()
+    {
+        if (info != null) info.Content = "客服微信:" + AppInfo.contacts + "(点击复制)";
+        GameConnection.SendRequest(GameCommands.Shop, Element, Commands.Replies.EnterShop);
+    }
+
+    /// <summary>The customer-service line.</summary>
+    public void Click()
+    {
+        // A server with no contact set: there is nothing to copy, and saying it was copied would be false.
+        if (string.IsNullOrEmpty(AppInfo.contacts)) return;
+        Core.CopyTxt(AppInfo.contacts);
+        WindowFactory.Hint(CopiedHint);
+    }
+
+    public void EnterShop(TypedObject resp)
+    {
+        if (!resp.GetBool(Keys.Success))
+        {
+            Log.Info("shop refused: " + resp.GetUtfString(Keys.Reason));
+            test?.SetActive(true);
+            return;
+        }
+        zhang = resp.GetIntArray(Keys.Cards);
+        jia = resp.GetIntArray(Keys.Prices);
+        zhe = resp.GetIntArray(Keys.Discounts);
+        var count = Packs;
+        if (zhang.Length != jia.Length || zhang.Length != zhe.Length)
+            Log.Warn($"shop lists {zhang.Length} packs, {jia.Length} prices and {zhe.Length} discounts; only whole packs are shown");
+        foreach (var old in rows) old.Destroy();
+        rows.Clear();
+        noitem?.SetActive(count == 0);
+        if (item?.Parent == null) return;
+        for (var i = 0; i < count; i++)
+        {
+            var row = item.Clone(item.Parent);
+            SetText(row, "count", zhang[i].ToString(CultureInfo.InvariantCulture) + " 张");
+            SetText(row, "price", Yuan(jia[i]) + " 元");
+            row.Find("discount")?.SetActive(zhe[i] < 100);
+            if (row.Find("pack")?.GetComponent<Image>() is { } pack) pack.Sprite = Core.GetSprite("shop_pack" + Math.Min(i, 2));
+            row.Name = i.ToString(CultureInfo.InvariantCulture);
+            row.SetActive(true);
+            rows.Add(row);
+        }
+    }
+
+    /// <summary>Packs with a count, a price and a discount each.</summary>
+    int Packs => Math.Min(zhang.Length, Math.Min(jia.Length, zhe.Length));
+
+    /// <summary>Fen as yuan in the shortest form: 600 is "6", 650 "6.5", 1 "0.01".</summary>
+    public static string Yuan(int fen) => (fen / 100m).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The title of a pack's payment: "优惠" marks a discounted pack.</summary>
+    public static string Title(int cards, int discount) =>
+        cards.ToString(CultureInfo.InvariantCulture) + "张房卡" + (discount <= 99 ? " 优惠" : "");
+
+    /// <summary>A row's buy button, with the row.</summary>
+    public void Buy(Element obj)
+    {
+        if (obj == null || !int.TryParse(obj.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var i) || i >= Packs) return;
+        var user = ClientSettings.instance?.User ?? new UserProfile();
+        var url = AppInfo.pay;
+        var account = user.id.ToString(CultureInfo.InvariantCulture);
+        var price = jia[i].ToString(CultureInfo.InvariantCulture);
+        var title = Title(zhang[i], zhe[i]);
+        switch (Stage?.Platform)
+        {
+            case RuntimePlatform.IPhone:
+                IosFunctions.Pay(url, account, price, user.ip, title);
+                break;
+            case RuntimePlatform.Android:
+                NativeReceiver.Pay(url, account, price, user.ip, title);
+                break;
+            default:
+                // Nothing is paid here; the user is told where room cards come from instead of seeing nothing happen.
+                WindowFactory.Hint(DesktopPurchaseHint);
+                break;
+        }
+    }
+
+    public void Close() => Element.Destroy();
+
+    static void SetText(Element row, string path, string text)
+    {
+        if (row.Find(path)?.GetComponent<Text>() is { } label) label.Content = text;
+    }
+}

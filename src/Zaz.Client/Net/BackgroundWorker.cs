@@ -1,0 +1,68 @@
+using Zaz.Client.Platform;
+using Zaz.Engine;
+
+namespace Zaz.Client.Net;
+
+/// <summary>
+/// The background worker: while the app is in the background it lets the library deliver for about four
+/// seconds (five passes a second apart), then ends. It only takes events from the library; commands are
+/// handled on the main thread after the return.
+/// </summary>
+public sealed class BackgroundWorker
+{
+    public const int Passes = 5;
+    public static readonly TimeSpan Gap = TimeSpan.FromMilliseconds(1000);
+
+    private static volatile BackgroundWorker? _instance;
+
+    /// <summary>The worker of the latest pause, until the return.</summary>
+    public static BackgroundWorker? instance => _instance;
+
+    private readonly IServerLinkFactory _links;
+    private readonly ILog _log;
+    private readonly CancellationTokenSource _cancel = new();
+    private volatile bool _threading;
+
+    public BackgroundWorker(IServerLinkFactory links, ILog log)
+    {
+        _links = links;
+        _log = log;
+        _instance = this;
+        _threading = true;
+        athread = new Thread(Run) { IsBackground = false, Name = "Zaz background delivery" };
+        athread.Start();
+    }
+
+    /// <summary>True while the worker may run.</summary>
+    public bool threading => _threading;
+
+    public Thread athread { get; }
+
+    /// <summary>Stops the worker at its next wait and forgets it.</summary>
+    public void Cancel()
+    {
+        _threading = false;
+        _cancel.Cancel();
+        if (_instance == this) _instance = null;
+    }
+
+    private void Run()
+    {
+        for (var pass = 1; pass <= Passes; pass++)
+        {
+            var link = GameConnection.srv;
+            if (link is null) return;
+            try
+            {
+                link.ProcessEvents();
+            }
+            catch (Exception e)
+            {
+                _log.Error("server event failed in the background: " + e);
+            }
+            if (pass == Passes) return;
+            _links.WaitBetweenPasses(Gap, _cancel.Token);
+            if (!_threading) return;
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Table;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+
+namespace Zaz.Client.Net;
+
+public sealed partial class GameConnection
+{
+    public const string ReconnectingHint = "正在重新连接";
+    public const float ReconnectingHintSeconds = 20f;
+    public const float LoginRefusedHintSeconds = 2f;
+    public const float LoginRefusedReloadSeconds = 2f;
+    private const int UserNameNumbers = 999999;
+
+    /// <summary>Opens a new connection to the server at <see cref="ipindex"/>, wrapping to the first.</summary>
+    public static void Connect() => Instance?.OpenConnection();
+
+    /// <summary>
+    /// Drops the connection; the library then reports it lost. With <paramref name="quit"/> set nothing
+    /// follows; otherwise the client reconnects.
+    /// </summary>
+    public static void DisConnect(bool quit)
+    {
+        if (Instance is not null) Instance.isQuit = quit;
+        var link = srv;
+        if (link is null) return;
+        Instance?.Log.Info("主动断线");
+        link.Disconnect();
+    }
+
+    private void OpenConnection()
+    {
+        var old = srv;
+        if (old is not null)
+        {
+            Detach(old);
+            old.Dispose();
+        }
+        var link = Links.Create(_libraryErrors.Enqueue);
+        link.Connection += OnConnection;
+        link.ConnectionLost += OnConnectionLost;
+        link.LoggedIn += OnsrvLogin;
+        link.LoginError += OnLoginError;
+        link.ConnectionResume += OnConnectionResume;
+        link.ConnectionRetry += OnConnectionRetry;
+        link.CommandReply += OnResponse;
+        srv = link;
+
+        var world = ClientSettings.instance;
+        var servers = world.IP;
+        if (servers.Length == 0)
+        {
+            Log.Error("no game server is configured");
+            return;
+        }
+        if (ipindex >= servers.Length || ipindex < 0) ipindex = 0;
+        link.Connect(servers[ipindex], Links.Port, world.Zone, true, Links.HttpPort);
+    }
+
+    private void Detach(IServerConnection link)
+    {
+        link.Connection -= OnConnection;
+        link.ConnectionLost -= OnConnectionLost;
+        link.LoggedIn -= OnsrvLogin;
+        link.LoginError -= OnLoginError;
+        link.ConnectionResume -= OnConnectionResume;
+        link.ConnectionRetry -= OnConnectionRetry;
+        link.CommandReply -= OnResponse;
+    }
+
+    private void OnConnection(bool success, string? error) => OnMain(() =>
+    {
+        WindowFactory.DismissHint();
+        if (success)
+        {
+            Log.Info("connected");
+            srvLogin();
+            return;
+        }
+        ipindex++;
+        Log.Info("connectfail" + (error is null ? "" : ": " + error));
+        if (Core.IsAlive(LoginScreen.WindowName)) OpenConnection();
+        else WindowFactory.ClearOpen(LoginScreen.WindowName);
+    });
+
+    /// <summary>The zone login names the device only; the user's identity follows in "UserLogin".</summary>
+    private void srvLogin()
+    {
+        LoginScreen.Trace = "连接成功";
+        var userName = deviceid + " " + Random.Shared.Next(0, UserNameNumbers);
+        srv?.Login(userName, "", ClientSettings.instance.Zone);
+    }
+
+    private void OnsrvLogin(string userName, string zone) => OnMain(() =>
+    {
+        LoginScreen.Trace = "连接成功..";
+        SendRequestNoBack(GameCommands.AppInfo);
+        StartWebTest();
+    });
+
+    private void OnLoginError(string message, short code) => OnMain(() =>
+    {
+        Log.Info("logError:" + message);
+        WindowFactory.Hint(LoginErrors.Hint(code), LoginRefusedHintSeconds, false);
+        ClientSettings.ReLoad(true, LoginRefusedReloadSeconds);
+    });
+
+    private void OnConnectionLost(string reason) => OnMain(() =>
+    {
+        // The probe belonged to the lost connection; left running it would cut the next attempt short.
+        // The next zone login starts it again.
+        StopAllCoroutines();
+        if (!isQuit)
+        {
+            WindowFactory.Hint(ReconnectingHint, ReconnectingHintSeconds, false);
+            OpenConnection();
+        }
+        // The hand's arrangement survives the table being rebuilt after the reconnection.
+        if (Core.IsAlive(TableWindow.WindowName) && Core.Table is { Room.mycards.Count: > 0 } table) table.RecordCards();
+        Log.Info("Disconnect: " + reason);
+    });
+
+    private void OnConnectionRetry() => OnMain(() => WindowFactory.Hint("重新连接中"));
+
+    private void OnConnectionResume() => OnMain(() => WindowFactory.Hint("重新连接成功"));
+}

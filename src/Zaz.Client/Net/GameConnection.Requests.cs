@@ -1,0 +1,132 @@
+using Zaz.Client.Shell;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+
+namespace Zaz.Client.Net;
+
+public sealed partial class GameConnection
+{
+    /// <summary>
+    /// Sends <paramref name="function"/>; its reply is handed to the handler <paramref name="backfunc"/> of
+    /// <paramref name="go"/>, or dropped if that window has gone by then. <paramref name="more"/> is a flat list
+    /// of key, value pairs (see <see cref="Commands"/> for each command's builder).
+    /// </summary>
+    public static void SendRequest(string function, Element go, string backfunc, params object[] more)
+    {
+        var client = Instance;
+        if (client is null) return;
+        var father = ++client.key;
+        client.Gos[father] = go;
+        client.Funcs[father] = backfunc;
+        client.Send(function, father, withGame: true, more);
+    }
+
+    /// <summary>Sends <paramref name="function"/> addressed to no requester; any answer goes to the handler of its name.</summary>
+    public static void SendRequestNoBack(string function, params object[] more) =>
+        Instance?.Send(function, GameKeys.NoFather, withGame: function != GameCommands.AppInfo, more);
+
+    /// <summary>Sends the signed-in user's identity and this client's version.</summary>
+    public static void SendUserLogin()
+    {
+        var world = ClientSettings.instance;
+        SendRequestNoBack(GameCommands.UserLogin, Commands.UserLoginParams(world.User, world.Version));
+    }
+
+    private void Send(string function, int father, bool withGame, object[] more)
+    {
+        var world = ClientSettings.instance;
+        var data = new TypedObject().PutInt(GameKeys.Father, father).PutInt(GameKeys.App, world.APP);
+        if (withGame) data.PutInt(GameKeys.Game, world.Game);
+        AddPairs(data, more);
+        var link = srv;
+        if (link is null)
+        {
+            Log.Warn(function + " not sent: no connection");
+            return;
+        }
+        link.Send(function, data);
+    }
+
+    /// <summary>
+    /// Writes each key, value pair with the put operation of its kind. A pair of another kind, or one that
+    /// would overwrite a fixed key, is left out; the others still go.
+    /// </summary>
+    private void AddPairs(TypedObject data, object[] more)
+    {
+        for (var i = 0; i + 1 < more.Length; i += 2)
+        {
+            if (more[i] is not string name || name is GameKeys.Father or GameKeys.App or GameKeys.Game)
+            {
+                Log.Warn("command parameter " + more[i] + " left out: not a free key");
+                continue;
+            }
+            switch (more[i + 1])
+            {
+                case string s: data.PutUtfString(name, s); break;
+                case int n: data.PutInt(name, n); break;
+                case long l: data.PutLong(name, l); break;
+                case float f: data.PutFloat(name, f); break;
+                case bool b: data.PutBool(name, b); break;
+                case TypedObject o: data.PutObject(name, o); break;
+                default:
+                    Log.Warn("command parameter " + name + " left out: unsupported kind " + (more[i + 1]?.GetType().Name ?? "null"));
+                    break;
+            }
+        }
+        if (more.Length % 2 != 0) Log.Warn("command parameter " + more[^1] + " left out: it has no value");
+    }
+
+    /// <summary>
+    /// The library's reply callback, on whichever thread lets it deliver. While the app is in the background
+    /// table messages are dropped: the table is rebuilt from "GHZEnterRoom" on return.
+    /// </summary>
+    private void OnResponse(string command, TypedObject parameters)
+    {
+        var received = new ReceivedEvent(command, parameters);
+        lock (remevents)
+        {
+            if (BackgroundWorker.instance is null || !received.Function.Contains(GameCommands.TablePrefix, StringComparison.Ordinal))
+                remevents.Enqueue(received);
+        }
+    }
+
+    /// <summary>Hands out the oldest message: to its named handler here, or to the window that asked for it.</summary>
+    private void DispatchOne()
+    {
+        lock (remevents)
+        {
+            if (!remevents.TryPeek(out var head)) return;
+            try
+            {
+                Dispatch(head);
+            }
+            catch (Exception e)
+            {
+                Log.Error("handling " + head.Function + " failed: " + e);
+            }
+            finally
+            {
+                remevents.Dequeue();
+            }
+        }
+    }
+
+    private void Dispatch(ReceivedEvent message)
+    {
+        var function = message.Function;
+        var father = message.Father;
+        Log.Info("收到：" + function);
+        if (father == GameKeys.NoFather)
+        {
+            if (function == GameCommands.WebTest) WebTest(message.Params);
+            else if (MessageHandlers.instance?.Handle(function, message.Params) != true) Log.Error("no handler for the message " + function);
+            return;
+        }
+        var asked = Gos.TryGetValue(father, out var go) && !go.IsDestroyed;
+        var handler = Funcs.GetValueOrDefault(father);
+        Gos.Remove(father);
+        Funcs.Remove(father);
+        if (asked && handler is not null) go!.SendMessage(handler, message.Params);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Collections.Concurrent;
+using Zaz.Client.Platform;
+using Zaz.Engine;
+using Zaz.Protocol;
+
+namespace Zaz.Client.Net;
+
+/// <summary>
+/// The one link to the game server: connects and logs into the zone, sends commands with or without reply
+/// routing, queues what the server sends and hands it out one message per frame, keeps the connection alive
+/// with a probe and reconnects when it drops.
+/// </summary>
+/// <remarks>
+/// Everything runs on the main thread except <see cref="OnResponse"/>, which runs on whichever thread lets the
+/// library deliver (the background <see cref="BackgroundWorker"/> worker included); the queue is guarded by its own lock.
+/// </remarks>
+public sealed partial class GameConnection : Behaviour
+{
+    /// <summary>The library's connection; outlives a reload of the scene.</summary>
+    public static volatile IServerConnection? srv;
+
+    public static GameConnection? Instance { get; private set; }
+
+    /// <summary>Where connections come from. The app may replace it before the first connect.</summary>
+    public static IServerLinkFactory Links { get; set; } = new ServerLinkDesktop();
+
+    /// <summary>Index into <c>World.IP</c> of the server to connect to.</summary>
+    public int ipindex;
+
+    /// <summary>Set by a disconnect that must not be followed by a reconnection.</summary>
+    public bool isQuit;
+
+    public string deviceid = "";
+
+    /// <summary>Messages received and not yet dispatched, oldest first; also the lock that guards them.</summary>
+    public readonly Queue<ReceivedEvent> remevents = new();
+
+    /// <summary>Callback key → the window that asked.</summary>
+    public readonly Dictionary<int, Element> Gos = [];
+
+    /// <summary>Callback key → the handler to call on that window.</summary>
+    public readonly Dictionary<int, string> Funcs = [];
+
+    /// <summary>The last callback key given out.</summary>
+    public int key;
+
+    /// <summary>Connection events met on the background worker, handled on the main thread after the return.</summary>
+    private readonly ConcurrentQueue<Action> _fromWorker = new();
+
+    /// <summary>The library's error lines, written from its own threads and logged on the main thread.</summary>
+    private readonly ConcurrentQueue<string> _libraryErrors = new();
+    private int _mainThread;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _mainThread = Environment.CurrentManagedThreadId;
+        deviceid = Links.DeviceId;
+        // The handlers of messages addressed to no requester share the client's object.
+        Element.GetOrAddComponent<MessageHandlers>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (BackgroundWorker.instance is not null) return;
+        while (_fromWorker.TryDequeue(out var handle)) handle();
+        try
+        {
+            srv?.ProcessEvents();
+        }
+        catch (Exception e)
+        {
+            Log.Error("server event failed: " + e);
+        }
+    }
+
+    protected override void Update()
+    {
+        while (_libraryErrors.TryDequeue(out var line)) Log.Error(line);
+        // Typing a "d" into a text field is text, not the shortcut.
+        if (Stage is { FocusedInput: null } stage && stage.Input.GetKeyDown(Key.D)) DisConnect(false);
+        DispatchOne();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            StopAllCoroutines();
+            _ = new BackgroundWorker(Links, Log);
+            return;
+        }
+        if (srv is not null) StartWebTestNow();
+        BackgroundWorker.instance?.Cancel();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        BackgroundWorker.instance?.Cancel();
+        var link = srv;
+        if (link is null) return;
+        DisConnect(true);
+        Detach(link);
+        link.Dispose();
+        srv = null;
+    }
+
+    /// <summary>Runs a connection event on the main thread; one raised on the worker waits for the return.</summary>
+    private void OnMain(Action handle)
+    {
+        if (Environment.CurrentManagedThreadId == _mainThread) handle();
+        else _fromWorker.Enqueue(handle);
+    }
+}

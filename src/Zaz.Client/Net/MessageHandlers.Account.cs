@@ -1,0 +1,34 @@
+using Zaz.Client.Lobby;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Protocol;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
+
+namespace Zaz.Client.Net;
+
+/// <summary>Messages about the account rather than the table: the room-card balance and the notice lines.</summary>
+public sealed partial class MessageHandlers
+{
+    /// <summary>A new balance: the lobby shows it, and a rise is announced by the "charge" window.</summary>
+    public void ChangeCard(TypedObject resp)
+    {
+        var user = ClientSettings.instance.User;
+        var now = resp.GetInt(Keys.Card);
+        var before = user.card;
+        user.card = now;
+        Core.Find(LobbyScreen.WindowName)?.SendMessage("Refresh");
+        // Widened: a hostile balance must not wrap round into a rise.
+        var rise = (long)now - before;
+        if (rise > 0) WindowFactory.Window(RoomCardNotice.WindowName)?.SendMessage("SetNum", (int)Math.Min(rise, int.MaxValue));
+        if (resp.TryGetUtfString(Keys.Hint, out var hint)) WindowFactory.Hint(hint);
+    }
+
+    /// <summary>Queues notice lines; a banner already running shows them in turn, otherwise one opens.</summary>
+    public void Lines(TypedObject resp)
+    {
+        var lines = resp.GetUtfStringArray(Keys.Lines);
+        if (lines.Length == 0) return;
+        NoticeBanner.list.AddRange(lines);
+        if (!Core.IsAlive(NoticeBanner.WindowName)) WindowFactory.Window(NoticeBanner.WindowName);
+    }
+}

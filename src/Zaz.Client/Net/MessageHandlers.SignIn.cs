@@ -1,0 +1,100 @@
+using System.Collections;
+using Zaz.Client.Lobby;
+using Zaz.Client.Lobby.Templates;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
+
+namespace Zaz.Client.Net;
+
+/// <summary>The sign-in chain after the zone login: "AppInfo", then "UserLogin", then the lobby or the room.</summary>
+public sealed partial class MessageHandlers
+{
+    public const string NewVersionHint = "发现新版本";
+    public const string InfoReceivedTrace = "获取信息成功";
+    public const string LoginFailedTrace = "登陆失败";
+    public const string LoggedInTrace = "登陆成功";
+    public const string ReturningTrace = "回到房间中..";
+    public const string OtherGameHint = "您在其它游戏还有未结束的房间，暂时不能创建房间";
+    public const float RefusedReloadSeconds = 2f;
+    public const float ReturnDelay = 0.5f;
+
+    /// <summary>The version check, the maintenance notice and the application info; then "UserLogin".</summary>
+    public void AppInfo(TypedObject resp)
+    {
+        if (!success(resp))
+        {
+            ClientSettings.ReLoad(true, RefusedReloadSeconds);
+            return;
+        }
+        var world = ClientSettings.instance;
+        var version = resp.GetFloat(Keys.Version);
+        var apk = resp.GetUtfString(Keys.Apk);
+        var ipa = resp.GetUtfString(Keys.Ipa);
+        var close = resp.GetUtfString(Keys.Close);
+        var info = world.AppInfo;
+        info.contacts = resp.GetUtfString(Keys.Contacts);
+        info.pay = resp.GetUtfString(Keys.Pay);
+        info.share = resp.GetUtfString(Keys.Share);
+        info.voice = resp.GetUtfString(Keys.Voice);
+
+        if (version > world.Version)
+        {
+            WindowFactory.Hint(NewVersionHint);
+            Core.VersionUpdate(apk, ipa);
+            return;
+        }
+        if (close.Length > 0 && Core.core?.debug != true)
+        {
+            Core.Maintain(close);
+            return;
+        }
+        LoginScreen.Trace = InfoReceivedTrace;
+        GameConnection.SendUserLogin();
+    }
+
+    /// <summary>Stores the user's number, balance and address; then the lobby, or back into the open room.</summary>
+    public void UserLogin(TypedObject resp)
+    {
+        if (!success(resp))
+        {
+            LoginScreen.Trace = LoginFailedTrace;
+            ClientSettings.ReLoad(true, RefusedReloadSeconds);
+            return;
+        }
+        LoginScreen.Trace = LoggedInTrace;
+        var world = ClientSettings.instance;
+        world.User.id = resp.GetLong(Keys.Id);
+        world.User.card = resp.GetInt(Keys.Card);
+        world.User.ip = resp.GetUtfString(Keys.Ip);
+
+        var game = resp.GetInt(Keys.Game);
+        if (game <= 0)
+        {
+            WindowFactory.ClearOpen(LobbyScreen.WindowName);
+            WindowFactory.Window(HelpTemplates.RuleWindow);
+        }
+        else if (game == world.Game)
+        {
+            StartCoroutine(WaitEnterRoom(resp.GetInt(Keys.Room)));
+        }
+        else
+        {
+            WindowFactory.ClearOpen(LobbyScreen.WindowName);
+            WindowFactory.Hint(OtherGameHint);
+        }
+    }
+
+    /// <summary>Asks to re-enter the room the user still sits in; the server's "GHZEnterRoom" opens the table.</summary>
+    public IEnumerator WaitEnterRoom(int room)
+    {
+        LoginScreen.Trace = ReturningTrace;
+        yield return new WaitForSeconds(ReturnDelay);
+        var (x, y) = Core.CurrentLocation;
+        GameConnection.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(room, x, y));
+    }
+}

@@ -1,0 +1,159 @@
+using System.Globalization;
+using Zaz.Client.Decisions;
+using Zaz.Client.Lobby;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
+using Zaz.Client.Talk;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Keys = Zaz.Protocol.Catalog.GameKeys;
+
+namespace Zaz.Client.Net;
+
+/// <summary>
+/// The table's messages, passed on to the table controller, the hand and the table's other parts. The
+/// dispatcher calls the table-only ones only while the table window is open.
+/// </summary>
+public sealed partial class MessageHandlers
+{
+    /// <summary>A player sits down: the whole object is the player.</summary>
+    public void GHZPlayerIn(TypedObject resp)
+    {
+        var player = new Player(resp);
+        TableSeats.instance?.Sit(player, player.seat);
+    }
+
+    /// <summary>A player leaves; the local player leaving goes back to the lobby.</summary>
+    public void GHZPlayerOut(TypedObject resp)
+    {
+        var seat = resp.GetInt(Keys.Seat);
+        if (TableSeats.room is { } room && seat == room.myseat)
+        {
+            WindowFactory.ClearOpen(LobbyScreen.WindowName);
+            if (resp.TryGetUtfString(Keys.Hint, out var hint)) WindowFactory.Hint(hint);
+            return;
+        }
+        TableSeats.instance?.StandUp(seat);
+    }
+
+    /// <summary>A seat is ready for the next round.</summary>
+    public void GHZReady(TypedObject resp) => TableSeats.instance?.PlayerReady(resp.GetInt(Keys.Seat));
+
+    /// <summary>A seat is away or back at the table.</summary>
+    public void GHZStatus(TypedObject resp) =>
+        TableSeats.instance?.PlayerStatus(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Status));
+
+    /// <summary>The dealt hand, laid out by the table window.</summary>
+    public void GHZSendCards(TypedObject resp) =>
+        Core.Find(TableWindow.WindowName)?.SendMessage(nameof(TableWindow.SendCards), resp.GetIntArray(Keys.Handcards).ToList());
+
+    /// <summary>A card drawn from the wall and shown.</summary>
+    public void GHZSendCard(TypedObject resp) =>
+        TableSeats.instance?.GetCard(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Card));
+
+    /// <summary>The seat that must discard now; the discard line shows when it is the local one.</summary>
+    public void GHZOutHint(TypedObject resp)
+    {
+        if (TableSeats.room is not { } room) return;
+        room.outseat = resp.GetInt(Keys.Order);
+        Core.Find(TableWindow.WindowName)?.FindChild("outline")?.SetActive(room.myseat == room.outseat);
+    }
+
+    /// <summary>A discarded card (also the accepted reply to the local discard).</summary>
+    public void GHZOutCard(TypedObject resp)
+    {
+        if (TableSeats.room is { } room) room.outseat = -1;
+        TableSeats.instance?.OutCard(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Card));
+    }
+
+    /// <summary>The choices offered to a seat.</summary>
+    public void GHZSelectBoard(TypedObject resp)
+    {
+        if (TableSeats.room is not { } room) return;
+        room.selectboard = new SelectBoard(resp.GetObject(Keys.Selectboard));
+        ActionBoard.Enable();
+    }
+
+    /// <summary>A meld laid down by a seat.</summary>
+    public void GHZSelect(TypedObject resp)
+    {
+        ActionBoard.Disable();
+        ChiChooser.Disabel();
+        var word = new Meld(resp.GetObject(Keys.Hua));
+        TableSeats.instance?.OutWord(resp.GetInt(Keys.Seat), word);
+    }
+
+    /// <summary>The shown card goes to a seat's dead cards.</summary>
+    public void GHZChouCard(TypedObject resp) => TableSeats.instance?.BadCard(resp.GetInt(Keys.Seat));
+
+    /// <summary>A seat may not win this round.</summary>
+    public void GHZNoHu(TypedObject resp) => TableSeats.instance?.NoHu(resp.GetInt(Keys.Seat));
+
+    /// <summary>A card the local player may not discard: greyed in the hand.</summary>
+    public void GHZBlack(TypedObject resp)
+    {
+        if (TableSeats.room is not { } room || resp.GetInt(Keys.Seat) != room.myseat) return;
+        var card = resp.GetInt(Keys.Card);
+        if (room.cantoutcards.Contains(card)) return;
+        room.cantoutcards.Add(card);
+        Core.Find(TableWindow.WindowName)?.FindChild(HandColumns.HandName)?.GetComponent<HandColumns>()?.MarkCards(room.cantoutcards);
+    }
+
+    /// <summary>The end of a round (the table announces it, then the round result) or of the room (the totals).</summary>
+    public void GHZResult(TypedObject resp)
+    {
+        var result = new Result(resp);
+        RoundResultWindow.result = result;
+        if (result.small)
+        {
+            if (TableOpen && TableSeats.instance is { } table) table.Result();
+            else if (TableSeats.room == null) WindowFactory.ClearOpen(LobbyScreen.WindowName);
+            else if (WindowFactory.ClearOpen(RoundResultWindow.WindowName)?.GetComponentInChildren<RoundResultWindow>(includeInactive: true) is { } shown)
+                shown.room = TableSeats.room;
+        }
+        else if (result.big)
+        {
+            WindowFactory.ClearOpen(FinalTotalsWindow.WindowName);
+        }
+    }
+
+    /// <summary>The dissolve vote: each state rebuilds its window; a state without an asker closes it.</summary>
+    public void GHZBreakBoard(TypedObject resp)
+    {
+        if (TableSeats.room is not { } room) return;
+        room.breakboard = new DissolveVote(resp.GetObject(Keys.Breakboard));
+        if (room.breakboard.breaker >= 0) WindowFactory.Window(DissolveVoteWindow.WindowName);
+        else Core.Close(DissolveVoteWindow.WindowName);
+    }
+
+    /// <summary>Table talk: thrown gifts fly between seats, everything else is shown at the sender's seat.</summary>
+    public void GHZInteraction(TypedObject resp)
+    {
+        var type = resp.GetInt(Keys.Type);
+        var num = resp.GetInt(Keys.Num);
+        var content = resp.GetUtfString(Keys.Content);
+        var seat = resp.GetInt(Keys.Seat);
+        switch (type)
+        {
+            case Commands.Interactions.Gift:
+                if (int.TryParse(content, NumberStyles.Integer, CultureInfo.InvariantCulture, out var target))
+                    Core.Find(TableWindow.WindowName)?.FindChild("hudong")?.GetComponent<ThrownItems>()?.Go(seat, target, num);
+                else
+                    Log.Warn("a thrown item names no seat: " + content);
+                break;
+            case Commands.Interactions.Voice:
+                VoiceArrived?.Invoke(content, seat);
+                break;
+            case Commands.Interactions.Chat:
+                TableTalk.instance?.Interaction(type, seat, content);
+                break;
+            default:
+                TableTalk.instance?.Interaction(type, seat, num);
+                break;
+        }
+    }
+
+    /// <summary>A voice message announced for a seat: the name of its uploaded file and the speaker's seat.</summary>
+    public static event Action<string, int>? VoiceArrived;
+}

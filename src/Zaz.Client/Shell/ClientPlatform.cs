@@ -1,0 +1,16 @@
+using Zaz.Client.Platform;
+
+namespace Zaz.Client.Shell;
+
+/// <summary>What the app gives the client of the machine it runs on. Headless runs take the defaults.</summary>
+public sealed class ClientPlatform
+{
+    /// <summary>The native side: WeChat, payment, location, sharing, clipboard, browser.</summary>
+    public INativeBridge Native { get; init; } = new NoNativeBridge();
+
+    /// <summary>The app's persistent data folder (screenshots, voice files).</summary>
+    public string PersistentDataPath { get; init; } = Path.GetTempPath();
+
+    /// <summary>Where connections to the game server come from; null keeps the client's own.</summary>
+    public IServerLinkFactory? Links { get; init; }
+}

@@ -1,0 +1,43 @@
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Table;
+using Zaz.Protocol.Catalog;
+
+namespace Zaz.Client.Shell;
+
+public sealed partial class Core
+{
+    /// <summary>
+    /// Going to the background closes the table (remembering its room and the hand's arrangement); coming
+    /// back asks the server for that room again, which rebuilds the table.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) GoToBackground();
+        else ComeBack();
+    }
+
+    void GoToBackground()
+    {
+        ReEnterGho = 0;
+        var table = Find(TableWindow.WindowName);
+        if (table == null) return;
+        GameConnection.SendRequestNoBack(GameCommands.GHZStatus);
+        var room = Table?.Room;
+        if (room != null)
+        {
+            if (room.mycards.Count > 0) Table!.RecordCards();
+            ReEnterGho = room.id;
+        }
+        table.Destroy();
+    }
+
+    void ComeBack()
+    {
+        if (GameConnection.srv is null || ReEnterGho == 0) return;
+        WindowFactory.Window(RejoiningTemplate.WindowName);
+        var (x, y) = CurrentLocation;
+        GameConnection.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(ReEnterGho, x, y));
+        ReEnterGho = 0;
+    }
+}

@@ -1,0 +1,199 @@
+using Zaz.Client.Net;
+using Zaz.Client.Platform;
+using Zaz.Engine;
+using Zaz.Protocol.Catalog;
+
+namespace Zaz.Client.Shell;
+
+/// <summary>
+/// The application core: the window registry, the sprite table and card pictures, the two volumes, the scale
+/// factor, the reaction to going to the background and coming back, and the way out to the native side.
+/// </summary>
+public sealed partial class Core : Behaviour
+{
+    public const string FrontKey = "front";
+    public const string BackKey = "back";
+    public const string RoomKey = "room";
+    public const string NotConnectedHint = "未连接";
+    public const float ReferenceWidth = 960f;
+    public const float ReferenceHeight = 540f;
+
+    /// <summary>The live core, registered when it is created.</summary>
+    public static Core? core { get; private set; }
+
+    /// <summary>Window name → the live window of that name, or null. Holds every name that may be opened.</summary>
+    public static readonly Dictionary<string, Element?> windows = new(StringComparer.Ordinal);
+
+    /// <summary>Every picture of the resource folder "Sprites", by its own name.</summary>
+    public static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+
+    /// <summary>The native side. Outlives a reload; the app gives its own, headless runs keep this one.</summary>
+    public static INativeBridge Native { get; set; } = new NoNativeBridge();
+
+    /// <summary>The table as the shell needs it at a pause; the table registers itself here.</summary>
+    public static ITableSession? Table { get; set; }
+
+    /// <summary>Where the device's last known position comes from; the location component registers itself here.</summary>
+    public static ILocationSource? Locator { get; set; }
+
+    /// <summary>The app's persistent data folder (screenshots, voice files).</summary>
+    public static string PersistentDataPath { get; set; } = Path.GetTempPath();
+
+    public bool debug;
+    public string[] windowNames = [];
+    public Sprite?[] PHZBigCards = new Sprite?[21];
+    public Sprite?[] PHZSmallCards = new Sprite?[21];
+    public float scaleFactor = 1f;
+    public int ReEnterGho;
+
+    /// <summary>The effects player: one-shot sounds, volume stored under "front".</summary>
+    public AudioSource? audioSource;
+
+    /// <summary>The music player on the camera: volume stored under "back".</summary>
+    public AudioSource? music;
+
+    int screenWidth, screenHeight;
+
+    /// <summary>Copies the scene's configuration; done before the core joins the stage.</summary>
+    public void Configure(ClientConfig config)
+    {
+        debug = config.debug;
+        windowNames = (string[])config.windowNames.Clone();
+    }
+
+    protected override void Awake()
+    {
+        var stage = Stage!;
+        if (stage.Platform != RuntimePlatform.Desktop) debug = false;
+        stage.TargetFrameRate = 40;
+        audioSource ??= Element.GetComponent<AudioSource>();
+        UpdateScaleFactor();
+        core = this;
+        SetUp();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (core == this) core = null;
+    }
+
+    void SetUp()
+    {
+        RestoreVolumes();
+
+        windows.Clear();
+        Sprites.Clear();
+        foreach (var name in windowNames) windows[name] = null;
+
+        foreach (var sprite in Stage!.Resources.LoadAll<Sprite>("Sprites"))
+        {
+            var name = sprite.Name;
+            var slash = name.LastIndexOf('/');
+            if (slash >= 0) name = name[(slash + 1)..];
+            Sprites[name] = sprite;
+        }
+        for (var code = 0; code <= 20; code++)
+        {
+            PHZBigCards[code] = Sprites.GetValueOrDefault("big" + code);
+            PHZSmallCards[code] = Sprites.GetValueOrDefault("small" + code);
+        }
+
+        WindowFactory.Main("login");
+    }
+
+    /// <summary>A first run stores the players' present volumes; later runs give them the stored ones.</summary>
+    void RestoreVolumes()
+    {
+        var settings = Stage!.Settings;
+        if (settings.HasKey(FrontKey))
+        {
+            if (audioSource != null) audioSource.Volume = settings.GetFloat(FrontKey);
+            if (music != null) music.Volume = settings.GetFloat(BackKey);
+        }
+        else
+        {
+            settings.SetFloat(FrontKey, audioSource?.Volume ?? 1f);
+            settings.SetFloat(BackKey, music?.Volume ?? 1f);
+        }
+    }
+
+    protected override void Update()
+    {
+        var stage = Stage!;
+        if (stage.ScreenWidth != screenWidth || stage.ScreenHeight != screenHeight) UpdateScaleFactor();
+        if (stage.Input.GetKeyDown(Key.Space) && !Typing) ReEnterStoredRoom();
+    }
+
+    /// <summary>The resizable desktop window changes its size; the factor follows it.</summary>
+    void UpdateScaleFactor()
+    {
+        var stage = Stage!;
+        screenWidth = stage.ScreenWidth;
+        screenHeight = stage.ScreenHeight;
+        scaleFactor = ScaleFactorFor(screenWidth, screenHeight);
+    }
+
+    /// <summary>Wider than 16:9 fits the height; 16:9 itself and anything narrower fits the width.</summary>
+    public static float ScaleFactorFor(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return 1f;
+        return (float)width / height > 1.7777778f ? ReferenceHeight / height : ReferenceWidth / width;
+    }
+
+    /// <summary>Space asks to re-enter the last room whose table was opened.</summary>
+    void ReEnterStoredRoom()
+    {
+        if (GameConnection.srv is null)
+        {
+            WindowFactory.Hint(NotConnectedHint);
+            return;
+        }
+        var (x, y) = CurrentLocation;
+        GameConnection.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Stage!.Settings.GetInt(RoomKey), x, y));
+    }
+
+    /// <summary>While a text field takes the keyboard, letters and Space are text, not shortcuts.</summary>
+    public static bool Typing => core?.Stage?.FocusedInput != null;
+
+    /// <summary>The device's last known position, scaled (0, 0 when none).</summary>
+    public static (float X, float Y) CurrentLocation
+    {
+        get
+        {
+            var at = Locator?.Loca ?? System.Numerics.Vector2.Zero;
+            return (at.X, at.Y);
+        }
+    }
+
+    // ---- the window registry ----
+
+    /// <summary>Whether a window of this name is open. Asking for a name not in the registry is logged.</summary>
+    public static bool IsAlive(string name) => Find(name) != null;
+
+    /// <summary>The live window of this name, or null.</summary>
+    public static Element? Find(string name)
+    {
+        if (!windows.TryGetValue(name, out var window))
+        {
+            ReportUnknown(name);
+            return null;
+        }
+        return Element.IsAlive(window) ? window : null;
+    }
+
+    /// <summary>Destroys the live window of this name, if any.</summary>
+    public static void Close(string name) => Find(name)?.Destroy();
+
+    internal static void ReportUnknown(string name) =>
+        (core?.Stage?.Log ?? ConsoleLog.Shared).Error($"window '{name}' is not in windowNames");
+
+    /// <summary>A picture of the sprite table; a missing one is logged and gives null.</summary>
+    public static Sprite? GetSprite(string name)
+    {
+        if (Sprites.TryGetValue(name, out var sprite)) return sprite;
+        if (missingSprites.Add(name)) (core?.Stage?.Log ?? ConsoleLog.Shared).Warn($"sprite '{name}' missing");
+        return null;
+    }
+
+    static readonly HashSet<string> missingSprites = new(StringComparer.Ordinal);
+}

@@ -1,0 +1,237 @@
+using System.Collections;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Client.Widgets;
+using Zaz.Engine;
+
+namespace Zaz.Client.SignIn;
+
+/// <summary>
+/// The login window: decides how the user signs in (the stored WeChat token by itself, the WeChat button, or on a
+/// desktop a test identity), narrates the sign-in on its status line from <see cref="Trace"/>, and is where a new
+/// version is fetched and a maintenance notice shown.
+/// </summary>
+public sealed class LoginScreen : Behaviour
+{
+    public const string WindowName = "login";
+    public const string MaintenancePanel = "mantain";
+
+    public const string LoadingTrace = "加载中...";
+    public const string AutoSignInTrace = "微信登陆中，请稍候.";
+    public const string LaunchTrace = "正在启动微信，请稍候";
+    public const string MaintenanceText = "维护中";
+    public const string BrowserUpdateText = "请在浏览器中完成更新和安装";
+    public const string AuthoriseHint = "请授权微信登陆游戏";
+    public const string QuitQuestion = "确定要退出游戏吗？";
+
+    public const string LoginIdKey = "loginid";
+    public const string LoginRanKey = "loginran";
+    public const int FirstLoginId = 10;
+    public const float TestSignInDelay = 0.5f;
+
+    /// <summary>The sign-in's status text. Written by every step, with or without a login window; survives a reload.</summary>
+    public static string Trace = "";
+
+    /// <summary>Picks the digit of a device's test identities.</summary>
+    public static Random TestDigits { get; set; } = Random.Shared;
+
+    /// <summary>The WeChat button; hidden until the window decides it must be pressed.</summary>
+    public Element? WXLoginBtn;
+
+    /// <summary>The test identity; shown only off the phones.</summary>
+    public InputField? TestID;
+
+    /// <summary>The maintenance notice written by the server.</summary>
+    public Text? notice;
+
+    /// <summary>The status line.</summary>
+    public Text? txt;
+
+    /// <summary>Download progress of a new Android package.</summary>
+    public Slider? process;
+
+    /// <summary>The version of this client, shown in a corner.</summary>
+    public Text? version;
+
+    // An update or a maintenance notice handed to a window that has not started yet: its start must not
+    // overwrite the status or begin a sign-in.
+    bool sideState;
+
+    bool IsPhone => Stage?.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
+
+    protected override void Start()
+    {
+        BackgroundMusic.Change(BackgroundMusic.Login);
+        if (version != null && ClientSettings.instance != null) version.Content = "v" + ClientSettings.instance.Version.ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture);
+        if (sideState) return;
+        Trace = LoadingTrace;
+        Ready();
+    }
+
+    /// <summary>Chooses the way in: a test identity off the phones, the stored token, or the button.</summary>
+    public void Ready()
+    {
+        if (!IsPhone)
+        {
+            TestID?.Element.SetActive(true);
+            // The button is offered on a desktop too; with the debug switch it signs in with a test identity.
+            WXLoginBtn?.SetActive(true);
+            return;
+        }
+        if (WeChatSignIn.HasRefreshToken(Stage!.Settings))
+        {
+            Trace = AutoSignInTrace;
+            WeChatSignIn.instance?.Refresh();
+            return;
+        }
+        WXLoginBtn?.SetActive(true);
+    }
+
+    protected override void FixedUpdate() => TXT(Trace);
+
+    protected override void Update()
+    {
+        var input = Stage!.Input;
+        if (input.GetKeyDown(Key.Escape)) ConfirmWindow.Ask(QuitQuestion, Element, nameof(confirmQuit));
+        if (input.GetKeyDown(Key.Return) && TestID != null && TestID.Element.ActiveInHierarchy && TestID.Text.Length == 0) TestSignIn();
+    }
+
+    /// <summary>
+    /// Return with an empty test field. A device's first press only fixes its digit and running number; each
+    /// later press signs in as "g" + digit + the next number.
+    /// </summary>
+    void TestSignIn()
+    {
+        var settings = Stage!.Settings;
+        if (!settings.HasKey(LoginIdKey))
+        {
+            settings.SetInt(LoginRanKey, TestDigits.Next(0, 10));
+            settings.SetInt(LoginIdKey, FirstLoginId);
+            return;
+        }
+        TestID!.Text = NextTestIdentity(settings);
+        StartCoroutine(TestSignInSequence());
+    }
+
+    static string NextTestIdentity(Settings settings)
+    {
+        var n = settings.GetInt(LoginIdKey) + 1;
+        settings.SetInt(LoginIdKey, n);
+        return "g" + settings.GetInt(LoginRanKey) + n;
+    }
+
+    IEnumerator TestSignInSequence()
+    {
+        yield return new WaitForSeconds(TestSignInDelay);
+        Go();
+    }
+
+    /// <summary>Starts signing in: the WeChat button, and the end of the test sign-in.</summary>
+    public void Go()
+    {
+        if (Core.core?.debug == true)
+        {
+            var settings = Stage!.Settings;
+            if (TestID != null && TestID.Text.Length == 0)
+            {
+                // The button pressed with an empty field: the next test identity, numbering the device first if need be.
+                if (!settings.HasKey(LoginIdKey))
+                {
+                    settings.SetInt(LoginRanKey, TestDigits.Next(0, 10));
+                    settings.SetInt(LoginIdKey, FirstLoginId);
+                }
+                TestID.Text = NextTestIdentity(settings);
+            }
+            var name = TestID?.Text ?? "";
+            var user = ClientSettings.instance.User;
+            user.name = name;
+            user.unionid = "u" + name;
+            GameConnection.Connect();
+        }
+        else
+        {
+            StartCoroutine(prosess());
+        }
+        WXLoginBtn?.SetActive(false);
+    }
+
+    /// <summary>The launch of WeChat: one more dot each frame, then the native authorisation.</summary>
+    IEnumerator prosess()
+    {
+        Trace = LaunchTrace + ".";
+        yield return WaitForEndOfFrame.Instance;
+        Trace = LaunchTrace + "..";
+        yield return WaitForEndOfFrame.Instance;
+        Trace = LaunchTrace + "...";
+        yield return WaitForEndOfFrame.Instance;
+        WeChatSignIn.instance?.Login();
+    }
+
+    /// <summary>WeChat's authorisation was refused: the button again, with a word why.</summary>
+    public void LoginFail()
+    {
+        WXLoginBtn?.SetActive(true);
+        WindowFactory.Hint(AuthoriseHint);
+    }
+
+    /// <summary>Writes the status line; <see cref="Trace"/> takes it back at the next fixed step.</summary>
+    public void TXT(string value)
+    {
+        if (txt != null) txt.Content = value ?? "";
+    }
+
+    public void Mantain()
+    {
+        TXT(MaintenanceText);
+        Element.FindChild(MaintenancePanel)?.SetActive(true);
+    }
+
+    public void Notice(string content)
+    {
+        sideState = true;
+        if (notice != null) notice.Content = content ?? "";
+        Mantain();
+    }
+
+    public void EnableWXLogin()
+    {
+        WXLoginBtn?.SetActive(true);
+        TXT("");
+        Element.FindChild(MaintenancePanel)?.SetActive(false);
+    }
+
+    public void UpdateAndroid(string address)
+    {
+        StartUpdate();
+        NativeReceiver.UpdateApp(address);
+    }
+
+    public void UpdateIOS(string address)
+    {
+        StartUpdate();
+        IosFunctions.OpenSafari(address);
+    }
+
+    /// <summary>The update is final: nothing that would start a sign-in stays on screen.</summary>
+    void StartUpdate()
+    {
+        sideState = true;
+        WXLoginBtn?.SetActive(false);
+        TestID?.Element.SetActive(false);
+        if (Stage?.Platform == RuntimePlatform.IPhone) TXT(BrowserUpdateText);
+        else process?.Element.SetActive(true);
+    }
+
+    /// <summary>Download progress in percent.</summary>
+    public void Updating(float num)
+    {
+        if (process != null && float.IsFinite(num)) process.Value = num / 100f;
+    }
+
+    /// <summary>The answer to the quit question.</summary>
+    public void confirmQuit(bool yes)
+    {
+        if (yes) Stage?.Quit();
+    }
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Zaz.Client.Net;
+using Zaz.Client.Net.Records;
+using Zaz.Client.Shell;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+
+namespace Zaz.Client.Table;
+
+/// <summary>
+/// One card slot of a column of the hand. A drag picks the card up; released high on the screen it is
+/// offered to the server as a discard, released low it drops into a column or into a new column in a gap.
+/// Only one card is dragged or flying at a time for the whole client.
+/// </summary>
+public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler
+{
+    /// <summary>Below this height (canvas units from the centre) the pointer is over the hand and may open a gap.</summary>
+    public const float HandTop = -200;
+    public const float RowLeft = 130;
+    public const float HalfWidth = 480;
+    public const float GapDistance = 20;
+
+    public int card = -1;
+    public Element? lastcase;
+    public int cursibling = -1;
+    public bool isfromdragcard;
+
+    public static HandCard? DragingCard;
+    public static Vector2 TouchPoint;
+    public static Element? CurrentCase;
+    public static Element? CurrentCard;
+    public static int Targetcase = -1;
+    public static bool moving;
+    public static Element? draging;
+
+    /// <summary>The slot whose press the current gesture began on and was taken; stray end events of refused drags are ignored.</summary>
+    static HandCard? gesture;
+
+    Image? image;
+
+    Image Picture => image ??= Element.GetComponent<Image>() ?? Element.AddComponent<Image>();
+
+    public bool Occupied => card >= 0;
+    public Sprite? Sprite => Picture.Sprite;
+
+    public Color Colour => Picture.Color;
+
+    /// <summary>Forgets any drag: a rebuilt table starts idle even if the last one closed mid-drag.</summary>
+    public static void ResetDrag()
+    {
+        DragingCard = null;
+        CurrentCase = null;
+        CurrentCard = null;
+        Targetcase = -1;
+        moving = false;
+        draging = null;
+        gesture = null;
+        DraggedCard.card = 0;
+    }
+
+    /// <summary>The card a fresh column slot shows; the picture comes when the slot first shows.</summary>
+    public void SetCard(int code) => card = code;
+
+    protected override void Awake()
+    {
+        if (card >= 0)
+        {
+            Picture.Sprite = Face(card);
+            if (!isfromdragcard) Picture.Color = HandColumns.White;
+        }
+        isfromdragcard = false;
+    }
+
+    /// <summary>The large face of a card; an unknown code shows the back (and is tinted red by the hand).</summary>
+    public static Sprite? Face(int code)
+    {
+        var faces = Core.core?.PHZBigCards;
+        if (faces == null) return null;
+        return code >= 0 && code < faces.Length ? faces[code] : faces[0];
+    }
+
+    /// <summary>Empties the slot.</summary>
+    public void Clean()
+    {
+        Picture.Sprite = null;
+        Picture.Color = HandColumns.Empty;
+        card = -1;
+    }
+
+    public void Show() { }
+
+    internal void Fill(Sprite? picture, int code, Color colour)
+    {
+        Picture.Sprite = picture;
+        Picture.Color = colour;
+        card = code;
+    }
+
+    internal void SetColour(Color colour) => Picture.Color = colour;
+
+    Element Column => Element.Parent!;
+
+    Element? Hand => Column.Parent;
+
+    // ---- the drag ----
+
+    public void OnBeginDrag(PointerEventData begin)
+    {
+        var image = FindDragImage();
+        if ((image != null && image.ActiveSelf) || DiscardZone.Confirm || moving || Picture.Color.A < 0.5f) return;
+        CurrentCase = Column;
+        if (Column.CompareTag(HandColumns.LockedTag)) return;
+
+        gesture = this;
+        DragingCard = this;
+        TouchPoint = GetPoint(begin.Position);
+        lastcase = Column;
+        Targetcase = HandColumns.IndexOf(Column);
+        DraggedCard.card = card;
+        if (image != null)
+        {
+            image.SetActive(true);
+            var drag = image.GetComponent<Image>();
+            if (drag != null)
+            {
+                drag.Sprite = Picture.Sprite;
+                drag.Color = Picture.Color;
+            }
+            image.AnchoredPosition = TouchPoint;
+        }
+        Clean();
+        HandColumns.CloseUp(Column);
+    }
+
+    public void OnDrag(PointerEventData drag)
+    {
+        if (gesture != this || DragingCard != this) return;
+        TouchPoint = GetPoint(drag.Position);
+        if (Element.IsAlive(draging)) draging.AnchoredPosition = TouchPoint;
+    }
+
+    public void OnPointerEnter(PointerEventData enter)
+    {
+        if (DragingCard == null) return;
+        CurrentCase = Column;
+        CurrentCard = Element;
+    }
+
+    public void OnEndDrag(PointerEventData end)
+    {
+        if (gesture != this) return;
+        gesture = null;
+        if (DragingCard != this) return;
+        if (DiscardZone.Confirm)
+        {
+            GameConnection.SendRequest(GameCommands.GHZOutCard, Element, Commands.Replies.OutCard, Commands.CardOnly(DraggedCard.card));
+            Window?.FindChild("outline")?.SetActive(false);
+        }
+        else
+        {
+            TakeASit();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (DragingCard != this || !Element.IsAlive(CurrentCase)) return;
+        if (CurrentCase != lastcase)
+        {
+            lastcase = CurrentCase;
+        }
+        else
+        {
+            var side = Split();
+            var index = HandColumns.IndexOf(CurrentCase);
+            if (side != 0)
+            {
+                cursibling = side + index;
+            }
+            else
+            {
+                cursibling = -1;
+                Targetcase = IsFull(CurrentCase) ? HandColumns.IndexOf(Column) : index;
+            }
+        }
+        if (cursibling != -1)
+        {
+            Hand?.SendMessage(nameof(HandColumns.Insert), cursibling);
+            Targetcase = cursibling;
+        }
+    }
+
+    static bool IsFull(Element column) =>
+        column.FindChild((HandColumns.SlotCount - 1).ToString())?.GetComponent<HandCard>() is { Occupied: true };
+
+    /// <summary>Which side of the hovered column the pointer is on: -1 left, 1 right, 0 over it (or not low enough).</summary>
+    public int Split()
+    {
+        if (CurrentCase == null || TouchPoint.Y >= HandTop) return 0;
+        var x = CurrentCase.AnchoredPosition.X + RowLeft - HalfWidth;
+        if (TouchPoint.X - x > GapDistance) return 1;
+        if (x - TouchPoint.X > GapDistance) return -1;
+        return 0;
+    }
+
+    /// <summary>A pointer position in canvas units to the canvas's local point, origin at its centre.</summary>
+    public Vector2 GetPoint(Vector2 point)
+    {
+        var canvas = CanvasOf(Element);
+        return canvas?.InverseTransformPoint(point) ?? point - Stage.CanvasSize / 2;
+    }
+
+    static Element? CanvasOf(Element element)
+    {
+        for (var e = element; e != null; e = e.Parent)
+            if (e.CompareTag(ClientScene.CanvasTag)) return e;
+        return null;
+    }
+
+    /// <summary>The table window this slot belongs to.</summary>
+    Element? Window => Hand?.Parent;
+
+    Element? FindDragImage()
+    {
+        if (!Element.IsAlive(draging)) draging = Window?.FindChild(DraggedCard.ElementName);
+        return draging;
+    }
+
+    // ---- dropping ----
+
+    /// <summary>Drops the dragged card at the chosen target: the first free slot of a column, or a new column in a gap.</summary>
+    public void TakeASit()
+    {
+        var dragged = DragingCard;
+        var hand = dragged?.Hand;
+        if (dragged != null && hand != null && Targetcase != -1)
+        {
+            var target = Target(hand, dragged);
+            var image = Element.IsAlive(draging) ? draging.GetComponent<Image>() : null;
+            var colour = image == null || image.Color.R > 0.9f ? HandColumns.Empty : new Color(0.8f, 0.8f, 0.8f, 0);
+            target.Fill(image?.Sprite ?? Face(DraggedCard.card), DraggedCard.card, colour);
+            target.isfromdragcard = true;
+            if (Element.IsAlive(draging))
+            {
+                draging.SendMessage(nameof(DraggedCard.MoveTo), target.Element);
+                moving = true;
+            }
+            else
+            {
+                DraggedCard.Settle(target);
+            }
+        }
+        Targetcase = -1;
+        if (dragged != null)
+        {
+            dragged.lastcase = null;
+            dragged.cursibling = -1;
+        }
+        DragingCard = null;
+        CurrentCase = null;
+    }
+
+    /// <summary>The slot the card lands in. A target that is no longer usable falls back to a new column at the end, so the card is never lost.</summary>
+    static HandCard Target(Element hand, HandCard dragged)
+    {
+        var at = HandColumns.At(hand, Targetcase);
+        if (at != null && at.Name == HandColumns.ColumnName)
+        {
+            foreach (var slot in HandColumns.Slots(at))
+                if (!slot.Occupied) return slot;
+            at = null;
+        }
+        var index = at != null && Targetcase >= HandColumns.FirstColumnIndex - 1 ? Targetcase : int.MaxValue;
+        if (at != null) HandColumns.SetWidth(at, 0);
+        var spacer = HandColumns.NewSpacer(hand, index);
+        var column = HandColumns.NewColumn(hand, index == int.MaxValue ? int.MaxValue : index + 1);
+        if (index == int.MaxValue)
+        {
+            // At the end the new spacer belongs after the column, so the row still begins each column with a spacer.
+            HandColumns.Place(column, HandColumns.IndexOf(spacer));
+        }
+        spacer.SetActive(true);
+        column.SetActive(true);
+        return HandColumns.Slots(column)[0];
+    }
+
+    // ---- the discard reply ----
+
+    /// <summary>The server's answer to the discard: the card leaves the hand, or comes back with the reason.</summary>
+    public void OutCard(TypedObject resp)
+    {
+        DiscardZone.Confirm = false;
+        var room = TableSeats.room;
+        if (resp.GetBool(GameKeys.Success))
+        {
+            room?.mycards.Remove(DraggedCard.card);
+            if (Element.IsAlive(draging)) draging.SetActive(false);
+            DragingCard = null;
+            Hand?.SendMessage(nameof(HandColumns.ZhengLi));
+            MessageHandlers.instance?.GHZOutCard(resp);
+        }
+        else
+        {
+            TakeASit();
+            Window?.FindChild("outline")?.SetActive(true);
+            WindowFactory.Hint(resp.GetUtfString(GameKeys.Reason));
+        }
+    }
+}

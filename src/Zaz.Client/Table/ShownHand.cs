@@ -1,0 +1,37 @@
+using Zaz.Engine;
+
+namespace Zaz.Client.Table;
+
+/// <summary>A hand shown read-only in columns, as the grouping rule lays it out. Child 0 is the column template.</summary>
+public sealed class ShownHand : Behaviour
+{
+    public void ReFresh(List<int> cards)
+    {
+        var template = Element.GetChild(0);
+        for (var i = Element.ChildCount - 1; i >= 1; i--) Element.GetChild(i)!.Destroy();
+        if (template == null || cards == null) return;
+        foreach (var column in TableWindow.CardsRuler(cards).Values)
+        {
+            var copy = template.Clone(Element);
+            for (var slot = 0; slot < HandColumns.SlotCount; slot++)
+            {
+                var place = copy.FindChild(slot.ToString());
+                if (place == null) continue;
+                if (slot >= column.Count)
+                {
+                    place.SetActive(false);
+                    continue;
+                }
+                var view = place.GetComponent<CardFace>();
+                if (view != null)
+                {
+                    view.card = column[slot];
+                    // Already shown once (a template left visible): draw the new code now.
+                    view.Refresh();
+                }
+                place.SetActive(true);
+            }
+            copy.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,490 @@
+using System.Numerics;
+using Zaz.Client.Decisions;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Talk;
+using Zaz.Client.Widgets;
+using Zaz.Engine;
+
+namespace Zaz.Client.Table.Templates;
+
+/// <summary>
+/// The table window "Gho" on the 960 × 540 canvas: the felt with the room's corner, the round and the clock;
+/// the draw pile at the top; three seats (the local one at the bottom right, the next at the right, the one
+/// after at the left), each with its plate, melds, dead cards, points, markers and the places where cards
+/// land and words are announced; the discard line; the hand in columns along the bottom from x = 130; the
+/// shown-card, meld and dead-card templates; the drag image; the deal and no-winner animations; and the
+/// places of the action board, the chi chooser, the talk and the thrown items.
+/// </summary>
+public static class TableTemplate
+{
+
+    // The hand: the row starts at x = 130 (the drag code measures from there); cards of 54 × 134 stacked 41 apart.
+    public const float HandLeft = 130;
+    /// <summary>The hand ends short of the local seat's plate and dead cards.</summary>
+    public const float HandRight = 834;
+    public const float HandBottom = 1;
+    public const float CardWidth = 54;
+    public const float CardHeight = 134;
+    public const float CardStep = 41;
+    public const float ColumnHeight = CardHeight + 3 * CardStep;
+
+    // Cards on the table.
+    public const float SmallWidth = 26;
+    public const float SmallHeight = 30;
+    public const float MeldStep = 24;
+    public const float MeldHeight = SmallHeight + 3 * MeldStep;
+    public static readonly Vector2 ShownCard = new(50, 134);
+
+    // The action board and the chi chooser: below the next seat's dead cards (y = 264), right of the shown cards.
+    const float BoardButton = 64;
+    const float BoardWidth = 368;
+    const float BoardBottom = 180;
+    const float ChiBottom = 170;
+    static readonly Vector2 ChiEntry = new(88, 80);
+
+    static readonly Color Cream = UiKit.Cream;
+    static readonly Color Gold = UiKit.Gold;
+    static readonly Color Soft = new(1, 1, 1, 0.8f);
+    static readonly Color Shadow = new(0, 0, 0, 0.28f);
+
+    /// <summary>Where one seat's parts go, in window units (origin bottom-left); rectangles as (x, y, width, height).</summary>
+    sealed record SeatPlace(
+        Vector4 Info, Vector4 Xi, TextAnchor XiAlign, Vector4 Bad, int BadColumns, TextAnchor BadAlign,
+        Vector4 Word, TextAnchor WordAlign, bool WordsWrap, Vector2 Out, Vector2 Say, Vector2 Ready, bool Local);
+
+    static readonly SeatPlace[] Places =
+    [
+        // Child 0, the local seat: its plate at the bottom right, its dead cards above it, its melds at the
+        // bottom left beside the hand (two rows of four). Its points stand clear of the badges over the plate's top.
+        new(new(840, 8, 112, 124), new(840, 148, 112, 18), TextAnchor.MiddleCenter, new(836, 168, 120, 92), 4, TextAnchor.LowerRight,
+            new(4, 6, 122, 250), TextAnchor.LowerLeft, true, new(480, 332), new(330, 340), new(786, 70), true),
+        // Child 1, the next seat, at the right: melds grow leftwards from its plate, dead cards below them. The
+        // side seats announce above their meld rows (which end at y = 432), so a meld landing there stays in sight.
+        new(new(852, 316, 100, 118), new(852, 450, 100, 18), TextAnchor.MiddleCenter, new(560, 264, 284, 62), 10, TextAnchor.UpperRight,
+            new(440, 330, 404, MeldHeight), TextAnchor.LowerRight, false, new(560, 382), new(680, 486), new(802, 375), false),
+        // Child 2, the seat after, at the left: melds grow rightwards from its plate, dead cards below them.
+        new(new(8, 316, 100, 118), new(8, 296, 100, 18), TextAnchor.MiddleCenter, new(116, 264, 284, 62), 10, TextAnchor.UpperLeft,
+            new(116, 330, 404, MeldHeight), TextAnchor.LowerLeft, false, new(400, 382), new(280, 486), new(158, 375), false),
+    ];
+
+    public static Element Build()
+    {
+        var window = UiKit.Screen(TableWindow.WindowName, "felt");
+        var room = window.AddComponent<TableWindow>();
+        window.AddComponent<TableTalk>();
+
+        Deco(window, "logo", "table_logo", new(480, 330), new(250, 250));
+        BuildDesk(window);
+        BuildPile(window);
+        var players = BuildPlayers(window);
+        BuildOutline(window);
+        room.MyCards = BuildHand(window);
+        UiKit.Fill(window, "temp");
+        BuildButtons(window);
+        BuildActionBoard(window);
+        BuildChiChooser(window);
+        UiKit.Fill(window, "hudong").AddComponent<ThrownItems>();
+        BuildNoWinner(window);
+        BuildDeal(window);
+        BuildDragImage(window);
+        BuildTemplates(window, players);
+        return window;
+    }
+
+    // ---- the frame ----
+
+    static void BuildDesk(Element window)
+    {
+        var desk = UiKit.Fill(window, "desk");
+
+        var info = UiKit.Node(desk, "info", UiKit.TopLeft, new(4, -4), new(132, 92));
+        Plate(info, "room_plate");
+        UiKit.Label(info, "title", "房号", 14, UiKit.TopLeft, new(10, -6), new(40, 20), TextAnchor.MiddleLeft, Soft);
+        UiKit.Label(info, "id", "", 18, UiKit.TopLeft, new(44, -5), new(78, 22), TextAnchor.MiddleLeft, Gold);
+        var rule = UiKit.Label(info, "rule", "", 12, UiKit.TopLeft, new(10, -29), new(118, 58), TextAnchor.UpperLeft, Cream);
+        rule.LineSpacing = 1.1f;
+
+        var round = UiKit.Node(desk, "roundback", UiKit.Top, new(0, -6), new(132, 28));
+        Plate(round, "score_pill");
+        UiKit.Label(desk, "round", "", 17, UiKit.Top, new(0, -6), new(132, 28), TextAnchor.MiddleCenter, Gold);
+
+        var invite = UiKit.TextButton(desk, "invite", "邀请好友", "btn_green", UiKit.BottomLeft, new(480, 312), new(172, 54),
+            window, nameof(TableWindow.InvitePal), null, 22);
+        invite.Element.Pivot = UiKit.Center;
+        invite.Element.SetActive(false);
+
+        // The draw pile's middle: drawn cards start here.
+        UiKit.Node(desk, "dun", UiKit.BottomLeft, new(480, 470), new(10, 10), UiKit.Center);
+    }
+
+    static void BuildPile(Element window)
+    {
+        var dun = UiKit.Node(window, "dun", UiKit.BottomLeft, new(480, 448), new(256, 100), UiKit.Bottom);
+        dun.LocalScale = new(0.5f, 0.5f);
+        var image = UiKit.Paint(dun, "pile");
+        image.RaycastTarget = false;
+        var counter = UiKit.Node(dun, "count", UiKit.Center, new(0, 8), new(96, 46));
+        Plate(counter, "score_pill");
+        var left = UiKit.Label(counter, "lefttxt", "80", 34, UiKit.Center, Vector2.Zero, new(96, 46), TextAnchor.MiddleCenter, Gold);
+        dun.AddComponent<WallCounter>().lefttxt = left;
+        dun.SetActive(false);
+    }
+
+    static void BuildOutline(Element window)
+    {
+        var line = UiKit.Node(window, "outline", UiKit.Bottom, new(0, (float)(540 * DiscardZone.Line) - 12), new(960, 24));
+        var image = UiKit.Paint(line, "outcard_off");
+        image.RaycastTarget = false;
+        var zone = line.AddComponent<DiscardZone>();
+        zone.on = Core.GetSprite("outcard_on");
+        zone.off = Core.GetSprite("outcard_off");
+        line.SetActive(false);
+    }
+
+    static void BuildButtons(Element window)
+    {
+        var clock = UiKit.Label(window, "time", "", 16, UiKit.TopRight, new(-122, -8), new(80, 24), TextAnchor.MiddleCenter, Cream);
+        clock.Element.AddComponent<TableClock>();
+        IconButton(window, "setting", "icon_setting", new(-26, -24), "setting");
+        IconButton(window, "chat", "icon_chat", new(-74, -24), "Interaction");
+        // Held to talk; the voice messages give it its press and release.
+        var talk = UiKit.Node(window, "talk", UiKit.BottomRight, new(-56, 288), new(50, 50), UiKit.Center);
+        UiKit.Paint(talk, "icon_talk");
+    }
+
+    static void IconButton(Element window, string name, string sprite, Vector2 position, string opens)
+    {
+        var button = UiKit.PictureButton(window, name, null, sprite, UiKit.TopRight, position, new(42, 42), window, nameof(TableWindow.OpenWindow), opens);
+        button.Element.Pivot = UiKit.Center;
+    }
+
+    // ---- seats ----
+
+    static Element BuildPlayers(Element window)
+    {
+        var players = UiKit.Fill(window, "players");
+        var controller = players.AddComponent<TableSeats>();
+        controller.status = [Core.GetSprite("status0"), Core.GetSprite("status1"), Core.GetSprite("status2")];
+        for (var k = 0; k < Places.Length; k++) BuildSeat(players, k.ToString(), Places[k]);
+        return players;
+    }
+
+    static Vector2 At(Vector4 rect) => new(rect.X, rect.Y);
+    static Vector2 SizeOf(Vector4 rect) => new(rect.Z, rect.W);
+
+    static void BuildSeat(Element players, string name, SeatPlace place)
+    {
+        var seat = UiKit.Fill(players, name);
+        seat.AddComponent<TurnMarker>();
+        var infoAt = At(place.Info);
+        var infoSize = SizeOf(place.Info);
+        var headSize = place.Local ? 64f : 58f;
+
+        var glow = Deco(seat, "turn", "turn_glow", infoAt + infoSize / 2, infoSize + new Vector2(18, 18));
+        glow.Element.SetActive(false);
+
+        var info = UiKit.Node(seat, "info", UiKit.BottomLeft, infoAt, infoSize);
+        Plate(info, "seat_plate");
+
+        var head = UiKit.Node(info, "head", UiKit.Top, new(0, -8), new(headSize, headSize));
+        var face = UiKit.Paint(head, "headnull");
+        head.AddComponent<HeadPicture>().head = face;
+        head.AddComponent<Button>().Bind(players, nameof(TableSeats.CheckInfo), seat);
+        var mask = UiKit.Fill(head, "headmask");
+        mask.AddComponent<RectMask>();
+        var smile = UiKit.Fill(mask, "smile");
+        UiKit.Solid(smile, Color.Clear).RaycastTarget = false;
+        var frame = UiKit.Picture(smile, "frame", null, UiKit.Center, Vector2.Zero, new(headSize - 8, headSize - 8), Color.Clear);
+        frame.RaycastTarget = false;
+        frame.Element.SetActive(false);
+        var border = UiKit.Picture(head, "border", "head_frame", UiKit.Center, Vector2.Zero, new(headSize + 10, headSize + 10));
+        border.RaycastTarget = false;
+
+        var nameArea = UiKit.Node(info, "name", UiKit.Top, new(0, -headSize - 11), new(infoSize.X - 10, 20));
+        UiKit.Label(nameArea, "Text", "", 15, UiKit.Left, Vector2.Zero, new(infoSize.X - 10, 20), TextAnchor.MiddleLeft, Cream);
+        nameArea.AddComponent<ScrollingName>();
+
+        var score = UiKit.Node(info, "score", UiKit.Bottom, new(0, 6), new(infoSize.X - 24, 22));
+        Plate(score, "score_pill");
+        UiKit.Label(score, "Text", "0", 15, UiKit.Center, Vector2.Zero, new(infoSize.X - 24, 22), TextAnchor.MiddleCenter, Gold);
+
+        var state = UiKit.Picture(info, "state", null, UiKit.Top, new(0, 2), new(44, 20), null, UiKit.Center);
+        state.RaycastTarget = false;
+        state.PreserveAspect = true;
+        state.Element.SetActive(!place.Local);
+        Badge(info, "owner", "badge_owner", UiKit.TopLeft, new(-6, 6), new(44, 22));
+        Badge(info, "fang", "badge_fang", UiKit.TopRight, new(6, 6), new(26, 26));
+        Badge(info, "nohu", "badge_nohu", UiKit.Center, new(0, 8), new(52, 24));
+        // The bubbles' tail tip: at the plate's edge towards the middle, level with the top of the head, so a
+        // bubble opens beside and above the picture (and its emoji) instead of over it.
+        var inner = infoAt.X + infoSize.X / 2 > 480 ? UiKit.TopLeft : UiKit.TopRight;
+        UiKit.Node(info, "voice", inner, new(0, -10), new(10, 10), UiKit.Center);
+
+        var xi = UiKit.Label(seat, "xi", "", 14, UiKit.BottomLeft, At(place.Xi), SizeOf(place.Xi), place.XiAlign, Gold);
+        xi.Element.SetActive(false);
+
+        var bad = UiKit.Node(seat, "bad", UiKit.BottomLeft, At(place.Bad), SizeOf(place.Bad));
+        var grid = bad.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new(SmallWidth, SmallHeight);
+        grid.Spacing = new(2, 1);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = place.BadColumns;
+        grid.ChildAlignment = place.BadAlign;
+
+        var word = UiKit.Node(seat, "word", UiKit.BottomLeft, At(place.Word), SizeOf(place.Word));
+        if (place.WordsWrap)
+        {
+            var melds = word.AddComponent<GridLayoutGroup>();
+            melds.CellSize = new(SmallWidth, MeldHeight);
+            melds.Spacing = new(4, 8);
+            melds.Constraint = GridConstraint.FixedColumnCount;
+            melds.ConstraintCount = 4;
+            melds.ChildAlignment = place.WordAlign;
+        }
+        else
+        {
+            var row = word.AddComponent<HorizontalLayoutGroup>();
+            row.Spacing = 4;
+            row.ChildAlignment = place.WordAlign;
+        }
+
+        // Beside the plate, towards the middle of the table, so the name and picture stay readable.
+        var ready = UiKit.Picture(seat, "ready", "ready_mark", UiKit.BottomLeft, place.Ready, new(84, 36), null, UiKit.Center);
+        ready.RaycastTarget = false;
+        ready.Element.SetActive(false);
+
+        UiKit.Node(seat, "out", UiKit.BottomLeft, place.Out, new(10, 10), UiKit.Center);
+
+        var say = UiKit.Node(seat, "say", UiKit.BottomLeft, place.Say, new(170, 170), UiKit.Center);
+        var back = UiKit.Paint(say, "say_back");
+        back.RaycastTarget = false;
+        back.Enabled = false;
+        var shown = UiKit.Picture(say, "word", null, UiKit.Center, Vector2.Zero, new(120, 100));
+        shown.PreserveAspect = true;
+        shown.RaycastTarget = false;
+        shown.Element.SetActive(false);
+        var announcer = say.AddComponent<SeatAnnouncement>();
+        announcer.types = [.. ArtWords.Select(Core.GetSprite)];
+
+        seat.SetActive(false);
+    }
+
+    /// <summary>The announcement pictures in the order of the seat's word list.</summary>
+    static readonly string[] ArtWords = ["say_chi", "say_peng", "say_wei", "say_qing", "say_piao", "say_hu", "say_meipai"];
+
+    // ---- the hand ----
+
+    static Element BuildHand(Element window)
+    {
+        var hand = UiKit.Node(window, HandColumns.HandName, UiKit.BottomLeft, new(HandLeft, HandBottom), new(HandRight - HandLeft, ColumnHeight));
+        hand.AddComponent<HandColumns>();
+        var row = hand.AddComponent<HorizontalLayoutGroup>();
+        row.ChildControlWidth = true;
+        row.ChildAlignment = TextAnchor.LowerLeft;
+        row.Spacing = 2;
+
+        var spacer = Spacer(hand);
+        spacer.SetActive(false);
+        var column = UiKit.Node(hand, HandColumns.ColumnName, UiKit.BottomLeft, Vector2.Zero, new(CardWidth, ColumnHeight), UiKit.Bottom);
+        column.Tag = HandColumns.UnlockedTag;
+        var size = column.AddComponent<LayoutElement>();
+        size.PreferredWidth = CardWidth;
+        size.MinWidth = CardWidth;
+        // Slot "0" sits at the foot in front; each higher slot shows its top above the one below.
+        for (var slot = HandColumns.SlotCount - 1; slot >= 0; slot--)
+        {
+            var card = UiKit.Node(column, slot.ToString(), UiKit.Bottom, new(0, slot * CardStep + CardHeight / 2), new(CardWidth, CardHeight), UiKit.Center);
+            UiKit.Solid(card, HandColumns.Empty);
+            card.AddComponent<HandCard>();
+        }
+        column.SetActive(false);
+        Spacer(hand);
+
+        var raise = new AnimationClip("cardsraise", 0.45f)
+            .AddTrack("", AnimatedProperty.AnchoredY, new Keyframe(0, HandBottom - ColumnHeight), new Keyframe(0.3f, HandBottom + 12), new Keyframe(0.45f, HandBottom));
+        hand.AddComponent<AnimationPlayer>().Add(raise);
+        return hand;
+    }
+
+    static Element Spacer(Element hand)
+    {
+        var spacer = UiKit.Node(hand, HandColumns.SpacerName, UiKit.BottomLeft, Vector2.Zero, new(0, ColumnHeight), UiKit.Bottom);
+        HandColumns.SetWidth(spacer, 0);
+        spacer.AddComponent<ColumnGap>();
+        return spacer;
+    }
+
+    static void BuildDragImage(Element window)
+    {
+        var drag = UiKit.Node(window, DraggedCard.ElementName, UiKit.Center, Vector2.Zero, new(CardWidth, CardHeight), UiKit.Center);
+        var image = UiKit.Paint(drag, "big0");
+        image.RaycastTarget = false;
+        drag.AddComponent<DraggedCard>();
+        drag.SetActive(false);
+    }
+
+    // ---- card templates ----
+
+    static void BuildTemplates(Element window, Element players)
+    {
+        var controller = players.GetComponent<TableSeats>()!;
+        var templates = UiKit.Fill(window, "templates");
+
+        var shown = UiKit.Node(templates, "showcard", UiKit.BottomLeft, Vector2.Zero, ShownCard, UiKit.Center);
+        var face = UiKit.Paint(shown, "big0");
+        face.RaycastTarget = false;
+        shown.AddComponent<ShownCard>();
+        var drawn = UiKit.Picture(shown, "mo", "drawn_mark", UiKit.BottomRight, new(2, 4), new(28, 26), null, UiKit.Center);
+        drawn.RaycastTarget = false;
+        drawn.Element.SetActive(false);
+        shown.SetActive(false);
+        controller.showcardpre = shown;
+
+        var word = UiKit.Node(templates, "word", UiKit.BottomLeft, Vector2.Zero, new(SmallWidth, MeldHeight), UiKit.Bottom);
+        UiKit.Solid(word, Color.Clear);
+        var size = word.AddComponent<LayoutElement>();
+        size.PreferredWidth = SmallWidth;
+        size.PreferredHeight = MeldHeight;
+        for (var i = 0; i < HandColumns.SlotCount; i++)
+        {
+            var card = UiKit.Picture(word, i.ToString(), "small0", UiKit.Top, new(0, -i * MeldStep - SmallHeight / 2), new(SmallWidth, SmallHeight), null, UiKit.Center);
+            card.RaycastTarget = false;
+            card.Element.SetActive(false);
+        }
+        word.AddComponent<MeldRow>();
+        word.AddComponent<Button>().Bind(word, nameof(MeldRow.ClickShow));
+        word.SetActive(false);
+        controller.wordpre = word;
+
+        var bad = UiKit.Node(window, "bad", UiKit.BottomLeft, Vector2.Zero, new(SmallWidth, SmallHeight), UiKit.Center);
+        UiKit.Paint(bad, "small0").RaycastTarget = false;
+        bad.AddComponent<DeadCard>();
+        bad.SetActive(false);
+    }
+
+    // ---- later parts of the table ----
+
+    static void BuildActionBoard(Element window)
+    {
+        var action = UiKit.Fill(window, "action");
+        var board = action.AddComponent<ActionBoard>();
+        // Low at the right, over the free end of the hand and left of the local seat's dead cards: the shown
+        // cards in the middle and the next seat's dead cards (from y = 264) stay in sight while deciding.
+        var back = UiKit.Node(action, "back", UiKit.BottomRight, new(-(960 - HandRight), BoardBottom), new(BoardWidth, BoardButton + 16));
+        Plate(back, "room_plate");
+        back.SetActive(false);
+        var actions = UiKit.Node(action, "actions", UiKit.BottomRight, new(-(960 - HandRight) - 8, BoardBottom + 8), new(BoardWidth - 16, BoardButton));
+        var row = actions.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 8;
+        row.ChildAlignment = TextAnchor.MiddleRight;
+        UiKit.PictureButton(actions, "cancel", null, "cancel", UiKit.Center, Vector2.Zero, new(BoardButton, BoardButton), action, nameof(ActionBoard.Cancel));
+        actions.SetActive(false);
+        board.actions = actions;
+        board.words = [.. new[] { "hu", "peng", "chi", "qing", "wei", "piao" }.Select(Core.GetSprite)];
+
+        var btn = UiKit.Node(action, "btn", UiKit.Center, Vector2.Zero, new(BoardButton, BoardButton));
+        UiKit.Solid(btn, Color.Clear);
+        btn.AddComponent<Button>();
+        UiKit.Picture(btn, "word", null, UiKit.Center, Vector2.Zero, new(BoardButton, BoardButton)).RaycastTarget = false;
+        var card = UiKit.Picture(btn, "card", "small0", UiKit.Bottom, new(0, -6), new(SmallWidth, SmallHeight));
+        card.RaycastTarget = false;
+        card.Element.SetActive(false);
+        btn.SetActive(false);
+        board.btn = btn;
+    }
+
+    static void BuildChiChooser(Element window)
+    {
+        var chi = UiKit.Fill(window, "chi");
+        var chooser = chi.AddComponent<ChiChooser>();
+        // Where the action board stands, growing leftwards over the hand's free end, so the card being
+        // chosen for (the local seat's own draw at the middle too) stays in sight.
+        var panel = UiKit.Node(chi, "panel", UiKit.BottomRight, new(-(960 - HandRight), ChiBottom), new(520, ChiEntry.Y + 12));
+        Plate(panel, "room_plate");
+        var selecting = UiKit.Node(panel, "selecting", UiKit.Center, Vector2.Zero, new(504, ChiEntry.Y));
+        var row = selecting.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 6;
+        row.ChildAlignment = TextAnchor.MiddleRight;
+        var cancel = UiKit.PictureButton(selecting, "cancel", null, "cancel", UiKit.Center, Vector2.Zero, new(BoardButton, BoardButton), chi, nameof(ChiChooser.CancelSelect));
+        panel.SetActive(false);
+        chooser.selecting = selecting;
+        chooser.cancel = cancel.Element;
+
+        var entry = UiKit.Node(chi, "entry", UiKit.Center, Vector2.Zero, ChiEntry);
+        var press = UiKit.Node(entry, "press", UiKit.Center, Vector2.Zero, ChiEntry);
+        // The entry's plate is what takes the press.
+        UiKit.Paint(press, "seat_plate");
+        press.AddComponent<Button>();
+        for (var i = 1; i <= 3; i++)
+            UiKit.Picture(entry, i.ToString(), "small0", UiKit.Center, new((i - 2) * (SmallWidth + 2), 0), new(SmallWidth, SmallHeight)).RaycastTarget = false;
+        entry.SetActive(false);
+        chooser.chi = entry;
+    }
+
+    // ---- animations ----
+
+    static void BuildNoWinner(Element window)
+    {
+        var word = UiKit.Picture(window, "huangzhuang", "huangzhuang", UiKit.Center, new(0, 40), new(260, 130));
+        word.RaycastTarget = false;
+        word.PreserveAspect = true;
+        var clip = new AnimationClip("huangzhuang", 2f)
+            .AddTrack("", AnimatedProperty.Scale, new Keyframe(0, 0.3f), new Keyframe(0.25f, 1.15f), new Keyframe(0.4f, 1f))
+            .AddTrack("", AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.2f, 1), new Keyframe(1.6f, 1), new Keyframe(2f, 0));
+        word.Element.AddComponent<AnimationPlayer>().Add(clip);
+        word.Color = new Color(1, 1, 1, 0);
+    }
+
+    /// <summary>Card backs dealt from the pile to the three seats, one after another.</summary>
+    static void BuildDeal(Element window)
+    {
+        const int Cards = 12;
+        const float Each = 0.1f;
+        const float Flight = 0.35f;
+        var deal = UiKit.Fill(window, "sendcard");
+        var from = new Vector2(480, 470);
+        Vector2[] to = [new(480, 120), new(902, 378), new(58, 378)];
+        for (var i = 0; i < Cards; i++)
+        {
+            var back = UiKit.Picture(deal, i.ToString(), "small0", UiKit.BottomLeft, from, new(SmallWidth, SmallHeight), null, UiKit.Center);
+            back.RaycastTarget = false;
+            back.Element.SetActive(false);
+        }
+        var clip = new AnimationClip("sendcard", Cards * Each + Flight).AddDriver((element, t) =>
+        {
+            for (var i = 0; i < Cards; i++)
+            {
+                var card = element.FindChild(i.ToString());
+                if (card == null) continue;
+                var p = (t - i * Each) / Flight;
+                var flying = p is > 0 and < 1;
+                card.SetActive(flying);
+                if (!flying) continue;
+                var eased = 1 - (1 - p) * (1 - p);
+                card.AnchoredPosition = Vector2.Lerp(from, to[i % 3], eased);
+                card.LocalRotation = 360 * eased;
+            }
+        });
+        deal.AddComponent<AnimationPlayer>().Add(clip);
+    }
+
+    // ---- helpers ----
+
+    static Image Deco(Element parent, string name, string sprite, Vector2 centre, Vector2 size)
+    {
+        var image = UiKit.Picture(parent, name, sprite, UiKit.BottomLeft, centre, size, null, UiKit.Center);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    static void Plate(Element element, string sprite) => UiKit.Paint(element, sprite).RaycastTarget = false;
+
+    static void Badge(Element info, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var badge = UiKit.Picture(info, name, sprite, anchor, position, size);
+        badge.RaycastTarget = false;
+        badge.PreserveAspect = true;
+        badge.Element.SetActive(false);
+    }
+}

@@ -1,0 +1,221 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Zaz.Client.Net;
+using Zaz.Client.Platform;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
+using Zaz.Client.Table.Templates;
+using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+
+namespace Zaz.Client.Talk;
+
+/// <summary>
+/// Voice messages on the way in and out: the microphone, the WAV file, the upload to the voice server with its
+/// announcement to the room, and the download of the others' messages. Lives for the whole run, so a download
+/// that finishes after the table closed still reaches the playback queue.
+/// </summary>
+public sealed class VoiceMessages : Behaviour
+{
+    public const int HEADER_SIZE = WavFile.HeaderSize;
+    public const int Frequency = 10000;
+    public const int BufferSeconds = 20;
+    public const int BufferSamples = Frequency * BufferSeconds;
+    public const string UploadPath = "/upload.php";
+    public const string DownloadPath = "/voice/";
+    public const string NameField = "name";
+    public const string FileField = "post";
+    public const string WavContentType = "audio/x-wav";
+    public const string UploadFailedHint = "语音发送失败";
+
+    public static VoiceMessages? instance;
+
+    /// <summary>The device's microphone; the app gives the desktop's, headless runs have none.</summary>
+    public static IMicrophone Microphone { get; set; } = NoMicrophone.Instance;
+
+    /// <summary>The microphone's recording buffer.</summary>
+    public AudioClip? voice;
+
+    /// <summary>Name of the current message, without extension.</summary>
+    public string mfilename = "";
+
+    /// <summary>Raw samples read from the buffer.</summary>
+    public float[] data = [];
+
+    /// <summary>The kept samples.</summary>
+    public List<float> data2 = new();
+
+    // Announcements reach whichever recorder is live; one subscription for the whole run.
+    static VoiceMessages() => MessageHandlers.VoiceArrived += DownLoad;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (voice != null) Stop();
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Starts the first microphone: no looping, a 20 s buffer, 10000 samples a second. False when there is none.</summary>
+    public bool StartRecord()
+    {
+        if (voice != null) Microphone.End();
+        voice = Microphone.Start(false, BufferSeconds, Frequency);
+        if (voice == null) Log.Info("no microphone: nothing is recorded");
+        return voice != null;
+    }
+
+    /// <summary>Stops the microphone and drops the recording.</summary>
+    public void Stop()
+    {
+        Microphone.End();
+        voice = null;
+    }
+
+    /// <summary>Ends the recording and sends it: saved, uploaded, announced, and queued for the speaker himself.</summary>
+    public void EndRecord()
+    {
+        var buffer = voice;
+        mfilename = MessageName(DateTime.Now, Random.Shared.Next(100, 999), TableSeats.room?.id ?? 0, ClientSettings.instance?.User.id ?? 0);
+        Microphone.End();
+        voice = null;
+        if (buffer == null) return;
+
+        data = new float[BufferSamples];
+        Array.Copy(buffer.Samples, data, Math.Min(buffer.Samples.Length, data.Length));
+        // The part of the buffer never recorded is exact zeros.
+        data2 = new List<float>(data.Length);
+        foreach (var sample in data)
+            if (sample != 0) data2.Add(sample);
+        if (data2.Count == 0)
+        {
+            Log.Info("the recording holds no sound: nothing sent");
+            return;
+        }
+        var clip = new AudioClip(mfilename, data2.ToArray(), 1, Frequency);
+
+        byte[] bytes;
+        string path;
+        try
+        {
+            path = Save(mfilename, clip);
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"voice message {mfilename} could not be written: {e.Message}");
+            return;
+        }
+        StartCoroutine(UpLoad(bytes, mfilename + WavFile.Extension, path));
+        VoicePlayback.Add(clip, TableSeats.room?.myseat ?? 0);
+    }
+
+    /// <summary>
+    /// Day of the month, hour, minute, second, millisecond, a number from 100 to 998, "r", the room number,
+    /// "i", the user id; all in decimal without leading zeros.
+    /// </summary>
+    public static string MessageName(DateTime now, int random, int room, long user)
+    {
+        var name = new StringBuilder();
+        foreach (var part in new long[] { now.Day, now.Hour, now.Minute, now.Second, now.Millisecond, random })
+            name.Append(part.ToString(CultureInfo.InvariantCulture));
+        name.Append('r').Append(room.ToString(CultureInfo.InvariantCulture));
+        name.Append('i').Append(user.ToString(CultureInfo.InvariantCulture));
+        return name.ToString();
+    }
+
+    /// <summary>Writes the clip as a WAV file in the persistent data folder and gives its path; errors go to the caller.</summary>
+    public static string Save(string filename, AudioClip clip)
+    {
+        if (!filename.ToLowerInvariant().EndsWith(WavFile.Extension, StringComparison.Ordinal)) filename += WavFile.Extension;
+        var path = Path.Combine(Core.PersistentDataPath, filename);
+        (instance?.Stage?.Log ?? ConsoleLog.Shared).Info(path);
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (File.Exists(path)) File.Delete(path);
+        WavFile.Write(path, clip);
+        return path;
+    }
+
+    static string VoiceServer => ClientSettings.instance?.AppInfo.voice ?? "";
+
+    /// <summary>
+    /// Posts the file, removes the local copy, then announces the message to the room. A message whose upload
+    /// failed is not announced: nobody could fetch it, and the speaker is told instead.
+    /// </summary>
+    IEnumerator UpLoad(byte[] bytes, string filename, string path)
+    {
+        var posting = Web.Http.PostFormAsync(VoiceServer + UploadPath,
+        [
+            new FormField(NameField, filename),
+            new FormField(FileField, File: bytes, FileName: filename, ContentType: WavContentType),
+        ]);
+        yield return new WaitForTask(posting);
+        var reply = posting.IsCompletedSuccessfully ? posting.Result : HttpReply.Failed("the upload failed");
+        Log.Info("upload:" + Printable(reply.Ok ? reply.Text : reply.Error ?? ""));
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"voice file {path} could not be removed: {e.Message}");
+        }
+        if (!reply.Ok)
+        {
+            WindowFactory.Hint(UploadFailedHint);
+            yield break;
+        }
+        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, Commands.Replies.SendInteraction, Commands.VoiceInteraction(filename));
+    }
+
+    /// <summary>The answer to the announcement: only a refusal shows.</summary>
+    public void SendInteraction(TypedObject result)
+    {
+        if (!result.GetBool(GameKeys.Success)) WindowFactory.Hint(result.GetUtfString(GameKeys.Reason));
+    }
+
+    /// <summary>A voice message announced for a seat: its file name and the speaker's seat.</summary>
+    public static void DownLoad(string url, int seat)
+    {
+        if (Core.IsAlive(TableWindow.WindowName) && TableSeats.room is { } room && seat == room.myseat) return;
+        var self = instance;
+        if (self == null || !self.IsActiveAndEnabled)
+        {
+            ConsoleLog.Shared.Warn("a voice message arrived with nothing to fetch it");
+            return;
+        }
+        self.StartCoroutine(self.Downloading(url ?? "", seat));
+    }
+
+    IEnumerator Downloading(string url, int seat)
+    {
+        // The name comes from the room: escaped, it stays one path segment on the voice server.
+        var fetching = Web.Http.GetAsync(VoiceServer + DownloadPath + Uri.EscapeDataString(url));
+        yield return new WaitForTask(fetching);
+        if (!fetching.IsCompletedSuccessfully || !fetching.Result.Ok)
+        {
+            Log.Info("voice message not fetched: " + Printable(url));
+            yield break;
+        }
+        var body = fetching.Result.Body;
+        var clip = WavFile.Read(body, url);
+        if (clip == null)
+        {
+            Log.Info("voice message is not a WAV file: " + Printable(url));
+            yield break;
+        }
+        Log.Info((body.Length / 1000.0).ToString("0.0", CultureInfo.InvariantCulture) + "k : "
+            + clip.Length.ToString("0.0", CultureInfo.InvariantCulture));
+        if (clip.Length > 0) VoicePlayback.Add(clip, seat);
+    }
+
+    /// <summary>Text from outside cut short and without control characters before it goes into a log line.</summary>
+    static string Printable(string text)
+    {
+        var cut = text.Length > 120 ? text[..120] + "…" : text;
+        return new string(cut.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+    }
+}

@@ -1,7 +1,0 @@
-using Zaz.Engine;
-
-namespace Zaz.Client;
-
-public sealed class PHZWord : Behaviour
-{
-}
