@@ -3,7 +3,10 @@ using Zaz.Protocol;
 
 namespace Zaz.Bench;
 
-/// <summary>The largest message of a game, a full room, through the frame codec.</summary>
+/// <summary>
+/// The largest message of a game, a full room (19 typed objects), through the frame codec: as a new array,
+/// into a pooled buffer as the server and the client send it, and back.
+/// </summary>
 [MemoryDiagnoser]
 public class ProtocolCodecBenchmarks
 {
@@ -13,11 +16,15 @@ public class ProtocolCodecBenchmarks
     [GlobalSetup]
     public void Setup() => _frame = FrameCodec.Encode(_room);
 
-    /// <summary>Frame size in bytes, for the report.</summary>
-    public int FrameBytes => _frame.Length;
-
     [Benchmark]
     public byte[] EncodeFullRoom() => FrameCodec.Encode(_room);
+
+    [Benchmark]
+    public int EncodeFullRoomPooled()
+    {
+        using var frame = FrameCodec.EncodeCommand(_room.Command, _room.Data);
+        return frame.Length;
+    }
 
     [Benchmark]
     public ProtocolMessage DecodeFullRoom() => FrameCodec.DecodeFrame(_frame);

@@ -29,7 +29,7 @@ internal sealed class ClientLink
     }
 
     /// <summary>Queues an encoded frame for the writer.</summary>
-    public EnqueueResult TryEnqueue(byte[] frame) => _outbound.TryEnqueue(frame);
+    public EnqueueResult TryEnqueue(PooledFrame frame) => _outbound.TryEnqueue(frame);
 
     /// <summary>Sends the reason, flushes and closes; the link ends within the close grace at most.</summary>
     public void Close(string reason)
@@ -185,7 +185,7 @@ internal sealed class ClientLink
             {
                 case null: return _closeReason ?? "server closed the connection";
                 case CloseMessage close: return close.Reason;
-                case PingMessage ping: TryEnqueue(FrameCodec.Encode(new PongMessage(ping.Stamp), _options.Limits)); break;
+                case PingMessage ping: TryEnqueue(FrameCodec.EncodePooled(new PongMessage(ping.Stamp), _options.Limits)); break;
                 case PongMessage: break;
                 default:
                     var violation = _owner.OnLinkMessage(this, message);
@@ -221,7 +221,7 @@ internal sealed class ClientLink
         }
     }
 
-    private void Ping() => TryEnqueue(FrameCodec.Encode(new PingMessage(Interlocked.Increment(ref _pingStamp)), _options.Limits));
+    private void Ping() => TryEnqueue(FrameCodec.EncodePooled(new PingMessage(Interlocked.Increment(ref _pingStamp)), _options.Limits));
 
     private static string Describe(Exception e) => e is OperationCanceledException ? "timed out or cancelled" : e.Message;
 }

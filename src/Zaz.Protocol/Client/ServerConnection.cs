@@ -196,10 +196,10 @@ public sealed class ServerConnection : IServerConnection
 
     private void EnqueueOrDrop(ClientLink link, ProtocolMessage message)
     {
-        byte[] frame;
+        PooledFrame frame;
         try
         {
-            frame = FrameCodec.Encode(message, _options.Limits);
+            frame = FrameCodec.EncodePooled(message, _options.Limits);
         }
         catch (ProtocolException e)
         {

@@ -8,7 +8,7 @@ namespace Zaz.Protocol;
 /// </summary>
 internal sealed class OutboundQueue
 {
-    private readonly Channel<byte[]> _frames = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions
+    private readonly Channel<PooledFrame> _frames = Channel.CreateUnbounded<PooledFrame>(new UnboundedChannelOptions
     {
         SingleReader = true,
         AllowSynchronousContinuations = false,
@@ -26,18 +26,27 @@ internal sealed class OutboundQueue
     }
 
     /// <summary>Queues a frame within the bounds.</summary>
-    public EnqueueResult TryEnqueue(byte[] frame)
+    public EnqueueResult TryEnqueue(byte[] frame) => TryEnqueue(PooledFrame.Of(frame));
+
+    /// <summary>Queues a frame within the bounds; the queue disposes of it once written or refused.</summary>
+    public EnqueueResult TryEnqueue(PooledFrame frame)
     {
-        if (_completed) return EnqueueResult.Closed;
+        if (_completed)
+        {
+            frame.Dispose();
+            return EnqueueResult.Closed;
+        }
         var frames = Interlocked.Increment(ref _queuedFrames);
         var bytes = Interlocked.Add(ref _queuedBytes, frame.Length);
         if (frames > _maxFrames || bytes > _maxBytes)
         {
             Release(frame);
+            frame.Dispose();
             return EnqueueResult.Full;
         }
         if (_frames.Writer.TryWrite(frame)) return EnqueueResult.Queued;
         Release(frame);
+        frame.Dispose();
         return EnqueueResult.Closed;
     }
 
@@ -45,12 +54,19 @@ internal sealed class OutboundQueue
     /// Queues the connection's last frame (its close message) past the bounds, so a full queue still says
     /// why it ends, and lets the writer finish after it. False when the queue was already completed.
     /// </summary>
-    public bool CompleteWith(byte[] lastFrame)
+    public bool CompleteWith(byte[] lastFrame) => CompleteWith(PooledFrame.Of(lastFrame));
+
+    /// <inheritdoc cref="CompleteWith(byte[])"/>
+    public bool CompleteWith(PooledFrame lastFrame)
     {
         Interlocked.Increment(ref _queuedFrames);
         Interlocked.Add(ref _queuedBytes, lastFrame.Length);
         var written = _frames.Writer.TryWrite(lastFrame);
-        if (!written) Release(lastFrame);
+        if (!written)
+        {
+            Release(lastFrame);
+            lastFrame.Dispose();
+        }
         Complete();
         return written;
     }
@@ -71,12 +87,19 @@ internal sealed class OutboundQueue
             while (reader.TryRead(out var frame))
             {
                 Release(frame);
-                await transport.SendAsync(frame, cancellation);
+                try
+                {
+                    await transport.SendAsync(frame.Memory, cancellation);
+                }
+                finally
+                {
+                    frame.Dispose();
+                }
             }
         }
     }
 
-    private void Release(byte[] frame)
+    private void Release(PooledFrame frame)
     {
         Interlocked.Decrement(ref _queuedFrames);
         Interlocked.Add(ref _queuedBytes, -frame.Length);

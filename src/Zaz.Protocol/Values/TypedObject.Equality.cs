@@ -12,12 +12,12 @@ public sealed partial class TypedObject
     {
         if (ReferenceEquals(a, b)) return true;
         if (a.Count != b.Count || depth > 64) return false;
-        using var left = a.Entries.GetEnumerator();
-        using var right = b.Entries.GetEnumerator();
-        while (left.MoveNext() && right.MoveNext())
+        var left = a.Entries;
+        var right = b.Entries;
+        for (var i = 0; i < left.Length; i++)
         {
-            if (left.Current.Key != right.Current.Key) return false;
-            if (!ValueEquals(left.Current.Value, right.Current.Value, depth)) return false;
+            if (left[i].Key != right[i].Key) return false;
+            if (!ValueEquals(left[i].Value, right[i].Value, depth)) return false;
         }
         return true;
     }

@@ -15,19 +15,53 @@ namespace Zaz.Protocol;
 /// </remarks>
 public sealed partial class TypedObject
 {
-    private OrderedDictionary<string, TypedValue>? _entries;
+    // Entries live in one array in insertion order. Almost every object of the game has fewer keys than
+    // this, and a scan over them costs less than hashing the key; larger ones get an index beside the array.
+    internal const int IndexThreshold = 16;
+    private const int FirstCapacity = 4;
 
-    public int Count => _entries?.Count ?? 0;
+    private TypedEntry[] _entries = [];
+    private int _count;
+    private Dictionary<string, int>? _index;
+
+    public TypedObject()
+    {
+    }
+
+    /// <summary>An empty object with room for <paramref name="capacity"/> keys before it grows.</summary>
+    public TypedObject(int capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        if (capacity > 0) _entries = new TypedEntry[capacity];
+    }
+
+    public int Count => _count;
 
     /// <summary>The keys in insertion order.</summary>
-    public IEnumerable<string> Keys => _entries?.Keys ?? Enumerable.Empty<string>();
+    public IEnumerable<string> Keys
+    {
+        get
+        {
+            for (var i = 0; i < _count; i++) yield return _entries[i].Key;
+        }
+    }
 
-    public bool ContainsKey(string key) => _entries?.ContainsKey(key) ?? false;
+    public bool ContainsKey(string key) => IndexOf(key) >= 0;
 
     /// <summary>The kind stored under <paramref name="key"/>, or <see cref="TypedKind.None"/> when absent.</summary>
     public TypedKind KindOf(string key) => Find(key, out var value) ? value.Kind : TypedKind.None;
 
-    public bool Remove(string key) => _entries?.Remove(key) ?? false;
+    public bool Remove(string key)
+    {
+        var at = IndexOf(key);
+        if (at < 0) return false;
+        _count--;
+        Array.Copy(_entries, at + 1, _entries, at, _count - at);
+        _entries[_count] = default;
+        _index = null;
+        if (_count > IndexThreshold) BuildIndex();
+        return true;
+    }
 
     public TypedObject PutInt(string key, int value) => Store(key, TypedValue.OfInt(value));
     public TypedObject PutLong(string key, long value) => Store(key, TypedValue.OfLong(value));
@@ -98,14 +132,15 @@ public sealed partial class TypedObject
     public bool TryGetObjectArray(string key, [NotNullWhen(true)] out TypedObject[]? value) => FindReference(key, TypedKind.ObjectArray, out value);
     public bool TryGetObject(string key, [NotNullWhen(true)] out TypedObject? value) => FindReference(key, TypedKind.Object, out value);
 
-    internal IEnumerable<KeyValuePair<string, TypedValue>> Entries =>
-        _entries ?? Enumerable.Empty<KeyValuePair<string, TypedValue>>();
+    /// <summary>The entries in insertion order, valid until the object changes.</summary>
+    internal ReadOnlySpan<TypedEntry> Entries => _entries.AsSpan(0, _count);
 
     /// <summary>Adds a decoded entry; false when the key is already present.</summary>
-    internal bool TryAddDecoded(string key, TypedValue value, int capacity)
+    internal bool TryAddDecoded(string key, TypedValue value)
     {
-        _entries ??= new OrderedDictionary<string, TypedValue>(capacity, StringComparer.Ordinal);
-        return _entries.TryAdd(key, value);
+        if (IndexOf(key) >= 0) return false;
+        Append(key, value);
+        return true;
     }
 
     private TypedObject StoreReference(string key, TypedKind kind, object value)
@@ -117,16 +152,46 @@ public sealed partial class TypedObject
     private TypedObject Store(string key, TypedValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _entries ??= new OrderedDictionary<string, TypedValue>(StringComparer.Ordinal);
-        _entries[key] = value;
+        var at = IndexOf(key);
+        if (at >= 0) _entries[at] = new TypedEntry(_entries[at].Key, value);
+        else Append(key, value);
         return this;
+    }
+
+    private void Append(string key, TypedValue value)
+    {
+        if (_count == _entries.Length) Array.Resize(ref _entries, Math.Max(FirstCapacity, _count * 2));
+        _entries[_count] = new TypedEntry(key, value);
+        if (_index is not null) _index[key] = _count;
+        _count++;
+        if (_index is null && _count > IndexThreshold) BuildIndex();
+    }
+
+    private void BuildIndex()
+    {
+        _index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
+        for (var i = 0; i < _count; i++) _index[_entries[i].Key] = i;
+    }
+
+    private int IndexOf(string key)
+    {
+        if (_index is not null) return _index.TryGetValue(key, out var at) ? at : -1;
+        var entries = _entries.AsSpan(0, _count);
+        for (var i = 0; i < entries.Length; i++)
+        {
+            // Keys from the catalog and from the decoder's known keys are the same instances, so most hits
+            // are settled by the reference test before any character is compared.
+            var candidate = entries[i].Key;
+            if (ReferenceEquals(candidate, key) || string.Equals(candidate, key)) return i;
+        }
+        return -1;
     }
 
     private bool Find(string key, out TypedValue value)
     {
-        if (_entries is not null) return _entries.TryGetValue(key, out value);
-        value = default;
-        return false;
+        var at = IndexOf(key);
+        value = at >= 0 ? _entries[at].Value : default;
+        return at >= 0;
     }
 
     private bool Find(string key, TypedKind kind, out TypedValue value) => Find(key, out value) && value.Kind == kind;

@@ -27,3 +27,22 @@ internal readonly struct TypedValue
     public float AsFloat => BitConverter.Int32BitsToSingle((int)Bits);
     public bool AsBool => Bits != 0;
 }
+
+/// <summary>One key and its value, as the object keeps them.</summary>
+internal readonly struct TypedEntry
+{
+    public readonly string Key;
+    public readonly TypedValue Value;
+
+    public TypedEntry(string key, TypedValue value)
+    {
+        Key = key;
+        Value = value;
+    }
+
+    public void Deconstruct(out string key, out TypedValue value)
+    {
+        key = Key;
+        value = Value;
+    }
+}

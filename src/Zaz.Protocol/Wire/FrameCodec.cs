@@ -14,15 +14,58 @@ public static class FrameCodec
     /// <summary>The whole frame, length prefix included.</summary>
     public static byte[] Encode(ProtocolMessage message, ProtocolLimits? limits = null)
     {
-        using var writer = new WireWriter(limits ?? ProtocolLimits.Default);
+        using var frame = EncodePooled(message, limits);
+        return frame.Span.ToArray();
+    }
+
+    /// <summary>The whole frame in a pooled buffer, for a sender that disposes of it once written.</summary>
+    public static PooledFrame EncodePooled(ProtocolMessage message, ProtocolLimits? limits = null)
+    {
+        var writer = Begin(message.Kind, limits);
+        try
+        {
+            WriteFields(ref writer, message);
+            return Finish(ref writer);
+        }
+        catch
+        {
+            writer.Release();
+            throw;
+        }
+    }
+
+    /// <summary>A command's frame in a pooled buffer, as <see cref="EncodePooled"/> of a <see cref="CommandMessage"/>.</summary>
+    public static PooledFrame EncodeCommand(string command, TypedObject data, ProtocolLimits? limits = null)
+    {
+        var writer = Begin(MessageKind.Command, limits);
+        try
+        {
+            writer.WriteString(command);
+            TypedObjectCodec.Write(ref writer, data);
+            return Finish(ref writer);
+        }
+        catch
+        {
+            writer.Release();
+            throw;
+        }
+    }
+
+    private static WireWriter Begin(MessageKind kind, ProtocolLimits? limits)
+    {
+        var writer = new WireWriter(limits ?? ProtocolLimits.Default);
         writer.WriteUInt32(0);
-        writer.WriteByte((byte)message.Kind);
-        WriteFields(writer, message);
+        writer.WriteByte((byte)kind);
+        return writer;
+    }
+
+    private static PooledFrame Finish(ref WireWriter writer)
+    {
         var bodyLength = writer.Length - LengthPrefixBytes;
         if (bodyLength > writer.Limits.MaxFrameBytes)
             throw new ProtocolException($"cannot send a frame of {bodyLength} bytes: the limit is {writer.Limits.MaxFrameBytes}");
         writer.PatchUInt32(0, (uint)bodyLength);
-        return writer.ToArray();
+        return writer.Detach();
     }
 
     /// <summary>Reads a length prefix and checks it before anyone allocates a buffer for the body.</summary>
@@ -59,7 +102,7 @@ public static class FrameCodec
             MessageKind.LoginRequest => new LoginRequestMessage(reader.ReadString(), reader.ReadString(), reader.ReadString()),
             MessageKind.LoginAccepted => new LoginAcceptedMessage(reader.ReadString(), reader.ReadString()),
             MessageKind.LoginRefused => new LoginRefusedMessage(reader.ReadInt16(), reader.ReadString()),
-            MessageKind.Command => new CommandMessage(reader.ReadString(), TypedObjectCodec.Read(ref reader)),
+            MessageKind.Command => new CommandMessage(reader.ReadName(), TypedObjectCodec.Read(ref reader)),
             MessageKind.Close => new CloseMessage(reader.ReadString()),
             MessageKind.Ping => new PingMessage(reader.ReadInt64()),
             MessageKind.Pong => new PongMessage(reader.ReadInt64()),
@@ -76,7 +119,7 @@ public static class FrameCodec
         return new HandshakeMessage(reader.ReadUInt16());
     }
 
-    private static void WriteFields(WireWriter writer, ProtocolMessage message)
+    private static void WriteFields(ref WireWriter writer, ProtocolMessage message)
     {
         switch (message)
         {
@@ -100,7 +143,7 @@ public static class FrameCodec
                 break;
             case CommandMessage m:
                 writer.WriteString(m.Command);
-                TypedObjectCodec.Write(writer, m.Data);
+                TypedObjectCodec.Write(ref writer, m.Data);
                 break;
             case CloseMessage m: writer.WriteString(m.Reason); break;
             case PingMessage m: writer.WriteInt64(m.Stamp); break;

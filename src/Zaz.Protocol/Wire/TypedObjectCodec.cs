@@ -11,7 +11,7 @@ internal static class TypedObjectCodec
     // Key length byte + tag byte + at least one byte of value.
     private const int MinEntryBytes = 3;
 
-    public static void Write(WireWriter writer, TypedObject obj, int depth = 1)
+    public static void Write(ref WireWriter writer, TypedObject obj, int depth = 1)
     {
         if (depth > writer.Limits.MaxDepth)
             throw new ProtocolException($"cannot send objects nested deeper than {writer.Limits.MaxDepth} (is an object inside itself?)");
@@ -20,7 +20,7 @@ internal static class TypedObjectCodec
         {
             writer.WriteString(key);
             writer.WriteByte((byte)value.Kind);
-            WriteValue(writer, value, depth);
+            WriteValue(ref writer, value, depth);
         }
     }
 
@@ -28,17 +28,17 @@ internal static class TypedObjectCodec
     {
         if (depth > reader.Limits.MaxDepth) throw reader.Error($"objects nested deeper than {reader.Limits.MaxDepth}");
         var count = reader.ReadCount(MinEntryBytes);
-        var obj = new TypedObject();
+        var obj = new TypedObject(count);
         for (var i = 0; i < count; i++)
         {
-            var key = reader.ReadString();
+            var key = reader.ReadName();
             var value = ReadValue(ref reader, depth);
-            if (!obj.TryAddDecoded(key, value, count)) throw reader.Error($"key \"{key}\" appears twice");
+            if (!obj.TryAddDecoded(key, value)) throw reader.Error($"key \"{key}\" appears twice");
         }
         return obj;
     }
 
-    private static void WriteValue(WireWriter writer, TypedValue value, int depth)
+    private static void WriteValue(ref WireWriter writer, TypedValue value, int depth)
     {
         switch (value.Kind)
         {
@@ -65,9 +65,9 @@ internal static class TypedObjectCodec
             case TypedKind.ObjectArray:
                 var objects = (TypedObject[])value.Reference!;
                 writer.WriteCount(objects.Length);
-                foreach (var item in objects) Write(writer, item, depth + 1);
+                foreach (var item in objects) Write(ref writer, item, depth + 1);
                 break;
-            case TypedKind.Object: Write(writer, (TypedObject)value.Reference!, depth + 1); break;
+            case TypedKind.Object: Write(ref writer, (TypedObject)value.Reference!, depth + 1); break;
             default: throw new ProtocolException($"cannot send a value of kind {value.Kind}");
         }
     }
@@ -81,7 +81,7 @@ internal static class TypedObjectCodec
             case TypedKind.Long: return TypedValue.OfLong(reader.ReadInt64());
             case TypedKind.Float: return TypedValue.OfFloat(reader.ReadFloat());
             case TypedKind.Bool: return TypedValue.OfBool(reader.ReadBool());
-            case TypedKind.UtfString: return TypedValue.OfReference(TypedKind.UtfString, reader.ReadString());
+            case TypedKind.UtfString: return TypedValue.OfReference(TypedKind.UtfString, reader.ReadName());
             case TypedKind.IntArray:
                 var ints = new int[reader.ReadCount(1)];
                 for (var i = 0; i < ints.Length; i++) ints[i] = reader.ReadInt32();
@@ -92,7 +92,7 @@ internal static class TypedObjectCodec
                 return TypedValue.OfReference(TypedKind.BoolArray, bools);
             case TypedKind.UtfStringArray:
                 var strings = new string[reader.ReadCount(1)];
-                for (var i = 0; i < strings.Length; i++) strings[i] = reader.ReadString();
+                for (var i = 0; i < strings.Length; i++) strings[i] = reader.ReadName();
                 return TypedValue.OfReference(TypedKind.UtfStringArray, strings);
             case TypedKind.ObjectArray:
                 var objects = new TypedObject[reader.ReadCount(1)];

@@ -69,6 +69,8 @@ internal ref struct WireReader
 
     public ulong ReadVarUInt64()
     {
+        // Most numbers of a game (cards, seats, counts, lengths) fit in one byte.
+        if (_position < _data.Length && _data[_position] < 0x80) return _data[_position++];
         ulong value = 0;
         for (var shift = 0; shift < 70; shift += 7)
         {
@@ -96,7 +98,15 @@ internal ref struct WireReader
         return (int)count;
     }
 
-    public string ReadString()
+    /// <summary>
+    /// A string that is most likely a catalog name (a key, a command, a short value): the catalog's own
+    /// instance when it is one, a new string otherwise.
+    /// </summary>
+    public string ReadName() => ReadString(lookUp: true);
+
+    public string ReadString() => ReadString(lookUp: false);
+
+    private string ReadString(bool lookUp)
     {
         var length = ReadVarUInt32();
         if (length > (uint)Limits.MaxStringBytes) throw Error($"string of {length} bytes above the limit {Limits.MaxStringBytes}");
@@ -104,6 +114,7 @@ internal ref struct WireReader
         var bytes = _data.Slice(_position, (int)length);
         _position += (int)length;
         if (length == 0) return "";
+        if (lookUp && KnownStrings.Find(bytes) is { } known) return known;
         try
         {
             return StrictUtf8.GetString(bytes);

@@ -67,6 +67,42 @@ public class TypedObjectTests
         Assert.Equal(0, obj.GetInt("b"));
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(40)]
+    public void Objects_of_any_size_keep_order_and_find_every_key_through_replaces_and_removes(int count)
+    {
+        var obj = new TypedObject();
+        var expected = new List<string>();
+        for (var i = 0; i < count; i++)
+        {
+            obj.PutInt("k" + i, i);
+            expected.Add("k" + i);
+        }
+
+        // Removing from the front and the middle crosses back below the size where lookups change their way.
+        foreach (var gone in new[] { "k0", "k" + count / 2 })
+        {
+            Assert.True(obj.Remove(gone));
+            Assert.False(obj.Remove(gone));
+            expected.Remove(gone);
+        }
+        var last = "k" + (count - 1);
+        obj.PutUtfString(last, "last");
+        obj.PutInt("new", -1);
+        expected.Add("new");
+
+        Assert.Equal(expected, obj.Keys);
+        Assert.Equal(expected.Count, obj.Count);
+        Assert.Equal("last", obj.GetUtfString(last));
+        Assert.Equal(-1, obj.GetInt("new"));
+        Assert.False(obj.ContainsKey("k0"));
+        for (var i = 1; i < count - 1; i++)
+            if (i != count / 2) Assert.Equal(i, obj.GetInt("k" + i));
+    }
+
     [Fact]
     public void Nulls_are_refused_when_put_rather_than_sent_as_garbage()
     {
