@@ -10,22 +10,15 @@ namespace Zaz.App;
 public sealed class EmbeddedServer : IAsyncDisposable
 {
     readonly GameServer server;
-    readonly ILoggerFactory loggers;
 
-    EmbeddedServer(GameServer server, ILoggerFactory loggers)
-    {
-        this.server = server;
-        this.loggers = loggers;
-    }
+    EmbeddedServer(GameServer server) => this.server = server;
 
     public int GamePort => server.GamePort;
     public int HttpPort => server.HttpPort;
 
-    public static async Task<EmbeddedServer> StartAsync(string dataFolder, Zaz.Engine.ILog log)
+    /// <summary>Starts the server; its lines go to <paramref name="loggers"/>, the app's own logging.</summary>
+    public static async Task<EmbeddedServer> StartAsync(string dataFolder, ILoggerFactory loggers)
     {
-        var loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Information)
-            .AddFilter("Microsoft", LogLevel.Warning)
-            .AddProvider(new EngineLogProvider(log)));
         var options = new ServerOptions
         {
             Port = 0,
@@ -36,12 +29,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         };
         var server = new GameServer(options, loggers);
         await server.StartAsync();
-        return new EmbeddedServer(server, loggers);
+        return new EmbeddedServer(server);
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        await server.DisposeAsync();
-        loggers.Dispose();
-    }
+    public ValueTask DisposeAsync() => server.DisposeAsync();
 }

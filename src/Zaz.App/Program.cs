@@ -5,6 +5,7 @@ using Zaz.Client.Talk;
 using Zaz.Client.Widgets;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
+using Zaz.Server.Hosting;
 
 namespace Zaz.App;
 
@@ -39,7 +40,8 @@ public static class Program
 
         var paths = DesktopPaths.Resolve(options.DataFolder);
         paths.Ensure();
-        using var log = new FileLog(paths.LogFile, ConsoleLog.Shared);
+        using var loggers = LogFiles.Create(paths.LogFile);
+        var log = new LoggerLog(loggers.CreateLogger("Zaz.Client"));
 
         var loaded = ClientConfigLoader.Load(options.Sets, options.ConfigFile ?? ClientConfigLoader.DefaultPath, options.Server);
         foreach (var problem in loaded.Problems) log.Warn("configuration: " + problem);
@@ -49,7 +51,7 @@ public static class Program
         {
             try
             {
-                server = EmbeddedServer.StartAsync(paths.File("server"), log).GetAwaiter().GetResult();
+                server = EmbeddedServer.StartAsync(paths.File("server"), loggers).GetAwaiter().GetResult();
             }
             catch (Exception e)
             {

@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
+using Zaz.Server.Hosting;
 
 namespace Zaz.Server;
 
@@ -8,6 +9,9 @@ public static class Program
 {
     public const int ExitBadOptions = 2;
     public const int ExitStartFailed = 3;
+
+    /// <summary>The server's log in its data folder; it rolls over at a size limit.</summary>
+    public const string LogFileName = "zaz-server.log";
 
     public static async Task<int> Main(string[] args)
     {
@@ -24,14 +28,7 @@ public static class Program
             return ExitBadOptions;
         }
 
-        using var loggers = LoggerFactory.Create(logging => logging
-            .SetMinimumLevel(LogLevel.Information)
-            .AddFilter("Microsoft", LogLevel.Warning)
-            .AddSimpleConsole(console =>
-            {
-                console.SingleLine = true;
-                console.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
-            }));
+        using var loggers = LogFiles.Create(Path.Combine(options.DataFolder, LogFileName));
         var logger = loggers.CreateLogger("Zaz.Server");
 
         GameServer server;

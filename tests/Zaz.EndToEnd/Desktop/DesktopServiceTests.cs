@@ -103,31 +103,4 @@ public sealed class DesktopServiceTests : IDisposable
         clipboard.SetText("房间号 123456");
         Assert.Equal("房间号 123456", clipboard.GetText());
     }
-
-    [Fact]
-    public void Log_writes_timestamped_lines_to_its_file_and_keeps_to_the_console_when_the_file_cannot_be_opened()
-    {
-        var console = new RecordingLog();
-        string path = Path.Combine(_dir, "data", "zaz.log");
-        using (var log = new FileLog(path, console))
-        {
-            log.Info("收到：GHZOutCard");
-            log.Error("connection lost");
-        }
-        using (var again = new FileLog(path, console)) again.Warn("appended");
-        var lines = File.ReadAllLines(path);
-        Assert.Equal(3, lines.Length);
-        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO 收到：GHZOutCard$", lines[0]);
-        Assert.EndsWith("ERROR connection lost", lines[1]);
-        Assert.EndsWith("WARN appended", lines[2]);
-        Assert.Equal(3, console.Lines.Count);
-
-        // A file stands where the folder should be: nothing can be written there, and nothing fails.
-        File.WriteAllText(Path.Combine(_dir, "blocker"), "");
-        var fallback = new RecordingLog();
-        using var broken = new FileLog(Path.Combine(_dir, "blocker", "zaz.log"), fallback);
-        broken.Info("still logging");
-        Assert.Single(fallback.Warnings);
-        Assert.Contains(fallback.Lines, l => l.Message == "still logging");
-    }
 }
