@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Client.Net.Records;
 
@@ -16,13 +16,16 @@ public sealed class DissolveVote
     public bool[] selected;
     public string title;
 
-    public DissolveVote(TypedObject? obj)
+    public DissolveVote(TypedObject? obj) : this(VoteState.From(obj))
     {
-        obj ??= new TypedObject();
-        time = obj.GetInt(Keys.Left);
-        if (obj.TryGetInt(Keys.Seat, out var seat)) breaker = seat;
-        choose = obj.GetBoolArray(Keys.Chooses);
-        selected = obj.GetBoolArray(Keys.Selects);
-        title = obj.GetUtfString(Keys.Words);
+    }
+
+    internal DissolveVote(VoteState vote)
+    {
+        time = vote.SecondsLeft;
+        breaker = vote.Asker;
+        choose = vote.Agreed;
+        selected = vote.Answered;
+        title = vote.Words;
     }
 }

@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Client.Net.Records;
 
@@ -15,18 +15,21 @@ public sealed class Meld
     public int mark;
     public bool yong;
 
-    public Meld(TypedObject? obj)
+    public Meld(TypedObject? obj) : this(TableMeld.From(obj ?? new TypedObject()))
     {
-        obj ??= new TypedObject();
-        type = obj.GetInt(Keys.Type);
-        xi = obj.GetInt(Keys.Xi);
-        cards = (int[])obj.GetIntArray(Keys.Cards).Clone();
+    }
+
+    internal Meld(TableMeld meld)
+    {
+        type = meld.Type;
+        xi = meld.Xi;
+        cards = (int[])meld.Cards.Clone();
         mark = cards.Length > 0 ? cards[0] : 0;
-        yong = obj.GetBool(Keys.Yong);
+        yong = meld.Used;
         // A chi shows its taken card last.
         if (type == Chi && cards.Length > 1)
             (cards[0], cards[^1]) = (cards[^1], cards[0]);
     }
 
-    internal static Meld[] All(TypedObject[] objects) => Array.ConvertAll(objects, o => new Meld(o));
+    internal static Meld[] All(TableMeld[] melds) => Array.ConvertAll(melds, m => new Meld(m));
 }

@@ -1,7 +1,6 @@
-using System.Net;
 using System.Numerics;
 using Zaz.Protocol;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Client.Net.Records;
 
@@ -28,24 +27,27 @@ public sealed class Player
     /// <summary>Points of the laid-down melds, kept by the table.</summary>
     public int xi;
 
-    public Player(TypedObject? obj)
+    public Player(TypedObject? obj) : this(TablePlayer.From(obj ?? new TypedObject()))
     {
-        obj ??= new TypedObject();
-        id = obj.GetLong(Keys.Id);
-        nickname = WebUtility.UrlDecode(obj.GetUtfString(Keys.Nickname));
-        head = obj.GetUtfString(Keys.Headimgurl);
-        sex = obj.GetInt(Keys.Sex);
-        seat = obj.GetInt(Keys.Seat);
-        if (obj.TryGetBool(Keys.Ready, out var r)) ready = r;
-        if (obj.TryGetInt(Keys.State, out var s)) state = s;
-        if (obj.TryGetInt(Keys.Score, out var sc)) score = sc;
-        if (obj.TryGetIntArray(Keys.Badcards, out var bad)) badcards = [.. bad];
-        if (obj.TryGetObjectArray(Keys.Downhuas, out var huas)) downhuas = [.. Meld.All(huas)];
-        location = new Vector2(obj.GetFloat(Keys.X), obj.GetFloat(Keys.Y));
-        if (obj.TryGetUtfString(Keys.Ip, out var address)) ip = address;
-        if (obj.TryGetBool(Keys.Nohu, out var n)) nohu = n;
+    }
+
+    internal Player(TablePlayer player)
+    {
+        id = player.Id;
+        nickname = player.Nickname;
+        head = player.HeadUrl;
+        sex = player.Sex ?? 0;
+        seat = player.Seat;
+        ready = player.Ready ?? ready;
+        state = player.State ?? state;
+        score = player.Score ?? score;
+        if (player.DeadCards is { } dead) badcards = [.. dead];
+        if (player.Melds is { } melds) downhuas = [.. Meld.All(melds)];
+        location = new Vector2(player.X ?? 0, player.Y ?? 0);
+        ip = player.Ip ?? ip;
+        nohu = player.NoWin ?? nohu;
     }
 
     /// <summary>An unoccupied seat, for a room object that lists fewer than three players.</summary>
-    internal static Player Empty(int seat) => new(null) { seat = seat };
+    internal static Player Empty(int seat) => new(new TablePlayer(0, "", "", seat));
 }

@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Client.Net.Records;
 
@@ -15,14 +15,17 @@ public sealed class Result
     public int breakseat = -1;
     public ResultPlayer[] players;
 
-    public Result(TypedObject? obj)
+    public Result(TypedObject? obj) : this(RoundEnd.From(obj ?? new TypedObject()))
     {
-        obj ??= new TypedObject();
-        huseat = obj.GetInt(Keys.Seat);
-        small = obj.GetBool(Keys.Small);
-        big = obj.GetBool(Keys.Big);
-        leftcards = obj.GetIntArray(Keys.Cards);
-        if (obj.TryGetInt(Keys.Breakseat, out var b)) breakseat = b;
-        players = Array.ConvertAll(obj.GetObjectArray(Keys.Players), p => new ResultPlayer(p));
+    }
+
+    internal Result(RoundEnd end)
+    {
+        huseat = end.WinnerSeat;
+        small = end.RoundOver;
+        big = end.RoomOver;
+        leftcards = end.Wall;
+        breakseat = end.DissolvedBy ?? breakseat;
+        players = Array.ConvertAll(end.Lines, l => new ResultPlayer(l));
     }
 }

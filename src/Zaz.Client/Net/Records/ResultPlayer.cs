@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Client.Net.Records;
 
@@ -23,19 +23,22 @@ public sealed class ResultPlayer
     public int hutimes;
     public Meld[] huas;
 
-    public ResultPlayer(TypedObject? obj)
+    public ResultPlayer(TypedObject? obj) : this(ResultLine.From(obj ?? new TypedObject()))
     {
-        obj ??= new TypedObject();
-        seat = obj.GetInt(Keys.Seat);
-        hands = obj.GetIntArray(Keys.Cards);
-        xi = obj.GetInt(Keys.Xi);
-        score = obj.GetInt(Keys.Fen);
-        totalscore = obj.GetInt(Keys.Score);
-        achives = obj.GetUtfStringArray(Keys.Names);
-        nums = obj.GetIntArray(Keys.Nums);
-        Totalachives = obj.GetUtfStringArray(Keys.Totalnames);
-        Totalachivecounts = obj.GetIntArray(Keys.Totalnums);
-        hutimes = obj.GetInt(Keys.Times);
-        huas = Meld.All(obj.GetObjectArray(Keys.Huas));
+    }
+
+    internal ResultPlayer(ResultLine line)
+    {
+        seat = line.Seat;
+        hands = line.Hand;
+        xi = line.Xi;
+        score = line.RoundScore;
+        totalscore = line.Total;
+        achives = line.Patterns;
+        nums = line.Multiples;
+        Totalachives = line.PatternsSoFar;
+        Totalachivecounts = line.CountsSoFar;
+        hutimes = line.Wins;
+        huas = Meld.All(line.Melds);
     }
 }

@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Client.Net.Records;
 
@@ -41,43 +41,52 @@ public sealed class Room
 
     /// <summary>The live room.</summary>
     public Room(TypedObject? obj, int mseat, List<int> mcards, SelectBoard select, List<int> blacks)
-        : this(obj, mseat, mcards)
+        : this(RoomState.From(obj ?? new TypedObject()), mseat, mcards, select, blacks)
     {
-        lastmo = obj?.GetBool(Keys.Lastmo) ?? false;
+    }
+
+    /// <summary>The live room.</summary>
+    internal Room(RoomState state, int mseat, List<int> mcards, SelectBoard select, List<int> blacks)
+        : this(state, mseat, mcards)
+    {
+        lastmo = state.ShownIsDraw ?? false;
         selectboard = select;
-        breakboard = new DissolveVote(obj?.GetObject(Keys.Breakboard));
+        breakboard = new DissolveVote(state.Vote ?? VoteState.From(null));
         cantoutcards = blacks;
     }
 
     /// <summary>The replay form.</summary>
-    public Room(TypedObject? obj) : this(obj, -1, [])
+    public Room(TypedObject? obj) : this(RoomState.From(obj ?? new TypedObject()))
     {
     }
 
-    private Room(TypedObject? given, int mseat, List<int> mcards)
+    /// <summary>The replay form.</summary>
+    internal Room(RoomState state) : this(state, -1, [])
     {
-        var obj = given ?? new TypedObject();
-        id = obj.GetInt(Keys.No);
-        owner = obj.GetInt(Keys.Owner);
-        allround = obj.GetInt(Keys.Allround);
-        thisround = obj.GetInt(Keys.Currentround);
-        mode = obj.GetInt(Keys.Mode);
-        piao = obj.GetBool(Keys.Piao);
-        top = obj.GetInt(Keys.Up);
-        diao = obj.GetBool(Keys.Diao);
-        allstart = obj.GetBool(Keys.Allstart);
-        curstart = obj.GetBool(Keys.Currentstart);
-        left = obj.GetInt(Keys.Left);
-        var seated = obj.GetObjectArray(Keys.Players);
+    }
+
+    private Room(RoomState state, int mseat, List<int> mcards)
+    {
+        id = state.Number;
+        owner = state.OwnerSeat;
+        allround = state.Rounds;
+        thisround = state.Round;
+        mode = state.Mode;
+        piao = state.Piao;
+        top = state.Cap;
+        diao = state.Diao;
+        allstart = state.AllStarted;
+        curstart = state.RoundStarted;
+        left = state.WallLeft;
         for (var s = 0; s < Seats; s++)
-            players[s] = s < seated.Length ? new Player(seated[s]) : Player.Empty(s);
+            players[s] = s < state.Players.Length ? new Player(state.Players[s]) : Player.Empty(s);
         myseat = mseat;
         mycards = mcards;
-        if (obj.TryGetInt(Keys.Lastseat, out var ls)) lastseat = ls;
-        if (obj.TryGetInt(Keys.Lastcard, out var lc)) lastcard = lc;
-        if (obj.TryGetInt(Keys.Order, out var order)) outseat = order;
-        renpengwei = obj.GetBool(Keys.Choupengnowei);
-        duihu = obj.GetBool(Keys.Dui0Dui1);
-        wxp = obj.GetBool(Keys.Wuxiping);
+        lastseat = state.ShownSeat;
+        lastcard = state.ShownCard;
+        outseat = state.DiscardSeat;
+        renpengwei = state.RenPeng;
+        duihu = state.DuiHu;
+        wxp = state.Wxp;
     }
 }

@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Client.Net.Records;
 
@@ -15,11 +15,7 @@ public sealed class RoomDetail
 
     public RoomDetail(TypedObject? obj)
     {
-        obj ??= new TypedObject();
-        times = obj.GetUtfStringArray(Keys.Times);
-        rounds = obj.GetIntArray(Keys.Rounds);
-        names = obj.GetUtfStringArray(Keys.Nicknames);
-        scores = obj.GetUtfStringArray(Keys.Scores);
-        xis = obj.GetUtfStringArray(Keys.Xis);
+        var past = PastRounds.From(obj ?? new TypedObject());
+        (times, rounds, names, scores, xis) = (past.Times, past.Rounds, past.Names, past.Scores, past.Xis);
     }
 }

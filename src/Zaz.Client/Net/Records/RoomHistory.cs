@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Client.Net.Records;
 
@@ -18,12 +18,8 @@ public sealed class RoomHistory
 
     public RoomHistory(TypedObject? obj)
     {
-        obj ??= new TypedObject();
-        times = obj.GetUtfStringArray(Keys.Times);
-        rooms = obj.GetIntArray(Keys.Rooms);
-        milis = obj.GetIntArray(Keys.Milis);
-        rounds = obj.GetIntArray(Keys.Rounds);
-        names = obj.GetUtfStringArray(Keys.Nicknames);
-        scores = obj.GetUtfStringArray(Keys.Scores);
+        var past = PastRooms.From(obj ?? new TypedObject());
+        (times, rooms, milis, rounds, names, scores) =
+            (past.Times, past.Rooms, past.RecordIds, past.Rounds, past.Names, past.Scores);
     }
 }

@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Client.Net.Records;
 
@@ -13,14 +13,9 @@ public sealed class RoundRecording
 
     public RoundRecording(TypedObject? obj)
     {
-        obj ??= new TypedObject();
-        room = new Room(obj.GetObject(Keys.Room));
-        PlayerCards =
-        [
-            [.. obj.GetIntArray(Keys.Cards0)],
-            [.. obj.GetIntArray(Keys.Cards1)],
-            [.. obj.GetIntArray(Keys.Cards2)],
-        ];
-        actions = obj.GetObjectArray(Keys.Actions);
+        var round = ReplayRound.From(obj ?? new TypedObject());
+        room = new Room(round.Room);
+        PlayerCards = [.. round.Hands.Select(hand => hand.ToList())];
+        actions = round.Moves;
     }
 }

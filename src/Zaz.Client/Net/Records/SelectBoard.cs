@@ -1,5 +1,5 @@
 using Zaz.Protocol;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Client.Net.Records;
 
@@ -15,12 +15,16 @@ public sealed class SelectBoard
     public int[] cards;
     public string[] chis;
 
-    public SelectBoard(TypedObject? obj)
+    public SelectBoard(TypedObject? obj) : this(ChoiceOffer.From(obj))
     {
-        if (obj is not null && obj.TryGetInt(Keys.Seat, out var s)) seat = s;
-        actions = (string[])(obj?.GetUtfStringArray(Keys.Actions) ?? []).Clone();
-        cards = (int[])(obj?.GetIntArray(Keys.Cards) ?? []).Clone();
-        chis = obj?.GetUtfStringArray(Keys.Chis) ?? [];
+    }
+
+    internal SelectBoard(ChoiceOffer offer)
+    {
+        seat = offer.Seat;
+        actions = (string[])offer.Actions.Clone();
+        cards = (int[])offer.Cards.Clone();
+        chis = offer.Chis;
         PutHuFirst();
     }
 
