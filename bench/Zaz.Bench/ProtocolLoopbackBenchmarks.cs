@@ -25,7 +25,7 @@ public class ProtocolLoopbackBenchmarks
     {
         _listener = new GameListener(new WebTestZone(), new GameListenerOptions { Port = 0 });
         _listener.StartAsync(CancellationToken.None).GetAwaiter().GetResult();
-        _server = new GameServer(new ServerOptions { Port = 0, HttpPort = 0, DataFolder = _folder, Bots = false }, NullLoggerFactory.Instance);
+        _server = new GameServer(new ServerOptions { Port = 0, HttpPort = 0, DataFolder = _folder, Bots = false, TestIdentities = true }, NullLoggerFactory.Instance);
         _server.StartAsync().GetAwaiter().GetResult();
         _bare = Open(_listener.LocalEndPoint!.Port);
         _full = Open(_server.GamePort);

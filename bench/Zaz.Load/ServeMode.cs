@@ -24,6 +24,7 @@ internal static class ServeMode
         {
             Port = 0,
             HttpPort = 0,
+            TestIdentities = true,
             DataFolder = folder,
             Bots = false,
             MaxZoneSessions = maxSessions + 16,

@@ -26,6 +26,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             DataFolder = dataFolder,
             // One person plays here: computer players take the empty seats at once.
             BotDelay = TimeSpan.Zero,
+            // It listens on loopback only, for the one player of this machine, so his test sign-in may stand.
+            TestIdentities = true,
         };
         var server = new GameServer(options, loggers);
         await server.StartAsync();

@@ -36,7 +36,7 @@ public sealed class CommandRouter
         var context = new CommandContext(session, user, command, parameters);
         if (!_routes.TryGetValue(command, out var route))
         {
-            _logger.LogInformation("Session {Session}: unknown command {Command}", session.Id, command);
+            _logger.LogInformation("Session {Session}: unknown command {Command}", session.Id, ClientText.ForLog(command));
             context.Refuse(Reasons.UnknownCommand);
             return;
         }

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Protocol;
 using Zaz.Protocol.Server;
+using Zaz.Server.Accounts;
 using Zaz.Server.Hosting;
 using Zaz.Server.Rooms;
 using Zaz.Server.Shop;
@@ -22,6 +23,9 @@ public sealed class GameServer : IAsyncDisposable
     private readonly SessionRegistry _registry = new();
     private readonly CommandRouter _router;
     private readonly IRoomDirectory _rooms;
+    private readonly SqliteAccountStore _accounts;
+    private readonly SignInLimits _signInLimits;
+    private readonly HttpClient _weChatHttp = new() { Timeout = TimeSpan.FromSeconds(5) };
     private GameListener? _listener;
     private ZoneHandler? _zone;
     private WebApplication? _http;
@@ -54,6 +58,8 @@ public sealed class GameServer : IAsyncDisposable
             Loggers = loggers,
             Time = time ?? TimeProvider.System,
         };
+        _accounts = new SqliteAccountStore(database, time);
+        _signInLimits = new SignInLimits(options);
         _rooms = rooms?.Invoke(Context) ?? new RoomDirectory(Context);
         // The pictures are served beside the voice files, so they are reached at the same address.
         if (_rooms is RoomDirectory directory)
@@ -85,8 +91,11 @@ public sealed class GameServer : IAsyncDisposable
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0)
             throw new InvalidOperationException("A game server starts once.");
         var options = Context.Options;
-        new SignInModule(options, Context.Users, _registry, _rooms, session => options.VoiceAddress(HttpPort, session.LocalAddress),
+        var signIn = new AccountSignIn(options, Context.Users, _accounts, _signInLimits,
+            options.WeChatApiHost.Length == 0 ? null : new HttpWeChatVerifier(_weChatHttp, options.WeChatApiHost));
+        new SignInModule(options, signIn, _registry, _rooms, session => options.VoiceAddress(HttpPort, session.LocalAddress),
             _loggers.CreateLogger("Zaz.Server.SignIn")).RegisterCommands(_router);
+        new AccountCommands(Context.Users, _accounts, _registry, _loggers.CreateLogger("Zaz.Server.Accounts")).RegisterCommands(_router);
         new ShopModule(options.RoomCards).RegisterCommands(_router);
         _rooms.RegisterCommands(_router);
 
@@ -144,6 +153,8 @@ public sealed class GameServer : IAsyncDisposable
         if (_rooms is IAsyncDisposable rooms) await rooms.DisposeAsync();
         foreach (var endpoint in HttpEndpoints)
             if (endpoint is IAsyncDisposable disposable) await disposable.DisposeAsync();
+        _signInLimits.Dispose();
+        _weChatHttp.Dispose();
         Context.Database.ReleaseConnections();
         _logger.LogInformation("Game server stopped");
     }

@@ -38,6 +38,13 @@ internal static class OptionValues
         return value;
     }
 
+    /// <summary>A host name (with an optional port), nothing more: it becomes the host of an https address.</summary>
+    public static string Host(string name, string text) =>
+        text.Length > 0 && Uri.CheckHostName(text.Split(':')[0]) != UriHostNameType.Unknown
+            && Uri.TryCreate("https://" + text, UriKind.Absolute, out var uri) && uri.PathAndQuery == "/" && uri.UserInfo.Length == 0
+            ? text
+            : throw new ServerOptionsException($"{name}: \"{text}\" is not a host name like api.weixin.qq.com.");
+
     public static IPNetwork Network(string name, string text)
     {
         if (IPNetwork.TryParse(text, out var network)) return network;

@@ -9,7 +9,6 @@ public static class Reasons
     public const string MissingUnionId = "缺少用户标识";
     public const string BadUnionId = "用户标识无效";
     public const string OtherAccount = "此连接已登录其它账号";
-    public const string SignedInElsewhere = "您的账号已在其它地方登录";
     public const string NotEnoughCards = "房卡不足";
     public const string UnknownUser = "用户不存在";
     public const string TooManyCards = "房卡数量超出上限";

@@ -67,6 +67,37 @@ public sealed record ServerOptions
     /// <summary>Most connections of the whole server, signed in or not.</summary>
     public int MaxServerSessions { get; init; } = 4000;
 
+    /// <summary>
+    /// Accept a sign-in identity ("unionid") on its own, as the development sign-in sends it. Anyone who knows a
+    /// player's identity then signs in as him, so it is for development and tests only; off unless asked for.
+    /// </summary>
+    public bool TestIdentities { get; init; }
+
+    /// <summary>
+    /// WeChat's open-platform API host (e.g. "api.weixin.qq.com") that a WeChat sign-in's access token is
+    /// checked with; empty (the default) refuses WeChat identities, which the server could not tell from forged
+    /// ones.
+    /// </summary>
+    public string WeChatApiHost { get; init; } = "";
+
+    /// <summary>Connections from one address that have not signed in yet; more are cut at once.</summary>
+    public int MaxUnsignedPerAddress { get; init; } = 16;
+
+    /// <summary>Signed-in sessions from one address (friends behind one router share it).</summary>
+    public int MaxSignedInPerAddress { get; init; } = 32;
+
+    /// <summary>A connection that has not sent its handshake by then is closed.</summary>
+    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>New accounts one address may open per hour.</summary>
+    public int NewAccountsPerAddressPerHour { get; init; } = 20;
+
+    /// <summary>Password sign-ins one account may try per minute (each try costs the server a slow hash).</summary>
+    public int PasswordTriesPerMinute { get; init; } = 5;
+
+    /// <summary>Chat, phrases, emoji and thrown items one seat may send per second.</summary>
+    public int TalkPerSecond { get; init; } = 2;
+
     /// <summary>Room cards added to users at start; a development aid given on the command line only.</summary>
     public IReadOnlyList<DevCardGrant> AddCards { get; init; } = [];
 

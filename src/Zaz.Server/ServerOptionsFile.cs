@@ -87,8 +87,16 @@ internal static class ServerOptionsFile
                 "maxzonesessions" => options with { MaxZoneSessions = OptionValues.Whole(key, Whole(section), 1) },
                 "maxserversessions" => options with { MaxServerSessions = OptionValues.Whole(key, Whole(section), 1) },
                 "voiceretentionhours" => options with { VoiceRetention = TimeSpan.FromHours(Hours(key, Number(section))) },
+                "testidentities" => options with { TestIdentities = Bool(section) },
+                "wechatapihost" => options with { WeChatApiHost = Leaf(section) is { Length: > 0 } host ? OptionValues.Host(key, host) : "" },
+                "maxunsignedperaddress" => options with { MaxUnsignedPerAddress = OptionValues.Whole(key, Whole(section), 1) },
+                "maxsignedinperaddress" => options with { MaxSignedInPerAddress = OptionValues.Whole(key, Whole(section), 1) },
+                "handshaketimeout" => options with { HandshakeTimeout = OptionValues.Seconds(key, Number(section)) },
+                "newaccountsperaddressperhour" => options with { NewAccountsPerAddressPerHour = OptionValues.Whole(key, Whole(section), 1) },
+                "passwordtriesperminute" => options with { PasswordTriesPerMinute = OptionValues.Whole(key, Whole(section), 1) },
+                "talkpersecond" => options with { TalkPerSecond = OptionValues.Whole(key, Whole(section), 1) },
                 "voicemaxbytes" => options with { VoiceMaxBytes = OptionValues.Whole(key, Whole(section), 1024, 64 * 1024 * 1024) },
-                _ => throw Unknown(key, "address, port, httpPort, data, zone, game, bots, botDelay, botThinkTime, turnTimeout, lan, lanName, lanPort, lanAddress, appInfo, roomCards, notices, bannedAddresses, maxZoneSessions, maxServerSessions, voiceRetentionHours, voiceMaxBytes"),
+                _ => throw Unknown(key, "address, port, httpPort, data, zone, game, bots, botDelay, botThinkTime, turnTimeout, lan, lanName, lanPort, lanAddress, appInfo, roomCards, notices, bannedAddresses, maxZoneSessions, maxServerSessions, testIdentities, weChatApiHost, maxUnsignedPerAddress, maxSignedInPerAddress, handshakeTimeout, newAccountsPerAddressPerHour, passwordTriesPerMinute, talkPerSecond, voiceRetentionHours, voiceMaxBytes"),
             };
         }
         return options;

@@ -25,6 +25,8 @@ public static class ServerOptionsLoader
     static readonly Option<string> LanName = new("--lan-name") { Description = "the name it is listed under (default: this machine's name)", HelpName = "name" };
     static readonly Option<string> LanPort = new("--lan-port") { Description = "UDP port of the announcements (default 9935)", HelpName = "n" };
     static readonly Option<string> LanAddress = new("--lan-address") { Description = "send the announcements to this address only (e.g. 127.255.255.255: this machine)", HelpName = "ip" };
+    static readonly Option<bool> TestIdentities = new("--test-identities") { Description = "development: a sign-in identity alone signs in (off by default: anyone who knows a player's identity could play as him)" };
+    static readonly Option<string> WeChatApiHost = new("--wechat-api-host") { Description = "check WeChat sign-ins with WeChat's API at this HTTPS host (off by default: WeChat identities are refused)", HelpName = "host" };
     static readonly Option<string[]> AddCards = new(DevCardGrant.Option) { Description = "development: add n room cards to user id at start (repeatable)", HelpName = "id=n" };
 
     /// <summary>The command line's grammar; its help text is generated from the descriptions above.</summary>
@@ -32,7 +34,7 @@ public static class ServerOptionsLoader
     {
         var command = new RootCommand("The zaz game server.")
         {
-            Config, Set, Address, Port, HttpPort, Data, Zone, NoBots, BotDelay, TurnTimeout, Lan, LanName, LanPort, LanAddress, AddCards,
+            Config, Set, Address, Port, HttpPort, Data, Zone, NoBots, BotDelay, TurnTimeout, Lan, LanName, LanPort, LanAddress, TestIdentities, WeChatApiHost, AddCards,
         };
         return command;
     }
@@ -66,6 +68,8 @@ public static class ServerOptionsLoader
         if (Given(parsed, LanName) is { } lanName) options = options with { LanName = OptionValues.Text(LanName.Name, lanName, allowEmpty: false, maxLength: ServerAnnouncement.MaxNameLength) };
         if (Given(parsed, LanPort) is { } lanPort) options = options with { LanPort = OptionValues.Whole(LanPort.Name, OptionValues.ParseWhole(LanPort.Name, lanPort), 1, 65535) };
         if (Given(parsed, LanAddress) is { } lanAddress) options = options with { LanAddress = OptionValues.Address(LanAddress.Name, lanAddress) };
+        if (parsed.GetValue(TestIdentities)) options = options with { TestIdentities = true };
+        if (Given(parsed, WeChatApiHost) is { } host) options = options with { WeChatApiHost = OptionValues.Host(WeChatApiHost.Name, host) };
         foreach (var grant in parsed.GetValue(AddCards) ?? []) options = options with { AddCards = [.. options.AddCards, DevCardGrant.Parse(grant)] };
 
         if (options.Port != 0 && options.Port == options.HttpPort)

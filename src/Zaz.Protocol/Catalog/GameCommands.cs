@@ -12,6 +12,12 @@ public static class GameCommands
     public const string UserLogin = "UserLogin";
     public const string WebTest = "WebTest";
 
+    // Account: sent signed in, answered under the same name.
+    /// <summary>Sets or changes the account's password, so it can sign in on another machine.</summary>
+    public const string SetPassword = "SetPassword";
+    /// <summary>Changes the name the other players see.</summary>
+    public const string SetNickname = "SetNickname";
+
     // Room cards, shop and notices.
     public const string Shop = "Shop";
     /// <summary>Server: the user's new room-card balance.</summary>

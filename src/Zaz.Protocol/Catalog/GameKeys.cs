@@ -24,6 +24,16 @@ public static class GameKeys
     public const string Unionid = "unionid";
     public const string Version = "version";
     public const string Headimgurl = "headimgurl";
+    /// <summary>
+    /// The secret the server gives a machine at its first sign-in ("UserLogin" reply) and the machine signs in
+    /// with afterwards.
+    /// </summary>
+    public const string Credential = "credential";
+    /// <summary>With "id", a sign-in on another machine; alone, the new password of "SetPassword".</summary>
+    public const string Password = "password";
+    /// <summary>WeChat's access token and open id, for a server that checks a WeChat identity with WeChat.</summary>
+    public const string AccessToken = "access_token";
+    public const string Openid = "openid";
     public const string Apk = "apk";
     public const string Ipa = "ipa";
     public const string Close = "close";

@@ -5,13 +5,14 @@ using Zaz.Protocol.Messages;
 namespace Zaz.Server.Records;
 
 /// <summary>
-/// "GHZRecord" (a user's past rooms), "GHZDetail" (a room's rounds) and "GHZVideo" (a round's replay). Anyone
-/// signed in may list anyone's rooms by number, as the records window's search does.
+/// "GHZRecord" (a user's past rooms), "GHZDetail" (a room's rounds) and "GHZVideo" (a round's replay). A player
+/// sees only the rooms he sat in: another player's hands are his own business.
 /// </summary>
 public sealed class RecordCommands : ICommandModule
 {
     public const int MaxRooms = 50;
     public const string NoRecord = "没有找到该记录";
+    public const string OnlyOwnRecords = "只能查看自己的战绩";
 
     // Names are joined by "/" for the client, which splits them again.
     private const char Separator = '/';
@@ -36,7 +37,12 @@ public sealed class RecordCommands : ICommandModule
 
     private void Rooms(CommandContext context)
     {
-        var userId = context.Params.TryGetLong(GameKeys.Id, out var id) ? id : context.User!.Id;
+        var userId = context.User!.Id;
+        if (context.Params.TryGetLong(GameKeys.Id, out var asked) && asked != userId)
+        {
+            context.Refuse(OnlyOwnRecords);
+            return;
+        }
         var rooms = _store.RoomsOf(userId, MaxRooms);
         context.ReplySuccess(new PastRooms(
             rooms.Select(r => r.StartedAt).ToArray(),
@@ -49,7 +55,9 @@ public sealed class RecordCommands : ICommandModule
 
     private void Detail(CommandContext context)
     {
-        var rounds = _store.RoundsOf(context.Params.GetInt(GameKeys.Mili), context.Params.GetInt(GameKeys.Room));
+        var recordId = context.Params.GetInt(GameKeys.Mili);
+        // A record he did not sit in answers as one that does not exist, so ids cannot be probed.
+        var rounds = _store.SatIn(recordId, context.User!.Id) ? _store.RoundsOf(recordId, context.Params.GetInt(GameKeys.Room)) : null;
         if (rounds is null)
         {
             context.Refuse(NoRecord);
@@ -65,8 +73,10 @@ public sealed class RecordCommands : ICommandModule
 
     private void Video(CommandContext context)
     {
-        var video = _store.VideoOf(context.Params.GetInt(GameKeys.Mili), context.Params.GetInt(GameKeys.Room),
-            context.Params.GetInt(GameKeys.Round));
+        var recordId = context.Params.GetInt(GameKeys.Mili);
+        var video = _store.SatIn(recordId, context.User!.Id)
+            ? _store.VideoOf(recordId, context.Params.GetInt(GameKeys.Room), context.Params.GetInt(GameKeys.Round))
+            : null;
         if (video is null)
         {
             context.Refuse(NoRecord);

@@ -129,6 +129,17 @@ public sealed class RecordStore
             : null;
     }
 
+    /// <summary>True when <paramref name="userId"/> held a seat in the room of that record.</summary>
+    public bool SatIn(int recordId, long userId)
+    {
+        using var connection = _database.Open();
+        using var query = connection.CreateCommand();
+        query.CommandText = "SELECT 1 FROM record_room_players WHERE record_id = $id AND user_id = $user;";
+        query.Parameters.AddWithValue("$id", recordId);
+        query.Parameters.AddWithValue("$user", userId);
+        return query.ExecuteScalar() is not null;
+    }
+
     private static int InsertRoom(SqliteConnection connection, SqliteTransaction transaction, FinishedRound round)
     {
         using var insert = connection.CreateCommand();

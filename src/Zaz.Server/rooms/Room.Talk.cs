@@ -61,12 +61,15 @@ public sealed partial class Room
         }
     }
 
-    /// <summary>The chat line without control characters, cut to a length every bubble shows whole.</summary>
+    /// <summary>
+    /// The chat line without control characters or the ones that reorder text (so a line cannot show other
+    /// words than it holds), cut to a length every bubble shows whole.
+    /// </summary>
     private static string ChatText(string raw)
     {
         var clean = new StringBuilder(raw.Length);
         foreach (var c in raw)
-            if (!char.IsControl(c))
+            if (!char.IsControl(c) && !ClientText.IsBidiControl(c))
                 clean.Append(c);
         var trimmed = clean.ToString().Trim();
         var elements = StringInfo.GetTextElementEnumerator(trimmed);

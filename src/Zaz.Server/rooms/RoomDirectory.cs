@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using System.Threading.RateLimiting;
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
 using Zaz.Protocol.Server;
@@ -30,6 +31,8 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
     // The room each person sits in (or is entering); computer players have no entry.
     private readonly ConcurrentDictionary<long, int> _seatOf = new();
     private readonly ITimer _ticker;
+    // Chat, phrases, emoji and gifts per seated player: a burst of one second's worth, then that many a second.
+    private readonly PartitionedRateLimiter<long> _talk;
     private int _disposed;
 
     public RoomDirectory(ServerContext context) : this(context, settings: null)
@@ -61,6 +64,16 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
             Seeds = seeds ?? Deck.NewSeed,
             Logger = _logger,
         };
+        var talkPerSecond = Math.Max(1, options.TalkPerSecond);
+        _talk = PartitionedRateLimiter.Create<long, long>(user => RateLimitPartition.GetTokenBucketLimiter(user, _ =>
+            new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = talkPerSecond,
+                TokensPerPeriod = talkPerSecond,
+                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                QueueLimit = 0,
+                AutoReplenishment = true,
+            }));
         _ticker = context.Time.CreateTimer(_ => TickDue(), null, TickPeriod, TickPeriod);
     }
 
@@ -199,8 +212,19 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
                 context.Refuse(RoomReason.NotSeated);
             return;
         }
+        if (context.Command == GameCommands.GHZInteraction && !MayTalk(user.Id))
+        {
+            context.Refuse(RoomReason.TalkTooFast);
+            return;
+        }
         var roomUser = RoomUserOf(user);
         await Run(context, host, room => room.Handle(ToRoom(context, roomUser)));
+    }
+
+    private bool MayTalk(long userId)
+    {
+        using var lease = _talk.AttemptAcquire(userId);
+        return lease.IsAcquired;
     }
 
     private static async ValueTask Run(CommandContext context, RoomHost host, Action<Room> step)
@@ -242,6 +266,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
         if (Interlocked.Exchange(ref _disposed, 1) == 1)
             return;
         await _ticker.DisposeAsync();
+        _talk.Dispose();
         var hosts = _rooms.Values.ToArray();
         foreach (var host in hosts)
             host.Stop();

@@ -13,6 +13,7 @@ public static class RoomReason
     public const string NoVote = "没有正在进行的解散申请";
     public const string VoteAnswered = "您已经选择过了";
     public const string BadTalk = "消息不正确";
+    public const string TalkTooFast = "发言太快，请稍后再说";
     public const string NotEnoughCards = "房卡不足";
     public const string BadRounds = "局数不正确";
     public const string OwnerDissolved = "房主已解散房间";

@@ -18,6 +18,12 @@ public sealed record RoomOptions(
 {
     public static readonly IReadOnlyList<int> RoundCounts = [8, 16];
 
+    /// <summary>The xi caps the creation window offers for mode 5.</summary>
+    public static readonly IReadOnlyList<int> Mode5Caps = [100, 200];
+
+    /// <summary>What the creation window sends as the cap of mode 8, which has none; a room of mode 8 keeps this one.</summary>
+    public const int Mode8Cap = 1000;
+
     public int MinXi => Mode == 8 ? 8 : 5;
     public bool PiaoAllowed => Mode == 8 || Piao;
     public bool NoWeiAfterPassedPeng => Mode == 8 && !RenPeng;
@@ -38,10 +44,10 @@ public sealed record RoomOptions(
             reason = "玩法不正确";
         else if (!RoundCounts.Contains(round))
             reason = "局数不正确";
-        else if (mode == 5 && up < 5)
+        else if (mode == 5 && !Mode5Caps.Contains(up))
             reason = "封顶息数不正确";
         if (reason is not null)
             return null;
-        return new RoomOptions(mode, up, piao, diao, choupengnowei, dui0dui1, wuxiping, round);
+        return new RoomOptions(mode, mode == 5 ? up : Mode8Cap, piao, diao, choupengnowei, dui0dui1, wuxiping, round);
     }
 }

@@ -12,6 +12,18 @@ public interface IUserStore
     /// </summary>
     UserRecord GetOrCreateByUnionId(string unionId, string nickName, int sex, string headUrl, string ip);
 
+    /// <summary>Begins the union id of every account made by <see cref="CreateAccount"/>; no sign-in may send one.</summary>
+    const string AccountPrefix = "=";
+
+    /// <summary>A new account with the starting card balance, signed in by credential or password only.</summary>
+    UserRecord CreateAccount(string nickName, int sex, string headUrl, string ip);
+
+    /// <summary>Records the address of a sign-in; null when there is no such user.</summary>
+    UserRecord? SignedInFrom(long id, string ip);
+
+    /// <summary>The user with the new name; null when there is no such user.</summary>
+    UserRecord? SetNickName(long id, string nickName);
+
     UserRecord? GetById(long id);
 
     /// <summary>

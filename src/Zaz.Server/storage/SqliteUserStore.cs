@@ -63,6 +63,35 @@ public sealed class SqliteUserStore : IUserStore
         return Read(reader);
     }
 
+    public UserRecord CreateAccount(string nickName, int sex, string headUrl, string ip)
+    {
+        using var connection = _database.Open();
+        using var command = connection.CreateCommand();
+        // The union id of an account made here is a value no sign-in can send (see SignInInput.UnionId).
+        command.CommandText = $"""
+            INSERT INTO users (id, union_id, nickname, sex, head_url, cards, ip, created_at)
+            VALUES ((SELECT COALESCE(MAX(id), $first - 1) + 1 FROM users), $union, $name, $sex, $head, $cards, $ip, $now)
+            RETURNING {Columns};
+            """;
+        command.Parameters.AddWithValue("$first", IUserStore.FirstId);
+        command.Parameters.AddWithValue("$union", IUserStore.AccountPrefix + Guid.NewGuid().ToString("N"));
+        command.Parameters.AddWithValue("$name", nickName);
+        command.Parameters.AddWithValue("$sex", sex);
+        command.Parameters.AddWithValue("$head", headUrl);
+        command.Parameters.AddWithValue("$cards", _startingCards);
+        command.Parameters.AddWithValue("$ip", ip);
+        command.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        return Read(reader);
+    }
+
+    public UserRecord? SignedInFrom(long id, string ip) =>
+        Update("UPDATE users SET ip = $value WHERE id = $id", id, ip);
+
+    public UserRecord? SetNickName(long id, string nickName) =>
+        Update("UPDATE users SET nickname = $value WHERE id = $id", id, nickName);
+
     public UserRecord? GetById(long id)
     {
         using var connection = _database.Open();
@@ -95,6 +124,17 @@ public sealed class SqliteUserStore : IUserStore
         return query.ExecuteScalar() is long current
             ? CardChange.Refused((int)current, delta < 0 ? Reasons.NotEnoughCards : Reasons.TooManyCards)
             : CardChange.Refused(0, Reasons.UnknownUser);
+    }
+
+    private UserRecord? Update(string statement, long id, string value)
+    {
+        using var connection = _database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"{statement} RETURNING {Columns};";
+        command.Parameters.AddWithValue("$id", id);
+        command.Parameters.AddWithValue("$value", value);
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? Read(reader) : null;
     }
 
     private static UserRecord Read(SqliteDataReader reader) => new(

@@ -11,11 +11,13 @@ public static class SignInInput
     public const int MaxNickNameLength = 32;
     public const int MaxHeadUrlLength = 1024;
 
-    /// <summary>The unionid, or null when it is unusable (empty, too long, or with control characters).</summary>
+    /// <summary>The unionid, or null when it is unusable (empty, too long, with control characters, or reserved).</summary>
     public static string? UnionId(string raw)
     {
         var value = raw.Trim();
         if (value.Length == 0 || value.Length > MaxUnionIdLength) return null;
+        // Accounts made by the server are named so; no client may claim one.
+        if (value.StartsWith(Storage.IUserStore.AccountPrefix, StringComparison.Ordinal)) return null;
         foreach (var c in value)
             if (char.IsControl(c)) return null;
         return value;
@@ -36,6 +38,12 @@ public static class SignInInput
         {
             text = escaped;
         }
+        return CleanNickName(text);
+    }
+
+    /// <summary>A nickname as typed: control characters removed, cut to <see cref="MaxNickNameLength"/> text elements.</summary>
+    public static string CleanNickName(string text)
+    {
         var clean = new StringBuilder(text.Length);
         foreach (var c in text)
             if (!char.IsControl(c)) clean.Append(c);

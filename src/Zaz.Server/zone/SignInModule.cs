@@ -2,7 +2,7 @@ using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
 using Zaz.Protocol.Server;
 using Zaz.Protocol.Catalog;
-using Zaz.Server.Storage;
+using Zaz.Server.Accounts;
 
 namespace Zaz.Server.Zone;
 
@@ -10,7 +10,7 @@ namespace Zaz.Server.Zone;
 public sealed class SignInModule : ICommandModule
 {
     private readonly ServerOptions _options;
-    private readonly IUserStore _users;
+    private readonly AccountSignIn _accounts;
     private readonly SessionRegistry _registry;
     private readonly IRoomDirectory _rooms;
     private readonly Func<ISession, string> _voiceAddress;
@@ -19,11 +19,11 @@ public sealed class SignInModule : ICommandModule
     /// <param name="voiceAddress">
     /// The voice server's address for the session asking; known only once the HTTP port is bound.
     /// </param>
-    public SignInModule(ServerOptions options, IUserStore users, SessionRegistry registry, IRoomDirectory rooms,
+    public SignInModule(ServerOptions options, AccountSignIn accounts, SessionRegistry registry, IRoomDirectory rooms,
         Func<ISession, string> voiceAddress, ILogger logger)
     {
         _options = options;
-        _users = users;
+        _accounts = accounts;
         _registry = registry;
         _rooms = rooms;
         _voiceAddress = voiceAddress;
@@ -52,41 +52,39 @@ public sealed class SignInModule : ICommandModule
         return ValueTask.CompletedTask;
     }
 
-    private ValueTask UserLogin(CommandContext context)
+    private async ValueTask UserLogin(CommandContext context)
     {
-        var unionId = SignInInput.UnionId(context.Params.GetUtfString(GameKeys.Unionid));
-        if (unionId is null)
-        {
-            context.Refuse(context.Params.GetUtfString(GameKeys.Unionid).Trim().Length == 0 ? Reasons.MissingUnionId : Reasons.BadUnionId);
-            return ValueTask.CompletedTask;
-        }
-        if (context.User is not null && context.User.UnionId != unionId)
-        {
-            context.Refuse(Reasons.OtherAccount);
-            return ValueTask.CompletedTask;
-        }
         var session = context.Session;
         var ip = SignInInput.Address(session.RemoteAddress);
-        var user = _users.GetOrCreateByUnionId(unionId,
-            SignInInput.NickName(context.Params.GetUtfString(GameKeys.Nickname)),
-            SignInInput.Sex(context.Params.GetInt(GameKeys.Sex)),
-            SignInInput.HeadUrl(context.Params.GetUtfString(GameKeys.Headimgurl)),
-            ip);
+        var outcome = await _accounts.SignInAsync(context.Params, ip, CancellationToken.None);
+        if (outcome.User is not { } user)
+        {
+            _logger.LogInformation("Session {Session} from {Address}: sign-in refused: {Reason}", session.Id, ip, outcome.Refusal);
+            context.Refuse(outcome.Refusal!);
+            return;
+        }
+        if (context.User is not null && context.User.Id != user.Id)
+        {
+            context.Refuse(Reasons.OtherAccount);
+            return;
+        }
         var replaced = _registry.SignIn(session, user);
-        replaced?.Close(Reasons.SignedInElsewhere);
+        replaced?.Close(CloseReasons.SignedInElsewhere);
         _logger.LogInformation("Session {Session} signed in as user {User} (client version {Version}){Replaced}", session.Id,
             user.Id, context.Params.GetFloat(GameKeys.Version), replaced is null ? "" : $", replacing session {replaced.Id}");
         _rooms.OnUserSignedIn(session, user);
         var (game, room) = _rooms.OpenRoomOf(user.Id);
-        context.ReplySuccess(new TypedObject()
+        var reply = new TypedObject()
             .PutLong(GameKeys.Id, user.Id)
             .PutInt(GameKeys.Card, user.Cards)
             .PutUtfString(GameKeys.Ip, ip)
             .PutInt(GameKeys.Game, game)
-            .PutInt(GameKeys.Room, room));
+            .PutInt(GameKeys.Room, room)
+            .PutUtfString(GameKeys.Nickname, user.NickName);
+        if (outcome.Issued is { } credential) reply.PutUtfString(GameKeys.Credential, credential.ToString());
+        context.ReplySuccess(reply);
         if (_options.Notices.Count > 0)
             session.SendMessage(GameCommands.Lines, new TypedObject().PutUtfStringArray(GameKeys.Lines, [.. _options.Notices]));
-        return ValueTask.CompletedTask;
     }
 
     private static ValueTask WebTest(CommandContext context)

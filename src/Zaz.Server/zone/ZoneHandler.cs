@@ -69,7 +69,8 @@ public sealed class ZoneHandler : IZoneHandler
         worker.Finish(() =>
         {
             var user = _registry.SignOut(session);
-            _logger.LogInformation("Session {Session} user {User} ended: {Reason}", session.Id, user?.Id, reason);
+            // The reason may be the client's own words ("client closed: …").
+            _logger.LogInformation("Session {Session} user {User} ended: {Reason}", session.Id, user?.Id, ClientText.ForLog(reason));
             if (user is not null) _rooms.OnDisconnected(session, user);
             return ValueTask.CompletedTask;
         });

@@ -43,6 +43,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         {
             Port = 0,
             HttpPort = 0,
+            TestIdentities = true,
             DataFolder = Path.Combine(folder, "server"),
             BotDelay = TimeSpan.FromMilliseconds(100),
             BotThinkTime = TimeSpan.Zero,

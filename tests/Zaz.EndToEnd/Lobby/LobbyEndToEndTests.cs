@@ -51,6 +51,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         {
             Port = 0,
             HttpPort = 0,
+            TestIdentities = true,
             DataFolder = Path.Combine(_folder, "server"),
             BotDelay = botDelay,
             BotThinkTime = TimeSpan.Zero,

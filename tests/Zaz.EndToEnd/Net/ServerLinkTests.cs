@@ -61,6 +61,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
     {
         Port = port,
         HttpPort = httpPort,
+        TestIdentities = true,
         DataFolder = _folder,
         Bots = false,
         AppInfo = new AppInfoOptions { Version = 1f, Contacts = "客服 e2e", Share = "http://share.invalid/" },

@@ -37,6 +37,7 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
         {
             Port = 0,
             HttpPort = 0,
+            TestIdentities = true,
             DataFolder = Path.Combine(folder, "server"),
             BotDelay = TimeSpan.FromMilliseconds(50),
             BotThinkTime = TimeSpan.Zero,

@@ -41,6 +41,7 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         {
             Port = 0,
             HttpPort = 0,
+            TestIdentities = true,
             DataFolder = Path.Combine(folder, "server"),
             BotDelay = TimeSpan.FromMilliseconds(100),
             BotThinkTime = TimeSpan.Zero,

@@ -16,6 +16,7 @@ public sealed class RoomRoundTests : IAsyncLifetime
         {
             Port = 0,
             HttpPort = 0,
+            TestIdentities = true,
             DataFolder = _folder,
             BotDelay = TimeSpan.FromMilliseconds(200),
             BotThinkTime = TimeSpan.Zero,

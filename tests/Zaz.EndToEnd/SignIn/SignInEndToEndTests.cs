@@ -55,6 +55,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         {
             Port = 0,
             HttpPort = 0,
+            TestIdentities = true,
             DataFolder = Path.Combine(_folder, "server"),
             BotDelay = TimeSpan.FromMilliseconds(100),
             BotThinkTime = TimeSpan.Zero,

@@ -40,6 +40,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         {
             Port = 0,
             HttpPort = 0,
+            TestIdentities = true,
             DataFolder = Path.Combine(folder, "server"),
             BotDelay = TimeSpan.FromMilliseconds(150),
             BotThinkTime = TimeSpan.Zero,

@@ -44,6 +44,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         {
             Port = 0,
             HttpPort = 0,
+            TestIdentities = true,
             DataFolder = Path.Combine(folder, "server"),
             // No computer player takes the second seat before the other player does.
             BotDelay = TimeSpan.FromMinutes(10),

@@ -109,18 +109,18 @@ public sealed class SignInChainTests
 
         await tablet.SignIn(server.Port, "union-a");
 
-        Assert.Equal("lost " + Reasons.SignedInElsewhere, await phone.NextEvent("lost"));
+        Assert.Equal("lost " + CloseReasons.SignedInElsewhere, await phone.NextEvent("lost"));
         Assert.True((await tablet.Request(GameCommands.WebTest)).GetBool("success"));
         Assert.Equal(1, server.Server.Sessions.Count);
     }
 
     public static TheoryData<string, TypedObject, string> RefusedSignIns => new()
     {
-        { "no unionid", new TypedObject().PutUtfString("nickname", "x"), "缺少用户标识" },
         { "blank unionid", new TypedObject().PutUtfString("unionid", "  "), "缺少用户标识" },
         { "unionid with a control character", new TypedObject().PutUtfString("unionid", "a\nb"), "用户标识无效" },
         { "overlong unionid", new TypedObject().PutUtfString("unionid", new string('u', 129)), "用户标识无效" },
         { "unionid of the wrong kind", new TypedObject().PutInt("unionid", 5), "缺少用户标识" },
+        { "unionid of an account made by the server", new TypedObject().PutUtfString("unionid", "=0123abcd"), "用户标识无效" },
     };
 
     [Theory]

@@ -17,12 +17,18 @@ internal sealed class TestGameServer : IAsyncDisposable
 
     public static string NewFolder() => Path.Combine(Path.GetTempPath(), "zaz-core-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>Starts a server with <paramref name="options"/> (ports set to 0, data in <paramref name="folder"/> or a new folder).</summary>
+    /// <summary>
+    /// Starts a server with <paramref name="options"/> (ports set to 0, data in <paramref name="folder"/> or a new
+    /// folder), taking test identities unless <paramref name="testIdentities"/> is false.
+    /// </summary>
     public static async Task<TestGameServer> StartAsync(ServerOptions? options = null, string? folder = null,
-        Func<ServerContext, IRoomDirectory>? rooms = null)
+        Func<ServerContext, IRoomDirectory>? rooms = null, bool testIdentities = true)
     {
         folder ??= NewFolder();
-        options = (options ?? new ServerOptions()) with { Port = 0, HttpPort = 0, DataFolder = folder, Bots = false };
+        options = (options ?? new ServerOptions()) with
+        {
+            Port = 0, HttpPort = 0, DataFolder = folder, Bots = false, TestIdentities = testIdentities,
+        };
         var server = new GameServer(options, NullLoggerFactory.Instance, rooms: rooms);
         await server.StartAsync();
         return new TestGameServer(server, folder);

@@ -7,16 +7,19 @@ public sealed class RoomOptionsTests
     [Theory]
     [InlineData(8, 5, 100, null)]
     [InlineData(16, 8, 1000, null)]
-    [InlineData(16, 5, 5, null)]
+    [InlineData(16, 5, 200, null)]
     [InlineData(8, 6, 100, "玩法不正确")]
     [InlineData(8, 0, 100, "玩法不正确")]
     [InlineData(7, 5, 100, "局数不正确")]
     [InlineData(0, 8, 1000, "局数不正确")]
     [InlineData(-8, 5, 100, "局数不正确")]
     [InlineData(8, 5, 4, "封顶息数不正确")]
+    [InlineData(8, 5, 150, "封顶息数不正确")]
+    [InlineData(8, 5, int.MaxValue, "封顶息数不正确")]
     [InlineData(8, 5, -100, "封顶息数不正确")]
-    // The cap is not read in mode 8, whatever the client sends.
+    // The cap is not read in mode 8, whatever the client sends (the room keeps 1000).
     [InlineData(8, 8, 0, null)]
+    [InlineData(8, 8, int.MaxValue, null)]
     public void A_creation_is_checked_and_refused_with_a_reason(int round, int mode, int up, string? reason)
     {
         var options = RoomOptions.FromCreate(round, mode, piao: false, up, diao: false, dui0dui1: true,
@@ -29,10 +32,10 @@ public sealed class RoomOptionsTests
     [Fact]
     public void Every_option_of_the_creation_command_lands_in_its_place()
     {
-        var options = RoomOptions.FromCreate(16, 5, piao: true, 50, diao: true, dui0dui1: false,
+        var options = RoomOptions.FromCreate(16, 5, piao: true, 200, diao: true, dui0dui1: false,
             choupengnowei: false, wuxiping: true, out _);
 
-        Assert.Equal(new RoomOptions(Mode: 5, Cap: 50, Piao: true, Diao: true, RenPeng: false, DuiHu: false, Wxp: true,
+        Assert.Equal(new RoomOptions(Mode: 5, Cap: 200, Piao: true, Diao: true, RenPeng: false, DuiHu: false, Wxp: true,
             Rounds: 16), options);
     }
 

@@ -1,0 +1,66 @@
+using Microsoft.Extensions.Logging;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+using Zaz.Server.Storage;
+using Zaz.Server.Zone;
+
+namespace Zaz.Server.Accounts;
+
+/// <summary>"SetPassword" and "SetNickname", for the signed-in player's own account.</summary>
+public sealed class AccountCommands : ICommandModule
+{
+    private readonly IUserStore _users;
+    private readonly SqliteAccountStore _accounts;
+    private readonly SessionRegistry _registry;
+    private readonly ILogger _logger;
+
+    public AccountCommands(IUserStore users, SqliteAccountStore accounts, SessionRegistry registry, ILogger logger)
+    {
+        _users = users;
+        _accounts = accounts;
+        _registry = registry;
+        _logger = logger;
+    }
+
+    public void RegisterCommands(CommandRouter router)
+    {
+        router.Register(GameCommands.SetPassword, SetPassword);
+        router.Register(GameCommands.SetNickname, SetNickname);
+    }
+
+    private ValueTask SetPassword(CommandContext context)
+    {
+        var password = context.Params.GetUtfString(GameKeys.Password);
+        var problem = PasswordHashing.Problem(password);
+        if (problem is not null)
+        {
+            context.Refuse(problem);
+            return ValueTask.CompletedTask;
+        }
+        _accounts.SetPasswordHash(context.User!.Id, PasswordHashing.Hash(password));
+        _logger.LogInformation("User {User} set a password", context.User.Id);
+        context.ReplySuccess(new TypedObject().PutLong(GameKeys.Id, context.User.Id));
+        return ValueTask.CompletedTask;
+    }
+
+    private ValueTask SetNickname(CommandContext context)
+    {
+        // Sent as typed, not escaped like the sign-in's; cleaned the same way.
+        var name = SignInInput.CleanNickName(context.Params.GetUtfString(GameKeys.Nickname));
+        if (name.Length == 0)
+        {
+            context.Refuse(AccountReasons.EmptyNickname);
+            return ValueTask.CompletedTask;
+        }
+        var user = _users.SetNickName(context.User!.Id, name);
+        if (user is null)
+        {
+            context.Refuse(Reasons.UnknownUser);
+            return ValueTask.CompletedTask;
+        }
+        // The session's own record, so rooms entered from now on show the new name.
+        _registry.SignIn(context.Session, user);
+        context.ReplySuccess(new TypedObject().PutUtfString(GameKeys.Nickname, user.NickName));
+        return ValueTask.CompletedTask;
+    }
+}

@@ -1,0 +1,112 @@
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+using Zaz.Server.Storage;
+using Zaz.Server.Zone;
+
+namespace Zaz.Server.Accounts;
+
+/// <summary>
+/// Decides whose account a "UserLogin" opens. A machine signs in with the credential it was given; a player
+/// on another machine with user number and password, which gives that machine a credential of its own; a
+/// machine with neither gets a new account. A sign-in identity alone ("unionid") opens an account only on a
+/// server started for development, or, checked with WeChat, on a server configured for it.
+/// </summary>
+public sealed class AccountSignIn
+{
+    public const string DefaultNickName = "玩家";
+
+    private readonly ServerOptions _options;
+    private readonly IUserStore _users;
+    private readonly SqliteAccountStore _accounts;
+    private readonly SignInLimits _limits;
+    private readonly IWeChatVerifier? _weChat;
+
+    public AccountSignIn(ServerOptions options, IUserStore users, SqliteAccountStore accounts, SignInLimits limits,
+        IWeChatVerifier? weChat)
+    {
+        _options = options;
+        _users = users;
+        _accounts = accounts;
+        _limits = limits;
+        _weChat = weChat;
+    }
+
+    /// <summary>The account, a credential issued to this machine (if any), or why not.</summary>
+    public readonly record struct Outcome(UserRecord? User, Credential? Issued, string? Refusal)
+    {
+        public static Outcome Refused(string reason) => new(null, null, reason);
+    }
+
+    public async ValueTask<Outcome> SignInAsync(TypedObject parameters, string ip, CancellationToken cancellation)
+    {
+        if (parameters.TryGetUtfString(GameKeys.Credential, out var credential) && credential.Length > 0)
+            return ByCredential(credential, ip);
+        if (parameters.TryGetLong(GameKeys.Id, out var id) && parameters.TryGetUtfString(GameKeys.Password, out var password))
+            return ByPassword(id, password, ip);
+        if (parameters.ContainsKey(GameKeys.Unionid))
+            return await ByIdentityAsync(parameters, ip, cancellation);
+        return NewAccount(parameters, ip);
+    }
+
+    /// <summary>Gives the signed-in machine a credential of its own.</summary>
+    public Credential Issue(long userId)
+    {
+        var credential = Credential.Issue(userId);
+        _accounts.AddCredential(userId, credential.Digest());
+        return credential;
+    }
+
+    private Outcome ByCredential(string text, string ip)
+    {
+        var credential = Credential.Parse(text);
+        if (credential is null) return Outcome.Refused(AccountReasons.BadCredential);
+        var held = false;
+        // Every digest is compared, so the time taken does not tell which one matched.
+        foreach (var digest in _accounts.CredentialDigests(credential.Value.UserId))
+            held |= credential.Value.Matches(digest);
+        var user = held ? _users.SignedInFrom(credential.Value.UserId, ip) : null;
+        return user is null ? Outcome.Refused(AccountReasons.BadCredential) : new Outcome(user, null, null);
+    }
+
+    private Outcome ByPassword(long id, string password, string ip)
+    {
+        if (!_limits.MayTryPassword(id)) return Outcome.Refused(AccountReasons.TooManyTries);
+        var stored = password.Length <= PasswordHashing.MaxLength ? _accounts.PasswordHash(id) : null;
+        if (stored is null || !PasswordHashing.Verify(password, stored)) return Outcome.Refused(AccountReasons.WrongPassword);
+        var user = _users.SignedInFrom(id, ip);
+        return user is null ? Outcome.Refused(AccountReasons.WrongPassword) : new Outcome(user, Issue(id), null);
+    }
+
+    private async ValueTask<Outcome> ByIdentityAsync(TypedObject parameters, string ip, CancellationToken cancellation)
+    {
+        var raw = parameters.GetUtfString(GameKeys.Unionid);
+        var unionId = SignInInput.UnionId(raw);
+        if (unionId is null) return Outcome.Refused(raw.Trim().Length == 0 ? Reasons.MissingUnionId : Reasons.BadUnionId);
+        if (parameters.TryGetUtfString(GameKeys.AccessToken, out var token))
+        {
+            if (_weChat is null) return Outcome.Refused(AccountReasons.WeChatOff);
+            var openId = parameters.GetUtfString(GameKeys.Openid);
+            if (token.Length is 0 or > 512 || openId.Length > 128
+                || !await _weChat.VerifyAsync(unionId, token, openId, cancellation))
+                return Outcome.Refused(AccountReasons.WeChatRefused);
+        }
+        else if (!_options.TestIdentities)
+            return Outcome.Refused(AccountReasons.TestIdentityOff);
+        return new Outcome(_users.GetOrCreateByUnionId(unionId,
+            SignInInput.NickName(parameters.GetUtfString(GameKeys.Nickname)),
+            SignInInput.Sex(parameters.GetInt(GameKeys.Sex)),
+            SignInInput.HeadUrl(parameters.GetUtfString(GameKeys.Headimgurl)),
+            ip), null, null);
+    }
+
+    private Outcome NewAccount(TypedObject parameters, string ip)
+    {
+        if (!_limits.MayCreateAccount(ip)) return Outcome.Refused(AccountReasons.TooManyAccounts);
+        var name = SignInInput.NickName(parameters.GetUtfString(GameKeys.Nickname));
+        var user = _users.CreateAccount(name.Length == 0 ? DefaultNickName : name,
+            SignInInput.Sex(parameters.GetInt(GameKeys.Sex)),
+            SignInInput.HeadUrl(parameters.GetUtfString(GameKeys.Headimgurl)),
+            ip);
+        return new Outcome(user, Issue(user.Id), null);
+    }
+}

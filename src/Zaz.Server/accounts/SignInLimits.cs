@@ -1,0 +1,44 @@
+using System.Threading.RateLimiting;
+
+namespace Zaz.Server.Accounts;
+
+/// <summary>The rates that keep sign-in cheap for the server: new accounts per address, password tries per account.</summary>
+public sealed class SignInLimits : IDisposable
+{
+    private readonly PartitionedRateLimiter<string> _newAccounts;
+    private readonly PartitionedRateLimiter<long> _passwordTries;
+
+    public SignInLimits(ServerOptions options)
+    {
+        _newAccounts = PartitionedRateLimiter.Create<string, string>(address =>
+            RateLimitPartition.GetFixedWindowLimiter(address, _ => Window(options.NewAccountsPerAddressPerHour, TimeSpan.FromHours(1))));
+        _passwordTries = PartitionedRateLimiter.Create<long, long>(user =>
+            RateLimitPartition.GetFixedWindowLimiter(user, _ => Window(options.PasswordTriesPerMinute, TimeSpan.FromMinutes(1))));
+    }
+
+    public bool MayCreateAccount(string address)
+    {
+        using var lease = _newAccounts.AttemptAcquire(address);
+        return lease.IsAcquired;
+    }
+
+    public bool MayTryPassword(long userId)
+    {
+        using var lease = _passwordTries.AttemptAcquire(userId);
+        return lease.IsAcquired;
+    }
+
+    public void Dispose()
+    {
+        _newAccounts.Dispose();
+        _passwordTries.Dispose();
+    }
+
+    private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) => new()
+    {
+        PermitLimit = Math.Max(1, permits),
+        Window = window,
+        QueueLimit = 0,
+        AutoReplenishment = true,
+    };
+}

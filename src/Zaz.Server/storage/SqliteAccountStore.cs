@@ -1,0 +1,109 @@
+using Microsoft.Data.Sqlite;
+
+namespace Zaz.Server.Storage;
+
+/// <summary>
+/// How accounts sign in, beside the users table: the digests of the credentials given to each machine and the
+/// password hash, if the player set one. Every statement is parameterised.
+/// </summary>
+public sealed class SqliteAccountStore
+{
+    public const string SchemaName = "accounts";
+
+    /// <summary>Machines one account stays signed in on; a new one forgets the longest unused.</summary>
+    public const int MaxCredentialsPerUser = 10;
+
+    private static readonly IReadOnlyList<string> Schema =
+    [
+        """
+        CREATE TABLE user_credentials (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id INTEGER NOT NULL REFERENCES users(id),
+            digest BLOB NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX user_credentials_user ON user_credentials(user_id);
+        CREATE TABLE user_passwords (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id),
+            hash TEXT NOT NULL,
+            set_at INTEGER NOT NULL
+        );
+        """,
+    ];
+
+    private readonly ServerDatabase _database;
+    private readonly TimeProvider _time;
+
+    /// <summary>Needs the users table: build it after <see cref="SqliteUserStore"/>.</summary>
+    public SqliteAccountStore(ServerDatabase database, TimeProvider? time = null)
+    {
+        _database = database;
+        _time = time ?? TimeProvider.System;
+        database.Migrate(SchemaName, Schema);
+    }
+
+    public void AddCredential(long userId, byte[] digest)
+    {
+        using var connection = _database.Open();
+        using var transaction = connection.BeginTransaction();
+        using (var insert = Command(connection, transaction,
+            "INSERT INTO user_credentials (user_id, digest, created_at) VALUES ($user, $digest, $now);"))
+        {
+            insert.Parameters.AddWithValue("$user", userId);
+            insert.Parameters.AddWithValue("$digest", digest);
+            insert.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
+            insert.ExecuteNonQuery();
+        }
+        using (var prune = Command(connection, transaction, """
+            DELETE FROM user_credentials WHERE user_id = $user AND id NOT IN
+                (SELECT id FROM user_credentials WHERE user_id = $user ORDER BY id DESC LIMIT $keep);
+            """))
+        {
+            prune.Parameters.AddWithValue("$user", userId);
+            prune.Parameters.AddWithValue("$keep", MaxCredentialsPerUser);
+            prune.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
+    /// <summary>The digests of the credentials <paramref name="userId"/> holds now.</summary>
+    public IReadOnlyList<byte[]> CredentialDigests(long userId)
+    {
+        using var connection = _database.Open();
+        using var query = Command(connection, null, "SELECT digest FROM user_credentials WHERE user_id = $user;");
+        query.Parameters.AddWithValue("$user", userId);
+        var digests = new List<byte[]>();
+        using var reader = query.ExecuteReader();
+        while (reader.Read()) digests.Add((byte[])reader[0]);
+        return digests;
+    }
+
+    public string? PasswordHash(long userId)
+    {
+        using var connection = _database.Open();
+        using var query = Command(connection, null, "SELECT hash FROM user_passwords WHERE user_id = $user;");
+        query.Parameters.AddWithValue("$user", userId);
+        return query.ExecuteScalar() as string;
+    }
+
+    public void SetPasswordHash(long userId, string hash)
+    {
+        using var connection = _database.Open();
+        using var upsert = Command(connection, null, """
+            INSERT INTO user_passwords (user_id, hash, set_at) VALUES ($user, $hash, $now)
+            ON CONFLICT (user_id) DO UPDATE SET hash = excluded.hash, set_at = excluded.set_at;
+            """);
+        upsert.Parameters.AddWithValue("$user", userId);
+        upsert.Parameters.AddWithValue("$hash", hash);
+        upsert.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
+        upsert.ExecuteNonQuery();
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        return command;
+    }
+}
