@@ -37,19 +37,26 @@ internal sealed class TableClient : IDisposable
 
     public HashSet<int> Blacks { get; } = [];
 
-    /// <summary>Connects, logs into the zone and signs in; returns the "UserLogin" answer.</summary>
+    /// <summary>Connects, logs into the zone and signs in with the test identity; returns the "UserLogin" answer.</summary>
     public async Task<TypedObject> SignIn(int port)
+    {
+        var login = await TrySignIn(port, new TypedObject()
+            .PutUtfString("nickname", Uri.EscapeDataString("测试" + _unionId)).PutInt("sex", 1)
+            .PutUtfString("unionid", _unionId).PutFloat("version", 1f).PutUtfString("headimgurl", ""));
+        Assert.True(login.GetBool("success"), login.GetUtfString("reason"));
+        return login;
+    }
+
+    /// <summary>Connects, logs into the zone and sends "UserLogin" with <paramref name="keys"/>; returns the answer.</summary>
+    public async Task<TypedObject> TrySignIn(int port, TypedObject keys)
     {
         Connection.Connect("127.0.0.1", port, "zaz", useWebTunnel: false, httpPort: 0);
         await Until(() => _connected, "the connection");
         Connection.Login("e2e-" + _unionId, "", "zaz");
         await Until(() => _loggedIn, "the zone login");
-        Send("UserLogin", new TypedObject()
-            .PutUtfString("nickname", Uri.EscapeDataString("测试" + _unionId)).PutInt("sex", 1)
-            .PutUtfString("unionid", _unionId).PutFloat("version", 1f).PutUtfString("headimgurl", ""), routed: false);
+        Send("UserLogin", keys, routed: false);
         var login = await Next("UserLogin");
-        Assert.True(login.GetBool("success"), login.GetUtfString("reason"));
-        UserId = login.GetLong("id");
+        if (login.GetBool("success")) UserId = login.GetLong("id");
         return login;
     }
 

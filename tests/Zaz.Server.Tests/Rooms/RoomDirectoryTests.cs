@@ -63,6 +63,7 @@ public sealed class RoomDirectoryTests : IAsyncLifetime
     [InlineData(8, 6, 100, "玩法不正确")]
     [InlineData(12, 5, 100, "局数不正确")]
     [InlineData(8, 5, 0, "封顶息数不正确")]
+    [InlineData(8, 5, int.MaxValue, "封顶息数不正确")]
     public async Task A_room_with_options_the_client_cannot_offer_is_not_opened(int rounds, int mode, int up, string reason)
     {
         var owner = SignIn("owner");
@@ -94,6 +95,29 @@ public sealed class RoomDirectoryTests : IAsyncLifetime
 
         Assert.Equal((reason is null, reason ?? ""), (reply.GetBool("success"), reply.GetUtfString("reason")));
         Assert.Equal(reason is null ? 1 : 0, _rooms.Count);
+    }
+
+    [Fact]
+    public async Task Talk_faster_than_a_seats_rate_is_refused_and_reaches_nobody_while_the_others_still_talk()
+    {
+        await _rooms.DisposeAsync();
+        await Start(new ServerOptions { TalkPerSecond = 2 });
+        var owner = SignIn("owner");
+        var guest = SignIn("guest");
+        var number = (await Send(owner, "GHZCreateRoom", Create())).GetObject("room")!.GetInt("no");
+        await Send(guest, "GHZEnterRoom", Enter(number));
+        var chat = () => new TypedObject().PutInt("type", 1).PutInt("num", 0).PutUtfString("content", "快点");
+
+        var answers = new List<TypedObject>();
+        for (var i = 0; i < 20; i++) answers.Add(await Send(owner, "GHZInteraction", chat()));
+        var guestSays = await Send(guest, "GHZInteraction", chat());
+
+        var accepted = answers.Count(a => a.GetBool("success"));
+        // A burst of one second's worth (a refill may land during the burst, never many).
+        Assert.InRange(accepted, 2, 4);
+        Assert.All(answers.Where(a => !a.GetBool("success")), a => Assert.Equal("发言太快，请稍后再说", a.GetUtfString("reason")));
+        Assert.Equal(accepted, guest.Session.Sent.Count(s => s.Command == "GHZInteraction" && s.Body.GetInt("father") == -1));
+        Assert.True(guestSays.GetBool("success"));
     }
 
     [Fact]

@@ -9,6 +9,7 @@ public sealed class TalkTests
     [InlineData(0, 12, "", "")]
     [InlineData(1, 0, "快点啊", "快点啊")]
     [InlineData(1, 0, " 你好\u0007\n吗 ", "你好吗")]
+    [InlineData(1, 0, "\u202E你好\u2066吗\u2069\u200F", "你好吗")]
     [InlineData(2, 10, "", "")]
     [InlineData(3, 0, "v_100002-1746100000.wav", "v_100002-1746100000.wav")]
     [InlineData(4, 3, "1", "1")]
@@ -29,6 +30,7 @@ public sealed class TalkTests
     [Theory]
     [InlineData(1, 0, "")]
     [InlineData(1, 0, " \u0001 ")]
+    [InlineData(1, 0, "\u202E\u200F")]
     [InlineData(3, 0, "../../zaz.db")]
     [InlineData(3, 0, "")]
     [InlineData(4, 1, "0")]      // to oneself
