@@ -95,7 +95,7 @@ public sealed record ServerOptions
     /// <summary>Password sign-ins one account may try per minute (each try costs the server a slow hash).</summary>
     public int PasswordTriesPerMinute { get; init; } = 5;
 
-    /// <summary>Chat, phrases, emoji and thrown items one seat may send per second.</summary>
+    /// <summary>Chat, phrases, emoji and thrown items one seat may send per second, after a burst of three times as many.</summary>
     public int TalkPerSecond { get; init; } = 2;
 
     /// <summary>Room cards added to users at start; a development aid given on the command line only.</summary>

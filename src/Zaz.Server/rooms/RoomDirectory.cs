@@ -31,7 +31,8 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
     // The room each person sits in (or is entering); computer players have no entry.
     private readonly ConcurrentDictionary<long, int> _seatOf = new();
     private readonly ITimer _ticker;
-    // Chat, phrases, emoji and gifts per seated player: a burst of one second's worth, then that many a second.
+    // Chat, phrases, emoji and gifts per seated player: a burst of three seconds' worth (an emoji, a phrase and a
+    // gift in a row are normal), then that many a second.
     private readonly PartitionedRateLimiter<long> _talk;
     private int _disposed;
 
@@ -68,7 +69,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
         _talk = PartitionedRateLimiter.Create<long, long>(user => RateLimitPartition.GetTokenBucketLimiter(user, _ =>
             new TokenBucketRateLimiterOptions
             {
-                TokenLimit = talkPerSecond,
+                TokenLimit = 3 * talkPerSecond,
                 TokensPerPeriod = talkPerSecond,
                 ReplenishmentPeriod = TimeSpan.FromSeconds(1),
                 QueueLimit = 0,

@@ -113,8 +113,8 @@ public sealed class RoomDirectoryTests : IAsyncLifetime
         var guestSays = await Send(guest, "GHZInteraction", chat());
 
         var accepted = answers.Count(a => a.GetBool("success"));
-        // A burst of one second's worth (a refill may land during the burst, never many).
-        Assert.InRange(accepted, 2, 4);
+        // A burst of three seconds' worth (a refill may land during the burst, never many).
+        Assert.InRange(accepted, 6, 8);
         Assert.All(answers.Where(a => !a.GetBool("success")), a => Assert.Equal("发言太快，请稍后再说", a.GetUtfString("reason")));
         Assert.Equal(accepted, guest.Session.Sent.Count(s => s.Command == "GHZInteraction" && s.Body.GetInt("father") == -1));
         Assert.True(guestSays.GetBool("success"));
