@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
+using System.Threading.RateLimiting;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -26,6 +27,9 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
     private Socket? _socket;
     private Task? _acceptLoop;
     private long _lastSessionId;
+    private readonly PartitionedRateLimiter<IPAddress> _pending;
+    private int _refusedSinceLog;
+    private readonly ITimer _logReset;
 
     public GameListener(IZoneHandler handler, GameListenerOptions? options = null, ILogger<GameListener>? logger = null,
         TimeProvider? timeProvider = null)
@@ -34,6 +38,10 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
         Options = options ?? new GameListenerOptions();
         _logger = logger ?? (ILogger)NullLogger.Instance;
         _time = timeProvider ?? TimeProvider.System;
+        var perAddress = Math.Max(1, Options.MaxPendingPerAddress);
+        _pending = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address => RateLimitPartition.GetConcurrencyLimiter(address,
+            _ => new ConcurrencyLimiterOptions { PermitLimit = perAddress, QueueLimit = 0 }));
+        _logReset = _time.CreateTimer(_ => Interlocked.Exchange(ref _refusedSinceLog, 0), null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
     }
 
     public GameListenerOptions Options { get; }
@@ -75,11 +83,47 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
         var sessions = _sessions.Values.ToArray();
         foreach (var session in sessions) session.Close(StoppingReason);
         await Task.WhenAll(sessions.Select(s => s.Finished)).WaitAsync(cancellationToken);
+        await _logReset.DisposeAsync();
+        _pending.Dispose();
     }
 
     /// <summary>Runs one tunnel connection as a session until it ends; called by the tunnel endpoint.</summary>
-    public Task RunWebSocketAsync(WebSocket socket, IPAddress remoteAddress, IPAddress? localAddress = null) =>
-        RunSessionAsync(new WebSocketFrameTransport(socket, Options.Limits), remoteAddress, localAddress);
+    public Task RunWebSocketAsync(WebSocket socket, IPAddress remoteAddress, IPAddress? localAddress = null)
+    {
+        var admission = Admit(remoteAddress);
+        if (admission is null)
+        {
+            socket.Abort();
+            return Task.CompletedTask;
+        }
+        return RunSessionAsync(new WebSocketFrameTransport(socket, Options.Limits), remoteAddress, localAddress, admission);
+    }
+
+    /// <summary>
+    /// The pending-connection permit of <paramref name="remote"/>, held until the login; null when that address
+    /// has all its permits out.
+    /// </summary>
+    private RateLimitLease? Admit(IPAddress remote)
+    {
+        RateLimitLease lease;
+        try
+        {
+            lease = _pending.AttemptAcquire(PlainAddress(remote));
+        }
+        catch (ObjectDisposedException)
+        {
+            return null; // stopped
+        }
+        if (lease.IsAcquired) return lease;
+        lease.Dispose();
+        // Logged once per burst, not once per connection: a flood must not flood the log too.
+        if (Interlocked.Increment(ref _refusedSinceLog) == 1)
+            _logger.LogWarning("Refusing connections from {Address}: {Count} not logged in yet", remote, Options.MaxPendingPerAddress);
+        return null;
+    }
+
+    /// <summary>The address an IPv4 client is known by, whichever socket family it came in on.</summary>
+    public static IPAddress PlainAddress(IPAddress address) => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
 
     public async ValueTask DisposeAsync() => await StopAsync(CancellationToken.None);
 
@@ -105,25 +149,33 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
             }
             IFrameTransport transport;
             IPAddress remote, local;
+            RateLimitLease? admission = null;
             try
             {
                 remote = (accepted.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
                 local = (accepted.LocalEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+                admission = Admit(remote);
+                if (admission is null)
+                {
+                    accepted.Dispose();
+                    continue;
+                }
                 transport = new StreamFrameTransport(accepted, Options.Limits);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
                 // Reset between accept and setup: nothing to run.
+                admission?.Dispose();
                 accepted.Dispose();
                 continue;
             }
-            _ = RunSessionAsync(transport, remote, local);
+            _ = RunSessionAsync(transport, remote, local, admission);
         }
     }
 
-    private async Task RunSessionAsync(IFrameTransport transport, IPAddress remote, IPAddress? local)
+    private async Task RunSessionAsync(IFrameTransport transport, IPAddress remote, IPAddress? local, RateLimitLease admission)
     {
-        var session = new Session(Interlocked.Increment(ref _lastSessionId), remote, transport, _handler, Options, _logger, _time, local);
+        var session = new Session(Interlocked.Increment(ref _lastSessionId), remote, transport, _handler, Options, _logger, _time, local, admission);
         _sessions[session.Id] = session;
         // Checked after registering, so a session racing with StopAsync is closed by one or the other.
         if (_stopping.IsCancellationRequested) session.Close(StoppingReason);

@@ -12,7 +12,13 @@ public sealed record GameListenerOptions
     public ProtocolLimits Limits { get; init; } = ProtocolLimits.Default;
 
     /// <summary>A connection that has not sent its handshake by then is closed.</summary>
-    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Connections from one address that have not logged in yet; one more is cut at once, so an address that
+    /// opens connections and sends nothing holds only this many.
+    /// </summary>
+    public int MaxPendingPerAddress { get; init; } = 16;
 
     /// <summary>A connection not logged in this long after its handshake is closed.</summary>
     public TimeSpan LoginTimeout { get; init; } = TimeSpan.FromSeconds(30);

@@ -26,10 +26,13 @@ internal sealed class Session : ISession
     private int _closing;
     private bool _peerEnded;
     private int _refusedLogins;
+    // The listener's permit for a connection not logged in yet; given back at the login or the end.
+    private IDisposable? _admission;
 
     public Session(long id, IPAddress remoteAddress, IFrameTransport transport, IZoneHandler handler,
-        GameListenerOptions options, ILogger logger, TimeProvider time, IPAddress? localAddress = null)
+        GameListenerOptions options, ILogger logger, TimeProvider time, IPAddress? localAddress = null, IDisposable? admission = null)
     {
+        _admission = admission;
         Id = id;
         RemoteAddress = remoteAddress;
         LocalAddress = localAddress ?? IPAddress.None;
@@ -99,9 +102,12 @@ internal sealed class Session : ISession
         }
         finally
         {
+            ReleaseAdmission();
             _finished.TrySetResult();
         }
     }
+
+    private void ReleaseAdmission() => Interlocked.Exchange(ref _admission, null)?.Dispose();
 
     private async Task<string> ReadLoopAsync()
     {
@@ -183,6 +189,7 @@ internal sealed class Session : ISession
             UserName = login.UserName;
             Zone = login.Zone;
             _phase = SessionPhase.LoggedIn;
+            ReleaseAdmission();
             RearmIdle();
             _logger.LogInformation("Session {Id} from {Address} logged in as {User} into {Zone}", Id, RemoteAddress, login.UserName, login.Zone);
             return null;

@@ -102,8 +102,14 @@ public sealed class GameServer : IAsyncDisposable
         GameListener? listener = null;
         _zone = new ZoneHandler(options, _router, _registry, _rooms, () => listener?.Sessions.Count ?? 0,
             _loggers.CreateLogger("Zaz.Server.Zone"));
-        listener = new GameListener(_zone, new GameListenerOptions { Address = options.Address, Port = options.Port },
-            _loggers.CreateLogger<GameListener>(), Context.Time);
+        var listening = new GameListenerOptions
+        {
+            Address = options.Address,
+            Port = options.Port,
+            HandshakeTimeout = options.HandshakeTimeout,
+            MaxPendingPerAddress = options.MaxUnsignedPerAddress,
+        };
+        listener = new GameListener(_zone, listening, _loggers.CreateLogger<GameListener>(), Context.Time);
         _listener = listener;
         try
         {
@@ -148,7 +154,11 @@ public sealed class GameServer : IAsyncDisposable
         // to wait out for its whole shutdown timeout. A tunnel opened meanwhile is closed by the listener.
         if (_listener is not null) await _listener.StopAsync(CancellationToken.None);
         if (_http is not null) await _http.StopAsync();
-        if (_zone is not null) await _zone.WhenEndedSessionsFinished();
+        if (_zone is not null)
+        {
+            await _zone.WhenEndedSessionsFinished();
+            _zone.Dispose();
+        }
         if (_http is not null) await _http.DisposeAsync();
         if (_rooms is IAsyncDisposable rooms) await rooms.DisposeAsync();
         foreach (var endpoint in HttpEndpoints)

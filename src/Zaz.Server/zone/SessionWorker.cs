@@ -19,11 +19,14 @@ internal sealed class SessionWorker
     private readonly Channel<Func<ValueTask>> _work = Channel.CreateBounded<Func<ValueTask>>(
         new BoundedChannelOptions(MaxWaiting) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     private Func<ValueTask>? _last;
+    private readonly IDisposable _permit;
 
-    public SessionWorker(ISession session, ILogger logger)
+    /// <param name="permit">Held while the session lasts: its place among its address's sessions.</param>
+    public SessionWorker(ISession session, ILogger logger, IDisposable permit)
     {
         _session = session;
         _logger = logger;
+        _permit = permit;
         Completion = Task.Run(RunAsync);
     }
 
@@ -49,6 +52,7 @@ internal sealed class SessionWorker
         await foreach (var step in _work.Reader.ReadAllAsync())
             await RunStep(step);
         if (_last is not null) await RunStep(_last);
+        _permit.Dispose();
     }
 
     private async ValueTask RunStep(Func<ValueTask> step)

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Threading.RateLimiting;
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
 using Zaz.Protocol.Server;
@@ -9,7 +11,7 @@ namespace Zaz.Server.Zone;
 /// The zone as the listener sees it: decides logins, and hands each session's commands to the router one at
 /// a time, in order.
 /// </summary>
-public sealed class ZoneHandler : IZoneHandler
+public sealed class ZoneHandler : IZoneHandler, IDisposable
 {
     public const int MaxUserNameLength = 64;
 
@@ -19,6 +21,7 @@ public sealed class ZoneHandler : IZoneHandler
     public const string ZoneFullText = "大区人数已满";
     public const string ServerFullText = "服务器人数已满";
     public const string BannedText = "此IP被冻结";
+    public const string TooManyFromAddressText = "此IP连接过多";
 
     private readonly ServerOptions _options;
     private readonly CommandRouter _router;
@@ -28,6 +31,8 @@ public sealed class ZoneHandler : IZoneHandler
     private readonly ILogger _logger;
     private readonly ConcurrentDictionary<long, SessionWorker> _workers = new();
     private readonly ConcurrentDictionary<Task, byte> _ending = new();
+    // Sessions logged in per address, so one address cannot fill the zone.
+    private readonly PartitionedRateLimiter<IPAddress> _perAddress;
 
     /// <param name="connectionCount">Connections of the whole server now, this one included.</param>
     public ZoneHandler(ServerOptions options, CommandRouter router, SessionRegistry registry, IRoomDirectory rooms,
@@ -39,6 +44,9 @@ public sealed class ZoneHandler : IZoneHandler
         _rooms = rooms;
         _connectionCount = connectionCount;
         _logger = logger;
+        var perAddress = Math.Max(1, options.MaxSignedInPerAddress);
+        _perAddress = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address => RateLimitPartition.GetConcurrencyLimiter(address,
+            _ => new ConcurrencyLimiterOptions { PermitLimit = perAddress, QueueLimit = 0 }));
     }
 
     /// <summary>Sessions logged into the zone now.</summary>
@@ -53,7 +61,15 @@ public sealed class ZoneHandler : IZoneHandler
                 session.RemoteAddress, refusal.Code);
             return refusal;
         }
-        _workers[session.Id] = new SessionWorker(session, _logger);
+        var lease = _perAddress.AttemptAcquire(GameListener.PlainAddress(session.RemoteAddress));
+        if (!lease.IsAcquired)
+        {
+            lease.Dispose();
+            _logger.LogInformation("Session {Session} from {Address}: login refused, {Count} sessions from there already",
+                session.Id, session.RemoteAddress, _options.MaxSignedInPerAddress);
+            return LoginDecision.Refuse(LoginErrorCode.ServerFull, TooManyFromAddressText);
+        }
+        _workers[session.Id] = new SessionWorker(session, _logger, lease);
         return LoginDecision.Accept();
     }
 
@@ -77,6 +93,8 @@ public sealed class ZoneHandler : IZoneHandler
         _ending[worker.Completion] = 0;
         worker.Completion.ContinueWith(done => _ending.TryRemove(done, out _), TaskScheduler.Default);
     }
+
+    public void Dispose() => _perAddress.Dispose();
 
     /// <summary>Completes when every ended session has finished its last step.</summary>
     public Task WhenEndedSessionsFinished() => Task.WhenAll(_ending.Keys);
