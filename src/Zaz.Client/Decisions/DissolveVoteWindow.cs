@@ -95,7 +95,7 @@ public sealed class DissolveVoteWindow : Behaviour
     public void No() => Answer(false);
 
     void Answer(bool choose) =>
-        GameConnection.SendRequest(GameCommands.GHZBreakBoard, Element, Commands.Replies.SelectZephBreakBoard, Commands.BreakBoard(choose));
+        GameConnection.SendRequest(GameCommands.GHZBreakBoard, Element, SelectZephBreakBoard, Commands.BreakBoard(choose));
 
     /// <summary>An accepted answer carries the vote as it now stands, handled like the broadcast.</summary>
     public void SelectZephBreakBoard(TypedObject result)

@@ -244,7 +244,7 @@ public sealed class RoundResultWindow : Behaviour
             return;
         }
         var (x, y) = Core.CurrentLocation;
-        GameConnection.SendRequest(GameCommands.GHZEnterRoom, Element, Commands.Replies.GHZEnterRoom, Commands.EnterRoom(room.id, x, y));
+        GameConnection.SendRequest(GameCommands.GHZEnterRoom, Element, GHZEnterRoom, Commands.EnterRoom(room.id, x, y));
     }
 
     public void GHZEnterRoom(TypedObject resp)

@@ -213,7 +213,7 @@ public sealed class CreateRoomWindow : Behaviour
         }
         // The eight-point set has no cap; the chosen cap toggle is left as it is for a later five-point room.
         var up = rule == EightSoft ? SoftCap : top;
-        GameConnection.SendRequest(GameCommands.GHZCreateRoom, Element, Commands.Replies.Room,
+        GameConnection.SendRequest(GameCommands.GHZCreateRoom, Element, Room,
             Commands.CreateRoom(round, rule, piao, up, diao, x, y, duihu, renpeng, wxp));
     }
 

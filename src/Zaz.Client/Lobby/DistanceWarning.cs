@@ -14,7 +14,7 @@ public sealed class DistanceWarning : Behaviour
 
     public void Cancel() => Element.Destroy();
 
-    public void Dismiss() => GameConnection.SendRequest(GameCommands.GHZLeaveRoom, Element, Commands.Replies.LeaveResult);
+    public void Dismiss() => GameConnection.SendRequest(GameCommands.GHZLeaveRoom, Element, LeaveResult);
 
     public void LeaveResult(TypedObject resp)
     {

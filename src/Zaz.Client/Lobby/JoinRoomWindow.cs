@@ -65,7 +65,7 @@ public sealed class JoinRoomWindow : Behaviour
             return;
         }
         var (x, y) = Core.CurrentLocation;
-        GameConnection.SendRequest(GameCommands.GHZEnterRoom, Element, Commands.Replies.GHZEnterRoom, Commands.EnterRoom(no, x, y));
+        GameConnection.SendRequest(GameCommands.GHZEnterRoom, Element, GHZEnterRoom, Commands.EnterRoom(no, x, y));
     }
 
     /// <summary>The join reply: the table through the common room entry, or the reason with the digits left on screen.</summary>

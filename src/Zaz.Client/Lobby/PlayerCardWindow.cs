@@ -87,7 +87,7 @@ public sealed class PlayerCardWindow : Behaviour
     public void SendGift(int num)
     {
         if (toseat < 0) return;
-        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, Commands.Replies.SendGift, Commands.GiftInteraction(num, toseat));
+        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, SendGift, Commands.GiftInteraction(num, toseat));
     }
 
     /// <summary>The gift reply: thrown on the table and the card closes, or the reason with the card left open.</summary>

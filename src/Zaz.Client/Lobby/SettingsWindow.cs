@@ -61,7 +61,7 @@ public sealed class SettingsWindow : Behaviour
     public void Leave()
     {
         if (LeaveButton is { } button) button.Interactable = false;
-        GameConnection.SendRequest(GameCommands.GHZLeaveRoom, Element, Commands.Replies.LeaveResult);
+        GameConnection.SendRequest(GameCommands.GHZLeaveRoom, Element, LeaveResult);
     }
 
     public void LeaveResult(TypedObject resp)

@@ -8,18 +8,23 @@ namespace Zaz.Client.Net;
 public sealed partial class GameConnection
 {
     /// <summary>
-    /// Sends <paramref name="function"/>; its reply is handed to the handler <paramref name="backfunc"/> of
-    /// <paramref name="go"/>, or dropped if that window has gone by then. <paramref name="more"/> is a flat list
-    /// of key, value pairs (see <see cref="Commands"/> for each command's builder).
+    /// Sends <paramref name="function"/>; its reply is handed to <paramref name="reply"/>, or dropped if
+    /// <paramref name="go"/> has gone by then. <paramref name="more"/> is a flat list of key, value pairs (see
+    /// <see cref="Commands"/> for each command's builder). A request that cannot go out is not remembered, so it
+    /// holds on to nothing.
     /// </summary>
-    public static void SendRequest(string function, Element go, string backfunc, params object[] more)
+    public static void SendRequest(string function, Element go, Action<TypedObject> reply, params object[] more)
     {
         var client = Instance;
-        if (client is null) return;
-        var father = ++client.key;
-        client.Gos[father] = go;
-        client.Funcs[father] = backfunc;
-        client.Send(function, father, withGame: true, more);
+        if (client is null)
+        {
+            ConsoleLog.Shared.Warn(function + " not sent: no client");
+            return;
+        }
+        var father = client.key + 1;
+        if (!client.Send(function, father, withGame: true, more)) return;
+        client.key = father;
+        client.pending[father] = new(go, reply);
     }
 
     /// <summary>Sends <paramref name="function"/> addressed to no requester; any answer goes to the handler of its name.</summary>
@@ -33,7 +38,8 @@ public sealed partial class GameConnection
         SendRequestNoBack(GameCommands.UserLogin, Commands.UserLoginParams(world.User, world.Version));
     }
 
-    private void Send(string function, int father, bool withGame, object[] more)
+    /// <summary>False when there is no connection to send on.</summary>
+    private bool Send(string function, int father, bool withGame, object[] more)
     {
         var world = ClientSettings.instance;
         var data = new TypedObject().PutInt(GameKeys.Father, father).PutInt(GameKeys.App, world.APP);
@@ -43,9 +49,10 @@ public sealed partial class GameConnection
         if (link is null)
         {
             Log.Warn(function + " not sent: no connection");
-            return;
+            return false;
         }
         link.Send(function, data);
+        return true;
     }
 
     /// <summary>
@@ -123,10 +130,9 @@ public sealed partial class GameConnection
             else if (MessageHandlers.instance?.Handle(function, message.Params) != true) Log.Error("no handler for the message " + function);
             return;
         }
-        var asked = Gos.TryGetValue(father, out var go) && !go.IsDestroyed;
-        var handler = Funcs.GetValueOrDefault(father);
-        Gos.Remove(father);
-        Funcs.Remove(father);
-        if (asked && handler is not null) go!.SendMessage(handler, message.Params);
+        if (pending.Remove(father, out var asked) && !asked.Requester.IsDestroyed) asked.Handle(message.Params);
     }
 }
+
+/// <summary>A request waiting for its reply: the window that asked and the handler the reply goes to.</summary>
+public sealed record PendingReply(Element Requester, Action<TypedObject> Handle);

@@ -35,11 +35,10 @@ public sealed partial class GameConnection : Behaviour
     /// <summary>Messages received and not yet dispatched, oldest first; also the lock that guards them.</summary>
     public readonly Queue<ReceivedEvent> remevents = new();
 
-    /// <summary>Callback key → the window that asked.</summary>
-    public readonly Dictionary<int, Element> Gos = [];
+    /// <summary>Callback key → the window that asked and its reply handler; only requests that went out.</summary>
+    private readonly Dictionary<int, PendingReply> pending = [];
 
-    /// <summary>Callback key → the handler to call on that window.</summary>
-    public readonly Dictionary<int, string> Funcs = [];
+    public IReadOnlyDictionary<int, PendingReply> Pending => pending;
 
     /// <summary>The last callback key given out.</summary>
     public int key;

@@ -154,7 +154,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         if (DragingCard != this) return;
         if (DiscardZone.Confirm)
         {
-            GameConnection.SendRequest(GameCommands.GHZOutCard, Element, Commands.Replies.OutCard, Commands.CardOnly(DraggedCard.card));
+            GameConnection.SendRequest(GameCommands.GHZOutCard, Element, OutCard, Commands.CardOnly(DraggedCard.card));
             Window?.FindChild("outline")?.SetActive(false);
         }
         else

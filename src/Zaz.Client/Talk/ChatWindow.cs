@@ -18,16 +18,16 @@ public sealed class ChatWindow : Behaviour
     public InputField? chat;
 
     public void SendSmile(int value) =>
-        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, Commands.Replies.Send, Commands.EmojiInteraction(value));
+        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, Send, Commands.EmojiInteraction(value));
 
     public void SendVoice(int value) =>
-        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, Commands.Replies.Send, Commands.PhraseInteraction(value));
+        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, Send, Commands.PhraseInteraction(value));
 
     public void SendChat()
     {
         var text = chat?.Text ?? "";
         if (text.Length == 0) return;
-        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, Commands.Replies.Send, Commands.ChatInteraction(text));
+        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, Send, Commands.ChatInteraction(text));
     }
 
     public void Close() => Element.Destroy();

@@ -168,7 +168,7 @@ public sealed class VoiceMessages : Behaviour
             WindowFactory.Hint(UploadFailedHint);
             yield break;
         }
-        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, Commands.Replies.SendInteraction, Commands.VoiceInteraction(filename));
+        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, SendInteraction, Commands.VoiceInteraction(filename));
     }
 
     /// <summary>The answer to the announcement: only a refusal shows.</summary>

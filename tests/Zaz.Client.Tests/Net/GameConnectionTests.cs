@@ -266,17 +266,17 @@ public sealed class GameConnectionTests
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
 
-        GameConnection.SendRequest(GameCommands.Shop, window, "Done");
-        GameConnection.SendRequest(GameCommands.GHZRecord, window, "Done", Commands.Record(100001));
+        GameConnection.SendRequest(GameCommands.Shop, window, asker.Done);
+        GameConnection.SendRequest(GameCommands.GHZRecord, window, asker.Done, Commands.Record(100001));
         link.Push("EnterShop", Reply(), father: 1);
         scene.Stage.Step();
-        GameConnection.SendRequest(GameCommands.Shop, window, "Done");
+        GameConnection.SendRequest(GameCommands.Shop, window, asker.Done);
         GameConnection.SendRequestNoBack(GameCommands.WebTest);
 
         Assert.Equal([-1, 1, 2, 3, -1], link.Sent.Select(s => s.Data.GetInt("father")));
         Assert.Equal([1], asker.Replies.Select(r => r.GetInt("father")));
-        Assert.Equal([2, 3], Live.Gos.Keys.Order());
-        Assert.Equal(["Done", "Done"], Live.Funcs.Values);
+        Assert.Equal([2, 3], Live.Pending.Keys.Order());
+        Assert.All(Live.Pending.Values, p => Assert.Equal(asker.Done, p.Handle));
     }
 
     [Fact]
@@ -284,13 +284,13 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene(config: Config());
         var link = scene.LogIn();
-        var (window, _) = scene.Asker();
+        var (window, asker) = scene.Asker();
 
         GameConnection.SendUserLogin();
         GameConnection.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(123456, 1.5f, 2.5f));
         GameConnection.SendRequestNoBack(GameCommands.GHZStatus);
-        GameConnection.SendRequest(GameCommands.GHZOutCard, window, "Done", Commands.CardOnly(14));
-        GameConnection.SendRequest(GameCommands.AppInfo, window, "Done");
+        GameConnection.SendRequest(GameCommands.GHZOutCard, window, asker.Done, Commands.CardOnly(14));
+        GameConnection.SendRequest(GameCommands.AppInfo, window, asker.Done);
 
         var sent = link.Sent;
         Assert.Equal(["father", "app"], sent[0].Data.Keys);
@@ -365,9 +365,9 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene(config: Config());
         var link = scene.LogIn();
-        var (window, _) = scene.Asker();
+        var (window, asker) = scene.Asker();
 
-        GameConnection.SendRequest(GameCommands.GHZCancel, window, "Done", "father", -1, "game", 99, "app", 1, 5, "x", "card", 4, "left");
+        GameConnection.SendRequest(GameCommands.GHZCancel, window, asker.Done, "father", -1, "game", 99, "app", 1, 5, "x", "card", 4, "left");
 
         var data = link.SentAs(GameCommands.GHZCancel)[0];
         Assert.Equal(["father", "app", "game", "card"], data.Keys);
@@ -394,8 +394,8 @@ public sealed class GameConnectionTests
         var (window, asker) = scene.Asker();
         var cardsBefore = ClientSettings.instance.User.card;
 
-        GameConnection.SendRequest(GameCommands.GHZEnterRoom, window, "Done", Commands.EnterRoom(1, 0, 0));
-        GameConnection.SendRequest(GameCommands.Shop, window, "Other");
+        GameConnection.SendRequest(GameCommands.GHZEnterRoom, window, asker.Done, Commands.EnterRoom(1, 0, 0));
+        GameConnection.SendRequest(GameCommands.Shop, window, asker.Other);
         link.Push("ChangeCard", Reply().PutInt("card", 99), father: 2);
         link.Push("SomethingElse", Reply(false, "房间号错误"), father: 1);
         scene.Stage.Step();
@@ -405,8 +405,7 @@ public sealed class GameConnectionTests
         Assert.Equal(99, Assert.Single(asker.Others).GetInt("card"));
         // A routed reply never reaches the handler of its name.
         Assert.Equal(cardsBefore, ClientSettings.instance.User.card);
-        Assert.Empty(Live.Gos);
-        Assert.Empty(Live.Funcs);
+        Assert.Empty(Live.Pending);
     }
 
     [Fact]
@@ -416,7 +415,7 @@ public sealed class GameConnectionTests
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
 
-        GameConnection.SendRequest(GameCommands.GHZCancel, window, "Done");
+        GameConnection.SendRequest(GameCommands.GHZCancel, window, asker.Done);
         window.Destroy();
         scene.Stage.Step();
         link.Push("ActionResult", Reply(), father: 1);
@@ -425,10 +424,34 @@ public sealed class GameConnectionTests
         scene.Stage.Step();
 
         Assert.Empty(asker.Replies);
-        Assert.Empty(Live.Gos);
-        Assert.Empty(Live.Funcs);
+        Assert.Empty(Live.Pending);
         Assert.Empty(Live.remevents);
         Assert.Empty(scene.Log.Errors);
+    }
+
+    [Fact]
+    public void A_request_that_cannot_go_out_is_not_remembered_and_keeps_no_window_alive()
+    {
+        using var scene = new ShellScene();
+        var (window, asker) = scene.Asker();
+
+        GameConnection.SendRequest(GameCommands.Shop, window, asker.Done);
+        window.Destroy();
+        scene.Stage.Step();
+
+        Assert.Empty(Live.Pending);
+        Assert.Contains(scene.Log.Lines, l => l.Message == GameCommands.Shop + " not sent: no connection");
+
+        // The key it did not use goes to the first request that is sent.
+        var link = scene.LogIn();
+        var (again, answers) = scene.Asker("again");
+        GameConnection.SendRequest(GameCommands.Shop, again, answers.Done);
+        link.Push("EnterShop", Reply(), father: 1);
+        scene.Stage.Step();
+
+        Assert.Equal([1], link.SentAs(GameCommands.Shop).Select(s => s.GetInt("father")));
+        Assert.Single(answers.Replies);
+        Assert.Empty(asker.Replies);
     }
 
     [Fact]
@@ -437,7 +460,7 @@ public sealed class GameConnectionTests
         using var scene = new ShellScene();
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
-        for (var i = 0; i < 3; i++) GameConnection.SendRequest(GameCommands.Shop, window, "Done");
+        for (var i = 0; i < 3; i++) GameConnection.SendRequest(GameCommands.Shop, window, asker.Done);
 
         link.Push("EnterShop", Reply().PutInt("n", 1), father: 1);
         link.Push("EnterShop", Reply().PutInt("n", 2), father: 2);
@@ -458,9 +481,9 @@ public sealed class GameConnectionTests
         using var scene = new ShellScene();
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
-        window.AddComponent<Thrower>();
-        GameConnection.SendRequest(GameCommands.Shop, window, "Boom");
-        GameConnection.SendRequest(GameCommands.Shop, window, "Done");
+        var thrower = window.AddComponent<Thrower>();
+        GameConnection.SendRequest(GameCommands.Shop, window, thrower.Boom);
+        GameConnection.SendRequest(GameCommands.Shop, window, asker.Done);
 
         link.Push("EnterShop", Reply(), father: 1);
         link.Push("EnterShop", Reply(), father: 2);

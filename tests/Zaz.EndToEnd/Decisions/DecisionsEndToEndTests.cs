@@ -109,9 +109,9 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
     void AskForRoom(string command, object[] more)
     {
         var asker = new Element("asker");
-        asker.AddComponent<RoomAnswer>();
+        var answer = asker.AddComponent<RoomAnswer>();
         Stage.AddRoot(asker);
-        GameConnection.SendRequest(command, asker, RoomAnswer.Handler, more);
+        GameConnection.SendRequest(command, asker, answer.Room, more);
         StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "the table");
     }
 
@@ -215,7 +215,5 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
 /// <summary>Stands in for the lobby's room windows: the answer to creating or entering a room opens the table.</summary>
 public sealed class RoomAnswer : Behaviour
 {
-    public const string Handler = "Room";
-
     public void Room(TypedObject resp) => MessageHandlers.instance?.GHZEnterRoom(resp);
 }

@@ -132,9 +132,9 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         PressReturn();
         StepUntil(() => Core.IsAlive("lobby"), "the lobby");
         var opener = new Element("opener");
-        opener.AddComponent<ReplayRoomOpener>();
+        var replayOpener = opener.AddComponent<ReplayRoomOpener>();
         Stage.AddRoot(opener);
-        GameConnection.SendRequest(GameCommands.GHZCreateRoom, opener, Commands.Replies.Room, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
+        GameConnection.SendRequest(GameCommands.GHZCreateRoom, opener, replayOpener.Room, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "the table");
         var roomNo = TableSeats.room!.id;
         var mySeat = TableSeats.room.myseat;

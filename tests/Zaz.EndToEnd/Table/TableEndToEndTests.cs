@@ -91,9 +91,9 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         PressReturn();
         StepUntil(() => Core.IsAlive("lobby"), "the lobby");
         var asker = new Element("creator");
-        asker.AddComponent<RoomCreator>();
+        var creator = asker.AddComponent<RoomCreator>();
         Stage.AddRoot(asker);
-        GameConnection.SendRequest(GameCommands.GHZCreateRoom, asker, Commands.Replies.Room,
+        GameConnection.SendRequest(GameCommands.GHZCreateRoom, asker, creator.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "the table");
     }
@@ -134,7 +134,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         var board = Room.selectboard;
         if (board is { seat: >= 0 } && board.seat == Room.myseat && ActionBoard.instance?.actions?.ActiveSelf == true)
         {
-            GameConnection.SendRequest(GameCommands.GHZCancel, ActionBoard.instance.Element, Commands.Replies.ActionResult);
+            GameConnection.SendRequest(GameCommands.GHZCancel, ActionBoard.instance.Element, ActionBoard.instance.ActionResult);
             Room.selectboard = new SelectBoard(null);
             return true;
         }

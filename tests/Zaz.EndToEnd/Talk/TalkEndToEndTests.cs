@@ -125,9 +125,9 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         PressReturn();
         StepUntil(() => Core.IsAlive("lobby"), "the lobby");
         var asker = new Element("creator");
-        asker.AddComponent<RoomCreator>();
+        var creator = asker.AddComponent<RoomCreator>();
         Stage.AddRoot(asker);
-        GameConnection.SendRequest(GameCommands.GHZCreateRoom, asker, Commands.Replies.Room,
+        GameConnection.SendRequest(GameCommands.GHZCreateRoom, asker, creator.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "the table");
         await bob.SignIn(server.GamePort);
