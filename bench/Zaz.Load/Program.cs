@@ -9,12 +9,16 @@ const string usage = """
           (default 2000) in two halves, and reports the memory after each half
       Zaz.Load --port <p> [--host <h>] [--pid <server pid>] [--sessions <n>] [--batch <n>]
           against a server already running; with --pid its resident memory is reported too
-      Zaz.Load --rooms <n> [--waves <w>] [--threads <k>] [--rounds 8|16] [--think <ms>] [--bot-delay <ms>]
-               [--turn-timeout <ms>] [--limit <s>]
-          starts its own server with computer players (no delay or think time by default), and n clients that
-          each create a room and play it to its end, w times (default 2: the first also warms the server up);
-          reports rooms finished and server messages per second and the memory per open room; stops after
-          --limit seconds (default 600) whatever happens
+      Zaz.Load --rooms <n> [--waves <w>] [--batch <k>] [--threads <k>] [--rounds 8|16] [--think <ms>]
+               [--bot-think <ms>] [--turn-timeout <ms>] [--cores <n> | --cpus <list>] [--gc server|workstation]
+               [--weigh] [--out <file.json>] [--limit <s>]
+          starts its own server with computer players (pinned to the first n processors with --cores, or to a
+          taskset list with --cpus), signs in n players in batches of k (default 500), and has each create a
+          room and play it to its end, thinking --think ms over each move (default 0), w times (default 2: the
+          first also warms the server up); reports per wave the reply and delivery latencies (p50 to max),
+          rooms per second, the server's processor time and its memory per open room, read without forcing a
+          collection (--weigh adds a reading after full collections and leaves out the latencies it held up);
+          writes the results as JSON (default load-rooms-<n>.json); stops after --limit seconds (default 600)
     """;
 
 // The rooms mode reads its own options.
@@ -56,8 +60,8 @@ if (sessions < 2 || batch < 1)
     return 2;
 }
 
-using var server = port is null ? ServerProcess.Start(sessions) : null;
-Func<MemoryReading?> measure = server is not null ? server.Measure
+using var server = port is null ? ServerProcess.Start(sessions, cpus: null, serverGc: true) : null;
+Func<MemoryReading?> measure = server is not null ? server.Weigh
     : pid is { } serverPid ? () => MemoryReading.OfProcess(serverPid)
     : () => null;
 using var clients = new IdleSessions(host, server?.Port ?? port!.Value);

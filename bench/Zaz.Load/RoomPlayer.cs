@@ -6,8 +6,10 @@ namespace Zaz.Load;
 /// <summary>
 /// One person at a table over the protocol library: signs in, creates a room (the computer players fill it)
 /// and plays its own seat to the room's end — any card the server takes, hu when offered, cancel otherwise,
-/// ready again after each round. Keeps its hand from what the server tells it, as the client's table does.
-/// Driven by <see cref="Pump"/> on one thread; the counters may be read from others.
+/// ready again after each round, each after its think time. Keeps its hand from what the server tells it, as
+/// the client's table does, and logs how long each routed command waited for its reply and how long each
+/// stamped room message took to arrive. Driven by <see cref="Pump"/> on one thread; the counters and logs
+/// may be read from others.
 /// </summary>
 internal sealed class RoomPlayer : IDisposable
 {
@@ -16,6 +18,9 @@ internal sealed class RoomPlayer : IDisposable
     private readonly HashSet<int> _tried = [];
     private readonly Dictionary<string, int> _refusals = [];
     private readonly int _rounds;
+    private readonly long _think;
+    private readonly Queue<(long Due, Action Act)> _planned = new();
+    private readonly Dictionary<int, long> _sentAt = [];
     private int _father;
     private int _seat = -1;
     private int _room;
@@ -25,10 +30,12 @@ internal sealed class RoomPlayer : IDisposable
     private volatile int _refused;
     private volatile int _roundsPlayed;
 
-    public RoomPlayer(int index, int rounds)
+    /// <param name="think">How long the player takes over each move.</param>
+    public RoomPlayer(int index, int rounds, TimeSpan think)
     {
         Index = index;
         _rounds = rounds;
+        _think = (long)(think.TotalSeconds * Stopwatch.Frequency);
         LastHeard = Stopwatch.GetTimestamp();
         Connection.Connection += (ok, error) => Next(ok, "cannot connect: " + error, PlayerStage.LoggingIn,
             () => Connection.Login($"rooms {index}", "", ""));
@@ -42,6 +49,12 @@ internal sealed class RoomPlayer : IDisposable
     }
 
     public int Index { get; }
+
+    /// <summary>From a routed command to its reply.</summary>
+    public LatencyLog Replies { get; } = new();
+
+    /// <summary>From the room handing a message over to its arrival here.</summary>
+    public LatencyLog Pushes { get; } = new();
 
     public ServerConnection Connection { get; } = new();
 
@@ -90,12 +103,18 @@ internal sealed class RoomPlayer : IDisposable
         Connection.Connect(host, port, "zaz", useWebTunnel: false, httpPort: 0);
     }
 
-    /// <summary>Raises what came in; true when anything did.</summary>
+    /// <summary>Raises what came in and makes the moves whose think time is over; true when anything happened.</summary>
     public bool Pump()
     {
-        var before = _messages;
+        var before = _messages + _commands;
         Connection.ProcessEvents();
-        return _messages != before;
+        if (_planned.Count > 0)
+        {
+            var now = Stopwatch.GetTimestamp();
+            while (_planned.TryPeek(out var next) && next.Due <= now && !Finished)
+                _planned.Dequeue().Act();
+        }
+        return _messages + _commands != before;
     }
 
     /// <summary>Which room of this player's the counters below are for: 1 for the first, and so on.</summary>
@@ -108,12 +127,13 @@ internal sealed class RoomPlayer : IDisposable
         DealtAt = 0;
         DoneAt = 0;
         _seat = -1;
+        _planned.Clear();
         Wave++;
         Stage = PlayerStage.Creating;
         Send("GHZCreateRoom", new TypedObject()
             .PutInt("round", _rounds).PutInt("mode", 5).PutBool("piao", false).PutInt("up", 100).PutBool("diao", false)
             .PutFloat("x", 0f).PutFloat("y", 0f).PutBool("dui0dui1", false).PutBool("choupengnowei", false)
-            .PutBool("wuxiping", false));
+            .PutBool("wuxiping", false).PutBool("fill", true));
     }
 
     public void Dispose() => Connection.Dispose();
@@ -127,7 +147,10 @@ internal sealed class RoomPlayer : IDisposable
     private void OnMessage(string name, TypedObject body)
     {
         _messages++;
-        LastHeard = Stopwatch.GetTimestamp();
+        var now = Stopwatch.GetTimestamp();
+        LastHeard = now;
+        if (body.GetInt("father") is > 0 and var father && _sentAt.Remove(father, out var sent)) Replies.Add(sent, now);
+        if (body.TryGetLong(StampingSessions.SentKey, out var stamp)) Pushes.Add(stamp, now);
         if (Stage is PlayerStage.Done or PlayerStage.Failed) return;
         if (body.TryGetBool("success", out var success) && !success && name != "UserLogin" && name != "GHZCreateRoom")
         {
@@ -159,7 +182,7 @@ internal sealed class RoomPlayer : IDisposable
                 break;
             case "GHZOutHint" when body.GetInt("order") == _seat:
                 _tried.Clear();
-                Discard();
+                Plan(Discard);
                 break;
             case "GHZOutCard" when body.GetInt("father") > 0:
                 if (success)
@@ -168,7 +191,8 @@ internal sealed class RoomPlayer : IDisposable
                     Discard();
                 break;
             case "GHZSelectBoard":
-                Answer(body.GetObject("selectboard"));
+                var board = body.GetObject("selectboard");
+                Plan(() => Answer(board));
                 break;
             case "GHZResult":
                 if (body.GetBool("small")) _roundsPlayed++;
@@ -180,12 +204,19 @@ internal sealed class RoomPlayer : IDisposable
                 }
                 else
                     // Entering again is how a person says he is ready for the next round.
-                    Send("GHZEnterRoom", new TypedObject().PutInt("no", _room).PutFloat("x", 0f).PutFloat("y", 0f));
+                    Plan(() => Send("GHZEnterRoom", new TypedObject().PutInt("no", _room).PutFloat("x", 0f).PutFloat("y", 0f)));
                 break;
             case "GHZPlayerOut" when body.GetInt("seat") == _seat:
                 Fail("sent out of the room: " + body.GetUtfString("hint"));
                 break;
         }
+    }
+
+    /// <summary>Makes a move after the think time; at once without one.</summary>
+    private void Plan(Action move)
+    {
+        if (_think == 0) move();
+        else _planned.Enqueue((Stopwatch.GetTimestamp() + _think, move));
     }
 
     private void Seated(TypedObject table)
@@ -258,6 +289,7 @@ internal sealed class RoomPlayer : IDisposable
     private void Send(string command, TypedObject args, bool routed = true)
     {
         var body = new TypedObject().PutInt("father", routed ? ++_father : -1).PutInt("app", 1).PutInt("game", 1);
+        if (routed) _sentAt[_father] = Stopwatch.GetTimestamp();
         foreach (var key in args.Keys)
         {
             switch (args.KindOf(key))
@@ -284,6 +316,9 @@ internal sealed class RoomPlayer : IDisposable
         Stage = next;
         then();
     }
+
+    /// <summary>Counts the player as failed, from any thread (a stuck player, say).</summary>
+    public void GiveUp(string reason) => Fail(reason);
 
     private void Fail(string? error)
     {

@@ -1,16 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 
 namespace Zaz.Load;
 
 /// <summary>
-/// Rooms played to their end: starts a server with computer players in a child process, signs in n
-/// players, has each create a room at once and play its seat until the room's totals, and reports how fast
-/// rooms finish, how many messages the server sends, and what an open room costs the server in memory.
+/// Rooms played to their end: starts a server with computer players in a child process (pinned to chosen
+/// processors if asked), signs in n players in batches, has each create a room and play its seat until the
+/// room's totals, and reports per wave the reply and delivery latencies, how fast rooms finish, and what an
+/// open room costs the server; as a table on stdout and as JSON.
 /// </summary>
 internal static class RoomsMode
 {
-    /// <summary>A player the server has told nothing for this long is stuck; the run stops.</summary>
+    /// <summary>A player the server has told nothing for this long is stuck and counted as failed.</summary>
     private static readonly TimeSpan Stall = TimeSpan.FromSeconds(60);
 
     public static int Run(IReadOnlyList<string> args, string usage)
@@ -20,10 +22,10 @@ internal static class RoomsMode
             Console.WriteLine(usage);
             return 0;
         }
-        Settings settings;
+        RoomsSettings settings;
         try
         {
-            settings = Settings.Parse(args);
+            settings = RoomsSettings.Parse(args);
         }
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
@@ -32,157 +34,164 @@ internal static class RoomsMode
             return 2;
         }
 
-        using var server = ServerProcess.Start(settings.Rooms, "bots", Ms(settings.BotDelay), Ms(settings.Think), Ms(settings.TurnTimeout));
-        Console.WriteLine($"server pid {server.Id} on 127.0.0.1:{server.Port}; {settings.Rooms} rooms of {settings.Rounds} rounds, "
-            + $"bot delay {Ms(settings.BotDelay)} ms, think time {Ms(settings.Think)} ms, turn timeout {Ms(settings.TurnTimeout)} ms; "
-            + $"{settings.Threads} client threads");
-        var idle = server.Measure();
-        Print("idle server", idle);
+        // A socket each on both sides, and the server's own files besides.
+        var files = FileLimit.AtLeast((ulong)settings.Rooms + 4096);
+        var load = LoadAverage();
+        using var server = ServerProcess.Start(settings.Rooms, settings.Cpus, settings.ServerGc, "bots",
+            Ms(settings.BotThink), Ms(settings.TurnTimeout));
+        Console.WriteLine($"server pid {server.Id} on 127.0.0.1:{server.Port}, {server.GarbageCollector} GC, {server.Processors} processors"
+            + (settings.Cpus is null ? "" : $" (taskset {settings.Cpus})") + $"; {settings.Rooms} rooms of {settings.Rounds} rounds, "
+            + $"think {Ms(settings.Think)} ms, computer think {Ms(settings.BotThink)} ms, turn timeout {Ms(settings.TurnTimeout)} ms; "
+            + $"{settings.Threads} client threads, sign-in batches of {settings.Batch}, open files {files}; load average {load}");
+        var report = new RunReport(settings, server.GarbageCollector, server.Processors, Environment.ProcessorCount, load);
 
-        var players = Enumerable.Range(0, settings.Rooms).Select(i => new RoomPlayer(i, settings.Rounds)).ToArray();
+        var players = Enumerable.Range(0, settings.Rooms).Select(i => new RoomPlayer(i, settings.Rounds, settings.Think)).ToArray();
         using var pumps = new Pumps(players, settings.Threads, server.Port);
         var deadline = Stopwatch.GetTimestamp() + (long)(settings.Limit.TotalSeconds * Stopwatch.Frequency);
+        var exit = 0;
         try
         {
+            var idle = server.Measure();
             var signingIn = Stopwatch.GetTimestamp();
-            WaitFor(players, p => p.Stage >= PlayerStage.SignedIn, "signing in", deadline);
+            for (var admitted = 0; admitted < players.Length;)
+            {
+                admitted = Math.Min(players.Length, admitted + settings.Batch);
+                pumps.Admit(admitted);
+                WaitFor(players[..admitted], p => p.Stage >= PlayerStage.SignedIn, "signing in", deadline);
+            }
             var signedIn = server.Measure();
-            Print($"{players.Length} signed in ({Seconds(signingIn, Stopwatch.GetTimestamp()):F1} s)", signedIn);
+            report.SignIn = new SignInReport(Seconds(signingIn, Stopwatch.GetTimestamp()), Failed(players),
+                PerItem(idle.Resident, signedIn.Resident, players.Length));
+            Console.WriteLine($"{players.Length} signed in in {report.SignIn.Seconds:F1} s, {report.SignIn.Failed} failed; "
+                + $"{report.SignIn.ResidentKiBPerSession:F1} KiB resident a session");
+            // Sign-in costs nothing a wave should carry.
+            foreach (var player in players)
+            {
+                player.Replies.Take();
+                player.Pushes.Take();
+            }
 
-            // The first wave also warms the server up (code, caches, pools); a later wave starts from the
-            // reading after the one before, so its rooms are weighed alone.
             var before = signedIn;
             for (var wave = 1; wave <= settings.Waves; wave++)
             {
-                var messagesBefore = players.Sum(p => p.Messages);
-                var commandsBefore = players.Sum(p => p.Commands);
-                var roundsBefore = players.Sum(p => p.RoundsPlayed);
-                var started = Stopwatch.GetTimestamp();
-                pumps.CreateRooms(wave);
-                var current = wave;
-                WaitFor(players, p => p.Wave == current && p.DealtAt != 0, "every room's first deal", deadline);
-                var dealt = server.Measure();
-                Print($"wave {wave}, every room dealt ({Seconds(started, players.Max(p => p.DealtAt)):F2} s after the creations)", dealt);
-
-                var half = roundsBefore + players.Length * settings.Rounds / 2;
-                WaitFor(players, _ => players.Sum(p => p.RoundsPlayed) >= half, "half of all rounds", deadline, once: true);
-                var middle = server.Measure();
-                Print($"wave {wave}, half of all rounds played", middle);
-
-                WaitFor(players, p => p.Wave == current && p.Stage == PlayerStage.Done, "the rooms' ends", deadline);
-                var ended = players.Max(p => p.DoneAt);
-                var after = server.Measure();
-                Print($"wave {wave}, every room ended", after);
-
-                var took = Seconds(started, ended);
-                var rounds = players.Sum(p => p.RoundsPlayed) - roundsBefore;
-                var messages = players.Sum(p => p.Messages) - messagesBefore;
-                var commands = players.Sum(p => p.Commands) - commandsBefore;
-                var cpu = (after.CpuMs - before.CpuMs) / 1000.0;
-                Console.WriteLine($"wave {wave}: {players.Length} rooms ({rounds} rounds) finished in {took:F2} s (two memory readings included): "
-                    + $"{players.Length / took:F1} rooms/s, {rounds / took:F1} rounds/s; server messages {messages} ({messages / took:F0}/s), "
-                    + $"commands {commands} ({commands / took:F0}/s)");
-                Console.WriteLine($"wave {wave}: server processor time {cpu:F2} s ({cpu / took:F2} cores busy on average), "
-                    + $"{cpu * 1000 / players.Length:F1} ms a room: about {players.Length / cpu:F0} rooms/s a core");
-                foreach (var (what, reading) in new[] { ("every room dealt", dealt), ("half of all rounds", middle) })
-                    Console.WriteLine($"wave {wave}: memory per open room at {what} ({reading.Rooms} open): {PerRoom(before, reading)} over the "
-                        + $"reading before the wave; {PerRoom(after, reading)} over the one after it");
-                before = after;
+                var result = RunWave(wave, players, pumps, server, settings, before, deadline);
+                report.Waves.Add(result.Report);
+                before = result.After;
+                Console.WriteLine(RunReport.Row(result.Report));
             }
-            Console.WriteLine($"commands refused: {players.Sum(p => p.Refused)}");
-            foreach (var (why, count) in players.SelectMany(p => p.Refusals).GroupBy(r => r.Key)
-                         .Select(g => (g.Key, g.Sum(r => r.Value))).OrderByDescending(r => r.Item2))
-                Console.WriteLine($"  {count}x {why}");
-            return 0;
         }
-        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+        catch (TimeoutException e)
         {
             Console.Error.WriteLine("Zaz.Load: " + e.Message);
-            foreach (var failed in players.Where(p => p.Stage == PlayerStage.Failed).Take(5))
-                Console.Error.WriteLine($"  player {failed.Index}: {failed.Error}");
-            return 1;
+            exit = 1;
         }
+        report.LoadAverageAfter = LoadAverage();
+        foreach (var failed in players.Where(p => p.Stage == PlayerStage.Failed).Take(5))
+            Console.Error.WriteLine($"  player {failed.Index}: {failed.Error}");
+        report.Refusals = players.SelectMany(p => p.Refusals).GroupBy(r => r.Key)
+            .ToDictionary(g => g.Key, g => g.Sum(r => r.Value));
+        Console.WriteLine();
+        Console.WriteLine(RunReport.Header);
+        foreach (var wave in report.Waves) Console.WriteLine(RunReport.Row(wave));
+        Console.WriteLine($"load average before {report.LoadAverageBefore}, after {report.LoadAverageAfter}; commands refused: "
+            + string.Join("; ", report.Refusals.OrderByDescending(r => r.Value).Select(r => $"{r.Value}x {r.Key}")));
+        var path = settings.Output ?? $"load-rooms-{settings.Rooms}.json";
+        File.WriteAllText(path, JsonSerializer.Serialize(report, RunReport.Json));
+        Console.WriteLine("results: " + Path.GetFullPath(path));
+        return exit != 0 ? exit : report.Waves.Any(w => w.Failed > 0) || report.SignIn?.Failed > 0 ? 1 : 0;
     }
 
-    /// <summary>Waits until every player meets <paramref name="condition"/>, failing early on a failed or stuck player.</summary>
+    private static (WaveReport Report, MemoryReading After) RunWave(int wave, RoomPlayer[] players, Pumps pumps, ServerProcess server,
+        RoomsSettings settings, MemoryReading before, long deadline)
+    {
+        var messagesBefore = players.Sum(p => p.Messages);
+        var commandsBefore = players.Sum(p => p.Commands);
+        var roundsBefore = players.Sum(p => p.RoundsPlayed);
+        var failedBefore = Failed(players);
+        var started = Stopwatch.GetTimestamp();
+        pumps.CreateRooms(wave);
+        WaitFor(players, p => p.Wave == wave && p.DealtAt != 0, "every room's first deal", deadline);
+        var dealtIn = Seconds(started, players.Where(p => p.DealtAt != 0).Select(p => p.DealtAt).DefaultIfEmpty(started).Max());
+
+        var half = roundsBefore + players.Length * settings.Rounds / 2;
+        WaitFor(players, _ => players.Sum(p => p.RoundsPlayed) >= half, "half of all rounds", deadline, once: true);
+        var middle = server.Measure();
+        var pauses = new List<(long, long)>();
+        MemoryReading? weighed = null;
+        if (settings.Weigh)
+        {
+            weighed = server.Weigh();
+            // What queued up behind the collections is held up a little longer than they lasted.
+            var (from, to) = weighed.Collected!.Value;
+            pauses.Add((from, to + Stopwatch.Frequency / 5));
+        }
+
+        WaitFor(players, p => p.Wave == wave && p.Stage == PlayerStage.Done, "the rooms' ends", deadline);
+        var ended = players.Where(p => p.DoneAt != 0).Select(p => p.DoneAt).DefaultIfEmpty(Stopwatch.GetTimestamp()).Max();
+        var after = server.Measure();
+
+        var took = Seconds(started, ended);
+        var rounds = players.Sum(p => p.RoundsPlayed) - roundsBefore;
+        var cpu = (after.CpuMs - before.CpuMs) / 1000.0;
+        var report = new WaveReport
+        {
+            Wave = wave,
+            Rooms = players.Length,
+            Rounds = rounds,
+            Seconds = Math.Round(took, 2),
+            DealtSeconds = Math.Round(dealtIn, 2),
+            Failed = Failed(players) - failedBefore,
+            Replies = LatencySummary.Of(players.SelectMany(p => p.Replies.Take()), pauses),
+            Deliveries = LatencySummary.Of(players.SelectMany(p => p.Pushes.Take()), pauses),
+            ServerMessages = players.Sum(p => p.Messages) - messagesBefore,
+            Commands = players.Sum(p => p.Commands) - commandsBefore,
+            ServerCoresBusy = Math.Round(cpu / took, 2),
+            ServerCpuMsPerRoom = Math.Round(cpu * 1000 / players.Length, 1),
+            OpenRoomsAtHalf = middle.Rooms,
+            ResidentKiBPerRoom = PerItem(before.Resident, middle.Resident, middle.Rooms),
+            HeapKiBPerRoom = PerItem(before.Managed ?? 0, middle.Managed ?? 0, middle.Rooms),
+            LiveHeapKiBPerRoom = weighed is null ? null : PerItem(before.Managed ?? 0, weighed.Managed ?? 0, weighed.Rooms),
+            ResidentMiBAtHalf = Math.Round(middle.Resident / 1048576.0, 1),
+            Gen0Collections = after.Gen0Collections - before.Gen0Collections,
+            Gen2Collections = after.Gen2Collections - before.Gen2Collections,
+            GcPauseMs = after.PauseMs - before.PauseMs,
+            PoolThreads = after.Threads,
+        };
+        return (report, after);
+    }
+
+    /// <summary>Waits until every player meets <paramref name="condition"/> or has failed; a stuck player is failed.</summary>
     private static void WaitFor(RoomPlayer[] players, Func<RoomPlayer, bool> condition, string what, long deadline, bool once = false)
     {
         while (true)
         {
-            if (once ? condition(players[0]) : players.All(condition)) return;
+            if (once ? condition(players[0]) : players.All(p => p.Stage == PlayerStage.Failed || condition(p))) return;
             var now = Stopwatch.GetTimestamp();
-            if (players.FirstOrDefault(p => p.Stage == PlayerStage.Failed) is { } failed)
-                throw new InvalidOperationException($"player {failed.Index} failed while waiting for {what}: {failed.Error}");
-            if (players.FirstOrDefault(p => !p.Finished && Seconds(p.LastHeard, now) > Stall.TotalSeconds) is { } stuck)
-                throw new TimeoutException($"player {stuck.Index} heard nothing for {Stall.TotalSeconds} s while waiting for {what} ({stuck.Stage}, {stuck.RoundsPlayed} rounds)");
-            if (now > deadline)
-                throw new TimeoutException($"the run's time ran out while waiting for {what}");
+            foreach (var stuck in players.Where(p => !p.Finished && Seconds(p.LastHeard, now) > Stall.TotalSeconds))
+                stuck.GiveUp($"heard nothing for {Stall.TotalSeconds} s while waiting for {what} ({stuck.Stage}, {stuck.RoundsPlayed} rounds)");
+            if (once && players.All(p => p.Finished)) return;
+            if (now > deadline) throw new TimeoutException($"the run's time ran out while waiting for {what}");
             Thread.Sleep(5);
         }
     }
 
-    private static void Print(string what, MemoryReading reading) =>
-        Console.WriteLine($"{what}: server resident {Mib(reading.Resident)}, managed heap {Mib(reading.Managed ?? 0)}, "
-            + $"{reading.SignedIn} signed in, {reading.Rooms} rooms open, {reading.Threads} pool threads");
+    private static int Failed(RoomPlayer[] players) => players.Count(p => p.Stage == PlayerStage.Failed);
 
-    private static string PerRoom(MemoryReading from, MemoryReading to) =>
-        to.Rooms <= 0 ? "no room open"
-            : $"{((to.Managed ?? 0) - (from.Managed ?? 0)) / (double)to.Rooms / 1024:F1} KiB managed, "
-              + $"{(to.Resident - from.Resident) / (double)to.Rooms / 1024:F1} KiB resident";
+    private static double PerItem(long from, long to, int count) => count <= 0 ? 0 : Math.Round((to - from) / (double)count / 1024, 1);
 
     private static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;
 
-    private static string Mib(long bytes) => $"{bytes / 1024.0 / 1024:F1} MiB";
-
     private static string Ms(TimeSpan span) => ((long)span.TotalMilliseconds).ToString(CultureInfo.InvariantCulture);
 
-    private sealed record Settings(int Rooms, int Threads, int Rounds, int Waves, TimeSpan Think, TimeSpan BotDelay,
-        TimeSpan TurnTimeout, TimeSpan Limit)
-    {
-        public static Settings Parse(IReadOnlyList<string> args)
-        {
-            int? rooms = null;
-            var threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
-            var rounds = 8;
-            var waves = 2;
-            var think = 0;
-            var botDelay = 0;
-            var turnTimeout = 2000;
-            var limit = 600;
-            for (var i = 0; i < args.Count; i++)
-            {
-                int Value(int min, int max)
-                {
-                    var name = args[i];
-                    if (i + 1 >= args.Count) throw new ArgumentException($"{name} needs a value");
-                    var value = int.Parse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture);
-                    return value >= min && value <= max ? value : throw new ArgumentException($"{name}: use {min} to {max}");
-                }
-                switch (args[i])
-                {
-                    case "--rooms": rooms = Value(1, 5000); break;
-                    case "--threads": threads = Value(1, 64); break;
-                    case "--rounds": rounds = Value(8, 16) is var r && r is 8 or 16 ? r : throw new ArgumentException("--rounds: 8 or 16"); break;
-                    // Each room costs its creator a card of the ten a new user starts with.
-                    case "--waves": waves = Value(1, 10); break;
-                    case "--think": think = Value(0, 10_000); break;
-                    case "--bot-delay": botDelay = Value(0, 10_000); break;
-                    case "--turn-timeout": turnTimeout = Value(0, 600_000); break;
-                    case "--limit": limit = Value(10, 3600); break;
-                    default: throw new ArgumentException("unknown option " + args[i] + " in the rooms mode");
-                }
-            }
-            if (rooms is null) throw new ArgumentException("--rooms <n> is needed");
-            return new Settings(rooms.Value, Math.Min(threads, rooms.Value), rounds, waves, TimeSpan.FromMilliseconds(think),
-                TimeSpan.FromMilliseconds(botDelay), TimeSpan.FromMilliseconds(turnTimeout), TimeSpan.FromSeconds(limit));
-        }
-    }
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
-    /// <summary>Threads that each drive a share of the players: connect them, pump them, create their rooms when told.</summary>
+    /// <summary>Threads that each drive a share of the players: connect them when admitted, pump them, create their rooms when told.</summary>
     private sealed class Pumps : IDisposable
     {
         private readonly Thread[] _threads;
         private volatile int _wave;
+        private volatile int _admitted;
         private volatile bool _stop;
 
         public Pumps(RoomPlayer[] players, int count, int port)
@@ -195,6 +204,9 @@ internal static class RoomsMode
             foreach (var thread in _threads) thread.Start();
         }
 
+        /// <summary>Players below <paramref name="count"/> connect and sign in.</summary>
+        public void Admit(int count) => _admitted = count;
+
         /// <summary>Every player creates its room of <paramref name="wave"/> (its first is 1).</summary>
         public void CreateRooms(int wave) => _wave = wave;
 
@@ -206,19 +218,20 @@ internal static class RoomsMode
 
         private void Drive(RoomPlayer[] share, int port)
         {
+            var started = 0;
             try
             {
-                foreach (var player in share) player.Start("127.0.0.1", port);
                 var created = 0;
                 while (!_stop)
                 {
+                    while (started < share.Length && share[started].Index < _admitted) share[started++].Start("127.0.0.1", port);
                     if (_wave > created)
                     {
                         foreach (var player in share) player.CreateRoom();
                         created = _wave;
                     }
                     var any = false;
-                    foreach (var player in share) any |= player.Pump();
+                    for (var i = 0; i < started; i++) any |= share[i].Pump();
                     if (!any) Thread.Sleep(1);
                 }
             }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -8,13 +9,15 @@ namespace Zaz.Load;
 
 /// <summary>
 /// The measured side: a game server in a process of its own, so the clients' memory never counts. Tells
-/// its port on stdout, then answers "measure" lines with its memory after a full collection.
+/// its port on stdout, then answers "measure" lines with a reading that disturbs nothing (no collection),
+/// and "weigh" lines with one after full collections, saying when they ran so that what they held up can be
+/// left out of the latencies.
 /// </summary>
 internal static class ServeMode
 {
     /// <param name="args">
-    /// The most sessions; then, for rooms, "bots" with the bot delay, think time and turn timeout in
-    /// milliseconds. Without "bots" the server has no computer players.
+    /// The most sessions; then, for rooms, "bots" with the computer players' think time and the turn timeout
+    /// in milliseconds. Without "bots" the server has no computer players.
     /// </param>
     public static async Task<int> RunAsync(IReadOnlyList<string> args)
     {
@@ -30,10 +33,10 @@ internal static class ServeMode
             MaxZoneSessions = maxSessions + 16,
             MaxServerSessions = maxSessions + 16,
         };
-        if (args.Count >= 5 && args[1] == "bots")
+        if (args.Count >= 4 && args[1] == "bots")
         {
             TimeSpan Ms(int at) => TimeSpan.FromMilliseconds(int.Parse(args[at], CultureInfo.InvariantCulture));
-            options = options with { Bots = true, BotDelay = Ms(2), BotThinkTime = Ms(3), TurnTimeout = Ms(4) };
+            options = options with { Bots = true, BotThinkTime = Ms(2), TurnTimeout = Ms(3) };
         }
         // Warnings and errors (a refused computer move, a failed record) go to stderr: stdout is the channel.
         using var loggers = options.Bots
@@ -41,18 +44,24 @@ internal static class ServeMode
                 .AddConsole(console => console.LogToStandardErrorThreshold = LogLevel.Trace))
             : NullLoggerFactory.Instance;
         RoomDirectory? rooms = null;
-        var server = new GameServer(options, loggers, rooms: context => rooms = new RoomDirectory(context));
+        var server = new GameServer(options, loggers, rooms: context => rooms = new RoomDirectory(StampingSessions.Around(context)));
         await server.StartAsync();
         try
         {
-            Console.WriteLine($"PORT {server.GamePort}");
+            Console.WriteLine($"PORT {server.GamePort} {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} {Environment.ProcessorCount}");
             while (Console.ReadLine() is { } line && line != "quit")
             {
-                if (line != "measure") continue;
-                // The processor time is taken first, so the collections of the reading do not count.
-                var cpu = (long)System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-                var (managed, resident) = Measure();
-                Console.WriteLine($"MEM {managed} {resident} {server.Sessions.Count} {rooms?.Count ?? 0} {ThreadPool.ThreadCount} {cpu}");
+                if (line is not ("measure" or "weigh")) continue;
+                // The processor time is taken first, so the collections of a weighing do not count.
+                var cpu = (long)Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+                var from = Stopwatch.GetTimestamp();
+                if (line == "weigh") CollectFully();
+                var to = Stopwatch.GetTimestamp();
+                using var self = Process.GetCurrentProcess();
+                var managed = GC.GetTotalMemory(forceFullCollection: false);
+                Console.WriteLine(string.Join(' ', "MEM", managed, self.WorkingSet64, server.Sessions.Count, rooms?.Count ?? 0,
+                    ThreadPool.ThreadCount, cpu, GC.CollectionCount(0), GC.CollectionCount(2), from, to,
+                    (long)GC.GetTotalPauseDuration().TotalMilliseconds));
             }
         }
         finally
@@ -64,14 +73,12 @@ internal static class ServeMode
         return 0;
     }
 
-    private static (long Managed, long Resident) Measure()
+    private static void CollectFully()
     {
         for (var i = 0; i < 2; i++)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
         }
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return (GC.GetTotalMemory(forceFullCollection: false), self.WorkingSet64);
     }
 }

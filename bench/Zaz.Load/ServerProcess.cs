@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Zaz.Load;
 
@@ -7,24 +8,46 @@ internal sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
 
-    private ServerProcess(Process process, int port)
+    private ServerProcess(Process process, int port, string gc, int processors)
     {
         _process = process;
         Port = port;
+        GarbageCollector = gc;
+        Processors = processors;
     }
 
     public int Port { get; }
 
+    /// <summary>"server" or "workstation", as the child reports it.</summary>
+    public string GarbageCollector { get; }
+
+    /// <summary>The processors the child may run on.</summary>
+    public int Processors { get; }
+
+    /// <param name="cpus">A taskset list ("0-7") the server is pinned to, or null for any.</param>
+    /// <param name="serverGc">Server (and concurrent) garbage collection, as the game server runs; false for workstation.</param>
     /// <param name="serveArgs">More arguments of the serve mode after the most sessions (see <see cref="ServeMode"/>).</param>
-    public static ServerProcess Start(int maxSessions, params string[] serveArgs)
+    public static ServerProcess Start(int maxSessions, string? cpus, bool serverGc, params string[] serveArgs)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("cannot tell this program's path");
-        var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(cpus is null ? self : "taskset")
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false,
+        };
+        if (cpus is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cpus);
+            start.ArgumentList.Add(self);
+        }
         // Run through the dotnet host ("dotnet Zaz.Load.dll"), the child needs the assembly named.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
         start.ArgumentList.Add("--serve");
-        start.ArgumentList.Add(maxSessions.ToString());
+        start.ArgumentList.Add(maxSessions.ToString(CultureInfo.InvariantCulture));
         foreach (var arg in serveArgs) start.ArgumentList.Add(arg);
+        // The driver itself runs with the workstation collector; the child gets what the game server ships with.
+        start.Environment["DOTNET_gcServer"] = serverGc ? "1" : "0";
+        start.Environment["DOTNET_gcConcurrent"] = "1";
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server process did not start");
         var first = process.StandardOutput.ReadLine();
         if (first is null || !first.StartsWith("PORT ", StringComparison.Ordinal))
@@ -32,19 +55,29 @@ internal sealed class ServerProcess : IDisposable
             process.Kill();
             throw new InvalidOperationException("the server process said: " + (first ?? "(nothing)"));
         }
-        return new ServerProcess(process, int.Parse(first[5..]));
+        var parts = first.Split(' ');
+        return new ServerProcess(process, int.Parse(parts[1], CultureInfo.InvariantCulture), parts[2],
+            int.Parse(parts[3], CultureInfo.InvariantCulture));
     }
 
     public int Id => _process.Id;
 
-    public MemoryReading Measure()
+    /// <summary>A reading that leaves the server's heap alone.</summary>
+    public MemoryReading Measure() => Read("measure");
+
+    /// <summary>A reading after full collections: the managed heap is what lives; the server stood still meanwhile.</summary>
+    public MemoryReading Weigh() => Read("weigh");
+
+    private MemoryReading Read(string what)
     {
-        _process.StandardInput.WriteLine("measure");
+        _process.StandardInput.WriteLine(what);
         var line = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server process ended");
-        var parts = line.Split(' ');
-        return new MemoryReading(long.Parse(parts[1]), long.Parse(parts[2]), int.Parse(parts[3]),
-            parts.Length > 4 ? int.Parse(parts[4]) : -1, parts.Length > 5 ? int.Parse(parts[5]) : -1,
-            parts.Length > 6 ? long.Parse(parts[6]) : -1);
+        var p = line.Split(' ').Skip(1).Select(v => long.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        return new MemoryReading(p[0], p[1], (int)p[2], (int)p[3], (int)p[4], p[5])
+        {
+            Gen0Collections = (int)p[6], Gen2Collections = (int)p[7],
+            Collected = what == "weigh" ? (p[8], p[9]) : null, PauseMs = p[10],
+        };
     }
 
     public void Dispose()
@@ -63,13 +96,22 @@ internal sealed class ServerProcess : IDisposable
 }
 
 /// <summary>
-/// Server memory: managed heap after a full collection (null when unknown), resident set, signed-in
-/// sessions, open rooms, thread-pool threads and the processor time used so far in milliseconds (-1 when
-/// unknown).
+/// Server memory: the managed heap (after full collections for a weighing, as it stands otherwise; null when
+/// unknown), resident set, signed-in sessions, open rooms, thread-pool threads and the processor time used
+/// so far in milliseconds (-1 when unknown).
 /// </summary>
 internal sealed record MemoryReading(long? Managed, long Resident, int SignedIn, int Rooms = -1, int Threads = -1,
     long CpuMs = -1)
 {
+    public int Gen0Collections { get; init; } = -1;
+    public int Gen2Collections { get; init; } = -1;
+
+    /// <summary>When a weighing's collections ran, on Stopwatch's clock; null for a plain reading.</summary>
+    public (long From, long To)? Collected { get; init; }
+
+    /// <summary>The time the server's collector has paused it for, so far.</summary>
+    public long PauseMs { get; init; } = -1;
+
     /// <summary>The resident set of any process, from /proc, for a server started elsewhere.</summary>
     public static MemoryReading OfProcess(int pid)
     {

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+
+namespace Zaz.Load;
+
+/// <summary>The options of the rooms mode.</summary>
+internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Waves, int Batch,
+    [property: JsonIgnore] TimeSpan Think, [property: JsonIgnore] TimeSpan BotThink, [property: JsonIgnore] TimeSpan TurnTimeout,
+    [property: JsonIgnore] TimeSpan Limit, string? Cpus, bool ServerGc, bool Weigh, string? Output)
+{
+    public const int MaxRooms = 50_000;
+
+    public double ThinkMs => Think.TotalMilliseconds;
+    public double BotThinkMs => BotThink.TotalMilliseconds;
+    public double TurnTimeoutMs => TurnTimeout.TotalMilliseconds;
+    public double LimitSeconds => Limit.TotalSeconds;
+
+    public static RoomsSettings Parse(IReadOnlyList<string> args)
+    {
+        int? rooms = null;
+        var threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        var rounds = 8;
+        var waves = 2;
+        var batch = 500;
+        var think = 0;
+        var botThink = 0;
+        var turnTimeout = 2000;
+        var limit = 600;
+        string? cpus = null, output = null;
+        var serverGc = true;
+        var weigh = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            string Text()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{args[i]} needs a value");
+                return args[++i];
+            }
+            int Value(int min, int max)
+            {
+                var name = args[i];
+                var value = int.Parse(Text(), NumberStyles.None, CultureInfo.InvariantCulture);
+                return value >= min && value <= max ? value : throw new ArgumentException($"{name}: use {min} to {max}");
+            }
+            switch (args[i])
+            {
+                case "--rooms": rooms = Value(1, MaxRooms); break;
+                case "--threads": threads = Value(1, 64); break;
+                case "--rounds": rounds = Value(8, 16) is var r && r is 8 or 16 ? r : throw new ArgumentException("--rounds: 8 or 16"); break;
+                // Each room costs its creator a card of the ten a new user starts with.
+                case "--waves": waves = Value(1, 10); break;
+                case "--batch": batch = Value(1, MaxRooms); break;
+                case "--think": think = Value(0, 60_000); break;
+                case "--bot-think": botThink = Value(0, 60_000); break;
+                case "--turn-timeout": turnTimeout = Value(0, 600_000); break;
+                case "--limit": limit = Value(10, 3600); break;
+                case "--cores": cpus = $"0-{Value(1, Environment.ProcessorCount) - 1}"; break;
+                case "--cpus": cpus = Text(); break;
+                case "--gc":
+                    serverGc = Text() switch
+                    {
+                        "server" => true,
+                        "workstation" => false,
+                        var other => throw new ArgumentException($"--gc: server or workstation, not {other}"),
+                    };
+                    break;
+                case "--weigh": weigh = true; break;
+                case "--out": output = Text(); break;
+                default: throw new ArgumentException("unknown option " + args[i] + " in the rooms mode");
+            }
+        }
+        if (rooms is null) throw new ArgumentException("--rooms <n> is needed");
+        return new RoomsSettings(rooms.Value, Math.Min(threads, rooms.Value), rounds, waves, batch, TimeSpan.FromMilliseconds(think),
+            TimeSpan.FromMilliseconds(botThink), TimeSpan.FromMilliseconds(turnTimeout), TimeSpan.FromSeconds(limit), cpus,
+            serverGc, weigh, output);
+    }
+}
