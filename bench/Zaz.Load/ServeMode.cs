@@ -32,6 +32,10 @@ internal static class ServeMode
             Bots = false,
             MaxZoneSessions = maxSessions + 16,
             MaxServerSessions = maxSessions + 16,
+            // Every player comes from 127.0.0.1.
+            MaxUnsignedPerAddress = maxSessions + 16,
+            MaxSignedInPerAddress = maxSessions + 16,
+            NewAccountsPerAddressPerHour = maxSessions + 16,
         };
         if (args.Count >= 4 && args[1] == "bots")
         {
