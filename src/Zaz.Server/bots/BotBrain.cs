@@ -9,23 +9,23 @@ namespace Zaz.Server.Bots;
 public static class BotBrain
 {
     /// <summary>The card whose loss hurts the hand least, among those it may discard.</summary>
-    public static int ChooseDiscard(SeatView view, int seed = 0)
+    public static int ChooseDiscard(SeatView view, int seed = 0) => RankDiscards(view, seed)[0];
+
+    /// <summary>The cards it may discard, the one whose loss hurts the hand least first.</summary>
+    public static List<int> RankDiscards(SeatView view, int seed = 0)
     {
         var hand = CardCounts.Of(view.Hand);
-        var best = 0;
-        var bestScore = (Quality: int.MinValue, Useless: int.MaxValue, Tie: 0UL);
-        foreach (var card in Discardable(view, hand))
+        var scored = new List<(int Card, int Quality, int Useless, ulong Tie)>();
+        foreach (var card in BotCards.Discardable(view, hand))
         {
             hand[card]--;
-            var loose = Loose(hand, view.Kans);
-            var score = (Quality: HandShape.Quality(loose), Useless: HandShape.UselessSingles(loose), Tie: Mix(seed, card));
+            var loose = BotCards.Loose(hand, view.Kans);
+            scored.Add((card, HandShape.Quality(loose), HandShape.UselessSingles(loose), BotCards.Mix(seed, card)));
             hand[card]++;
-            if (score.Quality > bestScore.Quality
-                || score.Quality == bestScore.Quality && (score.Useless < bestScore.Useless
-                    || score.Useless == bestScore.Useless && score.Tie > bestScore.Tie))
-                (best, bestScore) = (card, score);
         }
-        return best;
+        scored.Sort((a, b) => a.Quality != b.Quality ? b.Quality.CompareTo(a.Quality)
+            : a.Useless != b.Useless ? a.Useless.CompareTo(b.Useless) : b.Tie.CompareTo(a.Tie));
+        return [.. scored.Select(s => s.Card)];
     }
 
     /// <summary>
@@ -37,7 +37,7 @@ public static class BotBrain
         if (board.Hu)
             return new BotAnswer(RoundAction.Hu);
         var hand = CardCounts.Of(view.Hand);
-        var before = HandShape.UselessSingles(Loose(hand, view.Kans));
+        var before = HandShape.UselessSingles(BotCards.Loose(hand, view.Kans));
         var x = board.Card;
 
         BotAnswer? choice = null;
@@ -68,43 +68,16 @@ public static class BotBrain
         hand[a]--;
         hand[b]--;
         var mustDiscard = CardCounts.Sum(hand) % 3 == 2;
-        var useless = mustDiscard ? int.MaxValue : HandShape.UselessSingles(Loose(hand, view.Kans));
+        var useless = mustDiscard ? int.MaxValue : HandShape.UselessSingles(BotCards.Loose(hand, view.Kans));
         if (mustDiscard)
-            foreach (var card in Discardable(hand, [.. view.Blacks, taken]))
+            foreach (var card in BotCards.Discardable(hand, [.. view.Blacks, taken]))
             {
                 hand[card]--;
-                useless = Math.Min(useless, HandShape.UselessSingles(Loose(hand, view.Kans)));
+                useless = Math.Min(useless, HandShape.UselessSingles(BotCards.Loose(hand, view.Kans)));
                 hand[card]++;
             }
         hand[a]++;
         hand[b]++;
         return useless;
-    }
-
-    private static IEnumerable<int> Discardable(SeatView view, int[] hand) => Discardable(hand, [.. view.Blacks]);
-
-    /// <summary>Cards not black, or any card when nothing else is left, as the round allows.</summary>
-    private static List<int> Discardable(int[] hand, int[] blacks)
-    {
-        var held = Enumerable.Range(Card.Min, Card.Max).Where(c => hand[c] > 0).ToList();
-        var free = held.Where(c => !blacks.Contains(c)).ToList();
-        return free.Count > 0 ? free : held;
-    }
-
-    /// <summary>The hand without its kans; a kan with cards gone from it no longer counts as one.</summary>
-    private static int[] Loose(int[] hand, IEnumerable<int> kans)
-    {
-        var loose = (int[])hand.Clone();
-        foreach (var kan in kans)
-            if (loose[kan] >= 3)
-                loose[kan] -= 3;
-        return loose;
-    }
-
-    private static ulong Mix(int seed, int card)
-    {
-        var z = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + (ulong)card * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 31)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 29);
     }
 }

@@ -16,10 +16,13 @@ internal static class HandShape
     {
         var useless = 0;
         for (var c = Card.Min; c <= Card.Max; c++)
-            if (loose[c] == 1 && !HasPartner(loose, c))
+            if (IsUselessSingle(loose, c))
                 useless++;
         return useless;
     }
+
+    /// <summary>Whether card <paramref name="c"/> is held once and no other hand card could join it in a group.</summary>
+    public static bool IsUselessSingle(ReadOnlySpan<int> loose, int c) => loose[c] == 1 && !HasPartner(loose, c);
 
     private static bool HasPartner(ReadOnlySpan<int> loose, int c)
     {

@@ -1,0 +1,18 @@
+using Zaz.Server.Bots;
+
+namespace Zaz.Tournament;
+
+/// <summary>A level by the name the command line gives it.</summary>
+public sealed record Contestant(string Name, IBotPlayer Player)
+{
+    public static readonly string[] Names = ["random", "easy", "normal", "hard"];
+
+    public static Contestant? Parse(string name) => name.Trim().ToLowerInvariant() switch
+    {
+        "random" => new Contestant("random", new RandomPlayer()),
+        "easy" => new Contestant("easy", BotLevels.Player(BotLevel.Easy)),
+        "normal" => new Contestant("normal", BotLevels.Player(BotLevel.Normal)),
+        "hard" => new Contestant("hard", BotLevels.Player(BotLevel.Hard)),
+        _ => null,
+    };
+}
