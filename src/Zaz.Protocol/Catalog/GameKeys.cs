@@ -63,6 +63,10 @@ public static class GameKeys
     public const string Wuxiping = "wuxiping";
     /// <summary>In "GHZCreateRoom": true when computer players take the empty seats, false when they wait for friends.</summary>
     public const string Fill = "fill";
+    /// <summary>How well the room's computer players play: 0 easy, 1 normal (when absent), 2 hard.</summary>
+    public const string Botlevel = "botlevel";
+    /// <summary>A room for learning: the table shows every person the cards his hand waits on.</summary>
+    public const string Learning = "learning";
     public const string Owner = "owner";
     public const string Allround = "allround";
     public const string Currentround = "currentround";

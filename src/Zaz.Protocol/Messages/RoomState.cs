@@ -22,6 +22,10 @@ public sealed record RoomState
     public bool RenPeng { get; init; }
     public bool DuiHu { get; init; }
     public bool Wxp { get; init; }
+    /// <summary>How well the computer players play: 0 easy, 1 normal, 2 hard.</summary>
+    public int BotLevel { get; init; } = 1;
+    /// <summary>A room for learning: the table shows the cards a waiting hand wins with.</summary>
+    public bool Learning { get; init; }
     /// <summary>A round is dealt and under way.</summary>
     public bool RoundStarted { get; init; }
     public int WallLeft { get; init; }
@@ -50,6 +54,8 @@ public sealed record RoomState
             .PutBool(GameKeys.Choupengnowei, RenPeng)
             .PutBool(GameKeys.Dui0Dui1, DuiHu)
             .PutBool(GameKeys.Wuxiping, Wxp)
+            .PutInt(GameKeys.Botlevel, BotLevel)
+            .PutBool(GameKeys.Learning, Learning)
             .PutBool(GameKeys.Currentstart, RoundStarted)
             .PutInt(GameKeys.Left, WallLeft)
             .PutObjectArray(GameKeys.Players, Players.Select(p => p.ToObject()).ToArray())
@@ -76,6 +82,8 @@ public sealed record RoomState
         RenPeng = obj.GetBool(GameKeys.Choupengnowei),
         DuiHu = obj.GetBool(GameKeys.Dui0Dui1),
         Wxp = obj.GetBool(GameKeys.Wuxiping),
+        BotLevel = obj.FindInt(GameKeys.Botlevel) ?? 1,
+        Learning = obj.FindBool(GameKeys.Learning) ?? false,
         RoundStarted = obj.GetBool(GameKeys.Currentstart),
         WallLeft = obj.GetInt(GameKeys.Left),
         Players = Array.ConvertAll(obj.GetObjectArray(GameKeys.Players), TablePlayer.From),

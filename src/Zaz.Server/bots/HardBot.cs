@@ -73,11 +73,11 @@ public sealed class HardBot(int deals = HardBot.DefaultDeals, int moves = HardBo
                 break;
             if (unseen.Deal(ref random) is not { } deal)
                 return 0;
-            var (hands, wall) = deal;
+            var (hands, wall, fours) = deal;
             var playoutSeed = (int)random.Next();
             for (var i = 0; i < count; i++)
             {
-                var round = Round.Imagine(view, hands, wall);
+                var round = Round.Imagine(view, hands, wall, fours);
                 totals[i] += play(round, i).Accepted ? Playout.Finish(round, view.Seat, playoutSeed) : -Penalty;
             }
         }

@@ -42,19 +42,20 @@ internal sealed class UnseenCards
     public int[] Counts { get; }
 
     /// <summary>
-    /// One deal of the unseen cards: the other seats' hands (the viewer's entry empty) and the wall, or null when
-    /// the counts do not add up (a view that cannot be).
+    /// One deal of the unseen cards: the other seats' hands (the viewer's entry empty), the wall and the cards
+    /// of the hidden fours in seat and meld order, or null when the counts do not add up (a view that cannot be).
     /// </summary>
-    public (int[][] Hands, int[] Wall)? Deal(ref SplitMix64 random)
+    public (int[][] Hands, int[] Wall, int[] Fours)? Deal(ref SplitMix64 random)
     {
         var pool = (int[])_pool.Clone();
         var size = pool.Length;
+        var fours = new int[_hiddenFours];
         for (var four = 0; four < _hiddenFours; four++)
         {
             var whole = Enumerable.Range(Card.Min, Card.Kinds).Where(c => pool.AsSpan(0, size).Count(c) == Card.CopiesEach).ToArray();
             if (whole.Length == 0)
                 return null;
-            var gone = whole[random.Below((uint)whole.Length)];
+            var gone = fours[four] = whole[random.Below((uint)whole.Length)];
             var kept = 0;
             for (var i = 0; i < size; i++)
                 if (pool[i] != gone)
@@ -80,6 +81,6 @@ internal sealed class UnseenCards
             hands[s] = pool[at..(at + n)];
             at += n;
         }
-        return (hands, pool[at..size]);
+        return (hands, pool[at..size], fours);
     }
 }

@@ -37,12 +37,15 @@ public static class BotRoster
 
     public static bool IsBot(long userId) => userId >= FirstId && userId < FirstId + IdSpan;
 
-    /// <summary>A computer player whose id and name differ from everyone in <paramref name="taken"/>.</summary>
+    /// <summary>
+    /// A computer player whose id and name differ from everyone in <paramref name="taken"/>; its name carries
+    /// <paramref name="badge"/> (the room's level), which its plate then shows.
+    /// </summary>
     /// <param name="pictureBase">
     /// The HTTP server's address as the people at the table reach it; the player's picture is one there that no
     /// one in <paramref name="taken"/> shows. None ("null") without it.
     /// </param>
-    public static RoomUser Pick(IReadOnlyCollection<RoomUser> taken, string? pictureBase = null)
+    public static RoomUser Pick(IReadOnlyCollection<RoomUser> taken, string? pictureBase = null, string? badge = null)
     {
         while (true)
         {
@@ -50,6 +53,8 @@ public static class BotRoster
             var sex = RandomNumberGenerator.GetInt32(2) + 1;
             var names = Names[sex - 1];
             var name = names[RandomNumberGenerator.GetInt32(names.Length)];
+            if (badge is not null)
+                name = $"{name}·{badge}";
             // Each computer player has an address of its own (from a range reserved for examples), so the
             // table's same-address warning never lumps them together.
             var ip = "198.51.100." + (RandomNumberGenerator.GetInt32(254) + 1);

@@ -42,17 +42,19 @@ public sealed partial class Room
         var expected = _round.Expecting.Where(e => e.Seat == seat).Select(e => (ExpectKind?)e.Kind).FirstOrDefault();
         if (expected is null)
             return;
+        // An away person's seat is played as the hand-shape player would, whatever the room's level.
+        var brain = BotLevels.Player(_seats[seat]!.IsBot ? BotLevelOf(Options) : BotLevel.Normal);
         var view = _round.ViewFor(seat);
         var seed = unchecked((int)_round.Seed + 7919 * ++_autoMoves);
         if (expected == ExpectKind.Discard)
         {
-            var card = BotBrain.ChooseDiscard(view, seed);
+            var card = brain.ChooseDiscard(view, seed);
             if (!Play(seat, GameCommands.GHZOutCard, new TypedObject().PutInt(GameKeys.Card, card)))
                 DiscardAnything(seat, view);
             return;
         }
         var board = view.Board!;
-        var answer = BotBrain.Answer(view, board, seed);
+        var answer = brain.Answer(view, board, seed);
         var args = new TypedObject().PutInt(GameKeys.Card, board.Card);
         if (answer.ChiOption is { } option)
             args.PutUtfString(GameKeys.Chi, option);
@@ -66,6 +68,8 @@ public sealed partial class Room
         if (!Play(seat, name, args) && answer.Action != RoundAction.Cancel)
             Play(seat, GameCommands.GHZCancel, new TypedObject());
     }
+
+    private static BotLevel BotLevelOf(RoomOptions options) => (BotLevel)options.BotLevel;
 
     /// <summary>Sends a command for the seat as its player would; false when the room refused it.</summary>
     private bool Play(int seat, string name, TypedObject args)

@@ -1,6 +1,7 @@
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
 using Zaz.Protocol.Messages;
+using Zaz.Server.Bots;
 using Zaz.Server.Rooms.Wire;
 
 namespace Zaz.Server.Rooms;
@@ -163,7 +164,8 @@ public sealed partial class Room
     {
         if (AllStart || _seats[seat] is not null)
             return;
-        var bot = new Seat(BotRoster.Pick(_seats.OfType<Seat>().Select(s => s.User).ToArray(), BotPictureBase), isBot: true);
+        var bot = new Seat(BotRoster.Pick(_seats.OfType<Seat>().Select(s => s.User).ToArray(), BotPictureBase,
+            BotLevels.Label(BotLevelOf(Options))), isBot: true);
         if (_seats.OfType<Seat>().FirstOrDefault(s => !s.IsBot) is { } person)
             (bot.X, bot.Y) = BotRoster.PlaceNear(person.X, person.Y);
         _seats[seat] = bot;

@@ -122,7 +122,9 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
         var args = context.Params;
         var options = RoomOptions.FromCreate(args.GetInt(GameKeys.Round), args.GetInt(GameKeys.Mode),
             args.GetBool(GameKeys.Piao), args.GetInt(GameKeys.Up), args.GetBool(GameKeys.Diao),
-            args.GetBool(GameKeys.Dui0Dui1), args.GetBool(GameKeys.Choupengnowei), args.GetBool(GameKeys.Wuxiping), out var reason);
+            args.GetBool(GameKeys.Dui0Dui1), args.GetBool(GameKeys.Choupengnowei), args.GetBool(GameKeys.Wuxiping), out var reason,
+            args.TryGetInt(GameKeys.Botlevel, out var botLevel) ? botLevel : RoomOptions.NormalBots,
+            args.TryGetBool(GameKeys.Learning, out var learning) && learning);
         if (options is null)
         {
             context.Refuse(reason!);

@@ -1,7 +1,8 @@
 namespace Zaz.Server.Rules;
 
 /// <summary>
-/// The rules a room is created with. <see cref="RenPeng"/> true is "忍碰后可偎" (a passed peng does not stop a wei);
+/// The rules a room is created with, and how it plays them: the level of its computer players
+/// (<see cref="BotLevel"/>: 0 easy, 1 normal, 2 hard) and whether it is a room for learning. <see cref="RenPeng"/> true is "忍碰后可偎" (a passed peng does not stop a wei);
 /// the client sends it under the key "choupengnowei". <see cref="ComputersFill"/> is how the seats fill: computer
 /// players take the empty ones at once, or the seats wait for friends until the owner fills them.
 /// </summary>
@@ -14,8 +15,13 @@ public sealed record RoomOptions(
     bool DuiHu = true,
     bool Wxp = false,
     int Rounds = 8,
-    bool ComputersFill = false)
+    bool ComputersFill = false,
+    int BotLevel = RoomOptions.NormalBots,
+    bool Learning = false)
 {
+    public const int NormalBots = 1;
+    public const int HighestBotLevel = 2;
+
     public static readonly IReadOnlyList<int> RoundCounts = [8, 16];
 
     /// <summary>The xi caps the creation window offers for mode 5.</summary>
@@ -37,7 +43,7 @@ public sealed record RoomOptions(
     /// <summary>Checks the values of a creation command; null reason means valid.</summary>
     public static RoomOptions? FromCreate(
         int round, int mode, bool piao, int up, bool diao, bool dui0dui1, bool choupengnowei, bool wuxiping,
-        out string? reason)
+        out string? reason, int botLevel = NormalBots, bool learning = false)
     {
         reason = null;
         if (mode is not (5 or 8))
@@ -46,8 +52,11 @@ public sealed record RoomOptions(
             reason = "局数不正确";
         else if (mode == 5 && !Mode5Caps.Contains(up))
             reason = "封顶息数不正确";
+        else if (botLevel is < 0 or > HighestBotLevel)
+            reason = "电脑难度不正确";
         if (reason is not null)
             return null;
-        return new RoomOptions(mode, mode == 5 ? up : Mode8Cap, piao, diao, choupengnowei, dui0dui1, wuxiping, round);
+        return new RoomOptions(mode, mode == 5 ? up : Mode8Cap, piao, diao, choupengnowei, dui0dui1, wuxiping, round,
+            BotLevel: botLevel, Learning: learning);
     }
 }

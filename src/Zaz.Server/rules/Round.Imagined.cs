@@ -7,10 +7,12 @@ public sealed partial class Round
     /// The round <paramref name="view"/> shows, with the cards its seat cannot see laid out as
     /// <paramref name="others"/> (the other seats' hands, by seat; the viewer's own entry is ignored) and
     /// <paramref name="wall"/>, top first. What the view does not tell (another seat's passes, which of its
-    /// boards were answered) starts afresh: every seat the shown card concerns gets its board again.
+    /// boards were answered) starts afresh: every seat the shown card concerns gets its board again. Concealed
+    /// fours of other seats, hidden in the view, hold the cards of <paramref name="fours"/>, in seat and meld order.
     /// </summary>
-    internal static Round Imagine(SeatView view, int[][] others, int[] wall)
+    internal static Round Imagine(SeatView view, int[][] others, int[] wall, IReadOnlyList<int> fours)
     {
+        var nextFour = 0;
         var round = new Round(view.Options, view.Dealer, 0, new int[Seats][], wall);
         var anythingPlayed = view.WallLeft < Card.Total - DealerCards - 2 * OtherCards || view.DeadRows.Any(d => d.Length > 0)
             || view.Melds.Any(m => m.Any(h => h.Type != MeldType.Four));
@@ -22,7 +24,10 @@ public sealed partial class Round
             IEnumerable<int> hand = s == view.Seat ? view.Hand : others[s];
             foreach (var card in hand)
                 state.Hand[card]++;
-            state.Melds.AddRange(view.Melds[s]);
+            foreach (var meld in view.Melds[s])
+                state.Melds.Add(meld.Type == MeldType.Four && meld.Cards[0] == 0
+                    ? Hua.Of(MeldType.Four, fours[nextFour], fours[nextFour], fours[nextFour], fours[nextFour++])
+                    : meld);
             state.Dead.AddRange(view.DeadRows[s]);
             state.NoHu = view.NoHu[s];
             foreach (var meld in view.Melds[s])
@@ -37,15 +42,17 @@ public sealed partial class Round
                     state.Kan[kan] = true;
                 foreach (var black in view.Blacks)
                     state.Black[black] = true;
+                state.BlackOrder.AddRange(view.Blacks);
+                continue;
             }
-            else
-                // Three of a card in a hand can only be a kan: a third drawn to a pair makes a wei.
-                for (var c = Card.Min; c <= Card.Max; c++)
-                    if (state.Hand[c] == 3)
-                        state.Kan[c] = state.Black[c] = true;
+            // Three of a card in a hand can only be a kan: a third drawn to a pair makes a wei.
             for (var c = Card.Min; c <= Card.Max; c++)
+            {
+                if (state.Hand[c] == 3)
+                    state.Kan[c] = state.Black[c] = true;
                 if (state.Black[c])
                     state.BlackOrder.Add(c);
+            }
         }
         if (view.Expected == ExpectKind.Discard)
         {

@@ -37,6 +37,22 @@ public sealed class BotRoundTests
         Assert.True(won > RoundsPerRoom / 10, $"only {won} of {RoundsPerRoom} rounds won");
     }
 
+    public static TheoryData<string, int> Levels => new() { { "easy", 300 }, { "hard", 6 } };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_plays_whole_rounds_by_the_rules_beside_the_hand_shape_player(string level, int rounds)
+    {
+        // Few imagined deals: this is about the moves being legal, not good.
+        IBotPlayer player = level == "hard" ? new HardBot(deals: 3) : new EasyBot();
+        for (var seed = 1L; seed <= rounds; seed++)
+        {
+            IBotPlayer[] seats = [new NormalBot(), new NormalBot(), new NormalBot()];
+            seats[seed % 3] = player;
+            PlayOut(Round.Deal(new RoomOptions(Mode: 8, Cap: 1000, Diao: true), (int)(seed % 3), seed * 31), (int)seed, seats);
+        }
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_round()
     {
@@ -57,17 +73,18 @@ public sealed class BotRoundTests
         return trace;
     }
 
-    private static RoundOutcome Step(Round round, int seed)
+    private static RoundOutcome Step(Round round, int seed, IBotPlayer[]? seats = null)
     {
         var expected = round.Expecting[0];
         var view = round.ViewFor(expected.Seat);
+        var player = seats?[expected.Seat] ?? new NormalBot();
         if (expected.Kind == ExpectKind.Discard)
-            return round.Discard(expected.Seat, BotBrain.ChooseDiscard(view, seed));
-        var answer = BotBrain.Answer(view, view.Board!, seed);
+            return round.Discard(expected.Seat, player.ChooseDiscard(view, seed));
+        var answer = player.Answer(view, view.Board!, seed);
         return round.Answer(expected.Seat, answer.Action, answer.ChiOption);
     }
 
-    private static RoundResult PlayOut(Round round, int seed)
+    private static RoundResult PlayOut(Round round, int seed, IBotPlayer[]? seats = null)
     {
         var events = round.Begin();
         var sizes = Enumerable.Range(0, 3).Select(s => round.ViewFor(s).Hand.Length).ToArray();
@@ -80,7 +97,7 @@ public sealed class BotRoundTests
             var expected = round.Expecting[0];
             if (expected.Kind == ExpectKind.Discard)
                 Assert.Equal(2, round.ViewFor(expected.Seat).Hand.Length % 3);
-            var outcome = Step(round, seed);
+            var outcome = Step(round, seed, seats);
             Assert.True(outcome.Accepted, $"seed {seed}: a computer player's move was refused: {outcome.Reason}");
             events = outcome.Events;
 

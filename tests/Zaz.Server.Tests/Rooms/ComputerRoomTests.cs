@@ -19,7 +19,7 @@ public sealed class ComputerRoomTests : IDisposable
     public static TheoryData<RoomOptions, long> Rooms => new()
     {
         { new RoomOptions(Mode: 5, Cap: 100, Rounds: 8), 1 },
-        { new RoomOptions(Mode: 5, Cap: 20, Piao: true, Wxp: true, Rounds: 8), 2 },
+        { new RoomOptions(Mode: 5, Cap: 20, Piao: true, Wxp: true, Rounds: 8, BotLevel: 0), 2 },
         { new RoomOptions(Mode: 8, Cap: 1000, Diao: true, RenPeng: false, DuiHu: true, Rounds: 16), 3 },
     };
 

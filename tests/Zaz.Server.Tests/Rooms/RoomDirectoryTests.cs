@@ -97,6 +97,27 @@ public sealed class RoomDirectoryTests : IAsyncLifetime
         Assert.Equal(reason is null ? 1 : 0, _rooms.Count);
     }
 
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(3, -1)]
+    [InlineData(-1, -1)]
+    public async Task The_computer_players_level_is_checked_and_kept_with_the_room(int? level, int kept)
+    {
+        var owner = SignIn("owner");
+        var create = Create();
+        if (level is { } chosen)
+            create.PutInt("botlevel", chosen);
+
+        var reply = await Send(owner, "GHZCreateRoom", create);
+
+        if (kept < 0)
+            Assert.Equal((false, "电脑难度不正确"), (reply.GetBool("success"), reply.GetUtfString("reason")));
+        else
+            Assert.Equal(kept, reply.GetObject("room")!.GetInt("botlevel"));
+    }
+
     [Fact]
     public async Task Talk_faster_than_a_seats_rate_is_refused_and_reaches_nobody_while_the_others_still_talk()
     {

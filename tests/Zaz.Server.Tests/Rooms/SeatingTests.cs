@@ -1,5 +1,6 @@
 using Zaz.Protocol;
 using Zaz.Server.Rooms;
+using Zaz.Server.Rules;
 using static Zaz.Server.Tests.Rooms.TableFixture;
 
 namespace Zaz.Server.Tests.Rooms;
@@ -108,6 +109,21 @@ public sealed class SeatingTests
         Assert.DoesNotContain(bots, b => b.GetUtfString("ip") == Owner.Ip);
         // The owner created the room without a position, so none is made up for the computers.
         Assert.All(bots, b => Assert.Equal((0f, 0f), (b.GetFloat("x"), b.GetFloat("y"))));
+    }
+
+    [Theory]
+    [InlineData(0, "简单")]
+    [InlineData(1, "普通")]
+    [InlineData(2, "困难")]
+    public void A_computer_players_plate_shows_the_rooms_level(int level, string label)
+    {
+        var table = new TableFixture(new RoomOptions(BotLevel: level));
+        table.Open();
+        table.Advance(FillDelay);
+
+        var bots = table.To(Owner, "GHZPlayerIn");
+        Assert.Equal(2, bots.Count);
+        Assert.All(bots, b => Assert.EndsWith("·" + label, Uri.UnescapeDataString(b.GetUtfString("nickname"))));
     }
 
     [Theory]

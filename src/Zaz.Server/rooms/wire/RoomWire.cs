@@ -52,6 +52,8 @@ public static class RoomWire
             RenPeng = options.RenPeng,
             DuiHu = options.DuiHu,
             Wxp = options.Wxp,
+            BotLevel = options.BotLevel,
+            Learning = options.Learning,
         };
     }
 
