@@ -8,6 +8,8 @@ namespace Zaz.Protocol.Messages;
 /// </summary>
 public sealed record RoomState
 {
+    public const int NormalBots = 1;
+
     public int Number { get; init; }
     public int OwnerSeat { get; init; }
     public int Rounds { get; init; }
@@ -23,7 +25,7 @@ public sealed record RoomState
     public bool DuiHu { get; init; }
     public bool Wxp { get; init; }
     /// <summary>How well the computer players play: 0 easy, 1 normal, 2 hard.</summary>
-    public int BotLevel { get; init; } = 1;
+    public int BotLevel { get; init; } = NormalBots;
     /// <summary>A room for learning: the table shows the cards a waiting hand wins with.</summary>
     public bool Learning { get; init; }
     /// <summary>A round is dealt and under way.</summary>
@@ -54,8 +56,9 @@ public sealed record RoomState
             .PutBool(GameKeys.Choupengnowei, RenPeng)
             .PutBool(GameKeys.Dui0Dui1, DuiHu)
             .PutBool(GameKeys.Wuxiping, Wxp)
-            .PutInt(GameKeys.Botlevel, BotLevel)
-            .PutBool(GameKeys.Learning, Learning)
+            // Only where they differ from what their absence means, so rooms and replays without them read as before.
+            .PutIfSet(GameKeys.Botlevel, BotLevel == NormalBots ? null : BotLevel)
+            .PutIfSet(GameKeys.Learning, Learning ? true : null)
             .PutBool(GameKeys.Currentstart, RoundStarted)
             .PutInt(GameKeys.Left, WallLeft)
             .PutObjectArray(GameKeys.Players, Players.Select(p => p.ToObject()).ToArray())
@@ -82,7 +85,7 @@ public sealed record RoomState
         RenPeng = obj.GetBool(GameKeys.Choupengnowei),
         DuiHu = obj.GetBool(GameKeys.Dui0Dui1),
         Wxp = obj.GetBool(GameKeys.Wuxiping),
-        BotLevel = obj.FindInt(GameKeys.Botlevel) ?? 1,
+        BotLevel = obj.FindInt(GameKeys.Botlevel) ?? NormalBots,
         Learning = obj.FindBool(GameKeys.Learning) ?? false,
         RoundStarted = obj.GetBool(GameKeys.Currentstart),
         WallLeft = obj.GetInt(GameKeys.Left),

@@ -115,7 +115,7 @@ public sealed class RoomDirectoryTests : IAsyncLifetime
         if (kept < 0)
             Assert.Equal((false, "电脑难度不正确"), (reply.GetBool("success"), reply.GetUtfString("reason")));
         else
-            Assert.Equal(kept, reply.GetObject("room")!.GetInt("botlevel"));
+            Assert.Equal(kept, reply.GetObject("room")!.TryGetInt("botlevel", out var shown) ? shown : 1);
     }
 
     [Fact]
