@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using Zaz.Protocol.Discovery;
 
 namespace Zaz.App;
 
@@ -29,6 +30,9 @@ public sealed record AppOptions
     public int Port { get; init; } = 9933;
     public int HttpPort { get; init; } = 9934;
 
+    /// <summary>The room to sit down in once signed in (from --join or a zaz:// link); null for the lobby.</summary>
+    public int? JoinRoom { get; init; }
+
     /// <summary>The client configuration file; null for the one shipped beside the executable.</summary>
     public string? ConfigFile { get; init; }
 
@@ -47,12 +51,15 @@ public sealed record AppOptions
     static readonly Option<string[]> SetOption = new("--set") { Description = "override one configuration value (repeatable)", HelpName = "key=value" };
     static readonly Option<string> DataOption = new("--data") { Description = "user data folder (settings, log, screenshots, the embedded server's data)", HelpName = "folder" };
     static readonly Option<string> SmokeOption = new("--smoke") { Description = "open the window, sign in, save a screenshot and exit", HelpName = "file.png" };
+    static readonly Option<string> JoinOption = new("--join") { Description = "sit down in this room of the --server once signed in", HelpName = "room" };
+    static readonly Argument<string> LinkArgument = new("link") { Description = "an invitation's zaz://HOST:PORT/ROOM link: plays on that server and sits down in that room", Arity = ArgumentArity.ZeroOrOne };
     static readonly Option<string> FramesOption = new("--frames") { Description = "frames a smoke run lasts (default 240)", HelpName = "n" };
 
     /// <summary>The command line's grammar; the help text is generated from the descriptions above.</summary>
     public static RootCommand Command() => new("Zaz: the card game, with a game server of its own unless --server names another.")
     {
-        ServerOption, PortOption, HttpPortOption, ConfigOption, SetOption, DataOption, SmokeOption, FramesOption,
+        ServerOption, PortOption, HttpPortOption, JoinOption, ConfigOption, SetOption, DataOption, SmokeOption, FramesOption,
+        LinkArgument,
     };
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -77,7 +84,35 @@ public sealed record AppOptions
             if (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count >= 1) options = options with { SmokeFrames = count };
             else problems.Add($"--frames takes a positive whole number, not '{frames}'");
         }
+        if (Given(parsed, JoinOption) is { } join)
+        {
+            if (!RoomLink.IsRoomNumber(join, out var room)) problems.Add($"--join takes a six-digit room number, not '{join}'");
+            else if (options.Server is null) problems.Add("--join needs the --server the room is on");
+            else options = options with { JoinRoom = room };
+        }
+        if (parsed.GetValue(LinkArgument) is { } text) options = FromLink(options, text, parsed, problems);
         return options with { Problems = problems };
+    }
+
+    /// <summary>A link names the server, its game port and the room; the HTTP port is the next one unless given.</summary>
+    static AppOptions FromLink(AppOptions options, string text, ParseResult parsed, List<string> problems)
+    {
+        if (RoomLink.TryParse(text, out var problem) is not { } link)
+        {
+            // The parser hands a misspelt option to the link argument; name it as what it is.
+            problems.Add(text.StartsWith('-') ? $"Unrecognized command or argument '{text}'." : problem!);
+            return options;
+        }
+        foreach (var named in new Option[] { ServerOption, PortOption, JoinOption })
+            if (parsed.GetResult(named) is not null)
+                problems.Add($"the link names the server and the room; leave out {named.Name}");
+        return options with
+        {
+            Server = link.Host,
+            Port = link.GamePort,
+            HttpPort = parsed.GetResult(HttpPortOption) is null ? Math.Min(link.GamePort + 1, 65535) : options.HttpPort,
+            JoinRoom = link.Room,
+        };
     }
 
     /// <summary>Writes the help text to standard output.</summary>

@@ -27,6 +27,18 @@ public sealed class AppOptionsTests
     }
 
     [Theory]
+    [InlineData("--server 192.168.1.20 --join 123456", "192.168.1.20", 9933, 9934, 123456)]
+    [InlineData("zaz://192.168.1.20:7000/654321", "192.168.1.20", 7000, 7001, 654321)]
+    [InlineData("--http-port 8000 zaz://game.example/654321", "game.example", 9933, 8000, 654321)]
+    public void A_room_to_join_comes_with_its_server(string line, string server, int port, int httpPort, int room)
+    {
+        var options = AppOptions.Parse(line.Split(' '));
+
+        Assert.Empty(options.Problems);
+        Assert.Equal((server, port, httpPort, room), (options.Server, options.Port, options.HttpPort, options.JoinRoom));
+    }
+
+    [Theory]
     [InlineData("--port 0", "--port takes a port from 1 to 65535, not '0'")]
     [InlineData("--http-port=70000", "--http-port takes a port from 1 to 65535, not '70000'")]
     [InlineData("--frames -3", "--frames takes a positive whole number, not '-3'")]
@@ -34,7 +46,13 @@ public sealed class AppOptionsTests
     [InlineData("--data", "Required argument missing for option: '--data'.")]
     [InlineData("--bogus-option", "Unrecognized command or argument '--bogus-option'.")]
     [InlineData("--Port=9999", "Unrecognized command or argument '--Port=9999'.")]
-    [InlineData("play", "Unrecognized command or argument 'play'.")]
+    [InlineData("play", "'play' is not a zaz:// link")]
+    [InlineData("zaz://host:9933/123456 zaz://host:9933/654321", "Unrecognized command or argument 'zaz://host:9933/654321'.")]
+    [InlineData("--join 123456", "--join needs the --server the room is on")]
+    [InlineData("--server h --join 12345", "--join takes a six-digit room number, not '12345'")]
+    [InlineData("--server h zaz://host:9933/123456", "the link names the server and the room; leave out --server")]
+    [InlineData("--join=123456 zaz://host:9933/123456", "the link names the server and the room; leave out --join")]
+    [InlineData("zaz://host:9933/123", "'zaz://host:9933/123' names no six-digit room")]
     public void A_bad_or_unknown_option_is_named(string line, string problem)
     {
         Assert.Contains(problem, AppOptions.Parse(line.Split(' ')).Problems);
