@@ -33,6 +33,9 @@ public sealed class CreateRoomWindow : Behaviour
     public const string RenPengKey = "renpeng";
     public const string DuiHuKey = "duihu";
     public const string WxpKey = "wxp";
+    /// <summary>The empty seats: 0 waits for friends, 1 lets computer players take them.</summary>
+    public const string FillKey = "fill";
+    public const string ComputersFillName = "bots";
 
     public int round = 8;
     public int rule = FiveHard;
@@ -42,6 +45,7 @@ public sealed class CreateRoomWindow : Behaviour
     public bool renpeng = true;
     public bool duihu = true;
     public bool wxp;
+    public bool fill;
 
     public List<Toggle> rounds = [];
     public List<Toggle> rules = [];
@@ -51,6 +55,7 @@ public sealed class CreateRoomWindow : Behaviour
     public List<Toggle> weis = [];
     public List<Toggle> duis = [];
     public List<Toggle> wxps = [];
+    public List<Toggle> fills = [];
 
     /// <summary>The options of each rule set; only the chosen set's are shown.</summary>
     public Element? mode5;
@@ -84,6 +89,7 @@ public sealed class CreateRoomWindow : Behaviour
         RestoreChoice(RenPengKey, weis, i => renpeng = i == 0);
         RestoreChoice(DuiHuKey, duis, i => duihu = i == 0);
         RestoreChoice(WxpKey, wxps, i => wxp = i == 0);
+        RestoreChoice(FillKey, fills, null);
     }
 
     /// <summary>
@@ -176,6 +182,13 @@ public sealed class CreateRoomWindow : Behaviour
         Store?.SetInt(WxpKey, wxp ? 0 : 1);
     }
 
+    public void ChangeFill(Toggle obj)
+    {
+        if (!obj.IsOn) return;
+        fill = obj.Element.Name == ComputersFillName;
+        Store?.SetInt(FillKey, fill ? 1 : 0);
+    }
+
     static bool TryNumber(Toggle toggle, out int value) =>
         int.TryParse(toggle.Element.Name, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
@@ -214,7 +227,7 @@ public sealed class CreateRoomWindow : Behaviour
         // The eight-point set has no cap; the chosen cap toggle is left as it is for a later five-point room.
         var up = rule == EightSoft ? SoftCap : top;
         GameConnection.SendRequest(GameCommands.GHZCreateRoom, Element, Room,
-            Commands.CreateRoom(round, rule, piao, up, diao, x, y, duihu, renpeng, wxp));
+            Commands.CreateRoom(round, rule, piao, up, diao, x, y, duihu, renpeng, wxp, fill));
     }
 
     /// <summary>The create reply: the new room's table, or the reason with the button usable again.</summary>

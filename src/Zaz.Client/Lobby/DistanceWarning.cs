@@ -1,4 +1,6 @@
 using Zaz.Client.Net;
+using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
@@ -14,7 +16,21 @@ public sealed class DistanceWarning : Behaviour
 
     public void Cancel() => Element.Destroy();
 
-    public void Dismiss() => GameConnection.SendRequest(GameCommands.GHZLeaveRoom, Element, LeaveResult);
+    /// <summary>Leaving asks first, as from the settings, when it ends the room or asks the others to.</summary>
+    public void Dismiss()
+    {
+        if (SettingsWindow.LeaveQuestion(SettingsWindow.LeaveBoardFor(TableSeats.room)) is { } question)
+            ConfirmWindow.Ask(question, Element, nameof(LeaveAnswered));
+        else
+            SendLeave();
+    }
+
+    public void LeaveAnswered(bool yes)
+    {
+        if (yes) SendLeave();
+    }
+
+    void SendLeave() => GameConnection.SendRequest(GameCommands.GHZLeaveRoom, Element, LeaveResult);
 
     public void LeaveResult(TypedObject resp)
     {

@@ -57,8 +57,33 @@ public sealed class SettingsWindow : Behaviour
 
     Button? LeaveButton => Element.Find("board/" + QuitType + "/leave")?.GetComponent<Button>();
 
+    public const string DissolveQuestion = "牌局尚未开始，解散房间不消耗房卡。确定要解散房间吗？";
+    public const string VoteQuestion = "确定要申请解散房间吗？其他玩家都同意后房间解散。";
+
+    /// <summary>
+    /// What is asked before leaving by board <paramref name="quitType"/>: ending the room, or asking the others to,
+    /// is asked first; a guest leaving before the start is not, as nothing is lost.
+    /// </summary>
+    public static string? LeaveQuestion(int quitType) => quitType switch
+    {
+        0 => DissolveQuestion,
+        2 => VoteQuestion,
+        _ => null,
+    };
+
     /// <summary>What follows a granted leave (the table closing, or a vote) comes as server messages.</summary>
     public void Leave()
+    {
+        if (LeaveQuestion(QuitType) is { } question) ConfirmWindow.Ask(question, Element, nameof(LeaveAnswered));
+        else SendLeave();
+    }
+
+    public void LeaveAnswered(bool yes)
+    {
+        if (yes) SendLeave();
+    }
+
+    void SendLeave()
     {
         if (LeaveButton is { } button) button.Interactable = false;
         GameConnection.SendRequest(GameCommands.GHZLeaveRoom, Element, LeaveResult);

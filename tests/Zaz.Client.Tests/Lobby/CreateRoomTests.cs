@@ -15,7 +15,7 @@ public sealed class CreateRoomTests
 {
     const string Window = "roomoption";
 
-    static string[] WireOrder => ["father", "app", "game", "round", "mode", "piao", "up", "diao", "x", "y", "dui0dui1", "choupengnowei", "wuxiping"];
+    static string[] WireOrder => ["father", "app", "game", "round", "mode", "piao", "up", "diao", "x", "y", "dui0dui1", "choupengnowei", "wuxiping", "fill"];
 
     static CreateRoomWindow Open(LobbyScene scene) => scene.Open<CreateRoomWindow>(Window);
 
@@ -36,6 +36,8 @@ public sealed class CreateRoomTests
         Assert.Equal((false, false, true, true, false), (options.piao, options.diao, options.renpeng, options.duihu, options.wxp));
         Assert.True(options.rounds[0].IsOn && options.rules[0].IsOn && options.tops[0].IsOn);
         Assert.True(options.piaos[1].IsOn && options.diaos[0].IsOn && options.weis[0].IsOn && options.duis[0].IsOn && options.wxps[1].IsOn);
+        // Empty seats wait for friends.
+        Assert.True(options.fills[0].IsOn && !options.fill);
         Assert.True(options.mode5!.ActiveInHierarchy);
         Assert.False(options.mode8!.ActiveInHierarchy);
 
@@ -44,7 +46,7 @@ public sealed class CreateRoomTests
 
         Assert.Equal(WireOrder, sent.Keys);
         Assert.Equal((8, 5, false, 100, false), (sent.GetInt("round"), sent.GetInt("mode"), sent.GetBool("piao"), sent.GetInt("up"), sent.GetBool("diao")));
-        Assert.Equal((true, true, false), (sent.GetBool("dui0dui1"), sent.GetBool("choupengnowei"), sent.GetBool("wuxiping")));
+        Assert.Equal((true, true, false, false), (sent.GetBool("dui0dui1"), sent.GetBool("choupengnowei"), sent.GetBool("wuxiping"), sent.GetBool("fill")));
         Assert.Equal((28201.5f, 112899.25f), (sent.GetFloat("x"), sent.GetFloat("y")));
         Assert.False(options.CreatBtn!.Interactable);
     }
@@ -75,6 +77,7 @@ public sealed class CreateRoomTests
     [InlineData("mode5/tops/200", "top", 1)]
     [InlineData("mode5/piaos/yes", "piao", 0)]
     [InlineData("mode5/wxps/you", "wxp", 0)]
+    [InlineData("fills/bots", "fill", 1)]
     public void Choosing_an_option_stores_the_index_of_its_toggle(string toggle, string key, int stored)
     {
         using var scene = new LobbyScene();
@@ -114,6 +117,8 @@ public sealed class CreateRoomTests
         { "renpeng", 1, "renpeng=False" },
         { "duihu", 1, "duihu=False" },
         { "wxp", 0, "wxp=True" },
+        { "fill", 1, "fill=True" },
+        { "fill", 0, "fill=False" },
     };
 
     [Theory]
@@ -137,7 +142,7 @@ public sealed class CreateRoomTests
     static string ListOf(string key) => key switch
     {
         "round" => "rounds", "top" => "tops", "rule" => "rules", "piao" => "piaos", "diao" => "diaos",
-        "renpeng" => "weis", "duihu" => "duis", _ => "wxps",
+        "renpeng" => "weis", "duihu" => "duis", "fill" => "fills", _ => "wxps",
     };
 
     [Fact]
@@ -184,13 +189,15 @@ public sealed class CreateRoomTests
     {
         using var scene = new LobbyScene();
         Open(scene);
-        foreach (var toggle in new[] { "rounds/16", "mode5/tops/200", "mode5/piaos/yes", "mode5/wxps/you" }) scene.Click(Window, "panel/" + toggle);
+        foreach (var toggle in new[] { "rounds/16", "mode5/tops/200", "mode5/piaos/yes", "mode5/wxps/you", "fills/bots" }) scene.Click(Window, "panel/" + toggle);
         scene.Click(Window, "panel/close");
 
         var again = Open(scene);
 
-        Assert.Equal((16, 200, true, true), (again.round, again.top, again.piao, again.wxp));
-        Assert.True(again.rounds[1].IsOn && again.tops[1].IsOn && again.piaos[0].IsOn && again.wxps[0].IsOn);
+        Assert.Equal((16, 200, true, true, true), (again.round, again.top, again.piao, again.wxp, again.fill));
+        Assert.True(again.rounds[1].IsOn && again.tops[1].IsOn && again.piaos[0].IsOn && again.wxps[0].IsOn && again.fills[1].IsOn);
+        scene.Click(Window, "panel/create");
+        Assert.True(Created(scene).GetBool("fill"));
     }
 
     // ---- the wait for a first location fix ----

@@ -52,16 +52,25 @@ public sealed class SmallWindowTests
         Assert.Equal((0.25f, 0.9f), (scene.Settings.GetFloat(Core.FrontKey), scene.Settings.GetFloat(Core.BackKey)));
     }
 
+    /// <summary>Leaves through <paramref name="button"/> of <paramref name="window"/>, saying yes to the question that ends the room first.</summary>
+    static void Leave(LobbyScene scene, string window, string button)
+    {
+        WindowFactory.Window(window);
+        scene.Stage.Step();
+        scene.Click(window, button);
+        Assert.Empty(scene.Sent("GHZLeaveRoom"));
+        Assert.Equal(SettingsWindow.DissolveQuestion, Core.Find(ConfirmWindow.WindowName)!.GetComponent<ConfirmWindow>()!.words!.PlainText);
+        scene.Click(ConfirmWindow.WindowName, "panel/yes");
+    }
+
     [Theory]
     [InlineData("setting", "board/0/leave", true)]
     [InlineData("location", "panel/leave", false)]
     public void A_refused_leave_shows_the_reason_and_keeps_the_window(string window, string button, bool disables)
     {
         using var scene = new LobbyScene();
-        WindowFactory.Window(window);
-        scene.Stage.Step();
+        Leave(scene, window, button);
 
-        scene.Click(window, button);
         var sent = Assert.Single(scene.Sent("GHZLeaveRoom"));
         Assert.Equal(["father", "app", "game"], sent.Keys);
         var leave = Core.Find(window)!.Find(button)!.GetComponent<Button>()!;
@@ -80,13 +89,43 @@ public sealed class SmallWindowTests
     public void A_granted_leave_closes_the_window(string window, string button)
     {
         using var scene = new LobbyScene();
-        WindowFactory.Window(window);
-        scene.Stage.Step();
-        scene.Click(window, button);
+        Leave(scene, window, button);
 
         scene.Answer("GHZLeaveRoom", LobbyScene.Reply());
 
         Assert.False(Core.IsAlive(window));
+    }
+
+    [Theory]
+    [InlineData(0, new long[] { 100234, 100001, 0 }, "setting", "board/0/leave", SettingsWindow.DissolveQuestion)]
+    [InlineData(0, new long[] { 100234, 100001, 100002 }, "setting", "board/2/leave", SettingsWindow.VoteQuestion)]
+    [InlineData(1, new long[] { 100001, 100234, 0 }, "setting", "board/1/leave", null)]
+    [InlineData(0, new long[] { 100234, 100001, 100002 }, "location", "panel/leave", SettingsWindow.VoteQuestion)]
+    [InlineData(2, new long[] { 100001, 0, 100234 }, "location", "panel/leave", null)]
+    public void Ending_the_room_or_asking_for_its_end_is_asked_first_and_no_sends_nothing(int myseat, long[] ids,
+        string window, string button, string? question)
+    {
+        using var scene = new LobbyScene();
+        TableSeats.room = Rooms.With(myseat, ids);
+        WindowFactory.Window(window);
+        scene.Stage.Step();
+
+        scene.Click(window, button);
+
+        var asked = Core.Find(ConfirmWindow.WindowName)?.GetComponent<ConfirmWindow>();
+        Assert.Equal(question, asked?.words!.PlainText);
+        if (question is null)
+        {
+            Assert.Single(scene.Sent("GHZLeaveRoom"));
+            return;
+        }
+        Assert.Empty(scene.Sent("GHZLeaveRoom"));
+        scene.Click(ConfirmWindow.WindowName, "panel/no");
+        Assert.Empty(scene.Sent("GHZLeaveRoom"));
+        Assert.True(Core.IsAlive(window));
+        scene.Click(window, button);
+        scene.Click(ConfirmWindow.WindowName, "panel/yes");
+        Assert.Single(scene.Sent("GHZLeaveRoom"));
     }
 
     [Theory]

@@ -135,6 +135,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         var settings = Core.Find("setting")!.GetComponent<SettingsWindow>()!;
         Assert.Equal(2, settings.QuitType);
         Click("window/setting/board/2/leave");
+        Click("window/confirm/panel/yes");
         StepUntil(() => Core.IsAlive("lobby") || Core.IsAlive("GhoTotal"), "the end of the room");
         // The room is gone on the server: its number no longer lets anyone in.
         using var late = new TableClient("late-for-g4");

@@ -51,7 +51,7 @@ public sealed class RoomRoundTests : IAsyncLifetime
         var number = created.GetObject("room")!.GetInt("no");
         Assert.InRange(number, 100000, 999999);
 
-        var result = await PlayUntilResult(player);
+        var result = await player.PlayUntilResult();
 
         Assert.True(result.GetBool("small"));
         Assert.False(result.GetBool("big"));
@@ -100,50 +100,6 @@ public sealed class RoomRoundTests : IAsyncLifetime
         Assert.True(room.GetBool("currentstart"));
         Assert.True(room.GetInt("order") == 0 || table.GetObject("selectboard")!.GetInt("seat") == 0);
         Assert.All(room.GetObjectArray("players"), p => Assert.True(p.GetLong("id") > 99999));
-    }
-
-    /// <summary>Answers its turns (any card the server takes, hu when offered, otherwise cancel) until the result.</summary>
-    private static async Task<TypedObject> PlayUntilResult(TableClient player)
-    {
-        var tried = new HashSet<int>();
-        for (var messages = 0; messages < 5000; messages++)
-        {
-            var (name, body) = await player.Next();
-            player.Track(name, body);
-            switch (name)
-            {
-                case "GHZResult":
-                    return body;
-                case "GHZOutHint" when body.GetInt("order") == player.Seat:
-                    tried.Clear();
-                    Discard(player, tried);
-                    break;
-                case "GHZOutCard" when body.GetInt("father") > 0:
-                    if (body.GetBool("success"))
-                        player.Hand.Remove(body.GetInt("card"));
-                    else
-                        Discard(player, tried);
-                    break;
-                case "GHZSelectBoard":
-                    var board = body.GetObject("selectboard")!;
-                    var actions = board.GetUtfStringArray("actions");
-                    var hu = Array.IndexOf(actions, "hu");
-                    if (hu >= 0)
-                        player.Send("GHZHuCard", new TypedObject().PutInt("card", board.GetIntArray("cards")[hu]));
-                    else
-                        player.Send("GHZCancel", new TypedObject());
-                    break;
-            }
-        }
-        throw new InvalidOperationException("the round did not end");
-    }
-
-    private static void Discard(TableClient player, HashSet<int> tried)
-    {
-        var card = player.Hand.Where(c => !tried.Contains(c)).OrderBy(c => player.Blacks.Contains(c)).FirstOrDefault();
-        Assert.True(card != 0, "the server took none of the cards in hand");
-        tried.Add(card);
-        player.Send("GHZOutCard", new TypedObject().PutInt("card", card));
     }
 
     private static async Task WaitForMyTurn(TableClient player)

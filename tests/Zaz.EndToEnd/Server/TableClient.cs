@@ -38,19 +38,19 @@ internal sealed class TableClient : IDisposable
     public HashSet<int> Blacks { get; } = [];
 
     /// <summary>Connects, logs into the zone and signs in with the test identity; returns the "UserLogin" answer.</summary>
-    public async Task<TypedObject> SignIn(int port)
+    public async Task<TypedObject> SignIn(int port, string host = "127.0.0.1")
     {
         var login = await TrySignIn(port, new TypedObject()
             .PutUtfString("nickname", Uri.EscapeDataString("测试" + _unionId)).PutInt("sex", 1)
-            .PutUtfString("unionid", _unionId).PutFloat("version", 1f).PutUtfString("headimgurl", ""));
+            .PutUtfString("unionid", _unionId).PutFloat("version", 1f).PutUtfString("headimgurl", ""), host);
         Assert.True(login.GetBool("success"), login.GetUtfString("reason"));
         return login;
     }
 
     /// <summary>Connects, logs into the zone and sends "UserLogin" with <paramref name="keys"/>; returns the answer.</summary>
-    public async Task<TypedObject> TrySignIn(int port, TypedObject keys)
+    public async Task<TypedObject> TrySignIn(int port, TypedObject keys, string host = "127.0.0.1")
     {
-        Connection.Connect("127.0.0.1", port, "zaz", useWebTunnel: false, httpPort: 0);
+        Connection.Connect(host, port, "zaz", useWebTunnel: false, httpPort: 0);
         await Until(() => _connected, "the connection");
         Connection.Login("e2e-" + _unionId, "", "zaz");
         await Until(() => _loggedIn, "the zone login");
@@ -134,6 +134,62 @@ internal sealed class TableClient : IDisposable
                     }
                 break;
         }
+    }
+
+    /// <summary>Answers its turns (any card the server takes, hu when offered, otherwise cancel) until the result.</summary>
+    public async Task<TypedObject> PlayUntilResult()
+    {
+        var tried = new HashSet<int>();
+        for (var messages = 0; messages < 5000; messages++)
+        {
+            var (name, body) = await Next();
+            Track(name, body);
+            switch (name)
+            {
+                case "GHZResult":
+                    return body;
+                case "GHZOutHint" when body.GetInt("order") == Seat:
+                    tried.Clear();
+                    Discard(tried);
+                    break;
+                case "GHZOutCard" when body.GetInt("father") > 0:
+                    if (body.GetBool("success"))
+                        Hand.Remove(body.GetInt("card"));
+                    else
+                        Discard(tried);
+                    break;
+                case "GHZSelectBoard":
+                    var board = body.GetObject("selectboard")!;
+                    var actions = board.GetUtfStringArray("actions");
+                    var hu = Array.IndexOf(actions, "hu");
+                    if (hu >= 0)
+                        Send("GHZHuCard", new TypedObject().PutInt("card", board.GetIntArray("cards")[hu]));
+                    else
+                        Send("GHZCancel", new TypedObject());
+                    break;
+            }
+        }
+        throw new InvalidOperationException("the round did not end");
+    }
+
+    /// <summary>Plays every round of room <paramref name="number"/>, sitting down again after each result; returns the last result.</summary>
+    public async Task<TypedObject> PlayRoom(int number)
+    {
+        while (true)
+        {
+            var result = await PlayUntilResult();
+            if (result.GetBool("big"))
+                return result;
+            Send("GHZEnterRoom", new TypedObject().PutInt("no", number).PutFloat("x", 0f).PutFloat("y", 0f));
+        }
+    }
+
+    private void Discard(HashSet<int> tried)
+    {
+        var card = Hand.Where(c => !tried.Contains(c)).OrderBy(c => Blacks.Contains(c)).FirstOrDefault();
+        Assert.True(card != 0, "the server took none of the cards in hand");
+        tried.Add(card);
+        Send("GHZOutCard", new TypedObject().PutInt("card", card));
     }
 
     public void Dispose() => Connection.Dispose();

@@ -47,6 +47,11 @@ public static class CreateRoomTemplate
         options.mode8 = eight;
         eight.SetActive(false);
 
+        // Both rule sets: who takes the seats nobody has taken.
+        var (fillRow, fillGroup) = LobbyKit.OptionRow(panel, "fills", "空位", -328);
+        options.fills = Pair(fillRow, fillGroup, window, nameof(CreateRoomWindow.ChangeFill), ("friends", "等好友"),
+            (CreateRoomWindow.ComputersFillName, "电脑补位"), on: 0);
+
         UiKit.Picture(panel, "pin", "icon_pin", UiKit.BottomLeft, new(40, 40), new(26, 26)).RaycastTarget = false;
         options.loc = UiKit.Label(panel, "loc", "", 17, UiKit.BottomLeft, new(72, 38), new(300, 30), TextAnchor.MiddleLeft, LobbyKit.Muted);
         options.CreatBtn = UiKit.TextButton(panel, "create", "创建房间", "btn_gold", UiKit.BottomRight, new(-40, 26), new(200, 60),
