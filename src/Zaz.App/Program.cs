@@ -5,6 +5,7 @@ using Zaz.Client.Talk;
 using Zaz.Client.Widgets;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
+using Zaz.Protocol.Discovery;
 using Zaz.Server.Hosting;
 
 namespace Zaz.App;
@@ -67,12 +68,15 @@ public static class Program
             Stage.Current = stage;
             services.InstallInto(stage);
 
+            using var nearby = ListenForNearbyServers(log);
             var platform = new ClientPlatform
             {
                 Native = new DesktopNativeBridge(services.Clipboard, new DesktopBrowserLauncher(services.Browser.Open),
                     new System.Numerics.Vector2(loaded.Config.DevLocationX, loaded.Config.DevLocationY), log),
                 PersistentDataPath = paths.DataFolder,
                 Links = server is null ? new ServerLinkDesktop(options.Port, options.HttpPort) : new ServerLinkDesktop(server.GamePort, server.HttpPort),
+                NearbyServers = nearby is null ? null : () => nearby.Servers,
+                JoinRoom = options.JoinRoom,
             };
             var smoke = options.SmokeScreenshot is { } shot ? new SmokeRun(stage, shot, options.SmokeFrames, log) : null;
             var host = new DesktopHost(stage, services, smoke?.HostOptions);
@@ -89,6 +93,20 @@ public static class Program
         finally
         {
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>Listens (it never sends) for servers announcing themselves on the local network; null when the port is taken.</summary>
+    static LanServerFinder? ListenForNearbyServers(ILog log)
+    {
+        try
+        {
+            return new LanServerFinder();
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            log.Warn($"servers on the local network will not be listed: {e.Message}");
+            return null;
         }
     }
 }

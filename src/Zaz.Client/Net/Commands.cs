@@ -21,6 +21,9 @@ public static partial class Commands
         Keys.Dui0Dui1, dui0dui1, Keys.Choupengnowei, choupengnowei, Keys.Wuxiping, wuxiping, Keys.Fill, fill,
     ];
 
+    /// <summary>"GHZFillSeat": the owner's empty seat a computer player takes.</summary>
+    public static object[] FillSeat(int seat) => [Keys.Seat, seat];
+
     /// <summary>"GHZEnterRoom", routed or not: the room number and the current location.</summary>
     public static object[] EnterRoom(int no, float x, float y) => [Keys.No, no, Keys.X, x, Keys.Y, y];
 

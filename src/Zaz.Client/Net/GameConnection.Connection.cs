@@ -48,16 +48,32 @@ public sealed partial class GameConnection
         link.CommandReply += OnResponse;
         srv = link;
 
-        var world = ClientSettings.instance;
-        var servers = world.IP;
-        if (servers.Length == 0)
+        if (Target is not { } target)
         {
             Log.Error("no game server is configured");
             return;
         }
-        if (ipindex >= servers.Length || ipindex < 0) ipindex = 0;
-        link.Connect(servers[ipindex], Links.Port, world.Zone, true, Links.HttpPort);
+        link.Connect(target.Host, target.Port, ClientSettings.instance.Zone, true, target.HttpPort);
     }
+
+    /// <summary>A server picked on the login screen; null plays on the configured ones.</summary>
+    public ServerAddress? Picked { get; private set; }
+
+    /// <summary>The server connections go to: the picked one, else the configured one at <see cref="ipindex"/>.</summary>
+    public ServerAddress? Target
+    {
+        get
+        {
+            if (Picked is { } picked) return picked;
+            var servers = ClientSettings.instance.IP;
+            if (servers.Length == 0) return null;
+            if (ipindex >= servers.Length || ipindex < 0) ipindex = 0;
+            return new ServerAddress(servers[ipindex], Links.Port, Links.HttpPort);
+        }
+    }
+
+    /// <summary>Plays on <paramref name="server"/> from the next connection on.</summary>
+    public void Pick(ServerAddress server) => Picked = server;
 
     private void Detach(IServerConnection link)
     {

@@ -57,6 +57,9 @@ public sealed partial class MessageHandlers
         GameConnection.SendUserLogin();
     }
 
+    /// <summary>The room an invitation asked to sit down in, taken by the first sign-in that has no room of its own.</summary>
+    public static int? PendingJoin { get; set; }
+
     /// <summary>Stores the user's number, balance and address; then the lobby, or back into the open room.</summary>
     public void UserLogin(TypedObject resp)
     {
@@ -73,7 +76,14 @@ public sealed partial class MessageHandlers
         world.User.ip = resp.GetUtfString(Keys.Ip);
 
         var game = resp.GetInt(Keys.Game);
-        if (game <= 0)
+        if (game <= 0 && PendingJoin is { } join)
+        {
+            // Started from an invitation: straight to that room's table; a refusal leaves its reason in the lobby.
+            PendingJoin = null;
+            WindowFactory.ClearOpen(LobbyScreen.WindowName);
+            StartCoroutine(WaitEnterRoom(join));
+        }
+        else if (game <= 0)
         {
             WindowFactory.ClearOpen(LobbyScreen.WindowName);
             WindowFactory.Window(HelpTemplates.RuleWindow);

@@ -1,4 +1,5 @@
 using Zaz.Client.Platform;
+using Zaz.Protocol.Discovery;
 
 namespace Zaz.Client.Shell;
 
@@ -13,4 +14,10 @@ public sealed class ClientPlatform
 
     /// <summary>Where connections to the game server come from; null keeps the client's own.</summary>
     public IServerLinkFactory? Links { get; init; }
+
+    /// <summary>The game servers heard on the local network lately; null where nobody listens for them.</summary>
+    public Func<IReadOnlyList<FoundServer>>? NearbyServers { get; init; }
+
+    /// <summary>The room to sit down in once signed in; null opens the lobby.</summary>
+    public int? JoinRoom { get; init; }
 }

@@ -28,6 +28,8 @@ public static class ClientScene
         Core.Native = platform.Native;
         Core.PersistentDataPath = platform.PersistentDataPath;
         if (platform.Links != null) GameConnection.Links = platform.Links;
+        LoginScreen.Nearby = platform.NearbyServers;
+        MessageHandlers.PendingJoin = platform.JoinRoom;
         RegisterTemplates(stage.Templates);
         foreach (var name in config.windowNames)
             if (!stage.Templates.Contains(WindowFactory.TemplatePrefix + name))

@@ -4,6 +4,7 @@ using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
 using Zaz.Client.Widgets;
 using Zaz.Engine;
+using Zaz.Protocol.Discovery;
 
 namespace Zaz.Client.SignIn;
 
@@ -33,6 +34,14 @@ public sealed class LoginScreen : Behaviour
     /// <summary>The sign-in's status text. Written by every step, with or without a login window; survives a reload.</summary>
     public static string Trace = "";
 
+    public const string NearbyPanel = "nearby";
+    public const int NearbyRows = 4;
+    public const string PickedTrace = "已选择服务器：";
+    public const string PickedMark = "（已选）";
+
+    /// <summary>The servers heard on the local network lately; null where nobody listens.</summary>
+    public static Func<IReadOnlyList<FoundServer>>? Nearby { get; set; }
+
     /// <summary>Picks the digit of a device's test identities.</summary>
     public static Random TestDigits { get; set; } = Random.Shared;
 
@@ -53,6 +62,13 @@ public sealed class LoginScreen : Behaviour
 
     /// <summary>The version of this client, shown in a corner.</summary>
     public Text? version;
+
+    /// <summary>The list of servers found nearby, one row a server; hidden while none is heard.</summary>
+    public Element? nearby;
+
+    // The servers the rows show, and how long until the list is looked at again.
+    IReadOnlyList<FoundServer> listed = [];
+    float nextLook;
 
     // An update or a maintenance notice handed to a window that has not started yet: its start must not
     // overwrite the status or begin a sign-in.
@@ -92,6 +108,12 @@ public sealed class LoginScreen : Behaviour
 
     protected override void Update()
     {
+        nextLook -= Stage!.Time.DeltaTime;
+        if (nextLook <= 0)
+        {
+            nextLook = 1f;
+            ListNearby();
+        }
         var input = Stage!.Input;
         if (input.GetKeyDown(Key.Escape)) ConfirmWindow.Ask(QuitQuestion, Element, nameof(confirmQuit));
         if (input.GetKeyDown(Key.Return) && TestID != null && TestID.Element.ActiveInHierarchy && TestID.Text.Length == 0) TestSignIn();
@@ -227,6 +249,39 @@ public sealed class LoginScreen : Behaviour
     public void Updating(float num)
     {
         if (process != null && float.IsFinite(num)) process.Value = num / 100f;
+    }
+
+    /// <summary>Shows the servers heard lately, the one picked marked.</summary>
+    void ListNearby()
+    {
+        if (nearby == null) return;
+        listed = Nearby?.Invoke().Take(NearbyRows).ToArray() ?? [];
+        nearby.SetActive(listed.Count > 0);
+        var picked = GameConnection.Instance?.Picked;
+        for (var i = 0; i < NearbyRows; i++)
+        {
+            var row = nearby.FindChild(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (row == null) continue;
+            row.SetActive(i < listed.Count);
+            if (i >= listed.Count || row.FindChild("caption")?.GetComponent<Text>() is not { } text) continue;
+            var server = listed[i];
+            var chosen = picked != null && picked.Host == server.Address.ToString() && picked.Port == server.GamePort;
+            text.Content = Describe(server) + (chosen ? PickedMark : "");
+        }
+    }
+
+    /// <summary>A found server as its row reads: name, address and how many play there now.</summary>
+    public static string Describe(FoundServer server) =>
+        $"{server.Name}  {server.Address}:{server.GamePort}  {server.Players}人在线";
+
+    /// <summary>A row of the list: signing in goes to that server.</summary>
+    public void PickServer(int index)
+    {
+        if (index < 0 || index >= listed.Count || GameConnection.Instance is not { } connection) return;
+        var server = listed[index];
+        connection.Pick(new ServerAddress(server.Address.ToString(), server.GamePort, server.HttpPort));
+        Trace = PickedTrace + server.Name;
+        ListNearby();
     }
 
     /// <summary>The answer to the quit question.</summary>

@@ -1,9 +1,13 @@
 using System.Text;
 using Zaz.Client.Lobby;
+using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
 using Zaz.Client.Widgets;
 using Zaz.Engine;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Discovery;
 
 namespace Zaz.Client.Table;
 
@@ -169,8 +173,38 @@ public sealed class TableWindow : Behaviour
         var message = "我开了 " + room.allround + "局，" + InviteRules(room) + "的房间，快进来一起玩吧";
         var title = "桐溪zaz【" + room.id + "】";
         Log.Info(message);
-        Core.ShareLink(ClientSettings.instance?.AppInfo.share ?? "", title, message);
+        var join = GameConnection.Instance?.Target is { } server ? "\n" + JoinLines(server, room.id) : "";
+        Core.ShareLink(ClientSettings.instance?.AppInfo.share ?? "", title, message + join);
     }
+
+    /// <summary>The owner's buttons over the empty seats, by view position (1 the next seat, 2 the one after).</summary>
+    public const string FillButton = "desk/fill";
+
+    /// <summary>Before the deal, the owner sees a button on each empty seat that lets a computer player sit there.</summary>
+    protected override void Update()
+    {
+        var room = TableSeats.room;
+        for (var view = 1; view < Room.Seats; view++)
+        {
+            if (Element.Find(FillButton + view) is not { } button) continue;
+            var shown = room != null && room.myseat == room.owner && room.players[(room.myseat + view) % Room.Seats] is not { id: > Player.MinUserId };
+            if (button.ActiveSelf != shown) button.SetActive(shown);
+        }
+    }
+
+    public void FillSeat(int view)
+    {
+        if (TableSeats.room is not { } room) return;
+        GameConnection.SendRequest(GameCommands.GHZFillSeat, Element, FillSeatResult,
+            Commands.FillSeat((room.myseat + view) % Room.Seats));
+    }
+
+    /// <summary>A refusal shows its reason; the computer player itself arrives as a seat taken.</summary>
+    public void FillSeatResult(TypedObject resp) => MessageHandlers.success(resp);
+
+    /// <summary>What a friend needs to sit down: the room and the server, and the link the app opens by itself.</summary>
+    public static string JoinLines(ServerAddress server, int room) =>
+        $"房间号 {room}，服务器 {server.Host}:{server.Port}\n{new RoomLink(server.Host, server.Port, room)}";
 
     public static string InviteRules(Room room) =>
         room.mode == Room.FiveHardMode

@@ -137,6 +137,42 @@ public sealed class MessageHandlersTests
     }
 
     [Fact]
+    public void A_client_started_from_an_invitation_sits_down_in_its_room_once_and_then_signs_in_as_usual()
+    {
+        using var scene = new ShellScene();
+        var link = Ready(scene);
+        MessageHandlers.PendingJoin = 246810;
+
+        Deliver(scene, link, "UserLogin", UserLoginReply(game: 0));
+        scene.Stage.Advance(0.6);
+
+        var ask = Assert.Single(link.SentAs(GameCommands.GHZEnterRoom));
+        Assert.Equal((-1, 246810), (ask.GetInt("father"), ask.GetInt("no")));
+        Assert.Equal(["lobby"], scene.WindowsOn(WindowFactory.MainLayer));
+        Assert.Empty(scene.WindowsOn(WindowFactory.WindowLayer));
+
+        // A later sign-in (after a reload, say) is an ordinary one.
+        Deliver(scene, link, "UserLogin", UserLoginReply(game: 0));
+        scene.Stage.Advance(0.6);
+        Assert.Single(link.SentAs(GameCommands.GHZEnterRoom));
+        Assert.Equal(["rule"], scene.WindowsOn(WindowFactory.WindowLayer));
+    }
+
+    [Fact]
+    public void An_invitation_does_not_take_a_user_out_of_the_room_he_still_sits_in()
+    {
+        using var scene = new ShellScene();
+        var link = Ready(scene);
+        MessageHandlers.PendingJoin = 246810;
+
+        Deliver(scene, link, "UserLogin", UserLoginReply(ClientSettings.instance.Game, room: 654321));
+        scene.Stage.Advance(0.6);
+
+        Assert.Equal(654321, Assert.Single(link.SentAs(GameCommands.GHZEnterRoom)).GetInt("no"));
+        MessageHandlers.PendingJoin = null;
+    }
+
+    [Fact]
     public void A_user_still_in_a_room_of_this_game_asks_for_it_half_a_second_later_and_changes_no_window()
     {
         using var scene = new ShellScene();

@@ -40,7 +40,9 @@ public sealed class FrameDutiesTests : IDisposable
         scene.Stage.Click("Canvas/main/Gho/desk/invite");
         scene.Stage.Step();
 
-        Assert.Equal(["ShareLink https://example.com/zaz 桐溪zaz【246810】 " + message], scene.Shell.Native.Calls);
+        // Besides the rules, the room and the server it is on, and the link that brings a friend to the table.
+        Assert.Equal(["ShareLink https://example.com/zaz 桐溪zaz【246810】 " + message
+            + "\n房间号 246810，服务器 127.0.0.1:9933\nzaz://127.0.0.1:9933/246810"], scene.Shell.Native.Calls);
         Assert.Contains(scene.Log.Lines, l => l.Level == LogLevel.Info && l.Message == message);
     }
 

@@ -114,6 +114,15 @@ public static class TableTemplate
         invite.Element.Pivot = UiKit.Center;
         invite.Element.SetActive(false);
 
+        // Over the plates of the next seat (right) and the one after (left): shown to the owner while they are empty.
+        foreach (var (view, plate) in new[] { (1, Places[1].Info), (2, Places[2].Info) })
+        {
+            var fill = UiKit.TextButton(desk, "fill" + view, "电脑补位", "btn_green", UiKit.BottomLeft,
+                At(plate) + SizeOf(plate) / 2, new(112, 48), window, nameof(TableWindow.FillSeat), view, 20);
+            fill.Element.Pivot = UiKit.Center;
+            fill.Element.SetActive(false);
+        }
+
         // The draw pile's middle: drawn cards start here.
         UiKit.Node(desk, "dun", UiKit.BottomLeft, new(480, 470), new(10, 10), UiKit.Center);
     }

@@ -1,0 +1,56 @@
+using System.Net;
+using Zaz.Client.Net;
+using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Tests.Shell;
+using Zaz.Engine;
+using Zaz.Protocol.Discovery;
+
+namespace Zaz.Client.Tests.SignIn;
+
+/// <summary>The servers heard on the local network, listed on the login screen to sign in on.</summary>
+[Collection(ShellCollection.Name)]
+public sealed class NearbyServersTests
+{
+    static readonly DateTimeOffset Heard = new(2026, 5, 1, 12, 0, 0, TimeSpan.Zero);
+
+    static FoundServer Server(string name, string address, int port, int players) =>
+        new(name, IPAddress.Parse(address), port, port + 1, players, Heard);
+
+    static Element Row(ShellScene scene, int i) => scene.Stage.Find("Canvas/main/login/nearby/" + i);
+
+    static string Caption(ShellScene scene, int i) => Row(scene, i).FindChild("caption")!.GetComponent<Text>()!.PlainText;
+
+    [Fact]
+    public void Found_servers_are_listed_and_the_one_picked_is_where_the_sign_in_goes()
+    {
+        var found = new List<FoundServer> { Server("客厅", "192.168.1.20", 9933, 2), Server("书房", "192.168.1.31", 7000, 0) };
+        using var scene = new ShellScene();
+        LoginScreen.Nearby = () => found;
+        scene.Stage.Advance(1.1);
+
+        Assert.True(scene.Stage.Find("Canvas/main/login/nearby").ActiveSelf);
+        Assert.Equal(["客厅  192.168.1.20:9933  2人在线", "书房  192.168.1.31:7000  0人在线"], [Caption(scene, 0), Caption(scene, 1)]);
+        Assert.False(Row(scene, 2).ActiveSelf);
+
+        scene.Stage.Click(Row(scene, 1).Path);
+        scene.Stage.Step();
+
+        Assert.Equal(new ServerAddress("192.168.1.31", 7000, 7001), GameConnection.Instance!.Target);
+        Assert.EndsWith(LoginScreen.PickedMark, Caption(scene, 1));
+        Assert.Equal(LoginScreen.PickedTrace + "书房", LoginScreen.Trace);
+        GameConnection.Connect();
+        Assert.Equal(("192.168.1.31", 7000, 7001), scene.Links.Last.Connects.Select(c => (c.Host, c.Port, c.HttpPort)).Single());
+    }
+
+    [Fact]
+    public void Without_servers_nearby_there_is_no_list_and_the_configured_server_is_used()
+    {
+        using var scene = new ShellScene();
+        LoginScreen.Nearby = () => [];
+        scene.Stage.Advance(1.1);
+
+        Assert.False(scene.Stage.Find("Canvas/main/login/nearby").ActiveSelf);
+        Assert.Equal(new ServerAddress(ClientSettings.instance.IP[0], 9933, 9934), GameConnection.Instance!.Target);
+    }
+}
