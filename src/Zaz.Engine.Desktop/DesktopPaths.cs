@@ -1,21 +1,29 @@
 namespace Zaz.Engine.Desktop;
 
+/// <summary>The systems the desktop client knows the folders of.</summary>
+public enum DesktopSystem { Linux, Windows, MacOS }
+
 /// <summary>
-/// Where the desktop client keeps its files: the user's data folder (settings, log, screenshots,
-/// downloaded voice files). An explicit folder wins; otherwise XDG_DATA_HOME or ~/.local/share on
-/// Linux and macOS, %APPDATA% on Windows, each with a "zaz" folder inside.
+/// Where the desktop client keeps its files, each system's own way: the data folder (settings, credentials,
+/// screenshots, voice files, the embedded server's database) is %APPDATA%\zaz on Windows,
+/// ~/Library/Application Support/zaz on macOS and $XDG_DATA_HOME/zaz (~/.local/share/zaz) on Linux; the logs
+/// go to %LOCALAPPDATA%\zaz\logs, ~/Library/Logs/zaz and $XDG_STATE_HOME/zaz (~/.local/state/zaz). A folder
+/// given explicitly holds everything, logs included.
 /// </summary>
 public sealed class DesktopPaths
 {
     public const string AppFolder = "zaz";
+    public const string LogFileName = "zaz.log";
 
-    public DesktopPaths(string dataFolder)
+    public DesktopPaths(string dataFolder, string? logFolder = null)
     {
         DataFolder = Path.GetFullPath(dataFolder);
+        LogFolder = Path.GetFullPath(logFolder ?? dataFolder);
     }
 
     public string DataFolder { get; }
-    public string LogFile => Path.Combine(DataFolder, "zaz.log");
+    public string LogFolder { get; }
+    public string LogFile => Path.Combine(LogFolder, LogFileName);
     public string SettingsFile => Path.Combine(DataFolder, "settings.json");
 
     /// <summary>Any file name inside the data folder; names that climb out of it are refused.</summary>
@@ -28,31 +36,46 @@ public sealed class DesktopPaths
         return full;
     }
 
-    public static DesktopPaths Resolve(string? overrideFolder) =>
-        new(overrideFolder is { Length: > 0 } ? overrideFolder : DefaultFolder(Environment.GetEnvironmentVariable));
+    public static DesktopSystem CurrentSystem =>
+        OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux;
 
-    /// <summary>The default folder for the given environment (passed in so it can be checked without changing the real one).</summary>
-    public static string DefaultFolder(Func<string, string?> env)
+    public static DesktopPaths Resolve(string? overrideFolder) =>
+        overrideFolder is { Length: > 0 }
+            ? new DesktopPaths(overrideFolder)
+            : For(CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath);
+
+    /// <summary>
+    /// The folders for a system, from its environment and special folders (passed in so every system's rules
+    /// can be checked on any one machine).
+    /// </summary>
+    public static DesktopPaths For(DesktopSystem system, Func<string, string?> env, Func<Environment.SpecialFolder, string> special)
     {
-        if (OperatingSystem.IsWindows())
+        string Home() => env("HOME") is { Length: > 0 } home ? home : special(Environment.SpecialFolder.UserProfile);
+        string Rooted(string? path, Func<string> fallback) =>
+            // A relative XDG_* folder is invalid by the XDG rules and is ignored, as is an empty one.
+            path is { Length: > 0 } && Path.IsPathRooted(path) ? path : fallback();
+
+        return system switch
         {
-            string? appData = env("APPDATA");
-            if (!string.IsNullOrEmpty(appData)) return Path.Combine(appData, AppFolder);
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppFolder);
-        }
-        string? xdg = env("XDG_DATA_HOME");
-        // A relative XDG_DATA_HOME is invalid by the XDG rules and is ignored.
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
-        string home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", AppFolder);
+            DesktopSystem.Windows => new DesktopPaths(
+                Path.Combine(Rooted(env("APPDATA"), () => special(Environment.SpecialFolder.ApplicationData)), AppFolder),
+                Path.Combine(Rooted(env("LOCALAPPDATA"), () => special(Environment.SpecialFolder.LocalApplicationData)), AppFolder, "logs")),
+            DesktopSystem.MacOS => new DesktopPaths(
+                Path.Combine(Home(), "Library", "Application Support", AppFolder),
+                Path.Combine(Home(), "Library", "Logs", AppFolder)),
+            _ => new DesktopPaths(
+                Path.Combine(Rooted(env("XDG_DATA_HOME"), () => Path.Combine(Home(), ".local", "share")), AppFolder),
+                Path.Combine(Rooted(env("XDG_STATE_HOME"), () => Path.Combine(Home(), ".local", "state")), AppFolder)),
+        };
     }
 
-    /// <summary>Creates the folder; returns false (and leaves the caller to fall back) when it cannot.</summary>
+    /// <summary>Creates the folders; returns false (and leaves the caller to fall back) when it cannot.</summary>
     public bool Ensure()
     {
         try
         {
             Directory.CreateDirectory(DataFolder);
+            Directory.CreateDirectory(LogFolder);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Zaz.Engine.Desktop;
 
 /// <summary>
-/// The machine's microphone through OpenAL capture (the system's libopenal.so.1): one recording at a time into
+/// The machine's microphone through OpenAL capture (found on each system by <see cref="OpenAlLibrary"/>): one recording at a time into
 /// a clip of a fixed length, one channel, 16-bit. A worker drains the device every few milliseconds into the
 /// clip; what the device never delivered stays exactly 0. Without the library or a capture device nothing
 /// starts and <see cref="Start"/> gives null.
@@ -26,7 +26,11 @@ public sealed class MicrophoneOpenAl : IDisposable
     volatile bool running;
     bool libraryMissing;
 
-    public MicrophoneOpenAl(ILog? log = null) => this.log = log ?? ConsoleLog.Shared;
+    public MicrophoneOpenAl(ILog? log = null)
+    {
+        this.log = log ?? ConsoleLog.Shared;
+        OpenAlLibrary.Install();
+    }
 
     /// <summary>The capture devices OpenAL names; empty without the library or a device.</summary>
     public string[] Devices
@@ -173,7 +177,7 @@ public sealed class MicrophoneOpenAl : IDisposable
 
     static class Native
     {
-        const string Library = "libopenal.so.1";
+        const string Library = OpenAlLibrary.Name;
 
         [DllImport(Library)]
         public static extern IntPtr alcGetString(IntPtr device, int param);

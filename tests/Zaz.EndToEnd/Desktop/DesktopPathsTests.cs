@@ -4,17 +4,26 @@ namespace Zaz.EndToEnd.Desktop;
 
 public class DesktopPathsTests
 {
-    private static Func<string, string?> Env(params (string Key, string Value)[] vars) =>
-        key => vars.FirstOrDefault(v => v.Key == key).Value;
-
-    [Fact]
-    public void Linux_default_follows_xdg_data_home_then_home()
+    [Theory]
+    [InlineData(DesktopSystem.Linux, "XDG_DATA_HOME=/data/x XDG_STATE_HOME=/state/x HOME=/home/u", "/data/x/zaz", "/state/x/zaz")]
+    [InlineData(DesktopSystem.Linux, "HOME=/home/u", "/home/u/.local/share/zaz", "/home/u/.local/state/zaz")]
+    // A relative XDG folder is not valid and falls back to the home folder.
+    [InlineData(DesktopSystem.Linux, "XDG_DATA_HOME=rel XDG_STATE_HOME=rel HOME=/home/u", "/home/u/.local/share/zaz", "/home/u/.local/state/zaz")]
+    [InlineData(DesktopSystem.Linux, "", "/profile/.local/share/zaz", "/profile/.local/state/zaz")]
+    [InlineData(DesktopSystem.MacOS, "HOME=/Users/u", "/Users/u/Library/Application Support/zaz", "/Users/u/Library/Logs/zaz")]
+    [InlineData(DesktopSystem.Windows, "APPDATA=/r/AppData/Roaming LOCALAPPDATA=/r/AppData/Local", "/r/AppData/Roaming/zaz", "/r/AppData/Local/zaz/logs")]
+    [InlineData(DesktopSystem.Windows, "", "/special/ApplicationData/zaz", "/special/LocalApplicationData/zaz/logs")]
+    public void Each_system_keeps_data_and_logs_in_its_own_place(DesktopSystem system, string environment, string data, string logs)
     {
         if (OperatingSystem.IsWindows()) return;
-        Assert.Equal("/data/x/zaz", DesktopPaths.DefaultFolder(Env(("XDG_DATA_HOME", "/data/x"), ("HOME", "/home/u"))));
-        Assert.Equal("/home/u/.local/share/zaz", DesktopPaths.DefaultFolder(Env(("HOME", "/home/u"))));
-        // A relative XDG_DATA_HOME is not valid and falls back to the home folder.
-        Assert.Equal("/home/u/.local/share/zaz", DesktopPaths.DefaultFolder(Env(("XDG_DATA_HOME", "rel"), ("HOME", "/home/u"))));
+        var vars = environment.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(v => v.Split('=')).ToDictionary(v => v[0], v => v[1]);
+        string Special(Environment.SpecialFolder folder) =>
+            folder == Environment.SpecialFolder.UserProfile ? "/profile" : "/special/" + folder;
+
+        var paths = DesktopPaths.For(system, key => vars.GetValueOrDefault(key), Special);
+
+        Assert.Equal((data, logs), (paths.DataFolder, paths.LogFolder));
+        Assert.Equal(Path.Combine(logs, "zaz.log"), paths.LogFile);
     }
 
     [Fact]

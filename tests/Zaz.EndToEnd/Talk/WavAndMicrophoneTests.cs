@@ -77,4 +77,17 @@ public sealed class WavAndMicrophoneTests : IDisposable
         Assert.False(microphone.IsRecording);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void Where_the_system_has_OpenAL_the_microphone_finds_it()
+    {
+        var present = OpenAlLibrary.Candidates(DesktopPaths.CurrentSystem).Any(name => System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out _));
+        if (!present) return;
+        var log = new RecordingLog();
+        using var microphone = new MicrophoneOpenAl(log);
+
+        _ = microphone.Devices;
+
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("no OpenAL"));
+    }
 }
