@@ -34,8 +34,8 @@ public static class ImageFiles
     public static CapturedImage? Load(string path)
     {
         if (!File.Exists(path)) return null;
-        using var decoded = SKBitmap.Decode(path);
-        return ToRgba(decoded);
+        using var codec = SKCodec.Create(path);
+        return ToRgba(codec);
     }
 
     /// <summary>
@@ -46,16 +46,26 @@ public static class ImageFiles
     {
         using var codec = SKCodec.Create(new MemoryStream(bytes, writable: false));
         if (codec is null || codec.Info.Width > maxSide || codec.Info.Height > maxSide) return null;
-        using var decoded = SKBitmap.Decode(codec);
-        return ToRgba(decoded);
+        return ToRgba(codec);
     }
 
-    static CapturedImage? ToRgba(SKBitmap? decoded)
+    /// <summary>
+    /// Straight (not premultiplied) RGBA, as the file holds it and the renderer takes it: decoding through a
+    /// premultiplied bitmap would darken every translucent pixel by its own alpha.
+    /// </summary>
+    static CapturedImage? ToRgba(SKCodec? codec)
     {
-        if (decoded is null) return null;
-        var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap(info);
-        if (!decoded.CopyTo(bitmap, SKColorType.Rgba8888)) return null;
-        return new CapturedImage(bitmap.Bytes, bitmap.Width, bitmap.Height);
+        if (codec is null) return null;
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var rgba = new byte[info.BytesSize];
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
+            return result == SKCodecResult.Success
+                ? new CapturedImage(rgba, info.Width, info.Height)
+                : null;
+        }
+        finally { handle.Free(); }
     }
 }

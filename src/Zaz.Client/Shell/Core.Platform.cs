@@ -1,6 +1,7 @@
 using Zaz.Client.Net;
 using Zaz.Client.SignIn;
 using Zaz.Engine;
+using Zaz.Protocol.Pictures;
 
 namespace Zaz.Client.Shell;
 

@@ -21,8 +21,8 @@ public sealed class HeadPicture : Behaviour
     /// <summary>Address → picture, for every download that finished this run; shared by all heads, never emptied.</summary>
     public static readonly Dictionary<string, Sprite> record = new(StringComparer.Ordinal);
 
-    /// <summary>Reads the downloaded files. The app may install one that reads more kinds than PNG.</summary>
-    public static IPictureDecoder Decoder { get; set; } = new PngPictureDecoder();
+    /// <summary>Reads the downloaded files; the app installs the desktop's. Without one no picture shows.</summary>
+    public static IPictureDecoder? Decoder { get; set; }
 
     /// <summary>The image that shows the picture; the element's own image when not given.</summary>
     public Image? head;
@@ -72,7 +72,7 @@ public sealed class HeadPicture : Behaviour
         yield return request;
         var reply = request.Result;
         Sprite? picture = null;
-        if (reply.Ok) picture = Decoder.Decode("head", reply.Body);
+        if (reply.Ok) picture = Decoder?.Decode("head", reply.Body);
         if (picture == null)
             Log.Warn("profile picture " + Web.Redact(url) + (reply.Ok ? " is not a picture" : " failed: " + reply.Error) + "; the blank one stays");
         else if (head != null)

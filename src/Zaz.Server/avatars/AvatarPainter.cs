@@ -1,3 +1,4 @@
+using Zaz.Protocol.Pictures;
 namespace Zaz.Server.Avatars;
 
 /// <summary>The parts a computer player's picture is made of.</summary>
@@ -31,7 +32,7 @@ public static class AvatarPainter
         canvas.Fill((x, y) => Circle(x, y, Cx, HeadY, HeadR), look.Skin);
         Face(canvas, look);
         FrontHair(canvas, look);
-        return PngFile.Encode(Size, Size, canvas.ToRgba());
+        return PngEncoder.Encode(Size, Size, canvas.ToRgba());
     }
 
     private static void Backdrop(Canvas canvas, uint colour)

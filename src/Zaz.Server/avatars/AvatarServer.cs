@@ -17,7 +17,7 @@ public sealed class AvatarServer : IHttpEndpoints
     {
         BotPictures.Prepare();
         var tags = Enumerable.Range(1, BotPictures.Count)
-            .Select(n => $"\"{PngFile.Crc32(BotPictures.Png(n)):x8}\"").ToArray();
+            .Select(n => $"\"{System.IO.Hashing.Crc32.HashToUInt32(BotPictures.Png(n)):x8}\"").ToArray();
         app.MapGet(BotPictures.PathPrefix + "{file}", http => Send(http, tags));
     }
 

@@ -80,4 +80,37 @@ public sealed class DesktopProtectedStoreTests : IDisposable
         Assert.False(File.Exists(store.FilePath));
         Assert.Null(new DesktopProtectedStore(_folder, _log).Get("refresh_token"));
     }
+
+    /// <summary>Stands in for DPAPI: a seal only this test's key opens.</summary>
+    private sealed class TestSeal(byte key) : ICredentialSeal
+    {
+        public byte[] Seal(byte[] plain) => [key, .. plain.Select(b => (byte)(b ^ key))];
+
+        public byte[] Open(byte[] sealedBytes) =>
+            sealedBytes.Length > 0 && sealedBytes[0] == key
+                ? sealedBytes.Skip(1).Select(b => (byte)(b ^ key)).ToArray()
+                : throw new System.Security.Cryptography.CryptographicException("not ours");
+    }
+
+    [Fact]
+    public void A_sealed_store_keeps_no_value_in_the_clear_reads_an_older_plain_file_and_seals_it_at_the_next_change()
+    {
+        var plain = new DesktopProtectedStore(_folder, _log, new TestSeal(0));
+        Directory.CreateDirectory(plain.Folder);
+        File.WriteAllText(plain.FilePath, "{\"refresh_token\": \"OLD-R\"}");
+
+        var store = new DesktopProtectedStore(_folder, _log, new TestSeal(0x5A));
+        Assert.Equal("OLD-R", store.Get("refresh_token"));
+        store.Set("access_token", "SECRET-A");
+
+        var bytes = File.ReadAllBytes(store.FilePath);
+        Assert.DoesNotContain("SECRET-A", System.Text.Encoding.UTF8.GetString(bytes));
+        Assert.DoesNotContain("OLD-R", System.Text.Encoding.UTF8.GetString(bytes));
+        Assert.Equal(("OLD-R", "SECRET-A"), (new DesktopProtectedStore(_folder, _log, new TestSeal(0x5A)).Get("refresh_token"), new DesktopProtectedStore(_folder, _log, new TestSeal(0x5A)).Get("access_token")));
+
+        // Another user's seal opens nothing: the store starts empty with a line that names no value.
+        Assert.Null(new DesktopProtectedStore(_folder, _log, new TestSeal(0x11)).Get("refresh_token"));
+        var line = Assert.Single(_log.Lines, l => l.Level == LogLevel.Warn);
+        Assert.Contains("CryptographicException", line.Message);
+    }
 }

@@ -3,6 +3,7 @@ using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
+using Zaz.Protocol.Pictures;
 
 namespace Zaz.Client.Tests.SignIn;
 

@@ -1,3 +1,4 @@
+using Zaz.Protocol.Pictures;
 using Zaz.Server.Avatars;
 
 namespace Zaz.Server.Tests.Avatars;
@@ -11,13 +12,6 @@ public sealed class PictureTests
         return data;
     }
 
-    [Fact]
-    public void The_chunk_checksum_is_the_standard_crc32()
-    {
-        Assert.Equal(0xCBF43926u, PngFile.Crc32("123456789"u8));
-        Assert.Equal(0u, PngFile.Crc32([]));
-    }
-
     [Theory]
     [InlineData(1, 1)]
     [InlineData(5, 3)]
@@ -28,7 +22,7 @@ public sealed class PictureTests
         var rgba = new byte[width * height * 4];
         new Random(width * 31 + height).NextBytes(rgba);
 
-        var picture = PngReader.Read(PngFile.Encode(width, height, rgba));
+        var picture = PngReader.Read(PngEncoder.Encode(width, height, rgba));
 
         Assert.Equal((width, height), (picture.Width, picture.Height));
         Assert.Equal(rgba, picture.Rgba);
@@ -40,7 +34,7 @@ public sealed class PictureTests
     [InlineData(2, 2, 15)]
     [InlineData(2, 2, 17)]
     public void Pixels_that_do_not_make_the_size_are_refused(int width, int height, int bytes) =>
-        Assert.Throws<ArgumentException>(() => PngFile.Encode(width, height, new byte[bytes]));
+        Assert.Throws<ArgumentException>(() => PngEncoder.Encode(width, height, new byte[bytes]));
 
     [Theory]
     [MemberData(nameof(Numbers))]

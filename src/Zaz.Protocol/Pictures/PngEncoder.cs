@@ -1,18 +1,20 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
-namespace Zaz.Server.Avatars;
+namespace Zaz.Protocol.Pictures;
 
-/// <summary>Writes 8-bit RGBA pixels (rows top to bottom) as a PNG file; the server has no image library.</summary>
-public static class PngFile
+/// <summary>
+/// Writes 8-bit RGBA pixels (rows top to bottom) as a PNG file: what the server paints (computer players'
+/// pictures) and the client hands on (the share icon). Reading pictures is the desktop's image library's job.
+/// </summary>
+public static class PngEncoder
 {
     public static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
     {
-        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        if (width <= 0 || height <= 0 || rgba.Length != (long)width * height * 4)
             throw new ArgumentException($"{rgba.Length} bytes do not make a {width}×{height} RGBA picture", nameof(rgba));
         using var output = new MemoryStream();
         output.Write(Signature);
@@ -44,37 +46,18 @@ public static class PngFile
         return output.ToArray();
     }
 
-    /// <summary>The CRC-32 that PNG chunks carry (the one of zlib and Ethernet).</summary>
-    public static uint Crc32(ReadOnlySpan<byte> bytes) => Update(0xFFFFFFFFu, bytes) ^ 0xFFFFFFFFu;
-
-    private static void WriteChunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    static void WriteChunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> number = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(number, data.Length);
         output.Write(number);
         output.Write(type);
         output.Write(data);
-        BinaryPrimitives.WriteUInt32BigEndian(number, Update(Update(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu);
+        // A chunk's CRC covers its type and its data.
+        var crc = new Crc32();
+        crc.Append(type);
+        crc.Append(data);
+        BinaryPrimitives.WriteUInt32BigEndian(number, crc.GetCurrentHashAsUInt32());
         output.Write(number);
-    }
-
-    private static uint Update(uint crc, ReadOnlySpan<byte> bytes)
-    {
-        foreach (var b in bytes)
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }
