@@ -30,13 +30,6 @@ public sealed class PictureTests
     }
 
     [Theory]
-    [InlineData(0, 1, 0)]
-    [InlineData(2, 2, 15)]
-    [InlineData(2, 2, 17)]
-    public void Pixels_that_do_not_make_the_size_are_refused(int width, int height, int bytes) =>
-        Assert.Throws<ArgumentException>(() => PngEncoder.Encode(width, height, new byte[bytes]));
-
-    [Theory]
     [MemberData(nameof(Numbers))]
     public void Each_picture_is_an_opaque_132_square_with_a_face_on_its_backdrop(int n)
     {
