@@ -46,7 +46,7 @@ public sealed class GameServer : IAsyncDisposable
         _logger = loggers.CreateLogger("Zaz.Server");
         _router = new CommandRouter(loggers.CreateLogger("Zaz.Server.Commands"));
         DataFolder = Path.GetFullPath(options.DataFolder);
-        var database = new ServerDatabase(DataFolder);
+        var database = new ServerDatabase(DataFolder, loggers.CreateLogger("Zaz.Server.Storage"));
         Context = new ServerContext
         {
             Options = options,
@@ -165,7 +165,7 @@ public sealed class GameServer : IAsyncDisposable
             if (endpoint is IAsyncDisposable disposable) await disposable.DisposeAsync();
         _signInLimits.Dispose();
         _weChatHttp.Dispose();
-        Context.Database.ReleaseConnections();
+        await Context.Database.DisposeAsync();
         _logger.LogInformation("Game server stopped");
     }
 

@@ -5,61 +5,90 @@ using Zaz.Server.Storage;
 namespace Zaz.Server.Records;
 
 /// <summary>
-/// Finished rooms, their rounds, results and replays in the shared database. Each round is written in one
-/// transaction when it ends, so a restart loses no finished round. Safe from any thread.
+/// Finished rooms, their rounds, results and replays in the shared database. Each round's rows are queued to
+/// the database's writer as one unit when it ends, so a restart loses no finished round and the room never
+/// waits for them; record ids are handed out here, so the caller gets the id at once. Safe from any thread.
 /// </summary>
 public sealed class RecordStore
 {
     private const string VideoCommand = "video";
     private readonly ServerDatabase _database;
+    private int _lastRecordId;
 
     public RecordStore(ServerDatabase database)
     {
         _database = database;
         database.Migrate(RecordSchema.Module, RecordSchema.Steps);
+        _lastRecordId = database.Writer.Run(LastRecordId);
     }
 
-    /// <summary>Stores a finished round; returns the room's record id (new for the room's first round).</summary>
-    public int SaveRound(FinishedRound round)
+    /// <summary>Queues a finished round; returns the room's record id (new for the room's first round).</summary>
+    public int SaveRound(FinishedRound round) => SaveRound(round, out _);
+
+    /// <param name="written">Ends when the round is committed; fails when it could not be.</param>
+    public int SaveRound(FinishedRound round, out Task written)
     {
         var video = FrameCodec.Encode(new CommandMessage(VideoCommand, round.Video));
-        using var connection = _database.Open();
-        using var transaction = connection.BeginTransaction();
-        var recordId = round.RecordId != 0 ? round.RecordId : InsertRoom(connection, transaction, round);
-        Execute(connection, transaction, """
-            UPDATE record_rooms SET rounds_played = rounds_played + 1 WHERE id = $id;
-            """, ("$id", recordId));
+        var recordId = round.RecordId != 0 ? round.RecordId : Interlocked.Increment(ref _lastRecordId);
+        written = _database.Writer.Post(scope => WriteRound(scope, recordId, round, video));
+        return recordId;
+    }
+
+    /// <summary>Marks a room's record as ended, by its last round or by a dissolve vote of <paramref name="breakSeat"/>.</summary>
+    public void EndRoom(int recordId, int breakSeat) =>
+        _database.Writer.Post(scope => scope.Execute("UPDATE record_rooms SET ended = 1, break_seat = $seat WHERE id = $id;",
+            ("$id", recordId), ("$seat", breakSeat)));
+
+    /// <summary>Ends every record still open but <paramref name="kept"/>: their rooms did not outlive the last run.</summary>
+    public Task EndRecordsExcept(IReadOnlyCollection<int> kept) => _database.Writer.Post(scope =>
+    {
+        using var open = scope.Command("SELECT id FROM record_rooms WHERE ended = 0;");
+        var ids = new List<long>();
+        using (var reader = open.ExecuteReader())
+            while (reader.Read())
+                ids.Add(reader.GetInt64(0));
+        foreach (var id in ids.Where(id => !kept.Contains((int)id)))
+            scope.Execute("UPDATE record_rooms SET ended = 1 WHERE id = $id;", ("$id", id));
+    });
+
+    private static void WriteRound(WriteScope scope, int recordId, FinishedRound round, byte[] video)
+    {
+        if (round.RecordId == 0)
+            scope.Execute("""
+                INSERT INTO record_rooms(id, room_no, started_at, all_rounds, mode) VALUES ($id, $no, $at, $all, $mode);
+                """, ("$id", recordId), ("$no", round.RoomNo), ("$at", round.StartedAt), ("$all", round.AllRounds),
+                ("$mode", round.Mode));
+        scope.Execute("UPDATE record_rooms SET rounds_played = rounds_played + 1 WHERE id = $id;", ("$id", recordId));
         foreach (var seat in round.Seats)
-            Execute(connection, transaction, """
+            scope.Execute("""
                 INSERT INTO record_room_players(record_id, seat, user_id, nickname, total)
                 VALUES ($id, $seat, $user, $name, $total)
                 ON CONFLICT(record_id, seat) DO UPDATE SET total = excluded.total;
                 """, ("$id", recordId), ("$seat", seat.Seat), ("$user", seat.UserId), ("$name", seat.NickName),
                 ("$total", seat.Total));
-        Execute(connection, transaction, """
+        scope.Execute("""
             INSERT INTO record_rounds(record_id, round_no, played_at, seed, dealer, hu_seat)
             VALUES ($id, $round, $at, $seed, $dealer, $hu);
             """, ("$id", recordId), ("$round", round.Round), ("$at", round.PlayedAt), ("$seed", round.Seed),
             ("$dealer", round.Dealer), ("$hu", round.HuSeat));
         foreach (var seat in round.Seats)
-            Execute(connection, transaction, """
+            scope.Execute("""
                 INSERT INTO record_results(record_id, round_no, seat, score, xi, total)
                 VALUES ($id, $round, $seat, $score, $xi, $total);
                 """, ("$id", recordId), ("$round", round.Round), ("$seat", seat.Seat),
                 ("$score", round.Scores[seat.Seat]), ("$xi", round.Xis[seat.Seat]), ("$total", seat.Total));
-        Execute(connection, transaction, """
-            INSERT INTO record_replays(record_id, round_no, video) VALUES ($id, $round, $video);
-            """, ("$id", recordId), ("$round", round.Round), ("$video", video));
-        transaction.Commit();
-        return recordId;
+        scope.Execute("INSERT INTO record_replays(record_id, round_no, video) VALUES ($id, $round, $video);",
+            ("$id", recordId), ("$round", round.Round), ("$video", video));
     }
 
-    /// <summary>Marks a room's record as ended, by its last round or by a dissolve vote of <paramref name="breakSeat"/>.</summary>
-    public void EndRoom(int recordId, int breakSeat)
+    /// <summary>The highest record id ever given, deleted rows included, so an id is never given twice.</summary>
+    private static int LastRecordId(WriteScope scope)
     {
-        using var connection = _database.Open();
-        Execute(connection, null, "UPDATE record_rooms SET ended = 1, break_seat = $seat WHERE id = $id;",
-            ("$id", recordId), ("$seat", breakSeat));
+        using var query = scope.Command("""
+            SELECT MAX(COALESCE((SELECT MAX(id) FROM record_rooms), 0),
+                       COALESCE((SELECT seq FROM sqlite_sequence WHERE name = 'record_rooms'), 0));
+            """);
+        return Convert.ToInt32(query.ExecuteScalar());
     }
 
     /// <summary>The rooms <paramref name="userId"/> sat in that have at least one finished round, newest first.</summary>
@@ -140,21 +169,6 @@ public sealed class RecordStore
         return query.ExecuteScalar() is not null;
     }
 
-    private static int InsertRoom(SqliteConnection connection, SqliteTransaction transaction, FinishedRound round)
-    {
-        using var insert = connection.CreateCommand();
-        insert.Transaction = transaction;
-        insert.CommandText = """
-            INSERT INTO record_rooms(room_no, started_at, all_rounds, mode) VALUES ($no, $at, $all, $mode)
-            RETURNING id;
-            """;
-        insert.Parameters.AddWithValue("$no", round.RoomNo);
-        insert.Parameters.AddWithValue("$at", round.StartedAt);
-        insert.Parameters.AddWithValue("$all", round.AllRounds);
-        insert.Parameters.AddWithValue("$mode", round.Mode);
-        return Convert.ToInt32(insert.ExecuteScalar());
-    }
-
     private static bool RecordExists(SqliteConnection connection, int recordId, int roomNo)
     {
         using var query = connection.CreateCommand();
@@ -174,16 +188,5 @@ public sealed class RecordStore
         while (reader.Read())
             seats.Add((reader.GetString(0), reader.GetInt32(1)));
         return seats;
-    }
-
-    private static void Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql,
-        params (string Name, object Value)[] parameters)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value);
-        command.ExecuteNonQuery();
     }
 }

@@ -159,7 +159,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
             if (_rooms.ContainsKey(number))
                 continue;
             var room = new Room(number, options, cost, owner, _services) { BotPictureBase = BotPictureBase?.Invoke(context.Session) };
-            host = new RoomHost(room, _logger);
+            host = new RoomHost(room, _context.Database.Writer, _logger);
             if (_rooms.TryAdd(number, host))
                 break;
             host.Stop();

@@ -1,22 +1,26 @@
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
+using Zaz.Server.Storage;
 
 namespace Zaz.Server.Rooms;
 
 /// <summary>
 /// Runs one room's inputs one at a time, in the order they were posted, on no particular thread. The room never
-/// waits for anything outside it, so a step can never wait for another room or a session.
+/// waits for anything outside it, so a step can never wait for another room or a session. What a step writes
+/// (a card charge, a round's record) is queued as one unit, so it commits whole or not at all.
 /// </summary>
 internal sealed class RoomHost
 {
     private readonly Channel<Step> _steps = Channel.CreateUnbounded<Step>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ILogger _logger;
+    private readonly DatabaseWriter _writer;
     private long _nextDueTicks = long.MaxValue;
     private int _tickQueued;
 
-    public RoomHost(Room room, ILogger logger)
+    public RoomHost(Room room, DatabaseWriter writer, ILogger logger)
     {
         Room = room;
+        _writer = writer;
         _logger = logger;
         Completion = Task.Run(RunAsync);
     }
@@ -57,6 +61,7 @@ internal sealed class RoomHost
         {
             try
             {
+                using var unit = _writer.Unit();
                 step.Action(Room);
                 step.Done.TrySetResult();
             }

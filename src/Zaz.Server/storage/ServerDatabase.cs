@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 
 namespace Zaz.Server.Storage;
 
@@ -6,15 +7,17 @@ namespace Zaz.Server.Storage;
 /// The one SQLite file (zaz.db in the data folder) shared by every module, and its migrations. Each module
 /// owns a named schema: an ordered list of SQL steps, of which the ones not yet applied run, each in its own
 /// transaction with its version bump, so a crash mid-migration leaves the file at the last whole step.
+/// Migrations run before the modules start; after that every write goes through <see cref="Writer"/>, and
+/// connections from <see cref="Open"/> only read.
 /// </summary>
-public sealed class ServerDatabase
+public sealed class ServerDatabase : IAsyncDisposable
 {
     public const string FileName = "zaz.db";
 
     private readonly string _connectionString;
     private readonly object _migrating = new();
 
-    public ServerDatabase(string dataFolder)
+    public ServerDatabase(string dataFolder, ILogger? logger = null)
     {
         Directory.CreateDirectory(dataFolder);
         FilePath = Path.GetFullPath(Path.Combine(dataFolder, FileName));
@@ -34,7 +37,11 @@ public sealed class ServerDatabase
                 version INTEGER NOT NULL
             );
             """);
+        Writer = new DatabaseWriter(Open(), logger);
     }
+
+    /// <summary>The one writer of this file.</summary>
+    public DatabaseWriter Writer { get; }
 
     public string FilePath { get; }
 
@@ -47,9 +54,13 @@ public sealed class ServerDatabase
         return connection;
     }
 
-    /// <summary>Closes the pooled connections, so the file can be moved or deleted once the server is stopped.</summary>
-    public void ReleaseConnections()
+    /// <summary>
+    /// Commits what the writer holds and closes every connection, so the file can be moved or deleted once the
+    /// server is stopped.
+    /// </summary>
+    public async ValueTask DisposeAsync()
     {
+        await Writer.DisposeAsync();
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }
@@ -59,32 +70,22 @@ public sealed class ServerDatabase
     {
         lock (_migrating)
         {
-            using var connection = Open();
-            var applied = SchemaVersion(connection, module);
+            var applied = SchemaVersion(module);
             if (applied > steps.Count)
                 throw new InvalidOperationException(
                     $"The database at {FilePath} has schema {module} version {applied}, newer than this server's {steps.Count}.");
             for (var version = applied; version < steps.Count; version++)
             {
-                using var transaction = connection.BeginTransaction();
-                using (var step = connection.CreateCommand())
+                var step = steps[version];
+                var bumped = version + 1;
+                Writer.Run(scope =>
                 {
-                    step.Transaction = transaction;
-                    step.CommandText = steps[version];
-                    step.ExecuteNonQuery();
-                }
-                using (var bump = connection.CreateCommand())
-                {
-                    bump.Transaction = transaction;
-                    bump.CommandText = """
+                    scope.Execute(step);
+                    return scope.Execute("""
                         INSERT INTO schema_versions(module, version) VALUES ($module, $version)
                         ON CONFLICT(module) DO UPDATE SET version = excluded.version;
-                        """;
-                    bump.Parameters.AddWithValue("$module", module);
-                    bump.Parameters.AddWithValue("$version", version + 1);
-                    bump.ExecuteNonQuery();
-                }
-                transaction.Commit();
+                        """, ("$module", module), ("$version", bumped));
+                });
             }
         }
     }

@@ -42,28 +42,19 @@ public sealed class SqliteAccountStore
         database.Migrate(SchemaName, Schema);
     }
 
+    /// <summary>Waits for the disk: a credential handed out must already be known.</summary>
     public void AddCredential(long userId, byte[] digest)
     {
-        using var connection = _database.Open();
-        using var transaction = connection.BeginTransaction();
-        using (var insert = Command(connection, transaction,
-            "INSERT INTO user_credentials (user_id, digest, created_at) VALUES ($user, $digest, $now);"))
+        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        _database.Writer.Run(scope =>
         {
-            insert.Parameters.AddWithValue("$user", userId);
-            insert.Parameters.AddWithValue("$digest", digest);
-            insert.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
-            insert.ExecuteNonQuery();
-        }
-        using (var prune = Command(connection, transaction, """
-            DELETE FROM user_credentials WHERE user_id = $user AND id NOT IN
-                (SELECT id FROM user_credentials WHERE user_id = $user ORDER BY id DESC LIMIT $keep);
-            """))
-        {
-            prune.Parameters.AddWithValue("$user", userId);
-            prune.Parameters.AddWithValue("$keep", MaxCredentialsPerUser);
-            prune.ExecuteNonQuery();
-        }
-        transaction.Commit();
+            scope.Execute("INSERT INTO user_credentials (user_id, digest, created_at) VALUES ($user, $digest, $now);",
+                ("$user", userId), ("$digest", digest), ("$now", now));
+            return scope.Execute("""
+                DELETE FROM user_credentials WHERE user_id = $user AND id NOT IN
+                    (SELECT id FROM user_credentials WHERE user_id = $user ORDER BY id DESC LIMIT $keep);
+                """, ("$user", userId), ("$keep", MaxCredentialsPerUser));
+        });
     }
 
     /// <summary>The digests of the credentials <paramref name="userId"/> holds now.</summary>
@@ -88,15 +79,11 @@ public sealed class SqliteAccountStore
 
     public void SetPasswordHash(long userId, string hash)
     {
-        using var connection = _database.Open();
-        using var upsert = Command(connection, null, """
+        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        _database.Writer.Run(scope => scope.Execute("""
             INSERT INTO user_passwords (user_id, hash, set_at) VALUES ($user, $hash, $now)
             ON CONFLICT (user_id) DO UPDATE SET hash = excluded.hash, set_at = excluded.set_at;
-            """);
-        upsert.Parameters.AddWithValue("$user", userId);
-        upsert.Parameters.AddWithValue("$hash", hash);
-        upsert.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
-        upsert.ExecuteNonQuery();
+            """, ("$user", userId), ("$hash", hash), ("$now", now)));
     }
 
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql)

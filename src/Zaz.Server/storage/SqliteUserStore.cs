@@ -2,7 +2,13 @@ using Microsoft.Data.Sqlite;
 
 namespace Zaz.Server.Storage;
 
-/// <summary>The users table of <see cref="ServerDatabase"/>. Every statement is parameterised.</summary>
+/// <summary>
+/// The users table of <see cref="ServerDatabase"/>. Every statement is parameterised. Room-card balances are
+/// held in memory once touched and are the truth there: a change is decided under one lock and its write
+/// queued, so a charge never waits on the disk and two charges can never both spend the same cards. Writes
+/// carry the change, not the balance, so writes queued in a different order (a room step's unit is queued
+/// when the step ends) still add up to the balance held here.
+/// </summary>
 public sealed class SqliteUserStore : IUserStore
 {
     public const string SchemaName = "users";
@@ -28,6 +34,8 @@ public sealed class SqliteUserStore : IUserStore
     private readonly ServerDatabase _database;
     private readonly int _startingCards;
     private readonly TimeProvider _time;
+    private readonly object _cardsLock = new();
+    private readonly Dictionary<long, int> _cards = [];
 
     public SqliteUserStore(ServerDatabase database, int startingCards, TimeProvider? time = null)
     {
@@ -39,17 +47,22 @@ public sealed class SqliteUserStore : IUserStore
 
     public UserRecord GetOrCreateByUnionId(string unionId, string nickName, int sex, string headUrl, string ip)
     {
-        using var connection = _database.Open();
-        using var command = connection.CreateCommand();
+        // Signing in may wait for the disk: the new user's id comes from its row.
+        var user = _database.Writer.Run(scope => Upsert(scope, unionId, nickName, sex, headUrl, ip));
+        return WithHeldCards(user);
+    }
+
+    private UserRecord Upsert(WriteScope scope, string unionId, string nickName, int sex, string headUrl, string ip)
+    {
         // One statement, so two first sign-ins of the same person cannot make two users; the id is taken
-        // under SQLite's write lock, so ids never repeat.
-        command.CommandText = $"""
+        // by the one writer, so ids never repeat.
+        using var command = scope.Command($"""
             INSERT INTO users (id, union_id, nickname, sex, head_url, cards, ip, created_at)
             VALUES ((SELECT COALESCE(MAX(id), $first - 1) + 1 FROM users), $union, $name, $sex, $head, $cards, $ip, $now)
             ON CONFLICT (union_id) DO UPDATE SET
                 nickname = excluded.nickname, sex = excluded.sex, head_url = excluded.head_url, ip = excluded.ip
             RETURNING {Columns};
-            """;
+            """);
         command.Parameters.AddWithValue("$first", IUserStore.FirstId);
         command.Parameters.AddWithValue("$union", unionId);
         command.Parameters.AddWithValue("$name", nickName);
@@ -63,16 +76,17 @@ public sealed class SqliteUserStore : IUserStore
         return Read(reader);
     }
 
-    public UserRecord CreateAccount(string nickName, int sex, string headUrl, string ip)
+    public UserRecord CreateAccount(string nickName, int sex, string headUrl, string ip) =>
+        _database.Writer.Run(scope => InsertAccount(scope, nickName, sex, headUrl, ip));
+
+    private UserRecord InsertAccount(WriteScope scope, string nickName, int sex, string headUrl, string ip)
     {
-        using var connection = _database.Open();
-        using var command = connection.CreateCommand();
         // The union id of an account made here is a value no sign-in can send (see SignInInput.UnionId).
-        command.CommandText = $"""
+        using var command = scope.Command($"""
             INSERT INTO users (id, union_id, nickname, sex, head_url, cards, ip, created_at)
             VALUES ((SELECT COALESCE(MAX(id), $first - 1) + 1 FROM users), $union, $name, $sex, $head, $cards, $ip, $now)
             RETURNING {Columns};
-            """;
+            """);
         command.Parameters.AddWithValue("$first", IUserStore.FirstId);
         command.Parameters.AddWithValue("$union", IUserStore.AccountPrefix + Guid.NewGuid().ToString("N"));
         command.Parameters.AddWithValue("$name", nickName);
@@ -99,42 +113,54 @@ public sealed class SqliteUserStore : IUserStore
         command.CommandText = $"SELECT {Columns} FROM users WHERE id = $id;";
         command.Parameters.AddWithValue("$id", id);
         using var reader = command.ExecuteReader();
-        return reader.Read() ? Read(reader) : null;
+        return reader.Read() ? WithHeldCards(Read(reader)) : null;
     }
 
     public CardChange AddCards(long id, int delta)
     {
-        using var connection = _database.Open();
-        using (var update = connection.CreateCommand())
+        lock (_cardsLock)
         {
-            // The check and the change are one statement: two charges at once can never both pass on the
-            // same cards.
-            update.CommandText = """
-                UPDATE users SET cards = cards + $delta
-                WHERE id = $id AND cards + $delta BETWEEN 0 AND 2147483647
-                RETURNING cards;
-                """;
-            update.Parameters.AddWithValue("$id", id);
-            update.Parameters.AddWithValue("$delta", delta);
-            if (update.ExecuteScalar() is long balance) return CardChange.Done((int)balance);
+            if (!_cards.TryGetValue(id, out var balance))
+            {
+                if (StoredCards(id) is not { } stored)
+                    return CardChange.Refused(0, Reasons.UnknownUser);
+                balance = stored;
+            }
+            var after = (long)balance + delta;
+            if (after is < 0 or > int.MaxValue)
+                return CardChange.Refused(balance, delta < 0 ? Reasons.NotEnoughCards : Reasons.TooManyCards);
+            _cards[id] = (int)after;
+            _database.Writer.Post(scope => scope.Execute("UPDATE users SET cards = cards + $delta WHERE id = $id;",
+                ("$id", id), ("$delta", delta)));
+            return CardChange.Done((int)after);
         }
+    }
+
+    /// <summary>The balance as stored. Read under the lock before the first change, so no queued change is missed.</summary>
+    private int? StoredCards(long id)
+    {
+        using var connection = _database.Open();
         using var query = connection.CreateCommand();
         query.CommandText = "SELECT cards FROM users WHERE id = $id;";
         query.Parameters.AddWithValue("$id", id);
-        return query.ExecuteScalar() is long current
-            ? CardChange.Refused((int)current, delta < 0 ? Reasons.NotEnoughCards : Reasons.TooManyCards)
-            : CardChange.Refused(0, Reasons.UnknownUser);
+        return query.ExecuteScalar() is long cards ? (int)cards : null;
+    }
+
+    private UserRecord WithHeldCards(UserRecord user)
+    {
+        lock (_cardsLock)
+            return _cards.TryGetValue(user.Id, out var cards) ? user with { Cards = cards } : user;
     }
 
     private UserRecord? Update(string statement, long id, string value)
     {
-        using var connection = _database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = $"{statement} RETURNING {Columns};";
-        command.Parameters.AddWithValue("$id", id);
-        command.Parameters.AddWithValue("$value", value);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? Read(reader) : null;
+        var user = _database.Writer.Run(scope =>
+        {
+            using var command = scope.Command($"{statement} RETURNING {Columns};", ("$id", id), ("$value", value));
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? Read(reader) : null;
+        });
+        return user is null ? null : WithHeldCards(user);
     }
 
     private static UserRecord Read(SqliteDataReader reader) => new(

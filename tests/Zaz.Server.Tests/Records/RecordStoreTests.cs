@@ -14,7 +14,12 @@ public sealed class RecordStoreTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    private RecordStore Open() => new(new ServerDatabase(_folder));
+    private ServerDatabase? _database;
+
+    private RecordStore Open() => new(_database = new ServerDatabase(_folder));
+
+    /// <summary>Waits until what the store queued is committed, as a reader after it would see it.</summary>
+    private void Committed() => _database!.Writer.Flush().GetAwaiter().GetResult();
 
     internal static FinishedRound Round(int recordId, int round, int[] scores, int[] totals, long[]? users = null,
         int roomNo = 123456)
@@ -37,6 +42,7 @@ public sealed class RecordStoreTests : IDisposable
         var store = Open();
         var id = store.SaveRound(Round(0, 1, [4, -2, -2], [4, -2, -2]));
         Assert.Equal(id, store.SaveRound(Round(id, 2, [0, 3, -3], [4, 1, -5])));
+        Committed();
         var expectedVideo = Round(id, 2, [0, 3, -3], [4, 1, -5]).Video;
 
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
@@ -65,6 +71,7 @@ public sealed class RecordStoreTests : IDisposable
     {
         var store = Open();
         Assert.Equal(1, store.SaveRound(Round(0, 1, [4, -2, -2], [4, -2, -2])));
+        Committed();
         Assert.Null(store.VideoOf(recordId, roomNo, round));
         if (round == 1) Assert.Null(store.RoundsOf(recordId, roomNo));
     }
@@ -75,6 +82,7 @@ public sealed class RecordStoreTests : IDisposable
         var store = Open();
         var first = store.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1], roomNo: 111111));
         var second = store.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1], [100001, 100003, 100004], roomNo: 222222));
+        Committed();
 
         Assert.Equal([second, first], store.RoomsOf(100001, 10).Select(r => r.RecordId));
         Assert.Equal([first], store.RoomsOf(100002, 10).Select(r => r.RecordId));
@@ -83,11 +91,12 @@ public sealed class RecordStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_round_saved_twice_is_refused_and_the_first_stays()
+    public async Task A_round_saved_twice_is_refused_and_the_first_stays()
     {
         var store = Open();
         var id = store.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1]));
-        Assert.ThrowsAny<Exception>(() => store.SaveRound(Round(id, 1, [9, -9, 0], [9, -9, 0])));
+        store.SaveRound(Round(id, 1, [9, -9, 0], [9, -9, 0]), out var again);
+        await Assert.ThrowsAnyAsync<Exception>(() => again);
         var room = Assert.Single(store.RoomsOf(100001, 10));
         Assert.Equal((1, 2), (room.RoundsPlayed, room.Totals[0]));
     }

@@ -70,15 +70,16 @@ public sealed class ComputerRoomTests : IDisposable
         ["GHZSendCard", "GHZOutCard", "GHZOutHint", "GHZSelectBoard", "GHZSelect", "GHZCancel", "GHZNoHu", "GHZChouCard", "GHZResult"];
 
     [Fact]
-    public void Every_round_is_in_the_record_store_when_it_ends_and_after_a_restart()
+    public async Task Every_round_is_in_the_record_store_when_it_ends_and_after_a_restart()
     {
-        var store = new RecordStore(new ServerDatabase(_folder));
+        var database = new ServerDatabase(_folder);
+        var store = new RecordStore(database);
         var table = new TableFixture(new RoomOptions(Rounds: 8), firstSeed: 11, computersOnly: true,
             archive: new CheckedArchive(store));
         table.Room.Open();
         Assert.True(table.RunUntil(() => table.Room.IsClosed), "the room stalled");
 
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        await database.DisposeAsync();
         var reopened = new RecordStore(new ServerDatabase(_folder));
         var player = table.Room.Seats[1]!.User;
         var room = Assert.Single(reopened.RoomsOf(player.Id, 10));
@@ -91,12 +92,13 @@ public sealed class ComputerRoomTests : IDisposable
             Assert.True(round.Video.ContentEquals(reopened.VideoOf(room.RecordId, TableFixture.Number, round.Round)));
     }
 
-    /// <summary>Stores each round and checks at once that the store has it, as a restart right then would find it.</summary>
+    /// <summary>Stores each round and checks, once committed, that the store has it, as a restart right then would find it.</summary>
     private sealed class CheckedArchive(RecordStore store) : IRoundArchive
     {
         public int SaveRound(FinishedRound round)
         {
-            var id = store.SaveRound(round);
+            var id = store.SaveRound(round, out var written);
+            written.GetAwaiter().GetResult();
             Assert.Equal(round.Round, store.RoundsOf(id, round.RoomNo)!.Count);
             Assert.NotNull(store.VideoOf(id, round.RoomNo, round.Round));
             return id;

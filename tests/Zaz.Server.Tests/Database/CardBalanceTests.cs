@@ -1,0 +1,86 @@
+using Zaz.Server.Storage;
+using Zaz.Server.Tests.Core;
+
+namespace Zaz.Server.Tests.Database;
+
+/// <summary>Balances decided in memory, written later: no card spent twice, none lost across a restart.</summary>
+public sealed class CardBalanceTests : IAsyncLifetime
+{
+    private readonly string _folder = TestGameServer.NewFolder();
+    private ServerDatabase _database = null!;
+    private SqliteUserStore _users = null!;
+
+    public Task InitializeAsync()
+    {
+        Reopen();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _database.DisposeAsync();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private void Reopen()
+    {
+        _database = new ServerDatabase(_folder);
+        _users = new SqliteUserStore(_database, startingCards: 10);
+    }
+
+    private async Task Restart()
+    {
+        await _database.DisposeAsync();
+        Reopen();
+    }
+
+    private long NewUser(string unionId) => _users.GetOrCreateByUnionId(unionId, unionId, 1, "", "127.0.0.1").Id;
+
+    [Theory]
+    [InlineData(1, 64)]   // ten of sixty-four single charges pass
+    [InlineData(3, 16)]   // three charges of three pass, one card stays
+    public async Task Charges_at_once_against_one_balance_spend_each_card_once(int price, int charges)
+    {
+        var user = NewUser("u");
+        using var start = new Barrier(charges);
+        var outcomes = new CardChange[charges];
+        // Threads of their own, released together, so the charges truly meet.
+        var threads = Enumerable.Range(0, charges).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            outcomes[i] = _users.AddCards(user, -price);
+        })).ToArray();
+        foreach (var thread in threads) thread.Start();
+        foreach (var thread in threads) thread.Join();
+
+        var passed = outcomes.Count(c => c.Success);
+        Assert.Equal(10 / price, passed);
+        Assert.Equal(10 % price, _users.GetById(user)!.Cards);
+        Assert.All(outcomes.Where(c => !c.Success), c => Assert.Equal(Reasons.NotEnoughCards, c.Reason));
+        // Each passed charge saw a balance of its own.
+        Assert.Equal(passed, outcomes.Where(c => c.Success).Select(c => c.Balance).Distinct().Count());
+
+        await Restart();
+        Assert.Equal(10 % price, _users.GetById(user)!.Cards);
+    }
+
+    [Fact]
+    public async Task A_charge_queued_inside_a_unit_and_grants_queued_around_it_all_reach_the_disk()
+    {
+        var user = NewUser("u");
+        var other = NewUser("v");
+        using (_database.Writer.Unit())
+        {
+            Assert.True(_users.AddCards(user, -4).Success);
+            // Queued at once, so it commits before the unit that was decided earlier.
+            Task.Run(() => _users.AddCards(user, 7)).GetAwaiter().GetResult();
+            Assert.True(_users.AddCards(other, -10).Success);
+        }
+        Assert.False(_users.AddCards(other, -1).Success);
+        Assert.Equal((13, 0), (_users.GetById(user)!.Cards, _users.GetById(other)!.Cards));
+
+        await Restart();
+        Assert.Equal((13, 0), (_users.GetById(user)!.Cards, _users.GetById(other)!.Cards));
+        Assert.Equal(Reasons.UnknownUser, _users.AddCards(IUserStore.FirstId + 99, 1).Reason);
+    }
+}
