@@ -25,17 +25,13 @@ internal sealed class ClientBenchScene : IDisposable
         services ??= DesktopServices.Create(new RecordingLog(), openAudio: false);
         GameConnection.srv = null;
         NoticeBanner.list.Clear();
-        TableSeats.room = null;
-        TableSeats.instance = null;
-        TableSeats.gameon = true;
-        RoundResultWindow.result = null;
         LobbyScreen.lastLoc = DateTime.MinValue;
         Location.gps_info = Location.GpsHint;
         Stage = new HeadlessStage();
         services.InstallInto(Stage);
         // The recording audio stays: the desktop's would need a sound device.
         Stage.Audio = Stage.RecordingAudio;
-        Core.Table = new NoTable();
+        Core.Table = new NoTable(Stage.TableState());
         Core.Locator = new FixedLocation();
         var start = new DateTime(2026, 5, 14, 20, 0, 0, DateTimeKind.Local);
         LobbyScreen.Now = () => start.AddSeconds(Stage.ManualClock.Now);
@@ -106,13 +102,13 @@ internal sealed class ClientBenchScene : IDisposable
                 Line(1, -6, -20, [2, 7, 10, 13, 13, 19], [Meld(43, 6, 14, 14, 14, 14)], [], [], 6),
                 Line(2, -6, -20, [1, 5, 9, 16, 16, 18, 20], [Meld(31, 1, 12, 13, 14)], [], [], 3),
             ]);
-        RoundResultWindow.result = new Result(result);
+        scene.Stage.TableState().LastResult = new Result(result);
         var roomData = new TypedObject().PutInt("no", 654321).PutInt("owner", 0).PutInt("allround", 8).PutInt("currentround", 3)
             .PutInt("mode", 5).PutInt("up", 100)
             .PutObjectArray("players", [Player(0), Player(1), Player(2)]);
-        TableSeats.room = new Room(roomData, 0, [], new SelectBoard(null), []);
+        scene.Stage.TableState().Room = new Room(roomData, 0, [], new SelectBoard(null), []);
         var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName) ?? throw new InvalidOperationException("no result window");
-        window.GetComponent<RoundResultWindow>()!.room = TableSeats.room;
+        window.GetComponent<RoundResultWindow>()!.room = scene.Stage.TableState().Room;
         scene.Stage.Step(40);
         return scene;
     }
@@ -151,9 +147,9 @@ internal sealed class ClientBenchScene : IDisposable
         Stage.Quit();
     }
 
-    sealed class NoTable : ITableSession
+    sealed class NoTable(TableState table) : ITableSession
     {
-        public Room? Room => TableSeats.room;
+        public Room? Room => table.Room;
         public void RecordCards() { }
     }
 

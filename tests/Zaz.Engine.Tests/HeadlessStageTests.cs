@@ -64,3 +64,50 @@ public class HeadlessStageTests
         Assert.Contains("Canvas", noRoot.Message);
     }
 }
+
+public class StageServicesTests
+{
+    sealed class Counter
+    {
+        public int Count;
+    }
+
+    sealed class Bumper : Behaviour
+    {
+        protected override void Awake() => Stage!.Services.Get<Counter>().Count++;
+    }
+
+    static void Scene(Stage stage)
+    {
+        var root = new Element("root");
+        root.AddComponent<Bumper>();
+        stage.AddRoot(root);
+    }
+
+    [Fact]
+    public void A_service_is_made_once_per_stage_kept_through_a_reload_and_never_shared()
+    {
+        var first = new HeadlessStage();
+        var second = new HeadlessStage();
+        first.LoadScene(Scene);
+        second.LoadScene(Scene);
+        first.Step();
+        second.Step();
+        first.ReloadScene();
+        first.Step();
+
+        Assert.Equal(2, first.Services.Get<Counter>().Count);
+        Assert.Equal(1, second.Services.Get<Counter>().Count);
+        Assert.Null(new HeadlessStage().Services.Find<Counter>());
+    }
+
+    [Fact]
+    public void A_registered_service_replaces_the_made_one()
+    {
+        var stage = new HeadlessStage();
+        var given = stage.Services.Set(new Counter { Count = 7 });
+
+        Assert.Same(given, stage.Services.Get<Counter>());
+        Assert.Same(given, stage.Services.Find<Counter>());
+    }
+}

@@ -23,7 +23,7 @@ public sealed class ActionBoard : Behaviour
     public const string CancelHuQuestion = "确认要取消胡？";
 
     /// <summary>The board of the open table.</summary>
-    public static ActionBoard? instance;
+    ActionBoard? instance { get => this.TableState().ActionBoard; set => this.TableState().ActionBoard = value; }
 
     /// <summary>One action button: a button with a caption image "word" and a small card image "card" (hidden).</summary>
     public Element? btn;
@@ -58,17 +58,11 @@ public sealed class ActionBoard : Behaviour
     }
 
     /// <summary>Shows the room's pending board on the open table.</summary>
-    public static void Enable()
+    public static void Enable(TableState table)
     {
-        var board = TableSeats.room?.selectboard;
-        if (instance == null || board == null) return;
-        instance.EnableBoard(board);
+        var board = table.Room?.selectboard;
+        if (board != null) table.ActionBoard?.EnableBoard(board);
     }
-
-    /// <summary>Shows a replayed board whose buttons do nothing.</summary>
-    public static void EnbaleFromVideo(SelectBoard board) => instance?.EnableBoardFromVideo(board);
-
-    public static void Disable() => instance?.DisableBoard();
 
     public void EnableBoard(SelectBoard selectboard) => Build(selectboard, video: false);
 
@@ -132,7 +126,7 @@ public sealed class ActionBoard : Behaviour
         switch (ac)
         {
             case Chi:
-                ChiChooser.Select(card, board?.chis ?? []);
+                this.TableState().ChiChooser?.On(card, board?.chis ?? []);
                 break;
             case Peng:
                 CheckPengCan(card);
@@ -147,7 +141,7 @@ public sealed class ActionBoard : Behaviour
     public void CheckPengCan(int card)
     {
         var count = new int[21];
-        foreach (var c in TableSeats.room?.mycards ?? [])
+        foreach (var c in this.TableState().Room?.mycards ?? [])
             if (c is >= 0 and <= 20) count[c]++;
         if (card is >= 0 and <= 20 && count[card] > 2)
         {
@@ -194,7 +188,7 @@ public sealed class ActionBoard : Behaviour
         ClearButtons();
         board = null;
         fromVideo = false;
-        ChiChooser.Disabel();
+        this.TableState().ChiChooser?.Off();
     }
 
     void ClearButtons()

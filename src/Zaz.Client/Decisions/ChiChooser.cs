@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zaz.Client.Net;
 using Zaz.Client.Shell;
+using Zaz.Client.Table;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
@@ -16,7 +17,7 @@ public sealed class ChiChooser : Behaviour
     public const string CancelName = "cancel";
 
     /// <summary>The chooser of the open table.</summary>
-    public static ChiChooser? instance;
+    ChiChooser? instance { get => this.TableState().ChiChooser; set => this.TableState().ChiChooser = value; }
 
     /// <summary>One entry: child 0 a button, children 1, 2, 3 the three card images.</summary>
     public Element? chi;
@@ -35,13 +36,6 @@ public sealed class ChiChooser : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-    }
-
-    public static void Select(int thecard, string[] chis) => instance?.On(thecard, chis);
-
-    public static void Disabel()
-    {
-        if (instance != null) instance.Off();
     }
 
     /// <summary>The chooser's panel, its first child.</summary>

@@ -35,7 +35,7 @@ public sealed class DissolveVoteWindow : Behaviour
 
     protected override void Start()
     {
-        var room = TableSeats.room;
+        var room = this.TableState().Room;
         board = room?.breakboard;
         if (room == null || board == null)
         {

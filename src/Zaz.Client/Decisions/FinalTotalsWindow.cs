@@ -30,8 +30,8 @@ public sealed class FinalTotalsWindow : Behaviour
 
     protected override void Start()
     {
-        var result = RoundResultWindow.result;
-        var room = TableSeats.room;
+        var result = this.TableState().LastResult;
+        var room = this.TableState().Room;
         if (result == null)
         {
             Log.Warn("the totals opened without a result");

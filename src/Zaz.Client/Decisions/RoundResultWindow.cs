@@ -30,7 +30,7 @@ public sealed class RoundResultWindow : Behaviour
     public static readonly Color HuGold = new(1, 0.93f, 0, 1);
 
     /// <summary>The last result received, kept until the next one.</summary>
-    public static Result? result;
+    Result? result { get => this.TableState().LastResult; set => this.TableState().LastResult = value; }
 
     /// <summary>Template of one card left in the wall; copies go beside it.</summary>
     public Element? left;

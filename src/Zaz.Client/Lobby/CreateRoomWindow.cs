@@ -240,7 +240,7 @@ public sealed class CreateRoomWindow : Behaviour
         }
         var hand = resp.GetIntArray(Keys.Handcards).ToList();
         var board = new SelectBoard(resp.GetObject(Keys.Selectboard));
-        TableSeats.room = new Room(resp.GetObject(Keys.Room), resp.GetInt(Keys.Seat), hand, board, []);
+        this.TableState().Room = new Room(resp.GetObject(Keys.Room), resp.GetInt(Keys.Seat), hand, board, []);
         WindowFactory.ClearOpen(TableWindow.WindowName);
     }
 

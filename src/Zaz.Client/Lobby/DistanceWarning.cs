@@ -19,7 +19,7 @@ public sealed class DistanceWarning : Behaviour
     /// <summary>Leaving asks first, as from the settings, when it ends the room or asks the others to.</summary>
     public void Dismiss()
     {
-        if (SettingsWindow.LeaveQuestion(SettingsWindow.LeaveBoardFor(TableSeats.room)) is { } question)
+        if (SettingsWindow.LeaveQuestion(SettingsWindow.LeaveBoardFor(this.TableState().Room)) is { } question)
             ConfirmWindow.Ask(question, Element, nameof(LeaveAnswered));
         else
             SendLeave();

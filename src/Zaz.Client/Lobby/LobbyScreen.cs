@@ -55,7 +55,7 @@ public sealed class LobbyScreen : Behaviour
         head?.Init(user.head);
         if (ID != null) ID.Content = "ID: " + user.id.ToString(CultureInfo.InvariantCulture);
         Refresh();
-        HandColumns.ClearRecords();
+        HandColumns.ClearRecords(this.TableState());
         startLocation();
     }
 

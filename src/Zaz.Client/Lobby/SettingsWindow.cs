@@ -29,7 +29,7 @@ public sealed class SettingsWindow : Behaviour
         var core = Core.core;
         front?.SetValueWithoutNotify(core?.audioSource?.Volume ?? 1f);
         back?.SetValueWithoutNotify(core?.music?.Volume ?? 1f);
-        QuitType = LeaveBoardFor(TableSeats.room);
+        QuitType = LeaveBoardFor(this.TableState().Room);
         for (var i = 0; i <= 2; i++) Element.Find("board/" + i)?.SetActive(i == QuitType);
     }
 

@@ -23,7 +23,7 @@ public sealed partial class MessageHandlers
         var hand = resp.GetIntArray(Keys.Handcards).ToList();
         var board = new SelectBoard(resp.GetObject(Keys.Selectboard));
         var blacks = resp.TryGetIntArray(Keys.Blacks, out var listed) ? listed.ToList() : [];
-        TableSeats.room = new Room(resp.GetObject(Keys.Room), seat, hand, board, blacks);
+        this.TableState().Room = new Room(resp.GetObject(Keys.Room), seat, hand, board, blacks);
         WindowFactory.ClearOpen(TableWindow.WindowName);
     }
 }

@@ -21,28 +21,28 @@ public sealed partial class MessageHandlers
     public void GHZPlayerIn(TypedObject resp)
     {
         var player = new Player(resp);
-        TableSeats.instance?.Sit(player, player.seat);
+        this.TableState().Seats?.Sit(player, player.seat);
     }
 
     /// <summary>A player leaves; the local player leaving goes back to the lobby.</summary>
     public void GHZPlayerOut(TypedObject resp)
     {
         var seat = resp.GetInt(Keys.Seat);
-        if (TableSeats.room is { } room && seat == room.myseat)
+        if (this.TableState().Room is { } room && seat == room.myseat)
         {
             WindowFactory.ClearOpen(LobbyScreen.WindowName);
             if (resp.TryGetUtfString(Keys.Hint, out var hint)) WindowFactory.Hint(hint);
             return;
         }
-        TableSeats.instance?.StandUp(seat);
+        this.TableState().Seats?.StandUp(seat);
     }
 
     /// <summary>A seat is ready for the next round.</summary>
-    public void GHZReady(TypedObject resp) => TableSeats.instance?.PlayerReady(resp.GetInt(Keys.Seat));
+    public void GHZReady(TypedObject resp) => this.TableState().Seats?.PlayerReady(resp.GetInt(Keys.Seat));
 
     /// <summary>A seat is away or back at the table.</summary>
     public void GHZStatus(TypedObject resp) =>
-        TableSeats.instance?.PlayerStatus(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Status));
+        this.TableState().Seats?.PlayerStatus(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Status));
 
     /// <summary>The dealt hand, laid out by the table window.</summary>
     public void GHZSendCards(TypedObject resp) =>
@@ -50,12 +50,12 @@ public sealed partial class MessageHandlers
 
     /// <summary>A card drawn from the wall and shown.</summary>
     public void GHZSendCard(TypedObject resp) =>
-        TableSeats.instance?.GetCard(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Card));
+        this.TableState().Seats?.GetCard(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Card));
 
     /// <summary>The seat that must discard now; the discard line shows when it is the local one.</summary>
     public void GHZOutHint(TypedObject resp)
     {
-        if (TableSeats.room is not { } room) return;
+        if (this.TableState().Room is not { } room) return;
         room.outseat = resp.GetInt(Keys.Order);
         Core.Find(TableWindow.WindowName)?.FindChild("outline")?.SetActive(room.myseat == room.outseat);
     }
@@ -63,37 +63,37 @@ public sealed partial class MessageHandlers
     /// <summary>A discarded card (also the accepted reply to the local discard).</summary>
     public void GHZOutCard(TypedObject resp)
     {
-        if (TableSeats.room is { } room) room.outseat = -1;
-        TableSeats.instance?.OutCard(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Card));
+        if (this.TableState().Room is { } room) room.outseat = -1;
+        this.TableState().Seats?.OutCard(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Card));
     }
 
     /// <summary>The choices offered to a seat.</summary>
     public void GHZSelectBoard(TypedObject resp)
     {
-        if (TableSeats.room is not { } room) return;
+        if (this.TableState().Room is not { } room) return;
         room.selectboard = new SelectBoard(resp.GetObject(Keys.Selectboard));
-        ActionBoard.Enable();
+        ActionBoard.Enable(this.TableState());
     }
 
     /// <summary>A meld laid down by a seat.</summary>
     public void GHZSelect(TypedObject resp)
     {
-        ActionBoard.Disable();
-        ChiChooser.Disabel();
+        this.TableState().ActionBoard?.DisableBoard();
+        this.TableState().ChiChooser?.Off();
         var word = new Meld(resp.GetObject(Keys.Hua));
-        TableSeats.instance?.OutWord(resp.GetInt(Keys.Seat), word);
+        this.TableState().Seats?.OutWord(resp.GetInt(Keys.Seat), word);
     }
 
     /// <summary>The shown card goes to a seat's dead cards.</summary>
-    public void GHZChouCard(TypedObject resp) => TableSeats.instance?.BadCard(resp.GetInt(Keys.Seat));
+    public void GHZChouCard(TypedObject resp) => this.TableState().Seats?.BadCard(resp.GetInt(Keys.Seat));
 
     /// <summary>A seat may not win this round.</summary>
-    public void GHZNoHu(TypedObject resp) => TableSeats.instance?.NoHu(resp.GetInt(Keys.Seat));
+    public void GHZNoHu(TypedObject resp) => this.TableState().Seats?.NoHu(resp.GetInt(Keys.Seat));
 
     /// <summary>A card the local player may not discard: greyed in the hand.</summary>
     public void GHZBlack(TypedObject resp)
     {
-        if (TableSeats.room is not { } room || resp.GetInt(Keys.Seat) != room.myseat) return;
+        if (this.TableState().Room is not { } room || resp.GetInt(Keys.Seat) != room.myseat) return;
         var card = resp.GetInt(Keys.Card);
         if (room.cantoutcards.Contains(card)) return;
         room.cantoutcards.Add(card);
@@ -104,13 +104,13 @@ public sealed partial class MessageHandlers
     public void GHZResult(TypedObject resp)
     {
         var result = new Result(resp);
-        RoundResultWindow.result = result;
+        this.TableState().LastResult = result;
         if (result.small)
         {
-            if (TableOpen && TableSeats.instance is { } table) table.Result();
-            else if (TableSeats.room == null) WindowFactory.ClearOpen(LobbyScreen.WindowName);
+            if (TableOpen && this.TableState().Seats is { } table) table.Result();
+            else if (this.TableState().Room == null) WindowFactory.ClearOpen(LobbyScreen.WindowName);
             else if (WindowFactory.ClearOpen(RoundResultWindow.WindowName)?.GetComponentInChildren<RoundResultWindow>(includeInactive: true) is { } shown)
-                shown.room = TableSeats.room;
+                shown.room = this.TableState().Room;
         }
         else if (result.big)
         {
@@ -121,7 +121,7 @@ public sealed partial class MessageHandlers
     /// <summary>The dissolve vote: each state rebuilds its window; a state without an asker closes it.</summary>
     public void GHZBreakBoard(TypedObject resp)
     {
-        if (TableSeats.room is not { } room) return;
+        if (this.TableState().Room is not { } room) return;
         room.breakboard = new DissolveVote(resp.GetObject(Keys.Breakboard));
         if (room.breakboard.breaker >= 0) WindowFactory.Window(DissolveVoteWindow.WindowName);
         else Core.Close(DissolveVoteWindow.WindowName);

@@ -289,12 +289,12 @@ public sealed class ReplayWindow : Behaviour, IDeadCardMaker
     public void GHZSelectBoard(TypedObject resp)
     {
         var board = new SelectBoard(resp.GetObject(Keys.Selectboard));
-        if (board.seat == myseat) ActionBoard.EnbaleFromVideo(board);
+        if (board.seat == myseat) this.TableState().ActionBoard?.EnableBoardFromVideo(board);
     }
 
     public void GHZSelect(TypedObject resp)
     {
-        ActionBoard.Disable();
+        this.TableState().ActionBoard?.DisableBoard();
         OutWord(resp.GetInt(Keys.Seat), new Meld(resp.GetObject(Keys.Hua)));
     }
 
@@ -302,7 +302,7 @@ public sealed class ReplayWindow : Behaviour, IDeadCardMaker
     {
         if (resp.GetInt(Keys.Seat) != myseat) return;
         WindowFactory.Hint(CancelHint, CancelHintSeconds, true);
-        ActionBoard.Disable();
+        this.TableState().ActionBoard?.DisableBoard();
     }
 
     public void GHZChouCard(TypedObject resp) => BadCard(resp.GetInt(Keys.Seat));
@@ -317,8 +317,8 @@ public sealed class ReplayWindow : Behaviour, IDeadCardMaker
     /// <summary>A round's end goes to the result window; a room's end (it was dissolved) closes the replay.</summary>
     public void GHZResult(TypedObject resp)
     {
-        RoundResultWindow.result = new Result(resp);
-        if (RoundResultWindow.result.small)
+        var result = this.TableState().LastResult = new Result(resp);
+        if (result.small)
         {
             Result();
             return;
@@ -370,7 +370,7 @@ public sealed class ReplayWindow : Behaviour, IDeadCardMaker
     /// </summary>
     public void OutWord(int seat, Meld word)
     {
-        ActionBoard.Disable();
+        this.TableState().ActionBoard?.DisableBoard();
         var room = Room;
         var element = Seat(seat);
         if (room == null || element == null) return;
@@ -459,8 +459,8 @@ public sealed class ReplayWindow : Behaviour, IDeadCardMaker
     /// <summary>Announces the winner (or that nobody won), then shows the round's result over the records.</summary>
     public void Result()
     {
-        ActionBoard.Disable();
-        var result = RoundResultWindow.result;
+        this.TableState().ActionBoard?.DisableBoard();
+        var result = this.TableState().LastResult;
         var room = Room;
         if (result == null || result.huseat < 0)
         {

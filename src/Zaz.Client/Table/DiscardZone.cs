@@ -17,7 +17,7 @@ public sealed class DiscardZone : Behaviour
     const double AtLine = 1e-6;
 
     /// <summary>True while a dragged card would be played if released now.</summary>
-    public static bool Confirm;
+    bool Confirm { get => this.TableState().Drag.OverDiscard; set => this.TableState().Drag.OverDiscard = value; }
 
     public Sprite? on;
     public Sprite? off;
@@ -39,7 +39,7 @@ public sealed class DiscardZone : Behaviour
 
     protected override void Update()
     {
-        if (HandCard.DragingCard == null) return;
+        if (this.TableState().Drag.Slot == null) return;
         var stage = Stage;
         if (stage == null) return;
         Confirm = Above(HeightShare(stage, stage.Pointer.Position));

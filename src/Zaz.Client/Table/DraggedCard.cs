@@ -12,23 +12,17 @@ public sealed class DraggedCard : Behaviour
     public const float Speed = 120f;
 
     /// <summary>The card being dragged; 0 when none.</summary>
-    public static int card;
+    public int card { get => this.TableState().Drag.Card; set => this.TableState().Drag.Card = value; }
 
     public Element? To;
     public bool wait;
     public int count;
 
-    /// <summary>The drag image of the open table.</summary>
-    public static DraggedCard? Instance { get; private set; }
-
-    /// <summary>Whether a card is being dragged, waits for the server or is flying.</summary>
-    public static bool IsShown => Instance is { } drag && drag.Element.Alive && drag.Element.ActiveSelf;
-
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => this.TableState().Drag.Image = this;
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (this.TableState().Drag.Image == this) this.TableState().Drag.Image = null;
     }
 
     /// <summary>Flies to <paramref name="target"/> (a slot) from the second frame on.</summary>
@@ -59,8 +53,8 @@ public sealed class DraggedCard : Behaviour
     {
         if (To?.GetComponent<HandCard>() is { } slot) Settle(slot);
         Element.SetActive(false);
-        HandCard.moving = false;
-        HandCard.DragingCard = null;
+        this.TableState().Drag.Flying = false;
+        this.TableState().Drag.Slot = null;
         Element.Parent?.FindChild(HandColumns.HandName)?.SendMessage(nameof(HandColumns.ZhengLi));
     }
 
@@ -72,15 +66,15 @@ public sealed class DraggedCard : Behaviour
     public void Cancel()
     {
         card = 0;
-        HandCard.DragingCard = null;
+        this.TableState().Drag.Slot = null;
         // A card already dropped into its slot is hidden there until it lands: cancelled, it must not stay behind unseen.
-        if (HandCard.moving && To?.GetComponent<HandCard>() is { } slot) slot.Clean();
+        if (this.TableState().Drag.Flying && To?.GetComponent<HandCard>() is { } slot) slot.Clean();
         To = null;
         // A flight cut short would otherwise wait for the hidden image forever and keep every later drag refused.
         Tween.Stop(Element);
         wait = false;
-        HandCard.moving = false;
-        DiscardZone.Confirm = false;
+        this.TableState().Drag.Flying = false;
+        this.TableState().Drag.OverDiscard = false;
         Element.SetActive(false);
     }
 }

@@ -26,16 +26,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     public int cursibling = -1;
     public bool isfromdragcard;
 
-    public static HandCard? DragingCard;
-    public static Vector2 TouchPoint;
-    public static Element? CurrentCase;
-    public static Element? CurrentCard;
-    public static int Targetcase = -1;
-    public static bool moving;
-    public static Element? draging;
-
-    /// <summary>The slot whose press the current gesture began on and was taken; stray end events of refused drags are ignored.</summary>
-    static HandCard? gesture;
+    HandDrag Drag => this.TableState().Drag;
 
     Image? image;
 
@@ -45,19 +36,6 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     public Sprite? Sprite => Picture.Sprite;
 
     public Color Colour => Picture.Color;
-
-    /// <summary>Forgets any drag: a rebuilt table starts idle even if the last one closed mid-drag.</summary>
-    public static void ResetDrag()
-    {
-        DragingCard = null;
-        CurrentCase = null;
-        CurrentCard = null;
-        Targetcase = -1;
-        moving = false;
-        draging = null;
-        gesture = null;
-        DraggedCard.card = 0;
-    }
 
     /// <summary>The card a fresh column slot shows; the picture comes when the slot first shows.</summary>
     public void SetCard(int code) => card = code;
@@ -108,16 +86,16 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     public void OnBeginDrag(PointerEventData begin)
     {
         var image = FindDragImage();
-        if ((image != null && image.ActiveSelf) || DiscardZone.Confirm || moving || Picture.Color.A < 0.5f) return;
-        CurrentCase = Column;
+        if ((image != null && image.ActiveSelf) || this.TableState().Drag.OverDiscard || Drag.Flying || Picture.Color.A < 0.5f) return;
+        Drag.Column = Column;
         if (Column.CompareTag(HandColumns.LockedTag)) return;
 
-        gesture = this;
-        DragingCard = this;
-        TouchPoint = GetPoint(begin.Position);
+        Drag.Gesture = this;
+        Drag.Slot = this;
+        Drag.TouchPoint = GetPoint(begin.Position);
         lastcase = Column;
-        Targetcase = HandColumns.IndexOf(Column);
-        DraggedCard.card = card;
+        Drag.TargetGap = HandColumns.IndexOf(Column);
+        this.TableState().Drag.Card = card;
         if (image != null)
         {
             image.SetActive(true);
@@ -127,7 +105,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
                 drag.Sprite = Picture.Sprite;
                 drag.Color = Picture.Color;
             }
-            image.AnchoredPosition = TouchPoint;
+            image.AnchoredPosition = Drag.TouchPoint;
         }
         Clean();
         HandColumns.CloseUp(Column);
@@ -135,26 +113,26 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
 
     public void OnDrag(PointerEventData drag)
     {
-        if (gesture != this || DragingCard != this) return;
-        TouchPoint = GetPoint(drag.Position);
-        if (Element.IsAlive(draging)) draging.AnchoredPosition = TouchPoint;
+        if (Drag.Gesture != this || Drag.Slot != this) return;
+        Drag.TouchPoint = GetPoint(drag.Position);
+        if (Element.IsAlive(Drag.Picture)) Drag.Picture.AnchoredPosition = Drag.TouchPoint;
     }
 
     public void OnPointerEnter(PointerEventData enter)
     {
-        if (DragingCard == null) return;
-        CurrentCase = Column;
-        CurrentCard = Element;
+        if (Drag.Slot == null) return;
+        Drag.Column = Column;
+        Drag.ColumnSlot = Element;
     }
 
     public void OnEndDrag(PointerEventData end)
     {
-        if (gesture != this) return;
-        gesture = null;
-        if (DragingCard != this) return;
-        if (DiscardZone.Confirm)
+        if (Drag.Gesture != this) return;
+        Drag.Gesture = null;
+        if (Drag.Slot != this) return;
+        if (this.TableState().Drag.OverDiscard)
         {
-            GameConnection.SendRequest(GameCommands.GHZOutCard, Element, OutCard, Commands.CardOnly(DraggedCard.card));
+            GameConnection.SendRequest(GameCommands.GHZOutCard, Element, OutCard, Commands.CardOnly(this.TableState().Drag.Card));
             Window?.FindChild("outline")?.SetActive(false);
         }
         else
@@ -165,15 +143,15 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
 
     protected override void Update()
     {
-        if (DragingCard != this || !Element.IsAlive(CurrentCase)) return;
-        if (CurrentCase != lastcase)
+        if (Drag.Slot != this || !Element.IsAlive(Drag.Column)) return;
+        if (Drag.Column != lastcase)
         {
-            lastcase = CurrentCase;
+            lastcase = Drag.Column;
         }
         else
         {
             var side = Split();
-            var index = HandColumns.IndexOf(CurrentCase);
+            var index = HandColumns.IndexOf(Drag.Column);
             if (side != 0)
             {
                 cursibling = side + index;
@@ -181,13 +159,13 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
             else
             {
                 cursibling = -1;
-                Targetcase = IsFull(CurrentCase) ? HandColumns.IndexOf(Column) : index;
+                Drag.TargetGap = IsFull(Drag.Column) ? HandColumns.IndexOf(Column) : index;
             }
         }
         if (cursibling != -1)
         {
             Hand?.SendMessage(nameof(HandColumns.Insert), cursibling);
-            Targetcase = cursibling;
+            Drag.TargetGap = cursibling;
         }
     }
 
@@ -197,10 +175,10 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     /// <summary>Which side of the hovered column the pointer is on: -1 left, 1 right, 0 over it (or not low enough).</summary>
     public int Split()
     {
-        if (CurrentCase == null || TouchPoint.Y >= HandTop) return 0;
-        var x = CurrentCase.AnchoredPosition.X + RowLeft - HalfWidth;
-        if (TouchPoint.X - x > GapDistance) return 1;
-        if (x - TouchPoint.X > GapDistance) return -1;
+        if (Drag.Column == null || Drag.TouchPoint.Y >= HandTop) return 0;
+        var x = Drag.Column.AnchoredPosition.X + RowLeft - HalfWidth;
+        if (Drag.TouchPoint.X - x > GapDistance) return 1;
+        if (x - Drag.TouchPoint.X > GapDistance) return -1;
         return 0;
     }
 
@@ -223,8 +201,8 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
 
     Element? FindDragImage()
     {
-        if (!Element.IsAlive(draging)) draging = Window?.FindChild(DraggedCard.ElementName);
-        return draging;
+        if (!Element.IsAlive(Drag.Picture)) Drag.Picture = Window?.FindChild(DraggedCard.ElementName);
+        return Drag.Picture;
     }
 
     // ---- dropping ----
@@ -232,46 +210,46 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     /// <summary>Drops the dragged card at the chosen target: the first free slot of a column, or a new column in a gap.</summary>
     public void TakeASit()
     {
-        var dragged = DragingCard;
+        var dragged = Drag.Slot;
         var hand = dragged?.Hand;
-        if (dragged != null && hand != null && Targetcase != -1)
+        if (dragged != null && hand != null && Drag.TargetGap != -1)
         {
             var target = Target(hand, dragged);
-            var image = Element.IsAlive(draging) ? draging.GetComponent<Image>() : null;
+            var image = Element.IsAlive(Drag.Picture) ? Drag.Picture.GetComponent<Image>() : null;
             var colour = image == null || image.Color.R > 0.9f ? HandColumns.Empty : new Color(0.8f, 0.8f, 0.8f, 0);
-            target.Fill(image?.Sprite ?? Face(DraggedCard.card), DraggedCard.card, colour);
+            target.Fill(image?.Sprite ?? Face(this.TableState().Drag.Card), this.TableState().Drag.Card, colour);
             target.isfromdragcard = true;
-            if (Element.IsAlive(draging))
+            if (Element.IsAlive(Drag.Picture))
             {
-                draging.SendMessage(nameof(DraggedCard.MoveTo), target.Element);
-                moving = true;
+                Drag.Picture.SendMessage(nameof(DraggedCard.MoveTo), target.Element);
+                Drag.Flying = true;
             }
             else
             {
                 DraggedCard.Settle(target);
             }
         }
-        Targetcase = -1;
+        Drag.TargetGap = -1;
         if (dragged != null)
         {
             dragged.lastcase = null;
             dragged.cursibling = -1;
         }
-        DragingCard = null;
-        CurrentCase = null;
+        Drag.Slot = null;
+        Drag.Column = null;
     }
 
     /// <summary>The slot the card lands in. A target that is no longer usable falls back to a new column at the end, so the card is never lost.</summary>
-    static HandCard Target(Element hand, HandCard dragged)
+    HandCard Target(Element hand, HandCard dragged)
     {
-        var at = HandColumns.At(hand, Targetcase);
+        var at = HandColumns.At(hand, Drag.TargetGap);
         if (at != null && at.Name == HandColumns.ColumnName)
         {
             foreach (var slot in HandColumns.Slots(at))
                 if (!slot.Occupied) return slot;
             at = null;
         }
-        var index = at != null && Targetcase >= HandColumns.FirstColumnIndex - 1 ? Targetcase : int.MaxValue;
+        var index = at != null && Drag.TargetGap >= HandColumns.FirstColumnIndex - 1 ? Drag.TargetGap : int.MaxValue;
         if (at != null) HandColumns.SetWidth(at, 0);
         var spacer = HandColumns.NewSpacer(hand, index);
         var column = HandColumns.NewColumn(hand, index == int.MaxValue ? int.MaxValue : index + 1);
@@ -290,13 +268,13 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     /// <summary>The server's answer to the discard: the card leaves the hand, or comes back with the reason.</summary>
     public void OutCard(TypedObject resp)
     {
-        DiscardZone.Confirm = false;
-        var room = TableSeats.room;
+        this.TableState().Drag.OverDiscard = false;
+        var room = this.TableState().Room;
         if (resp.GetBool(GameKeys.Success))
         {
-            room?.mycards.Remove(DraggedCard.card);
-            if (Element.IsAlive(draging)) draging.SetActive(false);
-            DragingCard = null;
+            room?.mycards.Remove(this.TableState().Drag.Card);
+            if (Element.IsAlive(Drag.Picture)) Drag.Picture.SetActive(false);
+            Drag.Slot = null;
             Hand?.SendMessage(nameof(HandColumns.ZhengLi));
             MessageHandlers.instance?.GHZOutCard(resp);
         }

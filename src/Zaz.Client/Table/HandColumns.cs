@@ -26,10 +26,10 @@ public sealed class HandColumns : Behaviour
     public static readonly Color Empty = new(0, 0, 0, 0);
 
     /// <summary>The last recorded arrangement: one entry per column (keys 1, 2, ...), each in slot order.</summary>
-    public static SortedDictionary<int, List<int>> remenbercards = new();
+    SortedDictionary<int, List<int>> remenbercards => this.TableState().RememberedColumns;
 
     /// <summary>Every card of the recorded arrangement, ascending.</summary>
-    public static List<int> remenbercardslist = [];
+    List<int> remenbercardslist => this.TableState().RememberedCards;
 
     public List<ColumnGap> cases = [];
     public float AllX;
@@ -92,7 +92,7 @@ public sealed class HandColumns : Behaviour
     /// <summary>Closes every column up towards slot "0"; empties a column away with its spacer; unlocks short locked columns.</summary>
     public void ZhengLi()
     {
-        if (HandCard.DragingCard != null) return;
+        if (this.TableState().Drag.Slot != null) return;
         var live = Live(Element);
         for (var i = FirstColumnIndex; i < live.Count; i++)
         {
@@ -152,7 +152,7 @@ public sealed class HandColumns : Behaviour
     // ---- the remembered arrangement ----
 
     /// <summary>Records the arrangement of the open table's hand, if there is one.</summary>
-    public static void RecordCards()
+    public static void RecordCards(TableState table)
     {
         var hand = Core.Find(TableWindow.WindowName)?.FindChild(HandName)?.GetComponent<HandColumns>();
         hand?._RecordCards();
@@ -174,10 +174,10 @@ public sealed class HandColumns : Behaviour
         remenbercardslist.Sort();
     }
 
-    public static void ClearRecords()
+    public static void ClearRecords(TableState table)
     {
-        remenbercards.Clear();
-        remenbercardslist.Clear();
+        table.RememberedColumns.Clear();
+        table.RememberedCards.Clear();
     }
 
     // ---- the row's structure ----

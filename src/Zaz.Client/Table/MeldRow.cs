@@ -93,7 +93,7 @@ public sealed class MeldRow : Behaviour
     {
         if (word?.type != Qing) return;
         var seat = Element.Parent?.Parent;
-        var room = TableSeats.room;
+        var room = this.TableState().Room;
         if (seat == null || room == null || seat.Name != room.myseat.ToString()) return;
         for (var i = 0; i < word.cards.Length && i < Element.ChildCount; i++)
             SetFace(i, word.cards[i]);

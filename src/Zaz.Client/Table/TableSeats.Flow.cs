@@ -18,7 +18,7 @@ public sealed partial class TableSeats
         PlayCardName(seat, card);
         showcard = ReplaceShowCard(card);
         showcard?.GetComponent<ShownCard>()?.Move(Root.Find("desk/dun"), Place(seat, "out"), DrawSpeed, true, "mo");
-        WallCounter.LeftCards--;
+        this.TableState().WallLeft--;
     }
 
     /// <summary><paramref name="seat"/> discards <paramref name="card"/>: it flies from the hand or the seat to the seat's place.</summary>
@@ -50,7 +50,7 @@ public sealed partial class TableSeats
     /// <summary><paramref name="seat"/> lays down a meld; a four of a card replaces the three laid down before; the local hand gives up its cards.</summary>
     public void OutWord(int seat, Meld word)
     {
-        ActionBoard.Disable();
+        this.TableState().ActionBoard?.DisableBoard();
         var element = Seat(seat);
         if (room == null || element == null) return;
         var player = room.players[seat];
@@ -78,7 +78,7 @@ public sealed partial class TableSeats
             {
                 for (var i = 0; i < 2 && i < word.cards.Length; i++)
                 {
-                    TakeOneCard(word.cards[i]);
+                    TakeOneCard(this.TableState(), word.cards[i]);
                     room.mycards.Remove(word.cards[i]);
                 }
             }
@@ -87,7 +87,7 @@ public sealed partial class TableSeats
                 var first = word.cards[0];
                 for (var i = 0; i < 4 && room.mycards.Contains(first); i++)
                 {
-                    TakeOneCard(first);
+                    TakeOneCard(this.TableState(), first);
                     room.mycards.Remove(first);
                 }
             }
@@ -127,12 +127,12 @@ public sealed partial class TableSeats
     };
 
     /// <summary>Takes one copy of <paramref name="card"/> out of the shown hand; the very card being dragged ends the drag.</summary>
-    public static void TakeOneCard(int card)
+    public static void TakeOneCard(TableState table, int card)
     {
         var hand = Core.Find(TableWindow.WindowName)?.FindChild(HandColumns.HandName);
-        if (DraggedCard.IsShown && DraggedCard.card == card)
+        if (table.Drag.Shown && table.Drag.Card == card)
         {
-            DraggedCard.Instance!.Cancel();
+            table.Drag.Image!.Cancel();
             hand?.SendMessage(nameof(HandColumns.ZhengLi));
             return;
         }

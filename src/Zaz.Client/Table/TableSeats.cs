@@ -27,13 +27,13 @@ public sealed partial class TableSeats : Behaviour
     public const float ResultDelay = 2f;
 
     /// <summary>The current room; stays set after the table closes, until the next room replaces it.</summary>
-    public static Room? room;
+    Room? room { get => this.TableState().Room; set => this.TableState().Room = value; }
 
     /// <summary>The controller of the open table.</summary>
-    public static TableSeats? instance;
+    TableSeats? instance { get => this.TableState().Seats; set => this.TableState().Seats = value; }
 
     /// <summary>True while a round is being played (the cards are dealt).</summary>
-    public static bool gameon = true;
+    bool gameon { get => this.TableState().RoundOn; set => this.TableState().RoundOn = value; }
 
     /// <summary>Status pictures by the player's state + 1.</summary>
     public Sprite?[] status = new Sprite?[3];
@@ -54,10 +54,10 @@ public sealed partial class TableSeats : Behaviour
         WindowFactory.DismissHint();
         instance = this;
         gameon = true;
-        Core.Table ??= TableSession.Instance;
-        HandCard.ResetDrag();
-        DiscardZone.Confirm = false;
-        var room = TableSeats.room;
+        Core.Table ??= new TableSession(this.TableState());
+        this.TableState().Drag.Reset();
+        this.TableState().Drag.OverDiscard = false;
+        var room = this.TableState().Room;
         if (room == null)
         {
             Log.Warn("the table opened without a room");
@@ -93,7 +93,7 @@ public sealed partial class TableSeats : Behaviour
                 }
             }
             if (room.outseat == room.myseat) root.FindChild("outline")?.SetActive(true);
-            if (room.selectboard?.seat == room.myseat) ActionBoard.Enable();
+            if (room.selectboard?.seat == room.myseat) ActionBoard.Enable(this.TableState());
         }
         if (room.breakboard?.breaker >= 0) WindowFactory.Window(DissolveVoteWindow.WindowName);
     }
@@ -110,7 +110,7 @@ public sealed partial class TableSeats : Behaviour
     /// <summary>Names the seat elements so that child 0 is the local seat, child 1 the next and child 2 the one after; seats the players present.</summary>
     public void SetSeat()
     {
-        var room = TableSeats.room;
+        var room = this.TableState().Room;
         if (room == null) return;
         var k = 0;
         foreach (var child in Element.Children)
@@ -131,7 +131,7 @@ public sealed partial class TableSeats : Behaviour
 
     public void Sit(Player player, int seat)
     {
-        var room = TableSeats.room;
+        var room = this.TableState().Room;
         if (room == null || seat is < 0 or >= Room.Seats) return;
         room.players[seat] = player;
         var element = Seat(seat);
@@ -268,8 +268,8 @@ public sealed partial class TableSeats : Behaviour
     /// <summary>Announces the winner (or that nobody won) and opens the round result 2 s later.</summary>
     public void Result()
     {
-        ActionBoard.Disable();
-        var result = RoundResultWindow.result;
+        this.TableState().ActionBoard?.DisableBoard();
+        var result = this.TableState().LastResult;
         if (result == null || result.huseat < 0)
         {
             Root.FindChild("huangzhuang")?.GetComponent<AnimationPlayer>()?.Play("huangzhuang");
@@ -306,11 +306,9 @@ public sealed partial class TableSeats : Behaviour
 }
 
 /// <summary>What the shell asks of the table when the app goes to the background or the connection drops.</summary>
-public sealed class TableSession : ITableSession
+public sealed class TableSession(TableState table) : ITableSession
 {
-    public static readonly TableSession Instance = new();
+    public Room? Room => table.Room;
 
-    public Room? Room => TableSeats.room;
-
-    public void RecordCards() => HandColumns.RecordCards();
+    public void RecordCards() => HandColumns.RecordCards(table);
 }

@@ -25,9 +25,6 @@ public sealed class TableWindow : Behaviour
     public const int LeftAfterDeal = 22;
     public const string NoCardsLog = "NoCards";
 
-    /// <summary>The room whose distance window was last shown; lives for the run.</summary>
-    public static int ShowdLocation;
-
     /// <summary>The hand: spacer template, column template, the first spacer, then columns and spacers.</summary>
     public Element? MyCards;
 
@@ -99,7 +96,7 @@ public sealed class TableWindow : Behaviour
     /// <summary>Lays out the local hand: the deal's animation when the hand is new, then the columns.</summary>
     public void SendCards(List<int> cards)
     {
-        var room = TableSeats.room;
+        var room = this.TableState().Room;
         var hand = MyCards;
         if (room == null || hand == null)
         {
@@ -111,14 +108,14 @@ public sealed class TableWindow : Behaviour
         if (newDeal)
         {
             room.mycards = cards;
-            TableSeats.gameon = true;
+            this.TableState().RoundOn = true;
             var dun = root.FindChild("dun");
             if (dun != null)
             {
                 dun.SetActive(true);
                 dun.GetComponent<WallCounter>()?.Init(DeckSize);
             }
-            WallCounter.LeftCards = LeftAfterDeal;
+            this.TableState().WallLeft = LeftAfterDeal;
             room.left = LeftAfterDeal;
             root.Find("sendcard")?.GetComponent<AnimationPlayer>()?.Play("sendcard");
             root.Find("desk/invite")?.SetActive(false);
@@ -128,17 +125,17 @@ public sealed class TableWindow : Behaviour
         }
         var me = room.myseat is >= 0 and < Room.Seats ? room.players[room.myseat] : null;
         if (room.thisround == 1 && (newDeal || me == null || (me.badcards.Count == 0 && me.downhuas.Count == 0)))
-            CheckLocation();
+            CheckLocation(this.TableState());
 
-        if (DraggedCard.IsShown) DraggedCard.Instance?.Cancel();
+        if (this.TableState().Drag.Shown) this.TableState().Drag.Image?.Cancel();
 
         var live = HandColumns.Live(hand);
         for (var i = live.Count - 1; i >= HandColumns.FirstColumnIndex; i--)
             live[i].Destroy();
 
         cards.Sort();
-        IEnumerable<List<int>> columns = SameCards(cards, HandColumns.remenbercardslist)
-            ? HandColumns.remenbercards.Values
+        IEnumerable<List<int>> columns = SameCards(cards, this.TableState().RememberedCards)
+            ? this.TableState().RememberedColumns.Values
             : CardsRuler(cards).Values;
 
         var any = false;
@@ -168,7 +165,7 @@ public sealed class TableWindow : Behaviour
     /// <summary>Shares an invitation to this room.</summary>
     public void InvitePal()
     {
-        var room = TableSeats.room;
+        var room = this.TableState().Room;
         if (room == null) return;
         var message = "我开了 " + room.allround + "局，" + InviteRules(room) + "的房间，快进来一起玩吧";
         var title = "桐溪zaz【" + room.id + "】";
@@ -183,7 +180,7 @@ public sealed class TableWindow : Behaviour
     /// <summary>Before the deal, the owner sees a button on each empty seat that lets a computer player sit there.</summary>
     protected override void Update()
     {
-        var room = TableSeats.room;
+        var room = this.TableState().Room;
         for (var view = 1; view < Room.Seats; view++)
         {
             if (Element.Find(FillButton + view) is not { } button) continue;
@@ -194,7 +191,7 @@ public sealed class TableWindow : Behaviour
 
     public void FillSeat(int view)
     {
-        if (TableSeats.room is not { } room) return;
+        if (this.TableState().Room is not { } room) return;
         GameConnection.SendRequest(GameCommands.GHZFillSeat, Element, FillSeatResult,
             Commands.FillSeat((room.myseat + view) % Room.Seats));
     }
@@ -216,9 +213,8 @@ public sealed class TableWindow : Behaviour
     public void OpenWindow(string window) => WindowFactory.Window(window);
 
     /// <summary>Names the players who share an internet address; empty when all three differ.</summary>
-    public static string SameIP()
+    public static string SameIP(Room? room)
     {
-        var room = TableSeats.room;
         if (room == null) return "";
         var groups = new List<List<int>>();
         for (var seat = 0; seat < Room.Seats; seat++)
@@ -241,11 +237,11 @@ public sealed class TableWindow : Behaviour
     }
 
     /// <summary>Once per room: the window listing shared addresses and the players' distances.</summary>
-    public static void CheckLocation()
+    public static void CheckLocation(TableState table)
     {
-        var room = TableSeats.room;
-        if (room == null || ShowdLocation == room.id) return;
-        ShowdLocation = room.id;
+        var room = table.Room;
+        if (room == null || table.DistanceShownFor == room.id) return;
+        table.DistanceShownFor = room.id;
         var located = new List<Player>();
         var unlocated = new List<Player>();
         for (var k = 0; k < Room.Seats; k++)
@@ -255,7 +251,7 @@ public sealed class TableWindow : Behaviour
             else located.Add(player);
         }
         var text = new StringBuilder();
-        var same = SameIP();
+        var same = SameIP(room);
         if (same.Length > 0) text.Append(same).Append('\n');
         foreach (var player in unlocated)
             text.Append("玩家: ").Append(player.nickname).Append(" 未取得该玩家位置信息\n");

@@ -12,7 +12,7 @@ public sealed class TurnMarker : Behaviour
 
     protected override void FixedUpdate()
     {
-        var room = TableSeats.room;
+        var room = this.TableState().Room;
         if (room == null || Turn == null) return;
         var mine = int.TryParse(Element.Name, out var seat) && seat == room.outseat;
         if (Turn.ActiveSelf != mine) Turn.SetActive(mine);

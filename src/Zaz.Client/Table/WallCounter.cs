@@ -14,7 +14,7 @@ public sealed class WallCounter : Behaviour
     public const float BaseHeight = 56f;
 
     /// <summary>The number the pile should show; the display runs towards it.</summary>
-    public static int LeftCards = Deck;
+    int LeftCards { get => this.TableState().WallLeft; set => this.TableState().WallLeft = value; }
 
     public Text? lefttxt;
     public int left = Deck;

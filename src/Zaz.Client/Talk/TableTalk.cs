@@ -115,7 +115,7 @@ public sealed class TableTalk : Behaviour
                 speak.Show(value is float seconds ? seconds : Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture));
                 break;
             case Commands.Interactions.Phrase:
-                var sex = TableSeats.room is { } room && seat is >= 0 and < Room.Seats ? room.players[seat].sex : 1;
+                var sex = this.TableState().Room is { } room && seat is >= 0 and < Room.Seats ? room.players[seat].sex : 1;
                 speak.Show(AsInt(value)!.Value, sex);
                 break;
             default:

@@ -78,7 +78,7 @@ public sealed class VoiceMessages : Behaviour
     public void EndRecord()
     {
         var buffer = voice;
-        mfilename = MessageName(DateTime.Now, Random.Shared.Next(100, 999), TableSeats.room?.id ?? 0, ClientSettings.instance?.User.id ?? 0);
+        mfilename = MessageName(DateTime.Now, Random.Shared.Next(100, 999), this.TableState().Room?.id ?? 0, ClientSettings.instance?.User.id ?? 0);
         Microphone.End();
         voice = null;
         if (buffer == null) return;
@@ -109,7 +109,7 @@ public sealed class VoiceMessages : Behaviour
             return;
         }
         StartCoroutine(UpLoad(bytes, mfilename + WavFile.Extension, path));
-        VoicePlayback.Add(clip, TableSeats.room?.myseat ?? 0);
+        VoicePlayback.Add(clip, this.TableState().Room?.myseat ?? 0);
     }
 
     /// <summary>
@@ -180,13 +180,13 @@ public sealed class VoiceMessages : Behaviour
     /// <summary>A voice message announced for a seat: its file name and the speaker's seat.</summary>
     public static void DownLoad(string url, int seat)
     {
-        if (Core.IsAlive(TableWindow.WindowName) && TableSeats.room is { } room && seat == room.myseat) return;
         var self = instance;
         if (self == null || !self.IsActiveAndEnabled)
         {
             ConsoleLog.Shared.Warn("a voice message arrived with nothing to fetch it");
             return;
         }
+        if (Core.IsAlive(TableWindow.WindowName) && self.TableState().Room is { } room && seat == room.myseat) return;
         self.StartCoroutine(self.Downloading(url ?? "", seat));
     }
 

@@ -34,6 +34,7 @@ public partial class Stage
     public ILog Log { get; }
     public Resources Resources { get; }
     public Templates Templates { get; }
+    public StageServices Services { get; } = new();
     public Settings Settings { get; set; } = new();
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public IAudioOutput Audio { get; set; } = new RecordingAudio();

@@ -1,6 +1,7 @@
 using Zaz.Client.Decisions;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Shell;
 using Zaz.Client.Tests.Table;
 using Zaz.Engine;
@@ -172,8 +173,8 @@ public sealed class ActionBoardTests : IDisposable
     public void Closing_a_board_never_opened_keeps_the_cancel_button()
     {
         Table(1, 2, 3);
-        ActionBoard.Disable();
-        ActionBoard.Disable();
+        scene.Stage.TableState().ActionBoard?.DisableBoard();
+        scene.Stage.TableState().ActionBoard?.DisableBoard();
         scene.Stage.Step();
 
         Assert.Equal(["cancel"], Buttons);
@@ -221,7 +222,7 @@ public sealed class ActionBoardTests : IDisposable
         Table(1, 2, 3);
         var board = new SelectBoard(new TypedObject().PutInt("seat", 0)
             .PutUtfStringArray("actions", ["peng", "hu"]).PutIntArray("cards", [5, 5]).PutUtfStringArray("chis", []));
-        ActionBoard.EnbaleFromVideo(board);
+        scene.Stage.TableState().ActionBoard?.EnableBoardFromVideo(board);
         scene.Stage.Step();
 
         Assert.Equal(["hu", "peng", "cancel"], Buttons);

@@ -1,4 +1,5 @@
 using Zaz.Client.Decisions;
+using Zaz.Client.Table;
 using Zaz.Client.Table.Templates;
 using Zaz.Client.Tests.Shell;
 using Zaz.Client.Tests.Table;
@@ -57,9 +58,9 @@ public sealed class ChiChooserTests : IDisposable
     public void Opening_twice_keeps_only_the_second_set_with_the_back_button_last()
     {
         Offer("4,2,3", "4,3,5");
-        ChiChooser.Select(4, ["4,2,3", "4,3,5"]);
+        scene.Stage.TableState().ChiChooser?.On(4, ["4,2,3", "4,3,5"]);
         scene.Stage.Step();
-        ChiChooser.Select(4, ["4,5,6"]);
+        scene.Stage.TableState().ChiChooser?.On(4, ["4,5,6"]);
         scene.Stage.Step();
 
         Assert.Equal(["4,5,6", "cancel"], Entries);
@@ -125,9 +126,9 @@ public sealed class ChiChooserTests : IDisposable
     {
         string[] options = ["4,2,3", "4,3,5"];
         Offer(options);
-        ChiChooser.Select(4, options[..first]);
+        scene.Stage.TableState().ChiChooser?.On(4, options[..first]);
         scene.Stage.Step();
-        ChiChooser.Select(4, options[..then]);
+        scene.Stage.TableState().ChiChooser?.On(4, options[..then]);
         scene.Stage.Step();
 
         var panel = scene.Stage.Find("Canvas/main/Gho/chi/panel").WorldRect;
@@ -155,7 +156,7 @@ public sealed class ChiChooserTests : IDisposable
     [Fact]
     public void Options_that_are_not_numbers_show_card_backs_and_short_ones_fewer_cards()
     {
-        ChiChooser.Select(4, ["4,x", "", "4"]);
+        scene.Stage.TableState().ChiChooser?.On(4, ["4,x", "", "4"]);
         scene.Stage.Step();
 
         Assert.Equal(["small4", "small0"], new[] { 1, 2 }.Select(i => DecisionScene.Face(scene.Stage.Find(Chooser + "4,x/" + i))));

@@ -32,7 +32,7 @@ internal sealed class DecisionScene : IDisposable
     public FakeServerConnection Link { get; }
     public HeadlessStage Stage => Shell.Stage;
     public RecordingLog Log => Shell.Log;
-    public Room Room => TableSeats.room ?? throw new InvalidOperationException("no room");
+    public Room Room => Stage.TableState().Room ?? throw new InvalidOperationException("no room");
 
     public static MemoryResourceProvider Pictures()
     {

@@ -21,7 +21,7 @@ public sealed class DissolveVoteTests : IDisposable
     public DissolveVoteTests()
     {
         var room = new RoomMessage { MySeat = 1, Players = [RoomMessage.Player(0, name: "甲"), RoomMessage.Player(1, name: "乙"), RoomMessage.Player(2, name: "丙")] };
-        TableSeats.room = new Room(room.Build().GetObject("room"), 1, [], new SelectBoard(null), []);
+        scene.Stage.TableState().Room = new Room(room.Build().GetObject("room"), 1, [], new SelectBoard(null), []);
     }
 
     public void Dispose() => scene.Dispose();

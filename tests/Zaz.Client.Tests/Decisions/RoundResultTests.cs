@@ -40,11 +40,11 @@ public sealed class RoundResultTests : IDisposable
     /// <summary>Opens the window as the table does after a round and runs its first frames.</summary>
     RoundResultWindow Open(TypedObject result, Room? room = null, bool fromVideo = false)
     {
-        RoundResultWindow.result = new Result(result);
-        TableSeats.room = room ?? Room();
+        scene.Stage.TableState().LastResult = new Result(result);
+        scene.Stage.TableState().Room = room ?? Room();
         var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName)!;
         var controller = window.GetComponent<RoundResultWindow>()!;
-        controller.room = TableSeats.room;
+        controller.room = scene.Stage.TableState().Room;
         controller.IsFromVideo = fromVideo;
         scene.Stage.Step(3);
         return controller;
@@ -143,7 +143,7 @@ public sealed class RoundResultTests : IDisposable
         var column = Assert.Single(Columns(Panel(0), "downs"));
         Assert.Equal(faces, Faces(column));
         Assert.Equal(badge, Badge(column));
-        if (type == 443) Assert.Equal(44, RoundResultWindow.result!.players[0].huas[0].type);
+        if (type == 443) Assert.Equal(44, scene.Stage.TableState().LastResult!.players[0].huas[0].type);
     }
 
     [Fact]

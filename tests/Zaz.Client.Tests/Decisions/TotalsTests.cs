@@ -37,7 +37,7 @@ public sealed class TotalsTests : IDisposable
             .PutIntArray("cards", []).PutObjectArray("players", lines);
         if (breakseat != int.MinValue) result.PutInt("breakseat", breakseat);
         var room = new RoomMessage { Id = 246810, Round = 8, Players = [RoomMessage.Player(0, 100123, "甲"), RoomMessage.Player(1, 100456, "乙"), RoomMessage.Player(2, 100789, "丙")] };
-        TableSeats.room = new Room(room.Build().GetObject("room"), 1, [], new SelectBoard(null), []);
+        scene.Stage.TableState().Room = new Room(room.Build().GetObject("room"), 1, [], new SelectBoard(null), []);
         // The room's end, handed out inside a frame as the link does.
         scene.Link.Push("GHZResult", result);
         scene.Stage.Step(4);

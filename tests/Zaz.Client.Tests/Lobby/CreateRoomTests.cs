@@ -270,7 +270,7 @@ public sealed class CreateRoomTests
         scene.Answer("GHZCreateRoom", LobbyScene.Reply().PutObject("room", room).PutInt("seat", 0)
             .PutIntArray("handcards", [1, 2, 3]).PutObject("selectboard", new TypedObject()));
 
-        var made = TableSeats.room!;
+        var made = scene.Stage.TableState().Room!;
         Assert.Equal((345678, 0, 8), (made.id, made.myseat, made.allround));
         Assert.Equal([1, 2, 3], made.mycards);
         Assert.Empty(made.cantoutcards);
@@ -292,7 +292,7 @@ public sealed class CreateRoomTests
         Assert.Equal("房卡不足", LobbyScene.HintText);
         Assert.True(options.CreatBtn.Interactable);
         Assert.True(Core.IsAlive(Window));
-        Assert.Null(TableSeats.room);
+        Assert.Null(scene.Stage.TableState().Room);
     }
 
     [Fact]

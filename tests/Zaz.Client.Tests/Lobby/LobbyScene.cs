@@ -22,7 +22,6 @@ internal sealed class LobbyScene : IDisposable
     public LobbyScene(RuntimePlatform platform = RuntimePlatform.Desktop)
     {
         LobbyScreen.lastLoc = DateTime.MinValue;
-        TableSeats.room = null;
         Location.gps_info = Location.GpsHint;
         Shell = new ShellScene(before: s => s.Platform = platform);
         LobbyScreen.Now = () => Start.AddSeconds(Stage.ManualClock.Now);
@@ -91,7 +90,6 @@ internal sealed class LobbyScene : IDisposable
     {
         LobbyScreen.Now = () => DateTime.Now;
         LobbyScreen.lastLoc = DateTime.MinValue;
-        TableSeats.room = null;
         Core.Native = new NoNativeBridge();
         Shell.Dispose();
     }

@@ -26,7 +26,7 @@ public sealed class SmallWindowTests
     public void The_settings_window_shows_the_leave_board_of_the_room(int myseat, long[] ids, int board)
     {
         using var scene = new LobbyScene();
-        TableSeats.room = Rooms.With(myseat, ids);
+        scene.Stage.TableState().Room = Rooms.With(myseat, ids);
 
         var settings = scene.Open<SettingsWindow>("setting");
 
@@ -106,7 +106,7 @@ public sealed class SmallWindowTests
         string window, string button, string? question)
     {
         using var scene = new LobbyScene();
-        TableSeats.room = Rooms.With(myseat, ids);
+        scene.Stage.TableState().Room = Rooms.With(myseat, ids);
         WindowFactory.Window(window);
         scene.Stage.Step();
 

@@ -279,7 +279,7 @@ public sealed class ReplayTableTests
         {
             Assert.True(scene.ReplayWindow!.Find("huangzhuang")!.GetComponent<AnimationPlayer>()!.IsPlayingNamed("huangzhuang"));
         }
-        Assert.Equal(huseat, RoundResultWindow.result!.huseat);
+        Assert.Equal(huseat, scene.Stage.TableState().LastResult!.huseat);
         Assert.Null(Core.Find("GhoResult"));
 
         scene.Stage.Step(80);

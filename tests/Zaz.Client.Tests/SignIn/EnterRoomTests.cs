@@ -35,7 +35,7 @@ public sealed class EnterRoomTests
         MessageHandlers.instance!.GHZEnterRoom(Entered(withBlacks));
         scene.Stage.Step();
 
-        var room = TableSeats.room;
+        var room = scene.Stage.TableState().Room;
         Assert.NotNull(room);
         Assert.Equal((654321, 8, 2), (room.id, room.allround, room.thisround));
         Assert.Equal(2, room.myseat);
@@ -50,13 +50,12 @@ public sealed class EnterRoomTests
     public void A_refusal_opens_the_lobby_and_leaves_its_reason_on_screen()
     {
         using var scene = new ShellScene();
-        TableSeats.room = null;
 
         MessageHandlers.instance!.GHZEnterRoom(LinkScene.Reply(false, "房间不存在"));
         scene.Stage.Step();
 
         Assert.Equal(["lobby"], scene.WindowsOn(WindowFactory.MainLayer));
         Assert.Equal("房间不存在", LinkScene.HintText);
-        Assert.Null(TableSeats.room);
+        Assert.Null(scene.Stage.TableState().Room);
     }
 }

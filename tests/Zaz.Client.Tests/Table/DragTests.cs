@@ -81,15 +81,15 @@ public sealed class DragTests : IDisposable
 
         scene.Hold(from, from + new Vector2(0, 30));
         Assert.Equal([[2, 3]], scene.Columns());
-        Assert.Equal(1, DraggedCard.card);
+        Assert.Equal(1, Stage.TableState().Drag.Card);
         Assert.True(scene.DragImage.ActiveSelf);
         scene.Release();
 
         Assert.Equal([[2, 3, 1]], scene.Columns());
         Assert.False(scene.DragImage.ActiveSelf);
         Assert.Equal(HandColumns.White, scene.Slot(0, 2).Colour);
-        Assert.Null(HandCard.DragingCard);
-        Assert.False(HandCard.moving);
+        Assert.Null(Stage.TableState().Drag.Slot);
+        Assert.False(Stage.TableState().Drag.Flying);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public sealed class DragTests : IDisposable
         var slot = scene.Slot(0, 3);
         Assert.Equal(9, slot.card);
         Assert.Equal(0, slot.Colour.A);
-        Assert.True(HandCard.moving);
+        Assert.True(Stage.TableState().Drag.Flying);
         Assert.False(Tween.IsRunning(scene.DragImage));
 
         Stage.Step();
@@ -110,7 +110,7 @@ public sealed class DragTests : IDisposable
 
         Assert.Equal(HandColumns.White, slot.Colour);
         Assert.Equal(slot.Element.WorldPosition, scene.DragImage.WorldPosition);
-        Assert.False(HandCard.moving);
+        Assert.False(Stage.TableState().Drag.Flying);
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public sealed class DragTests : IDisposable
 
         scene.Hold(scene.Grip(2, 0), Beside(1, dx));
 
-        Assert.Equal(side, HandCard.DragingCard!.Split());
+        Assert.Equal(side, Stage.TableState().Drag.Slot!.Split());
     }
 
     [Fact]
@@ -199,7 +199,7 @@ public sealed class DragTests : IDisposable
         Assert.Equal("这张牌不能打", LinkScene.HintText);
         Assert.Equal([[1, 2, 3], [9]], scene.Columns());
         Assert.True(scene.Window.FindChild("outline")!.ActiveSelf);
-        Assert.False(DiscardZone.Confirm);
+        Assert.False(Stage.TableState().Drag.OverDiscard);
         Assert.False(scene.DragImage.ActiveSelf);
         Assert.Equal([1, 2, 3, 9], scene.Room.mycards);
     }
@@ -218,12 +218,12 @@ public sealed class DragTests : IDisposable
         Assert.Equal([1, 3, 9], scene.Room.mycards);
         Assert.Equal([[1, 3], [9]], scene.Columns());
         Assert.False(scene.DragImage.ActiveSelf);
-        Assert.Null(HandCard.DragingCard);
+        Assert.Null(Stage.TableState().Drag.Slot);
         Assert.Equal(-1, scene.Room.outseat);
-        Assert.Equal(2, TableSeats.instance!.showcard!.GetComponent<ShownCard>()!.card);
+        Assert.Equal(2, Stage.TableState().Seats!.showcard!.GetComponent<ShownCard>()!.card);
         // The next card may be picked up again.
         scene.Hold(scene.Grip(1, 0), Beside(0, 0, 150));
-        Assert.NotNull(HandCard.DragingCard);
+        Assert.NotNull(Stage.TableState().Drag.Slot);
     }
 
     [Fact]
@@ -240,7 +240,7 @@ public sealed class DragTests : IDisposable
 
         Assert.Single(scene.Sent(GameCommands.GHZOutCard));
         Assert.Equal([[1, 2, 3], []], scene.Columns());
-        Assert.Equal(9, DraggedCard.card);
+        Assert.Equal(9, Stage.TableState().Drag.Card);
     }
 
     [Fact]
@@ -253,10 +253,10 @@ public sealed class DragTests : IDisposable
         scene.Window.GetComponent<TableWindow>()!.SendCards(scene.Room.mycards);
         Stage.Step(30);
 
-        Assert.False(HandCard.moving);
+        Assert.False(Stage.TableState().Drag.Flying);
         Assert.Equal([[1, 2, 3], [9]], scene.Columns());
         scene.Hold(scene.Grip(1, 0), Beside(0, 0, 150));
-        Assert.NotNull(HandCard.DragingCard);
+        Assert.NotNull(Stage.TableState().Drag.Slot);
     }
 
     [Fact]
@@ -271,7 +271,7 @@ public sealed class DragTests : IDisposable
         scene.MyTurn();
         scene.Hold(scene.Grip(1, 0), Beside(0, 0, 150));
 
-        Assert.NotNull(HandCard.DragingCard);
-        Assert.Equal(9, DraggedCard.card);
+        Assert.NotNull(Stage.TableState().Drag.Slot);
+        Assert.Equal(9, Stage.TableState().Drag.Card);
     }
 }

@@ -14,8 +14,8 @@ public sealed class FlowAnnouncementTests : IDisposable
 
     public void Dispose()
     {
-        HandCard.DragingCard = null;
-        DiscardZone.Confirm = false;
+        scene.Stage.TableState().Drag.Slot = null;
+        scene.Stage.TableState().Drag.OverDiscard = false;
         scene.Dispose();
     }
 
@@ -102,7 +102,7 @@ public sealed class FlowAnnouncementTests : IDisposable
     {
         var slot = new Element("slot");
         slot.SetParent(scene.Canvas);
-        HandCard.DragingCard = slot.AddComponent<HandCard>();
+        scene.Stage.TableState().Drag.Slot = slot.AddComponent<HandCard>();
     }
 
     [Theory]
@@ -119,7 +119,7 @@ public sealed class FlowAnnouncementTests : IDisposable
         var zone = Zone();
         StartDrag();
         scene.Stage.PointerMove(new Vector2(480, (float)(share * Zaz.Engine.Stage.CanvasHeight)));
-        Assert.Equal(played, DiscardZone.Confirm);
+        Assert.Equal(played, scene.Stage.TableState().Drag.OverDiscard);
         Assert.Equal(played ? "outcard_on" : "outcard_off", zone.Sprite?.Name);
     }
 
@@ -128,23 +128,23 @@ public sealed class FlowAnnouncementTests : IDisposable
     {
         var zone = Zone();
         scene.Stage.PointerMove(new Vector2(480, 500));
-        Assert.False(DiscardZone.Confirm);
+        Assert.False(scene.Stage.TableState().Drag.OverDiscard);
         Assert.Equal("outcard_off", zone.Sprite?.Name);
 
         StartDrag();
         scene.Stage.PointerMove(new Vector2(480, 500));
-        Assert.True(DiscardZone.Confirm);
+        Assert.True(scene.Stage.TableState().Drag.OverDiscard);
         scene.Stage.PointerMove(new Vector2(480, 100));
-        Assert.False(DiscardZone.Confirm);
+        Assert.False(scene.Stage.TableState().Drag.OverDiscard);
         scene.Stage.PointerMove(new Vector2(480, 500));
 
         // The drag is over (the card was played): the last word stands until the zone shows again.
-        HandCard.DragingCard = null;
+        scene.Stage.TableState().Drag.Slot = null;
         scene.Stage.PointerMove(new Vector2(480, 100));
-        Assert.True(DiscardZone.Confirm);
+        Assert.True(scene.Stage.TableState().Drag.OverDiscard);
         zone.Element.SetActive(false);
         zone.Element.SetActive(true);
-        Assert.False(DiscardZone.Confirm);
+        Assert.False(scene.Stage.TableState().Drag.OverDiscard);
         Assert.Equal("outcard_off", zone.Sprite?.Name);
     }
 

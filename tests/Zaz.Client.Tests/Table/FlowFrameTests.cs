@@ -15,7 +15,7 @@ public sealed class FlowFrameTests : IDisposable
     public void Dispose()
     {
         TableClock.Now = () => DateTime.Now;
-        WallCounter.LeftCards = WallCounter.Deck;
+        scene.Stage.TableState().WallLeft = WallCounter.Deck;
         scene.Dispose();
     }
 
@@ -35,7 +35,7 @@ public sealed class FlowFrameTests : IDisposable
         var (pile, count) = Pile();
         scene.Stage.Step();
         pile.Init(80);
-        WallCounter.LeftCards = 22;
+        scene.Stage.TableState().WallLeft = 22;
         Assert.Equal("80", count.Content);
         Assert.Equal(new Vector2(256, 100), pile.Element.Size);
 
@@ -50,7 +50,7 @@ public sealed class FlowFrameTests : IDisposable
         Assert.Equal(22, pile.left);
 
         // Each drawn card takes one more off.
-        WallCounter.LeftCards--;
+        scene.Stage.TableState().WallLeft--;
         scene.Stage.Step();
         Assert.Equal("21", count.Content);
     }
@@ -65,7 +65,7 @@ public sealed class FlowFrameTests : IDisposable
         var (pile, count) = Pile();
         scene.Stage.Step();
         pile.Init(from);
-        WallCounter.LeftCards = to;
+        scene.Stage.TableState().WallLeft = to;
         scene.Stage.Step(3);
         Assert.Equal(Math.Max(0, to).ToString(), count.Content);
         Assert.Equal(height, pile.Element.Size.Y, 3);
@@ -80,7 +80,7 @@ public sealed class FlowFrameTests : IDisposable
         scene.Stage.Step();
         pile.Init(22);
         Assert.Equal("22", count.Content);
-        Assert.Equal(22, WallCounter.LeftCards);
+        Assert.Equal(22, scene.Stage.TableState().WallLeft);
         scene.Stage.Step(5);
         Assert.Equal("22", count.Content);
 
@@ -92,7 +92,7 @@ public sealed class FlowFrameTests : IDisposable
     [Fact]
     public void The_turn_marker_shows_at_the_seat_that_must_discard()
     {
-        TableSeats.room = FakeTable.RoomWith(222333);
+        scene.Stage.TableState().Room = FakeTable.RoomWith(222333);
         var markers = new Element[3];
         for (var seat = 0; seat < 3; seat++)
         {
@@ -104,20 +104,20 @@ public sealed class FlowFrameTests : IDisposable
         }
         string Shown() => string.Concat(markers.Select(m => m.ActiveSelf ? "x" : "."));
 
-        TableSeats.room.outseat = 2;
+        scene.Stage.TableState().Room.outseat = 2;
         scene.Stage.Step();
         Assert.Equal("..x", Shown());
-        TableSeats.room.outseat = 0;
+        scene.Stage.TableState().Room.outseat = 0;
         scene.Stage.Step();
         Assert.Equal("x..", Shown());
-        TableSeats.room.outseat = -1;
+        scene.Stage.TableState().Room.outseat = -1;
         scene.Stage.Step();
         Assert.Equal("...", Shown());
 
         // Without a room nothing is decided.
-        TableSeats.room.outseat = 1;
+        scene.Stage.TableState().Room.outseat = 1;
         scene.Stage.Step();
-        TableSeats.room = null;
+        scene.Stage.TableState().Room = null;
         markers[1].SetActive(false);
         scene.Stage.Step();
         Assert.Equal("...", Shown());

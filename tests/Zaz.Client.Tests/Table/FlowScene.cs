@@ -57,7 +57,6 @@ public sealed class FlowScene : IDisposable
 
     public void Dispose()
     {
-        TableSeats.room = null;
         Shell.Dispose();
     }
 }

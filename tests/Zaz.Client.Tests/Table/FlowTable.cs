@@ -45,7 +45,7 @@ internal sealed class FlowTable : IDisposable
     public ShellScene Shell { get; }
     public FakeServerConnection Link { get; }
     public HeadlessStage Stage => Shell.Stage;
-    public Room Room => TableSeats.room!;
+    public Room Room => Stage.TableState().Room!;
     public Element Window => Core.Find("Gho") ?? throw new InvalidOperationException("the table is not open");
     public Element Seat(int seat) => Window.Find("players/" + seat)!;
     public Element Hand => Window.FindChild(HandColumns.HandName)!;

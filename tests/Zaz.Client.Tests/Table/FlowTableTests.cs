@@ -35,7 +35,7 @@ public sealed class FlowTableTests : IDisposable
         var shown = Assert.Single(table.ShownCards());
         Assert.Same(shown, table.Window.FindChild("players")!.GetComponent<TableSeats>()!.showcard);
         Assert.Equal(pile.WorldPosition, shown.WorldPosition);
-        Assert.Equal(21, WallCounter.LeftCards);
+        Assert.Equal(21, Stage.TableState().WallLeft);
 
         var frames = FlowTable.Frames(Vector2.Distance(pile.WorldPosition, seatOut.WorldPosition), ShownCard.UnitSpeed * TableMotion.SpeedUnit);
         Stage.Step(frames - 1);
@@ -227,13 +227,13 @@ public sealed class FlowTableTests : IDisposable
         Stage.PointerDown(grip);
         Stage.PointerMove(grip + new Vector2(0, 30));
         Stage.PointerMove(grip + new Vector2(0, 60));
-        Assert.NotNull(HandCard.DragingCard);
-        Assert.Equal(9, DraggedCard.card);
+        Assert.NotNull(Stage.TableState().Drag.Slot);
+        Assert.Equal(9, Stage.TableState().Drag.Card);
 
         table.Message("GHZOutCard", SeatCard(1, 9));
         table.Message("GHZSelect", Select(0, FlowTable.Meld(32, 1, 9, 9, 9)));
         Stage.Step();
-        Assert.Null(HandCard.DragingCard);
+        Assert.Null(Stage.TableState().Drag.Slot);
         Assert.False(table.Window.FindChild(DraggedCard.ElementName)!.ActiveSelf);
         Assert.Equal([1, 13], table.Room.mycards.Order());
         Stage.PointerUp();

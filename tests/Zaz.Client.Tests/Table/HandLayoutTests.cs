@@ -88,7 +88,7 @@ public sealed class HandLayoutTests : IDisposable
         scene.ColumnElement(0).Tag = HandColumns.LockedTag;
 
         scene.Hold(scene.Grip(0, 2), scene.Grip(0, 2) + new Vector2(120, 0));
-        Assert.Null(HandCard.DragingCard);
+        Assert.Null(Stage.TableState().Drag.Slot);
         Assert.False(scene.DragImage.ActiveSelf);
         scene.Release();
 
@@ -162,8 +162,9 @@ public sealed class HandLayoutTests : IDisposable
     {
         if (columns == 20)
         {
-            HandColumns.remenbercards = new(hand.Select((card, i) => (i + 1, new List<int> { card })).ToDictionary());
-            HandColumns.remenbercardslist = [.. hand];
+            var table = Stage.TableState();
+            for (var i = 0; i < hand.Length; i++) table.RememberedColumns[i + 1] = [hand[i]];
+            table.RememberedCards.AddRange(hand);
         }
         Deal(hand);
         Stage.Step();
@@ -200,8 +201,8 @@ public sealed class HandLayoutTests : IDisposable
         scene.Release();
         Assert.Equal([[1, 2, 3, 9]], scene.Columns());
 
-        HandColumns.RecordCards();
-        Assert.Equal([1, 2, 3, 9], HandColumns.remenbercardslist);
+        HandColumns.RecordCards(Stage.TableState());
+        Assert.Equal([1, 2, 3, 9], Stage.TableState().RememberedCards);
         scene.Enter(new RoomMessage { Round = 2, Hand = [9, 3, 2, 1] });
         Stage.Step();
         Assert.Equal([[1, 2, 3, 9]], scene.Columns());
@@ -224,9 +225,9 @@ public sealed class HandLayoutTests : IDisposable
 
         scene.HandController._RecordCards();
 
-        Assert.Equal([[1], []], HandColumns.remenbercards.Values.Select(c => c.ToArray()).ToArray());
-        Assert.Equal([1, 2], HandColumns.remenbercards.Keys);
-        Assert.Equal([1], HandColumns.remenbercardslist);
+        Assert.Equal([[1], []], Stage.TableState().RememberedColumns.Values.Select(c => c.ToArray()).ToArray());
+        Assert.Equal([1, 2], Stage.TableState().RememberedColumns.Keys);
+        Assert.Equal([1], Stage.TableState().RememberedCards);
     }
 
     [Fact]

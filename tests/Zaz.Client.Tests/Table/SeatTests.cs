@@ -61,7 +61,7 @@ public sealed class SeatTests : IDisposable
         room.Players[1] = RoomMessage.Player(1).PutObjectArray("downhuas", [RoomMessage.Meld(32, 1, 4, 4, 4)]).PutIntArray("badcards", [7]);
         scene.Enter(room);
 
-        Assert.False(TableSeats.gameon);
+        Assert.False(Stage.TableState().RoundOn);
         Assert.True(Shown(scene.Window.Find("desk/invite")));
         Assert.False(Shown(scene.Window.FindChild("dun")));
         for (var seat = 0; seat < 3; seat++)
@@ -83,7 +83,7 @@ public sealed class SeatTests : IDisposable
         room.Players[2] = RoomMessage.Player(2).PutBool("ready", false);
         scene.Enter(room);
 
-        Assert.True(TableSeats.gameon);
+        Assert.True(Stage.TableState().RoundOn);
         Assert.True(Shown(scene.Window.FindChild("dun")));
         Assert.Equal("17", scene.Window.Find("dun")!.GetComponentInChildren<WallCounter>()!.lefttxt!.Content);
         Assert.False(Shown(scene.Window.Find("desk/invite")));
@@ -112,7 +112,7 @@ public sealed class SeatTests : IDisposable
         Assert.Equal([1, 2, 3, 20], scene.Room.mycards);
         Assert.Equal([[1, 2, 3], [20]], scene.Columns());
         Assert.Equal(22, scene.Room.left);
-        Assert.Equal(22, WallCounter.LeftCards);
+        Assert.Equal(22, Stage.TableState().WallLeft);
         for (var seat = 0; seat < 3; seat++) Assert.False(Shown(scene.Seat(seat).FindChild("ready")));
         Assert.True(scene.Window.FindChild("sendcard")!.GetComponent<AnimationPlayer>()!.IsPlayingNamed("sendcard"));
         Assert.True(scene.Hand.GetComponent<AnimationPlayer>()!.IsPlayingNamed("cardsraise"));
@@ -131,7 +131,7 @@ public sealed class SeatTests : IDisposable
         Assert.Equal("654321", scene.Window.Find("desk/info/id")!.GetComponent<Text>()!.Content);
         Assert.Equal("五硬息玩法\n100息封顶 不可飘\n没有无息平", scene.Window.Find("desk/info/rule")!.GetComponent<Text>()!.Content);
         Assert.Equal(654321, Stage.Settings.GetInt(Core.RoomKey));
-        Assert.Same(TableSeats.instance, Players.GetComponent<TableSeats>());
+        Assert.Same(Stage.TableState().Seats, Players.GetComponent<TableSeats>());
     }
 
     public static TheoryData<int, bool, bool, bool, bool, int, bool, string> Rules => new()
@@ -273,7 +273,7 @@ public sealed class SeatTests : IDisposable
         if (!third) room.Players[2] = null;
         scene.Enter(room);
 
-        Assert.Equal(text, TableSeats.instance!.GetPlayerLocation(1));
+        Assert.Equal(text, Stage.TableState().Seats!.GetPlayerLocation(1));
     }
 
     [Fact]
@@ -299,7 +299,7 @@ public sealed class SeatTests : IDisposable
 
         Assert.True(Core.IsAlive("GhoResult"));
         Assert.False(Core.IsAlive("Gho"));
-        Assert.NotNull(RoundResultWindow.result);
+        Assert.NotNull(Stage.TableState().LastResult);
     }
 
     [Fact]
@@ -323,7 +323,7 @@ public sealed class SeatTests : IDisposable
         scene.Message("GHZResult", new TypedObject().PutBool("small", true).PutInt("seat", 0));
         Assert.True(Core.IsAlive("GhoResult"));
 
-        TableSeats.room = null;
+        Stage.TableState().Room = null;
         scene.Message("GHZResult", new TypedObject().PutBool("small", true).PutInt("seat", 0));
         Assert.True(Core.IsAlive("lobby"));
 

@@ -31,7 +31,7 @@ internal sealed class TableScene : IDisposable
     public HeadlessStage Stage => Shell.Stage;
     public RecordingLog Log => Shell.Log;
 
-    public Room Room => TableSeats.room ?? throw new InvalidOperationException("no room");
+    public Room Room => Stage.TableState().Room ?? throw new InvalidOperationException("no room");
     public Element Window => Core.Find("Gho") ?? throw new InvalidOperationException("the table is not open");
     public Element Hand => Window.FindChild(HandColumns.HandName)!;
     public HandColumns HandController => Hand.GetComponent<HandColumns>()!;
@@ -105,15 +105,6 @@ internal sealed class TableScene : IDisposable
 
     public static void ResetStatics()
     {
-        TableSeats.room = null;
-        TableSeats.instance = null;
-        TableSeats.gameon = true;
-        TableWindow.ShowdLocation = 0;
-        RoundResultWindow.result = null;
-        HandColumns.ClearRecords();
-        HandCard.ResetDrag();
-        DiscardZone.Confirm = false;
-        WallCounter.LeftCards = 80;
     }
 
     public void Dispose()

@@ -48,7 +48,7 @@ public sealed class DecisionLookTests
         scene.Stage.Step(5);
         scene.Screenshot("decisions-look-board.png");
 
-        ChiChooser.Select(15, TableSeats.room!.selectboard!.chis);
+        scene.Stage.TableState().ChiChooser?.On(15, scene.Stage.TableState().Room!.selectboard!.chis);
         scene.Stage.Step(5);
         scene.Screenshot("decisions-look-chooser.png");
         Assert.Empty(scene.Log.Errors);
@@ -58,7 +58,7 @@ public sealed class DecisionLookTests
     public void A_result_with_patterns_a_one_pair_winner_and_every_kind_of_meld_is_drawn()
     {
         using var scene = new TableWindowScene();
-        RoundResultWindow.result = new Result(new TypedObject().PutInt("seat", 1).PutBool("small", true).PutBool("big", false)
+        scene.Stage.TableState().LastResult = new Result(new TypedObject().PutInt("seat", 1).PutBool("small", true).PutBool("big", false)
             .PutIntArray("cards", [3, 8, 13, 19, 6, 2, 11, 20])
             .PutObjectArray("players",
             [
@@ -68,9 +68,9 @@ public sealed class DecisionLookTests
                     ["自摸", "红胡", "一对胡"], [2, 2, 1], [], [], 3),
                 Line(2, -8, -12, 0, [4, 5, 15, 15], [Meld(43, 6, 16, 16, 16, 16), Meld(44, 9, 1, 1, 1, 1)], [], [], [], [], 0),
             ]));
-        TableSeats.room = Room();
+        scene.Stage.TableState().Room = Room();
         var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName)!;
-        window.GetComponent<RoundResultWindow>()!.room = TableSeats.room;
+        window.GetComponent<RoundResultWindow>()!.room = scene.Stage.TableState().Room;
         scene.Stage.Step(5);
         scene.Screenshot("decisions-look-result.png");
         Assert.Empty(scene.Log.Errors);
@@ -83,7 +83,7 @@ public sealed class DecisionLookTests
         FinalTotalsWindow.Now = () => new DateTime(2026, 5, 1, 20, 30, 0);
         try
         {
-            RoundResultWindow.result = new Result(new TypedObject().PutInt("seat", -1).PutBool("small", false).PutBool("big", true)
+            scene.Stage.TableState().LastResult = new Result(new TypedObject().PutInt("seat", -1).PutBool("small", false).PutBool("big", true)
                 .PutIntArray("cards", []).PutInt("breakseat", 2)
                 .PutObjectArray("players",
                 [
@@ -91,7 +91,7 @@ public sealed class DecisionLookTests
                     Line(1, 0, 24, 0, [], [], [], [], ["点胡", "一对胡"], [2, 1], 3),
                     Line(2, 0, -48, 0, [], [], [], [], [], [], 0),
                 ]));
-            TableSeats.room = Room();
+            scene.Stage.TableState().Room = Room();
             WindowFactory.ClearOpen(FinalTotalsWindow.WindowName);
             scene.Stage.Step(5);
             scene.Screenshot("decisions-look-totals.png");

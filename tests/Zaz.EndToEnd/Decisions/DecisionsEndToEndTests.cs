@@ -82,11 +82,11 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
     }
 
     /// <summary>What is on screen, for a test that gives up waiting.</summary>
-    static string State()
+    string State()
     {
-        var room = TableSeats.room;
+        var room = Stage.TableState().Room;
         var windows = string.Join(",", Core.windows.Where(w => Element.IsAlive(w.Value)).Select(w => w.Key));
-        var board = ActionBoard.instance?.actions is { } actions
+        var board = Stage.TableState().ActionBoard?.actions is { } actions
             ? (actions.ActiveInHierarchy ? "up:" : "down:") + string.Join("/", actions.Children.Where(c => c.Alive).Select(c => c.Name))
             : "none";
         return $"windows {windows}; board {board}; outseat {room?.outseat} myseat {room?.myseat} hand {room?.mycards.Count} "
@@ -112,7 +112,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         var answer = asker.AddComponent<RoomAnswer>();
         Stage.AddRoot(asker);
         GameConnection.SendRequest(command, asker, answer.Room, more);
-        StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "the table");
+        StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
     }
 
     void Picture(string name)
@@ -142,13 +142,13 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         // The totals show the server's last result: the room line and a panel per seat summing to nothing.
         var totals = Core.Find(FinalTotalsWindow.WindowName)!;
         Assert.Equal("共8局", totals.Find("back/bg/round")!.GetComponent<Text>()!.Content);
-        Assert.Equal("房号:" + TableSeats.room!.id, totals.Find("back/bg/id")!.GetComponent<Text>()!.Content);
+        Assert.Equal("房号:" + Stage.TableState().Room!.id, totals.Find("back/bg/id")!.GetComponent<Text>()!.Content);
         Assert.Equal("2026/05/01 20:30", totals.Find("back/bg/time")!.GetComponent<Text>()!.Content);
         var shown = Enumerable.Range(0, 3).Select(s => int.Parse(totals.Find($"players/{s}/score/Text")!.GetComponent<Text>()!.Content)).ToArray();
-        Assert.Equal(RoundResultWindow.result!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
+        Assert.Equal(Stage.TableState().LastResult!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
         Assert.Equal(0, shown.Sum());
-        Assert.Equal(player.Results.Count(r => r.Result.huseat == TableSeats.room.myseat),
-            RoundResultWindow.result.players.Single(p => p.seat == TableSeats.room.myseat).hutimes);
+        Assert.Equal(player.Results.Count(r => r.Result.huseat == Stage.TableState().Room.myseat),
+            Stage.TableState().LastResult.players.Single(p => p.seat == Stage.TableState().Room.myseat).hutimes);
         Picture("decisions-totals.png");
 
         Stage.Click("Canvas/main/GhoTotal/continue");
@@ -169,8 +169,8 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         var number = created.GetObject("room")!.GetInt("no");
 
         AskForRoom(GameCommands.GHZEnterRoom, Commands.EnterRoom(number, 0, 0));
-        Assert.Equal(1, TableSeats.room!.myseat);
-        StepUntil(() => TableSeats.room.mycards.Count > 0, "the deal");
+        Assert.Equal(1, Stage.TableState().Room!.myseat);
+        StepUntil(() => Stage.TableState().Room.mycards.Count > 0, "the deal");
         Core.Close("location");
 
         // The owner asks to leave after the deal: a vote, the computer player agreeing at once.
@@ -203,7 +203,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
 
         var totals = Core.Find(FinalTotalsWindow.WindowName)!;
         Assert.False(Core.IsAlive(DissolveVoteWindow.WindowName));
-        Assert.Equal(0, RoundResultWindow.result!.breakseat);
+        Assert.Equal(0, Stage.TableState().LastResult!.breakseat);
         Assert.Equal("由测试u-vote-owner解散", totals.Find("back/break/Text")!.GetComponent<Text>()!.PlainText);
         Assert.Equal("共1局", totals.Find("back/bg/round")!.GetComponent<Text>()!.Content);
         Assert.All(Enumerable.Range(0, 3), s => Assert.True(totals.Find("players/" + s)!.ActiveSelf));

@@ -38,7 +38,7 @@ internal sealed class LocalPlayer(TableWindowScene scene)
 
     HeadlessStage Stage => scene.Stage;
 
-    Room Room => TableSeats.room!;
+    Room Room => Stage.TableState().Room!;
 
     /// <summary>One step of play; false once the totals are up.</summary>
     public bool Step()
@@ -56,7 +56,7 @@ internal sealed class LocalPlayer(TableWindowScene scene)
         }
         if (Core.IsAlive(RoundResultWindow.WindowName))
         {
-            var result = RoundResultWindow.result!;
+            var result = Stage.TableState().LastResult!;
             // One press per result, however long the answer takes.
             if (ReferenceEquals(result, continued)) return true;
             // Let the window lay itself out and its light settle before pressing on.
@@ -69,7 +69,7 @@ internal sealed class LocalPlayer(TableWindowScene scene)
             Stage.Click("Canvas/main/GhoResult/continue");
             return true;
         }
-        if (!Core.IsAlive("Gho") || TableSeats.instance == null) return true;
+        if (!Core.IsAlive("Gho") || Stage.TableState().Seats == null) return true;
 
         var chooser = Stage.Find(Table + "chi/panel");
         if (chooser.ActiveInHierarchy)
@@ -103,7 +103,7 @@ internal sealed class LocalPlayer(TableWindowScene scene)
         }
         waitingForBoard = 0;
 
-        if (Room.outseat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && HandCard.DragingCard == null && !HandCard.moving)
+        if (Room.outseat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && Stage.TableState().Drag.Slot == null && !Stage.TableState().Drag.Flying)
             Discard();
         return true;
     }

@@ -37,7 +37,7 @@ public sealed class ShareShotTests : IDisposable
     public void The_share_button_of_a_result_writes_the_window_and_its_thumbnail_as_jpeg()
     {
         using var scene = new TableWindowScene(dataFolder: folder);
-        RoundResultWindow.result = new Result(new TypedObject().PutInt("seat", 1).PutBool("small", true).PutBool("big", false)
+        scene.Stage.TableState().LastResult = new Result(new TypedObject().PutInt("seat", 1).PutBool("small", true).PutBool("big", false)
             .PutIntArray("cards", [3, 8, 13])
             .PutObjectArray("players",
             [
@@ -45,11 +45,11 @@ public sealed class ShareShotTests : IDisposable
                 Line(1, 8, [], [Meld(33, 3, 6, 6), Meld(30, 3, 2, 7, 10), Meld(0, 0, 17, 17)], ["自摸"], [2]),
                 Line(2, -4, [4, 5, 15, 15], [Meld(44, 9, 1, 1, 1, 1)], [], []),
             ]));
-        TableSeats.room = new Room(Build(
+        scene.Stage.TableState().Room = new Room(Build(
             [Player(0, "我"), Player(1, "小桥"), Player(2, "山中客")], [], round: 8)
             .GetObject("room"), 0, [], new SelectBoard(null), []);
         var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName)!;
-        window.GetComponent<RoundResultWindow>()!.room = TableSeats.room;
+        window.GetComponent<RoundResultWindow>()!.room = scene.Stage.TableState().Room;
         scene.Stage.Step(5);
 
         var shot = Path.Combine(folder, "screenshot.jpg");

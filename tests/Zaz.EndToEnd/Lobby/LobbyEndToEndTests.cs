@@ -38,7 +38,6 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         _stage?.Quit();
         GameConnection.srv = null;
         LoginScreen.TestDigits = Random.Shared;
-        TableSeats.room = null;
         if (_server != null) await _server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
@@ -62,7 +61,6 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         GameConnection.srv = null;
         LoginScreen.Trace = "";
         LoginScreen.TestDigits = new FixedDigit(4);
-        TableSeats.room = null;
         WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "client"));
         _stage = new HeadlessStage();
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
@@ -114,7 +112,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         Click("window/roomoption/panel/create");
         StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
 
-        var room = TableSeats.room!;
+        var room = _stage.TableState().Room!;
         Assert.Equal((8, 16, true, false, true), (room.mode, room.allround, room.diao, room.renpengwei, room.duihu));
         Assert.Equal(1000, room.top);
         Assert.Equal(0, room.myseat);
@@ -125,7 +123,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         // The choices are remembered for the next room.
         Assert.Equal((1, 1, 1, 1), (_stage.Settings.GetInt("rule"), _stage.Settings.GetInt("round"), _stage.Settings.GetInt("diao"), _stage.Settings.GetInt("renpeng")));
 
-        StepUntil(() => Seated(TableSeats.room!) == 3, "computer players in the other seats");
+        StepUntil(() => Seated(_stage.TableState().Room!) == 3, "computer players in the other seats");
         // A full room brings up the distance warning once; the player carries on.
         StepUntil(() => Core.IsAlive("location"), "the distance warning");
         Click("window/location/panel/stay");
@@ -153,7 +151,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         Click("main/lobby/create");
         Click("window/roomoption/panel/create");
         StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
-        var number = TableSeats.room!.id;
+        var number = _stage.TableState().Room!.id;
         Assert.Equal("五硬息玩法\n100息封顶 不可飘\n没有无息平", RulesText);
 
         using var friend = new TableClient("friend-of-g4");
@@ -163,8 +161,8 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
 
         Assert.True(entered.GetBool("success"), entered.GetUtfString("reason"));
         Assert.Equal(1, entered.GetInt("seat"));
-        StepUntil(() => TableSeats.room!.players[1].id == friend.UserId, "the friend at the table");
-        Assert.Equal(2, Seated(TableSeats.room!));
+        StepUntil(() => _stage.TableState().Room!.players[1].id == friend.UserId, "the friend at the table");
+        Assert.Equal(2, Seated(_stage.TableState().Room!));
     }
 
     [Fact]
@@ -185,7 +183,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         Click("window/InputPassWord/panel/keys/key" + number.ToString()[5]);
         StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
 
-        Assert.Equal((number, 1), (TableSeats.room!.id, TableSeats.room.myseat));
+        Assert.Equal((number, 1), (_stage.TableState().Room!.id, _stage.TableState().Room.myseat));
         Assert.Equal("五硬息玩法\n200息封顶 可飘\n有无息平", RulesText);
         Assert.False(Core.IsAlive("InputPassWord"));
         var joined = await host.Next("GHZPlayerIn");

@@ -102,15 +102,6 @@ internal sealed class PlayScene : IDisposable
     public static void ResetStatics()
     {
         GameConnection.srv = null;
-        TableSeats.room = null;
-        TableSeats.instance = null;
-        TableSeats.gameon = true;
-        TableWindow.ShowdLocation = 0;
-        RoundResultWindow.result = null;
-        HandColumns.ClearRecords();
-        HandCard.ResetDrag();
-        DiscardZone.Confirm = false;
-        WallCounter.LeftCards = 80;
         LoginScreen.Trace = "";
     }
 

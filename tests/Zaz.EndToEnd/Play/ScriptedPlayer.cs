@@ -42,16 +42,16 @@ internal sealed class ScriptedPlayer(PlayScene scene)
     public string Describe()
     {
         var open = string.Join(",", new[] { "Gho", RoundResultWindow.WindowName, FinalTotalsWindow.WindowName, ConfirmWindow.WindowName, DistanceWarning.WindowName, "lobby" }.Where(Core.IsAlive));
-        var room = TableSeats.room;
+        var room = Stage.TableState().Room;
         var table = Core.Find("Gho");
         return $"open: {open}; round {room?.thisround}; myseat {room?.myseat} outseat {room?.outseat}; " +
             $"outline {table?.FindChild("outline")?.ActiveSelf}; board {table?.Find("action/actions")?.ActiveInHierarchy} " +
             $"[{string.Join(",", room?.selectboard?.actions ?? [])}] seat {room?.selectboard?.seat}; chooser {table?.Find("chi/panel")?.ActiveInHierarchy}; " +
             $"hand {room?.mycards.Count} cant [{string.Join(",", room?.cantoutcards ?? [])}] refused [{string.Join(",", refused)}]; " +
-            $"dragging {HandCard.DragingCard != null} moving {HandCard.moving}; results {Results.Count}; presses {string.Join(" ", Presses.TakeLast(5))}";
+            $"dragging {Stage.TableState().Drag.Slot != null} moving {Stage.TableState().Drag.Flying}; results {Results.Count}; presses {string.Join(" ", Presses.TakeLast(5))}";
     }
 
-    static Room Room => TableSeats.room!;
+    Room Room => Stage.TableState().Room!;
 
     /// <summary>Does one thing a person would do now, if anything; false once the final totals are up.</summary>
     public bool Act()
@@ -70,7 +70,7 @@ internal sealed class ScriptedPlayer(PlayScene scene)
         }
         if (Core.IsAlive(RoundResultWindow.WindowName)) return OnResult();
         settleFrames = 0;
-        if (!Core.IsAlive("Gho") || TableSeats.instance == null) return true;
+        if (!Core.IsAlive("Gho") || Stage.TableState().Seats == null) return true;
 
         var chooser = Stage.Find(Table + "chi/panel");
         if (chooser.ActiveInHierarchy)
@@ -98,7 +98,7 @@ internal sealed class ScriptedPlayer(PlayScene scene)
         }
         answered = null;
 
-        if (Room.outseat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && HandCard.DragingCard == null && !HandCard.moving)
+        if (Room.outseat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && Stage.TableState().Drag.Slot == null && !Stage.TableState().Drag.Flying)
             Discard();
         return true;
     }
@@ -132,7 +132,7 @@ internal sealed class ScriptedPlayer(PlayScene scene)
         if (window == pressedResult || ++settleFrames < 8) return true;
         settleFrames = 0;
         refused.Clear();
-        var result = RoundResultWindow.result!;
+        var result = Stage.TableState().LastResult!;
         Results.Add((Room.thisround, result.huseat, result.big));
         Sight(result.huseat >= 0 ? "result" : "draw");
         pressedResult = window;
@@ -160,7 +160,7 @@ internal sealed class ScriptedPlayer(PlayScene scene)
         var before = Room.mycards.Count;
         Stage.PointerDown(grip.At);
         for (var i = 1; i <= 6; i++) Stage.PointerMove(Vector2.Lerp(grip.At, AboveTheLine, i / 6f));
-        var picked = HandCard.DragingCard != null;
+        var picked = Stage.TableState().Drag.Slot != null;
         Stage.PointerUp();
         Assert.True(picked, $"the card at {grip.At} could not be picked up: it hit {Stage.RaycastTop(grip.At)?.Path}");
         scene.StepUntil(() => Room.mycards.Count < before || !Core.IsAlive("Gho") || WindowFactory.HintWindow != null,

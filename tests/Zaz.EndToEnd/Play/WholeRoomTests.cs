@@ -78,8 +78,8 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
         var fewest = options.rounds.MinBy(t => int.Parse(t.Element.Name))!;
         Stage.Click(fewest.Element.Path);
         Stage.Click("Canvas/window/roomoption/panel/create");
-        scene.StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "table of the new room");
-        var rounds = TableSeats.room!.allround;
+        scene.StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "table of the new room");
+        var rounds = Stage.TableState().Room!.allround;
         Assert.Equal(int.Parse(fewest.Element.Name), rounds);
 
         var player = new ScriptedPlayer(scene) { FirstSight = what => scene.Picture("play-" + what + ".png") };
@@ -97,11 +97,11 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
 
         var totals = Core.Find(FinalTotalsWindow.WindowName)!;
         Assert.Equal($"共{rounds}局", TextAt(totals, "back/bg/round"));
-        Assert.Equal("房号:" + TableSeats.room!.id, TextAt(totals, "back/bg/id"));
+        Assert.Equal("房号:" + Stage.TableState().Room!.id, TextAt(totals, "back/bg/id"));
         var shown = Enumerable.Range(0, 3).Select(s => int.Parse(TextAt(totals, $"players/{s}/score/Text"))).ToArray();
-        Assert.Equal(RoundResultWindow.result!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
-        var wins = player.Results.Count(r => r.WinnerSeat == TableSeats.room.myseat);
-        Assert.Equal(wins, RoundResultWindow.result.players.Single(p => p.seat == TableSeats.room.myseat).hutimes);
+        Assert.Equal(Stage.TableState().LastResult!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
+        var wins = player.Results.Count(r => r.WinnerSeat == Stage.TableState().Room.myseat);
+        Assert.Equal(wins, Stage.TableState().LastResult.players.Single(p => p.seat == Stage.TableState().Room.myseat).hutimes);
         scene.Picture("play-totals.png");
 
         Stage.Click("Canvas/main/GhoTotal/continue");

@@ -135,19 +135,19 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         var replayOpener = opener.AddComponent<ReplayRoomOpener>();
         Stage.AddRoot(opener);
         GameConnection.SendRequest(GameCommands.GHZCreateRoom, opener, replayOpener.Room, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
-        StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "the table");
-        var roomNo = TableSeats.room!.id;
-        var mySeat = TableSeats.room.myseat;
+        StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
+        var roomNo = Stage.TableState().Room!.id;
+        var mySeat = Stage.TableState().Room.myseat;
         GameConnection.SendRequestNoBack(GameCommands.GHZStatus);
 
         TableShown? live = null;
         StepUntil(() => Core.IsAlive(RoundResultWindow.WindowName), "the round's result", () =>
         {
             Core.Close("location");
-            if (Core.IsAlive("Gho") && TableSeats.instance is { } table) live = TableShown.Of(table.Seat);
+            if (Core.IsAlive("Gho") && Stage.TableState().Seats is { } table) live = TableShown.Of(table.Seat);
         });
         Stage.Step(4);
-        var liveResult = RoundResultWindow.result!;
+        var liveResult = Stage.TableState().LastResult!;
         var liveResultShown = ResultShown();
         Assert.NotNull(live);
         // A round can end with nothing on the table (a hu on a dealt hand or the first shown card); the replay must
@@ -209,7 +209,7 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
             SameMelds(live.Melds[s], replayed!.Melds[s]);
             Assert.Equal(live.Dead[s], replayed.Dead[s]);
         }
-        Assert.Equal(Describe(liveResult), Describe(RoundResultWindow.result!));
+        Assert.Equal(Describe(liveResult), Describe(Stage.TableState().LastResult!));
         Assert.Equal(liveResultShown, ResultShown());
 
         // Continue closes the result and leaves the round list as it was.

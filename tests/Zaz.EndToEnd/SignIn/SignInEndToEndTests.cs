@@ -156,8 +156,8 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         Assert.False(Core.IsAlive("lobby"));
         StepUntil(() => Core.IsAlive("Gho"), "the table");
 
-        Assert.Equal(number, TableSeats.room!.id);
-        Assert.Equal(0, TableSeats.room.myseat);
+        Assert.Equal(number, _stage.TableState().Room!.id);
+        Assert.Equal(0, _stage.TableState().Room.myseat);
         Assert.False(Core.IsAlive("lobby"));
         Assert.False(Core.IsAlive(LoginScreen.WindowName));
     }

@@ -95,12 +95,12 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         Stage.AddRoot(asker);
         GameConnection.SendRequest(GameCommands.GHZCreateRoom, asker, creator.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
-        StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "the table");
+        StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
     }
 
     Element Seat(int seat) => scene.Window.Find("players/" + seat)!;
 
-    Room Room => TableSeats.room!;
+    Room Room => Stage.TableState().Room!;
 
     /// <summary>A card of the hand that may be discarded, and where to grip it.</summary>
     Vector2? GripOfPlayableCard()
@@ -129,23 +129,23 @@ public sealed class TableEndToEndTests : IAsyncLifetime
             GameConnection.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Room.id, 0, 0));
             return false;
         }
-        if (!Core.IsAlive("Gho") || TableSeats.instance == null) return false;
+        if (!Core.IsAlive("Gho") || Stage.TableState().Seats == null) return false;
         reentering = false;
         var board = Room.selectboard;
-        if (board is { seat: >= 0 } && board.seat == Room.myseat && ActionBoard.instance?.actions?.ActiveSelf == true)
+        if (board is { seat: >= 0 } && board.seat == Room.myseat && Stage.TableState().ActionBoard?.actions?.ActiveSelf == true)
         {
-            GameConnection.SendRequest(GameCommands.GHZCancel, ActionBoard.instance.Element, ActionBoard.instance.ActionResult);
+            GameConnection.SendRequest(GameCommands.GHZCancel, Stage.TableState().ActionBoard.Element, Stage.TableState().ActionBoard.ActionResult);
             Room.selectboard = new SelectBoard(null);
             return true;
         }
-        if (Room.outseat != Room.myseat || !scene.Window.FindChild("outline")!.ActiveSelf || HandCard.DragingCard != null || HandCard.moving)
+        if (Room.outseat != Room.myseat || !scene.Window.FindChild("outline")!.ActiveSelf || Stage.TableState().Drag.Slot != null || Stage.TableState().Drag.Flying)
             return true;
         if (GripOfPlayableCard() is not { } grip) return true;
         var before = Room.mycards.Count;
         Stage.PointerDown(grip);
         for (var i = 1; i <= 6; i++) Stage.PointerMove(Vector2.Lerp(grip, new Vector2(480, 400), i / 6f));
-        var card = DraggedCard.card;
-        var dragging = HandCard.DragingCard != null;
+        var card = Stage.TableState().Drag.Card;
+        var dragging = Stage.TableState().Drag.Slot != null;
         Stage.PointerUp();
         Assert.True(dragging, "the card at " + grip + " could not be picked up: " + Stage.RaycastTop(grip)?.Path);
         StepUntil(() => Room.mycards.Count < before || !Core.IsAlive("Gho") || WindowFactory.HintWindow != null, "the discard's answer");
@@ -167,7 +167,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         StepUntil(() => Room.mycards.Count > 0, "the deal", () => { if (pile.Element.ActiveSelf) counts.Add(pile.left); });
         // Until the counter has caught up with the wall: computer players may already draw while it runs down,
         // and it passes 22 on its way either way.
-        StepUntil(() => pile.left <= Math.Min(22, WallCounter.LeftCards), "the pile to run down", () => counts.Add(pile.left));
+        StepUntil(() => pile.left <= Math.Min(22, Stage.TableState().WallLeft), "the pile to run down", () => counts.Add(pile.left));
         Assert.Equal(80, counts.First(c => c > 0));
         Assert.Contains(22, counts);
         Assert.True(counts.SequenceEqual(counts.OrderDescending()), "the pile only counts down");
@@ -183,12 +183,12 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         var discarded = new List<int>();
         var shownSeen = 0;
         var midRound = false;
-        StepUntil(() => discarded.Count >= 2 && Core.IsAlive("Gho") && TableSeats.instance != null && MeldsOnTable() > 0,
+        StepUntil(() => discarded.Count >= 2 && Core.IsAlive("Gho") && Stage.TableState().Seats != null && MeldsOnTable() > 0,
             "two discards and a meld", () =>
             {
-                if (TableSeats.instance?.showcard is { Alive: true }) shownSeen++;
+                if (Stage.TableState().Seats?.showcard is { Alive: true }) shownSeen++;
                 PlayOnce(discarded);
-                if (!midRound && discarded.Count >= 1 && TableSeats.instance?.showcard is { Alive: true } shown
+                if (!midRound && discarded.Count >= 1 && Stage.TableState().Seats?.showcard is { Alive: true } shown
                     && shown.LocalScale.X > 0.99f && !Tween.IsRunning(shown))
                 {
                     midRound = true;

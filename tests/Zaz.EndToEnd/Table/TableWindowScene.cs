@@ -77,15 +77,6 @@ internal sealed class TableWindowScene : IDisposable
     public static void ResetStatics()
     {
         GameConnection.srv = null;
-        TableSeats.room = null;
-        TableSeats.instance = null;
-        TableSeats.gameon = true;
-        TableWindow.ShowdLocation = 0;
-        RoundResultWindow.result = null;
-        HandColumns.ClearRecords();
-        HandCard.ResetDrag();
-        DiscardZone.Confirm = false;
-        WallCounter.LeftCards = 80;
     }
 
     public void Dispose()

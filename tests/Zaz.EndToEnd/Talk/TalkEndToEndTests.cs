@@ -129,11 +129,11 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         Stage.AddRoot(asker);
         GameConnection.SendRequest(GameCommands.GHZCreateRoom, asker, creator.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
-        StepUntil(() => Core.IsAlive("Gho") && TableSeats.instance != null, "the table");
+        StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
         await bob.SignIn(server.GamePort);
-        bob.Send(GameCommands.GHZEnterRoom, new TypedObject().PutInt("no", TableSeats.room!.id).PutFloat("x", 0).PutFloat("y", 0));
+        bob.Send(GameCommands.GHZEnterRoom, new TypedObject().PutInt("no", Stage.TableState().Room!.id).PutFloat("x", 0).PutFloat("y", 0));
         bob.Seated(await bob.Next(GameCommands.GHZEnterRoom));
-        StepUntil(() => TableSeats.room!.players[bob.Seat].id == bob.UserId, "bob at the table");
+        StepUntil(() => Stage.TableState().Room!.players[bob.Seat].id == bob.UserId, "bob at the table");
         // Warnings about the players' places would cover the table.
         foreach (var window in Stage.Find("Canvas/window").Children.ToArray()) window.Destroy();
         Stage.Step();
@@ -146,7 +146,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
     public async Task A_recorded_message_reaches_the_other_player_and_his_message_plays_here_with_its_bubble()
     {
         await SitDown();
-        var me = TableSeats.room!.myseat;
+        var me = Stage.TableState().Room!.myseat;
 
         // Held for two seconds: the file's one and a half seconds of sound are sent.
         Stage.PointerDown(Talk);
@@ -155,7 +155,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         var announced = await Bob(GameCommands.GHZInteraction);
         Assert.Equal((3, me), (announced.GetInt("type"), announced.GetInt("seat")));
         var name = announced.GetUtfString("content");
-        Assert.Matches($@"^\d+r{TableSeats.room.id}i{ClientSettings.instance.User.id}\.wav$", name);
+        Assert.Matches($@"^\d+r{Stage.TableState().Room.id}i{ClientSettings.instance.User.id}\.wav$", name);
 
         var voice = ClientSettings.instance.AppInfo.voice;
         var fetched = await Http.GetByteArrayAsync(voice + "/voice/" + name);
@@ -169,7 +169,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         Assert.Contains(Stage.RecordingAudio.PlayedNames, n => n == name[..^4]);
 
         // Bob's answer: uploaded with the client's form and announced at his seat.
-        var reply = VoiceMessages.MessageName(DateTime.Now, 555, TableSeats.room.id, bob.UserId) + ".wav";
+        var reply = VoiceMessages.MessageName(DateTime.Now, 555, Stage.TableState().Room.id, bob.UserId) + ".wav";
         var wav = new ByteArrayContent(fetched);
         wav.Headers.ContentType = new MediaTypeHeaderValue("audio/x-wav");
         using var form = new MultipartFormDataContent { { new StringContent(reply), "name" }, { wav, "post", reply } };
@@ -189,7 +189,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
     public async Task A_quick_phrase_and_an_emoji_show_at_the_senders_seat_here_and_reach_the_other_player()
     {
         await SitDown();
-        var me = TableSeats.room!.myseat;
+        var me = Stage.TableState().Room!.myseat;
 
         // From the chat panel: phrase 3, which comes back to this client's own seat.
         Stage.Click("Canvas/main/Gho/chat");
