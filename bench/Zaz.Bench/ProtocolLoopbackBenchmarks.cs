@@ -8,7 +8,8 @@ namespace Zaz.Bench;
 
 /// <summary>
 /// "WebTest" from send to reply over loopback TCP: against the bare listener (frames, session, event queue)
-/// and against the whole game server (its router and per-session worker as well).
+/// and against the whole game server (its router and per-session worker as well); beside them, the floor:
+/// a plain socket ping-pong of the same bytes each way, a blocking echo thread on the other end.
 /// </summary>
 [MemoryDiagnoser]
 public class ProtocolLoopbackBenchmarks
@@ -19,10 +20,14 @@ public class ProtocolLoopbackBenchmarks
     private ServerConnection? _bare;
     private ServerConnection? _full;
     private int _replies;
+    private RawPingPong? _raw;
 
     [GlobalSetup]
     public void Setup()
     {
+        _raw = new RawPingPong(
+            FrameCodec.Encode(new CommandMessage("WebTest", new TypedObject().PutInt("father", -1).PutInt("app", 1).PutInt("game", 1))).Length,
+            FrameCodec.Encode(new CommandMessage("WebTest", new TypedObject().PutUtfString("function", "WebTest").PutInt("father", -1).PutBool("success", true))).Length);
         _listener = new GameListener(new WebTestZone(), new GameListenerOptions { Port = 0 });
         _listener.StartAsync(CancellationToken.None).GetAwaiter().GetResult();
         _server = new GameServer(new ServerOptions { Port = 0, HttpPort = 0, DataFolder = _folder, Bots = false, TestIdentities = true }, NullLoggerFactory.Instance);
@@ -34,6 +39,7 @@ public class ProtocolLoopbackBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _raw?.Dispose();
         _bare?.Dispose();
         _full?.Dispose();
         _listener?.StopAsync(CancellationToken.None).GetAwaiter().GetResult();
@@ -43,6 +49,9 @@ public class ProtocolLoopbackBenchmarks
     }
 
     [Benchmark(Baseline = true)]
+    public void RawSocketPingPong() => _raw!.RoundTrip();
+
+    [Benchmark]
     public void WebTestBareListener() => RoundTrip(_bare!);
 
     [Benchmark]

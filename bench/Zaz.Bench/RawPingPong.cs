@@ -1,0 +1,69 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Zaz.Bench;
+
+/// <summary>
+/// Two loopback sockets and a thread that answers every request of <c>request</c> bytes with <c>reply</c>
+/// bytes: the least a round trip of those sizes can cost on this machine.
+/// </summary>
+internal sealed class RawPingPong : IDisposable
+{
+    private readonly Socket _client;
+    private readonly Socket _server;
+    private readonly Thread _echo;
+    private readonly byte[] _request;
+    private readonly byte[] _reply;
+
+    public RawPingPong(int request, int reply)
+    {
+        _request = new byte[request];
+        _reply = new byte[reply];
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(1);
+        _client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        _client.Connect(listener.LocalEndPoint!);
+        _server = listener.Accept();
+        _server.NoDelay = true;
+        _echo = new Thread(Echo) { IsBackground = true, Name = "raw echo" };
+        _echo.Start();
+    }
+
+    public void RoundTrip()
+    {
+        _client.Send(_request);
+        Receive(_client, _reply.Length);
+    }
+
+    public void Dispose()
+    {
+        _client.Dispose();
+        _echo.Join();
+        _server.Dispose();
+    }
+
+    private void Echo()
+    {
+        try
+        {
+            while (Receive(_server, _request.Length)) _server.Send(_reply);
+        }
+        catch (SocketException)
+        {
+            // The client side closed.
+        }
+    }
+
+    private static bool Receive(Socket socket, int count)
+    {
+        Span<byte> buffer = stackalloc byte[count];
+        for (var got = 0; got < count;)
+        {
+            var read = socket.Receive(buffer[got..]);
+            if (read == 0) return false;
+            got += read;
+        }
+        return true;
+    }
+}
