@@ -62,10 +62,10 @@ internal sealed class Session : ISession
             _logger.LogWarning("Session {Id}: command {Command} dropped: not logged in", Id, command);
             return;
         }
-        byte[] frame;
+        PooledFrame frame;
         try
         {
-            frame = FrameCodec.Encode(new CommandMessage(command, data), _options.Limits);
+            frame = FrameCodec.EncodeCommand(command, data, _options.Limits);
         }
         catch (ProtocolException e)
         {
@@ -79,7 +79,7 @@ internal sealed class Session : ISession
     {
         if (Interlocked.Exchange(ref _closing, 1) == 1) return;
         _closeReason = reason;
-        _outbound.CompleteWith(FrameCodec.Encode(new CloseMessage(reason), _options.Limits));
+        _outbound.CompleteWith(FrameCodec.EncodePooled(new CloseMessage(reason), _options.Limits));
         _graceTimer = _time.CreateTimer(_ => Abort(), null, _options.CloseGrace, Timeout.InfiniteTimeSpan);
     }
 
@@ -151,8 +151,9 @@ internal sealed class Session : ISession
         switch (message)
         {
             case PingMessage ping:
-                Enqueue(FrameCodec.Encode(new PongMessage(ping.Stamp), _options.Limits));
+                // Rearmed first: the answer may be on the wire before Enqueue returns.
                 RearmIdle();
+                Enqueue(FrameCodec.EncodePooled(new PongMessage(ping.Stamp), _options.Limits));
                 return null;
             case PongMessage:
                 RearmIdle();
@@ -173,7 +174,7 @@ internal sealed class Session : ISession
         }
         _phase = SessionPhase.AwaitingLogin;
         _deadline.Change(_options.LoginTimeout, Timeout.InfiniteTimeSpan);
-        Enqueue(FrameCodec.Encode(new HandshakeAcceptedMessage(ProtocolVersion.Current), _options.Limits));
+        Enqueue(FrameCodec.EncodePooled(new HandshakeAcceptedMessage(ProtocolVersion.Current), _options.Limits));
         return null;
     }
 
@@ -184,8 +185,10 @@ internal sealed class Session : ISession
         CallHandler(() => decision = _handler.OnLogin(this, login.UserName, login.Password, login.Zone), "OnLogin");
         if (decision.IsAccepted)
         {
-            // Queued before the phase changes, so that no command from another thread can overtake it.
-            Enqueue(FrameCodec.Encode(new LoginAcceptedMessage(login.UserName, login.Zone), _options.Limits));
+            // The idle deadline replaces the login one before the answer can arrive, and the answer is queued
+            // before the phase changes, so that no command from another thread can overtake it.
+            _deadline.Change(_options.IdleTimeout, Timeout.InfiniteTimeSpan);
+            Enqueue(FrameCodec.EncodePooled(new LoginAcceptedMessage(login.UserName, login.Zone), _options.Limits));
             UserName = login.UserName;
             Zone = login.Zone;
             _phase = SessionPhase.LoggedIn;
@@ -194,7 +197,7 @@ internal sealed class Session : ISession
             _logger.LogInformation("Session {Id} from {Address} logged in as {User} into {Zone}", Id, RemoteAddress, login.UserName, login.Zone);
             return null;
         }
-        Enqueue(FrameCodec.Encode(new LoginRefusedMessage(decision.Code, decision.Message), _options.Limits));
+        Enqueue(FrameCodec.EncodePooled(new LoginRefusedMessage(decision.Code, decision.Message), _options.Limits));
         if (++_refusedLogins < _options.MaxLoginAttempts) return null;
         Close("too many refused logins");
         return "too many refused logins";
@@ -234,7 +237,7 @@ internal sealed class Session : ISession
         Close(reason);
     }
 
-    private void Enqueue(byte[] frame)
+    private void Enqueue(PooledFrame frame)
     {
         if (_outbound.TryEnqueue(frame) != EnqueueResult.Full) return;
         _logger.LogWarning("Session {Id} from {Address} closed: the client is not reading (more than {Frames} frames or {Bytes} bytes queued)",

@@ -46,6 +46,71 @@ public class OutboundQueueTests
         Assert.Equal(3, sink.Sent.Count);
     }
 
+    [Fact]
+    public async Task Frames_from_many_threads_go_out_one_write_at_a_time_each_thread_in_its_order_none_lost()
+    {
+        const int threads = 8, perThread = 500;
+        var queue = new OutboundQueue(maxFrames: threads * perThread, maxBytes: long.MaxValue);
+        var sink = new SometimesSlowTransport();
+        var drain = queue.DrainToAsync(sink, CancellationToken.None);
+
+        await Task.WhenAll(Enumerable.Range(0, threads).Select(t => Task.Run(() =>
+        {
+            for (var i = 0; i < perThread; i++)
+                Assert.Equal(EnqueueResult.Queued, queue.TryEnqueue([(byte)t, (byte)(i >> 8), (byte)i]));
+        })));
+        queue.CompleteWith([255]);
+        await drain.Within("the drain");
+
+        Assert.False(sink.Overlapped, "two writes ran at once");
+        Assert.Equal([255], sink.Sent[^1]);
+        foreach (var thread in sink.Sent.SkipLast(1).GroupBy(f => f[0]))
+            Assert.Equal(Enumerable.Range(0, perThread), thread.Select(f => f[1] << 8 | f[2]));
+    }
+
+    [Fact]
+    public async Task A_failed_write_fails_the_drain_and_nothing_is_written_after_it()
+    {
+        var queue = new OutboundQueue(maxFrames: 10, maxBytes: 100);
+        var sink = new SometimesSlowTransport { FailAt = 1 };
+        var drain = queue.DrainToAsync(sink, CancellationToken.None);
+
+        queue.TryEnqueue([0]);
+        queue.TryEnqueue([1]);
+        queue.TryEnqueue([2]);
+
+        await Assert.ThrowsAsync<IOException>(() => drain.Within("the drain"));
+        Assert.Single(sink.Sent);
+    }
+
+    /// <summary>Completes every third write later, on another thread, as a socket with a full buffer does.</summary>
+    private sealed class SometimesSlowTransport : IFrameTransport
+    {
+        private int _inside;
+        private int _calls;
+
+        public List<byte[]> Sent { get; } = [];
+        public bool Overlapped { get; private set; }
+        public int FailAt { get; init; } = -1;
+
+        public async ValueTask SendAsync(ReadOnlyMemory<byte> frame, CancellationToken cancellation)
+        {
+            if (Interlocked.Exchange(ref _inside, 1) == 1) Overlapped = true;
+            var call = _calls++;
+            if (call == FailAt) throw new IOException("connection reset");
+            var bytes = frame.ToArray();
+            if (call % 3 == 0) await Task.Yield();
+            lock (Sent) Sent.Add(bytes);
+            Volatile.Write(ref _inside, 0);
+        }
+
+        public ValueTask<ProtocolMessage?> ReceiveAsync(CancellationToken cancellation) => throw new NotSupportedException();
+        public Task CloseOutputAsync(CancellationToken cancellation) => Task.CompletedTask;
+        public Task DrainAsync(CancellationToken cancellation) => Task.CompletedTask;
+        public void Abort() { }
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
     private sealed class RecordingTransport : IFrameTransport
     {
         public List<byte[]> Sent { get; } = [];
