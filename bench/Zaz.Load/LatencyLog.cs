@@ -8,15 +8,15 @@ namespace Zaz.Load;
 /// </summary>
 internal sealed class LatencyLog
 {
-    private List<(long From, long Ticks)> _samples = [];
+    private List<(long From, long Ticks, string What)> _samples = [];
 
-    public void Add(long from, long to)
+    public void Add(long from, long to, string what)
     {
-        lock (this) _samples.Add((from, to - from));
+        lock (this) _samples.Add((from, to - from, what));
     }
 
     /// <summary>Everything since the last take.</summary>
-    public List<(long From, long Ticks)> Take()
+    public List<(long From, long Ticks, string What)> Take()
     {
         lock (this)
         {
@@ -31,11 +31,11 @@ internal sealed class LatencyLog
 internal sealed record LatencySummary(int Count, int Excluded, double P50, double P95, double P99, double P999, double Max)
 {
     /// <param name="pauses">Windows (Stopwatch ticks) whose samples are left out: those that overlap one.</param>
-    public static LatencySummary Of(IEnumerable<(long From, long Ticks)> samples, IReadOnlyList<(long From, long To)> pauses)
+    public static LatencySummary Of(IEnumerable<(long From, long Ticks, string What)> samples, IReadOnlyList<(long From, long To)> pauses)
     {
         var kept = new List<long>();
         var excluded = 0;
-        foreach (var (from, ticks) in samples)
+        foreach (var (from, ticks, _) in samples)
         {
             if (pauses.Any(p => from <= p.To && from + ticks >= p.From)) excluded++;
             else kept.Add(ticks);
@@ -45,6 +45,11 @@ internal sealed record LatencySummary(int Count, int Excluded, double P50, doubl
         double At(double q) => Ms(kept[Math.Min(kept.Count - 1, (int)Math.Ceiling(q * kept.Count) - 1)]);
         return new LatencySummary(kept.Count, excluded, At(0.50), At(0.95), At(0.99), At(0.999), Ms(kept[^1]));
     }
+
+    /// <summary>One summary per kind of sample (the command or message name), most samples first.</summary>
+    public static Dictionary<string, LatencySummary> ByName(IReadOnlyCollection<(long From, long Ticks, string What)> samples,
+        IReadOnlyList<(long From, long To)> pauses) =>
+        samples.GroupBy(s => s.What).OrderByDescending(g => g.Count()).ToDictionary(g => g.Key, g => Of(g, pauses));
 
     private static double Ms(long ticks) => Math.Round(ticks * 1000.0 / Stopwatch.Frequency, 3);
 }

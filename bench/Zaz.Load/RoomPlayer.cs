@@ -20,7 +20,7 @@ internal sealed class RoomPlayer : IDisposable
     private readonly int _rounds;
     private readonly long _think;
     private readonly Queue<(long Due, Action Act)> _planned = new();
-    private readonly Dictionary<int, long> _sentAt = [];
+    private readonly Dictionary<int, (long At, string Command)> _sentAt = [];
     private int _father;
     private int _seat = -1;
     private int _room;
@@ -149,8 +149,8 @@ internal sealed class RoomPlayer : IDisposable
         _messages++;
         var now = Stopwatch.GetTimestamp();
         LastHeard = now;
-        if (body.GetInt("father") is > 0 and var father && _sentAt.Remove(father, out var sent)) Replies.Add(sent, now);
-        if (body.TryGetLong(StampingSessions.SentKey, out var stamp)) Pushes.Add(stamp, now);
+        if (body.GetInt("father") is > 0 and var father && _sentAt.Remove(father, out var sent)) Replies.Add(sent.At, now, sent.Command);
+        if (body.TryGetLong(StampingSessions.SentKey, out var stamp)) Pushes.Add(stamp, now, name);
         if (Stage is PlayerStage.Done or PlayerStage.Failed) return;
         if (body.TryGetBool("success", out var success) && !success && name != "UserLogin" && name != "GHZCreateRoom")
         {
@@ -289,7 +289,7 @@ internal sealed class RoomPlayer : IDisposable
     private void Send(string command, TypedObject args, bool routed = true)
     {
         var body = new TypedObject().PutInt("father", routed ? ++_father : -1).PutInt("app", 1).PutInt("game", 1);
-        if (routed) _sentAt[_father] = Stopwatch.GetTimestamp();
+        if (routed) _sentAt[_father] = (Stopwatch.GetTimestamp(), command);
         foreach (var key in args.Keys)
         {
             switch (args.KindOf(key))

@@ -130,6 +130,8 @@ internal static class RoomsMode
         var ended = players.Where(p => p.DoneAt != 0).Select(p => p.DoneAt).DefaultIfEmpty(Stopwatch.GetTimestamp()).Max();
         var after = server.Measure();
 
+        var replies = players.SelectMany(p => p.Replies.Take()).ToList();
+        var deliveries = players.SelectMany(p => p.Pushes.Take()).ToList();
         var took = Seconds(started, ended);
         var rounds = players.Sum(p => p.RoundsPlayed) - roundsBefore;
         var cpu = (after.CpuMs - before.CpuMs) / 1000.0;
@@ -141,8 +143,10 @@ internal static class RoomsMode
             Seconds = Math.Round(took, 2),
             DealtSeconds = Math.Round(dealtIn, 2),
             Failed = Failed(players) - failedBefore,
-            Replies = LatencySummary.Of(players.SelectMany(p => p.Replies.Take()), pauses),
-            Deliveries = LatencySummary.Of(players.SelectMany(p => p.Pushes.Take()), pauses),
+            Replies = LatencySummary.Of(replies, pauses),
+            Deliveries = LatencySummary.Of(deliveries, pauses),
+            RepliesByCommand = LatencySummary.ByName(replies, pauses),
+            DeliveriesByMessage = LatencySummary.ByName(deliveries, pauses),
             ServerMessages = players.Sum(p => p.Messages) - messagesBefore,
             Commands = players.Sum(p => p.Commands) - commandsBefore,
             ServerCoresBusy = Math.Round(cpu / took, 2),

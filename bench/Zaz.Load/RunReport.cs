@@ -56,6 +56,8 @@ internal sealed class WaveReport
     public required LatencySummary Replies { get; init; }
     /// <summary>A room's message, from the room handing it over to its arrival at the player.</summary>
     public required LatencySummary Deliveries { get; init; }
+    public Dictionary<string, LatencySummary> RepliesByCommand { get; init; } = [];
+    public Dictionary<string, LatencySummary> DeliveriesByMessage { get; init; } = [];
     public int ServerMessages { get; init; }
     public int Commands { get; init; }
     public double ServerCoresBusy { get; init; }
