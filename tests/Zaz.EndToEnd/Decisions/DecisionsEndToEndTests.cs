@@ -1,8 +1,6 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Client.Decisions;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
-using Zaz.Client.Platform;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Table;
@@ -10,11 +8,11 @@ using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Server;
 using Zaz.EndToEnd.SignIn;
+using Zaz.EndToEnd.Support;
 using Zaz.EndToEnd.Table;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
-using Zaz.Server;
 
 namespace Zaz.EndToEnd.Decisions;
 
@@ -27,10 +25,7 @@ namespace Zaz.EndToEnd.Decisions;
 [Collection(ClientStatics.Name)]
 public sealed class DecisionsEndToEndTests : IAsyncLifetime
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
-    readonly string folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-decisions-" + Guid.NewGuid().ToString("N"));
-    GameServer server = null!;
+    Loopback server = null!;
     TableWindowScene scene = null!;
 
     HeadlessStage Stage => scene.Stage;
@@ -39,20 +34,8 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            HttpPort = 0,
-            TestIdentities = true,
-            DataFolder = Path.Combine(folder, "server"),
-            BotDelay = TimeSpan.FromMilliseconds(100),
-            BotThinkTime = TimeSpan.Zero,
-            TurnTimeout = TimeSpan.FromMinutes(10),
-        }, NullLoggerFactory.Instance);
-        await server.StartAsync();
-        LoginScreen.TestDigits = new FixedDigit(5);
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
-        scene = new TableWindowScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
+        server = (await Loopback.StartAsync("decisions")).WithTestIdentity(5);
+        scene = new TableWindowScene(server);
         Stage.Audio = Stage.RecordingAudio;
         FinalTotalsWindow.Now = () => new DateTime(2026, 5, 1, 20, 30, 0);
     }
@@ -61,25 +44,11 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
     {
         FinalTotalsWindow.Now = () => DateTime.Now;
         scene?.Dispose();
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
-        LoginScreen.TestDigits = Random.Shared;
         await server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    void StepUntil(Func<bool> condition, string what, Func<bool>? eachFrame = null, TimeSpan? limit = null)
-    {
-        var deadline = DateTime.UtcNow + (limit ?? Limit);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; " + State() + "; log:\n" +
-                string.Join("\n", scene.Log.Lines.Where(l => !l.Message.EndsWith("WebTest")).TakeLast(60).Select(l => l.Level + " " + l.Message)));
-            Stage.Step();
-            eachFrame?.Invoke();
-            Thread.Sleep(1);
-        }
-    }
+    void StepUntil(Func<bool> condition, string what, Action? eachFrame = null, int maxFrames = Loopback.WaitFrames) =>
+        server.StepUntil(condition, what, maxFrames, eachFrame, State);
 
     /// <summary>What is on screen, for a test that gives up waiting.</summary>
     string State()
@@ -127,7 +96,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         AskForRoom(GameCommands.GHZCreateRoom, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         var player = new LocalPlayer(scene) { FirstSight = what => Picture("decisions-" + what + ".png") };
 
-        StepUntil(() => Core.IsAlive(FinalTotalsWindow.WindowName), "the totals after eight rounds", player.Step, TimeSpan.FromMinutes(6));
+        StepUntil(() => Core.IsAlive(FinalTotalsWindow.WindowName), "the totals after eight rounds", () => player.Step(), 200_000);
         Stage.Step(3);
 
         // Every round ended in a result window, continued into the next; the last one led to the totals.
@@ -160,7 +129,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
     {
         SignIn();
         using var owner = new TableClient("u-vote-owner");
-        owner.SignIn(server.GamePort).GetAwaiter().GetResult();
+        owner.SignIn(server.Server.GamePort).GetAwaiter().GetResult();
         owner.Send("GHZCreateRoom", new TypedObject()
             .PutInt("round", 8).PutInt("mode", 5).PutBool("piao", false).PutInt("up", 100).PutBool("diao", false)
             .PutFloat("x", 0f).PutFloat("y", 0f).PutBool("dui0dui1", false).PutBool("choupengnowei", false).PutBool("wuxiping", false));

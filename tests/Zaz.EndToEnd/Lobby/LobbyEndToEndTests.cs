@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Client.Lobby;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
@@ -9,9 +8,9 @@ using Zaz.Client.Table;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Server;
 using Zaz.EndToEnd.SignIn;
+using Zaz.EndToEnd.Support;
 using Zaz.Engine;
 using Zaz.Protocol;
-using Zaz.Server;
 
 namespace Zaz.EndToEnd.Lobby;
 
@@ -23,10 +22,7 @@ namespace Zaz.EndToEnd.Lobby;
 [Collection(ClientStatics.Name)]
 public sealed class LobbyEndToEndTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
-
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-lobby-" + Guid.NewGuid().ToString("N"));
-    private GameServer? _server;
+    private Loopback? _server;
     private HeadlessStage _stage = null!;
 
     private RecordingLog Log => _stage.RecordingLog;
@@ -37,40 +33,22 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
     {
         _stage?.Quit();
         GameConnection.srv = null;
-        LoginScreen.TestDigits = Random.Shared;
         if (_server != null) await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
     /// <summary>A server (computer players after <paramref name="botDelay"/>) and a client signed in up to its lobby.</summary>
     private async Task SignedIn(TimeSpan botDelay)
     {
-        _server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            HttpPort = 0,
-            TestIdentities = true,
-            DataFolder = Path.Combine(_folder, "server"),
-            BotDelay = botDelay,
-            BotThinkTime = TimeSpan.Zero,
-            TurnTimeout = TimeSpan.FromMinutes(10),
-        }, NullLoggerFactory.Instance);
-        await _server.StartAsync();
+        _server = (await Loopback.StartAsync("lobby", o => o with { BotDelay = botDelay })).WithTestIdentity(4);
 
         GameConnection.srv = null;
         LoginScreen.Trace = "";
-        LoginScreen.TestDigits = new FixedDigit(4);
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "client"));
         _stage = new HeadlessStage();
+        _server.Follow(_stage);
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
         config.IP = ["127.0.0.1"];
         config.debug = true;
-        ClientScene.Build(_stage, config, new ClientPlatform
-        {
-            Links = new ServerLinkDesktop(_server.GamePort, _server.HttpPort),
-            PersistentDataPath = Path.Combine(_folder, "client"),
-        });
+        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder });
         _stage.Step();
         // The first Return only fixes the device's test digit; the second signs in.
         _stage.PressKey(Key.Return);
@@ -80,17 +58,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         _stage.Step();
     }
 
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log:\n" +
-                string.Join("\n", Log.Lines.TakeLast(60).Select(l => l.Level + " " + l.Message)));
-            _stage.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> condition, string what) => _server!.StepUntil(condition, what);
 
     private void Click(string path) => _stage.Click("Canvas/" + path);
 
@@ -137,7 +105,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         StepUntil(() => Core.IsAlive("lobby") || Core.IsAlive("GhoTotal"), "the end of the room");
         // The room is gone on the server: its number no longer lets anyone in.
         using var late = new TableClient("late-for-g4");
-        await late.SignIn(_server!.GamePort);
+        await late.SignIn(_server!.Server.GamePort);
         late.Send("GHZEnterRoom", new TypedObject().PutInt("no", room.id).PutFloat("x", 0f).PutFloat("y", 0f));
         Assert.Equal("房间号错误", (await late.Next("GHZEnterRoom")).GetUtfString("reason"));
         Assert.True(ClientSettings.instance.User.card <= cards);
@@ -155,7 +123,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         Assert.Equal("五硬息玩法\n100息封顶 不可飘\n没有无息平", RulesText);
 
         using var friend = new TableClient("friend-of-g4");
-        await friend.SignIn(_server!.GamePort);
+        await friend.SignIn(_server!.Server.GamePort);
         friend.Send("GHZEnterRoom", new TypedObject().PutInt("no", number).PutFloat("x", 28200.5f).PutFloat("y", 112900.5f));
         var entered = await friend.Next("GHZEnterRoom");
 
@@ -170,7 +138,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
     {
         await SignedIn(TimeSpan.FromMinutes(10));
         using var host = new TableClient("host-for-g4");
-        await host.SignIn(_server!.GamePort);
+        await host.SignIn(_server!.Server.GamePort);
         host.Send("GHZCreateRoom", new TypedObject()
             .PutInt("round", 8).PutInt("mode", 5).PutBool("piao", true).PutInt("up", 200).PutBool("diao", false)
             .PutFloat("x", 28200f).PutFloat("y", 112900f).PutBool("dui0dui1", true).PutBool("choupengnowei", true).PutBool("wuxiping", true));

@@ -1,9 +1,9 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
 using Zaz.Client.Platform;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
+using Zaz.EndToEnd.Support;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Server;
@@ -17,32 +17,29 @@ namespace Zaz.EndToEnd.Net;
 [Collection(ClientStatics.Name)]
 public sealed class ServerLinkTests : IAsyncLifetime
 {
-    /// <summary>Only a broken test waits this long for the network.</summary>
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
-
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-net-" + Guid.NewGuid().ToString("N"));
-    private GameServer _server = null!;
+    private Loopback _server = null!;
     private HeadlessStage _stage = null!;
-    private int _gamePort;
-    private int _httpPort;
 
     private RecordingLog Log => _stage.RecordingLog;
 
     public async Task InitializeAsync()
     {
-        _server = await StartServer(0, 0);
-        _gamePort = _server.GamePort;
-        _httpPort = _server.HttpPort;
+        _server = await Loopback.StartAsync("net", o => o with
+        {
+            Bots = false,
+            AppInfo = new AppInfoOptions { Version = 1f, Contacts = "客服 e2e", Share = "http://share.invalid/" },
+        });
 
         GameConnection.srv = null;
         LoginScreen.Trace = "";
         _stage = new HeadlessStage();
+        _server.Follow(_stage);
         var config = new ClientConfig
         {
             IP = ["127.0.0.1"],
             windowNames = ["login", "lobby", "Gho", "GhoResult", "GhoTotal", "rule", "notify", "charge", "confirm", "ing"],
         };
-        ClientScene.Build(_stage, config, new ClientPlatform { Links = new ServerLinkDesktop(_gamePort, _httpPort) });
+        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links });
         _stage.Step();
         var user = ClientSettings.instance.User;
         (user.unionid, user.name, user.sex, user.head) = ("e2e-net-1", "测试 玩家", 1, "http://img.invalid/1.png");
@@ -53,39 +50,9 @@ public sealed class ServerLinkTests : IAsyncLifetime
         _stage.Quit();
         GameConnection.srv = null;
         await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    private Task<GameServer> StartServer(int port, int httpPort) => StartServerAsync(new ServerOptions
-    {
-        Port = port,
-        HttpPort = httpPort,
-        TestIdentities = true,
-        DataFolder = _folder,
-        Bots = false,
-        AppInfo = new AppInfoOptions { Version = 1f, Contacts = "客服 e2e", Share = "http://share.invalid/" },
-    });
-
-    private static async Task<GameServer> StartServerAsync(ServerOptions options)
-    {
-        var server = new GameServer(options, NullLoggerFactory.Instance);
-        await server.StartAsync();
-        return server;
-    }
-
-    /// <summary>Runs frames until the condition holds, giving the network a moment between them.</summary>
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log:\n" +
-                string.Join("\n", Log.Lines.Select(l => l.Level + " " + l.Message)));
-            _stage.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> condition, string what) => _server.StepUntil(condition, what);
 
     private int Received(string function) => Log.Lines.Count(l => l.Message == "收到：" + function);
 
@@ -132,14 +99,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
         var firstLink = GameConnection.srv!;
         var userId = ClientSettings.instance.User.id;
 
-        await _server.StopAsync();
-        var deadline = DateTime.UtcNow + Limit;
-        while (firstLink.IsConnected)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the client never noticed the server stop");
-            await Task.Delay(5);
-        }
-        _server = await StartServer(_gamePort, _httpPort);
+        await _server.RestartServerAsync(stopped: () => !firstLink.IsConnected);
 
         StepUntil(() => Received("UserLogin") == 2, "the second sign-in");
 

@@ -5,6 +5,7 @@ using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Table;
 using Zaz.EndToEnd.Lobby;
+using Zaz.EndToEnd.Support;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
 
@@ -12,22 +13,25 @@ namespace Zaz.EndToEnd.Play;
 
 /// <summary>
 /// The whole client as the app builds it (its shipped configuration, pictures, fonts and sounds) on a headless
-/// stage, linked to a server on this machine. Frames are stepped by hand; waiting for the network is stepping
-/// until a condition holds, within a number of frames.
+/// stage, linked to a server on this machine whose time its frames move.
 /// </summary>
 internal sealed class PlayScene : IDisposable
 {
-    public PlayScene(IServerLinkFactory links, string dataFolder)
+    readonly Loopback server;
+
+    public PlayScene(Loopback server)
     {
+        this.server = server;
         ResetStatics();
         Stage = new HeadlessStage();
+        server.Follow(Stage);
         Services = DesktopServices.Create(Stage.Log, AssetFolder.Find(), openAudio: false);
         Services.InstallInto(Stage);
         Stage.Audio = Stage.RecordingAudio;
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
         config.IP = ["127.0.0.1"];
         config.debug = true;
-        ClientScene.Build(Stage, config, new ClientPlatform { Links = links, PersistentDataPath = dataFolder });
+        ClientScene.Build(Stage, config, new ClientPlatform { Links = server.Links, PersistentDataPath = server.ClientFolder });
         Stage.Step();
     }
 
@@ -39,37 +43,14 @@ internal sealed class PlayScene : IDisposable
     public static bool Windowed => DesktopDisplay.Available;
 
     /// <summary>Frames spent so far by <see cref="StepUntil"/> and <see cref="Step"/>.</summary>
-    public long Frames { get; private set; }
+    public long Frames => server.Frames;
 
-    /// <summary>
-    /// One frame. When the client has no server message waiting, the thread yields a moment first, so the
-    /// server's own threads get to answer before the next frame looks.
-    /// </summary>
-    public void Step()
-    {
-        if (GameConnection.Instance is { } link)
-        {
-            bool idle;
-            lock (link.remevents) idle = link.remevents.Count == 0;
-            if (idle) Thread.Sleep(1);
-        }
-        Stage.Step();
-        Frames++;
-    }
+    public void Step() => server.Step();
 
-    /// <summary>Steps until the condition holds; fails with the last log lines after <paramref name="maxFrames"/>.</summary>
-    public void StepUntil(Func<bool> condition, string what, int maxFrames = 20_000, Action? eachFrame = null, Func<string>? state = null)
-    {
-        for (var i = 0; !condition(); i++)
-        {
-            Assert.True(i < maxFrames, $"no {what} after {maxFrames} frames; {state?.Invoke()}; log:\n" + Tail());
-            Step();
-            eachFrame?.Invoke();
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what, int maxFrames = Loopback.WaitFrames, Action? eachFrame = null,
+        Func<string>? state = null) => server.StepUntil(condition, what, maxFrames, eachFrame, state);
 
-    public string Tail(int lines = 60) =>
-        string.Join("\n", Log.Lines.TakeLast(lines).Select(l => l.Level + " " + l.Message));
+    public string Tail(int lines = 60) => server.Tail(lines);
 
     public void PressKey(Key key)
     {

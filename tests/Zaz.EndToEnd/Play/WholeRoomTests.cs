@@ -1,14 +1,13 @@
 using Xunit.Abstractions;
 using Zaz.Client.Decisions;
 using Zaz.Client.Lobby;
-using Zaz.Client.Platform;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Table;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.SignIn;
+using Zaz.EndToEnd.Support;
 using Zaz.Engine;
-using Zaz.Server;
 
 namespace Zaz.EndToEnd.Play;
 
@@ -24,39 +23,23 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
     // Frames for the whole room; a round takes a few thousand at most.
     const int RoomFrames = 100_000;
 
-    readonly string folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-play-" + Guid.NewGuid().ToString("N"));
     readonly RecordingLoggerFactory serverLog = new();
-    GameServer server = null!;
+    Loopback server = null!;
     PlayScene scene = null!;
 
     HeadlessStage Stage => scene.Stage;
 
     public async Task InitializeAsync()
     {
-        server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            HttpPort = 0,
-            TestIdentities = true,
-            DataFolder = Path.Combine(folder, "server"),
-            BotDelay = TimeSpan.FromMilliseconds(50),
-            BotThinkTime = TimeSpan.Zero,
-            TurnTimeout = TimeSpan.FromMinutes(10),
-        }, serverLog);
-        await server.StartAsync();
-        LoginScreen.TestDigits = new FixedDigit(6);
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
-        scene = new PlayScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
+        server = (await Loopback.StartAsync("play", o => o with { BotDelay = TimeSpan.FromMilliseconds(50) }, serverLog))
+            .WithTestIdentity(6);
+        scene = new PlayScene(server);
     }
 
     public async Task DisposeAsync()
     {
         scene?.Dispose();
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
-        LoginScreen.TestDigits = Random.Shared;
         await server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
     static string TextAt(Element window, string path) => window.Find(path)!.GetComponent<Text>()!.PlainText;

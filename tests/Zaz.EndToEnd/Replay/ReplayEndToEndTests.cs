@@ -1,8 +1,6 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Client.Decisions;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
-using Zaz.Client.Platform;
 using Zaz.Client.Replay;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
@@ -10,11 +8,11 @@ using Zaz.Client.Table;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.SignIn;
+using Zaz.EndToEnd.Support;
 using Zaz.EndToEnd.Table;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
-using Zaz.Server;
 
 namespace Zaz.EndToEnd.Replay;
 
@@ -27,31 +25,17 @@ namespace Zaz.EndToEnd.Replay;
 [Collection(ClientStatics.Name)]
 public sealed class ReplayEndToEndTests : IAsyncLifetime
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
-    readonly string folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-replay-" + Guid.NewGuid().ToString("N"));
-    GameServer server = null!;
+    Loopback server = null!;
     TableWindowScene scene = null!;
 
     HeadlessStage Stage => scene.Stage;
 
     public async Task InitializeAsync()
     {
-        server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            HttpPort = 0,
-            TestIdentities = true,
-            DataFolder = Path.Combine(folder, "server"),
-            BotDelay = TimeSpan.FromMilliseconds(100),
-            BotThinkTime = TimeSpan.Zero,
-            // The local player goes away at once: the server plays its turns after this.
-            TurnTimeout = TimeSpan.FromMilliseconds(20),
-        }, NullLoggerFactory.Instance);
-        await server.StartAsync();
-        LoginScreen.TestDigits = new FixedDigit(6);
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
-        scene = new TableWindowScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
+        // The local player goes away at once: the server plays its turns after this.
+        server = (await Loopback.StartAsync("replay", o => o with { TurnTimeout = TimeSpan.FromMilliseconds(20) }))
+            .WithTestIdentity(6);
+        scene = new TableWindowScene(server);
         ReplayWindow.myseat = -1;
     }
 
@@ -59,26 +43,11 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
     {
         scene?.Dispose();
         ReplayWindow.myseat = -1;
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
-        LoginScreen.TestDigits = Random.Shared;
         await server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    /// <summary>Frames until the condition holds, giving the network a moment between frames.</summary>
-    void StepUntil(Func<bool> condition, string what, Action? eachFrame = null)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log:\n" +
-                string.Join("\n", scene.Log.Lines.TakeLast(60).Select(l => l.Level + " " + l.Message)));
-            Stage.Step();
-            eachFrame?.Invoke();
-            Thread.Sleep(1);
-        }
-    }
+    void StepUntil(Func<bool> condition, string what, Action? eachFrame = null) =>
+        server.StepUntil(condition, what, eachFrame: eachFrame);
 
     void PressReturn()
     {
@@ -186,10 +155,9 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         var messages = replay.video.actions.Length;
         TableShown? replayed = null;
         var shotTaken = false;
-        var deadline = DateTime.UtcNow + Limit;
-        while (!Core.IsAlive(RoundResultWindow.WindowName))
+        for (var frame = 0; !Core.IsAlive(RoundResultWindow.WindowName); frame++)
         {
-            Assert.True(DateTime.UtcNow < deadline, "the replay did not reach its result; at message " + replay.index + " of " + messages);
+            Assert.True(frame < Loopback.WaitFrames, "the replay did not reach its result; at message " + replay.index + " of " + messages);
             Stage.Step();
             if (Core.IsAlive(ReplayWindow.WindowName)) replayed = TableShown.Of(replay.Seat);
             if (!shotTaken && replay.index >= messages / 2)

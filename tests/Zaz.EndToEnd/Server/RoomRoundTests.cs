@@ -1,38 +1,19 @@
-using Microsoft.Extensions.Logging.Abstractions;
+using Zaz.EndToEnd.Support;
 using Zaz.Protocol;
-using Zaz.Server;
 
 namespace Zaz.EndToEnd.Server;
 
 /// <summary>A real game server on loopback, computer players filling a room, and one player over the protocol.</summary>
 public sealed class RoomRoundTests : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-" + Guid.NewGuid().ToString("N"));
-    private GameServer _server = null!;
+    private Loopback _server = null!;
 
-    public async Task InitializeAsync()
-    {
-        _server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            HttpPort = 0,
-            TestIdentities = true,
-            DataFolder = _folder,
-            BotDelay = TimeSpan.FromMilliseconds(200),
-            BotThinkTime = TimeSpan.Zero,
-            // Nothing is played for a player who is away during these tests.
-            TurnTimeout = TimeSpan.FromMinutes(10),
-        }, NullLoggerFactory.Instance);
-        await _server.StartAsync();
-    }
+    public async Task InitializeAsync() =>
+        _server = await Loopback.StartAsync("rooms", o => o with { BotDelay = TimeSpan.FromMilliseconds(200) });
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder))
-            Directory.Delete(_folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private TableClient Player(string name) => new(name, _server.Tick);
 
     private static TypedObject CreateArgs() => new TypedObject()
         .PutInt("round", 8).PutInt("mode", 5).PutBool("piao", false).PutInt("up", 100).PutBool("diao", false)
@@ -42,8 +23,8 @@ public sealed class RoomRoundTests : IAsyncLifetime
     [Fact]
     public async Task A_player_and_two_computer_players_play_a_round_to_its_result()
     {
-        using var player = new TableClient("round");
-        await player.SignIn(_server.GamePort);
+        using var player = Player("round");
+        await player.SignIn(_server.Server.GamePort);
         var father = player.Send("GHZCreateRoom", CreateArgs());
         var created = await player.Next("GHZCreateRoom");
         Assert.Equal(father, created.GetInt("father"));
@@ -74,9 +55,9 @@ public sealed class RoomRoundTests : IAsyncLifetime
     {
         int number;
         List<int> hand;
-        using (var player = new TableClient("back"))
+        using (var player = Player("back"))
         {
-            await player.SignIn(_server.GamePort);
+            await player.SignIn(_server.Server.GamePort);
             player.Send("GHZCreateRoom", CreateArgs());
             var created = await player.Next("GHZCreateRoom");
             player.Seated(created);
@@ -86,8 +67,8 @@ public sealed class RoomRoundTests : IAsyncLifetime
             hand = [.. player.Hand];
         }
 
-        using var again = new TableClient("back");
-        var login = await again.SignIn(_server.GamePort);
+        using var again = Player("back");
+        var login = await again.SignIn(_server.Server.GamePort);
         Assert.Equal((1, number), (login.GetInt("game"), login.GetInt("room")));
         again.Send("GHZEnterRoom", new TypedObject().PutInt("no", number).PutFloat("x", 0f).PutFloat("y", 0f), routed: false);
         var table = await again.Next("GHZEnterRoom");

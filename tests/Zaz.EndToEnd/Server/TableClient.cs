@@ -17,10 +17,13 @@ internal sealed class TableClient : IDisposable
     private int _father;
     private bool _connected;
     private bool _loggedIn;
+    private readonly Action? _whileWaiting;
 
-    public TableClient(string unionId)
+    /// <param name="whileWaiting">Run between looks while a wait lasts: a test with no stage moves the server's time there.</param>
+    public TableClient(string unionId, Action? whileWaiting = null)
     {
         _unionId = unionId;
+        _whileWaiting = whileWaiting;
         Connection = new ServerConnection();
         Connection.Connection += (ok, _) => _connected = ok;
         Connection.LoggedIn += (_, _) => _loggedIn = true;
@@ -204,6 +207,7 @@ internal sealed class TableClient : IDisposable
                 return;
             if (DateTime.UtcNow > deadline)
                 throw new TimeoutException("gave up waiting for " + what);
+            _whileWaiting?.Invoke();
             await Task.Delay(2);
         }
     }

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Client.Net;
 using Zaz.Client.Platform;
 using Zaz.Client.Shell;
@@ -6,6 +5,7 @@ using Zaz.Client.SignIn;
 using Zaz.Client.Table;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Server;
+using Zaz.EndToEnd.Support;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Server;
@@ -20,8 +20,6 @@ namespace Zaz.EndToEnd.SignIn;
 [Collection(ClientStatics.Name)]
 public sealed class SignInEndToEndTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
-
     private static readonly string[] WindowNames =
     [
         "login", "lobby", "Gho", "GhoResult", "GhoTotal", "GhoVideo", "BreakDeskBoard", "confirm", "notify", "ing", "rule",
@@ -29,9 +27,8 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         "sameip", "Interaction",
     ];
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-signin-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _statusLine = [];
-    private GameServer? _server;
+    private Loopback? _server;
     private HeadlessStage _stage = null!;
 
     private RecordingLog Log => _stage.RecordingLog;
@@ -42,39 +39,19 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
     {
         _stage?.Quit();
         GameConnection.srv = null;
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "after"));
-        LoginScreen.TestDigits = Random.Shared;
         if (_server != null) await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
     private async Task Start(AppInfoOptions? info = null, bool debug = true)
     {
-        _server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            HttpPort = 0,
-            TestIdentities = true,
-            DataFolder = Path.Combine(_folder, "server"),
-            BotDelay = TimeSpan.FromMilliseconds(100),
-            BotThinkTime = TimeSpan.Zero,
-            TurnTimeout = TimeSpan.FromMinutes(10),
-            AppInfo = info ?? new AppInfoOptions(),
-        }, NullLoggerFactory.Instance);
-        await _server.StartAsync();
+        _server = (await Loopback.StartAsync("signin", o => o with { AppInfo = info ?? new AppInfoOptions() })).WithTestIdentity(3);
 
         GameConnection.srv = null;
         LoginScreen.Trace = "";
-        LoginScreen.TestDigits = new FixedDigit(3);
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(_folder, "client"));
         _stage = new HeadlessStage();
+        _server.Follow(_stage);
         var config = new ClientConfig { IP = ["127.0.0.1"], debug = debug, windowNames = WindowNames };
-        ClientScene.Build(_stage, config, new ClientPlatform
-        {
-            Links = new ServerLinkDesktop(_server.GamePort, _server.HttpPort),
-            PersistentDataPath = Path.Combine(_folder, "client"),
-        });
+        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder });
         Step();
     }
 
@@ -82,21 +59,16 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
     private void Step()
     {
         _stage.Step();
+        NoteStatusLine();
+    }
+
+    private void NoteStatusLine()
+    {
         var line = Core.Find(LoginScreen.WindowName)?.GetComponent<LoginScreen>()?.txt?.Content;
         if (line != null && (_statusLine.Count == 0 || _statusLine[^1] != line)) _statusLine.Add(line);
     }
 
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log:\n" +
-                string.Join("\n", Log.Lines.Select(l => l.Level + " " + l.Message)));
-            Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> condition, string what) => _server!.StepUntil(condition, what, eachFrame: NoteStatusLine);
 
     private void PressReturn()
     {
@@ -140,7 +112,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         int number;
         using (var earlier = new TableClient("ug311"))
         {
-            await earlier.SignIn(_server!.GamePort);
+            await earlier.SignIn(_server!.Server.GamePort);
             earlier.Send("GHZCreateRoom", new TypedObject()
                 .PutInt("round", 8).PutInt("mode", 5).PutBool("piao", false).PutInt("up", 100).PutBool("diao", false)
                 .PutFloat("x", 0f).PutFloat("y", 0f).PutBool("dui0dui1", false).PutBool("choupengnowei", false).PutBool("wuxiping", false));
@@ -205,10 +177,4 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         Assert.Equal(0, Received("UserLogin"));
         Assert.True(GameConnection.srv!.IsConnected);
     }
-}
-
-/// <summary>A random source whose digit is always the same.</summary>
-internal sealed class FixedDigit(int digit) : Random
-{
-    public override int Next(int minValue, int maxValue) => digit;
 }

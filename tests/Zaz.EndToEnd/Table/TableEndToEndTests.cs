@@ -1,19 +1,17 @@
 using System.Numerics;
-using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Client.Decisions;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
-using Zaz.Client.Platform;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Table;
 using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.SignIn;
+using Zaz.EndToEnd.Support;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
-using Zaz.Server;
 
 namespace Zaz.EndToEnd.Table;
 
@@ -26,56 +24,27 @@ namespace Zaz.EndToEnd.Table;
 [Collection(ClientStatics.Name)]
 public sealed class TableEndToEndTests : IAsyncLifetime
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(40);
-
-    readonly string folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-table-" + Guid.NewGuid().ToString("N"));
-    GameServer server = null!;
+    Loopback server = null!;
     TableWindowScene scene = null!;
 
     HeadlessStage Stage => scene.Stage;
 
     public async Task InitializeAsync()
     {
-        server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            HttpPort = 0,
-            TestIdentities = true,
-            DataFolder = Path.Combine(folder, "server"),
-            BotDelay = TimeSpan.FromMilliseconds(150),
-            BotThinkTime = TimeSpan.Zero,
-            TurnTimeout = TimeSpan.FromMinutes(10),
-        }, NullLoggerFactory.Instance);
-        await server.StartAsync();
-        LoginScreen.TestDigits = new FixedDigit(4);
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
-        scene = new TableWindowScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
+        server = (await Loopback.StartAsync("table", o => o with { BotDelay = TimeSpan.FromMilliseconds(150) }))
+            .WithTestIdentity(4);
+        scene = new TableWindowScene(server);
         Stage.Audio = Stage.RecordingAudio;
     }
 
     public async Task DisposeAsync()
     {
         scene?.Dispose();
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
-        LoginScreen.TestDigits = Random.Shared;
         await server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    /// <summary>Frames until the condition holds, giving the network a moment between frames.</summary>
-    void StepUntil(Func<bool> condition, string what, Action? eachFrame = null)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log:\n" +
-                string.Join("\n", scene.Log.Lines.TakeLast(60).Select(l => l.Level + " " + l.Message)));
-            Stage.Step();
-            eachFrame?.Invoke();
-            Thread.Sleep(1);
-        }
-    }
+    void StepUntil(Func<bool> condition, string what, Action? eachFrame = null) =>
+        server.StepUntil(condition, what, eachFrame: eachFrame);
 
     void PressReturn()
     {

@@ -3,6 +3,7 @@ using Zaz.Client.Net;
 using Zaz.Client.Platform;
 using Zaz.Client.Shell;
 using Zaz.Client.Table;
+using Zaz.EndToEnd.Support;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
 using Zaz.Protocol;
@@ -11,7 +12,7 @@ namespace Zaz.EndToEnd.Table;
 
 /// <summary>
 /// The client's scene on a headless stage with the desktop's real pictures, fonts and sounds, so the table can
-/// be rendered into a window and saved; optionally connected to a real server.
+/// be rendered into a window and saved; optionally connected to a real server, whose time its frames move.
 /// </summary>
 internal sealed class TableWindowScene : IDisposable
 {
@@ -22,17 +23,18 @@ internal sealed class TableWindowScene : IDisposable
         "sameip", "Interaction",
     ];
 
-    public TableWindowScene(IServerLinkFactory? links = null, string? dataFolder = null, int width = 960, int height = 540)
+    public TableWindowScene(Loopback? server = null, string? dataFolder = null, int width = 960, int height = 540)
     {
         ResetStatics();
         Stage = new HeadlessStage { ScreenWidth = width, ScreenHeight = height };
+        server?.Follow(Stage);
         Services = DesktopServices.Create(Stage.Log, AssetFolder.Find(), openAudio: false);
         Services.InstallInto(Stage);
         var config = new ClientConfig { IP = ["127.0.0.1"], debug = true, windowNames = WindowNames };
         ClientScene.Build(Stage, config, new ClientPlatform
         {
-            Links = links,
-            PersistentDataPath = dataFolder ?? Path.GetTempPath(),
+            Links = server?.Links,
+            PersistentDataPath = dataFolder ?? server?.ClientFolder ?? Path.GetTempPath(),
         });
         Stage.Step();
     }

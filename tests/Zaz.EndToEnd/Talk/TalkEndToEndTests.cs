@@ -1,5 +1,4 @@
 using System.Net.Http.Headers;
-using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Client.Net;
 using Zaz.Client.Platform;
 using Zaz.Client.Shell;
@@ -9,11 +8,11 @@ using Zaz.Client.Talk;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Server;
 using Zaz.EndToEnd.SignIn;
+using Zaz.EndToEnd.Support;
 using Zaz.EndToEnd.Table;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
-using Zaz.Server;
 
 namespace Zaz.EndToEnd.Talk;
 
@@ -25,12 +24,10 @@ namespace Zaz.EndToEnd.Talk;
 [Collection(ClientStatics.Name)]
 public sealed class TalkEndToEndTests : IAsyncLifetime
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(40);
     const string Talk = "Canvas/main/Gho/talk";
 
-    readonly string folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-talk-" + Guid.NewGuid().ToString("N"));
     readonly IMicrophone realMicrophone = VoiceMessages.Microphone;
-    GameServer server = null!;
+    Loopback server = null!;
     TableWindowScene scene = null!;
     TableClient bob = null!;
     FileMicrophone microphone = null!;
@@ -40,27 +37,14 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            HttpPort = 0,
-            TestIdentities = true,
-            DataFolder = Path.Combine(folder, "server"),
-            // No computer player takes the second seat before the other player does.
-            BotDelay = TimeSpan.FromMinutes(10),
-            BotThinkTime = TimeSpan.Zero,
-            TurnTimeout = TimeSpan.FromMinutes(10),
-        }, NullLoggerFactory.Instance);
-        await server.StartAsync();
-        LoginScreen.TestDigits = new FixedDigit(5);
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "client"));
-        var message = Path.Combine(folder, "said.wav");
-        Directory.CreateDirectory(folder);
+        // No computer player takes the second seat before the other player does.
+        server = (await Loopback.StartAsync("talk", o => o with { BotDelay = TimeSpan.FromMinutes(10) })).WithTestIdentity(5);
+        var message = Path.Combine(server.Folder, "said.wav");
         WavFile.Write(message, new AudioClip("said", Tone(1.5f), 1, 10000));
         microphone = new FileMicrophone(message);
         VoiceMessages.Microphone = microphone;
         Web.Http = new DesktopHttp();
-        scene = new TableWindowScene(new ServerLinkDesktop(server.GamePort, server.HttpPort), Path.Combine(folder, "client"));
+        scene = new TableWindowScene(server);
         Stage.Audio = Stage.RecordingAudio;
         bob = new TableClient("bob");
     }
@@ -70,11 +54,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         bob?.Dispose();
         scene?.Dispose();
         VoiceMessages.Microphone = realMicrophone;
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(folder, "after"));
-        LoginScreen.TestDigits = Random.Shared;
         await server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
     /// <summary>A tone without exact zeros, so every sample is kept.</summary>
@@ -85,25 +65,14 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         return samples;
     }
 
-    void StepUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what + "; log:\n" +
-                string.Join("\n", scene.Log.Lines.TakeLast(40).Select(l => l.Level + " " + l.Message)));
-            Stage.Step();
-            Thread.Sleep(1);
-        }
-    }
+    void StepUntil(Func<bool> condition, string what) => server.StepUntil(condition, what);
 
     async Task<TypedObject> Bob(string message)
     {
         var next = bob.Next(message);
-        var deadline = DateTime.UtcNow + Limit;
-        while (!next.IsCompleted)
+        for (var frame = 0; !next.IsCompleted; frame++)
         {
-            Assert.True(DateTime.UtcNow < deadline, "bob never got " + message);
+            Assert.True(frame < Loopback.WaitFrames, "bob never got " + message);
             Stage.Step();
             await Task.Delay(1);
         }
@@ -130,7 +99,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         GameConnection.SendRequest(GameCommands.GHZCreateRoom, asker, creator.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
-        await bob.SignIn(server.GamePort);
+        await bob.SignIn(server.Server.GamePort);
         bob.Send(GameCommands.GHZEnterRoom, new TypedObject().PutInt("no", Stage.TableState().Room!.id).PutFloat("x", 0).PutFloat("y", 0));
         bob.Seated(await bob.Next(GameCommands.GHZEnterRoom));
         StepUntil(() => Stage.TableState().Room!.players[bob.Seat].id == bob.UserId, "bob at the table");

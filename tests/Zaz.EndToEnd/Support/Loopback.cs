@@ -1,0 +1,160 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Time.Testing;
+using Zaz.Client.Net;
+using Zaz.Client.Platform;
+using Zaz.Client.SignIn;
+using Zaz.Engine;
+using Zaz.Server;
+
+namespace Zaz.EndToEnd.Support;
+
+/// <summary>
+/// A real game server on loopback for one test: its own temporary data folder (the server's database under
+/// "server", the client's files under "client"), the desktop's test identity, and one time for both sides —
+/// the server runs on a fake clock that the client's stage moves, frame by frame, so a computer player's delay
+/// or a turn's timeout is a number of frames, whatever the machine's speed. Waiting for the network is
+/// stepping frames until a condition holds, within a number of frames.
+/// </summary>
+internal sealed class Loopback : IAsyncDisposable
+{
+    /// <summary>Frames a wait may take before it fails: far more than any answer needs.</summary>
+    public const int WaitFrames = 20_000;
+
+    private readonly Func<ServerOptions, ServerOptions> _configure;
+    private readonly ILoggerFactory _serverLog;
+    private HeadlessStage? _stage;
+
+    private Loopback(string name, Func<ServerOptions, ServerOptions>? configure, ILoggerFactory? serverLog)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), $"zaz-e2e-{name}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(ClientFolder);
+        _configure = configure ?? (o => o);
+        _serverLog = serverLog ?? NullLoggerFactory.Instance;
+        Server = null!;
+    }
+
+    /// <summary>The temporary folder of this test, deleted at the end.</summary>
+    public string Folder { get; }
+
+    public string ClientFolder => Path.Combine(Folder, "client");
+
+    /// <summary>The server's time; it moves only with the stage that <see cref="Follow"/> names.</summary>
+    public FakeTimeProvider Time { get; } = new(DateTimeOffset.UtcNow);
+
+    public GameServer Server { get; private set; }
+
+    /// <summary>What the client's scene connects through.</summary>
+    public IServerLinkFactory Links => new ServerLinkDesktop(Server.GamePort, Server.HttpPort);
+
+    /// <summary>
+    /// Starts the server: any free ports, its data in <see cref="Folder"/>, test identities taken, computer
+    /// players after 100 ms and thinking no time, and nobody's turn played for them; <paramref name="configure"/>
+    /// changes any of it.
+    /// </summary>
+    public static async Task<Loopback> StartAsync(string name, Func<ServerOptions, ServerOptions>? configure = null,
+        ILoggerFactory? serverLog = null)
+    {
+        var loopback = new Loopback(name, configure, serverLog);
+        await loopback.StartServerAsync(0, 0);
+        return loopback;
+    }
+
+    /// <summary>
+    /// The desktop's test identity for this test: the digit a fresh device draws, and its credentials kept in
+    /// <see cref="ClientFolder"/>.
+    /// </summary>
+    public Loopback WithTestIdentity(int digit)
+    {
+        LoginScreen.TestDigits = new FixedDigit(digit);
+        WeChatSignIn.Credentials = new DesktopProtectedStore(ClientFolder);
+        return this;
+    }
+
+    /// <summary>Moves the server's time with every frame of <paramref name="stage"/>.</summary>
+    public void Follow(HeadlessStage stage)
+    {
+        _stage = stage;
+        stage.ManualClock.Advanced += seconds => Time.Advance(TimeSpan.FromSeconds(seconds));
+    }
+
+    /// <summary>One frame of the server's time, for a test with no stage to move it.</summary>
+    public void Tick() => Time.Advance(TimeSpan.FromSeconds(HeadlessStage.FrameSeconds));
+
+    private HeadlessStage Stage => _stage ?? throw new InvalidOperationException("no stage follows this server yet");
+
+    /// <summary>
+    /// One frame. When no server message is waiting, the thread yields a moment first, so the server's own
+    /// threads get to answer before the next frame looks.
+    /// </summary>
+    public void Step()
+    {
+        if (GameConnection.Instance is { } link)
+        {
+            bool idle;
+            lock (link.remevents) idle = link.remevents.Count == 0;
+            if (idle) Thread.Sleep(1);
+        }
+        Stage.Step();
+        Frames++;
+    }
+
+    /// <summary>Frames run so far by <see cref="Step"/> and <see cref="StepUntil"/>.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Steps until the condition holds; fails with the state and the last log lines after <paramref name="maxFrames"/>.</summary>
+    public void StepUntil(Func<bool> condition, string what, int maxFrames = WaitFrames, Action? eachFrame = null,
+        Func<string>? state = null)
+    {
+        for (var frame = 0; !condition(); frame++)
+        {
+            Assert.True(frame < maxFrames, $"no {what} after {maxFrames} frames; {state?.Invoke()}; log:\n{Tail()}");
+            Step();
+            eachFrame?.Invoke();
+        }
+    }
+
+    public string Tail(int lines = 60) => string.Join("\n",
+        Stage.RecordingLog.Lines.Where(l => !l.Message.EndsWith("WebTest", StringComparison.Ordinal)).TakeLast(lines)
+            .Select(l => l.Level + " " + l.Message));
+
+    /// <summary>Stops the server and starts a new one on the same ports and data, as a restart does.</summary>
+    public async Task RestartServerAsync(Func<bool> stopped)
+    {
+        var (game, http) = (Server.GamePort, Server.HttpPort);
+        await Server.DisposeAsync();
+        StepUntil(stopped, "the client noticing the server stop");
+        await StartServerAsync(game, http);
+    }
+
+    private async Task StartServerAsync(int port, int httpPort)
+    {
+        var options = _configure(new ServerOptions
+        {
+            Port = port,
+            HttpPort = httpPort,
+            TestIdentities = true,
+            DataFolder = Path.Combine(Folder, "server"),
+            BotDelay = TimeSpan.FromMilliseconds(100),
+            BotThinkTime = TimeSpan.Zero,
+            TurnTimeout = TimeSpan.FromMinutes(10),
+        });
+        Server = new GameServer(options, _serverLog, Time);
+        await Server.StartAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(Folder, "after"));
+        LoginScreen.TestDigits = Random.Shared;
+        await Server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+    }
+}
+
+/// <summary>The digit a fresh device draws for its test identity, fixed so each test signs in as its own user.</summary>
+internal sealed class FixedDigit(int digit) : Random
+{
+    public override int Next(int minValue, int maxValue) => digit;
+}
