@@ -32,9 +32,13 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        // The local player goes away at once: the server plays its turns after this.
-        server = (await Loopback.StartAsync("replay", o => o with { TurnTimeout = TimeSpan.FromMilliseconds(20) }))
-            .WithTestIdentity(6);
+        // The local player goes away at once: the server plays its turns after the timeout. Every move takes a
+        // few frames, as between people, so the live table has drawn each one before the next comes.
+        server = (await Loopback.StartAsync("replay", o => o with
+        {
+            TurnTimeout = TimeSpan.FromMilliseconds(300),
+            BotThinkTime = TimeSpan.FromMilliseconds(300),
+        })).WithTestIdentity(6);
         scene = new TableWindowScene(server);
         ReplayWindow.myseat = -1;
     }

@@ -1,6 +1,5 @@
-using Microsoft.Extensions.Logging.Abstractions;
+using Zaz.EndToEnd.Support;
 using Zaz.Protocol;
-using Zaz.Server;
 
 namespace Zaz.EndToEnd.Server;
 
@@ -10,35 +9,18 @@ namespace Zaz.EndToEnd.Server;
 /// </summary>
 public sealed class TakeoverTests : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-e2e-" + Guid.NewGuid().ToString("N"));
-    private GameServer _server = null!;
+    private Loopback _server = null!;
 
-    public async Task InitializeAsync()
-    {
-        _server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            HttpPort = 0,
-            DataFolder = _folder,
-            BotDelay = TimeSpan.FromMilliseconds(100),
-            BotThinkTime = TimeSpan.Zero,
-            TurnTimeout = TimeSpan.FromMinutes(10),
-        }, NullLoggerFactory.Instance);
-        await _server.StartAsync();
-    }
+    public async Task InitializeAsync() =>
+        _server = await Loopback.StartAsync("takeover", o => o with { TestIdentities = false });
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     [Fact]
     public async Task Nobody_signs_in_as_a_seated_player_with_what_the_table_shows_and_he_keeps_seat_and_hand()
     {
-        using var victim = new TableClient("victim");
-        var signedIn = await victim.TrySignIn(_server.GamePort, new TypedObject().PutUtfString("nickname", "%E9%98%BF%E5%BC%BA"));
+        using var victim = new TableClient("victim", _server.Tick);
+        var signedIn = await victim.TrySignIn(_server.Server.GamePort, new TypedObject().PutUtfString("nickname", "%E9%98%BF%E5%BC%BA"));
         Assert.True(signedIn.GetBool("success"), signedIn.GetUtfString("reason"));
         victim.Send("GHZCreateRoom", new TypedObject()
             .PutInt("round", 8).PutInt("mode", 5).PutBool("piao", false).PutInt("up", 100).PutBool("diao", false)
@@ -56,7 +38,7 @@ public sealed class TakeoverTests : IAsyncLifetime
                 break;
         }
         var hand = victim.Hand.Order().ToArray();
-        var unionId = _server.Context.Users.GetById(victim.UserId)!.UnionId;
+        var unionId = _server.Server.Context.Users.GetById(victim.UserId)!.UnionId;
 
         var attempts = new (string Why, TypedObject Keys)[]
         {
@@ -67,8 +49,8 @@ public sealed class TakeoverTests : IAsyncLifetime
         };
         foreach (var (why, keys) in attempts)
         {
-            using var thief = new TableClient("thief");
-            var answer = await thief.TrySignIn(_server.GamePort, keys);
+            using var thief = new TableClient("thief", _server.Tick);
+            var answer = await thief.TrySignIn(_server.Server.GamePort, keys);
             Assert.False(answer.GetBool("success"), why);
         }
 
