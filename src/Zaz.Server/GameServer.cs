@@ -64,11 +64,16 @@ public sealed class GameServer : IAsyncDisposable
         // The pictures are served beside the voice files, so they are reached at the same address.
         if (_rooms is RoomDirectory directory)
             directory.BotPictureBase ??= session => options.VoiceAddress(HttpPort, session.LocalAddress);
-        HttpEndpoints.Add(new Voice.VoiceFileServer());
+        VoiceTickets = new Voice.VoiceTickets(Voice.VoiceTickets.LoadKey(options.VoiceTicketKey, DataFolder), Context.Time,
+            TimeSpan.FromMinutes(2));
+        HttpEndpoints.Add(new Voice.VoiceFileServer(VoiceTickets));
         HttpEndpoints.Add(new Avatars.AvatarServer());
     }
 
     public ServerContext Context { get; }
+
+    /// <summary>Signs and checks the permits of voice uploads.</summary>
+    public Voice.VoiceTickets VoiceTickets { get; }
 
     /// <summary>The absolute data folder: zaz.db and the modules' files.</summary>
     public string DataFolder { get; }
@@ -97,6 +102,7 @@ public sealed class GameServer : IAsyncDisposable
             _loggers.CreateLogger("Zaz.Server.SignIn")).RegisterCommands(_router);
         new AccountCommands(Context.Users, _accounts, _registry, _loggers.CreateLogger("Zaz.Server.Accounts")).RegisterCommands(_router);
         new ShopModule(options.RoomCards).RegisterCommands(_router);
+        new Voice.VoiceTicketCommand(VoiceTickets, _rooms).RegisterCommands(_router);
         _rooms.RegisterCommands(_router);
 
         GameListener? listener = null;

@@ -26,6 +26,9 @@ internal static class OptionValues
             ? (int)value
             : throw new ServerOptionsException($"{name}: {value} is out of range; use {min} to {max}.");
 
+    public static long Long(string name, long value, long min) =>
+        value >= min ? value : throw new ServerOptionsException($"{name}: {value} is out of range; use {min} or more.");
+
     public static TimeSpan Seconds(string name, double value) =>
         double.IsFinite(value) && value >= 0 && value <= MaxSeconds
             ? TimeSpan.FromSeconds(value)
@@ -44,6 +47,20 @@ internal static class OptionValues
             && Uri.TryCreate("https://" + text, UriKind.Absolute, out var uri) && uri.PathAndQuery == "/" && uri.UserInfo.Length == 0
             ? text
             : throw new ServerOptionsException($"{name}: \"{text}\" is not a host name like api.weixin.qq.com.");
+
+    /// <summary>A key given in base64, of at least 16 bytes; empty stands for "none".</summary>
+    public static string Base64Key(string name, string text)
+    {
+        if (text.Length == 0) return text;
+        try
+        {
+            if (Convert.FromBase64String(text).Length >= 16) return text;
+        }
+        catch (FormatException)
+        {
+        }
+        throw new ServerOptionsException($"{name}: must be at least 16 bytes in base64 (e.g. from: openssl rand -base64 32).");
+    }
 
     public static IPNetwork Network(string name, string text)
     {

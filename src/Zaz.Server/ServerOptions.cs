@@ -107,6 +107,21 @@ public sealed record ServerOptions
     /// <summary>Largest voice file taken: 20 s of one 16-bit channel at 10000 samples a second is about 400 KB.</summary>
     public long VoiceMaxBytes { get; init; } = 400 * 1024;
 
+    /// <summary>Voice uploads one user may make per minute.</summary>
+    public int VoiceUploadsPerMinute { get; init; } = 10;
+
+    /// <summary>Bytes of voice one user may upload per hour.</summary>
+    public long VoiceBytesPerHour { get; init; } = 8 * 1024 * 1024;
+
+    /// <summary>Most bytes the voice folder holds; past it the oldest files go first.</summary>
+    public long VoiceFolderMaxBytes { get; init; } = 512L * 1024 * 1024;
+
+    /// <summary>
+    /// The key voice-upload tickets are signed with, in base64 (at least 16 bytes); empty (the default) uses the
+    /// data folder's voice-ticket.key, made at the first start.
+    /// </summary>
+    public string VoiceTicketKey { get; init; } = "";
+
     /// <summary>
     /// The voice server's base address as the client gets it: the setting, or this server's HTTP port at
     /// the listening address. A server listening on every interface answers with the address the client

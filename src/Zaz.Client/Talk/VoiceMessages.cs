@@ -24,6 +24,8 @@ public sealed class VoiceMessages : Behaviour
     public const int BufferSeconds = 20;
     public const int BufferSamples = Frequency * BufferSeconds;
     public const string UploadPath = "/upload.php";
+    public const string TicketQuery = "ticket";
+    public const float TicketWaitSeconds = 5f;
     public const string DownloadPath = "/voice/";
     public const string NameField = "name";
     public const string FileField = "post";
@@ -46,6 +48,9 @@ public sealed class VoiceMessages : Behaviour
 
     /// <summary>The kept samples.</summary>
     public List<float> data2 = new();
+
+    // The answer to "VoiceTicket" for the upload under way: null while it is awaited, empty when refused.
+    string? ticket;
 
     // Announcements reach whichever recorder is live; one subscription for the whole run.
     static VoiceMessages() => MessageHandlers.VoiceArrived += DownLoad;
@@ -147,7 +152,12 @@ public sealed class VoiceMessages : Behaviour
     /// </summary>
     IEnumerator UpLoad(byte[] bytes, string filename, string path)
     {
-        var posting = Web.Http.PostFormAsync(VoiceServer + UploadPath,
+        // The voice server takes a file only with a permit the game server gives a seated player.
+        ticket = null;
+        GameConnection.SendRequest(GameCommands.VoiceTicket, Element, VoiceTicket);
+        var asked = Stage!.Time.UnscaledTime;
+        yield return new WaitUntil(() => ticket is not null || Stage!.Time.UnscaledTime - asked > TicketWaitSeconds);
+        var posting = Web.Http.PostFormAsync(VoiceServer + UploadPath + "?" + TicketQuery + "=" + Uri.EscapeDataString(ticket ?? ""),
         [
             new FormField(NameField, filename),
             new FormField(FileField, File: bytes, FileName: filename, ContentType: WavContentType),
@@ -170,6 +180,10 @@ public sealed class VoiceMessages : Behaviour
         }
         GameConnection.SendRequest(GameCommands.GHZInteraction, Element, SendInteraction, Commands.VoiceInteraction(filename));
     }
+
+    /// <summary>The permit for the upload waiting for it; empty when refused.</summary>
+    public void VoiceTicket(TypedObject result) =>
+        ticket = result.GetBool(GameKeys.Success) ? result.GetUtfString(GameKeys.Ticket) : "";
 
     /// <summary>The answer to the announcement: only a refusal shows.</summary>
     public void SendInteraction(TypedObject result)

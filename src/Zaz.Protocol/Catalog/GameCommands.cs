@@ -18,6 +18,9 @@ public static class GameCommands
     /// <summary>Changes the name the other players see.</summary>
     public const string SetNickname = "SetNickname";
 
+    /// <summary>A seated player's permit for one voice upload, which the voice server asks for.</summary>
+    public const string VoiceTicket = "VoiceTicket";
+
     // Room cards, shop and notices.
     public const string Shop = "Shop";
     /// <summary>Server: the user's new room-card balance.</summary>

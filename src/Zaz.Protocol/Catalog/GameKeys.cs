@@ -29,11 +29,18 @@ public static class GameKeys
     /// with afterwards.
     /// </summary>
     public const string Credential = "credential";
+    /// <summary>
+    /// Sent with a test identity by a machine that holds no credential yet: where test identities are not taken,
+    /// make it an account of its own instead.
+    /// </summary>
+    public const string Create = "create";
     /// <summary>With "id", a sign-in on another machine; alone, the new password of "SetPassword".</summary>
     public const string Password = "password";
     /// <summary>WeChat's access token and open id, for a server that checks a WeChat identity with WeChat.</summary>
     public const string AccessToken = "access_token";
     public const string Openid = "openid";
+    /// <summary>The "VoiceTicket" reply's permit, sent again with the upload.</summary>
+    public const string Ticket = "ticket";
     public const string Apk = "apk";
     public const string Ipa = "ipa";
     public const string Close = "close";

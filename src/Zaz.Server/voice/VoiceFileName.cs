@@ -25,6 +25,16 @@ public static class VoiceFileName
         return AllDigits(stem[..r]) && Number(afterR[..i]) && Number(afterR[(i + 1)..]);
     }
 
+    /// <summary>True when a valid <paramref name="name"/> is of that room and user.</summary>
+    public static bool Names(string name, int room, long user)
+    {
+        var stem = name[..^Extension.Length];
+        var r = stem.IndexOf('r');
+        var i = stem.IndexOf('i', r + 1);
+        return stem[(r + 1)..i] == room.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            && stem[(i + 1)..] == user.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     static bool AllDigits(ReadOnlySpan<char> text)
     {
         if (text.IsEmpty) return false;

@@ -3,13 +3,16 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
+using System.Threading.RateLimiting;
 
 namespace Zaz.Server.Voice;
 
 /// <summary>
 /// The voice-file server on the HTTP port: POST "/upload.php" takes the form a client sends after recording
 /// (field "name", file field "post"), GET "/voice/" + name gives the file back to the other players. Files
-/// live in the data folder's "voice" folder and are removed after the retention time.
+/// live in the data folder's "voice" folder and are removed after the retention time, or sooner, oldest
+/// first, when the folder is full. An upload carries a ticket ("?ticket=") that names its user and room, and
+/// each user has a rate and a size quota.
 /// </summary>
 public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
 {
@@ -23,15 +26,37 @@ public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
     /// <summary>Room in a request for the form's boundaries, headers and name field beside the file.</summary>
     public const int FormOverhead = 8 * 1024;
 
+    /// <summary>The query key of the upload's ticket, from "VoiceTicket" over the game connection.</summary>
+    public const string TicketQuery = "ticket";
+
     ITimer? sweeper;
+    readonly VoiceTickets tickets;
+    PartitionedRateLimiter<long>? uploads;
+    PartitionedRateLimiter<long>? bytes;
+
+    public VoiceFileServer(VoiceTickets tickets) => this.tickets = tickets;
 
     public VoiceFileStore? Store { get; private set; }
 
     public void MapEndpoints(WebApplication app, ServerContext context)
     {
         var logger = context.Loggers.CreateLogger("Zaz.Server.Voice");
-        var store = new VoiceFileStore(Path.Combine(context.DataFolder, FolderName), context.Options.VoiceMaxBytes,
-            context.Options.VoiceRetention, context.Time, logger);
+        var options = context.Options;
+        var store = new VoiceFileStore(Path.Combine(context.DataFolder, FolderName), options.VoiceMaxBytes,
+            options.VoiceRetention, context.Time, logger, options.VoiceFolderMaxBytes);
+        var uploadsPerMinute = Math.Max(1, options.VoiceUploadsPerMinute);
+        uploads = PartitionedRateLimiter.Create<long, long>(user => RateLimitPartition.GetFixedWindowLimiter(user, _ =>
+            new FixedWindowRateLimiterOptions { PermitLimit = uploadsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
+        // Never below one whole file, or no upload could ever pass.
+        var bytesPerHour = (int)Math.Clamp(options.VoiceBytesPerHour, options.VoiceMaxBytes, int.MaxValue);
+        bytes = PartitionedRateLimiter.Create<long, long>(user => RateLimitPartition.GetTokenBucketLimiter(user, _ =>
+            new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = bytesPerHour,
+                TokensPerPeriod = Math.Max(1, bytesPerHour / 60),
+                ReplenishmentPeriod = TimeSpan.FromMinutes(1),
+                QueueLimit = 0,
+            }));
         Store = store;
         store.Sweep();
         var every = SweepInterval(store.Retention);
@@ -50,8 +75,19 @@ public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
             : quarter;
     }
 
-    static async Task UploadAsync(HttpContext http, VoiceFileStore store, ILogger logger)
+    async Task UploadAsync(HttpContext http, VoiceFileStore store, ILogger logger)
     {
+        // Who is asking is settled before a byte of the body is read.
+        if (tickets.Check(http.Request.Query[TicketQuery].ToString()) is not { } holder)
+        {
+            await Refuse(http, StatusCodes.Status403Forbidden, "no valid ticket");
+            return;
+        }
+        if (!Take(uploads!, holder.User, 1))
+        {
+            await Refuse(http, StatusCodes.Status429TooManyRequests, "too many uploads");
+            return;
+        }
         long limit = store.MaxBytes + FormOverhead;
         if (http.Request.ContentLength > limit)
         {
@@ -107,6 +143,22 @@ public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
             return;
         }
 
+        if (!VoiceFileName.IsValid(name))
+        {
+            await Refuse(http, StatusCodes.Status400BadRequest, VoiceRefusal.BadName.ToString());
+            return;
+        }
+        if (!VoiceFileName.Names(name, holder.Room, holder.User))
+        {
+            await Refuse(http, StatusCodes.Status403Forbidden, "the ticket is for another room or user");
+            return;
+        }
+        if (!Take(bytes!, holder.User, (int)file.Length))
+        {
+            await Refuse(http, StatusCodes.Status429TooManyRequests, "voice quota used up");
+            return;
+        }
+
         VoiceRefusal refusal;
         await using (var content = file.OpenReadStream())
             refusal = await store.SaveAsync(name, content, http.RequestAborted);
@@ -118,6 +170,12 @@ public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
         }
         http.Response.ContentType = "text/plain; charset=utf-8";
         await http.Response.WriteAsync("ok");
+    }
+
+    static bool Take(PartitionedRateLimiter<long> limiter, long user, int permits)
+    {
+        using var lease = limiter.AttemptAcquire(user, permits);
+        return lease.IsAcquired;
     }
 
     static async Task DownloadAsync(HttpContext http, VoiceFileStore store)
@@ -172,6 +230,8 @@ public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
 
     public ValueTask DisposeAsync()
     {
+        uploads?.Dispose();
+        bytes?.Dispose();
         var timer = Interlocked.Exchange(ref sweeper, null);
         return timer?.DisposeAsync() ?? ValueTask.CompletedTask;
     }

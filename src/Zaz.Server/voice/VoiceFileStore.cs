@@ -23,8 +23,11 @@ public sealed class VoiceFileStore
     readonly TimeProvider time;
     readonly ILogger logger;
 
-    public VoiceFileStore(string folder, long maxBytes, TimeSpan retention, TimeProvider time, ILogger logger)
+    /// <param name="maxFolderBytes">What the folder may hold; past it, the oldest files are removed.</param>
+    public VoiceFileStore(string folder, long maxBytes, TimeSpan retention, TimeProvider time, ILogger logger,
+        long maxFolderBytes = long.MaxValue)
     {
+        MaxFolderBytes = maxFolderBytes;
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, MinimumWaveBytes);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(retention, TimeSpan.Zero);
         Folder = Path.GetFullPath(folder);
@@ -38,6 +41,7 @@ public sealed class VoiceFileStore
     public string Folder { get; }
     public long MaxBytes { get; }
     public TimeSpan Retention { get; }
+    public long MaxFolderBytes { get; }
 
     /// <summary>Stores the file under <paramref name="name"/>; the first upload of a name stays.</summary>
     public async Task<VoiceRefusal> SaveAsync(string? name, Stream content, CancellationToken cancel = default)
@@ -61,6 +65,7 @@ public sealed class VoiceFileStore
                 return VoiceRefusal.Exists; // another upload of the same name got there first
             }
             logger.LogInformation("voice file stored: {Name}", name);
+            Trim();
             return VoiceRefusal.None;
         }
         finally
@@ -123,6 +128,32 @@ public sealed class VoiceFileStore
             if (stale && TryDelete(path)) removed++;
         }
         if (removed > 0) logger.LogInformation("voice files removed after {Retention}: {Count}", Retention, removed);
+        return removed;
+    }
+
+    /// <summary>Removes the oldest stored files until the folder holds no more than <see cref="MaxFolderBytes"/>.</summary>
+    public int Trim()
+    {
+        FileInfo[] files;
+        try
+        {
+            files = new DirectoryInfo(Folder).GetFiles().Where(f => VoiceFileName.IsValid(f.Name)).ToArray();
+        }
+        catch (IOException e)
+        {
+            logger.LogWarning("voice folder not readable: {Error}", e.Message);
+            return 0;
+        }
+        var total = files.Sum(f => f.Length);
+        var removed = 0;
+        foreach (var file in files.OrderBy(f => f.LastWriteTimeUtc))
+        {
+            if (total <= MaxFolderBytes) break;
+            if (!TryDelete(file.FullName)) continue;
+            total -= file.Length;
+            removed++;
+        }
+        if (removed > 0) logger.LogInformation("voice folder over {Bytes} bytes: {Count} oldest files removed", MaxFolderBytes, removed);
         return removed;
     }
 

@@ -142,7 +142,9 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         var wav = new ByteArrayContent(fetched);
         wav.Headers.ContentType = new MediaTypeHeaderValue("audio/x-wav");
         using var form = new MultipartFormDataContent { { new StringContent(reply), "name" }, { wav, "post", reply } };
-        (await Http.PostAsync(voice + "/upload.php", form)).EnsureSuccessStatusCode();
+        bob.Send(GameCommands.VoiceTicket, new TypedObject());
+        var ticket = (await Bob(GameCommands.VoiceTicket)).GetUtfString("ticket");
+        (await Http.PostAsync(voice + "/upload.php?ticket=" + Uri.EscapeDataString(ticket), form)).EnsureSuccessStatusCode();
         bob.Send(GameCommands.GHZInteraction, new TypedObject().PutInt("type", 3).PutUtfString("content", reply).PutInt("num", 0));
 
         StepUntil(() => Stage.RecordingAudio.PlayedNames.Contains(reply), "bob's message playing");

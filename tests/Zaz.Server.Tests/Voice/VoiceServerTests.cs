@@ -39,6 +39,12 @@ public sealed class VoiceServerTests
         return form;
     }
 
+    /// <summary>The upload address with a ticket of the user and room that <see cref="GoodName"/> names.</summary>
+    static string Upload(TestGameServer server, long user = 100001, int room = 123456) => Upload(server.Server, user, room);
+
+    static string Upload(GameServer server, long user = 100001, int room = 123456) =>
+        "/upload.php?ticket=" + Uri.EscapeDataString(server.VoiceTickets.Issue(user, room));
+
     static HttpClient Http(TestGameServer server) =>
         new() { BaseAddress = new Uri($"http://127.0.0.1:{server.Server.HttpPort}") };
 
@@ -54,7 +60,7 @@ public sealed class VoiceServerTests
         using var http = Http(server);
         var file = Wave(20 * 10000);
 
-        var upload = await http.PostAsync("/upload.php", Form(GoodName, file));
+        var upload = await http.PostAsync(Upload(server), Form(GoodName, file));
         var download = await http.GetAsync("/voice/" + GoodName);
 
         Assert.Equal(HttpStatusCode.OK, upload.StatusCode);
@@ -90,7 +96,7 @@ public sealed class VoiceServerTests
         await using var server = await TestGameServer.StartAsync();
         using var http = Http(server);
 
-        var upload = await http.PostAsync("/upload.php", Form(name, Wave(100)));
+        var upload = await http.PostAsync(Upload(server), Form(name, Wave(100)));
 
         Assert.Equal(HttpStatusCode.BadRequest, upload.StatusCode);
         Assert.Empty(StoredFiles(server));
@@ -138,7 +144,7 @@ public sealed class VoiceServerTests
         HttpResponseMessage upload;
         try
         {
-            upload = await http.PostAsync("/upload.php", Form(GoodName, body));
+            upload = await http.PostAsync(Upload(server), Form(GoodName, body));
         }
         catch (HttpRequestException)
         {
@@ -157,7 +163,7 @@ public sealed class VoiceServerTests
         await using var server = await TestGameServer.StartAsync(new ServerOptions { VoiceMaxBytes = 4096 });
         using var http = Http(server);
 
-        var upload = await http.PostAsync("/upload.php", Form(GoodName, Wave((4096 - 44) / 2)));
+        var upload = await http.PostAsync(Upload(server), Form(GoodName, Wave((4096 - 44) / 2)));
 
         Assert.Equal(HttpStatusCode.OK, upload.StatusCode);
         Assert.Single(StoredFiles(server));
@@ -171,8 +177,8 @@ public sealed class VoiceServerTests
         var first = Wave(300);
         var second = Wave(500);
 
-        var a = await http.PostAsync("/upload.php", Form(GoodName, first));
-        var b = await http.PostAsync("/upload.php", Form(GoodName, second));
+        var a = await http.PostAsync(Upload(server), Form(GoodName, first));
+        var b = await http.PostAsync(Upload(server), Form(GoodName, second));
 
         Assert.Equal(HttpStatusCode.OK, a.StatusCode);
         Assert.Equal(HttpStatusCode.Conflict, b.StatusCode);
@@ -192,7 +198,7 @@ public sealed class VoiceServerTests
         {
             await server.StartAsync();
             using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{server.HttpPort}") };
-            Assert.Equal(HttpStatusCode.OK, (await http.PostAsync("/upload.php", Form(GoodName, Wave(50)))).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await http.PostAsync(Upload(server), Form(GoodName, Wave(50)))).StatusCode);
             var stored = Path.Combine(server.DataFolder, VoiceFileServer.FolderName, GoodName);
 
             time.Advance(TimeSpan.FromHours(2) - TimeSpan.FromMinutes(1));
