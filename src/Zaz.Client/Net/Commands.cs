@@ -55,11 +55,23 @@ public static partial class Commands
         [Keys.Mili, mili, Keys.Room, room, Keys.Time, time, Keys.Round, round];
 
     /// <summary>"UserLogin": the nickname travels URL-escaped as UTF-8.</summary>
-    public static object[] UserLoginParams(UserProfile user, float version) =>
-    [
-        Keys.Nickname, WebUtility.UrlEncode(user.name), Keys.Sex, user.sex, Keys.Unionid, user.unionid,
-        Keys.Version, version, Keys.Headimgurl, user.head,
-    ];
+    /// <summary>
+    /// The account's own way in when there is one: the machine's credential, or user number and password typed
+    /// on the login screen. Otherwise the identity, which a server that takes no test identities answers with a
+    /// new account ("create").
+    /// </summary>
+    public static object[] UserLoginParams(UserProfile user, float version, string? credential = null,
+        (long Id, string Password)? password = null) =>
+        credential is not null ? [Keys.Credential, credential, Keys.Version, version]
+        : password is { } typed ? [Keys.Id, typed.Id, Keys.Password, typed.Password, Keys.Version, version]
+        : [
+            Keys.Nickname, WebUtility.UrlEncode(user.name), Keys.Sex, user.sex, Keys.Unionid, user.unionid,
+            Keys.Version, version, Keys.Headimgurl, user.head, Keys.Create, true,
+        ];
+
+    public static object[] SetPassword(string password) => [Keys.Password, password];
+
+    public static object[] SetNickname(string name) => [Keys.Nickname, name];
 
     /// <summary>Commands that carry nothing after the fixed keys.</summary>
     public static object[] None => [];

@@ -12,10 +12,19 @@ public sealed partial class GameConnection
     public const float ReconnectingHintSeconds = 20f;
     public const float LoginRefusedHintSeconds = 2f;
     public const float LoginRefusedReloadSeconds = 2f;
+    public const float ReplacedHintSeconds = 5f;
     private const int UserNameNumbers = 999999;
 
-    /// <summary>Opens a new connection to the server at <see cref="ipindex"/>, wrapping to the first.</summary>
-    public static void Connect() => Instance?.OpenConnection();
+    /// <summary>
+    /// Opens a new connection to the server at <see cref="ipindex"/>, wrapping to the first. Asked for by the
+    /// player (or his sign-in), so a connection lost from now on is made again.
+    /// </summary>
+    public static void Connect()
+    {
+        if (Instance is null) return;
+        Instance.isQuit = false;
+        Instance.OpenConnection();
+    }
 
     /// <summary>
     /// Drops the connection; the library then reports it lost. With <paramref name="quit"/> set nothing
@@ -128,7 +137,15 @@ public sealed partial class GameConnection
         // The probe belonged to the lost connection; left running it would cut the next attempt short.
         // The next zone login starts it again.
         StopAllCoroutines();
-        if (!isQuit)
+        if (reason == CloseReasons.SignedInElsewhere)
+        {
+            // Another machine took the account: coming back by itself would take it back, and so on for ever.
+            // The login screen waits for the player.
+            isQuit = true;
+            WindowFactory.ClearOpen(LoginScreen.WindowName);
+            WindowFactory.Hint(CloseReasons.SignedInElsewhere, ReplacedHintSeconds, false);
+        }
+        else if (!isQuit)
         {
             WindowFactory.Hint(ReconnectingHint, ReconnectingHintSeconds, false);
             OpenConnection();

@@ -1,3 +1,4 @@
+using Zaz.Client.SignIn;
 using Zaz.Client.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
@@ -35,7 +36,11 @@ public sealed partial class GameConnection
     public static void SendUserLogin()
     {
         var world = ClientSettings.instance;
-        SendRequestNoBack(GameCommands.UserLogin, Commands.UserLoginParams(world.User, world.Version));
+        // Typed on the login screen, the password goes once and is not kept.
+        var password = AccountCredentials.PendingPassword;
+        AccountCredentials.PendingPassword = null;
+        SendRequestNoBack(GameCommands.UserLogin, Commands.UserLoginParams(world.User, world.Version,
+            password is null ? AccountCredentials.Current : null, password));
     }
 
     /// <summary>False when there is no connection to send on.</summary>

@@ -65,12 +65,16 @@ public sealed partial class MessageHandlers
     {
         if (!success(resp))
         {
+            // A credential this server does not know is no use again: the next sign-in makes or names the account.
+            if (resp.GetUtfString(Keys.Reason) == CloseReasons.BadCredential) AccountCredentials.Forget();
             LoginScreen.Trace = LoginFailedTrace;
             ClientSettings.ReLoad(true, RefusedReloadSeconds);
             return;
         }
         LoginScreen.Trace = LoggedInTrace;
         var world = ClientSettings.instance;
+        if (resp.TryGetUtfString(Keys.Credential, out var credential) && credential.Length > 0) AccountCredentials.Keep(credential);
+        if (resp.TryGetUtfString(Keys.Nickname, out var nickname) && nickname.Length > 0) world.User.name = nickname;
         world.User.id = resp.GetLong(Keys.Id);
         world.User.card = resp.GetInt(Keys.Card);
         world.User.ip = resp.GetUtfString(Keys.Ip);

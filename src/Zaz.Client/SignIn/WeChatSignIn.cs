@@ -54,7 +54,12 @@ public sealed class WeChatSignIn : Behaviour
 
     static IProtectedStore? credentials;
 
-    static WeChatSignIn() => ClientSettings.SettingsWiped += () => Credentials.DeleteAll();
+    // The account credentials in the same store stay: they are the accounts themselves.
+    static WeChatSignIn() => ClientSettings.SettingsWiped += () =>
+    {
+        Credentials.Delete(AccessTokenKey);
+        Credentials.Delete(RefreshTokenKey);
+    };
 
     /// <summary>Where the tokens are kept; by default a store of its own in the user's data folder.</summary>
     public static IProtectedStore Credentials

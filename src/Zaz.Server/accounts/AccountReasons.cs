@@ -3,7 +3,7 @@ namespace Zaz.Server.Accounts;
 /// <summary>Refusals of sign-in and account commands; the client shows them as they stand.</summary>
 public static class AccountReasons
 {
-    public const string BadCredential = "登录凭证无效，请用账号和密码登录";
+    public const string BadCredential = Protocol.Catalog.CloseReasons.BadCredential;
     public const string WrongPassword = "账号或密码错误";
     public const string TooManyTries = "尝试次数过多，请稍后再试";
     public const string TooManyAccounts = "此地址新建账号过多，请稍后再试";

@@ -9,7 +9,8 @@ namespace Zaz.Server.Accounts;
 /// Decides whose account a "UserLogin" opens. A machine signs in with the credential it was given; a player
 /// on another machine with user number and password, which gives that machine a credential of its own; a
 /// machine with neither gets a new account. A sign-in identity alone ("unionid") opens an account only on a
-/// server started for development, or, checked with WeChat, on a server configured for it.
+/// server started for development, or, checked with WeChat, on a server configured for it; elsewhere an identity
+/// sent with "create" gets a new account, never the one the identity names.
 /// </summary>
 public sealed class AccountSignIn
 {
@@ -91,7 +92,7 @@ public sealed class AccountSignIn
                 return Outcome.Refused(AccountReasons.WeChatRefused);
         }
         else if (!_options.TestIdentities)
-            return Outcome.Refused(AccountReasons.TestIdentityOff);
+            return parameters.GetBool(GameKeys.Create) ? NewAccount(parameters, ip) : Outcome.Refused(AccountReasons.TestIdentityOff);
         return new Outcome(_users.GetOrCreateByUnionId(unionId,
             SignInInput.NickName(parameters.GetUtfString(GameKeys.Nickname)),
             SignInInput.Sex(parameters.GetInt(GameKeys.Sex)),

@@ -316,7 +316,7 @@ public sealed class GameConnectionTests
         GameConnection.SendUserLogin();
 
         var data = Assert.Single(link.SentAs(GameCommands.UserLogin));
-        Assert.Equal(["father", "app", "game", "nickname", "sex", "unionid", "version", "headimgurl"], data.Keys);
+        Assert.Equal(["father", "app", "game", "nickname", "sex", "unionid", "version", "headimgurl", "create"], data.Keys);
         Assert.Equal("%E5%BC%A0%E4%B8%89+a%2Fb", data.GetUtfString("nickname"));
         Assert.Equal("张三 a/b", System.Net.WebUtility.UrlDecode(data.GetUtfString("nickname")));
         Assert.Equal((2, "u-77", 1f, "http://img/1"),
