@@ -72,7 +72,11 @@ public sealed class FakeServerConnection : IServerConnection
     public void Send(string command, TypedObject data)
     {
         lock (_gate) Sent.Add((command, data));
+        if (Answers.TryGetValue(command, out var answer)) Push(command, answer(), data.GetInt("father"));
     }
+
+    /// <summary>Commands this server answers at once, each with a fresh body.</summary>
+    public Dictionary<string, Func<TypedObject>> Answers { get; } = new(StringComparer.Ordinal);
 
     public void Disconnect()
     {

@@ -45,7 +45,15 @@ internal sealed class TalkScene : IDisposable
         foreach (var window in Table.Shell.Layer(WindowFactory.WindowLayer).Children.ToArray()) window.Destroy();
         Stage.Step();
         Table.Link.Sent.Clear();
+        // On every connection: the probe unanswered here drops one during a long recording.
+        Table.Link.Answers[GameCommands.VoiceTicket] = GiveTicket;
+        Table.Shell.Links.Script = link => link.Answers[GameCommands.VoiceTicket] = GiveTicket;
     }
+
+    static TypedObject GiveTicket() => new TypedObject().PutBool("success", true).PutUtfString("ticket", Ticket);
+
+    /// <summary>The permit the game server gives each upload here.</summary>
+    public const string Ticket = "100001.123456.99.sig";
 
     public TableScene Table { get; }
     public ClockMicrophone Microphone { get; } = new();

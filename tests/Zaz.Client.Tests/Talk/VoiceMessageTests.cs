@@ -30,7 +30,8 @@ public sealed class VoiceMessageTests
         Assert.Equal(0f, Volume(Core.core!.audioSource));
         scene.Stage.Step(frames - 1);
         scene.Stage.PointerUp(Talk);
-        scene.Stage.Step();
+        // The release, the upload ticket's round trip, the upload.
+        scene.Stage.Step(3);
 
         Assert.Equal(1f, Volume(Core.core!.audioSource));
         Assert.Equal((1, 1), (scene.Microphone.Starts, scene.Microphone.Ends));
@@ -47,12 +48,13 @@ public sealed class VoiceMessageTests
         scene.Stage.PointerDown(Talk);
         var pressed = scene.Stage.ManualClock.Now;
         Assert.True(scene.Stage.StepUntil(() => scene.Http.Posts.Count == 1, 25 * 40));
-        Assert.Equal(18.0, scene.Stage.ManualClock.Now - pressed, 0.05);
+        // 18 s, and the frames of the upload ticket's round trip.
+        Assert.Equal(18.05, scene.Stage.ManualClock.Now - pressed, 0.05);
         scene.Stage.Step();
         Assert.Equal(-1f, scene.Media.recordtime);
 
         var (url, fields) = Assert.Single(scene.Http.Posts);
-        Assert.Equal(TalkScene.VoiceServer + "/upload.php", url);
+        Assert.Equal(TalkScene.VoiceServer + "/upload.php?ticket=" + Uri.EscapeDataString(TalkScene.Ticket), url);
         var name = fields.Single(f => f.Name == "name").Text!;
         var file = fields.Single(f => f.Name == "post");
         Assert.Equal((name, "audio/x-wav"), (file.FileName, file.ContentType));
@@ -121,7 +123,7 @@ public sealed class VoiceMessageTests
         scene.Stage.PointerDown(Talk);
         scene.Stage.Step(40);
         scene.Stage.PointerUp(Talk);
-        scene.Stage.Step();
+        scene.Stage.Step(3);
         Assert.Single(scene.Http.Posts);
         Assert.Empty(scene.Interactions());
         Assert.Equal(VoiceMessages.UploadFailedHint, HintText());
