@@ -91,4 +91,16 @@ for (var l = 0; l < tally.Names.Length; l++)
         + $"| {mean:+0.000;-0.000} ± {half:0.000} | {tally.Decisions[l] / (tally.Ticks[l] / (double)Stopwatch.Frequency):N0} "
         + $"| {tally.Longest[l] * 1000.0 / Stopwatch.Frequency:F1} ms |");
 }
+if (tally.Names.Length > 1)
+{
+    Console.WriteLine();
+    Console.WriteLine("| levels | score a round more, deal by deal (95 % interval) |");
+    Console.WriteLine("|---|---:|");
+    for (var a = 0; a < tally.Names.Length; a++)
+        for (var b = a + 1; b < tally.Names.Length; b++)
+        {
+            var (mean, half) = tally.DifferenceInterval(a, b);
+            Console.WriteLine($"| {tally.Names[a]} − {tally.Names[b]} | {mean:+0.000;-0.000} ± {half:0.000} |");
+        }
+}
 return 0;

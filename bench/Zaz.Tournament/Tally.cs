@@ -44,38 +44,33 @@ public sealed class Tally(string[] names)
     public readonly long[] Decisions = new long[names.Length];
     public readonly long[] Ticks = new long[names.Length];
     public readonly long[] Longest = new long[names.Length];
-    private readonly double[] _sum = new double[names.Length];
-    private readonly double[] _sumSquares = new double[names.Length];
-    public long Deals;
+    private readonly List<double[]> _dealMeans = [];
     public long Rounds;
     public long Decided;
 
     public void Add(DealTally deal)
     {
-        Deals++;
         Rounds += deal.Rounds;
         Decided += deal.Decided;
+        var means = new double[Names.Length];
         for (var l = 0; l < Names.Length; l++)
         {
-            var mean = deal.Seats[l] == 0 ? 0 : deal.Score[l] / deal.Seats[l];
-            _sum[l] += mean;
-            _sumSquares[l] += mean * mean;
+            means[l] = deal.Seats[l] == 0 ? 0 : deal.Score[l] / deal.Seats[l];
             Wins[l] += deal.Wins[l];
             Decisions[l] += deal.Decisions[l];
             Ticks[l] += deal.Ticks[l];
             Longest[l] = Math.Max(Longest[l], deal.Longest[l]);
         }
+        _dealMeans.Add(means);
     }
 
     public void Merge(Tally other)
     {
-        Deals += other.Deals;
         Rounds += other.Rounds;
         Decided += other.Decided;
+        _dealMeans.AddRange(other._dealMeans);
         for (var l = 0; l < Names.Length; l++)
         {
-            _sum[l] += other._sum[l];
-            _sumSquares[l] += other._sumSquares[l];
             Wins[l] += other.Wins[l];
             Decisions[l] += other.Decisions[l];
             Ticks[l] += other.Ticks[l];
@@ -84,12 +79,18 @@ public sealed class Tally(string[] names)
     }
 
     /// <summary>The mean score a seat a round and the half-width of its 95 % interval (normal approximation).</summary>
-    public (double Mean, double HalfWidth) ScoreInterval(int level)
+    public (double Mean, double HalfWidth) ScoreInterval(int level) => Interval(_dealMeans.Select(m => m[level]));
+
+    /// <summary>How much more <paramref name="a"/> scores a round than <paramref name="b"/>, deal by deal, and its 95 % interval.</summary>
+    public (double Mean, double HalfWidth) DifferenceInterval(int a, int b) => Interval(_dealMeans.Select(m => m[a] - m[b]));
+
+    private static (double Mean, double HalfWidth) Interval(IEnumerable<double> samples)
     {
-        if (Deals < 2)
-            return (Deals == 0 ? 0 : _sum[level], double.NaN);
-        var mean = _sum[level] / Deals;
-        var variance = (_sumSquares[level] - Deals * mean * mean) / (Deals - 1);
-        return (mean, 1.96 * Math.Sqrt(Math.Max(0, variance) / Deals));
+        var values = samples.ToArray();
+        if (values.Length < 2)
+            return (values.Length == 0 ? 0 : values[0], double.NaN);
+        var mean = values.Average();
+        var variance = values.Sum(v => (v - mean) * (v - mean)) / (values.Length - 1);
+        return (mean, 1.96 * Math.Sqrt(variance / values.Length));
     }
 }

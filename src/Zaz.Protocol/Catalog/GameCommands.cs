@@ -65,6 +65,8 @@ public static class GameCommands
     public const string GHZChouCard = "GHZChouCard";
     public const string GHZNoHu = "GHZNoHu";
     public const string GHZBlack = "GHZBlack";
+    /// <summary>The cards a player's own hand waits on, to him alone; never part of a replay.</summary>
+    public const string GHZTing = "GHZTing";
     public const string GHZResult = "GHZResult";
 
     /// <summary>
@@ -74,7 +76,7 @@ public static class GameCommands
     public static IReadOnlyList<string> UnroutedMessages { get; } =
     [
         AppInfo, UserLogin, WebTest, GHZEnterRoom, GHZPlayerIn, GHZPlayerOut, GHZReady, GHZStatus, GHZSendCards,
-        GHZSendCard, GHZOutHint, GHZOutCard, GHZSelectBoard, GHZSelect, GHZChouCard, GHZNoHu, GHZBlack, GHZResult,
+        GHZSendCard, GHZOutHint, GHZOutCard, GHZSelectBoard, GHZSelect, GHZChouCard, GHZNoHu, GHZBlack, GHZTing, GHZResult,
         GHZBreakBoard, GHZInteraction, ChangeCard, Lines,
     ];
 

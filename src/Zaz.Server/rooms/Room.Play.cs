@@ -132,9 +132,11 @@ public sealed partial class Room
                     break;
                 case RoundEnded ended:
                     EndRound(ended.Result);
+                    SendWaiting();
                     return;
             }
         }
+        SendWaiting();
         ScheduleAutomaticMoves();
     }
 

@@ -47,6 +47,7 @@ public sealed partial class Room
         player.Ready = true;
         _timers.Cancel(_abandonTimer);
         Succeed(command, EnterBody(seat));
+        ResendWaiting(seat);
         if (wasAway)
             Broadcast(GameCommands.GHZStatus, () => TableMessages.Status(seat, present: true), except: seat);
         if (!wasReady)
