@@ -3,14 +3,20 @@ using Zaz.Server.Rules;
 
 namespace Zaz.Tournament;
 
-/// <summary>What one seat did in one round: its score, whether it won, and the time its decisions took.</summary>
-public readonly record struct SeatOutcome(int Score, bool Won, int Decisions, long DecisionTicks, long LongestTicks);
+/// <summary>
+/// What one seat did in one round: its score, whether it won, the time its decisions took and how many took
+/// longer than <see cref="Match.SlowTicks"/>.
+/// </summary>
+public readonly record struct SeatOutcome(int Score, bool Won, int Decisions, long DecisionTicks, long LongestTicks, int Slow);
 
 /// <summary>One round played by the server's own rules between three players, one per seat.</summary>
 public static class Match
 {
     // A round takes well under a hundred commands; this only stops a player that loops.
     private const int MaxCommands = 1000;
+
+    /// <summary>The most one decision should take.</summary>
+    public static readonly long SlowTicks = Stopwatch.Frequency / 50;
 
     public static SeatOutcome[] Play(RoomOptions options, int dealer, long seed, IReadOnlyList<Contestant> seats)
     {
@@ -19,6 +25,7 @@ public static class Match
         var decisions = new int[Round.Seats];
         var ticks = new long[Round.Seats];
         var longest = new long[Round.Seats];
+        var slow = new int[Round.Seats];
         for (var n = 0; !round.IsOver; n++)
         {
             if (n == MaxCommands)
@@ -47,7 +54,7 @@ public static class Match
         }
         var result = round.Result!;
         return [.. Enumerable.Range(0, Round.Seats).Select(s =>
-            new SeatOutcome(result.Seats[s].Score, result.HuSeat == s, decisions[s], ticks[s], longest[s]))];
+            new SeatOutcome(result.Seats[s].Score, result.HuSeat == s, decisions[s], ticks[s], longest[s], slow[s]))];
 
         void Account(int seat, long started)
         {
@@ -55,6 +62,8 @@ public static class Match
             decisions[seat]++;
             ticks[seat] += spent;
             longest[seat] = Math.Max(longest[seat], spent);
+            if (spent > SlowTicks)
+                slow[seat]++;
         }
     }
 }

@@ -9,6 +9,7 @@ public sealed class DealTally(int levels)
     public readonly int[] Decisions = new int[levels];
     public readonly long[] Ticks = new long[levels];
     public readonly long[] Longest = new long[levels];
+    public readonly int[] Slow = new int[levels];
     public int Rounds;
     public int Decided;
 
@@ -24,6 +25,7 @@ public sealed class DealTally(int levels)
             Decisions[l] += o.Decisions;
             Ticks[l] += o.DecisionTicks;
             Longest[l] = Math.Max(Longest[l], o.LongestTicks);
+            Slow[l] += o.Slow;
             if (o.Won)
             {
                 Wins[l]++;
@@ -44,6 +46,7 @@ public sealed class Tally(string[] names)
     public readonly long[] Decisions = new long[names.Length];
     public readonly long[] Ticks = new long[names.Length];
     public readonly long[] Longest = new long[names.Length];
+    public readonly long[] Slow = new long[names.Length];
     private readonly List<double[]> _dealMeans = [];
     public long Rounds;
     public long Decided;
@@ -60,6 +63,7 @@ public sealed class Tally(string[] names)
             Decisions[l] += deal.Decisions[l];
             Ticks[l] += deal.Ticks[l];
             Longest[l] = Math.Max(Longest[l], deal.Longest[l]);
+            Slow[l] += deal.Slow[l];
         }
         _dealMeans.Add(means);
     }
@@ -75,6 +79,7 @@ public sealed class Tally(string[] names)
             Decisions[l] += other.Decisions[l];
             Ticks[l] += other.Ticks[l];
             Longest[l] = Math.Max(Longest[l], other.Longest[l]);
+            Slow[l] += other.Slow[l];
         }
     }
 

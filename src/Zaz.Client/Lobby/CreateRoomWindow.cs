@@ -36,6 +36,10 @@ public sealed class CreateRoomWindow : Behaviour
     /// <summary>The empty seats: 0 waits for friends, 1 lets computer players take them.</summary>
     public const string FillKey = "fill";
     public const string ComputersFillName = "bots";
+    public const string BotLevelKey = "botlevel";
+    /// <summary>The computer players' levels as the window offers them; a toggle's name is its level.</summary>
+    public static readonly IReadOnlyList<string> BotLevelCaptions = ["简单", "普通", "困难"];
+    public const int NormalBots = 1;
 
     public int round = 8;
     public int rule = FiveHard;
@@ -46,6 +50,7 @@ public sealed class CreateRoomWindow : Behaviour
     public bool duihu = true;
     public bool wxp;
     public bool fill;
+    public int botlevel = NormalBots;
 
     public List<Toggle> rounds = [];
     public List<Toggle> rules = [];
@@ -56,6 +61,7 @@ public sealed class CreateRoomWindow : Behaviour
     public List<Toggle> duis = [];
     public List<Toggle> wxps = [];
     public List<Toggle> fills = [];
+    public List<Toggle> botlevels = [];
 
     /// <summary>The options of each rule set; only the chosen set's are shown.</summary>
     public Element? mode5;
@@ -90,6 +96,7 @@ public sealed class CreateRoomWindow : Behaviour
         RestoreChoice(DuiHuKey, duis, i => duihu = i == 0);
         RestoreChoice(WxpKey, wxps, i => wxp = i == 0);
         RestoreChoice(FillKey, fills, null);
+        RestoreChoice(BotLevelKey, botlevels, null);
     }
 
     /// <summary>
@@ -189,6 +196,13 @@ public sealed class CreateRoomWindow : Behaviour
         Store?.SetInt(FillKey, fill ? 1 : 0);
     }
 
+    public void ChangeBotLevel(Toggle obj)
+    {
+        if (!obj.IsOn || !TryNumber(obj, out var n)) return;
+        botlevel = n;
+        Store?.SetInt(BotLevelKey, botlevel);
+    }
+
     static bool TryNumber(Toggle toggle, out int value) =>
         int.TryParse(toggle.Element.Name, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
@@ -227,7 +241,7 @@ public sealed class CreateRoomWindow : Behaviour
         // The eight-point set has no cap; the chosen cap toggle is left as it is for a later five-point room.
         var up = rule == EightSoft ? SoftCap : top;
         GameConnection.SendRequest(GameCommands.GHZCreateRoom, Element, Room,
-            Commands.CreateRoom(round, rule, piao, up, diao, x, y, duihu, renpeng, wxp, fill));
+            Commands.CreateRoom(round, rule, piao, up, diao, x, y, duihu, renpeng, wxp, fill, botlevel));
     }
 
     /// <summary>The create reply: the new room's table, or the reason with the button usable again.</summary>

@@ -9,9 +9,9 @@ using Zaz.Protocol.Catalog;
 namespace Zaz.Client.Lobby;
 
 /// <summary>
-/// The table's settings: the two volumes, stored as they move, and one of three leave boards: 0 for the
-/// room's first seat before the room is full (leaving closes the room), 1 for the other seats then, 2 once all
-/// three seats are taken (leaving asks the others to dissolve the room).
+/// The table's settings: the two volumes, stored as they move, the waiting-cards hint on or off, and one of three
+/// leave boards: 0 for the room's first seat before the room is full (leaving closes the room), 1 for the other
+/// seats then, 2 once all three seats are taken (leaving asks the others to dissolve the room).
 /// </summary>
 public sealed class SettingsWindow : Behaviour
 {
@@ -20,6 +20,10 @@ public sealed class SettingsWindow : Behaviour
 
     public Slider? front;
     public Slider? back;
+    public const string HintOn = "on";
+    public const string HintOff = "off";
+    /// <summary>The waiting-cards hint: on, off.</summary>
+    public List<Toggle> hints = [];
 
     /// <summary>Which leave board is shown.</summary>
     public int QuitType;
@@ -29,6 +33,8 @@ public sealed class SettingsWindow : Behaviour
         var core = Core.core;
         front?.SetValueWithoutNotify(core?.audioSource?.Volume ?? 1f);
         back?.SetValueWithoutNotify(core?.music?.Volume ?? 1f);
+        var hintOn = WaitingHint.TurnedOn(Stage?.Settings);
+        for (var i = 0; i < hints.Count; i++) hints[i].SetIsOnWithoutNotify(i == (hintOn ? 0 : 1));
         QuitType = LeaveBoardFor(this.TableState().Room);
         for (var i = 0; i <= 2; i++) Element.Find("board/" + i)?.SetActive(i == QuitType);
     }
@@ -53,6 +59,14 @@ public sealed class SettingsWindow : Behaviour
         var player = Core.core?.music;
         if (player != null) player.Volume = value;
         Stage?.Settings.SetFloat(Core.BackKey, value);
+    }
+
+    /// <summary>The waiting-cards hint, stored on the device and applied to the open table at once.</summary>
+    public void ChangeHint(Toggle obj)
+    {
+        if (!obj.IsOn) return;
+        Stage?.Settings.SetInt(WaitingHint.SettingKey, obj.Element.Name == HintOn ? 1 : 0);
+        WaitingHint.Refresh(this.TableState().Room);
     }
 
     Button? LeaveButton => Element.Find("board/" + QuitType + "/leave")?.GetComponent<Button>();

@@ -90,14 +90,32 @@ public sealed partial class MessageHandlers
     /// <summary>A seat may not win this round.</summary>
     public void GHZNoHu(TypedObject resp) => this.TableState().Seats?.NoHu(resp.GetInt(Keys.Seat));
 
-    /// <summary>A card the local player may not discard: greyed in the hand.</summary>
+    /// <summary>
+    /// A card the local player may not discard: greyed in the hand. With the whole list (a kan broken, its cards
+    /// free again) the list is replaced and the hand greyed afresh.
+    /// </summary>
     public void GHZBlack(TypedObject resp)
     {
         if (this.TableState().Room is not { } room || resp.GetInt(Keys.Seat) != room.myseat) return;
-        var card = resp.GetInt(Keys.Card);
-        if (room.cantoutcards.Contains(card)) return;
-        room.cantoutcards.Add(card);
-        Core.Find(TableWindow.WindowName)?.FindChild(HandColumns.HandName)?.GetComponent<HandColumns>()?.MarkCards(room.cantoutcards);
+        var blocked = Zaz.Protocol.Messages.BlockedCards.From(resp);
+        var hand = Core.Find(TableWindow.WindowName)?.FindChild(HandColumns.HandName)?.GetComponent<HandColumns>();
+        if (blocked.All is { } all)
+        {
+            room.cantoutcards = [.. all];
+            hand?.MarkOnly(room.cantoutcards);
+            return;
+        }
+        if (room.cantoutcards.Contains(blocked.Card)) return;
+        room.cantoutcards.Add(blocked.Card);
+        hand?.MarkCards(room.cantoutcards);
+    }
+
+    /// <summary>The cards the local hand waits on: kept with the room and shown when the hint is wanted.</summary>
+    public void GHZTing(TypedObject resp)
+    {
+        if (this.TableState().Room is not { } room) return;
+        room.waiting = Zaz.Protocol.Messages.WaitingCards.From(resp);
+        WaitingHint.Refresh(room);
     }
 
     /// <summary>The end of a round (the table announces it, then the round result) or of the room (the totals).</summary>

@@ -42,6 +42,7 @@ public sealed partial class MessageHandlers : Behaviour
         [M.GHZChouCard] = new(true, static (e, m) => e.GHZChouCard(m)),
         [M.GHZNoHu] = new(true, static (e, m) => e.GHZNoHu(m)),
         [M.GHZBlack] = new(true, static (e, m) => e.GHZBlack(m)),
+        [M.GHZTing] = new(true, static (e, m) => e.GHZTing(m)),
         [M.GHZResult] = new(false, static (e, m) => e.GHZResult(m)),
         [M.GHZBreakBoard] = new(false, static (e, m) => e.GHZBreakBoard(m)),
         [M.GHZInteraction] = new(true, static (e, m) => e.GHZInteraction(m)),

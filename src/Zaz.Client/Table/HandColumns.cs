@@ -149,6 +149,14 @@ public sealed class HandColumns : Behaviour
                     if (slot.Occupied && slot.card == card) slot.SetColour(Grey);
     }
 
+    /// <summary>Greys exactly the listed cards: any other card shown is drawn plain again.</summary>
+    public void MarkOnly(List<int> cards)
+    {
+        foreach (var column in Columns(Element, shownOnly: true))
+            foreach (var slot in Slots(column))
+                if (slot.Occupied && slot.card is >= 1 and <= 20) slot.SetColour(cards.Contains(slot.card) ? Grey : White);
+    }
+
     // ---- the remembered arrangement ----
 
     /// <summary>Records the arrangement of the open table's hand, if there is one.</summary>

@@ -3,8 +3,9 @@ using Zaz.Server.Rules;
 namespace Zaz.Server.Bots;
 
 /// <summary>
-/// A player a learner can beat: it takes every hu and every peng, never eats, and throws a card that nothing in
-/// its hand joins (any card when there is none), without a thought for xi or for what the others wait on.
+/// A player a learner can beat: it takes every hu and every peng, eats only when that leaves fewer useless cards,
+/// and throws a card that nothing in its hand joins (any card when there is none), without a thought for xi or
+/// for what the others wait on.
 /// </summary>
 public sealed class EasyBot : IBotPlayer
 {
@@ -18,6 +19,11 @@ public sealed class EasyBot : IBotPlayer
         return from.MaxBy(c => BotCards.Mix(seed, c));
     }
 
-    public BotAnswer Answer(SeatView view, ChoiceBoard board, int seed) =>
-        new(board.Hu ? RoundAction.Hu : board.Peng ? RoundAction.Peng : RoundAction.Cancel);
+    public BotAnswer Answer(SeatView view, ChoiceBoard board, int seed)
+    {
+        if (board.Hu || board.Peng)
+            return new BotAnswer(board.Hu ? RoundAction.Hu : RoundAction.Peng);
+        var shaped = BotBrain.Answer(view, board, seed);
+        return shaped.Action == RoundAction.Chi ? shaped : new BotAnswer(RoundAction.Cancel);
+    }
 }

@@ -15,7 +15,7 @@ public sealed class CreateRoomTests
 {
     const string Window = "roomoption";
 
-    static string[] WireOrder => ["father", "app", "game", "round", "mode", "piao", "up", "diao", "x", "y", "dui0dui1", "choupengnowei", "wuxiping", "fill"];
+    static string[] WireOrder => ["father", "app", "game", "round", "mode", "piao", "up", "diao", "x", "y", "dui0dui1", "choupengnowei", "wuxiping", "fill", "botlevel"];
 
     static CreateRoomWindow Open(LobbyScene scene) => scene.Open<CreateRoomWindow>(Window);
 
@@ -47,6 +47,7 @@ public sealed class CreateRoomTests
         Assert.Equal(WireOrder, sent.Keys);
         Assert.Equal((8, 5, false, 100, false), (sent.GetInt("round"), sent.GetInt("mode"), sent.GetBool("piao"), sent.GetInt("up"), sent.GetBool("diao")));
         Assert.Equal((true, true, false, false), (sent.GetBool("dui0dui1"), sent.GetBool("choupengnowei"), sent.GetBool("wuxiping"), sent.GetBool("fill")));
+        Assert.Equal(1, sent.GetInt("botlevel"));
         Assert.Equal((28201.5f, 112899.25f), (sent.GetFloat("x"), sent.GetFloat("y")));
         Assert.False(options.CreatBtn!.Interactable);
     }
@@ -78,6 +79,8 @@ public sealed class CreateRoomTests
     [InlineData("mode5/piaos/yes", "piao", 0)]
     [InlineData("mode5/wxps/you", "wxp", 0)]
     [InlineData("fills/bots", "fill", 1)]
+    [InlineData("botlevels/0", "botlevel", 0)]
+    [InlineData("botlevels/2", "botlevel", 2)]
     public void Choosing_an_option_stores_the_index_of_its_toggle(string toggle, string key, int stored)
     {
         using var scene = new LobbyScene();
@@ -119,6 +122,7 @@ public sealed class CreateRoomTests
         { "wxp", 0, "wxp=True" },
         { "fill", 1, "fill=True" },
         { "fill", 0, "fill=False" },
+        { "botlevel", 2, "botlevel=2" },
     };
 
     [Theory]
@@ -136,13 +140,13 @@ public sealed class CreateRoomTests
         Assert.Equal(value, typeof(CreateRoomWindow).GetField(name)!.GetValue(options)!.ToString());
         var list = (List<Toggle>)typeof(CreateRoomWindow).GetField(ListOf(key))!.GetValue(options)!;
         Assert.True(list[index].IsOn);
-        Assert.False(list[1 - index].IsOn);
+        Assert.All(list.Where((_, i) => i != index), other => Assert.False(other.IsOn));
     }
 
     static string ListOf(string key) => key switch
     {
         "round" => "rounds", "top" => "tops", "rule" => "rules", "piao" => "piaos", "diao" => "diaos",
-        "renpeng" => "weis", "duihu" => "duis", "fill" => "fills", _ => "wxps",
+        "renpeng" => "weis", "duihu" => "duis", "fill" => "fills", "botlevel" => "botlevels", _ => "wxps",
     };
 
     [Fact]

@@ -75,14 +75,14 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         var cards = ClientSettings.instance.User.card;
 
         Click("main/lobby/create");
-        foreach (var option in new[] { "rules/8", "rounds/16", "mode8/diaos/yes", "mode8/weis/bkw" })
+        foreach (var option in new[] { "rules/8", "rounds/16", "mode8/diaos/yes", "mode8/weis/bkw", "botlevels/2" })
             Click("window/roomoption/panel/" + option);
         Click("window/roomoption/panel/create");
         StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
 
         var room = _stage.TableState().Room!;
         Assert.Equal((8, 16, true, false, true), (room.mode, room.allround, room.diao, room.renpengwei, room.duihu));
-        Assert.Equal(1000, room.top);
+        Assert.Equal((1000, 2), (room.top, room.botlevel));
         Assert.Equal(0, room.myseat);
         Assert.InRange(room.id, 100000, 999999);
         Assert.Equal("八软息 九对半钓字\n忍碰后不可偎\n有一对胡和无对胡", RulesText);
@@ -92,6 +92,8 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         Assert.Equal((1, 1, 1, 1), (_stage.Settings.GetInt("rule"), _stage.Settings.GetInt("round"), _stage.Settings.GetInt("diao"), _stage.Settings.GetInt("renpeng")));
 
         StepUntil(() => Seated(_stage.TableState().Room!) == 3, "computer players in the other seats");
+        // They play at the chosen level, which their plates show after their names.
+        Assert.All(_stage.TableState().Room!.players.Skip(1), p => Assert.EndsWith("·困难", p.nickname));
         // A full room brings up the distance warning once; the player carries on.
         StepUntil(() => Core.IsAlive("location"), "the distance warning");
         Click("window/location/panel/stay");

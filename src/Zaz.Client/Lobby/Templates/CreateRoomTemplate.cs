@@ -13,10 +13,11 @@ public static class CreateRoomTemplate
 {
     const float OptionX = 160;
     const float OptionWidth = 250;
+    const float BotLevelWidth = 160;
 
     public static Element Build()
     {
-        var window = UiKit.Dialog(CreateRoomWindow.WindowName, "创建房间", new(720, 460), out var panel);
+        var window = UiKit.Dialog(CreateRoomWindow.WindowName, "创建房间", new(720, 550), out var panel);
         var options = window.AddComponent<CreateRoomWindow>();
         UiKit.CloseButton(panel, window, nameof(CreateRoomWindow.Close));
         UiKit.Picture(panel, "divider", "opt_divider", UiKit.Top, new(0, -168), new(640, 8)).RaycastTarget = false;
@@ -51,6 +52,12 @@ public static class CreateRoomTemplate
         var (fillRow, fillGroup) = LobbyKit.OptionRow(panel, "fills", "空位", -328);
         options.fills = Pair(fillRow, fillGroup, window, nameof(CreateRoomWindow.ChangeFill), ("friends", "等好友"),
             (CreateRoomWindow.ComputersFillName, "电脑补位"), on: 0);
+
+        // Both rule sets: how well the computer players play.
+        var (botRow, botGroup) = LobbyKit.OptionRow(panel, "botlevels", "电脑难度", -376);
+        options.botlevels = [.. CreateRoomWindow.BotLevelCaptions.Select((caption, level) => LobbyKit.Option(botRow,
+            level.ToString(System.Globalization.CultureInfo.InvariantCulture), caption, OptionX + level * BotLevelWidth,
+            BotLevelWidth, botGroup, window, nameof(CreateRoomWindow.ChangeBotLevel), level == CreateRoomWindow.NormalBots))];
 
         UiKit.Picture(panel, "pin", "icon_pin", UiKit.BottomLeft, new(40, 40), new(26, 26)).RaycastTarget = false;
         options.loc = UiKit.Label(panel, "loc", "", 17, UiKit.BottomLeft, new(72, 38), new(300, 30), TextAnchor.MiddleLeft, LobbyKit.Muted);

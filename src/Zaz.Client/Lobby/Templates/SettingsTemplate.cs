@@ -4,7 +4,10 @@ using Zaz.Engine;
 
 namespace Zaz.Client.Lobby.Templates;
 
-/// <summary>The table's settings: two volume sliders and the three leave boards, one of which the window shows.</summary>
+/// <summary>
+/// The table's settings: two volume sliders, the waiting-cards hint on or off, and the three leave boards, one of
+/// which the window shows.
+/// </summary>
 public static class SettingsTemplate
 {
     /// <summary>Each board's explanation and its leave button's caption, by the board's number.</summary>
@@ -14,6 +17,8 @@ public static class SettingsTemplate
         ("牌局尚未开始，可以直接离开房间", "离开房间", "btn_gold"),
         ("牌局已经开始，离开需要其他玩家同意解散", "申请解散", "btn_red"),
     ];
+
+    public const string WaitingHintCaption = "听牌提示";
 
     public static Element Build()
     {
@@ -25,6 +30,13 @@ public static class SettingsTemplate
         controller.front = LobbyKit.Volume(panel, "front", UiKit.Top, new(60, -92), 300, window, nameof(SettingsWindow.ChangeFront));
         VolumeRow(panel, "music", "icon_music", "音乐", -154);
         controller.back = LobbyKit.Volume(panel, "back", UiKit.Top, new(60, -154), 300, window, nameof(SettingsWindow.ChangeBack));
+
+        var (hintRow, hintGroup) = LobbyKit.OptionRow(panel, "hint", WaitingHintCaption, -206);
+        controller.hints =
+        [
+            LobbyKit.Option(hintRow, SettingsWindow.HintOn, "开", 170, 110, hintGroup, window, nameof(SettingsWindow.ChangeHint), false),
+            LobbyKit.Option(hintRow, SettingsWindow.HintOff, "关", 280, 110, hintGroup, window, nameof(SettingsWindow.ChangeHint), true),
+        ];
 
         // The boards sit on the window itself, over the panel's lower part.
         var boards = UiKit.Node(window, "board", UiKit.Center, Vector2.Zero, panel.Size);

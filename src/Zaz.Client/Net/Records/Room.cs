@@ -38,6 +38,12 @@ public sealed class Room
     public bool duihu;
     public bool wxp;
     public List<int> cantoutcards = [];
+    /// <summary>How well the computer players play: 0 easy, 1 normal, 2 hard.</summary>
+    public int botlevel;
+    /// <summary>A room for learning: the waiting-cards hint shows whatever the setting says.</summary>
+    public bool learning;
+    /// <summary>The cards the local hand waits on, as the server last said.</summary>
+    public WaitingCards waiting = new([], []);
 
     /// <summary>The live room.</summary>
     public Room(TypedObject? obj, int mseat, List<int> mcards, SelectBoard select, List<int> blacks)
@@ -88,5 +94,7 @@ public sealed class Room
         renpengwei = state.RenPeng;
         duihu = state.DuiHu;
         wxp = state.Wxp;
+        botlevel = state.BotLevel;
+        learning = state.Learning;
     }
 }

@@ -80,6 +80,7 @@ public static class TableTemplate
         var players = BuildPlayers(window);
         BuildOutline(window);
         room.MyCards = BuildHand(window);
+        BuildWaitingHint(window);
         UiKit.Fill(window, "temp");
         BuildButtons(window);
         BuildActionBoard(window);
@@ -283,6 +284,14 @@ public static class TableTemplate
     static readonly string[] ArtWords = ["say_chi", "say_peng", "say_wei", "say_qing", "say_piao", "say_hu", "say_meipai"];
 
     // ---- the hand ----
+
+    /// <summary>The waiting-cards hint, empty until the server lists the cards; its height follows their number.</summary>
+    static void BuildWaitingHint(Element window)
+    {
+        var hint = UiKit.Node(window, WaitingHint.NodeName, UiKit.BottomLeft, new(3, 6), new(WaitingHint.Width, 40), UiKit.BottomLeft);
+        UiKit.Solid(hint, UiKit.Backdrop).Enabled = false;
+        hint.AddComponent<WaitingHint>();
+    }
 
     static Element BuildHand(Element window)
     {
