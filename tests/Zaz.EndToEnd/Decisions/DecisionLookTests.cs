@@ -3,10 +3,10 @@ using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
 using Zaz.Client.Table;
-using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Table;
 using Zaz.Protocol;
+using Zaz.Tests.Shared;
 using static Zaz.EndToEnd.Table.EnterMessage;
 
 namespace Zaz.EndToEnd.Decisions;

@@ -4,7 +4,6 @@ using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Table;
-using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Server;
 using Zaz.EndToEnd.SignIn;
@@ -13,6 +12,7 @@ using Zaz.EndToEnd.Table;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Tests.Shared;
 
 namespace Zaz.EndToEnd.Decisions;
 
@@ -20,7 +20,7 @@ namespace Zaz.EndToEnd.Decisions;
 /// A headless client against the real server on loopback: a whole room of eight rounds against two computer
 /// players, claimed and discarded through the real windows, each round's result continued into the next and the
 /// totals at the end; and a room dissolved by a vote the local player answers. Under a display the board, the
-/// chooser, a result, the totals and the vote are also saved as pictures (see <see cref="WindowTests.PictureFolder"/>).
+/// chooser, a result, the totals and the vote are also saved as pictures (see <see cref="Pictures.Folder"/>).
 /// </summary>
 [Collection(ClientStatics.Name)]
 public sealed class DecisionsEndToEndTests : IAsyncLifetime

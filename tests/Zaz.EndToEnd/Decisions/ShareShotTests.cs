@@ -5,11 +5,11 @@ using Zaz.Client.Platform;
 using Zaz.Client.Shell;
 using Zaz.Client.Table;
 using Zaz.Client.Widgets;
-using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Table;
 using Zaz.Engine.Desktop;
 using Zaz.Protocol;
+using Zaz.Tests.Shared;
 using static Zaz.EndToEnd.Table.EnterMessage;
 
 namespace Zaz.EndToEnd.Decisions;

@@ -2,17 +2,17 @@ using Zaz.Client.Lobby;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
-using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
 using Zaz.Protocol;
+using Zaz.Tests.Shared;
 
 namespace Zaz.EndToEnd.Lobby;
 
 /// <summary>
 /// The lobby and each of its windows drawn in a real window with the drawn pictures and the shipped font, one
-/// screenshot each (in <see cref="WindowTests.PictureFolder"/>, to be looked at).
+/// screenshot each (in <see cref="Pictures.Folder"/>, to be looked at).
 /// </summary>
 [Collection(ClientStatics.Name)]
 public sealed class LobbyPictureTests
@@ -97,7 +97,7 @@ public sealed class LobbyPictureTests
         var services = DesktopServices.Create(stage.Log, openAudio: false);
         services.InstallInto(stage);
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
-        ClientScene.Build(stage, config, new ClientPlatform { PersistentDataPath = WindowTests.PictureFolder });
+        ClientScene.Build(stage, config, new ClientPlatform { PersistentDataPath = Pictures.Folder });
         stage.Step();
         var world = ClientSettings.instance;
         world.User = new UserProfile { id = 100234, card = 26, name = "小明同学", sex = 1, ip = "116.23.4.1" };
@@ -118,7 +118,7 @@ public sealed class LobbyPictureTests
                 if (frame % FramesPerShot == 0 && next < Shots.Length) Shots[next].Show();
                 if (frame % FramesPerShot == FramesPerShot - 1 && next < Shots.Length)
                 {
-                    var path = Path.Combine(WindowTests.PictureFolder, "lobby-" + Shots[next].Name + ".png");
+                    var path = Path.Combine(Pictures.Folder, "lobby-" + Shots[next].Name + ".png");
                     files.Add(path);
                     host.RequestScreenshot(path);
                     next++;

@@ -8,6 +8,7 @@ using Zaz.EndToEnd.Lobby;
 using Zaz.EndToEnd.Support;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
+using Zaz.Tests.Shared;
 
 namespace Zaz.EndToEnd.Play;
 
@@ -64,7 +65,7 @@ internal sealed class PlayScene : IDisposable
     public void Picture(string name)
     {
         if (!Windowed) return;
-        var folder = Desktop.WindowTests.PictureFolder;
+        var folder = Pictures.Folder;
         const int Frames = 30;
         DesktopHost? host = null;
         host = new DesktopHost(Stage, Services, new DesktopHostOptions

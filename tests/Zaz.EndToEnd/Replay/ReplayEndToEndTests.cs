@@ -5,7 +5,6 @@ using Zaz.Client.Replay;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Table;
-using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.SignIn;
 using Zaz.EndToEnd.Support;
@@ -13,6 +12,7 @@ using Zaz.EndToEnd.Table;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Tests.Shared;
 
 namespace Zaz.EndToEnd.Replay;
 

@@ -1,9 +1,9 @@
 using Zaz.Client.Replay;
 using Zaz.Client.Shell;
-using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Table;
 using Zaz.Protocol;
+using Zaz.Tests.Shared;
 
 namespace Zaz.EndToEnd.Replay;
 

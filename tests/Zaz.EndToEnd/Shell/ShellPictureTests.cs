@@ -2,18 +2,18 @@ using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
 using Zaz.Client.Platform;
 using Zaz.Client.Shell;
-using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Lobby;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.Table;
 using Zaz.Engine.Desktop;
+using Zaz.Tests.Shared;
 
 namespace Zaz.EndToEnd.Shell;
 
 /// <summary>
 /// The shell's own windows drawn in a real window: the notice banner over the lobby and over the login screen,
 /// the waiting window after the background, a question, and hints short, long and persistent. One screenshot
-/// each (in <see cref="WindowTests.PictureFolder"/>, to be looked at).
+/// each (in <see cref="Pictures.Folder"/>, to be looked at).
 /// </summary>
 [Collection(ClientStatics.Name)]
 public sealed class ShellPictureTests
@@ -71,7 +71,7 @@ public sealed class ShellPictureTests
         var services = DesktopServices.Create(stage.Log, openAudio: false);
         services.InstallInto(stage);
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
-        ClientScene.Build(stage, config, new ClientPlatform { PersistentDataPath = WindowTests.PictureFolder });
+        ClientScene.Build(stage, config, new ClientPlatform { PersistentDataPath = Pictures.Folder });
         stage.Step();
         ClientSettings.instance.User = new UserProfile { id = 100234, card = 26, name = "小明同学", sex = 1 };
         WindowFactory.ClearOpen("lobby");
@@ -90,7 +90,7 @@ public sealed class ShellPictureTests
                 if (frame % FramesPerShot == 0 && next < Shots.Length) Shots[next].Show();
                 if (frame % FramesPerShot == FramesPerShot - 1 && next < Shots.Length)
                 {
-                    var path = Path.Combine(WindowTests.PictureFolder, "shell-" + Shots[next].Name + ".png");
+                    var path = Path.Combine(Pictures.Folder, "shell-" + Shots[next].Name + ".png");
                     files.Add(path);
                     host.RequestScreenshot(path);
                     next++;

@@ -2,10 +2,10 @@ using System.Numerics;
 using Zaz.Client.Net;
 using Zaz.Client.Shell;
 using Zaz.Client.Table;
-using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.Engine.Desktop;
 using Zaz.Protocol;
+using Zaz.Tests.Shared;
 using static Zaz.EndToEnd.Table.EnterMessage;
 
 namespace Zaz.EndToEnd.Table;
@@ -23,7 +23,7 @@ public sealed class FlowLookTests
     {
         CapturedImage? shot = null;
         DesktopHost? host = null;
-        var path = Path.Combine(WindowTests.PictureFolder, name);
+        var path = Path.Combine(Pictures.Folder, name);
         host = new DesktopHost(scene.Stage, scene.Services, new DesktopHostOptions
         {
             Width = width,

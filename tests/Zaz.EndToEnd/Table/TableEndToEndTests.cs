@@ -5,13 +5,13 @@ using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Table;
-using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.EndToEnd.SignIn;
 using Zaz.EndToEnd.Support;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Tests.Shared;
 
 namespace Zaz.EndToEnd.Table;
 

@@ -1,6 +1,6 @@
 using Zaz.Client.Net;
-using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
+using Zaz.Tests.Shared;
 using static Zaz.EndToEnd.Table.EnterMessage;
 
 namespace Zaz.EndToEnd.Table;

@@ -3,6 +3,7 @@ using Zaz.Client.Shell;
 using Zaz.Client.Talk;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
+using Zaz.Tests.Shared;
 
 namespace Zaz.EndToEnd.Talk;
 
@@ -28,7 +29,7 @@ public sealed class WavAndMicrophoneTests : IDisposable
     }
 
     /// <summary>sox (which CI installs) reads the file back to the very samples written.</summary>
-    [Fact]
+    [NeedsProgramFact("sox")]
     public void Sox_reads_a_saved_message_back_to_the_same_samples()
     {
         var samples = Enumerable.Range(0, 10000).Select(i => 0.8f * MathF.Sin(i * 0.031f) + 0.01f).ToArray();

@@ -1,31 +1,12 @@
 using System.Numerics;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
+using Zaz.Tests.Shared;
 
-namespace Zaz.EndToEnd.Desktop;
-
-/// <summary>A test that opens a real window; skipped where there is no display (run it under Xvfb).</summary>
-public sealed class WindowedFactAttribute : FactAttribute
-{
-    public WindowedFactAttribute()
-    {
-        if (!Table.TableWindowScene.Windowed) Skip = "no display (run under xvfb-run)";
-    }
-}
+namespace Zaz.Engine.Desktop.Tests;
 
 public sealed class WindowTests
 {
-    /// <summary>Where the smoke pictures go, so a person can look at them after the run.</summary>
-    public static string PictureFolder
-    {
-        get
-        {
-            string folder = Path.Combine(Path.GetTempPath(), "zaz-smoke");
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
-    }
-
     private static Element Box(Element parent, string name, float x, float y, float w, float h)
     {
         var e = new Element(name, parent);
@@ -78,7 +59,7 @@ public sealed class WindowTests
         clipped.Alignment = TextAnchor.MiddleLeft;
 
         // A picture file, top half red and bottom half blue, shown whole and through an atlas part of its top half.
-        string file = Path.Combine(PictureFolder, "halves.png");
+        string file = Path.Combine(Pictures.Folder, "halves.png");
         var halves = new byte[8 * 8 * 4];
         for (int i = 0; i < 64; i++) (halves[i * 4], halves[i * 4 + 2], halves[i * 4 + 3]) = i < 32 ? ((byte)255, (byte)0, (byte)255) : ((byte)0, (byte)255, (byte)255);
         PngWriter.Save(file, halves, 8, 8);
@@ -91,7 +72,7 @@ public sealed class WindowTests
         stage.Tick();
         Assert.NotNull(card.Sprite);
 
-        string path = Path.Combine(PictureFolder, "window-text.png");
+        string path = Path.Combine(Pictures.Folder, "window-text.png");
         var shot = DesktopHost.RunSmoke(stage, services, path, 40);
 
         Assert.True(File.Exists(path));

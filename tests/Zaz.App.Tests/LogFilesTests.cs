@@ -2,7 +2,7 @@ using Microsoft.Extensions.Logging;
 using Zaz.Engine;
 using Zaz.Server.Hosting;
 
-namespace Zaz.EndToEnd.App;
+namespace Zaz.App.Tests;
 
 public sealed class LogFilesTests : IDisposable
 {

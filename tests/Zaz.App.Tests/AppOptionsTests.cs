@@ -2,7 +2,7 @@ using Zaz.App;
 using Zaz.Client;
 using Zaz.Client.Shell;
 
-namespace Zaz.EndToEnd.App;
+namespace Zaz.App.Tests;
 
 public sealed class AppOptionsTests
 {

@@ -1,7 +1,8 @@
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
+using Zaz.Tests.Shared;
 
-namespace Zaz.EndToEnd.Desktop;
+namespace Zaz.Engine.Desktop.Tests;
 
 /// <summary>
 /// Windows opened one after another in one run, as the tests and a screenshot series do. Under an X server that

@@ -1,6 +1,6 @@
 using Zaz.Engine.Desktop;
 
-namespace Zaz.EndToEnd.Desktop;
+namespace Zaz.Engine.Desktop.Tests;
 
 public class CacheAndClipTests
 {

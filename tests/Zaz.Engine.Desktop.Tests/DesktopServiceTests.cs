@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
 
-namespace Zaz.EndToEnd.Desktop;
+namespace Zaz.Engine.Desktop.Tests;
 
 public sealed class DesktopServiceTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zaz.Engine.Desktop;
 
-namespace Zaz.EndToEnd.Desktop;
+namespace Zaz.Engine.Desktop.Tests;
 
 public class LetterboxTests
 {

@@ -3,7 +3,7 @@ using Zaz.Engine;
 using Zaz.Engine.Desktop;
 using Zaz.Engine.Desktop.Art;
 
-namespace Zaz.EndToEnd.Desktop;
+namespace Zaz.Engine.Desktop.Tests;
 
 public sealed class AssetProviderTests : IDisposable
 {
