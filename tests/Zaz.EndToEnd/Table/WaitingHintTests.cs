@@ -2,10 +2,10 @@ using Zaz.Client.Lobby;
 using Zaz.Client.Net;
 using Zaz.Client.Shell;
 using Zaz.Client.Table;
-using Zaz.EndToEnd.Desktop;
 using Zaz.EndToEnd.Net;
 using Zaz.Protocol;
 using Zaz.Protocol.Messages;
+using Zaz.Tests.Shared;
 using static Zaz.EndToEnd.Table.EnterMessage;
 
 namespace Zaz.EndToEnd.Table;
