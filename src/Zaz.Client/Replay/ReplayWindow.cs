@@ -17,7 +17,7 @@ namespace Zaz.Client.Replay;
 /// every recorded message in order, with all three hands face up. It keeps its own copy of the room and the
 /// hands and changes them as the messages are replayed.
 /// </summary>
-public sealed class ReplayWindow : Behaviour, IDeadCardMaker
+public sealed class ReplayWindow : Behaviour
 {
     public const string WindowName = "GhoVideo";
     public const string CancelHint = "选择了取消";
@@ -38,12 +38,12 @@ public sealed class ReplayWindow : Behaviour, IDeadCardMaker
     /// <summary>The round being played; its room and hands change as the messages are replayed.</summary>
     public RoundRecording? video;
 
+    TablePieces? Pieces => Element.GetComponent<TablePieces>();
+
     /// <summary>The replay as received, kept to build a fresh copy for a restart.</summary>
     public TypedObject? init;
 
     public Element? showcard;
-    public Element? showcardpre;
-    public Element? wordpre;
 
     public int lastleft;
     public float nexttime = 1;
@@ -385,12 +385,12 @@ public sealed class ReplayWindow : Behaviour, IDeadCardMaker
         if (said is not ("piao" or "qing")) Core.PlayOneShot("Voice/" + player.sex + "/" + said);
         element.FindChild("say")?.SendMessage("say", said);
 
-        var group = CreatWord(word);
+        var group = Pieces?.CreatWord(word);
         player.downhuas.Add(word);
         if (group != null && area != null) group.GetComponent<MeldRow>()?.Move(From(seat), area, true, true);
 
         var first = word.cards.Length > 0 ? word.cards[0] : 0;
-        var replaced = word.cards.Length == 4 && area != null && ReplaceThree(player, area, first);
+        var replaced = word.cards.Length == 4 && area != null && TableSeats.ReplaceThree(player, area, first, countPoints: false);
         TakeCard(CardsFromHand(word, seat == myseat, replaced), seat);
     }
 
@@ -407,70 +407,12 @@ public sealed class ReplayWindow : Behaviour, IDeadCardMaker
         return cards.Take(Math.Max(0, cards.Length - 1));
     }
 
-    /// <summary>A four-card meld completes an earlier wei or peng of the same card: that group goes. The replay keeps no points.</summary>
-    static bool ReplaceThree(Player player, Element area, int first)
-    {
-        Element? earlier = null;
-        foreach (var child in area.Children)
-            if (!child.IsDestroyed && (child.Name == "33-" + first || child.Name == "32-" + first))
-            {
-                earlier = child;
-                break;
-            }
-        if (earlier == null) return false;
-        var i = player.downhuas.FindIndex(h => h.type is MeldRow.Wei or MeldRow.Peng && h.cards.Length > 0 && h.cards[0] == first);
-        if (i >= 0) player.downhuas.RemoveAt(i);
-        earlier.Destroy();
-        return true;
-    }
-
-    public Element? CreatShowCard(int card)
-    {
-        if (showcardpre == null) return null;
-        var copy = showcardpre.Clone(Element.FindChild("temp") ?? Element);
-        if (copy.GetComponent<ShownCard>() is { } shown) shown.card = card;
-        copy.SetActive(true);
-        return copy;
-    }
-
-    public Element? CreatWord(Meld word)
-    {
-        if (wordpre == null) return null;
-        var copy = wordpre.Clone(Element.FindChild("temp") ?? Element);
-        if (copy.GetComponent<MeldRow>() is { } group) group.word = word;
-        copy.Name = word.type + "-" + (word.cards.Length > 0 ? word.cards[0] : 0);
-        copy.SetActive(true);
-        return copy;
-    }
-
-    /// <summary>A dead card of this window; the shown card asks for it when it lands in a seat's row.</summary>
-    public Element? CreatBadCard(int card)
-    {
-        var template = Element.FindChild("bad");
-        if (template == null) return null;
-        var copy = template.Clone(Element.FindChild("temp") ?? Element);
-        if (copy.GetComponent<DeadCard>() is { } bad) bad.card = card;
-        copy.SetActive(true);
-        return copy;
-    }
-
     // ---- the end of the round ----
 
     /// <summary>Announces the winner (or that nobody won), then shows the round's result over the records.</summary>
     public void Result()
     {
-        this.TableState().ActionBoard?.DisableBoard();
-        var result = this.TableState().LastResult;
-        var room = Room;
-        if (result == null || result.huseat < 0)
-        {
-            Element.FindChild("huangzhuang")?.GetComponent<AnimationPlayer>()?.Play("huangzhuang");
-        }
-        else if (room != null && result.huseat < Room.Seats)
-        {
-            Core.PlayOneShot("Voice/" + room.players[result.huseat].sex + "/hu");
-            Seat(result.huseat)?.FindChild("say")?.SendMessage("say", "hu");
-        }
+        RoundEnd.Announce(this.TableState(), Element, Room, Seat);
         StartCoroutine(WaitResult());
     }
 
@@ -492,7 +434,7 @@ public sealed class ReplayWindow : Behaviour, IDeadCardMaker
     Element? ReplaceShowCard(int card)
     {
         if (Element.IsAlive(showcard)) showcard.Destroy();
-        return CreatShowCard(card);
+        return Pieces?.CreatShowCard(card);
     }
 
     Element? From(int seat) => seat == myseat ? Element.FindChild("MyCards") : Seat(seat)?.FindChild("info");

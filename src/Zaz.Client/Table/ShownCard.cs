@@ -61,14 +61,13 @@ public sealed class ShownCard : Behaviour
     /// <summary>Lands in a dead-card row: a dead card of the same code takes the shown card's place.</summary>
     public void OnBadCard()
     {
-        var maker = Element.Parent?.GetComponentInParent<IDeadCardMaker>();
-        var dead = maker != null ? maker.CreatBadCard(card) : TableSeats.CreatBadCard(card);
+        var dead = Element.Parent?.GetComponentInParent<IDeadCardMaker>()?.CreatBadCard(card);
         if (dead != null && Element.IsAlive(targetparent)) dead.SetParent(targetparent);
         Element.Destroy();
     }
 }
 
-/// <summary>A window other than the table (the replay) that makes its own dead cards for shown cards inside it.</summary>
+/// <summary>The window that makes the dead cards for the shown cards inside it.</summary>
 public interface IDeadCardMaker
 {
     Element? CreatBadCard(int card);

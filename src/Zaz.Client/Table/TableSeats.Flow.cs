@@ -64,13 +64,13 @@ public sealed partial class TableSeats
         if (said is not ("piao" or "qing")) Core.PlayOneShot("Voice/" + player.sex + "/" + said);
         element.FindChild("say")?.SendMessage("say", said);
 
-        var group = CreatWord(word);
+        var group = Pieces?.CreatWord(word);
         player.xi += word.xi;
         player.downhuas.Add(word);
         var from = seat == room.myseat ? Root.FindChild(HandColumns.HandName) : element.FindChild("info");
         if (group != null && area != null) group.GetComponent<MeldRow>()?.Move(from, area, true, true);
 
-        if (word.cards.Length == 4 && area != null) ReplaceThree(player, area, word.cards[0]);
+        if (word.cards.Length == 4 && area != null) ReplaceThree(player, area, word.cards[0], countPoints: true);
 
         if (seat == room.myseat && word.cards.Length > 0)
         {
@@ -95,8 +95,11 @@ public sealed partial class TableSeats
         ShowXi(element, player.xi);
     }
 
-    /// <summary>A four-card meld completes an earlier wei or peng of the same card: that group and its points go.</summary>
-    static void ReplaceThree(Player player, Element area, int first)
+    /// <summary>
+    /// A four-card meld completes an earlier wei or peng of the same card: that group goes, and its points
+    /// with it when <paramref name="countPoints"/> (the replay keeps none). False when there was none.
+    /// </summary>
+    public static bool ReplaceThree(Player player, Element area, int first, bool countPoints)
     {
         Element? earlier = null;
         foreach (var child in area.Children)
@@ -105,14 +108,15 @@ public sealed partial class TableSeats
                 earlier = child;
                 break;
             }
-        if (earlier == null) return;
-        var index = player.downhuas.FindIndex(h => h.type is 33 or 32 && h.cards.Length > 0 && h.cards[0] == first);
+        if (earlier == null) return false;
+        var index = player.downhuas.FindIndex(h => h.type is MeldRow.Wei or MeldRow.Peng && h.cards.Length > 0 && h.cards[0] == first);
         if (index >= 0)
         {
-            player.xi -= player.downhuas[index].xi;
+            if (countPoints) player.xi -= player.downhuas[index].xi;
             player.downhuas.RemoveAt(index);
         }
         earlier.Destroy();
+        return true;
     }
 
     /// <summary>The announcement of a meld type.</summary>
@@ -147,39 +151,6 @@ public sealed partial class TableSeats
                 }
     }
 
-    /// <summary>A new shown card under "temp".</summary>
-    public Element? CreatShowCard(int card)
-    {
-        if (showcardpre == null) return null;
-        var copy = showcardpre.Clone(Root.FindChild("temp") ?? Root);
-        if (copy.GetComponent<ShownCard>() is { } shown) shown.card = card;
-        copy.SetActive(true);
-        return copy;
-    }
-
-    /// <summary>A new meld group, named by its type and first card, not yet placed.</summary>
-    public Element? CreatWord(Meld word)
-    {
-        if (wordpre == null) return null;
-        var copy = wordpre.Clone(Root.FindChild("temp") ?? Root);
-        if (copy.GetComponent<MeldRow>() is { } group) group.word = word;
-        copy.Name = word.type + "-" + (word.cards.Length > 0 ? word.cards[0] : 0);
-        copy.SetActive(true);
-        return copy;
-    }
-
-    /// <summary>A new dead card of the open table, not yet placed.</summary>
-    public static Element? CreatBadCard(int card)
-    {
-        var table = Core.Find(TableWindow.WindowName);
-        var template = table?.FindChild("bad");
-        if (table == null || template == null) return null;
-        var copy = template.Clone(table.FindChild("temp") ?? table);
-        if (copy.GetComponent<DeadCard>() is { } bad) bad.card = card;
-        copy.SetActive(true);
-        return copy;
-    }
-
     /// <summary>Lays a seat's melds down again without flights; returns their points.</summary>
     public int SetDownwords(int seat)
     {
@@ -189,7 +160,7 @@ public sealed partial class TableSeats
         var sum = 0;
         foreach (var hua in room.players[seat].downhuas)
         {
-            CreatWord(hua)?.SetParent(area);
+            Pieces?.CreatWord(hua)?.SetParent(area);
             sum += hua.xi;
         }
         return sum;
@@ -198,7 +169,7 @@ public sealed partial class TableSeats
     Element? ReplaceShowCard(int card)
     {
         if (Element.IsAlive(showcard)) showcard.Destroy();
-        return CreatShowCard(card);
+        return Pieces?.CreatShowCard(card);
     }
 
     Element Place(int seat, string part) => Seat(seat)?.FindChild(part) ?? Root;

@@ -39,10 +39,10 @@ public sealed partial class TableSeats : Behaviour
     public Sprite?[] status = new Sprite?[3];
 
     public Element? showcard;
-    public Element? showcardpre;
-    public Element? wordpre;
 
     Element Root => Element.Parent ?? Element;
+
+    TablePieces? Pieces => Root.GetComponent<TablePieces>();
 
     protected override void OnDestroy()
     {
@@ -84,7 +84,7 @@ public sealed partial class TableSeats : Behaviour
         {
             if (room.lastseat >= 0 && Seat(room.lastseat)?.Find("out") is { } landing)
             {
-                showcard = CreatShowCard(room.lastcard);
+                showcard = Pieces?.CreatShowCard(room.lastcard);
                 if (showcard != null)
                 {
                     showcard.WorldPosition = landing.WorldPosition;
@@ -163,7 +163,7 @@ public sealed partial class TableSeats : Behaviour
             if (element.FindChild("bad") is { } bad)
             {
                 foreach (var old in bad.Children) old.Destroy();
-                foreach (var card in player.badcards) CreatBadCard(card)?.SetParent(bad);
+                foreach (var card in player.badcards) Pieces?.CreatBadCard(card)?.SetParent(bad);
             }
             player.xi = sum;
             ShowXi(element, sum);
@@ -268,17 +268,7 @@ public sealed partial class TableSeats : Behaviour
     /// <summary>Announces the winner (or that nobody won) and opens the round result 2 s later.</summary>
     public void Result()
     {
-        this.TableState().ActionBoard?.DisableBoard();
-        var result = this.TableState().LastResult;
-        if (result == null || result.huseat < 0)
-        {
-            Root.FindChild("huangzhuang")?.GetComponent<AnimationPlayer>()?.Play("huangzhuang");
-        }
-        else if (room != null && result.huseat < Room.Seats)
-        {
-            Core.PlayOneShot("Voice/" + room.players[result.huseat].sex + "/hu");
-            Seat(result.huseat)?.FindChild("say")?.SendMessage("say", "hu");
-        }
+        RoundEnd.Announce(this.TableState(), Root, room, Seat);
         StartCoroutine(WaitResult());
     }
 

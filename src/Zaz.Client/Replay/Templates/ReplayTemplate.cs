@@ -3,6 +3,7 @@ using Zaz.Client.Decisions;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Table;
+using Zaz.Client.Table.Templates;
 using Zaz.Client.Widgets;
 using Zaz.Engine;
 
@@ -17,26 +18,20 @@ namespace Zaz.Client.Replay.Templates;
 /// </summary>
 public static class ReplayTemplate
 {
-    // The watched hand: large cards, read-only.
-    public const float HandLeft = 130;
-    public const float CardWidth = 46;
-    public const float CardHeight = 118;
-    public const float CardStep = 30;
-    public const float ColumnHeight = CardHeight + 3 * CardStep;
+    /// <summary>A hand's cards: their size and how far each slot of a column stands above the one below.</summary>
+    readonly record struct HandCards(float Width, float Height, float Step)
+    {
+        public float ColumnHeight => Height + 3 * Step;
+    }
 
-    // The other seats' hands: small cards a little tighter than melds so the two do not look alike.
-    public const float OtherCardWidth = 26;
-    public const float OtherCardHeight = 30;
-    public const float OtherCardStep = 22;
-    public const float OtherColumnHeight = OtherCardHeight + 3 * OtherCardStep;
-
-    // Melds and dead cards, as on the table.
-    public const float SmallWidth = 28;
-    public const float SmallHeight = 32;
-    public const float MeldStep = 26;
-    public const float MeldHeight = SmallHeight + 3 * MeldStep;
-    public static readonly Vector2 ShownCard = new(CardWidth, CardHeight);
-    public static readonly Vector2 InfoSize = new(112, 124);
+    // The watched hand in large cards, read-only; the other seats' in small cards a little tighter than
+    // melds so the two do not look alike. Melds and dead cards are a little larger than the table's.
+    static readonly HandCards Watched = new(46, 118, 30);
+    static readonly HandCards Others = new(26, 30, 22);
+    const float HandLeft = 130;
+    static readonly TableCards Cards = new(SmallWidth: 28, SmallHeight: 32, MeldStep: 26, ShownCard: new(Watched.Width, Watched.Height));
+    static readonly Vector2 InfoSize = new(112, 124);
+    const float HeadSize = 64;
 
     static readonly Color Cream = UiKit.Cream;
     static readonly Color Gold = UiKit.Gold;
@@ -74,8 +69,8 @@ public static class ReplayTemplate
         UiKit.Fill(window, "temp");
         BuildActionBoard(window);
         BuildControls(window, video);
-        BuildNoWinner(window);
-        BuildTemplates(window, video);
+        TableParts.NoWinner(window);
+        BuildTemplates(window);
         return window;
     }
 
@@ -131,98 +126,55 @@ public static class ReplayTemplate
         var seat = UiKit.Fill(players, name);
         var watched = place.Hand == null;
 
-        var info = UiKit.Node(seat, "info", UiKit.BottomLeft, place.Info, InfoSize);
-        UiKit.Paint(info, "seat_plate");
+        var (info, head) = TableParts.SeatPlate(seat, place.Info, InfoSize, HeadSize, state: null);
+        head.GetComponent<Image>()!.RaycastTarget = false;
+        TableParts.HeadFrame(head, HeadSize);
         if (!watched)
         {
             // Another seat's plate starts the round again seen from that seat.
+            info.GetComponent<Image>()!.RaycastTarget = true;
             var change = info.AddComponent<Button>();
             change.Bind(window, nameof(ReplayWindow.ChangeWatcher), seat);
             UiKit.Label(seat, "watch", "点击切换视角", 11, UiKit.BottomLeft, place.Info + new Vector2(InfoSize.X / 2, -7), new(InfoSize.X, 14), TextAnchor.MiddleCenter, Soft, UiKit.Center);
         }
-        else
-        {
-            info.GetComponent<Image>()!.RaycastTarget = false;
-        }
 
-        var head = UiKit.Node(info, "head", UiKit.Top, new(0, -8), new(64, 64));
-        var face = UiKit.Paint(head, "headnull");
-        face.RaycastTarget = false;
-        head.AddComponent<HeadPicture>().head = face;
-        var border = UiKit.Picture(head, "border", "head_frame", UiKit.Center, Vector2.Zero, new(74, 74));
-        border.RaycastTarget = false;
-
-        var nameArea = UiKit.Node(info, "name", UiKit.Top, new(0, -74), new(102, 20));
-        UiKit.Label(nameArea, "Text", "", 15, UiKit.Left, Vector2.Zero, new(102, 20), TextAnchor.MiddleCenter, Cream);
-        nameArea.AddComponent<ScrollingName>();
-
-        var score = UiKit.Node(info, "score", UiKit.Bottom, new(0, 6), new(84, 22));
-        UiKit.Paint(score, "score_pill").RaycastTarget = false;
-        UiKit.Label(score, "Text", "0", 15, UiKit.Center, Vector2.Zero, new(84, 22), TextAnchor.MiddleCenter, Gold);
-
-        Badge(info, "owner", "badge_owner", UiKit.TopLeft, new(-4, 4), new(44, 22));
-        Badge(info, "fang", "badge_fang", UiKit.TopRight, new(6, 6), new(26, 26));
-        Badge(info, "nohu", "badge_nohu", UiKit.Bottom, new(0, 30), new(48, 22));
-
-        var bad = UiKit.Node(seat, "bad", UiKit.BottomLeft, place.Bad, new(120, 104));
-        var grid = bad.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new(SmallWidth, SmallHeight);
-        grid.Spacing = new(2, 2);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 4;
-        grid.ChildAlignment = place.BadAlign;
-
-        var word = UiKit.Node(seat, "word", UiKit.BottomLeft, place.Word, new(340, MeldHeight), place.WordPivot);
-        var row = word.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 4;
-        row.ChildAlignment = place.WordAlign;
+        TableParts.DeadCards(seat, place.Bad, new(120, 104), Cards, new(2, 2), 4, place.BadAlign);
+        TableParts.MeldRow(seat, place.Word, new(340, Cards.MeldHeight), place.WordAlign, place.WordPivot);
 
         if (place.Hand is { } at)
         {
-            var hand = UiKit.Node(seat, "handcards", UiKit.BottomLeft, at, new(340, OtherColumnHeight), place.HandPivot);
+            var hand = UiKit.Node(seat, "handcards", UiKit.BottomLeft, at, new(340, Others.ColumnHeight), place.HandPivot);
             var columns = hand.AddComponent<HorizontalLayoutGroup>();
             columns.Spacing = 2;
             columns.ChildAlignment = place.WordAlign;
-            Column(hand, OtherCardWidth, OtherCardHeight, OtherCardStep, small: true);
+            Column(hand, Others, small: true);
             hand.AddComponent<ShownHand>();
         }
 
-        UiKit.Node(seat, "out", UiKit.BottomLeft, place.Out, new(10, 10), UiKit.Center);
-
-        var say = UiKit.Node(seat, "say", UiKit.BottomLeft, place.Say, new(170, 170), UiKit.Center);
-        var backdrop = UiKit.Paint(say, "say_back");
-        backdrop.RaycastTarget = false;
-        backdrop.Enabled = false;
-        var shown = UiKit.Picture(say, "word", null, UiKit.Center, Vector2.Zero, new(120, 100));
-        shown.PreserveAspect = true;
-        shown.RaycastTarget = false;
-        shown.Element.SetActive(false);
-        say.AddComponent<SeatAnnouncement>().types = [.. SayWords.Select(Core.GetSprite)];
+        TableParts.LandingAndAnnouncement(seat, place.Out, place.Say);
 
         seat.SetActive(false);
     }
-
-    static readonly string[] SayWords = ["say_chi", "say_peng", "say_wei", "say_qing", "say_piao", "say_hu", "say_meipai"];
 
     // ---- hands ----
 
     static void BuildHand(Element window)
     {
-        var hand = UiKit.Node(window, "MyCards", UiKit.BottomLeft, new(HandLeft, 2), new(470, ColumnHeight));
+        var hand = UiKit.Node(window, "MyCards", UiKit.BottomLeft, new(HandLeft, 2), new(470, Watched.ColumnHeight));
         var row = hand.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 2;
         row.ChildAlignment = TextAnchor.LowerLeft;
-        Column(hand, CardWidth, CardHeight, CardStep, small: false);
+        Column(hand, Watched, small: false);
         hand.AddComponent<ShownHand>();
     }
 
     /// <summary>The column template (child 0 of a hand): slot "0" at the foot in front, each higher slot showing its top above it.</summary>
-    static void Column(Element hand, float width, float height, float step, bool small)
+    static void Column(Element hand, HandCards cards, bool small)
     {
-        var column = UiKit.Node(hand, "case", UiKit.BottomLeft, Vector2.Zero, new(width, height + 3 * step), UiKit.Bottom);
+        var column = UiKit.Node(hand, "case", UiKit.BottomLeft, Vector2.Zero, new(cards.Width, cards.ColumnHeight), UiKit.Bottom);
         for (var slot = HandColumns.SlotCount - 1; slot >= 0; slot--)
         {
-            var card = UiKit.Picture(column, slot.ToString(), small ? "small0" : "big0", UiKit.Bottom, new(0, slot * step + height / 2), new(width, height), null, UiKit.Center);
+            var card = UiKit.Picture(column, slot.ToString(), small ? "small0" : "big0", UiKit.Bottom, new(0, slot * cards.Step + cards.Height / 2), new(cards.Width, cards.Height), null, UiKit.Center);
             card.RaycastTarget = false;
             card.Element.AddComponent<CardFace>().issmallcard = small;
             card.Element.SetActive(false);
@@ -232,86 +184,10 @@ public static class ReplayTemplate
 
     // ---- pieces ----
 
-    static void BuildTemplates(Element window, ReplayWindow video)
-    {
-        var templates = UiKit.Fill(window, "templates");
-
-        var shown = UiKit.Node(templates, "showcard", UiKit.BottomLeft, Vector2.Zero, ShownCard, UiKit.Center);
-        UiKit.Paint(shown, "big0").RaycastTarget = false;
-        shown.AddComponent<ShownCard>();
-        var drawn = UiKit.Picture(shown, "mo", "drawn_mark", UiKit.Top, new(0, 12), new(26, 24), null, UiKit.Center);
-        drawn.RaycastTarget = false;
-        drawn.Element.SetActive(false);
-        shown.SetActive(false);
-        video.showcardpre = shown;
-
-        var word = UiKit.Node(templates, "word", UiKit.BottomLeft, Vector2.Zero, new(SmallWidth, MeldHeight), UiKit.Bottom);
-        UiKit.Solid(word, Color.Clear).RaycastTarget = false;
-        var size = word.AddComponent<LayoutElement>();
-        size.PreferredWidth = SmallWidth;
-        size.PreferredHeight = MeldHeight;
-        for (var i = 0; i < HandColumns.SlotCount; i++)
-        {
-            var card = UiKit.Picture(word, i.ToString(), "small0", UiKit.Top, new(0, -i * MeldStep - SmallHeight / 2), new(SmallWidth, SmallHeight), null, UiKit.Center);
-            card.RaycastTarget = false;
-            card.Element.SetActive(false);
-        }
-        word.AddComponent<MeldRow>();
-        word.SetActive(false);
-        video.wordpre = word;
-
-        var bad = UiKit.Node(window, "bad", UiKit.BottomLeft, Vector2.Zero, new(SmallWidth, SmallHeight), UiKit.Center);
-        UiKit.Paint(bad, "small0").RaycastTarget = false;
-        bad.AddComponent<DeadCard>();
-        bad.SetActive(false);
-    }
+    static void BuildTemplates(Element window) =>
+        TableParts.Pieces(window, Cards, UiKit.Top, new(0, 12), new(26, 24), pressableMelds: false);
 
     /// <summary>The action board, as the table lays it out, shown only for looking at the watched seat's choices.</summary>
-    static void BuildActionBoard(Element window)
-    {
-        var action = UiKit.Fill(window, "action");
-        var board = action.AddComponent<ActionBoard>();
-        var back = UiKit.Node(action, "back", UiKit.BottomRight, new(-8, 122), new(330, 104));
-        UiKit.Paint(back, "room_plate").RaycastTarget = false;
-        back.SetActive(false);
-        var actions = UiKit.Node(action, "actions", UiKit.BottomRight, new(-16, 126), new(314, 94));
-        var row = actions.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 8;
-        row.ChildAlignment = TextAnchor.MiddleRight;
-        var cancel = UiKit.PictureButton(actions, "cancel", null, "cancel", UiKit.Center, Vector2.Zero, new(72, 72), action, nameof(ActionBoard.Cancel));
-        cancel.Interactable = false;
-        actions.SetActive(false);
-        board.actions = actions;
-        board.words = [.. new[] { "hu", "peng", "chi", "qing", "wei", "piao" }.Select(Core.GetSprite)];
-
-        var btn = UiKit.Node(action, "btn", UiKit.Center, Vector2.Zero, new(72, 72));
-        UiKit.Solid(btn, Color.Clear);
-        btn.AddComponent<Button>();
-        UiKit.Picture(btn, "word", null, UiKit.Center, Vector2.Zero, new(72, 72)).RaycastTarget = false;
-        var card = UiKit.Picture(btn, "card", "small0", UiKit.Bottom, new(0, -8), new(SmallWidth, SmallHeight));
-        card.RaycastTarget = false;
-        card.Element.SetActive(false);
-        btn.SetActive(false);
-        board.btn = btn;
-    }
-
-    static void BuildNoWinner(Element window)
-    {
-        var word = UiKit.Picture(window, "huangzhuang", "huangzhuang", UiKit.Center, new(0, 40), new(260, 130));
-        word.RaycastTarget = false;
-        word.PreserveAspect = true;
-        var clip = new AnimationClip("huangzhuang", 2f)
-            .AddTrack("", AnimatedProperty.Scale, new Keyframe(0, 0.3f), new Keyframe(0.25f, 1.15f), new Keyframe(0.4f, 1f))
-            .AddTrack("", AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.2f, 1), new Keyframe(1.6f, 1), new Keyframe(2f, 0));
-        word.Element.AddComponent<AnimationPlayer>().Add(clip);
-        word.Color = new Color(1, 1, 1, 0);
-    }
-
-    static void Badge(Element info, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var badge = UiKit.Picture(info, name, sprite, anchor, position, size);
-        badge.RaycastTarget = false;
-        badge.PreserveAspect = true;
-        badge.Element.SetActive(false);
-    }
+    static void BuildActionBoard(Element window) =>
+        TableParts.ActionBoard(window, new(-8, 122), 330, 72, 8, Cards, pressable: false);
 }

@@ -35,6 +35,7 @@ public static class TableTemplate
     public const float MeldStep = 24;
     public const float MeldHeight = SmallHeight + 3 * MeldStep;
     public static readonly Vector2 ShownCard = new(50, 134);
+    static readonly TableCards Cards = new(SmallWidth, SmallHeight, MeldStep, ShownCard);
 
     // The action board and the chi chooser: below the next seat's dead cards (y = 264), right of the shown cards.
     const float BoardButton = 64;
@@ -86,10 +87,10 @@ public static class TableTemplate
         BuildActionBoard(window);
         BuildChiChooser(window);
         UiKit.Fill(window, "hudong").AddComponent<ThrownItems>();
-        BuildNoWinner(window);
+        TableParts.NoWinner(window);
         BuildDeal(window);
         BuildDragImage(window);
-        BuildTemplates(window, players);
+        BuildTemplates(window);
         return window;
     }
 
@@ -194,12 +195,7 @@ public static class TableTemplate
         var glow = Deco(seat, "turn", "turn_glow", infoAt + infoSize / 2, infoSize + new Vector2(18, 18));
         glow.Element.SetActive(false);
 
-        var info = UiKit.Node(seat, "info", UiKit.BottomLeft, infoAt, infoSize);
-        Plate(info, "seat_plate");
-
-        var head = UiKit.Node(info, "head", UiKit.Top, new(0, -8), new(headSize, headSize));
-        var face = UiKit.Paint(head, "headnull");
-        head.AddComponent<HeadPicture>().head = face;
+        var (info, head) = TableParts.SeatPlate(seat, infoAt, infoSize, headSize, state: !place.Local);
         head.AddComponent<Button>().Bind(players, nameof(TableSeats.CheckInfo), seat);
         var mask = UiKit.Fill(head, "headmask");
         mask.AddComponent<RectMask>();
@@ -208,24 +204,7 @@ public static class TableTemplate
         var frame = UiKit.Picture(smile, "frame", null, UiKit.Center, Vector2.Zero, new(headSize - 8, headSize - 8), Color.Clear);
         frame.RaycastTarget = false;
         frame.Element.SetActive(false);
-        var border = UiKit.Picture(head, "border", "head_frame", UiKit.Center, Vector2.Zero, new(headSize + 10, headSize + 10));
-        border.RaycastTarget = false;
-
-        var nameArea = UiKit.Node(info, "name", UiKit.Top, new(0, -headSize - 11), new(infoSize.X - 10, 20));
-        UiKit.Label(nameArea, "Text", "", 15, UiKit.Left, Vector2.Zero, new(infoSize.X - 10, 20), TextAnchor.MiddleLeft, Cream);
-        nameArea.AddComponent<ScrollingName>();
-
-        var score = UiKit.Node(info, "score", UiKit.Bottom, new(0, 6), new(infoSize.X - 24, 22));
-        Plate(score, "score_pill");
-        UiKit.Label(score, "Text", "0", 15, UiKit.Center, Vector2.Zero, new(infoSize.X - 24, 22), TextAnchor.MiddleCenter, Gold);
-
-        var state = UiKit.Picture(info, "state", null, UiKit.Top, new(0, 2), new(44, 20), null, UiKit.Center);
-        state.RaycastTarget = false;
-        state.PreserveAspect = true;
-        state.Element.SetActive(!place.Local);
-        Badge(info, "owner", "badge_owner", UiKit.TopLeft, new(-6, 6), new(44, 22));
-        Badge(info, "fang", "badge_fang", UiKit.TopRight, new(6, 6), new(26, 26));
-        Badge(info, "nohu", "badge_nohu", UiKit.Center, new(0, 8), new(52, 24));
+        TableParts.HeadFrame(head, headSize);
         // The bubbles' tail tip: at the plate's edge towards the middle, level with the top of the head, so a
         // bubble opens beside and above the picture (and its emoji) instead of over it.
         var inner = infoAt.X + infoSize.X / 2 > 480 ? UiKit.TopLeft : UiKit.TopRight;
@@ -234,17 +213,11 @@ public static class TableTemplate
         var xi = UiKit.Label(seat, "xi", "", 14, UiKit.BottomLeft, At(place.Xi), SizeOf(place.Xi), place.XiAlign, Gold);
         xi.Element.SetActive(false);
 
-        var bad = UiKit.Node(seat, "bad", UiKit.BottomLeft, At(place.Bad), SizeOf(place.Bad));
-        var grid = bad.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new(SmallWidth, SmallHeight);
-        grid.Spacing = new(2, 1);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = place.BadColumns;
-        grid.ChildAlignment = place.BadAlign;
+        TableParts.DeadCards(seat, At(place.Bad), SizeOf(place.Bad), Cards, new(2, 1), place.BadColumns, place.BadAlign);
 
-        var word = UiKit.Node(seat, "word", UiKit.BottomLeft, At(place.Word), SizeOf(place.Word));
         if (place.WordsWrap)
         {
+            var word = UiKit.Node(seat, "word", UiKit.BottomLeft, At(place.Word), SizeOf(place.Word));
             var melds = word.AddComponent<GridLayoutGroup>();
             melds.CellSize = new(SmallWidth, MeldHeight);
             melds.Spacing = new(4, 8);
@@ -254,9 +227,7 @@ public static class TableTemplate
         }
         else
         {
-            var row = word.AddComponent<HorizontalLayoutGroup>();
-            row.Spacing = 4;
-            row.ChildAlignment = place.WordAlign;
+            TableParts.MeldRow(seat, At(place.Word), SizeOf(place.Word), place.WordAlign);
         }
 
         // Beside the plate, towards the middle of the table, so the name and picture stay readable.
@@ -264,24 +235,10 @@ public static class TableTemplate
         ready.RaycastTarget = false;
         ready.Element.SetActive(false);
 
-        UiKit.Node(seat, "out", UiKit.BottomLeft, place.Out, new(10, 10), UiKit.Center);
-
-        var say = UiKit.Node(seat, "say", UiKit.BottomLeft, place.Say, new(170, 170), UiKit.Center);
-        var back = UiKit.Paint(say, "say_back");
-        back.RaycastTarget = false;
-        back.Enabled = false;
-        var shown = UiKit.Picture(say, "word", null, UiKit.Center, Vector2.Zero, new(120, 100));
-        shown.PreserveAspect = true;
-        shown.RaycastTarget = false;
-        shown.Element.SetActive(false);
-        var announcer = say.AddComponent<SeatAnnouncement>();
-        announcer.types = [.. ArtWords.Select(Core.GetSprite)];
+        TableParts.LandingAndAnnouncement(seat, place.Out, place.Say);
 
         seat.SetActive(false);
     }
-
-    /// <summary>The announcement pictures in the order of the seat's word list.</summary>
-    static readonly string[] ArtWords = ["say_chi", "say_peng", "say_wei", "say_qing", "say_piao", "say_hu", "say_meipai"];
 
     // ---- the hand ----
 
@@ -344,73 +301,15 @@ public static class TableTemplate
 
     // ---- card templates ----
 
-    static void BuildTemplates(Element window, Element players)
-    {
-        var controller = players.GetComponent<TableSeats>()!;
-        var templates = UiKit.Fill(window, "templates");
-
-        var shown = UiKit.Node(templates, "showcard", UiKit.BottomLeft, Vector2.Zero, ShownCard, UiKit.Center);
-        var face = UiKit.Paint(shown, "big0");
-        face.RaycastTarget = false;
-        shown.AddComponent<ShownCard>();
-        var drawn = UiKit.Picture(shown, "mo", "drawn_mark", UiKit.BottomRight, new(2, 4), new(28, 26), null, UiKit.Center);
-        drawn.RaycastTarget = false;
-        drawn.Element.SetActive(false);
-        shown.SetActive(false);
-        controller.showcardpre = shown;
-
-        var word = UiKit.Node(templates, "word", UiKit.BottomLeft, Vector2.Zero, new(SmallWidth, MeldHeight), UiKit.Bottom);
-        UiKit.Solid(word, Color.Clear);
-        var size = word.AddComponent<LayoutElement>();
-        size.PreferredWidth = SmallWidth;
-        size.PreferredHeight = MeldHeight;
-        for (var i = 0; i < HandColumns.SlotCount; i++)
-        {
-            var card = UiKit.Picture(word, i.ToString(), "small0", UiKit.Top, new(0, -i * MeldStep - SmallHeight / 2), new(SmallWidth, SmallHeight), null, UiKit.Center);
-            card.RaycastTarget = false;
-            card.Element.SetActive(false);
-        }
-        word.AddComponent<MeldRow>();
-        word.AddComponent<Button>().Bind(word, nameof(MeldRow.ClickShow));
-        word.SetActive(false);
-        controller.wordpre = word;
-
-        var bad = UiKit.Node(window, "bad", UiKit.BottomLeft, Vector2.Zero, new(SmallWidth, SmallHeight), UiKit.Center);
-        UiKit.Paint(bad, "small0").RaycastTarget = false;
-        bad.AddComponent<DeadCard>();
-        bad.SetActive(false);
-    }
+    static void BuildTemplates(Element window) =>
+        TableParts.Pieces(window, Cards, UiKit.BottomRight, new(2, 4), new(28, 26), pressableMelds: true);
 
     // ---- later parts of the table ----
 
-    static void BuildActionBoard(Element window)
-    {
-        var action = UiKit.Fill(window, "action");
-        var board = action.AddComponent<ActionBoard>();
-        // Low at the right, over the free end of the hand and left of the local seat's dead cards: the shown
-        // cards in the middle and the next seat's dead cards (from y = 264) stay in sight while deciding.
-        var back = UiKit.Node(action, "back", UiKit.BottomRight, new(-(960 - HandRight), BoardBottom), new(BoardWidth, BoardButton + 16));
-        Plate(back, "room_plate");
-        back.SetActive(false);
-        var actions = UiKit.Node(action, "actions", UiKit.BottomRight, new(-(960 - HandRight) - 8, BoardBottom + 8), new(BoardWidth - 16, BoardButton));
-        var row = actions.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 8;
-        row.ChildAlignment = TextAnchor.MiddleRight;
-        UiKit.PictureButton(actions, "cancel", null, "cancel", UiKit.Center, Vector2.Zero, new(BoardButton, BoardButton), action, nameof(ActionBoard.Cancel));
-        actions.SetActive(false);
-        board.actions = actions;
-        board.words = [.. new[] { "hu", "peng", "chi", "qing", "wei", "piao" }.Select(Core.GetSprite)];
-
-        var btn = UiKit.Node(action, "btn", UiKit.Center, Vector2.Zero, new(BoardButton, BoardButton));
-        UiKit.Solid(btn, Color.Clear);
-        btn.AddComponent<Button>();
-        UiKit.Picture(btn, "word", null, UiKit.Center, Vector2.Zero, new(BoardButton, BoardButton)).RaycastTarget = false;
-        var card = UiKit.Picture(btn, "card", "small0", UiKit.Bottom, new(0, -6), new(SmallWidth, SmallHeight));
-        card.RaycastTarget = false;
-        card.Element.SetActive(false);
-        btn.SetActive(false);
-        board.btn = btn;
-    }
+    // Low at the right, over the free end of the hand and left of the local seat's dead cards: the shown
+    // cards in the middle and the next seat's dead cards (from y = 264) stay in sight while deciding.
+    static void BuildActionBoard(Element window) =>
+        TableParts.ActionBoard(window, new(-(960 - HandRight), BoardBottom), BoardWidth, BoardButton, 6, Cards, pressable: true);
 
     static void BuildChiChooser(Element window)
     {
@@ -441,18 +340,6 @@ public static class TableTemplate
     }
 
     // ---- animations ----
-
-    static void BuildNoWinner(Element window)
-    {
-        var word = UiKit.Picture(window, "huangzhuang", "huangzhuang", UiKit.Center, new(0, 40), new(260, 130));
-        word.RaycastTarget = false;
-        word.PreserveAspect = true;
-        var clip = new AnimationClip("huangzhuang", 2f)
-            .AddTrack("", AnimatedProperty.Scale, new Keyframe(0, 0.3f), new Keyframe(0.25f, 1.15f), new Keyframe(0.4f, 1f))
-            .AddTrack("", AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.2f, 1), new Keyframe(1.6f, 1), new Keyframe(2f, 0));
-        word.Element.AddComponent<AnimationPlayer>().Add(clip);
-        word.Color = new Color(1, 1, 1, 0);
-    }
 
     /// <summary>Card backs dealt from the pile to the three seats, one after another.</summary>
     static void BuildDeal(Element window)
@@ -496,13 +383,5 @@ public static class TableTemplate
         return image;
     }
 
-    static void Plate(Element element, string sprite) => UiKit.Paint(element, sprite).RaycastTarget = false;
-
-    static void Badge(Element info, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var badge = UiKit.Picture(info, name, sprite, anchor, position, size);
-        badge.RaycastTarget = false;
-        badge.PreserveAspect = true;
-        badge.Element.SetActive(false);
-    }
+    static void Plate(Element element, string sprite) => TableParts.Plate(element, sprite);
 }
