@@ -16,6 +16,9 @@ public sealed class ReplayLog
 
     public ReplayLog(RoomState room) => _room = room;
 
+    /// <summary>The room at the deal.</summary>
+    public RoomState Room => _room;
+
     public void Dealt(int seat, IEnumerable<int> hand) => _hands[seat] = hand.ToArray();
 
     public void Add(string message, TypedObject body)

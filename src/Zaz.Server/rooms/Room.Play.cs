@@ -1,6 +1,7 @@
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
 using Zaz.Server.Records;
+using Zaz.Server.Rooms.Journal;
 using Zaz.Server.Rooms.Wire;
 using Zaz.Server.Rules;
 
@@ -29,6 +30,8 @@ public sealed partial class Room
         AllStart = true;
         _round = _services.Deal(Options, _dealer, _services.Seeds());
         _replay = new ReplayLog(RoomWire.Replay(this, WallAfterDeal));
+        _moves.Clear();
+        _dealtRoomFrame = null;
         Apply(_round.Begin(), actor: -1);
     }
 
@@ -47,6 +50,7 @@ public sealed partial class Room
             Refuse(command, outcome.Reason!);
             return;
         }
+        _moves.Add(new JournaledMove(seat, null, card, null));
         Succeed(command, TableMessages.SeatCard(seat, card));
         Apply(outcome.Events, actor: automatic ? -1 : seat);
     }
@@ -74,6 +78,7 @@ public sealed partial class Room
             Refuse(command, outcome.Reason!);
             return;
         }
+        _moves.Add(new JournaledMove(seat, action, 0, chi));
         Succeed(command);
         Apply(outcome.Events, actor: seat);
     }

@@ -46,6 +46,7 @@ public sealed partial class Room
         player.Present = true;
         player.Ready = true;
         _timers.Cancel(_abandonTimer);
+        _abandonAt = null;
         Succeed(command, EnterBody(seat));
         ResendWaiting(seat);
         if (wasAway)
@@ -119,7 +120,7 @@ public sealed partial class Room
         if (_seats.All(s => s is null || s.IsBot || !s.Present))
         {
             _timers.Cancel(_abandonTimer);
-            _abandonTimer = _timers.Schedule(Now + Settings.AbandonAfter, Abandon);
+            ScheduleAbandon(Now + Settings.AbandonAfter);
         }
     }
 
@@ -140,7 +141,7 @@ public sealed partial class Room
     {
         var delay = Options.ComputersFill ? TimeSpan.Zero : Settings.BotDelay;
         if (Settings.BotsEnabled && !AllStart && delay is { } wait)
-            _timers.Schedule(Now + wait, () => FillWithBot(seat));
+            ScheduleFill(seat, Now + wait);
     }
 
     /// <summary>"GHZFillSeat": the owner seats a computer player in an empty seat before the first deal.</summary>

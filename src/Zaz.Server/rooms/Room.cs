@@ -168,7 +168,7 @@ public sealed partial class Room
     /// <summary>Sends a message to one seat's person; computer players get nothing.</summary>
     private void SendTo(int seat, string message, TypedObject body)
     {
-        if (_seats[seat] is { IsBot: false } person)
+        if (_seats[seat] is { IsBot: false } person && !_restoring)
             _services.Outbox.Send(person.User.Id, message, body);
     }
 

@@ -6,6 +6,7 @@ using Zaz.Protocol;
 using Zaz.Protocol.Server;
 using Zaz.Protocol.Catalog;
 using Zaz.Server.Records;
+using Zaz.Server.Rooms.Journal;
 using Zaz.Server.Rules;
 using Zaz.Server.Storage;
 
@@ -30,6 +31,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
     private readonly ConcurrentDictionary<int, RoomHost> _rooms = new();
     // The room each person sits in (or is entering); computer players have no entry.
     private readonly ConcurrentDictionary<long, int> _seatOf = new();
+    private readonly IRoomJournal _journal;
     private readonly ITimer _ticker;
     // Chat, phrases, emoji and gifts per seated player: a burst of three seconds' worth (an emoji, a phrase and a
     // gift in a row are normal), then that many a second.
@@ -42,11 +44,13 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
 
     /// <param name="settings">How rooms behave; by default taken from the server's options.</param>
     /// <param name="seeds">The seed of each new round; by default from the secure source.</param>
-    public RoomDirectory(ServerContext context, RoomSettings? settings, Func<long>? seeds = null)
+    /// <param name="journal">Where open rooms are kept across restarts; by default the server's database.</param>
+    public RoomDirectory(ServerContext context, RoomSettings? settings, Func<long>? seeds = null, IRoomJournal? journal = null)
     {
         _context = context;
         _logger = context.Loggers.CreateLogger("Zaz.Server.Rooms");
         _records = new RecordStore(context.Database);
+        _journal = journal ?? new SqliteRoomJournal(context.Database);
         var options = context.Options;
         _services = new RoomServices
         {
@@ -75,7 +79,42 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
                 QueueLimit = 0,
                 AutoReplenishment = true,
             }));
+        RestoreOpenRooms();
         _ticker = context.Time.CreateTimer(_ => TickDue(), null, TickPeriod, TickPeriod);
+    }
+
+    /// <summary>
+    /// Brings back every room the journal holds, each at its last committed step, its people seated so that
+    /// signing in leads them back. A room that cannot be rebuilt is ended and its record closed; so is any
+    /// record left open by a room that did not survive.
+    /// </summary>
+    private void RestoreOpenRooms()
+    {
+        var kept = new List<int>();
+        foreach (var entry in _journal.OpenRooms())
+        {
+            Room room;
+            try
+            {
+                room = Room.Restore(RoomSnapshot.FromBytes(entry.Snapshot), _services);
+            }
+            catch (InvalidDataException e)
+            {
+                _logger.LogError(e, "Room {Room} cannot be restored; it is ended", entry.RoomNumber);
+                _journal.Remove(entry.RoomNumber);
+                continue;
+            }
+            var host = new RoomHost(room, _journal, _logger, restoredFrom: entry);
+            _rooms[room.Number] = host;
+            foreach (var seat in room.Seats)
+                if (seat is { IsBot: false })
+                    _seatOf[seat.User.Id] = room.Number;
+            if (entry.RecordId != 0)
+                kept.Add(entry.RecordId);
+            host.TryPost(r => r.Resume(), out _);
+            _logger.LogInformation("Room {Room} restored at step {Step}", room.Number, entry.Step);
+        }
+        _records.EndRecordsExcept(kept);
     }
 
     /// <summary>
@@ -159,7 +198,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
             if (_rooms.ContainsKey(number))
                 continue;
             var room = new Room(number, options, cost, owner, _services) { BotPictureBase = BotPictureBase?.Invoke(context.Session) };
-            host = new RoomHost(room, _context.Database.Writer, _logger);
+            host = new RoomHost(room, _journal, _logger);
             if (_rooms.TryAdd(number, host))
                 break;
             host.Stop();

@@ -1,27 +1,34 @@
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
-using Zaz.Server.Storage;
+using Zaz.Server.Rooms.Journal;
 
 namespace Zaz.Server.Rooms;
 
 /// <summary>
 /// Runs one room's inputs one at a time, in the order they were posted, on no particular thread. The room never
-/// waits for anything outside it, so a step can never wait for another room or a session. What a step writes
-/// (a card charge, a round's record) is queued as one unit, so it commits whole or not at all.
+/// waits for anything outside it, so a step can never wait for another room or a session. After each step that
+/// changed the room its snapshot goes to the journal, in one unit with whatever else the step wrote (a card
+/// charge, a round's record), so all of it commits or none; the room ended, its entry goes.
 /// </summary>
 internal sealed class RoomHost
 {
     private readonly Channel<Step> _steps = Channel.CreateUnbounded<Step>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ILogger _logger;
-    private readonly DatabaseWriter _writer;
+    private readonly IRoomJournal _journal;
+    private byte[]? _saved;
+    private long _step;
+    private bool _removed;
     private long _nextDueTicks = long.MaxValue;
     private int _tickQueued;
 
-    public RoomHost(Room room, DatabaseWriter writer, ILogger logger)
+    /// <param name="restoredFrom">The journal's entry the room was restored from; null for a new room.</param>
+    public RoomHost(Room room, IRoomJournal journal, ILogger logger, JournalEntry? restoredFrom = null)
     {
         Room = room;
-        _writer = writer;
+        _journal = journal;
         _logger = logger;
+        _saved = restoredFrom?.Snapshot;
+        _step = restoredFrom?.Step ?? 0;
         Completion = Task.Run(RunAsync);
     }
 
@@ -61,8 +68,17 @@ internal sealed class RoomHost
         {
             try
             {
-                using var unit = _writer.Unit();
-                step.Action(Room);
+                using (_journal.Step())
+                {
+                    try
+                    {
+                        step.Action(Room);
+                    }
+                    finally
+                    {
+                        Journal();
+                    }
+                }
                 step.Done.TrySetResult();
             }
             catch (Exception e)
@@ -72,6 +88,23 @@ internal sealed class RoomHost
             }
             Volatile.Write(ref _nextDueTicks, Room.IsClosed ? long.MaxValue : Room.NextDue?.UtcTicks ?? long.MaxValue);
         }
+    }
+
+    /// <summary>Queues the room's snapshot when the step changed it, or its removal once it has ended.</summary>
+    private void Journal()
+    {
+        if (Room.IsClosed)
+        {
+            if (!_removed)
+                _journal.Remove(Room.Number);
+            _removed = true;
+            return;
+        }
+        var snapshot = Room.Snapshot().ToBytes();
+        if (_saved is not null && snapshot.AsSpan().SequenceEqual(_saved))
+            return;
+        _saved = snapshot;
+        _journal.Save(Room.Number, ++_step, Room.RecordId, snapshot);
     }
 
     private sealed record Step(Action<Room> Action, TaskCompletionSource Done);

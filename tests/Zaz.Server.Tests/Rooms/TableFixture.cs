@@ -34,9 +34,13 @@ internal sealed class TableFixture : IRoomOutbox, IRoomCards, IRoundArchive, IRo
 
     private readonly IRoundArchive? _archive;
 
+    /// <param name="restore">A room's snapshot to rebuild instead of opening a new room; the clock starts at <paramref name="at"/>.</param>
     public TableFixture(RoomOptions? options = null, int cost = 1, Func<RoomOptions, int, long, Round>? deal = null,
-        long firstSeed = 1, IRoundArchive? archive = null, bool computersOnly = false, RoomSettings? settings = null)
+        long firstSeed = 1, IRoundArchive? archive = null, bool computersOnly = false, RoomSettings? settings = null,
+        Zaz.Server.Rooms.Journal.RoomSnapshot? restore = null, DateTimeOffset? at = null)
     {
+        if (at is { } start)
+            Time.Advance(start - Time.GetUtcNow());
         _archive = archive;
         var seed = firstSeed;
         var services = new RoomServices
@@ -51,7 +55,8 @@ internal sealed class TableFixture : IRoomOutbox, IRoomCards, IRoundArchive, IRo
             Deal = deal ?? Round.Deal,
         };
         Balances[Owner.Id] = 5;
-        Room = computersOnly
+        Room = restore is not null ? Room.Restore(restore, services)
+            : computersOnly
             ? Room.OfComputers(Number, options ?? new RoomOptions(), services)
             : new Room(Number, options ?? new RoomOptions(), cost, Owner, services);
     }

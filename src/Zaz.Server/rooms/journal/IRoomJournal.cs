@@ -1,0 +1,27 @@
+namespace Zaz.Server.Rooms.Journal;
+
+/// <summary>
+/// Where open rooms are kept so they outlive the process: the latest snapshot of each, written after every
+/// step that changed it, and dropped when the room ends. A step's entry commits together with the step's
+/// other writes (its card charge, its round's record), so a restart finds the room exactly as those left it.
+/// </summary>
+public interface IRoomJournal
+{
+    /// <summary>
+    /// Gathers the writes of every store made on this thread until disposed into one whole, which commits
+    /// or fails as one. A room's host opens one around each step.
+    /// </summary>
+    IDisposable Step();
+
+    /// <summary>Keeps the room as it stands after step <paramref name="step"/>; never waits for the disk.</summary>
+    void Save(int roomNumber, long step, int recordId, byte[] snapshot);
+
+    /// <summary>The room has ended; nothing of it is restored.</summary>
+    void Remove(int roomNumber);
+
+    /// <summary>The rooms open when the last process ended, read at start before any room runs.</summary>
+    IReadOnlyList<JournalEntry> OpenRooms();
+}
+
+/// <param name="RecordId">The room's record, so a room that cannot be restored still has its record ended.</param>
+public sealed record JournalEntry(int RoomNumber, long Step, int RecordId, byte[] Snapshot);

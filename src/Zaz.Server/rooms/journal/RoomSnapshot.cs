@@ -1,0 +1,72 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Zaz.Server.Rules;
+
+namespace Zaz.Server.Rooms.Journal;
+
+/// <summary>
+/// A room after one of its steps, as the journal keeps it: everything the room holds across rounds, and the
+/// round in play as its seed and the moves the room applied to it, in order. The rules deal and play the
+/// round again from those, so the round itself is never written out and stays one code path.
+/// </summary>
+public sealed record RoomSnapshot
+{
+    /// <summary>The form of this record; a server refuses a snapshot of a form it does not know.</summary>
+    public const int CurrentForm = 1;
+
+    public int Form { get; init; } = CurrentForm;
+    public required int Number { get; init; }
+    public required RoomOptions Options { get; init; }
+    public required int Cost { get; init; }
+    public required string StartedAt { get; init; }
+    public string? BotPictureBase { get; init; }
+    public required int RoundNo { get; init; }
+    public required bool AllStart { get; init; }
+    public required int Dealer { get; init; }
+    public required int RecordId { get; init; }
+    public required int AutoMoves { get; init; }
+    public required SeatSnapshot?[] Seats { get; init; }
+    public VoteSnapshot? Vote { get; init; }
+    public DateTimeOffset? AbandonAt { get; init; }
+    public FillSnapshot[] Fills { get; init; } = [];
+    public RoundSnapshot? Round { get; init; }
+
+    public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, SnapshotJson.Default.RoomSnapshot);
+
+    /// <exception cref="InvalidDataException">Not a snapshot this server can read.</exception>
+    public static RoomSnapshot FromBytes(ReadOnlySpan<byte> bytes)
+    {
+        RoomSnapshot? snapshot;
+        try
+        {
+            snapshot = JsonSerializer.Deserialize(bytes, SnapshotJson.Default.RoomSnapshot);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("The room's snapshot cannot be read: " + e.Message, e);
+        }
+        if (snapshot is null || snapshot.Form != CurrentForm || snapshot.Seats.Length != Room.SeatCount)
+            throw new InvalidDataException($"The room's snapshot is of form {snapshot?.Form}, not {CurrentForm}.");
+        return snapshot;
+    }
+}
+
+public sealed record SeatSnapshot(RoomUser User, bool IsBot, bool Present, bool Ready, float X, float Y, int Total, int Wins,
+    PatternCount[] Patterns);
+
+public sealed record PatternCount(string Name, int Count);
+
+/// <summary>A running dissolve vote: who asked, when it ends, and each seat's answer so far.</summary>
+public sealed record VoteSnapshot(int Breaker, DateTimeOffset Ends, bool[] Chooses, bool[] Selects);
+
+/// <summary>A computer player due to take an empty seat.</summary>
+public sealed record FillSnapshot(int Seat, DateTimeOffset At);
+
+/// <param name="DealtRoom">The room as the round's replay starts from it, in the wire's frame form.</param>
+public sealed record RoundSnapshot(long Seed, int Dealer, byte[] DealtRoom, JournaledMove[] Moves);
+
+/// <summary>One move the round accepted: a discard of <paramref name="Card"/>, or an answer to the seat's board.</summary>
+public sealed record JournaledMove(int Seat, RoundAction? Answer, int Card, string? Chi);
+
+[JsonSerializable(typeof(RoomSnapshot))]
+internal sealed partial class SnapshotJson : JsonSerializerContext;
