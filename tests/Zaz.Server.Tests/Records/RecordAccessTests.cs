@@ -17,7 +17,8 @@ public sealed class RecordAccessTests
         var satId = (await sat.SignIn(server.Port, "union-sat")).GetLong("id");
         var otherId = (await other.SignIn(server.Port, "union-other")).GetLong("id");
         var recordId = new RecordStore(server.Server.Context.Database)
-            .SaveRound(RecordStoreTests.Round(0, 1, [4, -2, -2], [4, -2, -2], users: [satId, 100500, 9_000_000_001]));
+            .SaveRound(RecordStoreTests.Round(0, 1, [4, -2, -2], [4, -2, -2], users: [satId, 100500, 9_000_000_001]), out var written);
+        await written;
         var ofRecord = new TypedObject().PutInt("mili", recordId).PutInt("room", 123456);
         var ofRound = new TypedObject().PutInt("mili", recordId).PutInt("room", 123456).PutInt("round", 1);
 
