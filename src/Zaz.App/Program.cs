@@ -17,7 +17,13 @@ public static class Program
     public const int ExitSmokeFailed = 4;
     public const int ExitNoDisplay = 5;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args);
+
+    /// <summary>
+    /// The app; <paramref name="eachFrame"/>, when given, runs after every frame's step (for tools that drive
+    /// and measure the real app, as the benchmarks in bench/ do).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, Action<DesktopHost, Stage>? eachFrame = null)
     {
         var options = AppOptions.Parse(args);
         if (options.Help)
@@ -79,7 +85,14 @@ public static class Program
                 JoinRoom = options.JoinRoom,
             };
             var smoke = options.SmokeScreenshot is { } shot ? new SmokeRun(stage, shot, options.SmokeFrames, log) : null;
-            var host = new DesktopHost(stage, services, smoke?.HostOptions);
+            DesktopHost? host = null;
+            var hostOptions = smoke?.HostOptions ?? new DesktopHostOptions();
+            if (eachFrame != null)
+            {
+                var first = hostOptions.EachFrame;
+                hostOptions = hostOptions with { EachFrame = () => { first?.Invoke(); eachFrame(host!, stage); } };
+            }
+            host = new DesktopHost(stage, services, hostOptions);
             if (smoke != null) smoke.Host = host;
             ScreenshotTaker.Capture = new DesktopScreenCapture(host);
             HeadPicture.Decoder = new SkiaPictureDecoder();

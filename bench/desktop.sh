@@ -1,0 +1,35 @@
+#!/usr/bin/env bash
+# The desktop app against a bare Raylib-cs window of the same size, side by side in one run, under Xvfb:
+# start to first frame (the login screen for the app; median of RUNS), processor use and resident memory in
+# the lobby and at a table (SECONDS each, after the scene settled).
+#   bench/desktop.sh                        RUNS=5 SECONDS_EACH=10
+#   RUNS=9 SECONDS_EACH=20 bench/desktop.sh
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${RUNS:-5} seconds=${SECONDS_EACH:-10}
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet build -c Release -v quiet -nologo bench/Zaz.BareWindow >/dev/null
+dotnet build -c Release -v quiet -nologo bench/Zaz.Desktop >/dev/null
+bare=bench/Zaz.BareWindow/bin/Release/net10.0/Zaz.BareWindow
+app=bench/Zaz.Desktop/bin/Release/net10.0/Zaz.Desktop
+x() { xvfb-run -a -s "-screen 0 1280x720x24" "$@" 2>/dev/null; }
+value() { awk -v k="$1" '$1 == k { print $2 }'; }
+median() { sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
+
+bare_ms=() app_ms=()
+for _ in $(seq "$runs"); do
+  bare_ms+=("$(x "$bare" | value first-frame-ms)")
+  app_ms+=("$(x "$app" login | value login-drawn-ms)")
+done
+b=$(printf '%s\n' "${bare_ms[@]}" | median) a=$(printf '%s\n' "${app_ms[@]}" | median)
+echo "start to first frame, median of $runs (ms): bare window $b [${bare_ms[*]}], app login $a [${app_ms[*]}], ratio $(awk -v a="$a" -v b="$b" 'BEGIN { printf "%.2f", a / b }')"
+
+bare_out=$(x "$bare" "$seconds") lobby_out=$(x "$app" lobby "$seconds") table_out=$(x "$app" table "$seconds")
+printf '%-14s %10s %10s %8s %18s\n' scene "cpu %core" "rss MiB" fps "rss - bare MiB"
+bare_rss=$(value rss-mib <<<"$bare_out")
+for scene in bare lobby table; do
+  out_var="${scene}_out"
+  out=${!out_var}
+  rss=$(value rss-mib <<<"$out")
+  printf '%-14s %10s %10s %8s %18s\n' "$scene" "$(value cpu-percent <<<"$out")" "$rss" "$(value fps <<<"$out")" "$((rss - bare_rss))"
+done
