@@ -55,7 +55,7 @@ var exit = Zaz.App.Program.Run(["--data", data], (host, stage) =>
     {
         process.Refresh();
         cpuStart = process.TotalProcessorTime;
-        framesAtStart = host.FrameCount;
+        framesAtStart = host.DrawnFrames;
         measuring = Stopwatch.StartNew();
     }
     if (measuring is { } clock && clock.Elapsed.TotalSeconds >= seconds)
@@ -64,7 +64,7 @@ var exit = Zaz.App.Program.Run(["--data", data], (host, stage) =>
         var wall = clock.Elapsed.TotalSeconds;
         Console.WriteLine($"cpu-percent {(process.TotalProcessorTime - cpuStart).TotalSeconds / wall * 100:F1}");
         Console.WriteLine($"rss-mib {process.WorkingSet64 / 1048576.0:F0}");
-        Console.WriteLine($"fps {(host.FrameCount - framesAtStart) / wall:F1}");
+        Console.WriteLine($"fps {(host.DrawnFrames - framesAtStart) / wall:F1}");
         stage.Quit();
     }
 });

@@ -23,12 +23,20 @@ public sealed record DesktopHostOptions
     /// window while watching the round; the background closes the table and stops reading the server.
     /// </summary>
     public bool PauseOnFocusLoss { get; init; }
+
+    /// <summary>
+    /// Longest time the window goes without drawing while nothing changes: a safety net for a system that
+    /// loses the window's picture (a desktop without a compositor, after another window covered it).
+    /// </summary>
+    public TimeSpan RedrawAtLeastEvery { get; init; } = TimeSpan.FromSeconds(2);
 }
 
 /// <summary>
 /// The desktop window: a resizable Raylib window showing the stage's 960 × 540 canvas letterboxed at any
-/// size, at the stage's frame rate. Each frame it copies the input, tells the stage when the app goes to
-/// the background or comes back, runs the stage's frame, draws it, serves screenshot requests and swaps.
+/// size. At the stage's frame rate it copies the input, tells the stage when the app goes to the background
+/// or comes back and runs the stage's frame; it draws that frame (and serves screenshot requests) only when
+/// it would look different from the one shown, and otherwise only reads the input and sleeps to the next
+/// step, so a scene where nothing moves costs next to nothing.
 /// Closing the window quits the stage; the loop ends once the stage is quitting.
 /// Everything runs on the thread that calls <see cref="Run"/>.
 /// </summary>
@@ -40,6 +48,8 @@ public sealed class DesktopHost
     readonly Stage stage;
     readonly DesktopServices services;
     readonly DrawList drawList = new();
+    readonly ShownFrame shown = new();
+    readonly System.Diagnostics.Stopwatch sinceDrawn = new();
     // The frame's steps, made once: a lambda or method group made each frame is garbage each frame.
     readonly Action pauseStep, tickStep, drawListStep, audioStep;
     readonly Func<Vector2, Vector2> toCanvas;
@@ -62,8 +72,11 @@ public sealed class DesktopHost
     public DesktopHostOptions Options { get; }
     public ScreenshotService Screenshots { get; }
 
-    /// <summary>Frames drawn by the last or current run.</summary>
+    /// <summary>Frames (steps of the stage) run by the last or current run, drawn or not.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Frames drawn to the window by the last or current run.</summary>
+    public int DrawnFrames { get; private set; }
 
     /// <summary>The renderer while the window is open.</summary>
     public RaylibRenderer? Renderer { get; private set; }
@@ -99,9 +112,12 @@ public sealed class DesktopHost
             {
                 Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
                 Raylib.SetExitKey(KeyboardKey.Null); // Escape is a game key, not "close"
-                Raylib.SetTargetFPS(Math.Max(1, stage.TargetFrameRate));
+                // The loop keeps its own pace: Raylib's wait spins the processor for the last part of each frame.
+                Raylib.SetTargetFPS(0);
                 Renderer = new RaylibRenderer(services.Text, stage.Log);
                 FrameCount = 0;
+                DrawnFrames = 0;
+                shown.Clear();
                 everFocused = false;
                 Loop();
             }
@@ -116,12 +132,20 @@ public sealed class DesktopHost
 
     void Loop()
     {
+        var pace = System.Diagnostics.Stopwatch.StartNew();
+        var next = TimeSpan.Zero;
         while (true)
         {
             if (Raylib.WindowShouldClose()) stage.Quit();
             if (stage.IsQuitting) break;
             if (Options.MaxFrames > 0 && FrameCount >= Options.MaxFrames) break;
             Frame();
+            var step = TimeSpan.FromSeconds(1.0 / Math.Max(1, stage.TargetFrameRate));
+            next += step;
+            var ahead = next - pace.Elapsed;
+            // A frame that ran late does not make the next ones hurry to catch up.
+            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+            else if (ahead < -step) next = pace.Elapsed;
         }
     }
 
@@ -139,13 +163,22 @@ public sealed class DesktopHost
 
         drawList.Clear();
         Guard("draw list", drawListStep);
+        FrameCount++;
+        if (!Screenshots.HasPending && sinceDrawn.IsRunning && sinceDrawn.Elapsed < Options.RedrawAtLeastEvery
+            && shown.Matches(drawList, stage.ScreenWidth, stage.ScreenHeight))
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Renderer!.Draw(drawList, box);
         Screenshots.Serve(box, stage.ScreenWidth);
         Raylib.EndDrawing();
         Renderer.EndFrame();
-        FrameCount++;
+        shown.Take(drawList, stage.ScreenWidth, stage.ScreenHeight);
+        sinceDrawn.Restart();
+        DrawnFrames++;
     }
 
     /// <summary>
