@@ -4,10 +4,10 @@ using Zaz.Server.Rules;
 namespace Zaz.Tournament;
 
 /// <summary>
-/// What one seat did in one round: its score, whether it won, the time its decisions took and how many took
-/// longer than <see cref="Match.SlowTicks"/>.
+/// What one seat did in one round: its score, whether it won, the wall-clock and processor time its decisions
+/// took, its longest decision in processor time and how many took more than <see cref="Match.SlowNanos"/> of it.
 /// </summary>
-public readonly record struct SeatOutcome(int Score, bool Won, int Decisions, long DecisionTicks, long LongestTicks, int Slow);
+public readonly record struct SeatOutcome(int Score, bool Won, int Decisions, long DecisionTicks, long CpuNanos, long LongestCpuNanos, int Slow);
 
 /// <summary>One round played by the server's own rules between three players, one per seat.</summary>
 public static class Match
@@ -15,8 +15,8 @@ public static class Match
     // A round takes well under a hundred commands; this only stops a player that loops.
     private const int MaxCommands = 1000;
 
-    /// <summary>The most one decision should take.</summary>
-    public static readonly long SlowTicks = Stopwatch.Frequency / 50;
+    /// <summary>The most one decision should take: 20 ms.</summary>
+    public const long SlowNanos = 20_000_000;
 
     public static SeatOutcome[] Play(RoomOptions options, int dealer, long seed, IReadOnlyList<Contestant> seats)
     {
@@ -24,6 +24,7 @@ public static class Match
         round.Begin();
         var decisions = new int[Round.Seats];
         var ticks = new long[Round.Seats];
+        var cpu = new long[Round.Seats];
         var longest = new long[Round.Seats];
         var slow = new int[Round.Seats];
         for (var n = 0; !round.IsOver; n++)
@@ -36,17 +37,18 @@ public static class Match
             var player = seats[seat].Player;
             var decisionSeed = unchecked((int)seed * 31 + n);
             var started = Stopwatch.GetTimestamp();
+            var cpuStarted = ThreadClock.Now();
             RoundOutcome outcome;
             if (expected.Kind == ExpectKind.Discard)
             {
                 var card = player.ChooseDiscard(view, decisionSeed);
-                Account(seat, started);
+                Account(seat, started, cpuStarted);
                 outcome = round.Discard(seat, card);
             }
             else
             {
                 var answer = player.Answer(view, view.Board!, decisionSeed);
-                Account(seat, started);
+                Account(seat, started, cpuStarted);
                 outcome = round.Answer(seat, answer.Action, answer.ChiOption);
             }
             if (!outcome.Accepted)
@@ -54,15 +56,16 @@ public static class Match
         }
         var result = round.Result!;
         return [.. Enumerable.Range(0, Round.Seats).Select(s =>
-            new SeatOutcome(result.Seats[s].Score, result.HuSeat == s, decisions[s], ticks[s], longest[s], slow[s]))];
+            new SeatOutcome(result.Seats[s].Score, result.HuSeat == s, decisions[s], ticks[s], cpu[s], longest[s], slow[s]))];
 
-        void Account(int seat, long started)
+        void Account(int seat, long started, long cpuStarted)
         {
-            var spent = Stopwatch.GetTimestamp() - started;
+            var used = ThreadClock.Now() - cpuStarted;
             decisions[seat]++;
-            ticks[seat] += spent;
-            longest[seat] = Math.Max(longest[seat], spent);
-            if (spent > SlowTicks)
+            ticks[seat] += Stopwatch.GetTimestamp() - started;
+            cpu[seat] += used;
+            longest[seat] = Math.Max(longest[seat], used);
+            if (used > SlowNanos)
                 slow[seat]++;
         }
     }

@@ -79,9 +79,10 @@ clock.Stop();
 
 Console.WriteLine($"{deals * orders.Length} rounds ({deals} deals × 6 seat orders), players {string.Join(",", lineup)}, "
     + $"mode {mode}, seeds {firstSeed}..{firstSeed + deals - 1}, {cores} cores, {clock.Elapsed.TotalSeconds:F0} s");
+Console.WriteLine($"decisions timed by {(ThreadClock.Available ? "the thread's processor clock" : "the wall clock")}; decisions/s by the wall clock");
 Console.WriteLine($"rounds won by someone: {tally.Decided} ({100.0 * tally.Decided / tally.Rounds:F1} %)");
 Console.WriteLine();
-Console.WriteLine("| level | seats | rounds won | of rounds someone won | mean score a round (95 % interval) | decisions/s | longest decision | decisions over 20 ms |");
+Console.WriteLine("| level | seats | rounds won | of rounds someone won | mean score a round (95 % interval) | decisions/s | processor time a decision (mean / longest) | over 20 ms |");
 Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
 for (var l = 0; l < tally.Names.Length; l++)
 {
@@ -89,7 +90,8 @@ for (var l = 0; l < tally.Names.Length; l++)
     Console.WriteLine($"| {tally.Names[l]} | {lineup.Count(n => n == tally.Names[l])} "
         + $"| {100.0 * tally.Wins[l] / tally.Rounds:F1} % | {100.0 * tally.Wins[l] / Math.Max(1, tally.Decided):F1} % "
         + $"| {mean:+0.000;-0.000} ± {half:0.000} | {tally.Decisions[l] / (tally.Ticks[l] / (double)Stopwatch.Frequency):N0} "
-        + $"| {tally.Longest[l] * 1000.0 / Stopwatch.Frequency:F1} ms | {100.0 * tally.Slow[l] / Math.Max(1, tally.Decisions[l]):F2} % |");
+        + $"| {tally.Cpu[l] / 1e6 / Math.Max(1, tally.Decisions[l]):F3} / {tally.Longest[l] / 1e6:F1} ms "
+        + $"| {100.0 * tally.Slow[l] / Math.Max(1, tally.Decisions[l]):F2} % |");
 }
 if (tally.Names.Length > 1)
 {

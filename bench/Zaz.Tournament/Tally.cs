@@ -8,6 +8,7 @@ public sealed class DealTally(int levels)
     public readonly int[] Wins = new int[levels];
     public readonly int[] Decisions = new int[levels];
     public readonly long[] Ticks = new long[levels];
+    public readonly long[] Cpu = new long[levels];
     public readonly long[] Longest = new long[levels];
     public readonly int[] Slow = new int[levels];
     public int Rounds;
@@ -24,7 +25,8 @@ public sealed class DealTally(int levels)
             Seats[l]++;
             Decisions[l] += o.Decisions;
             Ticks[l] += o.DecisionTicks;
-            Longest[l] = Math.Max(Longest[l], o.LongestTicks);
+            Cpu[l] += o.CpuNanos;
+            Longest[l] = Math.Max(Longest[l], o.LongestCpuNanos);
             Slow[l] += o.Slow;
             if (o.Won)
             {
@@ -45,6 +47,7 @@ public sealed class Tally(string[] names)
     public readonly long[] Wins = new long[names.Length];
     public readonly long[] Decisions = new long[names.Length];
     public readonly long[] Ticks = new long[names.Length];
+    public readonly long[] Cpu = new long[names.Length];
     public readonly long[] Longest = new long[names.Length];
     public readonly long[] Slow = new long[names.Length];
     private readonly List<double[]> _dealMeans = [];
@@ -62,6 +65,7 @@ public sealed class Tally(string[] names)
             Wins[l] += deal.Wins[l];
             Decisions[l] += deal.Decisions[l];
             Ticks[l] += deal.Ticks[l];
+            Cpu[l] += deal.Cpu[l];
             Longest[l] = Math.Max(Longest[l], deal.Longest[l]);
             Slow[l] += deal.Slow[l];
         }
@@ -78,6 +82,7 @@ public sealed class Tally(string[] names)
             Wins[l] += other.Wins[l];
             Decisions[l] += other.Decisions[l];
             Ticks[l] += other.Ticks[l];
+            Cpu[l] += other.Cpu[l];
             Longest[l] = Math.Max(Longest[l], other.Longest[l]);
             Slow[l] += other.Slow[l];
         }

@@ -24,7 +24,7 @@ public sealed class HardBot(int deals = HardBot.DefaultDeals, int moves = HardBo
     // A move the imagined round refuses (it cannot be, but must never win).
     private const int Penalty = 1_000_000;
 
-    public static readonly TimeSpan DefaultBudget = TimeSpan.FromMilliseconds(15);
+    public static readonly TimeSpan DefaultBudget = TimeSpan.FromMilliseconds(10);
 
     private readonly long _budgetTicks = budget is { } b ? (long)(b.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
 
@@ -67,19 +67,25 @@ public sealed class HardBot(int deals = HardBot.DefaultDeals, int moves = HardBo
         var unseen = new UnseenCards(view);
         var random = new SplitMix64(BotCards.Mix(seed, view.Seat));
         var totals = new long[count];
-        for (var d = 0; d < deals; d++)
+        var scores = new long[count];
+        for (var d = 0; d < deals && !(d >= MinDeals && OverBudget(started)); d++)
         {
-            if (d >= MinDeals && Stopwatch.GetTimestamp() - started > _budgetTicks)
-                break;
             if (unseen.Deal(ref random) is not { } deal)
                 return 0;
             var (hands, wall, fours) = deal;
             var playoutSeed = (int)random.Next();
-            for (var i = 0; i < count; i++)
+            var late = false;
+            for (var i = 0; i < count && !late; i++)
             {
                 var round = Round.Imagine(view, hands, wall, fours);
-                totals[i] += play(round, i).Accepted ? Playout.Finish(round, view.Seat, playoutSeed) : -Penalty;
+                scores[i] = play(round, i).Accepted ? Playout.Finish(round, view.Seat, playoutSeed) : -Penalty;
+                late = d >= MinDeals && i < count - 1 && OverBudget(started);
             }
+            // A deal cut short by the budget would favour the moves it reached: only whole deals count.
+            if (late)
+                break;
+            for (var i = 0; i < count; i++)
+                totals[i] += scores[i];
         }
         var best = 0;
         for (var i = 1; i < count; i++)
@@ -87,4 +93,6 @@ public sealed class HardBot(int deals = HardBot.DefaultDeals, int moves = HardBo
                 best = i;
         return best;
     }
+
+    private bool OverBudget(long started) => Stopwatch.GetTimestamp() - started > _budgetTicks;
 }

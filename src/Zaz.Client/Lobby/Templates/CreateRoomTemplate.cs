@@ -13,11 +13,11 @@ public static class CreateRoomTemplate
 {
     const float OptionX = 160;
     const float OptionWidth = 250;
-    const float BotLevelWidth = 160;
+    const float BotLevelWidth = 110;
 
     public static Element Build()
     {
-        var window = UiKit.Dialog(CreateRoomWindow.WindowName, "创建房间", new(720, 550), out var panel);
+        var window = UiKit.Dialog(CreateRoomWindow.WindowName, "创建房间", new(720, 480), out var panel);
         var options = window.AddComponent<CreateRoomWindow>();
         UiKit.CloseButton(panel, window, nameof(CreateRoomWindow.Close));
         UiKit.Picture(panel, "divider", "opt_divider", UiKit.Top, new(0, -168), new(640, 8)).RaycastTarget = false;
@@ -54,7 +54,7 @@ public static class CreateRoomTemplate
             (CreateRoomWindow.ComputersFillName, "电脑补位"), on: 0);
 
         // Both rule sets: how well the computer players play.
-        var (botRow, botGroup) = LobbyKit.OptionRow(panel, "botlevels", "电脑难度", -376);
+        var (botRow, botGroup) = LobbyKit.OptionRow(panel, "botlevels", "电脑难度", -370);
         options.botlevels = [.. CreateRoomWindow.BotLevelCaptions.Select((caption, level) => LobbyKit.Option(botRow,
             level.ToString(System.Globalization.CultureInfo.InvariantCulture), caption, OptionX + level * BotLevelWidth,
             BotLevelWidth, botGroup, window, nameof(CreateRoomWindow.ChangeBotLevel), level == CreateRoomWindow.NormalBots))];
