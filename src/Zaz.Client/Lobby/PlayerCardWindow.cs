@@ -20,7 +20,10 @@ public sealed class PlayerCardWindow : Behaviour
     public const string Female = "女";
     public const string Male = "男";
     public const float SignOutDelay = 0.1f;
-    public static readonly Vector2 OwnCardSize = new(327, 250);
+    public static readonly Vector2 OwnCardSize = new(360, 400);
+    public const string PasswordNote = "设置密码后，可在其他电脑上用ID和密码登录本账号";
+    public const string NicknameSaved = "昵称已修改";
+    public const string PasswordSaved = "密码已设置";
     public static readonly Vector2 GiftCardSize = new(370, 350);
 
     public HeadPicture? head;
@@ -30,6 +33,9 @@ public sealed class PlayerCardWindow : Behaviour
     public Text? IP;
     public Text? Loc;
     public Element? quitbtn;
+    public Element? account;
+    public InputField? NickField;
+    public InputField? PasswordField;
     public Element? gift;
 
     /// <summary>The seat gifts go to; -1 until a card with gifts is set.</summary>
@@ -45,6 +51,8 @@ public sealed class PlayerCardWindow : Behaviour
         Fill(Name, sex, headurl, id, ip);
         if (!enablequitbtn) return;
         quitbtn?.SetActive(true);
+        account?.SetActive(true);
+        NickField?.SetTextWithoutNotify(Name?.Trim() ?? "");
         SetBoardSize(OwnCardSize);
     }
 
@@ -96,6 +104,37 @@ public sealed class PlayerCardWindow : Behaviour
         if (!MessageHandlers.success(resp)) return;
         MessageHandlers.instance?.GHZInteraction(resp);
         Element.Destroy();
+    }
+
+    /// <summary>"修改": the nickname in the field becomes the name the others see.</summary>
+    public void SaveNickname()
+    {
+        var name = NickField?.Text.Trim() ?? "";
+        if (name.Length == 0) return;
+        GameConnection.SendRequest(GameCommands.SetNickname, Element, NicknameAnswered, Commands.SetNickname(name));
+    }
+
+    void NicknameAnswered(TypedObject resp)
+    {
+        if (!MessageHandlers.success(resp)) return;
+        var name = resp.GetUtfString(GameKeys.Nickname);
+        ClientSettings.instance.User.name = name;
+        Fill(name, ClientSettings.instance.User.sex, ClientSettings.instance.User.head, ID?.Content ?? "", IP?.Content ?? "");
+        WindowFactory.Hint(NicknameSaved);
+    }
+
+    /// <summary>"设置": the account's password, for signing in on another machine; the field is emptied either way.</summary>
+    public void SavePassword()
+    {
+        var password = PasswordField?.Text ?? "";
+        if (password.Length == 0) return;
+        PasswordField?.SetTextWithoutNotify("");
+        GameConnection.SendRequest(GameCommands.SetPassword, Element, PasswordAnswered, Commands.SetPassword(password));
+    }
+
+    void PasswordAnswered(TypedObject resp)
+    {
+        if (MessageHandlers.success(resp)) WindowFactory.Hint(PasswordSaved);
     }
 
     /// <summary>Signs out: the connection closes and every stored setting is erased before the app starts again.</summary>

@@ -25,6 +25,8 @@ public sealed class LoginScreen : Behaviour
     public const string BrowserUpdateText = "请在浏览器中完成更新和安装";
     public const string AuthoriseHint = "请授权微信登陆游戏";
     public const string QuitQuestion = "确定要退出游戏吗？";
+    public const string AccountMissingHint = "请输入ID和密码";
+    public const string AccountSignInTrace = "账号登录中...";
 
     public const string LoginIdKey = "loginid";
     public const string LoginRanKey = "loginran";
@@ -50,6 +52,11 @@ public sealed class LoginScreen : Behaviour
 
     /// <summary>The test identity; shown only off the phones.</summary>
     public InputField? TestID;
+
+    /// <summary>Signing in on another machine: the account's ID, its password, and their row.</summary>
+    public InputField? AccountId;
+    public InputField? AccountPassword;
+    public Element? AccountRow;
 
     /// <summary>The maintenance notice written by the server.</summary>
     public Text? notice;
@@ -91,6 +98,7 @@ public sealed class LoginScreen : Behaviour
         if (!IsPhone)
         {
             TestID?.Element.SetActive(true);
+            AccountRow?.SetActive(true);
             // The button is offered on a desktop too; with the debug switch it signs in with a test identity.
             WXLoginBtn?.SetActive(true);
             return;
@@ -116,7 +124,9 @@ public sealed class LoginScreen : Behaviour
         }
         var input = Stage!.Input;
         if (input.GetKeyDown(Key.Escape)) ConfirmWindow.Ask(QuitQuestion, Element, nameof(confirmQuit));
-        if (input.GetKeyDown(Key.Return) && TestID != null && TestID.Element.ActiveInHierarchy && TestID.Text.Length == 0) TestSignIn();
+        // Return in the ID-and-password row is that row's, not a test sign-in.
+        var typingAccount = AccountId?.Text.Length > 0 || AccountPassword?.Text.Length > 0;
+        if (input.GetKeyDown(Key.Return) && !typingAccount && TestID != null && TestID.Element.ActiveInHierarchy && TestID.Text.Length == 0) TestSignIn();
     }
 
     /// <summary>
@@ -175,6 +185,26 @@ public sealed class LoginScreen : Behaviour
         {
             StartCoroutine(prosess());
         }
+        WXLoginBtn?.SetActive(false);
+    }
+
+    /// <summary>
+    /// "账号登录": signs in with the ID and the password set on the account's player card; the server then gives
+    /// this machine a credential of its own. The password is not kept, not even in the field.
+    /// </summary>
+    public void PasswordSignIn()
+    {
+        var typed = AccountPassword?.Text ?? "";
+        AccountPassword?.SetTextWithoutNotify("");
+        if (!long.TryParse(AccountId?.Text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
+            || typed.Length == 0)
+        {
+            WindowFactory.Hint(AccountMissingHint);
+            return;
+        }
+        AccountCredentials.PendingPassword = (id, typed);
+        Trace = AccountSignInTrace;
+        GameConnection.Connect();
         WXLoginBtn?.SetActive(false);
     }
 

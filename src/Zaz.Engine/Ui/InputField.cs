@@ -16,6 +16,7 @@ public sealed class InputField : Behaviour, IPointerClickHandler
     string textAtFocus = "";
     int characterLimit;
     ContentType contentType;
+    bool masked;
 
     static InputField? lastFocused;
 
@@ -36,6 +37,17 @@ public sealed class InputField : Behaviour, IPointerClickHandler
     public Graphic? Placeholder { get; set; }
     public bool Interactable { get; set; } = true;
     public bool ReadOnly { get; set; }
+
+    /// <summary>Shows a dot for each character instead of the text (a password).</summary>
+    public bool Masked
+    {
+        get => masked;
+        set
+        {
+            masked = value;
+            Refresh();
+        }
+    }
 
     /// <summary>Longest text in characters; 0 for no limit.</summary>
     public int CharacterLimit
@@ -186,7 +198,7 @@ public sealed class InputField : Behaviour, IPointerClickHandler
         {
             // What is typed is shown as typed, tags and all.
             TextComponent.RichText = false;
-            TextComponent.Content = text;
+            TextComponent.Content = masked ? new string('●', RuneCount(text)) : text;
         }
         if (Placeholder != null) Placeholder.Enabled = text.Length == 0;
     }

@@ -197,6 +197,9 @@ internal sealed class TableClient : IDisposable
 
     public void Dispose() => Connection.Dispose();
 
+    /// <summary>Lets the connection deliver until <paramref name="condition"/> holds.</summary>
+    public Task WaitUntil(Func<bool> condition, string what) => Until(condition, what);
+
     private async Task Until(Func<bool> condition, string what)
     {
         var deadline = DateTime.UtcNow + Limit;

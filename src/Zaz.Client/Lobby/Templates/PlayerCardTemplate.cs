@@ -57,12 +57,33 @@ public static class PlayerCardTemplate
         gifts.SetActive(false);
         card.gift = gifts;
 
+        card.account = Account(board, window, card);
+
         var quit = UiKit.TextButton(board, "quitbtn", "退出登录", "btn_red", UiKit.Bottom, new(0, 24), new(170, 50), window, nameof(PlayerCardWindow.Disconnect), null, 22);
         quit.Element.SetActive(false);
         card.quitbtn = quit.Element;
 
         UiKit.CloseButton(board, window, nameof(PlayerCardWindow.Close), 4);
         return window;
+    }
+
+    /// <summary>
+    /// The own card's account rows: the nickname to change, the password to set (for signing in on another
+    /// machine with ID and password) and a line saying so. Hidden unless the card is the user's own.
+    /// </summary>
+    static Element Account(Element board, Element window, PlayerCardWindow card)
+    {
+        var account = UiKit.Node(board, "account", UiKit.Top, new(0, -152), new(320, 150), UiKit.Top);
+        UiKit.Label(account, "nickcaption", "昵称:", 18, UiKit.TopLeft, new(0, -4), new(56, 40), TextAnchor.MiddleLeft, LobbyKit.Muted);
+        card.NickField = LobbyKit.Field(account, "nickname", "新昵称", UiKit.TopLeft, new(56, 0), new(170, 44), 16);
+        UiKit.TextButton(account, "savenick", "修改", "btn_gold", UiKit.TopRight, new(0, -2), new(84, 40), window, nameof(PlayerCardWindow.SaveNickname), null, 20);
+        UiKit.Label(account, "passcaption", "密码:", 18, UiKit.TopLeft, new(0, -56), new(56, 40), TextAnchor.MiddleLeft, LobbyKit.Muted);
+        card.PasswordField = LobbyKit.Field(account, "password", "至少6位", UiKit.TopLeft, new(56, -52), new(170, 44), 64);
+        card.PasswordField.Masked = true;
+        UiKit.TextButton(account, "savepass", "设置", "btn_gold", UiKit.TopRight, new(0, -54), new(84, 40), window, nameof(PlayerCardWindow.SavePassword), null, 20);
+        UiKit.Label(account, "passnote", PlayerCardWindow.PasswordNote, 15, UiKit.TopLeft, new(0, -104), new(320, 40), TextAnchor.UpperLeft, LobbyKit.Muted);
+        account.SetActive(false);
+        return account;
     }
 
     /// <summary>A caption and its value, right of the picture.</summary>

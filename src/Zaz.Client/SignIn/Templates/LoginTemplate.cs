@@ -6,7 +6,8 @@ namespace Zaz.Client.SignIn.Templates;
 
 /// <summary>
 /// The login window: the felt, the game's title between two fans of cards, the big WeChat button, the test
-/// identity field (desktop), the update progress bar, the status line and the maintenance panel.
+/// identity field and the ID-and-password row (desktop), the update progress bar, the status line and the
+/// maintenance panel.
 /// </summary>
 public static class LoginTemplate
 {
@@ -49,6 +50,8 @@ public static class LoginTemplate
         button.SetActive(false);
         login.WXLoginBtn = button;
 
+        Account(window, login);
+
         login.process = Progress(window);
 
         login.txt = UiKit.Label(window, "txt", "", 22, UiKit.Bottom, new(0, 56), new(860, 30), TextAnchor.MiddleCenter, UiKit.Cream);
@@ -74,6 +77,33 @@ public static class LoginTemplate
         }
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>
+    /// Signing in on another machine: the account's ID and the password set on its player card, and the button.
+    /// Shown wherever the test field is.
+    /// </summary>
+    static void Account(Element window, LoginScreen login)
+    {
+        var row = UiKit.Node(window, "account", UiKit.Center, new(0, -176), new(520, 40));
+        login.AccountId = SmallField(row, "id", "ID", new(-170, 0), 150, 12);
+        login.AccountId.ContentType = ContentType.IntegerNumber;
+        login.AccountPassword = SmallField(row, "password", "密码", new(0, 0), 170, 64);
+        login.AccountPassword.Masked = true;
+        UiKit.TextButton(row, "go", "账号登录", "btn_gold", UiKit.Center, new(185, 0), new(130, 40), window, nameof(LoginScreen.PasswordSignIn), null, 20);
+        row.SetActive(false);
+        login.AccountRow = row;
+    }
+
+    static InputField SmallField(Element row, string name, string placeholder, Vector2 at, float width, int limit)
+    {
+        var box = UiKit.Node(row, name, UiKit.Center, at, new(width, 40));
+        UiKit.Paint(box, "field", new Color(1, 1, 1, 1));
+        var field = box.AddComponent<InputField>();
+        field.Placeholder = UiKit.Label(box, "placeholder", placeholder, 17, UiKit.Center, Vector2.Zero, new(width - 16, 34), TextAnchor.MiddleCenter, Faint);
+        field.TextComponent = UiKit.Label(box, "text", "", 20, UiKit.Center, Vector2.Zero, new(width - 16, 34), TextAnchor.MiddleCenter, UiKit.Cream);
+        field.CharacterLimit = limit;
+        return field;
     }
 
     /// <summary>Three hand cards fanned out, leaning away from the title.</summary>
