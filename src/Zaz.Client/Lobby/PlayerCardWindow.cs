@@ -20,8 +20,8 @@ public sealed class PlayerCardWindow : Behaviour
     public const string Female = "女";
     public const string Male = "男";
     public const float SignOutDelay = 0.1f;
-    public static readonly Vector2 OwnCardSize = new(360, 400);
-    public const string PasswordNote = "设置密码后，可在其他电脑上用ID和密码登录本账号";
+    public static readonly Vector2 OwnCardSize = new(360, 380);
+    public const string PasswordNote = "设置密码后可在其他电脑用ID和密码登录";
     public const string NicknameSaved = "昵称已修改";
     public const string PasswordSaved = "密码已设置";
     public static readonly Vector2 GiftCardSize = new(370, 350);

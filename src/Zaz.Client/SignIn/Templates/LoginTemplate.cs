@@ -32,7 +32,7 @@ public static class LoginTemplate
         title.PreserveAspect = true;
         title.RaycastTarget = false;
 
-        var test = UiKit.Node(window, "TestID", UiKit.Center, new(0, -28), new(360, 46));
+        var test = UiKit.Node(window, "TestID", UiKit.Center, new(0, -14), new(360, 46));
         UiKit.Paint(test, "field", new Color(1, 1, 1, 1));
         var field = test.AddComponent<InputField>();
         var placeholder = UiKit.Label(test, "placeholder", TestIdPlaceholder, 18, UiKit.Center, Vector2.Zero, new(336, 40), TextAnchor.MiddleCenter, Faint);
@@ -43,7 +43,7 @@ public static class LoginTemplate
         test.SetActive(false);
         login.TestID = field;
 
-        var button = UiKit.Node(window, "WXLoginBtn", UiKit.Center, new(0, -110), new(330, 88));
+        var button = UiKit.Node(window, "WXLoginBtn", UiKit.Center, new(0, -138), new(330, 88));
         var face = UiKit.Paint(button, "wxlogin");
         face.PreserveAspect = true;
         button.AddComponent<Button>().Bind(window, nameof(LoginScreen.Go));
@@ -85,7 +85,7 @@ public static class LoginTemplate
     /// </summary>
     static void Account(Element window, LoginScreen login)
     {
-        var row = UiKit.Node(window, "account", UiKit.Center, new(0, -176), new(520, 40));
+        var row = UiKit.Node(window, "account", UiKit.Center, new(0, -68), new(520, 40));
         login.AccountId = SmallField(row, "id", "ID", new(-170, 0), 150, 12);
         login.AccountId.ContentType = ContentType.IntegerNumber;
         login.AccountPassword = SmallField(row, "password", "密码", new(0, 0), 170, 64);
