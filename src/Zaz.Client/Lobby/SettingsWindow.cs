@@ -71,8 +71,8 @@ public sealed class SettingsWindow : Behaviour
 
     Button? LeaveButton => Element.Find("board/" + QuitType + "/leave")?.GetComponent<Button>();
 
-    public const string DissolveQuestion = "牌局尚未开始，解散房间不消耗房卡。确定要解散房间吗？";
-    public const string VoteQuestion = "确定要申请解散房间吗？其他玩家都同意后房间解散。";
+    public const string DissolveQuestion = "牌局尚未开始，解散不消耗房卡。\n确定要解散房间吗？";
+    public const string VoteQuestion = "确定要申请解散房间吗？\n其他玩家都同意后房间解散。";
 
     /// <summary>
     /// What is asked before leaving by board <paramref name="quitType"/>: ending the room, or asking the others to,

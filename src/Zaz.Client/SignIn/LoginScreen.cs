@@ -38,6 +38,8 @@ public sealed class LoginScreen : Behaviour
 
     public const string NearbyPanel = "nearby";
     public const int NearbyRows = 4;
+    public const float NearbyTitleHeight = 44;
+    public const float NearbyRowHeight = 44;
     public const string PickedTrace = "已选择服务器：";
     public const string PickedMark = "（已选）";
 
@@ -287,6 +289,7 @@ public sealed class LoginScreen : Behaviour
         if (nearby == null) return;
         listed = Nearby?.Invoke().Take(NearbyRows).ToArray() ?? [];
         nearby.SetActive(listed.Count > 0);
+        nearby.Size = new(nearby.Size.X, NearbyTitleHeight + listed.Count * NearbyRowHeight);
         var picked = GameConnection.Instance?.Picked;
         for (var i = 0; i < NearbyRows; i++)
         {

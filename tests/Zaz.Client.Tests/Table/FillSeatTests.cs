@@ -41,7 +41,7 @@ public sealed class FillSeatTests : IDisposable
         scene.Stage.Step();
 
         // Seat 0 follows seat 2, so it is the one after the next.
-        scene.Stage.Click("Canvas/main/Gho/desk/fill2");
+        scene.Stage.Click("Canvas/main/Gho/desk/fill2/seat");
         scene.Stage.Step();
 
         var sent = Assert.Single(scene.Link.SentAs("GHZFillSeat"));

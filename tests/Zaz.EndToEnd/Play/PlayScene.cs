@@ -20,7 +20,8 @@ internal sealed class PlayScene : IDisposable
 {
     readonly Loopback server;
 
-    public PlayScene(Loopback server)
+    /// <param name="nearby">The servers the login screen lists; none when null.</param>
+    public PlayScene(Loopback server, Func<IReadOnlyList<Zaz.Protocol.Discovery.FoundServer>>? nearby = null)
     {
         this.server = server;
         ResetStatics();
@@ -32,11 +33,19 @@ internal sealed class PlayScene : IDisposable
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
         config.IP = ["127.0.0.1"];
         config.debug = true;
-        ClientScene.Build(Stage, config, new ClientPlatform { Links = server.Links, PersistentDataPath = server.ClientFolder });
+        // Sharing copies to a clipboard of this scene's own, as on a desktop, where the test reads it.
+        var native = new DesktopNativeBridge(Clipboard, new DesktopBrowserLauncher(_ => false), System.Numerics.Vector2.Zero, Stage.Log);
+        ClientScene.Build(Stage, config, new ClientPlatform
+        {
+            Links = server.Links, PersistentDataPath = server.ClientFolder, Native = native, NearbyServers = nearby,
+        });
         Stage.Step();
     }
 
     public HeadlessStage Stage { get; }
+
+    /// <summary>What the client copied last.</summary>
+    public MemoryClipboard Clipboard { get; } = new();
     public DesktopServices Services { get; }
     public RecordingLog Log => Stage.RecordingLog;
 
@@ -93,4 +102,14 @@ internal sealed class PlayScene : IDisposable
         Services.Dispose();
         ResetStatics();
     }
+}
+
+/// <summary>A clipboard that keeps its text in memory.</summary>
+internal sealed class MemoryClipboard : IClipboard
+{
+    public string Text { get; private set; } = "";
+
+    public string GetText() => Text;
+
+    public void SetText(string text) => Text = text;
 }

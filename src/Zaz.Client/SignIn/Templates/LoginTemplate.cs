@@ -66,13 +66,13 @@ public static class LoginTemplate
     /// <summary>The servers found on the local network, at the top right: a title and one button a server.</summary>
     static Element Nearby(Element window)
     {
-        var panel = UiKit.Node(window, LoginScreen.NearbyPanel, UiKit.TopRight, new(-12, -12), new(330, 44 + LoginScreen.NearbyRows * 44), UiKit.TopRight);
+        var panel = UiKit.Node(window, LoginScreen.NearbyPanel, UiKit.TopRight, new(-12, -12), new(330, LoginScreen.NearbyTitleHeight + LoginScreen.NearbyRows * LoginScreen.NearbyRowHeight), UiKit.TopRight);
         UiKit.Solid(panel, Shade);
         UiKit.Label(panel, "title", "附近的服务器", 18, UiKit.Top, new(0, -6), new(300, 30), TextAnchor.MiddleCenter, Faint);
         for (var i = 0; i < LoginScreen.NearbyRows; i++)
         {
             var row = UiKit.TextButton(panel, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", "btn_green",
-                UiKit.Top, new(0, -40 - i * 44), new(310, 40), window, nameof(LoginScreen.PickServer), i, 16);
+                UiKit.Top, new(0, -LoginScreen.NearbyTitleHeight + 4 - i * LoginScreen.NearbyRowHeight), new(310, 40), window, nameof(LoginScreen.PickServer), i, 16);
             row.Element.SetActive(false);
         }
         panel.SetActive(false);

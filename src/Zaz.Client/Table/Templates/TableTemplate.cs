@@ -116,13 +116,16 @@ public static class TableTemplate
         invite.Element.Pivot = UiKit.Center;
         invite.Element.SetActive(false);
 
-        // Over the plates of the next seat (right) and the one after (left): shown to the owner while they are empty.
+        // The plates of the next seat (right) and the one after (left) while nobody sits there: shown to the
+        // owner before the deal, each with its button that lets a computer player sit down.
         foreach (var (view, plate) in new[] { (1, Places[1].Info), (2, Places[2].Info) })
         {
-            var fill = UiKit.TextButton(desk, "fill" + view, "电脑补位", "btn_green", UiKit.BottomLeft,
-                At(plate) + SizeOf(plate) / 2, new(112, 48), window, nameof(TableWindow.FillSeat), view, 20);
-            fill.Element.Pivot = UiKit.Center;
-            fill.Element.SetActive(false);
+            var empty = UiKit.Node(desk, "fill" + view, UiKit.BottomLeft, At(plate), SizeOf(plate));
+            UiKit.Paint(empty, "seat_plate", new Color(1, 1, 1, 0.45f)).RaycastTarget = false;
+            UiKit.Label(empty, "wait", "等好友…", 15, UiKit.Top, new(0, -22), new(plate.Z - 8, 24), TextAnchor.MiddleCenter, Soft);
+            UiKit.TextButton(empty, "seat", "电脑补位", "btn_green", UiKit.Bottom, new(0, 14), new(plate.Z - 8, 44),
+                window, nameof(TableWindow.FillSeat), view, 17);
+            empty.SetActive(false);
         }
 
         // The draw pile's middle: drawn cards start here.
