@@ -11,6 +11,7 @@ const string usage = """
       --seed      seed of the first deal; deal i uses seed + i (default 1)
       --cores     rounds played at once (default the smaller of 6 and the processor count)
       --mode      5 (五硬息) or 8 (八软息, with its usual patterns) (default 5)
+      --hard-deals  hard plays this many deals a decision with no time budget (default: the server's player)
     """;
 
 var lineup = new[] { "hard", "normal", "easy" };
@@ -18,6 +19,7 @@ var rounds = 10_000;
 var firstSeed = 1L;
 var cores = Math.Min(6, Environment.ProcessorCount);
 var mode = 5;
+int? hardDeals = null;
 try
 {
     for (var i = 0; i < args.Length; i++)
@@ -30,14 +32,15 @@ try
             case "--seed": firstSeed = long.Parse(Value()); break;
             case "--cores": cores = int.Parse(Value()); break;
             case "--mode": mode = int.Parse(Value()); break;
+            case "--hard-deals": hardDeals = int.Parse(Value()); break;
             case "--help" or "-h": Console.WriteLine(usage); return 0;
             default: throw new ArgumentException($"unknown option {args[i]}");
         }
     }
     if (lineup.Length != Round.Seats)
         throw new ArgumentException("--players needs three names");
-    if (rounds < 1 || cores < 1 || mode is not (5 or 8))
-        throw new ArgumentException("--rounds and --cores must be positive, --mode 5 or 8");
+    if (rounds < 1 || cores < 1 || hardDeals < 1 || mode is not (5 or 8))
+        throw new ArgumentException("--rounds, --cores and --hard-deals must be positive, --mode 5 or 8");
 }
 catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
 {
@@ -45,7 +48,7 @@ catch (Exception e) when (e is ArgumentException or FormatException or OverflowE
     Console.Error.WriteLine(usage);
     return 2;
 }
-var players = lineup.Select(Contestant.Parse).ToArray();
+var players = lineup.Select(name => Contestant.Parse(name, hardDeals)).ToArray();
 if (players.Any(p => p is null))
 {
     Console.Error.WriteLine($"--players: each of {string.Join(", ", Contestant.Names)}");
