@@ -11,14 +11,16 @@ const string usage = """
           against a server already running; with --pid its resident memory is reported too
       Zaz.Load --rooms <n> [--waves <w>] [--batch <k>] [--threads <k>] [--rounds 8|16] [--think <ms>]
                [--bot-think <ms>] [--turn-timeout <ms>] [--cores <n> | --cpus <list>] [--gc server|workstation]
-               [--weigh] [--out <file.json>] [--limit <s>]
+               [--weigh] [--duration <s>] [--out <file.json>] [--limit <s>]
           starts its own server with computer players (pinned to the first n processors with --cores, or to a
           taskset list with --cpus), signs in n players in batches of k (default 500), and has each create a
           room and play it to its end, thinking --think ms over each move (default 0), w times (default 2: the
           first also warms the server up); reports per wave the reply and delivery latencies (p50 to max),
           rooms per second, the server's processor time and its memory per open room, read without forcing a
           collection (--weigh adds a reading after full collections and leaves out the latencies it held up);
-          writes the results as JSON (default load-rooms-<n>.json); stops after --limit seconds (default 600)
+          with --duration, one wave measured over that many seconds after every room is dealt, rooms still
+          playing (a human pace never finishes a room quickly); writes the results as JSON (default
+          load-rooms-<n>.json); stops after --limit seconds (default 600)
     """;
 
 // The rooms mode reads its own options.

@@ -114,7 +114,12 @@ internal static class RoomsMode
         var dealtIn = Seconds(started, players.Where(p => p.DealtAt != 0).Select(p => p.DealtAt).DefaultIfEmpty(started).Max());
 
         var half = roundsBefore + players.Length * settings.Rounds / 2;
-        WaitFor(players, _ => players.Sum(p => p.RoundsPlayed) >= half, "half of all rounds", deadline, once: true);
+        var window = Stopwatch.GetTimestamp();
+        var atWindow = settings.Duration is null ? before : server.Measure();
+        if (settings.Duration is { } duration)
+            Hold(players, duration / 2, deadline);
+        else
+            WaitFor(players, _ => players.Sum(p => p.RoundsPlayed) >= half, "half of all rounds", deadline, once: true);
         var middle = server.Measure();
         var pauses = new List<(long, long)>();
         MemoryReading? weighed = null;
@@ -126,15 +131,28 @@ internal static class RoomsMode
             pauses.Add((from, to + Stopwatch.Frequency / 5));
         }
 
-        WaitFor(players, p => p.Wave == wave && p.Stage == PlayerStage.Done, "the rooms' ends", deadline);
-        var ended = players.Where(p => p.DoneAt != 0).Select(p => p.DoneAt).DefaultIfEmpty(Stopwatch.GetTimestamp()).Max();
+        long ended;
+        if (settings.Duration is { } whole)
+        {
+            Hold(players, whole - whole / 2, deadline);
+            ended = Stopwatch.GetTimestamp();
+            // The rooms play on; what they do after the window is not this wave's.
+            started = window;
+        }
+        else
+        {
+            WaitFor(players, p => p.Wave == wave && p.Stage == PlayerStage.Done, "the rooms' ends", deadline);
+            ended = players.Where(p => p.DoneAt != 0).Select(p => p.DoneAt).DefaultIfEmpty(Stopwatch.GetTimestamp()).Max();
+        }
         var after = server.Measure();
 
-        var replies = players.SelectMany(p => p.Replies.Take()).ToList();
-        var deliveries = players.SelectMany(p => p.Pushes.Take()).ToList();
+        // With a window, only what began inside it counts (the deal's burst of creations is before it).
+        var counted = settings.Duration is null ? long.MinValue : window;
+        var replies = players.SelectMany(p => p.Replies.Take()).Where(r => r.From >= counted).ToList();
+        var deliveries = players.SelectMany(p => p.Pushes.Take()).Where(r => r.From >= counted).ToList();
         var took = Seconds(started, ended);
         var rounds = players.Sum(p => p.RoundsPlayed) - roundsBefore;
-        var cpu = (after.CpuMs - before.CpuMs) / 1000.0;
+        var cpu = (after.CpuMs - atWindow.CpuMs) / 1000.0;
         var report = new WaveReport
         {
             Wave = wave,
@@ -156,12 +174,19 @@ internal static class RoomsMode
             HeapKiBPerRoom = PerItem(before.Managed ?? 0, middle.Managed ?? 0, middle.Rooms),
             LiveHeapKiBPerRoom = weighed is null ? null : PerItem(before.Managed ?? 0, weighed.Managed ?? 0, weighed.Rooms),
             ResidentMiBAtHalf = Math.Round(middle.Resident / 1048576.0, 1),
-            Gen0Collections = after.Gen0Collections - before.Gen0Collections,
-            Gen2Collections = after.Gen2Collections - before.Gen2Collections,
-            GcPauseMs = after.PauseMs - before.PauseMs,
+            Gen0Collections = after.Gen0Collections - atWindow.Gen0Collections,
+            Gen2Collections = after.Gen2Collections - atWindow.Gen2Collections,
+            GcPauseMs = after.PauseMs - atWindow.PauseMs,
             PoolThreads = after.Threads,
         };
         return (report, after);
+    }
+
+    /// <summary>Lets the rooms play for <paramref name="span"/>, counting stuck players as failed.</summary>
+    private static void Hold(RoomPlayer[] players, TimeSpan span, long deadline)
+    {
+        var until = Stopwatch.GetTimestamp() + (long)(span.TotalSeconds * Stopwatch.Frequency);
+        WaitFor(players, _ => Stopwatch.GetTimestamp() >= until, "the end of the window", deadline, once: true);
     }
 
     /// <summary>Waits until every player meets <paramref name="condition"/> or has failed; a stuck player is failed.</summary>

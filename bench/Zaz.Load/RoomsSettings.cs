@@ -6,7 +6,7 @@ namespace Zaz.Load;
 /// <summary>The options of the rooms mode.</summary>
 internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Waves, int Batch,
     [property: JsonIgnore] TimeSpan Think, [property: JsonIgnore] TimeSpan BotThink, [property: JsonIgnore] TimeSpan TurnTimeout,
-    [property: JsonIgnore] TimeSpan Limit, string? Cpus, bool ServerGc, bool Weigh, string? Output)
+    [property: JsonIgnore] TimeSpan Limit, string? Cpus, bool ServerGc, bool Weigh, string? Output, [property: JsonIgnore] TimeSpan? Duration = null)
 {
     public const int MaxRooms = 50_000;
 
@@ -14,6 +14,7 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
     public double BotThinkMs => BotThink.TotalMilliseconds;
     public double TurnTimeoutMs => TurnTimeout.TotalMilliseconds;
     public double LimitSeconds => Limit.TotalSeconds;
+    public double? DurationSeconds => Duration?.TotalSeconds;
 
     public static RoomsSettings Parse(IReadOnlyList<string> args)
     {
@@ -29,6 +30,7 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
         string? cpus = null, output = null;
         var serverGc = true;
         var weigh = false;
+        int? duration = null;
         for (var i = 0; i < args.Count; i++)
         {
             string Text()
@@ -65,13 +67,16 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
                     };
                     break;
                 case "--weigh": weigh = true; break;
+                case "--duration": duration = Value(2, 3600); break;
                 case "--out": output = Text(); break;
                 default: throw new ArgumentException("unknown option " + args[i] + " in the rooms mode");
             }
         }
         if (rooms is null) throw new ArgumentException("--rooms <n> is needed");
+        // The rooms of a window play on past it, so a second wave would find its players still seated.
+        if (duration is not null) waves = 1;
         return new RoomsSettings(rooms.Value, Math.Min(threads, rooms.Value), rounds, waves, batch, TimeSpan.FromMilliseconds(think),
             TimeSpan.FromMilliseconds(botThink), TimeSpan.FromMilliseconds(turnTimeout), TimeSpan.FromSeconds(limit), cpus,
-            serverGc, weigh, output);
+            serverGc, weigh, output, duration is { } d ? TimeSpan.FromSeconds(d) : null);
     }
 }
