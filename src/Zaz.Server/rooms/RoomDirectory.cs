@@ -271,7 +271,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
 
     private static async ValueTask Run(CommandContext context, RoomHost host, Action<Room> step)
     {
-        if (!host.TryPost(step, out var done))
+        if (!host.TryPost(step, out var done, here: true))
         {
             context.Refuse(RoomReason.RoomGone);
             return;

@@ -1,4 +1,4 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Zaz.Server.Rooms.Journal;
 
@@ -10,9 +10,18 @@ namespace Zaz.Server.Rooms;
 /// changed the room its snapshot goes to the journal, in one unit with whatever else the step wrote (a card
 /// charge, a round's record), so all of it commits or none; the room ended, its entry goes.
 /// </summary>
+/// <remarks>
+/// A player's command finds the room idle almost always; it then runs on the thread that read it, and its
+/// reply is written from there, with no hand-over to another thread on the way. Ticks and anything posted
+/// while a step runs go to the thread pool or follow the running step.
+/// </remarks>
 internal sealed class RoomHost
 {
-    private readonly Channel<Step> _steps = Channel.CreateUnbounded<Step>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<Step> _steps = new();
+    private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Lock _posting = new();
+    private int _running;
+    private volatile bool _stopped;
     private readonly ILogger _logger;
     private readonly IRoomJournal _journal;
     private byte[]? _saved;
@@ -29,21 +38,30 @@ internal sealed class RoomHost
         _logger = logger;
         _saved = restoredFrom?.Snapshot;
         _step = restoredFrom?.Step ?? 0;
-        Completion = Task.Run(RunAsync);
     }
 
     /// <summary>Touch only inside a step.</summary>
     public Room Room { get; }
 
     /// <summary>Ends once the host is stopped and every posted step has run.</summary>
-    public Task Completion { get; }
+    public Task Completion => _completion.Task;
 
     /// <summary>Runs <paramref name="step"/> after those posted before it; false when the host has stopped.</summary>
-    public bool TryPost(Action<Room> step, out Task done)
+    /// <param name="here">
+    /// When no step is running, run this one on the calling thread before returning. Only for a caller that
+    /// holds nothing another room or the caller's own next step could wait for: a session's command.
+    /// </param>
+    public bool TryPost(Action<Room> step, out Task done, bool here = false)
     {
         var completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         done = completion.Task;
-        return _steps.Writer.TryWrite(new Step(step, completion));
+        lock (_posting)
+        {
+            if (_stopped) return false;
+            _steps.Enqueue(new Step(step, completion));
+        }
+        Schedule(here);
+        return true;
     }
 
     /// <summary>Posts a tick when a timer of the room is due and no tick is waiting already.</summary>
@@ -60,34 +78,60 @@ internal sealed class RoomHost
     }
 
     /// <summary>No more steps are taken; those already posted still run.</summary>
-    public void Stop() => _steps.Writer.TryComplete();
-
-    private async Task RunAsync()
+    public void Stop()
     {
-        await foreach (var step in _steps.Reader.ReadAllAsync())
+        lock (_posting) _stopped = true;
+        Schedule(here: false);
+    }
+
+    private void Schedule(bool here)
+    {
+        if (Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
+        if (here) Drain();
+        else ThreadPool.UnsafeQueueUserWorkItem(static host => host.Drain(), this, preferLocal: false);
+    }
+
+    /// <summary>Runs steps while holding the room's turn, until none is waiting.</summary>
+    private void Drain()
+    {
+        while (true)
         {
-            try
+            while (_steps.TryDequeue(out var step)) Run(step);
+            if (_stopped && _steps.IsEmpty)
             {
-                using (_journal.Step())
-                {
-                    try
-                    {
-                        step.Action(Room);
-                    }
-                    finally
-                    {
-                        Journal();
-                    }
-                }
-                step.Done.TrySetResult();
+                // The turn is kept: nothing runs after the end.
+                _completion.TrySetResult();
+                return;
             }
-            catch (Exception e)
-            {
-                _logger.LogError(e, "Room {Room}: a step failed", Room.Number);
-                step.Done.TrySetException(e);
-            }
-            Volatile.Write(ref _nextDueTicks, Room.IsClosed ? long.MaxValue : Room.NextDue?.UtcTicks ?? long.MaxValue);
+            Volatile.Write(ref _running, 0);
+            // A step posted after the last look but before the turn was given back has nobody to run it.
+            if ((_steps.IsEmpty && !_stopped) || Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
         }
+    }
+
+    private void Run(Step step)
+    {
+        try
+        {
+            using (_journal.Step())
+            {
+                try
+                {
+                    step.Action(Room);
+                }
+                finally
+                {
+                    Journal();
+                }
+            }
+            step.Done.TrySetResult();
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Room {Room}: a step failed", Room.Number);
+            step.Done.TrySetException(e);
+        }
+        Volatile.Write(ref _nextDueTicks, Room.IsClosed ? long.MaxValue : Room.NextDue?.UtcTicks ?? long.MaxValue);
     }
 
     /// <summary>Queues the room's snapshot when the step changed it, or its removal once it has ended.</summary>
