@@ -53,23 +53,12 @@ public static class Program
         var loaded = ClientConfigLoader.Load(options.Sets, options.ConfigFile ?? ClientConfigLoader.DefaultPath, options.Server);
         foreach (var problem in loaded.Problems) log.Warn("configuration: " + problem);
 
-        EmbeddedServer? server = null;
-        if (!options.RemoteServer)
-        {
-            try
-            {
-                server = EmbeddedServer.StartAsync(paths.File("server"), loggers).GetAwaiter().GetResult();
-            }
-            catch (Exception e)
-            {
-                log.Error($"the game server could not start: {e.Message}");
-                return ExitServerFailed;
-            }
-        }
-
+        // The window opens and draws the sign-in first; the server, the pictures and the sound device get
+        // ready beside it, and the sign-in waits for the server.
+        using var services = DesktopServices.Create(log, Path.Combine(AppContext.BaseDirectory, AssetFolder.Name));
+        var server = options.RemoteServer ? null : Task.Run(() => EmbeddedServer.StartAsync(paths.File("server"), loggers));
         try
         {
-            using var services = DesktopServices.Create(log, Path.Combine(AppContext.BaseDirectory, AssetFolder.Name));
             var stage = new Stage(new SystemClock(), log) { Settings = new FileSettings(paths.DataFolder, log) };
             Stage.Current = stage;
             services.InstallInto(stage);
@@ -80,32 +69,44 @@ public static class Program
                 Native = new DesktopNativeBridge(services.Clipboard, new DesktopBrowserLauncher(services.Browser.Open),
                     new System.Numerics.Vector2(loaded.Config.DevLocationX, loaded.Config.DevLocationY), log),
                 PersistentDataPath = paths.DataFolder,
-                Links = server is null ? new ServerLinkDesktop(options.Port, options.HttpPort) : new ServerLinkDesktop(server.GamePort, server.HttpPort),
+                Links = server is null ? new ServerLinkDesktop(options.Port, options.HttpPort) : new EmbeddedServerLinks(server),
                 NearbyServers = nearby is null ? null : () => nearby.Servers,
                 JoinRoom = options.JoinRoom,
             };
             var smoke = options.SmokeScreenshot is { } shot ? new SmokeRun(stage, shot, options.SmokeFrames, log) : null;
             DesktopHost? host = null;
             var hostOptions = smoke?.HostOptions ?? new DesktopHostOptions();
-            if (eachFrame != null)
+            var first = hostOptions.EachFrame;
+            hostOptions = hostOptions with
             {
-                var first = hostOptions.EachFrame;
-                hostOptions = hostOptions with { EachFrame = () => { first?.Invoke(); eachFrame(host!, stage); } };
-            }
+                Opened = () => ClientScene.Build(stage, loaded.Config, platform),
+                EachFrame = () =>
+                {
+                    if (server is { IsFaulted: true }) stage.Quit();
+                    first?.Invoke();
+                    eachFrame?.Invoke(host!, stage);
+                },
+            };
             host = new DesktopHost(stage, services, hostOptions);
             if (smoke != null) smoke.Host = host;
             ScreenshotTaker.Capture = new DesktopScreenCapture(host);
             HeadPicture.Decoder = new SkiaPictureDecoder();
             using var microphone = new MicrophoneOpenAl(log);
             VoiceMessages.Microphone = new DesktopMicrophone(microphone);
-            ClientScene.Build(stage, loaded.Config, platform);
             host.Run();
+            if (server is { IsFaulted: true })
+            {
+                log.Error($"the game server could not start: {server.Exception!.GetBaseException().Message}");
+                return ExitServerFailed;
+            }
             if (smoke != null) return smoke.Succeeded() ? 0 : ExitSmokeFailed;
             return 0;
         }
         finally
         {
-            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            // A server still starting is let finish, so that it closes its database properly.
+            if (server is not null && server.ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(30)) && server.IsCompletedSuccessfully)
+                server.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 

@@ -14,6 +14,12 @@ public sealed record DesktopHostOptions
     /// <summary>Frames to run before closing by itself; 0 runs until the window is closed.</summary>
     public int MaxFrames { get; init; }
 
+    /// <summary>
+    /// Called once the window is open, before the first frame: the place to build the scene, so that the
+    /// window opening and the scene's set-up (pictures drawn in the background, a server starting) overlap.
+    /// </summary>
+    public Action? Opened { get; init; }
+
     /// <summary>Called every frame after the stage's frame, before drawing.</summary>
     public Action? EachFrame { get; init; }
 
@@ -119,6 +125,7 @@ public sealed class DesktopHost
                 DrawnFrames = 0;
                 shown.Clear();
                 everFocused = false;
+                Guard("window opened", Options.Opened);
                 Loop();
             }
             finally

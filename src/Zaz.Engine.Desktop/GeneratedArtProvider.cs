@@ -3,31 +3,38 @@ using Zaz.Engine.Desktop.Art;
 namespace Zaz.Engine.Desktop;
 
 /// <summary>
-/// The pictures drawn at start-up (cards, words, badges, panels) as sprites under their catalogue paths
+/// The pictures drawn at start-up, beside the window opening (cards, words, badges, panels), as sprites under their catalogue paths
 /// ("Sprites/big3", "hutype/自摸"). Each sprite is named after the last part of its path, as the sprite table
 /// keys them.
 /// </summary>
 public sealed class GeneratedArtProvider : IResourceProvider
 {
-    readonly MemoryResourceProvider sprites = new();
+    readonly Task<(MemoryResourceProvider Sprites, IReadOnlyList<string> Paths)> drawn;
 
+    /// <summary>Draws the catalogue in the background; the first look-up waits for it.</summary>
     public GeneratedArtProvider(string fontPath)
-        : this(ArtCatalog.Generate(fontPath))
     {
+        drawn = Task.Run(() => Index(ArtCatalog.Generate(fontPath)));
     }
 
     public GeneratedArtProvider(IEnumerable<GeneratedPicture> pictures)
     {
+        drawn = Task.FromResult(Index(pictures));
+    }
+
+    static (MemoryResourceProvider, IReadOnlyList<string>) Index(IEnumerable<GeneratedPicture> pictures)
+    {
+        var sprites = new MemoryResourceProvider();
         var paths = new List<string>();
         foreach (var picture in pictures)
         {
             sprites.Add(picture.Path, ToSprite(picture));
             paths.Add(picture.Path);
         }
-        Paths = paths;
+        return (sprites, paths);
     }
 
-    public IReadOnlyList<string> Paths { get; }
+    public IReadOnlyList<string> Paths => drawn.GetAwaiter().GetResult().Paths;
 
     public static Sprite ToSprite(GeneratedPicture picture)
     {
@@ -36,7 +43,7 @@ public sealed class GeneratedArtProvider : IResourceProvider
         return Sprite.FromPixels(name, picture.Picture.Width, picture.Picture.Height, picture.Picture.Rgba, border);
     }
 
-    public object? Load(string path, Type type) => sprites.Load(path, type);
+    public object? Load(string path, Type type) => drawn.GetAwaiter().GetResult().Sprites.Load(path, type);
 
-    public IEnumerable<object> LoadAll(string folder, Type type) => sprites.LoadAll(folder, type);
+    public IEnumerable<object> LoadAll(string folder, Type type) => drawn.GetAwaiter().GetResult().Sprites.LoadAll(folder, type);
 }

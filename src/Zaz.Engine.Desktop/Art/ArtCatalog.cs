@@ -40,15 +40,42 @@ public static class ArtCatalog
     public static readonly IReadOnlyList<(string Name, uint Colour)> Buttons =
         [("btn_gold", 0xFFE0A526), ("btn_green", 0xFF2FA35A), ("btn_red", 0xFFD23C3C), ("btn_blue", 0xFF2E7DD7), ("btn_grey", 0xFF7F8C8D)];
 
-    public static IEnumerable<GeneratedPicture> Generate(string fontPath)
+    /// <summary>
+    /// Every picture, in catalogue order. The groups are drawn side by side on the thread pool: drawn one
+    /// after another they hold the start-up for half a second.
+    /// </summary>
+    public static IReadOnlyList<GeneratedPicture> Generate(string fontPath)
     {
         using var typeface = SKTypeface.FromFile(fontPath) ?? SKTypeface.Default;
+        Func<IEnumerable<GeneratedPicture>>[] groups =
+        [
+            () => Cards(fontPath),
+            () => Words(typeface),
+            () => Surfaces(),
+            () => SignInArt.Generate(typeface),
+            () => LobbyArt.Generate(typeface),
+            () => TableArt.Generate(typeface),
+            () => EmojiArt.Generate(),
+            () => ReplayArt.Generate(typeface),
+            () => DecisionArt.Generate(typeface),
+        ];
+        var drawn = new List<GeneratedPicture>[groups.Length];
+        Parallel.For(0, groups.Length, i => drawn[i] = groups[i]().ToList());
+        return [.. drawn.SelectMany(group => group)];
+    }
+
+    static IEnumerable<GeneratedPicture> Cards(string fontPath)
+    {
         var (big, small) = CardArt.Generate(fontPath);
         for (var code = 0; code <= 20; code++)
         {
             yield return new GeneratedPicture($"Sprites/big{code}", big[code]);
             yield return new GeneratedPicture($"Sprites/small{code}", small[code]);
         }
+    }
+
+    static IEnumerable<GeneratedPicture> Words(SKTypeface typeface)
+    {
         foreach (var (name, text) in SayWords)
             yield return new GeneratedPicture("Sprites/" + name, WordArt.Word(typeface, text, 72, new SKColor(0xFF, 0xC1, 0x07), new SKColor(0x5D, 0x1A, 0x00)));
         foreach (var (name, text, colour) in Actions)
@@ -63,6 +90,10 @@ public static class ArtCatalog
             yield return new GeneratedPicture("Sprites/" + name, UiArt.Tag(typeface, text, new SKColor(colour), 28));
         foreach (var (name, colour) in Buttons)
             yield return new GeneratedPicture("Sprites/" + name, WordArt.Button(typeface, "", 96, 48, new SKColor(colour), SKColors.White), 20);
+    }
+
+    static IEnumerable<GeneratedPicture> Surfaces()
+    {
         yield return new GeneratedPicture("Sprites/panel", UiArt.Panel(96, 28, new SKColor(0xFB, 0xF1, 0xDC), new SKColor(0xC8, 0x9B, 0x3C)), 28);
         yield return new GeneratedPicture("Sprites/panel_dark", UiArt.Panel(96, 28, new SKColor(0x24, 0x2B, 0x38), new SKColor(0xC8, 0x9B, 0x3C)), 28);
         yield return new GeneratedPicture("Sprites/headnull", UiArt.HeadNull(128));
@@ -70,11 +101,5 @@ public static class ArtCatalog
         yield return new GeneratedPicture("Sprites/dusk", UiArt.Dusk(960, 540));
         yield return new GeneratedPicture("Sprites/outcard_on", UiArt.DiscardLine(960, 24, on: true));
         yield return new GeneratedPicture("Sprites/outcard_off", UiArt.DiscardLine(960, 24, on: false));
-        foreach (var picture in SignInArt.Generate(typeface)) yield return picture;
-        foreach (var picture in LobbyArt.Generate(typeface)) yield return picture;
-        foreach (var picture in TableArt.Generate(typeface)) yield return picture;
-        foreach (var picture in EmojiArt.Generate()) yield return picture;
-        foreach (var picture in ReplayArt.Generate(typeface)) yield return picture;
-        foreach (var picture in DecisionArt.Generate(typeface)) yield return picture;
     }
 }
