@@ -273,7 +273,7 @@ public sealed class MessageHandlersTests
         { "GHZPlayerIn", true }, { "GHZPlayerOut", true }, { "GHZReady", true }, { "GHZStatus", true },
         { "GHZSendCards", true }, { "GHZSendCard", true }, { "GHZOutHint", true }, { "GHZOutCard", true },
         { "GHZSelectBoard", true }, { "GHZSelect", true }, { "GHZChouCard", true }, { "GHZNoHu", true },
-        { "GHZBlack", true }, { "GHZInteraction", true },
+        { "GHZBlack", true }, { "GHZTing", true }, { "GHZInteraction", true },
         { "GHZEnterRoom", false }, { "GHZResult", false }, { "GHZBreakBoard", false }, { "ChangeCard", false },
     };
 

@@ -249,6 +249,23 @@ public sealed class HandLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_black_message_with_the_whole_list_replaces_it_and_frees_the_cards_left_out()
+    {
+        Deal(5, 5, 8);
+        var seat = scene.Room.myseat;
+        scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", seat).PutInt("card", 5));
+        scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", seat).PutInt("card", 8));
+
+        // A kan of fives broken: the fives are ordinary cards again, the eight stays black.
+        scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", seat).PutInt("card", 5).PutIntArray("blacks", [8]));
+
+        Assert.Equal([8], scene.Room.cantoutcards);
+        Assert.Equal(HandColumns.White, scene.Slot(0, 0).Colour);
+        Assert.Equal(HandColumns.White, scene.Slot(0, 1).Colour);
+        Assert.Equal(HandColumns.Grey, scene.Slot(1, 0).Colour);
+    }
+
+    [Fact]
     public void A_layout_with_no_cards_only_writes_its_log_line()
     {
         Deal(4);
