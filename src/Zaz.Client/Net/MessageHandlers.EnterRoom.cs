@@ -3,7 +3,7 @@ using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
 using Zaz.Client.Table;
 using Zaz.Protocol;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Client.Net;
 
@@ -19,11 +19,8 @@ public sealed partial class MessageHandlers
             WindowFactory.ClearOpen(LobbyScreen.WindowName);
             return;
         }
-        var seat = resp.GetInt(Keys.Seat);
-        var hand = resp.GetIntArray(Keys.Handcards).ToList();
-        var board = new SelectBoard(resp.GetObject(Keys.Selectboard));
-        var blacks = resp.TryGetIntArray(Keys.Blacks, out var listed) ? listed.ToList() : [];
-        this.TableState().Room = new Room(resp.GetObject(Keys.Room), seat, hand, board, blacks);
+        var table = TableSnapshot.From(resp);
+        this.TableState().Room = new Room(table.Room, table.Seat, [.. table.Hand], new SelectBoard(table.Board), [.. table.Blocked]);
         WindowFactory.ClearOpen(TableWindow.WindowName);
     }
 }

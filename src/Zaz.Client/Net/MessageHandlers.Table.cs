@@ -7,7 +7,7 @@ using Zaz.Client.Table;
 using Zaz.Client.Talk;
 using Zaz.Engine;
 using Zaz.Protocol;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Client.Net;
 
@@ -27,36 +27,42 @@ public sealed partial class MessageHandlers
     /// <summary>A player leaves; the local player leaving goes back to the lobby.</summary>
     public void GHZPlayerOut(TypedObject resp)
     {
-        var seat = resp.GetInt(Keys.Seat);
+        var (seat, hint) = PlayerLeft.From(resp);
         if (this.TableState().Room is { } room && seat == room.myseat)
         {
             WindowFactory.ClearOpen(LobbyScreen.WindowName);
-            if (resp.TryGetUtfString(Keys.Hint, out var hint)) WindowFactory.Hint(hint);
+            if (hint is not null) WindowFactory.Hint(hint);
             return;
         }
         this.TableState().Seats?.StandUp(seat);
     }
 
     /// <summary>A seat is ready for the next round.</summary>
-    public void GHZReady(TypedObject resp) => this.TableState().Seats?.PlayerReady(resp.GetInt(Keys.Seat));
+    public void GHZReady(TypedObject resp) => this.TableState().Seats?.PlayerReady(SeatOnly.From(resp).Seat);
 
     /// <summary>A seat is away or back at the table.</summary>
-    public void GHZStatus(TypedObject resp) =>
-        this.TableState().Seats?.PlayerStatus(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Status));
+    public void GHZStatus(TypedObject resp)
+    {
+        var (seat, status) = SeatPresence.From(resp);
+        this.TableState().Seats?.PlayerStatus(seat, status);
+    }
 
     /// <summary>The dealt hand, laid out by the table window.</summary>
     public void GHZSendCards(TypedObject resp) =>
-        Core.Find(TableWindow.WindowName)?.SendMessage(nameof(TableWindow.SendCards), resp.GetIntArray(Keys.Handcards).ToList());
+        Core.Find(TableWindow.WindowName)?.SendMessage(nameof(TableWindow.SendCards), DealtHand.From(resp).Cards.ToList());
 
     /// <summary>A card drawn from the wall and shown.</summary>
-    public void GHZSendCard(TypedObject resp) =>
-        this.TableState().Seats?.GetCard(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Card));
+    public void GHZSendCard(TypedObject resp)
+    {
+        var (seat, card) = SeatCard.From(resp);
+        this.TableState().Seats?.GetCard(seat, card);
+    }
 
     /// <summary>The seat that must discard now; the discard line shows when it is the local one.</summary>
     public void GHZOutHint(TypedObject resp)
     {
         if (this.TableState().Room is not { } room) return;
-        room.outseat = resp.GetInt(Keys.Order);
+        room.outseat = DiscardTurn.From(resp).Seat;
         Core.Find(TableWindow.WindowName)?.FindChild("outline")?.SetActive(room.myseat == room.outseat);
     }
 
@@ -64,14 +70,15 @@ public sealed partial class MessageHandlers
     public void GHZOutCard(TypedObject resp)
     {
         if (this.TableState().Room is { } room) room.outseat = -1;
-        this.TableState().Seats?.OutCard(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Card));
+        var (seat, card) = SeatCard.From(resp);
+        this.TableState().Seats?.OutCard(seat, card);
     }
 
     /// <summary>The choices offered to a seat.</summary>
     public void GHZSelectBoard(TypedObject resp)
     {
         if (this.TableState().Room is not { } room) return;
-        room.selectboard = new SelectBoard(resp.GetObject(Keys.Selectboard));
+        room.selectboard = new SelectBoard(ChoicesOffered.From(resp).Board);
         ActionBoard.Enable(this.TableState());
     }
 
@@ -80,15 +87,15 @@ public sealed partial class MessageHandlers
     {
         this.TableState().ActionBoard?.DisableBoard();
         this.TableState().ChiChooser?.Off();
-        var word = new Meld(resp.GetObject(Keys.Hua));
-        this.TableState().Seats?.OutWord(resp.GetInt(Keys.Seat), word);
+        var laid = SeatMeld.From(resp);
+        this.TableState().Seats?.OutWord(laid.Seat, new Meld(laid.Meld));
     }
 
     /// <summary>The shown card goes to a seat's dead cards.</summary>
-    public void GHZChouCard(TypedObject resp) => this.TableState().Seats?.BadCard(resp.GetInt(Keys.Seat));
+    public void GHZChouCard(TypedObject resp) => this.TableState().Seats?.BadCard(SeatOnly.From(resp).Seat);
 
     /// <summary>A seat may not win this round.</summary>
-    public void GHZNoHu(TypedObject resp) => this.TableState().Seats?.NoHu(resp.GetInt(Keys.Seat));
+    public void GHZNoHu(TypedObject resp) => this.TableState().Seats?.NoHu(SeatOnly.From(resp).Seat);
 
     /// <summary>
     /// A card the local player may not discard: greyed in the hand. With the whole list (a kan broken, its cards
@@ -96,8 +103,8 @@ public sealed partial class MessageHandlers
     /// </summary>
     public void GHZBlack(TypedObject resp)
     {
-        if (this.TableState().Room is not { } room || resp.GetInt(Keys.Seat) != room.myseat) return;
-        var blocked = Zaz.Protocol.Messages.BlockedCards.From(resp);
+        var blocked = BlockedCards.From(resp);
+        if (this.TableState().Room is not { } room || blocked.Seat != room.myseat) return;
         var hand = Core.Find(TableWindow.WindowName)?.FindChild(HandColumns.HandName)?.GetComponent<HandColumns>();
         if (blocked.All is { } all)
         {
@@ -140,7 +147,7 @@ public sealed partial class MessageHandlers
     public void GHZBreakBoard(TypedObject resp)
     {
         if (this.TableState().Room is not { } room) return;
-        room.breakboard = new DissolveVote(resp.GetObject(Keys.Breakboard));
+        room.breakboard = new DissolveVote(VoteChanged.From(resp).Vote);
         if (room.breakboard.breaker >= 0) WindowFactory.Window(DissolveVoteWindow.WindowName);
         else Core.Close(DissolveVoteWindow.WindowName);
     }
@@ -148,10 +155,7 @@ public sealed partial class MessageHandlers
     /// <summary>Table talk: thrown gifts fly between seats, everything else is shown at the sender's seat.</summary>
     public void GHZInteraction(TypedObject resp)
     {
-        var type = resp.GetInt(Keys.Type);
-        var num = resp.GetInt(Keys.Num);
-        var content = resp.GetUtfString(Keys.Content);
-        var seat = resp.GetInt(Keys.Seat);
+        var (type, num, content, seat) = SeatTalk.From(resp);
         switch (type)
         {
             case Commands.Interactions.Gift:

@@ -50,7 +50,7 @@ public class MessageShapeTests
             "{selectboard: {seat: -1, actions: [], cards: [], chis: []}}" },
         { "vote", () => new VoteChanged(Vote).ToObject(), o => VoteChanged.From(o).ToObject(),
             "{breakboard: {left: 299, seat: 2, chooses: [false, true, false], selects: [false, true, true], words: \"解散\"}}" },
-        { "talk", () => new TableTalk(4, 0, "1", 2).ToObject(), o => TableTalk.From(o).ToObject(),
+        { "talk", () => new SeatTalk(4, 0, "1", 2).ToObject(), o => SeatTalk.From(o).ToObject(),
             "{type: 4, num: 0, content: \"1\", seat: 2}" },
         { "seated player, nickname escaped", () => Seated.ToObject(), o => TablePlayer.From(o).ToObject(),
             "{id: 100001L, nickname: \"%E5%B0%8F%20%E4%B8%80%2B%25\", headimgurl: \"http://127.0.0.1:9934/head/1.png\", " +

@@ -35,5 +35,5 @@ public static class TableMessages
         new VoteChanged(BreakBoardWire.Build(vote, now)).ToObject();
 
     public static TypedObject Interaction(int type, int num, string content, int seat) =>
-        new TableTalk(type, num, content, seat).ToObject();
+        new SeatTalk(type, num, content, seat).ToObject();
 }

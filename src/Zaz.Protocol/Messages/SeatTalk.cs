@@ -3,7 +3,7 @@ using Zaz.Protocol.Catalog;
 namespace Zaz.Protocol.Messages;
 
 /// <summary>"GHZInteraction" relayed to the table: a phrase, chat, emoji, thrown item or voice message from a seat.</summary>
-public sealed record TableTalk(int Type, int Number, string Content, int Seat)
+public sealed record SeatTalk(int Type, int Number, string Content, int Seat)
 {
     public TypedObject ToObject() => new TypedObject()
         .PutInt(GameKeys.Type, Type)
@@ -11,6 +11,6 @@ public sealed record TableTalk(int Type, int Number, string Content, int Seat)
         .PutUtfString(GameKeys.Content, Content)
         .PutInt(GameKeys.Seat, Seat);
 
-    public static TableTalk From(TypedObject obj) => new(
+    public static SeatTalk From(TypedObject obj) => new(
         obj.GetInt(GameKeys.Type), obj.GetInt(GameKeys.Num), obj.GetUtfString(GameKeys.Content), obj.GetInt(GameKeys.Seat));
 }
