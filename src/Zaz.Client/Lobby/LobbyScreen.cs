@@ -50,7 +50,7 @@ public sealed class LobbyScreen : Behaviour
 
     protected override void Start()
     {
-        BackgroundMusic.Change(BackgroundMusic.Lobby);
+        BackgroundMusic.Change(Stage, BackgroundMusic.Lobby);
         var user = User;
         head?.Init(user.head);
         if (ID != null) ID.Content = "ID: " + user.id.ToString(CultureInfo.InvariantCulture);

@@ -165,17 +165,15 @@ public sealed partial class MessageHandlers
                     Log.Warn("a thrown item names no seat: " + content);
                 break;
             case Commands.Interactions.Voice:
-                VoiceArrived?.Invoke(content, seat);
+                if (this.Live<VoiceMessages>() is { IsActiveAndEnabled: true } voices) voices.DownLoad(content, seat);
+                else Log.Warn("a voice message arrived with nothing to fetch it");
                 break;
             case Commands.Interactions.Chat:
-                TableTalk.instance?.Interaction(type, seat, content);
+                this.Live<TableTalk>()?.Interaction(type, seat, content);
                 break;
             default:
-                TableTalk.instance?.Interaction(type, seat, num);
+                this.Live<TableTalk>()?.Interaction(type, seat, num);
                 break;
         }
     }
-
-    /// <summary>A voice message announced for a seat: the name of its uploaded file and the speaker's seat.</summary>
-    public static event Action<string, int>? VoiceArrived;
 }

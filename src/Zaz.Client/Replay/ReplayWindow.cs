@@ -68,7 +68,7 @@ public sealed class ReplayWindow : Behaviour
 
     protected override void Start()
     {
-        BackgroundMusic.Change(BackgroundMusic.Table);
+        BackgroundMusic.Change(Stage, BackgroundMusic.Table);
         var room = Room;
         if (room == null)
         {
@@ -266,7 +266,7 @@ public sealed class ReplayWindow : Behaviour
     public void Close()
     {
         // The records are opened from the lobby: back there, its own music plays again.
-        if (!Core.IsAlive(TableWindow.WindowName)) BackgroundMusic.Change(BackgroundMusic.Lobby);
+        if (!Core.IsAlive(TableWindow.WindowName)) BackgroundMusic.Change(Stage, BackgroundMusic.Lobby);
         Element.Destroy();
     }
 

@@ -87,7 +87,7 @@ public sealed class LoginScreen : Behaviour
 
     protected override void Start()
     {
-        BackgroundMusic.Change(BackgroundMusic.Login);
+        BackgroundMusic.Change(Stage, BackgroundMusic.Login);
         if (version != null && ClientSettings.instance != null) version.Content = "v" + ClientSettings.instance.Version.ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture);
         if (sideState) return;
         Trace = LoadingTrace;
@@ -108,7 +108,7 @@ public sealed class LoginScreen : Behaviour
         if (WeChatSignIn.HasRefreshToken(Stage!.Settings))
         {
             Trace = AutoSignInTrace;
-            WeChatSignIn.instance?.Refresh();
+            this.Live<WeChatSignIn>()?.Refresh();
             return;
         }
         WXLoginBtn?.SetActive(true);
@@ -219,7 +219,7 @@ public sealed class LoginScreen : Behaviour
         yield return WaitForEndOfFrame.Instance;
         Trace = LaunchTrace + "...";
         yield return WaitForEndOfFrame.Instance;
-        WeChatSignIn.instance?.Login();
+        this.Live<WeChatSignIn>()?.Login();
     }
 
     /// <summary>WeChat's authorisation was refused: the button again, with a word why.</summary>

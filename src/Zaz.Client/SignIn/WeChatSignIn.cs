@@ -71,9 +71,6 @@ public sealed class WeChatSignIn : Behaviour
     /// <summary>The local date and time; tests set their own.</summary>
     public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
-    /// <summary>The live component on the core object.</summary>
-    public static WeChatSignIn? instance { get; private set; }
-
     public void Configure(ClientConfig config)
     {
         appid = config.WxAppId;
@@ -83,13 +80,13 @@ public sealed class WeChatSignIn : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        this.Register();
         MoveTokensOutOfPlainSettings(Stage!.Settings);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        this.Unregister();
     }
 
     /// <summary>Whether a refresh token is kept, so that the sign-in can start by itself.</summary>

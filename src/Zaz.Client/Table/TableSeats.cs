@@ -205,8 +205,8 @@ public sealed partial class TableSeats : Behaviour
         var element = Seat(seat);
         if (element != null) SetStatus(element, stat);
         var player = room.players[seat];
-        if (stat == 1 && player.state < 1) TableTalk.instance?.Interaction(Commands.Interactions.Chat, seat, BackHint);
-        if (stat < 1 && player.state == 1) TableTalk.instance?.Interaction(Commands.Interactions.Chat, seat, AwayHint);
+        if (stat == 1 && player.state < 1) this.Live<TableTalk>()?.Interaction(Commands.Interactions.Chat, seat, BackHint);
+        if (stat < 1 && player.state == 1) this.Live<TableTalk>()?.Interaction(Commands.Interactions.Chat, seat, AwayHint);
         player.state = stat;
     }
 

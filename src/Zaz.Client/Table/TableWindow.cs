@@ -33,7 +33,7 @@ public sealed class TableWindow : Behaviour
     protected override void Start()
     {
         Core.Close(RejoiningTemplate.WindowName);
-        BackgroundMusic.Change(BackgroundMusic.Table);
+        BackgroundMusic.Change(Stage, BackgroundMusic.Table);
     }
 
     // ---- the grouping rule ----

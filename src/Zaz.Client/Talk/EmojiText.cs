@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Zaz.Client.Shell;
 using Zaz.Engine;
 
 namespace Zaz.Client.Talk;
@@ -20,8 +21,6 @@ public sealed class EmojiText : Behaviour
     /// <summary>The placeholder put in the text where an emoji stands.</summary>
     public static readonly char emSpace = '\u2001';
 
-    /// <summary>The one instance, set when it is created.</summary>
-    public static EmojiText? instance { get; private set; }
 
     /// <summary>The emoji table: one line per emoji, "code points in hex joined by '-'", then x, y, width and height.</summary>
     public TextAsset? textAsset;
@@ -39,7 +38,7 @@ public sealed class EmojiText : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        this.Register();
         textAsset ??= Stage?.Resources.Load<TextAsset>(TablePath);
         if (textAsset != null) ParseEmojiInfo(textAsset.Text);
         rawImageToClone ??= BuildPictureTemplate(Element);
@@ -47,7 +46,7 @@ public sealed class EmojiText : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        this.Unregister();
     }
 
     /// <summary>Shows <paramref name="str"/> in <paramref name="text"/> with emoji drawn as pictures.</summary>
@@ -55,7 +54,7 @@ public sealed class EmojiText : Behaviour
     {
         if (text == null) return;
         str ??= "";
-        var self = instance;
+        var self = text.Stage?.Services.Find<EmojiText>();
         if (self == null || !self.IsActiveAndEnabled || self.emojiRects.Count == 0)
         {
             text.Content = str;

@@ -22,7 +22,6 @@ public sealed class TableTalk : Behaviour
     /// <summary>Below this a recording counts as no longer than the minimum: frame times add up with rounding.</summary>
     const float Tolerance = 1e-4f;
 
-    public static TableTalk? instance;
 
     /// <summary>Seconds since the recording started; -1 when not recording.</summary>
     public float recordtime = -1;
@@ -31,7 +30,7 @@ public sealed class TableTalk : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        this.Register();
         TalkTableParts.Fill(Element, this);
     }
 
@@ -41,10 +40,10 @@ public sealed class TableTalk : Behaviour
         if (Recording)
         {
             Core.Mute(false);
-            VoiceMessages.instance?.Stop();
+            this.Live<VoiceMessages>()?.Stop();
             recordtime = -1;
         }
-        if (instance == this) instance = null;
+        this.Unregister();
     }
 
     protected override void Update()
@@ -58,7 +57,7 @@ public sealed class TableTalk : Behaviour
     public void StartRecord()
     {
         if (Recording) return;
-        if (VoiceMessages.instance is not { } record || !record.StartRecord()) return;
+        if (this.Live<VoiceMessages>() is not { } record || !record.StartRecord()) return;
         Core.Mute(true);
         recordtime = 0;
     }
@@ -68,7 +67,7 @@ public sealed class TableTalk : Behaviour
     {
         if (!Recording) return;
         Core.Mute(false);
-        var record = VoiceMessages.instance;
+        var record = this.Live<VoiceMessages>();
         if (recordtime > MinSeconds + Tolerance) record?.EndRecord();
         else record?.Stop();
         recordtime = -1;
@@ -79,7 +78,7 @@ public sealed class TableTalk : Behaviour
     {
         if (!Recording) return;
         Core.Mute(false);
-        VoiceMessages.instance?.Stop();
+        this.Live<VoiceMessages>()?.Stop();
         WindowFactory.Hint(CancelHint);
         recordtime = -1;
     }

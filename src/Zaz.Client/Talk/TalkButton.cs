@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using Zaz.Engine;
 
 namespace Zaz.Client.Talk;
@@ -10,7 +11,7 @@ public sealed class TalkButton : Behaviour, IPointerDownHandler, IPointerUpHandl
 {
     public TableTalk? media;
 
-    TableTalk? Target => media ?? TableTalk.instance;
+    TableTalk? Target => media ?? this.Live<TableTalk>();
 
     public void OnPointerDown(PointerEventData eventData) => Target?.StartRecord();
 

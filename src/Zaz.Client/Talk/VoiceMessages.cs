@@ -32,7 +32,6 @@ public sealed class VoiceMessages : Behaviour
     public const string WavContentType = "audio/x-wav";
     public const string UploadFailedHint = "语音发送失败";
 
-    public static VoiceMessages? instance;
 
     /// <summary>The device's microphone; the app gives the desktop's, headless runs have none.</summary>
     public static IMicrophone Microphone { get; set; } = NoMicrophone.Instance;
@@ -52,15 +51,12 @@ public sealed class VoiceMessages : Behaviour
     // The answer to "VoiceTicket" for the upload under way: null while it is awaited, empty when refused.
     string? ticket;
 
-    // Announcements reach whichever recorder is live; one subscription for the whole run.
-    static VoiceMessages() => MessageHandlers.VoiceArrived += DownLoad;
-
-    protected override void Awake() => instance = this;
+    protected override void Awake() => this.Register();
 
     protected override void OnDestroy()
     {
         if (voice != null) Stop();
-        if (instance == this) instance = null;
+        this.Unregister();
     }
 
     /// <summary>Starts the first microphone: no looping, a 20 s buffer, 10000 samples a second. False when there is none.</summary>
@@ -105,7 +101,7 @@ public sealed class VoiceMessages : Behaviour
         string path;
         try
         {
-            path = Save(mfilename, clip);
+            path = Save(mfilename, clip, Log);
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -114,7 +110,7 @@ public sealed class VoiceMessages : Behaviour
             return;
         }
         StartCoroutine(UpLoad(bytes, mfilename + WavFile.Extension, path));
-        VoicePlayback.Add(clip, this.TableState().Room?.myseat ?? 0);
+        this.Live<VoicePlayback>()?.Add(clip, this.TableState().Room?.myseat ?? 0);
     }
 
     /// <summary>
@@ -132,11 +128,11 @@ public sealed class VoiceMessages : Behaviour
     }
 
     /// <summary>Writes the clip as a WAV file in the persistent data folder and gives its path; errors go to the caller.</summary>
-    public static string Save(string filename, AudioClip clip)
+    public static string Save(string filename, AudioClip clip, ILog? log = null)
     {
         if (!filename.ToLowerInvariant().EndsWith(WavFile.Extension, StringComparison.Ordinal)) filename += WavFile.Extension;
         var path = Path.Combine(Core.PersistentDataPath, filename);
-        (instance?.Stage?.Log ?? ConsoleLog.Shared).Info(path);
+        (log ?? ConsoleLog.Shared).Info(path);
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         if (File.Exists(path)) File.Delete(path);
@@ -192,16 +188,10 @@ public sealed class VoiceMessages : Behaviour
     }
 
     /// <summary>A voice message announced for a seat: its file name and the speaker's seat.</summary>
-    public static void DownLoad(string url, int seat)
+    public void DownLoad(string url, int seat)
     {
-        var self = instance;
-        if (self == null || !self.IsActiveAndEnabled)
-        {
-            ConsoleLog.Shared.Warn("a voice message arrived with nothing to fetch it");
-            return;
-        }
-        if (Core.IsAlive(TableWindow.WindowName) && self.TableState().Room is { } room && seat == room.myseat) return;
-        self.StartCoroutine(self.Downloading(url ?? "", seat));
+        if (Core.IsAlive(TableWindow.WindowName) && this.TableState().Room is { } room && seat == room.myseat) return;
+        StartCoroutine(Downloading(url ?? "", seat));
     }
 
     IEnumerator Downloading(string url, int seat)
@@ -223,7 +213,7 @@ public sealed class VoiceMessages : Behaviour
         }
         Log.Info((body.Length / 1000.0).ToString("0.0", CultureInfo.InvariantCulture) + "k : "
             + clip.Length.ToString("0.0", CultureInfo.InvariantCulture));
-        if (clip.Length > 0) VoicePlayback.Add(clip, seat);
+        if (clip.Length > 0) this.Live<VoicePlayback>()?.Add(clip, seat);
     }
 
     /// <summary>Text from outside cut short and without control characters before it goes into a log line.</summary>

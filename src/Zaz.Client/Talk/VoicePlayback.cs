@@ -15,7 +15,6 @@ public sealed class VoicePlayback : Behaviour
 {
     public const float Spacing = 1f;
 
-    public static VoicePlayback? instance;
 
     public readonly List<AudioClip> clips = new();
     public readonly List<int> seats = new();
@@ -30,22 +29,21 @@ public sealed class VoicePlayback : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        this.Register();
         output = Element.GetComponent<AudioSource>() ?? Element.AddComponent<AudioSource>();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        this.Unregister();
     }
 
     /// <summary>Queues a clip spoken at <paramref name="seat"/>.</summary>
-    public static void Add(AudioClip clip, int seat)
+    public void Add(AudioClip clip, int seat)
     {
-        var queue = instance;
-        if (queue == null || clip == null) return;
-        queue.clips.Add(clip);
-        queue.seats.Add(seat);
+        if (clip == null) return;
+        clips.Add(clip);
+        seats.Add(seat);
     }
 
     protected override void Update()
@@ -68,7 +66,7 @@ public sealed class VoicePlayback : Behaviour
             return;
         }
         output.Clip = head;
-        if (Core.IsAlive(TableWindow.WindowName)) TableTalk.instance?.Interaction(Commands.Interactions.Voice, seats[0], head.Length);
+        if (Core.IsAlive(TableWindow.WindowName)) this.Live<TableTalk>()?.Interaction(Commands.Interactions.Voice, seats[0], head.Length);
         output.Play();
         // Counted as played at once: an output without a sound device never reports playing, and the head must
         // not start again every frame.

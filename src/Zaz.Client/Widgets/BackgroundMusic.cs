@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using Zaz.Engine;
 
 namespace Zaz.Client.Widgets;
@@ -14,15 +15,13 @@ public sealed class BackgroundMusic : Behaviour
     public const string MusicFolder = "Music/";
     public const int TrackCount = 3;
 
-    public static BackgroundMusic? instance { get; private set; }
-
     public List<AudioClip> clips = new();
 
     AudioSource? output;
 
     protected override void Awake()
     {
-        instance = this;
+        this.Register();
         output = Element.GetComponent<AudioSource>() ?? Element.AddComponent<AudioSource>();
         if (clips.Count == 0)
             for (int i = 0; i < TrackCount; i++)
@@ -31,12 +30,13 @@ public sealed class BackgroundMusic : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        this.Unregister();
     }
 
-    public static void Change(int index)
+    /// <summary>Switches the music of <paramref name="stage"/>'s player.</summary>
+    public static void Change(Stage? stage, int index)
     {
-        var music = instance;
+        var music = stage?.Services.Find<BackgroundMusic>();
         if (music?.output == null) return;
         if (index < 0 || index >= music.clips.Count)
         {

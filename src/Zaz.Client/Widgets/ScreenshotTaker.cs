@@ -22,8 +22,6 @@ public sealed class ScreenshotTaker : Behaviour, IScreenShotTaker
     /// <summary>A host that draws nothing (or fails to answer) must not keep a share waiting for ever.</summary>
     public const float CaptureTimeout = 5f;
 
-    /// <summary>The one taker, registered before its first frame.</summary>
-    public static ScreenshotTaker? instance { get; private set; }
 
     /// <summary>The machine's screen capture; the app gives its own. Without one nothing is taken.</summary>
     public static IScreenCapture? Capture { get; set; }
@@ -41,13 +39,13 @@ public sealed class ScreenshotTaker : Behaviour, IScreenShotTaker
 
     protected override void Awake()
     {
-        instance = this;
+        this.Register();
         SetPaths();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        this.Unregister();
     }
 
     void SetPaths()

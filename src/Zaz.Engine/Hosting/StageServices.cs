@@ -20,4 +20,10 @@ public sealed class StageServices
         services.TryGetValue(typeof(T), out var found) ? (T)found : Set(new T());
 
     public T? Find<T>() where T : class => services.TryGetValue(typeof(T), out var found) ? (T)found : null;
+
+    /// <summary>Forgets <paramref name="service"/> if it is still the stage's <typeparamref name="T"/>.</summary>
+    public void Remove<T>(T service) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var found) && ReferenceEquals(found, service)) services.Remove(typeof(T));
+    }
 }

@@ -194,9 +194,9 @@ public sealed class RecordsWindowTests
         Assert.Equal((77, 482913, "2026-05-01 20:30:02.500", 2),
             (asked.GetInt("mili"), asked.GetInt("room"), asked.GetUtfString("time"), asked.GetInt("round")));
 
-        var music = BackgroundMusic.instance!;
+        var music = scene.Stage.Services.Find<BackgroundMusic>()!;
         music.clips = [.. Enumerable.Range(0, 3).Select(i => new AudioClip("music" + i, new float[100], 1, 100))];
-        BackgroundMusic.Change(BackgroundMusic.Lobby);
+        BackgroundMusic.Change(scene.Stage, BackgroundMusic.Lobby);
         var recording = new Recording { Ids = [100001, ReplayScene.UserId, 100003] }.Draw(0, 7).Build();
         scene.Answer("GHZVideo", new TypedObject().PutBool("success", true).PutObject("video", recording));
         Assert.Equal("music2", scene.Stage.RecordingAudio.PlayedNames.Last());

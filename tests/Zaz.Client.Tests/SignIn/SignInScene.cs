@@ -46,7 +46,7 @@ public sealed class SignInScene : IDisposable
 
     public HeadlessStage Stage => Scene.Stage;
     public Settings Settings => Stage.Settings;
-    public WeChatSignIn WeChat => WeChatSignIn.instance ?? throw new InvalidOperationException("no live WeChat component");
+    public WeChatSignIn WeChat => Stage.Services.Find<WeChatSignIn>() ?? throw new InvalidOperationException("no live WeChat component");
     public LoginScreen Login => Core.Find(LoginScreen.WindowName)?.GetComponent<LoginScreen>() ?? throw new InvalidOperationException("no login window");
     public string StatusLine => Login.txt!.Content;
 

@@ -134,10 +134,10 @@ public sealed class VoiceMessageTests
     public void A_refused_announcement_shows_the_servers_reason()
     {
         using var scene = new TalkScene();
-        VoiceMessages.instance!.SendInteraction(new TypedObject().PutBool("success", false).PutUtfString("reason", "不能发送"));
+        scene.Stage.Services.Find<VoiceMessages>()!.SendInteraction(new TypedObject().PutBool("success", false).PutUtfString("reason", "不能发送"));
         Assert.Equal("不能发送", HintText());
         WindowFactory.DismissHint();
-        VoiceMessages.instance!.SendInteraction(new TypedObject().PutBool("success", true));
+        scene.Stage.Services.Find<VoiceMessages>()!.SendInteraction(new TypedObject().PutBool("success", true));
         Assert.Null(HintText());
     }
 

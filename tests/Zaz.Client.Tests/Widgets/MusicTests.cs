@@ -37,7 +37,7 @@ public sealed class MusicTests
         {
             foreach (var index in changes)
             {
-                BackgroundMusic.Change(index);
+                BackgroundMusic.Change(scene.Stage, index);
                 scene.Stage.Step(10);
             }
 
@@ -50,10 +50,10 @@ public sealed class MusicTests
         }
         finally
         {
-            // The switch is a static; it must not outlive this stage.
+            // The player leaves its stage with its element.
             output.Element.Destroy();
             scene.Stage.Step();
         }
-        Assert.Null(BackgroundMusic.instance);
+        Assert.Null(scene.Stage.Services.Find<BackgroundMusic>());
     }
 }
