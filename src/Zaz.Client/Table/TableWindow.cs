@@ -3,6 +3,7 @@ using Zaz.Client.Lobby;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
 using Zaz.Client.Widgets;
 using Zaz.Engine;
 using Zaz.Protocol;
@@ -170,7 +171,7 @@ public sealed class TableWindow : Behaviour
         var message = "我开了 " + room.allround + "局，" + InviteRules(room) + "的房间，快进来一起玩吧";
         var title = "桐溪zaz【" + room.id + "】";
         Log.Info(message);
-        var join = GameConnection.Instance?.Target is { } server ? "\n" + JoinLines(server, room.id) : "";
+        var join = GameConnection.Instance?.Target is { } server ? "\n" + JoinLines(Reachable(server), room.id) : "";
         Core.ShareLink(ClientSettings.instance?.AppInfo.share ?? "", title, message + join);
     }
 
@@ -200,6 +201,17 @@ public sealed class TableWindow : Behaviour
     public void FillSeatResult(TypedObject resp) => MessageHandlers.success(resp);
 
     /// <summary>What a friend needs to sit down: the room and the server, and the link the app opens by itself.</summary>
+    /// <summary>
+    /// A server reached on this machine's loopback is no address for a friend: the address it announces on the
+    /// local network is used instead, when it was heard.
+    /// </summary>
+    public static ServerAddress Reachable(ServerAddress server)
+    {
+        if (!System.Net.IPAddress.TryParse(server.Host, out var host) || !System.Net.IPAddress.IsLoopback(host)) return server;
+        var heard = LoginScreen.Nearby?.Invoke().FirstOrDefault(s => s.GamePort == server.Port && !System.Net.IPAddress.IsLoopback(s.Address));
+        return heard is null ? server : server with { Host = heard.Address.ToString() };
+    }
+
     public static string JoinLines(ServerAddress server, int room) =>
         $"房间号 {room}，服务器 {server.Host}:{server.Port}\n{new RoomLink(server.Host, server.Port, room)}";
 

@@ -1,8 +1,11 @@
 using Zaz.Client.Net;
 using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
+using Zaz.Client.Table;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Discovery;
 
 namespace Zaz.Client.Tests.Table;
 
@@ -44,6 +47,22 @@ public sealed class FrameDutiesTests : IDisposable
         Assert.Equal(["ShareLink https://example.com/zaz 桐溪zaz【246810】 " + message
             + "\n房间号 246810，服务器 127.0.0.1:9933\nzaz://127.0.0.1:9933/246810"], scene.Shell.Native.Calls);
         Assert.Contains(scene.Log.Lines, l => l.Level == LogLevel.Info && l.Message == message);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", 9933, "192.168.1.20")]
+    [InlineData("127.0.0.1", 7000, "127.0.0.1")]
+    [InlineData("192.168.1.31", 9933, "192.168.1.31")]
+    [InlineData("game.example", 9933, "game.example")]
+    public void An_invitation_from_the_servers_own_machine_names_the_address_it_announces(string host, int port, string shared)
+    {
+        static FoundServer Heard(string address) =>
+            new("客厅", System.Net.IPAddress.Parse(address), 9933, 9934, 1, DateTimeOffset.UnixEpoch);
+        LoginScreen.Nearby = () => [Heard("127.0.0.1"), Heard("192.168.1.20")];
+
+        Assert.Equal(shared, TableWindow.Reachable(new ServerAddress(host, port, port + 1)).Host);
+        LoginScreen.Nearby = null;
+        Assert.Equal(host, TableWindow.Reachable(new ServerAddress(host, port, port + 1)).Host);
     }
 
     [Theory]
