@@ -162,11 +162,15 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
         var options = RoomOptions.FromCreate(args.GetInt(GameKeys.Round), args.GetInt(GameKeys.Mode),
             args.GetBool(GameKeys.Piao), args.GetInt(GameKeys.Up), args.GetBool(GameKeys.Diao),
             args.GetBool(GameKeys.Dui0Dui1), args.GetBool(GameKeys.Choupengnowei), args.GetBool(GameKeys.Wuxiping), out var reason,
-            args.TryGetInt(GameKeys.Botlevel, out var botLevel) ? botLevel : RoomOptions.NormalBots,
-            args.TryGetBool(GameKeys.Learning, out var learning) && learning);
+            BotLevelChoice(args), LearningChoice(args) ?? false);
         if (options is null)
         {
             context.Refuse(reason!);
+            return;
+        }
+        if (LearningChoice(args) is null)
+        {
+            context.Refuse(RoomReason.BadLearning);
             return;
         }
         if (FillChoice(args) is not { } fill)
@@ -216,6 +220,13 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
     }
 
     /// <summary>The creation's choice for the empty seats: absent waits for friends; null when it is not a bool.</summary>
+    /// <summary>The level asked for; one that is not a number is out of range, so the options refuse it.</summary>
+    private static int BotLevelChoice(TypedObject args) =>
+        !args.ContainsKey(GameKeys.Botlevel) ? RoomOptions.NormalBots : args.TryGetInt(GameKeys.Botlevel, out var level) ? level : -1;
+
+    private static bool? LearningChoice(TypedObject args) =>
+        !args.ContainsKey(GameKeys.Learning) ? false : args.TryGetBool(GameKeys.Learning, out var learning) ? learning : null;
+
     private static bool? FillChoice(TypedObject args) =>
         !args.ContainsKey(GameKeys.Fill) ? false : args.TryGetBool(GameKeys.Fill, out var fill) ? fill : null;
 

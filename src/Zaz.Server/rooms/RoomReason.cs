@@ -24,4 +24,5 @@ public static class RoomReason
     public const string BadSeat = "座位不正确";
     public const string SeatTaken = "这个座位已经有人了";
     public const string BadFill = "空位选项不正确";
+    public const string BadLearning = "练习房选项不正确";
 }

@@ -3,6 +3,7 @@ using System.Net;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Zaz.Protocol;
+using Zaz.Protocol.Messages;
 using Zaz.Protocol.Server;
 using Zaz.Server.Rooms;
 using Zaz.Server.Storage;
@@ -97,25 +98,33 @@ public sealed class RoomDirectoryTests : IAsyncLifetime
         Assert.Equal(reason is null ? 1 : 0, _rooms.Count);
     }
 
+    public static TheoryData<TypedObject, string> LevelChoices => new()
+    {
+        // What the room keeps as "level learning", or the refusal.
+        { Create(), "1 False" },
+        { Create().PutInt("botlevel", 0), "0 False" },
+        { Create().PutInt("botlevel", 2).PutBool("learning", true), "2 True" },
+        { Create().PutInt("botlevel", 3), "电脑难度不正确" },
+        { Create().PutInt("botlevel", -1), "电脑难度不正确" },
+        { Create().PutUtfString("botlevel", "2"), "电脑难度不正确" },
+        { Create().PutInt("learning", 1), "练习房选项不正确" },
+    };
+
     [Theory]
-    [InlineData(null, 1)]
-    [InlineData(0, 0)]
-    [InlineData(2, 2)]
-    [InlineData(3, -1)]
-    [InlineData(-1, -1)]
-    public async Task The_computer_players_level_is_checked_and_kept_with_the_room(int? level, int kept)
+    [MemberData(nameof(LevelChoices))]
+    public async Task The_computer_players_level_and_learning_are_checked_and_kept_with_the_room(TypedObject create, string kept)
     {
         var owner = SignIn("owner");
-        var create = Create();
-        if (level is { } chosen)
-            create.PutInt("botlevel", chosen);
 
         var reply = await Send(owner, "GHZCreateRoom", create);
 
-        if (kept < 0)
-            Assert.Equal((false, "电脑难度不正确"), (reply.GetBool("success"), reply.GetUtfString("reason")));
-        else
-            Assert.Equal(kept, reply.GetObject("room")!.TryGetInt("botlevel", out var shown) ? shown : 1);
+        if (!reply.GetBool("success"))
+        {
+            Assert.Equal(kept, reply.GetUtfString("reason"));
+            return;
+        }
+        var room = RoomState.From(reply.GetObject("room")!);
+        Assert.Equal(kept, $"{room.BotLevel} {room.Learning}");
     }
 
     [Fact]
