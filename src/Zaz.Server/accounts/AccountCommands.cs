@@ -59,7 +59,7 @@ public sealed class AccountCommands : ICommandModule
             return ValueTask.CompletedTask;
         }
         // The session's own record, so rooms entered from now on show the new name.
-        _registry.SignIn(context.Session, user);
+        _registry.Update(context.Session, user);
         context.ReplySuccess(new TypedObject().PutUtfString(GameKeys.Nickname, user.NickName));
         return ValueTask.CompletedTask;
     }

@@ -53,6 +53,16 @@ public sealed class SessionRegistry : ISessionRegistry
         }
     }
 
+    /// <summary>A newer record of the user of <paramref name="session"/> (a new name), while it is his current session.</summary>
+    public void Update(ISession session, UserRecord user)
+    {
+        lock (_gate)
+        {
+            if (_byUser.TryGetValue(user.Id, out var current) && current.Id == session.Id)
+                _bySession[session.Id] = (session, user);
+        }
+    }
+
     /// <summary>
     /// Forgets an ended session; returns its user when it was still the user's current session, null when it
     /// never signed in or a newer sign-in had replaced it.

@@ -31,7 +31,8 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = (await Loopback.StartAsync("play", o => o with { BotDelay = TimeSpan.FromMilliseconds(50) }, serverLog))
+        // A server as friends run it: the client's first sign-in makes its account and signs in by credential.
+        server = (await Loopback.StartAsync("play", o => o with { BotDelay = TimeSpan.FromMilliseconds(50), TestIdentities = false }, serverLog))
             .WithTestIdentity(6);
         scene = new PlayScene(server);
     }
