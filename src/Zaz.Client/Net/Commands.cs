@@ -61,13 +61,15 @@ public static partial class Commands
     /// on the login screen. Otherwise the identity, which a server that takes no test identities answers with a
     /// new account ("create").
     /// </summary>
+    /// <param name="weChat">With a WeChat identity, the token and open id a checking server asks WeChat with.</param>
     public static object[] UserLoginParams(UserProfile user, float version, string? credential = null,
-        (long Id, string Password)? password = null) =>
+        (long Id, string Password)? password = null, (string Token, string OpenId)? weChat = null) =>
         credential is not null ? [Keys.Credential, credential, Keys.Version, version]
         : password is { } typed ? [Keys.Id, typed.Id, Keys.Password, typed.Password, Keys.Version, version]
         : [
             Keys.Nickname, WebUtility.UrlEncode(user.name), Keys.Sex, user.sex, Keys.Unionid, user.unionid,
             Keys.Version, version, Keys.Headimgurl, user.head, Keys.Create, true,
+            .. weChat is { } w ? new object[] { Keys.AccessToken, w.Token, Keys.Openid, w.OpenId } : [],
         ];
 
     public static object[] SetPassword(string password) => [Keys.Password, password];

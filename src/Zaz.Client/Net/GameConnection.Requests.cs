@@ -1,3 +1,4 @@
+using Zaz.Client.Net.Records;
 using Zaz.Client.SignIn;
 using Zaz.Client.Shell;
 using Zaz.Engine;
@@ -40,7 +41,18 @@ public sealed partial class GameConnection
         var password = AccountCredentials.PendingPassword;
         AccountCredentials.PendingPassword = null;
         SendRequestNoBack(GameCommands.UserLogin, Commands.UserLoginParams(world.User, world.Version,
-            password is null ? AccountCredentials.Current : null, password));
+            password is null ? AccountCredentials.Current : null, password, WeChatProof(world.User)));
+    }
+
+    /// <summary>The token of the WeChat sign-in that gave <paramref name="user"/> his identity, if it did.</summary>
+    private static (string Token, string OpenId)? WeChatProof(UserProfile user)
+    {
+        var settings = Instance?.Stage?.Settings;
+        var token = WeChatSignIn.Credentials.Get(WeChatSignIn.AccessTokenKey);
+        if (settings is null || string.IsNullOrEmpty(token) || user.unionid.Length == 0
+            || settings.GetString(WeChatSignIn.UnionidKey) != user.unionid)
+            return null;
+        return (token, settings.GetString(WeChatSignIn.OpenidKey));
     }
 
     /// <summary>False when there is no connection to send on.</summary>

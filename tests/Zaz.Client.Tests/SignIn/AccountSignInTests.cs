@@ -71,6 +71,24 @@ public sealed class AccountSignInTests : IDisposable
         Assert.False(sent[1].ContainsKey("password"));
     }
 
+    [Theory]
+    [InlineData("o6_wechat", true)]
+    [InlineData("ug311", false)]
+    public void A_WeChat_identity_goes_with_its_token_and_open_id_and_a_test_identity_without(string unionid, bool proven)
+    {
+        using var scene = new ShellScene();
+        var link = scene.LogIn();
+        scene.Stage.Settings.SetString(WeChatSignIn.UnionidKey, "o6_wechat");
+        scene.Stage.Settings.SetString(WeChatSignIn.OpenidKey, "open-1");
+        _store.Set(WeChatSignIn.AccessTokenKey, "token-1");
+        ClientSettings.instance.User.unionid = unionid;
+
+        GameConnection.SendUserLogin();
+
+        var sent = Assert.Single(link.SentAs(GameCommands.UserLogin));
+        Assert.Equal(proven ? ("token-1", "open-1") : ("", ""), (sent.GetUtfString("access_token"), sent.GetUtfString("openid")));
+    }
+
     [Fact]
     public void A_credential_the_server_does_not_know_is_forgotten_and_a_wipe_keeps_the_account_but_not_the_WeChat_tokens()
     {
