@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The desktop app against a bare Raylib-cs window of the same size, side by side in one run, under Xvfb:
 # start to first frame (the login screen for the app; median of RUNS), processor use and resident memory in
-# the lobby and at a table (SECONDS each, after the scene settled).
+# the lobby and at a table (SECONDS_EACH, after the scene settled), and the frame rate of the table's first
+# three seconds, while the cards are dealt (deal).
 #   bench/desktop.sh                        RUNS=5 SECONDS_EACH=10
 #   RUNS=9 SECONDS_EACH=20 bench/desktop.sh
 set -euo pipefail
@@ -25,11 +26,12 @@ b=$(printf '%s\n' "${bare_ms[@]}" | median) a=$(printf '%s\n' "${app_ms[@]}" | m
 echo "start to first frame, median of $runs (ms): bare window $b [${bare_ms[*]}], app login $a [${app_ms[*]}], ratio $(awk -v a="$a" -v b="$b" 'BEGIN { printf "%.2f", a / b }')"
 
 bare_out=$(x "$bare" "$seconds") lobby_out=$(x "$app" lobby "$seconds") table_out=$(x "$app" table "$seconds")
-printf '%-14s %10s %10s %8s %18s\n' scene "cpu %core" "rss MiB" fps "rss - bare MiB"
+deal_out=$(x "$app" deal 3)
+printf '%-8s %10s %10s %10s %10s %16s\n' scene "cpu %core" "rss MiB" "drawn/s" "steps/s" "rss - bare MiB"
 bare_rss=$(value rss-mib <<<"$bare_out")
-for scene in bare lobby table; do
+for scene in bare lobby table deal; do
   out_var="${scene}_out"
   out=${!out_var}
   rss=$(value rss-mib <<<"$out")
-  printf '%-14s %10s %10s %8s %18s\n' "$scene" "$(value cpu-percent <<<"$out")" "$rss" "$(value fps <<<"$out")" "$((rss - bare_rss))"
+  printf '%-8s %10s %10s %10s %10s %16s\n' "$scene" "$(value cpu-percent <<<"$out")" "$rss" "$(value fps <<<"$out")" "$(value steps <<<"$out")" "$((rss - bare_rss))"
 done

@@ -33,6 +33,7 @@ while (!Raylib.WindowShouldClose())
         Console.WriteLine($"cpu-percent {(process.TotalProcessorTime - start).TotalSeconds / clock.Elapsed.TotalSeconds * 100:F1}");
         Console.WriteLine($"rss-mib {process.WorkingSet64 / 1048576.0:F0}");
         Console.WriteLine($"fps {frames / (clock.Elapsed.TotalSeconds + 1):F0}");
+        Console.WriteLine($"steps {frames / (clock.Elapsed.TotalSeconds + 1):F0}");
         break;
     }
 }

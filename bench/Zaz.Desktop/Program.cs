@@ -8,15 +8,17 @@ using Zaz.Engine.Desktop;
 //   Zaz.Desktop login            time from process start to the first frame that shows the login screen
 //   Zaz.Desktop lobby SECONDS    signs in, lets the lobby settle, then processor use and resident memory
 //   Zaz.Desktop table SECONDS    the same at the table of a new room (computer players in the other seats)
+//   Zaz.Desktop deal SECONDS     the table from the moment it opens: the cards dealt and the first moves
 // The app runs on a data folder of its own, as on a new machine.
 var mode = args.Length > 0 ? args[0] : "login";
 var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
 var data = Directory.CreateTempSubdirectory("zaz-bench-").FullName;
 var process = Process.GetCurrentProcess();
-var settle = TimeSpan.FromSeconds(mode == "table" ? 8 : 3);
+var settle = TimeSpan.FromSeconds(mode switch { "table" => 8, "deal" => 0, _ => 3 });
+var toTable = mode is "table" or "deal";
 
 bool loginSeen = false, reported = false;
-int framesAtStart = 0;
+int framesAtStart = 0, stepsAtStart = 0;
 Stopwatch? since = null, measuring = null;
 TimeSpan cpuStart = default;
 
@@ -44,7 +46,7 @@ var exit = Zaz.App.Program.Run(["--data", data], (host, stage) =>
         return;
     }
     if (Core.IsAlive("rule")) stage.Find("Canvas/window/rule/panel/ok")?.GetComponent<Zaz.Engine.Button>()?.Press();
-    if (mode == "table" && !atTable)
+    if (toTable && !atTable)
     {
         if (Core.IsAlive("roomoption")) stage.Find("Canvas/window/roomoption/panel/create")?.GetComponent<Zaz.Engine.Button>()?.Press();
         else if (host.FrameCount % 20 == 0) stage.Find("Canvas/main/lobby/create")?.GetComponent<Zaz.Engine.Button>()?.Press();
@@ -56,6 +58,7 @@ var exit = Zaz.App.Program.Run(["--data", data], (host, stage) =>
         process.Refresh();
         cpuStart = process.TotalProcessorTime;
         framesAtStart = host.DrawnFrames;
+        stepsAtStart = host.FrameCount;
         measuring = Stopwatch.StartNew();
     }
     if (measuring is { } clock && clock.Elapsed.TotalSeconds >= seconds)
@@ -65,6 +68,10 @@ var exit = Zaz.App.Program.Run(["--data", data], (host, stage) =>
         Console.WriteLine($"cpu-percent {(process.TotalProcessorTime - cpuStart).TotalSeconds / wall * 100:F1}");
         Console.WriteLine($"rss-mib {process.WorkingSet64 / 1048576.0:F0}");
         Console.WriteLine($"fps {(host.DrawnFrames - framesAtStart) / wall:F1}");
+        Console.WriteLine($"steps {(host.FrameCount - stepsAtStart) / wall:F1}");
+        Console.WriteLine($"managed-mib {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:F0}");
+        if (host.Renderer is { } renderer)
+            Console.WriteLine($"textures {renderer.SpriteTextureCount} sprites, {renderer.TextTextureCount} texts ({renderer.TextTextureBytes / 1048576.0:F0} MiB)");
         stage.Quit();
     }
 });
