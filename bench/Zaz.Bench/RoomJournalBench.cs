@@ -64,7 +64,7 @@ public class RoomJournalBench
     }
 
     /// <summary>A room of computer players some way into its first round.</summary>
-    private static Room MidRound()
+    internal static Room MidRound()
     {
         var time = new ManualTime();
         var room = Room.OfComputers(123456, new RoomOptions(), new RoomServices
@@ -101,3 +101,62 @@ public class RoomJournalBench
         public void Closed(int roomNumber) { }
     }
 }
+
+/// <summary>
+/// The same burst written as the server wrote before it had one writer: each step on a pooled connection of its
+/// own, committed alone with SQLite's default FULL sync, the writers meeting at SQLite's lock.
+/// </summary>
+public class RoomJournalOneCommitEachBench
+{
+    [Params(100, 1000)]
+    public int Rooms { get; set; }
+
+    private string _folder = null!;
+    private ServerDatabase _database = null!;
+    private byte[] _snapshot = null!;
+    private long _step;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "zaz-journal-bench-" + Guid.NewGuid().ToString("N"));
+        _database = new ServerDatabase(_folder);
+        _ = new SqliteRoomJournal(_database);
+        _snapshot = RoomJournalBench.MidRound().Snapshot().ToBytes();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _database.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Benchmark(Description = "a step of every room, each committed alone (FULL)")]
+    public void StepOfEveryRoom()
+    {
+        var step = ++_step;
+        Parallel.For(0, Rooms, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            using var connection = _database.Open();
+            using (var sync = connection.CreateCommand())
+            {
+                sync.CommandText = "PRAGMA synchronous=FULL;";
+                sync.ExecuteNonQuery();
+            }
+            using var transaction = connection.BeginTransaction();
+            using var upsert = connection.CreateCommand();
+            upsert.Transaction = transaction;
+            upsert.CommandText = """
+                INSERT INTO open_rooms(room_no, step, record_id, snapshot) VALUES ($no, $step, 0, $snapshot)
+                ON CONFLICT(room_no) DO UPDATE SET step = excluded.step, snapshot = excluded.snapshot;
+                """;
+            upsert.Parameters.AddWithValue("$no", 100_000 + i);
+            upsert.Parameters.AddWithValue("$step", step);
+            upsert.Parameters.AddWithValue("$snapshot", _snapshot);
+            upsert.ExecuteNonQuery();
+            transaction.Commit();
+        });
+    }
+}
+

@@ -113,7 +113,23 @@ public sealed class SqliteUserStore : IUserStore
         command.CommandText = $"SELECT {Columns} FROM users WHERE id = $id;";
         command.Parameters.AddWithValue("$id", id);
         using var reader = command.ExecuteReader();
-        return reader.Read() ? WithHeldCards(Read(reader)) : null;
+        return reader.Read() ? Hold(Read(reader)) : null;
+    }
+
+    /// <summary>
+    /// Keeps the balance just read unless one is held already, so a later charge (a room's, at its first deal)
+    /// decides in memory without reading the disk. Safe without holding the lock over the read: every change
+    /// goes through the held balance, so a read can only be stale when a balance is held, and then it is not used.
+    /// </summary>
+    private UserRecord Hold(UserRecord user)
+    {
+        lock (_cardsLock)
+        {
+            if (_cards.TryGetValue(user.Id, out var cards))
+                return user with { Cards = cards };
+            _cards[user.Id] = user.Cards;
+            return user;
+        }
     }
 
     public CardChange AddCards(long id, int delta)

@@ -48,6 +48,8 @@ public sealed class CardBalanceTests : IAsyncLifetime
         var threads = Enumerable.Range(0, charges).Select(i => new Thread(() =>
         {
             start.SignalAndWait();
+            // Reads that race the charges (the first one read keeps the balance in memory) change nothing.
+            if (i % 2 == 0) _users.GetById(user);
             outcomes[i] = _users.AddCards(user, -price);
         })).ToArray();
         foreach (var thread in threads) thread.Start();
