@@ -24,5 +24,12 @@ public sealed class RandomPlayer : IBotPlayer
         return answers[Pick(seed, answers.Count)];
     }
 
-    private static int Pick(int seed, int count) => (int)((uint)HashCode.Combine(seed, count) % (uint)count);
+    /// <summary>The same seed picks the same, in every run (string and tuple hashes differ from one run to the next).</summary>
+    private static int Pick(int seed, int count)
+    {
+        var z = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + (ulong)count;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return (int)((z ^ (z >> 31)) % (uint)count);
+    }
 }

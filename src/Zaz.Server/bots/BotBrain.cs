@@ -53,7 +53,7 @@ public static class BotBrain
         foreach (var option in board.Chis)
         {
             ChiOptions.TryParse(option, out _, out var a, out var b);
-            var xi = Hua.Of(MeldType.Chi, x, a, b).Xi;
+            var xi = XiTable.OfThree(x, a, b);
             var useless = UselessAfterTaking(view, hand, a, b, x);
             if ((useless < before || xi > 0)
                 && (useless < choiceScore.Useless || useless == choiceScore.Useless && xi > choiceScore.Xi))
@@ -67,17 +67,42 @@ public static class BotBrain
     {
         hand[a]--;
         hand[b]--;
-        var mustDiscard = CardCounts.Sum(hand) % 3 == 2;
-        var useless = mustDiscard ? int.MaxValue : HandShape.UselessSingles(BotCards.Loose(hand, view.Kans));
-        if (mustDiscard)
-            foreach (var card in BotCards.Discardable(hand, [.. view.Blacks, taken]))
+        var loose = BotCards.Loose(hand, view.Kans);
+        var useless = int.MaxValue;
+        if (CardCounts.Sum(hand) % 3 != 2)
+            useless = HandShape.UselessSingles(loose);
+        else
+        {
+            var onlyBlacks = OnlyBlacks(hand, view, taken);
+            for (var card = Card.Min; card <= Card.Max; card++)
             {
+                if (hand[card] == 0 || !onlyBlacks && (card == taken || view.Blacks.Contains(card)))
+                    continue;
+                // Giving up a kan card leaves the kan's other two loose: that hand is worked out afresh.
+                var kanCard = loose[card] < hand[card];
                 hand[card]--;
-                useless = Math.Min(useless, HandShape.UselessSingles(BotCards.Loose(hand, view.Kans)));
+                if (kanCard)
+                    useless = Math.Min(useless, HandShape.UselessSingles(BotCards.Loose(hand, view.Kans)));
+                else
+                {
+                    loose[card]--;
+                    useless = Math.Min(useless, HandShape.UselessSingles(loose));
+                    loose[card]++;
+                }
                 hand[card]++;
             }
+        }
         hand[a]++;
         hand[b]++;
         return useless;
+    }
+
+    /// <summary>Whether every card left is black (the view's blacks or the card just taken), so any may go.</summary>
+    private static bool OnlyBlacks(int[] hand, SeatView view, int taken)
+    {
+        for (var c = Card.Min; c <= Card.Max; c++)
+            if (hand[c] > 0 && c != taken && !view.Blacks.Contains(c))
+                return false;
+        return true;
     }
 }

@@ -36,12 +36,15 @@ public static class ChiOptions
     public static bool TryParse(string? text, out int card, out int a, out int b)
     {
         card = a = b = 0;
-        var parts = text?.Split(',');
-        if (parts is not { Length: 3 })
+        if (text is null)
             return false;
-        var values = new int[3];
+        var span = text.AsSpan();
+        Span<Range> parts = stackalloc Range[4];
+        if (span.Split(parts, ',') != 3)
+            return false;
+        Span<int> values = stackalloc int[3];
         for (var i = 0; i < 3; i++)
-            if (!int.TryParse(parts[i].Trim(), out values[i]) || !Card.IsValid(values[i]))
+            if (!int.TryParse(span[parts[i]].Trim(), out values[i]) || !Card.IsValid(values[i]))
                 return false;
         (card, a, b) = (values[0], Math.Min(values[1], values[2]), Math.Max(values[1], values[2]));
         return true;
