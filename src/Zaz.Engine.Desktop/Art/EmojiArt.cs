@@ -162,9 +162,21 @@ public static class EmojiArt
         return entries;
     }
 
+    /// <summary>
+    /// Clear pixels around each cell: a smoothed picture samples half a texel beyond its rectangle, which
+    /// without the gap is the neighbouring emoji's edge.
+    /// </summary>
+    public const int Padding = 1;
+
+    /// <summary>From one cell's corner to the next one's.</summary>
+    public const int Pitch = Cell + 2 * Padding;
+
     public static int Rows => (Entries.Count + Columns - 1) / Columns;
-    public static int AtlasWidth => Columns * Cell;
-    public static int AtlasHeight => Rows * Cell;
+    public static int AtlasWidth => Columns * Pitch;
+    public static int AtlasHeight => Rows * Pitch;
+
+    /// <summary>The top-left pixel of emoji <paramref name="i"/>'s cell in the atlas.</summary>
+    public static (int X, int Y) CellCorner(int i) => (i % Columns * Pitch + Padding, i / Columns * Pitch + Padding);
 
     /// <summary>
     /// The emoji table: per line the code points in hexadecimal joined by "-", then x, y, width and height of
@@ -175,7 +187,7 @@ public static class EmojiArt
         var text = new StringBuilder();
         for (var i = 0; i < Entries.Count; i++)
         {
-            var (x, y) = (i % Columns * Cell, i / Columns * Cell);
+            var (x, y) = CellCorner(i);
             text.Append(string.Join('-', Entries[i].Codes.Select(c => c.ToString("x", CultureInfo.InvariantCulture))));
             foreach (var n in new[] { (float)x / AtlasWidth, (float)y / AtlasHeight, (float)Cell / AtlasWidth, (float)Cell / AtlasHeight })
                 text.Append(' ').Append(n.ToString("0.######", CultureInfo.InvariantCulture));
@@ -188,7 +200,8 @@ public static class EmojiArt
     {
         for (var i = 0; i < Entries.Count; i++)
         {
-            var cell = SKRect.Create(i % Columns * Cell, i / Columns * Cell, Cell, Cell);
+            var (x, y) = CellCorner(i);
+            var cell = SKRect.Create(x, y, Cell, Cell);
             canvas.Save();
             canvas.ClipRect(cell);
             Entries[i].Draw(canvas, SKRect.Inflate(cell, -3, -3));

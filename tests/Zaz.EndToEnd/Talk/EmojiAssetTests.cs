@@ -63,6 +63,26 @@ public sealed class EmojiAssetTests
     }
 
     [Fact]
+    public void Each_cell_of_the_atlas_has_a_clear_pixel_around_it_so_smoothing_never_reaches_a_neighbour()
+    {
+        var atlas = EmojiArt.Atlas();
+        var inCell = new bool[atlas.Width * atlas.Height];
+        for (var i = 0; i < EmojiArt.Entries.Count; i++)
+        {
+            var (x0, y0) = EmojiArt.CellCorner(i);
+            for (var y = y0; y < y0 + EmojiArt.Cell; y++)
+                for (var x = x0; x < x0 + EmojiArt.Cell; x++)
+                    inCell[y * atlas.Width + x] = true;
+        }
+
+        var drawnOutside = Enumerable.Range(0, inCell.Length).Count(p => !inCell[p] && atlas.Rgba[p * 4 + 3] != 0);
+
+        Assert.Equal(0, drawnOutside);
+        Assert.All(Enumerable.Range(0, EmojiArt.Entries.Count - 1), i =>
+            Assert.True(EmojiArt.CellCorner(i + 1).X - EmojiArt.CellCorner(i).X is EmojiArt.Cell + 2 or < 0));
+    }
+
+    [Fact]
     public void Pictures_of_talk_are_served_by_the_names_the_client_asks_for()
     {
         var art = new GeneratedArtProvider(EmojiArt.Generate());
