@@ -106,7 +106,8 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
 
         // The room waits: half a minute on, both seats are still free.
         var number = CreateWaitingRoom();
-        Stage.Advance(30);
+        // Frame by frame, with the network's answers in between, as the client's keep-alive expects them.
+        for (var frame = 0; frame < 30 / HeadlessStage.FrameSeconds; frame++) scene.Step();
         Assert.False(Seated(1) || Seated(2));
         Assert.True(Stage.Find(Table + "desk/fill1").ActiveSelf && Stage.Find(Table + "desk/fill2").ActiveSelf);
         Assert.Equal(start, Cards(owner));
@@ -115,8 +116,11 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
         await b.SignIn(server.Server.GamePort);
         b.Seated(await Enter(b, number));
 
+        scene.StepUntil(() => Seated(1), "the first friend at the table");
         Stage.Click(Table + "desk/invite");
-        scene.Step();
+        scene.StepUntil(() => scene.Clipboard.Text.Contains(RoomLink.Scheme + "://"), "the invitation copied", 200,
+            state: () => $"clipboard [{scene.Clipboard.Text}], windows {string.Join(",", Stage.Find("Canvas/window").Children.Where(w => w.Alive).Select(w => w.Name))}, "
+                + $"hint {WindowFactory.HintWindow?.Alive}, invite shown {Stage.Find(Table + "desk/invite").ActiveInHierarchy}, top {Stage.RaycastTop(Stage.Find(Table + "desk/invite").WorldRect.Center)?.Path}");
         var pasted = scene.Clipboard.Text.Split('\n').Last(line => line.StartsWith(RoomLink.Scheme + "://", StringComparison.Ordinal));
         var link = RoomLink.TryParse(pasted, out var problem) ?? throw new Xunit.Sdk.XunitException(problem);
         Assert.Equal(number, link.Room);
