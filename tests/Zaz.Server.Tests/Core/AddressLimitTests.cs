@@ -89,6 +89,9 @@ public sealed class AddressLimitTests
     private static async Task<Socket> ConnectIdle(int port)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        // IP_BIND_ADDRESS_NO_PORT: the port is picked at connect, per destination, so ten thousand of these do
+        // not take ten thousand of the machine's ephemeral ports from everyone else.
+        if (OperatingSystem.IsLinux()) socket.SetRawSocketOption(0, 24, BitConverter.GetBytes(1));
         socket.Bind(new IPEndPoint(Flooder, 0));
         await socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, port));
         return socket;
