@@ -18,7 +18,7 @@ public sealed class DesktopServices : IDisposable
         if (!Text.HasShippedFont) log.Warn($"font {FontPath} not found; Chinese text may not show");
         Measurer = new SkiaTextMeasurer(Text);
         Files = AssetsFolder is null ? null : new AssetFolderProvider(AssetsFolder, log);
-        Art = new GeneratedArtProvider(FontPath);
+        Art = new GeneratedArtProvider(Text.Typeface);
         Audio = new RaylibAudio(log, openAudio);
         Clipboard = new RaylibClipboard();
         Browser = new SystemBrowser(log);
@@ -53,6 +53,7 @@ public sealed class DesktopServices : IDisposable
     public void Dispose()
     {
         Audio.Dispose();
+        Art.WaitDrawn();
         Text.Dispose();
     }
 }

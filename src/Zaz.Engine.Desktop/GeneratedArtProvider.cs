@@ -1,3 +1,4 @@
+using SkiaSharp;
 using Zaz.Engine.Desktop.Art;
 
 namespace Zaz.Engine.Desktop;
@@ -11,10 +12,10 @@ public sealed class GeneratedArtProvider : IResourceProvider
 {
     readonly Task<(MemoryResourceProvider Sprites, IReadOnlyList<string> Paths)> drawn;
 
-    /// <summary>Draws the catalogue in the background; the first look-up waits for it.</summary>
-    public GeneratedArtProvider(string fontPath)
+    /// <summary>Draws the catalogue in the background in the given (open) typeface; the first look-up waits for it.</summary>
+    public GeneratedArtProvider(SKTypeface typeface)
     {
-        drawn = Task.Run(() => Index(ArtCatalog.Generate(fontPath)));
+        drawn = Task.Run(() => Index(ArtCatalog.Generate(typeface)));
     }
 
     public GeneratedArtProvider(IEnumerable<GeneratedPicture> pictures)
@@ -33,6 +34,9 @@ public sealed class GeneratedArtProvider : IResourceProvider
         }
         return (sprites, paths);
     }
+
+    /// <summary>Waits for the drawing to end (its typeface must outlive it), whether it succeeded or not.</summary>
+    public void WaitDrawn() => ((IAsyncResult)drawn).AsyncWaitHandle.WaitOne();
 
     public IReadOnlyList<string> Paths => drawn.GetAwaiter().GetResult().Paths;
 

@@ -30,6 +30,9 @@ public sealed class SkiaText : IDisposable
 
     public string FamilyName => _typeface.FamilyName;
 
+    /// <summary>The font, read once: the generated pictures draw their words in it too.</summary>
+    public SKTypeface Typeface => _typeface;
+
     public float MeasureWidth(string text, float size)
     {
         if (string.IsNullOrEmpty(text)) return 0;

@@ -47,9 +47,15 @@ public static class ArtCatalog
     public static IReadOnlyList<GeneratedPicture> Generate(string fontPath)
     {
         using var typeface = SKTypeface.FromFile(fontPath) ?? SKTypeface.Default;
+        return Generate(typeface);
+    }
+
+    /// <summary>As above, in a typeface the caller has open already (the window's text uses the same one).</summary>
+    public static IReadOnlyList<GeneratedPicture> Generate(SKTypeface typeface)
+    {
         Func<IEnumerable<GeneratedPicture>>[] groups =
         [
-            () => Cards(fontPath),
+            () => Cards(typeface),
             () => Words(typeface),
             () => Surfaces(),
             () => SignInArt.Generate(typeface),
@@ -64,9 +70,9 @@ public static class ArtCatalog
         return [.. drawn.SelectMany(group => group)];
     }
 
-    static IEnumerable<GeneratedPicture> Cards(string fontPath)
+    static IEnumerable<GeneratedPicture> Cards(SKTypeface typeface)
     {
-        var (big, small) = CardArt.Generate(fontPath);
+        var (big, small) = CardArt.Generate(typeface);
         for (var code = 0; code <= 20; code++)
         {
             yield return new GeneratedPicture($"Sprites/big{code}", big[code]);

@@ -85,9 +85,8 @@ public static class CardArt
     }
 
     /// <summary>All 21 large and 21 small pictures, indexed by card code (0 = the back).</summary>
-    public static (Picture[] Big, Picture[] Small) Generate(string fontPath)
+    public static (Picture[] Big, Picture[] Small) Generate(SKTypeface typeface)
     {
-        using var typeface = SKTypeface.FromFile(fontPath) ?? SKTypeface.Default;
         var big = new Picture[21];
         var small = new Picture[21];
         for (var code = 0; code <= 20; code++)
