@@ -30,6 +30,7 @@ public sealed class GameServer : IAsyncDisposable
     private ZoneHandler? _zone;
     private WebApplication? _http;
     private Lan.LanAnnouncer? _lan;
+    private ITimer? _writerLog;
     private int _state; // 0 new, 1 started, 2 stopped
 
     /// <summary>A server logging every line to <paramref name="logger"/> (nowhere when null).</summary>
@@ -131,8 +132,22 @@ public sealed class GameServer : IAsyncDisposable
         }
         if (options.Lan)
             StartAnnouncing(options);
+        _writerLog = Context.Time.CreateTimer(_ => LogWrites(), null, WriterLogPeriod, WriterLogPeriod);
         _logger.LogInformation("Game server up: game port {GamePort}, HTTP port {HttpPort}, zone {Zone}, data {DataFolder}",
             GamePort, HttpPort, options.Zone, DataFolder);
+    }
+
+    /// <summary>How often the database writer's work is logged, when it did any.</summary>
+    public static readonly TimeSpan WriterLogPeriod = TimeSpan.FromMinutes(1);
+
+    /// <summary>What the one writer did lately: how well it batches, and how long a step waited for its commit.</summary>
+    private void LogWrites()
+    {
+        var done = Context.Database.Writer.Sample();
+        if (done.Transactions == 0) return;
+        _logger.LogInformation(
+            "Database: {Transactions} transactions, {Units} units ({PerTransaction:F1} a transaction, most {Most}), longest wait for a commit {Longest:F1} ms",
+            done.Transactions, done.Units, done.UnitsPerTransaction, done.MostUnitsInOne, done.LongestWait.TotalMilliseconds);
     }
 
     /// <summary>A server that cannot announce itself still serves those who type its address.</summary>
@@ -156,6 +171,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref _state, 2) == 2) return;
         if (_lan is not null) await _lan.DisposeAsync();
+        if (_writerLog is not null) await _writerLog.DisposeAsync();
         // Sessions first, tunnel ones included: each hears why, and the web host then has no open request
         // to wait out for its whole shutdown timeout. A tunnel opened meanwhile is closed by the listener.
         if (_listener is not null) await _listener.StopAsync(CancellationToken.None);

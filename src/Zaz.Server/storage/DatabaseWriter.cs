@@ -26,6 +26,7 @@ public sealed class DatabaseWriter : IAsyncDisposable
     private readonly TaskCompletionSource _stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly object _statsLock = new();
     private WriterStats _stats = new(0, 0, 0, TimeSpan.Zero);
+    private WriterStats _sampled = new(0, 0, 0, TimeSpan.Zero);
 
     public DatabaseWriter(SqliteConnection connection, ILogger? logger = null)
     {
@@ -49,6 +50,17 @@ public sealed class DatabaseWriter : IAsyncDisposable
         {
             lock (_statsLock)
                 return _stats;
+        }
+    }
+
+    /// <summary>What the writer has done since the last sample (the first: since it started).</summary>
+    public WriterStats Sample()
+    {
+        lock (_statsLock)
+        {
+            var since = _sampled;
+            _sampled = new WriterStats(0, 0, 0, TimeSpan.Zero);
+            return since;
         }
     }
 
@@ -182,7 +194,10 @@ public sealed class DatabaseWriter : IAsyncDisposable
                 batch[i].Done.TrySetResult();
         }
         lock (_statsLock)
+        {
             _stats = _stats.Add(batch.Count, writes, longest);
+            _sampled = _sampled.Add(batch.Count, writes, longest);
+        }
     }
 
     private sealed class PendingUnit
