@@ -24,8 +24,6 @@ internal sealed class ClientBenchScene : IDisposable
     {
         services ??= DesktopServices.Create(new RecordingLog(), openAudio: false);
         GameConnection.srv = null;
-        NoticeBanner.list.Clear();
-        LobbyScreen.lastLoc = DateTime.MinValue;
         Location.gps_info = Location.GpsHint;
         Stage = new HeadlessStage();
         services.InstallInto(Stage);
@@ -143,7 +141,6 @@ internal sealed class ClientBenchScene : IDisposable
         GameConnection.srv = null;
         Core.Table = null;
         Core.Locator = null;
-        NoticeBanner.list.Clear();
         Stage.Quit();
     }
 

@@ -23,7 +23,7 @@ public sealed class LobbyScreen : Behaviour
     public const double LocationSpacingSeconds = 10;
 
     /// <summary>When the lobby last started a location fix; year 1 means never. Lives for the whole run.</summary>
-    public static DateTime lastLoc = DateTime.MinValue;
+    DateTime lastLoc { get => this.Session().LastLocationAsk; set => this.Session().LastLocationAsk = value; }
 
     /// <summary>The lobby's idea of now; tests put a manual clock here.</summary>
     public static Func<DateTime> Now { get; set; } = () => DateTime.Now;

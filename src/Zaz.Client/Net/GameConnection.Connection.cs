@@ -113,14 +113,14 @@ public sealed partial class GameConnection
     /// <summary>The zone login names the device only; the user's identity follows in "UserLogin".</summary>
     private void srvLogin()
     {
-        LoginScreen.Trace = "连接成功";
+        this.Session().SignInTrace = "连接成功";
         var userName = deviceid + " " + Random.Shared.Next(0, UserNameNumbers);
         srv?.Login(userName, "", ClientSettings.instance.Zone);
     }
 
     private void OnsrvLogin(string userName, string zone) => OnMain(() =>
     {
-        LoginScreen.Trace = "连接成功..";
+        this.Session().SignInTrace = "连接成功..";
         SendRequestNoBack(GameCommands.AppInfo);
         StartWebTest();
     });

@@ -1,6 +1,6 @@
 using Zaz.Client.Net.Records;
-using Zaz.Client.SignIn;
 using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
@@ -38,8 +38,9 @@ public sealed partial class GameConnection
     {
         var world = ClientSettings.instance;
         // Typed on the login screen, the password goes once and is not kept.
-        var password = AccountCredentials.PendingPassword;
-        AccountCredentials.PendingPassword = null;
+        var session = Instance?.Stage?.Session();
+        var password = session?.PendingPassword;
+        if (session != null) session.PendingPassword = null;
         SendRequestNoBack(GameCommands.UserLogin, Commands.UserLoginParams(world.User, world.Version,
             password is null ? AccountCredentials.Current : null, password, WeChatProof(world.User)));
     }

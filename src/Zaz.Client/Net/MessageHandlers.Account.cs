@@ -28,7 +28,7 @@ public sealed partial class MessageHandlers
     {
         var lines = resp.GetUtfStringArray(Keys.Lines);
         if (lines.Length == 0) return;
-        NoticeBanner.list.AddRange(lines);
+        this.Session().NoticeLines.AddRange(lines);
         if (!Core.IsAlive(NoticeBanner.WindowName)) WindowFactory.Window(NoticeBanner.WindowName);
     }
 }

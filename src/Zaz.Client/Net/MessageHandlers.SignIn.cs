@@ -53,12 +53,11 @@ public sealed partial class MessageHandlers
             Core.Maintain(close);
             return;
         }
-        LoginScreen.Trace = InfoReceivedTrace;
+        this.Session().SignInTrace = InfoReceivedTrace;
         GameConnection.SendUserLogin();
     }
 
     /// <summary>The room an invitation asked to sit down in, taken by the first sign-in that has no room of its own.</summary>
-    public static int? PendingJoin { get; set; }
 
     /// <summary>Stores the user's number, balance and address; then the lobby, or back into the open room.</summary>
     public void UserLogin(TypedObject resp)
@@ -67,11 +66,11 @@ public sealed partial class MessageHandlers
         {
             // A credential this server does not know is no use again: the next sign-in makes or names the account.
             if (resp.GetUtfString(Keys.Reason) == CloseReasons.BadCredential) AccountCredentials.Forget();
-            LoginScreen.Trace = LoginFailedTrace;
+            this.Session().SignInTrace = LoginFailedTrace;
             ClientSettings.ReLoad(true, RefusedReloadSeconds);
             return;
         }
-        LoginScreen.Trace = LoggedInTrace;
+        this.Session().SignInTrace = LoggedInTrace;
         var world = ClientSettings.instance;
         if (resp.TryGetUtfString(Keys.Credential, out var credential) && credential.Length > 0) AccountCredentials.Keep(credential);
         if (resp.TryGetUtfString(Keys.Nickname, out var nickname) && nickname.Length > 0) world.User.name = nickname;
@@ -80,10 +79,10 @@ public sealed partial class MessageHandlers
         world.User.ip = resp.GetUtfString(Keys.Ip);
 
         var game = resp.GetInt(Keys.Game);
-        if (game <= 0 && PendingJoin is { } join)
+        if (game <= 0 && this.Session().PendingJoin is { } join)
         {
             // Started from an invitation: straight to that room's table; a refusal leaves its reason in the lobby.
-            PendingJoin = null;
+            this.Session().PendingJoin = null;
             WindowFactory.ClearOpen(LobbyScreen.WindowName);
             StartCoroutine(WaitEnterRoom(join));
         }
@@ -106,7 +105,7 @@ public sealed partial class MessageHandlers
     /// <summary>Asks to re-enter the room the user still sits in; the server's "GHZEnterRoom" opens the table.</summary>
     public IEnumerator WaitEnterRoom(int room)
     {
-        LoginScreen.Trace = ReturningTrace;
+        this.Session().SignInTrace = ReturningTrace;
         yield return new WaitForSeconds(ReturnDelay);
         var (x, y) = Core.CurrentLocation;
         GameConnection.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(room, x, y));

@@ -163,7 +163,7 @@ public sealed class RecordsWindow : Behaviour
         var window = WindowFactory.Window(ReplayWindow.WindowName);
         if (window?.GetComponent<ReplayWindow>() is not { } player) return;
         player.init = recorded;
-        ReplayWindow.myseat = -1;
+        this.Session().ReplaySeat = -1;
         player.video = new RoundRecording(recorded);
     }
 

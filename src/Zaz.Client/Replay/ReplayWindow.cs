@@ -33,7 +33,7 @@ public sealed class ReplayWindow : Behaviour
     public const int SlowestStep = 2;
 
     /// <summary>The watched seat, drawn at the bottom; -1 until the replay picks one. Carried into a restart.</summary>
-    public static int myseat = -1;
+    int myseat { get => this.Session().ReplaySeat; set => this.Session().ReplaySeat = value; }
 
     /// <summary>The round being played; its room and hands change as the messages are replayed.</summary>
     public RoundRecording? video;

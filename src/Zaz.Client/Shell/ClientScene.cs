@@ -29,7 +29,7 @@ public static class ClientScene
         Core.PersistentDataPath = platform.PersistentDataPath;
         if (platform.Links != null) GameConnection.Links = platform.Links;
         LoginScreen.Nearby = platform.NearbyServers;
-        MessageHandlers.PendingJoin = platform.JoinRoom;
+        stage.Session().PendingJoin = platform.JoinRoom;
         RegisterTemplates(stage.Templates);
         foreach (var name in config.windowNames)
             if (!stage.Templates.Contains(WindowFactory.TemplatePrefix + name))

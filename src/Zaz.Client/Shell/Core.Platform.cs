@@ -38,7 +38,7 @@ public sealed partial class Core
     {
         GameConnection.DisConnect(true);
         var login = LoginWindow();
-        LoginScreen.Trace = NewVersionTrace;
+        if (core?.Stage is { } stage) stage.Session().SignInTrace = NewVersionTrace;
         switch (core?.Stage?.Platform)
         {
             case RuntimePlatform.IPhone:
@@ -54,7 +54,7 @@ public sealed partial class Core
     public static void Maintain(string close)
     {
         var login = LoginWindow();
-        LoginScreen.Trace = MaintenanceTrace;
+        if (core?.Stage is { } stage) stage.Session().SignInTrace = MaintenanceTrace;
         login?.SendMessage("Notice", close);
     }
 

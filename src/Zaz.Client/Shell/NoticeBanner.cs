@@ -17,7 +17,7 @@ public sealed class NoticeBanner : Behaviour
     public static readonly Vector2 Elsewhere = new(20, 50);
 
     /// <summary>Pending lines, the one being shown first. Outlives the window and a reload.</summary>
-    public static readonly List<string> list = new();
+    List<string> list => this.Session().NoticeLines;
 
     /// <summary>The scrolling text.</summary>
     public Element? words;

@@ -12,9 +12,6 @@ public static class AccountCredentials
 {
     public const string KeyPrefix = "account@";
 
-    /// <summary>A sign-in with user number and password typed on the login screen, waiting for its "UserLogin".</summary>
-    public static (long Id, string Password)? PendingPassword { get; set; }
-
     /// <summary>The server of the connection now, as the credential is filed under.</summary>
     public static string ServerKey
     {

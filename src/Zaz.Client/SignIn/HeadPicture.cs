@@ -19,7 +19,7 @@ public sealed class HeadPicture : Behaviour
     public const float ResetAlpha = 0.117f;
 
     /// <summary>Address → picture, for every download that finished this run; shared by all heads, never emptied.</summary>
-    public static readonly Dictionary<string, Sprite> record = new(StringComparer.Ordinal);
+    Dictionary<string, Sprite> record => this.Session().HeadPictures;
 
     /// <summary>Reads the downloaded files; the app installs the desktop's. Without one no picture shows.</summary>
     public static IPictureDecoder? Decoder { get; set; }

@@ -34,7 +34,7 @@ public sealed class LoginScreen : Behaviour
     public const float TestSignInDelay = 0.5f;
 
     /// <summary>The sign-in's status text. Written by every step, with or without a login window; survives a reload.</summary>
-    public static string Trace = "";
+    string Trace { get => this.Session().SignInTrace; set => this.Session().SignInTrace = value; }
 
     public const string NearbyPanel = "nearby";
     public const int NearbyRows = 4;
@@ -204,7 +204,7 @@ public sealed class LoginScreen : Behaviour
             WindowFactory.Hint(AccountMissingHint);
             return;
         }
-        AccountCredentials.PendingPassword = (id, typed);
+        this.Session().PendingPassword = (id, typed);
         Trace = AccountSignInTrace;
         GameConnection.Connect();
         WXLoginBtn?.SetActive(false);

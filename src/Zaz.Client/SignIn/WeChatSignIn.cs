@@ -13,7 +13,7 @@ namespace Zaz.Client.SignIn;
 /// WeChat sign-in, on the core object: turns an authorisation code (or the stored refresh token) into the
 /// user's union id, nickname, head address and sex, keeps them in the stored settings and connects to the game
 /// server. Each step is a timed sequence around one GET to WeChat's API and writes its status into
-/// <see cref="LoginScreen.Trace"/>. The two tokens live in the protected store, never in the plain settings or a log.
+/// <see cref="ClientSession.SignInTrace"/>. The two tokens live in the protected store, never in the plain settings or a log.
 /// </summary>
 public sealed class WeChatSignIn : Behaviour
 {
@@ -127,14 +127,14 @@ public sealed class WeChatSignIn : Behaviour
     /// <summary>The native side's answer: an authorisation code, or "-1" when the user refused or cancelled.</summary>
     public void BackCode(string code)
     {
-        LoginScreen.Trace = CodeTrace;
+        this.Session().SignInTrace = CodeTrace;
         var login = Core.Find(LoginScreen.WindowName);
         if (code == Refused || string.IsNullOrEmpty(code))
         {
             login?.SendMessage(nameof(LoginScreen.LoginFail));
             return;
         }
-        if (login != null) LoginScreen.Trace = AuthorisedTrace;
+        if (login != null) this.Session().SignInTrace = AuthorisedTrace;
         StartCoroutine(GetAccess_token(code));
     }
 
@@ -153,7 +153,7 @@ public sealed class WeChatSignIn : Behaviour
     /// <summary>Gives up the WeChat step: the identity of the last good profile if there is one, otherwise a fresh start.</summary>
     public void Skip()
     {
-        LoginScreen.Trace = SkipTrace;
+        this.Session().SignInTrace = SkipTrace;
         var settings = Stage!.Settings;
         if (settings.HasKey(UnionidKey) && settings.HasKey(NicknameKey))
         {
@@ -172,7 +172,7 @@ public sealed class WeChatSignIn : Behaviour
         user.name = settings.GetString(NicknameKey);
         user.sex = settings.GetInt(SexKey);
         user.unionid = settings.GetString(UnionidKey);
-        LoginScreen.Trace = ConnectTrace;
+        this.Session().SignInTrace = ConnectTrace;
         GameConnection.Connect();
     }
 
@@ -180,7 +180,7 @@ public sealed class WeChatSignIn : Behaviour
 
     IEnumerator GetAccess_token(string code)
     {
-        LoginScreen.Trace = TokenTrace;
+        this.Session().SignInTrace = TokenTrace;
         var request = Request("/sns/oauth2/access_token?appid=" + Q(appid) + "&secret=" + Q(secret) + "&code=" + Q(code) + "&grant_type=authorization_code");
         yield return request;
         var reply = Accepted(request, "the token exchange", OpenidKey, AccessTokenKey, RefreshTokenKey);
@@ -197,7 +197,7 @@ public sealed class WeChatSignIn : Behaviour
 
     IEnumerator Refresh_token()
     {
-        LoginScreen.Trace = RefreshTrace;
+        this.Session().SignInTrace = RefreshTrace;
         var request = Request("/sns/oauth2/refresh_token?appid=" + Q(appid) + "&grant_type=refresh_token&refresh_token=" + Q(Credentials.Get(RefreshTokenKey) ?? ""));
         yield return request;
         if (!request.Result.Ok)
@@ -222,7 +222,7 @@ public sealed class WeChatSignIn : Behaviour
 
     IEnumerator UserInfo()
     {
-        LoginScreen.Trace = ProfileTrace;
+        this.Session().SignInTrace = ProfileTrace;
         var settings = Stage!.Settings;
         var request = Request("/sns/userinfo?access_token=" + Q(Credentials.Get(AccessTokenKey) ?? "") + "&openid=" + Q(settings.GetString(OpenidKey)));
         yield return request;

@@ -21,7 +21,6 @@ internal sealed class LobbyScene : IDisposable
 
     public LobbyScene(RuntimePlatform platform = RuntimePlatform.Desktop)
     {
-        LobbyScreen.lastLoc = DateTime.MinValue;
         Location.gps_info = Location.GpsHint;
         Shell = new ShellScene(before: s => s.Platform = platform);
         LobbyScreen.Now = () => Start.AddSeconds(Stage.ManualClock.Now);
@@ -89,7 +88,6 @@ internal sealed class LobbyScene : IDisposable
     public void Dispose()
     {
         LobbyScreen.Now = () => DateTime.Now;
-        LobbyScreen.lastLoc = DateTime.MinValue;
         Core.Native = new NoNativeBridge();
         Shell.Dispose();
     }

@@ -22,7 +22,7 @@ public sealed class LobbyTests
         Assert.Equal("小明", lobby.nickname!.nickname);
         Assert.True(lobby.nickname.Element.ActiveInHierarchy);
         Assert.Equal(1, scene.LocationFixes);
-        Assert.InRange(LobbyScreen.lastLoc, LobbyScene.Start, LobbyScene.Start.AddSeconds(1));
+        Assert.InRange(scene.Stage.Session().LastLocationAsk, LobbyScene.Start, LobbyScene.Start.AddSeconds(1));
         Assert.Empty(scene.Log.Errors);
     }
 

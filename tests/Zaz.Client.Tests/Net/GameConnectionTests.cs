@@ -38,7 +38,7 @@ public sealed class GameConnectionTests
         Assert.InRange(int.Parse(user["dev42 ".Length..]), 0, 999998);
         Assert.Equal(("", "zaz"), (password, zone));
         Assert.Equal(["AppInfo"], link.SentNames);
-        Assert.Equal("连接成功..", LoginScreen.Trace);
+        Assert.Equal("连接成功..", scene.Stage.Session().SignInTrace);
         Assert.Contains(scene.Log.Lines, l => l.Message == "connected");
     }
 
@@ -618,7 +618,7 @@ public sealed class GameConnectionTests
         Assert.Null(BackgroundWorker.instance);
         scene.Stage.Step();
         scene.Stage.Step();
-        Assert.Equal(["维护通知"], NoticeBanner.list);
+        Assert.Equal(["维护通知"], scene.Stage.Session().NoticeLines);
         Assert.DoesNotContain(scene.Log.Lines, l => l.Message.StartsWith("收到：GHZ", StringComparison.Ordinal));
     }
 

@@ -64,7 +64,7 @@ public sealed class MessageHandlersTests
 
         var info = ClientSettings.instance.AppInfo;
         Assert.Equal(("客服 zaz01", "http://pay/", "http://share/", "http://voice:9934/"), (info.contacts, info.pay, info.share, info.voice));
-        Assert.Equal("获取信息成功", LoginScreen.Trace);
+        Assert.Equal("获取信息成功", scene.Stage.Session().SignInTrace);
         Assert.Equal(["UserLogin"], link.SentNames);
     }
 
@@ -98,7 +98,7 @@ public sealed class MessageHandlersTests
 
         Assert.Equal(signsIn ? ["UserLogin"] : [], link.SentNames);
         Assert.Equal(0, link.Disconnects);
-        if (!signsIn) Assert.Equal(Core.MaintenanceTrace, LoginScreen.Trace);
+        if (!signsIn) Assert.Equal(Core.MaintenanceTrace, scene.Stage.Session().SignInTrace);
     }
 
     [Theory]
@@ -114,7 +114,7 @@ public sealed class MessageHandlersTests
 
         Assert.Equal("版本太旧", HintText);
         Assert.Empty(link.SentNames);
-        if (function == "UserLogin") Assert.Equal("登陆失败", LoginScreen.Trace);
+        if (function == "UserLogin") Assert.Equal("登陆失败", scene.Stage.Session().SignInTrace);
         scene.Stage.Advance(2.05);
         scene.Stage.Step();
         Assert.NotSame(core, Core.core);
@@ -131,7 +131,7 @@ public sealed class MessageHandlersTests
 
         var user = ClientSettings.instance.User;
         Assert.Equal((100042L, 8, "10.1.2.3"), (user.id, user.card, user.ip));
-        Assert.Equal("登陆成功", LoginScreen.Trace);
+        Assert.Equal("登陆成功", scene.Stage.Session().SignInTrace);
         Assert.Equal(["lobby"], scene.WindowsOn(WindowFactory.MainLayer));
         Assert.Equal(["rule"], scene.WindowsOn(WindowFactory.WindowLayer));
     }
@@ -141,7 +141,7 @@ public sealed class MessageHandlersTests
     {
         using var scene = new ShellScene();
         var link = Ready(scene);
-        MessageHandlers.PendingJoin = 246810;
+        scene.Stage.Session().PendingJoin = 246810;
 
         Deliver(scene, link, "UserLogin", UserLoginReply(game: 0));
         scene.Stage.Advance(0.6);
@@ -163,13 +163,12 @@ public sealed class MessageHandlersTests
     {
         using var scene = new ShellScene();
         var link = Ready(scene);
-        MessageHandlers.PendingJoin = 246810;
+        scene.Stage.Session().PendingJoin = 246810;
 
         Deliver(scene, link, "UserLogin", UserLoginReply(ClientSettings.instance.Game, room: 654321));
         scene.Stage.Advance(0.6);
 
         Assert.Equal(654321, Assert.Single(link.SentAs(GameCommands.GHZEnterRoom)).GetInt("no"));
-        MessageHandlers.PendingJoin = null;
     }
 
     [Fact]
@@ -180,7 +179,7 @@ public sealed class MessageHandlersTests
         var game = ClientSettings.instance.Game;
 
         Deliver(scene, link, "UserLogin", UserLoginReply(game, room: 654321));
-        Assert.Equal("回到房间中..", LoginScreen.Trace);
+        Assert.Equal("回到房间中..", scene.Stage.Session().SignInTrace);
         scene.Stage.Advance(0.45);
         Assert.Empty(link.SentNames);
 
@@ -263,7 +262,7 @@ public sealed class MessageHandlersTests
 
         Assert.NotNull(banner);
         Assert.Same(banner, Core.Find("notify"));
-        Assert.Equal(["一", "二", "三"], NoticeBanner.list);
+        Assert.Equal(["一", "二", "三"], scene.Stage.Session().NoticeLines);
     }
 
     // ---- table messages ----

@@ -1,4 +1,5 @@
 using Zaz.Client.Replay;
+using Zaz.Client.Shell;
 using Zaz.Client.Tests.Shell;
 using Zaz.Client.Widgets;
 using Zaz.Engine;
@@ -187,7 +188,7 @@ public sealed class RecordsWindowTests
         scene.Answer("GHZRecord", OneRoom());
         scene.Stage.Click(scene.Rows()[0].FindChild("detail")!.Path);
         scene.Answer("GHZDetail", Rounds());
-        ReplayWindow.myseat = 2;
+        scene.Stage.Session().ReplaySeat = 2;
 
         scene.Stage.Click(scene.Rows()[1].FindChild("video")!.Path);
         var asked = Assert.Single(scene.Sent("GHZVideo"));
@@ -205,7 +206,7 @@ public sealed class RecordsWindowTests
         Assert.Same(recording, scene.Replay.init);
         Assert.Equal(482913, scene.Replay.video!.room.id);
         // A new replay forgets the seat watched in the last one: this user sat at seat 1.
-        Assert.Equal(1, ReplayWindow.myseat);
+        Assert.Equal(1, scene.Stage.Session().ReplaySeat);
 
         scene.Stage.Click(scene.ReplayWindow!.FindChild("close")!.Path);
         scene.Stage.Step();

@@ -20,7 +20,6 @@ internal sealed class ReplayScene : IDisposable
     public ReplayScene()
     {
         TableScene.ResetStatics();
-        Zaz.Client.Replay.ReplayWindow.myseat = -1;
         Shell = new ShellScene(before: s => s.Resources.AddProvider(Assets()));
         Link = Shell.LogIn();
         ClientSettings.instance.User.id = UserId;
@@ -93,7 +92,6 @@ internal sealed class ReplayScene : IDisposable
 
     public void Dispose()
     {
-        Zaz.Client.Replay.ReplayWindow.myseat = -1;
         Shell.Dispose();
         TableScene.ResetStatics();
     }

@@ -30,7 +30,7 @@ public sealed class ReplayTableTests
         scene.OpenReplay(recording.Draw(0, 1).Build());
         scene.Stage.Step();
 
-        Assert.Equal(watched, ReplayWindow.myseat);
+        Assert.Equal(watched, scene.Stage.Session().ReplaySeat);
         var players = scene.ReplayWindow!.Find("players")!;
         Assert.Equal(childNames, players.Children.Select(c => c.Name));
         var bottom = TableWindow.CardsRuler(recording.Hands[watched]).Values.Select(c => c.ToArray()).ToList();
@@ -101,7 +101,7 @@ public sealed class ReplayTableTests
         PlayThrough(scene, recording.Actions.Count);
 
         Assert.Equal(handAfter, scene.Replay.video!.PlayerCards[seat].Order());
-        var shown = seat == ReplayWindow.myseat ? scene.ReplayWindow!.Find("MyCards")! : scene.Replay.Seat(seat)!.Find("handcards")!;
+        var shown = seat == scene.Stage.Session().ReplaySeat ? scene.ReplayWindow!.Find("MyCards")! : scene.Replay.Seat(seat)!.Find("handcards")!;
         Assert.Equal(handAfter, Flat(shown));
         Assert.Equal(groups, scene.Replay.Seat(seat)!.Find("word")!.Children.Where(c => c.Alive).Select(c => c.Name));
         Assert.Equal(groups.Length, scene.Replay.video.room.players[seat].downhuas.Count);
@@ -228,7 +228,7 @@ public sealed class ReplayTableTests
         scene.Stage.Step();
 
         Assert.False(old.Alive);
-        Assert.Equal(2, ReplayWindow.myseat);
+        Assert.Equal(2, scene.Stage.Session().ReplaySeat);
         var replay = scene.Replay;
         Assert.Equal(-1, replay.index);
         Assert.Equal(["2", "0", "1"], scene.ReplayWindow!.Find("players")!.Children.Select(c => c.Name));
@@ -246,7 +246,7 @@ public sealed class ReplayTableTests
         PlayThrough(scene, 1);
         scene.Stage.Click(scene.Replay.Seat(1)!.Find("info")!.Path);
         scene.Stage.Step(43);
-        Assert.Equal(1, ReplayWindow.myseat);
+        Assert.Equal(1, scene.Stage.Session().ReplaySeat);
         Assert.Equal(0, scene.Replay.index);
         Assert.DoesNotContain(18, scene.Replay.video!.PlayerCards[1]);
 
@@ -255,7 +255,7 @@ public sealed class ReplayTableTests
         Assert.False(first.GetComponent<ReplayWindow>()!.c_replay!.Interactable);
         scene.Stage.Step();
 
-        Assert.Equal(1, ReplayWindow.myseat);
+        Assert.Equal(1, scene.Stage.Session().ReplaySeat);
         Assert.Equal(-1, scene.Replay.index);
         Assert.Contains(18, scene.Replay.video!.PlayerCards[1]);
     }

@@ -229,7 +229,7 @@ public sealed class CoreTests
         var oldCore = scene.Core;
         WindowFactory.ClearOpen("lobby");
         var hint = WindowFactory.Hint("登录失败", 2, false);
-        NoticeBanner.list.Add("保留的通知");
+        scene.Stage.Session().NoticeLines.Add("保留的通知");
 
         ClientSettings.ReLoad(clear, 2);
         scene.Stage.Advance(1.95);
@@ -245,7 +245,7 @@ public sealed class CoreTests
         Assert.Equal(clear ? "" : "u42", scene.Stage.Settings.GetString("unionid"));
         Assert.Equal(clear ? 1f : 0.3f, scene.Stage.Settings.GetFloat(Core.FrontKey));
         Assert.Same(link, GameConnection.srv);
-        Assert.Equal(["保留的通知"], NoticeBanner.list);
+        Assert.Equal(["保留的通知"], scene.Stage.Session().NoticeLines);
         Assert.True(hint!.IsDestroyed);
         Assert.Equal(scene.Config.windowNames.Length, Core.windows.Count);
     }
@@ -262,7 +262,7 @@ public sealed class CoreTests
         Assert.Equal(1, link.Disconnects);
         Assert.True(Core.IsAlive("login"));
         Assert.False(Core.IsAlive("lobby"));
-        Assert.Equal(Core.NewVersionTrace, LoginScreen.Trace);
+        Assert.Equal(Core.NewVersionTrace, scene.Stage.Session().SignInTrace);
     }
 
     [Fact]
@@ -276,6 +276,6 @@ public sealed class CoreTests
 
         Assert.Equal(0, link.Disconnects);
         Assert.Same(login, Core.Find("login"));
-        Assert.Equal(Core.MaintenanceTrace, LoginScreen.Trace);
+        Assert.Equal(Core.MaintenanceTrace, scene.Stage.Session().SignInTrace);
     }
 }

@@ -10,9 +10,9 @@ public sealed class NoticeBannerTests
     const string Words = "Canvas/window/notify/banner/rect/words";
 
     /// <summary>Lines as the "Lines" message brings them: appended, and the banner opened if it is not.</summary>
-    static void Lines(params string[] lines)
+    static void Lines(ShellScene scene, params string[] lines)
     {
-        NoticeBanner.list.AddRange(lines);
+        scene.Stage.Session().NoticeLines.AddRange(lines);
         if (!Core.IsAlive("notify")) WindowFactory.Window("notify");
     }
 
@@ -29,7 +29,7 @@ public sealed class NoticeBannerTests
     public void Three_lines_scroll_one_after_another_each_for_its_crossing_time_and_then_the_banner_closes()
     {
         using var scene = new ShellScene();
-        Lines("第一条通知", "第二条通知", "第三条通知");
+        Lines(scene, "第一条通知", "第二条通知", "第三条通知");
         scene.Stage.Step();
         var each = ScrollSeconds(scene, "第一条通知");
 
@@ -44,20 +44,20 @@ public sealed class NoticeBannerTests
 
         scene.Stage.Step();
         Assert.False(Core.IsAlive("notify"));
-        Assert.Empty(NoticeBanner.list);
+        Assert.Empty(scene.Stage.Session().NoticeLines);
     }
 
     [Fact]
     public void Lines_that_arrive_during_the_second_follow_the_third_each_once()
     {
         using var scene = new ShellScene();
-        Lines("一号", "二号", "三号");
+        Lines(scene, "一号", "二号", "三号");
         scene.Stage.Step();
         var each = ScrollSeconds(scene, "一号");
         scene.Stage.Advance(each + 0.05);
         Assert.Equal("二号", Shown(scene));
 
-        Lines("四号");
+        Lines(scene, "四号");
         var seen = new List<string> { "一号", "二号" };
         for (var i = 0; i < 3; i++)
         {
@@ -74,7 +74,7 @@ public sealed class NoticeBannerTests
     public void The_text_starts_just_right_of_the_strip_and_moves_left_at_100_units_a_second()
     {
         using var scene = new ShellScene();
-        Lines("服务器将于今晚维护");
+        Lines(scene, "服务器将于今晚维护");
         scene.Stage.Step();
         var strip = scene.Stage.Find("Canvas/window/notify/banner/rect");
         var words = scene.Stage.Find(Words);
@@ -94,7 +94,7 @@ public sealed class NoticeBannerTests
     {
         using var scene = new ShellScene();
         WindowFactory.ClearOpen(lobby ? "lobby" : "Gho");
-        Lines("通知");
+        Lines(scene, "通知");
         scene.Stage.Step();
 
         Assert.Equal(new Vector2(x, y), scene.Stage.Find("Canvas/window/notify/banner").AnchoredPosition);
@@ -104,13 +104,13 @@ public sealed class NoticeBannerTests
     public void Pending_lines_outlive_a_reload()
     {
         using var scene = new ShellScene();
-        Lines("重启前的通知");
+        Lines(scene, "重启前的通知");
         scene.Stage.Step();
 
         ClientSettings.ReLoad(false, 0);
         scene.Stage.Step(2);
 
         Assert.False(Core.IsAlive("notify"));
-        Assert.Equal(["重启前的通知"], NoticeBanner.list);
+        Assert.Equal(["重启前的通知"], scene.Stage.Session().NoticeLines);
     }
 }

@@ -71,8 +71,6 @@ public sealed class ShellScene : IDisposable
     static void ResetStatics()
     {
         GameConnection.srv = null;
-        NoticeBanner.list.Clear();
-        LoginScreen.Trace = "";
         Core.Table = null;
         Core.Locator = null;
         WindowFactory.DismissHint();
@@ -83,7 +81,6 @@ public sealed class ShellScene : IDisposable
         GameConnection.srv = null;
         Core.Table = null;
         Core.Locator = null;
-        NoticeBanner.list.Clear();
         Stage.Quit();
     }
 }

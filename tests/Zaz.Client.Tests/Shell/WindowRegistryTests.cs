@@ -44,7 +44,7 @@ public sealed class WindowRegistryTests
         using var scene = new ShellScene();
         WindowFactory.Window("info");
         WindowFactory.Window("confirm");
-        NoticeBanner.list.Add("通知");
+        scene.Stage.Session().NoticeLines.Add("通知");
         WindowFactory.Window("notify");
         scene.Stage.Step();
 

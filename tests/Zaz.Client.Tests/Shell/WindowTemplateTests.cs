@@ -19,7 +19,7 @@ public sealed class WindowTemplateTests
     public void Every_window_opens_and_every_bound_handler_resolves(string name)
     {
         using var scene = new ShellScene();
-        if (name == NoticeBanner.WindowName) NoticeBanner.list.Add("通知");
+        if (name == NoticeBanner.WindowName) scene.Stage.Session().NoticeLines.Add("通知");
 
         var window = WindowFactory.Window(name);
         scene.Stage.Step();

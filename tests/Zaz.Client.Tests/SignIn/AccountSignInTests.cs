@@ -21,7 +21,6 @@ public sealed class AccountSignInTests : IDisposable
     public void Dispose()
     {
         WeChatSignIn.Credentials = _before;
-        AccountCredentials.PendingPassword = null;
     }
 
     private static TypedObject SignedIn(string? credential = null, string nickname = "阿强")
@@ -57,7 +56,7 @@ public sealed class AccountSignInTests : IDisposable
     {
         using var scene = new ShellScene();
         var link = scene.LogIn();
-        AccountCredentials.PendingPassword = (100004, "长城 secret");
+        scene.Stage.Session().PendingPassword = (100004, "长城 secret");
 
         GameConnection.SendUserLogin();
         link.Push(GameCommands.UserLogin, SignedIn(credential: "100004.laptop"));
@@ -66,7 +65,7 @@ public sealed class AccountSignInTests : IDisposable
 
         var sent = link.SentAs(GameCommands.UserLogin);
         Assert.Equal((100004L, "长城 secret"), (sent[0].GetLong("id"), sent[0].GetUtfString("password")));
-        Assert.Null(AccountCredentials.PendingPassword);
+        Assert.Null(scene.Stage.Session().PendingPassword);
         Assert.Equal("100004.laptop", sent[1].GetUtfString("credential"));
         Assert.False(sent[1].ContainsKey("password"));
     }

@@ -43,7 +43,6 @@ public sealed class HeadPictureTests : IDisposable
 
     public HeadPictureTests()
     {
-        HeadPicture.record.Clear();
         Web.Http = _http;
         _canvas = _stage.CreateCanvas();
         _stage.Step();
@@ -52,7 +51,6 @@ public sealed class HeadPictureTests : IDisposable
     public void Dispose()
     {
         Web.Http = _realHttp;
-        HeadPicture.record.Clear();
         Core.Sprites.Remove(HeadPicture.BlankSprite);
         _stage.Quit();
     }
@@ -96,7 +94,7 @@ public sealed class HeadPictureTests : IDisposable
         _stage.Step(20);
 
         Assert.Equal([Address], _http.Gets);
-        var picture = HeadPicture.record[Address];
+        var picture = _stage.Session().HeadPictures[Address];
         Assert.Equal((2, 3), (picture.Width, picture.Height));
         Assert.Same(picture, first.head!.Sprite);
         Assert.Same(picture, second.head!.Sprite);
@@ -122,7 +120,7 @@ public sealed class HeadPictureTests : IDisposable
 
         Assert.Same(_template, head.head!.Sprite);
         Assert.Equal(1f, head.head.Color.A);
-        Assert.Empty(HeadPicture.record);
+        Assert.Empty(_stage.Session().HeadPictures);
 
         _http.Answer = _ => Picture(5, 5);
         Show(head);
@@ -154,7 +152,7 @@ public sealed class HeadPictureTests : IDisposable
     public void A_known_address_is_shown_at_once_and_fades_in_linearly_over_three_tenths_of_a_second()
     {
         var known = Sprite.Solid("known", 3, 3, Color.Green);
-        HeadPicture.record[Address] = known;
+        _stage.Session().HeadPictures[Address] = known;
         var head = Face("");
         Show(head);
         _stage.Step();
@@ -185,7 +183,7 @@ public sealed class HeadPictureTests : IDisposable
         _http.Release(0, Picture(9, 9));
         _stage.Step(2);
 
-        Assert.Equal(7, HeadPicture.record[Address].Width);
+        Assert.Equal(7, _stage.Session().HeadPictures[Address].Width);
         Assert.Equal(9, first.head!.Sprite!.Width);
         Assert.Equal(7, second.head!.Sprite!.Width);
     }

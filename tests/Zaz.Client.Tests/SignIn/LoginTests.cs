@@ -122,11 +122,11 @@ public sealed class LoginTests
         using var s = new SignInScene(debug: false);
 
         s.Login.Go();
-        Assert.Equal("正在启动微信，请稍候.", LoginScreen.Trace);
+        Assert.Equal("正在启动微信，请稍候.", s.Stage.Session().SignInTrace);
         s.Stage.Step();
-        Assert.Equal("正在启动微信，请稍候..", LoginScreen.Trace);
+        Assert.Equal("正在启动微信，请稍候..", s.Stage.Session().SignInTrace);
         s.Stage.Step();
-        Assert.Equal("正在启动微信，请稍候...", LoginScreen.Trace);
+        Assert.Equal("正在启动微信，请稍候...", s.Stage.Session().SignInTrace);
         s.Stage.Step(10);
 
         Assert.Equal("正在启动微信，请稍候...", s.StatusLine);
@@ -147,7 +147,7 @@ public sealed class LoginTests
     public void A_direct_write_to_the_status_line_gives_way_to_Trace_at_the_next_fixed_step(string writer, Action<LoginScreen> write)
     {
         using var s = new SignInScene();
-        LoginScreen.Trace = "连接成功..";
+        s.Stage.Session().SignInTrace = "连接成功..";
 
         write(s.Login);
         Assert.NotEqual("连接成功..", s.StatusLine);
@@ -244,7 +244,7 @@ public sealed class LoginTests
         Core.Maintain("维护中，稍后再来");
         s.Stage.Step(2);
 
-        Assert.Equal(Core.MaintenanceTrace, LoginScreen.Trace);
+        Assert.Equal(Core.MaintenanceTrace, s.Stage.Session().SignInTrace);
         Assert.Equal(Core.MaintenanceTrace, s.StatusLine);
         Assert.True(s.Stage.Find(LoginPath + "/" + LoginScreen.MaintenancePanel).ActiveSelf);
         Assert.Equal(1, s.Connects);

@@ -38,7 +38,7 @@ public sealed class NearbyServersTests
 
         Assert.Equal(new ServerAddress("192.168.1.31", 7000, 7001), GameConnection.Instance!.Target);
         Assert.EndsWith(LoginScreen.PickedMark, Caption(scene, 1));
-        Assert.Equal(LoginScreen.PickedTrace + "书房", LoginScreen.Trace);
+        Assert.Equal(LoginScreen.PickedTrace + "书房", scene.Stage.Session().SignInTrace);
         GameConnection.Connect();
         Assert.Equal(("192.168.1.31", 7000, 7001), scene.Links.Last.Connects.Select(c => (c.Host, c.Port, c.HttpPort)).Single());
     }

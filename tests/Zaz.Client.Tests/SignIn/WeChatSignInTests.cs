@@ -19,7 +19,7 @@ public sealed class WeChatSignInTests
         AllGood(s.Stub, Profile(nickname: "小明", sex: 2, head: "http://img.invalid/h.png"));
 
         s.WeChat.BackCode("CODE1");
-        Assert.Equal(WeChatSignIn.TokenTrace, LoginScreen.Trace);
+        Assert.Equal(WeChatSignIn.TokenTrace, s.Stage.Session().SignInTrace);
         s.Until(() => s.Connects == 1, "the connection");
 
         var token = Assert.Single(s.Stub.RequestsTo(TokenPath));
@@ -29,7 +29,7 @@ public sealed class WeChatSignInTests
 
         var user = ClientSettings.instance.User;
         Assert.Equal(("UNION1", " 小明", "http://img.invalid/h.png", 2), (user.unionid, user.name, user.head, user.sex));
-        Assert.Equal(WeChatSignIn.ConnectTrace, LoginScreen.Trace);
+        Assert.Equal(WeChatSignIn.ConnectTrace, s.Stage.Session().SignInTrace);
         Assert.Equal(("ACCESS1", "REFRESH1"), (s.Credentials.Get(WeChatSignIn.AccessTokenKey), s.Credentials.Get(WeChatSignIn.RefreshTokenKey)));
         Assert.False(s.Settings.HasKey(WeChatSignIn.AccessTokenKey));
         Assert.False(s.Settings.HasKey(WeChatSignIn.RefreshTokenKey));
@@ -104,7 +104,7 @@ public sealed class WeChatSignInTests
         AllGood(s.Stub);
 
         s.WeChat.Refresh();
-        Assert.Equal(WeChatSignIn.RefreshTrace, LoginScreen.Trace);
+        Assert.Equal(WeChatSignIn.RefreshTrace, s.Stage.Session().SignInTrace);
         s.Until(() => s.Connects == 1, "the connection");
 
         Assert.Equal($"GET {RefreshPath}?appid={SignInScene.AppId}&grant_type=refresh_token&refresh_token=REFRESH0 HTTP/1.1",
@@ -141,10 +141,10 @@ public sealed class WeChatSignInTests
 
         s.Stage.Step(39);
         Assert.Equal(0, s.Connects);
-        Assert.Equal(WeChatSignIn.RefreshTrace, LoginScreen.Trace);
+        Assert.Equal(WeChatSignIn.RefreshTrace, s.Stage.Session().SignInTrace);
         s.Stage.Step();
         Assert.Equal(1, s.Connects);
-        Assert.Equal(WeChatSignIn.ConnectTrace, LoginScreen.Trace);
+        Assert.Equal(WeChatSignIn.ConnectTrace, s.Stage.Session().SignInTrace);
         Assert.Equal("UNION-OLD", ClientSettings.instance.User.unionid);
     }
 
@@ -155,7 +155,7 @@ public sealed class WeChatSignInTests
         var firstLogin = Core.Find(LoginScreen.WindowName);
 
         s.WeChat.BackCode("CODE1");
-        s.Until(() => LoginScreen.Trace == WeChatSignIn.SkipTrace, "the skip");
+        s.Until(() => s.Stage.Session().SignInTrace == WeChatSignIn.SkipTrace, "the skip");
         s.Stage.Step(2);
 
         Assert.NotNull(firstLogin);
@@ -294,7 +294,7 @@ public sealed class WeChatSignInTests
         using var s = new SignInScene(RuntimePlatform.Android, before: stage => stage.Settings.SetString(WeChatSignIn.RefreshTokenKey, "LEGACY"));
         AllGood(s.Stub);
 
-        Assert.Equal(WeChatSignIn.RefreshTrace, LoginScreen.Trace);
+        Assert.Equal(WeChatSignIn.RefreshTrace, s.Stage.Session().SignInTrace);
         s.Until(() => s.Connects == 1, "the connection");
 
         Assert.False(s.Login.WXLoginBtn!.ActiveSelf);
@@ -312,7 +312,7 @@ public sealed class WeChatSignInTests
 
         Assert.True(s.Login.WXLoginBtn!.ActiveSelf);
         Assert.False(s.Login.TestID!.Element.ActiveSelf);
-        Assert.Equal(LoginScreen.LoadingTrace, LoginScreen.Trace);
+        Assert.Equal(LoginScreen.LoadingTrace, s.Stage.Session().SignInTrace);
         Assert.Empty(s.Stub.Requests);
     }
 

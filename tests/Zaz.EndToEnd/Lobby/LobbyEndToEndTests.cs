@@ -42,7 +42,6 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         _server = (await Loopback.StartAsync("lobby", o => o with { BotDelay = botDelay })).WithTestIdentity(4);
 
         GameConnection.srv = null;
-        LoginScreen.Trace = "";
         _stage = new HeadlessStage();
         _server.Follow(_stage);
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;

@@ -31,7 +31,6 @@ public sealed class ServerLinkTests : IAsyncLifetime
         });
 
         GameConnection.srv = null;
-        LoginScreen.Trace = "";
         _stage = new HeadlessStage();
         _server.Follow(_stage);
         var config = new ClientConfig
@@ -68,7 +67,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
         SignIn();
 
         Assert.Equal(1, Received("AppInfo"));
-        Assert.Equal("登陆成功", LoginScreen.Trace);
+        Assert.Equal("登陆成功", _stage.Session().SignInTrace);
         var world = ClientSettings.instance;
         Assert.Equal(("客服 e2e", "http://share.invalid/"), (world.AppInfo.contacts, world.AppInfo.share));
         Assert.StartsWith("http://", world.AppInfo.voice);

@@ -93,7 +93,6 @@ internal sealed class PlayScene : IDisposable
     public static void ResetStatics()
     {
         GameConnection.srv = null;
-        LoginScreen.Trace = "";
     }
 
     public void Dispose()

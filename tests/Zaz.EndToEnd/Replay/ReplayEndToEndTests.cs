@@ -40,13 +40,11 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
             BotThinkTime = TimeSpan.FromMilliseconds(300),
         })).WithTestIdentity(6);
         scene = new TableWindowScene(server);
-        ReplayWindow.myseat = -1;
     }
 
     public async Task DisposeAsync()
     {
         scene?.Dispose();
-        ReplayWindow.myseat = -1;
         await server.DisposeAsync();
     }
 
@@ -151,7 +149,7 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         StepUntil(() => Core.IsAlive(ReplayWindow.WindowName), "the replay");
         Stage.Step();
         var replay = Core.Find(ReplayWindow.WindowName)!.GetComponent<ReplayWindow>()!;
-        Assert.Equal(mySeat, ReplayWindow.myseat);
+        Assert.Equal(mySeat, Stage.Session().ReplaySeat);
         Assert.Equal(-1, replay.index);
         Assert.Equal(3, replay.video!.PlayerCards.Count(h => h.Count >= 19));
         replay.SpeedUp();

@@ -20,44 +20,44 @@ public sealed class ShellPictureTests
 {
     const int FramesPerShot = 40;
 
-    static readonly (string Name, Action Show)[] Shots =
+    static readonly (string Name, Action<Zaz.Engine.Stage> Show)[] Shots =
     [
-        ("notify-lobby", () =>
+        ("notify-lobby", stage =>
         {
-            NoticeBanner.list.Add("欢迎来到zaz，好友约局，文明游戏，拒绝赌博。房卡可在商城购买，有问题请联系客服。");
+            stage.Session().NoticeLines.Add("欢迎来到zaz，好友约局，文明游戏，拒绝赌博。房卡可在商城购买，有问题请联系客服。");
             WindowFactory.Window(NoticeBanner.WindowName);
         }),
-        ("ing", () =>
+        ("ing", stage =>
         {
             Core.Close(NoticeBanner.WindowName);
             WindowFactory.Window("ing");
         }),
-        ("confirm", () =>
+        ("confirm", stage =>
         {
             Core.Close("ing");
             ConfirmWindow.Ask("您手里有一坎大十，确认要碰吗？", Core.Find("lobby"), "Nothing");
         }),
-        ("hint-force", () =>
+        ("hint-force", stage =>
         {
             Core.Close(ConfirmWindow.WindowName);
             WindowFactory.FoceHint(GameConnection.ReconnectingHint);
         }),
-        ("hint-long", () => WindowFactory.Hint(DesktopNativeBridge.ScreenshotSavedHint + "/home/someone/.local/share/zaz/data/screenshot.jpg，已复制路径，可以直接粘贴发送给好友查看")),
-        ("notify-login", () =>
+        ("hint-long", stage => WindowFactory.Hint(DesktopNativeBridge.ScreenshotSavedHint + "/home/someone/.local/share/zaz/data/screenshot.jpg，已复制路径，可以直接粘贴发送给好友查看")),
+        ("notify-login", stage =>
         {
             WindowFactory.DismissHint();
             WindowFactory.ClearOpen("login");
-            NoticeBanner.list.Add("服务器将于今晚二十四点停机维护，预计一小时。");
+            stage.Session().NoticeLines.Add("服务器将于今晚二十四点停机维护，预计一小时。");
             WindowFactory.Window(NoticeBanner.WindowName);
         }),
-        ("notify-table", () =>
+        ("notify-table", stage =>
         {
             Core.Close(NoticeBanner.WindowName);
-            NoticeBanner.list.Clear();
+            stage.Session().NoticeLines.Clear();
             MessageHandlers.instance!.GHZEnterRoom(EnterMessage.Build(
                 [EnterMessage.Player(0, "我"), EnterMessage.Player(1, "小桥流水人家"), EnterMessage.Player(2, "山中客")],
                 [1, 2, 3, 5, 5, 7, 10, 11, 11, 11, 13, 14, 16, 17, 18, 19], round: 3, left: 17));
-            NoticeBanner.list.Add("服务器将于今晚二十四点停机维护，预计一小时。");
+            stage.Session().NoticeLines.Add("服务器将于今晚二十四点停机维护，预计一小时。");
             WindowFactory.Window(NoticeBanner.WindowName);
         }),
     ];
@@ -66,7 +66,6 @@ public sealed class ShellPictureTests
     public void The_banner_the_waiting_window_a_question_and_the_hints_are_drawn()
     {
         GameConnection.srv = null;
-        NoticeBanner.list.Clear();
         var stage = new Zaz.Engine.HeadlessStage();
         var services = DesktopServices.Create(stage.Log, openAudio: false);
         services.InstallInto(stage);
@@ -87,7 +86,7 @@ public sealed class ShellPictureTests
             {
                 stage.ManualClock.Advance(Zaz.Engine.HeadlessStage.FrameSeconds);
                 var frame = host!.FrameCount;
-                if (frame % FramesPerShot == 0 && next < Shots.Length) Shots[next].Show();
+                if (frame % FramesPerShot == 0 && next < Shots.Length) Shots[next].Show(stage);
                 if (frame % FramesPerShot == FramesPerShot - 1 && next < Shots.Length)
                 {
                     var path = Path.Combine(Pictures.Folder, "shell-" + Shots[next].Name + ".png");
@@ -99,7 +98,6 @@ public sealed class ShellPictureTests
         });
         host.Run();
         stage.Quit();
-        NoticeBanner.list.Clear();
 
         Assert.Equal(Shots.Length, files.Count);
         Assert.All(files, f => Assert.True(File.Exists(f), f));

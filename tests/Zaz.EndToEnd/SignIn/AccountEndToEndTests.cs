@@ -26,7 +26,6 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
     {
         _server = (await Loopback.StartAsync("accounts", o => o with { TestIdentities = false })).WithTestIdentity(4);
         GameConnection.srv = null;
-        LoginScreen.Trace = "";
         _stage = new HeadlessStage();
         _server.Follow(_stage);
         var windows = new[] { "login", "lobby", "confirm", "notify", "ing", "rule", "info", "Gho" };

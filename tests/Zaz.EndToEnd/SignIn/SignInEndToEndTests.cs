@@ -47,7 +47,6 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         _server = (await Loopback.StartAsync("signin", o => o with { AppInfo = info ?? new AppInfoOptions() })).WithTestIdentity(3);
 
         GameConnection.srv = null;
-        LoginScreen.Trace = "";
         _stage = new HeadlessStage();
         _server.Follow(_stage);
         var config = new ClientConfig { IP = ["127.0.0.1"], debug = debug, windowNames = WindowNames };
@@ -94,7 +93,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         Assert.True(ClientSettings.instance.User.id >= 100000);
         Assert.True(Core.IsAlive("rule"));
         Assert.False(Core.IsAlive(LoginScreen.WindowName));
-        Assert.Equal(MessageHandlers.LoggedInTrace, LoginScreen.Trace);
+        Assert.Equal(MessageHandlers.LoggedInTrace, _stage.Session().SignInTrace);
         // The status line walked through the sign-in in order while the window was up. Its last step may
         // fall in the frame that closes the window, when the network is quick, so it need not be seen.
         string[] order = [LoginScreen.LoadingTrace, "连接成功", "连接成功..", MessageHandlers.InfoReceivedTrace];
@@ -123,7 +122,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
 
         PressReturn();
         PressReturn();
-        StepUntil(() => LoginScreen.Trace == MessageHandlers.ReturningTrace, "the return to the room");
+        StepUntil(() => _stage.Session().SignInTrace == MessageHandlers.ReturningTrace, "the return to the room");
         Assert.True(Core.IsAlive(LoginScreen.WindowName));
         Assert.False(Core.IsAlive("lobby"));
         StepUntil(() => Core.IsAlive("Gho"), "the table");
@@ -144,7 +143,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         StepUntil(() => Received("AppInfo") == 1, "the application info");
         for (var i = 0; i < 40; i++) Step();
 
-        Assert.Equal(Core.NewVersionTrace, LoginScreen.Trace);
+        Assert.Equal(Core.NewVersionTrace, _stage.Session().SignInTrace);
         Assert.Equal(Core.NewVersionTrace, _statusLine[^1]);
         Assert.True(Core.IsAlive(LoginScreen.WindowName));
         Assert.Equal(0, Received("UserLogin"));
