@@ -81,11 +81,17 @@ public sealed class DatabaseWriter : IAsyncDisposable
         return single.Done.Task;
     }
 
-    /// <summary>Queues <paramref name="write"/> and waits for its result; for callers that may wait on the disk.</summary>
+    /// <summary>
+    /// Queues <paramref name="write"/> and waits for its result; for callers that may wait on the disk. Never joins
+    /// an open unit (which is queued only when it closes, so waiting for it there would wait for ever).
+    /// </summary>
     public T Run<T>(Func<WriteScope, T> write)
     {
         T result = default!;
-        Post(scope => result = write(scope)).GetAwaiter().GetResult();
+        var alone = new PendingUnit();
+        alone.Writes.Add(scope => result = write(scope));
+        Enqueue(alone);
+        alone.Done.Task.GetAwaiter().GetResult();
         return result;
     }
 

@@ -95,6 +95,29 @@ public sealed class DatabaseWriterTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_write_waited_for_inside_a_unit_commits_at_once_and_the_unit_still_commits_whole()
+    {
+        Task? rest = null;
+        List<string>? seenInside = null;
+        // On a thread of its own, so a wait that never ends fails the test instead of hanging it.
+        var thread = new Thread(() =>
+        {
+            using (_database.Writer.Unit())
+            {
+                rest = _database.Writer.Post(Note("in the unit"));
+                _database.Writer.Run(scope => scope.Execute("INSERT INTO notes(text) VALUES ('waited for');"));
+                seenInside = Notes();
+            }
+        }) { IsBackground = true };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(10)), "the wait inside the unit never ended");
+
+        rest!.GetAwaiter().GetResult();
+        Assert.Equal(["waited for"], seenInside);
+        Assert.Equal(["waited for", "in the unit"], Notes());
+    }
+
+    [Fact]
     public async Task What_was_queued_is_committed_before_the_writer_stops_and_later_posts_fail()
     {
         var queued = Enumerable.Range(0, 50).Select(i => _database.Writer.Post(Note("q" + i))).ToArray();
