@@ -13,13 +13,13 @@ public sealed class RecordStore
 {
     private const string VideoCommand = "video";
     private readonly ServerDatabase _database;
-    private int _lastRecordId;
+    private readonly IdCounter _recordIds;
 
     public RecordStore(ServerDatabase database)
     {
         _database = database;
         database.Migrate(RecordSchema.Module, RecordSchema.Steps);
-        _lastRecordId = database.Writer.Run(LastRecordId);
+        _recordIds = database.Ids("record_rooms", () => database.Writer.Run(LastRecordId));
     }
 
     /// <summary>Queues a finished round; returns the room's record id (new for the room's first round).</summary>
@@ -29,7 +29,7 @@ public sealed class RecordStore
     public int SaveRound(FinishedRound round, out Task written)
     {
         var video = FrameCodec.Encode(new CommandMessage(VideoCommand, round.Video));
-        var recordId = round.RecordId != 0 ? round.RecordId : Interlocked.Increment(ref _lastRecordId);
+        var recordId = round.RecordId != 0 ? round.RecordId : checked((int)_recordIds.Next());
         written = _database.Writer.Post(scope => WriteRound(scope, recordId, round, video));
         return recordId;
     }

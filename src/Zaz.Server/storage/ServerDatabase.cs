@@ -16,6 +16,7 @@ public sealed class ServerDatabase : IAsyncDisposable
 
     private readonly string _connectionString;
     private readonly object _migrating = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, IdCounter> _counters = new();
 
     public ServerDatabase(string dataFolder, ILogger? logger = null)
     {
@@ -42,6 +43,12 @@ public sealed class ServerDatabase : IAsyncDisposable
 
     /// <summary>The one writer of this file.</summary>
     public DatabaseWriter Writer { get; }
+
+    /// <summary>
+    /// The ids of <paramref name="name"/>, handed out in memory so that a caller who queues a row knows its id at
+    /// once; every store of this file shares one counter per name, starting after <paramref name="last"/>.
+    /// </summary>
+    public IdCounter Ids(string name, Func<long> last) => _counters.GetOrAdd(name, _ => new IdCounter(last()));
 
     public string FilePath { get; }
 
@@ -112,3 +119,12 @@ public sealed class ServerDatabase : IAsyncDisposable
         command.ExecuteNonQuery();
     }
 }
+
+/// <summary>Ids of one kind of row, given out once each.</summary>
+public sealed class IdCounter(long last)
+{
+    private long _last = last;
+
+    public long Next() => Interlocked.Increment(ref _last);
+}
+

@@ -100,4 +100,21 @@ public sealed class RecordStoreTests : IDisposable
         var room = Assert.Single(store.RoomsOf(100001, 10));
         Assert.Equal((1, 2), (room.RoundsPlayed, room.Totals[0]));
     }
+
+    [Fact]
+    public void Two_stores_of_one_database_never_give_the_same_record_id()
+    {
+        var first = Open();
+        var second = new RecordStore(_database!);
+        var ids = new[]
+        {
+            first.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1])),
+            second.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1], roomNo: 222222)),
+            first.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1], roomNo: 333333)),
+        };
+        Committed();
+
+        Assert.Equal(3, ids.Distinct().Count());
+        Assert.Equal(3, first.RoomsOf(100001, 10).Count);
+    }
 }
