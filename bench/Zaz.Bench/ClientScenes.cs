@@ -24,7 +24,6 @@ internal sealed class ClientBenchScene : IDisposable
     {
         services ??= DesktopServices.Create(new RecordingLog(), openAudio: false);
         GameConnection.srv = null;
-        Location.gps_info = Location.GpsHint;
         Stage = new HeadlessStage();
         services.InstallInto(Stage);
         // The recording audio stays: the desktop's would need a sound device.

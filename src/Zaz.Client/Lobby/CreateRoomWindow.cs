@@ -125,7 +125,7 @@ public sealed class CreateRoomWindow : Behaviour
 
     protected override void Update()
     {
-        if (loc != null) loc.Content = Location.gps_info;
+        if (loc != null) loc.Content = this.Live<Location>()?.gps_info ?? Location.GpsHint;
         waittime = MathF.Max(0, waittime - Stage!.Time.DeltaTime);
     }
 

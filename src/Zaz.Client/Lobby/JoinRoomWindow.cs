@@ -78,7 +78,7 @@ public sealed class JoinRoomWindow : Behaviour
 
     protected override void Update()
     {
-        if (loc != null) loc.Content = Location.gps_info;
+        if (loc != null) loc.Content = this.Live<Location>()?.gps_info ?? Location.GpsHint;
         if (Core.Typing) return;
         var input = Stage!.Input;
         for (var d = 0; d <= 9; d++)

@@ -7,7 +7,7 @@ namespace Zaz.Client.Table;
 
 /// <summary>
 /// The device's position, kept as latitude and longitude × 1000 and sent with every request to enter a room,
-/// and the distance between two players. It lives on the core object; its state is static.
+/// and the distance between two players. It lives on the core object, the stage's live one.
 /// </summary>
 public sealed class Location : Behaviour, ILocationSource
 {
@@ -24,19 +24,16 @@ public sealed class Location : Behaviour, ILocationSource
     public const string GpsFailed = "GPS位置信息获取失败";
 
     /// <summary>The local position, scaled; (0, 0) is none.</summary>
-    public static Vector2 Loca;
+    public Vector2 Loca;
 
     /// <summary>Status line of the join and create windows.</summary>
-    public static string gps_info = GpsHint;
+    public string gps_info = GpsHint;
 
     /// <summary>The platform's permission dialog; a desktop has none and grants everything.</summary>
-    public static ILocationPermissions Permissions { get; set; } = new GrantedPermissions();
+    public ILocationPermissions Permissions { get; set; } = new GrantedPermissions();
 
     /// <summary>The development position, scaled, used off a phone (set from the client's configuration).</summary>
-    public static Vector2 DevelopmentPosition = new(28200f, 112900f);
-
-    public static float Loca_x => Loca.X;
-    public static float Loca_y => Loca.Y;
+    public Vector2 DevelopmentPosition = new(28200f, 112900f);
 
     Vector2 ILocationSource.Loca => Loca;
 
@@ -45,6 +42,7 @@ public sealed class Location : Behaviour, ILocationSource
     protected override void Awake()
     {
         Core.Locator ??= this;
+        if (this.Live<Location>() == null) this.Register();
         var platform = Stage?.Platform ?? RuntimePlatform.Desktop;
         if (platform is not (RuntimePlatform.Android or RuntimePlatform.IPhone))
         {
@@ -58,6 +56,7 @@ public sealed class Location : Behaviour, ILocationSource
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Core.Locator, this)) Core.Locator = null;
+        this.Unregister();
     }
 
     /// <summary>Asks for the permission when it is missing, then reads the position.</summary>
@@ -74,29 +73,24 @@ public sealed class Location : Behaviour, ILocationSource
         Permissions.Request([Coarse, Fine], Denied, Granted, DeniedAndDontAskAgain);
     }
 
-    public static void Denied(string what)
+    public void Denied(string what)
     {
-        StaticLog.Info("Denied " + what);
+        Log.Info("Denied " + what);
         WindowFactory.Hint(DeniedHint);
         gps_info = DeniedInfo;
     }
 
-    public static void Granted(string what)
+    public void Granted(string what)
     {
-        StaticLog.Info("Granted " + what);
-        if (what != Fine) return;
-        var location = Core.core?.GetComponent<Location>();
-        if (location != null) location.ReadGPS();
-        else Core.GetLocation();
+        Log.Info("Granted " + what);
+        if (what == Fine) ReadGPS();
     }
 
-    public static void DeniedAndDontAskAgain(string what)
+    public void DeniedAndDontAskAgain(string what)
     {
-        StaticLog.Info("DeniedAndDontAskAgain " + what);
+        Log.Info("DeniedAndDontAskAgain " + what);
         WindowFactory.Hint(NeverAskHint);
     }
-
-    static ILog StaticLog => Core.core?.Stage?.Log ?? ConsoleLog.Shared;
 
     public void ReadGPS()
     {

@@ -253,7 +253,7 @@ public sealed class CreateRoomTests
         using var scene = new LobbyScene();
         var options = Open(scene);
 
-        Location.gps_info = Location.Obtained;
+        scene.Stage.Services.Find<Location>()!.gps_info = Location.Obtained;
         scene.Stage.Step();
 
         Assert.Equal(Location.Obtained, options.loc!.Content);

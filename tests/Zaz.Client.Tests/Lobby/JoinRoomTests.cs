@@ -124,7 +124,7 @@ public sealed class JoinRoomTests
         using var scene = new LobbyScene();
         var keypad = scene.Open<JoinRoomWindow>(Window);
 
-        Location.gps_info = Location.Locating;
+        scene.Stage.Services.Find<Location>()!.gps_info = Location.Locating;
         scene.Stage.Step();
 
         Assert.Equal(Location.Locating, keypad.loc!.Content);

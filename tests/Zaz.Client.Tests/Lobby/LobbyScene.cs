@@ -21,7 +21,6 @@ internal sealed class LobbyScene : IDisposable
 
     public LobbyScene(RuntimePlatform platform = RuntimePlatform.Desktop)
     {
-        Location.gps_info = Location.GpsHint;
         Shell = new ShellScene(before: s => s.Platform = platform);
         LobbyScreen.Now = () => Start.AddSeconds(Stage.ManualClock.Now);
         Link = Shell.LogIn();

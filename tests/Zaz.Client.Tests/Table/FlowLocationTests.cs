@@ -15,18 +15,11 @@ public sealed class FlowLocationTests : IDisposable
 
     public FlowLocationTests()
     {
-        Location.Permissions = permissions;
-        Location.Loca = new Vector2(1, 2);
-        Location.gps_info = Location.GpsHint;
+        Core().Permissions = permissions;
+        Core().Loca = new Vector2(1, 2);
     }
 
-    public void Dispose()
-    {
-        Location.Permissions = new GrantedPermissions();
-        Location.Loca = Vector2.Zero;
-        Location.gps_info = Location.GpsHint;
-        scene.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     Location Core() => scene.Shell.Core.GetComponent<Location>()!;
 
@@ -43,19 +36,19 @@ public sealed class FlowLocationTests : IDisposable
     public void A_position_text_is_stored_scaled_only_when_it_is_usable(string text, float x, float y, string info)
     {
         Core().MyLocation(text);
-        Assert.Equal(x, Location.Loca.X, 1);
-        Assert.Equal(y, Location.Loca.Y, 1);
-        Assert.Equal(info, Location.gps_info);
+        Assert.Equal(x, Core().Loca.X, 1);
+        Assert.Equal(y, Core().Loca.Y, 1);
+        Assert.Equal(info, Core().gps_info);
     }
 
     [Fact]
     public void The_native_answers_reach_the_location_by_handler_name_on_the_core_object()
     {
         scene.Shell.Core.Element.SendMessage("MyLocation", "10|20|5");
-        Assert.Equal(new Vector2(10000, 20000), Location.Loca);
+        Assert.Equal(new Vector2(10000, 20000), Core().Loca);
         scene.Shell.Core.Element.SendMessage("LocFail", "定位服务不可用");
-        Assert.Equal("定位服务不可用", Location.gps_info);
-        Assert.Equal(new Vector2(10000, 20000), Location.Loca);
+        Assert.Equal("定位服务不可用", Core().gps_info);
+        Assert.Equal(new Vector2(10000, 20000), Core().Loca);
     }
 
     [Fact]
@@ -64,7 +57,7 @@ public sealed class FlowLocationTests : IDisposable
         permissions.Granted.UnionWith([Location.Coarse, Location.Fine]);
         Core().StartLocation();
         Assert.Contains("StartLocation", scene.Shell.Native.Calls);
-        Assert.Equal("正在定位..", Location.gps_info);
+        Assert.Equal("正在定位..", Core().gps_info);
         Assert.Empty(permissions.Requests);
         Assert.True(scene.Shell.Log.Contains("StartLocation() True || True"));
     }
@@ -82,7 +75,7 @@ public sealed class FlowLocationTests : IDisposable
         Assert.Equal([Location.Coarse, Location.Fine], Assert.Single(permissions.Requests));
         Assert.Equal(reads, scene.Shell.Native.Calls.Contains("StartLocation"));
         Assert.Equal(hint, LinkScene.HintText);
-        Assert.Equal(info, Location.gps_info);
+        Assert.Equal(info, Core().gps_info);
         Assert.True(scene.Shell.Log.Contains("StartLocation() True || False"));
     }
 
@@ -115,13 +108,13 @@ public sealed class FlowLocationTests : IDisposable
     [Fact]
     public void A_development_run_starts_near_the_configured_point()
     {
-        var at = Location.DevelopmentPosition;
+        var at = Core().DevelopmentPosition;
         Assert.Equal(new Vector2(scene.Shell.Config.DevLocationX, scene.Shell.Config.DevLocationY), at);
         var fresh = new Element("core2");
         fresh.SetParent(scene.Canvas);
-        fresh.AddComponent<Location>();
-        Assert.InRange(Location.Loca.X, at.X - 1, at.X + 1);
-        Assert.InRange(Location.Loca.Y, at.Y - 1, at.Y + 1);
+        var started = fresh.AddComponent<Location>();
+        Assert.InRange(started.Loca.X, at.X - 1, at.X + 1);
+        Assert.InRange(started.Loca.Y, at.Y - 1, at.Y + 1);
     }
 
     sealed class ScriptedPermissions : ILocationPermissions
