@@ -9,7 +9,8 @@ namespace Zaz.Bench;
 /// <summary>
 /// "WebTest" from send to reply over loopback TCP: against the bare listener (frames, session, event queue)
 /// and against the whole game server (its router and per-session worker as well); beside them, the floor:
-/// a plain socket ping-pong of the same bytes each way, a blocking echo thread on the other end.
+/// a plain socket ping-pong of the same bytes each way, a blocking echo thread on the other end, and the same
+/// with asynchronous reads on both ends, as the library reads.
 /// </summary>
 [MemoryDiagnoser]
 public class ProtocolLoopbackBenchmarks
@@ -21,13 +22,16 @@ public class ProtocolLoopbackBenchmarks
     private ServerConnection? _full;
     private int _replies;
     private RawPingPong? _raw;
+    private AsyncPingPong? _async;
 
     [GlobalSetup]
     public void Setup()
     {
-        _raw = new RawPingPong(
-            FrameCodec.Encode(new CommandMessage("WebTest", new TypedObject().PutInt("father", -1).PutInt("app", 1).PutInt("game", 1))).Length,
-            FrameCodec.Encode(new CommandMessage("WebTest", new TypedObject().PutUtfString("function", "WebTest").PutInt("father", -1).PutBool("success", true))).Length);
+        var request = FrameCodec.Encode(new CommandMessage("WebTest", new TypedObject().PutInt("father", -1).PutInt("app", 1).PutInt("game", 1))).Length;
+        var reply = FrameCodec.Encode(new CommandMessage("WebTest",
+            new TypedObject().PutUtfString("function", "WebTest").PutInt("father", -1).PutBool("success", true))).Length;
+        _raw = new RawPingPong(request, reply);
+        _async = new AsyncPingPong(request, reply);
         _listener = new GameListener(new WebTestZone(), new GameListenerOptions { Port = 0 });
         _listener.StartAsync(CancellationToken.None).GetAwaiter().GetResult();
         _server = new GameServer(new ServerOptions { Port = 0, HttpPort = 0, DataFolder = _folder, Bots = false, TestIdentities = true }, NullLoggerFactory.Instance);
@@ -40,6 +44,7 @@ public class ProtocolLoopbackBenchmarks
     public void Cleanup()
     {
         _raw?.Dispose();
+        _async?.Dispose();
         _bare?.Dispose();
         _full?.Dispose();
         _listener?.StopAsync(CancellationToken.None).GetAwaiter().GetResult();
@@ -50,6 +55,9 @@ public class ProtocolLoopbackBenchmarks
 
     [Benchmark(Baseline = true)]
     public void RawSocketPingPong() => _raw!.RoundTrip();
+
+    [Benchmark]
+    public void AsyncSocketPingPong() => _async!.RoundTrip();
 
     [Benchmark]
     public void WebTestBareListener() => RoundTrip(_bare!);
