@@ -34,6 +34,9 @@ internal static class RoomsMode
             return 2;
         }
 
+        // The players keep off the server's processors, so the two do not take turns on the same cores.
+        var playerCpus = settings.ServerCores is { } cores && cores < Environment.ProcessorCount
+            ? KeepOff(cores) : "any";
         // A socket each on both sides, and the server's own files besides.
         var files = FileLimit.AtLeast((ulong)settings.Rooms + 4096);
         var load = LoadAverage();
@@ -42,7 +45,7 @@ internal static class RoomsMode
         Console.WriteLine($"server pid {server.Id} on 127.0.0.1:{server.Port}, {server.GarbageCollector} GC, {server.Processors} processors"
             + (settings.Cpus is null ? "" : $" (taskset {settings.Cpus})") + $"; {settings.Rooms} rooms of {settings.Rounds} rounds, "
             + $"think {Ms(settings.Think)} ms, computer think {Ms(settings.BotThink)} ms, turn timeout {Ms(settings.TurnTimeout)} ms; "
-            + $"{settings.Threads} client threads, sign-in batches of {settings.Batch}, open files {files}; load average {load}");
+            + $"{settings.Threads} client threads on processors {playerCpus}, sign-in batches of {settings.Batch}, open files {files}; load average {load}");
         var report = new RunReport(settings, server.GarbageCollector, server.Processors, Environment.ProcessorCount, load);
 
         var players = Enumerable.Range(0, settings.Rooms).Select(i => new RoomPlayer(i, settings.Rounds, settings.Think)).ToArray();
@@ -202,6 +205,17 @@ internal static class RoomsMode
             if (now > deadline) throw new TimeoutException($"the run's time ran out while waiting for {what}");
             Thread.Sleep(5);
         }
+    }
+
+    /// <summary>Moves this process off processors 0 to <paramref name="cores"/> - 1; threads started later follow.</summary>
+    private static string KeepOff(int cores)
+    {
+        if (!OperatingSystem.IsLinux()) return "any";
+        var mask = 0L;
+        for (var cpu = cores; cpu < Math.Min(Environment.ProcessorCount, 63); cpu++) mask |= 1L << cpu;
+        using var self = Process.GetCurrentProcess();
+        self.ProcessorAffinity = (nint)mask;
+        return $"{cores}-{Environment.ProcessorCount - 1}";
     }
 
     private static int Failed(RoomPlayer[] players) => players.Count(p => p.Stage == PlayerStage.Failed);

@@ -16,6 +16,10 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
     public double LimitSeconds => Limit.TotalSeconds;
     public double? DurationSeconds => Duration?.TotalSeconds;
 
+    /// <summary>With --cores, how many; the server then runs on processors 0 to n - 1.</summary>
+    public int? ServerCores => Cpus is { } list && list.StartsWith("0-", StringComparison.Ordinal)
+        && int.TryParse(list[2..], NumberStyles.None, CultureInfo.InvariantCulture, out var last) ? last + 1 : null;
+
     public static RoomsSettings Parse(IReadOnlyList<string> args)
     {
         int? rooms = null;
