@@ -175,6 +175,7 @@ public sealed class DesktopHost
             && shown.Matches(drawList, stage.ScreenWidth, stage.ScreenHeight))
         {
             Raylib.PollInputEvents();
+            RaylibInput.AfterPoll();
             return;
         }
         Raylib.BeginDrawing();
@@ -182,6 +183,7 @@ public sealed class DesktopHost
         Renderer!.Draw(drawList, box);
         Screenshots.Serve(box, stage.ScreenWidth);
         Raylib.EndDrawing();
+        RaylibInput.AfterPoll();
         Renderer.EndFrame();
         shown.Take(drawList, stage.ScreenWidth, stage.ScreenHeight);
         sinceDrawn.Restart();

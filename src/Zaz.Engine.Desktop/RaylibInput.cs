@@ -33,12 +33,21 @@ internal static class RaylibInput
 
     private static readonly bool[] Down = new bool[(int)Key.F12 + 1];
 
+    private static readonly X11ButtonTaps? Taps = X11ButtonTaps.Open();
+
+    /// <summary>Right after the window's poll: takes the raw button events that poll saw, so each frame reads the same span.</summary>
+    public static void AfterPoll() => Taps?.Read();
+
     private static void Button(Input input, int index, MouseButton button)
     {
         bool down = Raylib.IsMouseButtonDown(button);
-        // A touchpad tap can press and release within one frame; it is still a click.
-        if (!down && Raylib.IsMouseButtonPressed(button)) input.SetMouseButton(index, true);
+        // The window keeps only the latest state: a press and release within one poll shows only in the raw counts.
+        bool tapped = Taps?.TakeTap(index) == true && !down && !Raylib.IsMouseButtonReleased(button)
+            && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
         input.SetMouseButton(index, down);
+        if (!tapped) return;
+        input.SetMouseButton(index, true);
+        input.SetMouseButton(index, false);
     }
 
     public static void Feed(Input input, Func<Vector2, Vector2> toCanvas)

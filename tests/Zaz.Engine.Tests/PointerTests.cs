@@ -29,6 +29,25 @@ public class PointerTests
         Assert.Equal(new[] { "front.exit", "back.enter", "back.down", "back.up", "back.click" }, journal);
     }
 
+    [Fact]
+    public void Presses_and_releases_within_one_frame_each_click_once_in_order()
+    {
+        var left = Build.Box(canvas, "left", 0, 0, 100, 100);
+        var right = Build.Box(canvas, "right", 200, 0, 100, 100);
+        Probe(left);
+        Probe(right);
+        // Two taps between the same two frames, on different buttons: both click, the first first.
+        stage.Input.SetMousePosition(new Vector2(50, 50));
+        stage.Input.SetMouseButton(0, true);
+        stage.Input.SetMouseButton(0, false);
+        stage.Input.SetMousePosition(new Vector2(250, 50));
+        stage.Input.SetMouseButton(0, true);
+        stage.Input.SetMouseButton(0, false);
+        stage.Step();
+        Assert.Equal(new[] { "left.enter", "left.down", "left.up", "left.click", "left.exit", "right.enter", "right.down", "right.up", "right.click" }, journal);
+        Assert.False(stage.Input.GetMouseButton(0));
+    }
+
     // Cases of what lies in front of a clickable button: whether the button still gets the click.
     public static TheoryData<string, bool> Covers => new()
     {
