@@ -7,7 +7,7 @@ namespace Zaz.App;
 /// Connections to the game server the app starts beside its window: a connection asked for before the server
 /// is up dials once it is, on the ports it got, so the sign-in waits for the server and the window does not.
 /// </summary>
-sealed class EmbeddedServerLinks(Task<EmbeddedServer> server) : IServerLinkFactory
+public sealed class EmbeddedServerLinks(Task<EmbeddedServer> server) : IServerLinkFactory
 {
     readonly ServerLinkDesktop links = new();
 
