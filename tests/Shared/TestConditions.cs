@@ -27,6 +27,12 @@ public sealed class NeedsProgramFactAttribute : FactAttribute
 /// <summary>Where the smoke pictures go, so a person can look at them after the run.</summary>
 public static class Pictures
 {
+    /// <summary>
+    /// Frames a second of a window opened only for a series of pictures of a stage that ends with it. What is
+    /// drawn depends on the frames, never on the rate, so the pictures come out the same, only sooner.
+    /// </summary>
+    public const int FrameRate = 400;
+
     public static string Folder
     {
         get

@@ -120,6 +120,8 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         Stage.Step(4);
         var liveResult = Stage.TableState().LastResult!;
         var liveResultShown = ResultShown();
+        // The room's next rounds wait from here on: what follows is the records and the replay, which need no clock.
+        server.HoldServerTime();
         Assert.NotNull(live);
         // A round can end with nothing on the table (a hu on a dealt hand or the first shown card); the replay must
         // then show nothing either, which the comparison below checks as well as a full table.

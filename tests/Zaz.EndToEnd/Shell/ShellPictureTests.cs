@@ -78,6 +78,7 @@ public sealed class ShellPictureTests
         var files = new List<string>();
         var next = 0;
         DesktopHost? host = null;
+        stage.TargetFrameRate = Pictures.FrameRate;
         host = new DesktopHost(stage, services, new DesktopHostOptions
         {
             MaxFrames = Shots.Length * FramesPerShot + 2,

@@ -24,6 +24,7 @@ internal sealed class Loopback : IAsyncDisposable
     private readonly Func<ServerOptions, ServerOptions> _configure;
     private readonly ILoggerFactory _serverLog;
     private HeadlessStage? _stage;
+    private bool _held;
 
     private Loopback(string name, Func<ServerOptions, ServerOptions>? configure, ILoggerFactory? serverLog)
     {
@@ -75,8 +76,17 @@ internal sealed class Loopback : IAsyncDisposable
     public void Follow(HeadlessStage stage)
     {
         _stage = stage;
-        stage.ManualClock.Advanced += seconds => Time.Advance(TimeSpan.FromSeconds(seconds));
+        stage.ManualClock.Advanced += seconds =>
+        {
+            if (!_held) Time.Advance(TimeSpan.FromSeconds(seconds));
+        };
     }
+
+    /// <summary>
+    /// Stops the server's time from here on, for a test that goes on with the client alone (a replay watched
+    /// while the room would otherwise play its next rounds).
+    /// </summary>
+    public void HoldServerTime() => _held = true;
 
     /// <summary>One frame of the server's time, for a test with no stage to move it.</summary>
     public void Tick() => Time.Advance(TimeSpan.FromSeconds(HeadlessStage.FrameSeconds));
