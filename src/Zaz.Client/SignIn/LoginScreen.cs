@@ -42,6 +42,7 @@ public sealed class LoginScreen : Behaviour
     public const float NearbyRowHeight = 44;
     public const string PickedTrace = "已选择服务器：";
     public const string PickedMark = "（已选）";
+    public const string BadAddressHint = "服务器地址不正确";
 
     /// <summary>The servers heard on the local network lately; null where nobody listens.</summary>
     public static Func<IReadOnlyList<FoundServer>>? Nearby { get; set; }
@@ -72,8 +73,14 @@ public sealed class LoginScreen : Behaviour
     /// <summary>The version of this client, shown in a corner.</summary>
     public Text? version;
 
-    /// <summary>The list of servers found nearby, one row a server; hidden while none is heard.</summary>
+    /// <summary>The servers found nearby, one row a server, and a field to type another one's address.</summary>
     public Element? nearby;
+
+    /// <summary>A server's address typed in, "host" or "host:port".</summary>
+    public InputField? ServerField;
+
+    // Off the phones a server can be chosen; a phone plays on the configured ones.
+    bool offerServers;
 
     // The servers the rows show, and how long until the list is looked at again.
     IReadOnlyList<FoundServer> listed = [];
@@ -101,6 +108,8 @@ public sealed class LoginScreen : Behaviour
         {
             TestID?.Element.SetActive(true);
             AccountRow?.SetActive(true);
+            offerServers = true;
+            ListNearby();
             // The button is offered on a desktop too; with the debug switch it signs in with a test identity.
             WXLoginBtn?.SetActive(true);
             return;
@@ -126,6 +135,11 @@ public sealed class LoginScreen : Behaviour
         }
         var input = Stage!.Input;
         if (input.GetKeyDown(Key.Escape)) ConfirmWindow.Ask(QuitQuestion, Element, nameof(confirmQuit));
+        if (ServerField is { IsFocused: true } && input.GetKeyDown(Key.Return))
+        {
+            UseAddress();
+            return;
+        }
         // Return in the ID-and-password row is that row's, not a test sign-in.
         var typingAccount = AccountId?.Text.Length > 0 || AccountPassword?.Text.Length > 0;
         if (input.GetKeyDown(Key.Return) && !typingAccount && TestID != null && TestID.Element.ActiveInHierarchy && TestID.Text.Length == 0) TestSignIn();
@@ -288,8 +302,11 @@ public sealed class LoginScreen : Behaviour
     {
         if (nearby == null) return;
         listed = Nearby?.Invoke().Take(NearbyRows).ToArray() ?? [];
-        nearby.SetActive(listed.Count > 0);
-        nearby.Size = new(nearby.Size.X, NearbyTitleHeight + listed.Count * NearbyRowHeight);
+        nearby.SetActive(offerServers || listed.Count > 0);
+        var rows = listed.Count + (ServerField == null ? 0 : 1);
+        nearby.Size = new(nearby.Size.X, NearbyTitleHeight + rows * NearbyRowHeight);
+        if (ServerField?.Element.Parent is { } typed)
+            typed.AnchoredPosition = new(typed.AnchoredPosition.X, -NearbyTitleHeight + 4 - listed.Count * NearbyRowHeight);
         var picked = GameConnection.Instance?.Picked;
         for (var i = 0; i < NearbyRows; i++)
         {
@@ -314,6 +331,20 @@ public sealed class LoginScreen : Behaviour
         var server = listed[index];
         connection.Pick(new ServerAddress(server.Address.ToString(), server.GamePort, server.HttpPort));
         Trace = PickedTrace + server.Name;
+        ListNearby();
+    }
+
+    /// <summary>The typed address's button (and Return in its field): signing in goes to that server.</summary>
+    public void UseAddress()
+    {
+        if (ServerField == null || GameConnection.Instance is not { } connection) return;
+        if (ServerAddress.TryParse(ServerField.Text) is not { } server)
+        {
+            WindowFactory.Hint(BadAddressHint);
+            return;
+        }
+        connection.Pick(server);
+        Trace = PickedTrace + server.Host + ":" + server.Port;
         ListNearby();
     }
 

@@ -2,6 +2,7 @@ using System.Net;
 using Zaz.Client.Net;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
+using Zaz.Client.Tests.Net;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
 using Zaz.Protocol.Discovery;
@@ -44,13 +45,45 @@ public sealed class NearbyServersTests
     }
 
     [Fact]
-    public void Without_servers_nearby_there_is_no_list_and_the_configured_server_is_used()
+    public void Without_servers_nearby_the_list_offers_only_an_address_to_type_and_the_configured_server_stays()
     {
         using var scene = new ShellScene();
         LoginScreen.Nearby = () => [];
         scene.Stage.Advance(1.1);
 
-        Assert.False(scene.Stage.Find("Canvas/main/login/nearby").ActiveSelf);
+        Assert.True(scene.Stage.Find("Canvas/main/login/nearby").ActiveSelf);
+        Assert.False(Row(scene, 0).ActiveSelf);
+        Assert.True(scene.Stage.Find("Canvas/main/login/nearby/address").ActiveInHierarchy);
         Assert.Equal(new ServerAddress(ClientSettings.instance.IP[0], 9933, 9934), GameConnection.Instance!.Target);
+    }
+
+    [Theory]
+    [InlineData("192.168.1.40:7000", "192.168.1.40", 7000, 7001)]
+    [InlineData("  game.example ", "game.example", 9933, 9934)]
+    [InlineData("[fe80::1]:9000", "fe80::1", 9000, 9001)]
+    [InlineData("", null, 0, 0)]
+    [InlineData("host:0", null, 0, 0)]
+    [InlineData("host:70000", null, 0, 0)]
+    [InlineData("host:9933/123456", null, 0, 0)]
+    [InlineData("user@host", null, 0, 0)]
+    [InlineData("a b", null, 0, 0)]
+    public void A_typed_address_is_where_the_sign_in_goes_and_anything_else_says_so(string typed, string? host, int port, int httpPort)
+    {
+        using var scene = new ShellScene();
+        scene.Stage.Advance(1.1);
+        var configured = GameConnection.Instance!.Target;
+        Core.Find(LoginScreen.WindowName)!.GetComponent<LoginScreen>()!.ServerField!.Text = typed;
+
+        scene.Stage.Click("Canvas/main/login/nearby/address/use");
+        scene.Stage.Step();
+
+        if (host is null)
+        {
+            Assert.Equal(LoginScreen.BadAddressHint, LinkScene.HintText);
+            Assert.Equal(configured, GameConnection.Instance.Target);
+            return;
+        }
+        Assert.Equal(new ServerAddress(host, port, httpPort), GameConnection.Instance.Target);
+        Assert.Equal(LoginScreen.PickedTrace + host + ":" + port, scene.Stage.Session().SignInTrace);
     }
 }

@@ -58,23 +58,28 @@ public static class LoginTemplate
         UiKit.Label(window, "advice", Advice, 13, UiKit.Bottom, new(0, 20), new(900, 22), TextAnchor.MiddleCenter, Faint);
         login.version = UiKit.Label(window, "version", "", 14, UiKit.BottomRight, new(-14, 8), new(120, 20), TextAnchor.LowerRight, Faint);
 
-        login.nearby = Nearby(window);
+        login.nearby = Nearby(window, login);
         login.notice = Maintenance(window);
         return window;
     }
 
     /// <summary>The servers found on the local network, at the top right: a title and one button a server.</summary>
-    static Element Nearby(Element window)
+    static Element Nearby(Element window, LoginScreen login)
     {
         var panel = UiKit.Node(window, LoginScreen.NearbyPanel, UiKit.TopRight, new(-12, -12), new(330, LoginScreen.NearbyTitleHeight + LoginScreen.NearbyRows * LoginScreen.NearbyRowHeight), UiKit.TopRight);
         UiKit.Solid(panel, Shade);
-        UiKit.Label(panel, "title", "附近的服务器", 18, UiKit.Top, new(0, -6), new(300, 30), TextAnchor.MiddleCenter, Faint);
+        UiKit.Label(panel, "title", "服务器", 18, UiKit.Top, new(0, -6), new(300, 30), TextAnchor.MiddleCenter, Faint);
         for (var i = 0; i < LoginScreen.NearbyRows; i++)
         {
             var row = UiKit.TextButton(panel, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", "btn_green",
                 UiKit.Top, new(0, -LoginScreen.NearbyTitleHeight + 4 - i * LoginScreen.NearbyRowHeight), new(310, 40), window, nameof(LoginScreen.PickServer), i, 16);
             row.Element.SetActive(false);
         }
+        // Another server by its address, below the rows of those heard.
+        var typed = UiKit.Node(panel, "address", UiKit.Top, new(0, -LoginScreen.NearbyTitleHeight + 4), new(310, 40), UiKit.Top);
+        var field = SmallField(typed, "field", "地址，如 10.0.0.5:9933", new(-42, 0), 226, 80);
+        UiKit.TextButton(typed, "use", "使用", "btn_gold", UiKit.Center, new(116, 0), new(78, 40), window, nameof(LoginScreen.UseAddress), null, 18);
+        login.ServerField = field;
         panel.SetActive(false);
         return panel;
     }
