@@ -79,8 +79,21 @@ public sealed class HeadPicture : Behaviour
             head.Sprite = picture;
         Show();
         // A failed download is not remembered: the next showing tries again. The first finished download of an
-        // address stays; a later one for the same address does not replace it.
-        if (picture != null) record.TryAdd(url, picture);
+        // address stays; a later one for the same address does not replace it. The memory is bounded.
+        if (picture != null && record.TryAdd(url, picture)) Forget(url);
+    }
+
+    /// <summary>Pictures remembered at most: enough for every face of a long evening, bounded for a longer one.</summary>
+    public const int MaxRemembered = 96;
+
+    /// <summary>Past the bound, lets go of pictures remembered earlier (one still on screen stays there).</summary>
+    void Forget(string kept)
+    {
+        while (record.Count > MaxRemembered)
+        {
+            var oldest = record.Keys.First(key => key != kept);
+            record.Remove(oldest);
+        }
     }
 
     /// <summary>Fades the image in from its current alpha.</summary>

@@ -101,6 +101,21 @@ public sealed class HeadPictureTests : IDisposable
         Assert.Equal(1f, second.head.Color.A);
     }
 
+    [Fact]
+    public void Pictures_of_ever_new_faces_are_remembered_only_up_to_the_bound_and_the_newest_stays()
+    {
+        _http.Answer = _ => Picture(2, 2);
+        for (var n = 0; n < HeadPicture.MaxRemembered + 20; n++)
+        {
+            Show(Face($"http://127.0.0.1/head/{n}.png", "face" + n));
+            _stage.Step(2);
+        }
+
+        var remembered = _stage.Session().HeadPictures;
+        Assert.Equal(HeadPicture.MaxRemembered, remembered.Count);
+        Assert.Contains($"http://127.0.0.1/head/{HeadPicture.MaxRemembered + 19}.png", remembered.Keys);
+    }
+
     public static TheoryData<string, HttpReply> Failures => new()
     {
         { "no connection", HttpReply.Failed("ConnectionError") },
