@@ -27,6 +27,8 @@ public sealed class LoginScreen : Behaviour
     public const string QuitQuestion = "确定要退出游戏吗？";
     public const string AccountMissingHint = "请输入ID和密码";
     public const string AccountSignInTrace = "账号登录中...";
+    public const string TestReadyTrace = "准备就绪，按回车登录";
+    public const string AccountReadyTrace = "准备就绪，请输入ID和密码登录";
 
     public const string LoginIdKey = "loginid";
     public const string LoginRanKey = "loginran";
@@ -112,6 +114,8 @@ public sealed class LoginScreen : Behaviour
             ListNearby();
             // The button is offered on a desktop too; with the debug switch it signs in with a test identity.
             WXLoginBtn?.SetActive(true);
+            // Nothing is loading any more: the line says what the window waits for.
+            Trace = Core.core?.debug == true ? TestReadyTrace : AccountReadyTrace;
             return;
         }
         if (WeChatSignIn.HasRefreshToken(Stage!.Settings))
@@ -146,20 +150,27 @@ public sealed class LoginScreen : Behaviour
     }
 
     /// <summary>
-    /// Return with an empty test field. A device's first press only fixes its digit and running number; each
-    /// later press signs in as "g" + digit + the next number.
+    /// Return with an empty test field signs in as "g" + the device's digit + the next number (the first press
+    /// fixes the digit first). Where the server takes no test identities it says what it waits for instead.
     /// </summary>
     void TestSignIn()
     {
-        var settings = Stage!.Settings;
-        if (!settings.HasKey(LoginIdKey))
+        if (Core.core?.debug != true)
         {
-            settings.SetInt(LoginRanKey, TestDigits.Next(0, 10));
-            settings.SetInt(LoginIdKey, FirstLoginId);
+            WindowFactory.Hint(AccountMissingHint);
             return;
         }
+        var settings = Stage!.Settings;
+        NumberDevice(settings);
         TestID!.Text = NextTestIdentity(settings);
         StartCoroutine(TestSignInSequence());
+    }
+
+    static void NumberDevice(Settings settings)
+    {
+        if (settings.HasKey(LoginIdKey)) return;
+        settings.SetInt(LoginRanKey, TestDigits.Next(0, 10));
+        settings.SetInt(LoginIdKey, FirstLoginId);
     }
 
     static string NextTestIdentity(Settings settings)
@@ -184,11 +195,7 @@ public sealed class LoginScreen : Behaviour
             if (TestID != null && TestID.Text.Length == 0)
             {
                 // The button pressed with an empty field: the next test identity, numbering the device first if need be.
-                if (!settings.HasKey(LoginIdKey))
-                {
-                    settings.SetInt(LoginRanKey, TestDigits.Next(0, 10));
-                    settings.SetInt(LoginIdKey, FirstLoginId);
-                }
+                NumberDevice(settings);
                 TestID.Text = NextTestIdentity(settings);
             }
             var name = TestID?.Text ?? "";

@@ -12,19 +12,15 @@ public sealed class LoginTests
     private const string LoginPath = "Canvas/main/login";
 
     [Fact]
-    public void Return_first_numbers_the_device_then_signs_in_as_g_digit_11_half_a_second_later_then_as_12()
+    public void The_first_Return_numbers_the_device_and_signs_in_as_g_digit_11_half_a_second_later_the_next_as_12()
     {
         using var s = new SignInScene();
+        s.Stage.Step();
+        Assert.Equal(LoginScreen.TestReadyTrace, s.StatusLine);
 
         s.Stage.PressKey(Key.Return);
-        Assert.Equal((3, 10), (s.Settings.GetInt(LoginScreen.LoginRanKey), s.Settings.GetInt(LoginScreen.LoginIdKey)));
-        Assert.Equal("", s.Login.TestID!.Text);
-        s.Stage.Step(40);
-        Assert.Equal(0, s.Connects);
-
-        s.Stage.PressKey(Key.Return);
-        Assert.Equal("g311", s.Login.TestID.Text);
-        Assert.Equal(11, s.Settings.GetInt(LoginScreen.LoginIdKey));
+        Assert.Equal((3, 11), (s.Settings.GetInt(LoginScreen.LoginRanKey), s.Settings.GetInt(LoginScreen.LoginIdKey)));
+        Assert.Equal("g311", s.Login.TestID!.Text);
         s.Stage.Step(19);
         Assert.Equal(0, s.Connects);
         s.Stage.Step();
@@ -38,6 +34,21 @@ public sealed class LoginTests
         s.Stage.Step(20);
         Assert.Equal(2, s.Connects);
         Assert.Equal(("g312", "ug312"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
+    }
+
+    [Fact]
+    public void Without_test_identities_the_window_asks_for_the_ID_and_password_and_Return_says_so_again()
+    {
+        using var s = new SignInScene(debug: false);
+        s.Stage.Step();
+        Assert.Equal(LoginScreen.AccountReadyTrace, s.StatusLine);
+
+        s.Stage.PressKey(Key.Return);
+        s.Stage.Step(40);
+
+        Assert.Equal(LoginScreen.AccountMissingHint, LinkScene.HintText);
+        Assert.Equal(0, s.Connects);
+        Assert.Equal("", s.Login.TestID!.Text);
     }
 
     [Theory]
@@ -258,7 +269,7 @@ public sealed class LoginTests
 
         Assert.True(s.Login.TestID!.Element.ActiveSelf);
         Assert.True(s.Login.WXLoginBtn!.ActiveSelf);
-        Assert.Equal(LoginScreen.LoadingTrace, s.StatusLine);
+        Assert.Equal(LoginScreen.TestReadyTrace, s.StatusLine);
         Assert.Empty(s.Stub.Requests);
         Assert.Equal(0, s.Connects);
     }

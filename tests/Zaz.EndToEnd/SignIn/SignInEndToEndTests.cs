@@ -85,8 +85,6 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         await Start();
 
         PressReturn();
-        Assert.Equal(0, Received("AppInfo"));
-        PressReturn();
         StepUntil(() => Core.IsAlive("lobby"), "the lobby");
 
         Assert.Equal(("g311", "ug311"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
@@ -96,8 +94,8 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         Assert.Equal(MessageHandlers.LoggedInTrace, _stage.Session().SignInTrace);
         // The status line walked through the sign-in in order while the window was up. Its last step may
         // fall in the frame that closes the window, when the network is quick, so it need not be seen.
-        string[] order = [LoginScreen.LoadingTrace, "连接成功", "连接成功..", MessageHandlers.InfoReceivedTrace];
-        Assert.Equal(LoginScreen.LoadingTrace, _statusLine[0]);
+        string[] order = [LoginScreen.TestReadyTrace, "连接成功", "连接成功..", MessageHandlers.InfoReceivedTrace];
+        Assert.Equal(LoginScreen.TestReadyTrace, _statusLine[0]);
         Assert.Contains("连接成功..", _statusLine);
         Assert.Equal(_statusLine.OrderBy(t => Array.IndexOf(order, t)), _statusLine);
         Assert.All(_statusLine, t => Assert.Contains(t, order));
