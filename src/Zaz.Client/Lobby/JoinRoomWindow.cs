@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zaz.Client.Decisions;
 using Zaz.Client.Net;
 using Zaz.Client.Shell;
 using Zaz.Client.Table;
@@ -16,6 +17,7 @@ public sealed class JoinRoomWindow : Behaviour
 {
     public const string WindowName = "InputPassWord";
     public const int Digits = 6;
+    public const string NoSuchRoomHint = "房间不存在";
 
     /// <summary>Digit pictures, indexed by the digit.</summary>
     public List<Sprite?> numbers = [];
@@ -68,10 +70,20 @@ public sealed class JoinRoomWindow : Behaviour
         GameConnection.SendRequest(GameCommands.GHZEnterRoom, Element, GHZEnterRoom, Commands.EnterRoom(no, x, y));
     }
 
-    /// <summary>The join reply: the table through the common room entry, or the reason with the digits left on screen.</summary>
+    /// <summary>
+    /// The join reply: the table through the common room entry; or the reason, in the player's words for a
+    /// number that names no room, and the digits cleared for the next number.
+    /// </summary>
     public void GHZEnterRoom(TypedObject resp)
     {
-        if (MessageHandlers.success(resp)) MessageHandlers.instance?.GHZEnterRoom(resp);
+        if (resp.GetBool(GameKeys.Success))
+        {
+            MessageHandlers.instance?.GHZEnterRoom(resp);
+            return;
+        }
+        var reason = resp.GetUtfString(GameKeys.Reason);
+        WindowFactory.Hint(reason == RoundResultWindow.RoomGoneReason ? NoSuchRoomHint : reason);
+        for (int left = Count; left > 0; left--) Del();
     }
 
     public void Close() => Element.Destroy();

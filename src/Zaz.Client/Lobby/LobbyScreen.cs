@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
@@ -11,15 +10,13 @@ namespace Zaz.Client.Lobby;
 
 /// <summary>
 /// The home screen after sign-in: the user's picture, name, id and room cards, the buttons that open the other
-/// windows, the location fix the table's distance check needs, and the quit rules (a confirmed quit button and
-/// a double press of the back key, which is Escape on a desktop).
+/// windows, the location fix the table's distance check needs, and the quit question (the quit button, or the
+/// back key, which is Escape on a desktop).
 /// </summary>
 public sealed class LobbyScreen : Behaviour
 {
     public const string WindowName = "lobby";
     public const string QuitQuestion = "确定要退出游戏？";
-    public const string PressAgainHint = "再按一次退出游戏";
-    public const float QuitWindowSeconds = 2f;
     public const double LocationSpacingSeconds = 10;
 
     /// <summary>When the lobby last started a location fix; year 1 means never. Lives for the whole run.</summary>
@@ -32,9 +29,6 @@ public sealed class LobbyScreen : Behaviour
     public ScrollingName? nickname;
     public Text? roomcard;
     public Text? ID;
-
-    /// <summary>Back-key presses counted inside the current quit window.</summary>
-    public int quitconfirm;
 
     static UserProfile User => ClientSettings.instance?.User ?? new UserProfile();
 
@@ -100,26 +94,10 @@ public sealed class LobbyScreen : Behaviour
         if (!paused) startLocation();
     }
 
+    /// <summary>Escape closes the front window, or with none open asks once whether to quit.</summary>
     protected override void Update()
     {
-        if (!Stage!.Input.GetKeyDown(Key.Escape) || Core.Typing) return;
-        if (quitconfirm == 0)
-        {
-            quitconfirm = 1;
-            StartCoroutine(QuitWindow());
-        }
-        else
-        {
-            quitconfirm++;
-        }
-        if (!Element.IsAlive(WindowFactory.HintWindow)) WindowFactory.Hint(PressAgainHint, QuitWindowSeconds, false);
-    }
-
-    /// <summary>The app quits when the window ends, not at the second press.</summary>
-    IEnumerator QuitWindow()
-    {
-        yield return new WaitForSeconds(QuitWindowSeconds);
-        if (quitconfirm > 1) Stage?.Quit();
-        else quitconfirm = 0;
+        if (!Stage!.Input.GetKeyDown(Key.Escape) || Core.Typing || WindowFactory.CloseFrontWindow()) return;
+        Quit();
     }
 }

@@ -49,6 +49,25 @@ public sealed partial class WindowFactory : Behaviour
     }
 
     /// <summary>
+    /// Escape's close: the front-most window of the window layer goes, a question counting as answered no.
+    /// False when none is open, so the screen beneath may take the key.
+    /// </summary>
+    public static bool CloseFrontWindow()
+    {
+        var layer = self?.Element.FindChild(WindowLayer);
+        if (layer == null) return false;
+        for (int i = layer.Children.Count - 1; i >= 0; i--)
+        {
+            var window = layer.Children[i];
+            if (window.IsDestroyed || !window.ActiveSelf || !Core.windows.TryGetValue(window.Name, out var open) || open != window) continue;
+            if (window.GetComponent<ConfirmWindow>() is { } question) question.YesOrNo(false);
+            else window.Destroy();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Builds "Windows/" + name under the layer, keeping the template's own local layout. An open window of the
     /// same name goes first: there is never more than one per name.
     /// </summary>

@@ -82,21 +82,22 @@ public sealed class JoinRoomTests
         Assert.Equal([512345], Numbers(scene));
     }
 
-    [Fact]
-    public void After_a_refusal_the_digits_stay_and_a_changed_last_digit_asks_again()
+    [Theory]
+    [InlineData("房间号错误", "房间不存在")]
+    [InlineData("房间已满", "房间已满")]
+    public void After_a_refusal_the_reason_shows_and_the_digits_clear_for_the_next_number(string reason, string hint)
     {
         using var scene = new LobbyScene();
         var keypad = scene.Open<JoinRoomWindow>(Window);
         Keys(scene, "999999");
 
-        scene.Answer("GHZEnterRoom", LobbyScene.Reply(false, "房间号错误"));
+        scene.Answer("GHZEnterRoom", LobbyScene.Reply(false, reason));
 
-        Assert.Equal("房间号错误", LobbyScene.HintText);
-        Assert.Equal(6, keypad.Count);
+        Assert.Equal(hint, LobbyScene.HintText);
+        Assert.Equal((0, ""), (keypad.Count, keypad.InputNumber!.Content));
         Assert.True(Core.IsAlive(Window));
-        scene.Click(Window, "panel/keys/del");
-        Key(scene, 1);
-        Assert.Equal([999999, 999991], Numbers(scene));
+        Keys(scene, "123456");
+        Assert.Equal([999999, 123456], Numbers(scene));
     }
 
     [Fact]

@@ -80,68 +80,42 @@ public sealed class LobbyTests
     // ---- the back key ----
 
     [Fact]
-    public void One_back_press_only_shows_the_hint_for_two_seconds()
-    {
-        using var scene = new LobbyScene();
-        var lobby = scene.OpenLobby();
-
-        scene.Stage.PressKey(Key.Escape);
-
-        Assert.Equal(LobbyScreen.PressAgainHint, LobbyScene.HintText);
-        Assert.Equal(1, lobby.quitconfirm);
-        // A tap does not close it.
-        scene.Stage.Click(new System.Numerics.Vector2(20, 20));
-        Assert.Equal(LobbyScreen.PressAgainHint, LobbyScene.HintText);
-        scene.Stage.Advance(2.1);
-        Assert.False(scene.Stage.IsQuitting);
-        Assert.Equal(0, lobby.quitconfirm);
-        Assert.Null(LobbyScene.HintText);
-    }
-
-    [Fact]
-    public void A_second_press_within_two_seconds_quits_when_the_two_seconds_are_over()
+    public void Escape_asks_once_with_the_question_and_a_second_Escape_answers_no()
     {
         using var scene = new LobbyScene();
         scene.OpenLobby();
 
         scene.Stage.PressKey(Key.Escape);
-        scene.Stage.Advance(1.5);
+        Assert.Equal(LobbyScreen.QuitQuestion, Core.Find("confirm")!.GetComponent<ConfirmWindow>()!.words!.Content);
         scene.Stage.PressKey(Key.Escape);
+        Assert.False(Core.IsAlive("confirm"));
+        scene.Stage.Advance(3);
         Assert.False(scene.Stage.IsQuitting);
-        scene.Stage.Advance(0.3);
-        Assert.False(scene.Stage.IsQuitting);
-        scene.Stage.Advance(0.3);
 
+        scene.Stage.PressKey(Key.Escape);
+        scene.Click("confirm", "panel/yes");
         Assert.True(scene.Stage.IsQuitting);
     }
 
     [Fact]
-    public void A_second_press_after_two_seconds_starts_a_new_window()
+    public void Escape_closes_an_open_window_before_it_asks_and_is_no_back_press_while_typing()
     {
         using var scene = new LobbyScene();
-        var lobby = scene.OpenLobby();
-
-        scene.Stage.PressKey(Key.Escape);
-        scene.Stage.Advance(2.2);
-        scene.Stage.PressKey(Key.Escape);
-
-        Assert.Equal(1, lobby.quitconfirm);
-        Assert.Equal(LobbyScreen.PressAgainHint, LobbyScene.HintText);
-        scene.Stage.Advance(2.2);
-        Assert.False(scene.Stage.IsQuitting);
-    }
-
-    [Fact]
-    public void Escape_typed_into_a_text_field_is_no_back_press()
-    {
-        using var scene = new LobbyScene();
-        var lobby = scene.OpenLobby();
+        scene.OpenLobby();
         var form = scene.Open<FeedbackWindow>("feedback");
         form.Content!.ActivateInputField();
 
         scene.Stage.PressKey(Key.Escape);
+        Assert.True(Core.IsAlive("feedback"));
+        Assert.False(Core.IsAlive("confirm"));
 
-        Assert.Equal(0, lobby.quitconfirm);
+        form.Content.DeactivateInputField();
+        scene.Stage.PressKey(Key.Escape);
+        Assert.False(Core.IsAlive("feedback"));
+        Assert.False(Core.IsAlive("confirm"));
+        Assert.True(Core.IsAlive("lobby"));
+        scene.Stage.PressKey(Key.Escape);
+        Assert.True(Core.IsAlive("confirm"));
     }
 
     // ---- the location fix ----

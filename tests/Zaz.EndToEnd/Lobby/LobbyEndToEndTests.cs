@@ -160,16 +160,16 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_wrong_number_is_refused_with_the_server_s_words_and_the_digits_stay()
+    public async Task A_number_that_names_no_room_is_refused_in_words_and_the_digits_clear()
     {
         await SignedIn(TimeSpan.FromMinutes(10));
 
         Click("main/lobby/join");
         foreach (var digit in "123456") Click("window/InputPassWord/panel/keys/key" + digit);
-        StepUntil(() => HintText == "房间号错误", "the refusal");
+        StepUntil(() => HintText == JoinRoomWindow.NoSuchRoomHint, "the refusal");
 
         var keypad = Core.Find("InputPassWord")!.GetComponent<JoinRoomWindow>()!;
-        Assert.Equal((6, "123456"), (keypad.Count, keypad.InputNumber!.Content));
+        Assert.Equal((0, ""), (keypad.Count, keypad.InputNumber!.Content));
         Assert.True(Core.IsAlive("lobby"));
         Assert.False(Core.IsAlive("Gho"));
     }

@@ -27,7 +27,7 @@ public sealed class LobbyPictureTests
     static readonly (string Name, Action Show)[] Shots =
     [
         ("lobby", () => { }),
-        ("lobby-notice", () => WindowFactory.Hint(Zaz.Client.Lobby.LobbyScreen.PressAgainHint, 2, false)),
+        ("lobby-notice", () => WindowFactory.Hint(Zaz.Client.Lobby.LobbyScreen.QuitQuestion, 2, false)),
         ("roomoption", () =>
         {
             WindowFactory.DismissHint();
