@@ -24,15 +24,19 @@ public sealed class RecordCommands : ICommandModule
 
     public void RegisterCommands(CommandRouter router)
     {
-        router.Register(GameCommands.GHZRecord, Sync(Rooms));
-        router.Register(GameCommands.GHZDetail, Sync(Detail));
-        router.Register(GameCommands.GHZVideo, Sync(Video));
+        router.Register(GameCommands.GHZRecord, AfterWrites(Rooms));
+        router.Register(GameCommands.GHZDetail, AfterWrites(Detail));
+        router.Register(GameCommands.GHZVideo, AfterWrites(Video));
     }
 
-    private static Func<CommandContext, ValueTask> Sync(Action<CommandContext> handler) => context =>
+    /// <summary>
+    /// Answers once what was queued before the question is committed, so the round that just ended (whose rows
+    /// may still wait for the writer) is in the answer.
+    /// </summary>
+    private Func<CommandContext, ValueTask> AfterWrites(Action<CommandContext> handler) => async context =>
     {
+        await _store.Written();
         handler(context);
-        return ValueTask.CompletedTask;
     };
 
     private void Rooms(CommandContext context)

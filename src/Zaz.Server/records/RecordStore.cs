@@ -34,6 +34,9 @@ public sealed class RecordStore
         return recordId;
     }
 
+    /// <summary>Ends once every write queued before it is committed.</summary>
+    public Task Written() => _database.Writer.Flush();
+
     /// <summary>Marks a room's record as ended, by its last round or by a dissolve vote of <paramref name="breakSeat"/>.</summary>
     public void EndRoom(int recordId, int breakSeat) =>
         _database.Writer.Post(scope => scope.Execute("UPDATE record_rooms SET ended = 1, break_seat = $seat WHERE id = $id;",

@@ -37,4 +37,25 @@ public sealed class RecordAccessTests
         Assert.Equal((false, RecordCommands.NoRecord), (theirVideo.GetBool("success"), theirVideo.GetUtfString("reason")));
         Assert.Empty(theirOwn.GetIntArray("milis"));
     }
+
+    [Fact]
+    public async Task A_round_still_waiting_for_the_writer_is_in_the_answer()
+    {
+        await using var server = await TestGameServer.StartAsync();
+        using var player = new CoreClient();
+        var id = (await player.SignIn(server.Port, "union-quick")).GetLong("id");
+        var writer = server.Server.Context.Database.Writer;
+        using var release = new ManualResetEventSlim();
+        // The writer is busy with something else while the round is queued and the list asked for.
+        var busy = writer.Post(_ => release.Wait(TimeSpan.FromSeconds(30)));
+        var recordId = new RecordStore(server.Server.Context.Database)
+            .SaveRound(RecordStoreTests.Round(0, 1, [4, -2, -2], [4, -2, -2], users: [id, 100500, 9_000_000_001]));
+        var asked = player.Request(GameCommands.GHZRecord, new TypedObject().PutLong("id", id));
+        await Task.Delay(200);
+        release.Set();
+
+        Assert.Equal([recordId], (await asked).GetIntArray("milis"));
+        await busy;
+    }
 }
+
