@@ -39,10 +39,44 @@ public sealed class DesktopPaths
     public static DesktopSystem CurrentSystem =>
         OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux;
 
-    public static DesktopPaths Resolve(string? overrideFolder) =>
-        overrideFolder is { Length: > 0 }
-            ? new DesktopPaths(overrideFolder)
-            : For(CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath);
+    public static DesktopPaths Resolve(string? overrideFolder)
+    {
+        if (overrideFolder is { Length: > 0 }) return new DesktopPaths(overrideFolder);
+        var paths = For(CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath);
+        return paths.Adopt(Earlier(CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath));
+    }
+
+    /// <summary>
+    /// Where earlier versions kept the data on a system whose folder has moved since: macOS shared the Linux
+    /// folder (~/.local/share/zaz). Null where it has not moved.
+    /// </summary>
+    public static string? Earlier(DesktopSystem system, Func<string, string?> env, Func<Environment.SpecialFolder, string> special)
+    {
+        if (system != DesktopSystem.MacOS) return null;
+        var home = env("HOME") is { Length: > 0 } h ? h : special(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", AppFolder);
+    }
+
+    /// <summary>
+    /// Moves the data of an earlier version's folder here when this folder does not exist yet, so settings,
+    /// credentials and the embedded server's rooms carry over. When the move cannot be made the earlier folder
+    /// stays in use (its logs included), and nothing is lost.
+    /// </summary>
+    public DesktopPaths Adopt(string? earlier)
+    {
+        if (earlier is null || !Directory.Exists(earlier) || Directory.Exists(DataFolder)) return this;
+        try
+        {
+            var parent = Path.GetDirectoryName(DataFolder);
+            if (parent != null) Directory.CreateDirectory(parent);
+            Directory.Move(earlier, DataFolder);
+            return this;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new DesktopPaths(earlier);
+        }
+    }
 
     /// <summary>
     /// The folders for a system, from its environment and special folders (passed in so every system's rules

@@ -27,6 +27,33 @@ public class DesktopPathsTests
     }
 
     [Fact]
+    public void Data_an_earlier_version_kept_in_the_old_folder_moves_to_the_new_one_once_and_never_over_newer_data()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "zaz-home-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string? Env(string key) => key == "HOME" ? home : null;
+            string Special(Environment.SpecialFolder folder) => home;
+            var earlier = DesktopPaths.Earlier(DesktopSystem.MacOS, Env, Special)!;
+            Directory.CreateDirectory(Path.Combine(earlier, "credentials"));
+            File.WriteAllText(Path.Combine(earlier, "credentials", "credentials.json"), "{}");
+            var paths = DesktopPaths.For(DesktopSystem.MacOS, Env, Special);
+
+            var adopted = paths.Adopt(earlier);
+
+            Assert.Equal(paths.DataFolder, adopted.DataFolder);
+            Assert.True(File.Exists(Path.Combine(paths.DataFolder, "credentials", "credentials.json")));
+            Assert.False(Directory.Exists(earlier));
+            // Once there, a folder that turns up again at the old place is left alone.
+            Directory.CreateDirectory(earlier);
+            Assert.Equal(paths.DataFolder, paths.Adopt(earlier).DataFolder);
+            Assert.True(Directory.Exists(earlier));
+            Assert.Null(DesktopPaths.Earlier(DesktopSystem.Linux, Env, Special));
+        }
+        finally { if (Directory.Exists(home)) Directory.Delete(home, true); }
+    }
+
+    [Fact]
     public void An_explicit_folder_wins_and_holds_the_log_and_settings()
     {
         string dir = Path.Combine(Path.GetTempPath(), "zaz-paths-" + Guid.NewGuid().ToString("N"));
