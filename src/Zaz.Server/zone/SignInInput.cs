@@ -41,12 +41,12 @@ public static class SignInInput
         return CleanNickName(text);
     }
 
-    /// <summary>A nickname as typed: control characters removed, cut to <see cref="MaxNickNameLength"/> text elements.</summary>
+    /// <summary>A nickname as typed: control and direction characters removed, cut to <see cref="MaxNickNameLength"/> text elements.</summary>
     public static string CleanNickName(string text)
     {
         var clean = new StringBuilder(text.Length);
         foreach (var c in text)
-            if (!char.IsControl(c)) clean.Append(c);
+            if (!char.IsControl(c) && !ClientText.IsBidiControl(c)) clean.Append(c);
         var trimmed = clean.ToString().Trim();
         var elements = StringInfo.GetTextElementEnumerator(trimmed);
         var result = new StringBuilder();
