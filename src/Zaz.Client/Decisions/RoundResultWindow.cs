@@ -106,7 +106,7 @@ public sealed class RoundResultWindow : Behaviour
         if (panel.Find("info/head")?.GetComponent<HeadPicture>() is { } head && !string.IsNullOrEmpty(seated?.head)) head.Url = seated.head;
         if (panel.Find("info/name")?.GetComponent<ScrollingName>() is { } name) name.nickname = seated?.nickname ?? "";
         panel.Find("info/owner")?.SetActive(room != null && room.owner == player.seat);
-        panel.Find("info/fang")?.SetActive(player.seat == 0);
+        panel.Find("info/fang")?.SetActive(room != null && room.dealer == player.seat);
 
         SetMelds(panel, player.huas, winner);
 

@@ -148,7 +148,7 @@ public sealed class ReplayWindow : Behaviour
             if (head.IsActiveAndEnabled) head.Init(player.head);
         }
         element.Find("info/owner")?.SetActive(room.owner == seat);
-        element.Find("info/fang")?.SetActive(seat == 0);
+        element.Find("info/fang")?.SetActive(seat == room.dealer);
         Hand(seat)?.GetComponent<ShownHand>()?.ReFresh(video!.PlayerCards[seat]);
         element.SetActive(true);
     }

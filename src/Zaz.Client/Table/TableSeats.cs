@@ -154,7 +154,7 @@ public sealed partial class TableSeats : Behaviour
             if (head.IsActiveAndEnabled) head.Init(player.head);
         }
         element.Find("info/owner")?.SetActive(room.owner == seat);
-        element.Find("info/fang")?.SetActive(seat == 0);
+        element.Find("info/fang")?.SetActive(seat == room.dealer);
 
         if (gameon)
         {

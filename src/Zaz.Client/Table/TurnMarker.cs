@@ -1,20 +1,37 @@
-using Zaz.Client.Net.Records;
+using System.Globalization;
 using Zaz.Engine;
 
 namespace Zaz.Client.Table;
 
-/// <summary>The turn marker of one seat: shown while this seat is the one that must discard.</summary>
+/// <summary>
+/// The turn marker of one seat: shown while this seat is the one that must discard, with the seconds it has
+/// been thinking. It only counts: the server decides what happens to a player who is away.
+/// </summary>
 public sealed class TurnMarker : Behaviour
 {
-    public Element? Turn;
+    public const string SecondsName = "seconds";
 
-    protected override void Awake() => Turn ??= Element.FindChild("turn");
+    public Element? Turn;
+    public Text? Seconds;
+
+    double turnBegan;
+    bool marked;
+
+    protected override void Awake()
+    {
+        Turn ??= Element.FindChild("turn");
+        Seconds ??= Turn?.Find(SecondsName + "/Text")?.GetComponent<Text>();
+    }
 
     protected override void FixedUpdate()
     {
         var room = this.TableState().Room;
         if (room == null || Turn == null) return;
         var mine = int.TryParse(Element.Name, out var seat) && seat == room.outseat;
+        var now = Stage!.Time.UnscaledTimeAsDouble;
+        if (mine && !marked) turnBegan = now;
+        marked = mine;
         if (Turn.ActiveSelf != mine) Turn.SetActive(mine);
+        if (mine && Seconds != null) Seconds.Content = ((int)(now - turnBegan)).ToString(CultureInfo.InvariantCulture) + "秒";
     }
 }

@@ -21,8 +21,8 @@ public static class TableArt
         yield return new GeneratedPicture("Sprites/head_frame", HeadFrame(80));
         yield return new GeneratedPicture("Sprites/turn_glow", Glow(132, 156));
         yield return new GeneratedPicture("Sprites/badge_owner", UiArt.Tag(typeface, "房主", new SKColor(0xE6, 0x7E, 0x22), 24));
-        // Seat 0 (the creator's, who deals first); the dealer moves with the winner, so this marks the seat, not the dealer.
-        yield return new GeneratedPicture("Sprites/badge_fang", Disc(typeface, "东", 28, new SKColor(0xC6, 0x28, 0x28)));
+        // The dealer of the round: it moves to the winner.
+        yield return new GeneratedPicture("Sprites/badge_fang", Disc(typeface, "庄", 28, new SKColor(0xC6, 0x28, 0x28)));
         yield return new GeneratedPicture("Sprites/badge_nohu", UiArt.Tag(typeface, "禁胡", new SKColor(0x60, 0x64, 0x6B), 24));
         yield return new GeneratedPicture("Sprites/ready_mark", Ready(typeface, 84, 36));
         yield return new GeneratedPicture("Sprites/drawn_mark", UiArt.Tag(typeface, "摸", new SKColor(0x2E, 0x7D, 0xD7), 26));

@@ -75,6 +75,8 @@ public static class GameKeys
     /// <summary>A room for learning: the table shows every person the cards his hand waits on.</summary>
     public const string Learning = "learning";
     public const string Owner = "owner";
+    /// <summary>The seat that deals the round (under way, or next when none is).</summary>
+    public const string Dealer = "dealer";
     public const string Allround = "allround";
     public const string Currentround = "currentround";
     public const string Allstart = "allstart";

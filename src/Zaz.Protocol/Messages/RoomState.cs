@@ -12,6 +12,8 @@ public sealed record RoomState
 
     public int Number { get; init; }
     public int OwnerSeat { get; init; }
+    /// <summary>The seat that deals the round under way, or the next one between rounds.</summary>
+    public int DealerSeat { get; init; }
     public int Rounds { get; init; }
     public int Round { get; init; }
     public int Mode { get; init; }
@@ -46,6 +48,7 @@ public sealed record RoomState
         var obj = new TypedObject()
             .PutInt(GameKeys.No, Number)
             .PutInt(GameKeys.Owner, OwnerSeat)
+            .PutInt(GameKeys.Dealer, DealerSeat)
             .PutInt(GameKeys.Allround, Rounds)
             .PutInt(GameKeys.Currentround, Round)
             .PutInt(GameKeys.Mode, Mode)
@@ -75,6 +78,8 @@ public sealed record RoomState
     {
         Number = obj.GetInt(GameKeys.No),
         OwnerSeat = obj.GetInt(GameKeys.Owner),
+        // Rooms recorded before the dealer was sent: seat 0, who deals first.
+        DealerSeat = obj.FindInt(GameKeys.Dealer) ?? 0,
         Rounds = obj.GetInt(GameKeys.Allround),
         Round = obj.GetInt(GameKeys.Currentround),
         Mode = obj.GetInt(GameKeys.Mode),

@@ -15,6 +15,9 @@ public sealed partial class Room
     private Round? _round;
     private ReplayLog? _replay;
     private int _dealer = OwnerSeat;
+
+    /// <summary>The seat that deals the round under way, or the next one between rounds.</summary>
+    public int Dealer => _dealer;
     private int _recordId;
 
     /// <summary>Deals when every seat is taken and ready, no round runs and no vote is open.</summary>

@@ -154,7 +154,7 @@ public sealed class SeatTests : IDisposable
     [Fact]
     public void A_rebuilt_seat_shows_its_melds_dead_cards_points_and_markers_at_once()
     {
-        var room = new RoomMessage { Hand = [1, 2], Owner = 1 };
+        var room = new RoomMessage { Hand = [1, 2], Owner = 1, Dealer = 2 };
         room.Players[1] = RoomMessage.Player(1)
             .PutObjectArray("downhuas", [RoomMessage.Meld(33, 3, 5, 5, 5), RoomMessage.Meld(31, 1, 1, 2, 3)])
             .PutIntArray("badcards", [9, 14]).PutBool("nohu", true).PutInt("score", -7);
@@ -169,8 +169,25 @@ public sealed class SeatTests : IDisposable
         Assert.True(Shown(seat.Find("info/nohu")));
         Assert.True(Shown(seat.Find("info/owner")));
         Assert.False(Shown(scene.Seat(0).Find("info/owner")));
-        Assert.True(Shown(scene.Seat(0).Find("info/fang")));
-        Assert.False(Shown(seat.Find("info/fang")));
+        // The dealer's mark is on the dealer's seat, wherever the owner sits.
+        Assert.Equal([false, false, true], new[] { 0, 1, 2 }.Select(s => Shown(scene.Seat(s).Find("info/fang"))));
+    }
+
+    [Fact]
+    public void The_seat_to_play_is_marked_with_the_seconds_since_its_turn_began_and_the_count_starts_again_for_the_next()
+    {
+        scene.Enter(new RoomMessage { Hand = [1, 2], Order = 1 });
+        string? Counter(int seat) => Shown(scene.Seat(seat).Find("turn")) ? scene.Seat(seat).Find("turn/seconds/Text")!.GetComponent<Text>()!.Content : null;
+
+        Stage.Advance(5);
+        Assert.Equal([null, "5秒", null], new[] { 0, 1, 2 }.Select(Counter));
+
+        scene.Message("GHZOutHint", new TypedObject().PutInt("order", 2));
+        Stage.Advance(2.5);
+        Assert.Equal([null, null, "2秒"], new[] { 0, 1, 2 }.Select(Counter));
+        // No local timeout: a long think only counts on.
+        Stage.Advance(100);
+        Assert.Equal("102秒", Counter(2));
     }
 
     [Fact]

@@ -123,6 +123,7 @@ internal sealed class RoomMessage
     public int Rounds = 8;
     public int Mode = 5;
     public int Owner;
+    public int Dealer;
     public int Left = 22;
     public List<int> Hand = [];
     public List<int> Blacks = [];
@@ -150,7 +151,7 @@ internal sealed class RoomMessage
     public TypedObject Build()
     {
         var room = new TypedObject()
-            .PutInt("no", Id).PutInt("owner", Owner).PutInt("allround", Rounds).PutInt("currentround", Round)
+            .PutInt("no", Id).PutInt("owner", Owner).PutInt("dealer", Dealer).PutInt("allround", Rounds).PutInt("currentround", Round)
             .PutInt("mode", Mode).PutInt("up", 100).PutInt("left", Left)
             .PutInt("lastseat", LastSeat).PutInt("lastcard", LastCard).PutBool("lastmo", LastMo).PutInt("order", Order)
             .PutObjectArray("players", [.. Players.Select((p, s) => p ?? Empty(s))]);

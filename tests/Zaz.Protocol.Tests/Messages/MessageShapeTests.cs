@@ -59,20 +59,20 @@ public class MessageShapeTests
         { "empty seat", () => new TablePlayer(0, "", "", 2).ToObject(), o => TablePlayer.From(o).ToObject(),
             "{id: 0L, nickname: \"\", headimgurl: \"\", seat: 2}" },
         { "live room", () => LiveRoom.ToObject(), o => RoomState.From(o).ToObject(),
-            "{no: 123456, owner: 0, allround: 8, currentround: 2, mode: 5, piao: true, up: 300, diao: false, " +
+            "{no: 123456, owner: 0, dealer: 0, allround: 8, currentround: 2, mode: 5, piao: true, up: 300, diao: false, " +
             "allstart: true, choupengnowei: true, dui0dui1: false, wuxiping: true, currentstart: true, left: 40, " +
             "players: [{id: 0L, nickname: \"\", headimgurl: \"\", seat: 0}], lastseat: 1, lastcard: 7, lastmo: true, " +
             "order: 2, breakboard: {left: 299, seat: 2, chooses: [false, true, false], selects: [false, true, true], " +
             "words: \"解散\"}}" },
         { "room a replay starts from", () => (LiveRoom with { ShownIsDraw = null, Vote = null, Players = [] }).ToObject(),
             o => RoomState.From(o).ToObject(),
-            "{no: 123456, owner: 0, allround: 8, currentround: 2, mode: 5, piao: true, up: 300, diao: false, " +
+            "{no: 123456, owner: 0, dealer: 0, allround: 8, currentround: 2, mode: 5, piao: true, up: 300, diao: false, " +
             "allstart: true, choupengnowei: true, dui0dui1: false, wuxiping: true, currentstart: true, left: 40, " +
             "players: [], lastseat: 1, lastcard: 7, order: 2}" },
         { "entered", () => new TableSnapshot(1, [3], ChoiceOffer.None, [3], LiveRoom with { Vote = null, Players = [] }).ToObject(),
             o => TableSnapshot.From(o).ToObject(),
             "{seat: 1, handcards: [3], selectboard: {seat: -1, actions: [], cards: [], chis: []}, blacks: [3], " +
-            "room: {no: 123456, owner: 0, allround: 8, currentround: 2, mode: 5, piao: true, up: 300, diao: false, " +
+            "room: {no: 123456, owner: 0, dealer: 0, allround: 8, currentround: 2, mode: 5, piao: true, up: 300, diao: false, " +
             "allstart: true, choupengnowei: true, dui0dui1: false, wuxiping: true, currentstart: true, left: 40, " +
             "players: [], lastseat: 1, lastcard: 7, lastmo: true, order: 2}}" },
         { "round result", () => new RoundEnd
@@ -92,7 +92,7 @@ public class MessageShapeTests
         { "replay", () => new ReplayRound(LiveRoom with { Vote = null, ShownIsDraw = null, Players = [] }, [[1], [2], [3]],
                 [new TypedObject().PutUtfString("function", "GHZOutCard").PutInt("seat", 0).PutInt("card", 1)]).ToObject(),
             o => ReplayRound.From(o).ToObject(),
-            "{room: {no: 123456, owner: 0, allround: 8, currentround: 2, mode: 5, piao: true, up: 300, diao: false, " +
+            "{room: {no: 123456, owner: 0, dealer: 0, allround: 8, currentround: 2, mode: 5, piao: true, up: 300, diao: false, " +
             "allstart: true, choupengnowei: true, dui0dui1: false, wuxiping: true, currentstart: true, left: 40, " +
             "players: [], lastseat: 1, lastcard: 7, order: 2}, cards0: [1], cards1: [2], cards2: [3], " +
             "actions: [{function: \"GHZOutCard\", seat: 0, card: 1}]}" },

@@ -62,6 +62,7 @@ public sealed class ComputerRoomTests : IDisposable
         Assert.Equal("GHZResult", actions[^1].GetUtfString("function"));
         Assert.Equal(round.HuSeat, actions[^1].GetInt("seat"));
         Assert.Equal(round.Round, round.Video.GetObject("room")!.GetInt("currentround"));
+        Assert.Equal(round.Dealer, round.Video.GetObject("room")!.GetInt("dealer"));
         Assert.Equal(22, round.Video.GetObject("room")!.GetInt("left"));
         Assert.All(actions, a => Assert.Contains(a.GetUtfString("function"), ReplayNames));
     }

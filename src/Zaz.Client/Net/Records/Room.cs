@@ -15,6 +15,8 @@ public sealed class Room
 
     public int id;
     public int owner;
+    /// <summary>The seat that deals this round.</summary>
+    public int dealer;
     public int allround;
     public int thisround;
     public int mode;
@@ -75,6 +77,7 @@ public sealed class Room
     {
         id = state.Number;
         owner = state.OwnerSeat;
+        dealer = state.DealerSeat;
         allround = state.Rounds;
         thisround = state.Round;
         mode = state.Mode;

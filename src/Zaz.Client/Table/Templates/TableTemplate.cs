@@ -196,6 +196,10 @@ public static class TableTemplate
         var headSize = place.Local ? 64f : 58f;
 
         var glow = Deco(seat, "turn", "turn_glow", infoAt + infoSize / 2, infoSize + new Vector2(18, 18));
+        // How long the seat has been thinking, on a bright tag over the plate's lower edge.
+        var seconds = UiKit.Node(glow.Element, TurnMarker.SecondsName, UiKit.Bottom, new(0, 13), new(60, 22), UiKit.Center);
+        UiKit.Solid(seconds, Gold).RaycastTarget = false;
+        UiKit.Label(seconds, "Text", "", 16, UiKit.Center, Vector2.Zero, new(60, 22), TextAnchor.MiddleCenter, Color.Black).RaycastTarget = false;
         glow.Element.SetActive(false);
 
         var (info, head) = TableParts.SeatPlate(seat, infoAt, infoSize, headSize, state: !place.Local);

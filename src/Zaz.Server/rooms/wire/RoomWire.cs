@@ -42,6 +42,7 @@ public static class RoomWire
         {
             Number = room.Number,
             OwnerSeat = Room.OwnerSeat,
+            DealerSeat = room.Dealer,
             Rounds = options.Rounds,
             Round = room.RoundNo,
             Mode = options.Mode,
