@@ -108,7 +108,7 @@ public sealed class GameServer : IAsyncDisposable
 
         GameListener? listener = null;
         _zone = new ZoneHandler(options, _router, _registry, _rooms, () => listener?.Sessions.Count ?? 0,
-            _loggers.CreateLogger("Zaz.Server.Zone"));
+            _loggers.CreateLogger("Zaz.Server.Zone"), Context.Time);
         var listening = new GameListenerOptions
         {
             Address = options.Address,

@@ -89,6 +89,9 @@ public sealed record ServerOptions
     /// <summary>A connection that has not sent its handshake by then is closed.</summary>
     public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(3);
 
+    /// <summary>A connection logged into the zone that has not signed in ("UserLogin") by then is closed.</summary>
+    public TimeSpan SignInTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>New accounts one address may open per hour.</summary>
     public int NewAccountsPerAddressPerHour { get; init; } = 20;
 

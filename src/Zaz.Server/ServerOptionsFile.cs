@@ -92,6 +92,7 @@ internal static class ServerOptionsFile
                 "maxunsignedperaddress" => options with { MaxUnsignedPerAddress = OptionValues.Whole(key, Whole(section), 1) },
                 "maxsignedinperaddress" => options with { MaxSignedInPerAddress = OptionValues.Whole(key, Whole(section), 1) },
                 "handshaketimeout" => options with { HandshakeTimeout = OptionValues.Seconds(key, Number(section)) },
+                "signintimeout" => options with { SignInTimeout = OptionValues.Seconds(key, Number(section)) },
                 "newaccountsperaddressperhour" => options with { NewAccountsPerAddressPerHour = OptionValues.Whole(key, Whole(section), 1) },
                 "passwordtriesperminute" => options with { PasswordTriesPerMinute = OptionValues.Whole(key, Whole(section), 1) },
                 "talkpersecond" => options with { TalkPerSecond = OptionValues.Whole(key, Whole(section), 1) },
@@ -100,7 +101,7 @@ internal static class ServerOptionsFile
                 "voicefoldermaxbytes" => options with { VoiceFolderMaxBytes = OptionValues.Long(key, Whole(section), 64 * 1024) },
                 "voiceticketkey" => options with { VoiceTicketKey = OptionValues.Base64Key(key, Leaf(section)) },
                 "voicemaxbytes" => options with { VoiceMaxBytes = OptionValues.Whole(key, Whole(section), 1024, 64 * 1024 * 1024) },
-                _ => throw Unknown(key, "address, port, httpPort, data, zone, game, bots, botDelay, botThinkTime, turnTimeout, lan, lanName, lanPort, lanAddress, appInfo, roomCards, notices, bannedAddresses, maxZoneSessions, maxServerSessions, testIdentities, weChatApiHost, maxUnsignedPerAddress, maxSignedInPerAddress, handshakeTimeout, newAccountsPerAddressPerHour, passwordTriesPerMinute, talkPerSecond, voiceUploadsPerMinute, voiceBytesPerHour, voiceFolderMaxBytes, voiceTicketKey, voiceRetentionHours, voiceMaxBytes"),
+                _ => throw Unknown(key, "address, port, httpPort, data, zone, game, bots, botDelay, botThinkTime, turnTimeout, lan, lanName, lanPort, lanAddress, appInfo, roomCards, notices, bannedAddresses, maxZoneSessions, maxServerSessions, testIdentities, weChatApiHost, maxUnsignedPerAddress, maxSignedInPerAddress, handshakeTimeout, signInTimeout, newAccountsPerAddressPerHour, passwordTriesPerMinute, talkPerSecond, voiceUploadsPerMinute, voiceBytesPerHour, voiceFolderMaxBytes, voiceTicketKey, voiceRetentionHours, voiceMaxBytes"),
             };
         }
         return options;

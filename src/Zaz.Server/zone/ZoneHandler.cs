@@ -23,6 +23,8 @@ public sealed class ZoneHandler : IZoneHandler, IDisposable
     public const string BannedText = "此IP被冻结";
     public const string TooManyFromAddressText = "此IP连接过多";
 
+    public const string NoSignInReason = "no sign-in in time";
+
     private readonly ServerOptions _options;
     private readonly CommandRouter _router;
     private readonly SessionRegistry _registry;
@@ -31,13 +33,17 @@ public sealed class ZoneHandler : IZoneHandler, IDisposable
     private readonly ILogger _logger;
     private readonly ConcurrentDictionary<long, SessionWorker> _workers = new();
     private readonly ConcurrentDictionary<Task, byte> _ending = new();
+    // Logged-in sessions that have not sent "UserLogin" yet: each holds a place of its address until then.
+    private readonly ConcurrentDictionary<long, ITimer> _signInDeadlines = new();
+    private readonly TimeProvider _time;
     // Sessions logged in per address, so one address cannot fill the zone.
     private readonly PartitionedRateLimiter<IPAddress> _perAddress;
 
     /// <param name="connectionCount">Connections of the whole server now, this one included.</param>
     public ZoneHandler(ServerOptions options, CommandRouter router, SessionRegistry registry, IRoomDirectory rooms,
-        Func<int> connectionCount, ILogger logger)
+        Func<int> connectionCount, ILogger logger, TimeProvider time)
     {
+        _time = time;
         _options = options;
         _router = router;
         _registry = registry;
@@ -69,8 +75,30 @@ public sealed class ZoneHandler : IZoneHandler, IDisposable
                 session.Id, session.RemoteAddress, _options.MaxSignedInPerAddress);
             return LoginDecision.Refuse(LoginErrorCode.ServerFull, TooManyFromAddressText);
         }
-        _workers[session.Id] = new SessionWorker(session, _logger, lease);
+        var worker = new SessionWorker(session, _logger, lease);
+        _workers[session.Id] = worker;
+        _signInDeadlines[session.Id] = _time.CreateTimer(_ => OnSignInDeadline(session, worker), null,
+            _options.SignInTimeout, Timeout.InfiniteTimeSpan);
         return LoginDecision.Accept();
+    }
+
+    /// <summary>
+    /// Runs behind the session's own steps, so a "UserLogin" still being checked when the deadline passes decides
+    /// first.
+    /// </summary>
+    private void OnSignInDeadline(ISession session, SessionWorker worker)
+    {
+        if (_signInDeadlines.TryRemove(session.Id, out var timer)) timer.Dispose();
+        worker.Post(() =>
+        {
+            if (_registry.UserOf(session) is null)
+            {
+                _logger.LogInformation("Session {Session} from {Address} closed: no sign-in within {Timeout}", session.Id,
+                    session.RemoteAddress, _options.SignInTimeout);
+                session.Close(NoSignInReason);
+            }
+            return ValueTask.CompletedTask;
+        });
     }
 
     public void OnCommand(ISession session, string command, TypedObject data)
@@ -81,6 +109,7 @@ public sealed class ZoneHandler : IZoneHandler, IDisposable
 
     public void OnDisconnected(ISession session, string reason)
     {
+        if (_signInDeadlines.TryRemove(session.Id, out var deadline)) deadline.Dispose();
         if (!_workers.TryRemove(session.Id, out var worker)) return;
         worker.Finish(() =>
         {

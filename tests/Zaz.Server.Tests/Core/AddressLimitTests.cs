@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 
 namespace Zaz.Server.Tests.Core;
 
@@ -56,6 +57,28 @@ public sealed class AddressLimitTests
         {
             using var again = new CoreClient();
             return (await again.Login(server.Port)).StartsWith("login ", StringComparison.Ordinal);
+        });
+    }
+
+    [Fact]
+    public async Task A_session_logged_in_that_never_signs_in_is_cut_at_its_deadline_and_gives_its_place_back()
+    {
+        await using var server = await TestGameServer.StartAsync(new ServerOptions
+        {
+            MaxSignedInPerAddress = 2, SignInTimeout = TimeSpan.FromMilliseconds(500),
+        });
+        using var player = new CoreClient();
+        using var silent = new CoreClient();
+        await player.SignIn(server.Port, "u小明");
+        Assert.StartsWith("login ", await silent.Login(server.Port));
+
+        Assert.Equal("lost " + Zaz.Server.Zone.ZoneHandler.NoSignInReason, await silent.NextEvent("lost"));
+        // The player's deadline passed before the silent one's: signed in, he stays.
+        Assert.True((await player.Request(GameCommands.WebTest)).GetBool("success"));
+        await AssertEventually(async () =>
+        {
+            using var next = new CoreClient();
+            return (await next.Login(server.Port)).StartsWith("login ", StringComparison.Ordinal);
         });
     }
 
