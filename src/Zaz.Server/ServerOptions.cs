@@ -98,6 +98,9 @@ public sealed record ServerOptions
     /// <summary>Password sign-ins one account may try per minute (each try costs the server a slow hash).</summary>
     public int PasswordTriesPerMinute { get; init; } = 5;
 
+    /// <summary>Password sign-ins one address may try per minute, whichever accounts they name.</summary>
+    public int PasswordTriesPerAddressPerMinute { get; init; } = 20;
+
     /// <summary>Chat, phrases, emoji and thrown items one seat may send per second, after a burst of three times as many.</summary>
     public int TalkPerSecond { get; init; } = 2;
 

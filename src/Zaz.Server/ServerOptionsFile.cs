@@ -95,13 +95,14 @@ internal static class ServerOptionsFile
                 "signintimeout" => options with { SignInTimeout = OptionValues.Seconds(key, Number(section)) },
                 "newaccountsperaddressperhour" => options with { NewAccountsPerAddressPerHour = OptionValues.Whole(key, Whole(section), 1) },
                 "passwordtriesperminute" => options with { PasswordTriesPerMinute = OptionValues.Whole(key, Whole(section), 1) },
+                "passwordtriesperaddressperminute" => options with { PasswordTriesPerAddressPerMinute = OptionValues.Whole(key, Whole(section), 1) },
                 "talkpersecond" => options with { TalkPerSecond = OptionValues.Whole(key, Whole(section), 1) },
                 "voiceuploadsperminute" => options with { VoiceUploadsPerMinute = OptionValues.Whole(key, Whole(section), 1) },
                 "voicebytesperhour" => options with { VoiceBytesPerHour = OptionValues.Whole(key, Whole(section), 1024) },
                 "voicefoldermaxbytes" => options with { VoiceFolderMaxBytes = OptionValues.Long(key, Whole(section), 64 * 1024) },
                 "voiceticketkey" => options with { VoiceTicketKey = OptionValues.Base64Key(key, Leaf(section)) },
                 "voicemaxbytes" => options with { VoiceMaxBytes = OptionValues.Whole(key, Whole(section), 1024, 64 * 1024 * 1024) },
-                _ => throw Unknown(key, "address, port, httpPort, data, zone, game, bots, botDelay, botThinkTime, turnTimeout, lan, lanName, lanPort, lanAddress, appInfo, roomCards, notices, bannedAddresses, maxZoneSessions, maxServerSessions, testIdentities, weChatApiHost, maxUnsignedPerAddress, maxSignedInPerAddress, handshakeTimeout, signInTimeout, newAccountsPerAddressPerHour, passwordTriesPerMinute, talkPerSecond, voiceUploadsPerMinute, voiceBytesPerHour, voiceFolderMaxBytes, voiceTicketKey, voiceRetentionHours, voiceMaxBytes"),
+                _ => throw Unknown(key, "address, port, httpPort, data, zone, game, bots, botDelay, botThinkTime, turnTimeout, lan, lanName, lanPort, lanAddress, appInfo, roomCards, notices, bannedAddresses, maxZoneSessions, maxServerSessions, testIdentities, weChatApiHost, maxUnsignedPerAddress, maxSignedInPerAddress, handshakeTimeout, signInTimeout, newAccountsPerAddressPerHour, passwordTriesPerMinute, passwordTriesPerAddressPerMinute, talkPerSecond, voiceUploadsPerMinute, voiceBytesPerHour, voiceFolderMaxBytes, voiceTicketKey, voiceRetentionHours, voiceMaxBytes"),
             };
         }
         return options;

@@ -71,7 +71,7 @@ public sealed class AccountSignIn
 
     private Outcome ByPassword(long id, string password, string ip)
     {
-        if (!_limits.MayTryPassword(id)) return Outcome.Refused(AccountReasons.TooManyTries);
+        if (!_limits.MayTryPassword(id, ip)) return Outcome.Refused(AccountReasons.TooManyTries);
         var stored = password.Length <= PasswordHashing.MaxLength ? _accounts.PasswordHash(id) : null;
         if (stored is null || !PasswordHashing.Verify(password, stored)) return Outcome.Refused(AccountReasons.WrongPassword);
         var user = _users.SignedInFrom(id, ip);

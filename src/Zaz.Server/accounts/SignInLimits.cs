@@ -2,11 +2,15 @@ using System.Threading.RateLimiting;
 
 namespace Zaz.Server.Accounts;
 
-/// <summary>The rates that keep sign-in cheap for the server: new accounts per address, password tries per account.</summary>
+/// <summary>
+/// The rates that keep sign-in cheap for the server: new accounts per address, password tries per account and
+/// per address (each try costs a slow hash, so one address trying many accounts must not take the server's CPU).
+/// </summary>
 public sealed class SignInLimits : IDisposable
 {
     private readonly PartitionedRateLimiter<string> _newAccounts;
     private readonly PartitionedRateLimiter<long> _passwordTries;
+    private readonly PartitionedRateLimiter<string> _passwordTriesFromAddress;
 
     public SignInLimits(ServerOptions options)
     {
@@ -14,6 +18,8 @@ public sealed class SignInLimits : IDisposable
             RateLimitPartition.GetFixedWindowLimiter(address, _ => Window(options.NewAccountsPerAddressPerHour, TimeSpan.FromHours(1))));
         _passwordTries = PartitionedRateLimiter.Create<long, long>(user =>
             RateLimitPartition.GetFixedWindowLimiter(user, _ => Window(options.PasswordTriesPerMinute, TimeSpan.FromMinutes(1))));
+        _passwordTriesFromAddress = PartitionedRateLimiter.Create<string, string>(address =>
+            RateLimitPartition.GetFixedWindowLimiter(address, _ => Window(options.PasswordTriesPerAddressPerMinute, TimeSpan.FromMinutes(1))));
     }
 
     public bool MayCreateAccount(string address)
@@ -22,8 +28,11 @@ public sealed class SignInLimits : IDisposable
         return lease.IsAcquired;
     }
 
-    public bool MayTryPassword(long userId)
+    /// <summary>The address is asked first: a try it may not make leaves the account's own tries untouched.</summary>
+    public bool MayTryPassword(long userId, string address)
     {
+        using var fromAddress = _passwordTriesFromAddress.AttemptAcquire(address);
+        if (!fromAddress.IsAcquired) return false;
         using var lease = _passwordTries.AttemptAcquire(userId);
         return lease.IsAcquired;
     }
@@ -32,6 +41,7 @@ public sealed class SignInLimits : IDisposable
     {
         _newAccounts.Dispose();
         _passwordTries.Dispose();
+        _passwordTriesFromAddress.Dispose();
     }
 
     private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) => new()

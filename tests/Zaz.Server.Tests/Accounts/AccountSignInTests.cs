@@ -161,6 +161,26 @@ public sealed class AccountSignInTests
     }
 
     [Fact]
+    public async Task Password_tries_from_one_address_are_limited_across_accounts()
+    {
+        await using var server = await TestGameServer.StartAsync(new ServerOptions { PasswordTriesPerAddressPerMinute = 3 }, testIdentities: false);
+        using var home = new CoreClient();
+        using var neighbour = new CoreClient();
+        var id = (await SignIn(home, server, NewAccount())).GetLong("id");
+        await home.Request(GameCommands.SetPassword, new TypedObject().PutUtfString("password", "right-one"));
+        var other = (await SignIn(neighbour, server, NewAccount())).GetLong("id");
+        using var guesser = new CoreClient();
+        Assert.StartsWith("login ", await guesser.Login(server.Port));
+
+        var answers = new List<string>();
+        // Every account is well within its own tries; the fourth is the address's one too many.
+        foreach (var (account, guess) in new[] { (other, "guess-1"), (id + 1000, "guess-2"), (id, "guess-3"), (id, "right-one") })
+            answers.Add((await guesser.Request(GameCommands.UserLogin, WithPassword(account, guess))).GetUtfString("reason"));
+
+        Assert.Equal([AccountReasons.WrongPassword, AccountReasons.WrongPassword, AccountReasons.WrongPassword, AccountReasons.TooManyTries], answers);
+    }
+
+    [Fact]
     public async Task A_password_sign_in_to_an_account_without_a_password_is_refused_like_a_wrong_one()
     {
         await using var server = await TestGameServer.StartAsync(testIdentities: false);
