@@ -25,6 +25,8 @@ public sealed class RoundResultWindow : Behaviour
     public const string RoomGoneHint = "房间已解散";
     public const string OnePair = "一对胡";
     public const string NoPair = "无对胡";
+    public const string DrawnWord = "荒庄";
+    public const int NameLength = 8;
 
     public static readonly Color Grey = new(0.8f, 0.8f, 0.8f, 1);
     public static readonly Color HuGold = new(1, 0.93f, 0, 1);
@@ -69,6 +71,7 @@ public sealed class RoundResultWindow : Behaviour
             return;
         }
         SetLeftCards(shown.leftcards);
+        if (Element.FindChild("how")?.GetComponent<Text>() is { } how) how.Content = HowItEnded(shown, room);
         for (var i = 0; i < shown.players.Length && i < Room.Seats; i++)
             SetPlayer(shown.players[i], i == shown.huseat);
     }
@@ -119,6 +122,28 @@ public sealed class RoundResultWindow : Behaviour
         }
         if (!winner || pattern) SetHand(panel, player.hands);
         panel.SetActive(true);
+    }
+
+    /// <summary>
+    /// The round in a line: "荒庄" when nobody won; otherwise who won, on whose discard if it was one, then each
+    /// pattern (自摸 among them) with its multiple, all as the server scored them.
+    /// </summary>
+    public static string HowItEnded(Result result, Room? room)
+    {
+        if (result.huseat is < 0 or >= Room.Seats) return DrawnWord;
+        var how = SeatName(room, result.huseat) + " 胡";
+        if (result.dianpao is >= 0 and < Room.Seats && result.dianpao != result.huseat) how += "，" + SeatName(room, result.dianpao) + " 点炮";
+        var line = result.players.FirstOrDefault(p => p.seat == result.huseat);
+        if (line == null || line.achives.Length == 0) return how;
+        var patterns = line.achives.Select((name, i) => i < line.nums.Length && line.nums[i] > 1 ? name + "×" + line.nums[i] : name);
+        return how + "　" + string.Join(" ", patterns);
+    }
+
+    static string SeatName(Room? room, int seat)
+    {
+        var name = room?.players[seat]?.nickname;
+        if (string.IsNullOrEmpty(name)) return (seat + 1) + "号位";
+        return name.Length > NameLength ? name[..NameLength] + "…" : name;
     }
 
     /// <summary>A gain in yellow with its plus sign; nothing and losses plain, with their own sign.</summary>

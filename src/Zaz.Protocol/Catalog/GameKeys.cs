@@ -121,6 +121,8 @@ public static class GameKeys
     public const string Small = "small";
     public const string Big = "big";
     public const string Breakseat = "breakseat";
+    /// <summary>In "GHZResult": the seat whose discard the winner took; absent for a win on any other card.</summary>
+    public const string Dianpao = "dianpao";
     public const string Fen = "fen";
     public const string Names = "names";
     public const string Nums = "nums";

@@ -16,6 +16,8 @@ public sealed record RoundEnd
     public int[] Wall { get; init; } = [];
     /// <summary>The seat whose request dissolved the room; absent when no vote ended it.</summary>
     public int? DissolvedBy { get; init; }
+    /// <summary>The seat whose discard the winner took; absent for a win on a card from the wall.</summary>
+    public int? Discarder { get; init; }
     public ResultLine[] Lines { get; init; } = [];
 
     public TypedObject ToObject() => new TypedObject()
@@ -24,6 +26,7 @@ public sealed record RoundEnd
         .PutBool(GameKeys.Big, RoomOver)
         .PutIntArray(GameKeys.Cards, Wall)
         .PutIfSet(GameKeys.Breakseat, DissolvedBy)
+        .PutIfSet(GameKeys.Dianpao, Discarder)
         .PutObjectArray(GameKeys.Players, Lines.Select(l => l.ToObject()).ToArray());
 
     public static RoundEnd From(TypedObject obj) => new()
@@ -33,6 +36,7 @@ public sealed record RoundEnd
         RoomOver = obj.GetBool(GameKeys.Big),
         Wall = obj.GetIntArray(GameKeys.Cards),
         DissolvedBy = obj.FindInt(GameKeys.Breakseat),
+        Discarder = obj.FindInt(GameKeys.Dianpao),
         Lines = Array.ConvertAll(obj.GetObjectArray(GameKeys.Players), ResultLine.From),
     };
 }

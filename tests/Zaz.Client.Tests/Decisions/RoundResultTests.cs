@@ -63,6 +63,29 @@ public sealed class RoundResultTests : IDisposable
 
     static string Text(Element panel, string path) => panel.Find(path)!.GetComponent<Text>()!.Content;
 
+    // How the round ended, as the line beside the title says it: winner, the seat that gave the card, patterns.
+    public static TheoryData<int, int?, string[], int[], string> Endings => new()
+    {
+        { -1, null, [], [], "荒庄" },
+        { 0, 2, ["红胡", "海底胡"], [2, 2], "玩家0 胡，玩家2 点炮　红胡×2 海底胡×2" },
+        { 1, null, ["自摸", "黑胡"], [2, 3], "玩家1 胡　自摸×2 黑胡×3" },
+        { 2, null, ["点胡"], [1], "玩家2 胡　点胡" },
+        { 1, null, [], [], "玩家1 胡" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void The_line_beside_the_title_says_how_the_round_ended(int huseat, int? dianpao, string[] names, int[] nums, string expected)
+    {
+        var lines = Enumerable.Range(0, 3).Select(s => s == huseat ? Line(s, names: names, nums: nums) : Line(s)).ToArray();
+        var result = Result(huseat, false, [], lines);
+        if (dianpao is { } seat) result.PutInt("dianpao", seat);
+
+        var window = Open(result);
+
+        Assert.Equal(expected, Text(window.Element, "how"));
+    }
+
     [Fact]
     public void Nobody_won_three_loser_panels_with_their_hands_no_xi_no_patterns_no_light()
     {

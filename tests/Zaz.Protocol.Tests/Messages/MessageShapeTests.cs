@@ -87,6 +87,8 @@ public class MessageShapeTests
             "{seat: 0, small: true, big: false, cards: [9], players: [{seat: 0, cards: [1], xi: 15, fen: 30, score: 30, " +
             "names: [\"自摸\"], nums: [2], totalnames: [\"自摸\"], totalnums: [1], times: 1, " +
             "huas: [{type: 31, xi: 3, cards: [12, 11, 13], yong: false}]}]}" },
+        { "won on a discard", () => new RoundEnd { WinnerSeat = 0, RoundOver = true, Discarder = 1 }.ToObject(),
+            o => RoundEnd.From(o).ToObject(), "{seat: 0, small: true, big: false, cards: [], dianpao: 1, players: []}" },
         { "dissolved", () => new RoundEnd { WinnerSeat = -1, RoomOver = true, DissolvedBy = 2 }.ToObject(),
             o => RoundEnd.From(o).ToObject(), "{seat: -1, small: false, big: true, cards: [], breakseat: 2, players: []}" },
         { "replay", () => new ReplayRound(LiveRoom with { Vote = null, ShownIsDraw = null, Players = [] }, [[1], [2], [3]],
@@ -142,7 +144,7 @@ public class MessageShapeTests
         var player = TablePlayer.From(new TypedObject().PutLong("id", 100001));
         Assert.Equal(("", null, null, null), (player.Nickname, player.Ready, player.Melds, player.Ip));
 
-        Assert.Null(RoundEnd.From(new TypedObject()).DissolvedBy);
+        Assert.Equal((null, null), (RoundEnd.From(new TypedObject()).DissolvedBy, RoundEnd.From(new TypedObject()).Discarder));
         Assert.Null(BlockedCards.From(new SeatCard(0, 5).ToObject()).All);
     }
 

@@ -1,4 +1,5 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Messages;
 using Zaz.Server.Records;
 using Zaz.Server.Rooms;
 using Zaz.Server.Rules;
@@ -49,6 +50,8 @@ public sealed class ComputerRoomTests : IDisposable
             AssertReplayStartsFromTheSeed(options, round);
         }
         Assert.Equal(totals, table.Room.Seats.Select(s => s!.Total));
+        // Some rounds are won on another seat's discard, and the result names that seat.
+        Assert.Contains(table.Rounds, r => RoundEnd.From(r.Video.GetObjectArray("actions")[^1]).Discarder is not null);
         Assert.Equal([(77, -1)], table.Ended);
     }
 
@@ -61,6 +64,12 @@ public sealed class ComputerRoomTests : IDisposable
         var actions = round.Video.GetObjectArray("actions");
         Assert.Equal("GHZResult", actions[^1].GetUtfString("function"));
         Assert.Equal(round.HuSeat, actions[^1].GetInt("seat"));
+        if (RoundEnd.From(actions[^1]).Discarder is { } discarder)
+        {
+            Assert.NotEqual(round.HuSeat, discarder);
+            var winner = actions[^1].GetObjectArray("players").Single(p => p.GetInt("seat") == round.HuSeat);
+            Assert.DoesNotContain("自摸", winner.GetUtfStringArray("names"));
+        }
         Assert.Equal(round.Round, round.Video.GetObject("room")!.GetInt("currentround"));
         Assert.Equal(round.Dealer, round.Video.GetObject("room")!.GetInt("dealer"));
         Assert.Equal(22, round.Video.GetObject("room")!.GetInt("left"));

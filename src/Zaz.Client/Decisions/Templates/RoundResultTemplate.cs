@@ -37,6 +37,9 @@ public static class RoundResultTemplate
         title.PreserveAspect = true;
         title.RaycastTarget = false;
 
+        // How the round ended, beside the title: the winner, the discarder, the patterns; or the drawn round's word.
+        UiKit.Label(window, "how", "", 18, UiKit.TopLeft, new(16, -8), new(336, 48), TextAnchor.MiddleLeft, UiKit.Gold).RaycastTarget = false;
+
         var players = UiKit.Node(window, "players", UiKit.Top, new(0, -62), new(PanelWidth, 3 * PanelHeight + 12));
         var column = players.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 6;

@@ -13,6 +13,8 @@ public sealed class Result
     public int[] leftcards;
     /// <summary>The seat whose request dissolved the room; -1 for none.</summary>
     public int breakseat = -1;
+    /// <summary>The seat whose discard the winner took; -1 for a win on a card from the wall.</summary>
+    public int dianpao = -1;
     public ResultPlayer[] players;
 
     public Result(TypedObject? obj) : this(RoundEnd.From(obj ?? new TypedObject()))
@@ -26,6 +28,7 @@ public sealed class Result
         big = end.RoomOver;
         leftcards = end.Wall;
         breakseat = end.DissolvedBy ?? breakseat;
+        dianpao = end.Discarder ?? dianpao;
         players = Array.ConvertAll(end.Lines, l => new ResultPlayer(l));
     }
 }

@@ -16,6 +16,7 @@ public static class ResultWire
         RoundOver = true,
         RoomOver = last,
         Wall = result.Wall.ToArray(),
+        Discarder = result.Discarder >= 0 ? result.Discarder : null,
         Lines = Enumerable.Range(0, Room.SeatCount).Select(s =>
         {
             var line = result.Seats[s];
