@@ -15,10 +15,11 @@ namespace Zaz.Client.Decisions.Templates;
 public static class RoundResultTemplate
 {
     public const float PanelWidth = 928;
-    public const float PanelHeight = 130;
-    public const float CardWidth = 28;
-    public const float CardHeight = 32;
-    public const float CardStep = 22;
+    public const float PanelHeight = 136;
+    public const float CardWidth = 26;
+    public const float CardHeight = 30;
+    // A card covers only the frame of the one above it, so every face reads whole (a covered 二 reads as 一).
+    public const float CardStep = 28;
     public const float ColumnHeight = CardHeight + 3 * CardStep + 18;
 
     /// <summary>Type badges the window looks up, by meld type number.</summary>
