@@ -62,17 +62,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
             + $"blacks [{string.Join(",", room?.cantoutcards ?? [])}] hint '{WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content}'";
     }
 
-    void SignIn()
-    {
-        foreach (var _ in new[] { 1, 2 })
-        {
-            Stage.Input.SetKey(Key.Return, true);
-            Stage.Step();
-            Stage.Input.SetKey(Key.Return, false);
-            Stage.Step();
-        }
-        StepUntil(() => Core.IsAlive("lobby"), "the lobby");
-    }
+    void SignIn() => server.SignIn();
 
     /// <summary>Sends a room command as the lobby's windows do; the answer opens the table.</summary>
     void AskForRoom(string command, object[] more)

@@ -49,10 +49,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         config.debug = true;
         ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder });
         _stage.Step();
-        // The first Return only fixes the device's test digit; the second signs in.
-        _stage.PressKey(Key.Return);
-        _stage.PressKey(Key.Return);
-        StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+        _server.SignIn();
         Core.Close("rule");
         _stage.Step();
     }

@@ -49,9 +49,7 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
     /// <summary>A fresh device signs in with its test identity and closes the rules.</summary>
     void SignIn()
     {
-        scene.PressKey(Key.Return);
-        scene.PressKey(Key.Return);
-        scene.StepUntil(() => Core.IsAlive(LobbyScreen.WindowName), "lobby after the sign-in");
+        server.SignIn();
         if (Core.IsAlive("rule")) Stage.Click("Canvas/window/rule/panel/ok");
         scene.Step();
     }

@@ -48,10 +48,7 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
     [Fact]
     public void A_room_of_the_fewest_rounds_is_played_from_the_sign_in_to_the_totals_and_back_to_the_lobby()
     {
-        // A fresh device: the first Return only fixes the test identity's digit, the second signs in.
-        scene.PressKey(Key.Return);
-        scene.PressKey(Key.Return);
-        scene.StepUntil(() => Core.IsAlive("lobby"), "lobby after the sign-in");
+        server.SignIn();
         var cards = ClientSettings.instance.User.card;
         if (Core.IsAlive("rule")) Stage.Click("Canvas/window/rule/panel/ok");
         scene.Step();

@@ -51,14 +51,6 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
     void StepUntil(Func<bool> condition, string what, Action? eachFrame = null) =>
         server.StepUntil(condition, what, eachFrame: eachFrame);
 
-    void PressReturn()
-    {
-        Stage.Input.SetKey(Key.Return, true);
-        Stage.Step();
-        Stage.Input.SetKey(Key.Return, false);
-        Stage.Step();
-    }
-
     /// <summary>What a table shows at each seat: its meld groups by name and its dead cards, in order.</summary>
     sealed record TableShown(string[][] Melds, int[][] Dead)
     {
@@ -99,9 +91,7 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
     public void A_round_played_against_computer_players_is_listed_with_its_round_and_replays_to_the_same_result()
     {
         // The live round: sign in, open a room, go away so that the server plays this seat too.
-        PressReturn();
-        PressReturn();
-        StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+        server.SignIn();
         var opener = new Element("opener");
         var replayOpener = opener.AddComponent<ReplayRoomOpener>();
         Stage.AddRoot(opener);

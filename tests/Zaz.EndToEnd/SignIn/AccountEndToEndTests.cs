@@ -54,9 +54,7 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
     [Fact]
     public async Task An_account_made_here_moves_to_a_second_machine_by_password_and_the_first_once_replaced_waits_for_its_player()
     {
-        PressReturn();
-        PressReturn();
-        _server.StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+        _server.SignIn();
         var id = ClientSettings.instance.User.id;
         Assert.NotNull(AccountCredentials.Current);
 

@@ -1,8 +1,10 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
+using Zaz.Client.Lobby;
 using Zaz.Client.Net;
 using Zaz.Client.Platform;
+using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Engine;
 using Zaz.Server;
@@ -111,6 +113,17 @@ internal sealed class Loopback : IAsyncDisposable
 
     /// <summary>Frames run so far by <see cref="Step"/> and <see cref="StepUntil"/>.</summary>
     public long Frames { get; private set; }
+
+    /// <summary>
+    /// Signs in as a player does on a fresh device with the test identity: the first Return only fixes the
+    /// device's digit, the second signs in. Returns with the lobby open.
+    /// </summary>
+    public void SignIn()
+    {
+        Stage.PressKey(Key.Return);
+        Stage.PressKey(Key.Return);
+        StepUntil(() => Core.IsAlive(LobbyScreen.WindowName), "the lobby after the sign-in");
+    }
 
     /// <summary>Steps until the condition holds; fails with the state and the last log lines after <paramref name="maxFrames"/>.</summary>
     public void StepUntil(Func<bool> condition, string what, int maxFrames = WaitFrames, Action? eachFrame = null,

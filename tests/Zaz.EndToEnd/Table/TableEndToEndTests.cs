@@ -46,19 +46,9 @@ public sealed class TableEndToEndTests : IAsyncLifetime
     void StepUntil(Func<bool> condition, string what, Action? eachFrame = null) =>
         server.StepUntil(condition, what, eachFrame: eachFrame);
 
-    void PressReturn()
-    {
-        Stage.Input.SetKey(Key.Return, true);
-        Stage.Step();
-        Stage.Input.SetKey(Key.Return, false);
-        Stage.Step();
-    }
-
     void SignInAndCreateRoom()
     {
-        PressReturn();
-        PressReturn();
-        StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+        server.SignIn();
         var asker = new Element("creator");
         var creator = asker.AddComponent<RoomCreator>();
         Stage.AddRoot(asker);

@@ -79,20 +79,10 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         return await next;
     }
 
-    void PressReturn()
-    {
-        Stage.Input.SetKey(Key.Return, true);
-        Stage.Step();
-        Stage.Input.SetKey(Key.Return, false);
-        Stage.Step();
-    }
-
     /// <summary>The headless client opens a room and bob sits down at it.</summary>
     async Task SitDown()
     {
-        PressReturn();
-        PressReturn();
-        StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+        server.SignIn();
         var asker = new Element("creator");
         var creator = asker.AddComponent<RoomCreator>();
         Stage.AddRoot(asker);
