@@ -16,6 +16,9 @@ public sealed partial class Room
     private ReplayLog? _replay;
     private int _dealer = OwnerSeat;
 
+    /// <summary>The count, among a seat's running totals, of the wins taken on its discards.</summary>
+    public const string GaveTheWin = "点炮";
+
     /// <summary>The seat that deals the round under way, or the next one between rounds.</summary>
     public int Dealer => _dealer;
     private int _recordId;
@@ -184,6 +187,9 @@ public sealed partial class Room
             winner.Wins++;
             foreach (var pattern in result.Patterns)
                 winner.CountPattern(pattern.Name);
+            // The room's totals also count, for each seat, the wins its own discards gave away.
+            if (result.Discarder >= 0 && result.Discarder != result.HuSeat)
+                _seats[result.Discarder]!.CountPattern(GaveTheWin);
             _dealer = result.HuSeat;
         }
         Record(GameCommands.GHZResult, ResultWire.Round(this, result, last).ToObject());

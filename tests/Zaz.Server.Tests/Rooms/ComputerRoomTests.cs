@@ -37,8 +37,13 @@ public sealed class ComputerRoomTests : IDisposable
         Assert.Equal(Enumerable.Range(1, options.Rounds), table.Rounds.Select(r => r.Round));
         var totals = new int[3];
         var dealer = 0;
+        var gaveTheWin = new int[3];
         foreach (var round in table.Rounds)
         {
+            // Each seat's totals count the wins taken on its discards.
+            var end = RoundEnd.From(round.Video.GetObjectArray("actions")[^1]);
+            if (end.Discarder is { } discarder) gaveTheWin[discarder]++;
+            Assert.Equal(gaveTheWin, end.Lines.Select(l => Array.IndexOf(l.PatternsSoFar, Room.GaveTheWin) is var i and >= 0 ? l.CountsSoFar[i] : 0));
             Assert.Equal(0, round.Scores.Sum());
             for (var s = 0; s < 3; s++)
                 totals[s] += round.Scores[s];
