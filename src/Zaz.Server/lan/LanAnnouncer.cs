@@ -45,13 +45,18 @@ internal sealed class LanAnnouncer : IAsyncDisposable
     }
 
     /// <summary>The broadcast addresses of the subnets the server listens on.</summary>
-    public static IReadOnlyList<IPAddress> Targets(ServerOptions options)
+    public static IReadOnlyList<IPAddress> Targets(ServerOptions options) =>
+        options.LanAddress is { } chosen ? [chosen] : Subnets(options).Select(s => s.Broadcast).Distinct().ToArray();
+
+    /// <summary>This machine's addresses the server listens on, which the announcement names it by.</summary>
+    public static IReadOnlyList<IPAddress> Hosts(ServerOptions options) =>
+        Subnets(options).Select(s => s.Address).Distinct().Take(ServerAnnouncement.MaxHosts).ToArray();
+
+    private static List<(IPAddress Address, IPAddress Broadcast)> Subnets(ServerOptions options)
     {
-        if (options.LanAddress is { } chosen)
-            return [chosen];
         var listening = options.Address;
         var all = listening.Equals(IPAddress.Any) || listening.Equals(IPAddress.IPv6Any);
-        var targets = new List<IPAddress>();
+        var subnets = new List<(IPAddress, IPAddress)>();
         foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
         {
             if (nic.OperationalStatus != OperationalStatus.Up && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback)
@@ -59,14 +64,11 @@ internal sealed class LanAnnouncer : IAsyncDisposable
             foreach (var unicast in nic.GetIPProperties().UnicastAddresses)
             {
                 var address = unicast.Address;
-                if (address.AddressFamily != AddressFamily.InterNetwork || !(all || address.Equals(listening)))
-                    continue;
-                var broadcast = Broadcast(address, unicast.IPv4Mask);
-                if (!targets.Contains(broadcast))
-                    targets.Add(broadcast);
+                if (address.AddressFamily == AddressFamily.InterNetwork && (all || address.Equals(listening)))
+                    subnets.Add((address, Broadcast(address, unicast.IPv4Mask)));
             }
         }
-        return targets;
+        return subnets;
     }
 
     /// <summary>The subnet's broadcast address: the host bits of <paramref name="address"/> all set.</summary>
@@ -85,7 +87,7 @@ internal sealed class LanAnnouncer : IAsyncDisposable
         {
             try
             {
-                var datagram = _announcement().Encode();
+                var datagram = (_announcement() with { Hosts = Hosts(_options) }).Encode();
                 foreach (var target in Targets(_options))
                     _socket.SendTo(datagram, new IPEndPoint(target, _options.LanPort));
                 _failing = false;
