@@ -43,8 +43,11 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         {
             if (!Raylib.IsAudioDeviceReady())
             {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                // A missing device is said once below, in the log: the native layers keep their own lines to themselves.
+                AlsaMessages.Silence();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
                 Raylib.InitAudioDevice();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 ownsDevice = Raylib.IsAudioDeviceReady();
             }
             IsAvailable = Raylib.IsAudioDeviceReady();
