@@ -89,10 +89,10 @@ public static class Program
             };
             host = new DesktopHost(stage, services, hostOptions);
             if (smoke != null) smoke.Host = host;
-            ScreenshotTaker.Capture = new DesktopScreenCapture(host);
+            platform.Screen = new DesktopScreenCapture(host);
             HeadPicture.Decoder = new SkiaPictureDecoder();
             using var microphone = new MicrophoneOpenAl(log);
-            VoiceMessages.Microphone = new DesktopMicrophone(microphone);
+            platform.Microphone = new DesktopMicrophone(microphone);
             host.Run();
             if (server is { IsFaulted: true })
             {

@@ -3,7 +3,10 @@ using Zaz.Protocol.Discovery;
 
 namespace Zaz.Client.Shell;
 
-/// <summary>What the app gives the client of the machine it runs on. Headless runs take the defaults.</summary>
+/// <summary>
+/// What the app gives the client of the machine it runs on, one per running client in its stage's services.
+/// Headless runs take the defaults.
+/// </summary>
 public sealed class ClientPlatform
 {
     /// <summary>The native side: WeChat, payment, location, sharing, clipboard, browser.</summary>
@@ -17,6 +20,12 @@ public sealed class ClientPlatform
 
     /// <summary>The game servers heard on the local network lately; null where nobody listens for them.</summary>
     public Func<IReadOnlyList<FoundServer>>? NearbyServers { get; init; }
+
+    /// <summary>The screen, read for screenshots; null where nothing is drawn.</summary>
+    public IScreenCapture? Screen { get; set; }
+
+    /// <summary>The microphone; a machine without one records nothing.</summary>
+    public IMicrophone Microphone { get; set; } = NoMicrophone.Instance;
 
     /// <summary>The room to sit down in once signed in; null opens the lobby.</summary>
     public int? JoinRoom { get; init; }

@@ -25,6 +25,7 @@ public static class ClientScene
     /// <summary>Registers every window template and loads the scene on the stage.</summary>
     public static void Build(Stage stage, ClientConfig config, ClientPlatform platform)
     {
+        stage.Services.Set(platform);
         Core.Native = platform.Native;
         Core.PersistentDataPath = platform.PersistentDataPath;
         if (platform.Links != null) GameConnection.Links = platform.Links;

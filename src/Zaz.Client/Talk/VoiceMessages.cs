@@ -34,7 +34,7 @@ public sealed class VoiceMessages : Behaviour
 
 
     /// <summary>The device's microphone; the app gives the desktop's, headless runs have none.</summary>
-    public static IMicrophone Microphone { get; set; } = NoMicrophone.Instance;
+    IMicrophone Microphone => Stage?.Services.Get<ClientPlatform>().Microphone ?? NoMicrophone.Instance;
 
     /// <summary>The microphone's recording buffer.</summary>
     public AudioClip? voice;

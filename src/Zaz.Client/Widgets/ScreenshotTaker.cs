@@ -22,9 +22,8 @@ public sealed class ScreenshotTaker : Behaviour, IScreenShotTaker
     /// <summary>A host that draws nothing (or fails to answer) must not keep a share waiting for ever.</summary>
     public const float CaptureTimeout = 5f;
 
-
     /// <summary>The machine's screen capture; the app gives its own. Without one nothing is taken.</summary>
-    public static IScreenCapture? Capture { get; set; }
+    IScreenCapture? Capture => Stage?.Services.Get<ClientPlatform>().Screen;
 
     public string screenshotpath = "";
     public string thumbpath = "";

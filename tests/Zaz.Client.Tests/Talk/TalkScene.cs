@@ -17,14 +17,13 @@ internal sealed class TalkScene : IDisposable
 {
     public const string VoiceServer = "http://voice.test";
     readonly IHttp realHttp = Web.Http;
-    readonly IMicrophone realMicrophone = VoiceMessages.Microphone;
     readonly string realData = Core.PersistentDataPath;
 
     public TalkScene(int mySeat = 0, int frames = 4, bool microphone = true)
     {
-        VoiceMessages.Microphone = microphone ? Microphone : NoMicrophone.Instance;
         Web.Http = Http;
         Table = new TableScene();
+        Table.Shell.Stage.Services.Get<ClientPlatform>().Microphone = microphone ? Microphone : NoMicrophone.Instance;
         Core.PersistentDataPath = Folder;
         Directory.CreateDirectory(Folder);
         var resources = Table.Shell.Resources;
@@ -87,7 +86,6 @@ internal sealed class TalkScene : IDisposable
     {
         Table.Dispose();
         Web.Http = realHttp;
-        VoiceMessages.Microphone = realMicrophone;
         Core.PersistentDataPath = realData;
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }

@@ -16,8 +16,8 @@ public sealed class ScreenShotTests : IDisposable
     public ScreenShotTests()
     {
         Directory.CreateDirectory(folder);
-        ScreenshotTaker.Capture = screen;
         scene = new ShellScene();
+        scene.Stage.Services.Get<ClientPlatform>().Screen = screen;
         Core.PersistentDataPath = folder;
         // The taker sits on the root canvas, where the core looks for it.
         if (scene.Stage.Find("Canvas").GetComponent<ScreenshotTaker>() == null)
@@ -28,7 +28,6 @@ public sealed class ScreenShotTests : IDisposable
     public void Dispose()
     {
         scene.Dispose();
-        ScreenshotTaker.Capture = null;
         Directory.Delete(folder, recursive: true);
     }
 

@@ -19,11 +19,9 @@ namespace Zaz.EndToEnd.Decisions;
 public sealed class ShareShotTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("zaz-share-").FullName;
-    readonly IScreenCapture? before = ScreenshotTaker.Capture;
 
     public void Dispose()
     {
-        ScreenshotTaker.Capture = before;
         Directory.Delete(folder, recursive: true);
     }
 
@@ -65,7 +63,7 @@ public sealed class ShareShotTests : IDisposable
                 if (host!.FrameCount == 10) window.Find("share")!.GetComponent<Zaz.Engine.Button>()!.Press();
             },
         });
-        ScreenshotTaker.Capture = new DesktopScreenCapture(host);
+        scene.Stage.Services.Get<ClientPlatform>().Screen = new DesktopScreenCapture(host);
         host.Run();
 
         var big = PngWriter.Load(shot) ?? throw new InvalidOperationException("no screenshot.jpg");

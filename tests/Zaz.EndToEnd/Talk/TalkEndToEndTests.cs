@@ -26,7 +26,6 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
 {
     const string Talk = "Canvas/main/Gho/talk";
 
-    readonly IMicrophone realMicrophone = VoiceMessages.Microphone;
     Loopback server = null!;
     TableWindowScene scene = null!;
     TableClient bob = null!;
@@ -42,9 +41,9 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         var message = Path.Combine(server.Folder, "said.wav");
         WavFile.Write(message, new AudioClip("said", Tone(1.5f), 1, 10000));
         microphone = new FileMicrophone(message);
-        VoiceMessages.Microphone = microphone;
         Web.Http = new DesktopHttp();
         scene = new TableWindowScene(server);
+        Stage.Services.Get<ClientPlatform>().Microphone = microphone;
         Stage.Audio = Stage.RecordingAudio;
         bob = new TableClient("bob");
     }
@@ -53,7 +52,6 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
     {
         bob?.Dispose();
         scene?.Dispose();
-        VoiceMessages.Microphone = realMicrophone;
         await server.DisposeAsync();
     }
 
