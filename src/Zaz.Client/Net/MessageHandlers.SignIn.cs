@@ -50,6 +50,9 @@ public sealed partial class MessageHandlers
         }
         if (close.Length > 0 && Core.core?.debug != true)
         {
+            // No sign-in follows on this connection, so the server closes it before long: that loss is not
+            // retried, or the notice would come back every time. The player's next sign-in connects again.
+            if (GameConnection.Instance is { } connection) connection.isQuit = true;
             Core.Maintain(close);
             return;
         }

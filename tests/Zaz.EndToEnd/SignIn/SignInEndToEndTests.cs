@@ -42,9 +42,12 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         if (_server != null) await _server.DisposeAsync();
     }
 
-    private async Task Start(AppInfoOptions? info = null, bool debug = true)
+    private async Task Start(AppInfoOptions? info = null, bool debug = true, TimeSpan? signInTimeout = null)
     {
-        _server = (await Loopback.StartAsync("signin", o => o with { AppInfo = info ?? new AppInfoOptions() })).WithTestIdentity(3);
+        _server = (await Loopback.StartAsync("signin", o => o with
+        {
+            AppInfo = info ?? new AppInfoOptions(), SignInTimeout = signInTimeout ?? o.SignInTimeout,
+        })).WithTestIdentity(3);
 
         GameConnection.srv = null;
         _stage = new HeadlessStage();
@@ -173,5 +176,22 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         Assert.Equal(Core.MaintenanceTrace, login.txt!.Content);
         Assert.Equal(0, Received("UserLogin"));
         Assert.True(GameConnection.srv!.IsConnected);
+    }
+
+    [Fact]
+    public async Task The_server_closing_a_connection_that_shows_a_maintenance_notice_brings_no_reconnection()
+    {
+        await Start(new AppInfoOptions { Close = "十点前停机维护" }, debug: false, signInTimeout: TimeSpan.FromMilliseconds(300));
+        (ClientSettings.instance.User.unionid, ClientSettings.instance.User.name) = ("u-maintain", "维护测试");
+
+        GameConnection.Connect();
+        StepUntil(() => Received("AppInfo") == 1, "the application info");
+        StepUntil(() => GameConnection.srv?.IsConnected != true, "the server closing the connection");
+        for (var i = 0; i < 1000; i++) Step();
+
+        Assert.True(Log.Lines.Count(l => l.Message == "connected" || l.Message.StartsWith("connectfail", StringComparison.Ordinal)) == 1,
+            _server!.Tail());
+        var login = Core.Find(LoginScreen.WindowName)!.GetComponent<LoginScreen>()!;
+        Assert.True(login.Element.FindChild(LoginScreen.MaintenancePanel)!.ActiveSelf);
     }
 }
