@@ -49,6 +49,34 @@ public sealed class ActionBoard : Behaviour
 
     protected override void Awake() => instance = this;
 
+    /// <summary>
+    /// The board by keyboard: 1 to 9 press the buttons in their order (cancel last), P peng, C chi, H hu and
+    /// Space cancel, each as a click would.
+    /// </summary>
+    protected override void Update()
+    {
+        if (board == null || fromVideo || actions is not { ActiveSelf: true } row || Core.Typing || Core.IsAlive(ConfirmWindow.WindowName)) return;
+        var input = Stage!.Input;
+        var buttons = row.Children.Where(c => !c.IsDestroyed && c.ActiveSelf).ToList();
+        for (var n = 1; n <= 9 && n <= buttons.Count; n++)
+            if (input.GetKeyDown(Key.Alpha0 + n)) { Press(buttons[n - 1]); return; }
+        if (input.GetKeyDown(Key.Space)) { Press(CancelButton); return; }
+        foreach (var (key, action) in new[] { (Key.P, Peng), (Key.C, Chi), (Key.H, Hu) })
+            if (input.GetKeyDown(key)) { Press(buttons.FirstOrDefault(b => b.Name == action)); return; }
+    }
+
+    void Press(Element? button)
+    {
+        if (button == null || board == null) return;
+        if (button == CancelButton)
+        {
+            Cancel();
+            return;
+        }
+        var index = Array.IndexOf(board.actions, button.Name);
+        OnClick(button.Name, index >= 0 && index < board.cards.Length ? board.cards[index] : 0);
+    }
+
     /// <summary>Found once, so a button made for an action of the same name is never taken for it.</summary>
     Element? CancelButton => Element.IsAlive(cancelButton) ? cancelButton : cancelButton = actions?.FindChild(CancelName);
 

@@ -121,7 +121,8 @@ public sealed partial class Core : Behaviour
     {
         var stage = Stage!;
         if (stage.ScreenWidth != screenWidth || stage.ScreenHeight != screenHeight) UpdateScaleFactor();
-        if (stage.Input.GetKeyDown(Key.Space) && !Typing) ReEnterStoredRoom();
+        // At the table Space is the board's pass.
+        if (stage.Input.GetKeyDown(Key.Space) && !Typing && !IsAlive("Gho")) ReEnterStoredRoom();
     }
 
     /// <summary>The resizable desktop window changes its size; the factor follows it.</summary>

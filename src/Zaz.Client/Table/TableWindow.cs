@@ -188,6 +188,8 @@ public sealed class TableWindow : Behaviour
             var shown = room != null && room.myseat == room.owner && room.players[(room.myseat + view) % Room.Seats] is not { id: > Player.MinUserId };
             if (button.ActiveSelf != shown) button.SetActive(shown);
         }
+        // Escape closes the front window over the table (settings, chat, a question).
+        if (Stage!.Input.GetKeyDown(Key.Escape) && !Core.Typing) WindowFactory.CloseFrontWindow();
     }
 
     public void FillSeat(int view)

@@ -33,6 +33,47 @@ public sealed class ActionBoardTests : IDisposable
 
     string[] Buttons => [.. Actions.Children.Where(c => c.Alive).Select(c => c.Name)];
 
+    // Keys of the board: what each sends on a board of hu, peng and cancel.
+    public static TheoryData<Key, string> BoardKeys => new()
+    {
+        { Key.Alpha1, "GHZHuCard" },
+        { Key.H, "GHZHuCard" },
+        { Key.Alpha2, "GHZPengCard" },
+        { Key.P, "GHZPengCard" },
+        { Key.C, "" },
+        { Key.Alpha4, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoardKeys))]
+    public void Number_and_letter_keys_press_the_board_s_buttons_as_a_click_would(Key key, string sent)
+    {
+        Table(1, 2, 3, 5, 5);
+        Offer(["peng", "hu"], [5, 5]);
+        scene.Stage.Step();
+
+        scene.Stage.PressKey(key);
+
+        Assert.Equal(sent.Length == 0 ? [] : [sent], scene.SentNames);
+        if (sent.Length > 0) Assert.Equal(5, scene.Sent(sent)[0].GetInt("card"));
+    }
+
+    [Fact]
+    public void Space_passes_with_the_cancel_button_s_question_and_does_not_re_enter_the_room()
+    {
+        Table(1, 2, 3, 5, 5);
+        Offer(["peng", "hu"], [5, 5]);
+        scene.Stage.Step();
+
+        scene.Stage.PressKey(Key.Space);
+        Assert.Equal("确认要取消胡？", DecisionScene.Question);
+        // While the question is up the board's keys wait.
+        scene.Stage.PressKey(Key.Alpha1);
+        Assert.Empty(scene.SentNames);
+        scene.Confirm(true);
+        Assert.Equal(["GHZCancel"], scene.SentNames);
+    }
+
     [Fact]
     public void Hu_comes_first_and_cancel_last_and_giving_up_the_hu_is_asked_about_first()
     {

@@ -286,6 +286,13 @@ public static class TableTemplate
         var raise = new AnimationClip("cardsraise", 0.45f)
             .AddTrack("", AnimatedProperty.AnchoredY, new Keyframe(0, HandBottom - ColumnHeight), new Keyframe(0.3f, HandBottom + 12), new Keyframe(0.45f, HandBottom));
         hand.AddComponent<AnimationPlayer>().Add(raise);
+
+        // The keyboard's highlight: a bright frame over the hand, placed by the hand's keyboard control.
+        var keys = hand.AddComponent<KeyboardHand>();
+        var focus = UiKit.Picture(window, KeyboardHand.FocusName, "head_frame", UiKit.BottomLeft, Vector2.Zero, new(CardWidth, CardHeight), UiKit.Gold, UiKit.Center);
+        focus.RaycastTarget = false;
+        focus.Element.SetActive(false);
+        keys.focus = focus.Element;
         return hand;
     }
 
