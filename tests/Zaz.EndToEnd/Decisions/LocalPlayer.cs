@@ -91,6 +91,9 @@ internal sealed class LocalPlayer(TableWindowScene scene)
             waitingForBoard = 0;
             BoardsSeen++;
             Sight("board");
+            // A picture runs frames of its own, in which the next message may already have changed the board.
+            buttons = actions.Children.Where(c => c.Alive && c.Name != ActionBoard.CancelName).Select(c => c.Name).ToList();
+            if (!actions.ActiveInHierarchy) return true;
             var pick = new[] { ActionBoard.Hu, ActionBoard.Chi, ActionBoard.Peng }.FirstOrDefault(buttons.Contains) ?? ActionBoard.CancelName;
             Claims.Add(pick);
             Stage.Click(Table + "action/actions/" + pick);
