@@ -33,11 +33,12 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         // The local player goes away at once: the server plays its turns after the timeout. Every move takes a
-        // few frames, as between people, so the live table has drawn each one before the next comes.
+        // second (40 frames), as between people, so the live table has landed each card before the next comes:
+        // two flights that overlap can land in the other order.
         server = (await Loopback.StartAsync("replay", o => o with
         {
-            TurnTimeout = TimeSpan.FromMilliseconds(300),
-            BotThinkTime = TimeSpan.FromMilliseconds(300),
+            TurnTimeout = TimeSpan.FromSeconds(1),
+            BotThinkTime = TimeSpan.FromSeconds(1),
         })).WithTestIdentity(6);
         scene = new TableWindowScene(server);
     }
