@@ -12,6 +12,7 @@ public sealed class TurnMarker : Behaviour
     public const string SecondsName = "seconds";
 
     public Element? Turn;
+    public Element? SecondsTag;
     public Text? Seconds;
 
     double turnBegan;
@@ -20,7 +21,8 @@ public sealed class TurnMarker : Behaviour
     protected override void Awake()
     {
         Turn ??= Element.FindChild("turn");
-        Seconds ??= Turn?.Find(SecondsName + "/Text")?.GetComponent<Text>();
+        SecondsTag ??= Element.FindChild(SecondsName);
+        Seconds ??= SecondsTag?.Find("Text")?.GetComponent<Text>();
     }
 
     protected override void FixedUpdate()
@@ -32,6 +34,7 @@ public sealed class TurnMarker : Behaviour
         if (mine && !marked) turnBegan = now;
         marked = mine;
         if (Turn.ActiveSelf != mine) Turn.SetActive(mine);
+        if (SecondsTag != null && SecondsTag.ActiveSelf != mine) SecondsTag.SetActive(mine);
         if (mine && Seconds != null) Seconds.Content = ((int)(now - turnBegan)).ToString(CultureInfo.InvariantCulture) + "秒";
     }
 }

@@ -177,7 +177,7 @@ public sealed class SeatTests : IDisposable
     public void The_seat_to_play_is_marked_with_the_seconds_since_its_turn_began_and_the_count_starts_again_for_the_next()
     {
         scene.Enter(new RoomMessage { Hand = [1, 2], Order = 1 });
-        string? Counter(int seat) => Shown(scene.Seat(seat).Find("turn")) ? scene.Seat(seat).Find("turn/seconds/Text")!.GetComponent<Text>()!.Content : null;
+        string? Counter(int seat) => Shown(scene.Seat(seat).Find("turn")) && Shown(scene.Seat(seat).Find("seconds")) ? scene.Seat(seat).Find("seconds/Text")!.GetComponent<Text>()!.Content : null;
 
         Stage.Advance(5);
         Assert.Equal([null, "5秒", null], new[] { 0, 1, 2 }.Select(Counter));

@@ -22,6 +22,10 @@ public sealed class TableLookTests
         MessageHandlers.instance!.GHZEnterRoom(Build([me, right, left], [1, 2, 3, 5, 5, 7, 10, 11, 11, 11, 13, 14, 16, 17, 18, 19], round: 3,
             left: 17, lastSeat: 1, lastCard: 6, lastMo: true, order: 0));
         scene.Stage.Step(20);
+        // The keyboard's highlight on the second column's top card, and the turn's seconds counting.
+        foreach (var key in new[] { Zaz.Engine.Key.Right, Zaz.Engine.Key.Right, Zaz.Engine.Key.Up, Zaz.Engine.Key.Up })
+            scene.Stage.PressKey(key);
+        scene.Stage.Step(120);
 
         var small = scene.Screenshot("table-midround-960.png", 960, 540);
         var large = scene.Screenshot("table-midround.png", 1600, 900);

@@ -196,13 +196,16 @@ public static class TableTemplate
         var headSize = place.Local ? 64f : 58f;
 
         var glow = Deco(seat, "turn", "turn_glow", infoAt + infoSize / 2, infoSize + new Vector2(18, 18));
-        // How long the seat has been thinking, on a bright tag over the plate's lower edge.
-        var seconds = UiKit.Node(glow.Element, TurnMarker.SecondsName, UiKit.Bottom, new(0, 13), new(60, 22), UiKit.Center);
-        UiKit.Solid(seconds, Gold).RaycastTarget = false;
-        UiKit.Label(seconds, "Text", "", 16, UiKit.Center, Vector2.Zero, new(60, 22), TextAnchor.MiddleCenter, Color.Black).RaycastTarget = false;
         glow.Element.SetActive(false);
 
         var (info, head) = TableParts.SeatPlate(seat, infoAt, infoSize, headSize, state: !place.Local);
+        // How long the seat has been thinking, on a bright tag over the plate's edge: the top one for the local
+        // seat (its bottom is the screen's), the lower one for the others (their top holds the online badge).
+        var tagAt = new Vector2(infoAt.X + infoSize.X / 2 + (place.Local ? 6 : 0), place.Local ? infoAt.Y + infoSize.Y - 10 : infoAt.Y + 10);
+        var seconds = UiKit.Node(seat, TurnMarker.SecondsName, UiKit.BottomLeft, tagAt, new(50, 22), UiKit.Center);
+        UiKit.Solid(seconds, Gold).RaycastTarget = false;
+        UiKit.Label(seconds, "Text", "", 16, UiKit.Center, Vector2.Zero, new(50, 22), TextAnchor.MiddleCenter, Color.Black).RaycastTarget = false;
+        seconds.SetActive(false);
         head.AddComponent<Button>().Bind(players, nameof(TableSeats.CheckInfo), seat);
         var mask = UiKit.Fill(head, "headmask");
         mask.AddComponent<RectMask>();
