@@ -53,7 +53,7 @@ public sealed class DesktopServices : IDisposable
     public void Dispose()
     {
         Audio.Dispose();
-        Art.WaitDrawn();
+        Art.Close();
         Text.Dispose();
     }
 }

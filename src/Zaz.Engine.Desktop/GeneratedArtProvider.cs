@@ -4,50 +4,48 @@ using Zaz.Engine.Desktop.Art;
 namespace Zaz.Engine.Desktop;
 
 /// <summary>
-/// The pictures drawn at start-up, beside the window opening (cards, words, badges, panels), as sprites under their catalogue paths
-/// ("Sprites/big3", "hutype/自摸"). Each sprite is named after the last part of its path, as the sprite table
-/// keys them.
+/// The drawn pictures (cards, words, badges, panels) as sprites under their catalogue paths ("Sprites/big3",
+/// "hutype/自摸"), each named after the last part of its path, as the sprite table keys them. A sprite is made
+/// at once but drawn only when its size or pixels are first needed, so a run pays for the pictures it shows.
+/// Drawing is one at a time (the pictures share a typeface); after <see cref="Close"/> nothing is drawn.
 /// </summary>
 public sealed class GeneratedArtProvider : IResourceProvider
 {
-    readonly Task<(MemoryResourceProvider Sprites, IReadOnlyList<string> Paths)> drawn;
+    readonly MemoryResourceProvider sprites = new();
+    readonly object drawing = new();
+    bool closed;
 
-    /// <summary>Draws the catalogue in the background in the given (open) typeface; the first look-up waits for it.</summary>
-    public GeneratedArtProvider(SKTypeface typeface)
-    {
-        drawn = Task.Run(() => Index(ArtCatalog.Generate(typeface)));
-    }
+    /// <summary>The whole catalogue in the given typeface, which must stay open until <see cref="Close"/>.</summary>
+    public GeneratedArtProvider(SKTypeface typeface) : this(ArtCatalog.Generate(typeface)) { }
 
     public GeneratedArtProvider(IEnumerable<GeneratedPicture> pictures)
     {
-        drawn = Task.FromResult(Index(pictures));
+        foreach (var picture in pictures) sprites.Add(picture.Path, ToSprite(picture));
     }
 
-    static (MemoryResourceProvider, IReadOnlyList<string>) Index(IEnumerable<GeneratedPicture> pictures)
-    {
-        var sprites = new MemoryResourceProvider();
-        var paths = new List<string>();
-        foreach (var picture in pictures)
-        {
-            sprites.Add(picture.Path, ToSprite(picture));
-            paths.Add(picture.Path);
-        }
-        return (sprites, paths);
-    }
-
-    /// <summary>Waits for the drawing to end (its typeface must outlive it), whether it succeeded or not.</summary>
-    public void WaitDrawn() => ((IAsyncResult)drawn).AsyncWaitHandle.WaitOne();
-
-    public IReadOnlyList<string> Paths => drawn.GetAwaiter().GetResult().Paths;
-
-    public static Sprite ToSprite(GeneratedPicture picture)
+    Sprite ToSprite(GeneratedPicture picture)
     {
         string name = picture.Path[(picture.Path.LastIndexOf('/') + 1)..];
         var border = picture.Border > 0 ? new SpriteBorder(picture.Border, picture.Border, picture.Border, picture.Border) : default;
-        return Sprite.FromPixels(name, picture.Picture.Width, picture.Picture.Height, picture.Picture.Rgba, border);
+        return Sprite.Deferred(name, () =>
+        {
+            lock (drawing)
+            {
+                // Asked for while the app closes: a clear pixel rather than a drawing in a closed typeface.
+                if (closed) return (1, 1, new byte[4]);
+                var drawn = picture.Draw();
+                return (drawn.Width, drawn.Height, drawn.Rgba);
+            }
+        }, border);
     }
 
-    public object? Load(string path, Type type) => drawn.GetAwaiter().GetResult().Sprites.Load(path, type);
+    /// <summary>Waits for a drawing under way and draws nothing more (the typeface is about to close).</summary>
+    public void Close()
+    {
+        lock (drawing) closed = true;
+    }
 
-    public IEnumerable<object> LoadAll(string folder, Type type) => drawn.GetAwaiter().GetResult().Sprites.LoadAll(folder, type);
+    public object? Load(string path, Type type) => sprites.Load(path, type);
+
+    public IEnumerable<object> LoadAll(string folder, Type type) => sprites.LoadAll(folder, type);
 }

@@ -50,7 +50,13 @@ internal sealed class SpriteTextures(ILog log) : IDisposable
 
     uint Create(Sprite root)
     {
-        if (root.Pixels is { } pixels) return Upload(pixels, root.Width, root.Height);
+        if (root.Pixels is { } pixels)
+        {
+            var id = Upload(pixels, root.Width, root.Height);
+            // A drawn sprite can draw its pixels again, so the texture is the only copy kept.
+            if (id != 0) root.ReleasePixels();
+            return id;
+        }
         if (root.FilePath is { } path)
         {
             var image = ImageFiles.Load(path);

@@ -126,14 +126,17 @@ public sealed class AssetProviderTests : IDisposable
     [Fact]
     public void Drawn_pictures_are_sprites_named_after_their_path_with_nine_slice_borders()
     {
-        var pictures = ArtCatalog.Generate(AssetFolder.FontPath(Shipped)).ToList();
+        using var typeface = SkiaSharp.SKTypeface.FromFile(AssetFolder.FontPath(Shipped));
+        var pictures = ArtCatalog.Generate(typeface);
         var provider = new GeneratedArtProvider(pictures);
 
         foreach (var picture in pictures)
         {
             var sprite = Assert.IsType<Sprite>(provider.Load(picture.Path, typeof(Sprite)));
             Assert.Equal(picture.Path[(picture.Path.LastIndexOf('/') + 1)..], sprite.Name);
-            Assert.Equal((picture.Picture.Width, picture.Picture.Height), (sprite.Width, sprite.Height));
+            var drawn = picture.Draw();
+            Assert.Equal((drawn.Width, drawn.Height), (sprite.Width, sprite.Height));
+            Assert.Equal(drawn.Rgba, sprite.Pixels);
             Assert.Equal(picture.Border, (int)sprite.Border.Left);
             Assert.Equal(picture.Border, (int)sprite.Border.Top);
         }
@@ -142,6 +145,9 @@ public sealed class AssetProviderTests : IDisposable
             Assert.True(names.Contains($"big{code}") && names.Contains($"small{code}"), $"card {code} is missing");
         Assert.Contains("headnull", names);
         Assert.NotNull(provider.Load("hutype/自摸", typeof(Sprite)));
+        // Each picture is drawn from its own card code, not from whatever a shared loop variable held last.
+        var faces = Enumerable.Range(0, 21).Select(code => Convert.ToBase64String(((Sprite)provider.Load($"Sprites/big{code}", typeof(Sprite))!).Pixels!));
+        Assert.Equal(21, faces.Distinct().Count());
         Assert.DoesNotContain(names, n => n.Contains('/'));
     }
 }

@@ -3,7 +3,11 @@ using SkiaSharp;
 namespace Zaz.Engine.Desktop.Art;
 
 /// <summary>A generated picture under its resource path; <see cref="Border"/> &gt; 0 marks a nine-slice picture.</summary>
-public sealed record GeneratedPicture(string Path, Picture Picture, int Border = 0);
+/// <summary>
+/// A picture the client finds by <see cref="Path"/>, drawn when <see cref="Draw"/> is called (each call draws
+/// it again); <see cref="Border"/> &gt; 0 marks a nine-slice picture.
+/// </summary>
+public sealed record GeneratedPicture(string Path, Func<Picture> Draw, int Border = 0);
 
 /// <summary>
 /// Every picture the client finds by name that is drawn at start-up instead of shipped. Window templates refer
@@ -41,71 +45,52 @@ public static class ArtCatalog
         [("btn_gold", 0xFFE0A526), ("btn_green", 0xFF2FA35A), ("btn_red", 0xFFD23C3C), ("btn_blue", 0xFF2E7DD7), ("btn_grey", 0xFF7F8C8D)];
 
     /// <summary>
-    /// Every picture, in catalogue order. The groups are drawn side by side on the thread pool: drawn one
-    /// after another they hold the start-up for half a second.
+    /// Every picture, in catalogue order, none of them drawn yet: a run draws only the ones it shows, when it
+    /// first shows them. The typeface must stay open as long as pictures may be drawn (the window's text uses
+    /// the same one).
     /// </summary>
-    public static IReadOnlyList<GeneratedPicture> Generate(string fontPath)
-    {
-        using var typeface = SKTypeface.FromFile(fontPath) ?? SKTypeface.Default;
-        return Generate(typeface);
-    }
-
-    /// <summary>As above, in a typeface the caller has open already (the window's text uses the same one).</summary>
-    public static IReadOnlyList<GeneratedPicture> Generate(SKTypeface typeface)
-    {
-        Func<IEnumerable<GeneratedPicture>>[] groups =
-        [
-            () => Cards(typeface),
-            () => Words(typeface),
-            () => Surfaces(),
-            () => SignInArt.Generate(typeface),
-            () => LobbyArt.Generate(typeface),
-            () => TableArt.Generate(typeface),
-            () => EmojiArt.Generate(),
-            () => ReplayArt.Generate(typeface),
-            () => DecisionArt.Generate(typeface),
-        ];
-        var drawn = new List<GeneratedPicture>[groups.Length];
-        Parallel.For(0, groups.Length, i => drawn[i] = groups[i]().ToList());
-        return [.. drawn.SelectMany(group => group)];
-    }
+    public static IReadOnlyList<GeneratedPicture> Generate(SKTypeface typeface) =>
+    [
+        .. Cards(typeface), .. Words(typeface), .. Surfaces(), .. SignInArt.Generate(typeface), .. LobbyArt.Generate(typeface),
+        .. TableArt.Generate(typeface), .. EmojiArt.Generate(), .. ReplayArt.Generate(typeface), .. DecisionArt.Generate(typeface),
+    ];
 
     static IEnumerable<GeneratedPicture> Cards(SKTypeface typeface)
     {
-        var (big, small) = CardArt.Generate(typeface);
-        for (var code = 0; code <= 20; code++)
+        // Each picture's draw keeps its own loop value: a for loop's variable is one for all its turns.
+        foreach (var code in Enumerable.Range(0, 21))
         {
-            yield return new GeneratedPicture($"Sprites/big{code}", big[code]);
-            yield return new GeneratedPicture($"Sprites/small{code}", small[code]);
+            yield return new GeneratedPicture($"Sprites/big{code}", () => CardArt.Big(typeface, code));
+            yield return new GeneratedPicture($"Sprites/small{code}", () => CardArt.Small(typeface, code));
         }
     }
 
     static IEnumerable<GeneratedPicture> Words(SKTypeface typeface)
     {
         foreach (var (name, text) in SayWords)
-            yield return new GeneratedPicture("Sprites/" + name, WordArt.Word(typeface, text, 72, new SKColor(0xFF, 0xC1, 0x07), new SKColor(0x5D, 0x1A, 0x00)));
+            yield return new GeneratedPicture("Sprites/" + name, () => WordArt.Word(typeface, text, 72, new SKColor(0xFF, 0xC1, 0x07), new SKColor(0x5D, 0x1A, 0x00)));
         foreach (var (name, text, colour) in Actions)
-            yield return new GeneratedPicture("Sprites/" + name, WordArt.Button(typeface, text, 96, 96, new SKColor(colour), SKColors.White));
+            yield return new GeneratedPicture("Sprites/" + name, () => WordArt.Button(typeface, text, 96, 96, new SKColor(colour), SKColors.White));
         foreach (var pattern in Patterns)
-            yield return new GeneratedPicture("hutype/" + pattern, WordArt.Seal(typeface, pattern, 30));
-        for (var n = 2; n <= 12; n++)
-            yield return new GeneratedPicture($"Sprites/nums{n}", WordArt.Multiplier(typeface, n, 36));
+            yield return new GeneratedPicture("hutype/" + pattern, () => WordArt.Seal(typeface, pattern, 30));
+        foreach (var n in Enumerable.Range(2, 11))
+            yield return new GeneratedPicture($"Sprites/nums{n}", () => WordArt.Multiplier(typeface, n, 36));
         foreach (var (name, text) in MeldTypes)
-            yield return new GeneratedPicture("Sprites/" + name, UiArt.Tag(typeface, text, new SKColor(0xB7, 0x1C, 0x1C), 28));
+            yield return new GeneratedPicture("Sprites/" + name, () => UiArt.Tag(typeface, text, new SKColor(0xB7, 0x1C, 0x1C), 28));
         foreach (var (name, text, colour) in Status)
-            yield return new GeneratedPicture("Sprites/" + name, UiArt.Tag(typeface, text, new SKColor(colour), 28));
+            yield return new GeneratedPicture("Sprites/" + name, () => UiArt.Tag(typeface, text, new SKColor(colour), 28));
         foreach (var (name, colour) in Buttons)
-            yield return new GeneratedPicture("Sprites/" + name, WordArt.Button(typeface, "", 96, 48, new SKColor(colour), SKColors.White), 20);
+            yield return new GeneratedPicture("Sprites/" + name, () => WordArt.Button(typeface, "", 96, 48, new SKColor(colour), SKColors.White), 20);
     }
 
     static IEnumerable<GeneratedPicture> Surfaces()
     {
-        yield return new GeneratedPicture("Sprites/panel", UiArt.Panel(96, 28, new SKColor(0xFB, 0xF1, 0xDC), new SKColor(0xC8, 0x9B, 0x3C)), 28);
-        yield return new GeneratedPicture("Sprites/panel_dark", UiArt.Panel(96, 28, new SKColor(0x24, 0x2B, 0x38), new SKColor(0xC8, 0x9B, 0x3C)), 28);
-        yield return new GeneratedPicture("Sprites/headnull", UiArt.HeadNull(128));
-        yield return new GeneratedPicture("Sprites/felt", UiArt.Felt(960, 540));
-        yield return new GeneratedPicture("Sprites/dusk", UiArt.Dusk(960, 540));
-        yield return new GeneratedPicture("Sprites/outcard_on", UiArt.DiscardLine(960, 24, on: true));
-        yield return new GeneratedPicture("Sprites/outcard_off", UiArt.DiscardLine(960, 24, on: false));
+        yield return new GeneratedPicture("Sprites/panel", () => UiArt.Panel(96, 28, new SKColor(0xFB, 0xF1, 0xDC), new SKColor(0xC8, 0x9B, 0x3C)), 28);
+        yield return new GeneratedPicture("Sprites/panel_dark", () => UiArt.Panel(96, 28, new SKColor(0x24, 0x2B, 0x38), new SKColor(0xC8, 0x9B, 0x3C)), 28);
+        yield return new GeneratedPicture("Sprites/headnull", () => UiArt.HeadNull(128));
+        yield return new GeneratedPicture("Sprites/felt", () => UiArt.Felt(960, 540));
+        yield return new GeneratedPicture("Sprites/dusk", () => UiArt.Dusk(960, 540));
+        yield return new GeneratedPicture("Sprites/outcard_on", () => UiArt.DiscardLine(960, 24, on: true));
+        yield return new GeneratedPicture("Sprites/outcard_off", () => UiArt.DiscardLine(960, 24, on: false));
     }
 }

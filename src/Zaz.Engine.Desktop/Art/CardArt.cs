@@ -83,19 +83,6 @@ public static class CardArt
         }
         canvas.Restore();
     }
-
-    /// <summary>All 21 large and 21 small pictures, indexed by card code (0 = the back).</summary>
-    public static (Picture[] Big, Picture[] Small) Generate(SKTypeface typeface)
-    {
-        var big = new Picture[21];
-        var small = new Picture[21];
-        for (var code = 0; code <= 20; code++)
-        {
-            big[code] = Big(typeface, code);
-            small[code] = Small(typeface, code);
-        }
-        return (big, small);
-    }
 }
 
 /// <summary>RGBA pixels, rows top to bottom.</summary>

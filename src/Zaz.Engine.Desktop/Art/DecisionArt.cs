@@ -15,14 +15,14 @@ public static class DecisionArt
     public static IEnumerable<GeneratedPicture> Generate(SKTypeface typeface)
     {
         // Runs, 2-7-10s and mixed sets of a winning hand.
-        yield return new GeneratedPicture("Sprites/30", UiArt.Tag(typeface, "句", Red, 28));
-        yield return new GeneratedPicture("Sprites/result_win", ResultPlate(96, 24, new SKColor(0x5A, 0x33, 0x0A, 235), new SKColor(0xFF, 0xD2, 0x6A), glow: true), 24);
-        yield return new GeneratedPicture("Sprites/result_lose", ResultPlate(96, 24, new SKColor(0x10, 0x24, 0x33, 220), Gold.WithAlpha(120), glow: false), 24);
-        yield return new GeneratedPicture("Sprites/hu_light", Light(88, 96));
-        yield return new GeneratedPicture("Sprites/title_result", WordArt.Word(typeface, "本局结算", 64, new SKColor(0xFF, 0xC1, 0x07), new SKColor(0x5D, 0x1A, 0x00)));
-        yield return new GeneratedPicture("Sprites/title_total", WordArt.Word(typeface, "总成绩", 64, new SKColor(0xFF, 0xC1, 0x07), new SKColor(0x5D, 0x1A, 0x00)));
-        yield return new GeneratedPicture("Sprites/total_panel", ResultPlate(96, 28, new SKColor(0x14, 0x2C, 0x3C, 230), Gold.WithAlpha(150), glow: false), 28);
-        yield return new GeneratedPicture("Sprites/total_winner", Ribbon(typeface, "大赢家", 192, 104));
+        yield return new GeneratedPicture("Sprites/30", () => UiArt.Tag(typeface, "句", Red, 28));
+        yield return new GeneratedPicture("Sprites/result_win", () => ResultPlate(96, 24, new SKColor(0x5A, 0x33, 0x0A, 235), new SKColor(0xFF, 0xD2, 0x6A), glow: true), 24);
+        yield return new GeneratedPicture("Sprites/result_lose", () => ResultPlate(96, 24, new SKColor(0x10, 0x24, 0x33, 220), Gold.WithAlpha(120), glow: false), 24);
+        yield return new GeneratedPicture("Sprites/hu_light", () => Light(88, 96));
+        yield return new GeneratedPicture("Sprites/title_result", () => WordArt.Word(typeface, "本局结算", 64, new SKColor(0xFF, 0xC1, 0x07), new SKColor(0x5D, 0x1A, 0x00)));
+        yield return new GeneratedPicture("Sprites/title_total", () => WordArt.Word(typeface, "总成绩", 64, new SKColor(0xFF, 0xC1, 0x07), new SKColor(0x5D, 0x1A, 0x00)));
+        yield return new GeneratedPicture("Sprites/total_panel", () => ResultPlate(96, 28, new SKColor(0x14, 0x2C, 0x3C, 230), Gold.WithAlpha(150), glow: false), 28);
+        yield return new GeneratedPicture("Sprites/total_winner", () => Ribbon(typeface, "大赢家", 192, 104));
     }
 
     /// <summary>A nine-slice plate: a dark fill under a rim, with a warm inner glow for the winner.</summary>

@@ -362,22 +362,22 @@ public static class EmojiArt
 
     public static IEnumerable<GeneratedPicture> Generate()
     {
-        yield return new GeneratedPicture("Sprites/emoji_atlas", Atlas());
-        for (var n = 0; n < Smiles; n++)
+        yield return new GeneratedPicture("Sprites/emoji_atlas", () => Atlas());
+        // foreach, so that each picture's draw keeps its own n and k.
+        foreach (var n in Enumerable.Range(0, Smiles))
         {
-            for (var k = 0; k < SmileFrames; k++)
+            foreach (var k in Enumerable.Range(0, SmileFrames))
             {
-                var frame = SmileFrame(n, k);
-                yield return new GeneratedPicture($"Smile/{n}/{k:00}", frame);
-                if (k == 0) yield return new GeneratedPicture($"Sprites/smile_icon{n}", frame);
+                yield return new GeneratedPicture($"Smile/{n}/{k:00}", () => SmileFrame(n, k));
+                if (k == 0) yield return new GeneratedPicture($"Sprites/smile_icon{n}", () => SmileFrame(n, k));
             }
         }
-        yield return new GeneratedPicture("Sprites/bubble_left", Bubble(right: false), BubbleBorder);
-        yield return new GeneratedPicture("Sprites/bubble_right", Bubble(right: true), BubbleBorder);
-        yield return new GeneratedPicture("Sprites/voice_icon", VoiceIcon());
-        for (var n = 1; n <= Gifts; n++)
-            for (var k = 0; k < BurstFrames; k++)
-                yield return new GeneratedPicture($"Sprites/burst{n}_{k}", Burst(n, k));
+        yield return new GeneratedPicture("Sprites/bubble_left", () => Bubble(right: false), BubbleBorder);
+        yield return new GeneratedPicture("Sprites/bubble_right", () => Bubble(right: true), BubbleBorder);
+        yield return new GeneratedPicture("Sprites/voice_icon", () => VoiceIcon());
+        foreach (var n in Enumerable.Range(1, Gifts))
+            foreach (var k in Enumerable.Range(0, BurstFrames))
+                yield return new GeneratedPicture($"Sprites/burst{n}_{k}", () => Burst(n, k));
     }
 
     // ---- faces ----

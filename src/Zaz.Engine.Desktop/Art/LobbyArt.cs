@@ -18,51 +18,51 @@ public static class LobbyArt
 
     public static IEnumerable<GeneratedPicture> Generate(SKTypeface typeface)
     {
-        yield return new GeneratedPicture("Sprites/lobby_topbar", TopBar(1440, 129));
-        yield return new GeneratedPicture("Sprites/lobby_headframe", HeadFrame(140));
-        yield return new GeneratedPicture("Sprites/lobby_capsule", Capsule(96, 48), 22);
-        yield return new GeneratedPicture("Sprites/lobby_cardicon", RoomCard(typeface, 104));
-        yield return new GeneratedPicture("Sprites/lobby_plus", Plus(68));
-        yield return new GeneratedPicture("Sprites/lobby_banner", Banner(typeface, 768, 680));
-        yield return new GeneratedPicture("Sprites/lobby_create", Tile(typeface, 492, 420, "创建房间", new SKColor(0xFF, 0xB3, 0x3B), new SKColor(0xD8, 0x5A, 0x0E), CreateIcon));
-        yield return new GeneratedPicture("Sprites/lobby_join", Tile(typeface, 492, 420, "加入房间", new SKColor(0x4F, 0xC3, 0xF7), new SKColor(0x1E, 0x5F, 0xB8), JoinIcon));
-        yield return new GeneratedPicture("Sprites/lobby_battle", WideTile(typeface, 492, 172, "战绩", new SKColor(0xB3, 0x7B, 0xE8), new SKColor(0x5E, 0x2C, 0x9E), TrophyIcon));
-        yield return new GeneratedPicture("Sprites/lobby_shop", WideTile(typeface, 492, 172, "商城", new SKColor(0x6E, 0xD6, 0x7A), new SKColor(0x1E, 0x8A, 0x4A), BagIcon));
+        yield return new GeneratedPicture("Sprites/lobby_topbar", () => TopBar(1440, 129));
+        yield return new GeneratedPicture("Sprites/lobby_headframe", () => HeadFrame(140));
+        yield return new GeneratedPicture("Sprites/lobby_capsule", () => Capsule(96, 48), 22);
+        yield return new GeneratedPicture("Sprites/lobby_cardicon", () => RoomCard(typeface, 104));
+        yield return new GeneratedPicture("Sprites/lobby_plus", () => Plus(68));
+        yield return new GeneratedPicture("Sprites/lobby_banner", () => Banner(typeface, 768, 680));
+        yield return new GeneratedPicture("Sprites/lobby_create", () => Tile(typeface, 492, 420, "创建房间", new SKColor(0xFF, 0xB3, 0x3B), new SKColor(0xD8, 0x5A, 0x0E), CreateIcon));
+        yield return new GeneratedPicture("Sprites/lobby_join", () => Tile(typeface, 492, 420, "加入房间", new SKColor(0x4F, 0xC3, 0xF7), new SKColor(0x1E, 0x5F, 0xB8), JoinIcon));
+        yield return new GeneratedPicture("Sprites/lobby_battle", () => WideTile(typeface, 492, 172, "战绩", new SKColor(0xB3, 0x7B, 0xE8), new SKColor(0x5E, 0x2C, 0x9E), TrophyIcon));
+        yield return new GeneratedPicture("Sprites/lobby_shop", () => WideTile(typeface, 492, 172, "商城", new SKColor(0x6E, 0xD6, 0x7A), new SKColor(0x1E, 0x8A, 0x4A), BagIcon));
 
-        yield return new GeneratedPicture("Sprites/icon_how", Icon(104, (c, s) => Glyph(c, typeface, "?", s)));
-        yield return new GeneratedPicture("Sprites/icon_feedback", Icon(104, Bubble));
-        yield return new GeneratedPicture("Sprites/icon_quit", Icon(104, Power));
-        yield return new GeneratedPicture("Sprites/icon_horn", Icon(80, Horn));
-        yield return new GeneratedPicture("Sprites/icon_sound", Icon(80, Speaker));
-        yield return new GeneratedPicture("Sprites/icon_music", Icon(80, Note));
-        yield return new GeneratedPicture("Sprites/icon_pin", Pin(60));
+        yield return new GeneratedPicture("Sprites/icon_how", () => Icon(104, (c, s) => Glyph(c, typeface, "?", s)));
+        yield return new GeneratedPicture("Sprites/icon_feedback", () => Icon(104, Bubble));
+        yield return new GeneratedPicture("Sprites/icon_quit", () => Icon(104, Power));
+        yield return new GeneratedPicture("Sprites/icon_horn", () => Icon(80, Horn));
+        yield return new GeneratedPicture("Sprites/icon_sound", () => Icon(80, Speaker));
+        yield return new GeneratedPicture("Sprites/icon_music", () => Icon(80, Note));
+        yield return new GeneratedPicture("Sprites/icon_pin", () => Pin(60));
 
-        yield return new GeneratedPicture("Sprites/opt_ring", Ring(60));
-        yield return new GeneratedPicture("Sprites/opt_dot", Dot(60));
-        yield return new GeneratedPicture("Sprites/opt_divider", Divider(1280, 16));
-        yield return new GeneratedPicture("Sprites/field_light", FieldLight(96, 48), 16);
-        yield return new GeneratedPicture("Sprites/slider_knob", Knob(72));
+        yield return new GeneratedPicture("Sprites/opt_ring", () => Ring(60));
+        yield return new GeneratedPicture("Sprites/opt_dot", () => Dot(60));
+        yield return new GeneratedPicture("Sprites/opt_divider", () => Divider(1280, 16));
+        yield return new GeneratedPicture("Sprites/field_light", () => FieldLight(96, 48), 16);
+        yield return new GeneratedPicture("Sprites/slider_knob", () => Knob(72));
 
-        yield return new GeneratedPicture("Sprites/pwd_slot", Slot(112, 132));
-        yield return new GeneratedPicture("Sprites/pwd_keyface", KeyFace(96, 56), 22);
-        yield return new GeneratedPicture("Sprites/pwd_del", DeleteKey(typeface, 256, 116));
-        for (var d = 0; d <= 9; d++)
+        yield return new GeneratedPicture("Sprites/pwd_slot", () => Slot(112, 132));
+        yield return new GeneratedPicture("Sprites/pwd_keyface", () => KeyFace(96, 56), 22);
+        yield return new GeneratedPicture("Sprites/pwd_del", () => DeleteKey(typeface, 256, 116));
+        foreach (var d in Enumerable.Range(0, 10))
         {
-            yield return new GeneratedPicture($"Sprites/pwd_num{d}", Digit(typeface, d, 112, 132, Gold, DeepRed));
-            yield return new GeneratedPicture($"Sprites/pwd_key{d}", Digit(typeface, d, 80, 88, Ink, SKColors.Transparent));
+            yield return new GeneratedPicture($"Sprites/pwd_num{d}", () => Digit(typeface, d, 112, 132, Gold, DeepRed));
+            yield return new GeneratedPicture($"Sprites/pwd_key{d}", () => Digit(typeface, d, 80, 88, Ink, SKColors.Transparent));
         }
 
-        yield return new GeneratedPicture("Sprites/shop_card", UiArt.Panel(96, 28, new SKColor(0xFF, 0xFB, 0xF2), new SKColor(0xE3, 0xB8, 0x5C)), 28);
-        for (var i = 0; i < 3; i++)
-            yield return new GeneratedPicture($"Sprites/shop_pack{i}", Pack(typeface, 340, 224, 1 + i * 2));
-        yield return new GeneratedPicture("Sprites/shop_discount", Discount(typeface, 148));
-        yield return new GeneratedPicture("Sprites/shop_ribbon", Ribbon(typeface, 840, 68, "房卡特惠 · 开房必备"));
-        yield return new GeneratedPicture("Sprites/charge_rays", Rays(300));
+        yield return new GeneratedPicture("Sprites/shop_card", () => UiArt.Panel(96, 28, new SKColor(0xFF, 0xFB, 0xF2), new SKColor(0xE3, 0xB8, 0x5C)), 28);
+        foreach (var i in Enumerable.Range(0, 3))
+            yield return new GeneratedPicture($"Sprites/shop_pack{i}", () => Pack(typeface, 340, 224, 1 + i * 2));
+        yield return new GeneratedPicture("Sprites/shop_discount", () => Discount(typeface, 148));
+        yield return new GeneratedPicture("Sprites/shop_ribbon", () => Ribbon(typeface, 840, 68, "房卡特惠 · 开房必备"));
+        yield return new GeneratedPicture("Sprites/charge_rays", () => Rays(300));
 
-        yield return new GeneratedPicture("Sprites/gift1", Icon(104, Flower));
-        yield return new GeneratedPicture("Sprites/gift2", Icon(104, Egg));
-        yield return new GeneratedPicture("Sprites/gift3", Icon(104, Beer));
-        yield return new GeneratedPicture("Sprites/gift4", Icon(104, Bomb));
+        yield return new GeneratedPicture("Sprites/gift1", () => Icon(104, Flower));
+        yield return new GeneratedPicture("Sprites/gift2", () => Icon(104, Egg));
+        yield return new GeneratedPicture("Sprites/gift3", () => Icon(104, Beer));
+        yield return new GeneratedPicture("Sprites/gift4", () => Icon(104, Bomb));
     }
 
     // ---- the lobby ----

@@ -13,14 +13,14 @@ public static class ReplayArt
 
     public static IEnumerable<GeneratedPicture> Generate(SKTypeface typeface)
     {
-        yield return new GeneratedPicture("Sprites/record_row", Row(96, 24), 24);
-        yield return new GeneratedPicture("Sprites/record_empty", Empty(180));
-        yield return new GeneratedPicture("Sprites/video_play", Round(64, Control, Play));
-        yield return new GeneratedPicture("Sprites/video_pause", Round(64, Control, Pause));
-        yield return new GeneratedPicture("Sprites/video_faster", Round(64, Control, Faster));
-        yield return new GeneratedPicture("Sprites/video_slower", Round(64, Control, Slower));
-        yield return new GeneratedPicture("Sprites/video_replay", Round(64, Control, Again));
-        yield return new GeneratedPicture("Sprites/video_bar", Bar(96, 24), 24);
+        yield return new GeneratedPicture("Sprites/record_row", () => Row(96, 24), 24);
+        yield return new GeneratedPicture("Sprites/record_empty", () => Empty(180));
+        yield return new GeneratedPicture("Sprites/video_play", () => Round(64, Control, Play));
+        yield return new GeneratedPicture("Sprites/video_pause", () => Round(64, Control, Pause));
+        yield return new GeneratedPicture("Sprites/video_faster", () => Round(64, Control, Faster));
+        yield return new GeneratedPicture("Sprites/video_slower", () => Round(64, Control, Slower));
+        yield return new GeneratedPicture("Sprites/video_replay", () => Round(64, Control, Again));
+        yield return new GeneratedPicture("Sprites/video_bar", () => Bar(96, 24), 24);
     }
 
     /// <summary>A light plate with a gold edge and a faint stripe on its left, nine-sliced for any row.</summary>

@@ -14,12 +14,12 @@ public static class SignInArt
 
     public static IEnumerable<GeneratedPicture> Generate(SKTypeface typeface)
     {
-        yield return new GeneratedPicture("Sprites/login_title", Title(typeface, "zaz", "三人字牌 · 好友约局"));
-        yield return new GeneratedPicture("Sprites/wxlogin", WeChatButton(typeface, "微信登录", 360, 96));
-        yield return new GeneratedPicture("Sprites/wxicon", WeChatMark(120, background: true));
-        yield return new GeneratedPicture("Sprites/field", Field(96, 48, 16), 16);
-        yield return new GeneratedPicture("Sprites/progress_back", Bar(96, 24, new SKColor(0x10, 0x22, 0x18, 0xE0), new SKColor(0xC8, 0x9B, 0x3C)), 11);
-        yield return new GeneratedPicture("Sprites/progress_fill", Bar(96, 24, new SKColor(0x3C, 0xC8, 0x5A), new SKColor(0xB8, 0xF5, 0xC0)), 11);
+        yield return new GeneratedPicture("Sprites/login_title", () => Title(typeface, "zaz", "三人字牌 · 好友约局"));
+        yield return new GeneratedPicture("Sprites/wxlogin", () => WeChatButton(typeface, "微信登录", 360, 96));
+        yield return new GeneratedPicture("Sprites/wxicon", () => WeChatMark(120, background: true));
+        yield return new GeneratedPicture("Sprites/field", () => Field(96, 48, 16), 16);
+        yield return new GeneratedPicture("Sprites/progress_back", () => Bar(96, 24, new SKColor(0x10, 0x22, 0x18, 0xE0), new SKColor(0xC8, 0x9B, 0x3C)), 11);
+        yield return new GeneratedPicture("Sprites/progress_fill", () => Bar(96, 24, new SKColor(0x3C, 0xC8, 0x5A), new SKColor(0xB8, 0xF5, 0xC0)), 11);
     }
 
     /// <summary>The game's name in gold with a dark outline and a glow, over a ribbon with the subtitle.</summary>

@@ -15,25 +15,25 @@ public static class TableArt
 
     public static IEnumerable<GeneratedPicture> Generate(SKTypeface typeface)
     {
-        yield return new GeneratedPicture("Sprites/seat_plate", Plate(96, 22, DeepGreen.WithAlpha(200), Gold.WithAlpha(170)), 22);
-        yield return new GeneratedPicture("Sprites/room_plate", Plate(96, 22, new SKColor(0x08, 0x1F, 0x15, 170), Gold.WithAlpha(110)), 22);
-        yield return new GeneratedPicture("Sprites/score_pill", Pill(64, 24, new SKColor(0x00, 0x00, 0x00, 120)), 11);
-        yield return new GeneratedPicture("Sprites/head_frame", HeadFrame(80));
-        yield return new GeneratedPicture("Sprites/turn_glow", Glow(132, 156));
-        yield return new GeneratedPicture("Sprites/badge_owner", UiArt.Tag(typeface, "房主", new SKColor(0xE6, 0x7E, 0x22), 24));
+        yield return new GeneratedPicture("Sprites/seat_plate", () => Plate(96, 22, DeepGreen.WithAlpha(200), Gold.WithAlpha(170)), 22);
+        yield return new GeneratedPicture("Sprites/room_plate", () => Plate(96, 22, new SKColor(0x08, 0x1F, 0x15, 170), Gold.WithAlpha(110)), 22);
+        yield return new GeneratedPicture("Sprites/score_pill", () => Pill(64, 24, new SKColor(0x00, 0x00, 0x00, 120)), 11);
+        yield return new GeneratedPicture("Sprites/head_frame", () => HeadFrame(80));
+        yield return new GeneratedPicture("Sprites/turn_glow", () => Glow(132, 156));
+        yield return new GeneratedPicture("Sprites/badge_owner", () => UiArt.Tag(typeface, "房主", new SKColor(0xE6, 0x7E, 0x22), 24));
         // The dealer of the round: it moves to the winner.
-        yield return new GeneratedPicture("Sprites/badge_fang", Disc(typeface, "庄", 28, new SKColor(0xC6, 0x28, 0x28)));
-        yield return new GeneratedPicture("Sprites/badge_nohu", UiArt.Tag(typeface, "禁胡", new SKColor(0x60, 0x64, 0x6B), 24));
-        yield return new GeneratedPicture("Sprites/ready_mark", Ready(typeface, 84, 36));
-        yield return new GeneratedPicture("Sprites/drawn_mark", UiArt.Tag(typeface, "摸", new SKColor(0x2E, 0x7D, 0xD7), 26));
-        yield return new GeneratedPicture("Sprites/pile", Pile(256, 100), 18);
-        yield return new GeneratedPicture("Sprites/say_back", SayBack(180));
-        yield return new GeneratedPicture("Sprites/table_logo", Logo(typeface, 300));
-        yield return new GeneratedPicture("Sprites/huangzhuang", WordArt.Word(typeface, "荒庄", 96, new SKColor(0xB0, 0xBE, 0xC5), new SKColor(0x26, 0x32, 0x38)));
-        yield return new GeneratedPicture("Sprites/icon_setting", Round(56, new SKColor(0x3E, 0x4A, 0x5A), Gear));
-        yield return new GeneratedPicture("Sprites/icon_chat", Round(56, new SKColor(0x2E, 0x7D, 0xD7), Bubble));
-        yield return new GeneratedPicture("Sprites/icon_talk", Round(56, new SKColor(0x2F, 0xA3, 0x5A), Microphone));
-        yield return new GeneratedPicture("Sprites/icon_info", Round(56, new SKColor(0x8E, 0x44, 0xAD), Letter(typeface, "?")));
+        yield return new GeneratedPicture("Sprites/badge_fang", () => Disc(typeface, "庄", 28, new SKColor(0xC6, 0x28, 0x28)));
+        yield return new GeneratedPicture("Sprites/badge_nohu", () => UiArt.Tag(typeface, "禁胡", new SKColor(0x60, 0x64, 0x6B), 24));
+        yield return new GeneratedPicture("Sprites/ready_mark", () => Ready(typeface, 84, 36));
+        yield return new GeneratedPicture("Sprites/drawn_mark", () => UiArt.Tag(typeface, "摸", new SKColor(0x2E, 0x7D, 0xD7), 26));
+        yield return new GeneratedPicture("Sprites/pile", () => Pile(256, 100), 18);
+        yield return new GeneratedPicture("Sprites/say_back", () => SayBack(180));
+        yield return new GeneratedPicture("Sprites/table_logo", () => Logo(typeface, 300));
+        yield return new GeneratedPicture("Sprites/huangzhuang", () => WordArt.Word(typeface, "荒庄", 96, new SKColor(0xB0, 0xBE, 0xC5), new SKColor(0x26, 0x32, 0x38)));
+        yield return new GeneratedPicture("Sprites/icon_setting", () => Round(56, new SKColor(0x3E, 0x4A, 0x5A), Gear));
+        yield return new GeneratedPicture("Sprites/icon_chat", () => Round(56, new SKColor(0x2E, 0x7D, 0xD7), Bubble));
+        yield return new GeneratedPicture("Sprites/icon_talk", () => Round(56, new SKColor(0x2F, 0xA3, 0x5A), Microphone));
+        yield return new GeneratedPicture("Sprites/icon_info", () => Round(56, new SKColor(0x8E, 0x44, 0xAD), Letter(typeface, "?")));
     }
 
     /// <summary>A rounded plate meant for nine-slicing: a soft shadow, a fill and a thin rim.</summary>

@@ -7,12 +7,20 @@ namespace Zaz.Engine;
 /// </summary>
 public sealed class Sprite
 {
+    // A drawn sprite's size and pixels come from its drawing, made on first need; once the renderer has its
+    // texture it lets go of the pixels, and whoever asks for them later (a capture, an icon to share) has them
+    // drawn again.
+    readonly Func<(int Width, int Height, byte[] Rgba)>? draw;
+    readonly object drawing = new();
+    int width, height;
+    byte[]? pixels;
+
     Sprite(string name, int width, int height, byte[]? pixels, string? filePath, Sprite? texture, RectInt? source, SpriteBorder border)
     {
         Name = name;
-        Width = width;
-        Height = height;
-        Pixels = pixels;
+        this.width = width;
+        this.height = height;
+        this.pixels = pixels;
         FilePath = filePath;
         Texture = texture;
         SourceRect = source;
@@ -20,11 +28,62 @@ public sealed class Sprite
     }
 
     public string Name { get; }
-    public int Width { get; }
-    public int Height { get; }
+    Sprite(string name, Func<(int Width, int Height, byte[] Rgba)> draw, SpriteBorder border)
+    {
+        Name = name;
+        this.draw = draw;
+        Border = border;
+    }
+
+    public int Width { get { Sized(); return width; } }
+    public int Height { get { Sized(); return height; } }
 
     /// <summary>RGBA bytes of the whole texture, or null when it comes from a file or an atlas.</summary>
-    public byte[]? Pixels { get; }
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (draw == null) return pixels;
+            lock (drawing)
+            {
+                if (pixels != null) return pixels;
+                if (width > 0) return Drawn().Rgba;
+                var drawn = Drawn();
+                (width, height, pixels) = drawn;
+                return pixels;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lets go of a drawn sprite's pixels (the renderer holds them as a texture now); <see cref="Pixels"/>
+    /// draws them again if asked. Other sprites keep theirs.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (draw == null) return;
+        lock (drawing)
+        {
+            Sized();
+            pixels = null;
+        }
+    }
+
+    void Sized()
+    {
+        if (draw == null || Volatile.Read(ref width) > 0) return;
+        _ = Pixels;
+    }
+
+    (int Width, int Height, byte[] Rgba) Drawn()
+    {
+        var drawn = draw!();
+        if (drawn.Width <= 0 || drawn.Height <= 0 || drawn.Rgba.Length != drawn.Width * drawn.Height * 4)
+            throw new InvalidOperationException($"sprite '{Name}' was drawn as {drawn.Rgba.Length} bytes for {drawn.Width}×{drawn.Height} pixels");
+        if (width > 0 && (drawn.Width, drawn.Height) != (width, height))
+            throw new InvalidOperationException($"sprite '{Name}' was drawn again at {drawn.Width}×{drawn.Height}, not {width}×{height}");
+        return drawn;
+    }
 
     public string? FilePath { get; }
 
@@ -43,6 +102,14 @@ public sealed class Sprite
         if (rgba.Length != width * height * 4) throw new ArgumentException($"sprite '{name}': {rgba.Length} bytes for {width}×{height} pixels", nameof(rgba));
         return new Sprite(name, width, height, rgba, null, null, null, border);
     }
+
+    /// <summary>
+    /// A sprite drawn when its size or pixels are first needed (not when it is made), so a catalogue of
+    /// pictures costs only the ones a run shows. The drawing may run again after <see cref="ReleasePixels"/>
+    /// and must give the same picture each time.
+    /// </summary>
+    public static Sprite Deferred(string name, Func<(int Width, int Height, byte[] Rgba)> draw, SpriteBorder border = default) =>
+        new(name, draw, border);
 
     /// <summary>A sprite read from a picture file by the renderer; the size must be known up front for layout.</summary>
     public static Sprite FromFile(string name, string path, int width, int height, SpriteBorder border = default) =>

@@ -32,12 +32,13 @@ public sealed class EmojiAssetTests
     public void Talk_pictures_can_be_written_out_to_be_looked_at()
     {
         var folder = Environment.GetEnvironmentVariable("ZAZ_DUMP_TALK_ART");
-        foreach (var picture in EmojiArt.Generate())
+        foreach (var recipe in EmojiArt.Generate())
         {
-            Assert.Equal(picture.Picture.Width * picture.Picture.Height * 4, picture.Picture.Rgba.Length);
+            var picture = recipe.Draw();
+            Assert.Equal(picture.Width * picture.Height * 4, picture.Rgba.Length);
             if (string.IsNullOrEmpty(folder)) continue;
             Directory.CreateDirectory(folder);
-            PngWriter.Save(Path.Combine(folder, picture.Path.Replace('/', '_') + ".png"), picture.Picture.Rgba, picture.Picture.Width, picture.Picture.Height);
+            PngWriter.Save(Path.Combine(folder, recipe.Path.Replace('/', '_') + ".png"), picture.Rgba, picture.Width, picture.Height);
         }
     }
 
