@@ -63,6 +63,7 @@ public static class ClientScene
         UiKit.Fill(canvas, WindowFactory.WindowLayer);
         UiKit.Fill(canvas, WindowFactory.HintLayer);
         canvas.AddComponent<WindowFactory>();
+        canvas.AddComponent<KeyboardFocus>();
         canvas.AddComponent<ScreenshotTaker>();
         stage.AddRoot(canvas);
 

@@ -54,17 +54,28 @@ public sealed partial class WindowFactory : Behaviour
     /// </summary>
     public static bool CloseFrontWindow()
     {
-        var layer = self?.Element.FindChild(WindowLayer);
-        if (layer == null) return false;
+        if (FrontWindow() is not { } window) return false;
+        if (window.GetComponent<ConfirmWindow>() is { } question) question.YesOrNo(false);
+        else window.Destroy();
+        return true;
+    }
+
+    /// <summary>The front-most open window of the window layer, or null when none is open.</summary>
+    public static Element? FrontWindow() => Front(WindowLayer);
+
+    /// <summary>What the keyboard works in: the front window, or else the front screen of the main layer.</summary>
+    public static Element? FrontScope() => Front(WindowLayer) ?? Front(MainLayer);
+
+    static Element? Front(string layerName)
+    {
+        var layer = self?.Element.FindChild(layerName);
+        if (layer == null) return null;
         for (int i = layer.Children.Count - 1; i >= 0; i--)
         {
             var window = layer.Children[i];
-            if (window.IsDestroyed || !window.ActiveSelf || !Core.windows.TryGetValue(window.Name, out var open) || open != window) continue;
-            if (window.GetComponent<ConfirmWindow>() is { } question) question.YesOrNo(false);
-            else window.Destroy();
-            return true;
+            if (!window.IsDestroyed && window.ActiveSelf && Core.windows.TryGetValue(window.Name, out var open) && open == window) return window;
         }
-        return false;
+        return null;
     }
 
     /// <summary>

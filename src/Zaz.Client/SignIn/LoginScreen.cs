@@ -146,7 +146,7 @@ public sealed class LoginScreen : Behaviour
         }
         // Return in the ID-and-password row is that row's, not a test sign-in.
         var typingAccount = AccountId?.Text.Length > 0 || AccountPassword?.Text.Length > 0;
-        if (input.GetKeyDown(Key.Return) && !typingAccount && TestID != null && TestID.Element.ActiveInHierarchy && TestID.Text.Length == 0) TestSignIn();
+        if (input.GetKeyDown(Key.Return) && !typingAccount && !KeyboardFocus.TakesReturn(this) && TestID != null && TestID.Element.ActiveInHierarchy && TestID.Text.Length == 0) TestSignIn();
     }
 
     /// <summary>

@@ -46,7 +46,7 @@ public sealed class KeyboardHand : Behaviour
         if (input.GetKeyDown(Key.Right)) Move(1, 0);
         if (input.GetKeyDown(Key.Up)) Move(0, 1);
         if (input.GetKeyDown(Key.Down)) Move(0, -1);
-        if (input.GetKeyDown(Key.Return) && Current is { } card) Play(card);
+        if (input.GetKeyDown(Key.Return) && Current is { } card && !KeyboardFocus.TakesReturn(this)) Play(card);
     }
 
     protected override void LateUpdate() => ShowFocus();

@@ -118,6 +118,37 @@ public sealed class LobbyTests
         Assert.True(Core.IsAlive("confirm"));
     }
 
+    [Fact]
+    public void Tab_frames_the_front_window_s_buttons_in_turn_and_Return_presses_the_framed_one()
+    {
+        using var scene = new LobbyScene();
+        scene.OpenLobby();
+        scene.Click("lobby", "top/quit");
+        var focus = scene.Stage.Services.Find<KeyboardFocus>()!;
+
+        scene.Stage.PressKey(Key.Tab);
+        Assert.Equal("yes", focus.Focused!.Element.Name);
+        scene.Stage.PressKey(Key.Tab);
+        Assert.Equal("no", focus.Focused!.Element.Name);
+        // Past the last button it comes round to the first; Shift+Tab goes back.
+        scene.Stage.PressKey(Key.Tab);
+        Assert.Equal("yes", focus.Focused!.Element.Name);
+        scene.Stage.Input.SetKey(Key.LeftShift, true);
+        scene.Stage.PressKey(Key.Tab);
+        scene.Stage.Input.SetKey(Key.LeftShift, false);
+        Assert.Equal("no", focus.Focused!.Element.Name);
+        Assert.True(scene.Stage.Find("Canvas/" + KeyboardFocus.FrameName).ActiveSelf);
+
+        scene.Stage.PressKey(Key.Return);
+        scene.Stage.Step();
+
+        Assert.False(Core.IsAlive("confirm"));
+        Assert.False(scene.Stage.IsQuitting);
+        // The window it framed in is gone, and so is the frame.
+        Assert.Null(focus.Focused);
+        Assert.False(scene.Stage.Find("Canvas/" + KeyboardFocus.FrameName).ActiveSelf);
+    }
+
     // ---- the location fix ----
 
     [Theory]

@@ -29,7 +29,7 @@ public static class HelpTemplates
         "<color=#B5651D>键盘操作</color>\n" +
         "← →：在手牌的列之间移动高亮；↑ ↓：在一列的牌之间移动；回车：打出高亮的牌。\n" +
         "有胡、碰、吃可选时：数字键 1–9 按从左到右的顺序选；H 胡、P 碰、C 吃，空格 过。\n" +
-        "Esc：关闭最上面的窗口，没有窗口时询问是否退出。";
+        "Tab：在窗口的按钮之间移动（Shift+Tab 反向），回车按下；Esc：关闭最上面的窗口，没有窗口时询问是否退出。";
 
     public static Element BuildHow()
     {
