@@ -40,6 +40,9 @@ public sealed class CreateRoomWindow : Behaviour
     /// <summary>The computer players' levels as the window offers them; a toggle's name is its level.</summary>
     public static readonly IReadOnlyList<string> BotLevelCaptions = ["简单", "普通", "困难"];
     public const int NormalBots = 1;
+    /// <summary>A room for learning: every seat's table shows the cards a waiting hand wins with. Stored as 1 or 0.</summary>
+    public const string LearningKey = "learning";
+    public const string LearningCaption = "练习房 (显示听牌)";
 
     public int round = 8;
     public int rule = FiveHard;
@@ -51,6 +54,7 @@ public sealed class CreateRoomWindow : Behaviour
     public bool wxp;
     public bool fill;
     public int botlevel = NormalBots;
+    public bool learning;
 
     public List<Toggle> rounds = [];
     public List<Toggle> rules = [];
@@ -62,6 +66,7 @@ public sealed class CreateRoomWindow : Behaviour
     public List<Toggle> wxps = [];
     public List<Toggle> fills = [];
     public List<Toggle> botlevels = [];
+    public Toggle? learningToggle;
 
     /// <summary>The options of each rule set; only the chosen set's are shown.</summary>
     public Element? mode5;
@@ -97,6 +102,20 @@ public sealed class CreateRoomWindow : Behaviour
         RestoreChoice(WxpKey, wxps, i => wxp = i == 0);
         RestoreChoice(FillKey, fills, null);
         RestoreChoice(BotLevelKey, botlevels, null);
+        RestoreLearning();
+    }
+
+    void RestoreLearning()
+    {
+        var store = Store;
+        if (store == null || !store.HasKey(LearningKey) || learningToggle == null) return;
+        var stored = store.GetInt(LearningKey);
+        if (stored is not (0 or 1))
+        {
+            Log.Warn($"stored option {LearningKey} = {stored} is neither 0 nor 1; the default stays");
+            return;
+        }
+        learningToggle.IsOn = stored == 1;
     }
 
     /// <summary>
@@ -203,6 +222,13 @@ public sealed class CreateRoomWindow : Behaviour
         Store?.SetInt(BotLevelKey, botlevel);
     }
 
+    /// <summary>The check for a room for learning: it acts on both turns.</summary>
+    public void ChangeLearning(Toggle obj)
+    {
+        learning = obj.IsOn;
+        Store?.SetInt(LearningKey, learning ? 1 : 0);
+    }
+
     static bool TryNumber(Toggle toggle, out int value) =>
         int.TryParse(toggle.Element.Name, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
@@ -241,7 +267,7 @@ public sealed class CreateRoomWindow : Behaviour
         // The eight-point set has no cap; the chosen cap toggle is left as it is for a later five-point room.
         var up = rule == EightSoft ? SoftCap : top;
         GameConnection.SendRequest(GameCommands.GHZCreateRoom, Element, Room,
-            Commands.CreateRoom(round, rule, piao, up, diao, x, y, duihu, renpeng, wxp, fill, botlevel));
+            Commands.CreateRoom(round, rule, piao, up, diao, x, y, duihu, renpeng, wxp, fill, botlevel, learning));
     }
 
     /// <summary>The create reply: the new room's table, or the reason with the button usable again.</summary>

@@ -15,11 +15,11 @@ namespace Zaz.Client.Net;
 public static partial class Commands
 {
     public static object[] CreateRoom(int round, int mode, bool piao, int up, bool diao, float x, float y,
-        bool dui0dui1, bool choupengnowei, bool wuxiping, bool fill = false, int botlevel = 1) =>
+        bool dui0dui1, bool choupengnowei, bool wuxiping, bool fill = false, int botlevel = 1, bool learning = false) =>
     [
         Keys.Round, round, Keys.Mode, mode, Keys.Piao, piao, Keys.Up, up, Keys.Diao, diao, Keys.X, x, Keys.Y, y,
         Keys.Dui0Dui1, dui0dui1, Keys.Choupengnowei, choupengnowei, Keys.Wuxiping, wuxiping, Keys.Fill, fill,
-        Keys.Botlevel, botlevel,
+        Keys.Botlevel, botlevel, Keys.Learning, learning,
     ];
 
     /// <summary>"GHZFillSeat": the owner's empty seat a computer player takes.</summary>

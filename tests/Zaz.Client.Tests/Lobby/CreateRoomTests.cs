@@ -15,7 +15,7 @@ public sealed class CreateRoomTests
 {
     const string Window = "roomoption";
 
-    static string[] WireOrder => ["father", "app", "game", "round", "mode", "piao", "up", "diao", "x", "y", "dui0dui1", "choupengnowei", "wuxiping", "fill", "botlevel"];
+    static string[] WireOrder => ["father", "app", "game", "round", "mode", "piao", "up", "diao", "x", "y", "dui0dui1", "choupengnowei", "wuxiping", "fill", "botlevel", "learning"];
 
     static CreateRoomWindow Open(LobbyScene scene) => scene.Open<CreateRoomWindow>(Window);
 
@@ -47,7 +47,8 @@ public sealed class CreateRoomTests
         Assert.Equal(WireOrder, sent.Keys);
         Assert.Equal((8, 5, false, 100, false), (sent.GetInt("round"), sent.GetInt("mode"), sent.GetBool("piao"), sent.GetInt("up"), sent.GetBool("diao")));
         Assert.Equal((true, true, false, false), (sent.GetBool("dui0dui1"), sent.GetBool("choupengnowei"), sent.GetBool("wuxiping"), sent.GetBool("fill")));
-        Assert.Equal(1, sent.GetInt("botlevel"));
+        Assert.Equal((1, false), (sent.GetInt("botlevel"), sent.GetBool("learning")));
+        Assert.False(options.learningToggle!.IsOn);
         Assert.Equal((28201.5f, 112899.25f), (sent.GetFloat("x"), sent.GetFloat("y")));
         Assert.False(options.CreatBtn!.Interactable);
     }
@@ -202,6 +203,43 @@ public sealed class CreateRoomTests
         Assert.True(again.rounds[1].IsOn && again.tops[1].IsOn && again.piaos[0].IsOn && again.wxps[0].IsOn && again.fills[1].IsOn);
         scene.Click(Window, "panel/create");
         Assert.True(Created(scene).GetBool("fill"));
+    }
+
+    [Fact]
+    public void The_learning_check_turns_on_and_off_by_itself_and_each_turn_is_sent_and_stored()
+    {
+        using var scene = new LobbyScene();
+        var options = Open(scene);
+
+        scene.Click(Window, "panel/botlevels/learning");
+        Assert.Equal(1, scene.Settings.GetInt("learning", -1));
+        // It stands apart from the levels: the chosen level stays chosen.
+        Assert.True(options.botlevels[1].IsOn);
+        scene.Click(Window, "panel/create");
+        Assert.True(Created(scene).GetBool("learning"));
+
+        scene.Answer("GHZCreateRoom", LobbyScene.Reply(false, "房卡不足"));
+        scene.Click(Window, "panel/botlevels/learning");
+        Assert.Equal(0, scene.Settings.GetInt("learning", -1));
+        scene.Click(Window, "panel/create");
+        Assert.False(scene.Sent("GHZCreateRoom")[1].GetBool("learning"));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(7, false)]
+    public void A_stored_learning_choice_comes_back_and_a_stray_number_leaves_it_off(int stored, bool on)
+    {
+        using var scene = new LobbyScene();
+        scene.Settings.SetInt("learning", stored);
+
+        var options = Open(scene);
+
+        Assert.Equal((on, on), (options.learning, options.learningToggle!.IsOn));
+        Assert.Empty(scene.Log.Errors);
+        scene.Click(Window, "panel/create");
+        Assert.Equal(on, Created(scene).GetBool("learning"));
     }
 
     // ---- the wait for a first location fix ----

@@ -6,9 +6,9 @@ public class CommandsTests
 {
     public static TheoryData<object[], object[]> Builders => new()
     {
-        { Commands.CreateRoom(8, 5, true, 100, false, 1.5f, 2.5f, true, false, true, fill: true, botlevel: 2),
+        { Commands.CreateRoom(8, 5, true, 100, false, 1.5f, 2.5f, true, false, true, fill: true, botlevel: 2, learning: true),
             ["round", 8, "mode", 5, "piao", true, "up", 100, "diao", false, "x", 1.5f, "y", 2.5f,
-             "dui0dui1", true, "choupengnowei", false, "wuxiping", true, "fill", true, "botlevel", 2] },
+             "dui0dui1", true, "choupengnowei", false, "wuxiping", true, "fill", true, "botlevel", 2, "learning", true] },
         { Commands.EnterRoom(123456, 1f, 2f), ["no", 123456, "x", 1f, "y", 2f] },
         { Commands.CardOnly(14), ["card", 14] },
         { Commands.ChiCard("1,2,3", 3), ["chi", "1,2,3", "card", 3] },

@@ -38,6 +38,7 @@ public sealed class LobbyPictureTests
             var options = Core.Find("roomoption")!.GetComponent<CreateRoomWindow>()!;
             options.rules[1].IsOn = true;
             options.rounds[1].IsOn = true;
+            options.learningToggle!.IsOn = true;
         }),
         ("keypad", () =>
         {

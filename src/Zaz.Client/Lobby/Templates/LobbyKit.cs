@@ -14,9 +14,10 @@ public static class LobbyKit
 
     /// <summary>
     /// A radio option: a ring with a gold dot while on and its caption. The toggle's element name is the
-    /// option's value; a change calls <paramref name="handler"/> on the window with the toggle.
+    /// option's value; a change calls <paramref name="handler"/> on the window with the toggle. Without a
+    /// group it is a check that each click turns on or off.
     /// </summary>
-    public static Toggle Option(Element row, string name, string caption, float x, float width, ToggleGroup group,
+    public static Toggle Option(Element row, string name, string caption, float x, float width, ToggleGroup? group,
         Element window, string handler, bool on)
     {
         var node = UiKit.Node(row, name, UiKit.Left, new(x, 0), new(width, 40));
