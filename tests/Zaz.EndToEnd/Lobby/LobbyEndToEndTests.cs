@@ -71,14 +71,14 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         var cards = ClientSettings.instance.User.card;
 
         Click("main/lobby/create");
-        foreach (var option in new[] { "rules/8", "rounds/16", "mode8/diaos/yes", "mode8/weis/bkw", "botlevels/2" })
+        foreach (var option in new[] { "rules/8", "rounds/16", "mode8/diaos/yes", "mode8/weis/bkw", "botlevels/2", "botlevels/learning" })
             Click("window/roomoption/panel/" + option);
         Click("window/roomoption/panel/create");
         StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
 
         var room = _stage.TableState().Room!;
         Assert.Equal((8, 16, true, false, true), (room.mode, room.allround, room.diao, room.renpengwei, room.duihu));
-        Assert.Equal((1000, 2), (room.top, room.botlevel));
+        Assert.Equal((1000, 2, true), (room.top, room.botlevel, room.learning));
         Assert.Equal(0, room.myseat);
         Assert.InRange(room.id, 100000, 999999);
         Assert.Equal("八软息 九对半钓字\n忍碰后不可偎\n有一对胡和无对胡", RulesText);
@@ -86,6 +86,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         Assert.False(Core.IsAlive("lobby"));
         // The choices are remembered for the next room.
         Assert.Equal((1, 1, 1, 1), (_stage.Settings.GetInt("rule"), _stage.Settings.GetInt("round"), _stage.Settings.GetInt("diao"), _stage.Settings.GetInt("renpeng")));
+        Assert.Equal(1, _stage.Settings.GetInt("learning"));
 
         StepUntil(() => Seated(_stage.TableState().Room!) == 3, "computer players in the other seats");
         // They play at the chosen level, which their plates show after their names.
@@ -119,6 +120,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
         var number = _stage.TableState().Room!.id;
         Assert.Equal("五硬息玩法\n100息封顶 不可飘\n没有无息平", RulesText);
+        Assert.False(_stage.TableState().Room!.learning);
 
         using var friend = new TableClient("friend-of-g4");
         await friend.SignIn(_server!.Server.GamePort);
