@@ -14,8 +14,11 @@ public sealed class RaylibRenderer : IDisposable
 {
     public const int DefaultTextCacheSize = 512;
 
-    /// <summary>Texture memory for text pictures; a few full-window texts already take tens of megabytes.</summary>
-    public const long DefaultTextCacheBytes = 128L << 20;
+    /// <summary>
+    /// Texture memory for text pictures. A busy table holds about 4 MiB of them; the bound keeps a long
+    /// session's texts from adding more than this to the process (a full-window text at 1080p is 8 MiB).
+    /// </summary>
+    public const long DefaultTextCacheBytes = 48L << 20;
 
     readonly record struct TextTexture(uint Id, long Bytes);
 
