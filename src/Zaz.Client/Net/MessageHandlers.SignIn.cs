@@ -41,6 +41,7 @@ public sealed partial class MessageHandlers
         info.pay = resp.GetUtfString(Keys.Pay);
         info.share = resp.GetUtfString(Keys.Share);
         info.voice = resp.GetUtfString(Keys.Voice);
+        info.serverId = resp.TryGetUtfString(Keys.ServerId, out var serverId) ? serverId : "";
 
         if (version > world.Version)
         {
@@ -76,6 +77,7 @@ public sealed partial class MessageHandlers
         this.Session().SignInTrace = LoggedInTrace;
         var world = ClientSettings.instance;
         if (resp.TryGetUtfString(Keys.Credential, out var credential) && credential.Length > 0) AccountCredentials.Keep(credential);
+        else AccountCredentials.FileUnderServerId();
         if (resp.TryGetUtfString(Keys.Nickname, out var nickname) && nickname.Length > 0) world.User.name = nickname;
         world.User.id = resp.GetLong(Keys.Id);
         world.User.card = resp.GetInt(Keys.Card);

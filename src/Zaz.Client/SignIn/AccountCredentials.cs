@@ -5,15 +5,21 @@ namespace Zaz.Client.SignIn;
 
 /// <summary>
 /// The account this machine signs in with on each server: the credential the server gave at the first sign-in,
-/// kept in the protected store under the server's address. Unlike WeChat's tokens it survives a reload that wipes
-/// the settings: it is the account itself, and without a password it cannot be had again.
+/// kept in the protected store under the name the server gives itself, so it still signs in when the server
+/// comes back on another address or port (the app's own server takes a new port at every start). A server that
+/// sends no name has its credentials filed under its address. Unlike WeChat's tokens it survives a reload that
+/// wipes the settings: it is the account itself, and without a password it cannot be had again.
 /// </summary>
 public static class AccountCredentials
 {
     public const string KeyPrefix = "account@";
+    public const string ServerIdMark = "#";
 
-    /// <summary>The server of the connection now, as the credential is filed under.</summary>
-    public static string ServerKey
+    /// <summary>The key of the server of the connection now: its name when it sent one, else its address.</summary>
+    public static string ServerKey => ServerIdKey ?? AddressKey;
+
+    /// <summary>The server of the connection now by address, as credentials were filed before servers had names.</summary>
+    public static string AddressKey
     {
         get
         {
@@ -23,9 +29,27 @@ public static class AccountCredentials
         }
     }
 
-    public static string? Current => WeChatSignIn.Credentials.Get(ServerKey);
+    static string? ServerIdKey => ClientSettings.instance?.AppInfo.serverId is { Length: > 0 } id ? KeyPrefix + ServerIdMark + id : null;
 
-    public static void Keep(string credential) => WeChatSignIn.Credentials.Set(ServerKey, credential);
+    public static string? Current => WeChatSignIn.Credentials.Get(ServerKey)
+        ?? (ServerIdKey is null ? null : WeChatSignIn.Credentials.Get(AddressKey));
 
-    public static void Forget() => WeChatSignIn.Credentials.Delete(ServerKey);
+    public static void Keep(string credential)
+    {
+        WeChatSignIn.Credentials.Set(ServerKey, credential);
+        if (ServerIdKey is not null) WeChatSignIn.Credentials.Delete(AddressKey);
+    }
+
+    /// <summary>Moves a credential filed under the address to the server's name, once the server has given one.</summary>
+    public static void FileUnderServerId()
+    {
+        if (ServerIdKey is not { } key || WeChatSignIn.Credentials.Get(key) is not null) return;
+        if (WeChatSignIn.Credentials.Get(AddressKey) is { } filed) Keep(filed);
+    }
+
+    public static void Forget()
+    {
+        WeChatSignIn.Credentials.Delete(ServerKey);
+        WeChatSignIn.Credentials.Delete(AddressKey);
+    }
 }

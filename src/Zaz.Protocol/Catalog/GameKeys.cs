@@ -48,6 +48,11 @@ public static class GameKeys
     public const string Pay = "pay";
     public const string Share = "share";
     public const string Voice = "voice";
+    /// <summary>
+    /// The "AppInfo" reply's name of the server, the same whatever its address or port; a machine files the
+    /// credential this server gave it under that name.
+    /// </summary>
+    public const string ServerId = "serverid";
     public const string Id = "id";
     /// <summary>A card code on the table; the room-card balance in "UserLogin" and "ChangeCard".</summary>
     public const string Card = "card";

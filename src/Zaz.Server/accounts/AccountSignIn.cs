@@ -10,7 +10,8 @@ namespace Zaz.Server.Accounts;
 /// on another machine with user number and password, which gives that machine a credential of its own; a
 /// machine with neither gets a new account. A sign-in identity alone ("unionid") opens an account only on a
 /// server started for development, or, checked with WeChat, on a server configured for it; elsewhere an identity
-/// sent with "create" gets a new account, never the one the identity names.
+/// sent with "create" gets a new account, never the one the identity names. An identity that opens an account
+/// no machine holds a credential of gives that machine one.
 /// </summary>
 public sealed class AccountSignIn
 {
@@ -93,11 +94,14 @@ public sealed class AccountSignIn
         }
         else if (!_options.TestIdentities)
             return parameters.GetBool(GameKeys.Create) ? NewAccount(parameters, ip) : Outcome.Refused(AccountReasons.TestIdentityOff);
-        return new Outcome(_users.GetOrCreateByUnionId(unionId,
+        var user = _users.GetOrCreateByUnionId(unionId,
             SignInInput.NickName(parameters.GetUtfString(GameKeys.Nickname)),
             SignInInput.Sex(parameters.GetInt(GameKeys.Sex)),
             SignInInput.HeadUrl(parameters.GetUtfString(GameKeys.Headimgurl)),
-            ip), null, null);
+            ip);
+        // An account that no machine holds a credential of yet (a new one) gives this machine one, so that its
+        // next start signs in as the same account, not with the next identity it draws.
+        return new Outcome(user, _accounts.CredentialDigests(user.Id).Count == 0 ? Issue(user.Id) : null, null);
     }
 
     private Outcome NewAccount(TypedObject parameters, string ip)

@@ -29,6 +29,12 @@ public sealed class SqliteAccountStore
             set_at INTEGER NOT NULL
         );
         """,
+        """
+        CREATE TABLE server_identity (
+            id INTEGER PRIMARY KEY CHECK (id = 1),
+            server_id TEXT NOT NULL
+        );
+        """,
     ];
 
     private readonly ServerDatabase _database;
@@ -40,6 +46,20 @@ public sealed class SqliteAccountStore
         _database = database;
         _time = time ?? TimeProvider.System;
         database.Migrate(SchemaName, Schema);
+    }
+
+    /// <summary>
+    /// The name this database gives its server, drawn at random the first time: the clients file their credentials
+    /// under it, so they stay good when the server comes back on another address or port.
+    /// </summary>
+    public string ServerId()
+    {
+        var drawn = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        _database.Writer.Run(scope => scope.Execute(
+            "INSERT INTO server_identity (id, server_id) VALUES (1, $id) ON CONFLICT (id) DO NOTHING;", ("$id", drawn)));
+        using var connection = _database.Open();
+        using var query = Command(connection, null, "SELECT server_id FROM server_identity WHERE id = 1;");
+        return (string)query.ExecuteScalar()!;
     }
 
     /// <summary>Waits for the disk: a credential handed out must already be known.</summary>

@@ -14,14 +14,17 @@ public sealed class SignInModule : ICommandModule
     private readonly SessionRegistry _registry;
     private readonly IRoomDirectory _rooms;
     private readonly Func<ISession, string> _voiceAddress;
+    private readonly string _serverId;
     private readonly ILogger _logger;
 
     /// <param name="voiceAddress">
     /// The voice server's address for the session asking; known only once the HTTP port is bound.
     /// </param>
+    /// <param name="serverId">The server's lasting name, kept in its database.</param>
     public SignInModule(ServerOptions options, AccountSignIn accounts, SessionRegistry registry, IRoomDirectory rooms,
-        Func<ISession, string> voiceAddress, ILogger logger)
+        Func<ISession, string> voiceAddress, string serverId, ILogger logger)
     {
+        _serverId = serverId;
         _options = options;
         _accounts = accounts;
         _registry = registry;
@@ -48,7 +51,8 @@ public sealed class SignInModule : ICommandModule
             .PutUtfString(GameKeys.Contacts, info.Contacts)
             .PutUtfString(GameKeys.Pay, info.Pay)
             .PutUtfString(GameKeys.Share, info.Share)
-            .PutUtfString(GameKeys.Voice, _voiceAddress(context.Session)));
+            .PutUtfString(GameKeys.Voice, _voiceAddress(context.Session))
+            .PutUtfString(GameKeys.ServerId, _serverId));
         return ValueTask.CompletedTask;
     }
 

@@ -52,6 +52,22 @@ public sealed class AccountSignInTests : IDisposable
     }
 
     [Fact]
+    public void A_credential_filed_under_the_address_still_signs_in_once_the_server_names_itself_and_is_filed_under_that_name()
+    {
+        using var scene = new ShellScene();
+        var link = scene.LogIn();
+        _store.Set(AccountCredentials.AddressKey, "100004.filed-by-address");
+
+        link.Push(GameCommands.AppInfo, new TypedObject().PutBool("success", true).PutUtfString("serverid", "5e7f"));
+        scene.Stage.Step(3);
+        link.Push(GameCommands.UserLogin, SignedIn());
+        scene.Stage.Step(3);
+
+        Assert.Equal("100004.filed-by-address", Assert.Single(link.SentAs(GameCommands.UserLogin)).GetUtfString("credential"));
+        Assert.Equal(KeyValuePair.Create(AccountCredentials.KeyPrefix + "#5e7f", "100004.filed-by-address"), Assert.Single(_store.Values));
+    }
+
+    [Fact]
     public void A_password_typed_on_the_login_screen_goes_once_and_the_credential_it_brings_is_kept()
     {
         using var scene = new ShellScene();

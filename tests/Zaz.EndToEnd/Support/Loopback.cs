@@ -150,6 +150,21 @@ internal sealed class Loopback : IAsyncDisposable
         await StartServerAsync(game, http);
     }
 
+    /// <summary>Stops the server and starts it again on the same data but ports of its own, as the app's server does.</summary>
+    public async Task RestartOnNewPortsAsync()
+    {
+        var (game, http) = (Server.GamePort, Server.HttpPort);
+        await Server.DisposeAsync();
+        // Held until the new server has bound, so the system cannot give it the old ports back.
+        using var holdGame = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, game);
+        using var holdHttp = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, http);
+        holdGame.Start();
+        holdHttp.Start();
+        await StartServerAsync(0, 0);
+        holdGame.Stop();
+        holdHttp.Stop();
+    }
+
     private async Task StartServerAsync(int port, int httpPort)
     {
         var options = _configure(new ServerOptions

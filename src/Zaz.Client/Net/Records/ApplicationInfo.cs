@@ -7,4 +7,6 @@ public sealed class ApplicationInfo
     public string pay = "";
     public string voice = "";
     public string share = "";
+    /// <summary>The server's lasting name; empty from a server that sends none.</summary>
+    public string serverId = "";
 }
