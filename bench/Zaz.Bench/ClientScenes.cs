@@ -28,8 +28,8 @@ internal sealed class ClientBenchScene : IDisposable
         services.InstallInto(Stage);
         // The recording audio stays: the desktop's would need a sound device.
         Stage.Audio = Stage.RecordingAudio;
-        Core.Table = new NoTable(Stage.TableState());
-        Core.Locator = new FixedLocation();
+        Stage.Services.Set<ITableSession>(new NoTable(Stage.TableState()));
+        Stage.Services.Set<ILocationSource>(new FixedLocation());
         var start = new DateTime(2026, 5, 14, 20, 0, 0, DateTimeKind.Local);
         LobbyScreen.Now = () => start.AddSeconds(Stage.ManualClock.Now);
         Zaz.Client.Shell.ClientScene.Build(Stage, Config(), new ClientPlatform { Links = Links });
@@ -138,8 +138,6 @@ internal sealed class ClientBenchScene : IDisposable
     public void Dispose()
     {
         GameConnection.srv = null;
-        Core.Table = null;
-        Core.Locator = null;
         Stage.Quit();
     }
 

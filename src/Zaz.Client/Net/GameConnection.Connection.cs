@@ -151,7 +151,7 @@ public sealed partial class GameConnection
             OpenConnection();
         }
         // The hand's arrangement survives the table being rebuilt after the reconnection.
-        if (Core.IsAlive(TableWindow.WindowName) && Core.Table is { Room.mycards.Count: > 0 } table) table.RecordCards();
+        if (Core.IsAlive(TableWindow.WindowName) && Stage?.Services.Find<ITableSession>() is { Room.mycards.Count: > 0 } table) table.RecordCards();
         Log.Info("Disconnect: " + reason);
     });
 

@@ -23,10 +23,11 @@ public sealed partial class Core
         var table = Find(TableWindow.WindowName);
         if (table == null) return;
         GameConnection.SendRequestNoBack(GameCommands.GHZStatus);
-        var room = Table?.Room;
+        var tableSession = Stage?.Services.Find<ITableSession>();
+        var room = tableSession?.Room;
         if (room != null)
         {
-            if (room.mycards.Count > 0) Table!.RecordCards();
+            if (room.mycards.Count > 0) tableSession!.RecordCards();
             ReEnterGho = room.id;
         }
         table.Destroy();

@@ -30,12 +30,6 @@ public sealed partial class Core : Behaviour
     /// <summary>The native side. Outlives a reload; the app gives its own, headless runs keep this one.</summary>
     public static INativeBridge Native { get; set; } = new NoNativeBridge();
 
-    /// <summary>The table as the shell needs it at a pause; the table registers itself here.</summary>
-    public static ITableSession? Table { get; set; }
-
-    /// <summary>Where the device's last known position comes from; the location component registers itself here.</summary>
-    public static ILocationSource? Locator { get; set; }
-
     /// <summary>The app's persistent data folder (screenshots, voice files).</summary>
     public static string PersistentDataPath { get; set; } = Path.GetTempPath();
 
@@ -156,12 +150,12 @@ public sealed partial class Core : Behaviour
     /// <summary>While a text field takes the keyboard, letters and Space are text, not shortcuts.</summary>
     public static bool Typing => core?.Stage?.FocusedInput != null;
 
-    /// <summary>The device's last known position, scaled (0, 0 when none).</summary>
+    /// <summary>The device's last known position, scaled (0, 0 when none), from the stage's location source.</summary>
     public static (float X, float Y) CurrentLocation
     {
         get
         {
-            var at = Locator?.Loca ?? System.Numerics.Vector2.Zero;
+            var at = core?.Stage?.Services.Find<ILocationSource>()?.Loca ?? System.Numerics.Vector2.Zero;
             return (at.X, at.Y);
         }
     }

@@ -4,7 +4,7 @@ namespace Zaz.Client.Shell;
 
 /// <summary>
 /// What the shell needs of the table when the app goes to the background: the current room record and the
-/// saving of the hand's arrangement. The table registers its implementation in <see cref="Core.Table"/>.
+/// saving of the hand's arrangement. The table registers its implementation in the stage's services.
 /// </summary>
 public interface ITableSession
 {

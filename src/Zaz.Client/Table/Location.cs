@@ -41,7 +41,7 @@ public sealed class Location : Behaviour, ILocationSource
 
     protected override void Awake()
     {
-        Core.Locator ??= this;
+        if (Stage!.Services.Find<ILocationSource>() == null) Stage.Services.Set<ILocationSource>(this);
         if (this.Live<Location>() == null) this.Register();
         var platform = Stage?.Platform ?? RuntimePlatform.Desktop;
         if (platform is not (RuntimePlatform.Android or RuntimePlatform.IPhone))
@@ -55,7 +55,7 @@ public sealed class Location : Behaviour, ILocationSource
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Core.Locator, this)) Core.Locator = null;
+        Stage?.Services.Remove<ILocationSource>(this);
         this.Unregister();
     }
 

@@ -54,7 +54,7 @@ public sealed partial class TableSeats : Behaviour
         WindowFactory.DismissHint();
         instance = this;
         gameon = true;
-        Core.Table ??= TableSession.Instance;
+        if (Stage!.Services.Find<ITableSession>() == null) Stage.Services.Set<ITableSession>(new TableSession(this.TableState()));
         this.TableState().Drag.Reset();
         this.TableState().Drag.OverDiscard = false;
         var room = this.TableState().Room;
@@ -296,17 +296,9 @@ public sealed partial class TableSeats : Behaviour
 }
 
 /// <summary>What the shell asks of the table when the app goes to the background or the connection drops.</summary>
-public sealed class TableSession : ITableSession
+public sealed class TableSession(TableState table) : ITableSession
 {
-    public static readonly TableSession Instance = new();
+    public Room? Room => table.Room;
 
-    /// <summary>The table of the live client, whichever stage it runs on.</summary>
-    static TableState? Table => Core.core?.Stage?.TableState();
-
-    public Room? Room => Table?.Room;
-
-    public void RecordCards()
-    {
-        if (Table is { } table) HandColumns.RecordCards(table);
-    }
+    public void RecordCards() => HandColumns.RecordCards(table);
 }

@@ -21,8 +21,8 @@ public sealed class ShellScene : IDisposable
         Config = config ?? ShippedConfig();
         Stage = new HeadlessStage { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
         Stage.Resources.AddProvider(Resources);
-        Core.Table = Table;
-        Core.Locator = Location;
+        Stage.Services.Set<ITableSession>(Table);
+        Stage.Services.Set<ILocationSource>(Location);
         before?.Invoke(Stage);
         ClientScene.Build(Stage, Config, new ClientPlatform { Native = Native, Links = Links });
         Stage.Step();
@@ -71,16 +71,12 @@ public sealed class ShellScene : IDisposable
     static void ResetStatics()
     {
         GameConnection.srv = null;
-        Core.Table = null;
-        Core.Locator = null;
         WindowFactory.DismissHint();
     }
 
     public void Dispose()
     {
         GameConnection.srv = null;
-        Core.Table = null;
-        Core.Locator = null;
         Stage.Quit();
     }
 }
