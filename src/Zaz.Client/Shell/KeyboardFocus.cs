@@ -4,16 +4,17 @@ using Zaz.Engine;
 namespace Zaz.Client.Shell;
 
 /// <summary>
-/// Buttons by keyboard: Tab (Shift+Tab backwards) moves a bright frame through the buttons of the front window,
-/// or of the screen when no window is open, in the order they are laid out; Return presses the framed one. A
+/// Buttons by keyboard: Tab (Shift+Tab backwards) moves a bright frame through the buttons and toggles of the
+/// front window, or of the screen when no window is open, in the order they are laid out; Return presses the
+/// framed one (a toggle flips as a click would flip it). A
 /// click, a window opening or closing, or the framed button going away ends the focus.
 /// </summary>
 public sealed class KeyboardFocus : Behaviour
 {
     public const string FrameName = "keyfocus";
 
-    /// <summary>The framed button, or null while Tab has not been pressed in the current window.</summary>
-    public Button? Focused { get; private set; }
+    /// <summary>The framed button or toggle, or null while Tab has not been pressed in the current window.</summary>
+    public Behaviour? Focused { get; private set; }
 
     Element? scope;
     Element? frame;
@@ -23,6 +24,9 @@ public sealed class KeyboardFocus : Behaviour
     protected override void Awake() => this.Register();
 
     protected override void OnDestroy() => this.Unregister();
+
+    /// <summary>Lets go of the framed button: another way of moving around (the hand's arrows) took over.</summary>
+    public void Release() => Focused = null;
 
     /// <summary>Whether a framed button takes Return; other Return keys wait while one does.</summary>
     public static bool TakesReturn(Component asking) =>
@@ -37,11 +41,16 @@ public sealed class KeyboardFocus : Behaviour
         if (!Core.Typing && scope != null)
         {
             if (input.GetKeyDown(Key.Tab)) Move(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
-            else if (input.GetKeyDown(Key.Return) && Focused is { } button)
+            else if (input.GetKeyDown(Key.Return) && Focused is { } framed)
             {
-                Focused = null;
                 pressedOnFrame = Stage.Time.FrameCount;
-                button.Press();
+                if (framed is Button button)
+                {
+                    Focused = null;
+                    button.Press();
+                }
+                // A toggle keeps the frame, so the next Tab goes on from it.
+                else if (framed is Toggle toggle) toggle.OnPointerClick(new PointerEventData());
             }
         }
         ShowFrame();
@@ -49,7 +58,7 @@ public sealed class KeyboardFocus : Behaviour
 
     void Move(int step)
     {
-        var buttons = new List<Button>();
+        var buttons = new List<Behaviour>();
         Collect(scope!, buttons);
         if (buttons.Count == 0) return;
         var at = Focused == null ? -1 : buttons.IndexOf(Focused);
@@ -57,15 +66,17 @@ public sealed class KeyboardFocus : Behaviour
         Focused = buttons[at];
     }
 
-    static void Collect(Element element, List<Button> into)
+    static void Collect(Element element, List<Behaviour> into)
     {
         if (element.IsDestroyed || !element.ActiveSelf) return;
         if (element.GetComponent<Button>() is { } button && Pressable(button)) into.Add(button);
+        else if (element.GetComponent<Toggle>() is { } toggle && Pressable(toggle)) into.Add(toggle);
         foreach (var child in element.Children) Collect(child, into);
     }
 
-    static bool Pressable(Button button) =>
-        !button.Element.IsDestroyed && button.Element.ActiveInHierarchy && button.IsActiveAndEnabled && button.Interactable;
+    static bool Pressable(Behaviour control) =>
+        !control.Element.IsDestroyed && control.Element.ActiveInHierarchy && control.IsActiveAndEnabled
+        && control switch { Button b => b.Interactable, Toggle t => t.Interactable, _ => false };
 
     void ShowFrame()
     {

@@ -53,6 +53,8 @@ public sealed class KeyboardHand : Behaviour
 
     void Move(int across, int along)
     {
+        // The arrows take over from a framed button, so Return plays the card.
+        this.Live<KeyboardFocus>()?.Release();
         var columns = HandColumns.Columns(Element, shownOnly: true);
         if (columns.Count == 0) return;
         if (column < 0)

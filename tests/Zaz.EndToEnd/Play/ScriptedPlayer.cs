@@ -36,6 +36,9 @@ internal sealed class ScriptedPlayer(PlayScene scene)
     /// <summary>Called the first time something worth a picture is on the screen.</summary>
     public Action<string>? FirstSight { get; init; }
 
+    /// <summary>Plays with the keyboard alone: Tab and Return for buttons, the board's keys, arrows and Return for a discard.</summary>
+    public bool Keyboard { get; init; }
+
     HeadlessStage Stage => scene.Stage;
 
     /// <summary>What the player sees, for a failure message.</summary>
@@ -149,8 +152,44 @@ internal sealed class ScriptedPlayer(PlayScene scene)
 
     void Press(string path)
     {
-        Stage.Click(path);
+        if (!Keyboard) Stage.Click(path);
+        else if (path.StartsWith(Table + "action/actions/", StringComparison.Ordinal)) Stage.PressKey(BoardKey(path[(Table + "action/actions/").Length..]));
+        else KeyboardPress(scene, path);
         scene.Step();
+    }
+
+    static Key BoardKey(string action) => action switch
+    {
+        ActionBoard.Hu => Key.H,
+        ActionBoard.Peng => Key.P,
+        ActionBoard.Chi => Key.C,
+        _ => Key.Space,
+    };
+
+    /// <summary>Tabs to the button or toggle at the path and presses Return on it.</summary>
+    public static void KeyboardPress(PlayScene scene, string path)
+    {
+        var focus = scene.Stage.Services.Find<KeyboardFocus>()!;
+        for (var tabs = 0; focus.Focused?.Element.Path != path; tabs++)
+        {
+            // Each Tab is a frame: the table may move on meanwhile (another seat's claim closes the chooser).
+            if (((Stage)scene.Stage).Find(path) is not { ActiveInHierarchy: true }) return;
+            Assert.True(tabs < 200, $"Tab never reached '{path}' (at '{focus.Focused?.Element.Path}')");
+            scene.Stage.PressKey(Key.Tab);
+        }
+        scene.Stage.PressKey(Key.Return);
+    }
+
+    /// <summary>Walks the highlight to the card (to the first column's foot first) and plays it with Return.</summary>
+    void KeyboardDiscard(int column, int slot)
+    {
+        var keys = Core.Find("Gho")!.FindChild(HandColumns.HandName)!.GetComponent<KeyboardHand>()!;
+        if (keys.Current == null) Stage.PressKey(Key.Left);
+        for (var i = 0; i < 20; i++) Stage.PressKey(Key.Left);
+        for (var i = 0; i < 4; i++) Stage.PressKey(Key.Down);
+        for (var i = 0; i < column; i++) Stage.PressKey(Key.Right);
+        for (var i = 0; i < slot; i++) Stage.PressKey(Key.Up);
+        Stage.PressKey(Key.Return);
     }
 
     /// <summary>Drags a card the seat may discard above the line and steps until the server has answered.</summary>
@@ -158,11 +197,15 @@ internal sealed class ScriptedPlayer(PlayScene scene)
     {
         if (Grip() is not { } grip) return;
         var before = Room.mycards.Count;
-        Stage.PointerDown(grip.At);
-        for (var i = 1; i <= 6; i++) Stage.PointerMove(Vector2.Lerp(grip.At, AboveTheLine, i / 6f));
-        var picked = Stage.TableState().Drag.Slot != null;
-        Stage.PointerUp();
-        Assert.True(picked, $"the card at {grip.At} could not be picked up: it hit {Stage.RaycastTop(grip.At)?.Path}");
+        if (Keyboard) KeyboardDiscard(grip.Column, grip.Slot);
+        else
+        {
+            Stage.PointerDown(grip.At);
+            for (var i = 1; i <= 6; i++) Stage.PointerMove(Vector2.Lerp(grip.At, AboveTheLine, i / 6f));
+            var picked = Stage.TableState().Drag.Slot != null;
+            Stage.PointerUp();
+            Assert.True(picked, $"the card at {grip.At} could not be picked up: it hit {Stage.RaycastTop(grip.At)?.Path}");
+        }
         scene.StepUntil(() => Room.mycards.Count < before || !Core.IsAlive("Gho") || WindowFactory.HintWindow != null,
             "answer to the discard of " + grip.Card, 5_000);
         if (Room.mycards.Count < before) Discards++;
@@ -171,16 +214,21 @@ internal sealed class ScriptedPlayer(PlayScene scene)
     }
 
     /// <summary>The top card of the first column that holds a card the seat may discard, and where to hold it.</summary>
-    (Vector2 At, int Card)? Grip()
+    (Vector2 At, int Card, int Column, int Slot)? Grip()
     {
         var hand = Core.Find("Gho")!.FindChild(HandColumns.HandName)!;
-        foreach (var column in HandColumns.Columns(hand, shownOnly: true))
-            foreach (var slot in HandColumns.Slots(column).Where(s => s.Occupied).Reverse())
+        var columns = HandColumns.Columns(hand, shownOnly: true);
+        for (var c = 0; c < columns.Count; c++)
+        {
+            var cards = HandColumns.Slots(columns[c]).Where(s => s.Occupied).ToList();
+            for (var s = cards.Count - 1; s >= 0; s--)
             {
+                var slot = cards[s];
                 if (Room.cantoutcards.Contains(slot.card) || refused.Contains(slot.card)) continue;
                 var rect = slot.Element.WorldRect;
-                return (new Vector2(rect.Center.X, rect.YMax - 12), slot.card);
+                return (new Vector2(rect.Center.X, rect.YMax - 12), slot.card, c, s);
             }
+        }
         return null;
     }
 }

@@ -46,31 +46,48 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
     static string TextAt(Element window, string path) => window.Find(path)!.GetComponent<Text>()!.PlainText;
 
     [Fact]
-    public void A_room_of_the_fewest_rounds_is_played_from_the_sign_in_to_the_totals_and_back_to_the_lobby()
+    public void A_room_of_the_fewest_rounds_is_played_from_the_sign_in_to_the_totals_and_back_to_the_lobby() => PlayARoom(keyboard: false);
+
+    [Fact]
+    public void A_whole_room_is_played_with_the_keyboard_alone() => PlayARoom(keyboard: true);
+
+    /// <summary>A press of a button or toggle: a click, or Tab to it and Return.</summary>
+    void Press(bool keyboard, string path)
+    {
+        if (keyboard) ScriptedPlayer.KeyboardPress(scene, path);
+        else Stage.Click(path);
+    }
+
+    void PlayARoom(bool keyboard)
     {
         server.SignIn();
         var cards = ClientSettings.instance.User.card;
-        if (Core.IsAlive("rule")) Stage.Click("Canvas/window/rule/panel/ok");
+        if (Core.IsAlive("rule"))
+        {
+            if (keyboard) Stage.PressKey(Key.Escape);
+            else Stage.Click("Canvas/window/rule/panel/ok");
+        }
         scene.Step();
+        Assert.False(Core.IsAlive("rule"));
 
-        Stage.Click("Canvas/main/lobby/create");
+        Press(keyboard, "Canvas/main/lobby/create");
         scene.Step();
         var options = Core.Find(CreateRoomWindow.WindowName)!.GetComponent<CreateRoomWindow>()!;
         var fewest = options.rounds.MinBy(t => int.Parse(t.Element.Name))!;
-        Stage.Click(fewest.Element.Path);
-        Stage.Click("Canvas/window/roomoption/panel/create");
+        Press(keyboard, fewest.Element.Path);
+        Press(keyboard, "Canvas/window/roomoption/panel/create");
         scene.StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "table of the new room");
         var rounds = Stage.TableState().Room!.allround;
         Assert.Equal(int.Parse(fewest.Element.Name), rounds);
 
-        var player = new ScriptedPlayer(scene) { FirstSight = what => scene.Picture("play-" + what + ".png") };
+        var player = new ScriptedPlayer(scene) { Keyboard = keyboard, FirstSight = keyboard ? null : what => scene.Picture("play-" + what + ".png") };
         scene.StepUntil(() => !player.Act(), "final totals", RoomFrames, state: player.Describe);
         scene.Step();
 
         // Every round reached its result, in order, and only the last one was the room's end.
         Assert.Equal(Enumerable.Range(1, rounds), player.Results.Select(r => r.Round));
         Assert.Equal(player.Results.Select(r => r.Round == rounds), player.Results.Select(r => r.Last));
-        Assert.True(player.Discards > 0, "the player discarded by dragging");
+        Assert.True(player.Discards > 0, "the player discarded");
         Assert.Contains(ActionBoard.CancelName, player.Presses);
         Assert.True(!player.Presses.Contains(ActionBoard.Chi) || player.ChooserEntriesPressed > 0, "a chi went through the chooser");
         output.WriteLine($"{scene.Frames} frames; winners {string.Join(" ", player.Results.Select(r => r.WinnerSeat))}; " +
@@ -83,13 +100,13 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.Equal(Stage.TableState().LastResult!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
         var wins = player.Results.Count(r => r.WinnerSeat == Stage.TableState().Room.myseat);
         Assert.Equal(wins, Stage.TableState().LastResult.players.Single(p => p.seat == Stage.TableState().Room.myseat).hutimes);
-        scene.Picture("play-totals.png");
+        if (!keyboard) scene.Picture("play-totals.png");
 
-        Stage.Click("Canvas/main/GhoTotal/continue");
+        Press(keyboard, "Canvas/main/GhoTotal/continue");
         scene.StepUntil(() => Core.IsAlive("lobby"), "lobby after the totals");
         scene.StepUntil(() => ClientSettings.instance.User.card < cards, "room card paid for the room", 2_000);
         Assert.False(Core.IsAlive("Gho"));
-        scene.Picture("play-lobby-after.png");
+        if (!keyboard) scene.Picture("play-lobby-after.png");
 
         foreach (var line in scene.Log.Warnings.Concat(serverLog.AtLeast(Microsoft.Extensions.Logging.LogLevel.Warning)).Distinct().Take(20))
             output.WriteLine("warning: " + line);
