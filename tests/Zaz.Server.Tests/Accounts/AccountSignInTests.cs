@@ -102,6 +102,37 @@ public sealed class AccountSignInTests
     }
 
     [Fact]
+    public async Task A_test_identity_that_makes_an_account_brings_one_credential_and_the_server_keeps_its_name_over_restarts()
+    {
+        var folder = TestGameServer.NewFolder();
+        var before = await TestGameServer.StartAsync(folder: folder);
+        await using var elsewhere = await TestGameServer.StartAsync();
+        var identity = new TypedObject().PutUtfString("unionid", "ug3100001").PutUtfString("nickname", "g3100001");
+        async Task<(string Name, TypedObject SignedIn)> Start(TestGameServer server, TypedObject body)
+        {
+            using var client = new CoreClient();
+            await client.Login(server.Port);
+            var name = (await client.Request(GameCommands.AppInfo, father: -1)).GetUtfString("serverid");
+            return (name, await client.Request(GameCommands.UserLogin, body));
+        }
+
+        var (name, made) = await Start(before, identity);
+        var (_, again) = await Start(before, identity);
+        await before.StopAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        await using var after = await TestGameServer.StartAsync(folder: folder);
+        var (nameAfter, byCredential) = await Start(after, WithCredential(made.GetUtfString("credential")));
+        var (otherName, _) = await Start(elsewhere, identity);
+
+        Assert.True(made.GetUtfString("credential").Length > 0);
+        Assert.Equal((made.GetLong("id"), false), (again.GetLong("id"), again.ContainsKey("credential")));
+        Assert.Equal(made.GetLong("id"), byCredential.GetLong("id"));
+        Assert.Equal(32, name.Length);
+        Assert.Equal(name, nameAfter);
+        Assert.NotEqual(name, otherName);
+    }
+
+    [Fact]
     public async Task A_WeChat_identity_is_refused_by_a_server_not_set_to_check_it()
     {
         await using var server = await TestGameServer.StartAsync(testIdentities: true);
