@@ -1,8 +1,10 @@
+using Zaz.Engine.Desktop.Art;
+
 namespace Zaz.Engine.Desktop;
 
 /// <summary>
 /// The desktop's implementations of what a stage needs from the machine: text metrics from the shipped
-/// font, the shipped files and the pictures drawn at start-up, the sound device, the clipboard and the
+/// font, the shipped files and the drawn pictures, the sound device, the clipboard and the
 /// browser. Made once per run; <see cref="InstallInto"/> plugs them into a stage (again after a reload if
 /// the stage is new).
 /// </summary>
@@ -19,6 +21,7 @@ public sealed class DesktopServices : IDisposable
         Measurer = new SkiaTextMeasurer(Text);
         Files = AssetsFolder is null ? null : new AssetFolderProvider(AssetsFolder, log);
         Art = new GeneratedArtProvider(Text.Typeface);
+        Art.DrawAhead(ArtCatalog.SignInScreen);
         Audio = new RaylibAudio(log, openAudio);
         Clipboard = new RaylibClipboard();
         Browser = new SystemBrowser(log);

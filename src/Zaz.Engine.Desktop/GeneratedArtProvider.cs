@@ -39,6 +39,16 @@ public sealed class GeneratedArtProvider : IResourceProvider
         }, border);
     }
 
+    /// <summary>
+    /// Draws the given pictures on the pool, in order, ahead of their first use; one asked for meanwhile
+    /// waits at most for the drawing under way.
+    /// </summary>
+    public void DrawAhead(IEnumerable<string> paths) => Task.Run(() =>
+    {
+        foreach (var path in paths)
+            if (Load(path, typeof(Sprite)) is Sprite sprite) _ = sprite.Width;
+    });
+
     /// <summary>Waits for a drawing under way and draws nothing more (the typeface is about to close).</summary>
     public void Close()
     {

@@ -145,6 +145,7 @@ public sealed class AssetProviderTests : IDisposable
             Assert.True(names.Contains($"big{code}") && names.Contains($"small{code}"), $"card {code} is missing");
         Assert.Contains("headnull", names);
         Assert.NotNull(provider.Load("hutype/自摸", typeof(Sprite)));
+        Assert.All(ArtCatalog.SignInScreen, path => Assert.NotNull(provider.Load(path, typeof(Sprite))));
         // Each picture is drawn from its own card code, not from whatever a shared loop variable held last.
         var faces = Enumerable.Range(0, 21).Select(code => Convert.ToBase64String(((Sprite)provider.Load($"Sprites/big{code}", typeof(Sprite))!).Pixels!));
         Assert.Equal(21, faces.Distinct().Count());

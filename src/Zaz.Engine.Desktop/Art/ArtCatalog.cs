@@ -45,6 +45,13 @@ public static class ArtCatalog
         [("btn_gold", 0xFFE0A526), ("btn_green", 0xFF2FA35A), ("btn_red", 0xFFD23C3C), ("btn_blue", 0xFF2E7DD7), ("btn_grey", 0xFF7F8C8D)];
 
     /// <summary>
+    /// The pictures of the sign-in screen, drawn on the pool while the window opens so its first frame does
+    /// not wait for them (the fan's cards are left to the frame: a few small ones).
+    /// </summary>
+    public static readonly IReadOnlyList<string> SignInScreen =
+        ["Sprites/felt", "Sprites/login_title", "Sprites/wxlogin", "Sprites/field", "Sprites/btn_gold"];
+
+    /// <summary>
     /// Every picture, in catalogue order, none of them drawn yet: a run draws only the ones it shows, when it
     /// first shows them. The typeface must stay open as long as pictures may be drawn (the window's text uses
     /// the same one).
