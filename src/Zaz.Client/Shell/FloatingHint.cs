@@ -55,6 +55,6 @@ public sealed class FloatingHint : Behaviour
 
     protected override void OnDestroy()
     {
-        if (WindowFactory.HintWindow == Element) WindowFactory.HintWindow = null;
+        Element.GetComponentInParent<WindowFactory>()?.Forget(Element);
     }
 }

@@ -7,8 +7,16 @@ public sealed partial class WindowFactory
     public const float HintSeconds = 4f;
     public const string PersistentHintName = "force";
 
-    /// <summary>The one live hint, or null.</summary>
-    public static Element? HintWindow { get; internal set; }
+    Element? hint;
+
+    /// <summary>The one live hint of the live factory, or null.</summary>
+    public static Element? HintWindow => self?.hint;
+
+    /// <summary>The hint's controller lets go of it as it is destroyed.</summary>
+    internal void Forget(Element destroyed)
+    {
+        if (hint == destroyed) hint = null;
+    }
 
     /// <summary>The plain hint: 4 s, closed by a press anywhere.</summary>
     public static Element? Hint(string Content) => ShowHint(Content, HintSeconds, true, persistent: false);
@@ -26,8 +34,9 @@ public sealed partial class WindowFactory
     /// <summary>Removes the live hint, if any.</summary>
     public static void DismissHint()
     {
-        if (Element.IsAlive(HintWindow)) HintWindow.Destroy();
-        HintWindow = null;
+        if (self is not { } factory) return;
+        if (Element.IsAlive(factory.hint)) factory.hint.Destroy();
+        factory.hint = null;
     }
 
     static Element? ShowHint(string content, float time, bool clickToDestroy, bool persistent)
@@ -45,7 +54,7 @@ public sealed partial class WindowFactory
         var controller = hint.GetComponent<FloatingHint>() ?? hint.AddComponent<FloatingHint>();
         if (persistent) hint.Name = PersistentHintName;
         controller.Show(content ?? "", clickToDestroy, persistent ? null : time);
-        HintWindow = hint;
+        factory.hint = hint;
         return hint;
     }
 }

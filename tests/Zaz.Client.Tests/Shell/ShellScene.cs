@@ -71,7 +71,6 @@ public sealed class ShellScene : IDisposable
     static void ResetStatics()
     {
         GameConnection.srv = null;
-        WindowFactory.DismissHint();
     }
 
     public void Dispose()
