@@ -141,7 +141,9 @@ public sealed partial class GameConnection
     {
         var function = message.Function;
         var father = message.Father;
-        Log.Info("收到：" + function);
+        // The keep-alive comes every few seconds: its line is detail, not the session's story.
+        if (function == GameCommands.WebTest) Log.Detail("收到：" + function);
+        else Log.Info("收到：" + function);
         if (father == GameKeys.NoFather)
         {
             if (function == GameCommands.WebTest) WebTest(message.Params);

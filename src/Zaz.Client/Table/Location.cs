@@ -64,7 +64,6 @@ public sealed class Location : Behaviour, ILocationSource
     {
         var coarse = Permissions.Has(Coarse);
         var fine = Permissions.Has(Fine);
-        Log.Info("StartLocation() " + (coarse ? "True" : "False") + " || " + (fine ? "True" : "False"));
         if (coarse && fine)
         {
             ReadGPS();
@@ -95,7 +94,6 @@ public sealed class Location : Behaviour, ILocationSource
     public void ReadGPS()
     {
         gps_info = Locating;
-        Log.Info("开始定位");
         Core.GetLocation();
     }
 

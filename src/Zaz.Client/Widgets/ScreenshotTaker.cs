@@ -127,7 +127,6 @@ public sealed class ScreenshotTaker : Behaviour, IScreenShotTaker
         }
 
         while (!(File.Exists(screenshotpath) && File.Exists(thumbpath))) yield return WaitForEndOfFrame.Instance;
-        Log.Info("OK");
         sequence = null;
         if (Element.IsAlive(BackObj)) BackObj.SendMessage(BackFunction);
         else Log.Warn("screenshot ready, but the element that asked for it is gone");

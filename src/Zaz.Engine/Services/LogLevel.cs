@@ -1,3 +1,3 @@
 namespace Zaz.Engine;
 
-public enum LogLevel { Info, Warn, Error }
+public enum LogLevel { Detail, Info, Warn, Error }

@@ -12,6 +12,7 @@ public sealed class RecordingLog : ILog
     public bool Contains(string fragment) => lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
     public void Clear() => lines.Clear();
 
+    public void Detail(string message) => lines.Add((LogLevel.Detail, message));
     public void Info(string message) => lines.Add((LogLevel.Info, message));
     public void Warn(string message) => lines.Add((LogLevel.Warn, message));
     public void Error(string message) => lines.Add((LogLevel.Error, message));

@@ -529,7 +529,9 @@ public sealed class GameConnectionTests
 
         scene.Stage.Step();
 
-        Assert.Contains(scene.Log.Lines, l => l.Message == "收到：WebTest");
+        // The keep-alive is handled, and logged as detail only, so a log at its usual level stays free of it.
+        Assert.Contains(scene.Log.Lines, l => l is { Level: LogLevel.Detail, Message: "收到：WebTest" });
+        Assert.DoesNotContain(scene.Log.Lines, l => l.Level != LogLevel.Detail && l.Message.Contains("WebTest", StringComparison.Ordinal));
         Assert.Empty(scene.Log.Errors);
     }
 

@@ -59,7 +59,6 @@ public sealed class FlowLocationTests : IDisposable
         Assert.Contains("StartLocation", scene.Shell.Native.Calls);
         Assert.Equal("正在定位..", Core().gps_info);
         Assert.Empty(permissions.Requests);
-        Assert.True(scene.Shell.Log.Contains("StartLocation() True || True"));
     }
 
     [Theory]
@@ -76,7 +75,6 @@ public sealed class FlowLocationTests : IDisposable
         Assert.Equal(reads, scene.Shell.Native.Calls.Contains("StartLocation"));
         Assert.Equal(hint, LinkScene.HintText);
         Assert.Equal(info, Core().gps_info);
-        Assert.True(scene.Shell.Log.Contains("StartLocation() True || False"));
     }
 
     [Theory]

@@ -68,7 +68,7 @@ public sealed class ScreenShotTests : IDisposable
         Assert.Equal(SkiaSharp.SKEncodedImageFormat.Jpeg, FakeScreen.Decode(Shot).Format);
         Assert.Equal(SkiaSharp.SKEncodedImageFormat.Jpeg, FakeScreen.Decode(Thumb).Format);
         Assert.Equal([80, 60], screen.Written.Select(w => w.Quality));
-        Assert.Contains(scene.Log.Lines, line => line.Level == LogLevel.Info && line.Message == "OK");
+        Assert.Empty(scene.Log.Errors);
     }
 
     [Fact]
