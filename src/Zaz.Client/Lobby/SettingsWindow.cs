@@ -9,7 +9,7 @@ using Zaz.Protocol.Catalog;
 namespace Zaz.Client.Lobby;
 
 /// <summary>
-/// The table's settings: the two volumes, stored as they move, the waiting-cards hint on or off, and one of three
+/// The settings, from the table or the lobby: the two volumes, stored as they move, the waiting-cards hint on or off, and one of three
 /// leave boards: 0 for the room's first seat before the room is full (leaving closes the room), 1 for the other
 /// seats then, 2 once all three seats are taken (leaving asks the others to dissolve the room).
 /// </summary>
@@ -17,6 +17,7 @@ public sealed class SettingsWindow : Behaviour
 {
     public const string WindowName = "setting";
     public const long MinSeatedId = 9999;
+    public const int NoLeaveBoard = -1;
 
     public Slider? front;
     public Slider? back;
@@ -35,7 +36,8 @@ public sealed class SettingsWindow : Behaviour
         back?.SetValueWithoutNotify(core?.music?.Volume ?? 1f);
         var hintOn = WaitingHint.TurnedOn(Stage?.Settings);
         for (var i = 0; i < hints.Count; i++) hints[i].SetIsOnWithoutNotify(i == (hintOn ? 0 : 1));
-        QuitType = LeaveBoardFor(this.TableState().Room);
+        // Opened from the lobby there is no room to leave: no leave board.
+        QuitType = Core.IsAlive(LobbyScreen.WindowName) ? NoLeaveBoard : LeaveBoardFor(this.TableState().Room);
         for (var i = 0; i <= 2; i++) Element.Find("board/" + i)?.SetActive(i == QuitType);
     }
 

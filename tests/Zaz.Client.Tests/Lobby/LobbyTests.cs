@@ -77,6 +77,20 @@ public sealed class LobbyTests
         Assert.Equal(quits, scene.Stage.IsQuitting);
     }
 
+    [Fact]
+    public void The_settings_open_from_the_lobby_with_the_volumes_and_no_room_to_leave()
+    {
+        using var scene = new LobbyScene();
+        scene.OpenLobby();
+
+        scene.Click("lobby", "top/setting");
+
+        var settings = Core.Find(SettingsWindow.WindowName)!.GetComponent<SettingsWindow>()!;
+        Assert.True(settings.front!.Element.ActiveInHierarchy);
+        Assert.True(settings.back!.Element.ActiveInHierarchy);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(settings.Element.Find("board/" + i)!.ActiveSelf));
+    }
+
     // ---- the back key ----
 
     [Fact]

@@ -70,6 +70,7 @@ public static class LobbyTemplate
         lobby.roomcard = UiKit.Label(cards, "roomcard", "0张", 23, UiKit.Left, new(50, 0), new(92, 36), TextAnchor.MiddleLeft, UiKit.Gold);
         LobbyKit.PictureKey(cards, "add", "lobby_plus", UiKit.Right, new(-5, 0), new(34, 34), window, nameof(LobbyScreen.OpenWindow), "shop");
 
+        LobbyKit.Icon(top, "setting", "icon_setting", "设置", UiKit.TopRight, new(-256, -6), window, nameof(LobbyScreen.OpenWindow), "setting");
         LobbyKit.Icon(top, "how", "icon_how", "玩法", UiKit.TopRight, new(-176, -6), window, nameof(LobbyScreen.OpenWindow), "how");
         LobbyKit.Icon(top, "feedback", "icon_feedback", "反馈", UiKit.TopRight, new(-96, -6), window, nameof(LobbyScreen.OpenWindow), "feedback");
         LobbyKit.Icon(top, "quit", "icon_quit", "退出", UiKit.TopRight, new(-16, -6), window, nameof(LobbyScreen.Quit));
