@@ -114,6 +114,7 @@ public sealed class GameServer : IAsyncDisposable
             Address = options.Address,
             Port = options.Port,
             HandshakeTimeout = options.HandshakeTimeout,
+            IdleTimeout = options.IdleTimeout,
             MaxPendingPerAddress = options.MaxUnsignedPerAddress,
         };
         listener = new GameListener(_zone, listening, _loggers.CreateLogger<GameListener>(), Context.Time);

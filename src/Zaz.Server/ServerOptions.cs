@@ -92,6 +92,9 @@ public sealed record ServerOptions
     /// <summary>A connection logged into the zone that has not signed in ("UserLogin") by then is closed.</summary>
     public TimeSpan SignInTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>A connection that has sent nothing, not even a keep-alive, for this long is closed.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
     /// <summary>New accounts one address may open per hour.</summary>
     public int NewAccountsPerAddressPerHour { get; init; } = 20;
 

@@ -79,8 +79,9 @@ internal sealed class ScriptedPlayer(PlayScene scene)
         if (chooser.ActiveInHierarchy)
         {
             Sight("chooser");
+            // A picture runs frames of its own, in which the server's answer may already have closed the chooser.
             var entries = chooser.FindChild("selecting")!.Children.Where(c => c.Alive && c.Name != ChiChooser.CancelName).ToList();
-            if (entries.Count == 0) return true;
+            if (entries.Count == 0 || !chooser.ActiveInHierarchy) return true;
             Press(entries[0].FindChild("press")!.Path);
             ChooserEntriesPressed++;
             return true;
@@ -91,9 +92,12 @@ internal sealed class ScriptedPlayer(PlayScene scene)
             var offered = actions.Children.Where(c => c.Alive && c.ActiveSelf).Select(c => c.Name).ToList();
             // The board stays up until the server's answer closes it: answer each board once.
             if (offered.Count == 0 || (answered != null && answered == Room.selectboard && Waiting())) return true;
+            Sight("board");
+            // The picture's frames may already have brought the next board, or closed this one.
+            offered = [.. actions.Children.Where(c => c.Alive && c.ActiveSelf).Select(c => c.Name)];
+            if (offered.Count == 0 || !actions.ActiveInHierarchy) return true;
             answered = Room.selectboard;
             boardNumber++;
-            Sight("board");
             var pick = Choose(offered);
             Press(Table + "action/actions/" + pick);
             Presses.Add(pick);

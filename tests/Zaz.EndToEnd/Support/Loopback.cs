@@ -176,6 +176,13 @@ internal sealed class Loopback : IAsyncDisposable
             BotDelay = TimeSpan.FromMilliseconds(100),
             BotThinkTime = TimeSpan.Zero,
             TurnTimeout = TimeSpan.FromMinutes(10),
+            // The guards against a silent peer would count in frames what runs on the wall clock: the socket,
+            // thread and disk latency of a handshake or a sign-in (120 and 400 frames, and a frame takes a
+            // millisecond while the client waits), and the client's keep-alive, every 15 real seconds against an
+            // idle limit of 2400 frames, which a listening player's round outlasts. A test of a guard sets its own.
+            HandshakeTimeout = TimeSpan.FromMinutes(10),
+            SignInTimeout = TimeSpan.FromMinutes(10),
+            IdleTimeout = TimeSpan.FromMinutes(10),
         });
         Server = new GameServer(options, _serverLog, Time);
         await Server.StartAsync();
