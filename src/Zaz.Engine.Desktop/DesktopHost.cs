@@ -163,7 +163,7 @@ public sealed class DesktopHost
         var box = Letterbox.Fit(stage.ScreenWidth, stage.ScreenHeight, Stage.CanvasWidth, Stage.CanvasHeight);
 
         Guard("pause", pauseStep);
-        RaylibInput.Feed(stage.Input, toCanvas);
+        FullScreenKeys(RaylibInput.Feed(stage.Input, toCanvas));
         Guard("frame", tickStep);
         Guard("frame hook", Options.EachFrame);
         Guard("audio", audioStep);
@@ -188,6 +188,18 @@ public sealed class DesktopHost
         shown.Take(drawList, stage.ScreenWidth, stage.ScreenHeight);
         sinceDrawn.Restart();
         DrawnFrames++;
+    }
+
+    /// <summary>The window's size the last time it was not full screen: what it opens at next time.</summary>
+    public (int Width, int Height) WindowedSize { get; private set; }
+
+    /// <summary>Whether the window covers the screen (F11 or Alt+Enter switches).</summary>
+    public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    void FullScreenKeys(bool asked)
+    {
+        if (asked) Raylib.ToggleBorderlessWindowed();
+        if (!FullScreen) WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>

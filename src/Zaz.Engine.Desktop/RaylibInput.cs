@@ -50,11 +50,19 @@ internal static class RaylibInput
         input.SetMouseButton(index, false);
     }
 
-    public static void Feed(Input input, Func<Vector2, Vector2> toCanvas)
+    /// <summary>Feeds the frame's input; true when F11 or Alt+Enter asked for the window to switch full screen.</summary>
+    public static bool Feed(Input input, Func<Vector2, Vector2> toCanvas)
     {
-        // Presses come from the window's queue, so a tap shorter than a frame still counts once.
+        // Presses come from the window's queue, so a tap shorter than a frame still counts once. Alt+Enter is
+        // the window's (full screen), not the game's Return.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var fullScreen = false;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (Map((KeyboardKey)k) is var key and not Key.None) input.SetKey(key, true);
+        {
+            var key = Map((KeyboardKey)k);
+            if (key == Key.F11 || (alt && key == Key.Return)) fullScreen = true;
+            else if (key != Key.None) input.SetKey(key, true);
+        }
         // Keypad Enter and Enter share one engine key: it is up only when both are.
         Array.Clear(Down);
         foreach (var (raylib, engine) in Keys)
@@ -72,5 +80,6 @@ internal static class RaylibInput
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 0x20 && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF) input.AddText(char.ConvertFromUtf32(c));
+        return fullScreen;
     }
 }

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using Zaz.Engine;
+using Zaz.Engine.Desktop;
+using Zaz.Tests.Shared;
+
+namespace Zaz.Engine.Desktop.Tests;
+
+public sealed class FullScreenTests
+{
+    // F11 covers the screen and F11 again gives the window back at its size, which is what it reopens at.
+    [WindowedFact]
+    public void F11_switches_the_window_to_the_whole_screen_and_back()
+    {
+        if (!File.Exists("/usr/bin/xdotool")) return;
+        var stage = new Stage(new SystemClock(), new RecordingLog());
+        var services = DesktopServices.Create(stage.Log, openAudio: false);
+        services.InstallInto(stage);
+        stage.CreateCanvas().AddComponent<Image>();
+        string title = "full-screen-" + Environment.ProcessId;
+        int frames = 0;
+        var sizes = new List<(int, int, bool)>();
+        DesktopHost? host = null;
+        host = new DesktopHost(stage, services, new DesktopHostOptions
+        {
+            Title = title,
+            Width = 640,
+            Height = 360,
+            MaxFrames = 60,
+            EachFrame = () =>
+            {
+                frames++;
+                if (frames is 10 or 30) Xdotool($"search --name {title} mousemove --window %1 100 100 key F11");
+                if (frames is 25 or 50) sizes.Add((stage.ScreenWidth, stage.ScreenHeight, host!.FullScreen));
+            },
+        });
+        host.Run();
+
+        Assert.Equal(2, sizes.Count);
+        Assert.True(sizes[0].Item3 && sizes[0].Item1 > 640, $"after F11: {sizes[0]}");
+        Assert.Equal((640, 360, false), sizes[1]);
+        Assert.Equal((640, 360), host.WindowedSize);
+    }
+
+    private static void Xdotool(string arguments)
+    {
+        using var run = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        run.WaitForExit(5000);
+    }
+}
