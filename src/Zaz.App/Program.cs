@@ -72,6 +72,7 @@ public static class Program
                 Links = server is null ? new ServerLinkDesktop(options.Port, options.HttpPort) : new EmbeddedServerLinks(server),
                 NearbyServers = nearby is null ? null : () => nearby.Servers,
                 JoinRoom = options.JoinRoom,
+                Pictures = new SkiaPictureDecoder(),
             };
             var smoke = options.SmokeScreenshot is { } shot ? new SmokeRun(stage, shot, options.SmokeFrames, log) : null;
             DesktopHost? host = null;
@@ -90,7 +91,6 @@ public static class Program
             host = new DesktopHost(stage, services, hostOptions);
             if (smoke != null) smoke.Host = host;
             platform.Screen = new DesktopScreenCapture(host);
-            HeadPicture.Decoder = new SkiaPictureDecoder();
             using var microphone = new MicrophoneOpenAl(log);
             platform.Microphone = new DesktopMicrophone(microphone);
             host.Run();

@@ -1,4 +1,5 @@
 using Zaz.Client.Platform;
+using Zaz.Engine;
 using Zaz.Protocol.Discovery;
 
 namespace Zaz.Client.Shell;
@@ -23,6 +24,9 @@ public sealed class ClientPlatform
 
     /// <summary>The screen, read for screenshots; null where nothing is drawn.</summary>
     public IScreenCapture? Screen { get; set; }
+
+    /// <summary>Reads downloaded pictures (profile pictures); null shows none.</summary>
+    public IPictureDecoder? Pictures { get; init; }
 
     /// <summary>The microphone; a machine without one records nothing.</summary>
     public IMicrophone Microphone { get; set; } = NoMicrophone.Instance;

@@ -21,8 +21,8 @@ public sealed class HeadPicture : Behaviour
     /// <summary>Address → picture, for every download that finished this run; shared by all heads, never emptied.</summary>
     Dictionary<string, Sprite> record => this.Session().HeadPictures;
 
-    /// <summary>Reads the downloaded files; the app installs the desktop's. Without one no picture shows.</summary>
-    public static IPictureDecoder? Decoder { get; set; }
+    /// <summary>Reads the downloaded files: the platform's decoder. Without one no picture shows.</summary>
+    IPictureDecoder? Decoder => Stage?.Services.Get<ClientPlatform>().Pictures;
 
     /// <summary>The image that shows the picture; the element's own image when not given.</summary>
     public Image? head;

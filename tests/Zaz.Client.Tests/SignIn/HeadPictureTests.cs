@@ -3,6 +3,7 @@ using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Tests.Shell;
 using Zaz.Engine;
+using Zaz.Engine.Desktop;
 using Zaz.Protocol.Pictures;
 
 namespace Zaz.Client.Tests.SignIn;
@@ -44,6 +45,7 @@ public sealed class HeadPictureTests : IDisposable
     public HeadPictureTests()
     {
         Web.Http = _http;
+        _stage.Services.Set(new ClientPlatform { Pictures = new SkiaPictureDecoder() });
         _canvas = _stage.CreateCanvas();
         _stage.Step();
     }
