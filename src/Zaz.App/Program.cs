@@ -76,7 +76,7 @@ public static class Program
             };
             var smoke = options.SmokeScreenshot is { } shot ? new SmokeRun(stage, shot, options.SmokeFrames, log) : null;
             DesktopHost? host = null;
-            var hostOptions = smoke?.HostOptions ?? new DesktopHostOptions();
+            var hostOptions = smoke?.HostOptions ?? WindowSize.Apply(stage.Settings, new DesktopHostOptions());
             var first = hostOptions.EachFrame;
             hostOptions = hostOptions with
             {
@@ -94,6 +94,7 @@ public static class Program
             using var microphone = new MicrophoneOpenAl(log);
             platform.Microphone = new DesktopMicrophone(microphone);
             host.Run();
+            if (smoke == null) WindowSize.Remember(stage.Settings, host.WindowedSize);
             if (server is { IsFaulted: true })
             {
                 log.Error($"the game server could not start: {server.Exception!.GetBaseException().Message}");
