@@ -52,18 +52,43 @@ public sealed class ShownCard : Behaviour
             _ => null,
         };
         if (landing != null) flight.OnComplete(self, landing);
+        if (type == Bad) KeepDeadCardPlace(to);
+    }
+
+    // The dead card that waits, hidden, in its row for this card to land.
+    private Element? _deadCard;
+
+    /// <summary>
+    /// Takes the dead card's place in the row now, in the order the cards were declared dead: flights of
+    /// different lengths that overlap land in another order.
+    /// </summary>
+    private void KeepDeadCardPlace(Element row)
+    {
+        if (!Element.IsAlive(row)) return;
+        _deadCard = Element.Parent?.GetComponentInParent<IDeadCardMaker>()?.CreatBadCard(card);
+        if (_deadCard == null) return;
+        _deadCard.SetParent(row);
+        if (_deadCard.GetComponent<Image>() is { } image) image.Enabled = false;
     }
 
     public void OnMo() => Marker?.SetActive(true);
 
     public void OnGet() => Element.Destroy();
 
-    /// <summary>Lands in a dead-card row: a dead card of the same code takes the shown card's place.</summary>
+    /// <summary>Lands in a dead-card row: the dead card waiting there is shown in its place.</summary>
     public void OnBadCard()
     {
-        var dead = Element.Parent?.GetComponentInParent<IDeadCardMaker>()?.CreatBadCard(card);
-        if (dead != null && Element.IsAlive(targetparent)) dead.SetParent(targetparent);
+        ShowDeadCard();
         Element.Destroy();
+    }
+
+    // A flight cut short still leaves its dead card in the row.
+    protected override void OnDestroy() => ShowDeadCard();
+
+    private void ShowDeadCard()
+    {
+        if (_deadCard?.GetComponent<Image>() is { } image) image.Enabled = true;
+        _deadCard = null;
     }
 }
 

@@ -110,6 +110,33 @@ public sealed class FlowPiecesTests : IDisposable
         Assert.Equal([13], maker.Made);
     }
 
+    [Fact]
+    public void Dead_cards_whose_flights_overlap_lie_in_the_row_in_the_order_they_died_not_the_order_they_landed()
+    {
+        var table = new Element("table");
+        table.SetParent(scene.Canvas);
+        var row = scene.Place("bad", new Vector2(260, 100), table);
+        table.AddComponent<DeadCardMaker>();
+        var far = ShownCard(13, new Vector2(100, 100));
+        var near = ShownCard(5, new Vector2(100, 100));
+        foreach (var card in new[] { far, near }) card.SetParent(table);
+        far.WorldPosition = row.WorldPosition - new Vector2(PerSecond(2), 0);
+        near.WorldPosition = row.WorldPosition - new Vector2(PerSecond(0.5f), 0);
+
+        far.GetComponent<ShownCard>()!.Move(null, row, 1, false, "bad");
+        near.GetComponent<ShownCard>()!.Move(null, row, 1, false, "bad");
+        Stage.Step(30);
+        Assert.False(near.Alive);
+        Assert.True(far.Alive);
+        Assert.Equal([5], Shown(row));
+        Stage.Step(60);
+        Assert.False(far.Alive);
+        Assert.Equal([13, 5], Shown(row));
+
+        static int[] Shown(Element row) => [.. row.Children.Where(c => c.Alive && c.GetComponent<Image>()!.Enabled)
+            .Select(c => c.GetComponent<DeadCard>()!.card)];
+    }
+
     /// <summary>Stands in for the replay window, which makes the dead cards of shown cards inside it.</summary>
     sealed class DeadCardMaker : Behaviour, IDeadCardMaker
     {

@@ -116,13 +116,13 @@ public sealed class FlowTableTests : IDisposable
         Stage.Step(frames - 1);
         Assert.True(shown.Alive);
         Assert.InRange(shown.LocalScale.X, 0, 0.99f);
-        Assert.DoesNotContain(row.Children, c => c.Alive);
+        Assert.DoesNotContain(row.Children, c => c.Alive && c.GetComponent<Image>()!.Enabled);
         Stage.Step();
         Assert.False(shown.Alive);
         Stage.Step();
         var dead = row.Children.Single(c => c.Alive);
         Assert.Equal(8, dead.GetComponent<DeadCard>()!.card);
-        Assert.True(dead.ActiveSelf);
+        Assert.True(dead.ActiveSelf && dead.GetComponent<Image>()!.Enabled);
         Assert.Equal("small8", FlowScene.Face(dead));
     }
 
