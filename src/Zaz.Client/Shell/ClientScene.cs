@@ -26,7 +26,6 @@ public static class ClientScene
     public static void Build(Stage stage, ClientConfig config, ClientPlatform platform)
     {
         stage.Services.Set(platform);
-        Core.Native = platform.Native;
         Core.PersistentDataPath = platform.PersistentDataPath;
         if (platform.Links != null) GameConnection.Links = platform.Links;
         LoginScreen.Nearby = platform.NearbyServers;

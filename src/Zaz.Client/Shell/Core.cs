@@ -27,8 +27,10 @@ public sealed partial class Core : Behaviour
     /// <summary>Every picture of the resource folder "Sprites", by its own name.</summary>
     public static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
 
-    /// <summary>The native side. Outlives a reload; the app gives its own, headless runs keep this one.</summary>
-    public static INativeBridge Native { get; set; } = new NoNativeBridge();
+    /// <summary>The live client's native side, from its platform; none before a client runs.</summary>
+    public static INativeBridge Native => core?.Stage?.Services.Find<ClientPlatform>()?.Native ?? NoNative;
+
+    static readonly NoNativeBridge NoNative = new();
 
     /// <summary>The app's persistent data folder (screenshots, voice files).</summary>
     public static string PersistentDataPath { get; set; } = Path.GetTempPath();

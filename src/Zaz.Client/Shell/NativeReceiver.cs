@@ -24,11 +24,14 @@ public sealed class NativeReceiver : Behaviour, INativeCallbacks
         BdMapAk = config.BdMapAk;
     }
 
-    protected override void Awake() => Core.Native.Attach(this);
+    // The core may not be awake yet: the bridge comes from this stage's platform.
+    INativeBridge Bridge => Stage!.Services.Get<ClientPlatform>().Native;
+
+    protected override void Awake() => Bridge.Attach(this);
 
     protected override void Start()
     {
-        if (Stage?.Platform == RuntimePlatform.Android) Core.Native.PluginInit(WxAppId, BdMapAk);
+        if (Stage?.Platform == RuntimePlatform.Android) Bridge.PluginInit(WxAppId, BdMapAk);
     }
 
     /// <summary>Called by the native side, on any thread.</summary>

@@ -21,14 +21,13 @@ internal sealed class LobbyScene : IDisposable
 
     public LobbyScene(RuntimePlatform platform = RuntimePlatform.Desktop)
     {
-        Shell = new ShellScene(before: s => s.Platform = platform);
+        Shell = new ShellScene(before: s => s.Platform = platform, native: Payments);
         LobbyScreen.Now = () => Start.AddSeconds(Stage.ManualClock.Now);
         Link = Shell.LogIn();
         Link.Sent.Clear();
         var world = ClientSettings.instance;
         world.User = new UserProfile { id = 100234, card = 12, name = "小明", sex = 1, head = "", ip = "10.0.0.8", unionid = "U1" };
         world.AppInfo = new ApplicationInfo { contacts = "kf_zaz01", pay = "https://pay.invalid/zaz" };
-        Core.Native = Payments;
     }
 
     public ShellScene Shell { get; }
@@ -87,7 +86,6 @@ internal sealed class LobbyScene : IDisposable
     public void Dispose()
     {
         LobbyScreen.Now = () => DateTime.Now;
-        Core.Native = new NoNativeBridge();
         Shell.Dispose();
     }
 }

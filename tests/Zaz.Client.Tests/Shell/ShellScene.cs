@@ -15,7 +15,8 @@ namespace Zaz.Client.Tests.Shell;
 /// </summary>
 public sealed class ShellScene : IDisposable
 {
-    public ShellScene(int screenWidth = 960, int screenHeight = 540, Action<HeadlessStage>? before = null, ClientConfig? config = null)
+    public ShellScene(int screenWidth = 960, int screenHeight = 540, Action<HeadlessStage>? before = null, ClientConfig? config = null,
+        INativeBridge? native = null)
     {
         ResetStatics();
         Config = config ?? ShippedConfig();
@@ -24,7 +25,7 @@ public sealed class ShellScene : IDisposable
         Stage.Services.Set<ITableSession>(Table);
         Stage.Services.Set<ILocationSource>(Location);
         before?.Invoke(Stage);
-        ClientScene.Build(Stage, Config, new ClientPlatform { Native = Native, Links = Links });
+        ClientScene.Build(Stage, Config, new ClientPlatform { Native = native ?? Native, Links = Links });
         Stage.Step();
     }
 
