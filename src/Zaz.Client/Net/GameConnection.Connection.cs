@@ -47,7 +47,7 @@ public sealed partial class GameConnection
             Detach(old);
             old.Dispose();
         }
-        var link = Links.Create(_libraryErrors.Enqueue);
+        var link = links.Create(_libraryErrors.Enqueue);
         link.Connection += OnConnection;
         link.ConnectionLost += OnConnectionLost;
         link.LoggedIn += OnsrvLogin;
@@ -77,7 +77,7 @@ public sealed partial class GameConnection
             var servers = ClientSettings.instance.IP;
             if (servers.Length == 0) return null;
             if (ipindex >= servers.Length || ipindex < 0) ipindex = 0;
-            return new ServerAddress(servers[ipindex], Links.Port, Links.HttpPort);
+            return new ServerAddress(servers[ipindex], links.Port, links.HttpPort);
         }
     }
 

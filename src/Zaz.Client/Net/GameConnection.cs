@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Zaz.Client.Platform;
+using Zaz.Client.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
 
@@ -21,8 +22,13 @@ public sealed partial class GameConnection : Behaviour
 
     public static GameConnection? Instance { get; private set; }
 
-    /// <summary>Where connections come from. The app may replace it before the first connect.</summary>
-    public static IServerLinkFactory Links { get; set; } = new ServerLinkDesktop();
+    /// <summary>Where the live client's connections come from: its platform's, or the desktop's own.</summary>
+    public static IServerLinkFactory Links => Instance?.links ?? NoClientLinks;
+
+    // Only read for its ports when no client runs.
+    static readonly ServerLinkDesktop NoClientLinks = new();
+
+    IServerLinkFactory links = NoClientLinks;
 
     /// <summary>Index into <c>World.IP</c> of the server to connect to.</summary>
     public int ipindex;
@@ -53,8 +59,9 @@ public sealed partial class GameConnection : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        links = Stage!.Services.Get<ClientPlatform>().Links ?? new ServerLinkDesktop();
         _mainThread = Environment.CurrentManagedThreadId;
-        deviceid = Links.DeviceId;
+        deviceid = links.DeviceId;
         // The handlers of messages addressed to no requester share the client's object.
         Element.GetOrAddComponent<MessageHandlers>();
     }
@@ -91,7 +98,7 @@ public sealed partial class GameConnection : Behaviour
         if (paused)
         {
             StopAllCoroutines();
-            _ = new BackgroundWorker(Links, Log);
+            _ = new BackgroundWorker(links, Log);
             return;
         }
         if (srv is not null) StartWebTestNow();

@@ -27,7 +27,6 @@ public static class ClientScene
     {
         stage.Services.Set(platform);
         Core.PersistentDataPath = platform.PersistentDataPath;
-        if (platform.Links != null) GameConnection.Links = platform.Links;
         LoginScreen.Nearby = platform.NearbyServers;
         stage.Session().PendingJoin = platform.JoinRoom;
         RegisterTemplates(stage.Templates);
