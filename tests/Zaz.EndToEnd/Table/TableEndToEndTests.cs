@@ -6,6 +6,7 @@ using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Table;
 using Zaz.EndToEnd.Net;
+using Zaz.EndToEnd.Play;
 using Zaz.EndToEnd.SignIn;
 using Zaz.EndToEnd.Support;
 using Zaz.Engine;
@@ -26,12 +27,14 @@ public sealed class TableEndToEndTests : IAsyncLifetime
 {
     Loopback server = null!;
     TableWindowScene scene = null!;
+    // A round that stalls shows the server's side of it in the failure.
+    readonly RecordingLoggerFactory serverLog = new();
 
     HeadlessStage Stage => scene.Stage;
 
     public async Task InitializeAsync()
     {
-        server = (await Loopback.StartAsync("table", o => o with { BotDelay = TimeSpan.FromMilliseconds(150) }))
+        server = (await Loopback.StartAsync("table", o => o with { BotDelay = TimeSpan.FromMilliseconds(150) }, serverLog))
             .WithTestIdentity(4);
         scene = new TableWindowScene(server);
         Stage.Audio = Stage.RecordingAudio;
@@ -44,7 +47,8 @@ public sealed class TableEndToEndTests : IAsyncLifetime
     }
 
     void StepUntil(Func<bool> condition, string what, Action? eachFrame = null) =>
-        server.StepUntil(condition, what, eachFrame: eachFrame);
+        server.StepUntil(condition, what, eachFrame: eachFrame,
+            state: () => "server: " + string.Join("\n", serverLog.AtLeast(Microsoft.Extensions.Logging.LogLevel.Information).TakeLast(15)));
 
     void SignInAndCreateRoom()
     {
