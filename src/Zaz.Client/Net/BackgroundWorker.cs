@@ -13,11 +13,6 @@ public sealed class BackgroundWorker
     public const int Passes = 5;
     public static readonly TimeSpan Gap = TimeSpan.FromMilliseconds(1000);
 
-    private static volatile BackgroundWorker? _instance;
-
-    /// <summary>The worker of the latest pause, until the return.</summary>
-    public static BackgroundWorker? instance => _instance;
-
     private readonly IServerLinkFactory _links;
     private readonly ILog _log;
     private readonly CancellationTokenSource _cancel = new();
@@ -27,7 +22,6 @@ public sealed class BackgroundWorker
     {
         _links = links;
         _log = log;
-        _instance = this;
         _threading = true;
         athread = new Thread(Run) { IsBackground = false, Name = "Zaz background delivery" };
         athread.Start();
@@ -38,12 +32,11 @@ public sealed class BackgroundWorker
 
     public Thread athread { get; }
 
-    /// <summary>Stops the worker at its next wait and forgets it.</summary>
+    /// <summary>Stops the worker at its next wait.</summary>
     public void Cancel()
     {
         _threading = false;
         _cancel.Cancel();
-        if (_instance == this) _instance = null;
     }
 
     private void Run()

@@ -111,7 +111,7 @@ public sealed partial class GameConnection
         var received = new ReceivedEvent(command, parameters);
         lock (remevents)
         {
-            if (BackgroundWorker.instance is null || !received.Function.Contains(GameCommands.TablePrefix, StringComparison.Ordinal))
+            if (worker is null || !received.Function.Contains(GameCommands.TablePrefix, StringComparison.Ordinal))
                 remevents.Enqueue(received);
         }
     }

@@ -30,6 +30,11 @@ public sealed partial class GameConnection : Behaviour
 
     IServerLinkFactory links = NoClientLinks;
 
+    volatile BackgroundWorker? worker;
+
+    /// <summary>The worker of the latest pause, until the return.</summary>
+    public BackgroundWorker? Worker => worker;
+
     /// <summary>Index into <c>World.IP</c> of the server to connect to.</summary>
     public int ipindex;
 
@@ -73,7 +78,7 @@ public sealed partial class GameConnection : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (BackgroundWorker.instance is not null) return;
+        if (worker is not null) return;
         while (_fromWorker.TryDequeue(out var handle)) handle();
         try
         {
@@ -98,16 +103,22 @@ public sealed partial class GameConnection : Behaviour
         if (paused)
         {
             StopAllCoroutines();
-            _ = new BackgroundWorker(links, Log);
+            worker = new BackgroundWorker(links, Log);
             return;
         }
         if (srv is not null) StartWebTestNow();
-        BackgroundWorker.instance?.Cancel();
+        StopWorker();
+    }
+
+    void StopWorker()
+    {
+        worker?.Cancel();
+        worker = null;
     }
 
     protected override void OnApplicationQuit()
     {
-        BackgroundWorker.instance?.Cancel();
+        StopWorker();
         var link = srv;
         if (link is null) return;
         DisConnect(true);

@@ -615,9 +615,9 @@ public sealed class GameConnectionTests
         scene.Links.AwaitWorkerWaiting();
 
         Assert.Equal(["WebTest", "Lines"], Live.remevents.Select(e => e.Function));
-        Assert.NotNull(BackgroundWorker.instance);
+        Assert.NotNull(Live.Worker);
         scene.Stage.SetPaused(false);
-        Assert.Null(BackgroundWorker.instance);
+        Assert.Null(Live.Worker);
         scene.Stage.Step();
         scene.Stage.Step();
         Assert.Equal(["维护通知"], scene.Stage.Session().NoticeLines);
@@ -661,11 +661,9 @@ public sealed class GameConnectionTests
         scene.Links.AwaitWorkerWaiting();
         var second = new BackgroundWorker(scene.Links, scene.Log);
         scene.Links.AwaitWorkerWaiting();
-        Assert.Same(second, BackgroundWorker.instance);
 
         second.Cancel();
         Assert.True(second.athread.Join(Patience));
-        Assert.Null(BackgroundWorker.instance);
         Assert.True(first.threading);
         for (var pass = 2; pass <= BackgroundWorker.Passes; pass++)
         {
