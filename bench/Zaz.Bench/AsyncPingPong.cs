@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 
 namespace Zaz.Bench;
@@ -22,13 +21,7 @@ internal sealed class AsyncPingPong : IDisposable
     {
         _request = new byte[request];
         _reply = new byte[reply];
-        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        listener.Listen(1);
-        _client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        _client.Connect(listener.LocalEndPoint!);
-        _server = listener.Accept();
-        _server.NoDelay = true;
+        (_client, _server) = LoopbackSocketPair.Open();
         _echo = Task.Run(EchoAsync);
         _reader = Task.Run(ReadRepliesAsync);
     }
