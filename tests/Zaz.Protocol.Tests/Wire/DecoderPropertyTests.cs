@@ -22,6 +22,7 @@ public class DecoderPropertyTests
     {
         var random = new Random(seed);
         var corpus = Corpus(random);
+        WarmUp(corpus);
         var accepted = 0;
         for (var i = 0; i < Cases; i++)
         {
@@ -49,6 +50,23 @@ public class DecoderPropertyTests
         }
         // The damage must leave some frames valid, or the acceptance path goes untested.
         Assert.InRange(accepted, Cases / 50, Cases - 1);
+    }
+
+    // The first decode down each path and the first refusal pay one-time costs on this thread (lazy tables,
+    // the exception machinery) that would otherwise be billed to whichever case happens to come first.
+    private static void WarmUp(List<byte[]> corpus)
+    {
+        var random = new Random(0);
+        for (var i = 0; i < 1_000; i++)
+        {
+            try
+            {
+                FrameCodec.DecodeFrame(Damage(random, corpus));
+            }
+            catch (ProtocolException)
+            {
+            }
+        }
     }
 
     private static List<byte[]> Corpus(Random random)
