@@ -23,7 +23,6 @@ internal sealed class ClientBenchScene : IDisposable
     ClientBenchScene()
     {
         services ??= DesktopServices.Create(new RecordingLog(), openAudio: false);
-        GameConnection.srv = null;
         Stage = new HeadlessStage();
         services.InstallInto(Stage);
         // The recording audio stays: the desktop's would need a sound device.
@@ -34,7 +33,7 @@ internal sealed class ClientBenchScene : IDisposable
         LobbyScreen.Now = () => start.AddSeconds(Stage.ManualClock.Now);
         Zaz.Client.Shell.ClientScene.Build(Stage, Config(), new ClientPlatform { Links = Links });
         Stage.Step();
-        GameConnection.Connect();
+        Stage.Connection()!.Connect();
         Stage.Step();
         if (Links.Last.State != ConnectionState.LoggedIn) throw new InvalidOperationException("the client did not sign in");
         ClientSettings.instance.User = new UserProfile { id = 100234, card = 12, name = "小明", sex = 1, head = "", ip = "10.0.0.8", unionid = "U1" };
@@ -78,11 +77,11 @@ internal sealed class ClientBenchScene : IDisposable
             .PutIntArray("handcards", hand).PutIntArray("blacks", [])
             .PutObject("selectboard", new TypedObject())
             .PutObject("room", room);
-        MessageHandlers.instance!.GHZEnterRoom(entry);
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(entry);
         scene.Stage.Step();
         // The seats sit close together: the distance warning that opens with the table is not what is measured.
         Core.Close("location");
-        MessageHandlers.instance!.Handle("GHZOutHint", new TypedObject().PutInt("order", 0));
+        scene.Stage.Live<MessageHandlers>()!.Handle("GHZOutHint", new TypedObject().PutInt("order", 0));
         scene.Stage.Step(40);
         return scene;
     }
@@ -137,7 +136,6 @@ internal sealed class ClientBenchScene : IDisposable
 
     public void Dispose()
     {
-        GameConnection.srv = null;
         Stage.Quit();
     }
 

@@ -227,7 +227,7 @@ public sealed class ActionBoard : Behaviour
             if (child != keep) child.Destroy();
     }
 
-    void Send(string command, object[] more) => GameConnection.SendRequest(command, Element, ActionResult, more);
+    void Send(string command, object[] more) => this.Connection()?.SendRequest(command, Element, ActionResult, more);
 
     /// <summary>"大" above 10, else "小", then the numeral of the face: 10 reads 小十, 13 reads 大三.</summary>
     public static string TranCard(int card) => (card > 10 ? "大" : "小") + Numerals[((card % 10) + 10) % 10];

@@ -122,7 +122,7 @@ public sealed class ChiChooser : Behaviour
     public void Chi(ChiPick pick) => Chi(pick.cs, pick.thecard);
 
     public void Chi(string cs, int card) =>
-        GameConnection.SendRequest(GameCommands.GHZChiCard, Element, ChiBack, Commands.ChiCard(cs, card));
+        this.Connection()?.SendRequest(GameCommands.GHZChiCard, Element, ChiBack, Commands.ChiCard(cs, card));
 
     public void ChiBack(TypedObject resp)
     {

@@ -95,12 +95,12 @@ public sealed class DissolveVoteWindow : Behaviour
     public void No() => Answer(false);
 
     void Answer(bool choose) =>
-        GameConnection.SendRequest(GameCommands.GHZBreakBoard, Element, SelectZephBreakBoard, Commands.BreakBoard(choose));
+        this.Connection()?.SendRequest(GameCommands.GHZBreakBoard, Element, SelectZephBreakBoard, Commands.BreakBoard(choose));
 
     /// <summary>An accepted answer carries the vote as it now stands, handled like the broadcast.</summary>
     public void SelectZephBreakBoard(TypedObject result)
     {
-        if (result.GetBool(GameKeys.Success)) MessageHandlers.instance?.GHZBreakBoard(result);
+        if (result.GetBool(GameKeys.Success)) this.Live<MessageHandlers>()?.GHZBreakBoard(result);
         else WindowFactory.Hint(result.GetUtfString(GameKeys.Reason));
     }
 }

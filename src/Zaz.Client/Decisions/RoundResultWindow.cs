@@ -269,14 +269,14 @@ public sealed class RoundResultWindow : Behaviour
             return;
         }
         var (x, y) = Core.CurrentLocation;
-        GameConnection.SendRequest(GameCommands.GHZEnterRoom, Element, GHZEnterRoom, Commands.EnterRoom(room.id, x, y));
+        this.Connection()?.SendRequest(GameCommands.GHZEnterRoom, Element, GHZEnterRoom, Commands.EnterRoom(room.id, x, y));
     }
 
     public void GHZEnterRoom(TypedObject resp)
     {
         if (resp.GetBool(GameKeys.Success))
         {
-            MessageHandlers.instance?.GHZEnterRoom(resp);
+            this.Live<MessageHandlers>()?.GHZEnterRoom(resp);
             return;
         }
         var reason = resp.GetUtfString(GameKeys.Reason);

@@ -244,7 +244,7 @@ public sealed class CreateRoomWindow : Behaviour
     public void CreatRoom()
     {
         if (waiting) return;
-        if (GameConnection.srv is null)
+        if (this.Connection()?.Link is null)
         {
             WindowFactory.Hint(Core.NotConnectedHint);
             return;
@@ -266,7 +266,7 @@ public sealed class CreateRoomWindow : Behaviour
         }
         // The eight-point set has no cap; the chosen cap toggle is left as it is for a later five-point room.
         var up = rule == EightSoft ? SoftCap : top;
-        GameConnection.SendRequest(GameCommands.GHZCreateRoom, Element, Room,
+        this.Connection()?.SendRequest(GameCommands.GHZCreateRoom, Element, Room,
             Commands.CreateRoom(round, rule, piao, up, diao, x, y, duihu, renpeng, wxp, fill, botlevel, learning));
     }
 

@@ -30,7 +30,7 @@ public sealed class DistanceWarning : Behaviour
         if (yes) SendLeave();
     }
 
-    void SendLeave() => GameConnection.SendRequest(GameCommands.GHZLeaveRoom, Element, LeaveResult);
+    void SendLeave() => this.Connection()?.SendRequest(GameCommands.GHZLeaveRoom, Element, LeaveResult);
 
     public void LeaveResult(TypedObject resp)
     {

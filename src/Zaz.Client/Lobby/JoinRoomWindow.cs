@@ -61,13 +61,13 @@ public sealed class JoinRoomWindow : Behaviour
     void Enter()
     {
         if (!int.TryParse(Entered, NumberStyles.None, CultureInfo.InvariantCulture, out var no)) return;
-        if (GameConnection.srv is null)
+        if (this.Connection()?.Link is null)
         {
             WindowFactory.Hint(Core.NotConnectedHint);
             return;
         }
         var (x, y) = Core.CurrentLocation;
-        GameConnection.SendRequest(GameCommands.GHZEnterRoom, Element, GHZEnterRoom, Commands.EnterRoom(no, x, y));
+        this.Connection()?.SendRequest(GameCommands.GHZEnterRoom, Element, GHZEnterRoom, Commands.EnterRoom(no, x, y));
     }
 
     /// <summary>
@@ -78,7 +78,7 @@ public sealed class JoinRoomWindow : Behaviour
     {
         if (resp.GetBool(GameKeys.Success))
         {
-            MessageHandlers.instance?.GHZEnterRoom(resp);
+            this.Live<MessageHandlers>()?.GHZEnterRoom(resp);
             return;
         }
         var reason = resp.GetUtfString(GameKeys.Reason);

@@ -95,14 +95,14 @@ public sealed class PlayerCardWindow : Behaviour
     public void SendGift(int num)
     {
         if (toseat < 0) return;
-        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, SendGift, Commands.GiftInteraction(num, toseat));
+        this.Connection()?.SendRequest(GameCommands.GHZInteraction, Element, SendGift, Commands.GiftInteraction(num, toseat));
     }
 
     /// <summary>The gift reply: thrown on the table and the card closes, or the reason with the card left open.</summary>
     public void SendGift(TypedObject resp)
     {
         if (!MessageHandlers.success(resp)) return;
-        MessageHandlers.instance?.GHZInteraction(resp);
+        this.Live<MessageHandlers>()?.GHZInteraction(resp);
         Element.Destroy();
     }
 
@@ -111,7 +111,7 @@ public sealed class PlayerCardWindow : Behaviour
     {
         var name = NickField?.Text.Trim() ?? "";
         if (name.Length == 0) return;
-        GameConnection.SendRequest(GameCommands.SetNickname, Element, NicknameAnswered, Commands.SetNickname(name));
+        this.Connection()?.SendRequest(GameCommands.SetNickname, Element, NicknameAnswered, Commands.SetNickname(name));
     }
 
     void NicknameAnswered(TypedObject resp)
@@ -129,7 +129,7 @@ public sealed class PlayerCardWindow : Behaviour
         var password = PasswordField?.Text ?? "";
         if (password.Length == 0) return;
         PasswordField?.SetTextWithoutNotify("");
-        GameConnection.SendRequest(GameCommands.SetPassword, Element, PasswordAnswered, Commands.SetPassword(password));
+        this.Connection()?.SendRequest(GameCommands.SetPassword, Element, PasswordAnswered, Commands.SetPassword(password));
     }
 
     void PasswordAnswered(TypedObject resp)

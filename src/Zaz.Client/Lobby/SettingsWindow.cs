@@ -102,7 +102,7 @@ public sealed class SettingsWindow : Behaviour
     void SendLeave()
     {
         if (LeaveButton is { } button) button.Interactable = false;
-        GameConnection.SendRequest(GameCommands.GHZLeaveRoom, Element, LeaveResult);
+        this.Connection()?.SendRequest(GameCommands.GHZLeaveRoom, Element, LeaveResult);
     }
 
     public void LeaveResult(TypedObject resp)

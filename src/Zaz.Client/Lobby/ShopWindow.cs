@@ -41,7 +41,7 @@ public sealed class ShopWindow : Behaviour
     protected override void Start()
     {
         if (info != null) info.Content = "客服微信:" + AppInfo.contacts + "(点击复制)";
-        GameConnection.SendRequest(GameCommands.Shop, Element, EnterShop);
+        this.Connection()?.SendRequest(GameCommands.Shop, Element, EnterShop);
     }
 
     /// <summary>The customer-service line.</summary>

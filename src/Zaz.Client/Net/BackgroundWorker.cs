@@ -1,5 +1,6 @@
 using Zaz.Client.Platform;
 using Zaz.Engine;
+using Zaz.Protocol;
 
 namespace Zaz.Client.Net;
 
@@ -14,13 +15,15 @@ public sealed class BackgroundWorker
     public static readonly TimeSpan Gap = TimeSpan.FromMilliseconds(1000);
 
     private readonly IServerLinkFactory _links;
+    private readonly Func<IServerConnection?> _link;
     private readonly ILog _log;
     private readonly CancellationTokenSource _cancel = new();
     private volatile bool _threading;
 
-    public BackgroundWorker(IServerLinkFactory links, ILog log)
+    public BackgroundWorker(IServerLinkFactory links, Func<IServerConnection?> link, ILog log)
     {
         _links = links;
+        _link = link;
         _log = log;
         _threading = true;
         athread = new Thread(Run) { IsBackground = false, Name = "Zaz background delivery" };
@@ -43,7 +46,7 @@ public sealed class BackgroundWorker
     {
         for (var pass = 1; pass <= Passes; pass++)
         {
-            var link = GameConnection.srv;
+            var link = _link();
             if (link is null) return;
             try
             {

@@ -19,29 +19,28 @@ public sealed partial class GameConnection
     /// Opens a new connection to the server at <see cref="ipindex"/>, wrapping to the first. Asked for by the
     /// player (or his sign-in), so a connection lost from now on is made again.
     /// </summary>
-    public static void Connect()
+    public void Connect()
     {
-        if (Instance is null) return;
-        Instance.isQuit = false;
-        Instance.OpenConnection();
+        isQuit = false;
+        OpenConnection();
     }
 
     /// <summary>
     /// Drops the connection; the library then reports it lost. With <paramref name="quit"/> set nothing
     /// follows; otherwise the client reconnects.
     /// </summary>
-    public static void DisConnect(bool quit)
+    public void DisConnect(bool quit)
     {
-        if (Instance is not null) Instance.isQuit = quit;
-        var link = srv;
+        isQuit = quit;
+        var link = Link;
         if (link is null) return;
-        Instance?.Log.Info("主动断线");
+        Log.Info("主动断线");
         link.Disconnect();
     }
 
     private void OpenConnection()
     {
-        var old = srv;
+        var old = Link;
         if (old is not null)
         {
             Detach(old);
@@ -55,7 +54,7 @@ public sealed partial class GameConnection
         link.ConnectionResume += OnConnectionResume;
         link.ConnectionRetry += OnConnectionRetry;
         link.CommandReply += OnResponse;
-        srv = link;
+        Link = link;
 
         if (Target is not { } target)
         {
@@ -115,7 +114,7 @@ public sealed partial class GameConnection
     {
         this.Session().SignInTrace = "连接成功";
         var userName = deviceid + " " + Random.Shared.Next(0, UserNameNumbers);
-        srv?.Login(userName, "", ClientSettings.instance.Zone);
+        Link?.Login(userName, "", ClientSettings.instance.Zone);
     }
 
     private void OnsrvLogin(string userName, string zone) => OnMain(() =>

@@ -26,7 +26,7 @@ public sealed partial class GameConnection
     /// <summary>Probes at once, on the return from the background; an answer within 4 s restarts the normal probe.</summary>
     public void StartWebTestNow()
     {
-        if (srv is not { IsConnected: true }) return;
+        if (Link is not { IsConnected: true }) return;
         StopAllCoroutines();
         StartCoroutine(QuickProbe());
         SendRequestNoBack(GameCommands.WebTest);

@@ -15,40 +15,33 @@ public sealed partial class GameConnection
     /// <see cref="Commands"/> for each command's builder). A request that cannot go out is not remembered, so it
     /// holds on to nothing.
     /// </summary>
-    public static void SendRequest(string function, Element go, Action<TypedObject> reply, params object[] more)
+    public void SendRequest(string function, Element go, Action<TypedObject> reply, params object[] more)
     {
-        var client = Instance;
-        if (client is null)
-        {
-            ConsoleLog.Shared.Warn(function + " not sent: no client");
-            return;
-        }
-        var father = client.key + 1;
-        if (!client.Send(function, father, withGame: true, more)) return;
-        client.key = father;
-        client.pending[father] = new(go, reply);
+        var father = key + 1;
+        if (!Send(function, father, withGame: true, more)) return;
+        key = father;
+        pending[father] = new(go, reply);
     }
 
     /// <summary>Sends <paramref name="function"/> addressed to no requester; any answer goes to the handler of its name.</summary>
-    public static void SendRequestNoBack(string function, params object[] more) =>
-        Instance?.Send(function, GameKeys.NoFather, withGame: function != GameCommands.AppInfo, more);
+    public void SendRequestNoBack(string function, params object[] more) =>
+        Send(function, GameKeys.NoFather, withGame: function != GameCommands.AppInfo, more);
 
     /// <summary>Sends the signed-in user's identity and this client's version.</summary>
-    public static void SendUserLogin()
+    public void SendUserLogin()
     {
         var world = ClientSettings.instance;
         // Typed on the login screen, the password goes once and is not kept.
-        var session = Instance?.Stage?.Session();
         var password = session?.PendingPassword;
         if (session != null) session.PendingPassword = null;
         SendRequestNoBack(GameCommands.UserLogin, Commands.UserLoginParams(world.User, world.Version,
-            password is null ? AccountCredentials.Current : null, password, WeChatProof(world.User)));
+            password is null ? Account.Current : null, password, WeChatProof(world.User)));
     }
 
     /// <summary>The token of the WeChat sign-in that gave <paramref name="user"/> his identity, if it did.</summary>
-    private static (string Token, string OpenId)? WeChatProof(UserProfile user)
+    private (string Token, string OpenId)? WeChatProof(UserProfile user)
     {
-        var settings = Instance?.Stage?.Settings;
+        var settings = Stage?.Settings;
         var token = WeChatSignIn.Credentials.Get(WeChatSignIn.AccessTokenKey);
         if (settings is null || string.IsNullOrEmpty(token) || user.unionid.Length == 0
             || settings.GetString(WeChatSignIn.UnionidKey) != user.unionid)
@@ -63,7 +56,7 @@ public sealed partial class GameConnection
         var data = new TypedObject().PutInt(GameKeys.Father, father).PutInt(GameKeys.App, world.APP);
         if (withGame) data.PutInt(GameKeys.Game, world.Game);
         AddPairs(data, more);
-        var link = srv;
+        var link = Link;
         if (link is null)
         {
             Log.Warn(function + " not sent: no connection");
@@ -147,7 +140,7 @@ public sealed partial class GameConnection
         if (father == GameKeys.NoFather)
         {
             if (function == GameCommands.WebTest) WebTest(message.Params);
-            else if (MessageHandlers.instance?.Handle(function, message.Params) != true) Log.Error("no handler for the message " + function);
+            else if (this.Live<MessageHandlers>()?.Handle(function, message.Params) != true) Log.Error("no handler for the message " + function);
             return;
         }
         if (pending.Remove(father, out var asked) && !asked.Requester.IsDestroyed) asked.Handle(message.Params);

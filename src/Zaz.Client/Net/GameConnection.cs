@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Zaz.Client.Platform;
 using Zaz.Client.Shell;
+using Zaz.Client.SignIn;
 using Zaz.Engine;
 using Zaz.Protocol;
 
@@ -17,18 +18,25 @@ namespace Zaz.Client.Net;
 /// </remarks>
 public sealed partial class GameConnection : Behaviour
 {
-    /// <summary>The library's connection; outlives a reload of the scene.</summary>
-    public static volatile IServerConnection? srv;
+    /// <summary>The library's connection, kept in the client's session so that it outlives a reload of the scene.</summary>
+    public IServerConnection? Link
+    {
+        get => session?.ServerLink;
+        set
+        {
+            if (session != null) session.ServerLink = value;
+        }
+    }
 
-    public static GameConnection? Instance { get; private set; }
+    ClientSession? session;
 
-    /// <summary>Where the live client's connections come from: its platform's, or the desktop's own.</summary>
-    public static IServerLinkFactory Links => Instance?.links ?? NoClientLinks;
+    /// <summary>Where this client's connections come from: its platform's, or the desktop's own.</summary>
+    public IServerLinkFactory Links => links;
 
-    // Only read for its ports when no client runs.
-    static readonly ServerLinkDesktop NoClientLinks = new();
+    IServerLinkFactory links = new ServerLinkDesktop();
 
-    IServerLinkFactory links = NoClientLinks;
+    /// <summary>The credentials this machine signs in with on the server of this connection.</summary>
+    public AccountCredentials Account { get; private set; } = null!;
 
     volatile BackgroundWorker? worker;
 
@@ -63,18 +71,17 @@ public sealed partial class GameConnection : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
-        links = Stage!.Services.Get<ClientPlatform>().Links ?? new ServerLinkDesktop();
+        this.Register();
+        session = this.Session();
+        Account = new AccountCredentials(this);
+        links = Stage!.Services.Get<ClientPlatform>().Links ?? links;
         _mainThread = Environment.CurrentManagedThreadId;
         deviceid = links.DeviceId;
         // The handlers of messages addressed to no requester share the client's object.
         Element.GetOrAddComponent<MessageHandlers>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => this.Unregister();
 
     protected override void FixedUpdate()
     {
@@ -82,7 +89,7 @@ public sealed partial class GameConnection : Behaviour
         while (_fromWorker.TryDequeue(out var handle)) handle();
         try
         {
-            srv?.ProcessEvents();
+            Link?.ProcessEvents();
         }
         catch (Exception e)
         {
@@ -103,10 +110,10 @@ public sealed partial class GameConnection : Behaviour
         if (paused)
         {
             StopAllCoroutines();
-            worker = new BackgroundWorker(links, Log);
+            worker = new BackgroundWorker(links, () => Link, Log);
             return;
         }
-        if (srv is not null) StartWebTestNow();
+        if (Link is not null) StartWebTestNow();
         StopWorker();
     }
 
@@ -119,12 +126,12 @@ public sealed partial class GameConnection : Behaviour
     protected override void OnApplicationQuit()
     {
         StopWorker();
-        var link = srv;
+        var link = Link;
         if (link is null) return;
         DisConnect(true);
         Detach(link);
         link.Dispose();
-        srv = null;
+        Link = null;
     }
 
     /// <summary>Runs a connection event on the main thread; one raised on the worker waits for the return.</summary>
@@ -133,4 +140,12 @@ public sealed partial class GameConnection : Behaviour
         if (Environment.CurrentManagedThreadId == _mainThread) handle();
         else _fromWorker.Enqueue(handle);
     }
+}
+
+public static class GameConnectionExtensions
+{
+    /// <summary>The live connection of this component's client, if its scene has one.</summary>
+    public static GameConnection? Connection(this Component component) => component.Stage?.Services.Find<GameConnection>();
+
+    public static GameConnection? Connection(this Stage stage) => stage.Services.Find<GameConnection>();
 }

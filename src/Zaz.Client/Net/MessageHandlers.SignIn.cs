@@ -53,12 +53,12 @@ public sealed partial class MessageHandlers
         {
             // No sign-in follows on this connection, so the server closes it before long: that loss is not
             // retried, or the notice would come back every time. The player's next sign-in connects again.
-            if (GameConnection.Instance is { } connection) connection.isQuit = true;
+            if (this.Connection() is { } connection) connection.isQuit = true;
             Core.Maintain(close);
             return;
         }
         this.Session().SignInTrace = InfoReceivedTrace;
-        GameConnection.SendUserLogin();
+        this.Connection()?.SendUserLogin();
     }
 
     /// <summary>The room an invitation asked to sit down in, taken by the first sign-in that has no room of its own.</summary>
@@ -69,15 +69,15 @@ public sealed partial class MessageHandlers
         if (!success(resp))
         {
             // A credential this server does not know is no use again: the next sign-in makes or names the account.
-            if (resp.GetUtfString(Keys.Reason) == CloseReasons.BadCredential) AccountCredentials.Forget();
+            if (resp.GetUtfString(Keys.Reason) == CloseReasons.BadCredential) this.Connection()?.Account.Forget();
             this.Session().SignInTrace = LoginFailedTrace;
             ClientSettings.ReLoad(true, RefusedReloadSeconds);
             return;
         }
         this.Session().SignInTrace = LoggedInTrace;
         var world = ClientSettings.instance;
-        if (resp.TryGetUtfString(Keys.Credential, out var credential) && credential.Length > 0) AccountCredentials.Keep(credential);
-        else AccountCredentials.FileUnderServerId();
+        if (resp.TryGetUtfString(Keys.Credential, out var credential) && credential.Length > 0) this.Connection()?.Account.Keep(credential);
+        else this.Connection()?.Account.FileUnderServerId();
         if (resp.TryGetUtfString(Keys.Nickname, out var nickname) && nickname.Length > 0) world.User.name = nickname;
         world.User.id = resp.GetLong(Keys.Id);
         world.User.card = resp.GetInt(Keys.Card);
@@ -113,6 +113,6 @@ public sealed partial class MessageHandlers
         this.Session().SignInTrace = ReturningTrace;
         yield return new WaitForSeconds(ReturnDelay);
         var (x, y) = Core.CurrentLocation;
-        GameConnection.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(room, x, y));
+        this.Connection()?.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(room, x, y));
     }
 }

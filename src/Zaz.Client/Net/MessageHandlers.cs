@@ -18,9 +18,6 @@ namespace Zaz.Client.Net;
 /// </remarks>
 public sealed partial class MessageHandlers : Behaviour
 {
-    /// <summary>The live handlers, on the client's object.</summary>
-    public static MessageHandlers? instance { get; private set; }
-
     private readonly record struct Entry(bool TableOnly, Action<MessageHandlers, TypedObject> Handle);
 
     /// <summary>Message name → its handler, and whether the handler needs the table open.</summary>
@@ -56,12 +53,9 @@ public sealed partial class MessageHandlers : Behaviour
     /// <summary>Whether the handler of this name only acts while the table is open.</summary>
     public static bool IsTableOnly(string function) => Table.TryGetValue(function, out var entry) && entry.TableOnly;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => this.Register();
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => this.Unregister();
 
     /// <summary>
     /// Runs the handler named <paramref name="function"/>. False when there is none; a table event that

@@ -40,14 +40,14 @@ public sealed class RecordsWindow : Behaviour
 
     protected override void Start()
     {
-        GameConnection.SendRequest(GameCommands.GHZRecord, Element, GetRooms, Commands.Record(ClientSettings.instance.User.id));
+        this.Connection()?.SendRequest(GameCommands.GHZRecord, Element, GetRooms, Commands.Record(ClientSettings.instance.User.id));
     }
 
     /// <summary>Lists the rooms of the user whose number is typed; anything but a whole number sends nothing.</summary>
     public void FindRecord(string pid)
     {
         if (!long.TryParse(pid?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return;
-        GameConnection.SendRequest(GameCommands.GHZRecord, Element, GetRooms, Commands.Record(id));
+        this.Connection()?.SendRequest(GameCommands.GHZRecord, Element, GetRooms, Commands.Record(id));
     }
 
     /// <summary>The search button: the field's text.</summary>
@@ -99,7 +99,7 @@ public sealed class RecordsWindow : Behaviour
         mili = At(rooms.milis, i);
         room = rooms.rooms[i];
         time = At(rooms.times, i);
-        GameConnection.SendRequest(GameCommands.GHZDetail, Element, GetDetail, Commands.Detail(mili, room, time));
+        this.Connection()?.SendRequest(GameCommands.GHZDetail, Element, GetDetail, Commands.Detail(mili, room, time));
     }
 
     public void GetDetail(TypedObject resp)
@@ -148,7 +148,7 @@ public sealed class RecordsWindow : Behaviour
     public void GetPlayBack(Element obj)
     {
         if (jus == null || !int.TryParse(obj.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var i) || i >= jus.rounds.Length) return;
-        GameConnection.SendRequest(GameCommands.GHZVideo, Element, GetVideo, Commands.Video(mili, room, At(jus.times, i), jus.rounds[i]));
+        this.Connection()?.SendRequest(GameCommands.GHZVideo, Element, GetVideo, Commands.Video(mili, room, At(jus.times, i), jus.rounds[i]));
     }
 
     /// <summary>The replay arrived: it opens above this window, which stays as it is underneath.</summary>

@@ -1,4 +1,5 @@
 using Zaz.Engine;
+using Zaz.Protocol;
 
 namespace Zaz.Client.Shell;
 
@@ -27,6 +28,15 @@ public sealed class ClientSession
 
     /// <summary>When the lobby last asked the device for its position.</summary>
     public DateTime LastLocationAsk { get; set; } = DateTime.MinValue;
+
+    /// <summary>The library's connection to the game server; read by the background worker's thread too.</summary>
+    public IServerConnection? ServerLink
+    {
+        get => Volatile.Read(ref serverLink);
+        set => Volatile.Write(ref serverLink, value);
+    }
+
+    IServerConnection? serverLink;
 
     /// <summary>The seat a replay is watched from; -1 until one is chosen (the user's own).</summary>
     public int ReplaySeat { get; set; } = -1;

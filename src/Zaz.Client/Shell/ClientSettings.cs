@@ -71,7 +71,7 @@ public sealed class ClientSettings : Behaviour
 
     IEnumerator Reloading(bool clear, float delay)
     {
-        GameConnection.DisConnect(true);
+        this.Connection()?.DisConnect(true);
         // Even without a delay the reload waits for the end of the frame, so it never runs inside this step.
         if (delay > 0) yield return new WaitForSeconds(delay);
         else yield return WaitForEndOfFrame.Instance;

@@ -22,7 +22,7 @@ public sealed partial class Core
         ReEnterGho = 0;
         var table = Find(TableWindow.WindowName);
         if (table == null) return;
-        GameConnection.SendRequestNoBack(GameCommands.GHZStatus);
+        this.Connection()?.SendRequestNoBack(GameCommands.GHZStatus);
         var tableSession = Stage?.Services.Find<ITableSession>();
         var room = tableSession?.Room;
         if (room != null)
@@ -35,10 +35,10 @@ public sealed partial class Core
 
     void ComeBack()
     {
-        if (GameConnection.srv is null || ReEnterGho == 0) return;
+        if (this.Connection()?.Link is null || ReEnterGho == 0) return;
         WindowFactory.Window(RejoiningTemplate.WindowName);
         var (x, y) = CurrentLocation;
-        GameConnection.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(ReEnterGho, x, y));
+        this.Connection()?.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(ReEnterGho, x, y));
         ReEnterGho = 0;
     }
 }

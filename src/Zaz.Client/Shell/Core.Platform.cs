@@ -36,7 +36,7 @@ public sealed partial class Core
     /// <summary>The server has a newer client: stop talking to it and take the user to the update.</summary>
     public static void VersionUpdate(string apk, string ipa)
     {
-        GameConnection.DisConnect(true);
+        core?.Connection()?.DisConnect(true);
         var login = LoginWindow();
         if (core?.Stage is { } stage) stage.Session().SignInTrace = NewVersionTrace;
         switch (core?.Stage?.Platform)

@@ -140,13 +140,13 @@ public sealed partial class Core : Behaviour
     /// <summary>Space asks to re-enter the last room whose table was opened.</summary>
     void ReEnterStoredRoom()
     {
-        if (GameConnection.srv is null)
+        if (this.Connection()?.Link is null)
         {
             WindowFactory.Hint(NotConnectedHint);
             return;
         }
         var (x, y) = CurrentLocation;
-        GameConnection.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Stage!.Settings.GetInt(RoomKey), x, y));
+        this.Connection()?.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Stage!.Settings.GetInt(RoomKey), x, y));
     }
 
     /// <summary>While a text field takes the keyboard, letters and Space are text, not shortcuts.</summary>

@@ -11,6 +11,9 @@ public static class LiveComponents
     /// <summary>The live <typeparamref name="T"/> of this behaviour's stage, if there is one.</summary>
     public static T? Live<T>(this Component component) where T : Component => component.Stage?.Services.Find<T>();
 
+    /// <summary>The live <typeparamref name="T"/> of this stage, if there is one.</summary>
+    public static T? Live<T>(this Stage stage) where T : Component => stage.Services.Find<T>();
+
     /// <summary>Makes <paramref name="component"/> its stage's live one of its kind; call from Awake.</summary>
     public static void Register<T>(this T component) where T : Component => component.Stage?.Services.Set(component);
 

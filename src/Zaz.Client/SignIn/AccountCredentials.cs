@@ -10,44 +10,44 @@ namespace Zaz.Client.SignIn;
 /// sends no name has its credentials filed under its address. Unlike WeChat's tokens it survives a reload that
 /// wipes the settings: it is the account itself, and without a password it cannot be had again.
 /// </summary>
-public static class AccountCredentials
+public sealed class AccountCredentials(GameConnection connection)
 {
     public const string KeyPrefix = "account@";
     public const string ServerIdMark = "#";
 
     /// <summary>The key of the server of the connection now: its name when it sent one, else its address.</summary>
-    public static string ServerKey => ServerIdKey ?? AddressKey;
+    public string ServerKey => ServerIdKey ?? AddressKey;
 
     /// <summary>The server of the connection now by address, as credentials were filed before servers had names.</summary>
-    public static string AddressKey
+    public string AddressKey
     {
         get
         {
             var servers = ClientSettings.instance?.IP ?? [];
-            var host = servers.Length == 0 ? "" : servers[Math.Clamp(GameConnection.Instance?.ipindex ?? 0, 0, servers.Length - 1)];
-            return $"{KeyPrefix}{host}:{GameConnection.Links.Port}";
+            var host = servers.Length == 0 ? "" : servers[Math.Clamp(connection.ipindex, 0, servers.Length - 1)];
+            return $"{KeyPrefix}{host}:{connection.Links.Port}";
         }
     }
 
-    static string? ServerIdKey => ClientSettings.instance?.AppInfo.serverId is { Length: > 0 } id ? KeyPrefix + ServerIdMark + id : null;
+    string? ServerIdKey => ClientSettings.instance?.AppInfo.serverId is { Length: > 0 } id ? KeyPrefix + ServerIdMark + id : null;
 
-    public static string? Current => WeChatSignIn.Credentials.Get(ServerKey)
+    public string? Current => WeChatSignIn.Credentials.Get(ServerKey)
         ?? (ServerIdKey is null ? null : WeChatSignIn.Credentials.Get(AddressKey));
 
-    public static void Keep(string credential)
+    public void Keep(string credential)
     {
         WeChatSignIn.Credentials.Set(ServerKey, credential);
         if (ServerIdKey is not null) WeChatSignIn.Credentials.Delete(AddressKey);
     }
 
     /// <summary>Moves a credential filed under the address to the server's name, once the server has given one.</summary>
-    public static void FileUnderServerId()
+    public void FileUnderServerId()
     {
         if (ServerIdKey is not { } key || WeChatSignIn.Credentials.Get(key) is not null) return;
         if (WeChatSignIn.Credentials.Get(AddressKey) is { } filed) Keep(filed);
     }
 
-    public static void Forget()
+    public void Forget()
     {
         WeChatSignIn.Credentials.Delete(ServerKey);
         WeChatSignIn.Credentials.Delete(AddressKey);

@@ -202,7 +202,7 @@ public sealed class LoginScreen : Behaviour
             var user = ClientSettings.instance.User;
             user.name = name;
             user.unionid = "u" + name;
-            GameConnection.Connect();
+            this.Connection()?.Connect();
         }
         else
         {
@@ -227,7 +227,7 @@ public sealed class LoginScreen : Behaviour
         }
         this.Session().PendingPassword = (id, typed);
         Trace = AccountSignInTrace;
-        GameConnection.Connect();
+        this.Connection()?.Connect();
         WXLoginBtn?.SetActive(false);
     }
 
@@ -314,7 +314,7 @@ public sealed class LoginScreen : Behaviour
         nearby.Size = new(nearby.Size.X, NearbyTitleHeight + rows * NearbyRowHeight);
         if (ServerField?.Element.Parent is { } typed)
             typed.AnchoredPosition = new(typed.AnchoredPosition.X, -NearbyTitleHeight + 4 - listed.Count * NearbyRowHeight);
-        var picked = GameConnection.Instance?.Picked;
+        var picked = this.Connection()?.Picked;
         for (var i = 0; i < NearbyRows; i++)
         {
             var row = nearby.FindChild(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -334,7 +334,7 @@ public sealed class LoginScreen : Behaviour
     /// <summary>A row of the list: signing in goes to that server.</summary>
     public void PickServer(int index)
     {
-        if (index < 0 || index >= listed.Count || GameConnection.Instance is not { } connection) return;
+        if (index < 0 || index >= listed.Count || this.Connection() is not { } connection) return;
         var server = listed[index];
         connection.Pick(new ServerAddress(server.Address.ToString(), server.GamePort, server.HttpPort));
         Trace = PickedTrace + server.Name;
@@ -344,7 +344,7 @@ public sealed class LoginScreen : Behaviour
     /// <summary>The typed address's button (and Return in its field): signing in goes to that server.</summary>
     public void UseAddress()
     {
-        if (ServerField == null || GameConnection.Instance is not { } connection) return;
+        if (ServerField == null || this.Connection() is not { } connection) return;
         if (ServerAddress.TryParse(ServerField.Text) is not { } server)
         {
             WindowFactory.Hint(BadAddressHint);

@@ -173,7 +173,7 @@ public sealed class WeChatSignIn : Behaviour
         user.sex = settings.GetInt(SexKey);
         user.unionid = settings.GetString(UnionidKey);
         this.Session().SignInTrace = ConnectTrace;
-        GameConnection.Connect();
+        this.Connection()?.Connect();
     }
 
     // ---- the three requests ----

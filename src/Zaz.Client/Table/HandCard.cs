@@ -132,7 +132,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         if (Drag.Slot != this) return;
         if (this.TableState().Drag.OverDiscard)
         {
-            GameConnection.SendRequest(GameCommands.GHZOutCard, Element, OutCard, Commands.CardOnly(this.TableState().Drag.Card));
+            this.Connection()?.SendRequest(GameCommands.GHZOutCard, Element, OutCard, Commands.CardOnly(this.TableState().Drag.Card));
             Window?.FindChild("outline")?.SetActive(false);
         }
         else
@@ -276,7 +276,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
             if (Element.IsAlive(Drag.Picture)) Drag.Picture.SetActive(false);
             Drag.Slot = null;
             Hand?.SendMessage(nameof(HandColumns.ZhengLi));
-            MessageHandlers.instance?.GHZOutCard(resp);
+            this.Live<MessageHandlers>()?.GHZOutCard(resp);
         }
         else
         {

@@ -171,7 +171,7 @@ public sealed class TableWindow : Behaviour
         var message = "我开了 " + room.allround + "局，" + InviteRules(room) + "的房间，快进来一起玩吧";
         var title = "桐溪zaz【" + room.id + "】";
         Log.Info(message);
-        var join = GameConnection.Instance?.Target is { } server ? "\n" + JoinLines(Reachable(server), room.id) : "";
+        var join = this.Connection()?.Target is { } server ? "\n" + JoinLines(Reachable(server), room.id) : "";
         Core.ShareLink(ClientSettings.instance?.AppInfo.share ?? "", title, message + join);
     }
 
@@ -195,7 +195,7 @@ public sealed class TableWindow : Behaviour
     public void FillSeat(int view)
     {
         if (this.TableState().Room is not { } room) return;
-        GameConnection.SendRequest(GameCommands.GHZFillSeat, Element, FillSeatResult,
+        this.Connection()?.SendRequest(GameCommands.GHZFillSeat, Element, FillSeatResult,
             Commands.FillSeat((room.myseat + view) % Room.Seats));
     }
 

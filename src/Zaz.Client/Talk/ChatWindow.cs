@@ -18,16 +18,16 @@ public sealed class ChatWindow : Behaviour
     public InputField? chat;
 
     public void SendSmile(int value) =>
-        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, Send, Commands.EmojiInteraction(value));
+        this.Connection()?.SendRequest(GameCommands.GHZInteraction, Element, Send, Commands.EmojiInteraction(value));
 
     public void SendVoice(int value) =>
-        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, Send, Commands.PhraseInteraction(value));
+        this.Connection()?.SendRequest(GameCommands.GHZInteraction, Element, Send, Commands.PhraseInteraction(value));
 
     public void SendChat()
     {
         var text = chat?.Text ?? "";
         if (text.Length == 0) return;
-        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, Send, Commands.ChatInteraction(text));
+        this.Connection()?.SendRequest(GameCommands.GHZInteraction, Element, Send, Commands.ChatInteraction(text));
     }
 
     public void Close() => Element.Destroy();
@@ -40,7 +40,7 @@ public sealed class ChatWindow : Behaviour
             WindowFactory.Hint(resp.GetUtfString(GameKeys.Reason));
             return;
         }
-        MessageHandlers.instance?.GHZInteraction(resp);
+        this.Live<MessageHandlers>()?.GHZInteraction(resp);
         chat?.SetTextWithoutNotify("");
         Close();
     }

@@ -150,7 +150,7 @@ public sealed class VoiceMessages : Behaviour
     {
         // The voice server takes a file only with a permit the game server gives a seated player.
         ticket = null;
-        GameConnection.SendRequest(GameCommands.VoiceTicket, Element, VoiceTicket);
+        this.Connection()?.SendRequest(GameCommands.VoiceTicket, Element, VoiceTicket);
         var asked = Stage!.Time.UnscaledTime;
         yield return new WaitUntil(() => ticket is not null || Stage!.Time.UnscaledTime - asked > TicketWaitSeconds);
         var posting = Web.Http.PostFormAsync(VoiceServer + UploadPath + "?" + TicketQuery + "=" + Uri.EscapeDataString(ticket ?? ""),
@@ -174,7 +174,7 @@ public sealed class VoiceMessages : Behaviour
             WindowFactory.Hint(UploadFailedHint);
             yield break;
         }
-        GameConnection.SendRequest(GameCommands.GHZInteraction, Element, SendInteraction, Commands.VoiceInteraction(filename));
+        this.Connection()?.SendRequest(GameCommands.GHZInteraction, Element, SendInteraction, Commands.VoiceInteraction(filename));
     }
 
     /// <summary>The permit for the upload waiting for it; empty when refused.</summary>

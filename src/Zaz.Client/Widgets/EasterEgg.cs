@@ -31,7 +31,7 @@ public sealed class EasterEgg : Behaviour, IBeginDragHandler, IDragHandler
         min++;
         if (min <= FreeDrags || Dice.Next(0, 15) != 5) return;
         animator?.Play(Animation);
-        GameConnection.SendUserLogin();
+        this.Connection()?.SendUserLogin();
         min = 0;
     }
 }

@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using Zaz.Client.Decisions;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
@@ -251,7 +252,7 @@ public sealed class ActionBoardTests : IDisposable
         var entry = room.Build();
         entry.PutObject("selectboard", new TypedObject().PutInt("seat", 0)
             .PutUtfStringArray("actions", ["peng"]).PutIntArray("cards", [4]).PutUtfStringArray("chis", []));
-        MessageHandlers.instance!.GHZEnterRoom(entry);
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(entry);
         scene.Stage.Step();
 
         Assert.Equal(["peng", "cancel"], Buttons);

@@ -22,7 +22,6 @@ internal sealed class DecisionScene : IDisposable
 
     public DecisionScene()
     {
-        TableScene.ResetStatics();
         Shell = new ShellScene(before: s => s.Resources.AddProvider(Pictures()));
         Link = Shell.LogIn();
         Link.Sent.Clear();
@@ -47,7 +46,7 @@ internal sealed class DecisionScene : IDisposable
     /// <summary>Enters the room as the server's answer describes it and runs the frame in which the table builds itself.</summary>
     public void Enter(RoomMessage room)
     {
-        MessageHandlers.instance!.GHZEnterRoom(room.Build());
+        Stage.Live<MessageHandlers>()!.GHZEnterRoom(room.Build());
         Stage.Step();
         // The seats sit close together: the distance warning that opens with the table is not under test here.
         Core.Close("location");
@@ -55,7 +54,7 @@ internal sealed class DecisionScene : IDisposable
     }
 
     /// <summary>A server message, handled as the dispatcher would.</summary>
-    public void Message(string function, TypedObject data) => MessageHandlers.instance!.Handle(function, data);
+    public void Message(string function, TypedObject data) => Stage.Live<MessageHandlers>()!.Handle(function, data);
 
     /// <summary>What the client sent under a command, oldest first.</summary>
     public TypedObject[] Sent(string command) => Link.SentAs(command);
@@ -88,6 +87,5 @@ internal sealed class DecisionScene : IDisposable
     public void Dispose()
     {
         Shell.Dispose();
-        TableScene.ResetStatics();
     }
 }

@@ -145,7 +145,7 @@ public sealed class DissolveVoteTests : IDisposable
     {
         var entry = new RoomMessage { Hand = [1, 2, 3] }.Build();
         entry.GetObject("room")!.PutObject("breakboard", State(2, 100, [false, false, true], [false, false, true]).GetObject("breakboard")!);
-        MessageHandlers.instance!.GHZEnterRoom(entry);
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(entry);
         scene.Stage.Step(2);
 
         Assert.True(Core.IsAlive(DissolveVoteWindow.WindowName));

@@ -342,7 +342,7 @@ public sealed class CreateRoomTests
     {
         using var scene = new LobbyScene();
         var options = Open(scene);
-        GameConnection.srv = null;
+        scene.Stage.Connection()!.Link = null;
 
         scene.Click(Window, "panel/create");
 

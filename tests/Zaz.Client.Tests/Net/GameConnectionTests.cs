@@ -49,11 +49,11 @@ public sealed class GameConnectionTests
         scene.Links.Script = l => l.ConnectSucceeds = false;
         Assert.True(Core.IsAlive("login"));
 
-        GameConnection.Connect();
+        scene.Stage.Connection()!.Connect();
         for (var i = 0; i < 4; i++) scene.Stage.Step();
 
         Assert.Equal(["a", "b", "c", "a", "b"], scene.Links.Created.Select(l => Assert.Single(l.Connects).Host));
-        Assert.Equal(1, Live.ipindex);
+        Assert.Equal(1, scene.Live().ipindex);
         Assert.All(scene.Links.Created.SkipLast(1), l => Assert.True(l.Disposed));
     }
 
@@ -64,7 +64,7 @@ public sealed class GameConnectionTests
         scene.Links.Script = l => l.ConnectSucceeds = false;
         WindowFactory.ClearOpen("lobby");
 
-        GameConnection.Connect();
+        scene.Stage.Connection()!.Connect();
         scene.Stage.Step();
         scene.Stage.Step();
 
@@ -72,7 +72,7 @@ public sealed class GameConnectionTests
         Assert.Equal(["login"], scene.WindowsOn(WindowFactory.MainLayer));
         Assert.Contains(scene.Log.Lines, l => l.Message.StartsWith("connectfail", StringComparison.Ordinal));
 
-        GameConnection.Connect();
+        scene.Stage.Connection()!.Connect();
         Assert.Equal("b", Assert.Single(scene.Links.Last.Connects).Host);
     }
 
@@ -80,12 +80,12 @@ public sealed class GameConnectionTests
     public void An_index_past_the_end_of_the_list_wraps_to_the_first_server()
     {
         using var scene = new ShellScene(config: Config("a", "b", "c"));
-        Live.ipindex = 3;
+        scene.Live().ipindex = 3;
 
-        GameConnection.Connect();
+        scene.Stage.Connection()!.Connect();
 
         Assert.Equal("a", Assert.Single(scene.Links.Last.Connects).Host);
-        Assert.Equal(0, Live.ipindex);
+        Assert.Equal(0, scene.Live().ipindex);
     }
 
     public static TheoryData<short, string> LoginCodes => new()
@@ -110,13 +110,13 @@ public sealed class GameConnectionTests
         scene.Links.Script = l => l.RefuseLogin = ("zone is full", 5);
         var core = Core.core;
 
-        GameConnection.Connect();
+        scene.Stage.Connection()!.Connect();
         scene.Stage.Step();
 
         Assert.Equal("大区人数已满 : code[5] : ", HintText);
         Assert.False(WindowFactory.HintWindow!.GetComponent<FloatingHint>()!.ClickToDestroy);
         Assert.Contains(scene.Log.Lines, l => l.Message == "logError:zone is full");
-        Assert.True(Live.isQuit);
+        Assert.True(scene.Live().isQuit);
         Assert.Empty(scene.Links.Last.Sent);
 
         scene.Stage.Advance(2.05);
@@ -154,14 +154,14 @@ public sealed class GameConnectionTests
         using var scene = new ShellScene();
         var link = scene.LogIn();
 
-        GameConnection.DisConnect(true);
+        scene.Stage.Connection()!.DisConnect(true);
         scene.Stage.Step();
         scene.Stage.Advance(30);
 
         Assert.Equal(1, link.Disconnects);
         Assert.Single(scene.Links.Created);
         Assert.Null(WindowFactory.HintWindow);
-        Assert.True(Live.isQuit);
+        Assert.True(scene.Live().isQuit);
         Assert.Contains(scene.Log.Lines, l => l.Message == "主动断线");
         // The probe went with the connection: nothing was sent on the dead link.
         Assert.Equal(["AppInfo"], link.SentNames);
@@ -189,9 +189,9 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene();
         var link = scene.LogIn();
-        GameConnection.DisConnect(true);
+        scene.Stage.Connection()!.DisConnect(true);
         scene.Stage.Step();
-        GameConnection.Connect();
+        scene.Stage.Connection()!.Connect();
         scene.Stage.Step();
         var second = scene.Links.Last;
 
@@ -200,7 +200,7 @@ public sealed class GameConnectionTests
         scene.Stage.Step();
 
         Assert.Equal(1, second.Disconnects);
-        Assert.False(Live.isQuit);
+        Assert.False(scene.Live().isQuit);
         Assert.Equal(3, scene.Links.Created.Count);
         Assert.Equal(ConnectionState.LoggedIn, scene.Links.Last.State);
         Assert.Equal(1, link.Disconnects);
@@ -252,7 +252,7 @@ public sealed class GameConnectionTests
 
         Assert.Equal(1, link.Disconnects);
         Assert.True(link.Disposed);
-        Assert.Null(GameConnection.srv);
+        Assert.Null(scene.Stage.Connection()!.Link);
         Assert.Single(scene.Links.Created);
         Assert.DoesNotContain(scene.Log.Lines, l => l.Message.StartsWith("Disconnect:", StringComparison.Ordinal));
     }
@@ -266,17 +266,17 @@ public sealed class GameConnectionTests
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
 
-        GameConnection.SendRequest(GameCommands.Shop, window, asker.Done);
-        GameConnection.SendRequest(GameCommands.GHZRecord, window, asker.Done, Commands.Record(100001));
+        scene.Stage.Connection()!.SendRequest(GameCommands.Shop, window, asker.Done);
+        scene.Stage.Connection()!.SendRequest(GameCommands.GHZRecord, window, asker.Done, Commands.Record(100001));
         link.Push("EnterShop", Reply(), father: 1);
         scene.Stage.Step();
-        GameConnection.SendRequest(GameCommands.Shop, window, asker.Done);
-        GameConnection.SendRequestNoBack(GameCommands.WebTest);
+        scene.Stage.Connection()!.SendRequest(GameCommands.Shop, window, asker.Done);
+        scene.Stage.Connection()!.SendRequestNoBack(GameCommands.WebTest);
 
         Assert.Equal([-1, 1, 2, 3, -1], link.Sent.Select(s => s.Data.GetInt("father")));
         Assert.Equal([1], asker.Replies.Select(r => r.GetInt("father")));
-        Assert.Equal([2, 3], Live.Pending.Keys.Order());
-        Assert.All(Live.Pending.Values, p => Assert.Equal(asker.Done, p.Handle));
+        Assert.Equal([2, 3], scene.Live().Pending.Keys.Order());
+        Assert.All(scene.Live().Pending.Values, p => Assert.Equal(asker.Done, p.Handle));
     }
 
     [Fact]
@@ -286,11 +286,11 @@ public sealed class GameConnectionTests
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
 
-        GameConnection.SendUserLogin();
-        GameConnection.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(123456, 1.5f, 2.5f));
-        GameConnection.SendRequestNoBack(GameCommands.GHZStatus);
-        GameConnection.SendRequest(GameCommands.GHZOutCard, window, asker.Done, Commands.CardOnly(14));
-        GameConnection.SendRequest(GameCommands.AppInfo, window, asker.Done);
+        scene.Stage.Connection()!.SendUserLogin();
+        scene.Stage.Connection()!.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(123456, 1.5f, 2.5f));
+        scene.Stage.Connection()!.SendRequestNoBack(GameCommands.GHZStatus);
+        scene.Stage.Connection()!.SendRequest(GameCommands.GHZOutCard, window, asker.Done, Commands.CardOnly(14));
+        scene.Stage.Connection()!.SendRequest(GameCommands.AppInfo, window, asker.Done);
 
         var sent = link.Sent;
         Assert.Equal(["father", "app"], sent[0].Data.Keys);
@@ -313,7 +313,7 @@ public sealed class GameConnectionTests
         var user = ClientSettings.instance.User;
         (user.name, user.sex, user.unionid, user.head) = ("张三 a/b", 2, "u-77", "http://img/1");
 
-        GameConnection.SendUserLogin();
+        scene.Stage.Connection()!.SendUserLogin();
 
         var data = Assert.Single(link.SentAs(GameCommands.UserLogin));
         Assert.Equal(["father", "app", "game", "nickname", "sex", "unionid", "version", "headimgurl", "create"], data.Keys);
@@ -336,7 +336,7 @@ public sealed class GameConnectionTests
         using var scene = new ShellScene();
         var link = scene.LogIn();
 
-        GameConnection.SendRequestNoBack(GameCommands.GHZStatus, "v", value);
+        scene.Stage.Connection()!.SendRequestNoBack(GameCommands.GHZStatus, "v", value);
 
         Assert.Equal(kind, link.SentAs(GameCommands.GHZStatus)[0].KindOf("v"));
     }
@@ -353,7 +353,7 @@ public sealed class GameConnectionTests
         using var scene = new ShellScene();
         var link = scene.LogIn();
 
-        GameConnection.SendRequestNoBack(GameCommands.GHZStatus, "a", "x", "bad", value!, "b", 9);
+        scene.Stage.Connection()!.SendRequestNoBack(GameCommands.GHZStatus, "a", "x", "bad", value!, "b", 9);
 
         var data = link.SentAs(GameCommands.GHZStatus)[0];
         Assert.Equal(["father", "app", "game", "a", "b"], data.Keys);
@@ -367,7 +367,7 @@ public sealed class GameConnectionTests
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
 
-        GameConnection.SendRequest(GameCommands.GHZCancel, window, asker.Done, "father", -1, "game", 99, "app", 1, 5, "x", "card", 4, "left");
+        scene.Stage.Connection()!.SendRequest(GameCommands.GHZCancel, window, asker.Done, "father", -1, "game", 99, "app", 1, 5, "x", "card", 4, "left");
 
         var data = link.SentAs(GameCommands.GHZCancel)[0];
         Assert.Equal(["father", "app", "game", "card"], data.Keys);
@@ -379,7 +379,7 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene();
 
-        GameConnection.SendRequestNoBack(GameCommands.WebTest);
+        scene.Stage.Connection()!.SendRequestNoBack(GameCommands.WebTest);
 
         Assert.Contains(scene.Log.Warnings, w => w.Contains("WebTest not sent", StringComparison.Ordinal));
     }
@@ -394,8 +394,8 @@ public sealed class GameConnectionTests
         var (window, asker) = scene.Asker();
         var cardsBefore = ClientSettings.instance.User.card;
 
-        GameConnection.SendRequest(GameCommands.GHZEnterRoom, window, asker.Done, Commands.EnterRoom(1, 0, 0));
-        GameConnection.SendRequest(GameCommands.Shop, window, asker.Other);
+        scene.Stage.Connection()!.SendRequest(GameCommands.GHZEnterRoom, window, asker.Done, Commands.EnterRoom(1, 0, 0));
+        scene.Stage.Connection()!.SendRequest(GameCommands.Shop, window, asker.Other);
         link.Push("ChangeCard", Reply().PutInt("card", 99), father: 2);
         link.Push("SomethingElse", Reply(false, "房间号错误"), father: 1);
         scene.Stage.Step();
@@ -405,7 +405,7 @@ public sealed class GameConnectionTests
         Assert.Equal(99, Assert.Single(asker.Others).GetInt("card"));
         // A routed reply never reaches the handler of its name.
         Assert.Equal(cardsBefore, ClientSettings.instance.User.card);
-        Assert.Empty(Live.Pending);
+        Assert.Empty(scene.Live().Pending);
     }
 
     [Fact]
@@ -415,7 +415,7 @@ public sealed class GameConnectionTests
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
 
-        GameConnection.SendRequest(GameCommands.GHZCancel, window, asker.Done);
+        scene.Stage.Connection()!.SendRequest(GameCommands.GHZCancel, window, asker.Done);
         window.Destroy();
         scene.Stage.Step();
         link.Push("ActionResult", Reply(), father: 1);
@@ -424,8 +424,8 @@ public sealed class GameConnectionTests
         scene.Stage.Step();
 
         Assert.Empty(asker.Replies);
-        Assert.Empty(Live.Pending);
-        Assert.Empty(Live.remevents);
+        Assert.Empty(scene.Live().Pending);
+        Assert.Empty(scene.Live().remevents);
         Assert.Empty(scene.Log.Errors);
     }
 
@@ -435,17 +435,17 @@ public sealed class GameConnectionTests
         using var scene = new ShellScene();
         var (window, asker) = scene.Asker();
 
-        GameConnection.SendRequest(GameCommands.Shop, window, asker.Done);
+        scene.Stage.Connection()!.SendRequest(GameCommands.Shop, window, asker.Done);
         window.Destroy();
         scene.Stage.Step();
 
-        Assert.Empty(Live.Pending);
+        Assert.Empty(scene.Live().Pending);
         Assert.Contains(scene.Log.Lines, l => l.Message == GameCommands.Shop + " not sent: no connection");
 
         // The key it did not use goes to the first request that is sent.
         var link = scene.LogIn();
         var (again, answers) = scene.Asker("again");
-        GameConnection.SendRequest(GameCommands.Shop, again, answers.Done);
+        scene.Stage.Connection()!.SendRequest(GameCommands.Shop, again, answers.Done);
         link.Push("EnterShop", Reply(), father: 1);
         scene.Stage.Step();
 
@@ -460,14 +460,14 @@ public sealed class GameConnectionTests
         using var scene = new ShellScene();
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
-        for (var i = 0; i < 3; i++) GameConnection.SendRequest(GameCommands.Shop, window, asker.Done);
+        for (var i = 0; i < 3; i++) scene.Stage.Connection()!.SendRequest(GameCommands.Shop, window, asker.Done);
 
         link.Push("EnterShop", Reply().PutInt("n", 1), father: 1);
         link.Push("EnterShop", Reply().PutInt("n", 2), father: 2);
         link.Push("EnterShop", Reply().PutInt("n", 3), father: 3);
         scene.Stage.Step();
         Assert.Equal([1], asker.Replies.Select(r => r.GetInt("n")));
-        Assert.Equal(2, Live.remevents.Count);
+        Assert.Equal(2, scene.Live().remevents.Count);
 
         scene.Stage.Step();
         scene.Stage.Step();
@@ -482,8 +482,8 @@ public sealed class GameConnectionTests
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
         var thrower = window.AddComponent<Thrower>();
-        GameConnection.SendRequest(GameCommands.Shop, window, thrower.Boom);
-        GameConnection.SendRequest(GameCommands.Shop, window, asker.Done);
+        scene.Stage.Connection()!.SendRequest(GameCommands.Shop, window, thrower.Boom);
+        scene.Stage.Connection()!.SendRequest(GameCommands.Shop, window, asker.Done);
 
         link.Push("EnterShop", Reply(), father: 1);
         link.Push("EnterShop", Reply(), father: 2);
@@ -492,7 +492,7 @@ public sealed class GameConnectionTests
 
         Assert.Contains(scene.Log.Errors, e => e.Contains("Boom", StringComparison.Ordinal));
         Assert.Single(asker.Replies);
-        Assert.Empty(Live.remevents);
+        Assert.Empty(scene.Live().remevents);
     }
 
     private sealed class Thrower : Behaviour
@@ -554,7 +554,7 @@ public sealed class GameConnectionTests
         Assert.Equal(0, link.Disconnects);
         scene.Stage.Advance(0.15);
         Assert.Equal(1, link.Disconnects);
-        Assert.False(Live.isQuit);
+        Assert.False(scene.Live().isQuit);
 
         scene.Stage.Step();
         scene.Stage.Step();
@@ -614,10 +614,10 @@ public sealed class GameConnectionTests
         scene.Stage.SetPaused(true);
         scene.Links.AwaitWorkerWaiting();
 
-        Assert.Equal(["WebTest", "Lines"], Live.remevents.Select(e => e.Function));
-        Assert.NotNull(Live.Worker);
+        Assert.Equal(["WebTest", "Lines"], scene.Live().remevents.Select(e => e.Function));
+        Assert.NotNull(scene.Live().Worker);
         scene.Stage.SetPaused(false);
-        Assert.Null(Live.Worker);
+        Assert.Null(scene.Live().Worker);
         scene.Stage.Step();
         scene.Stage.Step();
         Assert.Equal(["维护通知"], scene.Stage.Session().NoticeLines);
@@ -635,13 +635,13 @@ public sealed class GameConnectionTests
         link.Push("WebTest");
         link.Drop("network gone");
         scene.Stage.Advance(1);
-        Assert.Empty(Live.remevents);
+        Assert.Empty(scene.Live().remevents);
         Assert.Single(scene.Links.Created);
 
         // The worker's next pass takes them; the lost connection is handled on the main thread after the return.
         scene.Links.LetWorkerGoOn();
         scene.Links.AwaitWorkerWaiting();
-        Assert.Single(Live.remevents);
+        Assert.Single(scene.Live().remevents);
         Assert.Single(scene.Links.Created);
 
         scene.Stage.SetPaused(false);
@@ -657,9 +657,9 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene();
         var link = scene.Connect();
-        var first = new BackgroundWorker(scene.Links, scene.Log);
+        var first = new BackgroundWorker(scene.Links, () => scene.Stage.Connection()!.Link, scene.Log);
         scene.Links.AwaitWorkerWaiting();
-        var second = new BackgroundWorker(scene.Links, scene.Log);
+        var second = new BackgroundWorker(scene.Links, () => scene.Stage.Connection()!.Link, scene.Log);
         scene.Links.AwaitWorkerWaiting();
 
         second.Cancel();
@@ -680,7 +680,7 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene();
 
-        var worker = new BackgroundWorker(scene.Links, scene.Log);
+        var worker = new BackgroundWorker(scene.Links, () => scene.Stage.Connection()!.Link, scene.Log);
 
         Assert.True(worker.athread.Join(Patience));
         worker.Cancel();
@@ -749,7 +749,7 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene();
         var link = scene.LogIn();
-        GameConnection.DisConnect(true);
+        scene.Stage.Connection()!.DisConnect(true);
         scene.Stage.Step();
         scene.Stage.SetPaused(true);
         scene.Links.AwaitWorkerWaiting();

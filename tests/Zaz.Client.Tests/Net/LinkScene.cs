@@ -12,7 +12,7 @@ internal static class LinkScene
     /// <summary>Connects through the scripted factory and runs the frame in which the zone login completes.</summary>
     public static FakeServerConnection LogIn(this ShellScene scene)
     {
-        GameConnection.Connect();
+        scene.Stage.Connection()!.Connect();
         scene.Stage.Step();
         var link = scene.Links.Last;
         Assert.Equal(ConnectionState.LoggedIn, link.State);
@@ -25,7 +25,7 @@ internal static class LinkScene
 
     public static string? HintText => WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content;
 
-    public static GameConnection Live => GameConnection.Instance ?? throw new InvalidOperationException("no live client");
+    public static GameConnection Live(this ShellScene scene) => scene.Stage.Connection() ?? throw new InvalidOperationException("no live client");
 
     /// <summary>A reply or message from the server; it is taken from the library at the next fixed step.</summary>
     public static TypedObject Reply(bool success = true, string? reason = null)

@@ -48,8 +48,8 @@ public sealed class MessageHandlersTests
     {
         using var scene = new ShellScene();
 
-        Assert.NotNull(MessageHandlers.instance);
-        Assert.Same(Live.Element, MessageHandlers.instance!.Element);
+        Assert.NotNull(scene.Stage.Live<MessageHandlers>()!);
+        Assert.Same(scene.Live().Element, scene.Stage.Live<MessageHandlers>()!.Element);
     }
 
     // ---- the sign-in chain ----
@@ -79,7 +79,7 @@ public sealed class MessageHandlersTests
 
         Assert.Empty(link.SentNames);
         Assert.Equal(1, link.Disconnects);
-        Assert.True(Live.isQuit);
+        Assert.True(scene.Live().isQuit);
         Assert.True(Core.IsAlive("login"));
         Assert.Equal("发现新版本", HintText);
         Assert.Equal("http://share/", ClientSettings.instance.AppInfo.share);

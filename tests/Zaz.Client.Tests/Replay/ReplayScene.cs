@@ -19,7 +19,6 @@ internal sealed class ReplayScene : IDisposable
 
     public ReplayScene()
     {
-        TableScene.ResetStatics();
         Shell = new ShellScene(before: s => s.Resources.AddProvider(Assets()));
         Link = Shell.LogIn();
         ClientSettings.instance.User.id = UserId;
@@ -93,7 +92,6 @@ internal sealed class ReplayScene : IDisposable
     public void Dispose()
     {
         Shell.Dispose();
-        TableScene.ResetStatics();
     }
 }
 

@@ -235,7 +235,7 @@ public sealed class CoreTests
         scene.Stage.Advance(1.95);
         Assert.Same(oldCore, Core.core);
         Assert.Equal(1, link.Disconnects);
-        Assert.True(GameConnection.Instance!.isQuit);
+        Assert.True(scene.Stage.Connection()!.isQuit);
 
         scene.Stage.Advance(0.05);
         scene.Stage.Step();
@@ -244,7 +244,7 @@ public sealed class CoreTests
         Assert.Equal(["login"], scene.WindowsOn(WindowFactory.MainLayer));
         Assert.Equal(clear ? "" : "u42", scene.Stage.Settings.GetString("unionid"));
         Assert.Equal(clear ? 1f : 0.3f, scene.Stage.Settings.GetFloat(Core.FrontKey));
-        Assert.Same(link, GameConnection.srv);
+        Assert.Same(link, scene.Stage.Connection()!.Link);
         Assert.Equal(["保留的通知"], scene.Stage.Session().NoticeLines);
         Assert.True(hint!.IsDestroyed);
         Assert.Equal(scene.Config.windowNames.Length, Core.windows.Count);

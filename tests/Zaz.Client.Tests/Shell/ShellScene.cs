@@ -11,14 +11,13 @@ namespace Zaz.Client.Tests.Shell;
 
 /// <summary>
 /// The client's scene on a headless stage, with the shipped configuration, a scripted connection factory and
-/// fakes for the table and the position. Statics are put back to a fresh run's state first.
+/// fakes for the table and the position.
 /// </summary>
 public sealed class ShellScene : IDisposable
 {
     public ShellScene(int screenWidth = 960, int screenHeight = 540, Action<HeadlessStage>? before = null, ClientConfig? config = null,
         INativeBridge? native = null)
     {
-        ResetStatics();
         Config = config ?? ShippedConfig();
         Stage = new HeadlessStage { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
         Stage.Resources.AddProvider(Resources);
@@ -44,7 +43,7 @@ public sealed class ShellScene : IDisposable
     public FakeServerConnection Connect()
     {
         var link = new FakeServerConnection();
-        GameConnection.srv = link;
+        Stage.Connection()!.Link = link;
         return link;
     }
 
@@ -69,14 +68,8 @@ public sealed class ShellScene : IDisposable
         throw new InvalidOperationException("the repository root (Zaz.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
-    static void ResetStatics()
-    {
-        GameConnection.srv = null;
-    }
-
     public void Dispose()
     {
-        GameConnection.srv = null;
         Stage.Quit();
     }
 }

@@ -37,10 +37,10 @@ public sealed class AccountSignInTests : IDisposable
         using var scene = new ShellScene();
         var link = scene.LogIn();
 
-        GameConnection.SendUserLogin();
+        scene.Stage.Connection()!.SendUserLogin();
         link.Push(GameCommands.UserLogin, SignedIn(credential: "100004.secret"));
         scene.Stage.Step(3);
-        GameConnection.SendUserLogin();
+        scene.Stage.Connection()!.SendUserLogin();
 
         var sent = link.SentAs(GameCommands.UserLogin);
         Assert.True(sent[0].GetBool("create"));
@@ -56,7 +56,7 @@ public sealed class AccountSignInTests : IDisposable
     {
         using var scene = new ShellScene();
         var link = scene.LogIn();
-        _store.Set(AccountCredentials.AddressKey, "100004.filed-by-address");
+        _store.Set(scene.Stage.Connection()!.Account.AddressKey, "100004.filed-by-address");
 
         link.Push(GameCommands.AppInfo, new TypedObject().PutBool("success", true).PutUtfString("serverid", "5e7f"));
         scene.Stage.Step(3);
@@ -74,10 +74,10 @@ public sealed class AccountSignInTests : IDisposable
         var link = scene.LogIn();
         scene.Stage.Session().PendingPassword = (100004, "长城 secret");
 
-        GameConnection.SendUserLogin();
+        scene.Stage.Connection()!.SendUserLogin();
         link.Push(GameCommands.UserLogin, SignedIn(credential: "100004.laptop"));
         scene.Stage.Step(3);
-        GameConnection.SendUserLogin();
+        scene.Stage.Connection()!.SendUserLogin();
 
         var sent = link.SentAs(GameCommands.UserLogin);
         Assert.Equal((100004L, "长城 secret"), (sent[0].GetLong("id"), sent[0].GetUtfString("password")));
@@ -98,7 +98,7 @@ public sealed class AccountSignInTests : IDisposable
         _store.Set(WeChatSignIn.AccessTokenKey, "token-1");
         ClientSettings.instance.User.unionid = unionid;
 
-        GameConnection.SendUserLogin();
+        scene.Stage.Connection()!.SendUserLogin();
 
         var sent = Assert.Single(link.SentAs(GameCommands.UserLogin));
         Assert.Equal(proven ? ("token-1", "open-1") : ("", ""), (sent.GetUtfString("access_token"), sent.GetUtfString("openid")));
@@ -109,7 +109,7 @@ public sealed class AccountSignInTests : IDisposable
     {
         using var scene = new ShellScene();
         var link = scene.LogIn();
-        AccountCredentials.Keep("100004.stale");
+        scene.Stage.Connection()!.Account.Keep("100004.stale");
         var other = "account@elsewhere:9933";
         _store.Set(other, "200000.kept");
         _store.Set(WeChatSignIn.RefreshTokenKey, "R");
@@ -118,7 +118,7 @@ public sealed class AccountSignInTests : IDisposable
         scene.Stage.Step(3);
         scene.Stage.Advance(3);
 
-        Assert.Null(AccountCredentials.Current);
+        Assert.Null(scene.Stage.Connection()!.Account.Current);
         Assert.Equal("200000.kept", _store.Get(other));
         Assert.Null(_store.Get(WeChatSignIn.RefreshTokenKey));
     }
@@ -137,7 +137,7 @@ public sealed class AccountSignInTests : IDisposable
         Assert.Single(scene.Links.Created);
         Assert.True(Core.IsAlive(LoginScreen.WindowName));
 
-        GameConnection.Connect();
+        scene.Stage.Connection()!.Connect();
         scene.Stage.Step();
         scene.Links.Last.Drop("network gone");
         scene.Stage.Step();

@@ -32,7 +32,7 @@ public sealed class EnterRoomTests
         WindowFactory.Window("rule");
         scene.Stage.Step();
 
-        MessageHandlers.instance!.GHZEnterRoom(Entered(withBlacks));
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Entered(withBlacks));
         scene.Stage.Step();
 
         var room = scene.Stage.TableState().Room;
@@ -51,7 +51,7 @@ public sealed class EnterRoomTests
     {
         using var scene = new ShellScene();
 
-        MessageHandlers.instance!.GHZEnterRoom(LinkScene.Reply(false, "房间不存在"));
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(LinkScene.Reply(false, "房间不存在"));
         scene.Stage.Step();
 
         Assert.Equal(["lobby"], scene.WindowsOn(WindowFactory.MainLayer));

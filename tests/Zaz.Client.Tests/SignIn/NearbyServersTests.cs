@@ -37,10 +37,10 @@ public sealed class NearbyServersTests
         scene.Stage.Click(Row(scene, 1).Path);
         scene.Stage.Step();
 
-        Assert.Equal(new ServerAddress("192.168.1.31", 7000, 7001), GameConnection.Instance!.Target);
+        Assert.Equal(new ServerAddress("192.168.1.31", 7000, 7001), scene.Stage.Connection()!.Target);
         Assert.EndsWith(LoginScreen.PickedMark, Caption(scene, 1));
         Assert.Equal(LoginScreen.PickedTrace + "书房", scene.Stage.Session().SignInTrace);
-        GameConnection.Connect();
+        scene.Stage.Connection()!.Connect();
         Assert.Equal(("192.168.1.31", 7000, 7001), scene.Links.Last.Connects.Select(c => (c.Host, c.Port, c.HttpPort)).Single());
     }
 
@@ -54,7 +54,7 @@ public sealed class NearbyServersTests
         Assert.True(scene.Stage.Find("Canvas/main/login/nearby").ActiveSelf);
         Assert.False(Row(scene, 0).ActiveSelf);
         Assert.True(scene.Stage.Find("Canvas/main/login/nearby/address").ActiveInHierarchy);
-        Assert.Equal(new ServerAddress(ClientSettings.instance.IP[0], 9933, 9934), GameConnection.Instance!.Target);
+        Assert.Equal(new ServerAddress(ClientSettings.instance.IP[0], 9933, 9934), scene.Stage.Connection()!.Target);
     }
 
     [Theory]
@@ -71,7 +71,7 @@ public sealed class NearbyServersTests
     {
         using var scene = new ShellScene();
         scene.Stage.Advance(1.1);
-        var configured = GameConnection.Instance!.Target;
+        var configured = scene.Stage.Connection()!.Target;
         Core.Find(LoginScreen.WindowName)!.GetComponent<LoginScreen>()!.ServerField!.Text = typed;
 
         scene.Stage.Click("Canvas/main/login/nearby/address/use");
@@ -80,10 +80,10 @@ public sealed class NearbyServersTests
         if (host is null)
         {
             Assert.Equal(LoginScreen.BadAddressHint, LinkScene.HintText);
-            Assert.Equal(configured, GameConnection.Instance.Target);
+            Assert.Equal(configured, scene.Stage.Connection().Target);
             return;
         }
-        Assert.Equal(new ServerAddress(host, port, httpPort), GameConnection.Instance.Target);
+        Assert.Equal(new ServerAddress(host, port, httpPort), scene.Stage.Connection().Target);
         Assert.Equal(LoginScreen.PickedTrace + host + ":" + port, scene.Stage.Session().SignInTrace);
     }
 }

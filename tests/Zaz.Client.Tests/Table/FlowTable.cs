@@ -19,7 +19,6 @@ internal sealed class FlowTable : IDisposable
 {
     public FlowTable()
     {
-        TableScene.ResetStatics();
         var assets = TableScene.Cards();
         foreach (var (word, _) in SeatAnnouncement.Words) assets.Add("Sprites/say_" + word, Sprite.Solid("say_" + word, 8, 4, Color.White));
         for (var sex = 1; sex <= 2; sex++)
@@ -52,11 +51,11 @@ internal sealed class FlowTable : IDisposable
 
     public void Enter(RoomMessage room)
     {
-        MessageHandlers.instance!.GHZEnterRoom(room.Build());
+        Stage.Live<MessageHandlers>()!.GHZEnterRoom(room.Build());
         Stage.Step();
     }
 
-    public void Message(string function, TypedObject data) => MessageHandlers.instance!.Handle(function, data);
+    public void Message(string function, TypedObject data) => Stage.Live<MessageHandlers>()!.Handle(function, data);
 
     public List<string> Played => Stage.RecordingAudio.PlayedNames.ToList();
 
@@ -87,6 +86,5 @@ internal sealed class FlowTable : IDisposable
     public void Dispose()
     {
         Shell.Dispose();
-        TableScene.ResetStatics();
     }
 }

@@ -36,7 +36,7 @@ public sealed class FrameDutiesTests : IDisposable
         var entry = new RoomMessage { Id = 246810, Rounds = 8, Hand = [] }.Build();
         entry.GetObject("room")!.PutInt("mode", mode).PutBool("piao", piao).PutBool("diao", diao)
             .PutBool("choupengnowei", renpengwei).PutBool("dui0dui1", duihu).PutInt("up", top).PutBool("wuxiping", wxp);
-        MessageHandlers.instance!.GHZEnterRoom(entry);
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(entry);
         scene.Stage.Step();
         scene.Shell.Native.Calls.Clear();
 

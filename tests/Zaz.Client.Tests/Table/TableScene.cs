@@ -20,7 +20,6 @@ internal sealed class TableScene : IDisposable
 {
     public TableScene()
     {
-        ResetStatics();
         Shell = new ShellScene(before: s => s.Resources.AddProvider(Cards()));
         Link = Shell.LogIn();
         Link.Sent.Clear();
@@ -40,14 +39,14 @@ internal sealed class TableScene : IDisposable
     /// <summary>Enters the room as the server's answer describes it and runs the frame in which the table builds itself.</summary>
     public void Enter(RoomMessage room)
     {
-        MessageHandlers.instance!.GHZEnterRoom(room.Build());
+        Stage.Live<MessageHandlers>()!.GHZEnterRoom(room.Build());
         Stage.Step();
     }
 
     /// <summary>A server message, handled as the dispatcher would (table-only ones dropped while the table is closed).</summary>
     public void Message(string function, TypedObject data)
     {
-        MessageHandlers.instance!.Handle(function, data);
+        Stage.Live<MessageHandlers>()!.Handle(function, data);
     }
 
     /// <summary>The cards of the hand's shown columns, left to right, each in slot order.</summary>
@@ -103,14 +102,9 @@ internal sealed class TableScene : IDisposable
         return cards;
     }
 
-    public static void ResetStatics()
-    {
-    }
-
     public void Dispose()
     {
         Shell.Dispose();
-        ResetStatics();
     }
 }
 

@@ -39,10 +39,10 @@ public sealed class DecisionLookTests
     public void A_board_with_a_hu_on_its_card_and_the_chooser_are_drawn()
     {
         using var scene = new TableWindowScene();
-        MessageHandlers.instance!.GHZEnterRoom(Build(Players(), [2, 3, 4, 5, 12, 15, 15, 17, 18, 20, 9, 9, 10], order: -1, lastSeat: 1, lastCard: 15));
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Build(Players(), [2, 3, 4, 5, 12, 15, 15, 17, 18, 20, 9, 9, 10], order: -1, lastSeat: 1, lastCard: 15));
         scene.Stage.Step(5);
         Core.Close("location");
-        MessageHandlers.instance.Handle("GHZSelectBoard", new TypedObject().PutObject("selectboard", new TypedObject().PutInt("seat", 0)
+        scene.Stage.Live<MessageHandlers>()!.Handle("GHZSelectBoard", new TypedObject().PutObject("selectboard", new TypedObject().PutInt("seat", 0)
             .PutUtfStringArray("actions", ["peng", "chi", "hu"]).PutIntArray("cards", [15, 15, 15])
             .PutUtfStringArray("chis", ["15,12,17", "15,5,5"])));
         scene.Stage.Step(5);

@@ -70,7 +70,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         var asker = new Element("asker");
         var answer = asker.AddComponent<RoomAnswer>();
         Stage.AddRoot(asker);
-        GameConnection.SendRequest(command, asker, answer.Room, more);
+        scene.Stage.Connection()!.SendRequest(command, asker, answer.Room, more);
         StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
     }
 
@@ -174,5 +174,5 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
 /// <summary>Stands in for the lobby's room windows: the answer to creating or entering a room opens the table.</summary>
 public sealed class RoomAnswer : Behaviour
 {
-    public void Room(TypedObject resp) => MessageHandlers.instance?.GHZEnterRoom(resp);
+    public void Room(TypedObject resp) => this.Live<MessageHandlers>()!.GHZEnterRoom(resp);
 }

@@ -32,7 +32,6 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _stage?.Quit();
-        GameConnection.srv = null;
         if (_server != null) await _server.DisposeAsync();
     }
 
@@ -41,7 +40,6 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
     {
         _server = (await Loopback.StartAsync("lobby", o => o with { BotDelay = botDelay })).WithTestIdentity(4);
 
-        GameConnection.srv = null;
         _stage = new HeadlessStage();
         _server.Follow(_stage);
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;

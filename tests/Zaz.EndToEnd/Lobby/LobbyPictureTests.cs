@@ -93,7 +93,6 @@ public sealed class LobbyPictureTests
     [WindowedFact]
     public void The_lobby_and_its_windows_are_drawn_with_every_picture_they_name()
     {
-        GameConnection.srv = null;
         var stage = new HeadlessStage();
         var services = DesktopServices.Create(stage.Log, openAudio: false);
         services.InstallInto(stage);

@@ -30,7 +30,6 @@ public sealed class ServerLinkTests : IAsyncLifetime
             AppInfo = new AppInfoOptions { Version = 1f, Contacts = "客服 e2e", Share = "http://share.invalid/" },
         });
 
-        GameConnection.srv = null;
         _stage = new HeadlessStage();
         _server.Follow(_stage);
         var config = new ClientConfig
@@ -47,7 +46,6 @@ public sealed class ServerLinkTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _stage.Quit();
-        GameConnection.srv = null;
         await _server.DisposeAsync();
     }
 
@@ -57,7 +55,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
 
     private void SignIn()
     {
-        GameConnection.Connect();
+        _stage.Connection()!.Connect();
         StepUntil(() => Received("UserLogin") == 1 && Core.IsAlive("lobby"), "the sign-in chain");
     }
 
@@ -82,11 +80,11 @@ public sealed class ServerLinkTests : IAsyncLifetime
     public void The_keep_alive_probe_is_answered_and_the_connection_stays()
     {
         SignIn();
-        var link = GameConnection.srv;
+        var link = _stage.Connection()!.Link;
 
         StepUntil(() => Received("WebTest") >= 2, "two answered probes");
 
-        Assert.Same(link, GameConnection.srv);
+        Assert.Same(link, _stage.Connection()!.Link);
         Assert.True(link!.IsConnected);
         Assert.DoesNotContain(Log.Lines, l => l.Message == "主动断线");
     }
@@ -95,33 +93,33 @@ public sealed class ServerLinkTests : IAsyncLifetime
     public async Task After_the_server_restarts_the_client_reconnects_and_signs_in_again_by_itself()
     {
         SignIn();
-        var firstLink = GameConnection.srv!;
+        var firstLink = _stage.Connection()!.Link!;
         var userId = ClientSettings.instance.User.id;
 
         await _server.RestartServerAsync(stopped: () => !firstLink.IsConnected);
 
         StepUntil(() => Received("UserLogin") == 2, "the second sign-in");
 
-        Assert.NotSame(firstLink, GameConnection.srv);
-        Assert.True(GameConnection.srv!.IsConnected);
+        Assert.NotSame(firstLink, _stage.Connection()!.Link);
+        Assert.True(_stage.Connection()!.Link!.IsConnected);
         Assert.Equal(2, Received("AppInfo"));
         Assert.Contains(Log.Lines, l => l.Message.StartsWith("Disconnect: ", StringComparison.Ordinal));
         // The same account, kept by the server across its restart.
         Assert.Equal(userId, ClientSettings.instance.User.id);
         Assert.True(Core.IsAlive("lobby"));
-        Assert.False(GameConnection.Instance!.isQuit);
+        Assert.False(_stage.Connection()!.isQuit);
     }
 
     [Fact]
     public void The_D_key_drops_the_connection_and_the_client_signs_in_again()
     {
         SignIn();
-        var firstLink = GameConnection.srv;
+        var firstLink = _stage.Connection()!.Link;
 
         _stage.PressKey(Key.D);
         StepUntil(() => Received("UserLogin") == 2, "the sign-in after the D key");
 
-        Assert.NotSame(firstLink, GameConnection.srv);
+        Assert.NotSame(firstLink, _stage.Connection()!.Link);
         Assert.Contains(Log.Lines, l => l.Message == "主动断线");
     }
 }

@@ -24,7 +24,6 @@ internal sealed class PlayScene : IDisposable
     public PlayScene(Loopback server, Func<IReadOnlyList<Zaz.Protocol.Discovery.FoundServer>>? nearby = null)
     {
         this.server = server;
-        ResetStatics();
         Stage = new HeadlessStage();
         server.Follow(Stage);
         Services = DesktopServices.Create(Stage.Log, AssetFolder.Find(), openAudio: false);
@@ -91,16 +90,10 @@ internal sealed class PlayScene : IDisposable
         host.Run();
     }
 
-    public static void ResetStatics()
-    {
-        GameConnection.srv = null;
-    }
-
     public void Dispose()
     {
         Stage.Quit();
         Services.Dispose();
-        ResetStatics();
     }
 }
 

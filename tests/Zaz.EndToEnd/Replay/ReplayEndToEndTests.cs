@@ -96,11 +96,11 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         var opener = new Element("opener");
         var replayOpener = opener.AddComponent<ReplayRoomOpener>();
         Stage.AddRoot(opener);
-        GameConnection.SendRequest(GameCommands.GHZCreateRoom, opener, replayOpener.Room, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
+        scene.Stage.Connection()!.SendRequest(GameCommands.GHZCreateRoom, opener, replayOpener.Room, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
         var roomNo = Stage.TableState().Room!.id;
         var mySeat = Stage.TableState().Room.myseat;
-        GameConnection.SendRequestNoBack(GameCommands.GHZStatus);
+        scene.Stage.Connection()!.SendRequestNoBack(GameCommands.GHZStatus);
 
         TableShown? live = null;
         StepUntil(() => Core.IsAlive(RoundResultWindow.WindowName), "the round's result", () =>
@@ -187,5 +187,5 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
 /// <summary>Stands in for the room creation window: its answer opens the table as that window does.</summary>
 public sealed class ReplayRoomOpener : Behaviour
 {
-    public void Room(TypedObject resp) => MessageHandlers.instance?.GHZEnterRoom(resp);
+    public void Room(TypedObject resp) => this.Live<MessageHandlers>()!.GHZEnterRoom(resp);
 }

@@ -54,7 +54,7 @@ public sealed class ShellPictureTests
         {
             Core.Close(NoticeBanner.WindowName);
             stage.Session().NoticeLines.Clear();
-            MessageHandlers.instance!.GHZEnterRoom(EnterMessage.Build(
+            stage.Live<MessageHandlers>()!.GHZEnterRoom(EnterMessage.Build(
                 [EnterMessage.Player(0, "我"), EnterMessage.Player(1, "小桥流水人家"), EnterMessage.Player(2, "山中客")],
                 [1, 2, 3, 5, 5, 7, 10, 11, 11, 11, 13, 14, 16, 17, 18, 19], round: 3, left: 17));
             stage.Session().NoticeLines.Add("服务器将于今晚二十四点停机维护，预计一小时。");
@@ -65,7 +65,6 @@ public sealed class ShellPictureTests
     [WindowedFact]
     public void The_banner_the_waiting_window_a_question_and_the_hints_are_drawn()
     {
-        GameConnection.srv = null;
         var stage = new Zaz.Engine.HeadlessStage();
         var services = DesktopServices.Create(stage.Log, openAudio: false);
         services.InstallInto(stage);

@@ -25,7 +25,6 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = (await Loopback.StartAsync("accounts", o => o with { TestIdentities = false })).WithTestIdentity(4);
-        GameConnection.srv = null;
         _stage = new HeadlessStage();
         _server.Follow(_stage);
         var windows = new[] { "login", "lobby", "confirm", "notify", "ing", "rule", "info", "Gho" };
@@ -37,7 +36,6 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _stage.Quit();
-        GameConnection.srv = null;
         await _server.DisposeAsync();
     }
 
@@ -56,7 +54,7 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
     {
         _server.SignIn();
         var id = ClientSettings.instance.User.id;
-        Assert.NotNull(AccountCredentials.Current);
+        Assert.NotNull(_stage.Connection()!.Account.Current);
 
         // The password, set on the player card.
         Core.Find("lobby")!.GetComponent<LobbyScreen>()!.MyInfo();
@@ -70,7 +68,7 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
         var moved = await laptop.TrySignIn(_server.Server.GamePort, new TypedObject().PutLong("id", id).PutUtfString("password", "secret-7"));
         Assert.True(moved.GetBool("success"), moved.GetUtfString("reason"));
         Assert.Equal(id, moved.GetLong("id"));
-        Assert.NotEqual(AccountCredentials.Current, moved.GetUtfString("credential"));
+        Assert.NotEqual(_stage.Connection()!.Account.Current, moved.GetUtfString("credential"));
 
         _server.StepUntil(() => Core.IsAlive(LoginScreen.WindowName), "the login screen after the replacement");
         var connections = Connections;

@@ -30,7 +30,6 @@ public sealed class ServerNameEndToEndTests : IAsyncLifetime
 
     private void StartClient()
     {
-        GameConnection.srv = null;
         _stage = new HeadlessStage { Settings = _settings };
         _server.Follow(_stage);
         var windows = new[] { "login", "lobby", "confirm", "notify", "ing", "rule", "info", "Gho" };
@@ -43,7 +42,6 @@ public sealed class ServerNameEndToEndTests : IAsyncLifetime
     {
         _stage?.Quit();
         _stage = null;
-        GameConnection.srv = null;
     }
 
     private long SignInAfterStart()
@@ -71,6 +69,6 @@ public sealed class ServerNameEndToEndTests : IAsyncLifetime
 
         Assert.Equal([first, first], new[] { second, third });
         Assert.Equal(cards, ClientSettings.instance.User.card);
-        Assert.Null(WeChatSignIn.Credentials.Get(AccountCredentials.AddressKey));
+        Assert.Null(WeChatSignIn.Credentials.Get(_stage.Connection()!.Account.AddressKey));
     }
 }

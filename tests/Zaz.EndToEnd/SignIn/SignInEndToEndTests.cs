@@ -38,7 +38,6 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _stage?.Quit();
-        GameConnection.srv = null;
         if (_server != null) await _server.DisposeAsync();
     }
 
@@ -49,7 +48,6 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
             AppInfo = info ?? new AppInfoOptions(), SignInTimeout = signInTimeout ?? o.SignInTimeout,
         })).WithTestIdentity(3);
 
-        GameConnection.srv = null;
         _stage = new HeadlessStage();
         _server.Follow(_stage);
         var config = new ClientConfig { IP = ["127.0.0.1"], debug = debug, windowNames = WindowNames };
@@ -148,7 +146,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         Assert.Equal(Core.NewVersionTrace, _statusLine[^1]);
         Assert.True(Core.IsAlive(LoginScreen.WindowName));
         Assert.Equal(0, Received("UserLogin"));
-        Assert.True(GameConnection.Instance!.isQuit);
+        Assert.True(_stage.Connection()!.isQuit);
         Assert.False(Core.IsAlive("lobby"));
     }
 
@@ -160,7 +158,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         await Start(new AppInfoOptions { Close = "十点前停机维护" }, debug);
         (ClientSettings.instance.User.unionid, ClientSettings.instance.User.name) = ("u-maintain", "维护测试");
 
-        GameConnection.Connect();
+        _stage.Connection()!.Connect();
         StepUntil(() => Received("AppInfo") == 1, "the application info");
         for (var i = 0; i < 40; i++) Step();
 
@@ -175,7 +173,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         Assert.Equal("十点前停机维护", login.notice!.Content);
         Assert.Equal(Core.MaintenanceTrace, login.txt!.Content);
         Assert.Equal(0, Received("UserLogin"));
-        Assert.True(GameConnection.srv!.IsConnected);
+        Assert.True(_stage.Connection()!.Link!.IsConnected);
     }
 
     [Fact]
@@ -184,9 +182,9 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         await Start(new AppInfoOptions { Close = "十点前停机维护" }, debug: false, signInTimeout: TimeSpan.FromMilliseconds(300));
         (ClientSettings.instance.User.unionid, ClientSettings.instance.User.name) = ("u-maintain", "维护测试");
 
-        GameConnection.Connect();
+        _stage.Connection()!.Connect();
         StepUntil(() => Received("AppInfo") == 1, "the application info");
-        StepUntil(() => GameConnection.srv?.IsConnected != true, "the server closing the connection");
+        StepUntil(() => _stage.Connection()!.Link?.IsConnected != true, "the server closing the connection");
         for (var i = 0; i < 1000; i++) Step();
 
         Assert.True(Log.Lines.Count(l => l.Message == "connected" || l.Message.StartsWith("connectfail", StringComparison.Ordinal)) == 1,

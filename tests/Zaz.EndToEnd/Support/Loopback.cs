@@ -101,7 +101,7 @@ internal sealed class Loopback : IAsyncDisposable
     /// </summary>
     public void Step()
     {
-        if (GameConnection.Instance is { } link)
+        if (Stage.Connection() is { } link)
         {
             bool idle;
             lock (link.remevents) idle = link.remevents.Count == 0;

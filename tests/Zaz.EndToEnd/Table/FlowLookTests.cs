@@ -16,7 +16,7 @@ public sealed class FlowLookTests
 {
     static TypedObject SeatCard(int seat, int card) => new TypedObject().PutInt("seat", seat).PutInt("card", card);
 
-    static void Handle(string function, TypedObject data) => MessageHandlers.instance!.Handle(function, data);
+    static void Handle(TableWindowScene scene, string function, TypedObject data) => scene.Stage.Live<MessageHandlers>()!.Handle(function, data);
 
     /// <summary>The stage as it stands, drawn in a window of this size within a few frames, so movements are caught midway.</summary>
     static CapturedImage Shot(TableWindowScene scene, string name, int width = 1280, int height = 720)
@@ -46,7 +46,7 @@ public sealed class FlowLookTests
         var right = Player(1, "小桥流水人家", 20, 28201, 112901);
         right.PutObjectArray("downhuas", [Meld(33, 3, 15, 15, 15)]);
         var me = Player(0, "我", 8, 28202, 112902);
-        MessageHandlers.instance!.GHZEnterRoom(Build([me, right, left], [1, 2, 3, 5, 5, 7, 10, 11, 11, 13, 14, 16, 17, 18, 19], round: 2, left: 19));
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Build([me, right, left], [1, 2, 3, 5, 5, 7, 10, 11, 11, 13, 14, 16, 17, 18, 19], round: 2, left: 19));
         scene.Stage.Step(30);
         return scene;
     }
@@ -55,8 +55,8 @@ public sealed class FlowLookTests
     public void A_drawn_card_on_its_way_and_the_turn_marker_are_drawn()
     {
         using var scene = MidRound();
-        Handle("GHZOutHint", new TypedObject().PutInt("order", 1));
-        Handle("GHZSendCard", SeatCard(1, 12));
+        Handle(scene, "GHZOutHint", new TypedObject().PutInt("order", 1));
+        Handle(scene, "GHZSendCard", SeatCard(1, 12));
         scene.Stage.Step(3);
         var shown = scene.Window.FindChild("temp")!.Children.Single(c => c.Alive && c.GetComponent<ShownCard>() != null);
         Assert.InRange(shown.LocalScale.X, 0.1f, 0.99f);
@@ -70,12 +70,12 @@ public sealed class FlowLookTests
     public void A_meld_landing_with_its_announcement_is_drawn()
     {
         using var scene = MidRound();
-        Handle("GHZOutCard", SeatCard(0, 15));
+        Handle(scene, "GHZOutCard", SeatCard(0, 15));
         scene.Stage.Step(60);
-        Handle("GHZSelect", new TypedObject().PutInt("seat", 1).PutObject("hua", Meld(443, 9, 15, 15, 15, 15)));
-        Handle("GHZSendCard", SeatCard(2, 4));
+        Handle(scene, "GHZSelect", new TypedObject().PutInt("seat", 1).PutObject("hua", Meld(443, 9, 15, 15, 15, 15)));
+        Handle(scene, "GHZSendCard", SeatCard(2, 4));
         scene.Stage.Step(60);
-        Handle("GHZSelect", new TypedObject().PutInt("seat", 2).PutObject("hua", Meld(32, 1, 4, 4, 4)));
+        Handle(scene, "GHZSelect", new TypedObject().PutInt("seat", 2).PutObject("hua", Meld(32, 1, 4, 4, 4)));
         scene.Stage.Step(6);
 
         Shot(scene, "flow-meld.png");
@@ -93,11 +93,11 @@ public sealed class FlowLookTests
     public void A_dead_card_and_a_seat_that_may_not_win_are_drawn()
     {
         using var scene = MidRound();
-        Handle("GHZSendCard", SeatCard(2, 6));
+        Handle(scene, "GHZSendCard", SeatCard(2, 6));
         scene.Stage.Step(60);
-        Handle("GHZChouCard", new TypedObject().PutInt("seat", 2));
+        Handle(scene, "GHZChouCard", new TypedObject().PutInt("seat", 2));
         scene.Stage.Step(60);
-        Handle("GHZNoHu", new TypedObject().PutInt("seat", 1));
+        Handle(scene, "GHZNoHu", new TypedObject().PutInt("seat", 1));
         scene.Stage.Step(10);
 
         Shot(scene, "flow-dead-nohu.png");
@@ -109,10 +109,10 @@ public sealed class FlowLookTests
     public void The_pile_running_down_during_the_deal_is_drawn()
     {
         using var scene = new TableWindowScene();
-        MessageHandlers.instance!.GHZEnterRoom(Build([Player(0, "我"), Player(1, "东家"), Player(2, "西家")], [], round: 1, left: 80));
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Build([Player(0, "我"), Player(1, "东家"), Player(2, "西家")], [], round: 1, left: 80));
         scene.Stage.Step(5);
         Core.Close("location");
-        Handle("GHZSendCards", new TypedObject().PutIntArray("handcards", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20]));
+        Handle(scene, "GHZSendCards", new TypedObject().PutIntArray("handcards", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20]));
         scene.Stage.Step(20);
         var pile = scene.Window.FindChild("dun")!.GetComponent<WallCounter>()!;
         Assert.Equal(60, pile.left);

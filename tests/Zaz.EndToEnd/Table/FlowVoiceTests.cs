@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using Raylib_cs;
 using Zaz.Client.Net;
 using Zaz.EndToEnd.Net;
@@ -48,10 +49,10 @@ public sealed class FlowVoiceTests
         using var scene = new TableWindowScene();
         var audio = new RecordingAudio();
         scene.Stage.Audio = audio;
-        MessageHandlers.instance!.GHZEnterRoom(Build([Player(0, "我"), Player(1, "东家"), Player(2, "西家")], [1, 2, 3, 9, 9], round: 2));
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Build([Player(0, "我"), Player(1, "东家"), Player(2, "西家")], [1, 2, 3, 9, 9], round: 2));
         scene.Stage.Step();
 
-        void Handle(string function, TypedObject data) => MessageHandlers.instance!.Handle(function, data);
+        void Handle(string function, TypedObject data) => scene.Stage.Live<MessageHandlers>()!.Handle(function, data);
         Handle("GHZSendCard", new TypedObject().PutInt("seat", 1).PutInt("card", 20));
         Handle("GHZSelect", new TypedObject().PutInt("seat", 1).PutObject("hua", Meld(31, 0, 20, 17, 12)));
         Handle("GHZOutCard", new TypedObject().PutInt("seat", 2).PutInt("card", 9));

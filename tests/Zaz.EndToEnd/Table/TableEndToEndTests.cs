@@ -56,7 +56,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         var asker = new Element("creator");
         var creator = asker.AddComponent<RoomCreator>();
         Stage.AddRoot(asker);
-        GameConnection.SendRequest(GameCommands.GHZCreateRoom, asker, creator.Room,
+        scene.Stage.Connection()!.SendRequest(GameCommands.GHZCreateRoom, asker, creator.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
     }
@@ -89,7 +89,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         {
             // A round that ended early: on to the next one, as the result window's continue button does.
             reentering = true;
-            GameConnection.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Room.id, 0, 0));
+            scene.Stage.Connection()!.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Room.id, 0, 0));
             return false;
         }
         if (!Core.IsAlive("Gho") || Stage.TableState().Seats == null) return false;
@@ -97,7 +97,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         var board = Room.selectboard;
         if (board is { seat: >= 0 } && board.seat == Room.myseat && Stage.TableState().ActionBoard?.actions?.ActiveSelf == true)
         {
-            GameConnection.SendRequest(GameCommands.GHZCancel, Stage.TableState().ActionBoard.Element, Stage.TableState().ActionBoard.ActionResult);
+            scene.Stage.Connection()!.SendRequest(GameCommands.GHZCancel, Stage.TableState().ActionBoard.Element, Stage.TableState().ActionBoard.ActionResult);
             Room.selectboard = new SelectBoard(null);
             return true;
         }
@@ -176,5 +176,5 @@ public sealed class TableEndToEndTests : IAsyncLifetime
 /// <summary>Stands in for the room creation window: its "Room" answer opens the table as that window does.</summary>
 public sealed class RoomCreator : Behaviour
 {
-    public void Room(TypedObject resp) => MessageHandlers.instance?.GHZEnterRoom(resp);
+    public void Room(TypedObject resp) => this.Live<MessageHandlers>()!.GHZEnterRoom(resp);
 }

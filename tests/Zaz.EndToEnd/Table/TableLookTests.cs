@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using Zaz.Client.Net;
 using Zaz.EndToEnd.Net;
 using Zaz.Tests.Shared;
@@ -19,7 +20,7 @@ public sealed class TableLookTests
         right.PutObjectArray("downhuas", [Meld(33, 3, 15, 15, 15)]).PutIntArray("badcards", [8]);
         var me = Player(0, "我", 8, 28202, 112902);
         me.PutObjectArray("downhuas", [Meld(31, 3, 12, 17, 20)]);
-        MessageHandlers.instance!.GHZEnterRoom(Build([me, right, left], [1, 2, 3, 5, 5, 7, 10, 11, 11, 11, 13, 14, 16, 17, 18, 19], round: 3,
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Build([me, right, left], [1, 2, 3, 5, 5, 7, 10, 11, 11, 11, 13, 14, 16, 17, 18, 19], round: 3,
             left: 17, lastSeat: 1, lastCard: 6, lastMo: true, order: 0));
         scene.Stage.Step(20);
         // The keyboard's highlight on the second column's top card, and the turn's seconds counting.

@@ -25,7 +25,6 @@ internal sealed class TableWindowScene : IDisposable
 
     public TableWindowScene(Loopback? server = null, string? dataFolder = null, int width = 960, int height = 540)
     {
-        ResetStatics();
         Stage = new HeadlessStage { ScreenWidth = width, ScreenHeight = height };
         server?.Follow(Stage);
         Services = DesktopServices.Create(Stage.Log, AssetFolder.Find(), openAudio: false);
@@ -77,16 +76,10 @@ internal sealed class TableWindowScene : IDisposable
         return shot ?? throw new InvalidOperationException("the window closed before the screenshot");
     }
 
-    public static void ResetStatics()
-    {
-        GameConnection.srv = null;
-    }
-
     public void Dispose()
     {
         Stage.Quit();
         Services.Dispose();
-        ResetStatics();
     }
 }
 

@@ -33,10 +33,10 @@ public sealed class WaitingHintTests
     public void The_hint_shows_in_a_room_for_learning_or_once_the_player_turns_it_on()
     {
         using var scene = new TableWindowScene();
-        MessageHandlers.instance!.GHZEnterRoom(Enter(learning: false));
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Enter(learning: false));
         scene.Stage.Step(5);
 
-        MessageHandlers.instance.GHZTing(Waiting((10, 9), (15, 6)));
+        scene.Stage.Live<MessageHandlers>()!.GHZTing(Waiting((10, 9), (15, 6)));
         scene.Stage.Step();
         Assert.Equal(0, Shown(scene));
 
@@ -46,14 +46,14 @@ public sealed class WaitingHintTests
         // The caption and one cell a card.
         Assert.Equal(3, Shown(scene));
 
-        MessageHandlers.instance.GHZTing(Waiting());
+        scene.Stage.Live<MessageHandlers>()!.GHZTing(Waiting());
         scene.Stage.Step();
         Assert.Equal(0, Shown(scene));
 
         scene.Stage.Settings.SetInt(WaitingHint.SettingKey, 0);
-        MessageHandlers.instance.GHZEnterRoom(Enter(learning: true));
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Enter(learning: true));
         scene.Stage.Step(5);
-        MessageHandlers.instance.GHZTing(Waiting((10, 9)));
+        scene.Stage.Live<MessageHandlers>()!.GHZTing(Waiting((10, 9)));
         scene.Stage.Step();
         Assert.Equal(2, Shown(scene));
         Assert.Empty(scene.Log.Errors);
@@ -63,11 +63,11 @@ public sealed class WaitingHintTests
     public void The_hint_is_drawn_in_the_corner_of_a_learning_table()
     {
         using var scene = new TableWindowScene();
-        MessageHandlers.instance!.GHZEnterRoom(Enter(learning: true));
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Enter(learning: true));
         scene.Stage.Step(20);
         // The distance warning a new table opens would hide the hand.
         Core.Find(DistanceWarning.WindowName)?.Destroy();
-        MessageHandlers.instance.GHZTing(Waiting((10, 9), (15, 6), (20, 12)));
+        scene.Stage.Live<MessageHandlers>()!.GHZTing(Waiting((10, 9), (15, 6), (20, 12)));
         scene.Stage.Step(5);
 
         var shot = scene.Screenshot("table-waiting.png", 1280, 720);

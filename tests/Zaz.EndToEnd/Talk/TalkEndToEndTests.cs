@@ -84,7 +84,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         var asker = new Element("creator");
         var creator = asker.AddComponent<RoomCreator>();
         Stage.AddRoot(asker);
-        GameConnection.SendRequest(GameCommands.GHZCreateRoom, asker, creator.Room,
+        scene.Stage.Connection()!.SendRequest(GameCommands.GHZCreateRoom, asker, creator.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
         await bob.SignIn(server.Server.GamePort);
