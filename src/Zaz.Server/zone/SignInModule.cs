@@ -60,6 +60,13 @@ public sealed class SignInModule : ICommandModule
     {
         var session = context.Session;
         var ip = SignInInput.Address(session.RemoteAddress);
+        // A signed-in connection may only sign in again as itself; anything else is refused before it can
+        // create an account or issue a credential that nobody would hold.
+        if (context.User is { } current && ClaimedUserId(context.Params) != current.Id)
+        {
+            context.Refuse(Reasons.OtherAccount);
+            return;
+        }
         var outcome = await _accounts.SignInAsync(context.Params, ip, CancellationToken.None);
         if (outcome.User is not { } user)
         {
@@ -89,6 +96,14 @@ public sealed class SignInModule : ICommandModule
         context.ReplySuccess(reply);
         if (_options.Notices.Count > 0)
             session.SendMessage(GameCommands.Lines, new TypedObject().PutUtfStringArray(GameKeys.Lines, [.. _options.Notices]));
+    }
+
+    /// <summary>The account a sign-in names by credential or user number; null when it names none.</summary>
+    private static long? ClaimedUserId(TypedObject parameters)
+    {
+        if (parameters.TryGetUtfString(GameKeys.Credential, out var text) && text.Length > 0)
+            return Credential.Parse(text)?.UserId;
+        return parameters.TryGetLong(GameKeys.Id, out var id) && parameters.ContainsKey(GameKeys.Password) ? id : null;
     }
 
     private static ValueTask WebTest(CommandContext context)

@@ -138,17 +138,26 @@ public sealed class SignInChainTests
         Assert.Null(server.Server.Context.Users.GetById(IUserStore.FirstId));
     }
 
-    [Fact]
-    public async Task A_signed_in_connection_cannot_switch_to_another_account()
+    public static TheoryData<string, TypedObject> OtherAccounts => new()
+    {
+        { "another identity", new TypedObject().PutUtfString("unionid", "union-b") },
+        { "a new account", new TypedObject().PutUtfString("nickname", "b") },
+        { "another user number", new TypedObject().PutLong("id", IUserStore.FirstId + 7).PutUtfString("password", "secret") },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherAccounts))]
+    public async Task A_signed_in_connection_cannot_switch_to_another_account_nor_make_one(string why, TypedObject body)
     {
         await using var server = await TestGameServer.StartAsync();
         using var client = new CoreClient();
         await client.SignIn(server.Port, "union-a");
 
-        var reply = await client.Request(GameCommands.UserLogin, new TypedObject().PutUtfString("unionid", "union-b"));
+        var reply = await client.Request(GameCommands.UserLogin, body);
 
-        Assert.False(reply.GetBool("success"));
+        Assert.False(reply.GetBool("success"), why);
         Assert.Equal("此连接已登录其它账号", reply.GetUtfString("reason"));
+        Assert.Null(server.Server.Context.Users.GetById(IUserStore.FirstId + 1));
     }
 
     [Theory]
