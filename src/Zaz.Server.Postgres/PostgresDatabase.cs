@@ -1,0 +1,107 @@
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Zaz.Server.Postgres;
+
+/// <summary>
+/// The PostgreSQL database that the servers of a cluster share, and its migrations. As in the SQLite file, each
+/// module owns a named schema: an ordered list of SQL steps, of which the ones not yet applied run, each in its own
+/// transaction with its version bump. Servers starting at once take turns through an advisory lock, so each step
+/// runs once. Queued writes go through <see cref="Writer"/>; writes a caller waits for, and reads, use
+/// connections of their own from <see cref="Open"/>.
+/// </summary>
+public sealed class PostgresDatabase : IAsyncDisposable
+{
+    /// <summary>The advisory lock every migration of this schema takes: any fixed number unlikely to clash.</summary>
+    private const long MigrationLock = 0x7A617A_736368;
+
+    private readonly NpgsqlDataSource _source;
+
+    public PostgresDatabase(string connectionString, ILogger? logger = null)
+    {
+        _source = NpgsqlDataSource.Create(connectionString);
+        using (var connection = Open())
+        using (var transaction = connection.BeginTransaction())
+        {
+            Execute(connection, transaction, "SELECT pg_advisory_xact_lock(@lock);", ("lock", MigrationLock));
+            Execute(connection, transaction, """
+                CREATE TABLE IF NOT EXISTS schema_versions (
+                    module TEXT PRIMARY KEY,
+                    version INTEGER NOT NULL
+                );
+                """);
+            transaction.Commit();
+        }
+        Writer = new PostgresWriter(_source, logger);
+    }
+
+    /// <summary>The queue of writes nobody waits for, committed in batches by one thread.</summary>
+    public PostgresWriter Writer { get; }
+
+    /// <summary>An open connection from the pool; the caller disposes it.</summary>
+    public NpgsqlConnection Open() => _source.OpenConnection();
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a transaction of its own and commits it before returning: for writes the
+    /// caller waits for (a sign-in's row), which need not queue behind the writer's batches.
+    /// </summary>
+    public T InTransaction<T>(Func<PostgresScope, T> work)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        var result = work(new PostgresScope(connection, transaction));
+        transaction.Commit();
+        return result;
+    }
+
+    /// <summary>Applies the steps of <paramref name="module"/> that the database has not had yet.</summary>
+    public void Migrate(string module, IReadOnlyList<string> steps)
+    {
+        using var connection = Open();
+        while (true)
+        {
+            using var transaction = connection.BeginTransaction();
+            Execute(connection, transaction, "SELECT pg_advisory_xact_lock(@lock);", ("lock", MigrationLock));
+            var applied = SchemaVersion(connection, transaction, module);
+            if (applied > steps.Count)
+                throw new InvalidOperationException(
+                    $"The database has schema {module} version {applied}, newer than this server's {steps.Count}.");
+            if (applied == steps.Count)
+                return;
+            Execute(connection, transaction, steps[applied]);
+            Execute(connection, transaction, """
+                INSERT INTO schema_versions (module, version) VALUES (@module, @version)
+                ON CONFLICT (module) DO UPDATE SET version = excluded.version;
+                """, ("module", module), ("version", applied + 1));
+            transaction.Commit();
+        }
+    }
+
+    /// <summary>The version of <paramref name="module"/>'s schema in the database; 0 when never migrated.</summary>
+    public int SchemaVersion(string module)
+    {
+        using var connection = Open();
+        return SchemaVersion(connection, null, module);
+    }
+
+    /// <summary>Commits what the writer holds, then closes every connection.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await Writer.DisposeAsync();
+        await _source.DisposeAsync();
+    }
+
+    private static int SchemaVersion(NpgsqlConnection connection, NpgsqlTransaction? transaction, string module)
+    {
+        using var query = new NpgsqlCommand("SELECT version FROM schema_versions WHERE module = @module;", connection, transaction);
+        query.Parameters.AddWithValue("module", module);
+        return query.ExecuteScalar() is int version ? version : 0;
+    }
+
+    private static void Execute(NpgsqlConnection connection, NpgsqlTransaction? transaction, string sql,
+        params (string Name, object Value)[] parameters)
+    {
+        using var command = new PostgresScope(connection, transaction).Command(sql, parameters);
+        command.ExecuteNonQuery();
+    }
+}
