@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using System.Threading.RateLimiting;
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
@@ -20,9 +19,6 @@ namespace Zaz.Server.Rooms;
 public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
 {
     public static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(100);
-
-    private const int FirstNumber = 100_000;
-    private const int NumberSpan = 900_000;
 
     private readonly ServerContext _context;
     private readonly RecordStore _records;
@@ -59,13 +55,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
             Cards = new RoomCards(context.Users, context.Cards),
             Archive = new RecordArchive(_records),
             Membership = new Membership(this),
-            Settings = settings ?? new RoomSettings
-            {
-                BotsEnabled = options.Bots,
-                BotDelay = options.BotDelay,
-                BotThinkTime = options.BotThinkTime,
-                TurnTimeout = options.TurnTimeout,
-            },
+            Settings = settings ?? RoomSettings.Of(options),
             Seeds = seeds ?? Deck.NewSeed,
             Logger = _logger,
         };
@@ -158,37 +148,12 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
             context.Refuse(RoomReason.InOtherRoom);
             return;
         }
-        var args = context.Params;
-        var options = RoomOptions.FromCreate(args.GetInt(GameKeys.Round), args.GetInt(GameKeys.Mode),
-            args.GetBool(GameKeys.Piao), args.GetInt(GameKeys.Up), args.GetBool(GameKeys.Diao),
-            args.GetBool(GameKeys.Dui0Dui1), args.GetBool(GameKeys.Choupengnowei), args.GetBool(GameKeys.Wuxiping), out var reason,
-            BotLevelChoice(args), LearningChoice(args) ?? false);
-        if (options is null)
+        if (RoomCreation.Check(context.Params, _services.Settings.BotsEnabled, _context.Options.RoomCards, out var reason) is not { } created)
         {
             context.Refuse(reason!);
             return;
         }
-        if (LearningChoice(args) is null)
-        {
-            context.Refuse(RoomReason.BadLearning);
-            return;
-        }
-        if (FillChoice(args) is not { } fill)
-        {
-            context.Refuse(RoomReason.BadFill);
-            return;
-        }
-        if (fill && !_services.Settings.BotsEnabled)
-        {
-            context.Refuse(RoomReason.NoComputers);
-            return;
-        }
-        options = options with { ComputersFill = fill };
-        if (_context.Options.RoomCards.CostOf(options.Rounds) is not { } cost)
-        {
-            context.Refuse(RoomReason.BadRounds);
-            return;
-        }
+        var (options, cost) = created;
         if (_services.Cards.BalanceOf(user.Id) < cost)
         {
             context.Refuse(Reasons.NotEnoughCards);
@@ -198,7 +163,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
         RoomHost host;
         while (true)
         {
-            var number = FirstNumber + RandomNumberGenerator.GetInt32(NumberSpan);
+            var number = RoomCreation.NewNumber();
             if (_rooms.ContainsKey(number))
                 continue;
             var room = new Room(number, options, cost, owner, _services) { BotPictureBase = BotPictureBase?.Invoke(context.Session) };
@@ -218,17 +183,6 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
         _logger.LogInformation("User {User} opened room {Room}: {Options}", user.Id, host.Room.Number, options);
         await Run(context, host, room => room.Open(ToRoom(context, owner)));
     }
-
-    /// <summary>The creation's choice for the empty seats: absent waits for friends; null when it is not a bool.</summary>
-    /// <summary>The level asked for; one that is not a number is out of range, so the options refuse it.</summary>
-    private static int BotLevelChoice(TypedObject args) =>
-        !args.ContainsKey(GameKeys.Botlevel) ? RoomOptions.NormalBots : args.TryGetInt(GameKeys.Botlevel, out var level) ? level : -1;
-
-    private static bool? LearningChoice(TypedObject args) =>
-        !args.ContainsKey(GameKeys.Learning) ? false : args.TryGetBool(GameKeys.Learning, out var learning) ? learning : null;
-
-    private static bool? FillChoice(TypedObject args) =>
-        !args.ContainsKey(GameKeys.Fill) ? false : args.TryGetBool(GameKeys.Fill, out var fill) ? fill : null;
 
     /// <summary>"GHZEnterRoom": a seat in the room of that number, or back into one's own.</summary>
     private async ValueTask Enter(CommandContext context)

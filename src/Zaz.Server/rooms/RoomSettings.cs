@@ -3,6 +3,15 @@ namespace Zaz.Server.Rooms;
 /// <summary>How rooms behave, taken from the server's options.</summary>
 public sealed record RoomSettings
 {
+    /// <summary>The settings the server's options give.</summary>
+    public static RoomSettings Of(ServerOptions options) => new()
+    {
+        BotsEnabled = options.Bots,
+        BotDelay = options.BotDelay,
+        BotThinkTime = options.BotThinkTime,
+        TurnTimeout = options.TurnTimeout,
+    };
+
     /// <summary>Whether computer players take empty seats.</summary>
     public bool BotsEnabled { get; init; } = true;
 

@@ -10,10 +10,14 @@ public sealed class CardNotifier : ICardNotifier
 
     public CardNotifier(ISessionRegistry sessions) => _sessions = sessions;
 
-    public void NotifyCards(long userId, int balance, string? hint = null)
+    public void NotifyCards(long userId, int balance, string? hint = null) =>
+        _sessions.SendToUser(userId, GameCommands.ChangeCard, Message(balance, hint));
+
+    /// <summary>The body of "ChangeCard".</summary>
+    public static TypedObject Message(int balance, string? hint)
     {
         var body = new TypedObject().PutInt(GameKeys.Card, balance);
         if (!string.IsNullOrEmpty(hint)) body.PutUtfString(GameKeys.Hint, hint);
-        _sessions.SendToUser(userId, GameCommands.ChangeCard, body);
+        return body;
     }
 }

@@ -21,6 +21,9 @@ public interface IRoomJournal
 
     /// <summary>The rooms open when the last process ended, read at start before any room runs.</summary>
     IReadOnlyList<JournalEntry> OpenRooms();
+
+    /// <summary>The entry of one open room, or null; for a host that restores rooms one at a time as they are asked for.</summary>
+    JournalEntry? Find(int roomNumber) => OpenRooms().FirstOrDefault(entry => entry.RoomNumber == roomNumber);
 }
 
 /// <param name="RecordId">The room's record, so a room that cannot be restored still has its record ended.</param>

@@ -1,0 +1,64 @@
+using Microsoft.Extensions.Logging;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+using Zaz.Server.Cluster.Sessions;
+using Zaz.Server.Rooms;
+using Zaz.Server.Shop;
+
+namespace Zaz.Server.Cluster.Grains;
+
+/// <summary>
+/// What a room says during a step, kept in order and sent once the step is over: one call to each silo whose
+/// sessions it concerns, all awaited before the room takes its next input, so every person hears the room in
+/// the order it spoke.
+/// </summary>
+internal sealed class GrainOutbox(ILogger logger) : IRoomOutbox, ICardNotifier
+{
+    /// <summary>How long a silo may take to take its messages before the room goes on without it.</summary>
+    private static readonly TimeSpan DeliveryLimit = TimeSpan.FromSeconds(5);
+
+    private readonly Dictionary<long, SessionAddress> _addresses = [];
+    private readonly List<(ISessionSink Sink, Delivery Delivery)> _pending = [];
+
+    /// <summary>Where the user's session is now; his messages go there.</summary>
+    public void Address(long userId, SessionAddress address) => _addresses[userId] = address;
+
+    /// <summary>His session at <paramref name="address"/> ended: nothing more goes there.</summary>
+    public void Forget(long userId, SessionAddress address)
+    {
+        if (_addresses.TryGetValue(userId, out var known) && known == address)
+            _addresses.Remove(userId);
+    }
+
+    public void Send(long userId, string message, TypedObject body)
+    {
+        if (_addresses.TryGetValue(userId, out var address))
+            _pending.Add((address.Sink, new Delivery(userId, 0, Frames.Message(message, body))));
+    }
+
+    /// <summary>The answer to the command of <paramref name="call"/>, for the session that sent it.</summary>
+    public void Answer(RoomCall call, string command, TypedObject body) =>
+        _pending.Add((call.From.Sink, new Delivery(call.User.Id, call.From.SessionId, Frames.Answer(command, call.Father, body))));
+
+    public void NotifyCards(long userId, int balance, string? hint = null) =>
+        Send(userId, GameCommands.ChangeCard, CardNotifier.Message(balance, hint));
+
+    /// <summary>Sends what the step said; a silo that does not take it in time loses it, as a dropped connection would.</summary>
+    public async Task Flush(int room)
+    {
+        if (_pending.Count == 0) return;
+        var bySink = _pending.GroupBy(p => p.Sink, p => p.Delivery).ToArray();
+        _pending.Clear();
+        await Task.WhenAll(bySink.Select(async group =>
+        {
+            try
+            {
+                await group.Key.Deliver([.. group]).WaitAsync(DeliveryLimit);
+            }
+            catch (Exception e)
+            {
+                logger.LogWarning("Room {Room}: {Count} messages not delivered to a silo: {Reason}", room, group.Count(), e.Message);
+            }
+        }));
+    }
+}

@@ -1,0 +1,158 @@
+using Microsoft.Extensions.Logging;
+using Zaz.Protocol.Catalog;
+using Zaz.Server.Cluster.Sessions;
+using Zaz.Server.Rooms;
+using Zaz.Server.Rooms.Journal;
+
+namespace Zaz.Server.Cluster.Grains;
+
+/// <summary>
+/// The cluster's host of a <see cref="Room"/>: the grain's turns are the room's steps, run through the same
+/// <see cref="RoomHost"/> as the single server's (so each step is journaled alike); what a step says is sent
+/// when it ends, and the room's next timer is the grain's one timer. Activated for a number the journal holds,
+/// it restores that room first: that is how a room whose silo died resumes on another.
+/// </summary>
+[KeepAlive]
+internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
+{
+    private readonly RoomGrainServices _shared;
+    private readonly GrainOutbox _outbox;
+    private readonly RoomServices _services;
+    private readonly List<long> _released = [];
+    private RoomHost? _host;
+    private IGrainTimer? _timer;
+    private bool _closed;
+
+    public RoomGrain(RoomGrainServices shared)
+    {
+        _shared = shared;
+        _outbox = new GrainOutbox(shared.Logger);
+        _services = new RoomServices
+        {
+            Time = shared.Time,
+            Outbox = _outbox,
+            Cards = new RoomCards(shared.Stores.Users, _outbox),
+            Archive = shared.Stores.Archive,
+            Membership = this,
+            Settings = shared.Settings,
+            Logger = shared.Logger,
+        };
+    }
+
+    private int Number => (int)this.GetPrimaryKeyLong();
+
+    private IRoomJournal Journal => _shared.Stores.Journal;
+
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        _timer = this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan));
+        if (Journal.Find(Number) is not { } entry)
+            return;
+        Room room;
+        try
+        {
+            room = Room.Restore(RoomSnapshot.FromBytes(entry.Snapshot), _services);
+        }
+        catch (InvalidDataException e)
+        {
+            _shared.Logger.LogError(e, "Room {Room} cannot be restored; it is ended", entry.RoomNumber);
+            Journal.Remove(entry.RoomNumber);
+            if (entry.RecordId != 0)
+                _shared.Stores.Archive.EndRoom(entry.RecordId, breakSeat: -1);
+            return;
+        }
+        _host = new RoomHost(room, Journal, _shared.Logger, restoredFrom: entry);
+        _shared.Logger.LogInformation("Room {Room} restored at step {Step}", Number, entry.Step);
+        await Step(r => r.Resume());
+    }
+
+    public async Task<bool> Create(RoomCall call, string? botPictureBase)
+    {
+        if (_host is not null || Journal.Find(Number) is not null)
+            return false;
+        var command = Frames.Decode(call.Command);
+        if (RoomCreation.Check(command.Data, _shared.Settings.BotsEnabled, _shared.Options.RoomCards, out var reason) is not { } created)
+            throw new InvalidOperationException($"Room {Number}: a creation its caller checked is refused here ({reason}).");
+        var owner = call.User.ToRoomUser();
+        var room = new Room(Number, created.Options, created.Cost, owner, _services) { BotPictureBase = botPictureBase };
+        _host = new RoomHost(room, Journal, _shared.Logger);
+        _shared.Logger.LogInformation("User {User} opened room {Room}: {Options}", owner.Id, Number, created.Options);
+        _outbox.Address(owner.Id, call.From);
+        await Step(r => r.Open(ToRoom(call, command.Command, command.Data)));
+        return true;
+    }
+
+    public async Task<bool> Handle(RoomCall call)
+    {
+        if (_host is null || _closed)
+            return false;
+        var command = Frames.Decode(call.Command);
+        _outbox.Address(call.User.Id, call.From);
+        await Step(r => r.Handle(ToRoom(call, command.Command, command.Data)));
+        return true;
+    }
+
+    public Task<bool> Connected(long userId, SessionAddress address)
+    {
+        if (_host is null || _closed)
+            return Task.FromResult(false);
+        _outbox.Address(userId, address);
+        return Task.FromResult(true);
+    }
+
+    public async Task Disconnected(long userId, SessionAddress address)
+    {
+        _outbox.Forget(userId, address);
+        if (_host is not null && !_closed)
+            await Step(r => r.Disconnected(userId));
+    }
+
+    private RoomCommand ToRoom(RoomCall call, string name, Protocol.TypedObject args) =>
+        new(call.User.ToRoomUser(), name, args, body => _outbox.Answer(call, name, body));
+
+    private Task Tick(CancellationToken cancellation) => _host is null || _closed ? Task.CompletedTask : Step(r => r.Tick());
+
+    /// <summary>One input of the room, then what it said, whom it let go, and when it wants its next tick.</summary>
+    private async Task Step(Action<Room> input)
+    {
+        var host = _host!;
+        if (host.TryPost(input, out var done, here: true))
+        {
+            try
+            {
+                await done;
+            }
+            catch (Exception)
+            {
+                // The host has logged it; the room goes on as the single server's does.
+            }
+        }
+        await _outbox.Flush(Number);
+        foreach (var user in _released)
+            await GrainFactory.GetGrain<IUserGrain>(user).Release(Number);
+        _released.Clear();
+        if (_closed)
+        {
+            _timer?.Dispose();
+            DeactivateOnIdle();
+            return;
+        }
+        var due = host.Room.NextDue;
+        var wait = due is { } at ? Max(at - _shared.Time.GetUtcNow(), TimeSpan.Zero) : Timeout.InfiniteTimeSpan;
+        _timer?.Change(wait, Timeout.InfiniteTimeSpan);
+    }
+
+    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
+
+    void IRoomMembership.Released(int roomNumber, long userId) => _released.Add(userId);
+
+    void IRoomMembership.Closed(int roomNumber)
+    {
+        _closed = true;
+        _host!.Stop();
+        foreach (var seat in _host.Room.Seats)
+            if (seat is { IsBot: false })
+                _released.Add(seat.User.Id);
+        _shared.Logger.LogInformation("Room {Room} closed", roomNumber);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Zaz.Server.Cluster;
+
+public static class Program
+{
+    public static int Main() => 0;
+}

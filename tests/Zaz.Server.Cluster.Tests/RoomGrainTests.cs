@@ -1,0 +1,130 @@
+using Microsoft.Data.Sqlite;
+using Orleans.Runtime;
+using Orleans.TestingHost;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
+using Zaz.Server.Cluster.Grains;
+using Zaz.Server.Cluster.Sessions;
+using Zaz.Server.Cluster.Storage;
+using Zaz.Server.Records;
+using Zaz.Server.Rooms;
+using Zaz.Server.Rooms.Journal;
+using Zaz.Server.Storage;
+
+namespace Zaz.Server.Cluster.Tests;
+
+/// <summary>
+/// Rooms as grains on two silos of one process sharing one database: the room plays as it does in the single
+/// server, and when the silo holding it stops dead, the room is back on the other with the same table.
+/// </summary>
+public sealed class RoomGrainTests : IAsyncLifetime
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    private static ClusterStores? _stores;
+    private static readonly ServerOptions Options = new()
+    {
+        BotThinkTime = TimeSpan.FromMilliseconds(20),
+        // Nobody's turn is played for him while the test looks at the table.
+        TurnTimeout = TimeSpan.FromHours(1),
+    };
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-grains-" + Guid.NewGuid().ToString("N"));
+    private ServerDatabase? _database;
+    private TestCluster? _cluster;
+
+    public async Task InitializeAsync()
+    {
+        _database = new ServerDatabase(_folder);
+        var records = new RecordStore(_database);
+        _stores = new ClusterStores
+        {
+            Journal = new SqliteRoomJournal(_database),
+            Users = new SqliteUserStore(_database, Options.RoomCards.StartingCards),
+            Records = records,
+            Archive = new RecordArchive(records),
+            Seats = new MemorySeatIndex(),
+        };
+        _cluster = new TestClusterBuilder(2).AddSiloBuilderConfigurator<SiloSetup>().Build();
+        await _cluster.DeployAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_cluster is not null) await _cluster.DisposeAsync();
+        if (_database is not null) await _database.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private sealed class SiloSetup : ISiloConfigurator
+    {
+        public void Configure(ISiloBuilder silo) => silo.AddGameGrains(Options, _stores!);
+    }
+
+    [Fact]
+    public async Task A_room_plays_through_its_grain_and_resumes_with_the_same_table_when_its_silo_dies()
+    {
+        var cluster = _cluster!;
+        var owner = _stores!.Users.GetOrCreateByUnionId("grain-owner", "房主", 1, "", "127.0.0.1");
+        var sink = new RecordingSink();
+        var address = new SessionAddress(cluster.Client.CreateObjectReference<ISessionSink>(sink), SessionId: 7);
+        var player = new Player(owner.Id, owner.NickName, owner.HeadUrl, owner.Sex, owner.Ip);
+        var number = RoomCreation.NewNumber();
+        var room = cluster.Client.GetGrain<IRoomGrain>(number);
+
+        var create = Frames.Encode(GameCommands.GHZCreateRoom, new TypedObject()
+            .PutInt(GameKeys.Round, 8).PutInt(GameKeys.Mode, 5).PutBool(GameKeys.Piao, false).PutInt(GameKeys.Up, 100)
+            .PutBool(GameKeys.Diao, false).PutBool(GameKeys.Dui0Dui1, true).PutBool(GameKeys.Choupengnowei, true)
+            .PutBool(GameKeys.Wuxiping, false).PutBool(GameKeys.Fill, true));
+        Assert.True(await room.Create(new RoomCall(player, create, Father: 3, address), botPictureBase: null));
+        Assert.False(await room.Create(new RoomCall(player, create, Father: 3, address), botPictureBase: null));
+
+        // The owner hears his answer first, for the session that asked, with his callback key.
+        var (first, answer) = sink[0];
+        Assert.Equal((owner.Id, 7L, GameCommands.GHZCreateRoom), (first.UserId, first.SessionId, answer.Command));
+        Assert.Equal((true, 3), (answer.Data.GetBool(GameKeys.Success), answer.Data.GetInt(GameKeys.Father)));
+
+        async Task<TableSnapshot> Look()
+        {
+            var from = sink.Count;
+            var enter = Frames.Encode(GameCommands.GHZEnterRoom, new TypedObject().PutInt(GameKeys.No, number));
+            Assert.True(await room.Handle(new RoomCall(player, enter, Father: 4, address)));
+            return TableSnapshot.From(await sink.Answer(GameCommands.GHZEnterRoom, from, Limit));
+        }
+
+        // The computer players sit down, the round is dealt and played until it waits for the owner.
+        var deadline = DateTime.UtcNow + Limit;
+        TableSnapshot before;
+        while (!WaitsFor(before = await Look()))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the round never waited for the owner");
+            await Task.Delay(20);
+        }
+        Assert.Equal(Options.RoomCards.StartingCards - 1, _stores.Users.GetById(owner.Id)!.Cards);
+
+        var management = cluster.Client.GetGrain<IManagementGrain>(0);
+        var silo = await management.GetActivationAddress(room);
+        Assert.NotNull(silo);
+        await cluster.KillSiloAsync(cluster.Silos.Single(s => s.SiloAddress.Equals(silo)));
+
+        var after = await Look();
+        Assert.True(Steady(before).ContentEquals(Steady(after)), "the room came back with another table");
+        Assert.NotEqual(silo, await management.GetActivationAddress(room));
+        Assert.Equal(Options.RoomCards.StartingCards - 1, _stores.Users.GetById(owner.Id)!.Cards);
+    }
+
+    private static bool WaitsFor(TableSnapshot table) =>
+        table.Room.RoundStarted && (table.Room.DiscardSeat == table.Seat || (table.Board.Seat == table.Seat && table.Board.Actions.Length > 0));
+
+    /// <summary>The table without what a restart rightly changes: who is connected and the vote's seconds left.</summary>
+    private static TypedObject Steady(TableSnapshot table) => (table with
+    {
+        Room = table.Room with
+        {
+            Players = [.. table.Room.Players.Select(p => p with { State = null })],
+            Vote = table.Room.Vote is { } vote ? vote with { SecondsLeft = 0 } : null,
+        },
+    }).ToObject();
+}
