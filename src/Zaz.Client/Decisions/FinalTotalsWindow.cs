@@ -10,9 +10,10 @@ using Zaz.Engine;
 namespace Zaz.Client.Decisions;
 
 /// <summary>
-/// The final totals window "GhoTotal": one panel per seat with the player's total, wins and the count of each
-/// winning pattern over the room, a mark on the best positive total, and the room's number, rounds, the time
-/// and who dissolved it. Laid out once, before its first frame, from the last result and the room.
+/// The final totals window "GhoTotal": one panel per seat with the player's total, wins, best round and the count
+/// of each winning pattern over the room (自摸 and 点炮 among them), a mark on the best positive total, a table of
+/// every round's scores, and the room's number, rounds, the time and who dissolved it. Laid out once, before
+/// its first frame, from the last result and the room.
 /// </summary>
 public sealed class FinalTotalsWindow : Behaviour
 {
@@ -28,6 +29,9 @@ public sealed class FinalTotalsWindow : Behaviour
     /// <summary>The highest total, never below 0.</summary>
     public int best;
 
+    /// <summary>Where the round-by-round table goes.</summary>
+    public Element? rounds;
+
     protected override void Start()
     {
         var result = this.TableState().LastResult;
@@ -39,6 +43,8 @@ public sealed class FinalTotalsWindow : Behaviour
         }
         best = Math.Max(0, result.players.Length == 0 ? 0 : result.players.Max(p => p.totalscore));
         foreach (var player in result.players) SetPlayer(player, room);
+        if (rounds != null)
+            RoundScoreTable.Fill(rounds, result.players, seat => Seated(room, seat)?.nickname ?? (seat + 1) + "号位", room?.myseat ?? -1);
 
         SetText("back/bg/id", "房号:" + (room?.id.ToString(CultureInfo.InvariantCulture) ?? ""));
         SetText("back/bg/round", "共" + (room?.thisround ?? 0) + "局");
@@ -62,6 +68,7 @@ public sealed class FinalTotalsWindow : Behaviour
 
         var n = player.hutimes;
         SetText(panel, "info/window/layout/hu", "胡牌次数 " + (n > 0 ? "<color=red>" + n + "</color>" : n.ToString()) + " 次");
+        SetText(panel, "info/window/layout/best", BestLine(player.RoundScores));
         if (chengjiu != null && panel.Find("info/window/layout/cj") is { } list)
             for (var i = 0; i < player.Totalachives.Length; i++)
             {
@@ -82,6 +89,12 @@ public sealed class FinalTotalsWindow : Behaviour
         }
         panel.SetActive(true);
     }
+
+    /// <summary>"最佳一局 +16（第3局）", or "最佳一局 无" when no round scored.</summary>
+    public static string BestLine(int[] scores) =>
+        RoundScoreTable.Best(scores) is { } top
+            ? "最佳一局 <color=yellow>" + RoundScoreTable.Signed(top.Score) + "</color>（第" + top.Round + "局）"
+            : "最佳一局 无";
 
     static Player? Seated(Room? room, int seat) =>
         room != null && seat >= 0 && seat < room.players.Length ? room.players[seat] : null;

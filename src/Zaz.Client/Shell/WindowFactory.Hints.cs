@@ -51,6 +51,7 @@ public sealed partial class WindowFactory
             return null;
         }
         var hint = template.Clone(container);
+        FrontScope()?.GetComponent<HintPlace>()?.Apply(hint);
         var controller = hint.GetComponent<FloatingHint>() ?? hint.AddComponent<FloatingHint>();
         if (persistent) hint.Name = PersistentHintName;
         controller.Show(content ?? "", clickToDestroy, persistent ? null : time);

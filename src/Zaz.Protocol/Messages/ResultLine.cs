@@ -20,6 +20,8 @@ public sealed record ResultLine
     /// <summary>Parallel to <see cref="PatternsSoFar"/>.</summary>
     public int[] CountsSoFar { get; init; } = [];
     public int Wins { get; init; }
+    /// <summary>The seat's score in each round of the room so far, in order; the last is this round's.</summary>
+    public int[] RoundScores { get; init; } = [];
     public TableMeld[] Melds { get; init; } = [];
 
     public TypedObject ToObject() => new TypedObject()
@@ -33,6 +35,7 @@ public sealed record ResultLine
         .PutUtfStringArray(GameKeys.Totalnames, PatternsSoFar)
         .PutIntArray(GameKeys.Totalnums, CountsSoFar)
         .PutInt(GameKeys.Times, Wins)
+        .PutIntArray(GameKeys.Scores, RoundScores)
         .PutObjectArray(GameKeys.Huas, TableMeld.ToObjects(Melds));
 
     public static ResultLine From(TypedObject obj) => new()
@@ -47,6 +50,7 @@ public sealed record ResultLine
         PatternsSoFar = obj.GetUtfStringArray(GameKeys.Totalnames),
         CountsSoFar = obj.GetIntArray(GameKeys.Totalnums),
         Wins = obj.GetInt(GameKeys.Times),
+        RoundScores = obj.GetIntArray(GameKeys.Scores),
         Melds = TableMeld.FromAll(obj.GetObjectArray(GameKeys.Huas)),
     };
 }

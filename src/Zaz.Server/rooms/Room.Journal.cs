@@ -50,7 +50,7 @@ public sealed partial class Room
         RecordId = _recordId,
         AutoMoves = _autoMoves,
         Seats = [.. _seats.Select(s => s is null ? null : new SeatSnapshot(s.User, s.IsBot, s.Present, s.Ready, s.X, s.Y,
-            s.Total, s.Wins, [.. s.PatternCounts.Select(p => new PatternCount(p.Name, p.Count))]))],
+            s.Total, s.Wins, [.. s.PatternCounts.Select(p => new PatternCount(p.Name, p.Count))], [.. s.RoundScores]))],
         Vote = Vote is { } vote ? new VoteSnapshot(vote.Breaker, vote.Ends, [.. vote.Chooses], [.. vote.Selects]) : null,
         AbandonAt = _abandonAt,
         Fills = [.. _fills],
@@ -75,6 +75,7 @@ public sealed partial class Room
                 };
                 foreach (var pattern in saved.Patterns)
                     seat.PatternCounts.Add((pattern.Name, pattern.Count));
+                seat.RoundScores.AddRange(saved.RoundScores ?? []);
                 room._seats[s] = seat;
             }
         if (snapshot.Round is { } round)

@@ -180,7 +180,10 @@ public sealed partial class Room
         var round = _round!;
         var last = RoundNo >= Options.Rounds;
         for (var s = 0; s < SeatCount; s++)
+        {
             _seats[s]!.Total += result.Seats[s].Score;
+            _seats[s]!.RoundScores.Add(result.Seats[s].Score);
+        }
         if (!result.Drawn)
         {
             var winner = _seats[result.HuSeat]!;

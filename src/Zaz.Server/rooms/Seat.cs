@@ -30,6 +30,9 @@ public sealed class Seat
     /// <summary>Rounds won in the room.</summary>
     public int Wins { get; set; }
 
+    /// <summary>This seat's score in each round played so far, in order (0 for a drawn round).</summary>
+    public List<int> RoundScores { get; } = [];
+
     /// <summary>How often each pattern came up in this seat's wins, in order of first appearance.</summary>
     public List<(string Name, int Count)> PatternCounts { get; } = [];
 

@@ -9,7 +9,10 @@ using Zaz.Protocol;
 
 namespace Zaz.Client.Tests.Decisions;
 
-/// <summary>The final totals: per-seat panels, the best-total mark, the room line and who dissolved it.</summary>
+/// <summary>
+/// The final totals: per-seat panels, the best-total mark, the best round, the round-by-round table, the room
+/// line, who dissolved it, and a hint that leaves every score readable.
+/// </summary>
 [Collection(ShellCollection.Name)]
 public sealed class TotalsTests : IDisposable
 {
@@ -25,11 +28,11 @@ public sealed class TotalsTests : IDisposable
         scene.Dispose();
     }
 
-    static TypedObject Line(int seat, int total, int wins = 0, string[]? names = null, int[]? counts = null) => new TypedObject()
+    static TypedObject Line(int seat, int total, int wins = 0, string[]? names = null, int[]? counts = null, int[]? rounds = null) => new TypedObject()
         .PutInt("seat", seat).PutIntArray("cards", []).PutInt("xi", 0).PutInt("fen", 0).PutInt("score", total)
         .PutUtfStringArray("names", []).PutIntArray("nums", [])
         .PutUtfStringArray("totalnames", names ?? []).PutIntArray("totalnums", counts ?? []).PutInt("times", wins)
-        .PutObjectArray("huas", []);
+        .PutIntArray("scores", rounds ?? []).PutObjectArray("huas", []);
 
     void Open(int breakseat, params TypedObject[] lines)
     {
@@ -92,6 +95,43 @@ public sealed class TotalsTests : IDisposable
         Assert.Equal("共8局", Text("back/bg/round"));
         Assert.Equal("2026/03/07 21:05", Text("back/bg/time"));
         Assert.Equal("", Text("back/break/Text"));
+    }
+
+    [Fact]
+    public void The_round_table_has_each_seats_score_by_round_marks_a_drawn_round_and_the_panels_name_the_best_round()
+    {
+        Open(int.MinValue, Line(0, 14, rounds: [-4, 0, 18, 0]), Line(1, -2, rounds: [8, 0, -6, 0]), Line(2, -12, rounds: [-4, 0, -12, 0]));
+
+        string Cell(string row, string column) => Text("rounds/" + row + "/" + column);
+        Assert.Equal(["1", "2 荒", "3", "4 荒", "总分"], new[] { "1", "2", "3", "4", "total" }.Select(c => Cell("head", c)));
+        Assert.Equal(["甲", "-4", "0", "+18", "0", "+14"], new[] { "name", "1", "2", "3", "4", "total" }.Select(c => Cell("0", c)));
+        Assert.Equal(["乙", "+8", "-6", "-2"], new[] { "name", "1", "3", "total" }.Select(c => Cell("1", c)));
+        Assert.Equal(["-4", "-12", "-12"], new[] { "1", "3", "total" }.Select(c => Cell("2", c)));
+        // The local player (seat 1 here) reads his own row in gold.
+        Assert.Equal(UiKit.Gold, scene.Stage.Find(Window + "rounds/1/name").GetComponent<Text>()!.Color);
+
+        string Best(int seat) => Panel(seat).Find("info/window/layout/best")!.GetComponent<Text>()!.PlainText;
+        Assert.Equal(["最佳一局 +18（第3局）", "最佳一局 +8（第1局）", "最佳一局 无"], new[] { 0, 1, 2 }.Select(Best));
+    }
+
+    [Fact]
+    public void Without_round_scores_there_is_no_table()
+    {
+        Open(2, Line(0, 0), Line(1, 0), Line(2, 0));
+
+        Assert.False(scene.Stage.Find(Window + "rounds").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_hint_such_as_the_share_one_covers_no_score()
+    {
+        Open(int.MinValue, Line(0, 14, rounds: [-4, 18]), Line(1, -2, rounds: [8, -10]), Line(2, -12, rounds: [-4, -8]));
+
+        var hint = WindowFactory.Hint("截图已保存：/home/player/.local/share/zaz/screenshot.jpg")!;
+        scene.Stage.Step(2);
+        var covered = hint.WorldCorners.Bounds;
+        var scores = new[] { 0, 1, 2 }.Select(s => Panel(s).FindChild("score")!).Append(scene.Stage.Find(Window + "rounds"));
+        Assert.All(scores, score => Assert.Equal(0, covered.Intersect(score.WorldCorners.Bounds).Width));
     }
 
     [Theory]

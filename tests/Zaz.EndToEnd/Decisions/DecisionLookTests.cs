@@ -1,6 +1,7 @@
 using Zaz.Client.Decisions;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
+using Zaz.Client.Platform;
 using Zaz.Client.Shell;
 using Zaz.Client.Table;
 using Zaz.EndToEnd.Net;
@@ -29,11 +30,11 @@ public sealed class DecisionLookTests
     }
 
     static TypedObject Line(int seat, int fen, int total, int xi, int[] hand, TypedObject[] huas, string[] names, int[] nums,
-        string[] totalNames, int[] totalNums, int wins) => new TypedObject()
+        string[] totalNames, int[] totalNums, int wins, int[]? rounds = null) => new TypedObject()
         .PutInt("seat", seat).PutIntArray("cards", hand).PutInt("xi", xi).PutInt("fen", fen).PutInt("score", total)
         .PutUtfStringArray("names", names).PutIntArray("nums", nums)
         .PutUtfStringArray("totalnames", totalNames).PutIntArray("totalnums", totalNums).PutInt("times", wins)
-        .PutObjectArray("huas", huas);
+        .PutIntArray("scores", rounds ?? []).PutObjectArray("huas", huas);
 
     [WindowedFact]
     public void A_board_with_a_hu_on_its_card_and_the_chooser_are_drawn()
@@ -87,14 +88,19 @@ public sealed class DecisionLookTests
                 .PutIntArray("cards", []).PutInt("breakseat", 2)
                 .PutObjectArray("players",
                 [
-                    Line(0, 0, 24, 0, [], [], [], [], ["自摸", "红胡", "黑胡", "天胡", "海底胡"], [3, 2, 1, 1, 1], 5),
-                    Line(1, 0, 24, 0, [], [], [], [], ["点胡", "一对胡"], [2, 1], 3),
-                    Line(2, 0, -48, 0, [], [], [], [], [], [], 0),
+                    Line(0, 0, 24, 0, [], [], [], [], ["自摸", "红胡", "黑胡", "天胡", "海底胡", "点炮", "无息平", "九对半", "地胡"],
+                        [3, 2, 1, 1, 1, 2, 1, 1, 1], 5, [16, -8, 0, 12, 24, -8, -20, 8]),
+                    Line(1, 0, 24, 0, [], [], [], [], ["点胡", "一对胡", "点炮"], [2, 1, 1], 3, [-8, 16, 0, -6, -12, 32, -4, 6]),
+                    Line(2, 0, -48, 0, [], [], [], [], ["点炮"], [3], 0, [-8, -8, 0, -6, -12, -24, 24, -14]),
                 ]));
             scene.Stage.TableState().Room = Room();
             WindowFactory.ClearOpen(FinalTotalsWindow.WindowName);
             scene.Stage.Step(5);
             scene.Screenshot("decisions-look-totals.png");
+            scene.Screenshot("decisions-look-totals-1080.png", 1920, 1080);
+            WindowFactory.Hint(DesktopNativeBridge.ScreenshotSavedHint + "/home/player/.local/share/zaz/screenshot.jpg");
+            scene.Stage.Step(5);
+            scene.Screenshot("decisions-look-totals-shared.png");
             Assert.Empty(scene.Log.Errors);
         }
         finally

@@ -108,6 +108,10 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         Assert.Equal(0, shown.Sum());
         Assert.Equal(player.Results.Count(r => r.Result.huseat == Stage.TableState().Room.myseat),
             Stage.TableState().LastResult.players.Single(p => p.seat == Stage.TableState().Room.myseat).hutimes);
+        // The table under the panels has each seat's score in every round, as that round's result gave it.
+        foreach (var (seen, round) in player.Results.Select((r, i) => (r.Result, i + 1)))
+            foreach (var line in seen.players)
+                Assert.Equal(RoundScoreTable.Signed(line.score), totals.Find($"rounds/{line.seat}/{round}")!.GetComponent<Text>()!.Content);
         Picture("decisions-totals.png");
 
         Stage.Click("Canvas/main/GhoTotal/continue");

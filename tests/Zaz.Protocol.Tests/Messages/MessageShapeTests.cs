@@ -81,11 +81,11 @@ public class MessageShapeTests
                 Lines = [new ResultLine
                 {
                     Seat = 0, Hand = [1], Xi = 15, RoundScore = 30, Total = 30, Patterns = ["自摸"], Multiples = [2],
-                    PatternsSoFar = ["自摸"], CountsSoFar = [1], Wins = 1, Melds = [Chi],
+                    PatternsSoFar = ["自摸"], CountsSoFar = [1], Wins = 1, RoundScores = [-6, 30], Melds = [Chi],
                 }],
             }.ToObject(), o => RoundEnd.From(o).ToObject(),
             "{seat: 0, small: true, big: false, cards: [9], players: [{seat: 0, cards: [1], xi: 15, fen: 30, score: 30, " +
-            "names: [\"自摸\"], nums: [2], totalnames: [\"自摸\"], totalnums: [1], times: 1, " +
+            "names: [\"自摸\"], nums: [2], totalnames: [\"自摸\"], totalnums: [1], times: 1, scores: [-6, 30], " +
             "huas: [{type: 31, xi: 3, cards: [12, 11, 13], yong: false}]}]}" },
         { "won on a discard", () => new RoundEnd { WinnerSeat = 0, RoundOver = true, Discarder = 1 }.ToObject(),
             o => RoundEnd.From(o).ToObject(), "{seat: 0, small: true, big: false, cards: [], dianpao: 1, players: []}" },

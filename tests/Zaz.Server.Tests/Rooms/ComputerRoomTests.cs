@@ -38,6 +38,7 @@ public sealed class ComputerRoomTests : IDisposable
         var totals = new int[3];
         var dealer = 0;
         var gaveTheWin = new int[3];
+        var byRound = new List<int>[] { [], [], [] };
         foreach (var round in table.Rounds)
         {
             // Each seat's totals count the wins taken on its discards.
@@ -46,7 +47,12 @@ public sealed class ComputerRoomTests : IDisposable
             Assert.Equal(gaveTheWin, end.Lines.Select(l => Array.IndexOf(l.PatternsSoFar, Room.GaveTheWin) is var i and >= 0 ? l.CountsSoFar[i] : 0));
             Assert.Equal(0, round.Scores.Sum());
             for (var s = 0; s < 3; s++)
+            {
                 totals[s] += round.Scores[s];
+                byRound[s].Add(round.Scores[s]);
+            }
+            // Each line carries the seat's score in every round so far, for the totals' table.
+            Assert.Equal(byRound.Select(r => r.ToArray()), end.Lines.OrderBy(l => l.Seat).Select(l => l.RoundScores));
             Assert.Equal(totals, round.Seats.Select(s => s.Total));
             // The winner deals next; a drawn round keeps the dealer.
             Assert.Equal(dealer, round.Dealer);

@@ -21,6 +21,8 @@ public sealed class ResultPlayer
     public int[] Totalachivecounts;
     /// <summary>Wins in the room.</summary>
     public int hutimes;
+    /// <summary>This seat's score in each round of the room so far, in order.</summary>
+    public int[] RoundScores;
     public Meld[] huas;
 
     public ResultPlayer(TypedObject? obj) : this(ResultLine.From(obj ?? new TypedObject()))
@@ -39,6 +41,7 @@ public sealed class ResultPlayer
         Totalachives = line.PatternsSoFar;
         Totalachivecounts = line.CountsSoFar;
         hutimes = line.Wins;
+        RoundScores = line.RoundScores;
         huas = Meld.All(line.Melds);
     }
 }

@@ -52,7 +52,7 @@ public sealed record RoomSnapshot
 }
 
 public sealed record SeatSnapshot(RoomUser User, bool IsBot, bool Present, bool Ready, float X, float Y, int Total, int Wins,
-    PatternCount[] Patterns);
+    PatternCount[] Patterns, int[]? RoundScores = null);
 
 public sealed record PatternCount(string Name, int Count);
 

@@ -48,6 +48,7 @@ public static class ResultWire
         PatternsSoFar = seat.PatternCounts.Select(p => p.Name).ToArray(),
         CountsSoFar = seat.PatternCounts.Select(p => p.Count).ToArray(),
         Wins = seat.Wins,
+        RoundScores = [.. seat.RoundScores],
         Melds = HuaWire.Build(huas),
     };
 }
