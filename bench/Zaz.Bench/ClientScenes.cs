@@ -48,7 +48,7 @@ internal sealed class ClientBenchScene : IDisposable
     public static ClientBenchScene Lobby()
     {
         var scene = new ClientBenchScene();
-        WindowFactory.ClearOpen(LobbyScreen.WindowName);
+        scene.Stage.Windows().ClearOpen(LobbyScreen.WindowName);
         scene.Stage.Step(40);
         return scene;
     }
@@ -80,7 +80,7 @@ internal sealed class ClientBenchScene : IDisposable
         scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(entry);
         scene.Stage.Step();
         // The seats sit close together: the distance warning that opens with the table is not what is measured.
-        Core.Close("location");
+        scene.Stage.Windows().Close("location");
         scene.Stage.Live<MessageHandlers>()!.Handle("GHZOutHint", new TypedObject().PutInt("order", 0));
         scene.Stage.Step(40);
         return scene;
@@ -103,7 +103,7 @@ internal sealed class ClientBenchScene : IDisposable
             .PutInt("mode", 5).PutInt("up", 100)
             .PutObjectArray("players", [Player(0), Player(1), Player(2)]);
         scene.Stage.TableState().Room = new Room(roomData, 0, [], new SelectBoard(null), []);
-        var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName) ?? throw new InvalidOperationException("no result window");
+        var window = scene.Stage.Windows().ClearOpen(RoundResultWindow.WindowName) ?? throw new InvalidOperationException("no result window");
         window.GetComponent<RoundResultWindow>()!.room = scene.Stage.TableState().Room;
         scene.Stage.Step(40);
         return scene;

@@ -34,21 +34,21 @@ var exit = Zaz.App.Program.Run(["--data", data], (host, stage) =>
             Console.WriteLine($"login-drawn-ms {(DateTime.Now - process.StartTime).TotalMilliseconds:F0}");
             if (mode == "login") stage.Quit();
         }
-        loginSeen = Core.IsAlive("login");
+        loginSeen = stage.Windows().IsAlive("login");
         return;
     }
-    var inLobby = Core.IsAlive("lobby");
-    var atTable = Core.IsAlive("Gho");
+    var inLobby = stage.Windows().IsAlive("lobby");
+    var atTable = stage.Windows().IsAlive("Gho");
     if (!inLobby && !atTable)
     {
         // On a new machine the first Return numbers the test identities, the second signs in.
         if (host.FrameCount % 15 == 0) stage.Input.SetKey(Key.Return, true);
         return;
     }
-    if (Core.IsAlive("rule")) stage.Find("Canvas/window/rule/panel/ok")?.GetComponent<Zaz.Engine.Button>()?.Press();
+    if (stage.Windows().IsAlive("rule")) stage.Find("Canvas/window/rule/panel/ok")?.GetComponent<Zaz.Engine.Button>()?.Press();
     if (toTable && !atTable)
     {
-        if (Core.IsAlive("roomoption")) stage.Find("Canvas/window/roomoption/panel/create")?.GetComponent<Zaz.Engine.Button>()?.Press();
+        if (stage.Windows().IsAlive("roomoption")) stage.Find("Canvas/window/roomoption/panel/create")?.GetComponent<Zaz.Engine.Button>()?.Press();
         else if (host.FrameCount % 20 == 0) stage.Find("Canvas/main/lobby/create")?.GetComponent<Zaz.Engine.Button>()?.Press();
         return;
     }

@@ -55,7 +55,7 @@ public sealed class ActionBoard : Behaviour
     /// </summary>
     protected override void Update()
     {
-        if (board == null || fromVideo || actions is not { ActiveSelf: true } row || Core.Typing || Core.IsAlive(ConfirmWindow.WindowName)) return;
+        if (board == null || fromVideo || actions is not { ActiveSelf: true } row || Core.Typing || this.Windows().IsAlive(ConfirmWindow.WindowName)) return;
         var input = Stage!.Input;
         var buttons = row.Children.Where(c => !c.IsDestroyed && c.ActiveSelf).ToList();
         for (var n = 1; n <= 9 && n <= buttons.Count; n++)
@@ -206,7 +206,7 @@ public sealed class ActionBoard : Behaviour
     public void ActionResult(TypedObject resp)
     {
         if (resp.GetBool(GameKeys.Success)) DisableBoard();
-        else WindowFactory.Hint(resp.GetUtfString(GameKeys.Reason));
+        else this.Windows().Hint(resp.GetUtfString(GameKeys.Reason));
     }
 
     public void DisableBoard()

@@ -128,7 +128,7 @@ public sealed class ChiChooser : Behaviour
     {
         // After a taken chi the board stays hidden: the claim broadcast that follows clears it.
         if (resp.GetBool(GameKeys.Success)) Off();
-        else WindowFactory.Hint(resp.GetUtfString(GameKeys.Reason));
+        else this.Windows().Hint(resp.GetUtfString(GameKeys.Reason));
     }
 
     void ShowBoard(bool shown)

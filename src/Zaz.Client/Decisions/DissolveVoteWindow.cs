@@ -101,6 +101,6 @@ public sealed class DissolveVoteWindow : Behaviour
     public void SelectZephBreakBoard(TypedObject result)
     {
         if (result.GetBool(GameKeys.Success)) this.Live<MessageHandlers>()?.GHZBreakBoard(result);
-        else WindowFactory.Hint(result.GetUtfString(GameKeys.Reason));
+        else this.Windows().Hint(result.GetUtfString(GameKeys.Reason));
     }
 }

@@ -100,7 +100,7 @@ public sealed class FinalTotalsWindow : Behaviour
         room != null && seat >= 0 && seat < room.players.Length ? room.players[seat] : null;
 
     /// <summary>Back to the lobby.</summary>
-    public void Continue() => WindowFactory.ClearOpen(LobbyScreen.WindowName);
+    public void Continue() => this.Windows().ClearOpen(LobbyScreen.WindowName);
 
     public void Share() => Core.ShareScreenShot();
 

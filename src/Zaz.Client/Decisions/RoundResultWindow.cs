@@ -259,13 +259,13 @@ public sealed class RoundResultWindow : Behaviour
         }
         if (result?.big == true)
         {
-            WindowFactory.ClearOpen(FinalTotalsWindow.WindowName);
+            this.Windows().ClearOpen(FinalTotalsWindow.WindowName);
             return;
         }
         if (room == null)
         {
             Log.Warn("the round result has no room to go back to");
-            WindowFactory.ClearOpen(LobbyScreen.WindowName);
+            this.Windows().ClearOpen(LobbyScreen.WindowName);
             return;
         }
         var (x, y) = Core.CurrentLocation;
@@ -282,11 +282,11 @@ public sealed class RoundResultWindow : Behaviour
         var reason = resp.GetUtfString(GameKeys.Reason);
         if (reason == RoomGoneReason)
         {
-            WindowFactory.ClearOpen(LobbyScreen.WindowName);
-            WindowFactory.Hint(RoomGoneHint);
+            this.Windows().ClearOpen(LobbyScreen.WindowName);
+            this.Windows().Hint(RoomGoneHint);
             return;
         }
-        WindowFactory.Hint(reason);
+        this.Windows().Hint(reason);
     }
 
     static void SetText(Element panel, string path, string text)

@@ -21,7 +21,7 @@ public sealed class WeiWarning : Behaviour
     /// <summary>Opens "FPF" with the warning about <paramref name="card"/>.</summary>
     public static WeiWarning? Open(int card, Element go, string func)
     {
-        var tip = WindowFactory.Window(WindowName)?.FindChild(PanelName)?.GetComponent<WeiWarning>();
+        var tip = go.Windows().Window(WindowName)?.FindChild(PanelName)?.GetComponent<WeiWarning>();
         tip?.Set(card, go, func);
         return tip;
     }

@@ -246,7 +246,7 @@ public sealed class CreateRoomWindow : Behaviour
         if (waiting) return;
         if (this.Connection()?.Link is null)
         {
-            WindowFactory.Hint(Core.NotConnectedHint);
+            this.Windows().Hint(Core.NotConnectedHint);
             return;
         }
         if (CreatBtn != null) CreatBtn.Interactable = false;
@@ -259,7 +259,7 @@ public sealed class CreateRoomWindow : Behaviour
         if (x == 0 && y == 0 && waittime > 0)
         {
             waiting = true;
-            WindowFactory.Hint(AllocatingHint);
+            this.Windows().Hint(AllocatingHint);
             yield return new WaitForSeconds(waittime);
             waiting = false;
             (x, y) = Core.CurrentLocation;
@@ -273,7 +273,7 @@ public sealed class CreateRoomWindow : Behaviour
     /// <summary>The create reply: the new room's table, or the reason with the button usable again.</summary>
     public void Room(TypedObject resp)
     {
-        if (!MessageHandlers.success(resp))
+        if (!this.Succeeded(resp))
         {
             if (CreatBtn != null) CreatBtn.Interactable = true;
             return;
@@ -281,7 +281,7 @@ public sealed class CreateRoomWindow : Behaviour
         var hand = resp.GetIntArray(Keys.Handcards).ToList();
         var board = new SelectBoard(resp.GetObject(Keys.Selectboard));
         this.TableState().Room = new Room(resp.GetObject(Keys.Room), resp.GetInt(Keys.Seat), hand, board, []);
-        WindowFactory.ClearOpen(TableWindow.WindowName);
+        this.Windows().ClearOpen(TableWindow.WindowName);
     }
 
     public void Close() => Element.Destroy();

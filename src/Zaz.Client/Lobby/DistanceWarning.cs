@@ -34,6 +34,6 @@ public sealed class DistanceWarning : Behaviour
 
     public void LeaveResult(TypedObject resp)
     {
-        if (MessageHandlers.success(resp)) Element.Destroy();
+        if (this.Succeeded(resp)) Element.Destroy();
     }
 }

@@ -17,10 +17,10 @@ public sealed class FeedbackWindow : Behaviour
     {
         if (Content != null && Content.Text.Trim().Length == 0)
         {
-            WindowFactory.Hint(EmptyHint);
+            this.Windows().Hint(EmptyHint);
             return;
         }
-        WindowFactory.Hint(ThanksHint);
+        this.Windows().Hint(ThanksHint);
         Element.Destroy();
     }
 

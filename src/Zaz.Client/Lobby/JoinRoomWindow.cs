@@ -63,7 +63,7 @@ public sealed class JoinRoomWindow : Behaviour
         if (!int.TryParse(Entered, NumberStyles.None, CultureInfo.InvariantCulture, out var no)) return;
         if (this.Connection()?.Link is null)
         {
-            WindowFactory.Hint(Core.NotConnectedHint);
+            this.Windows().Hint(Core.NotConnectedHint);
             return;
         }
         var (x, y) = Core.CurrentLocation;
@@ -82,7 +82,7 @@ public sealed class JoinRoomWindow : Behaviour
             return;
         }
         var reason = resp.GetUtfString(GameKeys.Reason);
-        WindowFactory.Hint(reason == RoundResultWindow.RoomGoneReason ? NoSuchRoomHint : reason);
+        this.Windows().Hint(reason == RoundResultWindow.RoomGoneReason ? NoSuchRoomHint : reason);
         for (int left = Count; left > 0; left--) Del();
     }
 

@@ -60,13 +60,13 @@ public sealed class LobbyScreen : Behaviour
     }
 
     /// <summary>Bound to the lobby's buttons with the window's name.</summary>
-    public void OpenWindow(string window) => WindowFactory.Window(window);
+    public void OpenWindow(string window) => this.Windows().Window(window);
 
     /// <summary>The signed-in user's own card, with the sign-out button.</summary>
     public void MyInfo()
     {
         var user = User;
-        var card = WindowFactory.Window(PlayerCardWindow.WindowName)?.GetComponent<PlayerCardWindow>();
+        var card = this.Windows().Window(PlayerCardWindow.WindowName)?.GetComponent<PlayerCardWindow>();
         card?.Set(user.name, user.sex, user.head, user.id.ToString(CultureInfo.InvariantCulture), user.ip, true);
     }
 
@@ -97,7 +97,7 @@ public sealed class LobbyScreen : Behaviour
     /// <summary>Escape closes the front window, or with none open asks once whether to quit.</summary>
     protected override void Update()
     {
-        if (!Stage!.Input.GetKeyDown(Key.Escape) || Core.Typing || WindowFactory.CloseFrontWindow()) return;
+        if (!Stage!.Input.GetKeyDown(Key.Escape) || Core.Typing || this.Windows().CloseFrontWindow()) return;
         Quit();
     }
 }

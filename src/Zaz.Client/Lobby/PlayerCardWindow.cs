@@ -101,7 +101,7 @@ public sealed class PlayerCardWindow : Behaviour
     /// <summary>The gift reply: thrown on the table and the card closes, or the reason with the card left open.</summary>
     public void SendGift(TypedObject resp)
     {
-        if (!MessageHandlers.success(resp)) return;
+        if (!this.Succeeded(resp)) return;
         this.Live<MessageHandlers>()?.GHZInteraction(resp);
         Element.Destroy();
     }
@@ -116,11 +116,11 @@ public sealed class PlayerCardWindow : Behaviour
 
     void NicknameAnswered(TypedObject resp)
     {
-        if (!MessageHandlers.success(resp)) return;
+        if (!this.Succeeded(resp)) return;
         var name = resp.GetUtfString(GameKeys.Nickname);
         ClientSettings.instance.User.name = name;
         Fill(name, ClientSettings.instance.User.sex, ClientSettings.instance.User.head, ID?.Content ?? "", IP?.Content ?? "");
-        WindowFactory.Hint(NicknameSaved);
+        this.Windows().Hint(NicknameSaved);
     }
 
     /// <summary>"设置": the account's password, for signing in on another machine; the field is emptied either way.</summary>
@@ -134,7 +134,7 @@ public sealed class PlayerCardWindow : Behaviour
 
     void PasswordAnswered(TypedObject resp)
     {
-        if (MessageHandlers.success(resp)) WindowFactory.Hint(PasswordSaved);
+        if (this.Succeeded(resp)) this.Windows().Hint(PasswordSaved);
     }
 
     /// <summary>Signs out: the connection closes and every stored setting is erased before the app starts again.</summary>

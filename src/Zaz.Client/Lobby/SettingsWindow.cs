@@ -37,7 +37,7 @@ public sealed class SettingsWindow : Behaviour
         var hintOn = WaitingHint.TurnedOn(Stage?.Settings);
         for (var i = 0; i < hints.Count; i++) hints[i].SetIsOnWithoutNotify(i == (hintOn ? 0 : 1));
         // Opened from the lobby there is no room to leave: no leave board.
-        QuitType = Core.IsAlive(LobbyScreen.WindowName) ? NoLeaveBoard : LeaveBoardFor(this.TableState().Room);
+        QuitType = this.Windows().IsAlive(LobbyScreen.WindowName) ? NoLeaveBoard : LeaveBoardFor(this.TableState().Room);
         for (var i = 0; i <= 2; i++) Element.Find("board/" + i)?.SetActive(i == QuitType);
     }
 
@@ -68,7 +68,7 @@ public sealed class SettingsWindow : Behaviour
     {
         if (!obj.IsOn) return;
         Stage?.Settings.SetInt(WaitingHint.SettingKey, obj.Element.Name == HintOn ? 1 : 0);
-        WaitingHint.Refresh(this.TableState().Room);
+        WaitingHint.Refresh(this.Windows(), this.TableState().Room);
     }
 
     Button? LeaveButton => Element.Find("board/" + QuitType + "/leave")?.GetComponent<Button>();
@@ -107,7 +107,7 @@ public sealed class SettingsWindow : Behaviour
 
     public void LeaveResult(TypedObject resp)
     {
-        if (MessageHandlers.success(resp))
+        if (this.Succeeded(resp))
         {
             Element.Destroy();
             return;

@@ -50,7 +50,7 @@ public sealed class ShopWindow : Behaviour
         // A server with no contact set: there is nothing to copy, and saying it was copied would be false.
         if (string.IsNullOrEmpty(AppInfo.contacts)) return;
         Core.CopyTxt(AppInfo.contacts);
-        WindowFactory.Hint(CopiedHint);
+        this.Windows().Hint(CopiedHint);
     }
 
     public void EnterShop(TypedObject resp)
@@ -113,7 +113,7 @@ public sealed class ShopWindow : Behaviour
                 break;
             default:
                 // Nothing is paid here; the user is told where room cards come from instead of seeing nothing happen.
-                WindowFactory.Hint(DesktopPurchaseHint);
+                this.Windows().Hint(DesktopPurchaseHint);
                 break;
         }
     }

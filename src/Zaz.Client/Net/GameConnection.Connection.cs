@@ -96,7 +96,7 @@ public sealed partial class GameConnection
 
     private void OnConnection(bool success, string? error) => OnMain(() =>
     {
-        WindowFactory.DismissHint();
+        this.Windows().DismissHint();
         if (success)
         {
             Log.Info("connected");
@@ -105,8 +105,8 @@ public sealed partial class GameConnection
         }
         ipindex++;
         Log.Info("connectfail" + (error is null ? "" : ": " + error));
-        if (Core.IsAlive(LoginScreen.WindowName)) OpenConnection();
-        else WindowFactory.ClearOpen(LoginScreen.WindowName);
+        if (this.Windows().IsAlive(LoginScreen.WindowName)) OpenConnection();
+        else this.Windows().ClearOpen(LoginScreen.WindowName);
     });
 
     /// <summary>The zone login names the device only; the user's identity follows in "UserLogin".</summary>
@@ -127,7 +127,7 @@ public sealed partial class GameConnection
     private void OnLoginError(string message, short code) => OnMain(() =>
     {
         Log.Info("logError:" + message);
-        WindowFactory.Hint(LoginErrors.Hint(code), LoginRefusedHintSeconds, false);
+        this.Windows().Hint(LoginErrors.Hint(code), LoginRefusedHintSeconds, false);
         ClientSettings.ReLoad(true, LoginRefusedReloadSeconds);
     });
 
@@ -141,20 +141,20 @@ public sealed partial class GameConnection
             // Another machine took the account: coming back by itself would take it back, and so on for ever.
             // The login screen waits for the player.
             isQuit = true;
-            WindowFactory.ClearOpen(LoginScreen.WindowName);
-            WindowFactory.Hint(CloseReasons.SignedInElsewhere, ReplacedHintSeconds, false);
+            this.Windows().ClearOpen(LoginScreen.WindowName);
+            this.Windows().Hint(CloseReasons.SignedInElsewhere, ReplacedHintSeconds, false);
         }
         else if (!isQuit)
         {
-            WindowFactory.Hint(ReconnectingHint, ReconnectingHintSeconds, false);
+            this.Windows().Hint(ReconnectingHint, ReconnectingHintSeconds, false);
             OpenConnection();
         }
         // The hand's arrangement survives the table being rebuilt after the reconnection.
-        if (Core.IsAlive(TableWindow.WindowName) && Stage?.Services.Find<ITableSession>() is { Room.mycards.Count: > 0 } table) table.RecordCards();
+        if (this.Windows().IsAlive(TableWindow.WindowName) && Stage?.Services.Find<ITableSession>() is { Room.mycards.Count: > 0 } table) table.RecordCards();
         Log.Info("Disconnect: " + reason);
     });
 
-    private void OnConnectionRetry() => OnMain(() => WindowFactory.Hint("重新连接中"));
+    private void OnConnectionRetry() => OnMain(() => this.Windows().Hint("重新连接中"));
 
-    private void OnConnectionResume() => OnMain(() => WindowFactory.Hint("重新连接成功"));
+    private void OnConnectionResume() => OnMain(() => this.Windows().Hint("重新连接成功"));
 }

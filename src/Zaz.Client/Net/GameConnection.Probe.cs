@@ -46,7 +46,7 @@ public sealed partial class GameConnection
     private IEnumerator QuickProbe()
     {
         yield return new WaitForSeconds(QuickProbeWarning);
-        WindowFactory.Hint(PoorNetworkHint);
+        this.Windows().Hint(PoorNetworkHint);
         yield return new WaitForSeconds(QuickProbeGrace);
         DisConnect(false);
     }

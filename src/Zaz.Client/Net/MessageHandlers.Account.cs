@@ -16,11 +16,11 @@ public sealed partial class MessageHandlers
         var now = resp.GetInt(Keys.Card);
         var before = user.card;
         user.card = now;
-        Core.Find(LobbyScreen.WindowName)?.SendMessage("Refresh");
+        this.Windows().Find(LobbyScreen.WindowName)?.SendMessage("Refresh");
         // Widened: a hostile balance must not wrap round into a rise.
         var rise = (long)now - before;
-        if (rise > 0) WindowFactory.Window(RoomCardNotice.WindowName)?.SendMessage("SetNum", (int)Math.Min(rise, int.MaxValue));
-        if (resp.TryGetUtfString(Keys.Hint, out var hint)) WindowFactory.Hint(hint);
+        if (rise > 0) this.Windows().Window(RoomCardNotice.WindowName)?.SendMessage("SetNum", (int)Math.Min(rise, int.MaxValue));
+        if (resp.TryGetUtfString(Keys.Hint, out var hint)) this.Windows().Hint(hint);
     }
 
     /// <summary>Queues notice lines; a banner already running shows them in turn, otherwise one opens.</summary>
@@ -29,6 +29,6 @@ public sealed partial class MessageHandlers
         var lines = resp.GetUtfStringArray(Keys.Lines);
         if (lines.Length == 0) return;
         this.Session().NoticeLines.AddRange(lines);
-        if (!Core.IsAlive(NoticeBanner.WindowName)) WindowFactory.Window(NoticeBanner.WindowName);
+        if (!this.Windows().IsAlive(NoticeBanner.WindowName)) this.Windows().Window(NoticeBanner.WindowName);
     }
 }

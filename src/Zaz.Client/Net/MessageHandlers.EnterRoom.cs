@@ -13,14 +13,14 @@ public sealed partial class MessageHandlers
     /// <summary>Builds the room record from the message and opens the table on it; a refusal goes back to the lobby.</summary>
     public void GHZEnterRoom(TypedObject resp)
     {
-        if (!success(resp))
+        if (!this.Succeeded(resp))
         {
             // The hint with the reason stays on screen.
-            WindowFactory.ClearOpen(LobbyScreen.WindowName);
+            this.Windows().ClearOpen(LobbyScreen.WindowName);
             return;
         }
         var table = TableSnapshot.From(resp);
         this.TableState().Room = new Room(table.Room, table.Seat, [.. table.Hand], new SelectBoard(table.Board), [.. table.Blocked]);
-        WindowFactory.ClearOpen(TableWindow.WindowName);
+        this.Windows().ClearOpen(TableWindow.WindowName);
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class MessageHandlers
     /// <summary>The version check, the maintenance notice and the application info; then "UserLogin".</summary>
     public void AppInfo(TypedObject resp)
     {
-        if (!success(resp))
+        if (!this.Succeeded(resp))
         {
             ClientSettings.ReLoad(true, RefusedReloadSeconds);
             return;
@@ -45,7 +45,7 @@ public sealed partial class MessageHandlers
 
         if (version > world.Version)
         {
-            WindowFactory.Hint(NewVersionHint);
+            this.Windows().Hint(NewVersionHint);
             Core.VersionUpdate(apk, ipa);
             return;
         }
@@ -66,7 +66,7 @@ public sealed partial class MessageHandlers
     /// <summary>Stores the user's number, balance and address; then the lobby, or back into the open room.</summary>
     public void UserLogin(TypedObject resp)
     {
-        if (!success(resp))
+        if (!this.Succeeded(resp))
         {
             // A credential this server does not know is no use again: the next sign-in makes or names the account.
             if (resp.GetUtfString(Keys.Reason) == CloseReasons.BadCredential) this.Connection()?.Account.Forget();
@@ -88,13 +88,13 @@ public sealed partial class MessageHandlers
         {
             // Started from an invitation: straight to that room's table; a refusal leaves its reason in the lobby.
             this.Session().PendingJoin = null;
-            WindowFactory.ClearOpen(LobbyScreen.WindowName);
+            this.Windows().ClearOpen(LobbyScreen.WindowName);
             StartCoroutine(WaitEnterRoom(join));
         }
         else if (game <= 0)
         {
-            WindowFactory.ClearOpen(LobbyScreen.WindowName);
-            WindowFactory.Window(HelpTemplates.RuleWindow);
+            this.Windows().ClearOpen(LobbyScreen.WindowName);
+            this.Windows().Window(HelpTemplates.RuleWindow);
         }
         else if (game == world.Game)
         {
@@ -102,8 +102,8 @@ public sealed partial class MessageHandlers
         }
         else
         {
-            WindowFactory.ClearOpen(LobbyScreen.WindowName);
-            WindowFactory.Hint(OtherGameHint);
+            this.Windows().ClearOpen(LobbyScreen.WindowName);
+            this.Windows().Hint(OtherGameHint);
         }
     }
 

@@ -30,8 +30,8 @@ public sealed partial class MessageHandlers
         var (seat, hint) = PlayerLeft.From(resp);
         if (this.TableState().Room is { } room && seat == room.myseat)
         {
-            WindowFactory.ClearOpen(LobbyScreen.WindowName);
-            if (hint is not null) WindowFactory.Hint(hint);
+            this.Windows().ClearOpen(LobbyScreen.WindowName);
+            if (hint is not null) this.Windows().Hint(hint);
             return;
         }
         this.TableState().Seats?.StandUp(seat);
@@ -49,7 +49,7 @@ public sealed partial class MessageHandlers
 
     /// <summary>The dealt hand, laid out by the table window.</summary>
     public void GHZSendCards(TypedObject resp) =>
-        Core.Find(TableWindow.WindowName)?.SendMessage(nameof(TableWindow.SendCards), DealtHand.From(resp).Cards.ToList());
+        this.Windows().Find(TableWindow.WindowName)?.SendMessage(nameof(TableWindow.SendCards), DealtHand.From(resp).Cards.ToList());
 
     /// <summary>A card drawn from the wall and shown.</summary>
     public void GHZSendCard(TypedObject resp)
@@ -63,7 +63,7 @@ public sealed partial class MessageHandlers
     {
         if (this.TableState().Room is not { } room) return;
         room.outseat = DiscardTurn.From(resp).Seat;
-        Core.Find(TableWindow.WindowName)?.FindChild("outline")?.SetActive(room.myseat == room.outseat);
+        this.Windows().Find(TableWindow.WindowName)?.FindChild("outline")?.SetActive(room.myseat == room.outseat);
     }
 
     /// <summary>A discarded card (also the accepted reply to the local discard).</summary>
@@ -105,7 +105,7 @@ public sealed partial class MessageHandlers
     {
         var blocked = BlockedCards.From(resp);
         if (this.TableState().Room is not { } room || blocked.Seat != room.myseat) return;
-        var hand = Core.Find(TableWindow.WindowName)?.FindChild(HandColumns.HandName)?.GetComponent<HandColumns>();
+        var hand = this.Windows().Find(TableWindow.WindowName)?.FindChild(HandColumns.HandName)?.GetComponent<HandColumns>();
         if (blocked.All is { } all)
         {
             room.cantoutcards = [.. all];
@@ -122,7 +122,7 @@ public sealed partial class MessageHandlers
     {
         if (this.TableState().Room is not { } room) return;
         room.waiting = Zaz.Protocol.Messages.WaitingCards.From(resp);
-        WaitingHint.Refresh(room);
+        WaitingHint.Refresh(this.Windows(), room);
     }
 
     /// <summary>The end of a round (the table announces it, then the round result) or of the room (the totals).</summary>
@@ -133,13 +133,13 @@ public sealed partial class MessageHandlers
         if (result.small)
         {
             if (TableOpen && this.TableState().Seats is { } table) table.Result();
-            else if (this.TableState().Room == null) WindowFactory.ClearOpen(LobbyScreen.WindowName);
-            else if (WindowFactory.ClearOpen(RoundResultWindow.WindowName)?.GetComponentInChildren<RoundResultWindow>(includeInactive: true) is { } shown)
+            else if (this.TableState().Room == null) this.Windows().ClearOpen(LobbyScreen.WindowName);
+            else if (this.Windows().ClearOpen(RoundResultWindow.WindowName)?.GetComponentInChildren<RoundResultWindow>(includeInactive: true) is { } shown)
                 shown.room = this.TableState().Room;
         }
         else if (result.big)
         {
-            WindowFactory.ClearOpen(FinalTotalsWindow.WindowName);
+            this.Windows().ClearOpen(FinalTotalsWindow.WindowName);
         }
     }
 
@@ -148,8 +148,8 @@ public sealed partial class MessageHandlers
     {
         if (this.TableState().Room is not { } room) return;
         room.breakboard = new DissolveVote(VoteChanged.From(resp).Vote);
-        if (room.breakboard.breaker >= 0) WindowFactory.Window(DissolveVoteWindow.WindowName);
-        else Core.Close(DissolveVoteWindow.WindowName);
+        if (room.breakboard.breaker >= 0) this.Windows().Window(DissolveVoteWindow.WindowName);
+        else this.Windows().Close(DissolveVoteWindow.WindowName);
     }
 
     /// <summary>Table talk: thrown gifts fly between seats, everything else is shown at the sender's seat.</summary>
@@ -160,7 +160,7 @@ public sealed partial class MessageHandlers
         {
             case Commands.Interactions.Gift:
                 if (int.TryParse(content, NumberStyles.Integer, CultureInfo.InvariantCulture, out var target))
-                    Core.Find(TableWindow.WindowName)?.FindChild("hudong")?.GetComponent<ThrownItems>()?.Go(seat, target, num);
+                    this.Windows().Find(TableWindow.WindowName)?.FindChild("hudong")?.GetComponent<ThrownItems>()?.Go(seat, target, num);
                 else
                     Log.Warn("a thrown item names no seat: " + content);
                 break;

@@ -73,13 +73,16 @@ public sealed partial class MessageHandlers : Behaviour
         return true;
     }
 
-    /// <summary>True when the reply says "success"; otherwise its "reason" is shown as a plain hint.</summary>
-    public static bool success(TypedObject resp)
+    private bool TableOpen => this.Windows().Windows.TryGetValue(TableWindow.WindowName, out var table) && Element.IsAlive(table);
+}
+
+public static class ReplyExtensions
+{
+    /// <summary>True when the reply says "success"; otherwise its "reason" is shown to the asker's client as a plain hint.</summary>
+    public static bool Succeeded(this Component asker, TypedObject reply)
     {
-        if (resp.GetBool(GameKeys.Success)) return true;
-        WindowFactory.Hint(resp.GetUtfString(GameKeys.Reason));
+        if (reply.GetBool(GameKeys.Success)) return true;
+        asker.Windows().Hint(reply.GetUtfString(GameKeys.Reason));
         return false;
     }
-
-    private static bool TableOpen => Core.windows.TryGetValue(TableWindow.WindowName, out var table) && Element.IsAlive(table);
 }

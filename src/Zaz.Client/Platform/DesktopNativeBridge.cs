@@ -24,7 +24,7 @@ public sealed class DesktopNativeBridge : INativeBridge
     INativeCallbacks? callbacks;
 
     /// <param name="devLocation">The development position, latitude and longitude × 1000.</param>
-    /// <param name="hint">Shows a message to the user; the client's plain hint by default.</param>
+    /// <param name="hint">Shows a message to the user; the client's plain hint (through its callbacks) by default.</param>
     /// <param name="random">Picks this run's offset from the development position.</param>
     public DesktopNativeBridge(IClipboard clipboard, IBrowserLauncher browser, System.Numerics.Vector2 devLocation, ILog? log = null,
         Action<string>? hint = null, Random? random = null)
@@ -32,7 +32,7 @@ public sealed class DesktopNativeBridge : INativeBridge
         this.clipboard = clipboard;
         this.browser = browser;
         this.log = log ?? ConsoleLog.Shared;
-        this.hint = hint ?? (text => WindowFactory.Hint(text));
+        this.hint = hint ?? (text => callbacks?.Send(nameof(NativeReceiver.ShowHint), text));
         // Up to one scaled unit either way, fixed for the run, so that two development clients sit apart.
         random ??= Random.Shared;
         latitude = (devLocation.X + (float)(random.NextDouble() * 2 - 1)) / 1000f;

@@ -58,7 +58,7 @@ public sealed class RecordsWindow : Behaviour
         if (!resp.GetBool(Keys.Success))
         {
             norecords?.SetActive(true);
-            WindowFactory.Hint(resp.GetUtfString(Keys.Reason));
+            this.Windows().Hint(resp.GetUtfString(Keys.Reason));
             return;
         }
         rooms = new RoomHistory(resp);
@@ -106,7 +106,7 @@ public sealed class RecordsWindow : Behaviour
     {
         if (!resp.GetBool(Keys.Success))
         {
-            WindowFactory.Hint(resp.GetUtfString(Keys.Reason));
+            this.Windows().Hint(resp.GetUtfString(Keys.Reason));
             return;
         }
         jus = new RoomDetail(resp);
@@ -156,11 +156,11 @@ public sealed class RecordsWindow : Behaviour
     {
         if (!video.GetBool(Keys.Success))
         {
-            WindowFactory.Hint(video.GetUtfString(Keys.Reason));
+            this.Windows().Hint(video.GetUtfString(Keys.Reason));
             return;
         }
         var recorded = video.GetObject(Keys.Video) ?? new TypedObject();
-        var window = WindowFactory.Window(ReplayWindow.WindowName);
+        var window = this.Windows().Window(ReplayWindow.WindowName);
         if (window?.GetComponent<ReplayWindow>() is not { } player) return;
         player.init = recorded;
         this.Session().ReplaySeat = -1;

@@ -257,7 +257,7 @@ public sealed class ReplayWindow : Behaviour
     public void RePlay()
     {
         if (c_replay != null) c_replay.Interactable = false;
-        var window = WindowFactory.Window(WindowName);
+        var window = this.Windows().Window(WindowName);
         if (window?.GetComponent<ReplayWindow>() is not { } fresh) return;
         fresh.init = init;
         fresh.video = new RoundRecording(init);
@@ -266,7 +266,7 @@ public sealed class ReplayWindow : Behaviour
     public void Close()
     {
         // The records are opened from the lobby: back there, its own music plays again.
-        if (!Core.IsAlive(TableWindow.WindowName)) BackgroundMusic.Change(Stage, BackgroundMusic.Lobby);
+        if (!this.Windows().IsAlive(TableWindow.WindowName)) BackgroundMusic.Change(Stage, BackgroundMusic.Lobby);
         Element.Destroy();
     }
 
@@ -301,7 +301,7 @@ public sealed class ReplayWindow : Behaviour
     public void GHZCancel(TypedObject resp)
     {
         if (resp.GetInt(Keys.Seat) != myseat) return;
-        WindowFactory.Hint(CancelHint, CancelHintSeconds, true);
+        this.Windows().Hint(CancelHint, CancelHintSeconds, true);
         this.TableState().ActionBoard?.DisableBoard();
     }
 
@@ -324,7 +324,7 @@ public sealed class ReplayWindow : Behaviour
             return;
         }
         Element.Destroy();
-        WindowFactory.Hint(DissolvedHint);
+        this.Windows().Hint(DissolvedHint);
     }
 
     // ---- the table ----
@@ -421,7 +421,7 @@ public sealed class ReplayWindow : Behaviour
         yield return new WaitForSeconds(ResultDelay);
         var room = Room;
         Element.Destroy();
-        var window = WindowFactory.Window(RoundResultWindow.WindowName);
+        var window = this.Windows().Window(RoundResultWindow.WindowName);
         if (window?.GetComponentInChildren<RoundResultWindow>(includeInactive: true) is { } shown)
         {
             shown.IsFromVideo = true;

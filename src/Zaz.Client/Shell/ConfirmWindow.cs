@@ -33,9 +33,9 @@ public sealed class ConfirmWindow : Behaviour
     }
 
     /// <summary>Opens the question on the window layer.</summary>
-    public static ConfirmWindow? Ask(string content, Element? go, string Func)
+    public static ConfirmWindow? Ask(string content, Element go, string Func)
     {
-        var confirm = WindowFactory.Window(WindowName)?.GetComponent<ConfirmWindow>();
+        var confirm = go.Windows().Window(WindowName)?.GetComponent<ConfirmWindow>();
         confirm?.Set(content, go, Func);
         return confirm;
     }

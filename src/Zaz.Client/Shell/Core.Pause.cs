@@ -20,7 +20,7 @@ public sealed partial class Core
     void GoToBackground()
     {
         ReEnterGho = 0;
-        var table = Find(TableWindow.WindowName);
+        var table = this.Windows().Find(TableWindow.WindowName);
         if (table == null) return;
         this.Connection()?.SendRequestNoBack(GameCommands.GHZStatus);
         var tableSession = Stage?.Services.Find<ITableSession>();
@@ -36,7 +36,7 @@ public sealed partial class Core
     void ComeBack()
     {
         if (this.Connection()?.Link is null || ReEnterGho == 0) return;
-        WindowFactory.Window(RejoiningTemplate.WindowName);
+        this.Windows().Window(RejoiningTemplate.WindowName);
         var (x, y) = CurrentLocation;
         this.Connection()?.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(ReEnterGho, x, y));
         ReEnterGho = 0;

@@ -58,7 +58,7 @@ public sealed partial class Core
         login?.SendMessage("Notice", close);
     }
 
-    static Element? LoginWindow() => Find(LoginScreen.WindowName) ?? WindowFactory.ClearOpen(LoginScreen.WindowName);
+    static Element? LoginWindow() => core?.Windows() is { } windows ? windows.Find(LoginScreen.WindowName) ?? windows.ClearOpen(LoginScreen.WindowName) : null;
 
     public static void CopyTxt(string txt) => Native.CopyTxt(txt ?? "");
 
@@ -69,7 +69,7 @@ public sealed partial class Core
     public static void ShareScreenShot()
     {
         var c = core;
-        var taker = WindowFactory.self?.Element.GetComponentsInChildren<IScreenShotTaker>()
+        var taker = c?.Windows().Factory?.Element.GetComponentsInChildren<IScreenShotTaker>()
             .FirstOrDefault(t => t is not Behaviour b || b.IsActiveAndEnabled);
         if (c == null || taker == null)
         {

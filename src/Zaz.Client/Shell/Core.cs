@@ -21,9 +21,6 @@ public sealed partial class Core : Behaviour
     /// <summary>The live core, registered when it is created.</summary>
     public static Core? core { get; private set; }
 
-    /// <summary>Window name → the live window of that name, or null. Holds every name that may be opened.</summary>
-    public static readonly Dictionary<string, Element?> windows = new(StringComparer.Ordinal);
-
     /// <summary>Every picture of the resource folder "Sprites", by its own name.</summary>
     public static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
 
@@ -77,6 +74,7 @@ public sealed partial class Core : Behaviour
     {
         RestoreVolumes();
 
+        var windows = this.Windows().Windows;
         windows.Clear();
         Sprites.Clear();
         foreach (var name in windowNames) windows[name] = null;
@@ -94,7 +92,7 @@ public sealed partial class Core : Behaviour
             PHZSmallCards[code] = Sprites.GetValueOrDefault("small" + code);
         }
 
-        WindowFactory.Main("login");
+        this.Windows().Main("login");
     }
 
     /// <summary>A first run stores the players' present volumes; later runs give them the stored ones.</summary>
@@ -118,7 +116,7 @@ public sealed partial class Core : Behaviour
         var stage = Stage!;
         if (stage.ScreenWidth != screenWidth || stage.ScreenHeight != screenHeight) UpdateScaleFactor();
         // At the table Space is the board's pass.
-        if (stage.Input.GetKeyDown(Key.Space) && !Typing && !IsAlive("Gho")) ReEnterStoredRoom();
+        if (stage.Input.GetKeyDown(Key.Space) && !Typing && !this.Windows().IsAlive("Gho")) ReEnterStoredRoom();
     }
 
     /// <summary>The resizable desktop window changes its size; the factor follows it.</summary>
@@ -142,7 +140,7 @@ public sealed partial class Core : Behaviour
     {
         if (this.Connection()?.Link is null)
         {
-            WindowFactory.Hint(NotConnectedHint);
+            this.Windows().Hint(NotConnectedHint);
             return;
         }
         var (x, y) = CurrentLocation;
@@ -161,28 +159,6 @@ public sealed partial class Core : Behaviour
             return (at.X, at.Y);
         }
     }
-
-    // ---- the window registry ----
-
-    /// <summary>Whether a window of this name is open. Asking for a name not in the registry is logged.</summary>
-    public static bool IsAlive(string name) => Find(name) != null;
-
-    /// <summary>The live window of this name, or null.</summary>
-    public static Element? Find(string name)
-    {
-        if (!windows.TryGetValue(name, out var window))
-        {
-            ReportUnknown(name);
-            return null;
-        }
-        return Element.IsAlive(window) ? window : null;
-    }
-
-    /// <summary>Destroys the live window of this name, if any.</summary>
-    public static void Close(string name) => Find(name)?.Destroy();
-
-    internal static void ReportUnknown(string name) =>
-        (core?.Stage?.Log ?? ConsoleLog.Shared).Error($"window '{name}' is not in windowNames");
 
     /// <summary>A picture of the sprite table; a missing one is logged and gives null.</summary>
     public static Sprite? GetSprite(string name)

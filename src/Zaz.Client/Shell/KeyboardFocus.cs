@@ -35,7 +35,7 @@ public sealed class KeyboardFocus : Behaviour
     protected override void Update()
     {
         var input = Stage!.Input;
-        var now = WindowFactory.FrontScope();
+        var now = this.Windows().FrontScope();
         if (now != scope || input.GetMouseButtonDown(0) || (Focused != null && !Pressable(Focused))) Focused = null;
         scope = now;
         if (!Core.Typing && scope != null)

@@ -52,7 +52,7 @@ public sealed class NativeReceiver : Behaviour, INativeCallbacks
     /// <summary>Download progress of a new package, in percent as decimal text.</summary>
     public void DownloadUpdate(string value)
     {
-        var login = Core.Find(LoginScreen.WindowName);
+        var login = this.Windows().Find(LoginScreen.WindowName);
         if (login == null) return;
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var percent) || !float.IsFinite(percent))
         {
@@ -63,6 +63,9 @@ public sealed class NativeReceiver : Behaviour, INativeCallbacks
     }
 
     public void CloseDownload() { }
+
+    /// <summary>A message of the native side for the user, shown as the plain hint.</summary>
+    public void ShowHint(string text) => this.Windows().Hint(text);
 
     /// <summary>Asks the native side to download the new package; progress comes back as "DownloadUpdate".</summary>
     public static void UpdateApp(string url) => Core.Native.DownloadApk(url ?? "");

@@ -33,7 +33,7 @@ public sealed class NoticeBanner : Behaviour
 
     protected override void Start()
     {
-        if (notify != null) notify.AnchoredPosition = Core.IsAlive(LobbyScreen.WindowName) ? OverLobby : Elsewhere;
+        if (notify != null) notify.AnchoredPosition = this.Windows().IsAlive(LobbyScreen.WindowName) ? OverLobby : Elsewhere;
         Run();
     }
 
@@ -41,7 +41,7 @@ public sealed class NoticeBanner : Behaviour
     {
         if (list.Count == 0)
         {
-            Core.Close(WindowName);
+            this.Windows().Close(WindowName);
             return;
         }
         var text = (words ?? Element).GetComponent<Text>();
@@ -72,7 +72,7 @@ public sealed class NoticeBanner : Behaviour
     public void RunOver()
     {
         if (list.Count > 0) list.RemoveAt(0);
-        if (list.Count == 0) Core.Close(WindowName);
+        if (list.Count == 0) this.Windows().Close(WindowName);
         else Run();
     }
 

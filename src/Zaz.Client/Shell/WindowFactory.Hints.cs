@@ -9,8 +9,8 @@ public sealed partial class WindowFactory
 
     Element? hint;
 
-    /// <summary>The one live hint of the live factory, or null.</summary>
-    public static Element? HintWindow => self?.hint;
+    /// <summary>The one live hint of this factory, or null.</summary>
+    internal Element? LiveHint => hint;
 
     /// <summary>The hint's controller lets go of it as it is destroyed.</summary>
     internal void Forget(Element destroyed)
@@ -18,44 +18,26 @@ public sealed partial class WindowFactory
         if (hint == destroyed) hint = null;
     }
 
-    /// <summary>The plain hint: 4 s, closed by a press anywhere.</summary>
-    public static Element? Hint(string Content) => ShowHint(Content, HintSeconds, true, persistent: false);
-
-    /// <summary>A hint that lives <paramref name="time"/> seconds and closes on a press when <paramref name="clicktodestroy"/> says so.</summary>
-    public static Element? Hint(string Content, float time, bool clicktodestroy) =>
-        ShowHint(Content, time, clicktodestroy, persistent: false);
-
-    /// <summary>A hint that stays until another hint replaces it or it is dismissed.</summary>
-    public static Element? FoceHint(string Content) => ShowHint(Content, 0, false, persistent: true);
-
-    /// <summary>The persistent hint of the connection's states.</summary>
-    public static Element? ConnectionHint(string Content) => ShowHint(Content, 0, false, persistent: true);
-
     /// <summary>Removes the live hint, if any.</summary>
-    public static void DismissHint()
+    internal void DismissHint()
     {
-        if (self is not { } factory) return;
-        if (Element.IsAlive(factory.hint)) factory.hint.Destroy();
-        factory.hint = null;
+        if (Element.IsAlive(hint)) hint.Destroy();
+        hint = null;
     }
 
-    static Element? ShowHint(string content, float time, bool clickToDestroy, bool persistent)
+    /// <summary>Shows a hint in place of the live one; null when the layer or the template is missing.</summary>
+    internal Element? ShowHint(string content, float time, bool clickToDestroy, bool persistent)
     {
         DismissHint();
-        var factory = self;
-        var container = factory?.Element.FindChild(HintLayer);
-        var template = factory?.HintTemplateElement();
-        if (factory == null || container == null || template == null)
-        {
-            (factory?.Stage?.Log ?? ConsoleLog.Shared).Warn("hint not shown (no window factory): " + content);
-            return null;
-        }
-        var hint = template.Clone(container);
-        FrontScope()?.GetComponent<HintPlace>()?.Apply(hint);
-        var controller = hint.GetComponent<FloatingHint>() ?? hint.AddComponent<FloatingHint>();
-        if (persistent) hint.Name = PersistentHintName;
+        var container = Element.FindChild(HintLayer);
+        var template = HintTemplateElement();
+        if (container == null || template == null) return null;
+        var shown = template.Clone(container);
+        this.Windows().FrontScope()?.GetComponent<HintPlace>()?.Apply(shown);
+        var controller = shown.GetComponent<FloatingHint>() ?? shown.AddComponent<FloatingHint>();
+        if (persistent) shown.Name = PersistentHintName;
         controller.Show(content ?? "", clickToDestroy, persistent ? null : time);
-        factory.hint = hint;
-        return hint;
+        hint = shown;
+        return shown;
     }
 }

@@ -157,7 +157,7 @@ public sealed class LoginScreen : Behaviour
     {
         if (Core.core?.debug != true)
         {
-            WindowFactory.Hint(AccountMissingHint);
+            this.Windows().Hint(AccountMissingHint);
             return;
         }
         var settings = Stage!.Settings;
@@ -222,7 +222,7 @@ public sealed class LoginScreen : Behaviour
         if (!long.TryParse(AccountId?.Text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
             || typed.Length == 0)
         {
-            WindowFactory.Hint(AccountMissingHint);
+            this.Windows().Hint(AccountMissingHint);
             return;
         }
         this.Session().PendingPassword = (id, typed);
@@ -247,7 +247,7 @@ public sealed class LoginScreen : Behaviour
     public void LoginFail()
     {
         WXLoginBtn?.SetActive(true);
-        WindowFactory.Hint(AuthoriseHint);
+        this.Windows().Hint(AuthoriseHint);
     }
 
     /// <summary>Writes the status line; <see cref="Trace"/> takes it back at the next fixed step.</summary>
@@ -347,7 +347,7 @@ public sealed class LoginScreen : Behaviour
         if (ServerField == null || this.Connection() is not { } connection) return;
         if (ServerAddress.TryParse(ServerField.Text) is not { } server)
         {
-            WindowFactory.Hint(BadAddressHint);
+            this.Windows().Hint(BadAddressHint);
             return;
         }
         connection.Pick(server);

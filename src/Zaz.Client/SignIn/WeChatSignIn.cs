@@ -128,7 +128,7 @@ public sealed class WeChatSignIn : Behaviour
     public void BackCode(string code)
     {
         this.Session().SignInTrace = CodeTrace;
-        var login = Core.Find(LoginScreen.WindowName);
+        var login = this.Windows().Find(LoginScreen.WindowName);
         if (code == Refused || string.IsNullOrEmpty(code))
         {
             login?.SendMessage(nameof(LoginScreen.LoginFail));
@@ -203,7 +203,7 @@ public sealed class WeChatSignIn : Behaviour
         if (!request.Result.Ok)
         {
             Log.Warn("the token refresh could not reach WeChat: " + request.Result.Error);
-            WindowFactory.Hint(OfflineHint);
+            this.Windows().Hint(OfflineHint);
             yield return new WaitForSeconds(OfflineSkipSeconds);
             Skip();
             yield break;

@@ -282,7 +282,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         {
             TakeASit();
             Window?.FindChild("outline")?.SetActive(true);
-            WindowFactory.Hint(resp.GetUtfString(GameKeys.Reason));
+            this.Windows().Hint(resp.GetUtfString(GameKeys.Reason));
         }
     }
 }

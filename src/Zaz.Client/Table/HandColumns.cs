@@ -160,9 +160,9 @@ public sealed class HandColumns : Behaviour
     // ---- the remembered arrangement ----
 
     /// <summary>Records the arrangement of the open table's hand, if there is one.</summary>
-    public static void RecordCards(TableState table)
+    public static void RecordCards(WindowRegistry windows)
     {
-        var hand = Core.Find(TableWindow.WindowName)?.FindChild(HandName)?.GetComponent<HandColumns>();
+        var hand = windows.Find(TableWindow.WindowName)?.FindChild(HandName)?.GetComponent<HandColumns>();
         hand?._RecordCards();
     }
 

@@ -74,14 +74,14 @@ public sealed class KeyboardHand : Behaviour
         var window = Element.Parent;
         if (window?.FindChild("outline") is not { ActiveSelf: true })
         {
-            WindowFactory.Hint(NotYourTurnHint);
+            this.Windows().Hint(NotYourTurnHint);
             return;
         }
         var press = new PointerEventData();
         card.OnBeginDrag(press);
         if (Drag.Slot != card)
         {
-            WindowFactory.Hint(CannotPlayHint);
+            this.Windows().Hint(CannotPlayHint);
             return;
         }
         // The picture of the card rises from where the card was, as a drag's would from the pointer.

@@ -75,7 +75,7 @@ public sealed class Location : Behaviour, ILocationSource
     public void Denied(string what)
     {
         Log.Info("Denied " + what);
-        WindowFactory.Hint(DeniedHint);
+        this.Windows().Hint(DeniedHint);
         gps_info = DeniedInfo;
     }
 
@@ -88,7 +88,7 @@ public sealed class Location : Behaviour, ILocationSource
     public void DeniedAndDontAskAgain(string what)
     {
         Log.Info("DeniedAndDontAskAgain " + what);
-        WindowFactory.Hint(NeverAskHint);
+        this.Windows().Hint(NeverAskHint);
     }
 
     public void ReadGPS()

@@ -131,9 +131,9 @@ public sealed partial class TableSeats
     };
 
     /// <summary>Takes one copy of <paramref name="card"/> out of the shown hand; the very card being dragged ends the drag.</summary>
-    public static void TakeOneCard(TableState table, int card)
+    public void TakeOneCard(TableState table, int card)
     {
-        var hand = Core.Find(TableWindow.WindowName)?.FindChild(HandColumns.HandName);
+        var hand = this.Windows().Find(TableWindow.WindowName)?.FindChild(HandColumns.HandName);
         if (table.Drag.Shown && table.Drag.Card == card)
         {
             table.Drag.Image!.Cancel();

@@ -51,10 +51,10 @@ public sealed partial class TableSeats : Behaviour
 
     protected override void Start()
     {
-        WindowFactory.DismissHint();
+        this.Windows().DismissHint();
         instance = this;
         gameon = true;
-        if (Stage!.Services.Find<ITableSession>() == null) Stage.Services.Set<ITableSession>(new TableSession(this.TableState()));
+        if (Stage!.Services.Find<ITableSession>() == null) Stage.Services.Set<ITableSession>(new TableSession(this.TableState(), this.Windows()));
         this.TableState().Drag.Reset();
         this.TableState().Drag.OverDiscard = false;
         var room = this.TableState().Room;
@@ -95,7 +95,7 @@ public sealed partial class TableSeats : Behaviour
             if (room.outseat == room.myseat) root.FindChild("outline")?.SetActive(true);
             if (room.selectboard?.seat == room.myseat) ActionBoard.Enable(this.TableState());
         }
-        if (room.breakboard?.breaker >= 0) WindowFactory.Window(DissolveVoteWindow.WindowName);
+        if (room.breakboard?.breaker >= 0) this.Windows().Window(DissolveVoteWindow.WindowName);
     }
 
     /// <summary>The rule summary of the room's corner.</summary>
@@ -222,7 +222,7 @@ public sealed partial class TableSeats : Behaviour
     {
         if (room == null || !int.TryParse(obj.Name, out var seat) || seat is < 0 or >= Room.Seats) return;
         var player = room.players[seat];
-        var card = WindowFactory.Window(PlayerCardWindow.WindowName)?.GetComponent<PlayerCardWindow>();
+        var card = this.Windows().Window(PlayerCardWindow.WindowName)?.GetComponent<PlayerCardWindow>();
         if (card == null) return;
         if (seat == room.myseat) card.Set(player.nickname, player.sex, player.head, player.id.ToString(), player.ip, false);
         else card.SetWithGift(player.nickname, player.sex, player.head, player.id.ToString(), player.ip, seat, GetPlayerLocation(seat));
@@ -275,7 +275,7 @@ public sealed partial class TableSeats : Behaviour
     IEnumerator WaitResult()
     {
         yield return new WaitForSeconds(ResultDelay);
-        var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName);
+        var window = this.Windows().ClearOpen(RoundResultWindow.WindowName);
         if (window?.GetComponentInChildren<RoundResultWindow>(includeInactive: true) is { } shown) shown.room = room;
     }
 
@@ -296,9 +296,9 @@ public sealed partial class TableSeats : Behaviour
 }
 
 /// <summary>What the shell asks of the table when the app goes to the background or the connection drops.</summary>
-public sealed class TableSession(TableState table) : ITableSession
+public sealed class TableSession(TableState table, WindowRegistry windows) : ITableSession
 {
     public Room? Room => table.Room;
 
-    public void RecordCards() => HandColumns.RecordCards(table);
+    public void RecordCards() => HandColumns.RecordCards(windows);
 }

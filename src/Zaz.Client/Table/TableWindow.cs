@@ -33,7 +33,7 @@ public sealed class TableWindow : Behaviour
 
     protected override void Start()
     {
-        Core.Close(RejoiningTemplate.WindowName);
+        this.Windows().Close(RejoiningTemplate.WindowName);
         BackgroundMusic.Change(Stage, BackgroundMusic.Table);
     }
 
@@ -126,7 +126,7 @@ public sealed class TableWindow : Behaviour
         }
         var me = room.myseat is >= 0 and < Room.Seats ? room.players[room.myseat] : null;
         if (room.thisround == 1 && (newDeal || me == null || (me.badcards.Count == 0 && me.downhuas.Count == 0)))
-            CheckLocation(this.TableState());
+            CheckLocation(this.Windows(), this.TableState());
 
         if (this.TableState().Drag.Shown) this.TableState().Drag.Image?.Cancel();
 
@@ -189,7 +189,7 @@ public sealed class TableWindow : Behaviour
             if (button.ActiveSelf != shown) button.SetActive(shown);
         }
         // Escape closes the front window over the table (settings, chat, a question).
-        if (Stage!.Input.GetKeyDown(Key.Escape) && !Core.Typing) WindowFactory.CloseFrontWindow();
+        if (Stage!.Input.GetKeyDown(Key.Escape) && !Core.Typing) this.Windows().CloseFrontWindow();
     }
 
     public void FillSeat(int view)
@@ -200,7 +200,7 @@ public sealed class TableWindow : Behaviour
     }
 
     /// <summary>A refusal shows its reason; the computer player itself arrives as a seat taken.</summary>
-    public void FillSeatResult(TypedObject resp) => MessageHandlers.success(resp);
+    public void FillSeatResult(TypedObject resp) => this.Succeeded(resp);
 
     /// <summary>What a friend needs to sit down: the room and the server, and the link the app opens by itself.</summary>
     /// <summary>
@@ -224,7 +224,7 @@ public sealed class TableWindow : Behaviour
               + (room.duihu ? "有一对胡和无对胡" : "没有一对胡和无对胡");
 
     /// <summary>Bound to the table's buttons with the window's name.</summary>
-    public void OpenWindow(string window) => WindowFactory.Window(window);
+    public void OpenWindow(string window) => this.Windows().Window(window);
 
     /// <summary>Names the players who share an internet address; empty when all three differ.</summary>
     public static string SameIP(Room? room)
@@ -251,7 +251,7 @@ public sealed class TableWindow : Behaviour
     }
 
     /// <summary>Once per room: the window listing shared addresses and the players' distances.</summary>
-    public static void CheckLocation(TableState table)
+    public static void CheckLocation(WindowRegistry windows, TableState table)
     {
         var room = table.Room;
         if (room == null || table.DistanceShownFor == room.id) return;
@@ -279,7 +279,7 @@ public sealed class TableWindow : Behaviour
         {
             text.Append(Distance(located[0], located[1]));
         }
-        var window = WindowFactory.Window(DistanceWarning.WindowName);
+        var window = windows.Window(DistanceWarning.WindowName);
         var txt = window?.GetComponentInChildren<DistanceWarning>(includeInactive: true)?.txt;
         if (txt != null) txt.Content = text.ToString();
     }

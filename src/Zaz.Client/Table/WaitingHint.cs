@@ -30,8 +30,8 @@ public sealed class WaitingHint : Behaviour
         settings is not null && settings.HasKey(SettingKey) && settings.GetInt(SettingKey) == 1;
 
     /// <summary>Redraws the open table's hint from <paramref name="room"/>.</summary>
-    public static void Refresh(Room? room) =>
-        Core.Find(TableWindow.WindowName)?.FindChild(NodeName)?.GetComponent<WaitingHint>()?.Show(room);
+    public static void Refresh(WindowRegistry windows, Room? room) =>
+        windows.Find(TableWindow.WindowName)?.FindChild(NodeName)?.GetComponent<WaitingHint>()?.Show(room);
 
     public void Show(Room? room)
     {

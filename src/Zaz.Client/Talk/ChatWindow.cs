@@ -37,7 +37,7 @@ public sealed class ChatWindow : Behaviour
     {
         if (!resp.GetBool(GameKeys.Success))
         {
-            WindowFactory.Hint(resp.GetUtfString(GameKeys.Reason));
+            this.Windows().Hint(resp.GetUtfString(GameKeys.Reason));
             return;
         }
         this.Live<MessageHandlers>()?.GHZInteraction(resp);

@@ -79,7 +79,7 @@ public sealed class TableTalk : Behaviour
         if (!Recording) return;
         Core.Mute(false);
         this.Live<VoiceMessages>()?.Stop();
-        WindowFactory.Hint(CancelHint);
+        this.Windows().Hint(CancelHint);
         recordtime = -1;
     }
 

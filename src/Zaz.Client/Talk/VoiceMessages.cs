@@ -171,7 +171,7 @@ public sealed class VoiceMessages : Behaviour
         }
         if (!reply.Ok)
         {
-            WindowFactory.Hint(UploadFailedHint);
+            this.Windows().Hint(UploadFailedHint);
             yield break;
         }
         this.Connection()?.SendRequest(GameCommands.GHZInteraction, Element, SendInteraction, Commands.VoiceInteraction(filename));
@@ -184,13 +184,13 @@ public sealed class VoiceMessages : Behaviour
     /// <summary>The answer to the announcement: only a refusal shows.</summary>
     public void SendInteraction(TypedObject result)
     {
-        if (!result.GetBool(GameKeys.Success)) WindowFactory.Hint(result.GetUtfString(GameKeys.Reason));
+        if (!result.GetBool(GameKeys.Success)) this.Windows().Hint(result.GetUtfString(GameKeys.Reason));
     }
 
     /// <summary>A voice message announced for a seat: its file name and the speaker's seat.</summary>
     public void DownLoad(string url, int seat)
     {
-        if (Core.IsAlive(TableWindow.WindowName) && this.TableState().Room is { } room && seat == room.myseat) return;
+        if (this.Windows().IsAlive(TableWindow.WindowName) && this.TableState().Room is { } room && seat == room.myseat) return;
         StartCoroutine(Downloading(url ?? "", seat));
     }
 

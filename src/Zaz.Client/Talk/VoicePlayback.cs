@@ -66,7 +66,7 @@ public sealed class VoicePlayback : Behaviour
             return;
         }
         output.Clip = head;
-        if (Core.IsAlive(TableWindow.WindowName)) this.Live<TableTalk>()?.Interaction(Commands.Interactions.Voice, seats[0], head.Length);
+        if (this.Windows().IsAlive(TableWindow.WindowName)) this.Live<TableTalk>()?.Interaction(Commands.Interactions.Voice, seats[0], head.Length);
         output.Play();
         // Counted as played at once: an output without a sound device never reports playing, and the head must
         // not start again every frame.

@@ -150,6 +150,6 @@ public sealed class ScreenshotTaker : Behaviour, IScreenShotTaker
     {
         Log.Error("screenshot not taken: " + why);
         sequence = null;
-        WindowFactory.Hint(FailedHint);
+        this.Windows().Hint(FailedHint);
     }
 }

@@ -67,7 +67,7 @@ public sealed class ActionBoardTests : IDisposable
         scene.Stage.Step();
 
         scene.Stage.PressKey(Key.Space);
-        Assert.Equal("确认要取消胡？", DecisionScene.Question);
+        Assert.Equal("确认要取消胡？", scene.Question);
         // While the question is up the board's keys wait.
         scene.Stage.PressKey(Key.Alpha1);
         Assert.Empty(scene.SentNames);
@@ -89,7 +89,7 @@ public sealed class ActionBoardTests : IDisposable
         Assert.Equal("peng", DecisionScene.Face(scene.Stage.Find(Board + "peng/word")));
 
         scene.Stage.Click(Board + "cancel");
-        Assert.Equal("确认要取消胡？", DecisionScene.Question);
+        Assert.Equal("确认要取消胡？", scene.Question);
         Assert.Empty(scene.SentNames);
 
         // No keeps the board up and sends nothing; yes gives the hu up.
@@ -110,7 +110,7 @@ public sealed class ActionBoardTests : IDisposable
         scene.Stage.Step();
 
         scene.Stage.Click(Board + "cancel");
-        Assert.Null(DecisionScene.Question);
+        Assert.Null(scene.Question);
         Assert.Equal(["GHZCancel"], scene.SentNames);
     }
 
@@ -129,11 +129,11 @@ public sealed class ActionBoardTests : IDisposable
         scene.Stage.Click(Board + "peng");
         if (named == null)
         {
-            Assert.Null(DecisionScene.Question);
+            Assert.Null(scene.Question);
         }
         else
         {
-            Assert.Equal("您手里有一坎" + named + "，确认要碰吗？", DecisionScene.Question);
+            Assert.Equal("您手里有一坎" + named + "，确认要碰吗？", scene.Question);
             Assert.Empty(scene.SentNames);
             scene.Confirm(true);
         }
@@ -200,7 +200,7 @@ public sealed class ActionBoardTests : IDisposable
 
         scene.Stage.Click(Board + "hu");
         scene.Answer("GHZHuCard", DecisionScene.Refusal("现在不能胡"));
-        Assert.Equal("现在不能胡", DecisionScene.Hint);
+        Assert.Equal("现在不能胡", scene.Hint);
         Assert.Equal(["hu", "cancel"], Buttons);
         Assert.True(Actions.ActiveInHierarchy);
 
@@ -273,7 +273,7 @@ public sealed class ActionBoardTests : IDisposable
         scene.Stage.Click(Board + "cancel");
         scene.Stage.Step();
         Assert.Empty(scene.SentNames);
-        Assert.Null(DecisionScene.Question);
+        Assert.Null(scene.Question);
     }
 
     [Theory]

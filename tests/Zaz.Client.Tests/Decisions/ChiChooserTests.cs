@@ -90,7 +90,7 @@ public sealed class ChiChooserTests : IDisposable
         scene.Stage.Click(Chooser + "4,3,5/press");
         scene.Answer("GHZChiCard", DecisionScene.Refusal("不能吃这张牌"));
 
-        Assert.Equal("不能吃这张牌", DecisionScene.Hint);
+        Assert.Equal("不能吃这张牌", scene.Hint);
         Assert.Equal(["4,2,3", "4,3,5", "cancel"], Entries);
 
         scene.Stage.Click(Chooser + "cancel");

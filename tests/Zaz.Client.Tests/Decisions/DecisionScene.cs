@@ -49,7 +49,7 @@ internal sealed class DecisionScene : IDisposable
         Stage.Live<MessageHandlers>()!.GHZEnterRoom(room.Build());
         Stage.Step();
         // The seats sit close together: the distance warning that opens with the table is not under test here.
-        Core.Close("location");
+        Stage.Windows().Close("location");
         Stage.Step();
     }
 
@@ -74,10 +74,10 @@ internal sealed class DecisionScene : IDisposable
 
     public static TypedObject Ok() => new TypedObject().PutBool("success", true);
 
-    public static string? Hint => LinkScene.HintText;
+    public string? Hint => Stage.HintText();
 
     /// <summary>The question of the open confirmation window, or null.</summary>
-    public static string? Question => Core.Find(ConfirmWindow.WindowName)?.GetComponent<ConfirmWindow>()?.words?.Content;
+    public string? Question => Stage.Windows().Find(ConfirmWindow.WindowName)?.GetComponent<ConfirmWindow>()?.words?.Content;
 
     public void Confirm(bool yes) => Stage.Click("Canvas/window/confirm/panel/" + (yes ? "yes" : "no"));
 

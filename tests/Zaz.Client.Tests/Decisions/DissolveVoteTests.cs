@@ -59,7 +59,7 @@ public sealed class DissolveVoteTests : IDisposable
         scene.Stage.Step(5 * HeadlessStage.FramesPerSecond);
         Assert.Equal("(0)", Shown("countdown"));
         // The vote's end is the server's: the window stays.
-        Assert.True(Core.IsAlive(DissolveVoteWindow.WindowName));
+        Assert.True(scene.Stage.Windows().IsAlive(DissolveVoteWindow.WindowName));
     }
 
     [Fact]
@@ -100,11 +100,11 @@ public sealed class DissolveVoteTests : IDisposable
     public void A_closing_state_closes_an_open_window_and_opens_none()
     {
         Vote(State(-1, 0, [], []));
-        Assert.False(Core.IsAlive(DissolveVoteWindow.WindowName));
+        Assert.False(scene.Stage.Windows().IsAlive(DissolveVoteWindow.WindowName));
 
         Vote(State(0, 200, [true, false, false], [true, false, false]));
         Vote(State(-1, 0, [false, false, false], [false, false, false]));
-        Assert.False(Core.IsAlive(DissolveVoteWindow.WindowName));
+        Assert.False(scene.Stage.Windows().IsAlive(DissolveVoteWindow.WindowName));
         Assert.Empty(scene.Log.Errors);
     }
 
@@ -123,7 +123,7 @@ public sealed class DissolveVoteTests : IDisposable
 
         scene.Message("GHZBreakBoard", State(-1, 0, [], []));
         scene.Stage.Step();
-        Assert.False(Core.IsAlive(DissolveVoteWindow.WindowName));
+        Assert.False(scene.Stage.Windows().IsAlive(DissolveVoteWindow.WindowName));
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class DissolveVoteTests : IDisposable
         Assert.False(Assert.Single(scene.Sent("GHZBreakBoard")).GetBool("choose"));
         scene.Answer("GHZBreakBoard", DecisionScene.Refusal("没有正在进行的投票"));
 
-        Assert.Equal("没有正在进行的投票", DecisionScene.Hint);
+        Assert.Equal("没有正在进行的投票", scene.Hint);
         Assert.True(scene.Stage.Find(Window + "noselect").ActiveInHierarchy);
         Assert.Equal(["甲  选择了同意", "乙  选择中", "丙  选择中"], Rows());
     }
@@ -148,7 +148,7 @@ public sealed class DissolveVoteTests : IDisposable
         scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(entry);
         scene.Stage.Step(2);
 
-        Assert.True(Core.IsAlive(DissolveVoteWindow.WindowName));
+        Assert.True(scene.Stage.Windows().IsAlive(DissolveVoteWindow.WindowName));
         Assert.Equal("玩家 玩家2 申请解散房间", Shown("player/Text"));
     }
 
@@ -167,13 +167,13 @@ public sealed class DissolveVoteTests : IDisposable
         scene.Stage.Click("Canvas/window/FPF/weitip/no");
         scene.Stage.Step();
         Assert.Equal([false], answers.Answers);
-        Assert.False(Core.IsAlive(WeiWarning.WindowName));
+        Assert.False(scene.Stage.Windows().IsAlive(WeiWarning.WindowName));
     }
 
     [Fact]
     public void The_same_address_window_sends_nothing_and_waits_after_an_answer()
     {
-        var window = WindowFactory.Window(SameAddressWindow.WindowName)!;
+        var window = scene.Stage.Windows().Window(SameAddressWindow.WindowName)!;
         scene.Stage.Step();
         scene.Stage.Click("Canvas/window/sameip/panel/yes");
         window.GetComponent<SameAddressWindow>()!.Waitoth();

@@ -42,7 +42,7 @@ public sealed class RoundResultTests : IDisposable
     {
         scene.Stage.TableState().LastResult = new Result(result);
         scene.Stage.TableState().Room = room ?? Room();
-        var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName)!;
+        var window = scene.Stage.Windows().ClearOpen(RoundResultWindow.WindowName)!;
         var controller = window.GetComponent<RoundResultWindow>()!;
         controller.room = scene.Stage.TableState().Room;
         controller.IsFromVideo = fromVideo;
@@ -229,8 +229,8 @@ public sealed class RoundResultTests : IDisposable
 
         scene.Stage.Click(Window + "continue");
         scene.Stage.Step();
-        Assert.True(Core.IsAlive(FinalTotalsWindow.WindowName));
-        Assert.False(Core.IsAlive(RoundResultWindow.WindowName));
+        Assert.True(scene.Stage.Windows().IsAlive(FinalTotalsWindow.WindowName));
+        Assert.False(scene.Stage.Windows().IsAlive(RoundResultWindow.WindowName));
         Assert.Empty(scene.Sent("GHZEnterRoom"));
     }
 
@@ -247,8 +247,8 @@ public sealed class RoundResultTests : IDisposable
 
         var entry = new RoomMessage { Id = 654321, Round = 4, Hand = [1, 2, 3] }.Build();
         scene.Answer("GHZEnterRoom", entry);
-        Assert.True(Core.IsAlive("Gho"));
-        Assert.False(Core.IsAlive(RoundResultWindow.WindowName));
+        Assert.True(scene.Stage.Windows().IsAlive("Gho"));
+        Assert.False(scene.Stage.Windows().IsAlive(RoundResultWindow.WindowName));
         Assert.Equal(4, scene.Room.thisround);
     }
 
@@ -261,9 +261,9 @@ public sealed class RoundResultTests : IDisposable
 
         scene.Stage.Click(Window + "continue");
         scene.Answer("GHZEnterRoom", DecisionScene.Refusal(reason));
-        Assert.Equal(hint, DecisionScene.Hint);
-        Assert.Equal(toLobby, Core.IsAlive("lobby"));
-        Assert.Equal(!toLobby, Core.IsAlive(RoundResultWindow.WindowName));
+        Assert.Equal(hint, scene.Hint);
+        Assert.Equal(toLobby, scene.Stage.Windows().IsAlive("lobby"));
+        Assert.Equal(!toLobby, scene.Stage.Windows().IsAlive(RoundResultWindow.WindowName));
     }
 
     [Fact]
@@ -273,8 +273,8 @@ public sealed class RoundResultTests : IDisposable
 
         scene.Stage.Click(Window + "continue");
         scene.Stage.Step();
-        Assert.False(Core.IsAlive(RoundResultWindow.WindowName));
-        Assert.False(Core.IsAlive(FinalTotalsWindow.WindowName));
+        Assert.False(scene.Stage.Windows().IsAlive(RoundResultWindow.WindowName));
+        Assert.False(scene.Stage.Windows().IsAlive(FinalTotalsWindow.WindowName));
         Assert.Empty(scene.SentNames);
     }
 

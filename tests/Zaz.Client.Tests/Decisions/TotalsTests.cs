@@ -153,7 +153,7 @@ public sealed class TotalsTests : IDisposable
 
         scene.Stage.Click(Window + "continue");
         scene.Stage.Step();
-        Assert.True(Core.IsAlive("lobby"));
-        Assert.False(Core.IsAlive(FinalTotalsWindow.WindowName));
+        Assert.True(scene.Stage.Windows().IsAlive("lobby"));
+        Assert.False(scene.Stage.Windows().IsAlive(FinalTotalsWindow.WindowName));
     }
 }

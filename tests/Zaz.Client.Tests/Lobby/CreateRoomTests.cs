@@ -262,7 +262,7 @@ public sealed class CreateRoomTests
             Assert.Single(scene.Sent("GHZCreateRoom"));
             return;
         }
-        Assert.Equal(CreateRoomWindow.AllocatingHint, LobbyScene.HintText);
+        Assert.Equal(CreateRoomWindow.AllocatingHint, scene.HintText);
         scene.Stage.Advance(waited - 0.15);
         Assert.Empty(scene.Sent("GHZCreateRoom"));
         scene.Stage.Advance(0.2);
@@ -316,9 +316,9 @@ public sealed class CreateRoomTests
         Assert.Equal((345678, 0, 8), (made.id, made.myseat, made.allround));
         Assert.Equal([1, 2, 3], made.mycards);
         Assert.Empty(made.cantoutcards);
-        Assert.True(Core.IsAlive("Gho"));
-        Assert.False(Core.IsAlive("lobby"));
-        Assert.False(Core.IsAlive(Window));
+        Assert.True(scene.Stage.Windows().IsAlive("Gho"));
+        Assert.False(scene.Stage.Windows().IsAlive("lobby"));
+        Assert.False(scene.Stage.Windows().IsAlive(Window));
     }
 
     [Fact]
@@ -331,9 +331,9 @@ public sealed class CreateRoomTests
 
         scene.Answer("GHZCreateRoom", LobbyScene.Reply(false, "房卡不足"));
 
-        Assert.Equal("房卡不足", LobbyScene.HintText);
+        Assert.Equal("房卡不足", scene.HintText);
         Assert.True(options.CreatBtn.Interactable);
-        Assert.True(Core.IsAlive(Window));
+        Assert.True(scene.Stage.Windows().IsAlive(Window));
         Assert.Null(scene.Stage.TableState().Room);
     }
 
@@ -346,7 +346,7 @@ public sealed class CreateRoomTests
 
         scene.Click(Window, "panel/create");
 
-        Assert.Equal(Core.NotConnectedHint, LobbyScene.HintText);
+        Assert.Equal(Core.NotConnectedHint, scene.HintText);
         Assert.True(options.CreatBtn!.Interactable);
     }
 }

@@ -93,9 +93,9 @@ public sealed class JoinRoomTests
 
         scene.Answer("GHZEnterRoom", LobbyScene.Reply(false, reason));
 
-        Assert.Equal(hint, LobbyScene.HintText);
+        Assert.Equal(hint, scene.HintText);
         Assert.Equal((0, ""), (keypad.Count, keypad.InputNumber!.Content));
-        Assert.True(Core.IsAlive(Window));
+        Assert.True(scene.Stage.Windows().IsAlive(Window));
         Keys(scene, "123456");
         Assert.Equal([999999, 123456], Numbers(scene));
     }
@@ -115,8 +115,8 @@ public sealed class JoinRoomTests
 
         Assert.Equal((345678, 1), (scene.Stage.TableState().Room!.id, scene.Stage.TableState().Room.myseat));
         Assert.Equal([7], scene.Stage.TableState().Room.cantoutcards);
-        Assert.True(Core.IsAlive("Gho"));
-        Assert.False(Core.IsAlive(Window));
+        Assert.True(scene.Stage.Windows().IsAlive("Gho"));
+        Assert.False(scene.Stage.Windows().IsAlive(Window));
     }
 
     [Fact]

@@ -37,12 +37,12 @@ internal sealed class LobbyScene : IDisposable
     public Settings Settings => Stage.Settings;
     public RecordingLog Log => Shell.Log;
 
-    public static string? HintText => LinkScene.HintText;
+    public string? HintText => Stage.HintText();
 
     /// <summary>Opens the lobby as the sign-in does and runs its first frame.</summary>
     public LobbyScreen OpenLobby()
     {
-        var window = WindowFactory.ClearOpen(LobbyScreen.WindowName)!;
+        var window = Stage.Windows().ClearOpen(LobbyScreen.WindowName)!;
         Stage.Step();
         return window.GetComponent<LobbyScreen>()!;
     }
@@ -50,7 +50,7 @@ internal sealed class LobbyScene : IDisposable
     /// <summary>Opens a window on the window layer and runs its first frame.</summary>
     public T Open<T>(string name) where T : class
     {
-        var window = WindowFactory.Window(name) ?? throw new InvalidOperationException("cannot open " + name);
+        var window = Stage.Windows().Window(name) ?? throw new InvalidOperationException("cannot open " + name);
         Stage.Step();
         return window.GetComponent<T>() ?? throw new InvalidOperationException(name + " has no " + typeof(T).Name);
     }
@@ -58,7 +58,7 @@ internal sealed class LobbyScene : IDisposable
     /// <summary>Clicks an element of an open window by its path under the window.</summary>
     public void Click(string window, string path)
     {
-        var layer = Core.Find(window)!.Parent!.Name;
+        var layer = Stage.Windows().Find(window)!.Parent!.Name;
         Stage.Click("Canvas/" + layer + "/" + window + "/" + path);
     }
 

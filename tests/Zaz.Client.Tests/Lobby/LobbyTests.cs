@@ -43,8 +43,8 @@ public sealed class LobbyTests
 
         scene.Click("lobby", button);
 
-        Assert.True(Core.IsAlive(window));
-        Assert.True(Core.IsAlive("lobby"));
+        Assert.True(scene.Stage.Windows().IsAlive(window));
+        Assert.True(scene.Stage.Windows().IsAlive("lobby"));
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public sealed class LobbyTests
         scene.Click("lobby", "top/player");
         scene.Stage.Step();
 
-        var card = Core.Find("info")!.GetComponent<PlayerCardWindow>()!;
+        var card = scene.Stage.Windows().Find("info")!.GetComponent<PlayerCardWindow>()!;
         Assert.Equal(("100234", "10.0.0.8", "男"), (card.ID!.Content, card.IP!.Content, card.SEX!.Content));
         Assert.True(card.quitbtn!.ActiveInHierarchy);
         Assert.False(card.gift!.ActiveSelf);
@@ -71,7 +71,7 @@ public sealed class LobbyTests
         scene.OpenLobby();
 
         scene.Click("lobby", "top/quit");
-        Assert.Equal(LobbyScreen.QuitQuestion, Core.Find("confirm")!.GetComponent<ConfirmWindow>()!.words!.Content);
+        Assert.Equal(LobbyScreen.QuitQuestion, scene.Stage.Windows().Find("confirm")!.GetComponent<ConfirmWindow>()!.words!.Content);
         scene.Click("confirm", answer ? "panel/yes" : "panel/no");
 
         Assert.Equal(quits, scene.Stage.IsQuitting);
@@ -85,7 +85,7 @@ public sealed class LobbyTests
 
         scene.Click("lobby", "top/setting");
 
-        var settings = Core.Find(SettingsWindow.WindowName)!.GetComponent<SettingsWindow>()!;
+        var settings = scene.Stage.Windows().Find(SettingsWindow.WindowName)!.GetComponent<SettingsWindow>()!;
         Assert.True(settings.front!.Element.ActiveInHierarchy);
         Assert.True(settings.back!.Element.ActiveInHierarchy);
         Assert.All(Enumerable.Range(0, 3), i => Assert.False(settings.Element.Find("board/" + i)!.ActiveSelf));
@@ -100,9 +100,9 @@ public sealed class LobbyTests
         scene.OpenLobby();
 
         scene.Stage.PressKey(Key.Escape);
-        Assert.Equal(LobbyScreen.QuitQuestion, Core.Find("confirm")!.GetComponent<ConfirmWindow>()!.words!.Content);
+        Assert.Equal(LobbyScreen.QuitQuestion, scene.Stage.Windows().Find("confirm")!.GetComponent<ConfirmWindow>()!.words!.Content);
         scene.Stage.PressKey(Key.Escape);
-        Assert.False(Core.IsAlive("confirm"));
+        Assert.False(scene.Stage.Windows().IsAlive("confirm"));
         scene.Stage.Advance(3);
         Assert.False(scene.Stage.IsQuitting);
 
@@ -120,16 +120,16 @@ public sealed class LobbyTests
         form.Content!.ActivateInputField();
 
         scene.Stage.PressKey(Key.Escape);
-        Assert.True(Core.IsAlive("feedback"));
-        Assert.False(Core.IsAlive("confirm"));
+        Assert.True(scene.Stage.Windows().IsAlive("feedback"));
+        Assert.False(scene.Stage.Windows().IsAlive("confirm"));
 
         form.Content.DeactivateInputField();
         scene.Stage.PressKey(Key.Escape);
-        Assert.False(Core.IsAlive("feedback"));
-        Assert.False(Core.IsAlive("confirm"));
-        Assert.True(Core.IsAlive("lobby"));
+        Assert.False(scene.Stage.Windows().IsAlive("feedback"));
+        Assert.False(scene.Stage.Windows().IsAlive("confirm"));
+        Assert.True(scene.Stage.Windows().IsAlive("lobby"));
         scene.Stage.PressKey(Key.Escape);
-        Assert.True(Core.IsAlive("confirm"));
+        Assert.True(scene.Stage.Windows().IsAlive("confirm"));
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public sealed class LobbyTests
         scene.Stage.PressKey(Key.Return);
         scene.Stage.Step();
 
-        Assert.False(Core.IsAlive("confirm"));
+        Assert.False(scene.Stage.Windows().IsAlive("confirm"));
         Assert.False(scene.Stage.IsQuitting);
         // The window it framed in is gone, and so is the frame.
         Assert.Null(focus.Focused);
@@ -220,7 +220,7 @@ public sealed class LobbyTests
         scene.Push("ChangeCard", new TypedObject().PutInt("card", balance));
 
         Assert.Equal(balance + "张", lobby.roomcard!.Content);
-        var window = Core.Find("charge");
+        var window = scene.Stage.Windows().Find("charge");
         if (notice == null)
         {
             Assert.Null(window);
@@ -228,9 +228,9 @@ public sealed class LobbyTests
         }
         Assert.Equal(notice, window!.GetChild(RoomCardNotice.TextChild)!.GetComponent<Text>()!.Content);
         scene.Stage.Advance(1.8);
-        Assert.True(Core.IsAlive("charge"));
+        Assert.True(scene.Stage.Windows().IsAlive("charge"));
         scene.Stage.Advance(0.3);
-        Assert.False(Core.IsAlive("charge"));
+        Assert.False(scene.Stage.Windows().IsAlive("charge"));
     }
 
     [Theory]

@@ -81,8 +81,8 @@ public sealed class PlayerCardTests
 
         scene.Answer("GHZInteraction", LobbyScene.Reply(false, "操作太频繁"));
 
-        Assert.Equal("操作太频繁", LobbyScene.HintText);
-        Assert.True(Core.IsAlive(Window));
+        Assert.Equal("操作太频繁", scene.HintText);
+        Assert.True(scene.Stage.Windows().IsAlive(Window));
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class PlayerCardTests
 
         scene.Answer("GHZInteraction", LobbyScene.Reply().PutInt("type", 4).PutInt("num", 2).PutUtfString("content", "1").PutInt("seat", 0));
 
-        Assert.False(Core.IsAlive(Window));
+        Assert.False(scene.Stage.Windows().IsAlive(Window));
     }
 
     [Fact]
@@ -127,8 +127,8 @@ public sealed class PlayerCardTests
 
         Assert.False(scene.Settings.HasKey("unionid"));
         Assert.False(scene.Settings.HasKey("rule"));
-        Assert.True(Core.IsAlive("login"));
-        Assert.False(Core.IsAlive("lobby"));
+        Assert.True(scene.Stage.Windows().IsAlive("login"));
+        Assert.False(scene.Stage.Windows().IsAlive("lobby"));
         Assert.Equal(1, scene.Link.Disconnects);
     }
 
@@ -140,9 +140,9 @@ public sealed class PlayerCardTests
         card.Set("小明", 1, "", "100234", "10.0.0.8", false);
 
         scene.Stage.Click(HeadlessStage.CentreOf(card.Element.FindChild("board")!));
-        Assert.True(Core.IsAlive(Window));
+        Assert.True(scene.Stage.Windows().IsAlive(Window));
         scene.Stage.Click(new Vector2(40, 40));
 
-        Assert.False(Core.IsAlive(Window));
+        Assert.False(scene.Stage.Windows().IsAlive(Window));
     }
 }

@@ -40,7 +40,7 @@ public sealed class ShopTests
         scene.Click(Window, "panel/contact");
 
         Assert.DoesNotContain(scene.Payments.Calls, c => c.StartsWith("CopyTxt"));
-        Assert.NotEqual(ShopWindow.CopiedHint, LobbyScene.HintText);
+        Assert.NotEqual(ShopWindow.CopiedHint, scene.HintText);
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public sealed class ShopTests
         scene.Click(Window, "panel/contact");
 
         Assert.Contains("CopyTxt kf_zaz01", scene.Payments.Calls);
-        Assert.Equal(ShopWindow.CopiedHint, LobbyScene.HintText);
+        Assert.Equal(ShopWindow.CopiedHint, scene.HintText);
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public sealed class ShopTests
         scene.Click(Window, "panel/items/" + pack + "/buy");
 
         Assert.Equal([("https://pay.invalid/zaz", "100234", price, "10.0.0.8", title)], scene.Payments.Payments);
-        Assert.True(Core.IsAlive(Window));
+        Assert.True(scene.Stage.Windows().IsAlive(Window));
     }
 
     [Theory]
@@ -116,7 +116,7 @@ public sealed class ShopTests
         scene.Click(Window, "panel/items/0/buy");
 
         Assert.Empty(scene.Payments.Payments);
-        Assert.Equal(hint, LobbyScene.HintText);
+        Assert.Equal(hint, scene.HintText);
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public sealed class ShopTests
 
         Assert.True(controller.test!.ActiveInHierarchy);
         Assert.Empty(Rows(controller));
-        Assert.Null(LobbyScene.HintText);
+        Assert.Null(scene.HintText);
         Assert.Contains(scene.Log.Lines, l => l.Message.Contains("商城维护"));
     }
 }

@@ -55,11 +55,11 @@ public sealed class SmallWindowTests
     /// <summary>Leaves through <paramref name="button"/> of <paramref name="window"/>, saying yes to the question that ends the room first.</summary>
     static void Leave(LobbyScene scene, string window, string button)
     {
-        WindowFactory.Window(window);
+        scene.Stage.Windows().Window(window);
         scene.Stage.Step();
         scene.Click(window, button);
         Assert.Empty(scene.Sent("GHZLeaveRoom"));
-        Assert.Equal(SettingsWindow.DissolveQuestion, Core.Find(ConfirmWindow.WindowName)!.GetComponent<ConfirmWindow>()!.words!.PlainText);
+        Assert.Equal(SettingsWindow.DissolveQuestion, scene.Stage.Windows().Find(ConfirmWindow.WindowName)!.GetComponent<ConfirmWindow>()!.words!.PlainText);
         scene.Click(ConfirmWindow.WindowName, "panel/yes");
     }
 
@@ -73,13 +73,13 @@ public sealed class SmallWindowTests
 
         var sent = Assert.Single(scene.Sent("GHZLeaveRoom"));
         Assert.Equal(["father", "app", "game"], sent.Keys);
-        var leave = Core.Find(window)!.Find(button)!.GetComponent<Button>()!;
+        var leave = scene.Stage.Windows().Find(window)!.Find(button)!.GetComponent<Button>()!;
         Assert.Equal(!disables, leave.Interactable);
 
         scene.Answer("GHZLeaveRoom", LobbyScene.Reply(false, "牌局中不能离开"));
 
-        Assert.Equal("牌局中不能离开", LobbyScene.HintText);
-        Assert.True(Core.IsAlive(window));
+        Assert.Equal("牌局中不能离开", scene.HintText);
+        Assert.True(scene.Stage.Windows().IsAlive(window));
         Assert.True(leave.Interactable);
     }
 
@@ -93,7 +93,7 @@ public sealed class SmallWindowTests
 
         scene.Answer("GHZLeaveRoom", LobbyScene.Reply());
 
-        Assert.False(Core.IsAlive(window));
+        Assert.False(scene.Stage.Windows().IsAlive(window));
     }
 
     [Theory]
@@ -107,12 +107,12 @@ public sealed class SmallWindowTests
     {
         using var scene = new LobbyScene();
         scene.Stage.TableState().Room = Rooms.With(myseat, ids);
-        WindowFactory.Window(window);
+        scene.Stage.Windows().Window(window);
         scene.Stage.Step();
 
         scene.Click(window, button);
 
-        var asked = Core.Find(ConfirmWindow.WindowName)?.GetComponent<ConfirmWindow>();
+        var asked = scene.Stage.Windows().Find(ConfirmWindow.WindowName)?.GetComponent<ConfirmWindow>();
         Assert.Equal(question, asked?.words!.PlainText);
         if (question is null)
         {
@@ -122,7 +122,7 @@ public sealed class SmallWindowTests
         Assert.Empty(scene.Sent("GHZLeaveRoom"));
         scene.Click(ConfirmWindow.WindowName, "panel/no");
         Assert.Empty(scene.Sent("GHZLeaveRoom"));
-        Assert.True(Core.IsAlive(window));
+        Assert.True(scene.Stage.Windows().IsAlive(window));
         scene.Click(window, button);
         scene.Click(ConfirmWindow.WindowName, "panel/yes");
         Assert.Single(scene.Sent("GHZLeaveRoom"));
@@ -137,12 +137,12 @@ public sealed class SmallWindowTests
     public void Closing_sends_nothing(string window, string button)
     {
         using var scene = new LobbyScene();
-        WindowFactory.Window(window);
+        scene.Stage.Windows().Window(window);
         scene.Stage.Step();
 
         scene.Click(window, button);
 
-        Assert.False(Core.IsAlive(window));
+        Assert.False(scene.Stage.Windows().IsAlive(window));
         Assert.Empty(scene.Link.Sent.Where(s => s.Command != "WebTest"));
     }
 
@@ -153,14 +153,14 @@ public sealed class SmallWindowTests
         var form = scene.Open<FeedbackWindow>("feedback");
 
         scene.Click("feedback", "panel/submit");
-        Assert.Equal(FeedbackWindow.EmptyHint, LobbyScene.HintText);
-        Assert.True(Core.IsAlive("feedback"));
+        Assert.Equal(FeedbackWindow.EmptyHint, scene.HintText);
+        Assert.True(scene.Stage.Windows().IsAlive("feedback"));
 
         form.Content!.Text = "希望增加四人玩法";
         scene.Click("feedback", "panel/submit");
 
-        Assert.Equal(FeedbackWindow.ThanksHint, LobbyScene.HintText);
-        Assert.False(Core.IsAlive("feedback"));
+        Assert.Equal(FeedbackWindow.ThanksHint, scene.HintText);
+        Assert.False(scene.Stage.Windows().IsAlive("feedback"));
         Assert.Empty(scene.Link.Sent);
     }
 
@@ -172,6 +172,6 @@ public sealed class SmallWindowTests
 
         warning.txt!.Content = "玩家: 甲，乙 相距约20米";
 
-        Assert.Same(warning, Core.Find("location")!.GetComponentInChildren<DistanceWarning>(includeInactive: true));
+        Assert.Same(warning, scene.Stage.Windows().Find("location")!.GetComponentInChildren<DistanceWarning>(includeInactive: true));
     }
 }

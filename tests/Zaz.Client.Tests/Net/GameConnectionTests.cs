@@ -47,7 +47,7 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene(config: Config("a", "b", "c"));
         scene.Links.Script = l => l.ConnectSucceeds = false;
-        Assert.True(Core.IsAlive("login"));
+        Assert.True(scene.Stage.Windows().IsAlive("login"));
 
         scene.Stage.Connection()!.Connect();
         for (var i = 0; i < 4; i++) scene.Stage.Step();
@@ -62,7 +62,7 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene(config: Config("a", "b"));
         scene.Links.Script = l => l.ConnectSucceeds = false;
-        WindowFactory.ClearOpen("lobby");
+        scene.Stage.Windows().ClearOpen("lobby");
 
         scene.Stage.Connection()!.Connect();
         scene.Stage.Step();
@@ -113,8 +113,8 @@ public sealed class GameConnectionTests
         scene.Stage.Connection()!.Connect();
         scene.Stage.Step();
 
-        Assert.Equal("大区人数已满 : code[5] : ", HintText);
-        Assert.False(WindowFactory.HintWindow!.GetComponent<FloatingHint>()!.ClickToDestroy);
+        Assert.Equal("大区人数已满 : code[5] : ", scene.Stage.HintText());
+        Assert.False(scene.Stage.Windows().HintWindow!.GetComponent<FloatingHint>()!.ClickToDestroy);
         Assert.Contains(scene.Log.Lines, l => l.Message == "logError:zone is full");
         Assert.True(scene.Live().isQuit);
         Assert.Empty(scene.Links.Last.Sent);
@@ -137,14 +137,14 @@ public sealed class GameConnectionTests
         link.Drop("network gone");
         scene.Stage.Step();
 
-        Assert.Equal("正在重新连接", HintText);
-        Assert.False(WindowFactory.HintWindow!.GetComponent<FloatingHint>()!.ClickToDestroy);
+        Assert.Equal("正在重新连接", scene.Stage.HintText());
+        Assert.False(scene.Stage.Windows().HintWindow!.GetComponent<FloatingHint>()!.ClickToDestroy);
         Assert.Contains(scene.Log.Lines, l => l.Message == "Disconnect: network gone");
         Assert.Equal(2, scene.Links.Created.Count);
         Assert.Equal("a", Assert.Single(scene.Links.Last.Connects).Host);
 
         scene.Stage.Step();
-        Assert.Null(WindowFactory.HintWindow);
+        Assert.Null(scene.Stage.Windows().HintWindow);
         Assert.Equal(["AppInfo"], scene.Links.Last.SentNames);
     }
 
@@ -160,7 +160,7 @@ public sealed class GameConnectionTests
 
         Assert.Equal(1, link.Disconnects);
         Assert.Single(scene.Links.Created);
-        Assert.Null(WindowFactory.HintWindow);
+        Assert.Null(scene.Stage.Windows().HintWindow);
         Assert.True(scene.Live().isQuit);
         Assert.Contains(scene.Log.Lines, l => l.Message == "主动断线");
         // The probe went with the connection: nothing was sent on the dead link.
@@ -176,7 +176,7 @@ public sealed class GameConnectionTests
         using var scene = new ShellScene();
         var link = scene.LogIn();
         scene.Table.Room = FakeTable.RoomWith(123456, hand);
-        if (tableOpen) WindowFactory.ClearOpen("Gho");
+        if (tableOpen) scene.Stage.Windows().ClearOpen("Gho");
 
         link.Drop("network gone");
         scene.Stage.Step();
@@ -233,12 +233,12 @@ public sealed class GameConnectionTests
 
         link.RaiseRetry();
         scene.Stage.Step();
-        Assert.Equal("重新连接中", HintText);
-        Assert.True(WindowFactory.HintWindow!.GetComponent<FloatingHint>()!.ClickToDestroy);
+        Assert.Equal("重新连接中", scene.Stage.HintText());
+        Assert.True(scene.Stage.Windows().HintWindow!.GetComponent<FloatingHint>()!.ClickToDestroy);
 
         link.RaiseResume();
         scene.Stage.Step();
-        Assert.Equal("重新连接成功", HintText);
+        Assert.Equal("重新连接成功", scene.Stage.HintText());
     }
 
     [Fact]
@@ -715,9 +715,9 @@ public sealed class GameConnectionTests
         Assert.Single(link.SentAs(GameCommands.WebTest));
 
         scene.Stage.Advance(2.9);
-        Assert.Null(HintText);
+        Assert.Null(scene.Stage.HintText());
         scene.Stage.Advance(0.15);
-        Assert.Equal("网络环境较差，准备重新连接", HintText);
+        Assert.Equal("网络环境较差，准备重新连接", scene.Stage.HintText());
         Assert.Equal(0, link.Disconnects);
         scene.Stage.Advance(1);
         Assert.Equal(1, link.Disconnects);
@@ -737,7 +737,7 @@ public sealed class GameConnectionTests
         scene.Stage.Step();
         scene.Stage.Advance(5);
 
-        Assert.Null(HintText);
+        Assert.Null(scene.Stage.HintText());
         Assert.Equal(0, link.Disconnects);
         Assert.Single(link.SentAs(GameCommands.WebTest));
         scene.Stage.Advance(5.1);
@@ -758,7 +758,7 @@ public sealed class GameConnectionTests
         scene.Stage.Advance(6);
 
         Assert.Empty(link.SentAs(GameCommands.WebTest));
-        Assert.Null(HintText);
+        Assert.Null(scene.Stage.HintText());
     }
 }
 

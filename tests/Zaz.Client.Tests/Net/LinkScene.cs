@@ -23,7 +23,7 @@ internal static class LinkScene
     public static TypedObject[] SentAs(this FakeServerConnection link, string command) =>
         link.Sent.Where(s => s.Command == command).Select(s => s.Data).ToArray();
 
-    public static string? HintText => WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content;
+    public static string? HintText(this Stage stage) => stage.Windows().HintWindow?.GetComponent<FloatingHint>()?.content?.Content;
 
     public static GameConnection Live(this ShellScene scene) => scene.Stage.Connection() ?? throw new InvalidOperationException("no live client");
 

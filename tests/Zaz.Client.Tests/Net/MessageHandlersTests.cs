@@ -73,15 +73,15 @@ public sealed class MessageHandlersTests
     {
         using var scene = new ShellScene();
         var link = Ready(scene);
-        WindowFactory.ClearOpen("lobby");
+        scene.Stage.Windows().ClearOpen("lobby");
 
         Deliver(scene, link, "AppInfo", Info(version: 1.5f));
 
         Assert.Empty(link.SentNames);
         Assert.Equal(1, link.Disconnects);
         Assert.True(scene.Live().isQuit);
-        Assert.True(Core.IsAlive("login"));
-        Assert.Equal("发现新版本", HintText);
+        Assert.True(scene.Stage.Windows().IsAlive("login"));
+        Assert.Equal("发现新版本", scene.Stage.HintText());
         Assert.Equal("http://share/", ClientSettings.instance.AppInfo.share);
     }
 
@@ -112,7 +112,7 @@ public sealed class MessageHandlersTests
 
         Deliver(scene, link, function, Reply(false, "版本太旧"));
 
-        Assert.Equal("版本太旧", HintText);
+        Assert.Equal("版本太旧", scene.Stage.HintText());
         Assert.Empty(link.SentNames);
         if (function == "UserLogin") Assert.Equal("登陆失败", scene.Stage.Session().SignInTrace);
         scene.Stage.Advance(2.05);
@@ -201,7 +201,7 @@ public sealed class MessageHandlersTests
         scene.Stage.Advance(1);
 
         Assert.Equal(["lobby"], scene.WindowsOn(WindowFactory.MainLayer));
-        Assert.Equal("您在其它游戏还有未结束的房间，暂时不能创建房间", HintText);
+        Assert.Equal("您在其它游戏还有未结束的房间，暂时不能创建房间", scene.Stage.HintText());
         Assert.Empty(link.SentNames);
     }
 
@@ -225,16 +225,16 @@ public sealed class MessageHandlersTests
         });
         var link = Ready(scene);
         ClientSettings.instance.User.card = before;
-        var lobby = WindowFactory.ClearOpen("lobby")!.AddComponent<Recorder>();
+        var lobby = scene.Stage.Windows().ClearOpen("lobby")!.AddComponent<Recorder>();
 
         Deliver(scene, link, "ChangeCard", new TypedObject().PutInt("card", now));
 
         Assert.Equal(now, ClientSettings.instance.User.card);
         Assert.Equal(["Refresh"], lobby.Calls);
-        var charge = Core.Find("charge");
+        var charge = scene.Stage.Windows().Find("charge");
         Assert.Equal(announced, charge is not null);
         if (announced) Assert.Equal(["SetNum " + rise], charge!.GetComponent<Recorder>()!.Calls);
-        Assert.Null(HintText);
+        Assert.Null(scene.Stage.HintText());
     }
 
     [Fact]
@@ -246,8 +246,8 @@ public sealed class MessageHandlersTests
 
         Deliver(scene, link, "ChangeCard", new TypedObject().PutInt("card", 3).PutUtfString("hint", "房卡已扣除"));
 
-        Assert.Equal("房卡已扣除", HintText);
-        Assert.Null(Core.Find("charge"));
+        Assert.Equal("房卡已扣除", scene.Stage.HintText());
+        Assert.Null(scene.Stage.Windows().Find("charge"));
     }
 
     [Fact]
@@ -257,11 +257,11 @@ public sealed class MessageHandlersTests
         var link = Ready(scene);
 
         Deliver(scene, link, "Lines", new TypedObject().PutUtfStringArray("lines", ["一", "二"]));
-        var banner = Core.Find("notify");
+        var banner = scene.Stage.Windows().Find("notify");
         Deliver(scene, link, "Lines", new TypedObject().PutUtfStringArray("lines", ["三"]));
 
         Assert.NotNull(banner);
-        Assert.Same(banner, Core.Find("notify"));
+        Assert.Same(banner, scene.Stage.Windows().Find("notify"));
         Assert.Equal(["一", "二", "三"], scene.Stage.Session().NoticeLines);
     }
 
@@ -289,7 +289,7 @@ public sealed class MessageHandlersTests
         Assert.Equal(tableOnly, MessageHandlers.IsTableOnly(function));
         Assert.Equal(tableOnly, scene.Log.Lines.Any(l => l.Message == dropped));
 
-        WindowFactory.ClearOpen("Gho");
+        scene.Stage.Windows().ClearOpen("Gho");
         scene.Log.Clear();
         Deliver(scene, link, function, new TypedObject().PutInt("seat", 1).PutInt("card", 3));
         Assert.DoesNotContain(scene.Log.Lines, l => l.Message == dropped);
@@ -300,11 +300,11 @@ public sealed class MessageHandlersTests
     {
         using var scene = new ShellScene();
 
-        Assert.True(MessageHandlers.success(Reply()));
-        Assert.Null(HintText);
-        Assert.False(MessageHandlers.success(Reply(false, "房间已满")));
-        Assert.Equal("房间已满", HintText);
-        Assert.False(MessageHandlers.success(new TypedObject().PutUtfString("success", "true")));
+        Assert.True(scene.Stage.Live<MessageHandlers>()!.Succeeded(Reply()));
+        Assert.Null(scene.Stage.HintText());
+        Assert.False(scene.Stage.Live<MessageHandlers>()!.Succeeded(Reply(false, "房间已满")));
+        Assert.Equal("房间已满", scene.Stage.HintText());
+        Assert.False(scene.Stage.Live<MessageHandlers>()!.Succeeded(new TypedObject().PutUtfString("success", "true")));
     }
 
     private sealed class Recorder : Behaviour

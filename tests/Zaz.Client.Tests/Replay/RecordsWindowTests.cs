@@ -98,7 +98,7 @@ public sealed class RecordsWindowTests
         scene.Records.FindRecord("100009");
         scene.Answer("GHZRecord", new TypedObject().PutBool("success", false).PutUtfString("reason", "查询失败"));
 
-        Assert.Equal("查询失败", ReplayScene.Hint);
+        Assert.Equal("查询失败", scene.Hint);
         Assert.True(scene.Records.norecords!.ActiveSelf);
         Assert.Single(scene.Rows());
     }
@@ -175,7 +175,7 @@ public sealed class RecordsWindowTests
 
         scene.Answer("GHZDetail", new TypedObject().PutBool("success", false).PutUtfString("reason", "没有找到该记录"));
 
-        Assert.Equal("没有找到该记录", ReplayScene.Hint);
+        Assert.Equal("没有找到该记录", scene.Hint);
         Assert.Equal("zaz[482913]", ReplayScene.TextOf(Assert.Single(scene.Rows()).GetChild(0)));
         Assert.False(scene.Records.backbutton!.ActiveSelf);
     }
@@ -223,7 +223,7 @@ public sealed class RecordsWindowTests
         scene.OpenRecords();
         scene.Records.GetVideo(new TypedObject().PutBool("success", false).PutUtfString("reason", "没有找到该记录"));
 
-        Assert.Equal("没有找到该记录", ReplayScene.Hint);
+        Assert.Equal("没有找到该记录", scene.Hint);
         Assert.Null(scene.ReplayWindow);
     }
 }

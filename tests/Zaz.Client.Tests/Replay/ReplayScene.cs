@@ -30,15 +30,15 @@ internal sealed class ReplayScene : IDisposable
     public HeadlessStage Stage => Shell.Stage;
     public RecordingLog Log => Shell.Log;
 
-    public Element? RecordsWindow => Core.Find(Zaz.Client.Replay.RecordsWindow.WindowName);
+    public Element? RecordsWindow => Stage.Windows().Find(Zaz.Client.Replay.RecordsWindow.WindowName);
     public RecordsWindow Records => RecordsWindow?.GetComponent<RecordsWindow>() ?? throw new InvalidOperationException("the records window is not open");
-    public Element? ReplayWindow => Core.Find(Zaz.Client.Replay.ReplayWindow.WindowName);
+    public Element? ReplayWindow => Stage.Windows().Find(Zaz.Client.Replay.ReplayWindow.WindowName);
     public ReplayWindow Replay => ReplayWindow?.GetComponent<ReplayWindow>() ?? throw new InvalidOperationException("the replay is not open");
 
     /// <summary>Opens the records window and runs the frame in which it asks for the user's rooms.</summary>
     public void OpenRecords()
     {
-        WindowFactory.Window(Zaz.Client.Replay.RecordsWindow.WindowName);
+        Stage.Windows().Window(Zaz.Client.Replay.RecordsWindow.WindowName);
         Stage.Step();
     }
 
@@ -66,7 +66,7 @@ internal sealed class ReplayScene : IDisposable
 
     public static string TextOf(Element? element) => element?.GetComponent<Text>()?.Content ?? "";
 
-    public static string? Hint => LinkScene.HintText;
+    public string? Hint => Stage.HintText();
 
     /// <summary>Card codes shown in a read-only hand, column by column in slot order.</summary>
     public static List<int[]> HandShown(Element hand) =>

@@ -177,12 +177,12 @@ public sealed class ReplayTableTests
 
         // Another seat's cancel says nothing; the watched seat's is hinted for 0.8 s.
         scene.Stage.Step(41);
-        Assert.Null(ReplayScene.Hint);
+        Assert.Null(scene.Hint);
         scene.Stage.Step(82);
-        Assert.Equal("选择了取消", ReplayScene.Hint);
+        Assert.Equal("选择了取消", scene.Hint);
         Assert.False(actions.ActiveSelf);
         scene.Stage.Step(34);
-        Assert.Null(ReplayScene.Hint);
+        Assert.Null(scene.Hint);
     }
 
     [Fact]
@@ -210,7 +210,7 @@ public sealed class ReplayTableTests
         Assert.NotNull(scene.ReplayWindow);
         Assert.Equal(3, scene.Replay.index);
         Assert.Equal(4, scene.Replay.showcard!.GetComponent<ShownCard>()!.card);
-        Assert.Null(ReplayScene.Hint);
+        Assert.Null(scene.Hint);
         Assert.Empty(scene.Log.Errors);
     }
 
@@ -280,12 +280,12 @@ public sealed class ReplayTableTests
             Assert.True(scene.ReplayWindow!.Find("huangzhuang")!.GetComponent<AnimationPlayer>()!.IsPlayingNamed("huangzhuang"));
         }
         Assert.Equal(huseat, scene.Stage.TableState().LastResult!.huseat);
-        Assert.Null(Core.Find("GhoResult"));
+        Assert.Null(scene.Stage.Windows().Find("GhoResult"));
 
         scene.Stage.Step(80);
 
         Assert.Null(scene.ReplayWindow);
-        var result = Core.Find("GhoResult")!.GetComponent<RoundResultWindow>()!;
+        var result = scene.Stage.Windows().Find("GhoResult")!.GetComponent<RoundResultWindow>()!;
         Assert.True(result.IsFromVideo);
         Assert.Same(replay.video!.room, result.room);
         Assert.Equal(["battle", "GhoResult"], scene.Shell.WindowsOn("window"));
@@ -300,8 +300,8 @@ public sealed class ReplayTableTests
         scene.Stage.Step(43);
 
         Assert.Null(scene.ReplayWindow);
-        Assert.Equal("房间已解散", ReplayScene.Hint);
-        Assert.Null(Core.Find("GhoResult"));
+        Assert.Equal("房间已解散", scene.Hint);
+        Assert.Null(scene.Stage.Windows().Find("GhoResult"));
         Assert.NotNull(scene.RecordsWindow);
     }
 }

@@ -15,7 +15,7 @@ public sealed class ConfirmTests
 {
     static (Element Window, Asker Asker) OpenAsker(ShellScene scene)
     {
-        var window = WindowFactory.Window("setting")!;
+        var window = scene.Stage.Windows().Window("setting")!;
         return (window, window.AddComponent<Asker>());
     }
 
@@ -34,7 +34,7 @@ public sealed class ConfirmTests
         scene.Stage.Step();
 
         Assert.Equal([answer], asker.Answers);
-        Assert.False(Core.IsAlive("confirm"));
+        Assert.False(scene.Stage.Windows().IsAlive("confirm"));
         Assert.True(window.Alive);
     }
 
@@ -53,7 +53,7 @@ public sealed class ConfirmTests
         scene.Stage.Step();
 
         Assert.Empty(asker.Answers);
-        Assert.False(Core.IsAlive("confirm"));
+        Assert.False(scene.Stage.Windows().IsAlive("confirm"));
         Assert.Empty(scene.Log.Errors);
     }
 
@@ -71,7 +71,7 @@ public sealed class ConfirmTests
         scene.Stage.Step();
 
         Assert.Empty(asker.Answers);
-        Assert.False(Core.IsAlive("confirm"));
+        Assert.False(scene.Stage.Windows().IsAlive("confirm"));
     }
 
     [Fact]
@@ -81,10 +81,10 @@ public sealed class ConfirmTests
         var (window, asker) = OpenAsker(scene);
         ConfirmWindow.Ask("确定要退出游戏？", window, "QuitConfirm");
 
-        WindowFactory.ClearOpen("lobby");
+        scene.Stage.Windows().ClearOpen("lobby");
         scene.Stage.Step();
 
-        Assert.False(Core.IsAlive("confirm"));
+        Assert.False(scene.Stage.Windows().IsAlive("confirm"));
         Assert.Empty(asker.Answers);
     }
 }

@@ -90,7 +90,7 @@ public sealed class CoreTests
         using var scene = new ShellScene();
         var link = scene.Connect();
         scene.Table.Room = FakeTable.RoomWith(123456, hand);
-        WindowFactory.ClearOpen("Gho");
+        scene.Stage.Windows().ClearOpen("Gho");
         scene.Stage.Step();
 
         scene.Stage.SetPaused(true);
@@ -101,7 +101,7 @@ public sealed class CoreTests
         Assert.Equal(-1, data.GetInt("father"));
         Assert.Equal(["app", "father", "game"], data.Keys.Order());
         Assert.Equal(123456, scene.Core.ReEnterGho);
-        Assert.False(Core.IsAlive("Gho"));
+        Assert.False(scene.Stage.Windows().IsAlive("Gho"));
         Assert.Equal(recorded, scene.Table.Recorded);
     }
 
@@ -124,7 +124,7 @@ public sealed class CoreTests
         using var scene = new ShellScene();
         var link = scene.Connect();
         scene.Table.Room = FakeTable.RoomWith(654321);
-        WindowFactory.ClearOpen("Gho");
+        scene.Stage.Windows().ClearOpen("Gho");
         scene.Stage.SetPaused(true);
         scene.Stage.Step();
         link.Sent.Clear();
@@ -137,7 +137,7 @@ public sealed class CoreTests
         Assert.Equal(654321, data.GetInt("no"));
         Assert.Equal(scene.Location.Loca.X, data.GetFloat("x"));
         Assert.Equal(scene.Location.Loca.Y, data.GetFloat("y"));
-        Assert.True(Core.IsAlive("ing"));
+        Assert.True(scene.Stage.Windows().IsAlive("ing"));
         Assert.Equal(0, scene.Core.ReEnterGho);
     }
 
@@ -146,14 +146,14 @@ public sealed class CoreTests
     {
         using var scene = new ShellScene();
         scene.Table.Room = FakeTable.RoomWith(654321);
-        WindowFactory.ClearOpen("Gho");
+        scene.Stage.Windows().ClearOpen("Gho");
         scene.Stage.SetPaused(true);
         scene.Stage.Step();
 
         scene.Stage.SetPaused(false);
         scene.Stage.Step();
 
-        Assert.False(Core.IsAlive("ing"));
+        Assert.False(scene.Stage.Windows().IsAlive("ing"));
         Assert.Equal(654321, scene.Core.ReEnterGho);
     }
 
@@ -168,7 +168,7 @@ public sealed class CoreTests
         scene.Stage.Step();
 
         Assert.Empty(link.Sent);
-        Assert.False(Core.IsAlive("ing"));
+        Assert.False(scene.Stage.Windows().IsAlive("ing"));
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public sealed class CoreTests
 
         scene.Stage.PressKey(Key.Space);
 
-        Assert.Equal(Core.NotConnectedHint, WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content);
+        Assert.Equal(Core.NotConnectedHint, scene.Stage.Windows().HintWindow?.GetComponent<FloatingHint>()?.content?.Content);
     }
 
     [Fact]
@@ -201,7 +201,7 @@ public sealed class CoreTests
     {
         using var scene = new ShellScene();
         var link = scene.Connect();
-        var chat = WindowFactory.Window("Interaction")!;
+        var chat = scene.Stage.Windows().Window("Interaction")!;
         var field = chat.AddComponent<InputField>();
         field.TextComponent = chat.AddComponent<Text>();
         field.ActivateInputField();
@@ -227,8 +227,8 @@ public sealed class CoreTests
         });
         var link = scene.Connect();
         var oldCore = scene.Core;
-        WindowFactory.ClearOpen("lobby");
-        var hint = WindowFactory.Hint("登录失败", 2, false);
+        scene.Stage.Windows().ClearOpen("lobby");
+        var hint = scene.Stage.Windows().Hint("登录失败", 2, false);
         scene.Stage.Session().NoticeLines.Add("保留的通知");
 
         ClientSettings.ReLoad(clear, 2);
@@ -247,7 +247,7 @@ public sealed class CoreTests
         Assert.Same(link, scene.Stage.Connection()!.Link);
         Assert.Equal(["保留的通知"], scene.Stage.Session().NoticeLines);
         Assert.True(hint!.IsDestroyed);
-        Assert.Equal(scene.Config.windowNames.Length, Core.windows.Count);
+        Assert.Equal(scene.Config.windowNames.Length, scene.Stage.Windows().Windows.Count);
     }
 
     [Fact]
@@ -255,13 +255,13 @@ public sealed class CoreTests
     {
         using var scene = new ShellScene();
         var link = scene.Connect();
-        WindowFactory.ClearOpen("lobby");
+        scene.Stage.Windows().ClearOpen("lobby");
 
         Core.VersionUpdate("http://example.invalid/zaz.apk", "http://example.invalid/zaz");
 
         Assert.Equal(1, link.Disconnects);
-        Assert.True(Core.IsAlive("login"));
-        Assert.False(Core.IsAlive("lobby"));
+        Assert.True(scene.Stage.Windows().IsAlive("login"));
+        Assert.False(scene.Stage.Windows().IsAlive("lobby"));
         Assert.Equal(Core.NewVersionTrace, scene.Stage.Session().SignInTrace);
     }
 
@@ -270,12 +270,12 @@ public sealed class CoreTests
     {
         using var scene = new ShellScene();
         var link = scene.Connect();
-        var login = Core.Find("login");
+        var login = scene.Stage.Windows().Find("login");
 
         Core.Maintain("今晚十点维护");
 
         Assert.Equal(0, link.Disconnects);
-        Assert.Same(login, Core.Find("login"));
+        Assert.Same(login, scene.Stage.Windows().Find("login"));
         Assert.Equal(Core.MaintenanceTrace, scene.Stage.Session().SignInTrace);
     }
 }

@@ -9,13 +9,13 @@ public sealed class HintTests
 {
     public enum Kind { Plain, Timed, TimedClosable, Force, Connection }
 
-    static Element? Show(Kind kind, string text) => kind switch
+    static Element? Show(ShellScene scene, Kind kind, string text) => kind switch
     {
-        Kind.Plain => WindowFactory.Hint(text),
-        Kind.Timed => WindowFactory.Hint(text, 2, false),
-        Kind.TimedClosable => WindowFactory.Hint(text, 0.8f, true),
-        Kind.Force => WindowFactory.FoceHint(text),
-        _ => WindowFactory.ConnectionHint(text),
+        Kind.Plain => scene.Stage.Windows().Hint(text),
+        Kind.Timed => scene.Stage.Windows().Hint(text, 2, false),
+        Kind.TimedClosable => scene.Stage.Windows().Hint(text, 0.8f, true),
+        Kind.Force => scene.Stage.Windows().FoceHint(text),
+        _ => scene.Stage.Windows().ConnectionHint(text),
     };
 
     [Theory]
@@ -25,16 +25,16 @@ public sealed class HintTests
     public void A_hint_lives_exactly_its_lifetime(Kind kind, double seconds)
     {
         using var scene = new ShellScene();
-        var hint = Show(kind, "未连接")!;
+        var hint = Show(scene, kind, "未连接")!;
 
         scene.Stage.Advance(seconds - 0.05);
         Assert.True(hint.Alive);
-        Assert.Same(hint, WindowFactory.HintWindow);
+        Assert.Same(hint, scene.Stage.Windows().HintWindow);
 
         scene.Stage.Advance(0.05);
         Assert.True(hint.IsDestroyed);
         scene.Stage.Step();
-        Assert.Null(WindowFactory.HintWindow);
+        Assert.Null(scene.Stage.Windows().HintWindow);
         Assert.Empty(scene.Layer(WindowFactory.HintLayer).Children);
     }
 
@@ -47,7 +47,7 @@ public sealed class HintTests
     public void A_press_anywhere_closes_only_a_closable_hint(Kind kind, bool closes)
     {
         using var scene = new ShellScene();
-        var hint = Show(kind, "正在重新连接")!;
+        var hint = Show(scene, kind, "正在重新连接")!;
         scene.Stage.Step();
 
         // Far from the hint, on nothing in particular.
@@ -64,7 +64,7 @@ public sealed class HintTests
     {
         using var scene = new ShellScene();
 
-        var hint = WindowFactory.Hint("房卡不足")!;
+        var hint = scene.Stage.Windows().Hint("房卡不足")!;
 
         Assert.Same(scene.Layer(WindowFactory.HintLayer), hint.Parent);
         Assert.Equal("房卡不足", hint.GetComponent<FloatingHint>()!.content!.Content);
@@ -79,7 +79,7 @@ public sealed class HintTests
     {
         using var scene = new ShellScene();
 
-        var hint = WindowFactory.Hint(text)!;
+        var hint = scene.Stage.Windows().Hint(text)!;
         scene.Stage.Step();
 
         var content = hint.GetComponent<FloatingHint>()!.content!;
@@ -97,22 +97,22 @@ public sealed class HintTests
     public void A_persistent_hint_is_named_force_and_stays_until_replaced_or_dismissed(Kind kind)
     {
         using var scene = new ShellScene();
-        var hint = Show(kind, "正在连接服务器")!;
+        var hint = Show(scene, kind, "正在连接服务器")!;
 
         Assert.Equal(WindowFactory.PersistentHintName, hint.Name);
         scene.Stage.Advance(60);
-        WindowFactory.ClearOpen("lobby");
+        scene.Stage.Windows().ClearOpen("lobby");
         scene.Stage.Step();
         Assert.True(hint.Alive);
 
-        WindowFactory.DismissHint();
+        scene.Stage.Windows().DismissHint();
         Assert.True(hint.IsDestroyed);
-        Assert.Null(WindowFactory.HintWindow);
+        Assert.Null(scene.Stage.Windows().HintWindow);
 
-        var next = Show(kind, "again")!;
-        var replacement = WindowFactory.Hint("连接成功")!;
+        var next = Show(scene, kind, "again")!;
+        var replacement = scene.Stage.Windows().Hint("连接成功")!;
         Assert.True(next.IsDestroyed);
-        Assert.Same(replacement, WindowFactory.HintWindow);
+        Assert.Same(replacement, scene.Stage.Windows().HintWindow);
     }
 
     [Fact]
@@ -120,12 +120,12 @@ public sealed class HintTests
     {
         using var scene = new ShellScene();
 
-        var first = WindowFactory.Hint("一");
-        var second = WindowFactory.Hint("二");
+        var first = scene.Stage.Windows().Hint("一");
+        var second = scene.Stage.Windows().Hint("二");
         scene.Stage.Step();
 
         Assert.True(first!.IsDestroyed);
-        Assert.Same(second, WindowFactory.HintWindow);
+        Assert.Same(second, scene.Stage.Windows().HintWindow);
         Assert.Single(scene.Layer(WindowFactory.HintLayer).Children);
     }
 
@@ -133,14 +133,14 @@ public sealed class HintTests
     public void A_replaced_hint_does_not_take_its_successor_with_it()
     {
         using var scene = new ShellScene();
-        WindowFactory.Hint("一", 1, false);
+        scene.Stage.Windows().Hint("一", 1, false);
         scene.Stage.Advance(0.5);
 
-        var second = WindowFactory.Hint("二", 3, false)!;
+        var second = scene.Stage.Windows().Hint("二", 3, false)!;
         scene.Stage.Advance(1);
 
         Assert.True(second.Alive);
-        Assert.Same(second, WindowFactory.HintWindow);
+        Assert.Same(second, scene.Stage.Windows().HintWindow);
     }
 
     [Fact]
@@ -148,10 +148,10 @@ public sealed class HintTests
     {
         using var scene = new ShellScene();
 
-        WindowFactory.DismissHint();
+        scene.Stage.Windows().DismissHint();
         scene.Stage.Step();
 
-        Assert.Null(WindowFactory.HintWindow);
+        Assert.Null(scene.Stage.Windows().HintWindow);
         Assert.Empty(scene.Log.Errors);
     }
 }

@@ -153,8 +153,8 @@ public sealed class NativeBridgeTests
     public void Download_progress_reaches_the_login_window_only_while_it_is_open(string text, bool loginOpen, float expected)
     {
         using var scene = new ShellScene();
-        var progress = Core.Find("login")!.AddComponent<ProgressTaker>();
-        if (!loginOpen) WindowFactory.ClearOpen("lobby");
+        var progress = scene.Stage.Windows().Find("login")!.AddComponent<ProgressTaker>();
+        if (!loginOpen) scene.Stage.Windows().ClearOpen("lobby");
 
         scene.Native.Callbacks!.Send("DownloadUpdate", text);
         scene.Stage.Step();

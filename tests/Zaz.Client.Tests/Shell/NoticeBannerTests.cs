@@ -13,7 +13,7 @@ public sealed class NoticeBannerTests
     static void Lines(ShellScene scene, params string[] lines)
     {
         scene.Stage.Session().NoticeLines.AddRange(lines);
-        if (!Core.IsAlive("notify")) WindowFactory.Window("notify");
+        if (!scene.Stage.Windows().IsAlive("notify")) scene.Stage.Windows().Window("notify");
     }
 
     static string Shown(ShellScene scene) => scene.Stage.Find(Words).GetComponent<Text>()!.Content;
@@ -37,13 +37,13 @@ public sealed class NoticeBannerTests
         {
             Assert.Equal(line, Shown(scene));
             var began = scene.Stage.Time.TimeAsDouble;
-            Assert.True(scene.Stage.StepUntil(() => !Core.IsAlive("notify") || Shown(scene) != line));
+            Assert.True(scene.Stage.StepUntil(() => !scene.Stage.Windows().IsAlive("notify") || Shown(scene) != line));
             // The crossing itself, plus the frames that lay the new line out before it moves.
             Assert.InRange(scene.Stage.Time.TimeAsDouble - began, each, each + 0.1);
         }
 
         scene.Stage.Step();
-        Assert.False(Core.IsAlive("notify"));
+        Assert.False(scene.Stage.Windows().IsAlive("notify"));
         Assert.Empty(scene.Stage.Session().NoticeLines);
     }
 
@@ -62,12 +62,12 @@ public sealed class NoticeBannerTests
         for (var i = 0; i < 3; i++)
         {
             scene.Stage.Advance(each + 0.05);
-            if (Core.IsAlive("notify")) seen.Add(Shown(scene));
+            if (scene.Stage.Windows().IsAlive("notify")) seen.Add(Shown(scene));
         }
         scene.Stage.Advance(each + 0.05);
 
         Assert.Equal(["一号", "二号", "三号", "四号"], seen);
-        Assert.False(Core.IsAlive("notify"));
+        Assert.False(scene.Stage.Windows().IsAlive("notify"));
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class NoticeBannerTests
     public void The_banner_sits_at_the_origin_over_the_lobby_and_apart_elsewhere(bool lobby, float x, float y)
     {
         using var scene = new ShellScene();
-        WindowFactory.ClearOpen(lobby ? "lobby" : "Gho");
+        scene.Stage.Windows().ClearOpen(lobby ? "lobby" : "Gho");
         Lines(scene, "通知");
         scene.Stage.Step();
 
@@ -110,7 +110,7 @@ public sealed class NoticeBannerTests
         ClientSettings.ReLoad(false, 0);
         scene.Stage.Step(2);
 
-        Assert.False(Core.IsAlive("notify"));
+        Assert.False(scene.Stage.Windows().IsAlive("notify"));
         Assert.Equal(["重启前的通知"], scene.Stage.Session().NoticeLines);
     }
 }

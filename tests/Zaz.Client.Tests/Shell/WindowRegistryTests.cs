@@ -12,9 +12,9 @@ public sealed class WindowRegistryTests
         using var scene = new ShellScene();
 
         Assert.Equal(["login"], scene.WindowsOn(WindowFactory.MainLayer));
-        Assert.Equal(scene.Config.windowNames.Order(), Core.windows.Keys.Order());
-        Assert.True(Core.IsAlive("login"));
-        Assert.Same(WindowFactory.self, scene.Stage.Find("Canvas").GetComponent<WindowFactory>());
+        Assert.Equal(scene.Config.windowNames.Order(), scene.Stage.Windows().Windows.Keys.Order());
+        Assert.True(scene.Stage.Windows().IsAlive("login"));
+        Assert.Same(scene.Stage.Windows().Factory, scene.Stage.Find("Canvas").GetComponent<WindowFactory>());
         Assert.Equal(ClientScene.CanvasTag, scene.Stage.Find("Canvas").Tag);
     }
 
@@ -24,7 +24,7 @@ public sealed class WindowRegistryTests
     public void Reopening_a_name_destroys_the_open_window_first(string layer)
     {
         using var scene = new ShellScene();
-        Func<string, Element?> open = layer == WindowFactory.MainLayer ? WindowFactory.Main : WindowFactory.Window;
+        Func<string, Element?> open = layer == WindowFactory.MainLayer ? scene.Stage.Windows().Main : scene.Stage.Windows().Window;
 
         var first = open("info");
         var second = open("info");
@@ -33,7 +33,7 @@ public sealed class WindowRegistryTests
         Assert.NotNull(first);
         Assert.NotNull(second);
         Assert.True(first.IsDestroyed);
-        Assert.Same(second, Core.windows["info"]);
+        Assert.Same(second, scene.Stage.Windows().Windows["info"]);
         Assert.Single(scene.WindowsOn(layer), name => name == "info");
         Assert.Same(scene.Layer(layer), second.Parent);
     }
@@ -42,19 +42,19 @@ public sealed class WindowRegistryTests
     public void ClearOpen_closes_every_window_on_both_layers_and_opens_one_main_window()
     {
         using var scene = new ShellScene();
-        WindowFactory.Window("info");
-        WindowFactory.Window("confirm");
+        scene.Stage.Windows().Window("info");
+        scene.Stage.Windows().Window("confirm");
         scene.Stage.Session().NoticeLines.Add("通知");
-        WindowFactory.Window("notify");
+        scene.Stage.Windows().Window("notify");
         scene.Stage.Step();
 
-        var lobby = WindowFactory.ClearOpen("lobby");
+        var lobby = scene.Stage.Windows().ClearOpen("lobby");
         scene.Stage.Step();
 
         Assert.Equal(["lobby"], scene.WindowsOn(WindowFactory.MainLayer));
         Assert.Empty(scene.WindowsOn(WindowFactory.WindowLayer));
-        Assert.Same(lobby, Core.Find("lobby"));
-        Assert.All(new[] { "login", "info", "confirm", "notify" }, name => Assert.False(Core.IsAlive(name)));
+        Assert.Same(lobby, scene.Stage.Windows().Find("lobby"));
+        Assert.All(new[] { "login", "info", "confirm", "notify" }, name => Assert.False(scene.Stage.Windows().IsAlive(name)));
     }
 
     [Theory]
@@ -63,14 +63,14 @@ public sealed class WindowRegistryTests
     public void ClearOpen_leaves_the_hint_on_screen(bool persistent)
     {
         using var scene = new ShellScene();
-        var hint = persistent ? WindowFactory.FoceHint("正在连接") : WindowFactory.Hint("房间已满");
+        var hint = persistent ? scene.Stage.Windows().FoceHint("正在连接") : scene.Stage.Windows().Hint("房间已满");
 
-        WindowFactory.ClearOpen("lobby");
+        scene.Stage.Windows().ClearOpen("lobby");
         scene.Stage.Step();
 
         Assert.NotNull(hint);
         Assert.True(hint.Alive);
-        Assert.Same(hint, WindowFactory.HintWindow);
+        Assert.Same(hint, scene.Stage.Windows().HintWindow);
     }
 
     [Fact]
@@ -78,8 +78,8 @@ public sealed class WindowRegistryTests
     {
         using var scene = new ShellScene();
 
-        Assert.Null(WindowFactory.Window("nosuchwindow"));
-        Assert.False(Core.IsAlive("nosuchwindow"));
+        Assert.Null(scene.Stage.Windows().Window("nosuchwindow"));
+        Assert.False(scene.Stage.Windows().IsAlive("nosuchwindow"));
         scene.Stage.Step();
 
         Assert.Contains(scene.Log.Errors, line => line.Contains("nosuchwindow"));
@@ -94,20 +94,20 @@ public sealed class WindowRegistryTests
         using var scene = new ShellScene(config: config);
 
         Assert.Contains(scene.Log.Errors, line => line.Contains("unbuilt"));
-        Assert.Null(WindowFactory.Window("unbuilt"));
-        Assert.False(Core.IsAlive("unbuilt"));
+        Assert.Null(scene.Stage.Windows().Window("unbuilt"));
+        Assert.False(scene.Stage.Windows().IsAlive("unbuilt"));
     }
 
     [Fact]
     public void A_destroyed_window_leaves_its_name_with_no_live_window()
     {
         using var scene = new ShellScene();
-        var info = WindowFactory.Window("info")!;
+        var info = scene.Stage.Windows().Window("info")!;
 
         info.Destroy();
         scene.Stage.Step();
 
-        Assert.True(Core.windows.ContainsKey("info"));
-        Assert.Null(Core.Find("info"));
+        Assert.True(scene.Stage.Windows().Windows.ContainsKey("info"));
+        Assert.Null(scene.Stage.Windows().Find("info"));
     }
 }

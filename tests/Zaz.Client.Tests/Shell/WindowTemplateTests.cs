@@ -21,11 +21,11 @@ public sealed class WindowTemplateTests
         using var scene = new ShellScene();
         if (name == NoticeBanner.WindowName) scene.Stage.Session().NoticeLines.Add("通知");
 
-        var window = WindowFactory.Window(name);
+        var window = scene.Stage.Windows().Window(name);
         scene.Stage.Step();
 
         Assert.NotNull(window);
-        Assert.Same(window, Core.windows[name]);
+        Assert.Same(window, scene.Stage.Windows().Windows[name]);
         var unresolved = Bindings(window).Where(b => !b.Resolves).Select(b => $"{b.Target.Path}.{b.Handler}").ToList();
         Assert.Empty(unresolved);
         Assert.Empty(scene.Log.Errors);
@@ -35,10 +35,10 @@ public sealed class WindowTemplateTests
     public void The_hint_and_the_plain_windows_bind_only_handlers_that_exist()
     {
         using var scene = new ShellScene();
-        var hint = WindowFactory.Hint("提示")!;
+        var hint = scene.Stage.Windows().Hint("提示")!;
 
         Assert.All(Bindings(hint), b => Assert.True(b.Resolves));
-        Assert.All(Core.windows.Keys, name => Assert.True(scene.Stage.Templates.Contains(WindowFactory.TemplatePrefix + name), name));
+        Assert.All(scene.Stage.Windows().Windows.Keys, name => Assert.True(scene.Stage.Templates.Contains(WindowFactory.TemplatePrefix + name), name));
     }
 
     /// <summary>Every handler binding of every event of every component under the element.</summary>

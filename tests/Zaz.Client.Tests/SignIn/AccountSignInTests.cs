@@ -131,11 +131,11 @@ public sealed class AccountSignInTests : IDisposable
 
         link.Drop(CloseReasons.SignedInElsewhere);
         scene.Stage.Step();
-        Assert.Equal(CloseReasons.SignedInElsewhere, LinkScene.HintText);
+        Assert.Equal(CloseReasons.SignedInElsewhere, scene.Stage.HintText());
         scene.Stage.Advance(30);
 
         Assert.Single(scene.Links.Created);
-        Assert.True(Core.IsAlive(LoginScreen.WindowName));
+        Assert.True(scene.Stage.Windows().IsAlive(LoginScreen.WindowName));
 
         scene.Stage.Connection()!.Connect();
         scene.Stage.Step();

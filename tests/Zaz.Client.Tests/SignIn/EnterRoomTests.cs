@@ -28,8 +28,8 @@ public sealed class EnterRoomTests
     public void Entering_builds_the_room_record_and_opens_the_table_in_place_of_every_window(bool withBlacks)
     {
         using var scene = new ShellScene();
-        WindowFactory.ClearOpen("lobby");
-        WindowFactory.Window("rule");
+        scene.Stage.Windows().ClearOpen("lobby");
+        scene.Stage.Windows().Window("rule");
         scene.Stage.Step();
 
         scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Entered(withBlacks));
@@ -55,7 +55,7 @@ public sealed class EnterRoomTests
         scene.Stage.Step();
 
         Assert.Equal(["lobby"], scene.WindowsOn(WindowFactory.MainLayer));
-        Assert.Equal("房间不存在", LinkScene.HintText);
+        Assert.Equal("房间不存在", scene.Stage.HintText());
         Assert.Null(scene.Stage.TableState().Room);
     }
 }

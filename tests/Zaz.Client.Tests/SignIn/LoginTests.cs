@@ -28,7 +28,7 @@ public sealed class LoginTests
         Assert.Equal(("g311", "ug311"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
         Assert.False(s.Login.WXLoginBtn!.ActiveSelf);
 
-        WindowFactory.ClearOpen(LoginScreen.WindowName);
+        s.Stage.Windows().ClearOpen(LoginScreen.WindowName);
         s.Stage.Step();
         s.Stage.PressKey(Key.Return);
         s.Stage.Step(20);
@@ -46,7 +46,7 @@ public sealed class LoginTests
         s.Stage.PressKey(Key.Return);
         s.Stage.Step(40);
 
-        Assert.Equal(LoginScreen.AccountMissingHint, LinkScene.HintText);
+        Assert.Equal(LoginScreen.AccountMissingHint, s.Stage.HintText());
         Assert.Equal(0, s.Connects);
         Assert.Equal("", s.Login.TestID!.Text);
     }
@@ -83,7 +83,7 @@ public sealed class LoginTests
         Assert.Equal(("g311", "ug311"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
         Assert.False(s.Login.WXLoginBtn!.ActiveSelf);
 
-        WindowFactory.ClearOpen(LoginScreen.WindowName);
+        s.Stage.Windows().ClearOpen(LoginScreen.WindowName);
         s.Stage.Step();
         s.Login.TestID!.Text = "tester";
         s.Login.Go();
@@ -99,12 +99,12 @@ public sealed class LoginTests
         for (var i = 0; i < 2; i++)
         {
             s.Stage.PressKey(Key.Escape);
-            var confirm = Core.Find("confirm")?.GetComponent<ConfirmWindow>();
+            var confirm = s.Stage.Windows().Find("confirm")?.GetComponent<ConfirmWindow>();
             Assert.NotNull(confirm);
             Assert.Equal(LoginScreen.QuitQuestion, confirm.words!.Content);
             s.Stage.Click("Canvas/window/confirm/panel/no");
-            Assert.False(Core.IsAlive("confirm"));
-            Assert.True(Core.IsAlive(LoginScreen.WindowName));
+            Assert.False(s.Stage.Windows().IsAlive("confirm"));
+            Assert.True(s.Stage.Windows().IsAlive(LoginScreen.WindowName));
             Assert.False(s.Stage.IsQuitting);
         }
 
@@ -121,10 +121,10 @@ public sealed class LoginTests
         s.Stage.Step(4);
         Assert.False(s.Login.WXLoginBtn!.ActiveSelf);
 
-        Core.Find(LoginScreen.WindowName)!.SendMessage(nameof(LoginScreen.LoginFail));
+        s.Stage.Windows().Find(LoginScreen.WindowName)!.SendMessage(nameof(LoginScreen.LoginFail));
 
         Assert.True(s.Login.WXLoginBtn.ActiveSelf);
-        Assert.Equal(LoginScreen.AuthoriseHint, LinkScene.HintText);
+        Assert.Equal(LoginScreen.AuthoriseHint, s.Stage.HintText());
     }
 
     [Fact]
@@ -249,7 +249,7 @@ public sealed class LoginTests
             stage.Settings.SetString(WeChatSignIn.RefreshTokenKey, "R");
         });
         Assert.Equal(1, s.Connects);
-        WindowFactory.ClearOpen("lobby");
+        s.Stage.Windows().ClearOpen("lobby");
         s.Stage.Step();
 
         Core.Maintain("维护中，稍后再来");

@@ -72,14 +72,14 @@ public sealed class NearbyServersTests
         using var scene = new ShellScene();
         scene.Stage.Advance(1.1);
         var configured = scene.Stage.Connection()!.Target;
-        Core.Find(LoginScreen.WindowName)!.GetComponent<LoginScreen>()!.ServerField!.Text = typed;
+        scene.Stage.Windows().Find(LoginScreen.WindowName)!.GetComponent<LoginScreen>()!.ServerField!.Text = typed;
 
         scene.Stage.Click("Canvas/main/login/nearby/address/use");
         scene.Stage.Step();
 
         if (host is null)
         {
-            Assert.Equal(LoginScreen.BadAddressHint, LinkScene.HintText);
+            Assert.Equal(LoginScreen.BadAddressHint, scene.Stage.HintText());
             Assert.Equal(configured, scene.Stage.Connection().Target);
             return;
         }

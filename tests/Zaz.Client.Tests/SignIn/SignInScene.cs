@@ -47,7 +47,7 @@ public sealed class SignInScene : IDisposable
     public HeadlessStage Stage => Scene.Stage;
     public Settings Settings => Stage.Settings;
     public WeChatSignIn WeChat => Stage.Services.Find<WeChatSignIn>() ?? throw new InvalidOperationException("no live WeChat component");
-    public LoginScreen Login => Core.Find(LoginScreen.WindowName)?.GetComponent<LoginScreen>() ?? throw new InvalidOperationException("no login window");
+    public LoginScreen Login => Stage.Windows().Find(LoginScreen.WindowName)?.GetComponent<LoginScreen>() ?? throw new InvalidOperationException("no login window");
     public string StatusLine => Login.txt!.Content;
 
     /// <summary>Connections the client opened to the game server.</summary>

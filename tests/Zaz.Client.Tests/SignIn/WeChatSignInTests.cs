@@ -137,7 +137,7 @@ public sealed class WeChatSignInTests
         s.Credentials.Set(WeChatSignIn.RefreshTokenKey, "REFRESH0");
 
         s.WeChat.Refresh();
-        s.Until(() => LinkScene.HintText == WeChatSignIn.OfflineHint, "the offline hint");
+        s.Until(() => s.Stage.HintText() == WeChatSignIn.OfflineHint, "the offline hint");
 
         s.Stage.Step(39);
         Assert.Equal(0, s.Connects);
@@ -152,7 +152,7 @@ public sealed class WeChatSignInTests
     public void An_unreachable_host_with_nothing_stored_starts_the_app_again_keeping_the_settings()
     {
         using var s = new SignInScene(apiHost: "http://127.0.0.1:" + ClosedPort(), before: stage => stage.Settings.SetString("round", "8"));
-        var firstLogin = Core.Find(LoginScreen.WindowName);
+        var firstLogin = s.Stage.Windows().Find(LoginScreen.WindowName);
 
         s.WeChat.BackCode("CODE1");
         s.Until(() => s.Stage.Session().SignInTrace == WeChatSignIn.SkipTrace, "the skip");
@@ -160,7 +160,7 @@ public sealed class WeChatSignInTests
 
         Assert.NotNull(firstLogin);
         Assert.True(firstLogin.IsDestroyed);
-        Assert.True(Core.IsAlive(LoginScreen.WindowName));
+        Assert.True(s.Stage.Windows().IsAlive(LoginScreen.WindowName));
         Assert.Equal("8", s.Settings.GetString("round"));
         Assert.Equal(0, s.Connects);
     }
@@ -226,7 +226,7 @@ public sealed class WeChatSignInTests
         s.Stage.Step();
 
         Assert.True(s.Login.WXLoginBtn.ActiveSelf);
-        Assert.Equal(LoginScreen.AuthoriseHint, LinkScene.HintText);
+        Assert.Equal(LoginScreen.AuthoriseHint, s.Stage.HintText());
         Assert.Empty(s.Stub.Requests);
         Assert.Empty(s.Settings.Keys.Where(k => k is WeChatSignIn.UnionidKey or WeChatSignIn.OpenidKey));
     }
@@ -235,15 +235,15 @@ public sealed class WeChatSignInTests
     public void A_refusal_while_the_login_window_is_closed_changes_nothing()
     {
         using var s = new SignInScene(RuntimePlatform.Android);
-        WindowFactory.ClearOpen("lobby");
+        s.Stage.Windows().ClearOpen("lobby");
         s.Stage.Step();
 
         s.WeChat.BackCode("-1");
         s.Stage.Step();
 
-        Assert.Null(LinkScene.HintText);
-        Assert.True(Core.IsAlive("lobby"));
-        Assert.False(Core.IsAlive(LoginScreen.WindowName));
+        Assert.Null(s.Stage.HintText());
+        Assert.True(s.Stage.Windows().IsAlive("lobby"));
+        Assert.False(s.Stage.Windows().IsAlive(LoginScreen.WindowName));
     }
 
     [Fact]

@@ -196,7 +196,7 @@ public sealed class DragTests : IDisposable
         scene.Link.Push("GHZOutCard", LinkScene.Reply(false, "这张牌不能打"), father);
         Stage.Step(40);
 
-        Assert.Equal("这张牌不能打", LinkScene.HintText);
+        Assert.Equal("这张牌不能打", scene.Stage.HintText());
         Assert.Equal([[1, 2, 3], [9]], scene.Columns());
         Assert.True(scene.Window.FindChild("outline")!.ActiveSelf);
         Assert.False(Stage.TableState().Drag.OverDiscard);

@@ -48,7 +48,7 @@ public sealed class FillSeatTests : IDisposable
         Assert.Equal(0, sent.GetInt("seat"));
         scene.Link.Push("GHZFillSeat", LinkScene.Reply(false, "牌局已经开始"), sent.GetInt("father"));
         scene.Stage.Step(2);
-        Assert.Equal("牌局已经开始", LinkScene.HintText);
+        Assert.Equal("牌局已经开始", scene.Stage.HintText());
 
         scene.Message("GHZPlayerIn", RoomMessage.Player(0, id: 100500));
         scene.Stage.Step();

@@ -28,7 +28,7 @@ public sealed class FlowChecksTests : IDisposable
         Assert.Equal(
             "玩家: 玩家0，玩家1 相距约111米\n玩家: 玩家0，玩家2 相距约222米\n玩家: 玩家1，玩家2 相距约111米\n",
             table.LocationText);
-        Core.Close("location");
+        table.Stage.Windows().Close("location");
 
         // Back in after a dropped connection, still in round 1 with nothing laid down: no second warning.
         table.Enter(new RoomMessage { Id = 111111, Hand = [.. Dealt] });
@@ -38,7 +38,7 @@ public sealed class FlowChecksTests : IDisposable
         table.Enter(new RoomMessage { Id = 222222 });
         Deal();
         Assert.NotNull(table.LocationText);
-        Core.Close("location");
+        table.Stage.Windows().Close("location");
         table.Enter(new RoomMessage { Id = 111111, Hand = [.. Dealt] });
         Assert.NotNull(table.LocationText);
     }

@@ -73,7 +73,7 @@ public sealed class FlowLocationTests : IDisposable
         Core().StartLocation();
         Assert.Equal([Location.Coarse, Location.Fine], Assert.Single(permissions.Requests));
         Assert.Equal(reads, scene.Shell.Native.Calls.Contains("StartLocation"));
-        Assert.Equal(hint, LinkScene.HintText);
+        Assert.Equal(hint, scene.Stage.HintText());
         Assert.Equal(info, Core().gps_info);
     }
 

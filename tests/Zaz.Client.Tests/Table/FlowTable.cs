@@ -45,7 +45,7 @@ internal sealed class FlowTable : IDisposable
     public FakeServerConnection Link { get; }
     public HeadlessStage Stage => Shell.Stage;
     public Room Room => Stage.TableState().Room!;
-    public Element Window => Core.Find("Gho") ?? throw new InvalidOperationException("the table is not open");
+    public Element Window => Stage.Windows().Find("Gho") ?? throw new InvalidOperationException("the table is not open");
     public Element Seat(int seat) => Window.Find("players/" + seat)!;
     public Element Hand => Window.FindChild(HandColumns.HandName)!;
 
@@ -81,7 +81,7 @@ internal sealed class FlowTable : IDisposable
         RoomMessage.Player(seat).PutObjectArray("downhuas", melds);
 
     public string? LocationText =>
-        Core.Find("location")?.GetComponentInChildren<DistanceWarning>(includeInactive: true)?.txt?.Content;
+        Stage.Windows().Find("location")?.GetComponentInChildren<DistanceWarning>(includeInactive: true)?.txt?.Content;
 
     public void Dispose()
     {

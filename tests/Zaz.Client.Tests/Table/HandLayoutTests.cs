@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using System.Numerics;
 using Zaz.Client.Table;
 using Zaz.Client.Table.Templates;
@@ -201,7 +202,7 @@ public sealed class HandLayoutTests : IDisposable
         scene.Release();
         Assert.Equal([[1, 2, 3, 9]], scene.Columns());
 
-        HandColumns.RecordCards(Stage.TableState());
+        HandColumns.RecordCards(Stage.Windows());
         Assert.Equal([1, 2, 3, 9], Stage.TableState().RememberedCards);
         scene.Enter(new RoomMessage { Round = 2, Hand = [9, 3, 2, 1] });
         Stage.Step();

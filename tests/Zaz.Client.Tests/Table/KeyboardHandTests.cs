@@ -79,7 +79,7 @@ public sealed class KeyboardHandTests : IDisposable
         Stage.Step(30);
 
         Assert.Empty(scene.Sent(GameCommands.GHZOutCard));
-        Assert.Equal(hint, LinkScene.HintText);
+        Assert.Equal(hint, scene.Stage.HintText());
         Assert.Equal([[1, 2, 3], [9]], scene.Columns());
     }
 
@@ -87,13 +87,13 @@ public sealed class KeyboardHandTests : IDisposable
     public void Escape_at_the_table_closes_the_front_window_and_leaves_the_table()
     {
         Deal([1, 2, 3, 9]);
-        WindowFactory.Window("setting");
+        scene.Stage.Windows().Window("setting");
         Stage.Step();
-        Assert.True(Core.IsAlive("setting"));
+        Assert.True(scene.Stage.Windows().IsAlive("setting"));
 
         Press(Key.Escape);
 
-        Assert.False(Core.IsAlive("setting"));
-        Assert.True(Core.IsAlive("Gho"));
+        Assert.False(scene.Stage.Windows().IsAlive("setting"));
+        Assert.True(scene.Stage.Windows().IsAlive("Gho"));
     }
 }

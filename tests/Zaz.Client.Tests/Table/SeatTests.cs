@@ -1,3 +1,4 @@
+using Zaz.Client.Tests.Net;
 using System.Numerics;
 using Zaz.Client.Decisions;
 using Zaz.Client.Net.Records;
@@ -215,9 +216,9 @@ public sealed class SeatTests : IDisposable
         scene.Message("GHZPlayerOut", new TypedObject().PutInt("seat", 0).PutUtfString("hint", "房间已解散"));
         Stage.Step();
 
-        Assert.True(Core.IsAlive("lobby"));
-        Assert.False(Core.IsAlive("Gho"));
-        Assert.Equal("房间已解散", Net.LinkScene.HintText);
+        Assert.True(scene.Stage.Windows().IsAlive("lobby"));
+        Assert.False(scene.Stage.Windows().IsAlive("Gho"));
+        Assert.Equal("房间已解散", scene.Stage.HintText());
     }
 
     [Theory]
@@ -300,7 +301,7 @@ public sealed class SeatTests : IDisposable
 
         Stage.Click(scene.Seat(1).Find("info/head")!.WorldRect.Center);
 
-        Assert.True(Core.IsAlive("info"));
+        Assert.True(scene.Stage.Windows().IsAlive("info"));
     }
 
     [Fact]
@@ -311,11 +312,11 @@ public sealed class SeatTests : IDisposable
         scene.Message("GHZResult", new TypedObject().PutBool("small", true).PutInt("seat", -1));
         Assert.True(scene.Window.FindChild("huangzhuang")!.GetComponent<AnimationPlayer>()!.IsPlayingNamed("huangzhuang"));
         Stage.Step(79);
-        Assert.True(Core.IsAlive("Gho"));
+        Assert.True(scene.Stage.Windows().IsAlive("Gho"));
         Stage.Step(2);
 
-        Assert.True(Core.IsAlive("GhoResult"));
-        Assert.False(Core.IsAlive("Gho"));
+        Assert.True(scene.Stage.Windows().IsAlive("GhoResult"));
+        Assert.False(scene.Stage.Windows().IsAlive("Gho"));
         Assert.NotNull(Stage.TableState().LastResult);
     }
 
@@ -336,15 +337,15 @@ public sealed class SeatTests : IDisposable
     public void A_result_while_the_table_is_closed_opens_the_round_result_or_the_lobby_without_a_room()
     {
         scene.Enter(new RoomMessage { Hand = [] });
-        WindowFactory.ClearOpen("lobby");
+        scene.Stage.Windows().ClearOpen("lobby");
         scene.Message("GHZResult", new TypedObject().PutBool("small", true).PutInt("seat", 0));
-        Assert.True(Core.IsAlive("GhoResult"));
+        Assert.True(scene.Stage.Windows().IsAlive("GhoResult"));
 
         Stage.TableState().Room = null;
         scene.Message("GHZResult", new TypedObject().PutBool("small", true).PutInt("seat", 0));
-        Assert.True(Core.IsAlive("lobby"));
+        Assert.True(scene.Stage.Windows().IsAlive("lobby"));
 
         scene.Message("GHZResult", new TypedObject().PutBool("big", true));
-        Assert.True(Core.IsAlive("GhoTotal"));
+        Assert.True(scene.Stage.Windows().IsAlive("GhoTotal"));
     }
 }

@@ -31,7 +31,7 @@ internal sealed class TableScene : IDisposable
     public RecordingLog Log => Shell.Log;
 
     public Room Room => Stage.TableState().Room ?? throw new InvalidOperationException("no room");
-    public Element Window => Core.Find("Gho") ?? throw new InvalidOperationException("the table is not open");
+    public Element Window => Stage.Windows().Find("Gho") ?? throw new InvalidOperationException("the table is not open");
     public Element Hand => Window.FindChild(HandColumns.HandName)!;
     public HandColumns HandController => Hand.GetComponent<HandColumns>()!;
     public Element Seat(int seat) => Window.Find("players/" + seat)!;

@@ -11,8 +11,8 @@ namespace Zaz.Client.Tests.Talk;
 [Collection(ShellCollection.Name)]
 public sealed class TableTalkTests
 {
-    static string? HintText() =>
-        Element.IsAlive(WindowFactory.HintWindow) ? string.Concat(WindowFactory.HintWindow.GetComponentsInChildren<Text>().Select(t => t.Content)) : null;
+    static string? HintText(Stage stage) =>
+        Element.IsAlive(stage.Windows().HintWindow) ? string.Concat(stage.Windows().HintWindow.GetComponentsInChildren<Text>().Select(t => t.Content)) : null;
 
     [Theory]
     [InlineData(3, 6)]
@@ -194,7 +194,7 @@ public sealed class TableTalkTests
         var panel = OpenPanel(scene).GetComponent<ChatWindow>()!;
         panel.chat!.Text = "hi";
         panel.Send(new TypedObject().PutBool("success", false).PutUtfString("reason", "说话太快了"));
-        Assert.Equal("说话太快了", HintText());
+        Assert.Equal("说话太快了", HintText(scene.Stage));
         Assert.True(panel.Element.Alive);
         Assert.Equal("hi", panel.chat.Text);
 
@@ -214,6 +214,6 @@ public sealed class TableTalkTests
         scene.Stage.Click("Canvas/window/Interaction/panel/send");
         Assert.Empty(scene.Interactions());
         scene.Stage.Click("Canvas/window/Interaction/panel/close");
-        Assert.False(Core.IsAlive(ChatWindow.WindowName));
+        Assert.False(scene.Stage.Windows().IsAlive(ChatWindow.WindowName));
     }
 }

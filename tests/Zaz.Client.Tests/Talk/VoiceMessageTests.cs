@@ -14,8 +14,8 @@ public sealed class VoiceMessageTests
 {
     const string Talk = "Canvas/main/Gho/talk";
 
-    static string? HintText() =>
-        Element.IsAlive(WindowFactory.HintWindow) ? string.Concat(WindowFactory.HintWindow.GetComponentsInChildren<Text>().Select(t => t.Content)) : null;
+    static string? HintText(Stage stage) =>
+        Element.IsAlive(stage.Windows().HintWindow) ? string.Concat(stage.Windows().HintWindow.GetComponentsInChildren<Text>().Select(t => t.Content)) : null;
 
     static float Volume(AudioSource? source) => source?.Volume ?? -1;
 
@@ -37,7 +37,7 @@ public sealed class VoiceMessageTests
         Assert.Equal((1, 1), (scene.Microphone.Starts, scene.Microphone.Ends));
         Assert.Equal(sent ? 1 : 0, scene.Http.Posts.Count);
         Assert.Equal(sent ? 1 : 0, scene.Interactions().Count);
-        Assert.Null(HintText());
+        Assert.Null(HintText(scene.Stage));
         Assert.Equal(sent, scene.Bubbles().Count == 1);
     }
 
@@ -93,7 +93,7 @@ public sealed class VoiceMessageTests
         scene.Stage.Step(80);
         scene.Stage.PointerUp(new System.Numerics.Vector2(480, 300));
         scene.Stage.Step();
-        Assert.Equal(TableTalk.CancelHint, HintText());
+        Assert.Equal(TableTalk.CancelHint, HintText(scene.Stage));
         Assert.Empty(scene.Http.Posts);
         Assert.Empty(scene.Interactions());
         Assert.Equal(1f, Volume(Core.core!.audioSource));
@@ -111,7 +111,7 @@ public sealed class VoiceMessageTests
         scene.Stage.Step(40);
         Assert.Empty(scene.Http.Posts);
         Assert.Empty(scene.Interactions());
-        Assert.Null(HintText());
+        Assert.Null(HintText(scene.Stage));
         Assert.Empty(scene.Bubbles());
     }
 
@@ -126,7 +126,7 @@ public sealed class VoiceMessageTests
         scene.Stage.Step(3);
         Assert.Single(scene.Http.Posts);
         Assert.Empty(scene.Interactions());
-        Assert.Equal(VoiceMessages.UploadFailedHint, HintText());
+        Assert.Equal(VoiceMessages.UploadFailedHint, HintText(scene.Stage));
         Assert.Empty(Directory.GetFiles(scene.Folder));
     }
 
@@ -135,10 +135,10 @@ public sealed class VoiceMessageTests
     {
         using var scene = new TalkScene();
         scene.Stage.Services.Find<VoiceMessages>()!.SendInteraction(new TypedObject().PutBool("success", false).PutUtfString("reason", "不能发送"));
-        Assert.Equal("不能发送", HintText());
-        WindowFactory.DismissHint();
+        Assert.Equal("不能发送", HintText(scene.Stage));
+        scene.Stage.Windows().DismissHint();
         scene.Stage.Services.Find<VoiceMessages>()!.SendInteraction(new TypedObject().PutBool("success", true));
-        Assert.Null(HintText());
+        Assert.Null(HintText(scene.Stage));
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public sealed class VoiceMessageTests
         using var scene = new TalkScene();
         scene.Stage.PointerDown(Talk);
         scene.Stage.Step(10);
-        Core.Close("Gho");
+        scene.Stage.Windows().Close("Gho");
         scene.Stage.Step();
         Assert.Equal(1f, Volume(Core.core!.audioSource));
         Assert.Equal(1, scene.Microphone.Ends);
@@ -208,7 +208,7 @@ public sealed class VoiceMessageTests
         scene.Arrives(3, seat: 1, content: "a.wav");
         scene.Arrives(3, seat: 2, content: "b.wav");
         scene.Stage.Step(10);
-        WindowFactory.ClearOpen("lobby");
+        scene.Stage.Windows().ClearOpen("lobby");
         scene.Stage.StepUntil(() => scene.Messages().Count == 2, 200);
         Assert.Equal("b.wav", scene.Messages()[1].Clip.Name);
         Assert.DoesNotContain(scene.Stage.Roots.SelectMany(r => r.GetComponentsInChildren<SpeechBubble>(includeInactive: true)), s => s.Element.Alive);
@@ -233,7 +233,7 @@ public sealed class VoiceMessageTests
         scene.Stage.Step(80);
         Assert.True(scene.Messages().Count == 0, what);
         Assert.Empty(scene.Bubbles());
-        Assert.Null(HintText());
+        Assert.Null(HintText(scene.Stage));
     }
 
     [Fact]

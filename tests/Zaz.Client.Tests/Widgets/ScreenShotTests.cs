@@ -123,7 +123,7 @@ public sealed class ScreenShotTests : IDisposable
         Assert.True(Shares == 0, what);
         Assert.False(File.Exists(Shot), what);
         Assert.False(File.Exists(Thumb), what);
-        Assert.Equal(ScreenshotTaker.FailedHint, WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content);
+        Assert.Equal(ScreenshotTaker.FailedHint, scene.Stage.Windows().HintWindow?.GetComponent<FloatingHint>()?.content?.Content);
     }
 
     static (int, int) Size((int Width, int Height, SkiaSharp.SKColor, SkiaSharp.SKEncodedImageFormat) decoded) =>

@@ -42,7 +42,7 @@ public sealed class DecisionLookTests
         using var scene = new TableWindowScene();
         scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Build(Players(), [2, 3, 4, 5, 12, 15, 15, 17, 18, 20, 9, 9, 10], order: -1, lastSeat: 1, lastCard: 15));
         scene.Stage.Step(5);
-        Core.Close("location");
+        scene.Stage.Windows().Close("location");
         scene.Stage.Live<MessageHandlers>()!.Handle("GHZSelectBoard", new TypedObject().PutObject("selectboard", new TypedObject().PutInt("seat", 0)
             .PutUtfStringArray("actions", ["peng", "chi", "hu"]).PutIntArray("cards", [15, 15, 15])
             .PutUtfStringArray("chis", ["15,12,17", "15,5,5"])));
@@ -70,7 +70,7 @@ public sealed class DecisionLookTests
                 Line(2, -8, -12, 0, [4, 5, 15, 15], [Meld(43, 6, 16, 16, 16, 16), Meld(44, 9, 1, 1, 1, 1)], [], [], [], [], 0),
             ]));
         scene.Stage.TableState().Room = Room();
-        var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName)!;
+        var window = scene.Stage.Windows().ClearOpen(RoundResultWindow.WindowName)!;
         window.GetComponent<RoundResultWindow>()!.room = scene.Stage.TableState().Room;
         scene.Stage.Step(5);
         scene.Screenshot("decisions-look-result.png");
@@ -94,7 +94,7 @@ public sealed class DecisionLookTests
                     Line(2, 0, -48, 0, [], [], [], [], ["点炮"], [3], 0, [-8, -8, 0, -6, -12, -24, 24, -14]),
                 ]));
             scene.Stage.TableState().Room = Room();
-            WindowFactory.ClearOpen(FinalTotalsWindow.WindowName);
+            scene.Stage.Windows().ClearOpen(FinalTotalsWindow.WindowName);
             scene.Stage.Step(5);
             scene.Screenshot("decisions-look-totals.png");
             scene.Screenshot("decisions-look-totals-1080.png", 1920, 1080);

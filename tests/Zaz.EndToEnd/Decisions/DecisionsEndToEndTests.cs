@@ -54,12 +54,12 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
     string State()
     {
         var room = Stage.TableState().Room;
-        var windows = string.Join(",", Core.windows.Where(w => Element.IsAlive(w.Value)).Select(w => w.Key));
+        var windows = string.Join(",", scene.Stage.Windows().Windows.Where(w => Element.IsAlive(w.Value)).Select(w => w.Key));
         var board = Stage.TableState().ActionBoard?.actions is { } actions
             ? (actions.ActiveInHierarchy ? "up:" : "down:") + string.Join("/", actions.Children.Where(c => c.Alive).Select(c => c.Name))
             : "none";
         return $"windows {windows}; board {board}; outseat {room?.outseat} myseat {room?.myseat} hand {room?.mycards.Count} "
-            + $"blacks [{string.Join(",", room?.cantoutcards ?? [])}] hint '{WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content}'";
+            + $"blacks [{string.Join(",", room?.cantoutcards ?? [])}] hint '{scene.Stage.Windows().HintWindow?.GetComponent<FloatingHint>()?.content?.Content}'";
     }
 
     void SignIn() => server.SignIn();
@@ -71,7 +71,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         var answer = asker.AddComponent<RoomAnswer>();
         Stage.AddRoot(asker);
         scene.Stage.Connection()!.SendRequest(command, asker, answer.Room, more);
-        StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
+        StepUntil(() => scene.Stage.Windows().IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
     }
 
     void Picture(string name)
@@ -86,7 +86,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         AskForRoom(GameCommands.GHZCreateRoom, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         var player = new LocalPlayer(scene) { FirstSight = what => Picture("decisions-" + what + ".png") };
 
-        StepUntil(() => Core.IsAlive(FinalTotalsWindow.WindowName), "the totals after eight rounds", () => player.Step(), 200_000);
+        StepUntil(() => scene.Stage.Windows().IsAlive(FinalTotalsWindow.WindowName), "the totals after eight rounds", () => player.Step(), 200_000);
         Stage.Step(3);
 
         // Every round ended in a result window, continued into the next; the last one led to the totals.
@@ -99,7 +99,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         Assert.Empty(scene.Log.Errors);
 
         // The totals show the server's last result: the room line and a panel per seat summing to nothing.
-        var totals = Core.Find(FinalTotalsWindow.WindowName)!;
+        var totals = scene.Stage.Windows().Find(FinalTotalsWindow.WindowName)!;
         Assert.Equal("共8局", totals.Find("back/bg/round")!.GetComponent<Text>()!.Content);
         Assert.Equal("房号:" + Stage.TableState().Room!.id, totals.Find("back/bg/id")!.GetComponent<Text>()!.Content);
         Assert.Equal("2026/05/01 20:30", totals.Find("back/bg/time")!.GetComponent<Text>()!.Content);
@@ -115,7 +115,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         Picture("decisions-totals.png");
 
         Stage.Click("Canvas/main/GhoTotal/continue");
-        StepUntil(() => Core.IsAlive("lobby"), "the lobby after the totals");
+        StepUntil(() => scene.Stage.Windows().IsAlive("lobby"), "the lobby after the totals");
     }
 
     [Fact]
@@ -134,13 +134,13 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         AskForRoom(GameCommands.GHZEnterRoom, Commands.EnterRoom(number, 0, 0));
         Assert.Equal(1, Stage.TableState().Room!.myseat);
         StepUntil(() => Stage.TableState().Room.mycards.Count > 0, "the deal");
-        Core.Close("location");
+        scene.Stage.Windows().Close("location");
 
         // The owner asks to leave after the deal: a vote, the computer player agreeing at once.
         owner.Send("GHZLeaveRoom", new TypedObject());
-        StepUntil(() => Core.IsAlive(DissolveVoteWindow.WindowName), "the vote window");
+        StepUntil(() => scene.Stage.Windows().IsAlive(DissolveVoteWindow.WindowName), "the vote window");
         Stage.Step(2);
-        var board = Core.Find(DissolveVoteWindow.WindowName)!;
+        var board = scene.Stage.Windows().Find(DissolveVoteWindow.WindowName)!;
         Assert.Equal("玩家 测试u-vote-owner 申请解散房间", board.Find("board/player/Text")!.GetComponent<Text>()!.PlainText);
         var rows = board.Find("board/players")!.Children.Skip(1).Where(r => r.Alive)
             .Select(r => r.FindChild("Text")!.GetComponent<Text>()!.PlainText).ToArray();
@@ -154,18 +154,18 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
 
         // A refusal ends this vote: the window closes and the room plays on.
         Stage.Click("Canvas/window/BreakDeskBoard/board/noselect/no");
-        StepUntil(() => !Core.IsAlive(DissolveVoteWindow.WindowName), "the vote to end");
-        Assert.True(Core.IsAlive("Gho"));
+        StepUntil(() => !scene.Stage.Windows().IsAlive(DissolveVoteWindow.WindowName), "the vote to end");
+        Assert.True(scene.Stage.Windows().IsAlive("Gho"));
 
         owner.Send("GHZLeaveRoom", new TypedObject());
-        StepUntil(() => Core.IsAlive(DissolveVoteWindow.WindowName), "the second vote");
+        StepUntil(() => scene.Stage.Windows().IsAlive(DissolveVoteWindow.WindowName), "the second vote");
         Stage.Step(2);
         Stage.Click("Canvas/window/BreakDeskBoard/board/noselect/yes");
-        StepUntil(() => Core.IsAlive(FinalTotalsWindow.WindowName), "the totals of the dissolved room");
+        StepUntil(() => scene.Stage.Windows().IsAlive(FinalTotalsWindow.WindowName), "the totals of the dissolved room");
         Stage.Step(3);
 
-        var totals = Core.Find(FinalTotalsWindow.WindowName)!;
-        Assert.False(Core.IsAlive(DissolveVoteWindow.WindowName));
+        var totals = scene.Stage.Windows().Find(FinalTotalsWindow.WindowName)!;
+        Assert.False(scene.Stage.Windows().IsAlive(DissolveVoteWindow.WindowName));
         Assert.Equal(0, Stage.TableState().LastResult!.breakseat);
         Assert.Equal("由测试u-vote-owner解散", totals.Find("back/break/Text")!.GetComponent<Text>()!.PlainText);
         Assert.Equal("共1局", totals.Find("back/bg/round")!.GetComponent<Text>()!.Content);

@@ -43,18 +43,18 @@ internal sealed class LocalPlayer(TableWindowScene scene)
     /// <summary>One step of play; false once the totals are up.</summary>
     public bool Step()
     {
-        if (Core.IsAlive(FinalTotalsWindow.WindowName)) return false;
-        if (Core.IsAlive("location"))
+        if (scene.Stage.Windows().IsAlive(FinalTotalsWindow.WindowName)) return false;
+        if (scene.Stage.Windows().IsAlive("location"))
         {
-            Core.Close("location");
+            scene.Stage.Windows().Close("location");
             return true;
         }
-        if (Core.IsAlive(ConfirmWindow.WindowName))
+        if (scene.Stage.Windows().IsAlive(ConfirmWindow.WindowName))
         {
             Stage.Click("Canvas/window/confirm/panel/yes");
             return true;
         }
-        if (Core.IsAlive(RoundResultWindow.WindowName))
+        if (scene.Stage.Windows().IsAlive(RoundResultWindow.WindowName))
         {
             var result = Stage.TableState().LastResult!;
             // One press per result, however long the answer takes.
@@ -69,7 +69,7 @@ internal sealed class LocalPlayer(TableWindowScene scene)
             Stage.Click("Canvas/main/GhoResult/continue");
             return true;
         }
-        if (!Core.IsAlive("Gho") || Stage.TableState().Seats == null) return true;
+        if (!scene.Stage.Windows().IsAlive("Gho") || Stage.TableState().Seats == null) return true;
 
         var chooser = Stage.Find(Table + "chi/panel");
         if (chooser.ActiveInHierarchy)
@@ -125,14 +125,14 @@ internal sealed class LocalPlayer(TableWindowScene scene)
         for (var i = 1; i <= 6; i++) Stage.PointerMove(Vector2.Lerp(grip.At, new Vector2(480, 400), i / 6f));
         Stage.PointerUp();
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (Room.mycards.Count >= before && Core.IsAlive("Gho") && WindowFactory.HintWindow == null && DateTime.UtcNow < deadline)
+        while (Room.mycards.Count >= before && scene.Stage.Windows().IsAlive("Gho") && scene.Stage.Windows().HintWindow == null && DateTime.UtcNow < deadline)
         {
             Stage.Step();
             Thread.Sleep(1);
         }
         if (Room.mycards.Count < before) Discards++;
         else refusedDiscards.Add(grip.Card);
-        WindowFactory.DismissHint();
+        scene.Stage.Windows().DismissHint();
     }
 
     /// <summary>A card that is not held back, else any not yet refused, else any (a hand of held-back cards may discard one).</summary>

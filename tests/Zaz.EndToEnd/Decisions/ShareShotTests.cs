@@ -46,7 +46,7 @@ public sealed class ShareShotTests : IDisposable
         scene.Stage.TableState().Room = new Room(Build(
             [Player(0, "我"), Player(1, "小桥"), Player(2, "山中客")], [], round: 8)
             .GetObject("room"), 0, [], new SelectBoard(null), []);
-        var window = WindowFactory.ClearOpen(RoundResultWindow.WindowName)!;
+        var window = scene.Stage.Windows().ClearOpen(RoundResultWindow.WindowName)!;
         window.GetComponent<RoundResultWindow>()!.room = scene.Stage.TableState().Room;
         scene.Stage.Step(5);
 

@@ -48,7 +48,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder });
         _stage.Step();
         _server.SignIn();
-        Core.Close("rule");
+        _stage.Windows().Close("rule");
         _stage.Step();
     }
 
@@ -56,9 +56,9 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
 
     private void Click(string path) => _stage.Click("Canvas/" + path);
 
-    private string RulesText => Core.Find("Gho")!.Find("desk/info/rule")!.GetComponent<Text>()!.Content;
+    private string RulesText => _stage.Windows().Find("Gho")!.Find("desk/info/rule")!.GetComponent<Text>()!.Content;
 
-    private static string? HintText => WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content;
+    private string? HintText => _stage.Windows().HintWindow?.GetComponent<FloatingHint>()?.content?.Content;
 
     private static int Seated(Room room) => room.players.Count(p => p.id > Player.MinUserId);
 
@@ -72,7 +72,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         foreach (var option in new[] { "rules/8", "rounds/16", "mode8/diaos/yes", "mode8/weis/bkw", "botlevels/2", "botlevels/learning" })
             Click("window/roomoption/panel/" + option);
         Click("window/roomoption/panel/create");
-        StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
+        StepUntil(() => _stage.Windows().IsAlive("Gho") && RulesText.Length > 0, "the table");
 
         var room = _stage.TableState().Room!;
         Assert.Equal((8, 16, true, false, true), (room.mode, room.allround, room.diao, room.renpengwei, room.duihu));
@@ -80,8 +80,8 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         Assert.Equal(0, room.myseat);
         Assert.InRange(room.id, 100000, 999999);
         Assert.Equal("八软息 九对半钓字\n忍碰后不可偎\n有一对胡和无对胡", RulesText);
-        Assert.Equal(room.id.ToString(), Core.Find("Gho")!.Find("desk/info/id")!.GetComponent<Text>()!.Content);
-        Assert.False(Core.IsAlive("lobby"));
+        Assert.Equal(room.id.ToString(), _stage.Windows().Find("Gho")!.Find("desk/info/id")!.GetComponent<Text>()!.Content);
+        Assert.False(_stage.Windows().IsAlive("lobby"));
         // The choices are remembered for the next room.
         Assert.Equal((1, 1, 1, 1), (_stage.Settings.GetInt("rule"), _stage.Settings.GetInt("round"), _stage.Settings.GetInt("diao"), _stage.Settings.GetInt("renpeng")));
         Assert.Equal(1, _stage.Settings.GetInt("learning"));
@@ -90,16 +90,16 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         // They play at the chosen level, which their plates show after their names.
         Assert.All(_stage.TableState().Room!.players.Skip(1), p => Assert.EndsWith("·困难", p.nickname));
         // A full room brings up the distance warning once; the player carries on.
-        StepUntil(() => Core.IsAlive("location"), "the distance warning");
+        StepUntil(() => _stage.Windows().IsAlive("location"), "the distance warning");
         Click("window/location/panel/stay");
 
         Click("main/Gho/setting");
         _stage.Step();
-        var settings = Core.Find("setting")!.GetComponent<SettingsWindow>()!;
+        var settings = _stage.Windows().Find("setting")!.GetComponent<SettingsWindow>()!;
         Assert.Equal(2, settings.QuitType);
         Click("window/setting/board/2/leave");
         Click("window/confirm/panel/yes");
-        StepUntil(() => Core.IsAlive("lobby") || Core.IsAlive("GhoTotal"), "the end of the room");
+        StepUntil(() => _stage.Windows().IsAlive("lobby") || _stage.Windows().IsAlive("GhoTotal"), "the end of the room");
         // The room is gone on the server: its number no longer lets anyone in.
         using var late = new TableClient("late-for-g4");
         await late.SignIn(_server!.Server.GamePort);
@@ -115,7 +115,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         await SignedIn(TimeSpan.FromMinutes(10));
         Click("main/lobby/create");
         Click("window/roomoption/panel/create");
-        StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
+        StepUntil(() => _stage.Windows().IsAlive("Gho") && RulesText.Length > 0, "the table");
         var number = _stage.TableState().Room!.id;
         Assert.Equal("五硬息玩法\n100息封顶 不可飘\n没有无息平", RulesText);
         Assert.False(_stage.TableState().Room!.learning);
@@ -145,13 +145,13 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
 
         Click("main/lobby/join");
         foreach (var digit in number.ToString()[..5]) _stage.PressKey(Key.Alpha0 + (digit - '0'));
-        Assert.False(Core.IsAlive("Gho"));
+        Assert.False(_stage.Windows().IsAlive("Gho"));
         Click("window/InputPassWord/panel/keys/key" + number.ToString()[5]);
-        StepUntil(() => Core.IsAlive("Gho") && RulesText.Length > 0, "the table");
+        StepUntil(() => _stage.Windows().IsAlive("Gho") && RulesText.Length > 0, "the table");
 
         Assert.Equal((number, 1), (_stage.TableState().Room!.id, _stage.TableState().Room.myseat));
         Assert.Equal("五硬息玩法\n200息封顶 可飘\n有无息平", RulesText);
-        Assert.False(Core.IsAlive("InputPassWord"));
+        Assert.False(_stage.Windows().IsAlive("InputPassWord"));
         var joined = await host.Next("GHZPlayerIn");
         Assert.Equal(ClientSettings.instance.User.id, joined.GetLong("id"));
     }
@@ -165,10 +165,10 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         foreach (var digit in "123456") Click("window/InputPassWord/panel/keys/key" + digit);
         StepUntil(() => HintText == JoinRoomWindow.NoSuchRoomHint, "the refusal");
 
-        var keypad = Core.Find("InputPassWord")!.GetComponent<JoinRoomWindow>()!;
+        var keypad = _stage.Windows().Find("InputPassWord")!.GetComponent<JoinRoomWindow>()!;
         Assert.Equal((0, ""), (keypad.Count, keypad.InputNumber!.Content));
-        Assert.True(Core.IsAlive("lobby"));
-        Assert.False(Core.IsAlive("Gho"));
+        Assert.True(_stage.Windows().IsAlive("lobby"));
+        Assert.False(_stage.Windows().IsAlive("Gho"));
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         await SignedIn(TimeSpan.FromMinutes(10));
 
         Click("main/lobby/shop");
-        var shop = Core.Find("shop")!.GetComponent<ShopWindow>()!;
+        var shop = _stage.Windows().Find("shop")!.GetComponent<ShopWindow>()!;
         StepUntil(() => shop.zhang.Length > 0, "the packs");
 
         Assert.Equal([10, 30, 60], shop.zhang);

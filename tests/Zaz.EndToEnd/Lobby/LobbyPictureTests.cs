@@ -24,68 +24,68 @@ public sealed class LobbyPictureTests
         .PutIntArray("cards", [10, 30, 60]).PutIntArray("prices", [600, 1650, 3000]).PutIntArray("discounts", [100, 92, 83]);
 
     /// <summary>Each shot: its file name and what brings its window up.</summary>
-    static readonly (string Name, Action Show)[] Shots =
+    static readonly (string Name, Action<Zaz.Engine.Stage> Show)[] Shots =
     [
-        ("lobby", () => { }),
-        ("lobby-notice", () => WindowFactory.Hint(Zaz.Client.Lobby.LobbyScreen.QuitQuestion, 2, false)),
-        ("roomoption", () =>
+        ("lobby", stage => { }),
+        ("lobby-notice", stage => stage.Windows().Hint(Zaz.Client.Lobby.LobbyScreen.QuitQuestion, 2, false)),
+        ("roomoption", stage =>
         {
-            WindowFactory.DismissHint();
-            WindowFactory.Window("roomoption");
+            stage.Windows().DismissHint();
+            stage.Windows().Window("roomoption");
         }),
-        ("roomoption-eight", () =>
+        ("roomoption-eight", stage =>
         {
-            var options = Core.Find("roomoption")!.GetComponent<CreateRoomWindow>()!;
+            var options = stage.Windows().Find("roomoption")!.GetComponent<CreateRoomWindow>()!;
             options.rules[1].IsOn = true;
             options.rounds[1].IsOn = true;
             options.learningToggle!.IsOn = true;
         }),
-        ("keypad", () =>
+        ("keypad", stage =>
         {
-            Core.Close("roomoption");
-            var keypad = WindowFactory.Window("InputPassWord")!.GetComponent<JoinRoomWindow>()!;
+            stage.Windows().Close("roomoption");
+            var keypad = stage.Windows().Window("InputPassWord")!.GetComponent<JoinRoomWindow>()!;
             foreach (var d in new[] { 3, 0, 7, 5 }) keypad.Input(d);
         }),
-        ("shop", () =>
+        ("shop", stage =>
         {
-            Core.Close("InputPassWord");
-            WindowFactory.Window("shop")!.GetComponent<ShopWindow>()!.EnterShop(Packs());
+            stage.Windows().Close("InputPassWord");
+            stage.Windows().Window("shop")!.GetComponent<ShopWindow>()!.EnterShop(Packs());
         }),
-        ("charge", () =>
+        ("charge", stage =>
         {
-            Core.Close("shop");
-            WindowFactory.Window("charge")!.SendMessage("SetNum", 30);
+            stage.Windows().Close("shop");
+            stage.Windows().Window("charge")!.SendMessage("SetNum", 30);
         }),
-        ("info-own", () => Core.Find("lobby")!.SendMessage("MyInfo")),
-        ("info-gift", () =>
+        ("info-own", stage => stage.Windows().Find("lobby")!.SendMessage("MyInfo")),
+        ("info-gift", stage =>
         {
-            WindowFactory.Window("info")!.GetComponent<PlayerCardWindow>()!
+            stage.Windows().Window("info")!.GetComponent<PlayerCardWindow>()!
                 .SetWithGift("阿花", 2, "", "100777", "116.23.4.5", 1, "与玩家‘老王’相距约1.2公里\n与您相距约350米");
         }),
-        ("setting", () =>
+        ("setting", stage =>
         {
-            Core.Close("info");
-            WindowFactory.Window("setting");
+            stage.Windows().Close("info");
+            stage.Windows().Window("setting");
         }),
-        ("how", () =>
+        ("how", stage =>
         {
-            Core.Close("setting");
-            WindowFactory.Window("how");
+            stage.Windows().Close("setting");
+            stage.Windows().Window("how");
         }),
-        ("rule", () =>
+        ("rule", stage =>
         {
-            Core.Close("how");
-            WindowFactory.Window("rule");
+            stage.Windows().Close("how");
+            stage.Windows().Window("rule");
         }),
-        ("feedback", () =>
+        ("feedback", stage =>
         {
-            Core.Close("rule");
-            WindowFactory.Window("feedback");
+            stage.Windows().Close("rule");
+            stage.Windows().Window("feedback");
         }),
-        ("location", () =>
+        ("location", stage =>
         {
-            Core.Close("feedback");
-            var warning = WindowFactory.Window("location")!.GetComponent<DistanceWarning>()!;
+            stage.Windows().Close("feedback");
+            var warning = stage.Windows().Window("location")!.GetComponent<DistanceWarning>()!;
             warning.txt!.Content = "老王，阿花 的IP地址相同\n玩家: 小明，老王 相距约20米\n玩家: 小明，阿花 相距约1200米\n玩家: 老王，阿花 相距约1180米";
         }),
     ];
@@ -102,7 +102,7 @@ public sealed class LobbyPictureTests
         var world = ClientSettings.instance;
         world.User = new UserProfile { id = 100234, card = 26, name = "小明同学", sex = 1, ip = "116.23.4.1" };
         world.AppInfo = new ApplicationInfo { contacts = "zaz_kefu01", pay = "https://pay.invalid/zaz" };
-        WindowFactory.ClearOpen("lobby");
+        stage.Windows().ClearOpen("lobby");
 
         var files = new List<string>();
         var next = 0;
@@ -116,7 +116,7 @@ public sealed class LobbyPictureTests
             {
                 stage.ManualClock.Advance(HeadlessStage.FrameSeconds);
                 var frame = host!.FrameCount;
-                if (frame % FramesPerShot == 0 && next < Shots.Length) Shots[next].Show();
+                if (frame % FramesPerShot == 0 && next < Shots.Length) Shots[next].Show(stage);
                 if (frame % FramesPerShot == FramesPerShot - 1 && next < Shots.Length)
                 {
                     var path = Path.Combine(Pictures.Folder, "lobby-" + Shots[next].Name + ".png");

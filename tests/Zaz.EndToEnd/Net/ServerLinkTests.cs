@@ -56,7 +56,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
     private void SignIn()
     {
         _stage.Connection()!.Connect();
-        StepUntil(() => Received("UserLogin") == 1 && Core.IsAlive("lobby"), "the sign-in chain");
+        StepUntil(() => Received("UserLogin") == 1 && _stage.Windows().IsAlive("lobby"), "the sign-in chain");
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
         Assert.True(world.User.id >= 100000, "user number " + world.User.id);
         Assert.Equal("127.0.0.1", world.User.ip);
         Assert.True(world.User.card > 0);
-        Assert.True(Core.IsAlive("rule"));
+        Assert.True(_stage.Windows().IsAlive("rule"));
         Assert.Empty(Log.Errors);
     }
 
@@ -106,7 +106,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
         Assert.Contains(Log.Lines, l => l.Message.StartsWith("Disconnect: ", StringComparison.Ordinal));
         // The same account, kept by the server across its restart.
         Assert.Equal(userId, ClientSettings.instance.User.id);
-        Assert.True(Core.IsAlive("lobby"));
+        Assert.True(_stage.Windows().IsAlive("lobby"));
         Assert.False(_stage.Connection()!.isQuit);
     }
 

@@ -50,7 +50,7 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
     void SignIn()
     {
         server.SignIn();
-        if (Core.IsAlive("rule")) Stage.Click("Canvas/window/rule/panel/ok");
+        if (scene.Stage.Windows().IsAlive("rule")) Stage.Click("Canvas/window/rule/panel/ok");
         scene.Step();
     }
 
@@ -59,13 +59,13 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
     {
         Stage.Click("Canvas/main/lobby/create");
         scene.Step();
-        var options = Core.Find(CreateRoomWindow.WindowName)!.GetComponent<CreateRoomWindow>()!;
+        var options = scene.Stage.Windows().Find(CreateRoomWindow.WindowName)!.GetComponent<CreateRoomWindow>()!;
         Stage.Click(options.rounds.MinBy(t => int.Parse(t.Element.Name))!.Element.Path);
         Stage.Click("Canvas/window/roomoption/panel/fills/friends");
         scene.Step();
         if (picture != null) scene.Picture(picture);
         Stage.Click("Canvas/window/roomoption/panel/create");
-        scene.StepUntil(() => Core.IsAlive(TableWindow.WindowName) && Stage.TableState().Seats != null, "table of the new room");
+        scene.StepUntil(() => scene.Stage.Windows().IsAlive(TableWindow.WindowName) && Stage.TableState().Seats != null, "table of the new room");
         scene.Step();
         return Stage.TableState().Room!.id;
     }
@@ -95,10 +95,10 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
         scene.Step();
         Stage.Click("Canvas/window/setting/board/0/leave");
         scene.Step();
-        Assert.True(Core.IsAlive(ConfirmWindow.WindowName), "leaving the room asks first");
+        Assert.True(scene.Stage.Windows().IsAlive(ConfirmWindow.WindowName), "leaving the room asks first");
         scene.Picture("friends-leave-question.png");
         Stage.Click("Canvas/window/confirm/panel/yes");
-        scene.StepUntil(() => Core.IsAlive(LobbyScreen.WindowName), "the lobby after dissolving");
+        scene.StepUntil(() => scene.Stage.Windows().IsAlive(LobbyScreen.WindowName), "the lobby after dissolving");
         Assert.Equal("房主已解散房间", (await early.Next("GHZPlayerOut")).GetUtfString("hint"));
         Assert.Equal(start, Cards(owner));
 
@@ -118,7 +118,7 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
         Stage.Click(Table + "desk/invite");
         scene.StepUntil(() => scene.Clipboard.Text.Contains(RoomLink.Scheme + "://"), "the invitation copied", 200,
             state: () => $"clipboard [{scene.Clipboard.Text}], windows {string.Join(",", Stage.Find("Canvas/window").Children.Where(w => w.Alive).Select(w => w.Name))}, "
-                + $"hint {WindowFactory.HintWindow?.Alive}, invite shown {Stage.Find(Table + "desk/invite").ActiveInHierarchy}, top {Stage.RaycastTop(Stage.Find(Table + "desk/invite").WorldRect.Center)?.Path}");
+                + $"hint {scene.Stage.Windows().HintWindow?.Alive}, invite shown {Stage.Find(Table + "desk/invite").ActiveInHierarchy}, top {Stage.RaycastTop(Stage.Find(Table + "desk/invite").WorldRect.Center)?.Path}");
         var pasted = scene.Clipboard.Text.Split('\n').Last(line => line.StartsWith(RoomLink.Scheme + "://", StringComparison.Ordinal));
         var link = RoomLink.TryParse(pasted, out var problem) ?? throw new Xunit.Sdk.XunitException(problem);
         Assert.Equal(number, link.Room);

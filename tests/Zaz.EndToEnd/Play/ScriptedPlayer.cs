@@ -44,9 +44,9 @@ internal sealed class ScriptedPlayer(PlayScene scene)
     /// <summary>What the player sees, for a failure message.</summary>
     public string Describe()
     {
-        var open = string.Join(",", new[] { "Gho", RoundResultWindow.WindowName, FinalTotalsWindow.WindowName, ConfirmWindow.WindowName, DistanceWarning.WindowName, "lobby" }.Where(Core.IsAlive));
+        var open = string.Join(",", new[] { "Gho", RoundResultWindow.WindowName, FinalTotalsWindow.WindowName, ConfirmWindow.WindowName, DistanceWarning.WindowName, "lobby" }.Where(Stage.Windows().IsAlive));
         var room = Stage.TableState().Room;
-        var table = Core.Find("Gho");
+        var table = scene.Stage.Windows().Find("Gho");
         return $"open: {open}; round {room?.thisround}; myseat {room?.myseat} outseat {room?.outseat}; " +
             $"outline {table?.FindChild("outline")?.ActiveSelf}; board {table?.Find("action/actions")?.ActiveInHierarchy} " +
             $"[{string.Join(",", room?.selectboard?.actions ?? [])}] seat {room?.selectboard?.seat}; chooser {table?.Find("chi/panel")?.ActiveInHierarchy}; " +
@@ -59,21 +59,21 @@ internal sealed class ScriptedPlayer(PlayScene scene)
     /// <summary>Does one thing a person would do now, if anything; false once the final totals are up.</summary>
     public bool Act()
     {
-        if (Core.IsAlive(FinalTotalsWindow.WindowName)) return false;
-        if (Core.IsAlive(ConfirmWindow.WindowName))
+        if (scene.Stage.Windows().IsAlive(FinalTotalsWindow.WindowName)) return false;
+        if (scene.Stage.Windows().IsAlive(ConfirmWindow.WindowName))
         {
             Press("Canvas/window/confirm/panel/yes");
             return true;
         }
-        if (Core.IsAlive(DistanceWarning.WindowName))
+        if (scene.Stage.Windows().IsAlive(DistanceWarning.WindowName))
         {
             Sight("distance");
             Press("Canvas/window/location/panel/stay");
             return true;
         }
-        if (Core.IsAlive(RoundResultWindow.WindowName)) return OnResult();
+        if (scene.Stage.Windows().IsAlive(RoundResultWindow.WindowName)) return OnResult();
         settleFrames = 0;
-        if (!Core.IsAlive("Gho") || Stage.TableState().Seats == null) return true;
+        if (!scene.Stage.Windows().IsAlive("Gho") || Stage.TableState().Seats == null) return true;
 
         var chooser = Stage.Find(Table + "chi/panel");
         if (chooser.ActiveInHierarchy)
@@ -135,7 +135,7 @@ internal sealed class ScriptedPlayer(PlayScene scene)
     {
         // Let the window lay itself out before the press, as an eye would; after the press, continue
         // waits for the server's answer to re-entering the room, so the window is not pressed twice.
-        var window = Core.Find(RoundResultWindow.WindowName)!;
+        var window = scene.Stage.Windows().Find(RoundResultWindow.WindowName)!;
         if (window == pressedResult || ++settleFrames < 8) return true;
         settleFrames = 0;
         refused.Clear();
@@ -187,7 +187,7 @@ internal sealed class ScriptedPlayer(PlayScene scene)
     /// <summary>Walks the highlight to the card (to the first column's foot first) and plays it with Return.</summary>
     void KeyboardDiscard(int column, int slot)
     {
-        var keys = Core.Find("Gho")!.FindChild(HandColumns.HandName)!.GetComponent<KeyboardHand>()!;
+        var keys = scene.Stage.Windows().Find("Gho")!.FindChild(HandColumns.HandName)!.GetComponent<KeyboardHand>()!;
         if (keys.Current == null) Stage.PressKey(Key.Left);
         for (var i = 0; i < 20; i++) Stage.PressKey(Key.Left);
         for (var i = 0; i < 4; i++) Stage.PressKey(Key.Down);
@@ -210,17 +210,17 @@ internal sealed class ScriptedPlayer(PlayScene scene)
             Stage.PointerUp();
             Assert.True(picked, $"the card at {grip.At} could not be picked up: it hit {Stage.RaycastTop(grip.At)?.Path}");
         }
-        scene.StepUntil(() => Room.mycards.Count < before || !Core.IsAlive("Gho") || WindowFactory.HintWindow != null,
+        scene.StepUntil(() => Room.mycards.Count < before || !scene.Stage.Windows().IsAlive("Gho") || scene.Stage.Windows().HintWindow != null,
             "answer to the discard of " + grip.Card, 5_000);
         if (Room.mycards.Count < before) Discards++;
         else refused.Add(grip.Card);
-        WindowFactory.DismissHint();
+        scene.Stage.Windows().DismissHint();
     }
 
     /// <summary>The top card of the first column that holds a card the seat may discard, and where to hold it.</summary>
     (Vector2 At, int Card, int Column, int Slot)? Grip()
     {
-        var hand = Core.Find("Gho")!.FindChild(HandColumns.HandName)!;
+        var hand = scene.Stage.Windows().Find("Gho")!.FindChild(HandColumns.HandName)!;
         var columns = HandColumns.Columns(hand, shownOnly: true);
         for (var c = 0; c < columns.Count; c++)
         {

@@ -62,21 +62,21 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
     {
         server.SignIn();
         var cards = ClientSettings.instance.User.card;
-        if (Core.IsAlive("rule"))
+        if (scene.Stage.Windows().IsAlive("rule"))
         {
             if (keyboard) Stage.PressKey(Key.Escape);
             else Stage.Click("Canvas/window/rule/panel/ok");
         }
         scene.Step();
-        Assert.False(Core.IsAlive("rule"));
+        Assert.False(scene.Stage.Windows().IsAlive("rule"));
 
         Press(keyboard, "Canvas/main/lobby/create");
         scene.Step();
-        var options = Core.Find(CreateRoomWindow.WindowName)!.GetComponent<CreateRoomWindow>()!;
+        var options = scene.Stage.Windows().Find(CreateRoomWindow.WindowName)!.GetComponent<CreateRoomWindow>()!;
         var fewest = options.rounds.MinBy(t => int.Parse(t.Element.Name))!;
         Press(keyboard, fewest.Element.Path);
         Press(keyboard, "Canvas/window/roomoption/panel/create");
-        scene.StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "table of the new room");
+        scene.StepUntil(() => scene.Stage.Windows().IsAlive("Gho") && Stage.TableState().Seats != null, "table of the new room");
         var rounds = Stage.TableState().Room!.allround;
         Assert.Equal(int.Parse(fewest.Element.Name), rounds);
 
@@ -93,7 +93,7 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
         output.WriteLine($"{scene.Frames} frames; winners {string.Join(" ", player.Results.Select(r => r.WinnerSeat))}; " +
             $"{player.Discards} discards; presses {string.Join(" ", player.Presses)}; {player.ChooserEntriesPressed} chooser entries");
 
-        var totals = Core.Find(FinalTotalsWindow.WindowName)!;
+        var totals = scene.Stage.Windows().Find(FinalTotalsWindow.WindowName)!;
         Assert.Equal($"共{rounds}局", TextAt(totals, "back/bg/round"));
         Assert.Equal("房号:" + Stage.TableState().Room!.id, TextAt(totals, "back/bg/id"));
         var shown = Enumerable.Range(0, 3).Select(s => int.Parse(TextAt(totals, $"players/{s}/score/Text"))).ToArray();
@@ -103,9 +103,9 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
         if (!keyboard) scene.Picture("play-totals.png");
 
         Press(keyboard, "Canvas/main/GhoTotal/continue");
-        scene.StepUntil(() => Core.IsAlive("lobby"), "lobby after the totals");
+        scene.StepUntil(() => scene.Stage.Windows().IsAlive("lobby"), "lobby after the totals");
         scene.StepUntil(() => ClientSettings.instance.User.card < cards, "room card paid for the room", 2_000);
-        Assert.False(Core.IsAlive("Gho"));
+        Assert.False(scene.Stage.Windows().IsAlive("Gho"));
         if (!keyboard) scene.Picture("play-lobby-after.png");
 
         foreach (var line in scene.Log.Warnings.Concat(serverLog.AtLeast(Microsoft.Extensions.Logging.LogLevel.Warning)).Distinct().Take(20))

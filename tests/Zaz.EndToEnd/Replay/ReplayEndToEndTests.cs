@@ -63,9 +63,9 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
     }
 
     /// <summary>The melds of the round result window, panel by panel: each column's card pictures, and the score lines.</summary>
-    static List<string> ResultShown()
+    static List<string> ResultShown(Stage stage)
     {
-        var window = Core.Find(RoundResultWindow.WindowName)!;
+        var window = stage.Windows().Find(RoundResultWindow.WindowName)!;
         return [.. window.FindChild("players")!.Children.Where(p => p.Alive).Select(panel =>
             string.Join(" ", (panel.Find("cards/downs")?.Children ?? []).Where(c => c.Alive).Select(column =>
                 string.Join(",", column.Children.Where(i => i.Alive && i.ActiveSelf && i.Name.Length == 1)
@@ -97,20 +97,20 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         var replayOpener = opener.AddComponent<ReplayRoomOpener>();
         Stage.AddRoot(opener);
         scene.Stage.Connection()!.SendRequest(GameCommands.GHZCreateRoom, opener, replayOpener.Room, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
-        StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
+        StepUntil(() => scene.Stage.Windows().IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
         var roomNo = Stage.TableState().Room!.id;
         var mySeat = Stage.TableState().Room.myseat;
         scene.Stage.Connection()!.SendRequestNoBack(GameCommands.GHZStatus);
 
         TableShown? live = null;
-        StepUntil(() => Core.IsAlive(RoundResultWindow.WindowName), "the round's result", () =>
+        StepUntil(() => scene.Stage.Windows().IsAlive(RoundResultWindow.WindowName), "the round's result", () =>
         {
-            Core.Close("location");
-            if (Core.IsAlive("Gho") && Stage.TableState().Seats is { } table) live = TableShown.Of(table.Seat);
+            scene.Stage.Windows().Close("location");
+            if (scene.Stage.Windows().IsAlive("Gho") && Stage.TableState().Seats is { } table) live = TableShown.Of(table.Seat);
         });
         Stage.Step(4);
         var liveResult = Stage.TableState().LastResult!;
-        var liveResultShown = ResultShown();
+        var liveResultShown = ResultShown(scene.Stage);
         // The room's next rounds wait from here on: what follows is the records and the replay, which need no clock.
         server.HoldServerTime();
         Assert.NotNull(live);
@@ -118,12 +118,12 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         // then show nothing either, which the comparison below checks as well as a full table.
 
         // The records, from the lobby's button: the room, then its one round.
-        WindowFactory.ClearOpen("lobby");
-        StepUntil(() => Core.IsAlive("lobby"), "the lobby again");
+        scene.Stage.Windows().ClearOpen("lobby");
+        StepUntil(() => scene.Stage.Windows().IsAlive("lobby"), "the lobby again");
         Stage.Click("Canvas/main/lobby/battle");
-        RecordsWindow Records() => Core.Find(RecordsWindow.WindowName)!.GetComponent<RecordsWindow>()!;
+        RecordsWindow Records() => scene.Stage.Windows().Find(RecordsWindow.WindowName)!.GetComponent<RecordsWindow>()!;
         List<Element> Rows() => [.. Records().layout!.Children.Skip(1).Where(c => c.Alive)];
-        StepUntil(() => Core.IsAlive(RecordsWindow.WindowName) && Rows().Count > 0, "the room list");
+        StepUntil(() => scene.Stage.Windows().IsAlive(RecordsWindow.WindowName) && Rows().Count > 0, "the room list");
         var row = Assert.Single(Rows());
         Assert.Equal("zaz[" + roomNo + "]", row.GetChild(0)!.GetComponent<Text>()!.Content);
         Assert.Equal(3, row.GetChild(4)!.Children.Count(c => c.Alive));
@@ -139,9 +139,9 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
 
         // The replay, from the deal to the result window.
         Stage.Click(round.FindChild("video")!.Path);
-        StepUntil(() => Core.IsAlive(ReplayWindow.WindowName), "the replay");
+        StepUntil(() => scene.Stage.Windows().IsAlive(ReplayWindow.WindowName), "the replay");
         Stage.Step();
-        var replay = Core.Find(ReplayWindow.WindowName)!.GetComponent<ReplayWindow>()!;
+        var replay = scene.Stage.Windows().Find(ReplayWindow.WindowName)!.GetComponent<ReplayWindow>()!;
         Assert.Equal(mySeat, Stage.Session().ReplaySeat);
         Assert.Equal(-1, replay.index);
         Assert.Equal(3, replay.video!.PlayerCards.Count(h => h.Count >= 19));
@@ -150,11 +150,11 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         var messages = replay.video.actions.Length;
         TableShown? replayed = null;
         var shotTaken = false;
-        for (var frame = 0; !Core.IsAlive(RoundResultWindow.WindowName); frame++)
+        for (var frame = 0; !scene.Stage.Windows().IsAlive(RoundResultWindow.WindowName); frame++)
         {
             Assert.True(frame < Loopback.WaitFrames, "the replay did not reach its result; at message " + replay.index + " of " + messages);
             Stage.Step();
-            if (Core.IsAlive(ReplayWindow.WindowName)) replayed = TableShown.Of(replay.Seat);
+            if (scene.Stage.Windows().IsAlive(ReplayWindow.WindowName)) replayed = TableShown.Of(replay.Seat);
             if (!shotTaken && replay.index >= messages / 2)
             {
                 shotTaken = true;
@@ -163,8 +163,8 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         }
         Stage.Step(4);
 
-        Assert.Null(Core.Find(ReplayWindow.WindowName));
-        var shown = Core.Find(RoundResultWindow.WindowName)!.GetComponent<RoundResultWindow>()!;
+        Assert.Null(scene.Stage.Windows().Find(ReplayWindow.WindowName));
+        var shown = scene.Stage.Windows().Find(RoundResultWindow.WindowName)!.GetComponent<RoundResultWindow>()!;
         Assert.True(shown.IsFromVideo);
         Assert.Equal(roomNo, shown.room!.id);
         for (var s = 0; s < 3; s++)
@@ -173,12 +173,12 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
             Assert.Equal(live.Dead[s], replayed.Dead[s]);
         }
         Assert.Equal(Describe(liveResult), Describe(Stage.TableState().LastResult!));
-        Assert.Equal(liveResultShown, ResultShown());
+        Assert.Equal(liveResultShown, ResultShown(scene.Stage));
 
         // Continue closes the result and leaves the round list as it was.
         Stage.Click("Canvas/window/GhoResult/continue");
         Stage.Step();
-        Assert.False(Core.IsAlive(RoundResultWindow.WindowName));
+        Assert.False(scene.Stage.Windows().IsAlive(RoundResultWindow.WindowName));
         Assert.Equal("第1局", Assert.Single(Rows()).GetChild(0)!.GetComponent<Text>()!.Content);
         Assert.Empty(scene.Log.Errors);
     }

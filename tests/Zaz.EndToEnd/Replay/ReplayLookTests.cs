@@ -61,9 +61,9 @@ public sealed class ReplayLookTests
     {
         using var scene = new TableWindowScene();
         ClientSettings.instance.User.id = 100001;
-        WindowFactory.Window(RecordsWindow.WindowName);
+        scene.Stage.Windows().Window(RecordsWindow.WindowName);
         scene.Stage.Step();
-        var records = Core.Find(RecordsWindow.WindowName)!.GetComponent<RecordsWindow>()!;
+        var records = scene.Stage.Windows().Find(RecordsWindow.WindowName)!.GetComponent<RecordsWindow>()!;
         records.GetRooms(new TypedObject().PutBool("success", true));
         scene.Stage.Step(2);
         scene.Screenshot("records-empty.png");
@@ -79,7 +79,7 @@ public sealed class ReplayLookTests
 
         records.GetVideo(new TypedObject().PutBool("success", true).PutObject("video", Recording()));
         scene.Stage.Step();
-        var replay = Core.Find(ReplayWindow.WindowName)!.GetComponent<ReplayWindow>()!;
+        var replay = scene.Stage.Windows().Find(ReplayWindow.WindowName)!.GetComponent<ReplayWindow>()!;
         replay.SpeedUp();
         replay.SpeedUp();
         scene.Stage.StepUntil(() => replay.index >= 21, 2000);

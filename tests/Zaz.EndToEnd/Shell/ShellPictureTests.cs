@@ -25,40 +25,40 @@ public sealed class ShellPictureTests
         ("notify-lobby", stage =>
         {
             stage.Session().NoticeLines.Add("欢迎来到zaz，好友约局，文明游戏，拒绝赌博。房卡可在商城购买，有问题请联系客服。");
-            WindowFactory.Window(NoticeBanner.WindowName);
+            stage.Windows().Window(NoticeBanner.WindowName);
         }),
         ("ing", stage =>
         {
-            Core.Close(NoticeBanner.WindowName);
-            WindowFactory.Window("ing");
+            stage.Windows().Close(NoticeBanner.WindowName);
+            stage.Windows().Window("ing");
         }),
         ("confirm", stage =>
         {
-            Core.Close("ing");
-            ConfirmWindow.Ask("您手里有一坎大十，确认要碰吗？", Core.Find("lobby"), "Nothing");
+            stage.Windows().Close("ing");
+            ConfirmWindow.Ask("您手里有一坎大十，确认要碰吗？", stage.Windows().Find("lobby"), "Nothing");
         }),
         ("hint-force", stage =>
         {
-            Core.Close(ConfirmWindow.WindowName);
-            WindowFactory.FoceHint(GameConnection.ReconnectingHint);
+            stage.Windows().Close(ConfirmWindow.WindowName);
+            stage.Windows().FoceHint(GameConnection.ReconnectingHint);
         }),
-        ("hint-long", stage => WindowFactory.Hint(DesktopNativeBridge.ScreenshotSavedHint + "/home/someone/.local/share/zaz/data/screenshot.jpg，已复制路径，可以直接粘贴发送给好友查看")),
+        ("hint-long", stage => stage.Windows().Hint(DesktopNativeBridge.ScreenshotSavedHint + "/home/someone/.local/share/zaz/data/screenshot.jpg，已复制路径，可以直接粘贴发送给好友查看")),
         ("notify-login", stage =>
         {
-            WindowFactory.DismissHint();
-            WindowFactory.ClearOpen("login");
+            stage.Windows().DismissHint();
+            stage.Windows().ClearOpen("login");
             stage.Session().NoticeLines.Add("服务器将于今晚二十四点停机维护，预计一小时。");
-            WindowFactory.Window(NoticeBanner.WindowName);
+            stage.Windows().Window(NoticeBanner.WindowName);
         }),
         ("notify-table", stage =>
         {
-            Core.Close(NoticeBanner.WindowName);
+            stage.Windows().Close(NoticeBanner.WindowName);
             stage.Session().NoticeLines.Clear();
             stage.Live<MessageHandlers>()!.GHZEnterRoom(EnterMessage.Build(
                 [EnterMessage.Player(0, "我"), EnterMessage.Player(1, "小桥流水人家"), EnterMessage.Player(2, "山中客")],
                 [1, 2, 3, 5, 5, 7, 10, 11, 11, 11, 13, 14, 16, 17, 18, 19], round: 3, left: 17));
             stage.Session().NoticeLines.Add("服务器将于今晚二十四点停机维护，预计一小时。");
-            WindowFactory.Window(NoticeBanner.WindowName);
+            stage.Windows().Window(NoticeBanner.WindowName);
         }),
     ];
 
@@ -72,7 +72,7 @@ public sealed class ShellPictureTests
         ClientScene.Build(stage, config, new ClientPlatform { PersistentDataPath = Pictures.Folder });
         stage.Step();
         ClientSettings.instance.User = new UserProfile { id = 100234, card = 26, name = "小明同学", sex = 1 };
-        WindowFactory.ClearOpen("lobby");
+        stage.Windows().ClearOpen("lobby");
 
         var files = new List<string>();
         var next = 0;

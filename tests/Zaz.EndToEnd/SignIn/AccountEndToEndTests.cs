@@ -57,11 +57,11 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
         Assert.NotNull(_stage.Connection()!.Account.Current);
 
         // The password, set on the player card.
-        Core.Find("lobby")!.GetComponent<LobbyScreen>()!.MyInfo();
-        var card = Core.Find(PlayerCardWindow.WindowName)!.GetComponent<PlayerCardWindow>()!;
+        _stage.Windows().Find("lobby")!.GetComponent<LobbyScreen>()!.MyInfo();
+        var card = _stage.Windows().Find(PlayerCardWindow.WindowName)!.GetComponent<PlayerCardWindow>()!;
         card.PasswordField!.Text = "secret-7";
         card.SavePassword();
-        _server.StepUntil(() => WindowFactory.HintWindow?.GetComponent<FloatingHint>()?.content?.Content == PlayerCardWindow.PasswordSaved,
+        _server.StepUntil(() => _stage.Windows().HintWindow?.GetComponent<FloatingHint>()?.content?.Content == PlayerCardWindow.PasswordSaved,
             "the password's answer");
 
         using var laptop = new TableClient("laptop");
@@ -70,7 +70,7 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
         Assert.Equal(id, moved.GetLong("id"));
         Assert.NotEqual(_stage.Connection()!.Account.Current, moved.GetUtfString("credential"));
 
-        _server.StepUntil(() => Core.IsAlive(LoginScreen.WindowName), "the login screen after the replacement");
+        _server.StepUntil(() => _stage.Windows().IsAlive(LoginScreen.WindowName), "the login screen after the replacement");
         var connections = Connections;
         // A minute of the client's time: it never comes back by itself, so the laptop keeps the account.
         for (var frame = 0; frame < 60 * 40; frame++)
@@ -86,7 +86,7 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
 
         // The player asks: this machine signs in with its own credential and takes the account back.
         PressReturn();
-        _server.StepUntil(() => Core.IsAlive("lobby"), "the lobby again");
+        _server.StepUntil(() => _stage.Windows().IsAlive("lobby"), "the lobby again");
         Assert.Equal(id, ClientSettings.instance.User.id);
         await laptop.WaitUntil(() => !laptop.Connection.IsConnected, "the laptop replaced");
     }

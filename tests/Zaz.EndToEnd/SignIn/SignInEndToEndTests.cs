@@ -64,7 +64,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
 
     private void NoteStatusLine()
     {
-        var line = Core.Find(LoginScreen.WindowName)?.GetComponent<LoginScreen>()?.txt?.Content;
+        var line = _stage.Windows().Find(LoginScreen.WindowName)?.GetComponent<LoginScreen>()?.txt?.Content;
         if (line != null && (_statusLine.Count == 0 || _statusLine[^1] != line)) _statusLine.Add(line);
     }
 
@@ -86,12 +86,12 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         await Start();
 
         PressReturn();
-        StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+        StepUntil(() => _stage.Windows().IsAlive("lobby"), "the lobby");
 
         Assert.Equal(("g311", "ug311"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
         Assert.True(ClientSettings.instance.User.id >= 100000);
-        Assert.True(Core.IsAlive("rule"));
-        Assert.False(Core.IsAlive(LoginScreen.WindowName));
+        Assert.True(_stage.Windows().IsAlive("rule"));
+        Assert.False(_stage.Windows().IsAlive(LoginScreen.WindowName));
         Assert.Equal(MessageHandlers.LoggedInTrace, _stage.Session().SignInTrace);
         // The status line walked through the sign-in in order while the window was up. Its last step may
         // fall in the frame that closes the window, when the network is quick, so it need not be seen.
@@ -122,14 +122,14 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         PressReturn();
         PressReturn();
         StepUntil(() => _stage.Session().SignInTrace == MessageHandlers.ReturningTrace, "the return to the room");
-        Assert.True(Core.IsAlive(LoginScreen.WindowName));
-        Assert.False(Core.IsAlive("lobby"));
-        StepUntil(() => Core.IsAlive("Gho"), "the table");
+        Assert.True(_stage.Windows().IsAlive(LoginScreen.WindowName));
+        Assert.False(_stage.Windows().IsAlive("lobby"));
+        StepUntil(() => _stage.Windows().IsAlive("Gho"), "the table");
 
         Assert.Equal(number, _stage.TableState().Room!.id);
         Assert.Equal(0, _stage.TableState().Room.myseat);
-        Assert.False(Core.IsAlive("lobby"));
-        Assert.False(Core.IsAlive(LoginScreen.WindowName));
+        Assert.False(_stage.Windows().IsAlive("lobby"));
+        Assert.False(_stage.Windows().IsAlive(LoginScreen.WindowName));
     }
 
     [Fact]
@@ -144,10 +144,10 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
 
         Assert.Equal(Core.NewVersionTrace, _stage.Session().SignInTrace);
         Assert.Equal(Core.NewVersionTrace, _statusLine[^1]);
-        Assert.True(Core.IsAlive(LoginScreen.WindowName));
+        Assert.True(_stage.Windows().IsAlive(LoginScreen.WindowName));
         Assert.Equal(0, Received("UserLogin"));
         Assert.True(_stage.Connection()!.isQuit);
-        Assert.False(Core.IsAlive("lobby"));
+        Assert.False(_stage.Windows().IsAlive("lobby"));
     }
 
     [Theory]
@@ -162,10 +162,10 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         StepUntil(() => Received("AppInfo") == 1, "the application info");
         for (var i = 0; i < 40; i++) Step();
 
-        var login = Core.Find(LoginScreen.WindowName)?.GetComponent<LoginScreen>();
+        var login = _stage.Windows().Find(LoginScreen.WindowName)?.GetComponent<LoginScreen>();
         if (debug)
         {
-            StepUntil(() => Core.IsAlive("lobby"), "the lobby");
+            StepUntil(() => _stage.Windows().IsAlive("lobby"), "the lobby");
             return;
         }
         Assert.NotNull(login);
@@ -189,7 +189,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
 
         Assert.True(Log.Lines.Count(l => l.Message == "connected" || l.Message.StartsWith("connectfail", StringComparison.Ordinal)) == 1,
             _server!.Tail());
-        var login = Core.Find(LoginScreen.WindowName)!.GetComponent<LoginScreen>()!;
+        var login = _stage.Windows().Find(LoginScreen.WindowName)!.GetComponent<LoginScreen>()!;
         Assert.True(login.Element.FindChild(LoginScreen.MaintenancePanel)!.ActiveSelf);
     }
 }

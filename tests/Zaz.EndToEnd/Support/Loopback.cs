@@ -122,7 +122,7 @@ internal sealed class Loopback : IAsyncDisposable
     {
         Stage.PressKey(Key.Return);
         Stage.PressKey(Key.Return);
-        StepUntil(() => Core.IsAlive(LobbyScreen.WindowName), "the lobby after the sign-in");
+        StepUntil(() => Stage.Windows().IsAlive(LobbyScreen.WindowName), "the lobby after the sign-in");
     }
 
     /// <summary>Steps until the condition holds; fails with the state and the last log lines after <paramref name="maxFrames"/>.</summary>

@@ -111,12 +111,12 @@ public sealed class FlowLookTests
         using var scene = new TableWindowScene();
         scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Build([Player(0, "我"), Player(1, "东家"), Player(2, "西家")], [], round: 1, left: 80));
         scene.Stage.Step(5);
-        Core.Close("location");
+        scene.Stage.Windows().Close("location");
         Handle(scene, "GHZSendCards", new TypedObject().PutIntArray("handcards", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20]));
         scene.Stage.Step(20);
         var pile = scene.Window.FindChild("dun")!.GetComponent<WallCounter>()!;
         Assert.Equal(60, pile.left);
-        Core.Close("location");
+        scene.Stage.Windows().Close("location");
         scene.Stage.Step();
 
         Shot(scene, "flow-deal.png");

@@ -58,7 +58,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         Stage.AddRoot(asker);
         scene.Stage.Connection()!.SendRequest(GameCommands.GHZCreateRoom, asker, creator.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
-        StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
+        StepUntil(() => scene.Stage.Windows().IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
     }
 
     Element Seat(int seat) => scene.Window.Find("players/" + seat)!;
@@ -85,14 +85,14 @@ public sealed class TableEndToEndTests : IAsyncLifetime
     /// <summary>Plays the local seat's part for one frame: a discard when it is its turn, cancel on any board.</summary>
     bool PlayOnce(List<int> discarded)
     {
-        if (Core.IsAlive("GhoResult") && !reentering)
+        if (scene.Stage.Windows().IsAlive("GhoResult") && !reentering)
         {
             // A round that ended early: on to the next one, as the result window's continue button does.
             reentering = true;
             scene.Stage.Connection()!.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Room.id, 0, 0));
             return false;
         }
-        if (!Core.IsAlive("Gho") || Stage.TableState().Seats == null) return false;
+        if (!scene.Stage.Windows().IsAlive("Gho") || Stage.TableState().Seats == null) return false;
         reentering = false;
         var board = Room.selectboard;
         if (board is { seat: >= 0 } && board.seat == Room.myseat && Stage.TableState().ActionBoard?.actions?.ActiveSelf == true)
@@ -111,7 +111,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         var dragging = Stage.TableState().Drag.Slot != null;
         Stage.PointerUp();
         Assert.True(dragging, "the card at " + grip + " could not be picked up: " + Stage.RaycastTop(grip)?.Path);
-        StepUntil(() => Room.mycards.Count < before || !Core.IsAlive("Gho") || WindowFactory.HintWindow != null, "the discard's answer");
+        StepUntil(() => Room.mycards.Count < before || !scene.Stage.Windows().IsAlive("Gho") || scene.Stage.Windows().HintWindow != null, "the discard's answer");
         if (Room.mycards.Count < before) discarded.Add(card);
         return true;
     }
@@ -139,14 +139,14 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         Assert.Equal(3, Enumerable.Range(0, 3).Count(s => Seat(s).ActiveSelf));
         Assert.False(scene.Window.Find("desk/invite")!.ActiveSelf);
         // The first deal of the room shows the distance window once; the player closes it.
-        StepUntil(() => Core.IsAlive("location"), "the distance window");
-        Core.Close("location");
+        StepUntil(() => scene.Stage.Windows().IsAlive("location"), "the distance window");
+        scene.Stage.Windows().Close("location");
 
         // The round plays on: the local player discards by dragging; cards are drawn and shown; someone melds.
         var discarded = new List<int>();
         var shownSeen = 0;
         var midRound = false;
-        StepUntil(() => discarded.Count >= 2 && Core.IsAlive("Gho") && Stage.TableState().Seats != null && MeldsOnTable() > 0,
+        StepUntil(() => discarded.Count >= 2 && scene.Stage.Windows().IsAlive("Gho") && Stage.TableState().Seats != null && MeldsOnTable() > 0,
             "two discards and a meld", () =>
             {
                 if (Stage.TableState().Seats?.showcard is { Alive: true }) shownSeen++;

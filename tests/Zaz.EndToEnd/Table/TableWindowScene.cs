@@ -46,7 +46,7 @@ internal sealed class TableWindowScene : IDisposable
     public DesktopServices Services { get; }
     public RecordingLog Log => Stage.RecordingLog;
 
-    public Element Window => Core.Find("Gho") ?? throw new InvalidOperationException("the table is not open");
+    public Element Window => Stage.Windows().Find("Gho") ?? throw new InvalidOperationException("the table is not open");
     public Element Hand => Window.FindChild(HandColumns.HandName)!;
 
     public List<int[]> Columns() =>

@@ -41,7 +41,7 @@ public sealed class WaitingHintTests
         Assert.Equal(0, Shown(scene));
 
         scene.Stage.Settings.SetInt(WaitingHint.SettingKey, 1);
-        WaitingHint.Refresh(scene.Stage.TableState().Room);
+        WaitingHint.Refresh(scene.Stage.Windows(), scene.Stage.TableState().Room);
         scene.Stage.Step();
         // The caption and one cell a card.
         Assert.Equal(3, Shown(scene));
@@ -66,7 +66,7 @@ public sealed class WaitingHintTests
         scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Enter(learning: true));
         scene.Stage.Step(20);
         // The distance warning a new table opens would hide the hand.
-        Core.Find(DistanceWarning.WindowName)?.Destroy();
+        scene.Stage.Windows().Find(DistanceWarning.WindowName)?.Destroy();
         scene.Stage.Live<MessageHandlers>()!.GHZTing(Waiting((10, 9), (15, 6), (20, 12)));
         scene.Stage.Step(5);
 

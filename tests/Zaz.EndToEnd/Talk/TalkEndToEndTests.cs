@@ -86,7 +86,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         Stage.AddRoot(asker);
         scene.Stage.Connection()!.SendRequest(GameCommands.GHZCreateRoom, asker, creator.Room,
             Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
-        StepUntil(() => Core.IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
+        StepUntil(() => scene.Stage.Windows().IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
         await bob.SignIn(server.Server.GamePort);
         bob.Send(GameCommands.GHZEnterRoom, new TypedObject().PutInt("no", Stage.TableState().Room!.id).PutFloat("x", 0).PutFloat("y", 0));
         bob.Seated(await bob.Next(GameCommands.GHZEnterRoom));
@@ -158,7 +158,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         var own = Bubbles()[0];
         Assert.Equal(SpeechBubble.voices[3], own.Element.GetChild(0)!.GetComponent<Text>()!.Content);
         Assert.Equal(scene.Window.Find("players/" + me + "/info/voice")!.WorldPosition.Y, own.Element.WorldPosition.Y, 0.5f);
-        Assert.False(Core.IsAlive(ChatWindow.WindowName));
+        Assert.False(scene.Stage.Windows().IsAlive(ChatWindow.WindowName));
         var heard = await Bob(GameCommands.GHZInteraction);
         Assert.Equal((2, 3, me), (heard.GetInt("type"), heard.GetInt("num"), heard.GetInt("seat")));
 
