@@ -127,7 +127,7 @@ public sealed class TotalsTests : IDisposable
     {
         Open(int.MinValue, Line(0, 14, rounds: [-4, 18]), Line(1, -2, rounds: [8, -10]), Line(2, -12, rounds: [-4, -8]));
 
-        var hint = WindowFactory.Hint("截图已保存：/home/player/.local/share/zaz/screenshot.jpg")!;
+        var hint = scene.Stage.Windows().Hint("截图已保存：/home/player/.local/share/zaz/screenshot.jpg")!;
         scene.Stage.Step(2);
         var covered = hint.WorldCorners.Bounds;
         var scores = new[] { 0, 1, 2 }.Select(s => Panel(s).FindChild("score")!).Append(scene.Stage.Find(Window + "rounds"));

@@ -98,7 +98,7 @@ public sealed class DecisionLookTests
             scene.Stage.Step(5);
             scene.Screenshot("decisions-look-totals.png");
             scene.Screenshot("decisions-look-totals-1080.png", 1920, 1080);
-            WindowFactory.Hint(DesktopNativeBridge.ScreenshotSavedHint + "/home/player/.local/share/zaz/screenshot.jpg");
+            scene.Stage.Windows().Hint(DesktopNativeBridge.ScreenshotSavedHint + "/home/player/.local/share/zaz/screenshot.jpg");
             scene.Stage.Step(5);
             scene.Screenshot("decisions-look-totals-shared.png");
             Assert.Empty(scene.Log.Errors);
