@@ -23,7 +23,7 @@ public sealed class GameServer : IAsyncDisposable
     private readonly SessionRegistry _registry = new();
     private readonly CommandRouter _router;
     private readonly IRoomDirectory _rooms;
-    private readonly SqliteAccountStore _accounts;
+    private readonly IAccountStore _accounts;
     private readonly SignInLimits _signInLimits;
     private readonly HttpClient _weChatHttp = new() { Timeout = TimeSpan.FromSeconds(5) };
     private GameListener? _listener;
@@ -40,8 +40,9 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     /// <param name="rooms">Builds the room directory; by default the rooms of <see cref="RoomDirectory"/>.</param>
+    /// <param name="stores">Users and accounts kept elsewhere, shared with other servers; by default in the data folder.</param>
     public GameServer(ServerOptions options, ILoggerFactory loggers, TimeProvider? time = null,
-        Func<ServerContext, IRoomDirectory>? rooms = null)
+        Func<ServerContext, IRoomDirectory>? rooms = null, ServerStores? stores = null)
     {
         _loggers = loggers;
         _logger = loggers.CreateLogger("Zaz.Server");
@@ -53,13 +54,13 @@ public sealed class GameServer : IAsyncDisposable
             Options = options,
             DataFolder = DataFolder,
             Database = database,
-            Users = new SqliteUserStore(database, options.RoomCards.StartingCards, time),
+            Users = stores?.Users ?? new SqliteUserStore(database, options.RoomCards.StartingCards, time),
             Sessions = _registry,
             Cards = new CardNotifier(_registry),
             Loggers = loggers,
             Time = time ?? TimeProvider.System,
         };
-        _accounts = new SqliteAccountStore(database, time);
+        _accounts = stores?.Accounts ?? new SqliteAccountStore(database, time);
         _signInLimits = new SignInLimits(options);
         _rooms = rooms?.Invoke(Context) ?? new RoomDirectory(Context);
         // The pictures are served beside the voice files, so they are reached at the same address.

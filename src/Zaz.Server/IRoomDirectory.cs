@@ -17,6 +17,16 @@ public interface IRoomDirectory : ICommandModule
     void OnUserSignedIn(ISession session, UserRecord user);
 
     /// <summary>
+    /// The user has signed in on <paramref name="session"/>: tells the rooms, and returns the game and room
+    /// number in which he still has an open room, (0, 0) when none. Rooms that live elsewhere answer in their time.
+    /// </summary>
+    ValueTask<(int Game, int Room)> SignedInAsync(ISession session, UserRecord user)
+    {
+        OnUserSignedIn(session, user);
+        return ValueTask.FromResult(OpenRoomOf(user.Id));
+    }
+
+    /// <summary>
     /// The user's session ended. Not called for a session that a newer sign-in of the same user replaced.
     /// </summary>
     void OnDisconnected(ISession session, UserRecord user);

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Orleans.Runtime;
 using Orleans.TestingHost;
 using Zaz.Protocol;
@@ -7,10 +6,7 @@ using Zaz.Protocol.Messages;
 using Zaz.Server.Cluster.Grains;
 using Zaz.Server.Cluster.Sessions;
 using Zaz.Server.Cluster.Storage;
-using Zaz.Server.Records;
 using Zaz.Server.Rooms;
-using Zaz.Server.Rooms.Journal;
-using Zaz.Server.Storage;
 
 namespace Zaz.Server.Cluster.Tests;
 
@@ -30,22 +26,13 @@ public sealed class RoomGrainTests : IAsyncLifetime
         TurnTimeout = TimeSpan.FromHours(1),
     };
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-grains-" + Guid.NewGuid().ToString("N"));
-    private ServerDatabase? _database;
+    private SharedStores? _shared;
     private TestCluster? _cluster;
 
     public async Task InitializeAsync()
     {
-        _database = new ServerDatabase(_folder);
-        var records = new RecordStore(_database);
-        _stores = new ClusterStores
-        {
-            Journal = new SqliteRoomJournal(_database),
-            Users = new SqliteUserStore(_database, Options.RoomCards.StartingCards),
-            Records = records,
-            Archive = new RecordArchive(records),
-            Seats = new MemorySeatIndex(),
-        };
+        _shared = new SharedStores(Options.RoomCards.StartingCards);
+        _stores = _shared.Stores;
         _cluster = new TestClusterBuilder(2).AddSiloBuilderConfigurator<SiloSetup>().Build();
         await _cluster.DeployAsync();
     }
@@ -53,14 +40,12 @@ public sealed class RoomGrainTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         if (_cluster is not null) await _cluster.DisposeAsync();
-        if (_database is not null) await _database.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        if (_shared is not null) await _shared.DisposeAsync();
     }
 
     private sealed class SiloSetup : ISiloConfigurator
     {
-        public void Configure(ISiloBuilder silo) => silo.AddGameGrains(Options, _stores!);
+        public void Configure(ISiloBuilder silo) => silo.AddGameGrains(Options, _stores!).WithQuickFailover();
     }
 
     [Fact]

@@ -10,11 +10,11 @@ namespace Zaz.Server.Accounts;
 public sealed class AccountCommands : ICommandModule
 {
     private readonly IUserStore _users;
-    private readonly SqliteAccountStore _accounts;
+    private readonly IAccountStore _accounts;
     private readonly SessionRegistry _registry;
     private readonly ILogger _logger;
 
-    public AccountCommands(IUserStore users, SqliteAccountStore accounts, SessionRegistry registry, ILogger logger)
+    public AccountCommands(IUserStore users, IAccountStore accounts, SessionRegistry registry, ILogger logger)
     {
         _users = users;
         _accounts = accounts;

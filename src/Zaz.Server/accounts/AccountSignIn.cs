@@ -19,11 +19,11 @@ public sealed class AccountSignIn
 
     private readonly ServerOptions _options;
     private readonly IUserStore _users;
-    private readonly SqliteAccountStore _accounts;
+    private readonly IAccountStore _accounts;
     private readonly SignInLimits _limits;
     private readonly IWeChatVerifier? _weChat;
 
-    public AccountSignIn(ServerOptions options, IUserStore users, SqliteAccountStore accounts, SignInLimits limits,
+    public AccountSignIn(ServerOptions options, IUserStore users, IAccountStore accounts, SignInLimits limits,
         IWeChatVerifier? weChat)
     {
         _options = options;

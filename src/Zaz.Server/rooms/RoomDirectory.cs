@@ -29,8 +29,6 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
     private readonly ConcurrentDictionary<long, int> _seatOf = new();
     private readonly IRoomJournal _journal;
     private readonly ITimer _ticker;
-    // Chat, phrases, emoji and gifts per seated player: a burst of three seconds' worth (an emoji, a phrase and a
-    // gift in a row are normal), then that many a second.
     private readonly PartitionedRateLimiter<long> _talk;
     private int _disposed;
 
@@ -59,16 +57,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
             Seeds = seeds ?? Deck.NewSeed,
             Logger = _logger,
         };
-        var talkPerSecond = Math.Max(1, options.TalkPerSecond);
-        _talk = PartitionedRateLimiter.Create<long, long>(user => RateLimitPartition.GetTokenBucketLimiter(user, _ =>
-            new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = 3 * talkPerSecond,
-                TokensPerPeriod = talkPerSecond,
-                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            }));
+        _talk = TalkLimits.PerSeat(options.TalkPerSecond);
         RestoreOpenRooms();
         _ticker = context.Time.CreateTimer(_ => TickDue(), null, TickPeriod, TickPeriod);
     }

@@ -6,7 +6,7 @@ namespace Zaz.Server.Storage;
 /// How accounts sign in, beside the users table: the digests of the credentials given to each machine and the
 /// password hash, if the player set one. Every statement is parameterised.
 /// </summary>
-public sealed class SqliteAccountStore
+public sealed class SqliteAccountStore : IAccountStore
 {
     public const string SchemaName = "accounts";
 
@@ -48,10 +48,6 @@ public sealed class SqliteAccountStore
         database.Migrate(SchemaName, Schema);
     }
 
-    /// <summary>
-    /// The name this database gives its server, drawn at random the first time: the clients file their credentials
-    /// under it, so they stay good when the server comes back on another address or port.
-    /// </summary>
     public string ServerId()
     {
         var drawn = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
@@ -62,7 +58,6 @@ public sealed class SqliteAccountStore
         return (string)query.ExecuteScalar()!;
     }
 
-    /// <summary>Waits for the disk: a credential handed out must already be known.</summary>
     public void AddCredential(long userId, byte[] digest)
     {
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -77,7 +72,6 @@ public sealed class SqliteAccountStore
         });
     }
 
-    /// <summary>The digests of the credentials <paramref name="userId"/> holds now.</summary>
     public IReadOnlyList<byte[]> CredentialDigests(long userId)
     {
         using var connection = _database.Open();

@@ -83,8 +83,7 @@ public sealed class SignInModule : ICommandModule
         replaced?.Close(CloseReasons.SignedInElsewhere);
         _logger.LogInformation("Session {Session} signed in as user {User} (client version {Version}){Replaced}", session.Id,
             user.Id, context.Params.GetFloat(GameKeys.Version), replaced is null ? "" : $", replacing session {replaced.Id}");
-        _rooms.OnUserSignedIn(session, user);
-        var (game, room) = _rooms.OpenRoomOf(user.Id);
+        var (game, room) = await _rooms.SignedInAsync(session, user);
         var reply = new TypedObject()
             .PutLong(GameKeys.Id, user.Id)
             .PutInt(GameKeys.Card, user.Cards)

@@ -1,0 +1,128 @@
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
+using Zaz.Server.Cluster.Grains;
+using Zaz.Server.Tests.Restart;
+
+namespace Zaz.Server.Cluster.Tests;
+
+/// <summary>
+/// Three players of one room, each connected to another machine of the cluster: they play as at one server, and
+/// when the machine holding their room dies, they sign in elsewhere and find their table as it was.
+/// </summary>
+public sealed class ClusterTableTests : IAsyncLifetime
+{
+    private static readonly TimeSpan PlayLimit = TimeSpan.FromSeconds(60);
+
+    /// <summary>Longer than a step may stay answered and not yet written.</summary>
+    private static readonly TimeSpan DurableWindow = TimeSpan.FromMilliseconds(300);
+
+    private readonly ScriptedPlayer[] _players = [new("cluster-owner"), new("cluster-guest"), new("cluster-third")];
+    private ServersOnSilos? _machines;
+
+    public async Task InitializeAsync() => _machines = await ServersOnSilos.StartAsync(3);
+
+    public async Task DisposeAsync()
+    {
+        foreach (var player in _players) player.Dispose();
+        if (_machines is not null) await _machines.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task Players_on_three_machines_share_a_table_that_survives_the_death_of_its_machine()
+    {
+        var machines = _machines!;
+        for (var i = 0; i < _players.Length; i++)
+            await _players[i].SignIn(machines.Servers[i]!.GamePort);
+        var room = (await _players[0].Create()).Room.Number;
+        foreach (var player in _players.Skip(1))
+            await player.Look(room);
+        await PlayDiscards(room, 4);
+        var before = await LookAll(room);
+        await Task.Delay(DurableWindow);
+
+        var dead = await machines.MachineOf(machines.Grain<IRoomGrain>(room));
+        Assert.True(dead >= 0, "no machine holds the room");
+        await machines.KillAsync(dead);
+
+        // Those who were on the dead machine come back through the next one; the others stay where they are.
+        for (var i = 0; i < _players.Length; i++)
+        {
+            if (i != dead) continue;
+            var signedIn = await _players[i].SignIn(machines.Servers[(i + 1) % _players.Length]!.GamePort);
+            Assert.Equal((1, room), (signedIn.GetInt(GameKeys.Game), signedIn.GetInt(GameKeys.Room)));
+        }
+        var after = await LookAll(room);
+        for (var s = 0; s < _players.Length; s++)
+            Assert.True(Steady(before[s]).ContentEquals(Steady(after[s])), $"seat {_players[s].Seat} sees another table after the machine died:\n{Steady(before[s])}\n{Steady(after[s])}");
+        Assert.NotEqual(dead, await machines.MachineOf(machines.Grain<IRoomGrain>(room)));
+
+        await PlayRoundToItsEnd(room);
+        // Ten to start with, one for the room: charged once, at the first deal.
+        var owner = machines.Shared.Stores.Users.GetOrCreateByUnionId("cluster-owner", "cluster-owner", 1, "", "127.0.0.1");
+        Assert.Equal(ServersOnSilos.Options.RoomCards.StartingCards - 1, owner.Cards);
+    }
+
+    [Fact]
+    public async Task A_second_sign_in_on_another_machine_closes_the_first_session()
+    {
+        var machines = _machines!;
+        var first = _players[0];
+        await first.SignIn(machines.Servers[0]!.GamePort);
+        using var second = new ScriptedPlayer(first.UnionId);
+        await second.SignIn(machines.Servers[1]!.GamePort);
+
+        var deadline = DateTime.UtcNow + PlayLimit;
+        while (machines.Servers[0]!.Sessions.Count > 0)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the first session stayed signed in");
+            await Task.Delay(10);
+        }
+        Assert.Equal(1, machines.Servers[1]!.Sessions.Count);
+    }
+
+    private async Task PlayDiscards(int room, int count)
+    {
+        var deadline = DateTime.UtcNow + PlayLimit;
+        var discards = 0;
+        while (discards < count)
+            foreach (var player in _players)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the round stalled");
+                var table = await player.Look(room);
+                if (await player.Move(table) && table.Room.DiscardSeat == player.Seat)
+                    discards++;
+            }
+    }
+
+    private async Task PlayRoundToItsEnd(int room)
+    {
+        var deadline = DateTime.UtcNow + PlayLimit;
+        var results = _players[0].Results;
+        while (_players[0].Results == results)
+            foreach (var player in _players)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the round did not end");
+                player.Pump();
+                if (_players[0].Results != results) return;
+                await player.Move(await player.Look(room));
+            }
+    }
+
+    private async Task<TableSnapshot[]> LookAll(int room)
+    {
+        var tables = new TableSnapshot[_players.Length];
+        for (var i = 0; i < _players.Length; i++) tables[i] = await _players[i].Look(room);
+        return tables;
+    }
+
+    /// <summary>The table without what a restart rightly changes: who is connected and the vote's seconds left.</summary>
+    private static TypedObject Steady(TableSnapshot table) => (table with
+    {
+        Room = table.Room with
+        {
+            Players = [.. table.Room.Players.Select(p => p with { State = null })],
+            Vote = table.Room.Vote is { } vote ? vote with { SecondsLeft = 0 } : null,
+        },
+    }).ToObject();
+}
