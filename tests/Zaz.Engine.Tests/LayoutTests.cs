@@ -128,6 +128,27 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_grid_filled_from_the_lower_right_keeps_its_first_cell_in_that_corner()
+    {
+        var grid = Build.Box(canvas, "grid", 0, 0, 400, 400, image: false);
+        var g = grid.AddComponent<GridLayoutGroup>();
+        g.CellSize = new Vector2(70, 40);
+        g.Spacing = new Vector2(10, 5);
+        g.Constraint = GridConstraint.FixedColumnCount;
+        g.ConstraintCount = 3;
+        g.ChildAlignment = TextAnchor.LowerRight;
+        g.FillFromLowerRight = true;
+        var cells = Enumerable.Range(0, 4).Select(i => Child(grid, "c" + i, 1, 1)).ToList();
+        stage.Step();
+
+        // Three along the bottom from the right, the fourth above the first.
+        Assert.Equal((330f, 360f, 70f, 40f), FromTopLeft(grid, cells[0]));
+        Assert.Equal((250f, 360f, 70f, 40f), FromTopLeft(grid, cells[1]));
+        Assert.Equal((170f, 360f, 70f, 40f), FromTopLeft(grid, cells[2]));
+        Assert.Equal((330f, 315f, 70f, 40f), FromTopLeft(grid, cells[3]));
+    }
+
+    [Fact]
     public void Nested_groups_use_the_inner_groups_preferred_size()
     {
         var outer = Build.Box(canvas, "outer", 0, 0, 500, 100, image: false);

@@ -55,7 +55,9 @@ public sealed class ChiChooser : Behaviour
         foreach (var text in chis ?? [])
         {
             var option = text ?? "";
+            // Shown in order (二三四, not as the option lists them), unknown parts last; the option's text goes back unchanged.
             var codes = Codes(option);
+            codes.Sort((a, b) => (a == 0 ? int.MaxValue : a).CompareTo(b == 0 ? int.MaxValue : b));
             var entry = chi.Clone(selecting);
             entry.Name = option;
             for (var i = 1; i <= 3; i++)

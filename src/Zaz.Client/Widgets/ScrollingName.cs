@@ -18,6 +18,12 @@ public sealed class ScrollingName : Behaviour
     /// <summary>Set by the owner before the element is shown.</summary>
     public string nickname = "";
 
+    /// <summary>When above 0, a name too wide first shrinks down to this size; only what still does not fit scrolls.</summary>
+    public int SmallestSize;
+
+    /// <summary>The text's size as the template drew it, which every showing starts from.</summary>
+    int fullSize;
+
     /// <summary>The text child and the clipping area itself, taken each time the element is shown.</summary>
     public Element? txtrect;
     public Element? maskrect;
@@ -62,6 +68,7 @@ public sealed class ScrollingName : Behaviour
         textElement.AnchorMax = new Vector2(h, textElement.AnchorMax.Y);
         textElement.Pivot = new Vector2(h, textElement.Pivot.Y);
         textElement.Size = size;
+        FitSize(label);
         EmojiText.SetName(label, nickname ?? "");
         yield return WaitForEndOfFrame.Instance;
         // The text is as wide as its content, so its width can be held against the area's.
@@ -79,6 +86,15 @@ public sealed class ScrollingName : Behaviour
             case 0f: Move(0, d); break;
             case 1f: Move(-d, 0); break;
         }
+    }
+
+    void FitSize(Text label)
+    {
+        if (fullSize == 0) fullSize = label.FontSize;
+        label.FontSize = fullSize;
+        if (SmallestSize <= 0) return;
+        label.Content = nickname ?? "";
+        while (label.FontSize > SmallestSize && label.PreferredWidth > Element.Width) label.FontSize--;
     }
 
     public void Move(float left, float right)

@@ -82,8 +82,9 @@ public static class ArtCatalog
             yield return new GeneratedPicture("hutype/" + pattern, () => WordArt.Seal(typeface, pattern, 30));
         foreach (var n in Enumerable.Range(2, 11))
             yield return new GeneratedPicture($"Sprites/nums{n}", () => WordArt.Multiplier(typeface, n, 36));
+        // A disc as wide as a small card, drawn large enough to stay sharp on a big window.
         foreach (var (name, text) in MeldTypes)
-            yield return new GeneratedPicture("Sprites/" + name, () => UiArt.Tag(typeface, text, new SKColor(0xB7, 0x1C, 0x1C), 28));
+            yield return new GeneratedPicture("Sprites/" + name, () => TableArt.Disc(typeface, text, 48, new SKColor(0xB7, 0x1C, 0x1C)));
         foreach (var (name, text, colour) in Status)
             yield return new GeneratedPicture("Sprites/" + name, () => UiArt.Tag(typeface, text, new SKColor(colour), 28));
         foreach (var (name, colour) in Buttons)

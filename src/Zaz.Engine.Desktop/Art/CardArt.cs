@@ -19,8 +19,10 @@ public static class CardArt
     static readonly SKColor PaperEdge = new(0xC9, 0xB6, 0x8A);
     static readonly SKColor Red = new(0xC8, 0x1E, 0x1E);
     static readonly SKColor Ink = new(0x22, 0x22, 0x22);
-    static readonly SKColor BackGreen = new(0x1F, 0x6B, 0x4A);
-    static readonly SKColor BackPattern = new(0x2E, 0x8A, 0x61);
+    // A face-down card is blue with a light rim, so it stands out on the green cloth.
+    internal static readonly SKColor Back = new(0x23, 0x3E, 0x7A);
+    internal static readonly SKColor BackPattern = new(0x4A, 0x6F, 0xB5);
+    static readonly SKColor BackEdge = new(0xF2, 0xE6, 0xC8);
 
     public static bool IsRed(int code) => (code % 10) is 2 or 7 or 0;
 
@@ -54,7 +56,7 @@ public static class CardArt
         canvas.Clear(SKColors.Transparent);
         var radius = Math.Min(width, height) * 0.12f;
         var body = new SKRect(1, 1, width - 1, height - 1);
-        using (var fill = new SKPaint { IsAntialias = true, Color = code == 0 ? BackGreen : Paper })
+        using (var fill = new SKPaint { IsAntialias = true, Color = code == 0 ? Back : Paper })
             canvas.DrawRoundRect(body, radius, radius, fill);
         if (code == 0)
             DrawBack(canvas, width, height, radius);
@@ -64,7 +66,7 @@ public static class CardArt
             using var font = new SKFont(typeface, textSize) { Embolden = true, Subpixel = true };
             face(canvas, paint, font);
         }
-        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = code == 0 ? BackPattern : PaperEdge })
+        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = code == 0 ? BackEdge : PaperEdge })
             canvas.DrawRoundRect(body, radius, radius, edge);
         return new Picture(width, height, bitmap.Bytes);
     }

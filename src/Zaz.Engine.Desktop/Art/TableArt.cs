@@ -10,8 +10,6 @@ public static class TableArt
 {
     static readonly SKColor Gold = new(0xE8, 0xC0, 0x6A);
     static readonly SKColor DeepGreen = new(0x0B, 0x2E, 0x1F);
-    static readonly SKColor BackGreen = new(0x1F, 0x6B, 0x4A);
-    static readonly SKColor BackPattern = new(0x2E, 0x8A, 0x61);
 
     public static IEnumerable<GeneratedPicture> Generate(SKTypeface typeface)
     {
@@ -122,11 +120,11 @@ public static class TableArt
             for (var y = height - 8; y > height - 18; y -= 3)
                 canvas.DrawLine(10, y, width - 10, y, lines);
         var top = new SKRect(4, 2, width - 4, height - 20);
-        using (var fill = new SKPaint { IsAntialias = true, Color = BackGreen })
+        using (var fill = new SKPaint { IsAntialias = true, Color = CardArt.Back })
             canvas.DrawRoundRect(top, 12, 12, fill);
         canvas.Save();
         canvas.ClipRoundRect(new SKRoundRect(SKRect.Inflate(top, -5, -5), 8), antialias: true);
-        using (var pattern = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = BackPattern })
+        using (var pattern = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = CardArt.BackPattern })
             for (var d = -height; d < width + height; d += 12)
             {
                 canvas.DrawLine(d, 0, d + height, height, pattern);

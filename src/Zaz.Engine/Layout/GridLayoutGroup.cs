@@ -2,7 +2,7 @@ namespace Zaz.Engine;
 
 public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 
-/// <summary>Cells of one size, filled row by row from the top-left.</summary>
+/// <summary>Cells of one size, filled row by row from the top-left (or, when asked, from the lower right, right to left).</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
     int constraintCount = 2;
@@ -12,6 +12,12 @@ public sealed class GridLayoutGroup : LayoutGroup
     public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
 
     public int ConstraintCount { get => constraintCount; set => constraintCount = Math.Max(1, value); }
+
+    /// <summary>
+    /// The first cell at the lower right, the next ones leftwards, then the row above: a grid that grows away
+    /// from what stands at its lower right corner.
+    /// </summary>
+    public bool FillFromLowerRight { get; set; }
 
     (int Columns, int Rows) Shape(int count, float width)
     {
@@ -65,6 +71,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         for (int i = 0; i < children.Count; i++)
         {
             int col = i % columns, row = i / columns;
+            if (FillFromLowerRight) (col, row) = (columns - 1 - col, rows - 1 - row);
             LayoutUtility.Place(children[i], x0 + col * (CellSize.X + Spacing.X), y0 + row * (CellSize.Y + Spacing.Y), CellSize.X, CellSize.Y);
         }
     }

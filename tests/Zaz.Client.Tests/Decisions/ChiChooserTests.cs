@@ -50,8 +50,11 @@ public sealed class ChiChooserTests : IDisposable
         Assert.False(BoardShown);
         Assert.True(scene.Stage.Find("Canvas/main/Gho/chi/panel").ActiveInHierarchy);
         Assert.Equal(["4,2,3", "4,3,5", "4,14,14", "cancel"], Entries);
-        var faces = new[] { 1, 2, 3 }.Select(i => DecisionScene.Face(scene.Stage.Find(Chooser + "4,14,14/" + i))).ToArray();
-        Assert.Equal(["small4", "small14", "small14"], faces);
+        string?[] Faces(string entry) => [.. new[] { 1, 2, 3 }.Select(i => DecisionScene.Face(scene.Stage.Find(Chooser + entry + "/" + i)))];
+        // Each entry's cards in order, however the option lists them.
+        Assert.Equal(["small2", "small3", "small4"], Faces("4,2,3"));
+        Assert.Equal(["small3", "small4", "small5"], Faces("4,3,5"));
+        Assert.Equal(["small4", "small14", "small14"], Faces("4,14,14"));
     }
 
     [Fact]
@@ -74,7 +77,7 @@ public sealed class ChiChooserTests : IDisposable
         scene.Stage.Step();
 
         var entry = Chooser + "4,2,3,4,12,14/";
-        Assert.Equal(["small4", "small2", "small3"], new[] { 1, 2, 3 }.Select(i => DecisionScene.Face(scene.Stage.Find(entry + i))));
+        Assert.Equal(["small2", "small3", "small4"], new[] { 1, 2, 3 }.Select(i => DecisionScene.Face(scene.Stage.Find(entry + i))));
         scene.Stage.Click(entry + "press");
         var sent = Assert.Single(scene.Sent("GHZChiCard"));
         Assert.Equal("4,2,3,4,12,14", sent.GetUtfString("chi"));

@@ -93,6 +93,9 @@ public sealed class TableTalkTests
         Assert.Equal("你好 hello", scene.BubbleText(bubble));
         var screen = scene.Window.WorldRect;
         Assert.True(bubble.Element.WorldRect.XMin >= screen.XMin - 0.5f && bubble.Element.WorldRect.XMax <= screen.XMax + 0.5f);
+        // Not over the local hand, one's own words included.
+        var covered = bubble.Element.WorldRect.Intersect(scene.Window.FindChild("MyCards")!.WorldRect);
+        Assert.False(covered.Width > 0 && covered.Height > 0, $"the bubble {bubble.Element.WorldRect} covers the hand");
         scene.Stage.Step(199);
         Assert.True(bubble.Element.Alive);
         scene.Stage.Step(2);

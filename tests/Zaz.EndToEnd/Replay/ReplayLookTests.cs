@@ -84,7 +84,8 @@ public sealed class ReplayLookTests
         replay.SpeedUp();
         scene.Stage.StepUntil(() => replay.index >= 21, 2000);
         scene.Stage.Step(30);
-        scene.Screenshot("replay-midround.png");
+        scene.Screenshot("replay-midround-1280.png", 1280, 720);
+        scene.Screenshot("replay-midround-1920.png", 1920, 1080);
 
         Assert.Empty(scene.Log.Errors);
     }

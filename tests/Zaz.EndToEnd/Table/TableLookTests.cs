@@ -1,6 +1,9 @@
 using Zaz.Client.Shell;
 using Zaz.Client.Net;
+using Zaz.Client.Talk;
 using Zaz.EndToEnd.Net;
+using Zaz.Engine;
+using Zaz.Protocol;
 using Zaz.Tests.Shared;
 using static Zaz.EndToEnd.Table.EnterMessage;
 
@@ -14,25 +17,37 @@ public sealed class TableLookTests
     public void A_table_in_the_middle_of_a_round_is_drawn()
     {
         using var scene = new TableWindowScene();
-        var left = Player(2, "山中客", -12, 28200, 112900);
+        // The owner sits at the left (its badge beside the online one), long names on both side plates, melds
+        // on every seat (a wei face down at the right), more melds at the local seat than one row holds.
+        var left = Player(2, "测试friend-ea", -12, 28200, 112900);
         left.PutObjectArray("downhuas", [Meld(32, 1, 4, 4, 4), Meld(31, 0, 1, 2, 3)]).PutIntArray("badcards", [9, 14, 6]);
         var right = Player(1, "小桥流水人家", 20, 28201, 112901);
-        right.PutObjectArray("downhuas", [Meld(33, 3, 15, 15, 15)]).PutIntArray("badcards", [8]);
+        right.PutObjectArray("downhuas", [Meld(33, 3, 15, 15, 15), Meld(44, 12, 8, 8, 8, 8)]).PutIntArray("badcards", [8, 13, 19]);
         var me = Player(0, "我", 8, 28202, 112902);
-        me.PutObjectArray("downhuas", [Meld(31, 3, 12, 17, 20)]);
-        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Build([me, right, left], [1, 2, 3, 5, 5, 7, 10, 11, 11, 11, 13, 14, 16, 17, 18, 19], round: 3,
-            left: 17, lastSeat: 1, lastCard: 6, lastMo: true, order: 0));
+        me.PutObjectArray("downhuas", [Meld(31, 3, 12, 17, 20), Meld(32, 1, 5, 5, 5), Meld(31, 0, 6, 7, 8), Meld(33, 3, 16, 16, 16), Meld(31, 6, 11, 12, 13)])
+            .PutIntArray("badcards", [9, 3]);
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Build([me, right, left], [1, 2, 3, 7, 10, 11, 11, 13, 14, 17, 18, 19], round: 3,
+            left: 17, lastSeat: 1, lastCard: 6, lastMo: true, order: 0, owner: 2, dealer: 1));
         scene.Stage.Step(20);
         // The keyboard's highlight on the second column's top card, and the turn's seconds counting.
-        foreach (var key in new[] { Zaz.Engine.Key.Right, Zaz.Engine.Key.Right, Zaz.Engine.Key.Up, Zaz.Engine.Key.Up })
+        foreach (var key in new[] { Key.Right, Key.Right, Key.Up, Key.Up })
             scene.Stage.PressKey(key);
         scene.Stage.Step(120);
+        var talk = scene.Window.GetComponent<TableTalk>()!;
+        talk.Interaction(Commands.Interactions.Chat, 0, "大家好，快点出牌吧");
+        talk.Interaction(Commands.Interactions.Chat, 2, "来了来了");
+        scene.Stage.Step(4);
 
-        var small = scene.Screenshot("table-midround-960.png", 960, 540);
-        var large = scene.Screenshot("table-midround.png", 1600, 900);
+        var small = scene.Screenshot("table-midround-1280.png", 1280, 720);
+        var large = scene.Screenshot("table-midround-1920.png", 1920, 1080);
 
-        Assert.Equal((960, 540), (small.Width, small.Height));
-        Assert.Equal((1600, 900), (large.Width, large.Height));
+        // Then the next seat's turn, with its seconds under its plate.
+        scene.Stage.Live<MessageHandlers>()!.GHZOutHint(new TypedObject().PutInt("order", 1));
+        scene.Stage.Step(200);
+        scene.Screenshot("table-next-turn-1280.png", 1280, 720);
+
+        Assert.Equal((1280, 720), (small.Width, small.Height));
+        Assert.Equal((1920, 1080), (large.Width, large.Height));
         Assert.Empty(scene.Log.Errors);
     }
 }

@@ -95,10 +95,10 @@ internal static class EnterMessage
         new TypedObject().PutInt("type", type).PutInt("xi", xi).PutIntArray("cards", cards);
 
     public static TypedObject Build(TypedObject[] players, int[] hand, int mySeat = 0, int round = 1, int left = 22,
-        int lastSeat = -1, int lastCard = -1, bool lastMo = false, int order = -1, int id = 482913)
+        int lastSeat = -1, int lastCard = -1, bool lastMo = false, int order = -1, int id = 482913, int owner = 0, int dealer = 0)
     {
         var room = new TypedObject()
-            .PutInt("no", id).PutInt("owner", 0).PutInt("allround", 8).PutInt("currentround", round)
+            .PutInt("no", id).PutInt("owner", owner).PutInt("dealer", dealer).PutInt("allround", 8).PutInt("currentround", round)
             .PutInt("mode", 5).PutInt("up", 100).PutBool("piao", true).PutInt("left", left)
             .PutInt("lastseat", lastSeat).PutInt("lastcard", lastCard).PutBool("lastmo", lastMo).PutInt("order", order)
             .PutObjectArray("players", players);

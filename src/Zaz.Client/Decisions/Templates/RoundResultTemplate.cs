@@ -21,6 +21,7 @@ public static class RoundResultTemplate
     // A card covers only the frame of the one above it, so every face reads whole (a covered 二 reads as 一).
     public const float CardStep = 28;
     public const float ColumnHeight = CardHeight + 3 * CardStep + 18;
+    public const float TypeBadge = 22;
 
     /// <summary>Type badges the window looks up, by meld type number.</summary>
     public static readonly string[] TypeBadges = ["30", "31", "32", "33", "34", "43", "44"];
@@ -133,7 +134,8 @@ public static class RoundResultTemplate
             card.RaycastTarget = false;
             card.Element.SetActive(false);
         }
-        var type = UiKit.Picture(column, "type", null, UiKit.Bottom, new(0, 0), new(CardWidth, 16));
+        // Large enough to read at a glance; over a fourth card it covers only the card's lower frame.
+        var type = UiKit.Picture(column, "type", null, UiKit.Bottom, new(0, 0), new(TypeBadge, TypeBadge));
         type.PreserveAspect = true;
         type.RaycastTarget = false;
         type.Element.SetActive(false);

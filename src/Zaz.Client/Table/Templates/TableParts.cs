@@ -29,22 +29,33 @@ public static class TableParts
 
     static readonly string[] BoardWords = ["hu", "peng", "chi", "qing", "wei", "piao"];
 
+    /// <summary>How far below a plate's top its picture begins, unless the seat says otherwise.</summary>
+    public const float HeadTop = 8;
+
+    /// <summary>The name keeps this far from each side of its plate, clear of the plate's border.</summary>
+    public const float NameInset = 10;
+
+    /// <summary>The smallest size a long name shrinks to before it scrolls.</summary>
+    public const int SmallestNameSize = 12;
+
     /// <summary>
     /// A seat's plate "info": the picture, the scrolling name, the score, the player's state (when
     /// <paramref name="state"/> is given, shown as it says) and the badges. The caller frames the picture.
+    /// Along the plate's top, the owner's badge, the state and the dealer's disc stand side by side.
     /// </summary>
-    public static (Element Info, Element Head) SeatPlate(Element seat, Vector2 at, Vector2 size, float headSize, bool? state)
+    public static (Element Info, Element Head) SeatPlate(Element seat, Vector2 at, Vector2 size, float headSize, bool? state, float headTop = HeadTop)
     {
         var info = UiKit.Node(seat, "info", UiKit.BottomLeft, at, size);
         Plate(info, "seat_plate");
 
-        var head = UiKit.Node(info, "head", UiKit.Top, new(0, -8), new(headSize, headSize));
+        var head = UiKit.Node(info, "head", UiKit.Top, new(0, -headTop), new(headSize, headSize));
         var face = UiKit.Paint(head, "headnull");
         head.AddComponent<HeadPicture>().head = face;
 
-        var nameArea = UiKit.Node(info, "name", UiKit.Top, new(0, -headSize - 11), new(size.X - 10, 20));
-        UiKit.Label(nameArea, "Text", "", 15, UiKit.Left, Vector2.Zero, new(size.X - 10, 20), TextAnchor.MiddleLeft, Cream);
-        nameArea.AddComponent<ScrollingName>();
+        var nameSize = new Vector2(size.X - 2 * NameInset, 20);
+        var nameArea = UiKit.Node(info, "name", UiKit.Top, new(0, -headTop - headSize - 3), nameSize);
+        UiKit.Label(nameArea, "Text", "", 15, UiKit.Left, Vector2.Zero, nameSize, TextAnchor.MiddleCenter, Cream);
+        nameArea.AddComponent<ScrollingName>().SmallestSize = SmallestNameSize;
 
         var score = UiKit.Node(info, "score", UiKit.Bottom, new(0, 6), new(size.X - 24, 22));
         Plate(score, "score_pill");
@@ -52,12 +63,13 @@ public static class TableParts
 
         if (state is { } shown)
         {
-            var picture = UiKit.Picture(info, "state", null, UiKit.Top, new(0, 2), new(44, 20), null, UiKit.Center);
+            // Right of the middle, between the owner's badge (left corner) and the dealer's disc (right corner).
+            var picture = UiKit.Picture(info, "state", null, UiKit.Top, new(8, 2), new(40, 18), null, UiKit.Center);
             picture.RaycastTarget = false;
             picture.PreserveAspect = true;
             picture.Element.SetActive(shown);
         }
-        Badge(info, "owner", "badge_owner", UiKit.TopLeft, new(-6, 6), new(44, 22));
+        Badge(info, "owner", "badge_owner", UiKit.TopLeft, new(-6, 6), new(40, 20));
         Badge(info, "fang", "badge_fang", UiKit.TopRight, new(6, 6), new(26, 26));
         Badge(info, "nohu", "badge_nohu", UiKit.Center, new(0, 8), new(52, 24));
         return (info, head);

@@ -21,8 +21,8 @@ public static class TableTemplate
 
     // The hand: the row starts at x = 130 (the drag code measures from there); cards of 54 × 134 stacked 41 apart.
     public const float HandLeft = 130;
-    /// <summary>The hand ends short of the local seat's plate and dead cards.</summary>
-    public const float HandRight = 834;
+    /// <summary>The hand ends short of the local seat's melds, which stand beside its plate.</summary>
+    public const float HandRight = 712;
     public const float HandBottom = 1;
     public const float CardWidth = 54;
     public const float CardHeight = 134;
@@ -49,24 +49,38 @@ public static class TableTemplate
     static readonly Color Soft = new(1, 1, 1, 0.8f);
     static readonly Color Shadow = new(0, 0, 0, 0.28f);
 
-    /// <summary>Where one seat's parts go, in window units (origin bottom-left); rectangles as (x, y, width, height).</summary>
+    static readonly Vector2 SecondsSize = new(50, 22);
+    /// <summary>How far below the local plate's top its picture begins.</summary>
+    const float LocalHeadTop = 14;
+
+    /// <summary>
+    /// Where one seat's parts go, in window units (origin bottom-left); rectangles as (x, y, width, height).
+    /// <paramref name="Voice"/> is where the tail of the seat's speech bubbles points.
+    /// </summary>
     sealed record SeatPlace(
         Vector4 Info, Vector4 Xi, TextAnchor XiAlign, Vector4 Bad, int BadColumns, TextAnchor BadAlign,
-        Vector4 Word, TextAnchor WordAlign, bool WordsWrap, Vector2 Out, Vector2 Say, Vector2 Ready, bool Local);
+        Vector4 Word, TextAnchor WordAlign, bool WordsWrap, Vector2 Out, Vector2 Say, Vector2 Ready, Vector2 Voice, bool Local);
+
+    /// <summary>The local seat's melds: two rows of four between the hand's end and the plate.</summary>
+    public const int LocalMeldColumns = 4;
+    const float MeldGap = 4;
+    const float LocalMeldsWidth = LocalMeldColumns * SmallWidth + (LocalMeldColumns - 1) * MeldGap;
 
     static readonly SeatPlace[] Places =
     [
-        // Child 0, the local seat: its plate at the bottom right, its dead cards above it, its melds at the
-        // bottom left beside the hand (two rows of four). Its points stand clear of the badges over the plate's top.
+        // Child 0, the local seat: its plate at the bottom right, its dead cards above it, its melds beside it
+        // at the hand's end (two rows of four, growing leftwards from the plate). Its points stand clear of the
+        // badges over the plate's top; its bubbles open above the discard line, never over the hand.
         new(new(840, 8, 112, 124), new(840, 148, 112, 18), TextAnchor.MiddleCenter, new(836, 168, 120, 92), 4, TextAnchor.LowerRight,
-            new(4, 6, 122, 250), TextAnchor.LowerLeft, true, new(480, 332), new(330, 340), new(786, 70), true),
+            new(HandRight + 6, 6, LocalMeldsWidth, 2 * MeldHeight + 8), TextAnchor.LowerRight, true, new(480, 332), new(330, 340), new(786, 70),
+            new(836, 266), true),
         // Child 1, the next seat, at the right: melds grow leftwards from its plate, dead cards below them. The
         // side seats announce above their meld rows (which end at y = 432), so a meld landing there stays in sight.
         new(new(852, 316, 100, 118), new(852, 450, 100, 18), TextAnchor.MiddleCenter, new(560, 264, 284, 62), 10, TextAnchor.UpperRight,
-            new(440, 330, 404, MeldHeight), TextAnchor.LowerRight, false, new(560, 382), new(680, 486), new(802, 375), false),
+            new(440, 330, 404, MeldHeight), TextAnchor.LowerRight, false, new(560, 382), new(680, 486), new(802, 375), new(852, 424), false),
         // Child 2, the seat after, at the left: melds grow rightwards from its plate, dead cards below them.
-        new(new(8, 316, 100, 118), new(8, 296, 100, 18), TextAnchor.MiddleCenter, new(116, 264, 284, 62), 10, TextAnchor.UpperLeft,
-            new(116, 330, 404, MeldHeight), TextAnchor.LowerLeft, false, new(400, 382), new(280, 486), new(158, 375), false),
+        new(new(8, 316, 100, 118), new(8, 280, 100, 18), TextAnchor.MiddleCenter, new(116, 264, 284, 62), 10, TextAnchor.UpperLeft,
+            new(116, 330, 404, MeldHeight), TextAnchor.LowerLeft, false, new(400, 382), new(280, 486), new(158, 375), new(108, 424), false),
     ];
 
     public static Element Build()
@@ -162,8 +176,9 @@ public static class TableTemplate
         clock.Element.AddComponent<TableClock>();
         IconButton(window, "setting", "icon_setting", new(-26, -24), "setting");
         IconButton(window, "chat", "icon_chat", new(-74, -24), "Interaction");
-        // Held to talk; the voice messages give it its press and release.
-        var talk = UiKit.Node(window, "talk", UiKit.BottomRight, new(-56, 288), new(50, 50), UiKit.Center);
+        // Held to talk; the voice messages give it its press and release. Between the local seat's corner and
+        // the next seat's plate, below where that seat's seconds show.
+        var talk = UiKit.Node(window, "talk", UiKit.BottomRight, new(-56, 270), new(44, 44), UiKit.Center);
         UiKit.Paint(talk, "icon_talk");
     }
 
@@ -193,18 +208,20 @@ public static class TableTemplate
         seat.AddComponent<TurnMarker>();
         var infoAt = At(place.Info);
         var infoSize = SizeOf(place.Info);
-        var headSize = place.Local ? 64f : 58f;
+        const float headSize = 58;
 
         var glow = Deco(seat, "turn", "turn_glow", infoAt + infoSize / 2, infoSize + new Vector2(18, 18));
         glow.Element.SetActive(false);
 
-        var (info, head) = TableParts.SeatPlate(seat, infoAt, infoSize, headSize, state: !place.Local);
-        // How long the seat has been thinking, on a bright tag over the plate's edge: the top one for the local
-        // seat (its bottom is the screen's), the lower one for the others (their top holds the online badge).
-        var tagAt = new Vector2(infoAt.X + infoSize.X / 2 + (place.Local ? 6 : 0), place.Local ? infoAt.Y + infoSize.Y - 10 : infoAt.Y + 10);
-        var seconds = UiKit.Node(seat, TurnMarker.SecondsName, UiKit.BottomLeft, tagAt, new(50, 22), UiKit.Center);
+        // The local plate's picture sits lower, leaving its top edge to the turn's seconds.
+        var (info, head) = TableParts.SeatPlate(seat, infoAt, infoSize, headSize, state: !place.Local, headTop: place.Local ? LocalHeadTop : TableParts.HeadTop);
+        // How long the seat has been thinking, on a bright tag over the plate's edge, covering neither the
+        // picture nor the points: the top one for the local seat (its bottom is the screen's), the lower one for
+        // the others (their top holds the online badge).
+        var tagAt = new Vector2(infoAt.X + infoSize.X / 2 + (place.Local ? 6 : 0), place.Local ? infoAt.Y + infoSize.Y + 4 : infoAt.Y - 6);
+        var seconds = UiKit.Node(seat, TurnMarker.SecondsName, UiKit.BottomLeft, tagAt, SecondsSize, UiKit.Center);
         UiKit.Solid(seconds, Gold).RaycastTarget = false;
-        UiKit.Label(seconds, "Text", "", 16, UiKit.Center, Vector2.Zero, new(50, 22), TextAnchor.MiddleCenter, Color.Black).RaycastTarget = false;
+        UiKit.Label(seconds, "Text", "", 16, UiKit.Center, Vector2.Zero, SecondsSize, TextAnchor.MiddleCenter, Color.Black).RaycastTarget = false;
         seconds.SetActive(false);
         head.AddComponent<Button>().Bind(players, nameof(TableSeats.CheckInfo), seat);
         var mask = UiKit.Fill(head, "headmask");
@@ -215,10 +232,11 @@ public static class TableTemplate
         frame.RaycastTarget = false;
         frame.Element.SetActive(false);
         TableParts.HeadFrame(head, headSize);
-        // The bubbles' tail tip: at the plate's edge towards the middle, level with the top of the head, so a
-        // bubble opens beside and above the picture (and its emoji) instead of over it.
+        // The bubbles' tail tip, kept with the plate: beside and above the picture (and its emoji) for the side
+        // seats; above the discard line for the local seat, so its own words never cover the hand.
         var inner = infoAt.X + infoSize.X / 2 > 480 ? UiKit.TopLeft : UiKit.TopRight;
-        UiKit.Node(info, "voice", inner, new(0, -10), new(10, 10), UiKit.Center);
+        var corner = infoAt + infoSize * inner;
+        UiKit.Node(info, "voice", inner, place.Voice - corner, new(10, 10), UiKit.Center);
 
         var xi = UiKit.Label(seat, "xi", "", 14, UiKit.BottomLeft, At(place.Xi), SizeOf(place.Xi), place.XiAlign, Gold);
         xi.Element.SetActive(false);
@@ -227,13 +245,15 @@ public static class TableTemplate
 
         if (place.WordsWrap)
         {
-            var word = UiKit.Node(seat, "word", UiKit.BottomLeft, At(place.Word), SizeOf(place.Word));
+            // Pinned by its lower right corner, where the first meld lands, beside the plate.
+            var word = UiKit.Node(seat, "word", UiKit.BottomLeft, At(place.Word) + new Vector2(place.Word.Z, 0), SizeOf(place.Word), UiKit.BottomRight);
             var melds = word.AddComponent<GridLayoutGroup>();
             melds.CellSize = new(SmallWidth, MeldHeight);
-            melds.Spacing = new(4, 8);
+            melds.Spacing = new(MeldGap, 8);
             melds.Constraint = GridConstraint.FixedColumnCount;
-            melds.ConstraintCount = 4;
+            melds.ConstraintCount = LocalMeldColumns;
             melds.ChildAlignment = place.WordAlign;
+            melds.FillFromLowerRight = true;
         }
         else
         {
