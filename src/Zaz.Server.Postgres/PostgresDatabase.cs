@@ -49,10 +49,19 @@ public sealed class PostgresDatabase : IAsyncDisposable
     {
         using var connection = Open();
         using var transaction = connection.BeginTransaction();
-        var result = work(new PostgresScope(connection, transaction));
+        var scope = new PostgresScope(connection, transaction);
+        var result = work(scope);
+        scope.Send();
         transaction.Commit();
         return result;
     }
+
+    /// <inheritdoc cref="InTransaction{T}"/>
+    public void InTransaction(Action<PostgresScope> work) => InTransaction(scope =>
+    {
+        work(scope);
+        return true;
+    });
 
     /// <summary>Applies the steps of <paramref name="module"/> that the database has not had yet.</summary>
     public void Migrate(string module, IReadOnlyList<string> steps)

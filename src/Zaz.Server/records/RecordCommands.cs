@@ -18,9 +18,9 @@ public sealed class RecordCommands : ICommandModule
     private const char Separator = '/';
     private const char SeparatorStandIn = '／';
 
-    private readonly RecordStore _store;
+    private readonly IRecordStore _store;
 
-    public RecordCommands(RecordStore store) => _store = store;
+    public RecordCommands(IRecordStore store) => _store = store;
 
     public void RegisterCommands(CommandRouter router)
     {

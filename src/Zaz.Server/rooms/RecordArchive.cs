@@ -5,9 +5,9 @@ namespace Zaz.Server.Rooms;
 /// <summary>Finished rounds kept in the record store, which answers "GHZRecord", "GHZDetail" and "GHZVideo".</summary>
 internal sealed class RecordArchive : IRoundArchive
 {
-    private readonly RecordStore _store;
+    private readonly IRecordStore _store;
 
-    public RecordArchive(RecordStore store) => _store = store;
+    public RecordArchive(IRecordStore store) => _store = store;
 
     public int SaveRound(FinishedRound round) => _store.SaveRound(round);
 

@@ -6,6 +6,9 @@ namespace Zaz.Server.Storage;
 /// </summary>
 public interface IAccountStore
 {
+    /// <summary>Machines one account stays signed in on; a new one forgets the longest unused.</summary>
+    const int MaxCredentialsPerUser = 10;
+
     /// <summary>
     /// The name the store gives its server, drawn at random the first time: the clients file their credentials
     /// under it, so they stay good when the server comes back on another address or port.

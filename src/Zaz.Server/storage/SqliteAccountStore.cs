@@ -10,9 +10,6 @@ public sealed class SqliteAccountStore : IAccountStore
 {
     public const string SchemaName = "accounts";
 
-    /// <summary>Machines one account stays signed in on; a new one forgets the longest unused.</summary>
-    public const int MaxCredentialsPerUser = 10;
-
     private static readonly IReadOnlyList<string> Schema =
     [
         """
@@ -68,7 +65,7 @@ public sealed class SqliteAccountStore : IAccountStore
             return scope.Execute("""
                 DELETE FROM user_credentials WHERE user_id = $user AND id NOT IN
                     (SELECT id FROM user_credentials WHERE user_id = $user ORDER BY id DESC LIMIT $keep);
-                """, ("$user", userId), ("$keep", MaxCredentialsPerUser));
+                """, ("$user", userId), ("$keep", IAccountStore.MaxCredentialsPerUser));
         });
     }
 

@@ -1,5 +1,6 @@
 using Zaz.Server.Storage;
 using Zaz.Server.Tests.Core;
+using Zaz.Testing.Postgres;
 
 namespace Zaz.Server.Tests.Database;
 
@@ -37,33 +38,39 @@ public sealed class CardBalanceTests : IAsyncLifetime
     private long NewUser(string unionId) => _users.GetOrCreateByUnionId(unionId, unionId, 1, "", "127.0.0.1").Id;
 
     [Theory]
-    [InlineData(1, 64)]   // ten of sixty-four single charges pass
-    [InlineData(3, 16)]   // three charges of three pass, one card stays
-    public async Task Charges_at_once_against_one_balance_spend_each_card_once(int price, int charges)
+    [InlineData(StoreBackend.Sqlite, 1, 64)]   // ten of sixty-four single charges pass
+    [InlineData(StoreBackend.Sqlite, 3, 16)]   // three charges of three pass, one card stays
+    [PostgresData(StoreBackend.Postgres, 1, 64)]
+    [PostgresData(StoreBackend.Postgres, 3, 16)]
+    public async Task Charges_at_once_against_one_balance_spend_each_card_once(string kind, int price, int charges)
     {
-        var user = NewUser("u");
+        await using var stores = await StoreBackend.OpenAsync(kind);
+        var user = stores.Users.GetOrCreateByUnionId("u", "u", 1, "", "127.0.0.1").Id;
+        // The single server has one store per file; a cluster's servers each have their own, charging the same rows.
+        IUserStore[] writers = kind == StoreBackend.Postgres ? [stores.Users, stores.Beside().Users] : [stores.Users];
         using var start = new Barrier(charges);
         var outcomes = new CardChange[charges];
         // Threads of their own, released together, so the charges truly meet.
         var threads = Enumerable.Range(0, charges).Select(i => new Thread(() =>
         {
+            var users = writers[i % writers.Length];
             start.SignalAndWait();
-            // Reads that race the charges (the first one read keeps the balance in memory) change nothing.
-            if (i % 2 == 0) _users.GetById(user);
-            outcomes[i] = _users.AddCards(user, -price);
+            // Reads that race the charges (on SQLite the first one read keeps the balance in memory) change nothing.
+            if (i % 3 == 0) users.GetById(user);
+            outcomes[i] = users.AddCards(user, -price);
         })).ToArray();
         foreach (var thread in threads) thread.Start();
         foreach (var thread in threads) thread.Join();
 
         var passed = outcomes.Count(c => c.Success);
-        Assert.Equal(10 / price, passed);
-        Assert.Equal(10 % price, _users.GetById(user)!.Cards);
+        Assert.Equal(StoreBackend.StartingCards / price, passed);
+        Assert.Equal(StoreBackend.StartingCards % price, stores.Users.GetById(user)!.Cards);
         Assert.All(outcomes.Where(c => !c.Success), c => Assert.Equal(Reasons.NotEnoughCards, c.Reason));
         // Each passed charge saw a balance of its own.
         Assert.Equal(passed, outcomes.Where(c => c.Success).Select(c => c.Balance).Distinct().Count());
 
-        await Restart();
-        Assert.Equal(10 % price, _users.GetById(user)!.Cards);
+        await stores.RestartAsync();
+        Assert.Equal(StoreBackend.StartingCards % price, stores.Users.GetById(user)!.Cards);
     }
 
     [Fact]

@@ -1,26 +1,13 @@
 using Zaz.Protocol;
 using Zaz.Server.Records;
-using Zaz.Server.Storage;
+using Zaz.Server.Tests.Database;
+using Zaz.Testing.Postgres;
 
 namespace Zaz.Server.Tests.Records;
 
-public sealed class RecordStoreTests : IDisposable
+/// <summary>The records of finished rooms, on either back-end.</summary>
+public sealed class RecordStoreTests
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-records-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
-
-    private ServerDatabase? _database;
-
-    private RecordStore Open() => new(_database = new ServerDatabase(_folder));
-
-    /// <summary>Waits until what the store queued is committed, as a reader after it would see it.</summary>
-    private void Committed() => _database!.Writer.Flush().GetAwaiter().GetResult();
-
     internal static FinishedRound Round(int recordId, int round, int[] scores, int[] totals, long[]? users = null,
         int roomNo = 123456)
     {
@@ -36,17 +23,20 @@ public sealed class RecordStoreTests : IDisposable
             scores, [10, 0, 0], video);
     }
 
-    [Fact]
-    public void Rounds_written_are_read_back_after_the_database_is_reopened()
+    [Theory]
+    [InlineData(StoreBackend.Sqlite)]
+    [PostgresData(StoreBackend.Postgres)]
+    public async Task Rounds_written_are_read_back_after_the_database_is_reopened(string kind)
     {
-        var store = Open();
+        await using var stores = await StoreBackend.OpenAsync(kind);
+        var store = stores.Records;
         var id = store.SaveRound(Round(0, 1, [4, -2, -2], [4, -2, -2]));
         Assert.Equal(id, store.SaveRound(Round(id, 2, [0, 3, -3], [4, 1, -5])));
-        Committed();
+        await stores.Committed();
         var expectedVideo = Round(id, 2, [0, 3, -3], [4, 1, -5]).Video;
 
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        var reopened = Open();
+        await stores.RestartAsync();
+        var reopened = stores.Records;
 
         var room = Assert.Single(reopened.RoomsOf(100002, 10));
         Assert.Equal((id, 123456, "2026-05-01 20:15:03.250", 2), (room.RecordId, room.RoomNo, room.StartedAt, room.RoundsPlayed));
@@ -63,26 +53,34 @@ public sealed class RecordStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 123456, 1)]   // no such record
-    [InlineData(-1, 123456, 1)]
-    [InlineData(1, 654321, 1)]   // the record exists but belongs to another room number
-    [InlineData(1, 123456, 9)]   // no such round
-    public void A_video_that_does_not_exist_is_null(int recordId, int roomNo, int round)
+    [InlineData(StoreBackend.Sqlite, 0, 123456, 1)]   // no such record
+    [InlineData(StoreBackend.Sqlite, -1, 123456, 1)]
+    [InlineData(StoreBackend.Sqlite, 1, 654321, 1)]   // the record exists but belongs to another room number
+    [InlineData(StoreBackend.Sqlite, 1, 123456, 9)]   // no such round
+    [PostgresData(StoreBackend.Postgres, 0, 123456, 1)]
+    [PostgresData(StoreBackend.Postgres, -1, 123456, 1)]
+    [PostgresData(StoreBackend.Postgres, 1, 654321, 1)]
+    [PostgresData(StoreBackend.Postgres, 1, 123456, 9)]
+    public async Task A_video_that_does_not_exist_is_null(string kind, int recordId, int roomNo, int round)
     {
-        var store = Open();
+        await using var stores = await StoreBackend.OpenAsync(kind);
+        var store = stores.Records;
         Assert.Equal(1, store.SaveRound(Round(0, 1, [4, -2, -2], [4, -2, -2])));
-        Committed();
+        await stores.Committed();
         Assert.Null(store.VideoOf(recordId, roomNo, round));
         if (round == 1) Assert.Null(store.RoundsOf(recordId, roomNo));
     }
 
-    [Fact]
-    public void A_users_rooms_are_listed_newest_first_and_only_his()
+    [Theory]
+    [InlineData(StoreBackend.Sqlite)]
+    [PostgresData(StoreBackend.Postgres)]
+    public async Task A_users_rooms_are_listed_newest_first_and_only_his(string kind)
     {
-        var store = Open();
+        await using var stores = await StoreBackend.OpenAsync(kind);
+        var store = stores.Records;
         var first = store.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1], roomNo: 111111));
         var second = store.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1], [100001, 100003, 100004], roomNo: 222222));
-        Committed();
+        await stores.Committed();
 
         Assert.Equal([second, first], store.RoomsOf(100001, 10).Select(r => r.RecordId));
         Assert.Equal([first], store.RoomsOf(100002, 10).Select(r => r.RecordId));
@@ -90,10 +88,13 @@ public sealed class RecordStoreTests : IDisposable
         Assert.Single(store.RoomsOf(100001, 1));
     }
 
-    [Fact]
-    public async Task A_round_saved_twice_is_refused_and_the_first_stays()
+    [Theory]
+    [InlineData(StoreBackend.Sqlite)]
+    [PostgresData(StoreBackend.Postgres)]
+    public async Task A_round_saved_twice_is_refused_and_the_first_stays(string kind)
     {
-        var store = Open();
+        await using var stores = await StoreBackend.OpenAsync(kind);
+        var store = stores.Records;
         var id = store.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1]));
         store.SaveRound(Round(id, 1, [9, -9, 0], [9, -9, 0]), out var again);
         await Assert.ThrowsAnyAsync<Exception>(() => again);
@@ -101,18 +102,22 @@ public sealed class RecordStoreTests : IDisposable
         Assert.Equal((1, 2), (room.RoundsPlayed, room.Totals[0]));
     }
 
-    [Fact]
-    public void Two_stores_of_one_database_never_give_the_same_record_id()
+    [Theory]
+    [InlineData(StoreBackend.Sqlite)]
+    [PostgresData(StoreBackend.Postgres)]
+    public async Task Two_stores_of_one_database_never_give_the_same_record_id(string kind)
     {
-        var first = Open();
-        var second = new RecordStore(_database!);
+        await using var stores = await StoreBackend.OpenAsync(kind);
+        var first = stores.Records;
+        var second = stores.Beside().Records;
         var ids = new[]
         {
             first.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1])),
             second.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1], roomNo: 222222)),
             first.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1], roomNo: 333333)),
         };
-        Committed();
+        await stores.Committed();
+        await second.Written();
 
         Assert.Equal(3, ids.Distinct().Count());
         Assert.Equal(3, first.RoomsOf(100001, 10).Count);

@@ -1,0 +1,108 @@
+using Npgsql;
+using Zaz.Server.Postgres;
+using Zaz.Testing.Postgres;
+
+namespace Zaz.Server.Tests.Database;
+
+/// <summary>
+/// Servers of a cluster sharing one PostgreSQL database: what one server's room step wrote is what the next server to
+/// hold the room finds, whether the first server stopped or was cut off.
+/// </summary>
+public sealed class ClusterStorageTests
+{
+    private const int RoomNo = 654321;
+
+    /// <summary>One server's stores; its connections carry its name, so a test can cut them all off at once.</summary>
+    private sealed class Server(string connectionString, string name) : IAsyncDisposable
+    {
+        public PostgresDatabase Database { get; } =
+            new(new NpgsqlConnectionStringBuilder(connectionString) { ApplicationName = name }.ConnectionString);
+
+        public PostgresUserStore Users => field ??= new PostgresUserStore(Database, StoreBackend.StartingCards);
+        public PostgresRoomJournal Journal => field ??= new PostgresRoomJournal(Database);
+
+        /// <summary>As a process killed would: every connection dropped, nothing committed that was not already.</summary>
+        public void CutOff()
+        {
+            using var connection = new NpgsqlConnection(connectionString);
+            connection.Open();
+            using var kill = new NpgsqlCommand(
+                "SELECT count(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE application_name = @name;", connection);
+            kill.Parameters.AddWithValue("name", name);
+            kill.ExecuteScalar();
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            try
+            {
+                await Database.DisposeAsync();
+            }
+            catch (NpgsqlException)
+            {
+                // A server cut off has nothing left to close.
+            }
+        }
+    }
+
+    [PostgresFact]
+    public async Task A_rooms_charge_lands_with_the_snapshot_that_says_it_was_dealt_or_not_at_all()
+    {
+        var connectionString = await (await PostgresServer.Shared).CreateDatabaseAsync();
+        await using var first = new Server(connectionString, "first");
+        var owner = first.Users.GetOrCreateByUnionId("owner", "owner", 1, "", "").Id;
+        using (first.Journal.Step())
+            first.Journal.Save(RoomNo, 1, 0, [1]);
+        await first.Database.Writer.Flush();
+
+        // The first server charges at the deal and is cut off before its step commits.
+        using (first.Journal.Step())
+        {
+            Assert.True(first.Users.AddCards(owner, -3).Success);
+            first.Journal.Save(RoomNo, 2, 0, [2]);
+            first.CutOff();
+        }
+
+        // The next server finds the room as before the deal and the cards unspent, deals and charges once.
+        await using var second = new Server(connectionString, "second");
+        var entry = second.Journal.Find(RoomNo)!;
+        Assert.Equal((1L, "01"), (entry.Step, Convert.ToHexString(entry.Snapshot)));
+        Assert.Equal(StoreBackend.StartingCards, second.Users.GetById(owner)!.Cards);
+        Task dealt;
+        using (second.Journal.Step())
+        {
+            Assert.Equal(StoreBackend.StartingCards - 3, second.Users.AddCards(owner, -3).Balance);
+            second.Journal.Save(RoomNo, 2, 0, [2]);
+            dealt = second.Database.Writer.Post(_ => { });
+        }
+        await dealt;
+
+        // A third, after the second was cut off once its step had committed, finds the room dealt and paid for.
+        second.CutOff();
+        await using var third = new Server(connectionString, "third");
+        Assert.Equal(new byte[] { 2 }, third.Journal.Find(RoomNo)!.Snapshot);
+        Assert.Equal(StoreBackend.StartingCards - 3, third.Users.GetById(owner)!.Cards);
+        Assert.Equal([RoomNo], third.Journal.OpenRooms().Select(e => e.RoomNumber));
+    }
+
+    [PostgresFact]
+    public async Task Steps_the_writer_committed_are_there_for_the_next_server_though_the_first_never_closed()
+    {
+        var connectionString = await (await PostgresServer.Shared).CreateDatabaseAsync();
+        var first = new Server(connectionString, "writer");
+        Task last = Task.CompletedTask;
+        for (var step = 1; step <= 50; step++)
+            using (first.Journal.Step())
+            {
+                first.Journal.Save(RoomNo, step, 7, BitConverter.GetBytes(step));
+                last = first.Database.Writer.Post(_ => { });
+            }
+        await last;
+        first.CutOff();
+
+        await using var next = new Server(connectionString, "next");
+        var entry = Assert.Single(next.Journal.OpenRooms());
+        Assert.Equal((RoomNo, 50L, 7, 50), (entry.RoomNumber, entry.Step, entry.RecordId, BitConverter.ToInt32(entry.Snapshot)));
+        await first.DisposeAsync();
+    }
+}
