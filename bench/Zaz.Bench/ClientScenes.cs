@@ -30,8 +30,10 @@ internal sealed class ClientBenchScene : IDisposable
         Stage.Services.Set<ITableSession>(new NoTable(Stage.TableState()));
         Stage.Services.Set<ILocationSource>(new FixedLocation());
         var start = new DateTime(2026, 5, 14, 20, 0, 0, DateTimeKind.Local);
-        LobbyScreen.Now = () => start.AddSeconds(Stage.ManualClock.Now);
-        Zaz.Client.Shell.ClientScene.Build(Stage, Config(), new ClientPlatform { Links = Links });
+        Zaz.Client.Shell.ClientScene.Build(Stage, Config(), new ClientPlatform
+        {
+            Links = Links, LocalNow = () => start.AddSeconds(Stage.ManualClock.Now),
+        });
         Stage.Step();
         Stage.Connection()!.Connect();
         Stage.Step();

@@ -55,7 +55,7 @@ public sealed class ActionBoard : Behaviour
     /// </summary>
     protected override void Update()
     {
-        if (board == null || fromVideo || actions is not { ActiveSelf: true } row || Core.Typing || this.Windows().IsAlive(ConfirmWindow.WindowName)) return;
+        if (board == null || fromVideo || actions is not { ActiveSelf: true } row || this.Typing() || this.Windows().IsAlive(ConfirmWindow.WindowName)) return;
         var input = Stage!.Input;
         var buttons = row.Children.Where(c => !c.IsDestroyed && c.ActiveSelf).ToList();
         for (var n = 1; n <= 9 && n <= buttons.Count; n++)
@@ -120,7 +120,7 @@ public sealed class ActionBoard : Behaviour
             if (!video) button.GetComponent<Button>()?.Bind(Element, nameof(OnClick), new ActionPick(action, card));
             if (action is Qing or Hu && card > 0 && button.FindChild("card") is { } face)
             {
-                if (face.GetComponent<Image>() is { } image) image.Sprite = SmallFace(card);
+                if (face.GetComponent<Image>() is { } image) image.Sprite = SmallFace(this.Live<Core>(), card);
                 face.SetActive(true);
             }
             button.SetActive(true);
@@ -233,9 +233,9 @@ public sealed class ActionBoard : Behaviour
     public static string TranCard(int card) => (card > 10 ? "大" : "小") + Numerals[((card % 10) + 10) % 10];
 
     /// <summary>The small face of a card code; the back for anything else.</summary>
-    public static Sprite? SmallFace(int card)
+    public static Sprite? SmallFace(Core? core, int card)
     {
-        var faces = Core.core?.PHZSmallCards;
+        var faces = core?.PHZSmallCards;
         if (faces == null || faces.Length == 0) return null;
         return card >= 0 && card < faces.Length ? faces[card] : faces[0];
     }

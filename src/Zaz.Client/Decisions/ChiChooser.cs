@@ -64,7 +64,7 @@ public sealed class ChiChooser : Behaviour
             {
                 if (entry.GetChild(i) is not { } image) continue;
                 var shown = i <= codes.Count;
-                if (shown && image.GetComponent<Image>() is { } picture) picture.Sprite = ActionBoard.SmallFace(codes[i - 1]);
+                if (shown && image.GetComponent<Image>() is { } picture) picture.Sprite = ActionBoard.SmallFace(this.Live<Core>(), codes[i - 1]);
                 image.SetActive(shown);
             }
             entry.GetChild(0)?.GetComponent<Button>()?.Bind(Element, nameof(Chi), new ChiPick(option, card));

@@ -20,8 +20,7 @@ public sealed class FinalTotalsWindow : Behaviour
     public const string WindowName = "GhoTotal";
     public static readonly Color Yellow = new(1, 0.92156863f, 0.015686275f, 1);
 
-    /// <summary>The clock of the time line; tests give their own.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    DateTime Now() => this.Platform().LocalNow();
 
     /// <summary>Template of one pattern-count line.</summary>
     public Element? chengjiu;
@@ -102,7 +101,7 @@ public sealed class FinalTotalsWindow : Behaviour
     /// <summary>Back to the lobby.</summary>
     public void Continue() => this.Windows().ClearOpen(LobbyScreen.WindowName);
 
-    public void Share() => Core.ShareScreenShot();
+    public void Share() => this.Live<Core>()?.ShareScreenShot();
 
     void SetText(string path, string text) => SetText(Element, path, text);
 

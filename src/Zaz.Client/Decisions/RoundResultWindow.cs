@@ -91,7 +91,7 @@ public sealed class RoundResultWindow : Behaviour
         foreach (var card in cards)
         {
             var copy = left.Clone(row);
-            if (copy.GetComponent<Image>() is { } image) image.Sprite = ActionBoard.SmallFace(card);
+            if (copy.GetComponent<Image>() is { } image) image.Sprite = ActionBoard.SmallFace(this.Live<Core>(), card);
             copy.SetActive(true);
         }
     }
@@ -172,7 +172,7 @@ public sealed class RoundResultWindow : Behaviour
                 var image = card.GetComponent<Image>();
                 if (image != null)
                 {
-                    image.Sprite = ActionBoard.SmallFace(face ? hua.cards[j] : 0);
+                    image.Sprite = ActionBoard.SmallFace(this.Live<Core>(), face ? hua.cards[j] : 0);
                     if (type == Meld.Chi && hua.cards[j] == hua.mark) image.Color = Grey;
                 }
                 card.SetActive(true);
@@ -207,7 +207,7 @@ public sealed class RoundResultWindow : Behaviour
             for (var j = 0; j < cards.Count && j < 4; j++)
             {
                 if (column.FindChild(j.ToString()) is not { } card) continue;
-                if (card.GetComponent<Image>() is { } image) image.Sprite = ActionBoard.SmallFace(cards[j]);
+                if (card.GetComponent<Image>() is { } image) image.Sprite = ActionBoard.SmallFace(this.Live<Core>(), cards[j]);
                 card.SetActive(true);
             }
             column.SetActive(true);
@@ -247,7 +247,7 @@ public sealed class RoundResultWindow : Behaviour
         hulight.SetActive(true);
     }
 
-    public void Share() => Core.ShareScreenShot();
+    public void Share() => this.Live<Core>()?.ShareScreenShot();
 
     /// <summary>The next hand, the totals after the last one, or back to the replay.</summary>
     public void Continue()
@@ -268,7 +268,7 @@ public sealed class RoundResultWindow : Behaviour
             this.Windows().ClearOpen(LobbyScreen.WindowName);
             return;
         }
-        var (x, y) = Core.CurrentLocation;
+        var (x, y) = this.CurrentLocation();
         this.Connection()?.SendRequest(GameCommands.GHZEnterRoom, Element, GHZEnterRoom, Commands.EnterRoom(room.id, x, y));
     }
 

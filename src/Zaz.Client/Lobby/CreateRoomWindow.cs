@@ -255,14 +255,14 @@ public sealed class CreateRoomWindow : Behaviour
 
     IEnumerator Creating()
     {
-        var (x, y) = Core.CurrentLocation;
+        var (x, y) = this.CurrentLocation();
         if (x == 0 && y == 0 && waittime > 0)
         {
             waiting = true;
             this.Windows().Hint(AllocatingHint);
             yield return new WaitForSeconds(waittime);
             waiting = false;
-            (x, y) = Core.CurrentLocation;
+            (x, y) = this.CurrentLocation();
         }
         // The eight-point set has no cap; the chosen cap toggle is left as it is for a later five-point room.
         var up = rule == EightSoft ? SoftCap : top;

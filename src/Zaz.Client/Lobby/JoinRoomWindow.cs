@@ -66,7 +66,7 @@ public sealed class JoinRoomWindow : Behaviour
             this.Windows().Hint(Core.NotConnectedHint);
             return;
         }
-        var (x, y) = Core.CurrentLocation;
+        var (x, y) = this.CurrentLocation();
         this.Connection()?.SendRequest(GameCommands.GHZEnterRoom, Element, GHZEnterRoom, Commands.EnterRoom(no, x, y));
     }
 
@@ -91,7 +91,7 @@ public sealed class JoinRoomWindow : Behaviour
     protected override void Update()
     {
         if (loc != null) loc.Content = this.Live<Location>()?.gps_info ?? Location.GpsHint;
-        if (Core.Typing) return;
+        if (this.Typing()) return;
         var input = Stage!.Input;
         for (var d = 0; d <= 9; d++)
             if (input.GetKeyDown(Key.Alpha0 + d)) Input(d);

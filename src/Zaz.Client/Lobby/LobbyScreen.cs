@@ -22,8 +22,8 @@ public sealed class LobbyScreen : Behaviour
     /// <summary>When the lobby last started a location fix; year 1 means never. Lives for the whole run.</summary>
     DateTime lastLoc { get => this.Session().LastLocationAsk; set => this.Session().LastLocationAsk = value; }
 
-    /// <summary>The lobby's idea of now; tests put a manual clock here.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    /// <summary>The lobby's idea of now, the client's local clock.</summary>
+    DateTime Now() => this.Platform().LocalNow();
 
     public HeadPicture? head;
     public ScrollingName? nickname;
@@ -84,9 +84,9 @@ public sealed class LobbyScreen : Behaviour
         if (lastLoc.Year != 1 && (now - lastLoc).TotalSeconds <= LocationSpacingSeconds) return;
         lastLoc = now;
         // The location service asks for its permissions first; without one the native side is asked directly.
-        var service = Core.core?.GetComponent<Location>();
+        var service = this.Live<Core>()?.GetComponent<Location>();
         if (service != null) service.StartLocation();
-        else Core.GetLocation();
+        else this.Live<Core>()?.GetLocation();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -97,7 +97,7 @@ public sealed class LobbyScreen : Behaviour
     /// <summary>Escape closes the front window, or with none open asks once whether to quit.</summary>
     protected override void Update()
     {
-        if (!Stage!.Input.GetKeyDown(Key.Escape) || Core.Typing || this.Windows().CloseFrontWindow()) return;
+        if (!Stage!.Input.GetKeyDown(Key.Escape) || this.Typing() || this.Windows().CloseFrontWindow()) return;
         Quit();
     }
 }

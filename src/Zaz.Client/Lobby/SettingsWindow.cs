@@ -31,7 +31,7 @@ public sealed class SettingsWindow : Behaviour
 
     protected override void Start()
     {
-        var core = Core.core;
+        var core = this.Live<Core>();
         front?.SetValueWithoutNotify(core?.audioSource?.Volume ?? 1f);
         back?.SetValueWithoutNotify(core?.music?.Volume ?? 1f);
         var hintOn = WaitingHint.TurnedOn(Stage?.Settings);
@@ -51,14 +51,14 @@ public sealed class SettingsWindow : Behaviour
 
     public void ChangeFront(float value)
     {
-        var player = Core.core?.audioSource;
+        var player = this.Live<Core>()?.audioSource;
         if (player != null) player.Volume = value;
         Stage?.Settings.SetFloat(Core.FrontKey, value);
     }
 
     public void ChangeBack(float value)
     {
-        var player = Core.core?.music;
+        var player = this.Live<Core>()?.music;
         if (player != null) player.Volume = value;
         Stage?.Settings.SetFloat(Core.BackKey, value);
     }

@@ -49,7 +49,7 @@ public sealed class ShopWindow : Behaviour
     {
         // A server with no contact set: there is nothing to copy, and saying it was copied would be false.
         if (string.IsNullOrEmpty(AppInfo.contacts)) return;
-        Core.CopyTxt(AppInfo.contacts);
+        this.Live<Core>()?.CopyTxt(AppInfo.contacts);
         this.Windows().Hint(CopiedHint);
     }
 
@@ -106,7 +106,7 @@ public sealed class ShopWindow : Behaviour
         switch (Stage?.Platform)
         {
             case RuntimePlatform.IPhone:
-                IosFunctions.Pay(url, account, price, user.ip, title);
+                new IosFunctions(this.Platform()).Pay(url, account, price, user.ip, title);
                 break;
             case RuntimePlatform.Android:
                 NativeReceiver.Pay(url, account, price, user.ip, title);

@@ -42,7 +42,7 @@ public sealed partial class GameConnection
     private (string Token, string OpenId)? WeChatProof(UserProfile user)
     {
         var settings = Stage?.Settings;
-        var token = WeChatSignIn.Credentials.Get(WeChatSignIn.AccessTokenKey);
+        var token = this.Platform().Credentials.Get(WeChatSignIn.AccessTokenKey);
         if (settings is null || string.IsNullOrEmpty(token) || user.unionid.Length == 0
             || settings.GetString(WeChatSignIn.UnionidKey) != user.unionid)
             return null;

@@ -46,15 +46,15 @@ public sealed partial class MessageHandlers
         if (version > world.Version)
         {
             this.Windows().Hint(NewVersionHint);
-            Core.VersionUpdate(apk, ipa);
+            this.Live<Core>()?.VersionUpdate(apk, ipa);
             return;
         }
-        if (close.Length > 0 && Core.core?.debug != true)
+        if (close.Length > 0 && this.Live<Core>()?.debug != true)
         {
             // No sign-in follows on this connection, so the server closes it before long: that loss is not
             // retried, or the notice would come back every time. The player's next sign-in connects again.
             if (this.Connection() is { } connection) connection.isQuit = true;
-            Core.Maintain(close);
+            this.Live<Core>()?.Maintain(close);
             return;
         }
         this.Session().SignInTrace = InfoReceivedTrace;
@@ -112,7 +112,7 @@ public sealed partial class MessageHandlers
     {
         this.Session().SignInTrace = ReturningTrace;
         yield return new WaitForSeconds(ReturnDelay);
-        var (x, y) = Core.CurrentLocation;
+        var (x, y) = this.CurrentLocation();
         this.Connection()?.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(room, x, y));
     }
 }

@@ -382,7 +382,7 @@ public sealed class ReplayWindow : Behaviour
             showcard = null;
         }
         var said = TableSeats.WordOf(word.type);
-        if (said is not ("piao" or "qing")) Core.PlayOneShot("Voice/" + player.sex + "/" + said);
+        if (said is not ("piao" or "qing")) this.Live<Core>()?.PlayOneShot("Voice/" + player.sex + "/" + said);
         element.FindChild("say")?.SendMessage("say", said);
 
         var group = Pieces?.CreatWord(word);
@@ -443,7 +443,7 @@ public sealed class ReplayWindow : Behaviour
 
     void PlayCardName(int seat, int card)
     {
-        if (Room is { } room && seat is >= 0 and < Room.Seats) Core.PlayOneShot("Voice/" + room.players[seat].sex + "/" + card);
+        if (Room is { } room && seat is >= 0 and < Room.Seats) this.Live<Core>()?.PlayOneShot("Voice/" + room.players[seat].sex + "/" + card);
     }
 
     void SetText(string path, string text)

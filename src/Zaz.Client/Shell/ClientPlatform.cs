@@ -14,13 +14,13 @@ public sealed class ClientPlatform
     public INativeBridge Native { get; init; } = new NoNativeBridge();
 
     /// <summary>The app's persistent data folder (screenshots, voice files).</summary>
-    public string PersistentDataPath { get; init; } = Path.GetTempPath();
+    public string PersistentDataPath { get; set; } = Path.GetTempPath();
 
     /// <summary>Where connections to the game server come from; null keeps the client's own.</summary>
     public IServerLinkFactory? Links { get; init; }
 
     /// <summary>The game servers heard on the local network lately; null where nobody listens for them.</summary>
-    public Func<IReadOnlyList<FoundServer>>? NearbyServers { get; init; }
+    public Func<IReadOnlyList<FoundServer>>? NearbyServers { get; set; }
 
     /// <summary>The screen, read for screenshots; null where nothing is drawn.</summary>
     public IScreenCapture? Screen { get; set; }
@@ -33,4 +33,19 @@ public sealed class ClientPlatform
 
     /// <summary>The room to sit down in once signed in; null opens the lobby.</summary>
     public int? JoinRoom { get; init; }
+
+    /// <summary>Where the sign-in keeps WeChat's tokens and the account credentials; by default a store of its own in the data folder.</summary>
+    public IProtectedStore Credentials
+    {
+        get => credentials ??= new DesktopProtectedStore(PersistentDataPath);
+        set => credentials = value;
+    }
+
+    IProtectedStore? credentials;
+
+    /// <summary>Picks the digit of a device's test identities.</summary>
+    public Random TestDigits { get; set; } = Random.Shared;
+
+    /// <summary>The local date and time the windows show and the daily token refresh compares; tests set their own.</summary>
+    public Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
 }

@@ -26,8 +26,6 @@ public static class ClientScene
     public static void Build(Stage stage, ClientConfig config, ClientPlatform platform)
     {
         stage.Services.Set(platform);
-        Core.PersistentDataPath = platform.PersistentDataPath;
-        LoginScreen.Nearby = platform.NearbyServers;
         stage.Session().PendingJoin = platform.JoinRoom;
         RegisterTemplates(stage.Templates);
         foreach (var name in config.windowNames)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
+using Zaz.Client.SignIn;
 using Zaz.Engine;
 
 namespace Zaz.Client.Shell;
@@ -13,9 +14,6 @@ public sealed class ClientSettings : Behaviour
 {
     /// <summary>The live settings object. Set before anything else of the scene runs.</summary>
     public static ClientSettings instance { get; private set; } = null!;
-
-    /// <summary>Raised after a reload with wipe has deleted the stored settings; other stores clear themselves here.</summary>
-    public static event Action? SettingsWiped;
 
     public bool Test;
     public string TestIP = "";
@@ -82,7 +80,7 @@ public sealed class ClientSettings : Behaviour
             stage.Settings.DeleteAll();
             try
             {
-                SettingsWiped?.Invoke();
+                WeChatSignIn.ForgetTokens(this.Platform().Credentials);
             }
             catch (Exception e)
             {

@@ -37,7 +37,7 @@ public sealed partial class Core
     {
         if (this.Connection()?.Link is null || ReEnterGho == 0) return;
         this.Windows().Window(RejoiningTemplate.WindowName);
-        var (x, y) = CurrentLocation;
+        var (x, y) = this.CurrentLocation();
         this.Connection()?.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(ReEnterGho, x, y));
         ReEnterGho = 0;
     }

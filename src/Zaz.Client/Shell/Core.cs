@@ -18,19 +18,8 @@ public sealed partial class Core : Behaviour
     public const float ReferenceWidth = 960f;
     public const float ReferenceHeight = 540f;
 
-    /// <summary>The live core, registered when it is created.</summary>
-    public static Core? core { get; private set; }
-
     /// <summary>Every picture of the resource folder "Sprites", by its own name.</summary>
     public static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
-
-    /// <summary>The live client's native side, from its platform; none before a client runs.</summary>
-    public static INativeBridge Native => core?.Stage?.Services.Find<ClientPlatform>()?.Native ?? NoNative;
-
-    static readonly NoNativeBridge NoNative = new();
-
-    /// <summary>The app's persistent data folder (screenshots, voice files).</summary>
-    public static string PersistentDataPath { get; set; } = Path.GetTempPath();
 
     public bool debug;
     public string[] windowNames = [];
@@ -61,14 +50,11 @@ public sealed partial class Core : Behaviour
         stage.TargetFrameRate = 40;
         audioSource ??= Element.GetComponent<AudioSource>();
         UpdateScaleFactor();
-        core = this;
+        this.Register();
         SetUp();
     }
 
-    protected override void OnDestroy()
-    {
-        if (core == this) core = null;
-    }
+    protected override void OnDestroy() => this.Unregister();
 
     void SetUp()
     {
@@ -77,6 +63,7 @@ public sealed partial class Core : Behaviour
         var windows = this.Windows().Windows;
         windows.Clear();
         Sprites.Clear();
+        spriteLog = Stage!.Log;
         foreach (var name in windowNames) windows[name] = null;
 
         foreach (var sprite in Stage!.Resources.LoadAll<Sprite>("Sprites"))
@@ -116,7 +103,7 @@ public sealed partial class Core : Behaviour
         var stage = Stage!;
         if (stage.ScreenWidth != screenWidth || stage.ScreenHeight != screenHeight) UpdateScaleFactor();
         // At the table Space is the board's pass.
-        if (stage.Input.GetKeyDown(Key.Space) && !Typing && !this.Windows().IsAlive("Gho")) ReEnterStoredRoom();
+        if (stage.Input.GetKeyDown(Key.Space) && !this.Typing() && !this.Windows().IsAlive("Gho")) ReEnterStoredRoom();
     }
 
     /// <summary>The resizable desktop window changes its size; the factor follows it.</summary>
@@ -143,30 +130,41 @@ public sealed partial class Core : Behaviour
             this.Windows().Hint(NotConnectedHint);
             return;
         }
-        var (x, y) = CurrentLocation;
+        var (x, y) = this.CurrentLocation();
         this.Connection()?.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Stage!.Settings.GetInt(RoomKey), x, y));
-    }
-
-    /// <summary>While a text field takes the keyboard, letters and Space are text, not shortcuts.</summary>
-    public static bool Typing => core?.Stage?.FocusedInput != null;
-
-    /// <summary>The device's last known position, scaled (0, 0 when none), from the stage's location source.</summary>
-    public static (float X, float Y) CurrentLocation
-    {
-        get
-        {
-            var at = core?.Stage?.Services.Find<ILocationSource>()?.Loca ?? System.Numerics.Vector2.Zero;
-            return (at.X, at.Y);
-        }
     }
 
     /// <summary>A picture of the sprite table; a missing one is logged and gives null.</summary>
     public static Sprite? GetSprite(string name)
     {
         if (Sprites.TryGetValue(name, out var sprite)) return sprite;
-        if (missingSprites.Add(name)) (core?.Stage?.Log ?? ConsoleLog.Shared).Warn($"sprite '{name}' missing");
+        if (missingSprites.Add(name)) spriteLog.Warn($"sprite '{name}' missing");
         return null;
     }
 
     static readonly HashSet<string> missingSprites = new(StringComparer.Ordinal);
+
+    // Where a missing picture is reported: the log of the stage that filled the table last.
+    static ILog spriteLog = ConsoleLog.Shared;
+}
+
+public static class ClientSurroundings
+{
+    /// <summary>While a text field takes the keyboard, letters and Space are text, not shortcuts.</summary>
+    public static bool Typing(this Component component) => component.Stage?.FocusedInput != null;
+
+    /// <summary>The device's last known position, scaled (0, 0 when none), from the stage's location source.</summary>
+    public static (float X, float Y) CurrentLocation(this Component component)
+    {
+        var at = component.Stage?.Services.Find<ILocationSource>()?.Loca ?? System.Numerics.Vector2.Zero;
+        return (at.X, at.Y);
+    }
+
+    /// <summary>What the app gives this component's client of its machine; the defaults for a component on no stage.</summary>
+    public static ClientPlatform Platform(this Component component) => component.Stage?.Services.Get<ClientPlatform>() ?? new ClientPlatform();
+
+    public static ClientPlatform ClientPlatform(this Stage stage) => stage.Services.Get<ClientPlatform>();
+
+    /// <summary>This component's client's native side.</summary>
+    public static INativeBridge Native(this Component component) => component.Platform().Native;
 }

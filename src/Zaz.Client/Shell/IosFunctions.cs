@@ -1,16 +1,19 @@
+using Zaz.Client.Platform;
+
 namespace Zaz.Client.Shell;
 
-/// <summary>The iPhone's native functions, reached through the same native bridge.</summary>
-public static class IosFunctions
+/// <summary>The iPhone's native functions of one client, reached through its native bridge.</summary>
+public sealed class IosFunctions(ClientPlatform platform)
 {
-    public static void ShareLink(string url, string title, string info) => Core.ShareLink(url, title, info);
-    public static void ShareScreenShot() => Core.Native.ShareScreenShot(Core.PersistentDataPath);
-    public static void OpenSafari(string url) => Core.Native.OpenSafari(url ?? "");
-    public static void WXLogin() => Core.Native.WeChatLogin();
+    INativeBridge Native => platform.Native;
 
-    public static void Pay(string url, string AccountAndGoodInfo, string price, string ip, string title) =>
-        Core.Native.Pay(url ?? "", AccountAndGoodInfo ?? "", price ?? "", ip ?? "", title ?? "");
+    public void ShareScreenShot() => Native.ShareScreenShot(platform.PersistentDataPath);
+    public void OpenSafari(string url) => Native.OpenSafari(url ?? "");
+    public void WXLogin() => Native.WeChatLogin();
 
-    public static void StartLocation() => Core.Native.StartLocation();
-    public static void CopyTxt(string txt) => Core.Native.CopyTxt(txt ?? "");
+    public void Pay(string url, string AccountAndGoodInfo, string price, string ip, string title) =>
+        Native.Pay(url ?? "", AccountAndGoodInfo ?? "", price ?? "", ip ?? "", title ?? "");
+
+    public void StartLocation() => Native.StartLocation();
+    public void CopyTxt(string txt) => Native.CopyTxt(txt ?? "");
 }

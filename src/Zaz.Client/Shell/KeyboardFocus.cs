@@ -38,7 +38,7 @@ public sealed class KeyboardFocus : Behaviour
         var now = this.Windows().FrontScope();
         if (now != scope || input.GetMouseButtonDown(0) || (Focused != null && !Pressable(Focused))) Focused = null;
         scope = now;
-        if (!Core.Typing && scope != null)
+        if (!this.Typing() && scope != null)
         {
             if (input.GetKeyDown(Key.Tab)) Move(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
             else if (input.GetKeyDown(Key.Return) && Focused is { } framed)

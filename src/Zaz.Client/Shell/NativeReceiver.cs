@@ -67,12 +67,6 @@ public sealed class NativeReceiver : Behaviour, INativeCallbacks
     /// <summary>A message of the native side for the user, shown as the plain hint.</summary>
     public void ShowHint(string text) => this.Windows().Hint(text);
 
-    /// <summary>Asks the native side to download the new package; progress comes back as "DownloadUpdate".</summary>
-    public static void UpdateApp(string url) => Core.Native.DownloadApk(url ?? "");
-
-    /// <summary>Starts WeChat's authorisation; answered by one "BackCode".</summary>
-    public static void WeChatLogin() => Core.Native.WeChatLogin();
-
     /// <summary>Passes nothing on: a purchase on this platform does not go through the host.</summary>
     public static void Pay(string url, string AccountAndGoodInfo, string price, string ip, string title) { }
 }

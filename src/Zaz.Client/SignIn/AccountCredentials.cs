@@ -31,25 +31,25 @@ public sealed class AccountCredentials(GameConnection connection)
 
     string? ServerIdKey => ClientSettings.instance?.AppInfo.serverId is { Length: > 0 } id ? KeyPrefix + ServerIdMark + id : null;
 
-    public string? Current => WeChatSignIn.Credentials.Get(ServerKey)
-        ?? (ServerIdKey is null ? null : WeChatSignIn.Credentials.Get(AddressKey));
+    public string? Current => connection.Platform().Credentials.Get(ServerKey)
+        ?? (ServerIdKey is null ? null : connection.Platform().Credentials.Get(AddressKey));
 
     public void Keep(string credential)
     {
-        WeChatSignIn.Credentials.Set(ServerKey, credential);
-        if (ServerIdKey is not null) WeChatSignIn.Credentials.Delete(AddressKey);
+        connection.Platform().Credentials.Set(ServerKey, credential);
+        if (ServerIdKey is not null) connection.Platform().Credentials.Delete(AddressKey);
     }
 
     /// <summary>Moves a credential filed under the address to the server's name, once the server has given one.</summary>
     public void FileUnderServerId()
     {
-        if (ServerIdKey is not { } key || WeChatSignIn.Credentials.Get(key) is not null) return;
-        if (WeChatSignIn.Credentials.Get(AddressKey) is { } filed) Keep(filed);
+        if (ServerIdKey is not { } key || connection.Platform().Credentials.Get(key) is not null) return;
+        if (connection.Platform().Credentials.Get(AddressKey) is { } filed) Keep(filed);
     }
 
     public void Forget()
     {
-        WeChatSignIn.Credentials.Delete(ServerKey);
-        WeChatSignIn.Credentials.Delete(AddressKey);
+        connection.Platform().Credentials.Delete(ServerKey);
+        connection.Platform().Credentials.Delete(AddressKey);
     }
 }

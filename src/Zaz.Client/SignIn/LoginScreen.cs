@@ -47,10 +47,7 @@ public sealed class LoginScreen : Behaviour
     public const string BadAddressHint = "服务器地址不正确";
 
     /// <summary>The servers heard on the local network lately; null where nobody listens.</summary>
-    public static Func<IReadOnlyList<FoundServer>>? Nearby { get; set; }
-
-    /// <summary>Picks the digit of a device's test identities.</summary>
-    public static Random TestDigits { get; set; } = Random.Shared;
+    Func<IReadOnlyList<FoundServer>>? Nearby => this.Platform().NearbyServers;
 
     /// <summary>The WeChat button; hidden until the window decides it must be pressed.</summary>
     public Element? WXLoginBtn;
@@ -115,10 +112,10 @@ public sealed class LoginScreen : Behaviour
             // The button is offered on a desktop too; with the debug switch it signs in with a test identity.
             WXLoginBtn?.SetActive(true);
             // Nothing is loading any more: the line says what the window waits for.
-            Trace = Core.core?.debug == true ? TestReadyTrace : AccountReadyTrace;
+            Trace = this.Live<Core>()?.debug == true ? TestReadyTrace : AccountReadyTrace;
             return;
         }
-        if (WeChatSignIn.HasRefreshToken(Stage!.Settings))
+        if (WeChatSignIn.HasRefreshToken(Stage!.Settings, this.Platform().Credentials))
         {
             Trace = AutoSignInTrace;
             this.Live<WeChatSignIn>()?.Refresh();
@@ -155,21 +152,21 @@ public sealed class LoginScreen : Behaviour
     /// </summary>
     void TestSignIn()
     {
-        if (Core.core?.debug != true)
+        if (this.Live<Core>()?.debug != true)
         {
             this.Windows().Hint(AccountMissingHint);
             return;
         }
         var settings = Stage!.Settings;
-        NumberDevice(settings);
+        NumberDevice(settings, this.Platform().TestDigits);
         TestID!.Text = NextTestIdentity(settings);
         StartCoroutine(TestSignInSequence());
     }
 
-    static void NumberDevice(Settings settings)
+    static void NumberDevice(Settings settings, Random digits)
     {
         if (settings.HasKey(LoginIdKey)) return;
-        settings.SetInt(LoginRanKey, TestDigits.Next(0, 10));
+        settings.SetInt(LoginRanKey, digits.Next(0, 10));
         settings.SetInt(LoginIdKey, FirstLoginId);
     }
 
@@ -189,13 +186,13 @@ public sealed class LoginScreen : Behaviour
     /// <summary>Starts signing in: the WeChat button, and the end of the test sign-in.</summary>
     public void Go()
     {
-        if (Core.core?.debug == true)
+        if (this.Live<Core>()?.debug == true)
         {
             var settings = Stage!.Settings;
             if (TestID != null && TestID.Text.Length == 0)
             {
                 // The button pressed with an empty field: the next test identity, numbering the device first if need be.
-                NumberDevice(settings);
+                NumberDevice(settings, this.Platform().TestDigits);
                 TestID.Text = NextTestIdentity(settings);
             }
             var name = TestID?.Text ?? "";
@@ -279,13 +276,14 @@ public sealed class LoginScreen : Behaviour
     public void UpdateAndroid(string address)
     {
         StartUpdate();
-        NativeReceiver.UpdateApp(address);
+        // Progress comes back as "DownloadUpdate".
+        this.Native().DownloadApk(address ?? "");
     }
 
     public void UpdateIOS(string address)
     {
         StartUpdate();
-        IosFunctions.OpenSafari(address);
+        new IosFunctions(this.Platform()).OpenSafari(address);
     }
 
     /// <summary>The update is final: nothing that would start a sign-in stays on screen.</summary>

@@ -52,24 +52,16 @@ public sealed class WeChatSignIn : Behaviour
     /// <summary>WeChat's open-platform API host: https, or plain http on this machine only (a test stub).</summary>
     public string ApiHost = "";
 
-    static IProtectedStore? credentials;
-
-    // The account credentials in the same store stay: they are the accounts themselves.
-    static WeChatSignIn() => ClientSettings.SettingsWiped += () =>
+    /// <summary>A sign-out forgets WeChat's tokens; the account credentials in the same store stay: they are the accounts themselves.</summary>
+    public static void ForgetTokens(IProtectedStore credentials)
     {
-        Credentials.Delete(AccessTokenKey);
-        Credentials.Delete(RefreshTokenKey);
-    };
-
-    /// <summary>Where the tokens are kept; by default a store of its own in the user's data folder.</summary>
-    public static IProtectedStore Credentials
-    {
-        get => credentials ??= new DesktopProtectedStore(Core.PersistentDataPath);
-        set => credentials = value;
+        credentials.Delete(AccessTokenKey);
+        credentials.Delete(RefreshTokenKey);
     }
 
-    /// <summary>The local date and time; tests set their own.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    IProtectedStore Credentials => this.Platform().Credentials;
+
+    DateTime Now() => this.Platform().LocalNow();
 
     public void Configure(ClientConfig config)
     {
@@ -81,7 +73,7 @@ public sealed class WeChatSignIn : Behaviour
     protected override void Awake()
     {
         this.Register();
-        MoveTokensOutOfPlainSettings(Stage!.Settings);
+        MoveTokensOutOfPlainSettings(Stage!.Settings, Credentials);
     }
 
     protected override void OnDestroy()
@@ -90,20 +82,20 @@ public sealed class WeChatSignIn : Behaviour
     }
 
     /// <summary>Whether a refresh token is kept, so that the sign-in can start by itself.</summary>
-    public static bool HasRefreshToken(Settings settings)
+    public static bool HasRefreshToken(Settings settings, IProtectedStore credentials)
     {
-        MoveTokensOutOfPlainSettings(settings);
-        return !string.IsNullOrEmpty(Credentials.Get(RefreshTokenKey));
+        MoveTokensOutOfPlainSettings(settings, credentials);
+        return !string.IsNullOrEmpty(credentials.Get(RefreshTokenKey));
     }
 
     /// <summary>An earlier version kept the tokens with the plain settings: they move to the protected store.</summary>
-    public static void MoveTokensOutOfPlainSettings(Settings settings)
+    public static void MoveTokensOutOfPlainSettings(Settings settings, IProtectedStore credentials)
     {
         foreach (var key in (string[])[AccessTokenKey, RefreshTokenKey])
         {
             if (!settings.HasKey(key)) continue;
             var value = settings.GetString(key);
-            if (value.Length > 0) Credentials.Set(key, value);
+            if (value.Length > 0) credentials.Set(key, value);
             settings.DeleteKey(key);
         }
     }
@@ -116,10 +108,11 @@ public sealed class WeChatSignIn : Behaviour
         switch (Stage?.Platform)
         {
             case RuntimePlatform.Android:
-                NativeReceiver.WeChatLogin();
+                // Answered by one "BackCode".
+                this.Native().WeChatLogin();
                 break;
             case RuntimePlatform.IPhone:
-                IosFunctions.WXLogin();
+                new IosFunctions(this.Platform()).WXLogin();
                 break;
         }
     }
@@ -142,7 +135,7 @@ public sealed class WeChatSignIn : Behaviour
     public void Refresh()
     {
         var settings = Stage!.Settings;
-        if (settings.HasKey(RefreshTimeKey) && settings.HasKey(UnionidKey) && RefreshedToday(settings.GetString(RefreshTimeKey)))
+        if (settings.HasKey(RefreshTimeKey) && settings.HasKey(UnionidKey) && RefreshedToday(settings.GetString(RefreshTimeKey), Now()))
         {
             Connect();
             return;
@@ -252,8 +245,8 @@ public sealed class WeChatSignIn : Behaviour
     /// Whether the last good profile request was today. The stored text is the local date and time; one that does
     /// not parse counts as another day. The whole date is compared, so the same day of another month is not today.
     /// </summary>
-    public static bool RefreshedToday(string stored) =>
-        DateTime.TryParse(stored, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when) && when.Date == Now().Date;
+    public static bool RefreshedToday(string stored, DateTime now) =>
+        DateTime.TryParse(stored, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when) && when.Date == now.Date;
 
     // ---- requests and replies ----
 

@@ -14,13 +14,13 @@ public sealed class CardFace : Behaviour
     public void Refresh()
     {
         var image = GetComponent<Image>();
-        if (image != null) image.Sprite = Picture(card, issmallcard);
+        if (image != null) image.Sprite = Picture(this.Live<Core>(), card, issmallcard);
     }
 
     /// <summary>The face of a card code; a code outside the set shows the back rather than failing.</summary>
-    public static Sprite? Picture(int code, bool small)
+    public static Sprite? Picture(Core? core, int code, bool small)
     {
-        var faces = small ? Core.core?.PHZSmallCards : Core.core?.PHZBigCards;
+        var faces = small ? core?.PHZSmallCards : core?.PHZBigCards;
         if (faces == null || faces.Length == 0) return null;
         return code >= 0 && code < faces.Length ? faces[code] : faces[0];
     }

@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using Zaz.Engine;
 
 namespace Zaz.Client.Table;
@@ -12,6 +13,6 @@ public sealed class DeadCard : Behaviour
     public void Refresh()
     {
         var image = GetComponent<Image>();
-        if (image != null) image.Sprite = CardFace.Picture(card, small: true);
+        if (image != null) image.Sprite = CardFace.Picture(this.Live<Core>(), card, small: true);
     }
 }

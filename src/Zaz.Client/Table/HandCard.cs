@@ -44,16 +44,16 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     {
         if (card >= 0)
         {
-            Picture.Sprite = Face(card);
+            Picture.Sprite = Face(this.Live<Core>(), card);
             if (!isfromdragcard) Picture.Color = HandColumns.White;
         }
         isfromdragcard = false;
     }
 
     /// <summary>The large face of a card; an unknown code shows the back (and is tinted red by the hand).</summary>
-    public static Sprite? Face(int code)
+    public static Sprite? Face(Core? core, int code)
     {
-        var faces = Core.core?.PHZBigCards;
+        var faces = core?.PHZBigCards;
         if (faces == null) return null;
         return code >= 0 && code < faces.Length ? faces[code] : faces[0];
     }
@@ -217,7 +217,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
             var target = Target(hand, dragged);
             var image = Element.IsAlive(Drag.Picture) ? Drag.Picture.GetComponent<Image>() : null;
             var colour = image == null || image.Color.R > 0.9f ? HandColumns.Empty : new Color(0.8f, 0.8f, 0.8f, 0);
-            target.Fill(image?.Sprite ?? Face(this.TableState().Drag.Card), this.TableState().Drag.Card, colour);
+            target.Fill(image?.Sprite ?? Face(this.Live<Core>(), this.TableState().Drag.Card), this.TableState().Drag.Card, colour);
             target.isfromdragcard = true;
             if (Element.IsAlive(Drag.Picture))
             {

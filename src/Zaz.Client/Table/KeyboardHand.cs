@@ -40,7 +40,7 @@ public sealed class KeyboardHand : Behaviour
 
     protected override void Update()
     {
-        if (Core.Typing || this.TableState().Room == null) return;
+        if (this.Typing() || this.TableState().Room == null) return;
         var input = Stage!.Input;
         if (input.GetKeyDown(Key.Left)) Move(-1, 0);
         if (input.GetKeyDown(Key.Right)) Move(1, 0);

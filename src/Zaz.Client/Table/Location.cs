@@ -94,7 +94,7 @@ public sealed class Location : Behaviour, ILocationSource
     public void ReadGPS()
     {
         gps_info = Locating;
-        Core.GetLocation();
+        this.Live<Core>()?.GetLocation();
     }
 
     /// <summary>The native side's answer: "latitude|longitude|accuracy".</summary>

@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using System.Numerics;
 using Zaz.Client.Net.Records;
 using Zaz.Engine;
@@ -48,7 +49,7 @@ public sealed class MeldRow : Behaviour
             var child = Element.GetChild(i)!;
             var image = child.GetComponent<Image>();
             var code = word.cards[i];
-            if (image != null && FaceUp(i)) image.Sprite = CardFace.Picture(code, small: true);
+            if (image != null && FaceUp(i)) image.Sprite = CardFace.Picture(this.Live<Core>(), code, small: true);
             if (image != null && word.type == Chi && code == word.mark) image.Color = Taken;
             child.SetActive(true);
         }
@@ -111,6 +112,6 @@ public sealed class MeldRow : Behaviour
     void SetFace(int position, int code)
     {
         var image = Element.GetChild(position)?.GetComponent<Image>();
-        if (image != null) image.Sprite = CardFace.Picture(code, small: true);
+        if (image != null) image.Sprite = CardFace.Picture(this.Live<Core>(), code, small: true);
     }
 }

@@ -21,7 +21,7 @@ public static class RoundEnd
         }
         else if (room != null && result.huseat < Room.Seats)
         {
-            Core.PlayOneShot("Voice/" + room.players[result.huseat].sex + "/hu");
+            window.Stage?.Live<Core>()?.PlayOneShot("Voice/" + room.players[result.huseat].sex + "/hu");
             seat(result.huseat)?.FindChild("say")?.SendMessage("say", "hu");
         }
     }

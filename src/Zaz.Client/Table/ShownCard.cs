@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using Zaz.Engine;
 
 namespace Zaz.Client.Table;
@@ -23,7 +24,7 @@ public sealed class ShownCard : Behaviour
     protected override void Awake()
     {
         var image = GetComponent<Image>();
-        if (image != null) image.Sprite = CardFace.Picture(card, small: false);
+        if (image != null) image.Sprite = CardFace.Picture(this.Live<Core>(), card, small: false);
     }
 
     /// <summary>The drawn-card marker, the first child.</summary>

@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using System.Globalization;
 using Zaz.Engine;
 
@@ -6,8 +7,7 @@ namespace Zaz.Client.Table;
 /// <summary>The table's clock: the device's local time in its short format.</summary>
 public sealed class TableClock : Behaviour
 {
-    /// <summary>Where the time of day comes from; tests put in a fixed one.</summary>
-    public static Func<DateTime> Now = () => DateTime.Now;
+    DateTime Now() => this.Platform().LocalNow();
 
     Text? text;
 

@@ -61,7 +61,7 @@ public sealed partial class TableSeats
             showcard = null;
         }
         var said = WordOf(word.type);
-        if (said is not ("piao" or "qing")) Core.PlayOneShot("Voice/" + player.sex + "/" + said);
+        if (said is not ("piao" or "qing")) this.Live<Core>()?.PlayOneShot("Voice/" + player.sex + "/" + said);
         element.FindChild("say")?.SendMessage("say", said);
 
         var group = Pieces?.CreatWord(word);
@@ -176,6 +176,6 @@ public sealed partial class TableSeats
 
     void PlayCardName(int seat, int card)
     {
-        if (room != null && seat is >= 0 and < Room.Seats) Core.PlayOneShot("Voice/" + room.players[seat].sex + "/" + card);
+        if (room != null && seat is >= 0 and < Room.Seats) this.Live<Core>()?.PlayOneShot("Voice/" + room.players[seat].sex + "/" + card);
     }
 }

@@ -171,8 +171,8 @@ public sealed class TableWindow : Behaviour
         var message = "我开了 " + room.allround + "局，" + InviteRules(room) + "的房间，快进来一起玩吧";
         var title = "桐溪zaz【" + room.id + "】";
         Log.Info(message);
-        var join = this.Connection()?.Target is { } server ? "\n" + JoinLines(Reachable(server), room.id) : "";
-        Core.ShareLink(ClientSettings.instance?.AppInfo.share ?? "", title, message + join);
+        var join = this.Connection()?.Target is { } server ? "\n" + JoinLines(Reachable(server, this.Platform().NearbyServers), room.id) : "";
+        this.Live<Core>()?.ShareLink(ClientSettings.instance?.AppInfo.share ?? "", title, message + join);
     }
 
     /// <summary>The owner's buttons over the empty seats, by view position (1 the next seat, 2 the one after).</summary>
@@ -189,7 +189,7 @@ public sealed class TableWindow : Behaviour
             if (button.ActiveSelf != shown) button.SetActive(shown);
         }
         // Escape closes the front window over the table (settings, chat, a question).
-        if (Stage!.Input.GetKeyDown(Key.Escape) && !Core.Typing) this.Windows().CloseFrontWindow();
+        if (Stage!.Input.GetKeyDown(Key.Escape) && !this.Typing()) this.Windows().CloseFrontWindow();
     }
 
     public void FillSeat(int view)
@@ -207,10 +207,10 @@ public sealed class TableWindow : Behaviour
     /// A server reached on this machine's loopback is no address for a friend: the address it announces on the
     /// local network is used instead, when it was heard.
     /// </summary>
-    public static ServerAddress Reachable(ServerAddress server)
+    public static ServerAddress Reachable(ServerAddress server, Func<IReadOnlyList<FoundServer>>? nearby)
     {
         if (!System.Net.IPAddress.TryParse(server.Host, out var host) || !System.Net.IPAddress.IsLoopback(host)) return server;
-        var heard = LoginScreen.Nearby?.Invoke().FirstOrDefault(s => s.GamePort == server.Port && !System.Net.IPAddress.IsLoopback(s.Address));
+        var heard = nearby?.Invoke().FirstOrDefault(s => s.GamePort == server.Port && !System.Net.IPAddress.IsLoopback(s.Address));
         return heard is null ? server : server with { Host = heard.Address.ToString() };
     }
 

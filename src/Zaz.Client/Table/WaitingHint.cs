@@ -52,7 +52,7 @@ public sealed class WaitingHint : Behaviour
                 new(2 + column * CellWidth, -CaptionHeight - row * CellHeight), new(CellWidth, CellHeight), UiKit.TopLeft);
             var face = UiKit.Picture(cell, "face", null, UiKit.Left, new(3, 0), new(Templates.TableTemplate.SmallWidth, Templates.TableTemplate.SmallHeight), null, UiKit.Left);
             face.RaycastTarget = false;
-            face.Sprite = CardFace.Picture(waiting.Cards[i], small: true);
+            face.Sprite = CardFace.Picture(this.Live<Core>(), waiting.Cards[i], small: true);
             UiKit.Label(cell, "xi", waiting.Xis[i].ToString(CultureInfo.InvariantCulture) + "息", 14, UiKit.Left,
                 new(30, 0), new(CellWidth - 30, CellHeight), TextAnchor.MiddleLeft, UiKit.Cream);
         }

@@ -54,7 +54,7 @@ public sealed class SpeechBubble : Behaviour
     {
         if (voice < 0 || voice >= voices.Length) return;
         Open(voices[voice]);
-        Core.PlayOneShot("Voice/" + sex + "/voice" + voice);
+        this.Live<Core>()?.PlayOneShot("Voice/" + sex + "/voice" + voice);
         tick = WordsSeconds;
     }
 

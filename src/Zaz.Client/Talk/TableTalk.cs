@@ -39,7 +39,7 @@ public sealed class TableTalk : Behaviour
         // The table closing under a held button must not leave the microphone on and the sounds muted.
         if (Recording)
         {
-            Core.Mute(false);
+            this.Live<Core>()?.Mute(false);
             this.Live<VoiceMessages>()?.Stop();
             recordtime = -1;
         }
@@ -58,7 +58,7 @@ public sealed class TableTalk : Behaviour
     {
         if (Recording) return;
         if (this.Live<VoiceMessages>() is not { } record || !record.StartRecord()) return;
-        Core.Mute(true);
+        this.Live<Core>()?.Mute(true);
         recordtime = 0;
     }
 
@@ -66,7 +66,7 @@ public sealed class TableTalk : Behaviour
     public void StopRecord()
     {
         if (!Recording) return;
-        Core.Mute(false);
+        this.Live<Core>()?.Mute(false);
         var record = this.Live<VoiceMessages>();
         if (recordtime > MinSeconds + Tolerance) record?.EndRecord();
         else record?.Stop();
@@ -77,7 +77,7 @@ public sealed class TableTalk : Behaviour
     public void CancleRecord()
     {
         if (!Recording) return;
-        Core.Mute(false);
+        this.Live<Core>()?.Mute(false);
         this.Live<VoiceMessages>()?.Stop();
         this.Windows().Hint(CancelHint);
         recordtime = -1;

@@ -77,7 +77,7 @@ public sealed class GiftFlight : Behaviour
 
     protected override void Start()
     {
-        if (sound.Length > 0) Core.PlayOneShot("Voice/" + sound);
+        if (sound.Length > 0) this.Live<Core>()?.PlayOneShot("Voice/" + sound);
         StartCoroutine(Frames());
     }
 

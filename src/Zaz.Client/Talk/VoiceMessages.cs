@@ -101,7 +101,7 @@ public sealed class VoiceMessages : Behaviour
         string path;
         try
         {
-            path = Save(mfilename, clip, Log);
+            path = Save(this.Platform().PersistentDataPath, mfilename, clip, Log);
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -127,14 +127,14 @@ public sealed class VoiceMessages : Behaviour
         return name.ToString();
     }
 
-    /// <summary>Writes the clip as a WAV file in the persistent data folder and gives its path; errors go to the caller.</summary>
-    public static string Save(string filename, AudioClip clip, ILog? log = null)
+    /// <summary>Writes the clip as a WAV file in <paramref name="folder"/> (the persistent data folder) and gives its path; errors go to the caller.</summary>
+    public static string Save(string folder, string filename, AudioClip clip, ILog? log = null)
     {
         if (!filename.ToLowerInvariant().EndsWith(WavFile.Extension, StringComparison.Ordinal)) filename += WavFile.Extension;
-        var path = Path.Combine(Core.PersistentDataPath, filename);
+        var path = Path.Combine(folder, filename);
         (log ?? ConsoleLog.Shared).Info(path);
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var parent = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(parent)) Directory.CreateDirectory(parent);
         if (File.Exists(path)) File.Delete(path);
         WavFile.Write(path, clip);
         return path;

@@ -49,8 +49,8 @@ public sealed class ScreenshotTaker : Behaviour, IScreenShotTaker
 
     void SetPaths()
     {
-        screenshotpath = Path.Combine(Core.PersistentDataPath, ScreenshotFile);
-        thumbpath = Path.Combine(Core.PersistentDataPath, ThumbFile);
+        screenshotpath = Path.Combine(this.Platform().PersistentDataPath, ScreenshotFile);
+        thumbpath = Path.Combine(this.Platform().PersistentDataPath, ThumbFile);
     }
 
     /// <summary>The thumbnail's size for a screen: 240 wide in landscape-left, else 134; the height keeps the screen's shape.</summary>

@@ -20,11 +20,10 @@ public sealed class TotalsTests : IDisposable
 
     readonly DecisionScene scene = new();
 
-    public TotalsTests() => FinalTotalsWindow.Now = () => new DateTime(2026, 3, 7, 21, 5, 59);
+    public TotalsTests() => scene.Stage.ClientPlatform().LocalNow = () => new DateTime(2026, 3, 7, 21, 5, 59);
 
     public void Dispose()
     {
-        FinalTotalsWindow.Now = () => DateTime.Now;
         scene.Dispose();
     }
 

@@ -22,7 +22,7 @@ internal sealed class LobbyScene : IDisposable
     public LobbyScene(RuntimePlatform platform = RuntimePlatform.Desktop)
     {
         Shell = new ShellScene(before: s => s.Platform = platform, native: Payments);
-        LobbyScreen.Now = () => Start.AddSeconds(Stage.ManualClock.Now);
+        Stage.ClientPlatform().LocalNow = () => Start.AddSeconds(Stage.ManualClock.Now);
         Link = Shell.LogIn();
         Link.Sent.Clear();
         var world = ClientSettings.instance;
@@ -85,7 +85,6 @@ internal sealed class LobbyScene : IDisposable
 
     public void Dispose()
     {
-        LobbyScreen.Now = () => DateTime.Now;
         Shell.Dispose();
     }
 }

@@ -39,7 +39,7 @@ public sealed class SmallWindowTests
     public void The_sliders_start_at_the_volumes_and_move_them_and_their_settings()
     {
         using var scene = new LobbyScene();
-        var core = Core.core!;
+        var core = scene.Stage.Live<Core>()!;
         core.audioSource!.Volume = 0.7f;
         core.music!.Volume = 0.4f;
         var settings = scene.Open<SettingsWindow>("setting");

@@ -108,7 +108,7 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene(before: s => s.Settings.SetString("unionid", "u1"));
         scene.Links.Script = l => l.RefuseLogin = ("zone is full", 5);
-        var core = Core.core;
+        var core = scene.Stage.Live<Core>();
 
         scene.Stage.Connection()!.Connect();
         scene.Stage.Step();
@@ -122,7 +122,7 @@ public sealed class GameConnectionTests
         scene.Stage.Advance(2.05);
         scene.Stage.Step();
 
-        Assert.NotSame(core, Core.core);
+        Assert.NotSame(core, scene.Stage.Live<Core>());
         Assert.False(scene.Stage.Settings.HasKey("unionid"));
     }
 

@@ -108,7 +108,7 @@ public sealed class MessageHandlersTests
     {
         using var scene = new ShellScene(before: s => s.Settings.SetString("unionid", "u1"));
         var link = Ready(scene);
-        var core = Core.core;
+        var core = scene.Stage.Live<Core>();
 
         Deliver(scene, link, function, Reply(false, "版本太旧"));
 
@@ -117,7 +117,7 @@ public sealed class MessageHandlersTests
         if (function == "UserLogin") Assert.Equal("登陆失败", scene.Stage.Session().SignInTrace);
         scene.Stage.Advance(2.05);
         scene.Stage.Step();
-        Assert.NotSame(core, Core.core);
+        Assert.NotSame(core, scene.Stage.Live<Core>());
         Assert.False(scene.Stage.Settings.HasKey("unionid"));
     }
 

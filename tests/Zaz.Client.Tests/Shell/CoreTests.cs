@@ -58,11 +58,11 @@ public sealed class CoreTests
         Assert.Equal(0.25f, scene.Core.audioSource!.Volume);
         Assert.Equal(0.5f, scene.Core.music!.Volume);
 
-        Core.Mute(true);
+        scene.Stage.Live<Core>()!.Mute(true);
         Assert.Equal(0f, scene.Core.audioSource.Volume);
         Assert.Equal(0f, scene.Core.music.Volume);
 
-        Core.Mute(false);
+        scene.Stage.Live<Core>()!.Mute(false);
         Assert.Equal(0.25f, scene.Core.audioSource.Volume);
         Assert.Equal(0.5f, scene.Core.music.Volume);
     }
@@ -74,8 +74,8 @@ public sealed class CoreTests
         var clip = new AudioClip("3", new float[400], 1, 8000);
         scene.Resources.Add("Voice/1/3", clip);
 
-        Core.PlayOneShot("Voice/1/3");
-        Core.PlayOneShot("Voice/1/404");
+        scene.Stage.Live<Core>()!.PlayOneShot("Voice/1/3");
+        scene.Stage.Live<Core>()!.PlayOneShot("Voice/1/404");
         scene.Stage.Step();
 
         Assert.Contains(scene.Stage.RecordingAudio.Played, p => p.Clip == clip);
@@ -233,14 +233,14 @@ public sealed class CoreTests
 
         ClientSettings.ReLoad(clear, 2);
         scene.Stage.Advance(1.95);
-        Assert.Same(oldCore, Core.core);
+        Assert.Same(oldCore, scene.Stage.Live<Core>());
         Assert.Equal(1, link.Disconnects);
         Assert.True(scene.Stage.Connection()!.isQuit);
 
         scene.Stage.Advance(0.05);
         scene.Stage.Step();
 
-        Assert.NotSame(oldCore, Core.core);
+        Assert.NotSame(oldCore, scene.Stage.Live<Core>());
         Assert.Equal(["login"], scene.WindowsOn(WindowFactory.MainLayer));
         Assert.Equal(clear ? "" : "u42", scene.Stage.Settings.GetString("unionid"));
         Assert.Equal(clear ? 1f : 0.3f, scene.Stage.Settings.GetFloat(Core.FrontKey));
@@ -257,7 +257,7 @@ public sealed class CoreTests
         var link = scene.Connect();
         scene.Stage.Windows().ClearOpen("lobby");
 
-        Core.VersionUpdate("http://example.invalid/zaz.apk", "http://example.invalid/zaz");
+        scene.Stage.Live<Core>()!.VersionUpdate("http://example.invalid/zaz.apk", "http://example.invalid/zaz");
 
         Assert.Equal(1, link.Disconnects);
         Assert.True(scene.Stage.Windows().IsAlive("login"));
@@ -272,7 +272,7 @@ public sealed class CoreTests
         var link = scene.Connect();
         var login = scene.Stage.Windows().Find("login");
 
-        Core.Maintain("今晚十点维护");
+        scene.Stage.Live<Core>()!.Maintain("今晚十点维护");
 
         Assert.Equal(0, link.Disconnects);
         Assert.Same(login, scene.Stage.Windows().Find("login"));

@@ -168,14 +168,14 @@ public sealed class NativeBridgeTests
     {
         using var scene = new ShellScene();
 
-        Core.CopyTxt("客服微信");
-        Core.ShareLink("https://example.com/r/1", "邀请", "快来");
-        Core.GetLocation();
-        Core.OpenSafari("https://example.com/update");
+        scene.Stage.Live<Core>()!.CopyTxt("客服微信");
+        scene.Stage.Live<Core>()!.ShareLink("https://example.com/r/1", "邀请", "快来");
+        scene.Stage.Live<Core>()!.GetLocation();
+        scene.Stage.Live<Core>()!.OpenSafari("https://example.com/update");
         scene.Core.ScreenShotReady();
 
         Assert.Equal(
-            ["CopyTxt 客服微信", "ShareLink https://example.com/r/1 邀请 快来", "StartLocation", "OpenSafari https://example.com/update", $"ShareScreenShot {Core.PersistentDataPath}"],
+            ["CopyTxt 客服微信", "ShareLink https://example.com/r/1 邀请 快来", "StartLocation", "OpenSafari https://example.com/update", $"ShareScreenShot {scene.Stage.ClientPlatform().PersistentDataPath}"],
             scene.Native.Calls);
     }
 
@@ -187,7 +187,7 @@ public sealed class NativeBridgeTests
         foreach (var other in canvas.GetComponents<Behaviour>().Where(b => b is IScreenShotTaker)) other.Enabled = false;
         var taker = canvas.AddComponent<InstantTaker>();
 
-        Core.ShareScreenShot();
+        scene.Stage.Live<Core>()!.ShareScreenShot();
 
         Assert.Same(scene.Core.Element, taker.Asked);
         Assert.Contains(scene.Native.Calls, call => call.StartsWith("ShareScreenShot "));

@@ -16,7 +16,7 @@ namespace Zaz.Client.Tests.Shell;
 public sealed class ShellScene : IDisposable
 {
     public ShellScene(int screenWidth = 960, int screenHeight = 540, Action<HeadlessStage>? before = null, ClientConfig? config = null,
-        INativeBridge? native = null)
+        INativeBridge? native = null, Action<ClientPlatform>? setUp = null)
     {
         Config = config ?? ShippedConfig();
         Stage = new HeadlessStage { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
@@ -24,7 +24,9 @@ public sealed class ShellScene : IDisposable
         Stage.Services.Set<ITableSession>(Table);
         Stage.Services.Set<ILocationSource>(Location);
         before?.Invoke(Stage);
-        ClientScene.Build(Stage, Config, new ClientPlatform { Native = native ?? Native, Links = Links });
+        var platform = new ClientPlatform { Native = native ?? Native, Links = Links };
+        setUp?.Invoke(platform);
+        ClientScene.Build(Stage, Config, platform);
         Stage.Step();
     }
 
@@ -37,7 +39,7 @@ public sealed class ShellScene : IDisposable
     public MemoryResourceProvider Resources { get; } = new();
     public RecordingLog Log => Stage.RecordingLog;
 
-    public Core Core => Core.core ?? throw new InvalidOperationException("no live core");
+    public Core Core => Stage.Live<Core>() ?? throw new InvalidOperationException("no live core");
 
     /// <summary>A live connection whose sent commands the test reads.</summary>
     public FakeServerConnection Connect()

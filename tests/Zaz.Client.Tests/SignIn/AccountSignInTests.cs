@@ -11,17 +11,9 @@ namespace Zaz.Client.Tests.SignIn;
 
 /// <summary>The machine's account: kept after the first sign-in, used after it, and not given back by itself once taken.</summary>
 [Collection(ShellCollection.Name)]
-public sealed class AccountSignInTests : IDisposable
+public sealed class AccountSignInTests
 {
     private readonly MemoryCredentials _store = new();
-    private readonly IProtectedStore _before = WeChatSignIn.Credentials;
-
-    public AccountSignInTests() => WeChatSignIn.Credentials = _store;
-
-    public void Dispose()
-    {
-        WeChatSignIn.Credentials = _before;
-    }
 
     private static TypedObject SignedIn(string? credential = null, string nickname = "阿强")
     {
@@ -34,7 +26,7 @@ public sealed class AccountSignInTests : IDisposable
     [Fact]
     public void The_credential_of_the_first_sign_in_is_kept_per_server_and_signs_in_from_then_on_instead_of_the_identity()
     {
-        using var scene = new ShellScene();
+        using var scene = new ShellScene(setUp: client => client.Credentials = _store);
         var link = scene.LogIn();
 
         scene.Stage.Connection()!.SendUserLogin();
@@ -54,7 +46,7 @@ public sealed class AccountSignInTests : IDisposable
     [Fact]
     public void A_credential_filed_under_the_address_still_signs_in_once_the_server_names_itself_and_is_filed_under_that_name()
     {
-        using var scene = new ShellScene();
+        using var scene = new ShellScene(setUp: client => client.Credentials = _store);
         var link = scene.LogIn();
         _store.Set(scene.Stage.Connection()!.Account.AddressKey, "100004.filed-by-address");
 
@@ -70,7 +62,7 @@ public sealed class AccountSignInTests : IDisposable
     [Fact]
     public void A_password_typed_on_the_login_screen_goes_once_and_the_credential_it_brings_is_kept()
     {
-        using var scene = new ShellScene();
+        using var scene = new ShellScene(setUp: client => client.Credentials = _store);
         var link = scene.LogIn();
         scene.Stage.Session().PendingPassword = (100004, "长城 secret");
 
@@ -91,7 +83,7 @@ public sealed class AccountSignInTests : IDisposable
     [InlineData("ug311", false)]
     public void A_WeChat_identity_goes_with_its_token_and_open_id_and_a_test_identity_without(string unionid, bool proven)
     {
-        using var scene = new ShellScene();
+        using var scene = new ShellScene(setUp: client => client.Credentials = _store);
         var link = scene.LogIn();
         scene.Stage.Settings.SetString(WeChatSignIn.UnionidKey, "o6_wechat");
         scene.Stage.Settings.SetString(WeChatSignIn.OpenidKey, "open-1");
@@ -107,7 +99,7 @@ public sealed class AccountSignInTests : IDisposable
     [Fact]
     public void A_credential_the_server_does_not_know_is_forgotten_and_a_wipe_keeps_the_account_but_not_the_WeChat_tokens()
     {
-        using var scene = new ShellScene();
+        using var scene = new ShellScene(setUp: client => client.Credentials = _store);
         var link = scene.LogIn();
         scene.Stage.Connection()!.Account.Keep("100004.stale");
         var other = "account@elsewhere:9933";
@@ -126,7 +118,7 @@ public sealed class AccountSignInTests : IDisposable
     [Fact]
     public void Replaced_by_another_machine_the_client_says_why_and_waits_on_the_login_screen_until_the_player_signs_in()
     {
-        using var scene = new ShellScene();
+        using var scene = new ShellScene(setUp: client => client.Credentials = _store);
         var link = scene.LogIn();
 
         link.Drop(CloseReasons.SignedInElsewhere);

@@ -176,7 +176,7 @@ public sealed class LoginTests
     {
         using var s = new SignInScene(RuntimePlatform.Android);
 
-        Core.VersionUpdate("http://pkg.invalid/zaz.apk", "http://pkg.invalid/zaz.ipa");
+        s.Stage.Live<Core>()!.VersionUpdate("http://pkg.invalid/zaz.apk", "http://pkg.invalid/zaz.ipa");
         s.Stage.Step();
         Assert.True(s.Login.process!.Element.ActiveSelf);
         Assert.False(s.Login.WXLoginBtn!.ActiveSelf);
@@ -197,7 +197,7 @@ public sealed class LoginTests
     public void Progress_that_is_not_a_number_leaves_the_slider(string progress)
     {
         using var s = new SignInScene(RuntimePlatform.Android);
-        Core.VersionUpdate("http://pkg.invalid/zaz.apk", "");
+        s.Stage.Live<Core>()!.VersionUpdate("http://pkg.invalid/zaz.apk", "");
         s.Scene.Native.Callbacks!.Send("DownloadUpdate", "40");
         s.Stage.Step();
 
@@ -212,7 +212,7 @@ public sealed class LoginTests
     {
         using var s = new SignInScene(RuntimePlatform.IPhone);
 
-        Core.VersionUpdate("apk", "http://pkg.invalid/zaz.ipa");
+        s.Stage.Live<Core>()!.VersionUpdate("apk", "http://pkg.invalid/zaz.ipa");
 
         Assert.Contains("OpenSafari http://pkg.invalid/zaz.ipa", s.Scene.Native.Calls);
         Assert.Equal(LoginScreen.BrowserUpdateText, s.StatusLine);
@@ -226,7 +226,7 @@ public sealed class LoginTests
     {
         using var s = new SignInScene();
 
-        Core.Maintain("维护到十点");
+        s.Stage.Live<Core>()!.Maintain("维护到十点");
         s.Stage.Step();
 
         var panel = s.Stage.Find(LoginPath + "/" + LoginScreen.MaintenancePanel);
@@ -252,7 +252,7 @@ public sealed class LoginTests
         s.Stage.Windows().ClearOpen("lobby");
         s.Stage.Step();
 
-        Core.Maintain("维护中，稍后再来");
+        s.Stage.Live<Core>()!.Maintain("维护中，稍后再来");
         s.Stage.Step(2);
 
         Assert.Equal(Core.MaintenanceTrace, s.Stage.Session().SignInTrace);

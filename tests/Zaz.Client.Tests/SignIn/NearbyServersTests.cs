@@ -27,7 +27,7 @@ public sealed class NearbyServersTests
     {
         var found = new List<FoundServer> { Server("客厅", "192.168.1.20", 9933, 2), Server("书房", "192.168.1.31", 7000, 0) };
         using var scene = new ShellScene();
-        LoginScreen.Nearby = () => found;
+        scene.Stage.ClientPlatform().NearbyServers = () => found;
         scene.Stage.Advance(1.1);
 
         Assert.True(scene.Stage.Find("Canvas/main/login/nearby").ActiveSelf);
@@ -48,7 +48,7 @@ public sealed class NearbyServersTests
     public void Without_servers_nearby_the_list_offers_only_an_address_to_type_and_the_configured_server_stays()
     {
         using var scene = new ShellScene();
-        LoginScreen.Nearby = () => [];
+        scene.Stage.ClientPlatform().NearbyServers = () => [];
         scene.Stage.Advance(1.1);
 
         Assert.True(scene.Stage.Find("Canvas/main/login/nearby").ActiveSelf);

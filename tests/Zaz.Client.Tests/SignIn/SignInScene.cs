@@ -23,9 +23,6 @@ public sealed class SignInScene : IDisposable
         IProtectedStore? credentials = null, string? apiHost = null)
     {
         Credentials = credentials ?? new MemoryCredentials();
-        WeChatSignIn.Credentials = Credentials;
-        WeChatSignIn.Now = () => Now;
-        LoginScreen.TestDigits = new FixedDigit(3);
         Web.Http = new DesktopHttp();
         var config = ShellScene.ShippedConfig();
         config.debug = debug;
@@ -36,6 +33,11 @@ public sealed class SignInScene : IDisposable
         {
             stage.Platform = platform;
             before?.Invoke(stage);
+        }, setUp: client =>
+        {
+            client.Credentials = Credentials;
+            client.LocalNow = () => Now;
+            client.TestDigits = new FixedDigit(3);
         });
     }
 
@@ -81,9 +83,6 @@ public sealed class SignInScene : IDisposable
     {
         Scene.Dispose();
         Stub.Dispose();
-        WeChatSignIn.Credentials = new MemoryCredentials();
-        WeChatSignIn.Now = () => DateTime.Now;
-        LoginScreen.TestDigits = Random.Shared;
     }
 }
 

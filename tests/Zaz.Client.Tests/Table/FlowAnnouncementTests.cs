@@ -173,7 +173,7 @@ public sealed class FlowAnnouncementTests : IDisposable
     {
         var bad = new Element("bad");
         bad.SetParent(scene.Canvas);
-        bad.AddComponent<Image>().Sprite = Core.core!.PHZSmallCards[0];
+        bad.AddComponent<Image>().Sprite = scene.Stage.Live<Core>()!.PHZSmallCards[0];
         bad.AddComponent<DeadCard>().card = 19;
         scene.Stage.Step();
         Assert.Equal("small19", FlowScene.Face(bad));

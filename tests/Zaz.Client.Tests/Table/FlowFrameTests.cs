@@ -1,3 +1,4 @@
+using Zaz.Client.Shell;
 using System.Globalization;
 using System.Numerics;
 using Zaz.Client.Table;
@@ -14,7 +15,6 @@ public sealed class FlowFrameTests : IDisposable
 
     public void Dispose()
     {
-        TableClock.Now = () => DateTime.Now;
         scene.Stage.TableState().WallLeft = WallCounter.Deck;
         scene.Dispose();
     }
@@ -134,10 +134,10 @@ public sealed class FlowFrameTests : IDisposable
             clock.SetParent(scene.Canvas);
             var text = clock.AddComponent<Text>();
             clock.AddComponent<TableClock>();
-            TableClock.Now = () => new DateTime(2026, 12, 23, 9, 5, 59);
+            scene.Stage.ClientPlatform().LocalNow = () => new DateTime(2026, 12, 23, 9, 5, 59);
             scene.Stage.Step();
             Assert.Equal("09:05", text.Content);
-            TableClock.Now = () => new DateTime(2026, 12, 23, 21, 6, 0);
+            scene.Stage.ClientPlatform().LocalNow = () => new DateTime(2026, 12, 23, 21, 6, 0);
             scene.Stage.Step();
             Assert.Equal("21:06", text.Content);
         }

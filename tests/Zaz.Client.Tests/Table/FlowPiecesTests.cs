@@ -162,7 +162,7 @@ public sealed class FlowPiecesTests : IDisposable
         {
             var position = new Element(i.ToString());
             position.SetParent(group);
-            position.AddComponent<Image>().Sprite = Core.core!.PHZSmallCards[0];
+            position.AddComponent<Image>().Sprite = scene.Stage.Live<Core>()!.PHZSmallCards[0];
             position.SetActive(false);
         }
         var component = group.AddComponent<MeldRow>();

@@ -58,11 +58,8 @@ public sealed class FrameDutiesTests : IDisposable
     {
         static FoundServer Heard(string address) =>
             new("客厅", System.Net.IPAddress.Parse(address), 9933, 9934, 1, DateTimeOffset.UnixEpoch);
-        LoginScreen.Nearby = () => [Heard("127.0.0.1"), Heard("192.168.1.20")];
-
-        Assert.Equal(shared, TableWindow.Reachable(new ServerAddress(host, port, port + 1)).Host);
-        LoginScreen.Nearby = null;
-        Assert.Equal(host, TableWindow.Reachable(new ServerAddress(host, port, port + 1)).Host);
+        Assert.Equal(shared, TableWindow.Reachable(new ServerAddress(host, port, port + 1), () => [Heard("127.0.0.1"), Heard("192.168.1.20")]).Host);
+        Assert.Equal(host, TableWindow.Reachable(new ServerAddress(host, port, port + 1), null).Host);
     }
 
     [Theory]

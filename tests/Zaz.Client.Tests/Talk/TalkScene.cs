@@ -17,14 +17,13 @@ internal sealed class TalkScene : IDisposable
 {
     public const string VoiceServer = "http://voice.test";
     readonly IHttp realHttp = Web.Http;
-    readonly string realData = Core.PersistentDataPath;
 
     public TalkScene(int mySeat = 0, int frames = 4, bool microphone = true)
     {
         Web.Http = Http;
         Table = new TableScene();
         Table.Shell.Stage.Services.Get<ClientPlatform>().Microphone = microphone ? Microphone : NoMicrophone.Instance;
-        Core.PersistentDataPath = Folder;
+        Table.Shell.Stage.ClientPlatform().PersistentDataPath = Folder;
         Directory.CreateDirectory(Folder);
         var resources = Table.Shell.Resources;
         for (var sex = 1; sex <= 2; sex++)
@@ -86,7 +85,6 @@ internal sealed class TalkScene : IDisposable
     {
         Table.Dispose();
         Web.Http = realHttp;
-        Core.PersistentDataPath = realData;
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }
 

@@ -27,13 +27,13 @@ public sealed class VoiceMessageTests
     {
         using var scene = new TalkScene();
         scene.Stage.PointerDown(Talk);
-        Assert.Equal(0f, Volume(Core.core!.audioSource));
+        Assert.Equal(0f, Volume(scene.Stage.Live<Core>()!.audioSource));
         scene.Stage.Step(frames - 1);
         scene.Stage.PointerUp(Talk);
         // The release, the upload ticket's round trip, the upload.
         scene.Stage.Step(3);
 
-        Assert.Equal(1f, Volume(Core.core!.audioSource));
+        Assert.Equal(1f, Volume(scene.Stage.Live<Core>()!.audioSource));
         Assert.Equal((1, 1), (scene.Microphone.Starts, scene.Microphone.Ends));
         Assert.Equal(sent ? 1 : 0, scene.Http.Posts.Count);
         Assert.Equal(sent ? 1 : 0, scene.Interactions().Count);
@@ -82,7 +82,7 @@ public sealed class VoiceMessageTests
         scene.Stage.PointerUp(Talk);
         scene.Stage.Step();
         Assert.Single(scene.Http.Posts);
-        Assert.Equal(1f, Volume(Core.core!.audioSource));
+        Assert.Equal(1f, Volume(scene.Stage.Live<Core>()!.audioSource));
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class VoiceMessageTests
         Assert.Equal(TableTalk.CancelHint, HintText(scene.Stage));
         Assert.Empty(scene.Http.Posts);
         Assert.Empty(scene.Interactions());
-        Assert.Equal(1f, Volume(Core.core!.audioSource));
+        Assert.Equal(1f, Volume(scene.Stage.Live<Core>()!.audioSource));
         Assert.Equal(-1f, scene.Media.recordtime);
     }
 
@@ -105,7 +105,7 @@ public sealed class VoiceMessageTests
     {
         using var scene = new TalkScene(microphone: false);
         scene.Stage.PointerDown(Talk);
-        Assert.Equal(1f, Volume(Core.core!.audioSource));
+        Assert.Equal(1f, Volume(scene.Stage.Live<Core>()!.audioSource));
         scene.Stage.Step(80);
         scene.Stage.PointerUp(Talk);
         scene.Stage.Step(40);
@@ -149,7 +149,7 @@ public sealed class VoiceMessageTests
         scene.Stage.Step(10);
         scene.Stage.Windows().Close("Gho");
         scene.Stage.Step();
-        Assert.Equal(1f, Volume(Core.core!.audioSource));
+        Assert.Equal(1f, Volume(scene.Stage.Live<Core>()!.audioSource));
         Assert.Equal(1, scene.Microphone.Ends);
         Assert.Empty(scene.Http.Posts);
     }

@@ -54,21 +54,13 @@ public sealed class WavFileTests : IDisposable
     [Fact]
     public void Saving_replaces_a_file_of_the_same_name_and_adds_the_extension_once()
     {
-        var old = Core.PersistentDataPath;
-        Core.PersistentDataPath = Path.Combine(folder, "data", "deeper");
-        try
-        {
-            var first = VoiceMessages.Save("a1r2i3", new AudioClip("a", new float[500], 1, 10000));
-            var second = VoiceMessages.Save("a1r2i3.WAV", new AudioClip("a", new float[10], 1, 10000));
-            Assert.Equal(Path.Combine(Core.PersistentDataPath, "a1r2i3.wav"), first);
-            Assert.Equal(Path.Combine(Core.PersistentDataPath, "a1r2i3.WAV"), second);
-            Assert.Equal(44 + 1000, new FileInfo(first).Length);
-            Assert.Equal(44 + 20, new FileInfo(second).Length);
-        }
-        finally
-        {
-            Core.PersistentDataPath = old;
-        }
+        var data = Path.Combine(folder, "data", "deeper");
+        var first = VoiceMessages.Save(data, "a1r2i3", new AudioClip("a", new float[500], 1, 10000));
+        var second = VoiceMessages.Save(data, "a1r2i3.WAV", new AudioClip("a", new float[10], 1, 10000));
+        Assert.Equal(Path.Combine(data, "a1r2i3.wav"), first);
+        Assert.Equal(Path.Combine(data, "a1r2i3.WAV"), second);
+        Assert.Equal(44 + 1000, new FileInfo(first).Length);
+        Assert.Equal(44 + 20, new FileInfo(second).Length);
     }
 
     static byte[] Riff(params byte[][] chunks)

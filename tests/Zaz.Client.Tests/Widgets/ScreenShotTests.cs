@@ -18,7 +18,7 @@ public sealed class ScreenShotTests : IDisposable
         Directory.CreateDirectory(folder);
         scene = new ShellScene();
         scene.Stage.Services.Get<ClientPlatform>().Screen = screen;
-        Core.PersistentDataPath = folder;
+        scene.Stage.ClientPlatform().PersistentDataPath = folder;
         // The taker sits on the root canvas, where the core looks for it.
         if (scene.Stage.Find("Canvas").GetComponent<ScreenshotTaker>() == null)
             scene.Stage.Find("Canvas").AddComponent<ScreenshotTaker>();
@@ -58,7 +58,7 @@ public sealed class ScreenShotTests : IDisposable
     {
         screen.Orientation = orientation;
 
-        Core.ShareScreenShot();
+        scene.Stage.Live<Core>()!.ShareScreenShot();
         Assert.Equal(0, Shares);
         Assert.True(scene.Stage.StepUntil(() => Shares > 0, 10));
 
@@ -74,11 +74,11 @@ public sealed class ScreenShotTests : IDisposable
     [Fact]
     public void A_second_share_overwrites_both_files()
     {
-        Core.ShareScreenShot();
+        scene.Stage.Live<Core>()!.ShareScreenShot();
         scene.Stage.StepUntil(() => Shares == 1, 10);
         screen.Colour = (20, 40, 220);
 
-        Core.ShareScreenShot();
+        scene.Stage.Live<Core>()!.ShareScreenShot();
         // The old pair is gone at once, so the native side never shares the earlier pictures.
         Assert.False(File.Exists(Shot));
         Assert.False(File.Exists(Thumb));
@@ -96,8 +96,8 @@ public sealed class ScreenShotTests : IDisposable
     [Fact]
     public void Two_shares_in_one_frame_tell_the_caller_once()
     {
-        Core.ShareScreenShot();
-        Core.ShareScreenShot();
+        scene.Stage.Live<Core>()!.ShareScreenShot();
+        scene.Stage.Live<Core>()!.ShareScreenShot();
         scene.Stage.Step(40);
 
         Assert.Equal(1, Shares);
@@ -117,7 +117,7 @@ public sealed class ScreenShotTests : IDisposable
     {
         fault(screen);
 
-        Core.ShareScreenShot();
+        scene.Stage.Live<Core>()!.ShareScreenShot();
         scene.Stage.Step(frames);
 
         Assert.True(Shares == 0, what);

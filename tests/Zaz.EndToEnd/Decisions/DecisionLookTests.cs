@@ -81,7 +81,7 @@ public sealed class DecisionLookTests
     public void Totals_with_pattern_counts_a_tie_for_the_best_and_who_dissolved_are_drawn()
     {
         using var scene = new TableWindowScene();
-        FinalTotalsWindow.Now = () => new DateTime(2026, 5, 1, 20, 30, 0);
+        scene.Stage.ClientPlatform().LocalNow = () => new DateTime(2026, 5, 1, 20, 30, 0);
         try
         {
             scene.Stage.TableState().LastResult = new Result(new TypedObject().PutInt("seat", -1).PutBool("small", false).PutBool("big", true)
@@ -105,7 +105,6 @@ public sealed class DecisionLookTests
         }
         finally
         {
-            FinalTotalsWindow.Now = () => DateTime.Now;
         }
     }
 }

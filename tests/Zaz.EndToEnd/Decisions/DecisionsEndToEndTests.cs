@@ -37,12 +37,11 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         server = (await Loopback.StartAsync("decisions")).WithTestIdentity(5);
         scene = new TableWindowScene(server);
         Stage.Audio = Stage.RecordingAudio;
-        FinalTotalsWindow.Now = () => new DateTime(2026, 5, 1, 20, 30, 0);
+        scene.Stage.ClientPlatform().LocalNow = () => new DateTime(2026, 5, 1, 20, 30, 0);
     }
 
     public async Task DisposeAsync()
     {
-        FinalTotalsWindow.Now = () => DateTime.Now;
         scene?.Dispose();
         await server.DisposeAsync();
     }

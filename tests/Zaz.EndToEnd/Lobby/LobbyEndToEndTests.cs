@@ -45,7 +45,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
         config.IP = ["127.0.0.1"];
         config.debug = true;
-        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder });
+        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder, TestDigits = _server.TestDigits });
         _stage.Step();
         _server.SignIn();
         _stage.Windows().Close("rule");

@@ -37,7 +37,7 @@ internal sealed class PlayScene : IDisposable
         ClientScene.Build(Stage, config, new ClientPlatform
         {
             Links = server.Links, PersistentDataPath = server.ClientFolder, Native = native, NearbyServers = nearby,
-            Pictures = new SkiaPictureDecoder(),
+            Pictures = new SkiaPictureDecoder(), TestDigits = server.TestDigits,
         });
         Stage.Step();
     }

@@ -29,7 +29,7 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
         _server.Follow(_stage);
         var windows = new[] { "login", "lobby", "confirm", "notify", "ing", "rule", "info", "Gho" };
         ClientScene.Build(_stage, new ClientConfig { IP = ["127.0.0.1"], debug = true, windowNames = windows },
-            new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder });
+            new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder, TestDigits = _server.TestDigits });
         _stage.Step();
     }
 

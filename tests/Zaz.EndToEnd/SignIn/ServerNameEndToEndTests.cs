@@ -34,7 +34,7 @@ public sealed class ServerNameEndToEndTests : IAsyncLifetime
         _server.Follow(_stage);
         var windows = new[] { "login", "lobby", "confirm", "notify", "ing", "rule", "info", "Gho" };
         ClientScene.Build(_stage, new ClientConfig { IP = ["127.0.0.1"], debug = true, windowNames = windows },
-            new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder });
+            new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder, TestDigits = _server.TestDigits });
         _stage.Step();
     }
 
@@ -69,6 +69,6 @@ public sealed class ServerNameEndToEndTests : IAsyncLifetime
 
         Assert.Equal([first, first], new[] { second, third });
         Assert.Equal(cards, ClientSettings.instance.User.card);
-        Assert.Null(WeChatSignIn.Credentials.Get(_stage.Connection()!.Account.AddressKey));
+        Assert.Null(_stage.ClientPlatform().Credentials.Get(_stage.Connection()!.Account.AddressKey));
     }
 }

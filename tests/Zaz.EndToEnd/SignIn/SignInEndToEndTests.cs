@@ -51,7 +51,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         _stage = new HeadlessStage();
         _server.Follow(_stage);
         var config = new ClientConfig { IP = ["127.0.0.1"], debug = debug, windowNames = WindowNames };
-        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder });
+        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder, TestDigits = _server.TestDigits });
         Step();
     }
 

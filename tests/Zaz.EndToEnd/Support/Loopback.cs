@@ -64,15 +64,17 @@ internal sealed class Loopback : IAsyncDisposable
     }
 
     /// <summary>
-    /// The desktop's test identity for this test: the digit a fresh device draws, and its credentials kept in
-    /// <see cref="ClientFolder"/>.
+    /// The desktop's test identity for this test: the digit a fresh device draws (its credentials are kept in
+    /// <see cref="ClientFolder"/>, the client's data folder).
     /// </summary>
     public Loopback WithTestIdentity(int digit)
     {
-        LoginScreen.TestDigits = new FixedDigit(digit);
-        WeChatSignIn.Credentials = new DesktopProtectedStore(ClientFolder);
+        TestDigits = new FixedDigit(digit);
         return this;
     }
+
+    /// <summary>What a client of this test draws its test identity's digit from; its platform takes it.</summary>
+    public Random TestDigits { get; private set; } = Random.Shared;
 
     /// <summary>Moves the server's time with every frame of <paramref name="stage"/>.</summary>
     public void Follow(HeadlessStage stage)
@@ -190,8 +192,6 @@ internal sealed class Loopback : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        WeChatSignIn.Credentials = new DesktopProtectedStore(Path.Combine(Folder, "after"));
-        LoginScreen.TestDigits = Random.Shared;
         await Server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);

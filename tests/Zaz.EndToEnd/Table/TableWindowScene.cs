@@ -35,6 +35,7 @@ internal sealed class TableWindowScene : IDisposable
             Links = server?.Links,
             PersistentDataPath = dataFolder ?? server?.ClientFolder ?? Path.GetTempPath(),
             Pictures = new SkiaPictureDecoder(),
+            TestDigits = server?.TestDigits ?? Random.Shared,
         });
         Stage.Step();
     }

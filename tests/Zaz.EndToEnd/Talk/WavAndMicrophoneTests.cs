@@ -33,17 +33,7 @@ public sealed class WavAndMicrophoneTests : IDisposable
     public void Sox_reads_a_saved_message_back_to_the_same_samples()
     {
         var samples = Enumerable.Range(0, 10000).Select(i => 0.8f * MathF.Sin(i * 0.031f) + 0.01f).ToArray();
-        var old = Core.PersistentDataPath;
-        Core.PersistentDataPath = folder;
-        string path;
-        try
-        {
-            path = VoiceMessages.Save("12345r1i100001", new AudioClip("m", samples, 1, VoiceMessages.Frequency));
-        }
-        finally
-        {
-            Core.PersistentDataPath = old;
-        }
+        var path = VoiceMessages.Save(folder, "12345r1i100001", new AudioClip("m", samples, 1, VoiceMessages.Frequency));
         Assert.Equal("10000", Run("soxi", "-r", path));
         Assert.Equal("1", Run("soxi", "-c", path));
         Assert.Equal("10000", Run("soxi", "-s", path));
