@@ -206,7 +206,7 @@ public sealed class ActionBoard : Behaviour
     public void ActionResult(TypedObject resp)
     {
         if (resp.GetBool(GameKeys.Success)) DisableBoard();
-        else this.Windows().Hint(resp.GetUtfString(GameKeys.Reason));
+        else if (!this.TableState().RoundEnded) this.Windows().Hint(resp.GetUtfString(GameKeys.Reason));
     }
 
     public void DisableBoard()

@@ -130,7 +130,7 @@ public sealed class ChiChooser : Behaviour
     {
         // After a taken chi the board stays hidden: the claim broadcast that follows clears it.
         if (resp.GetBool(GameKeys.Success)) Off();
-        else this.Windows().Hint(resp.GetUtfString(GameKeys.Reason));
+        else if (!this.TableState().RoundEnded) this.Windows().Hint(resp.GetUtfString(GameKeys.Reason));
     }
 
     void ShowBoard(bool shown)

@@ -130,6 +130,7 @@ public sealed partial class MessageHandlers
     {
         var result = new Result(resp);
         this.TableState().LastResult = result;
+        this.TableState().RoundEnded = true;
         if (result.small)
         {
             if (TableOpen && this.TableState().Seats is { } table) table.Result();

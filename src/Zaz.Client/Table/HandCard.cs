@@ -281,6 +281,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         else
         {
             TakeASit();
+            if (this.TableState().RoundEnded) return;
             Window?.FindChild("outline")?.SetActive(true);
             this.Windows().Hint(resp.GetUtfString(GameKeys.Reason));
         }

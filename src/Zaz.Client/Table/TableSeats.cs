@@ -69,6 +69,8 @@ public sealed partial class TableSeats : Behaviour
         SetText(root, "desk/info/rule", RuleText(room));
         SetText(root, "desk/info/id", room.id.ToString());
         if (room.thisround == 1) gameon = room.mycards.Count > 0;
+        // A hand in play: whatever result came before belongs to an earlier round.
+        if (room.mycards.Count > 0) this.TableState().RoundEnded = false;
         if (gameon)
         {
             var dun = root.FindChild("dun");

@@ -19,6 +19,12 @@ public sealed class TableState
     /// <summary>True while a round is being played (the cards are dealt).</summary>
     public bool RoundOn { get; set; } = true;
 
+    /// <summary>
+    /// True from a round's result until the next deal. A move sent before the result arrived is refused for
+    /// it, and the announcement already says why: such a refusal shows no hint.
+    /// </summary>
+    public bool RoundEnded { get; set; }
+
     /// <summary>The controller of the open table.</summary>
     public TableSeats? Seats { get; set; }
 

@@ -110,6 +110,7 @@ public sealed class TableWindow : Behaviour
         {
             room.mycards = cards;
             this.TableState().RoundOn = true;
+            this.TableState().RoundEnded = false;
             var dun = root.FindChild("dun");
             if (dun != null)
             {

@@ -41,12 +41,18 @@ public sealed partial class Room
         Apply(_round.Begin(), actor: -1);
     }
 
+    /// <summary>
+    /// Why a move finds no round: none was dealt yet, or the last one ended, most often just before the move
+    /// arrived (its player had not yet seen the result).
+    /// </summary>
+    private string NoRoundReason => AllStart ? RoomReason.RoundOver : RoomReason.NoRound;
+
     /// <summary>"GHZOutCard": the answer carries the discard, which the others get as a message.</summary>
     private void Discard(RoomCommand command, int seat, bool automatic)
     {
         if (_round is null)
         {
-            Refuse(command, RoomReason.NoRound);
+            Refuse(command, NoRoundReason);
             return;
         }
         var card = command.Args.GetInt(GameKeys.Card);
@@ -66,7 +72,7 @@ public sealed partial class Room
     {
         if (_round is null)
         {
-            Refuse(command, RoomReason.NoRound);
+            Refuse(command, NoRoundReason);
             return;
         }
         // A press on a board that has since been replaced must not answer the new one.

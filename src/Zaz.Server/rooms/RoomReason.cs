@@ -9,6 +9,8 @@ public static class RoomReason
     public const string NotSeated = "您不在这个房间中";
     public const string InOtherRoom = "您还有未结束的房间";
     public const string NoRound = "牌局还没有开始";
+    /// <summary>A move that reaches the room after its round ended (a win or the wall's end came first).</summary>
+    public const string RoundOver = "本局已经结束";
     public const string VoteRunning = "正在申请解散房间";
     public const string NoVote = "没有正在进行的解散申请";
     public const string VoteAnswered = "您已经选择过了";

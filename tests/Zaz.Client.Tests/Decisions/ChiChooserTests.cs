@@ -50,7 +50,7 @@ public sealed class ChiChooserTests : IDisposable
         Assert.False(BoardShown);
         Assert.True(scene.Stage.Find("Canvas/main/Gho/chi/panel").ActiveInHierarchy);
         Assert.Equal(["4,2,3", "4,3,5", "4,14,14", "cancel"], Entries);
-        string?[] Faces(string entry) => [.. new[] { 1, 2, 3 }.Select(i => DecisionScene.Face(scene.Stage.Find(Chooser + entry + "/" + i)))];
+        string[] Faces(string entry) => [.. new[] { 1, 2, 3 }.Select(i => DecisionScene.Face(scene.Stage.Find(Chooser + entry + "/" + i)) ?? "")];
         // Each entry's cards in order, however the option lists them.
         Assert.Equal(["small2", "small3", "small4"], Faces("4,2,3"));
         Assert.Equal(["small3", "small4", "small5"], Faces("4,3,5"));

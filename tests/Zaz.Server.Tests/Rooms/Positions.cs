@@ -18,4 +18,8 @@ internal static class Positions
     /// </summary>
     public static Round GuestWaits(RoomOptions options, int dealer, long seed) =>
         Round.FromHands(options, dealer, [[7, 7, 7, 3, 19], [11, 12, 13, 4, 5, 5, 6], [1, 9, 14, 18]], [10, 20, 6, 2, 8, 5]);
+
+    /// <summary>As <see cref="GuestWaits"/>, but the owner holds the five seat 1 waits on, and must discard it or his nine.</summary>
+    public static Round OwnerGivesTheWin(RoomOptions options, int dealer, long seed) =>
+        Round.FromHands(options, dealer, [[7, 7, 7, 5, 19], [11, 12, 13, 4, 5, 5, 6], [1, 9, 14, 18]], [10, 20, 6, 2, 8, 3]);
 }

@@ -70,6 +70,26 @@ public sealed class RefusalTests
         Assert.Equal(before, Enumerable.Range(0, 3).Select(table.Snapshot));
     }
 
+    [Theory]
+    [InlineData("owner", "GHZOutCard")]
+    [InlineData("guest", "GHZCancel")]
+    [InlineData("guest", "GHZPengCard")]
+    public void A_move_that_arrives_after_the_round_was_won_is_told_the_round_is_over(string sender, string command)
+    {
+        var table = new TableFixture(deal: Positions.OwnerGivesTheWin).Seated();
+        Ok(table.Send(Owner, "GHZOutCard", Card(5)));
+        Ok(table.Send(Guest, "GHZHuCard", Card(5)));
+        Assert.Equal(1, Assert.Single(table.To(Owner, "GHZResult")).GetInt("seat"));
+        var mark = table.Sent.Count;
+
+        // Sent before the result reached the player, it arrives once the round is over.
+        var reply = table.Send(sender == "owner" ? Owner : Guest, command, Card(sender == "owner" ? 19 : 5));
+
+        Assert.False(reply!.GetBool("success"));
+        Assert.Equal("本局已经结束", reply.GetUtfString("reason"));
+        Assert.Empty(table.SentAfter(mark));
+    }
+
     [Fact]
     public void The_same_board_accepts_a_right_answer_after_wrong_ones()
     {
