@@ -138,6 +138,13 @@ public sealed class PostgresServer : IAsyncDisposable
         _watchdog?.Dispose();
     }
 
+    /// <summary>Stops the server (dropping every connection, as a crash would) and starts it again on the same port.</summary>
+    public async Task RestartAsync()
+    {
+        await RunPostgres(Path.Combine(_bin, "pg_ctl"), ["-D", DataFolder, "-m", "immediate", "-w", "stop"]);
+        await Start();
+    }
+
     private async Task Start()
     {
         // Only loopback TCP, the socket in the cluster's own folder; durability is not what these tests check.

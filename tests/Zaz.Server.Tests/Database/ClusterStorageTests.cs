@@ -105,4 +105,30 @@ public sealed class ClusterStorageTests
         Assert.Equal((RoomNo, 50L, 7, 50), (entry.RoomNumber, entry.Step, entry.RecordId, BitConverter.ToInt32(entry.Snapshot)));
         await first.DisposeAsync();
     }
+
+    [PostgresFact]
+    public async Task When_the_database_restarts_only_the_writes_of_that_moment_fail_and_the_stores_go_on()
+    {
+        await using var database = await PostgresServer.StartAsync();
+        await using var server = new Server(await database.CreateDatabaseAsync(), "server");
+        var user = server.Users.GetOrCreateByUnionId("u", "u", 1, "", "").Id;
+        server.Journal.Save(RoomNo, 1, 0, [1]);
+        await server.Database.Writer.Flush();
+
+        await database.RestartAsync();
+        // The writer's connection and those in the pool died with the server: a first write may fail, not all after.
+        var atRestart = server.Database.Writer.Post(scope => scope.Execute("SELECT 1;"));
+        await Task.WhenAny(atRestart);
+        // A step that charges (in a transaction of its own) and one that only queues its snapshot.
+        using (server.Journal.Step())
+        {
+            Assert.True(server.Users.AddCards(user, -1).Success);
+            server.Journal.Save(RoomNo, 2, 0, [2]);
+        }
+        using (server.Journal.Step())
+            server.Journal.Save(RoomNo + 1, 1, 0, [3]);
+        await server.Database.Writer.Flush();
+        Assert.Equal(["02", "03"], server.Journal.OpenRooms().Select(e => Convert.ToHexString(e.Snapshot)));
+        Assert.Equal(StoreBackend.StartingCards - 1, server.Users.GetById(user)!.Cards);
+    }
 }
