@@ -8,29 +8,70 @@ namespace Zaz.Server.Rooms;
 /// One round as the replay plays it back: the room at the deal, the three dealt hands, and every table message
 /// of the round in order, each carrying its name under "function".
 /// </summary>
+/// <remarks>
+/// The room and the messages are kept as their frames, one after another in one growing array, and decoded only
+/// when the round ends. A round's messages live as long as the round, through many collections: as objects
+/// they were most of what a room held, and each new one was a reference from the old heap into the young one.
+/// </remarks>
 public sealed class ReplayLog
 {
-    private readonly RoomState _room;
+    private const string RoomMessage = "room";
+    private const int FirstCapacity = 2048;
+
     private readonly int[][] _hands = [[], [], []];
-    private readonly List<TypedObject> _actions = [];
+    private byte[] _frames = [];
+    private int _length;
 
-    public ReplayLog(RoomState room) => _room = room;
+    public ReplayLog(RoomState room) => RoomFrame = FrameCodec.Encode(new CommandMessage(RoomMessage, room.ToObject()));
 
-    /// <summary>The room at the deal.</summary>
-    public RoomState Room => _room;
+    private ReplayLog(byte[] roomFrame) => RoomFrame = roomFrame;
+
+    /// <summary>The room at the deal, as one frame (what the journal keeps of it).</summary>
+    public byte[] RoomFrame { get; }
+
+    /// <summary>The log of a round whose room at the deal is <paramref name="roomFrame"/>; null when it cannot be read.</summary>
+    public static ReplayLog? FromRoomFrame(byte[] roomFrame) => DecodeRoom(roomFrame) is null ? null : new ReplayLog(roomFrame);
 
     public void Dealt(int seat, IEnumerable<int> hand) => _hands[seat] = hand.ToArray();
 
     public void Add(string message, TypedObject body)
     {
-        var entry = new TypedObject().PutUtfString(GameKeys.Function, message);
-        foreach (var key in body.Keys)
-            Copy(body, entry, key);
-        _actions.Add(entry);
+        using var frame = FrameCodec.EncodeCommand(message, body);
+        if (_length + frame.Length > _frames.Length)
+            Array.Resize(ref _frames, Math.Max(FirstCapacity, Math.Max(_frames.Length * 2, _length + frame.Length)));
+        frame.Span.CopyTo(_frames.AsSpan(_length));
+        _length += frame.Length;
     }
 
     /// <summary>The "video" object of "GHZVideo".</summary>
-    public TypedObject ToVideo() => new ReplayRound(_room, _hands, _actions.ToArray()).ToObject();
+    public TypedObject ToVideo()
+    {
+        var actions = new List<TypedObject>();
+        var rest = _frames.AsSpan(0, _length);
+        while (!rest.IsEmpty)
+        {
+            var length = FrameCodec.LengthPrefixBytes + FrameCodec.ReadBodyLength(rest);
+            var message = (CommandMessage)FrameCodec.DecodeFrame(rest[..length]);
+            var entry = new TypedObject(message.Data.Count + 1).PutUtfString(GameKeys.Function, message.Command);
+            foreach (var key in message.Data.Keys)
+                Copy(message.Data, entry, key);
+            actions.Add(entry);
+            rest = rest[length..];
+        }
+        return new ReplayRound(DecodeRoom(RoomFrame)!, _hands, [.. actions]).ToObject();
+    }
+
+    private static RoomState? DecodeRoom(byte[] frame)
+    {
+        try
+        {
+            return FrameCodec.DecodeFrame(frame) is CommandMessage message ? RoomState.From(message.Data) : null;
+        }
+        catch (ProtocolException)
+        {
+            return null;
+        }
+    }
 
     private static void Copy(TypedObject from, TypedObject to, string key)
     {

@@ -7,13 +7,10 @@ namespace Zaz.Server.Rooms;
 // What the journal keeps of a room after each step, and the room rebuilt from it after a restart.
 public sealed partial class Room
 {
-    private const string DealtRoomMessage = "room";
-
     // The moves the round in play accepted, in order: with its seed they rebuild it.
     private readonly List<JournaledMove> _moves = [];
     private readonly List<FillSnapshot> _fills = [];
     private DateTimeOffset? _abandonAt;
-    private byte[]? _dealtRoomFrame;
 
     // Set while a restored round is played again: nobody hears it a second time.
     private bool _restoring;
@@ -54,7 +51,7 @@ public sealed partial class Room
         Vote = Vote is { } vote ? new VoteSnapshot(vote.Breaker, vote.Ends, [.. vote.Chooses], [.. vote.Selects]) : null,
         AbandonAt = _abandonAt,
         Fills = [.. _fills],
-        Round = _round is null ? null : new RoundSnapshot(_round.Seed, _round.Dealer, DealtRoomFrame(), [.. _moves]),
+        Round = _round is null ? null : new RoundSnapshot(_round.Seed, _round.Dealer, _replay!.RoomFrame, [.. _moves]),
     };
 
     /// <summary>
@@ -110,14 +107,13 @@ public sealed partial class Room
 
     private void PlayAgain(RoundSnapshot saved)
     {
-        if (DecodeDealtRoom(saved.DealtRoom) is not { } dealtRoom)
+        if (ReplayLog.FromRoomFrame(saved.DealtRoom) is not { } replay)
             throw new InvalidDataException($"Room {Number}: the dealt room of the round cannot be read.");
         _restoring = true;
         try
         {
             _round = _services.Deal(Options, saved.Dealer, saved.Seed);
-            _replay = new ReplayLog(dealtRoom);
-            _dealtRoomFrame = saved.DealtRoom;
+            _replay = replay;
             Apply(_round.Begin(), actor: -1);
             foreach (var move in saved.Moves)
             {
@@ -134,21 +130,6 @@ public sealed partial class Room
         finally
         {
             _restoring = false;
-        }
-    }
-
-    private byte[] DealtRoomFrame() =>
-        _dealtRoomFrame ??= FrameCodec.Encode(new CommandMessage(DealtRoomMessage, _replay!.Room.ToObject()));
-
-    private static RoomState? DecodeDealtRoom(byte[] frame)
-    {
-        try
-        {
-            return FrameCodec.DecodeFrame(frame) is CommandMessage message ? RoomState.From(message.Data) : null;
-        }
-        catch (ProtocolException)
-        {
-            return null;
         }
     }
 

@@ -37,7 +37,6 @@ public sealed partial class Room
         _round = _services.Deal(Options, _dealer, _services.Seeds());
         _replay = new ReplayLog(RoomWire.Replay(this, WallAfterDeal));
         _moves.Clear();
-        _dealtRoomFrame = null;
         Apply(_round.Begin(), actor: -1);
     }
 

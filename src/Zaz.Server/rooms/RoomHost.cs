@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Collections.Concurrent;
+using System.IO.Hashing;
+using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Zaz.Server.Rooms.Journal;
 
@@ -24,7 +27,11 @@ internal sealed class RoomHost
     private volatile bool _stopped;
     private readonly ILogger _logger;
     private readonly IRoomJournal _journal;
-    private byte[]? _saved;
+    // A step's snapshot is written into one buffer per thread and only its hash stays with the room: a
+    // snapshot kept from one step to the next outlived the young generation at every collection.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_buffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_json;
+    private UInt128? _savedHash;
     private long _step;
     private bool _removed;
     private long _nextDueTicks = long.MaxValue;
@@ -36,7 +43,7 @@ internal sealed class RoomHost
         Room = room;
         _journal = journal;
         _logger = logger;
-        _saved = restoredFrom?.Snapshot;
+        _savedHash = restoredFrom is null ? null : XxHash128.HashToUInt128(restoredFrom.Snapshot);
         _step = restoredFrom?.Step ?? 0;
     }
 
@@ -144,11 +151,16 @@ internal sealed class RoomHost
             _removed = true;
             return;
         }
-        var snapshot = Room.Snapshot().ToBytes();
-        if (_saved is not null && snapshot.AsSpan().SequenceEqual(_saved))
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(4096);
+        buffer.ResetWrittenCount();
+        var json = t_json ??= new Utf8JsonWriter(buffer);
+        json.Reset(buffer);
+        Room.Snapshot().WriteTo(json);
+        var hash = XxHash128.HashToUInt128(buffer.WrittenSpan);
+        if (hash == _savedHash)
             return;
-        _saved = snapshot;
-        _journal.Save(Room.Number, ++_step, Room.RecordId, snapshot);
+        _savedHash = hash;
+        _journal.Save(Room.Number, ++_step, Room.RecordId, buffer.WrittenSpan.ToArray());
     }
 
     private sealed record Step(Action<Room> Action, TaskCompletionSource Done);

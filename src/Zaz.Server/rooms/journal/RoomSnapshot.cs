@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zaz.Server.Rules;
@@ -32,6 +33,13 @@ public sealed record RoomSnapshot
     public RoundSnapshot? Round { get; init; }
 
     public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, SnapshotJson.Default.RoomSnapshot);
+
+    /// <summary>Writes the same bytes as <see cref="ToBytes"/> through <paramref name="json"/>, which is flushed.</summary>
+    public void WriteTo(Utf8JsonWriter json)
+    {
+        JsonSerializer.Serialize(json, this, SnapshotJson.Default.RoomSnapshot);
+        json.Flush();
+    }
 
     /// <exception cref="InvalidDataException">Not a snapshot this server can read.</exception>
     public static RoomSnapshot FromBytes(ReadOnlySpan<byte> bytes)
