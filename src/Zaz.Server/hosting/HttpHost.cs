@@ -18,7 +18,9 @@ internal static class HttpHost
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
-            Args = [],
+            // The content root is the data folder, where the database writes all the time: a watch on it for
+            // changed settings files woke a thread and allocated at every write.
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
             ContentRootPath = Path.GetFullPath(context.DataFolder),
         });
         builder.Logging.ClearProviders();
