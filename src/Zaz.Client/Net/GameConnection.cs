@@ -110,7 +110,9 @@ public sealed partial class GameConnection : Behaviour
         if (paused)
         {
             StopAllCoroutines();
-            worker = new BackgroundWorker(links, () => Link, Log);
+            var background = new BackgroundWorker(links, () => Link, Log);
+            worker = background;
+            background.Start();
             return;
         }
         if (Link is not null) StartWebTestNow();
