@@ -70,10 +70,10 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
     public async ValueTask<(int Game, int Room)> SignedInAsync(ISession session, UserRecord user)
     {
         var address = AddressOf(session);
-        var replaced = await User(user.Id).SignIn(address);
+        var replaced = await Failover.Retry(() => User(user.Id).SignIn(address));
         // One on this silo was closed already by the sign-in itself.
         if (replaced is not null && !replaced.Sink.Equals(_sinkReference))
-            await Quietly(() => replaced.Sink.Close(user.Id, replaced.SessionId, CloseReasons.SignedInElsewhere), "close a replaced session");
+            await Quietly(() => replaced.Sink.Close(user.Id, replaced.SessionId, CloseReasons.SignedInElsewhere), "close a replaced session", SinkLimit);
         var room = await LiveRoomOf(user.Id, address);
         return room == 0 ? (0, 0) : (_context.Options.Game, room);
     }
@@ -84,11 +84,11 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
         _ = Quietly(async () =>
         {
             var account = User(user.Id);
-            var room = await account.RoomOf();
+            var room = await Failover.Retry(() => account.RoomOf());
             if (room != 0)
-                await Room(room).Disconnected(user.Id, address);
-            await account.SignOut(address);
-        }, "end a session");
+                await Failover.Retry(() => Room(room).Disconnected(user.Id, address));
+            await Failover.Retry(() => account.SignOut(address));
+        }, "end a session", Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>"GHZCreateRoom": the checks of the single server, then a room grain of a free number with the creator in seat 0.</summary>
@@ -117,15 +117,15 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
         while (true)
         {
             var number = RoomCreation.NewNumber();
-            if (await User(user.Id).Take(number) != number)
+            if (await Failover.Retry(() => User(user.Id).Take(number)) != number)
             {
                 // Another of his commands took a seat meanwhile.
                 context.Refuse(RoomReason.InOtherRoom);
                 return;
             }
-            if (await Room(number).Create(call, pictures))
+            if (await Failover.Retry(() => Room(number).Create(call, pictures)))
                 return;
-            await User(user.Id).Release(number);
+            await Failover.Retry(() => User(user.Id).Release(number));
         }
     }
 
@@ -142,14 +142,14 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
             return;
         }
         // Held while the room decides; the room releases it when the entry is refused.
-        if (await User(user.Id).Take(number) != number)
+        if (await Failover.Retry(() => User(user.Id).Take(number)) != number)
         {
             context.Refuse(RoomReason.InOtherRoom);
             return;
         }
-        if (!await Room(number).Handle(CallOf(context, user, address)))
+        if (!await Failover.Retry(() => Room(number).Handle(CallOf(context, user, address))))
         {
-            await User(user.Id).Release(number);
+            await Failover.Retry(() => User(user.Id).Release(number));
             context.Refuse(RoomReason.RoomGone);
         }
     }
@@ -158,16 +158,16 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
     private async ValueTask Seated(CommandContext context)
     {
         var user = context.User!;
-        var room = await User(user.Id).RoomOf();
+        var room = await Failover.Retry(() => User(user.Id).RoomOf());
         if (room != 0 && context.Command == GameCommands.GHZInteraction && !MayTalk(user.Id))
         {
             context.Refuse(RoomReason.TalkTooFast);
             return;
         }
-        if (room != 0 && await Room(room).Handle(CallOf(context, user, AddressOf(context.Session))))
+        if (room != 0 && await Failover.Retry(() => Room(room).Handle(CallOf(context, user, AddressOf(context.Session)))))
             return;
         if (room != 0)
-            await User(user.Id).Release(room);
+            await Failover.Retry(() => User(user.Id).Release(room));
         if (context.Command != GameCommands.GHZStatus)
             context.Refuse(RoomReason.NotSeated);
     }
@@ -175,11 +175,11 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
     /// <summary>The room the user holds a seat in, once its grain says it is open (and knows where he is); 0 for none.</summary>
     private async Task<int> LiveRoomOf(long userId, SessionAddress address)
     {
-        var room = await User(userId).RoomOf();
-        if (room == 0 || await Room(room).Connected(userId, address))
+        var room = await Failover.Retry(() => User(userId).RoomOf());
+        if (room == 0 || await Failover.Retry(() => Room(room).Connected(userId, address)))
             return room;
         // A room that ended without letting him go: the entry is stale.
-        await User(userId).Release(room);
+        await Failover.Retry(() => User(userId).Release(room));
         return 0;
     }
 
@@ -200,11 +200,11 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
     private IRoomGrain Room(int number) => _grains.GetGrain<IRoomGrain>(number);
 
     /// <summary>Work whose failure (a silo gone, a timeout) is logged and does not reach the player.</summary>
-    private async Task Quietly(Func<Task> work, string what)
+    private async Task Quietly(Func<Task> work, string what, TimeSpan limit)
     {
         try
         {
-            await work().WaitAsync(SinkLimit);
+            await work().WaitAsync(limit);
         }
         catch (Exception e)
         {

@@ -1,6 +1,4 @@
-using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
-using Zaz.Protocol.Messages;
 using Zaz.Server.Cluster.Grains;
 using Zaz.Server.Tests.Restart;
 
@@ -37,8 +35,8 @@ public sealed class ClusterTableTests : IAsyncLifetime
         var room = (await _players[0].Create()).Room.Number;
         foreach (var player in _players.Skip(1))
             await player.Look(room);
-        await PlayDiscards(room, 4);
-        var before = await LookAll(room);
+        await TablePlay.Discards(_players, room, 4);
+        var before = await TablePlay.LookAll(_players, room);
         await Task.Delay(DurableWindow);
 
         var dead = await machines.MachineOf(machines.Grain<IRoomGrain>(room));
@@ -52,12 +50,10 @@ public sealed class ClusterTableTests : IAsyncLifetime
             var signedIn = await _players[i].SignIn(machines.Servers[(i + 1) % _players.Length]!.GamePort);
             Assert.Equal((1, room), (signedIn.GetInt(GameKeys.Game), signedIn.GetInt(GameKeys.Room)));
         }
-        var after = await LookAll(room);
-        for (var s = 0; s < _players.Length; s++)
-            Assert.True(Steady(before[s]).ContentEquals(Steady(after[s])), $"seat {_players[s].Seat} sees another table after the machine died:\n{Steady(before[s])}\n{Steady(after[s])}");
+        TablePlay.Same(before, await TablePlay.LookAll(_players, room), room);
         Assert.NotEqual(dead, await machines.MachineOf(machines.Grain<IRoomGrain>(room)));
 
-        await PlayRoundToItsEnd(room);
+        await TablePlay.ToTheRoundsEnd(_players, room);
         // Ten to start with, one for the room: charged once, at the first deal.
         var owner = machines.Shared.Stores.Users.GetOrCreateByUnionId("cluster-owner", "cluster-owner", 1, "", "127.0.0.1");
         Assert.Equal(ServersOnSilos.Options.RoomCards.StartingCards - 1, owner.Cards);
@@ -80,49 +76,4 @@ public sealed class ClusterTableTests : IAsyncLifetime
         }
         Assert.Equal(1, machines.Servers[1]!.Sessions.Count);
     }
-
-    private async Task PlayDiscards(int room, int count)
-    {
-        var deadline = DateTime.UtcNow + PlayLimit;
-        var discards = 0;
-        while (discards < count)
-            foreach (var player in _players)
-            {
-                Assert.True(DateTime.UtcNow < deadline, "the round stalled");
-                var table = await player.Look(room);
-                if (await player.Move(table) && table.Room.DiscardSeat == player.Seat)
-                    discards++;
-            }
-    }
-
-    private async Task PlayRoundToItsEnd(int room)
-    {
-        var deadline = DateTime.UtcNow + PlayLimit;
-        var results = _players[0].Results;
-        while (_players[0].Results == results)
-            foreach (var player in _players)
-            {
-                Assert.True(DateTime.UtcNow < deadline, "the round did not end");
-                player.Pump();
-                if (_players[0].Results != results) return;
-                await player.Move(await player.Look(room));
-            }
-    }
-
-    private async Task<TableSnapshot[]> LookAll(int room)
-    {
-        var tables = new TableSnapshot[_players.Length];
-        for (var i = 0; i < _players.Length; i++) tables[i] = await _players[i].Look(room);
-        return tables;
-    }
-
-    /// <summary>The table without what a restart rightly changes: who is connected and the vote's seconds left.</summary>
-    private static TypedObject Steady(TableSnapshot table) => (table with
-    {
-        Room = table.Room with
-        {
-            Players = [.. table.Room.Players.Select(p => p with { State = null })],
-            Vote = table.Room.Vote is { } vote ? vote with { SecondsLeft = 0 } : null,
-        },
-    }).ToObject();
 }

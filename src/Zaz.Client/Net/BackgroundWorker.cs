@@ -27,16 +27,7 @@ public sealed class BackgroundWorker
         _log = log;
         _threading = true;
         athread = new Thread(Run) { IsBackground = false, Name = "Zaz background delivery" };
-    }
-
-    /// <summary>
-    /// Starts the passes. Separate from construction so the owner can publish the worker first: the messages
-    /// of the first pass are sorted by whether a worker exists.
-    /// </summary>
-    public BackgroundWorker Start()
-    {
         athread.Start();
-        return this;
     }
 
     /// <summary>True while the worker may run.</summary>

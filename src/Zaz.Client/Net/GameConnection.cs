@@ -110,9 +110,7 @@ public sealed partial class GameConnection : Behaviour
         if (paused)
         {
             StopAllCoroutines();
-            var background = new BackgroundWorker(links, () => Link, Log);
-            worker = background;
-            background.Start();
+            worker = new BackgroundWorker(links, () => Link, Log);
             return;
         }
         if (Link is not null) StartWebTestNow();

@@ -129,7 +129,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
         }
         await _outbox.Flush(Number);
         foreach (var user in _released)
-            await GrainFactory.GetGrain<IUserGrain>(user).Release(Number);
+            await Release(user);
         _released.Clear();
         if (_closed)
         {
@@ -140,6 +140,19 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
         var due = host.Room.NextDue;
         var wait = due is { } at ? Max(at - _shared.Time.GetUtcNow(), TimeSpan.Zero) : Timeout.InfiniteTimeSpan;
         _timer?.Change(wait, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>Lets the user go from his account's seat; one that cannot be told is logged, as its entry goes stale harmlessly.</summary>
+    private async Task Release(long user)
+    {
+        try
+        {
+            await Failover.Retry(() => GrainFactory.GetGrain<IUserGrain>(user).Release(Number));
+        }
+        catch (Exception e)
+        {
+            _shared.Logger.LogWarning("Room {Room}: user {User} could not be let go: {Reason}", Number, user, e.Message);
+        }
     }
 
     private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;

@@ -11,6 +11,6 @@ public sealed record ClusterStores
     public required IRoomJournal Journal { get; init; }
     public required IUserStore Users { get; init; }
     public required IRoundArchive Archive { get; init; }
-    public required RecordStore Records { get; init; }
+    public required IRecordStore Records { get; init; }
     public required ISeatIndex Seats { get; init; }
 }

@@ -14,8 +14,9 @@ public static class LogFiles
     public const long FileSizeLimit = 4 * 1024 * 1024;
     public const int RetainedFiles = 4;
 
+    /// <param name="more">More rules or outputs, after these (a host's own categories it keeps quieter).</param>
     public static ILoggerFactory Create(string? logFile, long fileSizeLimit = FileSizeLimit, int retainedFiles = RetainedFiles,
-        bool console = true)
+        bool console = true, Action<ILoggingBuilder>? more = null)
     {
         string? unwritable = null;
         Serilog.Core.Logger? file = null;
@@ -40,6 +41,7 @@ public static class LogFiles
                     options.TimestampFormat = "HH:mm:ss ";
                 });
             if (file is not null) logging.AddSerilog(file, dispose: true);
+            more?.Invoke(logging);
         });
         if (unwritable is not null)
             factory.CreateLogger("Zaz").LogWarning("Log file {File} cannot be written ({Reason}); logging to the console only", logFile, unwritable);

@@ -657,9 +657,9 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene();
         var link = scene.Connect();
-        var first = new BackgroundWorker(scene.Links, () => scene.Stage.Connection()!.Link, scene.Log).Start();
+        var first = new BackgroundWorker(scene.Links, () => scene.Stage.Connection()!.Link, scene.Log);
         scene.Links.AwaitWorkerWaiting();
-        var second = new BackgroundWorker(scene.Links, () => scene.Stage.Connection()!.Link, scene.Log).Start();
+        var second = new BackgroundWorker(scene.Links, () => scene.Stage.Connection()!.Link, scene.Log);
         scene.Links.AwaitWorkerWaiting();
 
         second.Cancel();
@@ -680,7 +680,7 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene();
 
-        var worker = new BackgroundWorker(scene.Links, () => scene.Stage.Connection()!.Link, scene.Log).Start();
+        var worker = new BackgroundWorker(scene.Links, () => scene.Stage.Connection()!.Link, scene.Log);
 
         Assert.True(worker.athread.Join(Patience));
         worker.Cancel();
