@@ -5,9 +5,10 @@ using Zaz.Engine;
 namespace Zaz.Client.Platform;
 
 /// <summary>
-/// The native side of a desktop computer: the system clipboard, the system browser, and a fixed position for
-/// location. A desktop has no WeChat app and no payment: sign-in through WeChat is refused at once (so the
-/// login screen offers its button again) and a payment does nothing. Sharing copies to the clipboard.
+/// The native side of a desktop computer: the system clipboard and the system browser. A desktop has no
+/// position (unless the configuration gives one for development), no WeChat app and no payment: a position is
+/// answered with a failure that says so, sign-in through WeChat is refused at once (so the login screen offers
+/// its button again) and a payment does nothing. Sharing copies to the clipboard.
 /// </summary>
 public sealed class DesktopNativeBridge : INativeBridge
 {
@@ -21,9 +22,10 @@ public sealed class DesktopNativeBridge : INativeBridge
     readonly Action<string> hint;
     readonly float latitude;
     readonly float longitude;
+    readonly bool located;
     INativeCallbacks? callbacks;
 
-    /// <param name="devLocation">The development position, latitude and longitude × 1000.</param>
+    /// <param name="devLocation">The development position, latitude and longitude × 1000; (0, 0) for none.</param>
     /// <param name="hint">Shows a message to the user; the client's plain hint (through its callbacks) by default.</param>
     /// <param name="random">Picks this run's offset from the development position.</param>
     public DesktopNativeBridge(IClipboard clipboard, IBrowserLauncher browser, System.Numerics.Vector2 devLocation, ILog? log = null,
@@ -33,6 +35,7 @@ public sealed class DesktopNativeBridge : INativeBridge
         this.browser = browser;
         this.log = log ?? ConsoleLog.Shared;
         this.hint = hint ?? (text => callbacks?.Send(nameof(NativeReceiver.ShowHint), text));
+        located = !Table.Location.Missing(devLocation);
         // Up to one scaled unit either way, fixed for the run, so that two development clients sit apart.
         random ??= Random.Shared;
         latitude = (devLocation.X + (float)(random.NextDouble() * 2 - 1)) / 1000f;
@@ -61,11 +64,18 @@ public sealed class DesktopNativeBridge : INativeBridge
 
     public void CopyTxt(string text) => clipboard.SetText(text ?? "");
 
-    public void StartLocation() =>
+    public void StartLocation()
+    {
+        if (!located)
+        {
+            callbacks?.Send("LocFail", Table.Location.NoPosition);
+            return;
+        }
         callbacks?.Send("MyLocation", string.Join("|",
             latitude.ToString("R", CultureInfo.InvariantCulture),
             longitude.ToString("R", CultureInfo.InvariantCulture),
             Accuracy.ToString(CultureInfo.InvariantCulture)));
+    }
 
     /// <summary>A desktop installs no packages: the download address goes to the browser instead.</summary>
     public void DownloadApk(string url) => OpenSafari(url);

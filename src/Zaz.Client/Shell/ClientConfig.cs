@@ -28,9 +28,12 @@ public sealed class ClientConfig
     /// <summary>Map service key, passed to the native side at start.</summary>
     public string BdMapAk { get; set; } = "";
 
-    /// <summary>Position given to development clients (latitude and longitude × 1000).</summary>
-    public float DevLocationX { get; set; } = 28200f;
-    public float DevLocationY { get; set; } = 112900f;
+    /// <summary>
+    /// A position for a desktop client, latitude and longitude × 1000, for trying distances out; 0, 0 (the
+    /// default) is none: a desktop does not know where it is, and says so.
+    /// </summary>
+    public float DevLocationX { get; set; }
+    public float DevLocationY { get; set; }
 
     /// <summary>Keys whose values must never reach a log line.</summary>
     public static readonly IReadOnlySet<string> SecretKeys = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { nameof(WxSecret) };

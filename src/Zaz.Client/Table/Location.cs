@@ -22,6 +22,8 @@ public sealed class Location : Behaviour, ILocationSource
     public const string Failed = "位置获取失败";
     public const string Obtained = "位置信息获取成功";
     public const string GpsFailed = "GPS位置信息获取失败";
+    /// <summary>What a machine that cannot tell where it is answers (a desktop).</summary>
+    public const string NoPosition = "未取得位置信息";
 
     /// <summary>The local position, scaled; (0, 0) is none.</summary>
     public Vector2 Loca;
@@ -32,25 +34,33 @@ public sealed class Location : Behaviour, ILocationSource
     /// <summary>The platform's permission dialog; a desktop has none and grants everything.</summary>
     public ILocationPermissions Permissions { get; set; } = new GrantedPermissions();
 
-    /// <summary>The development position, scaled, used off a phone (set from the client's configuration).</summary>
-    public Vector2 DevelopmentPosition = new(28200f, 112900f);
+    /// <summary>The development position, scaled, used off a phone when the client's configuration gives one; (0, 0) is none.</summary>
+    public Vector2 DevelopmentPosition;
 
     Vector2 ILocationSource.Loca => Loca;
 
-    public void Configure(ClientConfig config) => DevelopmentPosition = new Vector2(config.DevLocationX, config.DevLocationY);
+    public void Configure(ClientConfig config)
+    {
+        DevelopmentPosition = new Vector2(config.DevLocationX, config.DevLocationY);
+        PlaceForDevelopment();
+    }
 
     protected override void Awake()
     {
         if (Stage!.Services.Find<ILocationSource>() == null) Stage.Services.Set<ILocationSource>(this);
         if (this.Live<Location>() == null) this.Register();
+        PlaceForDevelopment();
+    }
+
+    /// <summary>Off a phone, a configured development position (and nothing else) is where this client is.</summary>
+    void PlaceForDevelopment()
+    {
         var platform = Stage?.Platform ?? RuntimePlatform.Desktop;
-        if (platform is not (RuntimePlatform.Android or RuntimePlatform.IPhone))
-        {
-            // Development clients sit near one point but not on it, so their distances are not all 0.
-            var r1 = (float)(Random.Shared.NextDouble() * 2 - 1);
-            var r2 = (float)(Random.Shared.NextDouble() * 2 - 1);
-            Loca = DevelopmentPosition + new Vector2(r1, r2);
-        }
+        if (platform is RuntimePlatform.Android or RuntimePlatform.IPhone || Missing(DevelopmentPosition)) return;
+        // Development clients sit near one point but not on it, so their distances are not all 0.
+        var r1 = (float)(Random.Shared.NextDouble() * 2 - 1);
+        var r2 = (float)(Random.Shared.NextDouble() * 2 - 1);
+        Loca = DevelopmentPosition + new Vector2(r1, r2);
     }
 
     protected override void OnDestroy()

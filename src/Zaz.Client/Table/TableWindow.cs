@@ -251,7 +251,10 @@ public sealed class TableWindow : Behaviour
         }
     }
 
-    /// <summary>Once per room: the window listing shared addresses and the players' distances.</summary>
+    /// <summary>
+    /// Once per room: the window listing shared addresses and the players' distances, opened only when there is
+    /// something real to tell: two players on one address, or two players who both have a position.
+    /// </summary>
     public static void CheckLocation(WindowRegistry windows, TableState table)
     {
         var room = table.Room;
@@ -265,8 +268,9 @@ public sealed class TableWindow : Behaviour
             if (TableSeats.Missing(player.location)) unlocated.Add(player);
             else located.Add(player);
         }
-        var text = new StringBuilder();
         var same = SameIP(room);
+        if (same.Length == 0 && located.Count < 2) return;
+        var text = new StringBuilder();
         if (same.Length > 0) text.Append(same).Append('\n');
         foreach (var player in unlocated)
             text.Append("玩家: ").Append(player.nickname).Append(" 未取得该玩家位置信息\n");

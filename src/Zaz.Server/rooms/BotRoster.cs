@@ -22,19 +22,6 @@ public static class BotRoster
         ["小芳", "李大姐", "陈阿婆", "吴小妹", "钱多多", "蒋阿姨", "冯小宝", "杨小青"],
     ];
 
-    /// <summary>
-    /// A position some kilometres from <paramref name="nearX"/>, <paramref name="nearY"/> (latitude and
-    /// longitude × 1000), so the table's distance lines read like a neighbourhood; none when that point is none.
-    /// </summary>
-    public static (float X, float Y) PlaceNear(float nearX, float nearY)
-    {
-        if (nearX * nearX + nearY * nearY < 1e-10f)
-            return (0, 0);
-        // One unit is about 111 m of latitude: 20 to 120 units either way is 2 to 13 km.
-        float Offset() => (RandomNumberGenerator.GetInt32(20, 121)) * (RandomNumberGenerator.GetInt32(2) == 0 ? -1 : 1);
-        return (nearX + Offset(), nearY + Offset());
-    }
-
     public static bool IsBot(long userId) => userId >= FirstId && userId < FirstId + IdSpan;
 
     /// <summary>

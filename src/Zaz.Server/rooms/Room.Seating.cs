@@ -168,8 +168,6 @@ public sealed partial class Room
             return;
         var bot = new Seat(BotRoster.Pick(_seats.OfType<Seat>().Select(s => s.User).ToArray(), BotPictureBase,
             BotLevels.Label(BotLevelOf(Options))), isBot: true);
-        if (_seats.OfType<Seat>().FirstOrDefault(s => !s.IsBot) is { } person)
-            (bot.X, bot.Y) = BotRoster.PlaceNear(person.X, person.Y);
         _seats[seat] = bot;
         Broadcast(GameCommands.GHZPlayerIn, () => PlayerWire.Build(seat, bot, view: null).ToObject(), except: seat);
         TryDeal();

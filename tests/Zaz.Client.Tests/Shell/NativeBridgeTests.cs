@@ -37,13 +37,14 @@ public sealed class NativeBridgeTests
 {
     static readonly Vector2 Dev = new(28200, 112900);
 
-    static (DesktopNativeBridge Bridge, MemoryClipboard Clipboard, RecordingBrowser Browser, List<string> Hints, RecordingLog Log) Desktop()
+    static (DesktopNativeBridge Bridge, MemoryClipboard Clipboard, RecordingBrowser Browser, List<string> Hints, RecordingLog Log) Desktop(
+        Vector2? at = null)
     {
         var clipboard = new MemoryClipboard();
         var browser = new RecordingBrowser();
         var hints = new List<string>();
         var log = new RecordingLog();
-        return (new DesktopNativeBridge(clipboard, browser, Dev, log, hints.Add, new Random(7)), clipboard, browser, hints, log);
+        return (new DesktopNativeBridge(clipboard, browser, at ?? Dev, log, hints.Add, new Random(7)), clipboard, browser, hints, log);
     }
 
     [Theory]
@@ -115,6 +116,18 @@ public sealed class NativeBridgeTests
         Assert.InRange(latitude * 1000, Dev.X - 1.01, Dev.X + 1.01);
         Assert.InRange(longitude * 1000, Dev.Y - 1.01, Dev.Y + 1.01);
         Assert.True(double.Parse(fields[2], CultureInfo.InvariantCulture) > 0);
+    }
+
+    [Fact]
+    public void A_desktop_without_a_configured_position_says_it_has_none_instead_of_making_one_up()
+    {
+        var (bridge, _, _, _, _) = Desktop(Vector2.Zero);
+        var answers = new List<(string Handler, string Argument)>();
+        bridge.Attach(new CallbackList(answers));
+
+        bridge.StartLocation();
+
+        Assert.Equal([("LocFail", "未取得位置信息")], answers);
     }
 
     sealed class CallbackList(List<(string, string)> into) : INativeCallbacks

@@ -4,7 +4,10 @@ using Zaz.Protocol;
 
 namespace Zaz.Client.Tests.Table;
 
-/// <summary>The once-per-room warning about shared addresses and distances between the players.</summary>
+/// <summary>
+/// The once-per-room warning about shared addresses and distances between the players, shown only when there is
+/// something real in it.
+/// </summary>
 [Collection(ShellCollection.Name)]
 public sealed class FlowChecksTests : IDisposable
 {
@@ -55,7 +58,6 @@ public sealed class FlowChecksTests : IDisposable
     [InlineData("1.1.1.1", "1.1.1.1", "1.1.1.1", "3位玩家的IP地址相同\n")]
     [InlineData("1.1.1.1", "2.2.2.2", "1.1.1.1", "玩家0，玩家2 的IP地址相同\n")]
     [InlineData("3.3.3.3", "2.2.2.2", "2.2.2.2", "玩家1，玩家2 的IP地址相同\n")]
-    [InlineData("1.1.1.1", "2.2.2.2", "3.3.3.3", "")]
     public void Players_sharing_an_address_are_named_first(string ip0, string ip1, string ip2, string same)
     {
         var room = new RoomMessage { Id = 444444 };
@@ -65,6 +67,19 @@ public sealed class FlowChecksTests : IDisposable
         Assert.Equal(
             same + "玩家: 玩家0 未取得该玩家位置信息\n玩家: 玩家1 未取得该玩家位置信息\n玩家: 玩家2 未取得该玩家位置信息\n",
             table.LocationText);
+    }
+
+    [Theory]
+    // Nobody located (a desktop and computer players), or one alone: no distance is known and nothing is shared.
+    [InlineData(0f, 0f)]
+    [InlineData(28000f, 112000f)]
+    public void Without_a_shared_address_or_two_positions_no_window_opens(float x, float y)
+    {
+        var room = new RoomMessage { Id = 454545 };
+        room.Players = [At(0, "1.1.1.1", x, y), At(1, "198.51.100.7"), At(2, "198.51.100.9")];
+        table.Enter(room);
+        Deal();
+        Assert.Null(table.LocationText);
     }
 
     [Theory]
@@ -91,12 +106,12 @@ public sealed class FlowChecksTests : IDisposable
     }
 
     [Fact]
-    public void Two_players_without_position_get_their_lines_and_no_distance()
+    public void Two_players_without_position_on_one_address_get_their_lines_and_no_distance()
     {
         var room = new RoomMessage { Id = 777777 };
-        room.Players = [At(0, "a", 28000, 112000), At(1, "b"), At(2, "c")];
+        room.Players = [At(0, "a", 28000, 112000), At(1, "b"), At(2, "b")];
         table.Enter(room);
         Deal();
-        Assert.Equal("玩家: 玩家1 未取得该玩家位置信息\n玩家: 玩家2 未取得该玩家位置信息\n", table.LocationText);
+        Assert.Equal("玩家1，玩家2 的IP地址相同\n玩家: 玩家1 未取得该玩家位置信息\n玩家: 玩家2 未取得该玩家位置信息\n", table.LocationText);
     }
 }

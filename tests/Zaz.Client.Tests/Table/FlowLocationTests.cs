@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zaz.Client.Shell;
 using Zaz.Client.Table;
 using Zaz.Client.Tests.Net;
 using Zaz.Client.Tests.Shell;
@@ -104,15 +105,24 @@ public sealed class FlowLocationTests : IDisposable
         Assert.Equal(missing, Location.Missing(new Vector2(x, y)));
 
     [Fact]
-    public void A_development_run_starts_near_the_configured_point()
+    public void A_development_run_starts_near_a_configured_point()
     {
-        var at = Core().DevelopmentPosition;
-        Assert.Equal(new Vector2(scene.Shell.Config.DevLocationX, scene.Shell.Config.DevLocationY), at);
+        var at = new Vector2(28200, 112900);
+        var started = Core();
+        started.Loca = Vector2.Zero;
+        started.Configure(new ClientConfig { DevLocationX = at.X, DevLocationY = at.Y });
+        Assert.InRange(started.Loca.X, at.X - 1, at.X + 1);
+        Assert.InRange(started.Loca.Y, at.Y - 1, at.Y + 1);
+    }
+
+    [Fact]
+    public void A_desktop_with_no_configured_point_has_no_position()
+    {
         var fresh = new Element("core2");
         fresh.SetParent(scene.Canvas);
         var started = fresh.AddComponent<Location>();
-        Assert.InRange(started.Loca.X, at.X - 1, at.X + 1);
-        Assert.InRange(started.Loca.Y, at.Y - 1, at.Y + 1);
+        started.Configure(new ClientConfig());
+        Assert.True(Location.Missing(started.Loca));
     }
 
     sealed class ScriptedPermissions : ILocationPermissions

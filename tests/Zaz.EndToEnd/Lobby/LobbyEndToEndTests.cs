@@ -89,9 +89,9 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         StepUntil(() => Seated(_stage.TableState().Room!) == 3, "computer players in the other seats");
         // They play at the chosen level, which their plates show after their names.
         Assert.All(_stage.TableState().Room!.players.Skip(1), p => Assert.EndsWith("·困难", p.nickname));
-        // A full room brings up the distance warning once; the player carries on.
-        StepUntil(() => _stage.Windows().IsAlive("location"), "the distance warning");
-        Click("window/location/panel/stay");
+        // The deal opens no distance warning: no one here has a position, and no two share an address.
+        StepUntil(() => _stage.TableState().Room!.mycards.Count > 0, "the deal");
+        Assert.False(_stage.Windows().IsAlive("location"));
 
         Click("main/Gho/setting");
         _stage.Step();

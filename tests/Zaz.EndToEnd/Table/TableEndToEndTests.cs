@@ -138,9 +138,9 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         Assert.All(scene.Columns(), c => Assert.InRange(c.Length, 1, 4));
         Assert.Equal(3, Enumerable.Range(0, 3).Count(s => Seat(s).ActiveSelf));
         Assert.False(scene.Window.Find("desk/invite")!.ActiveSelf);
-        // The first deal of the room shows the distance window once; the player closes it.
-        StepUntil(() => scene.Stage.Windows().IsAlive("location"), "the distance window");
-        scene.Stage.Windows().Close("location");
+        // Nobody here has a position (a desktop, computer players) and each has an address of his own: nothing
+        // to warn about, so the first deal opens no distance window.
+        Assert.False(scene.Stage.Windows().IsAlive("location"));
 
         // The round plays on: the local player discards by dragging; cards are drawn and shown; someone melds.
         var discarded = new List<int>();

@@ -96,19 +96,22 @@ public sealed class SeatingTests
         Assert.Equal("房间号错误", table.Send(Guest, "GHZEnterRoom", Enter())!.GetUtfString("reason"));
     }
 
-    [Fact]
-    public void Computer_players_have_addresses_of_their_own_and_sit_kilometres_from_the_person()
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(30_500f, 120_100f)]
+    public void Computer_players_have_addresses_of_their_own_and_no_position_whatever_the_owners(float x, float y)
     {
         var table = new TableFixture(deal: Positions.KanAndChi);
-        table.Open();
+        table.Open(new TypedObject().PutFloat("x", x).PutFloat("y", y));
         table.Advance(FillDelay);
 
         var bots = table.To(Owner, "GHZPlayerIn");
         Assert.Equal(2, bots.Count);
         Assert.NotEqual(bots[0].GetUtfString("ip"), bots[1].GetUtfString("ip"));
         Assert.DoesNotContain(bots, b => b.GetUtfString("ip") == Owner.Ip);
-        // The owner created the room without a position, so none is made up for the computers.
+        // A computer player is nowhere: a distance to it would be made up.
         Assert.All(bots, b => Assert.Equal((0f, 0f), (b.GetFloat("x"), b.GetFloat("y"))));
+        Assert.Equal((x, y), (table.Room.Seats[0]!.X, table.Room.Seats[0]!.Y));
     }
 
     [Theory]
@@ -124,19 +127,5 @@ public sealed class SeatingTests
         var bots = table.To(Owner, "GHZPlayerIn");
         Assert.Equal(2, bots.Count);
         Assert.All(bots, b => Assert.EndsWith("·" + label, Uri.UnescapeDataString(b.GetUtfString("nickname"))));
-    }
-
-    [Theory]
-    [InlineData(30_500f, 120_100f)]
-    [InlineData(-33_900f, 151_200f)]
-    public void A_computer_player_is_placed_two_to_thirteen_kilometres_from_a_located_person(float x, float y)
-    {
-        for (int i = 0; i < 50; i++)
-        {
-            var (bx, by) = BotRoster.PlaceNear(x, y);
-            Assert.InRange(MathF.Abs(bx - x), 20f, 120f);
-            Assert.InRange(MathF.Abs(by - y), 20f, 120f);
-        }
-        Assert.Equal((0f, 0f), BotRoster.PlaceNear(0, 0));
     }
 }

@@ -71,11 +71,11 @@ internal sealed class TableFixture : IRoomOutbox, IRoomCards, IRoundArchive, IRo
     public List<long> Released { get; } = [];
     public bool Closed { get; private set; }
 
-    /// <summary>The owner creates the room; returns the creation's answer.</summary>
-    public TypedObject Open()
+    /// <summary>The owner creates the room (with <paramref name="args"/>, such as his position); returns the creation's answer.</summary>
+    public TypedObject Open(TypedObject? args = null)
     {
         TypedObject? reply = null;
-        Room.Open(new RoomCommand(Owner, GameCommands.GHZCreateRoom, new TypedObject(), r => reply = r));
+        Room.Open(new RoomCommand(Owner, GameCommands.GHZCreateRoom, args ?? new TypedObject(), r => reply = r));
         return reply!;
     }
 
