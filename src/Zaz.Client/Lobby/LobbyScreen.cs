@@ -17,6 +17,7 @@ public sealed class LobbyScreen : Behaviour
 {
     public const string WindowName = "lobby";
     public const string QuitQuestion = "确定要退出游戏？";
+    public const string FreeRooms = "免费";
     public const double LocationSpacingSeconds = 10;
 
     /// <summary>When the lobby last started a location fix; year 1 means never. Lives for the whole run.</summary>
@@ -53,10 +54,16 @@ public sealed class LobbyScreen : Behaviour
         startLocation();
     }
 
-    /// <summary>Rewrites the room-card count; the balance handler calls it while the lobby is open.</summary>
+    /// <summary>
+    /// Rewrites the room-card count; the balance handler calls it while the lobby is open. On a server whose
+    /// rooms cost nothing the count means nothing, and the capsule says so.
+    /// </summary>
     public void Refresh()
     {
-        if (roomcard != null) roomcard.Content = User.card.ToString(CultureInfo.InvariantCulture) + "张";
+        if (roomcard == null) return;
+        roomcard.Content = ClientSettings.instance?.AppInfo.free == true
+            ? FreeRooms
+            : User.card.ToString(CultureInfo.InvariantCulture) + "张";
     }
 
     /// <summary>Bound to the lobby's buttons with the window's name.</summary>

@@ -11,13 +11,17 @@ namespace Zaz.Client.Lobby;
 
 /// <summary>
 /// The room-card shop: the packs the server offers with their final prices, a purchase handed to the native
-/// side's payment, and the customer-service contact that a tap copies. The client computes no price.
+/// side's payment, and the customer-service contact that a tap copies. The client computes no price. Where
+/// nothing can be paid (a desktop, or a server with no payment address) no pack is offered: the shop says how
+/// this server gives room cards instead, with the operator's contact when the server names one; on a server
+/// whose rooms cost nothing it says that.
 /// </summary>
 public sealed class ShopWindow : Behaviour
 {
     public const string WindowName = "shop";
     public const string CopiedHint = "复制成功,可以粘贴至微信了";
-    public const string DesktopPurchaseHint = "本机不能支付，请联系客服购买房卡";
+    public const string FreeText = "本服务器开房免费，不需要房卡";
+    public const string GrantedText = "本服务器不在线出售房卡，房卡由服务器管理员发放";
 
     /// <summary>One pack row: texts "count" and "price", the badge "discount" and a buy button.</summary>
     public Element? item;
@@ -34,15 +38,40 @@ public sealed class ShopWindow : Behaviour
 
     public Text? info;
 
+    /// <summary>How this server gives room cards, shown instead of the packs where none can be bought.</summary>
+    public Text? how;
+
+    /// <summary>The sale's banner, taken down where nothing is sold.</summary>
+    public Element? ribbon;
+
     readonly List<Element> rows = [];
 
     static ApplicationInfo AppInfo => ClientSettings.instance?.AppInfo ?? new ApplicationInfo();
 
     protected override void Start()
     {
-        if (info != null) info.Content = "客服微信:" + AppInfo.contacts + "(点击复制)";
+        var contact = AppInfo.contacts;
+        if (info != null)
+        {
+            info.Content = (CanPay ? "客服微信:" : "管理员联系方式:") + contact + "(点击复制)";
+            // The line is a button that copies the contact; with none there is nothing to show or copy.
+            info.Element.Parent?.SetActive(contact.Length > 0 && !AppInfo.free);
+        }
+        if (!CanPay || AppInfo.free)
+        {
+            if (how != null)
+            {
+                how.Content = AppInfo.free ? FreeText : GrantedText;
+                how.Element.SetActive(true);
+            }
+            ribbon?.SetActive(false);
+            return;
+        }
         this.Connection()?.SendRequest(GameCommands.Shop, Element, EnterShop);
     }
+
+    /// <summary>A phone with a payment address from the server; a desktop pays nothing.</summary>
+    bool CanPay => Stage?.Platform is RuntimePlatform.IPhone or RuntimePlatform.Android && AppInfo.pay.Length > 0;
 
     /// <summary>The customer-service line.</summary>
     public void Click()
@@ -112,8 +141,8 @@ public sealed class ShopWindow : Behaviour
                 NativeReceiver.Pay(url, account, price, user.ip, title);
                 break;
             default:
-                // Nothing is paid here; the user is told where room cards come from instead of seeing nothing happen.
-                this.Windows().Hint(DesktopPurchaseHint);
+                // No pack is offered where nothing can be paid; a press that still gets here is told why.
+                this.Windows().Hint(GrantedText);
                 break;
         }
     }

@@ -42,6 +42,7 @@ public sealed partial class MessageHandlers
         info.share = resp.GetUtfString(Keys.Share);
         info.voice = resp.GetUtfString(Keys.Voice);
         info.serverId = resp.TryGetUtfString(Keys.ServerId, out var serverId) ? serverId : "";
+        info.free = resp.GetBool(Keys.Free);
 
         if (version > world.Version)
         {

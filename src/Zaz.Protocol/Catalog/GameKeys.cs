@@ -53,6 +53,8 @@ public static class GameKeys
     /// credential this server gave it under that name.
     /// </summary>
     public const string ServerId = "serverid";
+    /// <summary>In "AppInfo": every room on this server costs no room card.</summary>
+    public const string Free = "free";
     public const string Id = "id";
     /// <summary>A card code on the table; the room-card balance in "UserLogin" and "ChangeCard".</summary>
     public const string Card = "card";

@@ -52,7 +52,8 @@ public sealed class SignInModule : ICommandModule
             .PutUtfString(GameKeys.Pay, info.Pay)
             .PutUtfString(GameKeys.Share, info.Share)
             .PutUtfString(GameKeys.Voice, _voiceAddress(context.Session))
-            .PutUtfString(GameKeys.ServerId, _serverId));
+            .PutUtfString(GameKeys.ServerId, _serverId)
+            .PutBool(GameKeys.Free, _options.RoomCards.Free));
         return ValueTask.CompletedTask;
     }
 

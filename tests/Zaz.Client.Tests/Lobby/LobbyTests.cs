@@ -208,6 +208,18 @@ public sealed class LobbyTests
 
     // ---- room cards ----
 
+    [Fact]
+    public void On_a_server_whose_rooms_are_free_the_lobby_says_so_instead_of_a_count()
+    {
+        using var scene = new LobbyScene();
+        ClientSettings.instance.AppInfo.free = true;
+        var lobby = scene.OpenLobby();
+
+        Assert.Equal("免费", lobby.roomcard!.Content);
+        scene.Push("ChangeCard", new TypedObject().PutInt("card", 20));
+        Assert.Equal("免费", lobby.roomcard.Content);
+    }
+
     [Theory]
     [InlineData(15, "+3张")]
     [InlineData(9, null)]

@@ -172,17 +172,19 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_shop_lists_the_server_s_packs()
+    public async Task The_shop_of_a_server_without_payment_on_a_desktop_says_how_room_cards_are_given()
     {
         await SignedIn(TimeSpan.FromMinutes(10));
 
         Click("main/lobby/shop");
+        _stage.Step(3);
         var shop = _stage.Windows().Find("shop")!.GetComponent<ShopWindow>()!;
-        StepUntil(() => shop.zhang.Length > 0, "the packs");
 
-        Assert.Equal([10, 30, 60], shop.zhang);
-        var rows = shop.item!.Parent!.Children.Where(c => c != shop.item && c.ActiveSelf).ToArray();
-        Assert.Equal(["6 元", "16.5 元", "30 元"], rows.Select(r => r.Find("price")!.GetComponent<Text>()!.Content));
-        Assert.Equal([false, true, true], rows.Select(r => r.Find("discount")!.ActiveSelf));
+        // Nothing can be paid here: no pack and no buy, the way this server gives cards, and no empty contact.
+        Assert.Equal(ShopWindow.GrantedText, shop.how!.Content);
+        Assert.True(shop.how.Element.ActiveInHierarchy);
+        Assert.Empty(shop.item!.Parent!.Children.Where(c => c != shop.item && c.ActiveSelf));
+        Assert.False(shop.info!.Element.ActiveInHierarchy);
+        Assert.Empty(Log.Errors);
     }
 }

@@ -20,9 +20,6 @@ public sealed class LobbyPictureTests
     /// <summary>Frames each window stays up before its screenshot: long enough for fades and names to settle.</summary>
     const int FramesPerShot = 30;
 
-    static TypedObject Packs() => new TypedObject().PutBool("success", true)
-        .PutIntArray("cards", [10, 30, 60]).PutIntArray("prices", [600, 1650, 3000]).PutIntArray("discounts", [100, 92, 83]);
-
     /// <summary>Each shot: its file name and what brings its window up.</summary>
     static readonly (string Name, Action<Zaz.Engine.Stage> Show)[] Shots =
     [
@@ -49,7 +46,8 @@ public sealed class LobbyPictureTests
         ("shop", stage =>
         {
             stage.Windows().Close("InputPassWord");
-            stage.Windows().Window("shop")!.GetComponent<ShopWindow>()!.EnterShop(Packs());
+            // A desktop buys nothing: the shop says how this server gives room cards.
+            stage.Windows().Window("shop");
         }),
         ("charge", stage =>
         {

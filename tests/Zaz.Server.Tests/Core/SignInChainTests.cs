@@ -31,6 +31,22 @@ public sealed class SignInChainTests
     }
 
     [Theory]
+    [InlineData(new[] { 1, 2 }, false)]
+    [InlineData(new[] { 0, 1 }, false)]
+    [InlineData(new[] { 0, 0 }, true)]
+    public async Task AppInfo_says_whether_every_room_is_free(int[] costs, bool free)
+    {
+        var cards = new RoomCardOptions { CostByRounds = new Dictionary<int, int> { [8] = costs[0], [16] = costs[1] } };
+        await using var server = await TestGameServer.StartAsync(new ServerOptions { RoomCards = cards });
+        using var client = new CoreClient();
+        await client.Login(server.Port);
+
+        var reply = await client.Request(GameCommands.AppInfo, father: -1);
+
+        Assert.Equal(free, reply.GetBool("free"));
+    }
+
+    [Theory]
     [InlineData("127.0.0.1")]
     [InlineData("0.0.0.0")]
     public async Task Without_a_voice_setting_AppInfo_points_at_this_servers_HTTP_port_as_the_client_reached_it(string listenOn)

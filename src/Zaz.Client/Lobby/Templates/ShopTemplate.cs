@@ -6,7 +6,7 @@ namespace Zaz.Client.Lobby.Templates;
 
 /// <summary>
 /// The shop: the packs in a row of cards (each a copy of the hidden pack template), the empty and closed marks,
-/// and the customer-service line at the bottom.
+/// the line saying how this server gives room cards where none can be bought, and the contact line at the bottom.
 /// </summary>
 public static class ShopTemplate
 {
@@ -18,7 +18,9 @@ public static class ShopTemplate
         var window = UiKit.Dialog(ShopWindow.WindowName, "商城", new(760, 450), out var panel);
         var controller = window.AddComponent<ShopWindow>();
         UiKit.CloseButton(panel, window, nameof(ShopWindow.Close));
-        UiKit.Picture(panel, "ribbon", "shop_ribbon", UiKit.Top, new(0, -54), new(420, 34)).RaycastTarget = false;
+        var ribbon = UiKit.Picture(panel, "ribbon", "shop_ribbon", UiKit.Top, new(0, -54), new(420, 34));
+        ribbon.RaycastTarget = false;
+        controller.ribbon = ribbon.Element;
 
         var items = UiKit.Node(panel, "items", UiKit.Center, new(0, -8), new(700, 270));
         var layout = items.AddComponent<HorizontalLayoutGroup>();
@@ -32,6 +34,9 @@ public static class ShopTemplate
         var closed = UiKit.Label(panel, "test", ClosedText, 22, UiKit.Center, new(0, 4), new(600, 60), TextAnchor.MiddleCenter, LobbyKit.Price);
         closed.Element.SetActive(false);
         controller.test = closed.Element;
+        var how = UiKit.Label(panel, "how", "", 24, UiKit.Center, new(0, 4), new(640, 120), TextAnchor.MiddleCenter, UiKit.Ink);
+        how.Element.SetActive(false);
+        controller.how = how;
 
         var contact = UiKit.Node(panel, "contact", UiKit.Bottom, new(0, 22), new(460, 40));
         UiKit.Paint(contact, "field_light");

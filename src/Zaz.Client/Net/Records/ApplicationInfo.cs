@@ -9,4 +9,6 @@ public sealed class ApplicationInfo
     public string share = "";
     /// <summary>The server's lasting name; empty from a server that sends none.</summary>
     public string serverId = "";
+    /// <summary>Rooms on this server cost no room card.</summary>
+    public bool free;
 }
