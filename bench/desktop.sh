@@ -2,17 +2,21 @@
 # The desktop app against a bare Raylib-cs window of the same size, side by side in one run, under Xvfb:
 # start to first frame (the login screen for the app; median of RUNS), processor use and resident memory in
 # the lobby and at a table (SECONDS_EACH, after the scene settled), and the frame rate of the table's first
-# three seconds, while the cards are dealt (deal).
+# three seconds, while the cards are dealt (deal). Both programs are published as the packages are.
 #   bench/desktop.sh                        RUNS=5 SECONDS_EACH=10
 #   RUNS=9 SECONDS_EACH=20 bench/desktop.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${RUNS:-5} seconds=${SECONDS_EACH:-10}
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build -c Release -v quiet -nologo bench/Zaz.BareWindow >/dev/null
-dotnet build -c Release -v quiet -nologo bench/Zaz.Desktop >/dev/null
-bare=bench/Zaz.BareWindow/bin/Release/net10.0/Zaz.BareWindow
-app=bench/Zaz.Desktop/bin/Release/net10.0/Zaz.Desktop
+# Both are published as the packages are (self-contained, precompiled), into a temporary folder.
+built=$(mktemp -d)
+trap 'rm -rf "$built"' EXIT
+publish() { dotnet publish "$1" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -o "$built/$2" -v quiet -nologo >/dev/null; }
+publish bench/Zaz.BareWindow bare
+publish bench/Zaz.Desktop app
+bare=$built/bare/Zaz.BareWindow
+app=$built/app/Zaz.Desktop
 x() { xvfb-run -a -s "-screen 0 1280x720x24" "$@" 2>/dev/null; }
 value() { awk -v k="$1" '$1 == k { print $2 }'; }
 median() { sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }

@@ -69,6 +69,7 @@ var exit = Zaz.App.Program.Run(["--data", data], (host, stage) =>
         Console.WriteLine($"rss-mib {process.WorkingSet64 / 1048576.0:F0}");
         Console.WriteLine($"fps {(host.DrawnFrames - framesAtStart) / wall:F1}");
         Console.WriteLine($"steps {(host.FrameCount - stepsAtStart) / wall:F1}");
+        Console.WriteLine($"gc-committed-mib {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}");
         Console.WriteLine($"managed-mib {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:F0}");
         if (host.Renderer is { } renderer)
             Console.WriteLine($"textures {renderer.SpriteTextureCount} sprites, {renderer.TextTextureCount} texts ({renderer.TextTextureBytes / 1048576.0:F0} MiB)");

@@ -1,11 +1,7 @@
+using System.Runtime.ExceptionServices;
 using Zaz.Client.Platform;
-using Zaz.Client.Shell;
-using Zaz.Client.SignIn;
-using Zaz.Client.Talk;
-using Zaz.Client.Widgets;
 using Zaz.Engine;
 using Zaz.Engine.Desktop;
-using Zaz.Protocol.Discovery;
 using Zaz.Server.Hosting;
 
 namespace Zaz.App;
@@ -47,40 +43,32 @@ public static class Program
 
         var paths = DesktopPaths.Resolve(options.DataFolder);
         paths.Ensure();
-        using var loggers = LogFiles.Create(paths.LogFile);
-        var log = new LoggerLog(loggers.CreateLogger("Zaz.Client"));
 
-        var loaded = ClientConfigLoader.Load(options.Sets, options.ConfigFile ?? ClientConfigLoader.DefaultPath, options.Server);
-        foreach (var problem in loaded.Problems) log.Warn("configuration: " + problem);
-
-        // The window opens and draws the sign-in first; the server, the pictures and the sound device get
-        // ready beside it, and the sign-in waits for the server.
-        using var services = DesktopServices.Create(log, Path.Combine(AppContext.BaseDirectory, AssetFolder.Name));
-        var server = options.RemoteServer ? null : Task.Run(() => EmbeddedServer.StartAsync(paths.File("server"), loggers));
+        // The window opens first, on this thread. Beside it: the log file, then the embedded server; the font,
+        // the pictures and the login screen's scene. The sign-in waits for the server, the screen does not.
+        var log = new StartupLog();
+        var logging = Task.Run(() => LogFiles.Create(paths.LogFile));
+        var server = options.RemoteServer ? null : Task.Run(async () => await EmbeddedServer.StartAsync(paths.File("server"), await logging));
+        IServerLinkFactory links = server is null ? new ServerLinkDesktop(options.Port, options.HttpPort) : new EmbeddedServerLinks(server);
+        var settings = new FileSettings(paths.DataFolder, log);
+        var preparing = Task.Run(() => StartingScene.Make(options, paths, settings, links, log));
+        var windowOptions = options.SmokeScreenshot is null ? WindowSize.Apply(settings, new DesktopHostOptions()) : new DesktopHostOptions();
+        ExceptionDispatchInfo? windowFailed = null;
+        try { DesktopHost.OpenWindow(windowOptions, log); }
+        catch (InvalidOperationException e) { windowFailed = ExceptionDispatchInfo.Capture(e); }
+        using var loggers = logging.Result;
+        log.Attach(new LoggerLog(loggers.CreateLogger("Zaz.Client")));
         try
         {
-            var stage = new Stage(new SystemClock(), log) { Settings = new FileSettings(paths.DataFolder, log) };
-            Stage.Current = stage;
-            services.InstallInto(stage);
-
-            using var nearby = ListenForNearbyServers(log);
-            var platform = new ClientPlatform
-            {
-                Native = new DesktopNativeBridge(services.Clipboard, new DesktopBrowserLauncher(services.Browser.Open),
-                    new System.Numerics.Vector2(loaded.Config.DevLocationX, loaded.Config.DevLocationY), log),
-                PersistentDataPath = paths.DataFolder,
-                Links = server is null ? new ServerLinkDesktop(options.Port, options.HttpPort) : new EmbeddedServerLinks(server),
-                NearbyServers = nearby is null ? null : () => nearby.Servers,
-                JoinRoom = options.JoinRoom,
-                Pictures = new SkiaPictureDecoder(),
-            };
+            using var scene = preparing.Result;
+            windowFailed?.Throw();
+            var stage = scene.Stage;
             var smoke = options.SmokeScreenshot is { } shot ? new SmokeRun(stage, shot, options.SmokeFrames, log) : null;
             DesktopHost? host = null;
-            var hostOptions = smoke?.HostOptions ?? WindowSize.Apply(stage.Settings, new DesktopHostOptions());
+            var hostOptions = smoke?.HostOptions ?? windowOptions;
             var first = hostOptions.EachFrame;
             hostOptions = hostOptions with
             {
-                Opened = () => ClientScene.Build(stage, loaded.Config, platform),
                 EachFrame = () =>
                 {
                     if (server is { IsFaulted: true }) stage.Quit();
@@ -88,11 +76,9 @@ public static class Program
                     eachFrame?.Invoke(host!, stage);
                 },
             };
-            host = new DesktopHost(stage, services, hostOptions);
+            host = new DesktopHost(stage, scene.Services, hostOptions);
             if (smoke != null) smoke.Host = host;
-            platform.Screen = new DesktopScreenCapture(host);
-            using var microphone = new MicrophoneOpenAl(log);
-            platform.Microphone = new DesktopMicrophone(microphone);
+            scene.Platform.Screen = new DesktopScreenCapture(host);
             host.Run();
             if (smoke == null) WindowSize.Remember(stage.Settings, host.WindowedSize);
             if (server is { IsFaulted: true })
@@ -108,20 +94,6 @@ public static class Program
             // A server still starting is let finish, so that it closes its database properly.
             if (server is not null && server.ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(30)) && server.IsCompletedSuccessfully)
                 server.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-    }
-
-    /// <summary>Listens (it never sends) for servers announcing themselves on the local network; null when the port is taken.</summary>
-    static LanServerFinder? ListenForNearbyServers(ILog log)
-    {
-        try
-        {
-            return new LanServerFinder();
-        }
-        catch (System.Net.Sockets.SocketException e)
-        {
-            log.Warn($"servers on the local network will not be listed: {e.Message}");
-            return null;
         }
     }
 }

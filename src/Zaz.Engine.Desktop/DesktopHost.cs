@@ -14,12 +14,6 @@ public sealed record DesktopHostOptions
     /// <summary>Frames to run before closing by itself; 0 runs until the window is closed.</summary>
     public int MaxFrames { get; init; }
 
-    /// <summary>
-    /// Called once the window is open, before the first frame: the place to build the scene, so that the
-    /// window opening and the scene's set-up (pictures drawn in the background, a server starting) overlap.
-    /// </summary>
-    public Action? Opened { get; init; }
-
     /// <summary>Called every frame after the stage's frame, before drawing.</summary>
     public Action? EachFrame { get; init; }
 
@@ -50,6 +44,7 @@ public sealed class DesktopHost
 {
     // Raylib drives one window per process.
     static readonly object WindowGate = new();
+    static bool openedAhead;
 
     readonly Stage stage;
     readonly DesktopServices services;
@@ -96,36 +91,60 @@ public sealed class DesktopHost
             done?.Invoke(picture);
         });
 
-    /// <summary>Opens the window and runs frames until the stage quits, the window closes or the frame limit is reached.</summary>
+    /// <summary>
+    /// Opens the window now, on this thread, before the host exists, so that what the first frame needs besides
+    /// the window (the log, the font, the pictures) can get ready on other threads while it opens; the next
+    /// <see cref="Run"/> takes this window over. Throws when the window cannot be opened.
+    /// </summary>
+    public static void OpenWindow(DesktopHostOptions options, ILog log)
+    {
+        lock (WindowGate)
+        {
+            if (openedAhead) return;
+            Open(options, log);
+            openedAhead = true;
+        }
+    }
+
+    static void Open(DesktopHostOptions options, ILog log)
+    {
+        if (!X11Display.Hold(TimeSpan.FromSeconds(5)))
+        {
+            log.Error("the window could not be opened: the X server named by DISPLAY does not answer");
+            throw new InvalidOperationException("the window could not be opened");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("the window could not be opened (no display?)");
+            throw new InvalidOperationException("the window could not be opened");
+        }
+        Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is a game key, not "close"
+        // The loop keeps its own pace: Raylib's wait spins the processor for the last part of each frame.
+        Raylib.SetTargetFPS(0);
+    }
+
+    /// <summary>
+    /// Opens the window (or takes over the one <see cref="OpenWindow"/> opened) and runs frames until the stage
+    /// quits, the window closes or the frame limit is reached.
+    /// </summary>
     public void Run()
     {
         lock (WindowGate)
         {
-            if (!X11Display.Hold(TimeSpan.FromSeconds(5)))
-            {
-                stage.Log.Error("the window could not be opened: the X server named by DISPLAY does not answer");
-                throw new InvalidOperationException("the window could not be opened");
-            }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
-            if (!Raylib.IsWindowReady())
-            {
-                stage.Log.Error("the window could not be opened (no display?)");
-                throw new InvalidOperationException("the window could not be opened");
-            }
+            if (!openedAhead) Open(Options, stage.Log);
+            openedAhead = false;
+            services.Audio.OpenDeviceAside();
             try
             {
-                Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
-                Raylib.SetExitKey(KeyboardKey.Null); // Escape is a game key, not "close"
-                // The loop keeps its own pace: Raylib's wait spins the processor for the last part of each frame.
-                Raylib.SetTargetFPS(0);
                 Renderer = new RaylibRenderer(services.Text, stage.Log);
                 FrameCount = 0;
                 DrawnFrames = 0;
                 shown.Clear();
                 everFocused = false;
-                Guard("window opened", Options.Opened);
                 Loop();
             }
             finally

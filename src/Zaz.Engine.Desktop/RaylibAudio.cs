@@ -25,20 +25,45 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     }
 
     readonly ILog log;
-    readonly bool ownsDevice;
+    readonly bool mayOpen;
+    Task? opening;
+    volatile bool available;
+    bool ownsDevice;
     readonly Dictionary<string, Sound?> fileSounds = new(StringComparer.Ordinal);
     readonly ConditionalWeakTable<AudioClip, StrongBox<Sound?>> sampleSounds = new();
     readonly List<Sound> sampleSoundList = new();
     readonly Dictionary<int, Voice> voices = new();
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     readonly List<int> finished = new();
+    readonly Dictionary<int, (AudioClip Clip, float Volume)> waiting = new();
     int nextId;
     bool disposed;
 
+    /// <param name="openDevice">
+    /// False keeps every sound silent. True lets <see cref="OpenDeviceAside"/> open the sound device.
+    /// </param>
     public RaylibAudio(ILog? log = null, bool openDevice = true)
     {
         this.log = log ?? ConsoleLog.Shared;
-        if (!openDevice) return;
+        mayOpen = openDevice;
+    }
+
+    /// <summary>
+    /// Opens the sound device on a worker, once (it can take a while, and nothing on screen waits for it);
+    /// plays before it is ready are silent. Called once the window is open, so that quieting the native
+    /// layers' lines for the device's probe does not quiet the window's.
+    /// </summary>
+    public void OpenDeviceAside()
+    {
+        lock (voices)
+        {
+            if (!mayOpen || disposed || opening != null) return;
+            opening = Task.Run(OpenDevice);
+        }
+    }
+
+    void OpenDevice()
+    {
         try
         {
             if (!Raylib.IsAudioDeviceReady())
@@ -50,25 +75,34 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 ownsDevice = Raylib.IsAudioDeviceReady();
             }
-            IsAvailable = Raylib.IsAudioDeviceReady();
+            available = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            this.log.Warn($"audio library unavailable ({e.Message}); playing silently");
+            log.Warn($"audio library unavailable ({e.Message}); playing silently");
         }
-        if (!IsAvailable) this.log.Warn("no sound device; sounds are silent");
+        if (!available) log.Warn("no sound device; sounds are silent");
     }
 
-    /// <summary>False when no sound device could be opened; every play is then silent.</summary>
-    public bool IsAvailable { get; }
+    /// <summary>False while the sound device is opening and when none could be opened; every play is then silent.</summary>
+    public bool IsAvailable => available;
 
     public int PlayingCount => voices.Count;
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
         int id = ++nextId;
-        if (!IsAvailable || disposed || clip is null) return id;
+        if (disposed || clip is null) return id;
         volume = Math.Clamp(volume, 0, 1);
+        // Looping music asked for while the device opens starts once it is open; a cue that late would be out of place.
+        if (!IsAvailable && loop && opening is { IsCompleted: false })
+            waiting[id] = (clip, volume);
+        else if (IsAvailable) Start(id, clip, volume, loop);
+        return id;
+    }
+
+    void Start(int id, AudioClip clip, float volume, bool loop)
+    {
         var voice = new Voice { Loop = loop, Volume = volume };
         if (clip.FilePath is { } path && (loop || clip.Length >= StreamFromSeconds))
         {
@@ -76,7 +110,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             if (!Raylib.IsMusicValid(music))
             {
                 ReportOnce(path, $"sound {path} cannot be played");
-                return id;
+                return;
             }
             music.Looping = loop;
             voice.IsMusic = true;
@@ -86,34 +120,36 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         }
         else
         {
-            if (SoundOf(clip) is not { } source) return id;
+            if (SoundOf(clip) is not { } source) return;
             var alias = Raylib.LoadSoundAlias(source);
             voice.Sound = alias;
             Raylib.SetSoundVolume(alias, volume);
             Raylib.PlaySound(alias);
         }
         voices[id] = voice;
-        return id;
     }
 
     public void Stop(int id)
     {
+        waiting.Remove(id);
         if (voices.Remove(id, out var voice)) Release(voice);
     }
 
     public void SetVolume(int id, float volume)
     {
+        if (waiting.TryGetValue(id, out var asked)) waiting[id] = asked with { Volume = Math.Clamp(volume, 0, 1) };
         if (!voices.TryGetValue(id, out var voice)) return;
         voice.Volume = Math.Clamp(volume, 0, 1);
         if (voice.IsMusic) Raylib.SetMusicVolume(voice.Music, voice.Volume);
         else Raylib.SetSoundVolume(voice.Sound, voice.Volume);
     }
 
-    public bool IsPlaying(int id) => voices.ContainsKey(id);
+    public bool IsPlaying(int id) => voices.ContainsKey(id) || waiting.ContainsKey(id);
 
     /// <summary>Feeds the music streams, restarts looping sounds and frees voices that have ended.</summary>
     public void Update()
     {
+        if (waiting.Count > 0 && opening is { IsCompleted: true }) StartWaiting();
         if (voices.Count == 0) return;
         finished.Clear();
         foreach (var (id, voice) in voices)
@@ -130,6 +166,13 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             }
         }
         foreach (var id in finished) Stop(id);
+    }
+
+    void StartWaiting()
+    {
+        foreach (var (id, (clip, volume)) in waiting)
+            if (IsAvailable) Start(id, clip, volume, loop: true);
+        waiting.Clear();
     }
 
     Sound? SoundOf(AudioClip clip)
@@ -196,9 +239,11 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     public void Dispose()
     {
         if (disposed) return;
-        disposed = true;
+        lock (voices) disposed = true;
+        opening?.Wait();
         foreach (var voice in voices.Values) Release(voice);
         voices.Clear();
+        waiting.Clear();
         if (IsAvailable)
         {
             foreach (var sound in fileSounds.Values)

@@ -52,6 +52,11 @@ public sealed class RaylibRenderer : IDisposable
         // An evicted text may still be in this frame's batch; it is freed after the frame is shown.
         textTextures = new LruCache<TextTextureKey, TextTexture>(textCacheSize, t => retired.Add(t.Id), t => t.Bytes, textCacheBytes);
         scissor = new ScissorStack(ApplyScissor);
+        // Solid quads sample the default white pixel: filtered and clamped like every picture, so that a
+        // software renderer builds one pixel program for both rather than two.
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(white, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(white, TextureWrap.Clamp);
     }
 
     /// <summary>Sprite textures alive on the GPU.</summary>
