@@ -35,21 +35,22 @@ internal static class RoomsMode
         }
 
         // The players keep off the server's processors, so the two do not take turns on the same cores.
-        var playerCpus = settings.ServerCores is { } cores && cores < Environment.ProcessorCount
+        var playerCpus = settings.AllServerCores is { } cores && cores < Environment.ProcessorCount
             ? KeepOff(cores) : "any";
         // A socket each on both sides, and the server's own files besides.
         var files = FileLimit.AtLeast((ulong)settings.Rooms + 4096);
         var load = LoadAverage();
-        using var server = ServerProcess.Start(settings.Rooms, settings.Cpus, settings.ServerGc, "bots",
-            Ms(settings.BotThink), Ms(settings.TurnTimeout));
-        Console.WriteLine($"server pid {server.Id} on 127.0.0.1:{server.Port}, {server.GarbageCollector} GC, {server.Processors} processors"
+        using ILoadTarget server = settings.Silos is { } silos
+            ? ClusterTarget.Start(silos, settings)
+            : ServerProcess.Start(settings.Rooms, settings.Cpus, settings.ServerGc, "bots", Ms(settings.BotThink), Ms(settings.TurnTimeout));
+        Console.WriteLine($"server pid {server.Ids} on 127.0.0.1:{string.Join(',', server.Ports)}, {server.GarbageCollector} GC, {server.Processors} processors"
             + (settings.Cpus is null ? "" : $" (taskset {settings.Cpus})") + $"; {settings.Rooms} rooms of {settings.Rounds} rounds, "
             + $"think {Ms(settings.Think)} ms, computer think {Ms(settings.BotThink)} ms, turn timeout {Ms(settings.TurnTimeout)} ms; "
             + $"{settings.Threads} client threads on processors {playerCpus}, sign-in batches of {settings.Batch}, open files {files}; load average {load}");
         var report = new RunReport(settings, server.GarbageCollector, server.Processors, Environment.ProcessorCount, load);
 
         var players = Enumerable.Range(0, settings.Rooms).Select(i => new RoomPlayer(i, settings.Rounds, settings.Think)).ToArray();
-        using var pumps = new Pumps(players, settings.Threads, server.Port);
+        using var pumps = new Pumps(players, settings.Threads, server.Ports);
         var deadline = Stopwatch.GetTimestamp() + (long)(settings.Limit.TotalSeconds * Stopwatch.Frequency);
         var exit = 0;
         try
@@ -104,7 +105,7 @@ internal static class RoomsMode
         return exit != 0 ? exit : report.Waves.Any(w => w.Failed > 0) || report.SignIn?.Failed > 0 ? 1 : 0;
     }
 
-    private static (WaveReport Report, MemoryReading After) RunWave(int wave, RoomPlayer[] players, Pumps pumps, ServerProcess server,
+    private static (WaveReport Report, MemoryReading After) RunWave(int wave, RoomPlayer[] players, Pumps pumps, ILoadTarget server,
         RoomsSettings settings, MemoryReading before, long deadline)
     {
         var messagesBefore = players.Sum(p => p.Messages);
@@ -126,9 +127,9 @@ internal static class RoomsMode
         var middle = server.Measure();
         var pauses = new List<(long, long)>();
         MemoryReading? weighed = null;
-        if (settings.Weigh)
+        if (settings.Weigh && server.Weigh() is { } reading)
         {
-            weighed = server.Weigh();
+            weighed = reading;
             // What queued up behind the collections is held up a little longer than they lasted.
             var (from, to) = weighed.Collected!.Value;
             pauses.Add((from, to + Stopwatch.Frequency / 5));
@@ -237,12 +238,12 @@ internal static class RoomsMode
         private volatile int _admitted;
         private volatile bool _stop;
 
-        public Pumps(RoomPlayer[] players, int count, int port)
+        public Pumps(RoomPlayer[] players, int count, IReadOnlyList<int> ports)
         {
             _threads = Enumerable.Range(0, count).Select(t =>
             {
                 var share = players.Where(p => p.Index % count == t).ToArray();
-                return new Thread(() => Drive(share, port)) { IsBackground = true, Name = "pump " + t };
+                return new Thread(() => Drive(share, ports)) { IsBackground = true, Name = "pump " + t };
             }).ToArray();
             foreach (var thread in _threads) thread.Start();
         }
@@ -259,7 +260,7 @@ internal static class RoomsMode
             foreach (var thread in _threads) thread.Join();
         }
 
-        private void Drive(RoomPlayer[] share, int port)
+        private void Drive(RoomPlayer[] share, IReadOnlyList<int> ports)
         {
             var started = 0;
             try
@@ -267,7 +268,11 @@ internal static class RoomsMode
                 var created = 0;
                 while (!_stop)
                 {
-                    while (started < share.Length && share[started].Index < _admitted) share[started++].Start("127.0.0.1", port);
+                    while (started < share.Length && share[started].Index < _admitted)
+                    {
+                        var player = share[started++];
+                        player.Start("127.0.0.1", ports[player.Index % ports.Count]);
+                    }
                     if (_wave > created)
                     {
                         foreach (var player in share) player.CreateRoom();

@@ -6,7 +6,7 @@ namespace Zaz.Load;
 /// <summary>The options of the rooms mode.</summary>
 internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Waves, int Batch,
     [property: JsonIgnore] TimeSpan Think, [property: JsonIgnore] TimeSpan BotThink, [property: JsonIgnore] TimeSpan TurnTimeout,
-    [property: JsonIgnore] TimeSpan Limit, string? Cpus, bool ServerGc, bool Weigh, string? Output, [property: JsonIgnore] TimeSpan? Duration = null)
+    [property: JsonIgnore] TimeSpan Limit, string? Cpus, bool ServerGc, bool Weigh, string? Output, [property: JsonIgnore] TimeSpan? Duration = null, int? Silos = null)
 {
     public const int MaxRooms = 50_000;
 
@@ -19,6 +19,9 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
     /// <summary>With --cores, how many; the server then runs on processors 0 to n - 1.</summary>
     public int? ServerCores => Cpus is { } list && list.StartsWith("0-", StringComparison.Ordinal)
         && int.TryParse(list[2..], NumberStyles.None, CultureInfo.InvariantCulture, out var last) ? last + 1 : null;
+
+    /// <summary>The processors of every server together: with --cluster, a block of --cores for each silo.</summary>
+    public int? AllServerCores => ServerCores * (Silos ?? 1);
 
     public static RoomsSettings Parse(IReadOnlyList<string> args)
     {
@@ -35,6 +38,7 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
         var serverGc = true;
         var weigh = false;
         int? duration = null;
+        int? silos = null;
         for (var i = 0; i < args.Count; i++)
         {
             string Text()
@@ -73,14 +77,19 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
                 case "--weigh": weigh = true; break;
                 case "--duration": duration = Value(2, 3600); break;
                 case "--out": output = Text(); break;
+                case "--cluster": silos = Value(1, 8); break;
                 default: throw new ArgumentException("unknown option " + args[i] + " in the rooms mode");
             }
         }
         if (rooms is null) throw new ArgumentException("--rooms <n> is needed");
+        if (silos is not null && (cpus is null || !cpus.StartsWith("0-", StringComparison.Ordinal)))
+            throw new ArgumentException("--cluster needs --cores: each silo gets that many processors of its own");
+        if (silos is { } count && int.Parse(cpus![2..], CultureInfo.InvariantCulture) + 1 is var each && each * count > Environment.ProcessorCount)
+            throw new ArgumentException($"--cluster {count} with --cores {each} needs {each * count} processors; this machine has {Environment.ProcessorCount}");
         // The rooms of a window play on past it, so a second wave would find its players still seated.
         if (duration is not null) waves = 1;
         return new RoomsSettings(rooms.Value, Math.Min(threads, rooms.Value), rounds, waves, batch, TimeSpan.FromMilliseconds(think),
             TimeSpan.FromMilliseconds(botThink), TimeSpan.FromMilliseconds(turnTimeout), TimeSpan.FromSeconds(limit), cpus,
-            serverGc, weigh, output, duration is { } d ? TimeSpan.FromSeconds(d) : null);
+            serverGc, weigh, output, duration is { } d ? TimeSpan.FromSeconds(d) : null, silos);
     }
 }

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Zaz.Load;
 
 /// <summary>The serve mode of this same program, started as a child process and spoken to over its stdin.</summary>
-internal sealed class ServerProcess : IDisposable
+internal sealed class ServerProcess : ILoadTarget
 {
     private readonly Process _process;
 
@@ -17,6 +17,10 @@ internal sealed class ServerProcess : IDisposable
     }
 
     public int Port { get; }
+
+    public IReadOnlyList<int> Ports => [Port];
+
+    public string Ids => Id.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"server" or "workstation", as the child reports it.</summary>
     public string GarbageCollector { get; }
@@ -66,7 +70,7 @@ internal sealed class ServerProcess : IDisposable
     public MemoryReading Measure() => Read("measure");
 
     /// <summary>A reading after full collections: the managed heap is what lives; the server stood still meanwhile.</summary>
-    public MemoryReading Weigh() => Read("weigh");
+    public MemoryReading? Weigh() => Read("weigh");
 
     private MemoryReading Read(string what)
     {

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+using Zaz.Testing.Postgres;
+
+namespace Zaz.Load;
+
+/// <summary>
+/// A cluster under load: a private PostgreSQL and n silo processes of the cluster server, silo i pinned to its
+/// own block of --cores processors (i·c to i·c + c − 1), with computer players thinking as the rooms mode says.
+/// Readings add up the silos' processes; none can be weighed.
+/// </summary>
+internal sealed partial class ClusterTarget : ILoadTarget
+{
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(120);
+
+    private readonly PostgresServer _database;
+    private readonly List<Process> _silos = [];
+    private readonly List<int> _ports = [];
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-load-cluster-" + Guid.NewGuid().ToString("N"));
+
+    private ClusterTarget(PostgresServer database, int processors)
+    {
+        _database = database;
+        Processors = processors;
+    }
+
+    public IReadOnlyList<int> Ports => _ports;
+
+    public string Ids => string.Join(',', _silos.Select(s => s.Id));
+
+    public string GarbageCollector => "server";
+
+    public int Processors { get; }
+
+    public static ILoadTarget Start(int silos, RoomsSettings settings)
+    {
+        var cores = settings.ServerCores!.Value;
+        var database = PostgresServer.StartAsync().GetAwaiter().GetResult();
+        var cluster = new ClusterTarget(database, cores);
+        try
+        {
+            var connection = database.CreateDatabaseAsync().GetAwaiter().GetResult();
+            // One after another: the first makes the tables, the others join a cluster that is there.
+            for (var i = 0; i < silos; i++)
+                cluster.StartSilo(i, $"{i * cores}-{(i + 1) * cores - 1}", connection, settings);
+            return cluster;
+        }
+        catch
+        {
+            cluster.Dispose();
+            throw;
+        }
+    }
+
+    private void StartSilo(int index, string cpus, string connection, RoomsSettings settings)
+    {
+        var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var most = (settings.Rooms + 16).ToString(CultureInfo.InvariantCulture);
+        foreach (var argument in new[]
+        {
+            "-c", cpus, Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+            Path.Combine(AppContext.BaseDirectory, "Zaz.Server.Cluster.dll"),
+            "--address", "127.0.0.1", "--port", "0", "--http-port", "0", "--data", Path.Combine(_folder, $"silo-{index}"),
+            "--test-identities", "--turn-timeout", Seconds(settings.TurnTimeout), "--set", "botThinkTime=" + Seconds(settings.BotThink),
+            "--set", "maxZoneSessions=" + most, "--set", "maxServerSessions=" + most, "--set", "maxUnsignedPerAddress=" + most,
+            "--set", "maxSignedInPerAddress=" + most, "--set", "newAccountsPerAddressPerHour=" + most,
+            "--cluster-id", "load", "--silo-port", FreePort(), "--gateway-port", FreePort(),
+        })
+            start.ArgumentList.Add(argument);
+        start.Environment["ZAZ_CLUSTER_DB"] = connection;
+        start.Environment["DOTNET_gcServer"] = settings.ServerGc ? "1" : "0";
+        var process = Process.Start(start) ?? throw new InvalidOperationException("a silo did not start");
+        _silos.Add(process);
+        var up = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var last = new Queue<string>();
+        void Read(string? line)
+        {
+            if (line is null) return;
+            lock (last)
+            {
+                last.Enqueue(line);
+                if (last.Count > 20) last.Dequeue();
+            }
+            if (PortLine().Match(line) is { Success: true } match) up.TrySetResult(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
+        }
+        process.OutputDataReceived += (_, e) => Read(e.Data);
+        process.ErrorDataReceived += (_, e) => Read(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        _ = process.WaitForExitAsync().ContinueWith(_ =>
+        {
+            lock (last) up.TrySetException(new InvalidOperationException($"silo {index} exited:\n" + string.Join('\n', last)));
+        }, TaskScheduler.Default);
+        _ports.Add(up.Task.WaitAsync(StartLimit).GetAwaiter().GetResult());
+    }
+
+    public MemoryReading Measure()
+    {
+        long resident = 0, cpu = 0;
+        foreach (var silo in _silos)
+        {
+            silo.Refresh();
+            resident += silo.WorkingSet64;
+            cpu += (long)silo.TotalProcessorTime.TotalMilliseconds;
+        }
+        return new MemoryReading(null, resident, -1, CpuMs: cpu);
+    }
+
+    public MemoryReading? Weigh() => null;
+
+    public void Dispose()
+    {
+        foreach (var silo in _silos)
+        {
+            try
+            {
+                // SIGTERM: each leaves the cluster as it would in service.
+                Process.Start("kill", ["-TERM", silo.Id.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
+                if (!silo.WaitForExit(TimeSpan.FromSeconds(30))) silo.Kill(entireProcessTree: true);
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+            {
+                // Already gone.
+            }
+            silo.Dispose();
+        }
+        _database.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString(CultureInfo.InvariantCulture);
+
+    private static string FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture);
+    }
+
+    [GeneratedRegex(@"Game server up: game port (\d+)")]
+    private static partial Regex PortLine();
+}
