@@ -11,6 +11,12 @@ public sealed record DesktopHostOptions
     public int MinWidth { get; init; } = 480;
     public int MinHeight { get; init; } = 270;
 
+    /// <summary>
+    /// Given the size of the screen the window opened on, the size it should have instead of
+    /// <see cref="Width"/> × <see cref="Height"/> (a first run, which has no size of its own yet); null keeps those.
+    /// </summary>
+    public Func<(int Width, int Height), (int Width, int Height)>? SizeForScreen { get; init; }
+
     /// <summary>Frames to run before closing by itself; 0 runs until the window is closed.</summary>
     public int MaxFrames { get; init; }
 
@@ -122,6 +128,7 @@ public sealed class DesktopHost
             throw new InvalidOperationException("the window could not be opened");
         }
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        FitToScreen(options, log);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is a game key, not "close"
         // The loop keeps its own pace: Raylib's wait spins the processor for the last part of each frame.
         Raylib.SetTargetFPS(0);
@@ -207,6 +214,21 @@ public sealed class DesktopHost
         shown.Take(drawList, stage.ScreenWidth, stage.ScreenHeight);
         sinceDrawn.Restart();
         DrawnFrames++;
+    }
+
+    /// <summary>Resizes the new window as <see cref="DesktopHostOptions.SizeForScreen"/> asks and centres it on its screen.</summary>
+    static void FitToScreen(DesktopHostOptions options, ILog log)
+    {
+        if (options.SizeForScreen is not { } fit) return;
+        var monitor = Raylib.GetCurrentMonitor();
+        var screen = (Width: Raylib.GetMonitorWidth(monitor), Height: Raylib.GetMonitorHeight(monitor));
+        if (screen.Width <= 0 || screen.Height <= 0) return;
+        var (width, height) = fit(screen);
+        if (width < options.MinWidth || height < options.MinHeight || (width, height) == (options.Width, options.Height)) return;
+        Raylib.SetWindowSize(width, height);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + (screen.Width - width) / 2, (int)at.Y + (screen.Height - height) / 2);
+        log.Info($"window sized to {width}×{height} for a {screen.Width}×{screen.Height} screen");
     }
 
     /// <summary>The window's size the last time it was not full screen: what it opens at next time.</summary>

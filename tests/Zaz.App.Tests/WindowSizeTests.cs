@@ -27,7 +27,20 @@ public sealed class WindowSizeTests
         var options = WindowSize.Apply(settings, new DesktopHostOptions());
 
         Assert.Equal((opensWidth, opensHeight), (options.Width, options.Height));
+        // Only a window with no size of its own is fitted to the screen once it opens.
+        Assert.Equal(width is null || width < 480, options.SizeForScreen is not null);
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 1536, 864)]
+    [InlineData(1280, 720, 1024, 576)]
+    [InlineData(3840, 2160, 3072, 1728)]
+    [InlineData(1366, 768, 1088, 612)]
+    // A screen of another shape: the window keeps 16:9 inside the share of the narrower way.
+    [InlineData(1280, 1024, 1024, 576)]
+    [InlineData(3440, 1440, 2048, 1152)]
+    public void A_first_window_is_the_largest_16_by_9_within_four_fifths_of_the_screen(int screenWidth, int screenHeight, int width, int height) =>
+        Assert.Equal((width, height), WindowSize.FitTo((screenWidth, screenHeight)));
 
     [Fact]
     public void The_size_at_closing_is_what_the_next_run_opens_at()

@@ -41,6 +41,37 @@ public sealed class FullScreenTests
         Assert.Equal((640, 360), host.WindowedSize);
     }
 
+    // A first window takes the size asked for the screen it opened on, and keeps it as its own.
+    [WindowedFact]
+    public void A_window_asked_to_fit_its_screen_opens_at_that_size()
+    {
+        var stage = new Stage(new SystemClock(), new RecordingLog());
+        var services = DesktopServices.Create(stage.Log, openAudio: false);
+        services.InstallInto(stage);
+        stage.CreateCanvas().AddComponent<Image>();
+        (int Width, int Height) screen = default;
+        var seen = (0, 0);
+        DesktopHost? host = null;
+        host = new DesktopHost(stage, services, new DesktopHostOptions
+        {
+            Width = 640,
+            Height = 360,
+            MaxFrames = 10,
+            SizeForScreen = s =>
+            {
+                screen = s;
+                return (s.Width / 2 / 16 * 16, s.Width / 2 / 16 * 9);
+            },
+            EachFrame = () => seen = (stage.ScreenWidth, stage.ScreenHeight),
+        });
+        host.Run();
+
+        Assert.True(screen.Width > 0 && screen.Height > 0, $"the screen read as {screen}");
+        var asked = (screen.Width / 2 / 16 * 16, screen.Width / 2 / 16 * 9);
+        Assert.Equal(asked, seen);
+        Assert.Equal(asked, host.WindowedSize);
+    }
+
     private static void Xdotool(string arguments)
     {
         using var run = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
