@@ -41,9 +41,7 @@ public class RoomJournalBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        var stats = _database.Writer.Stats;
-        Console.WriteLine($"// writer, {Rooms} rooms: {stats.Transactions} transactions, {stats.Units} units, "
-            + $"{stats.UnitsPerTransaction:F1} units a transaction (most {stats.MostUnitsInOne}), longest wait {stats.LongestWait.TotalMilliseconds:F1} ms");
+        PrintStats(_database.Writer.Stats, Rooms);
         _database.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_folder, recursive: true);
     }
@@ -54,14 +52,24 @@ public class RoomJournalBench
     [Benchmark(Description = "a step of every room, posted at once, until committed")]
     public void StepOfEveryRoom()
     {
-        var step = ++_step;
-        Parallel.For(0, Rooms, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
-        {
-            using (_journal.Step())
-                _journal.Save(100_000 + i, step, 0, _snapshot);
-        });
+        StepEveryRoom(_journal, Rooms, ++_step, _snapshot);
         _database.Writer.Flush().GetAwaiter().GetResult();
     }
+
+    /// <summary>A step of each of <paramref name="rooms"/> rooms, each in a unit of its own, from 8 threads at once.</summary>
+    internal static void StepEveryRoom(IRoomJournal journal, int rooms, long step, byte[] snapshot, Action<int>? alsoInStep = null) =>
+        Parallel.For(0, rooms, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            using (journal.Step())
+            {
+                alsoInStep?.Invoke(i);
+                journal.Save(100_000 + i, step, 0, snapshot);
+            }
+        });
+
+    internal static void PrintStats(WriterStats stats, int rooms) =>
+        Console.WriteLine($"// writer, {rooms} rooms: {stats.Transactions} transactions, {stats.Units} units, "
+            + $"{stats.UnitsPerTransaction:F1} units a transaction (most {stats.MostUnitsInOne}), longest wait {stats.LongestWait.TotalMilliseconds:F1} ms");
 
     /// <summary>A room of computer players some way into its first round.</summary>
     internal static Room MidRound()

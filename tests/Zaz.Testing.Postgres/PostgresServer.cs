@@ -20,16 +20,18 @@ public sealed class PostgresServer : IAsyncDisposable
     private static readonly Lazy<Task<PostgresServer>> SharedServer = new(StartShared);
     private readonly string _bin;
     private readonly string _password;
+    private readonly bool _durable;
     private int _databases;
     private int _disposed;
     private Process? _watchdog;
 
-    private PostgresServer(string bin, string folder, int port, string password)
+    private PostgresServer(string bin, string folder, int port, string password, bool durable)
     {
         _bin = bin;
         Folder = folder;
         Port = port;
         _password = password;
+        _durable = durable;
     }
 
     /// <summary>The folder that holds the cluster, its socket and its log.</summary>
@@ -54,7 +56,8 @@ public sealed class PostgresServer : IAsyncDisposable
     public static Task<PostgresServer> Shared => SharedServer.Value;
 
     /// <summary>A server of the caller's own; prefer <see cref="Shared"/> unless the test stops or breaks it.</summary>
-    public static async Task<PostgresServer> StartAsync()
+    /// <param name="durable">Commits wait for the disk, as in production (for benchmarks); tests need not.</param>
+    public static async Task<PostgresServer> StartAsync(bool durable = false)
     {
         if (Unavailable is { } reason)
             throw new InvalidOperationException(reason);
@@ -74,7 +77,7 @@ public sealed class PostgresServer : IAsyncDisposable
             // The port is free when picked but may be taken before the server binds it: try a few.
             for (var attempt = 1; ; attempt++)
             {
-                var server = new PostgresServer(bin, folder, FreePort(), password);
+                var server = new PostgresServer(bin, folder, FreePort(), password, durable);
                 try
                 {
                     await server.Start();
@@ -147,9 +150,9 @@ public sealed class PostgresServer : IAsyncDisposable
 
     private async Task Start()
     {
-        // Only loopback TCP, the socket in the cluster's own folder; durability is not what these tests check.
-        var settings = string.Join(' ', $"-p {Port}", "-c listen_addresses=127.0.0.1", $"-k {Folder}",
-            "-c fsync=off", "-c full_page_writes=off", "-c max_connections=200");
+        // Only loopback TCP, the socket in the cluster's own folder; durability is not what tests check.
+        var settings = string.Join(' ', $"-p {Port}", "-c listen_addresses=127.0.0.1", $"-k {Folder}", "-c max_connections=200",
+            _durable ? "" : "-c fsync=off -c full_page_writes=off");
         try
         {
             await RunPostgres(Path.Combine(_bin, "pg_ctl"), ["-D", DataFolder, "-l", LogFile, "-w", "-t", "60", "-o", settings, "start"]);

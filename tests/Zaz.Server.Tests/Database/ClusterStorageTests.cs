@@ -131,4 +131,32 @@ public sealed class ClusterStorageTests
         Assert.Equal(["02", "03"], server.Journal.OpenRooms().Select(e => Convert.ToHexString(e.Snapshot)));
         Assert.Equal(StoreBackend.StartingCards - 1, server.Users.GetById(user)!.Cards);
     }
+
+    [PostgresFact]
+    public async Task Servers_starting_at_once_on_a_new_database_apply_each_schema_step_once()
+    {
+        var connectionString = await (await PostgresServer.Shared).CreateDatabaseAsync();
+        using var start = new Barrier(6);
+        var servers = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => Task.Run(() =>
+        {
+            start.SignalAndWait();
+            var server = new Server(connectionString, $"starting-{i}");
+            _ = server.Journal;
+            _ = server.Users;
+            OrleansClusteringSchema.Migrate(server.Database);
+            return server;
+        })));
+        try
+        {
+            Assert.All(new[] { PostgresRoomJournal.SchemaName, PostgresUserStore.SchemaName, OrleansClusteringSchema.SchemaName },
+                module => Assert.Equal(1, servers[0].Database.SchemaVersion(module)));
+            // A server that knows fewer steps than the database has is refused, not let loose on a newer schema.
+            var refused = Assert.Throws<InvalidOperationException>(() => servers[0].Database.Migrate(PostgresUserStore.SchemaName, []));
+            Assert.Contains("newer", refused.Message);
+        }
+        finally
+        {
+            foreach (var server in servers) await server.DisposeAsync();
+        }
+    }
 }
