@@ -68,12 +68,15 @@ public sealed class PostgresRecordStore : IRecordStore
 
     private readonly PostgresDatabase _database;
 
-    /// <summary>Needs the journal's table (see <see cref="EndRecordsExcept"/>): build it after <see cref="PostgresRoomJournal"/>.</summary>
     public PostgresRecordStore(PostgresDatabase database)
     {
         _database = database;
         database.Migrate(SchemaName, Schema);
+        // Read by EndRecordsExcept, whichever store is built first.
+        PostgresRoomJournal.Migrate(database);
     }
+
+    public int SaveRound(FinishedRound round) => SaveRound(round, out _);
 
     /// <remarks>A room's first round asks the sequence for its id, the one wait on the database here.</remarks>
     public int SaveRound(FinishedRound round, out Task written)
@@ -96,8 +99,7 @@ public sealed class PostgresRecordStore : IRecordStore
 
     /// <summary>
     /// Other servers of the cluster hold open rooms too: a record is ended only when no room of the journal holds it
-    /// either, so one server's start never ends the rooms another is playing. Needs the journal's table: build the
-    /// store after <see cref="PostgresRoomJournal"/>.
+    /// either, so one server's start never ends the rooms another is playing.
     /// </summary>
     public Task EndRecordsExcept(IReadOnlyCollection<int> kept)
     {

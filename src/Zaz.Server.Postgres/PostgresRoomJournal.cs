@@ -28,8 +28,11 @@ public sealed class PostgresRoomJournal : IRoomJournal
     public PostgresRoomJournal(PostgresDatabase database)
     {
         _database = database;
-        database.Migrate(SchemaName, Schema);
+        Migrate(database);
     }
+
+    /// <summary>The journal's table, for the stores that read it (the records, ending those no open room holds).</summary>
+    internal static void Migrate(PostgresDatabase database) => database.Migrate(SchemaName, Schema);
 
     public IDisposable Step() => _database.Writer.Unit();
 

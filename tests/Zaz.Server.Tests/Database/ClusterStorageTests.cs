@@ -159,4 +159,27 @@ public sealed class ClusterStorageTests
             foreach (var server in servers) await server.DisposeAsync();
         }
     }
+
+    [PostgresFact]
+    public async Task A_starting_server_ends_the_records_of_rooms_that_are_gone_and_not_of_those_another_server_plays()
+    {
+        var connectionString = await (await PostgresServer.Shared).CreateDatabaseAsync();
+        await using var playing = new Server(connectionString, "playing");
+        var records = new PostgresRecordStore(playing.Database);
+        var gone = records.SaveRound(Records.RecordStoreTests.Round(0, 1, [2, -1, -1], [2, -1, -1], roomNo: 111111));
+        var elsewhere = records.SaveRound(Records.RecordStoreTests.Round(0, 1, [2, -1, -1], [2, -1, -1], roomNo: 222222));
+        var restoredHere = records.SaveRound(Records.RecordStoreTests.Round(0, 1, [2, -1, -1], [2, -1, -1], roomNo: 333333));
+        playing.Journal.Save(222222, 5, elsewhere, [1]);
+        await playing.Database.Writer.Flush();
+
+        await using var starting = new Server(connectionString, "starting");
+        await new PostgresRecordStore(starting.Database).EndRecordsExcept([restoredHere]);
+
+        await using var connection = starting.Database.Open();
+        await using var query = new NpgsqlCommand("SELECT id FROM record_rooms WHERE ended ORDER BY id;", connection);
+        await using var reader = await query.ExecuteReaderAsync();
+        var ended = new List<int>();
+        while (await reader.ReadAsync()) ended.Add(reader.GetInt32(0));
+        Assert.Equal([gone], ended);
+    }
 }
