@@ -38,8 +38,8 @@ internal sealed class ClientBenchScene : IDisposable
         Stage.Connection()!.Connect();
         Stage.Step();
         if (Links.Last.State != ConnectionState.LoggedIn) throw new InvalidOperationException("the client did not sign in");
-        ClientSettings.instance.User = new UserProfile { id = 100234, card = 12, name = "小明", sex = 1, head = "", ip = "10.0.0.8", unionid = "U1" };
-        ClientSettings.instance.AppInfo = new ApplicationInfo { contacts = "kf_zaz01", pay = "https://pay.invalid/zaz" };
+        Stage.ClientSettings().User = new UserProfile { id = 100234, card = 12, name = "小明", sex = 1, head = "", ip = "10.0.0.8", unionid = "U1" };
+        Stage.ClientSettings().AppInfo = new ApplicationInfo { contacts = "kf_zaz01", pay = "https://pay.invalid/zaz" };
     }
 
     public HeadlessStage Stage { get; }

@@ -31,7 +31,7 @@ public sealed class LobbyScreen : Behaviour
     public Text? roomcard;
     public Text? ID;
 
-    static UserProfile User => ClientSettings.instance?.User ?? new UserProfile();
+    UserProfile User => this.ClientSettings().User;
 
     protected override void Awake()
     {
@@ -61,7 +61,7 @@ public sealed class LobbyScreen : Behaviour
     public void Refresh()
     {
         if (roomcard == null) return;
-        roomcard.Content = ClientSettings.instance?.AppInfo.free == true
+        roomcard.Content = this.ClientSettings().AppInfo.free
             ? FreeRooms
             : User.card.ToString(CultureInfo.InvariantCulture) + "张";
     }

@@ -118,8 +118,8 @@ public sealed class PlayerCardWindow : Behaviour
     {
         if (!this.Succeeded(resp)) return;
         var name = resp.GetUtfString(GameKeys.Nickname);
-        ClientSettings.instance.User.name = name;
-        Fill(name, ClientSettings.instance.User.sex, ClientSettings.instance.User.head, ID?.Content ?? "", IP?.Content ?? "");
+        this.ClientSettings().User.name = name;
+        Fill(name, this.ClientSettings().User.sex, this.ClientSettings().User.head, ID?.Content ?? "", IP?.Content ?? "");
         this.Windows().Hint(NicknameSaved);
     }
 
@@ -138,7 +138,7 @@ public sealed class PlayerCardWindow : Behaviour
     }
 
     /// <summary>Signs out: the connection closes and every stored setting is erased before the app starts again.</summary>
-    public void Disconnect() => ClientSettings.ReLoad(true, SignOutDelay);
+    public void Disconnect() => this.ClientSettings().ReLoad(true, SignOutDelay);
 
     public void Close() => Element.Destroy();
 }

@@ -46,7 +46,7 @@ public sealed class ShopWindow : Behaviour
 
     readonly List<Element> rows = [];
 
-    static ApplicationInfo AppInfo => ClientSettings.instance?.AppInfo ?? new ApplicationInfo();
+    ApplicationInfo AppInfo => this.ClientSettings().AppInfo;
 
     protected override void Start()
     {
@@ -127,7 +127,7 @@ public sealed class ShopWindow : Behaviour
     public void Buy(Element obj)
     {
         if (obj == null || !int.TryParse(obj.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var i) || i >= Packs) return;
-        var user = ClientSettings.instance?.User ?? new UserProfile();
+        var user = this.ClientSettings().User;
         var url = AppInfo.pay;
         var account = user.id.ToString(CultureInfo.InvariantCulture);
         var price = jia[i].ToString(CultureInfo.InvariantCulture);

@@ -61,7 +61,7 @@ public sealed partial class GameConnection
             Log.Error("no game server is configured");
             return;
         }
-        link.Connect(target.Host, target.Port, ClientSettings.instance.Zone, true, target.HttpPort);
+        link.Connect(target.Host, target.Port, this.ClientSettings().Zone, true, target.HttpPort);
     }
 
     /// <summary>A server picked on the login screen; null plays on the configured ones.</summary>
@@ -73,7 +73,7 @@ public sealed partial class GameConnection
         get
         {
             if (Picked is { } picked) return picked;
-            var servers = ClientSettings.instance.IP;
+            var servers = this.ClientSettings().IP;
             if (servers.Length == 0) return null;
             if (ipindex >= servers.Length || ipindex < 0) ipindex = 0;
             return new ServerAddress(servers[ipindex], links.Port, links.HttpPort);
@@ -114,7 +114,7 @@ public sealed partial class GameConnection
     {
         this.Session().SignInTrace = "连接成功";
         var userName = deviceid + " " + Random.Shared.Next(0, UserNameNumbers);
-        Link?.Login(userName, "", ClientSettings.instance.Zone);
+        Link?.Login(userName, "", this.ClientSettings().Zone);
     }
 
     private void OnsrvLogin(string userName, string zone) => OnMain(() =>
@@ -128,7 +128,7 @@ public sealed partial class GameConnection
     {
         Log.Info("logError:" + message);
         this.Windows().Hint(LoginErrors.Hint(code), LoginRefusedHintSeconds, false);
-        ClientSettings.ReLoad(true, LoginRefusedReloadSeconds);
+        this.ClientSettings().ReLoad(true, LoginRefusedReloadSeconds);
     });
 
     private void OnConnectionLost(string reason) => OnMain(() =>

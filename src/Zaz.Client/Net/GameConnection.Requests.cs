@@ -30,7 +30,7 @@ public sealed partial class GameConnection
     /// <summary>Sends the signed-in user's identity and this client's version.</summary>
     public void SendUserLogin()
     {
-        var world = ClientSettings.instance;
+        var world = this.ClientSettings();
         // Typed on the login screen, the password goes once and is not kept.
         var password = session?.PendingPassword;
         if (session != null) session.PendingPassword = null;
@@ -52,7 +52,7 @@ public sealed partial class GameConnection
     /// <summary>False when there is no connection to send on.</summary>
     private bool Send(string function, int father, bool withGame, object[] more)
     {
-        var world = ClientSettings.instance;
+        var world = this.ClientSettings();
         var data = new TypedObject().PutInt(GameKeys.Father, father).PutInt(GameKeys.App, world.APP);
         if (withGame) data.PutInt(GameKeys.Game, world.Game);
         AddPairs(data, more);
@@ -104,7 +104,7 @@ public sealed partial class GameConnection
         var received = new ReceivedEvent(command, parameters);
         lock (remevents)
         {
-            if (worker is null || !received.Function.Contains(GameCommands.TablePrefix, StringComparison.Ordinal))
+            if (!inBackground || !received.Function.Contains(GameCommands.TablePrefix, StringComparison.Ordinal))
                 remevents.Enqueue(received);
         }
     }

@@ -40,6 +40,9 @@ public sealed partial class GameConnection : Behaviour
 
     volatile BackgroundWorker? worker;
 
+    // Set before the worker starts, so that what its first pass delivers is already filtered as in the background.
+    volatile bool inBackground;
+
     /// <summary>The worker of the latest pause, until the return.</summary>
     public BackgroundWorker? Worker => worker;
 
@@ -110,6 +113,7 @@ public sealed partial class GameConnection : Behaviour
         if (paused)
         {
             StopAllCoroutines();
+            inBackground = true;
             worker = new BackgroundWorker(links, () => Link, Log);
             return;
         }
@@ -121,6 +125,7 @@ public sealed partial class GameConnection : Behaviour
     {
         worker?.Cancel();
         worker = null;
+        inBackground = false;
     }
 
     protected override void OnApplicationQuit()

@@ -12,7 +12,7 @@ public sealed partial class MessageHandlers
     /// <summary>A new balance: the lobby shows it, and a rise is announced by the "charge" window.</summary>
     public void ChangeCard(TypedObject resp)
     {
-        var user = ClientSettings.instance.User;
+        var user = this.ClientSettings().User;
         var now = resp.GetInt(Keys.Card);
         var before = user.card;
         user.card = now;

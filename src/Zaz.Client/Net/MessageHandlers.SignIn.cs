@@ -28,10 +28,10 @@ public sealed partial class MessageHandlers
     {
         if (!this.Succeeded(resp))
         {
-            ClientSettings.ReLoad(true, RefusedReloadSeconds);
+            this.ClientSettings().ReLoad(true, RefusedReloadSeconds);
             return;
         }
-        var world = ClientSettings.instance;
+        var world = this.ClientSettings();
         var version = resp.GetFloat(Keys.Version);
         var apk = resp.GetUtfString(Keys.Apk);
         var ipa = resp.GetUtfString(Keys.Ipa);
@@ -72,11 +72,11 @@ public sealed partial class MessageHandlers
             // A credential this server does not know is no use again: the next sign-in makes or names the account.
             if (resp.GetUtfString(Keys.Reason) == CloseReasons.BadCredential) this.Connection()?.Account.Forget();
             this.Session().SignInTrace = LoginFailedTrace;
-            ClientSettings.ReLoad(true, RefusedReloadSeconds);
+            this.ClientSettings().ReLoad(true, RefusedReloadSeconds);
             return;
         }
         this.Session().SignInTrace = LoggedInTrace;
-        var world = ClientSettings.instance;
+        var world = this.ClientSettings();
         if (resp.TryGetUtfString(Keys.Credential, out var credential) && credential.Length > 0) this.Connection()?.Account.Keep(credential);
         else this.Connection()?.Account.FileUnderServerId();
         if (resp.TryGetUtfString(Keys.Nickname, out var nickname) && nickname.Length > 0) world.User.name = nickname;

@@ -36,11 +36,8 @@ public interface IHttp
     Task<HttpReply> PostFormAsync(string url, IReadOnlyList<FormField> fields, CancellationToken cancel = default);
 }
 
-/// <summary>The HTTP client the whole client shares. The app may replace it; tests replace it or point it at a stub.</summary>
 public static class Web
 {
-    public static IHttp Http { get; set; } = new DesktopHttp();
-
     /// <summary>An address fit for a log line: scheme, host, port and path, without the query that may hold a secret.</summary>
     public static string Redact(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Path) : "(not an address)";

@@ -40,7 +40,7 @@ public sealed class RecordsWindow : Behaviour
 
     protected override void Start()
     {
-        this.Connection()?.SendRequest(GameCommands.GHZRecord, Element, GetRooms, Commands.Record(ClientSettings.instance.User.id));
+        this.Connection()?.SendRequest(GameCommands.GHZRecord, Element, GetRooms, Commands.Record(this.ClientSettings().User.id));
     }
 
     /// <summary>Lists the rooms of the user whose number is typed; anything but a whole number sends nothing.</summary>

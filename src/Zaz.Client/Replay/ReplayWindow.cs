@@ -117,9 +117,9 @@ public sealed class ReplayWindow : Behaviour
     }
 
     /// <summary>The signed-in user's seat in the round, or 0 when the user did not play in it.</summary>
-    static int SeatOfUser(Room room)
+    int SeatOfUser(Room room)
     {
-        var user = ClientSettings.instance?.User.id ?? 0;
+        var user = this.ClientSettings().User.id;
         for (var s = 0; s < Room.Seats; s++)
             if (room.players[s].id == user && user > Player.MinUserId) return s;
         return 0;

@@ -43,6 +43,9 @@ public sealed class ClientPlatform
 
     IProtectedStore? credentials;
 
+    /// <summary>The HTTP client of this client (WeChat, profile pictures, voice files); tests replace it or point it at a stub.</summary>
+    public IHttp Http { get; set; } = new DesktopHttp();
+
     /// <summary>Picks the digit of a device's test identities.</summary>
     public Random TestDigits { get; set; } = Random.Shared;
 

@@ -8,13 +8,11 @@ namespace Zaz.Client.Shell;
 
 /// <summary>
 /// The settings object: the fixed configuration given with the scene, the signed-in user and the application
-/// info. One per scene, reached through <see cref="instance"/>; the reload of the scene runs on it.
+/// info. One per scene, registered with its stage before anything else of the scene runs (reached through
+/// <see cref="ClientSettingsExtensions.ClientSettings(Component)"/>); the reload of the scene runs on it.
 /// </summary>
 public sealed class ClientSettings : Behaviour
 {
-    /// <summary>The live settings object. Set before anything else of the scene runs.</summary>
-    public static ClientSettings instance { get; private set; } = null!;
-
     public bool Test;
     public string TestIP = "";
     public string[] IP = [];
@@ -49,22 +47,23 @@ public sealed class ClientSettings : Behaviour
             IP = servers;
             Log.Info("测试IP:" + TestIP);
         }
-        instance = this;
+        this.Register();
     }
+
+    protected override void OnDestroy() => this.Unregister();
 
     /// <summary>
     /// Disconnects for good, waits <paramref name="delay"/> seconds, wipes every stored setting when
     /// <paramref name="clear"/> is set (the user is signed out), then loads the scene afresh. Statics survive.
     /// </summary>
-    public static void ReLoad(bool clear, float delay)
+    public void ReLoad(bool clear, float delay)
     {
-        var world = instance;
-        if (world is null || !world.IsActiveAndEnabled)
+        if (!IsActiveAndEnabled)
         {
-            ConsoleLog.Shared.Error("ReLoad: no live settings object");
+            Log.Error("ReLoad: no live settings object");
             return;
         }
-        world.StartCoroutine(world.Reloading(clear, delay));
+        StartCoroutine(Reloading(clear, delay));
     }
 
     IEnumerator Reloading(bool clear, float delay)
@@ -89,4 +88,13 @@ public sealed class ClientSettings : Behaviour
         }
         stage.ReloadScene();
     }
+}
+
+public static class ClientSettingsExtensions
+{
+    /// <summary>The settings object of this component's client; an unattached one with empty values when its scene has none.</summary>
+    public static ClientSettings ClientSettings(this Component component) =>
+        component.Stage is { } stage ? stage.ClientSettings() : new ClientSettings();
+
+    public static ClientSettings ClientSettings(this Stage stage) => stage.Services.Find<ClientSettings>() ?? new ClientSettings();
 }

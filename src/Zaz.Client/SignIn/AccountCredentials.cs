@@ -23,13 +23,13 @@ public sealed class AccountCredentials(GameConnection connection)
     {
         get
         {
-            var servers = ClientSettings.instance?.IP ?? [];
+            var servers = connection.ClientSettings().IP;
             var host = servers.Length == 0 ? "" : servers[Math.Clamp(connection.ipindex, 0, servers.Length - 1)];
             return $"{KeyPrefix}{host}:{connection.Links.Port}";
         }
     }
 
-    string? ServerIdKey => ClientSettings.instance?.AppInfo.serverId is { Length: > 0 } id ? KeyPrefix + ServerIdMark + id : null;
+    string? ServerIdKey => connection.ClientSettings().AppInfo.serverId is { Length: > 0 } id ? KeyPrefix + ServerIdMark + id : null;
 
     public string? Current => connection.Platform().Credentials.Get(ServerKey)
         ?? (ServerIdKey is null ? null : connection.Platform().Credentials.Get(AddressKey));

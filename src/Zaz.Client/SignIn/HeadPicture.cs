@@ -68,7 +68,7 @@ public sealed class HeadPicture : Behaviour
 
     IEnumerator Download(string url)
     {
-        var request = Web.Http.GetAsync(url);
+        var request = this.Platform().Http.GetAsync(url);
         yield return request;
         var reply = request.Result;
         Sprite? picture = null;

@@ -94,7 +94,7 @@ public sealed class LoginScreen : Behaviour
     protected override void Start()
     {
         BackgroundMusic.Change(Stage, BackgroundMusic.Login);
-        if (version != null && ClientSettings.instance != null) version.Content = "v" + ClientSettings.instance.Version.ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture);
+        if (version != null && this.ClientSettings() != null) version.Content = "v" + this.ClientSettings().Version.ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture);
         if (sideState) return;
         Trace = LoadingTrace;
         Ready();
@@ -196,7 +196,7 @@ public sealed class LoginScreen : Behaviour
                 TestID.Text = NextTestIdentity(settings);
             }
             var name = TestID?.Text ?? "";
-            var user = ClientSettings.instance.User;
+            var user = this.ClientSettings().User;
             user.name = name;
             user.unionid = "u" + name;
             this.Connection()?.Connect();

@@ -153,14 +153,14 @@ public sealed class WeChatSignIn : Behaviour
             Connect();
             return;
         }
-        ClientSettings.ReLoad(false, 0);
+        this.ClientSettings().ReLoad(false, 0);
     }
 
     /// <summary>Puts the stored identity into the signed-in user and connects to the game server.</summary>
     public void Connect()
     {
         var settings = Stage!.Settings;
-        var user = ClientSettings.instance.User;
+        var user = this.ClientSettings().User;
         user.head = settings.GetString(HeadKey);
         user.name = settings.GetString(NicknameKey);
         user.sex = settings.GetInt(SexKey);
@@ -260,7 +260,7 @@ public sealed class WeChatSignIn : Behaviour
             Log.Error("the WeChat API host is not an https address; no request is made");
             return Task.FromResult(HttpReply.Failed("no usable API host"));
         }
-        return Web.Http.GetAsync(host + pathAndQuery);
+        return this.Platform().Http.GetAsync(host + pathAndQuery);
     }
 
     /// <summary>The API host without a trailing slash; https, or http to this machine (a local stub).</summary>

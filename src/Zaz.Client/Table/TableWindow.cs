@@ -173,7 +173,7 @@ public sealed class TableWindow : Behaviour
         var title = "桐溪zaz【" + room.id + "】";
         Log.Info(message);
         var join = this.Connection()?.Target is { } server ? "\n" + JoinLines(Reachable(server, this.Platform().NearbyServers), room.id) : "";
-        this.Live<Core>()?.ShareLink(ClientSettings.instance?.AppInfo.share ?? "", title, message + join);
+        this.Live<Core>()?.ShareLink(this.ClientSettings().AppInfo.share ?? "", title, message + join);
     }
 
     /// <summary>The owner's buttons over the empty seats, by view position (1 the next seat, 2 the one after).</summary>

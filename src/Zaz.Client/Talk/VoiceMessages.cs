@@ -79,7 +79,7 @@ public sealed class VoiceMessages : Behaviour
     public void EndRecord()
     {
         var buffer = voice;
-        mfilename = MessageName(DateTime.Now, Random.Shared.Next(100, 999), this.TableState().Room?.id ?? 0, ClientSettings.instance?.User.id ?? 0);
+        mfilename = MessageName(DateTime.Now, Random.Shared.Next(100, 999), this.TableState().Room?.id ?? 0, this.ClientSettings().User.id);
         Microphone.End();
         voice = null;
         if (buffer == null) return;
@@ -140,7 +140,7 @@ public sealed class VoiceMessages : Behaviour
         return path;
     }
 
-    static string VoiceServer => ClientSettings.instance?.AppInfo.voice ?? "";
+    string VoiceServer => this.ClientSettings().AppInfo.voice ?? "";
 
     /// <summary>
     /// Posts the file, removes the local copy, then announces the message to the room. A message whose upload
@@ -153,7 +153,7 @@ public sealed class VoiceMessages : Behaviour
         this.Connection()?.SendRequest(GameCommands.VoiceTicket, Element, VoiceTicket);
         var asked = Stage!.Time.UnscaledTime;
         yield return new WaitUntil(() => ticket is not null || Stage!.Time.UnscaledTime - asked > TicketWaitSeconds);
-        var posting = Web.Http.PostFormAsync(VoiceServer + UploadPath + "?" + TicketQuery + "=" + Uri.EscapeDataString(ticket ?? ""),
+        var posting = this.Platform().Http.PostFormAsync(VoiceServer + UploadPath + "?" + TicketQuery + "=" + Uri.EscapeDataString(ticket ?? ""),
         [
             new FormField(NameField, filename),
             new FormField(FileField, File: bytes, FileName: filename, ContentType: WavContentType),
@@ -197,7 +197,7 @@ public sealed class VoiceMessages : Behaviour
     IEnumerator Downloading(string url, int seat)
     {
         // The name comes from the room: escaped, it stays one path segment on the voice server.
-        var fetching = Web.Http.GetAsync(VoiceServer + DownloadPath + Uri.EscapeDataString(url));
+        var fetching = this.Platform().Http.GetAsync(VoiceServer + DownloadPath + Uri.EscapeDataString(url));
         yield return new WaitForTask(fetching);
         if (!fetching.IsCompletedSuccessfully || !fetching.Result.Ok)
         {

@@ -25,7 +25,7 @@ internal sealed class LobbyScene : IDisposable
         Stage.ClientPlatform().LocalNow = () => Start.AddSeconds(Stage.ManualClock.Now);
         Link = Shell.LogIn();
         Link.Sent.Clear();
-        var world = ClientSettings.instance;
+        var world = Stage.ClientSettings();
         world.User = new UserProfile { id = 100234, card = 12, name = "小明", sex = 1, head = "", ip = "10.0.0.8", unionid = "U1" };
         world.AppInfo = new ApplicationInfo { contacts = "kf_zaz01", pay = "https://pay.invalid/zaz" };
     }

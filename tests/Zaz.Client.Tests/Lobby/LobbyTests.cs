@@ -212,7 +212,7 @@ public sealed class LobbyTests
     public void On_a_server_whose_rooms_are_free_the_lobby_says_so_instead_of_a_count()
     {
         using var scene = new LobbyScene();
-        ClientSettings.instance.AppInfo.free = true;
+        scene.Stage.ClientSettings().AppInfo.free = true;
         var lobby = scene.OpenLobby();
 
         Assert.Equal("免费", lobby.roomcard!.Content);

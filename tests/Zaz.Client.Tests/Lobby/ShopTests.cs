@@ -37,7 +37,7 @@ public sealed class ShopTests
     public void An_empty_contact_line_is_not_shown_and_copies_nothing()
     {
         using var scene = new LobbyScene(Phone);
-        ClientSettings.instance.AppInfo.contacts = "";
+        scene.Stage.ClientSettings().AppInfo.contacts = "";
         scene.Open<ShopWindow>(Window);
 
         Assert.False(scene.Stage.Find("Canvas/window/shop/panel/contact").ActiveSelf);
@@ -57,7 +57,7 @@ public sealed class ShopTests
         string pay, bool free, string contacts, string how, string? contactLine)
     {
         using var scene = new LobbyScene(platform);
-        ClientSettings.instance.AppInfo = new() { pay = pay, free = free, contacts = contacts };
+        scene.Stage.ClientSettings().AppInfo = new() { pay = pay, free = free, contacts = contacts };
         var controller = scene.Open<ShopWindow>(Window);
 
         Assert.Empty(scene.Sent("Shop"));

@@ -310,7 +310,7 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene(config: Config());
         var link = scene.LogIn();
-        var user = ClientSettings.instance.User;
+        var user = scene.Stage.ClientSettings().User;
         (user.name, user.sex, user.unionid, user.head) = ("张三 a/b", 2, "u-77", "http://img/1");
 
         scene.Stage.Connection()!.SendUserLogin();
@@ -392,7 +392,7 @@ public sealed class GameConnectionTests
         using var scene = new ShellScene();
         var link = scene.LogIn();
         var (window, asker) = scene.Asker();
-        var cardsBefore = ClientSettings.instance.User.card;
+        var cardsBefore = scene.Stage.ClientSettings().User.card;
 
         scene.Stage.Connection()!.SendRequest(GameCommands.GHZEnterRoom, window, asker.Done, Commands.EnterRoom(1, 0, 0));
         scene.Stage.Connection()!.SendRequest(GameCommands.Shop, window, asker.Other);
@@ -404,7 +404,7 @@ public sealed class GameConnectionTests
         Assert.Equal("房间号错误", Assert.Single(asker.Replies).GetUtfString("reason"));
         Assert.Equal(99, Assert.Single(asker.Others).GetInt("card"));
         // A routed reply never reaches the handler of its name.
-        Assert.Equal(cardsBefore, ClientSettings.instance.User.card);
+        Assert.Equal(cardsBefore, scene.Stage.ClientSettings().User.card);
         Assert.Empty(scene.Live().Pending);
     }
 

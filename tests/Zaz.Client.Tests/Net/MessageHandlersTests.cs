@@ -62,7 +62,7 @@ public sealed class MessageHandlersTests
 
         Deliver(scene, link, "AppInfo", Info());
 
-        var info = ClientSettings.instance.AppInfo;
+        var info = scene.Stage.ClientSettings().AppInfo;
         Assert.Equal(("客服 zaz01", "http://pay/", "http://share/", "http://voice:9934/"), (info.contacts, info.pay, info.share, info.voice));
         Assert.Equal("获取信息成功", scene.Stage.Session().SignInTrace);
         Assert.Equal(["UserLogin"], link.SentNames);
@@ -82,7 +82,7 @@ public sealed class MessageHandlersTests
         Assert.True(scene.Live().isQuit);
         Assert.True(scene.Stage.Windows().IsAlive("login"));
         Assert.Equal("发现新版本", scene.Stage.HintText());
-        Assert.Equal("http://share/", ClientSettings.instance.AppInfo.share);
+        Assert.Equal("http://share/", scene.Stage.ClientSettings().AppInfo.share);
     }
 
     [Theory]
@@ -129,7 +129,7 @@ public sealed class MessageHandlersTests
 
         Deliver(scene, link, "UserLogin", UserLoginReply(game: 0));
 
-        var user = ClientSettings.instance.User;
+        var user = scene.Stage.ClientSettings().User;
         Assert.Equal((100042L, 8, "10.1.2.3"), (user.id, user.card, user.ip));
         Assert.Equal("登陆成功", scene.Stage.Session().SignInTrace);
         Assert.Equal(["lobby"], scene.WindowsOn(WindowFactory.MainLayer));
@@ -165,7 +165,7 @@ public sealed class MessageHandlersTests
         var link = Ready(scene);
         scene.Stage.Session().PendingJoin = 246810;
 
-        Deliver(scene, link, "UserLogin", UserLoginReply(ClientSettings.instance.Game, room: 654321));
+        Deliver(scene, link, "UserLogin", UserLoginReply(scene.Stage.ClientSettings().Game, room: 654321));
         scene.Stage.Advance(0.6);
 
         Assert.Equal(654321, Assert.Single(link.SentAs(GameCommands.GHZEnterRoom)).GetInt("no"));
@@ -176,7 +176,7 @@ public sealed class MessageHandlersTests
     {
         using var scene = new ShellScene();
         var link = Ready(scene);
-        var game = ClientSettings.instance.Game;
+        var game = scene.Stage.ClientSettings().Game;
 
         Deliver(scene, link, "UserLogin", UserLoginReply(game, room: 654321));
         Assert.Equal("回到房间中..", scene.Stage.Session().SignInTrace);
@@ -197,7 +197,7 @@ public sealed class MessageHandlersTests
         using var scene = new ShellScene();
         var link = Ready(scene);
 
-        Deliver(scene, link, "UserLogin", UserLoginReply(ClientSettings.instance.Game + 1, room: 111111));
+        Deliver(scene, link, "UserLogin", UserLoginReply(scene.Stage.ClientSettings().Game + 1, room: 111111));
         scene.Stage.Advance(1);
 
         Assert.Equal(["lobby"], scene.WindowsOn(WindowFactory.MainLayer));
@@ -224,12 +224,12 @@ public sealed class MessageHandlersTests
             return window;
         });
         var link = Ready(scene);
-        ClientSettings.instance.User.card = before;
+        scene.Stage.ClientSettings().User.card = before;
         var lobby = scene.Stage.Windows().ClearOpen("lobby")!.AddComponent<Recorder>();
 
         Deliver(scene, link, "ChangeCard", new TypedObject().PutInt("card", now));
 
-        Assert.Equal(now, ClientSettings.instance.User.card);
+        Assert.Equal(now, scene.Stage.ClientSettings().User.card);
         Assert.Equal(["Refresh"], lobby.Calls);
         var charge = scene.Stage.Windows().Find("charge");
         Assert.Equal(announced, charge is not null);
@@ -242,7 +242,7 @@ public sealed class MessageHandlersTests
     {
         using var scene = new ShellScene();
         var link = Ready(scene);
-        ClientSettings.instance.User.card = 5;
+        scene.Stage.ClientSettings().User.card = 5;
 
         Deliver(scene, link, "ChangeCard", new TypedObject().PutInt("card", 3).PutUtfString("hint", "房卡已扣除"));
 

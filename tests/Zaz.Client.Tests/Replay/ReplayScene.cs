@@ -21,7 +21,7 @@ internal sealed class ReplayScene : IDisposable
     {
         Shell = new ShellScene(before: s => s.Resources.AddProvider(Assets()));
         Link = Shell.LogIn();
-        ClientSettings.instance.User.id = UserId;
+        Stage.ClientSettings().User.id = UserId;
         Link.Sent.Clear();
     }
 

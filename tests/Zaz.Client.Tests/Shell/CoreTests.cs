@@ -231,7 +231,7 @@ public sealed class CoreTests
         var hint = scene.Stage.Windows().Hint("登录失败", 2, false);
         scene.Stage.Session().NoticeLines.Add("保留的通知");
 
-        ClientSettings.ReLoad(clear, 2);
+        scene.Stage.ClientSettings().ReLoad(clear, 2);
         scene.Stage.Advance(1.95);
         Assert.Same(oldCore, scene.Stage.Live<Core>());
         Assert.Equal(1, link.Disconnects);

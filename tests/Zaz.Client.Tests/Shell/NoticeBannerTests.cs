@@ -107,7 +107,7 @@ public sealed class NoticeBannerTests
         Lines(scene, "重启前的通知");
         scene.Stage.Step();
 
-        ClientSettings.ReLoad(false, 0);
+        scene.Stage.ClientSettings().ReLoad(false, 0);
         scene.Stage.Step(2);
 
         Assert.False(scene.Stage.Windows().IsAlive("notify"));

@@ -40,7 +40,7 @@ public sealed class AccountSignInTests
         Assert.StartsWith(AccountCredentials.KeyPrefix, _store.Values.Keys.Single());
         Assert.Equal(["father", "app", "game", "credential", "version"], sent[1].Keys);
         Assert.Equal("100004.secret", sent[1].GetUtfString("credential"));
-        Assert.Equal("阿强", ClientSettings.instance.User.name);
+        Assert.Equal("阿强", scene.Stage.ClientSettings().User.name);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class AccountSignInTests
         scene.Stage.Settings.SetString(WeChatSignIn.UnionidKey, "o6_wechat");
         scene.Stage.Settings.SetString(WeChatSignIn.OpenidKey, "open-1");
         _store.Set(WeChatSignIn.AccessTokenKey, "token-1");
-        ClientSettings.instance.User.unionid = unionid;
+        scene.Stage.ClientSettings().User.unionid = unionid;
 
         scene.Stage.Connection()!.SendUserLogin();
 

@@ -39,20 +39,17 @@ public sealed class HeadPictureTests : IDisposable
     private readonly HeadlessStage _stage = new();
     private readonly Element _canvas;
     private readonly ScriptedHttp _http = new();
-    private readonly IHttp _realHttp = Web.Http;
     private readonly Sprite _template = Sprite.Solid("template", 4, 4, Color.Red);
 
     public HeadPictureTests()
     {
-        Web.Http = _http;
-        _stage.Services.Set(new ClientPlatform { Pictures = new SkiaPictureDecoder() });
+        _stage.Services.Set(new ClientPlatform { Pictures = new SkiaPictureDecoder(), Http = _http });
         _canvas = _stage.CreateCanvas();
         _stage.Step();
     }
 
     public void Dispose()
     {
-        Web.Http = _realHttp;
         Core.Sprites.Remove(HeadPicture.BlankSprite);
         _stage.Quit();
     }

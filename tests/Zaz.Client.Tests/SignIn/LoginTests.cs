@@ -25,7 +25,7 @@ public sealed class LoginTests
         Assert.Equal(0, s.Connects);
         s.Stage.Step();
         Assert.Equal(1, s.Connects);
-        Assert.Equal(("g311", "ug311"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
+        Assert.Equal(("g311", "ug311"), (s.Stage.ClientSettings().User.name, s.Stage.ClientSettings().User.unionid));
         Assert.False(s.Login.WXLoginBtn!.ActiveSelf);
 
         s.Stage.Windows().ClearOpen(LoginScreen.WindowName);
@@ -33,7 +33,7 @@ public sealed class LoginTests
         s.Stage.PressKey(Key.Return);
         s.Stage.Step(20);
         Assert.Equal(2, s.Connects);
-        Assert.Equal(("g312", "ug312"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
+        Assert.Equal(("g312", "ug312"), (s.Stage.ClientSettings().User.name, s.Stage.ClientSettings().User.unionid));
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public sealed class LoginTests
 
         s.Stage.Click(LoginPath + "/WXLoginBtn");
         Assert.Equal(1, s.Connects);
-        Assert.Equal(("g311", "ug311"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
+        Assert.Equal(("g311", "ug311"), (s.Stage.ClientSettings().User.name, s.Stage.ClientSettings().User.unionid));
         Assert.False(s.Login.WXLoginBtn!.ActiveSelf);
 
         s.Stage.Windows().ClearOpen(LoginScreen.WindowName);
@@ -88,7 +88,7 @@ public sealed class LoginTests
         s.Login.TestID!.Text = "tester";
         s.Login.Go();
         Assert.Equal(2, s.Connects);
-        Assert.Equal(("tester", "utester"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
+        Assert.Equal(("tester", "utester"), (s.Stage.ClientSettings().User.name, s.Stage.ClientSettings().User.unionid));
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public sealed class NearbyServersTests
         Assert.True(scene.Stage.Find("Canvas/main/login/nearby").ActiveSelf);
         Assert.False(Row(scene, 0).ActiveSelf);
         Assert.True(scene.Stage.Find("Canvas/main/login/nearby/address").ActiveInHierarchy);
-        Assert.Equal(new ServerAddress(ClientSettings.instance.IP[0], 9933, 9934), scene.Stage.Connection()!.Target);
+        Assert.Equal(new ServerAddress(scene.Stage.ClientSettings().IP[0], 9933, 9934), scene.Stage.Connection()!.Target);
     }
 
     [Theory]

@@ -23,7 +23,6 @@ public sealed class SignInScene : IDisposable
         IProtectedStore? credentials = null, string? apiHost = null)
     {
         Credentials = credentials ?? new MemoryCredentials();
-        Web.Http = new DesktopHttp();
         var config = ShellScene.ShippedConfig();
         config.debug = debug;
         config.WxAppId = AppId;

@@ -27,7 +27,7 @@ public sealed class WeChatSignInTests
         Assert.Equal($"GET {ProfilePath}?access_token=ACCESS1&openid=OPENID1 HTTP/1.1", Assert.Single(s.Stub.RequestsTo(ProfilePath)));
         Assert.Empty(s.Stub.RequestsTo(RefreshPath));
 
-        var user = ClientSettings.instance.User;
+        var user = s.Stage.ClientSettings().User;
         Assert.Equal(("UNION1", " 小明", "http://img.invalid/h.png", 2), (user.unionid, user.name, user.head, user.sex));
         Assert.Equal(WeChatSignIn.ConnectTrace, s.Stage.Session().SignInTrace);
         Assert.Equal(("ACCESS1", "REFRESH1"), (s.Credentials.Get(WeChatSignIn.AccessTokenKey), s.Credentials.Get(WeChatSignIn.RefreshTokenKey)));
@@ -50,7 +50,7 @@ public sealed class WeChatSignInTests
         s.Until(() => s.Connects == 1, "the connection");
 
         Assert.Equal(stored, s.Settings.GetString(WeChatSignIn.NicknameKey));
-        Assert.Equal(stored, ClientSettings.instance.User.name);
+        Assert.Equal(stored, s.Stage.ClientSettings().User.name);
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public sealed class WeChatSignInTests
 
         Assert.Equal(1, s.Connects);
         Assert.Empty(s.Stub.Requests);
-        var user = ClientSettings.instance.User;
+        var user = s.Stage.ClientSettings().User;
         Assert.Equal(("UNION-OLD", " 老玩家", 2), (user.unionid, user.name, user.sex));
     }
 
@@ -111,7 +111,7 @@ public sealed class WeChatSignInTests
             Assert.Single(s.Stub.RequestsTo(RefreshPath)));
         Assert.Equal($"GET {ProfilePath}?access_token=ACCESS2&openid=OPENID-OLD HTTP/1.1", Assert.Single(s.Stub.RequestsTo(ProfilePath)));
         Assert.Equal(("ACCESS2", "REFRESH2"), (s.Credentials.Get(WeChatSignIn.AccessTokenKey), s.Credentials.Get(WeChatSignIn.RefreshTokenKey)));
-        Assert.Equal("UNION1", ClientSettings.instance.User.unionid);
+        Assert.Equal("UNION1", s.Stage.ClientSettings().User.unionid);
         Assert.Equal(SignInScene.Today.ToString("o"), s.Settings.GetString(WeChatSignIn.RefreshTimeKey));
     }
 
@@ -145,7 +145,7 @@ public sealed class WeChatSignInTests
         s.Stage.Step();
         Assert.Equal(1, s.Connects);
         Assert.Equal(WeChatSignIn.ConnectTrace, s.Stage.Session().SignInTrace);
-        Assert.Equal("UNION-OLD", ClientSettings.instance.User.unionid);
+        Assert.Equal("UNION-OLD", s.Stage.ClientSettings().User.unionid);
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public sealed class WeChatSignInTests
         }
         // Refused: skipped, signing in as the stored identity.
         s.Until(() => s.Connects == 1, "the connection with the stored identity");
-        Assert.Equal("UNION-OLD", ClientSettings.instance.User.unionid);
+        Assert.Equal("UNION-OLD", s.Stage.ClientSettings().User.unionid);
         Assert.Equal(" 老玩家", s.Settings.GetString(WeChatSignIn.NicknameKey));
         if (step == "token exchange") Assert.Empty(s.Stub.RequestsTo(ProfilePath));
     }
@@ -209,7 +209,7 @@ public sealed class WeChatSignInTests
         s.WeChat.BackCode("CODE1");
         s.Until(() => s.Connects == 1, "the connection");
 
-        Assert.Equal("UNION-OLD", ClientSettings.instance.User.unionid);
+        Assert.Equal("UNION-OLD", s.Stage.ClientSettings().User.unionid);
         Assert.Equal("UNION-OLD", s.Settings.GetString(WeChatSignIn.UnionidKey));
     }
 
@@ -323,7 +323,7 @@ public sealed class WeChatSignInTests
         s.Credentials.Set(WeChatSignIn.AccessTokenKey, "A");
         s.Credentials.Set(WeChatSignIn.RefreshTokenKey, "R");
 
-        ClientSettings.ReLoad(true, 0);
+        s.Stage.ClientSettings().ReLoad(true, 0);
         s.Stage.Step(2);
 
         Assert.Null(s.Credentials.Get(WeChatSignIn.AccessTokenKey));

@@ -32,7 +32,7 @@ public sealed class FrameDutiesTests : IDisposable
     public void The_invite_button_shares_the_room_s_rounds_and_rules_under_its_number(
         int mode, bool piao, bool diao, bool renpengwei, bool duihu, int top, bool wxp, string message)
     {
-        ClientSettings.instance!.AppInfo.share = "https://example.com/zaz";
+        scene.Stage.ClientSettings()!.AppInfo.share = "https://example.com/zaz";
         var entry = new RoomMessage { Id = 246810, Rounds = 8, Hand = [] }.Build();
         entry.GetObject("room")!.PutInt("mode", mode).PutBool("piao", piao).PutBool("diao", diao)
             .PutBool("choupengnowei", renpengwei).PutBool("dui0dui1", duihu).PutInt("up", top).PutBool("wuxiping", wxp);

@@ -16,14 +16,13 @@ namespace Zaz.Client.Tests.Talk;
 internal sealed class TalkScene : IDisposable
 {
     public const string VoiceServer = "http://voice.test";
-    readonly IHttp realHttp = Web.Http;
 
     public TalkScene(int mySeat = 0, int frames = 4, bool microphone = true)
     {
-        Web.Http = Http;
         Table = new TableScene();
         Table.Shell.Stage.Services.Get<ClientPlatform>().Microphone = microphone ? Microphone : NoMicrophone.Instance;
         Table.Shell.Stage.ClientPlatform().PersistentDataPath = Folder;
+        Table.Shell.Stage.ClientPlatform().Http = Http;
         Directory.CreateDirectory(Folder);
         var resources = Table.Shell.Resources;
         for (var sex = 1; sex <= 2; sex++)
@@ -36,8 +35,8 @@ internal sealed class TalkScene : IDisposable
                 resources.Add($"Smile/{anim}/{k:00}", Sprite.Solid($"smile{anim}_{k}", 2, 2, Color.White));
         Stage.Audio = Stage.RecordingAudio;
         Microphone.Clock = Stage.ManualClock;
-        ClientSettings.instance.AppInfo.voice = VoiceServer;
-        ClientSettings.instance.User.id = 100001 + mySeat;
+        Stage.ClientSettings().AppInfo.voice = VoiceServer;
+        Stage.ClientSettings().User.id = 100001 + mySeat;
         Table.Enter(new RoomMessage { MySeat = mySeat, Round = 1, Hand = [1, 2, 3] });
         // Warnings the table opens on entry (players close together) would cover it.
         foreach (var window in Table.Shell.Layer(WindowFactory.WindowLayer).Children.ToArray()) window.Destroy();
@@ -84,7 +83,6 @@ internal sealed class TalkScene : IDisposable
     public void Dispose()
     {
         Table.Dispose();
-        Web.Http = realHttp;
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }
 

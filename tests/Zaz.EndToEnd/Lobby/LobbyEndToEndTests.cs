@@ -66,7 +66,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
     public async Task A_room_created_with_chosen_options_opens_its_table_computer_players_fill_it_and_the_player_can_leave()
     {
         await SignedIn(TimeSpan.FromMilliseconds(100));
-        var cards = ClientSettings.instance.User.card;
+        var cards = _stage.ClientSettings().User.card;
 
         Click("main/lobby/create");
         foreach (var option in new[] { "rules/8", "rounds/16", "mode8/diaos/yes", "mode8/weis/bkw", "botlevels/2", "botlevels/learning" })
@@ -105,7 +105,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         await late.SignIn(_server!.Server.GamePort);
         late.Send("GHZEnterRoom", new TypedObject().PutInt("no", room.id).PutFloat("x", 0f).PutFloat("y", 0f));
         Assert.Equal("房间号错误", (await late.Next("GHZEnterRoom")).GetUtfString("reason"));
-        Assert.True(ClientSettings.instance.User.card <= cards);
+        Assert.True(_stage.ClientSettings().User.card <= cards);
         Assert.Empty(Log.Errors);
     }
 
@@ -153,7 +153,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         Assert.Equal("五硬息玩法\n200息封顶 可飘\n有无息平", RulesText);
         Assert.False(_stage.Windows().IsAlive("InputPassWord"));
         var joined = await host.Next("GHZPlayerIn");
-        Assert.Equal(ClientSettings.instance.User.id, joined.GetLong("id"));
+        Assert.Equal(_stage.ClientSettings().User.id, joined.GetLong("id"));
     }
 
     [Fact]

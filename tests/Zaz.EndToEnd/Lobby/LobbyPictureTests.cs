@@ -97,7 +97,7 @@ public sealed class LobbyPictureTests
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
         ClientScene.Build(stage, config, new ClientPlatform { PersistentDataPath = Pictures.Folder });
         stage.Step();
-        var world = ClientSettings.instance;
+        var world = stage.ClientSettings();
         world.User = new UserProfile { id = 100234, card = 26, name = "小明同学", sex = 1, ip = "116.23.4.1" };
         world.AppInfo = new ApplicationInfo { contacts = "zaz_kefu01", pay = "https://pay.invalid/zaz" };
         stage.Windows().ClearOpen("lobby");

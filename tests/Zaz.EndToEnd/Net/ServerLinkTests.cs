@@ -39,7 +39,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
         };
         ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links });
         _stage.Step();
-        var user = ClientSettings.instance.User;
+        var user = _stage.ClientSettings().User;
         (user.unionid, user.name, user.sex, user.head) = ("e2e-net-1", "测试 玩家", 1, "http://img.invalid/1.png");
     }
 
@@ -66,7 +66,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
 
         Assert.Equal(1, Received("AppInfo"));
         Assert.Equal("登陆成功", _stage.Session().SignInTrace);
-        var world = ClientSettings.instance;
+        var world = _stage.ClientSettings();
         Assert.Equal(("客服 e2e", "http://share.invalid/"), (world.AppInfo.contacts, world.AppInfo.share));
         Assert.StartsWith("http://", world.AppInfo.voice);
         Assert.True(world.User.id >= 100000, "user number " + world.User.id);
@@ -94,7 +94,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
     {
         SignIn();
         var firstLink = _stage.Connection()!.Link!;
-        var userId = ClientSettings.instance.User.id;
+        var userId = _stage.ClientSettings().User.id;
 
         await _server.RestartServerAsync(stopped: () => !firstLink.IsConnected);
 
@@ -105,7 +105,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
         Assert.Equal(2, Received("AppInfo"));
         Assert.Contains(Log.Lines, l => l.Message.StartsWith("Disconnect: ", StringComparison.Ordinal));
         // The same account, kept by the server across its restart.
-        Assert.Equal(userId, ClientSettings.instance.User.id);
+        Assert.Equal(userId, _stage.ClientSettings().User.id);
         Assert.True(_stage.Windows().IsAlive("lobby"));
         Assert.False(_stage.Connection()!.isQuit);
     }

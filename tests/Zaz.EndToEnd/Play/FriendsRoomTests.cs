@@ -81,7 +81,7 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
     {
         Scene();
         SignIn();
-        var owner = ClientSettings.instance.User.id;
+        var owner = scene.Stage.ClientSettings().User.id;
         var start = Cards(owner);
 
         // A room left before its first deal costs nothing.

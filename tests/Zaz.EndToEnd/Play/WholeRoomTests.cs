@@ -61,7 +61,7 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
     void PlayARoom(bool keyboard)
     {
         server.SignIn();
-        var cards = ClientSettings.instance.User.card;
+        var cards = scene.Stage.ClientSettings().User.card;
         if (scene.Stage.Windows().IsAlive("rule"))
         {
             if (keyboard) Stage.PressKey(Key.Escape);
@@ -104,7 +104,7 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
 
         Press(keyboard, "Canvas/main/GhoTotal/continue");
         scene.StepUntil(() => scene.Stage.Windows().IsAlive("lobby"), "lobby after the totals");
-        scene.StepUntil(() => ClientSettings.instance.User.card < cards, "room card paid for the room", 2_000);
+        scene.StepUntil(() => scene.Stage.ClientSettings().User.card < cards, "room card paid for the room", 2_000);
         Assert.False(scene.Stage.Windows().IsAlive("Gho"));
         if (!keyboard) scene.Picture("play-lobby-after.png");
 

@@ -60,7 +60,7 @@ public sealed class ReplayLookTests
     public void The_records_list_its_rounds_and_a_replay_in_mid_round_are_drawn()
     {
         using var scene = new TableWindowScene();
-        ClientSettings.instance.User.id = 100001;
+        scene.Stage.ClientSettings().User.id = 100001;
         scene.Stage.Windows().Window(RecordsWindow.WindowName);
         scene.Stage.Step();
         var records = scene.Stage.Windows().Find(RecordsWindow.WindowName)!.GetComponent<RecordsWindow>()!;

@@ -71,7 +71,7 @@ public sealed class ShellPictureTests
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
         ClientScene.Build(stage, config, new ClientPlatform { PersistentDataPath = Pictures.Folder });
         stage.Step();
-        ClientSettings.instance.User = new UserProfile { id = 100234, card = 26, name = "小明同学", sex = 1 };
+        stage.ClientSettings().User = new UserProfile { id = 100234, card = 26, name = "小明同学", sex = 1 };
         stage.Windows().ClearOpen("lobby");
 
         var files = new List<string>();

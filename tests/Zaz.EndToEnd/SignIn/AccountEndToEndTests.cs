@@ -53,7 +53,7 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
     public async Task An_account_made_here_moves_to_a_second_machine_by_password_and_the_first_once_replaced_waits_for_its_player()
     {
         _server.SignIn();
-        var id = ClientSettings.instance.User.id;
+        var id = _stage.ClientSettings().User.id;
         Assert.NotNull(_stage.Connection()!.Account.Current);
 
         // The password, set on the player card.
@@ -87,7 +87,7 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
         // The player asks: this machine signs in with its own credential and takes the account back.
         PressReturn();
         _server.StepUntil(() => _stage.Windows().IsAlive("lobby"), "the lobby again");
-        Assert.Equal(id, ClientSettings.instance.User.id);
+        Assert.Equal(id, _stage.ClientSettings().User.id);
         await laptop.WaitUntil(() => !laptop.Connection.IsConnected, "the laptop replaced");
     }
 }

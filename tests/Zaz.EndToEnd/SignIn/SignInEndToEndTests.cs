@@ -88,8 +88,8 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         PressReturn();
         StepUntil(() => _stage.Windows().IsAlive("lobby"), "the lobby");
 
-        Assert.Equal(("g311", "ug311"), (ClientSettings.instance.User.name, ClientSettings.instance.User.unionid));
-        Assert.True(ClientSettings.instance.User.id >= 100000);
+        Assert.Equal(("g311", "ug311"), (_stage.ClientSettings().User.name, _stage.ClientSettings().User.unionid));
+        Assert.True(_stage.ClientSettings().User.id >= 100000);
         Assert.True(_stage.Windows().IsAlive("rule"));
         Assert.False(_stage.Windows().IsAlive(LoginScreen.WindowName));
         Assert.Equal(MessageHandlers.LoggedInTrace, _stage.Session().SignInTrace);
@@ -156,7 +156,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
     public async Task A_maintenance_notice_shows_its_panel_unless_debug_is_on(bool debug)
     {
         await Start(new AppInfoOptions { Close = "十点前停机维护" }, debug);
-        (ClientSettings.instance.User.unionid, ClientSettings.instance.User.name) = ("u-maintain", "维护测试");
+        (_stage.ClientSettings().User.unionid, _stage.ClientSettings().User.name) = ("u-maintain", "维护测试");
 
         _stage.Connection()!.Connect();
         StepUntil(() => Received("AppInfo") == 1, "the application info");
@@ -180,7 +180,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
     public async Task The_server_closing_a_connection_that_shows_a_maintenance_notice_brings_no_reconnection()
     {
         await Start(new AppInfoOptions { Close = "十点前停机维护" }, debug: false, signInTimeout: TimeSpan.FromMilliseconds(300));
-        (ClientSettings.instance.User.unionid, ClientSettings.instance.User.name) = ("u-maintain", "维护测试");
+        (_stage.ClientSettings().User.unionid, _stage.ClientSettings().User.name) = ("u-maintain", "维护测试");
 
         _stage.Connection()!.Connect();
         StepUntil(() => Received("AppInfo") == 1, "the application info");

@@ -41,7 +41,6 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         var message = Path.Combine(server.Folder, "said.wav");
         WavFile.Write(message, new AudioClip("said", Tone(1.5f), 1, 10000));
         microphone = new FileMicrophone(message);
-        Web.Http = new DesktopHttp();
         scene = new TableWindowScene(server);
         Stage.Services.Get<ClientPlatform>().Microphone = microphone;
         Stage.Audio = Stage.RecordingAudio;
@@ -112,9 +111,9 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         var announced = await Bob(GameCommands.GHZInteraction);
         Assert.Equal((3, me), (announced.GetInt("type"), announced.GetInt("seat")));
         var name = announced.GetUtfString("content");
-        Assert.Matches($@"^\d+r{Stage.TableState().Room.id}i{ClientSettings.instance.User.id}\.wav$", name);
+        Assert.Matches($@"^\d+r{Stage.TableState().Room.id}i{scene.Stage.ClientSettings().User.id}\.wav$", name);
 
-        var voice = ClientSettings.instance.AppInfo.voice;
+        var voice = scene.Stage.ClientSettings().AppInfo.voice;
         var fetched = await Http.GetByteArrayAsync(voice + "/voice/" + name);
         // The file holds what the microphone gave, exact zeros left out, as 16-bit samples.
         var given = WavFile.Read(File.ReadAllBytes(microphone.Path), "given")!.Samples.Where(s => s != 0);
