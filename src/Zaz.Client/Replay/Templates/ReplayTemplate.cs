@@ -10,11 +10,12 @@ using Zaz.Engine;
 namespace Zaz.Client.Replay.Templates;
 
 /// <summary>
-/// The replay window "GhoVideo" on the 960 × 540 canvas: the felt with the header and the rules at the top
-/// centre (drawn cards come from there), the round controls at the top right, the watched seat at the bottom
-/// with its hand face up in large cards, the two other seats at the right and left with their hands face up in
-/// small columns, every seat's melds, dead cards, markers and landing places; the shown-card, meld and
-/// dead-card templates, a display-only action board and the no-winner animation.
+/// The replay window "GhoVideo" on the 960 × 540 canvas, laid out as the live table: the three seats' plates,
+/// melds, dead cards, landing places and announcements where the table has them (its seat places), the watched
+/// seat's hand face up where the table's hand is, and the action board where the table shows it. What only the
+/// replay has fills the table's free places: the two other hands face up in small columns along the top, the
+/// round's header and rules in the top left corner (where the table names the room) and the controls in the
+/// lower left corner.
 /// </summary>
 public static class ReplayTemplate
 {
@@ -24,36 +25,20 @@ public static class ReplayTemplate
         public float ColumnHeight => Height + 3 * Step;
     }
 
-    // The watched hand in large cards, read-only; the other seats' in small cards a little tighter than
-    // melds so the two do not look alike. Melds and dead cards are a little larger than the table's.
-    static readonly HandCards Watched = new(46, 118, 30);
-    static readonly HandCards Others = new(26, 30, 22);
-    const float HandLeft = 130;
-    static readonly TableCards Cards = new(SmallWidth: 28, SmallHeight: 32, MeldStep: 26, ShownCard: new(Watched.Width, Watched.Height));
-    static readonly Vector2 InfoSize = new(112, 124);
-    const float HeadSize = 64;
+    static readonly HandCards Watched = new(TableTemplate.CardWidth, TableTemplate.CardHeight, TableTemplate.CardStep);
+    // A little tighter than melds, so the two do not look alike; each slot still shows its whole numeral.
+    static readonly HandCards Others = new(TableTemplate.SmallWidth, TableTemplate.SmallHeight, 22);
+    const float OthersWidth = 290;
+    const float OthersBottom = 438;
+
+    const float DeskWidth = 196;
+    /// <summary>The lower left corner, left of the hand, holds the controls.</summary>
+    const float CornerWidth = 120;
+    const float ControlSize = 46;
 
     static readonly Color Cream = UiKit.Cream;
     static readonly Color Gold = UiKit.Gold;
     static readonly Color Soft = new(1, 1, 1, 0.75f);
-
-    /// <summary>Where one seat's parts go, in window units (origin bottom-left). Hand null: the window's "MyCards".</summary>
-    sealed record SeatPlace(
-        Vector2 Info, Vector2 Bad, TextAnchor BadAlign, Vector2 Word, Vector2 WordPivot, TextAnchor WordAlign,
-        Vector2? Hand, Vector2 HandPivot, Vector2 Out, Vector2 Say);
-
-    static readonly SeatPlace[] Places =
-    [
-        // Child 0: the watched seat, at the bottom; its melds to the right of its hand.
-        new(new(8, 8), new(8, 140), TextAnchor.UpperLeft, new(612, 4), UiKit.BottomLeft, TextAnchor.LowerLeft,
-            null, UiKit.BottomLeft, new(640, 196), new(480, 250)),
-        // Child 1: the next seat, at the right; hand and melds grow leftwards from its plate.
-        new(new(840, 362), new(834, 250), TextAnchor.UpperRight, new(834, 262), UiKit.BottomRight, TextAnchor.LowerRight,
-            new(834, 380), UiKit.BottomRight, new(560, 326), new(700, 330)),
-        // Child 2: the seat after, at the left; hand and melds grow rightwards from its plate.
-        new(new(8, 362), new(6, 250), TextAnchor.UpperLeft, new(126, 262), UiKit.BottomLeft, TextAnchor.LowerLeft,
-            new(126, 380), UiKit.BottomLeft, new(400, 326), new(260, 330)),
-    ];
 
     public static Element Build()
     {
@@ -67,45 +52,45 @@ public static class ReplayTemplate
         BuildPlayers(window);
         BuildHand(window);
         UiKit.Fill(window, "temp");
-        BuildActionBoard(window);
+        TableTemplate.BuildActionBoard(window, pressable: false);
         BuildControls(window, video);
         TableParts.NoWinner(window);
-        BuildTemplates(window);
+        TableTemplate.BuildTemplates(window, pressableMelds: false);
         return window;
     }
 
     // ---- the frame ----
 
+    /// <summary>The top left corner, as the live table's room corner but wide enough for the header on one line.</summary>
     static void BuildDesk(Element window)
     {
         var desk = UiKit.Fill(window, "desk");
-        var back = UiKit.Node(desk, "roundback", UiKit.Top, new(0, -6), new(330, 30));
-        UiKit.Paint(back, "score_pill").RaycastTarget = false;
-        UiKit.Label(desk, "round", "", 17, UiKit.Top, new(0, -6), new(330, 30), TextAnchor.MiddleCenter, Gold);
-        var rule = UiKit.Label(desk, "rule", "", 13, UiKit.Top, new(0, -40), new(380, 38), TextAnchor.UpperCenter, Cream);
-        rule.LineSpacing = 1.1f;
-        var tag = UiKit.Picture(desk, "tag", "room_plate", UiKit.TopLeft, new(4, -4), new(96, 34));
+        var tag = UiKit.Picture(desk, "tag", "room_plate", UiKit.TopLeft, new(4, -4), new(DeskWidth, 96));
         tag.RaycastTarget = false;
-        UiKit.Label(tag.Element, "text", "回放", 18, UiKit.Center, Vector2.Zero, new(96, 34), TextAnchor.MiddleCenter, Gold);
+        UiKit.Label(tag.Element, "text", "回放", 15, UiKit.TopLeft, new(10, -5), new(DeskWidth - 16, 20), TextAnchor.MiddleLeft, Soft);
+        UiKit.Label(desk, "round", "", 13, UiKit.TopLeft, new(14, -29), new(DeskWidth - 16, 20), TextAnchor.MiddleLeft, Gold).Wrap = false;
+        var rule = UiKit.Label(desk, "rule", "", 11, UiKit.TopLeft, new(14, -52), new(DeskWidth - 16, 44), TextAnchor.UpperLeft, Cream);
+        rule.LineSpacing = 1.15f;
     }
 
-    /// <summary>The round controls in a bar at the top right, and the close button beside them.</summary>
+    /// <summary>The round controls in two rows in the lower left corner, the close button at the top right.</summary>
     static void BuildControls(Element window, ReplayWindow video)
     {
-        var bar = UiKit.Node(window, "controls", UiKit.TopRight, new(-66, -6), new(236, 56));
+        var bar = UiKit.Node(window, "controls", UiKit.BottomLeft, new(4, 8), new(CornerWidth, 2 * ControlSize + 18));
         UiKit.Paint(bar, "video_bar").RaycastTarget = false;
-        video.c_replay = Control(bar, "replay", "video_replay", 0, window, nameof(ReplayWindow.RePlay));
-        video.c_speeddown = Control(bar, "speeddown", "video_slower", 1, window, nameof(ReplayWindow.SpeedDown));
-        video.c_pause = Control(bar, "pause", "video_pause", 2, window, nameof(ReplayWindow.Pause));
-        video.c_play = Control(bar, "play", "video_play", 2, window, nameof(ReplayWindow.Play));
+        video.c_replay = Control(bar, "replay", "video_replay", 0, 1, window, nameof(ReplayWindow.RePlay));
+        video.c_pause = Control(bar, "pause", "video_pause", 1, 1, window, nameof(ReplayWindow.Pause));
+        video.c_play = Control(bar, "play", "video_play", 1, 1, window, nameof(ReplayWindow.Play));
         video.c_play.Element.SetActive(false);
-        video.c_speedup = Control(bar, "speedup", "video_faster", 3, window, nameof(ReplayWindow.SpeedUp));
+        video.c_speeddown = Control(bar, "speeddown", "video_slower", 0, 0, window, nameof(ReplayWindow.SpeedDown));
+        video.c_speedup = Control(bar, "speedup", "video_faster", 1, 0, window, nameof(ReplayWindow.SpeedUp));
         UiKit.CloseButton(window, window, nameof(ReplayWindow.Close), inset: 32);
     }
 
-    static Button Control(Element bar, string name, string sprite, int slot, Element window, string handler)
+    static Button Control(Element bar, string name, string sprite, int column, int row, Element window, string handler)
     {
-        var node = UiKit.Node(bar, name, UiKit.Left, new(32 + slot * 57, 0), new(46, 46), UiKit.Center);
+        var at = new Vector2(CornerWidth / 2 + (column - 0.5f) * (ControlSize + 10), 9 + ControlSize / 2 + row * ControlSize);
+        var node = UiKit.Node(bar, name, UiKit.BottomLeft, at, new(ControlSize, ControlSize), UiKit.Center);
         var face = UiKit.Paint(node, sprite);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
@@ -118,32 +103,29 @@ public static class ReplayTemplate
     static void BuildPlayers(Element window)
     {
         var players = UiKit.Fill(window, "players");
-        for (var k = 0; k < Places.Length; k++) BuildSeat(window, players, k.ToString(), Places[k]);
+        for (var k = 0; k < SeatPlaces.All.Count; k++) BuildSeat(window, players, k.ToString(), SeatPlaces.All[k]);
     }
 
     static void BuildSeat(Element window, Element players, string name, SeatPlace place)
     {
         var seat = UiKit.Fill(players, name);
-        var watched = place.Hand == null;
 
-        var (info, head) = TableParts.SeatPlate(seat, place.Info, InfoSize, HeadSize, state: null);
+        var (info, head) = TableParts.SeatPlate(seat, place, state: null);
         head.GetComponent<Image>()!.RaycastTarget = false;
-        TableParts.HeadFrame(head, HeadSize);
-        if (!watched)
+        TableParts.HeadFrame(head, SeatPlaces.HeadSize);
+        if (!place.Local)
         {
             // Another seat's plate starts the round again seen from that seat.
             info.GetComponent<Image>()!.RaycastTarget = true;
             var change = info.AddComponent<Button>();
             change.Bind(window, nameof(ReplayWindow.ChangeWatcher), seat);
-            UiKit.Label(seat, "watch", "点击切换视角", 11, UiKit.BottomLeft, place.Info + new Vector2(InfoSize.X / 2, -7), new(InfoSize.X, 14), TextAnchor.MiddleCenter, Soft, UiKit.Center);
-        }
+            UiKit.Label(seat, "watch", "点击切换视角", 11, UiKit.BottomLeft, place.InfoAt + new Vector2(place.InfoSize.X / 2, -7),
+                new(place.InfoSize.X, 14), TextAnchor.MiddleCenter, Soft, UiKit.Center);
 
-        TableParts.DeadCards(seat, place.Bad, new(120, 104), Cards, new(2, 2), 4, place.BadAlign);
-        TableParts.MeldRow(seat, place.Word, new(340, Cards.MeldHeight), place.WordAlign, place.WordPivot);
-
-        if (place.Hand is { } at)
-        {
-            var hand = UiKit.Node(seat, "handcards", UiKit.BottomLeft, at, new(340, Others.ColumnHeight), place.HandPivot);
+            // Its hand along the top, growing from the side of its plate.
+            var right = place.InfoAt.X > 480;
+            var at = new Vector2(right ? place.Word.X + place.Word.Z : DeskWidth + 12, OthersBottom);
+            var hand = UiKit.Node(seat, "handcards", UiKit.BottomLeft, at, new(OthersWidth, Others.ColumnHeight), right ? UiKit.BottomRight : UiKit.BottomLeft);
             var columns = hand.AddComponent<HorizontalLayoutGroup>();
             columns.Spacing = 2;
             columns.ChildAlignment = place.WordAlign;
@@ -151,7 +133,7 @@ public static class ReplayTemplate
             hand.AddComponent<ShownHand>();
         }
 
-        TableParts.LandingAndAnnouncement(seat, place.Out, place.Say);
+        TableParts.SeatCards(seat, place, TableTemplate.Cards);
 
         seat.SetActive(false);
     }
@@ -160,7 +142,8 @@ public static class ReplayTemplate
 
     static void BuildHand(Element window)
     {
-        var hand = UiKit.Node(window, "MyCards", UiKit.BottomLeft, new(HandLeft, 2), new(470, Watched.ColumnHeight));
+        var hand = UiKit.Node(window, "MyCards", UiKit.BottomLeft, new(TableTemplate.HandLeft, TableTemplate.HandBottom),
+            new(TableTemplate.HandRight - TableTemplate.HandLeft, Watched.ColumnHeight));
         var row = hand.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 2;
         row.ChildAlignment = TextAnchor.LowerLeft;
@@ -181,13 +164,4 @@ public static class ReplayTemplate
         }
         column.SetActive(false);
     }
-
-    // ---- pieces ----
-
-    static void BuildTemplates(Element window) =>
-        TableParts.Pieces(window, Cards, UiKit.Top, new(0, 12), new(26, 24), pressableMelds: false);
-
-    /// <summary>The action board, as the table lays it out, shown only for looking at the watched seat's choices.</summary>
-    static void BuildActionBoard(Element window) =>
-        TableParts.ActionBoard(window, new(-8, 122), 330, 72, 8, Cards, pressable: false);
 }

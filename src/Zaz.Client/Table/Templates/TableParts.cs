@@ -75,6 +75,42 @@ public static class TableParts
         return (info, head);
     }
 
+    /// <summary>The plate of a seat at its place; the local plate's picture sits lower, leaving its top edge to the turn's seconds.</summary>
+    public static (Element Info, Element Head) SeatPlate(Element seat, SeatPlace place, bool? state) =>
+        SeatPlate(seat, place.InfoAt, place.InfoSize, SeatPlaces.HeadSize, state, place.Local ? SeatPlaces.LocalHeadTop : HeadTop);
+
+    /// <summary>
+    /// A seat's cards and words on the table at its place: its points "xi", dead cards "bad", melds "word" (the
+    /// local seat's in rows pinned by their lower right corner beside the plate, where the first meld lands;
+    /// the others' in one row from the plate), the landing place of its shown cards and its announcement.
+    /// </summary>
+    public static void SeatCards(Element seat, SeatPlace place, TableCards cards)
+    {
+        var xi = UiKit.Label(seat, "xi", "", 14, UiKit.BottomLeft, new(place.Xi.X, place.Xi.Y), new(place.Xi.Z, place.Xi.W), TextAnchor.MiddleCenter, Gold);
+        xi.Element.SetActive(false);
+
+        DeadCards(seat, new(place.Bad.X, place.Bad.Y), new(place.Bad.Z, place.Bad.W), cards, new(2, 1), place.BadColumns, place.BadAlign);
+
+        var size = new Vector2(place.Word.Z, place.Word.W);
+        if (place.WordsWrap)
+        {
+            var word = UiKit.Node(seat, "word", UiKit.BottomLeft, new(place.Word.X + size.X, place.Word.Y), size, UiKit.BottomRight);
+            var melds = word.AddComponent<GridLayoutGroup>();
+            melds.CellSize = new(cards.SmallWidth, cards.MeldHeight);
+            melds.Spacing = new(SeatPlaces.MeldGap, 8);
+            melds.Constraint = GridConstraint.FixedColumnCount;
+            melds.ConstraintCount = SeatPlaces.LocalMeldColumns;
+            melds.ChildAlignment = place.WordAlign;
+            melds.FillFromLowerRight = true;
+        }
+        else
+        {
+            MeldRow(seat, new(place.Word.X, place.Word.Y), size, place.WordAlign);
+        }
+
+        LandingAndAnnouncement(seat, place.Out, place.Say);
+    }
+
     /// <summary>The picture's frame, drawn over anything the head shows.</summary>
     public static void HeadFrame(Element head, float headSize)
     {
@@ -95,9 +131,9 @@ public static class TableParts
     }
 
     /// <summary>A seat's meld area "word" as one row growing from one side.</summary>
-    public static Element MeldRow(Element seat, Vector2 at, Vector2 size, TextAnchor align, Vector2? pivot = null)
+    public static Element MeldRow(Element seat, Vector2 at, Vector2 size, TextAnchor align)
     {
-        var word = UiKit.Node(seat, "word", UiKit.BottomLeft, at, size, pivot);
+        var word = UiKit.Node(seat, "word", UiKit.BottomLeft, at, size);
         var row = word.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 4;
         row.ChildAlignment = align;

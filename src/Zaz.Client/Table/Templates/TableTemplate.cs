@@ -35,7 +35,7 @@ public static class TableTemplate
     public const float MeldStep = 24;
     public const float MeldHeight = SmallHeight + 3 * MeldStep;
     public static readonly Vector2 ShownCard = new(50, 134);
-    static readonly TableCards Cards = new(SmallWidth, SmallHeight, MeldStep, ShownCard);
+    public static readonly TableCards Cards = new(SmallWidth, SmallHeight, MeldStep, ShownCard);
 
     // The action board and the chi chooser: below the next seat's dead cards (y = 264), right of the shown cards.
     const float BoardButton = 64;
@@ -50,38 +50,6 @@ public static class TableTemplate
     static readonly Color Shadow = new(0, 0, 0, 0.28f);
 
     static readonly Vector2 SecondsSize = new(50, 22);
-    /// <summary>How far below the local plate's top its picture begins.</summary>
-    const float LocalHeadTop = 14;
-
-    /// <summary>
-    /// Where one seat's parts go, in window units (origin bottom-left); rectangles as (x, y, width, height).
-    /// <paramref name="Voice"/> is where the tail of the seat's speech bubbles points.
-    /// </summary>
-    sealed record SeatPlace(
-        Vector4 Info, Vector4 Xi, TextAnchor XiAlign, Vector4 Bad, int BadColumns, TextAnchor BadAlign,
-        Vector4 Word, TextAnchor WordAlign, bool WordsWrap, Vector2 Out, Vector2 Say, Vector2 Ready, Vector2 Voice, bool Local);
-
-    /// <summary>The local seat's melds: two rows of four between the hand's end and the plate.</summary>
-    public const int LocalMeldColumns = 4;
-    const float MeldGap = 4;
-    const float LocalMeldsWidth = LocalMeldColumns * SmallWidth + (LocalMeldColumns - 1) * MeldGap;
-
-    static readonly SeatPlace[] Places =
-    [
-        // Child 0, the local seat: its plate at the bottom right, its dead cards above it, its melds beside it
-        // at the hand's end (two rows of four, growing leftwards from the plate). Its points stand clear of the
-        // badges over the plate's top; its bubbles open above the discard line, never over the hand.
-        new(new(840, 8, 112, 124), new(840, 148, 112, 18), TextAnchor.MiddleCenter, new(836, 168, 120, 92), 4, TextAnchor.LowerRight,
-            new(HandRight + 6, 6, LocalMeldsWidth, 2 * MeldHeight + 8), TextAnchor.LowerRight, true, new(480, 332), new(330, 340), new(786, 70),
-            new(836, 266), true),
-        // Child 1, the next seat, at the right: melds grow leftwards from its plate, dead cards below them. The
-        // side seats announce above their meld rows (which end at y = 432), so a meld landing there stays in sight.
-        new(new(852, 316, 100, 118), new(852, 450, 100, 18), TextAnchor.MiddleCenter, new(560, 264, 284, 62), 10, TextAnchor.UpperRight,
-            new(440, 330, 404, MeldHeight), TextAnchor.LowerRight, false, new(560, 382), new(680, 486), new(802, 375), new(852, 424), false),
-        // Child 2, the seat after, at the left: melds grow rightwards from its plate, dead cards below them.
-        new(new(8, 316, 100, 118), new(8, 280, 100, 18), TextAnchor.MiddleCenter, new(116, 264, 284, 62), 10, TextAnchor.UpperLeft,
-            new(116, 330, 404, MeldHeight), TextAnchor.LowerLeft, false, new(400, 382), new(280, 486), new(158, 375), new(108, 424), false),
-    ];
 
     public static Element Build()
     {
@@ -132,7 +100,7 @@ public static class TableTemplate
 
         // The plates of the next seat (right) and the one after (left) while nobody sits there: shown to the
         // owner before the deal, each with its button that lets a computer player sit down.
-        foreach (var (view, plate) in new[] { (1, Places[1].Info), (2, Places[2].Info) })
+        foreach (var (view, plate) in new[] { (1, SeatPlaces.All[1].Info), (2, SeatPlaces.All[2].Info) })
         {
             var empty = UiKit.Node(desk, "fill" + view, UiKit.BottomLeft, At(plate), SizeOf(plate));
             UiKit.Paint(empty, "seat_plate", new Color(1, 1, 1, 0.45f)).RaycastTarget = false;
@@ -195,7 +163,7 @@ public static class TableTemplate
         var players = UiKit.Fill(window, "players");
         var controller = players.AddComponent<TableSeats>();
         controller.status = [Core.GetSprite("status0"), Core.GetSprite("status1"), Core.GetSprite("status2")];
-        for (var k = 0; k < Places.Length; k++) BuildSeat(players, k.ToString(), Places[k]);
+        for (var k = 0; k < SeatPlaces.All.Count; k++) BuildSeat(players, k.ToString(), SeatPlaces.All[k]);
         return players;
     }
 
@@ -206,15 +174,14 @@ public static class TableTemplate
     {
         var seat = UiKit.Fill(players, name);
         seat.AddComponent<TurnMarker>();
-        var infoAt = At(place.Info);
-        var infoSize = SizeOf(place.Info);
-        const float headSize = 58;
+        var infoAt = place.InfoAt;
+        var infoSize = place.InfoSize;
+        const float headSize = SeatPlaces.HeadSize;
 
         var glow = Deco(seat, "turn", "turn_glow", infoAt + infoSize / 2, infoSize + new Vector2(18, 18));
         glow.Element.SetActive(false);
 
-        // The local plate's picture sits lower, leaving its top edge to the turn's seconds.
-        var (info, head) = TableParts.SeatPlate(seat, infoAt, infoSize, headSize, state: !place.Local, headTop: place.Local ? LocalHeadTop : TableParts.HeadTop);
+        var (info, head) = TableParts.SeatPlate(seat, place, state: !place.Local);
         // How long the seat has been thinking, on a bright tag over the plate's edge, covering neither the
         // picture nor the points: the top one for the local seat (its bottom is the screen's), the lower one for
         // the others (their top holds the online badge).
@@ -238,34 +205,12 @@ public static class TableTemplate
         var corner = infoAt + infoSize * inner;
         UiKit.Node(info, "voice", inner, place.Voice - corner, new(10, 10), UiKit.Center);
 
-        var xi = UiKit.Label(seat, "xi", "", 14, UiKit.BottomLeft, At(place.Xi), SizeOf(place.Xi), place.XiAlign, Gold);
-        xi.Element.SetActive(false);
-
-        TableParts.DeadCards(seat, At(place.Bad), SizeOf(place.Bad), Cards, new(2, 1), place.BadColumns, place.BadAlign);
-
-        if (place.WordsWrap)
-        {
-            // Pinned by its lower right corner, where the first meld lands, beside the plate.
-            var word = UiKit.Node(seat, "word", UiKit.BottomLeft, At(place.Word) + new Vector2(place.Word.Z, 0), SizeOf(place.Word), UiKit.BottomRight);
-            var melds = word.AddComponent<GridLayoutGroup>();
-            melds.CellSize = new(SmallWidth, MeldHeight);
-            melds.Spacing = new(MeldGap, 8);
-            melds.Constraint = GridConstraint.FixedColumnCount;
-            melds.ConstraintCount = LocalMeldColumns;
-            melds.ChildAlignment = place.WordAlign;
-            melds.FillFromLowerRight = true;
-        }
-        else
-        {
-            TableParts.MeldRow(seat, At(place.Word), SizeOf(place.Word), place.WordAlign);
-        }
+        TableParts.SeatCards(seat, place, Cards);
 
         // Beside the plate, towards the middle of the table, so the name and picture stay readable.
         var ready = UiKit.Picture(seat, "ready", "ready_mark", UiKit.BottomLeft, place.Ready, new(84, 36), null, UiKit.Center);
         ready.RaycastTarget = false;
         ready.Element.SetActive(false);
-
-        TableParts.LandingAndAnnouncement(seat, place.Out, place.Say);
 
         seat.SetActive(false);
     }
@@ -336,17 +281,16 @@ public static class TableTemplate
         drag.SetActive(false);
     }
 
-    // ---- card templates ----
-
-    static void BuildTemplates(Element window) =>
-        TableParts.Pieces(window, Cards, UiKit.BottomRight, new(2, 4), new(28, 26), pressableMelds: true);
-
     // ---- later parts of the table ----
 
-    // Low at the right, over the free end of the hand and left of the local seat's dead cards: the shown
-    // cards in the middle and the next seat's dead cards (from y = 264) stay in sight while deciding.
-    static void BuildActionBoard(Element window) =>
-        TableParts.ActionBoard(window, new(-(960 - HandRight), BoardBottom), BoardWidth, BoardButton, 6, Cards, pressable: true);
+    // Low at the right, over the free end of the hand and left of the local seat's melds: the shown cards in
+    // the middle and the next seat's dead cards (from y = 264) stay in sight while deciding.
+    public static void BuildActionBoard(Element window, bool pressable = true) =>
+        TableParts.ActionBoard(window, new(-(960 - HandRight), BoardBottom), BoardWidth, BoardButton, 6, Cards, pressable);
+
+    /// <summary>The shown-card, meld and dead-card templates; a live table's melds open on a press.</summary>
+    public static void BuildTemplates(Element window, bool pressableMelds = true) =>
+        TableParts.Pieces(window, Cards, UiKit.BottomRight, new(2, 4), new(28, 26), pressableMelds);
 
     static void BuildChiChooser(Element window)
     {
