@@ -17,6 +17,9 @@ public sealed class ServerDatabase : IAsyncDisposable
     private readonly string _connectionString;
     private readonly object _migrating = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, IdCounter> _counters = new();
+    private readonly ILogger? _logger;
+    private readonly Timer _checkpoints;
+    private int _checkpointing;
 
     public ServerDatabase(string dataFolder, ILogger? logger = null)
     {
@@ -39,7 +42,13 @@ public sealed class ServerDatabase : IAsyncDisposable
             );
             """);
         Writer = new DatabaseWriter(Open(), logger);
+        _logger = logger;
+        // The writer's commits never copy the log into the file (see DatabaseWriter); this does, beside them.
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
     }
+
+    /// <summary>How often the log of committed pages is copied into the file.</summary>
+    public static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(500);
 
     /// <summary>The one writer of this file.</summary>
     public DatabaseWriter Writer { get; }
@@ -67,6 +76,7 @@ public sealed class ServerDatabase : IAsyncDisposable
     /// </summary>
     public async ValueTask DisposeAsync()
     {
+        await _checkpoints.DisposeAsync();
         await Writer.DisposeAsync();
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
@@ -110,6 +120,29 @@ public sealed class ServerDatabase : IAsyncDisposable
         query.CommandText = "SELECT version FROM schema_versions WHERE module = $module;";
         query.Parameters.AddWithValue("$module", module);
         return query.ExecuteScalar() is long version ? (int)version : 0;
+    }
+
+    /// <summary>
+    /// Copies what the log holds into the file, without waiting for the writer or any reader; what it cannot copy
+    /// yet waits for the next time.
+    /// </summary>
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref _checkpointing, 1) == 1)
+            return;
+        try
+        {
+            using var connection = Open();
+            Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException e)
+        {
+            _logger?.LogWarning(e, "Copying the database's log into its file failed; it is tried again");
+        }
+        finally
+        {
+            Volatile.Write(ref _checkpointing, 0);
+        }
     }
 
     private static void Execute(SqliteConnection connection, string sql)
