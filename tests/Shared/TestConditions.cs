@@ -11,6 +11,15 @@ public sealed class WindowedFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that each open a real window; skipped where there is no display.</summary>
+public sealed class WindowedTheoryAttribute : TheoryAttribute
+{
+    public WindowedTheoryAttribute()
+    {
+        if (!DesktopDisplay.Available) Skip = "no display (run under xvfb-run)";
+    }
+}
+
 /// <summary>A test that runs an installed program; skipped where that program is not on the PATH.</summary>
 public sealed class NeedsProgramFactAttribute : FactAttribute
 {

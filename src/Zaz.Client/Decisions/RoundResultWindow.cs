@@ -71,9 +71,12 @@ public sealed class RoundResultWindow : Behaviour
             return;
         }
         SetLeftCards(shown.leftcards);
+        // An empty wall (the drawn round's) has no row to name.
+        Element.FindChild("lefttitle")?.SetActive(shown.leftcards.Length > 0);
         if (Element.FindChild("how")?.GetComponent<Text>() is { } how) how.Content = HowItEnded(shown, room);
         for (var i = 0; i < shown.players.Length && i < Room.Seats; i++)
             SetPlayer(shown.players[i], i == shown.huseat);
+        Element.FindChild("drawn")?.SetActive(shown.huseat is < 0 or >= Room.Seats);
     }
 
     void FillShow()
@@ -227,7 +230,7 @@ public sealed class RoundResultWindow : Behaviour
             if (multiple > 1 && numpre != null)
             {
                 var number = numpre.Clone(badge);
-                number.AnchoredPosition = new System.Numerics.Vector2(42, 0);
+                number.AnchoredPosition = new System.Numerics.Vector2(40, 0);
                 if (number.GetComponent<Image>() is { } digits)
                     digits.Sprite = multiple < nums.Count ? nums[multiple] : null;
                 if (multiple >= nums.Count) Log.Warn("no picture for the multiple " + multiple);

@@ -84,6 +84,10 @@ public sealed class RoundResultTests : IDisposable
         var window = Open(result);
 
         Assert.Equal(expected, Text(window.Element, "how"));
+        // A drawn round is also stamped in large over the panels; a won one is not.
+        Assert.Equal(huseat < 0, window.Element.FindChild("drawn")!.ActiveSelf);
+        // Its empty wall leaves no "底牌" with nothing after it.
+        Assert.False(window.Element.FindChild("lefttitle")!.ActiveSelf);
     }
 
     [Fact]
@@ -205,7 +209,7 @@ public sealed class RoundResultTests : IDisposable
         Assert.Equal(["红胡", "自摸", null], seals.Select(DecisionScene.Face));
         var three = Assert.Single(seals[0].Children);
         Assert.Equal("nums3", DecisionScene.Face(three));
-        Assert.Equal(new System.Numerics.Vector2(42, 0), three.AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(40, 0), three.AnchoredPosition);
         Assert.Empty(seals[1].Children);
         Assert.Equal("nums2", DecisionScene.Face(Assert.Single(seals[2].Children)));
         Assert.Empty(scene.Log.Errors);

@@ -74,6 +74,47 @@ public sealed class DecisionLookTests
         window.GetComponent<RoundResultWindow>()!.room = scene.Stage.TableState().Room;
         scene.Stage.Step(5);
         scene.Screenshot("decisions-look-result.png");
+        scene.Screenshot("decisions-look-result-1080.png", 1920, 1080);
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [WindowedFact]
+    public void A_result_won_on_a_discard_with_a_full_hand_left_and_a_drawn_round_are_drawn()
+    {
+        using var scene = new TableWindowScene();
+        scene.Stage.TableState().Room = Room();
+        void Show(Result result, string name)
+        {
+            scene.Stage.TableState().LastResult = result;
+            var window = scene.Stage.Windows().ClearOpen(RoundResultWindow.WindowName)!;
+            window.GetComponent<RoundResultWindow>()!.room = scene.Stage.TableState().Room;
+            scene.Stage.Step(5);
+            scene.Screenshot(name + ".png");
+            scene.Screenshot(name + "-1080.png", 1920, 1080);
+        }
+
+        // Seat 2 won on seat 0's discard; seat 0 still holds seventeen cards, seat 1 fourteen.
+        Show(new Result(new TypedObject().PutInt("seat", 2).PutBool("small", true).PutBool("big", false).PutInt("dianpao", 0)
+            .PutIntArray("cards", [3, 8, 13, 19, 6, 2, 11, 20, 5, 9, 17, 12, 1, 4])
+            .PutObjectArray("players",
+            [
+                Line(0, -12, -12, 0, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17], [Meld(32, 1, 19, 19, 19)], [], [], [], [], 0),
+                Line(1, 0, 4, 0, [2, 2, 7, 10, 12, 12, 13, 15, 16, 17, 18, 20, 20, 9], [], [], [], [], [], 1),
+                Line(2, 12, 8, 15, [],
+                    [Meld(31, 3, 11, 12, 13), Meld(30, 3, 2, 7, 10), Meld(443, 12, 18, 18, 18, 18), Meld(34, 6, 14, 14, 14),
+                        Meld(31, 0, 5, 4, 6), Meld(33, 3, 6, 6), Meld(0, 0, 17, 17)],
+                    ["点胡", "红胡"], [2, 2], [], [], 1),
+            ])), "decisions-look-result-discard");
+
+        // Nobody won: the wall ran out with every hand still full.
+        Show(new Result(new TypedObject().PutInt("seat", -1).PutBool("small", true).PutBool("big", false)
+            .PutIntArray("cards", [])
+            .PutObjectArray("players",
+            [
+                Line(0, 0, -12, 0, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18], [], [], [], [], [], 0),
+                Line(1, 0, 4, 0, [2, 2, 7, 10, 12, 12, 13, 15, 16, 17, 18, 20, 20, 9, 3], [Meld(32, 1, 19, 19, 19)], [], [], [], [], 1),
+                Line(2, 0, 8, 0, [4, 5, 6, 14, 15, 16, 1, 1, 11, 11, 20, 20], [Meld(43, 6, 8, 8, 8, 8), Meld(31, 3, 11, 12, 13)], [], [], [], [], 1),
+            ])), "decisions-look-result-drawn");
         Assert.Empty(scene.Log.Errors);
     }
 

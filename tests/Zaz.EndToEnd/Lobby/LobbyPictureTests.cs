@@ -88,8 +88,10 @@ public sealed class LobbyPictureTests
         }),
     ];
 
-    [WindowedFact]
-    public void The_lobby_and_its_windows_are_drawn_with_every_picture_they_name()
+    [WindowedTheory]
+    [InlineData(1280, 720, "")]
+    [InlineData(1920, 1080, "-1080")]
+    public void The_lobby_and_its_windows_are_drawn_with_every_picture_they_name(int width, int height, string suffix)
     {
         var stage = new HeadlessStage();
         var services = DesktopServices.Create(stage.Log, openAudio: false);
@@ -108,6 +110,8 @@ public sealed class LobbyPictureTests
         stage.TargetFrameRate = Pictures.FrameRate;
         host = new DesktopHost(stage, services, new DesktopHostOptions
         {
+            Width = width,
+            Height = height,
             MaxFrames = Shots.Length * FramesPerShot + 2,
             PauseOnFocusLoss = false,
             EachFrame = () =>
@@ -117,7 +121,7 @@ public sealed class LobbyPictureTests
                 if (frame % FramesPerShot == 0 && next < Shots.Length) Shots[next].Show(stage);
                 if (frame % FramesPerShot == FramesPerShot - 1 && next < Shots.Length)
                 {
-                    var path = Path.Combine(Pictures.Folder, "lobby-" + Shots[next].Name + ".png");
+                    var path = Path.Combine(Pictures.Folder, "lobby-" + Shots[next].Name + suffix + ".png");
                     files.Add(path);
                     host.RequestScreenshot(path);
                     next++;

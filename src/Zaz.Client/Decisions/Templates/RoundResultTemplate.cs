@@ -50,6 +50,13 @@ public static class RoundResultTemplate
         Panel(window, "win", winner: true);
         Panel(window, "loser", winner: false);
 
+        // A drawn round's stamp, over the empty middle of the panels, in front of them.
+        var drawn = UiKit.Node(window, "drawn", UiKit.Center, new(150, 0), new(190, 76));
+        UiKit.Paint(drawn, "score_pill", new Color(1, 1, 1, 0.85f)).RaycastTarget = false;
+        UiKit.Label(drawn, "Text", RoundResultWindow.DrawnWord, 46, UiKit.Center, Vector2.Zero, new(190, 76), TextAnchor.MiddleCenter, UiKit.Gold)
+            .RaycastTarget = false;
+        drawn.SetActive(false);
+
         UiKit.Label(window, "lefttitle", "底牌", 16, UiKit.BottomLeft, new(18, 20), new(44, 34), TextAnchor.MiddleLeft, Faint);
         var wall = UiKit.Node(window, "leftcards", UiKit.BottomLeft, new(62, 20), new(560, 34));
         var row = wall.AddComponent<HorizontalLayoutGroup>();
@@ -108,10 +115,12 @@ public static class RoundResultTemplate
         if (winner)
         {
             UiKit.Label(panel, "xi", "", 15, UiKit.Right, new(-10, -26), new(126, 24), TextAnchor.MiddleLeft, UiKit.Gold);
-            var patterns = UiKit.Node(panel, "hutype", UiKit.Right, new(-142, 0), new(196, 90));
+            // Two columns, with room between them and before the scores for each pattern's multiple, which
+            // sticks out of its badge's right end.
+            var patterns = UiKit.Node(panel, "hutype", UiKit.Right, new(-152, 0), new(194, 90));
             var grid = patterns.AddComponent<GridLayoutGroup>();
-            grid.CellSize = new(96, 28);
-            grid.Spacing = new(2, 3);
+            grid.CellSize = new(90, 28);
+            grid.Spacing = new(14, 3);
             grid.Constraint = GridConstraint.FixedColumnCount;
             grid.ConstraintCount = 2;
             grid.ChildAlignment = TextAnchor.MiddleLeft;
