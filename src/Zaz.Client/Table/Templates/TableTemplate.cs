@@ -105,7 +105,8 @@ public static class TableTemplate
             var empty = UiKit.Node(desk, "fill" + view, UiKit.BottomLeft, At(plate), SizeOf(plate));
             UiKit.Paint(empty, "seat_plate", new Color(1, 1, 1, 0.45f)).RaycastTarget = false;
             UiKit.Label(empty, "wait", "等好友…", 15, UiKit.Top, new(0, -22), new(plate.Z - 8, 24), TextAnchor.MiddleCenter, Soft);
-            UiKit.TextButton(empty, "seat", "电脑补位", "btn_green", UiKit.Bottom, new(0, 14), new(plate.Z - 8, 44),
+            // Inside the plate's painted frame, with a margin to it.
+            UiKit.TextButton(empty, "seat", "电脑补位", "btn_green", UiKit.Bottom, new(0, 16), new(plate.Z - 20, 40),
                 window, nameof(TableWindow.FillSeat), view, 17);
             empty.SetActive(false);
         }
