@@ -14,8 +14,8 @@ public static class DecisionArt
 
     public static IEnumerable<GeneratedPicture> Generate(SKTypeface typeface)
     {
-        // Runs, 2-7-10s and mixed sets of a winning hand.
-        yield return new GeneratedPicture("Sprites/30", () => UiArt.Tag(typeface, "句", Red, 28));
+        // Runs, 2-7-10s and mixed sets of a winning hand; a disc like the meld type badges.
+        yield return new GeneratedPicture("Sprites/30", () => TableArt.Disc(typeface, "句", 48, Red));
         yield return new GeneratedPicture("Sprites/result_win", () => ResultPlate(96, 24, new SKColor(0x5A, 0x33, 0x0A, 235), new SKColor(0xFF, 0xD2, 0x6A), glow: true), 24);
         yield return new GeneratedPicture("Sprites/result_lose", () => ResultPlate(96, 24, new SKColor(0x10, 0x24, 0x33, 220), Gold.WithAlpha(120), glow: false), 24);
         yield return new GeneratedPicture("Sprites/hu_light", () => Light(88, 96));
