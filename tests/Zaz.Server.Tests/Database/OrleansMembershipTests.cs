@@ -5,6 +5,7 @@ using Microsoft.Extensions.Options;
 using Orleans;
 using Orleans.Configuration;
 using Orleans.Runtime;
+using Orleans.Runtime.Membership;
 using Orleans.Runtime.MembershipService;
 using Zaz.Server.Postgres;
 using Zaz.Testing.Postgres;
@@ -75,6 +76,13 @@ public sealed class OrleansMembershipTests
         Assert.True(await second.UpdateRow(entry, etag, beat.Version.Next()));
         var dead = await first.ReadAll();
         Assert.Equal(SiloStatus.Dead, dead.Members.Single(m => m.Item1.SiloAddress.Endpoint.Port == 11000).Item1.Status);
+        // A client is offered the gateways of the active silos only.
+        var gateways = new AdoNetGatewayListProvider(NullLogger<AdoNetGatewayListProvider>.Instance,
+            new ServiceCollection().BuildServiceProvider(),
+            Options.Create(new AdoNetClusteringClientOptions { Invariant = OrleansClusteringSchema.Invariant, ConnectionString = connectionString }),
+            Options.Create(new GatewayOptions()), Options.Create(new ClusterOptions { ClusterId = "zaz", ServiceId = "zaz" }));
+        await gateways.InitializeGatewayListProvider();
+        Assert.Equal([13000], (await gateways.GetGateways()).Select(gateway => gateway.Port));
 
         // Only dead silos last heard of before the date go; another cluster in the same tables is left alone.
         var other = await Table(connectionString, "another");
