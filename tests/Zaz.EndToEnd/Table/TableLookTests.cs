@@ -50,4 +50,25 @@ public sealed class TableLookTests
         Assert.Equal((1920, 1080), (large.Width, large.Height));
         Assert.Empty(scene.Log.Errors);
     }
+
+    /// <summary>The moment the replay's look test stops at, as the live table shows it, to be set side by side.</summary>
+    [WindowedFact]
+    public void The_replay_look_s_moment_is_drawn_at_the_live_table()
+    {
+        using var scene = new TableWindowScene();
+        var left = Player(2, "山中客", -12, 28200, 112900);
+        left.PutObjectArray("downhuas", [Meld(32, 3, 4, 4, 4), Meld(31, 3, 1, 2, 3)]).PutIntArray("badcards", [6, 14]);
+        var right = Player(1, "小桥流水人家", 20, 28201, 112901);
+        right.PutObjectArray("downhuas", [Meld(33, 3, 15, 15, 15)]).PutIntArray("badcards", [8]);
+        var me = Player(0, "我", 8, 28202, 112902);
+        me.PutObjectArray("downhuas", [Meld(31, 3, 12, 17, 20)]).PutIntArray("badcards", [9]);
+        var board = new TypedObject().PutInt("seat", 0).PutUtfStringArray("actions", ["peng"]).PutIntArray("cards", [11]).PutUtfStringArray("chis", []);
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Build([me, right, left], [1, 2, 5, 5, 6, 7, 8, 9, 10, 11, 11, 12, 13, 14, 16, 18, 19],
+            round: 2, left: 17, lastSeat: 1, lastCard: 11, lastMo: true, board: board));
+        scene.Stage.Step(140);
+
+        scene.Screenshot("table-replay-moment-1280.png", 1280, 720);
+        scene.Screenshot("table-replay-moment-1920.png", 1920, 1080);
+        Assert.Empty(scene.Log.Errors);
+    }
 }

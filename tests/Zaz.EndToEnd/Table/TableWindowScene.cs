@@ -96,7 +96,8 @@ internal static class EnterMessage
         new TypedObject().PutInt("type", type).PutInt("xi", xi).PutIntArray("cards", cards);
 
     public static TypedObject Build(TypedObject[] players, int[] hand, int mySeat = 0, int round = 1, int left = 22,
-        int lastSeat = -1, int lastCard = -1, bool lastMo = false, int order = -1, int id = 482913, int owner = 0, int dealer = 0)
+        int lastSeat = -1, int lastCard = -1, bool lastMo = false, int order = -1, int id = 482913, int owner = 0, int dealer = 0,
+        TypedObject? board = null)
     {
         var room = new TypedObject()
             .PutInt("no", id).PutInt("owner", owner).PutInt("dealer", dealer).PutInt("allround", 8).PutInt("currentround", round)
@@ -104,6 +105,6 @@ internal static class EnterMessage
             .PutInt("lastseat", lastSeat).PutInt("lastcard", lastCard).PutBool("lastmo", lastMo).PutInt("order", order)
             .PutObjectArray("players", players);
         return new TypedObject().PutBool("success", true).PutInt("seat", mySeat).PutIntArray("handcards", hand)
-            .PutObject("selectboard", new TypedObject()).PutObject("room", room);
+            .PutObject("selectboard", board ?? new TypedObject()).PutObject("room", room);
     }
 }
