@@ -21,7 +21,7 @@ public sealed class OrleansMembershipTests
             Options.Create(new ClusterOptions { ClusterId = clusterId, ServiceId = "zaz" }),
             Options.Create(new AdoNetClusteringSiloOptions { Invariant = OrleansClusteringSchema.Invariant, ConnectionString = connectionString }),
             NullLogger<AdoNetClusteringTable>.Instance);
-        await table.InitializeMembershipTable(tryInitTableVersion: true);
+        await table.InitializeMembershipTableAsync(tryInitTableVersion: true, CancellationToken.None);
         return table;
     }
 
@@ -46,50 +46,51 @@ public sealed class OrleansMembershipTests
         var first = await Table(connectionString);
         var second = await Table(connectionString);
         var started = DateTime.UtcNow.AddMinutes(-10);
-        var empty = await first.ReadAll();
+        var empty = await first.ReadAllAsync(CancellationToken.None);
         Assert.Empty(empty.Members);
 
         // Two silos join from the same version: one wins, the other must read again.
-        Assert.True(await first.InsertRow(Silo(11000, started), empty.Version.Next()));
-        Assert.False(await second.InsertRow(Silo(12000, started), empty.Version.Next()));
-        var one = await second.ReadAll();
+        Assert.True(await first.InsertRowAsync(Silo(11000, started), empty.Version.Next(), CancellationToken.None));
+        Assert.False(await second.InsertRowAsync(Silo(12000, started), empty.Version.Next(), CancellationToken.None));
+        var one = await second.ReadAllAsync(CancellationToken.None);
         Assert.Equal([11000], one.Members.Select(m => m.Item1.SiloAddress.Endpoint.Port));
         Assert.Equal(empty.Version.Version + 1, one.Version.Version);
-        Assert.True(await second.InsertRow(Silo(12000, started), one.Version.Next()));
+        Assert.True(await second.InsertRowAsync(Silo(12000, started), one.Version.Next(), CancellationToken.None));
         // The same silo twice is refused, and the version stays.
-        var two = await first.ReadAll();
-        Assert.False(await first.InsertRow(Silo(12000, started), two.Version.Next()));
-        Assert.Equal(two.Version.Version, (await first.ReadAll()).Version.Version);
+        var two = await first.ReadAllAsync(CancellationToken.None);
+        Assert.False(await first.InsertRowAsync(Silo(12000, started), two.Version.Next(), CancellationToken.None));
+        Assert.Equal(two.Version.Version, (await first.ReadAllAsync(CancellationToken.None)).Version.Version);
 
         // A heartbeat changes the row's time, not the version.
         var (entry, etag) = two.Members.Single(m => m.Item1.SiloAddress.Endpoint.Port == 11000);
         entry.IAmAliveTime = started.AddMinutes(5);
-        await first.UpdateIAmAlive(entry);
-        var beat = await first.ReadRow(entry.SiloAddress);
+        await first.UpdateIAmAliveAsync(entry, CancellationToken.None);
+        var beat = await first.ReadRowAsync(entry.SiloAddress, CancellationToken.None);
         Assert.Equal(two.Version.Version, beat.Version.Version);
         Assert.Equal(started.AddMinutes(5), beat.Members.Single().Item1.IAmAliveTime, TimeSpan.FromMilliseconds(1));
 
         // A status change at a stale version is refused; at the current one it lands.
         entry.Status = SiloStatus.Dead;
-        Assert.False(await second.UpdateRow(entry, etag, one.Version.Next()));
-        Assert.Equal(SiloStatus.Active, (await first.ReadRow(entry.SiloAddress)).Members.Single().Item1.Status);
-        Assert.True(await second.UpdateRow(entry, etag, beat.Version.Next()));
-        var dead = await first.ReadAll();
+        Assert.False(await second.UpdateRowAsync(entry, etag, one.Version.Next(), CancellationToken.None));
+        Assert.Equal(SiloStatus.Active, (await first.ReadRowAsync(entry.SiloAddress, CancellationToken.None)).Members.Single().Item1.Status);
+        Assert.True(await second.UpdateRowAsync(entry, etag, beat.Version.Next(), CancellationToken.None));
+        var dead = await first.ReadAllAsync(CancellationToken.None);
         Assert.Equal(SiloStatus.Dead, dead.Members.Single(m => m.Item1.SiloAddress.Endpoint.Port == 11000).Item1.Status);
         // A client is offered the gateways of the active silos only.
         var gateways = new AdoNetGatewayListProvider(NullLogger<AdoNetGatewayListProvider>.Instance,
             new ServiceCollection().BuildServiceProvider(),
             Options.Create(new AdoNetClusteringClientOptions { Invariant = OrleansClusteringSchema.Invariant, ConnectionString = connectionString }),
             Options.Create(new GatewayOptions()), Options.Create(new ClusterOptions { ClusterId = "zaz", ServiceId = "zaz" }));
-        await gateways.InitializeGatewayListProvider();
-        Assert.Equal([13000], (await gateways.GetGateways()).Select(gateway => gateway.Port));
+        await gateways.InitializeGatewayListProviderAsync(CancellationToken.None);
+        Assert.Equal([13000], (await gateways.GetGatewaysAsync(CancellationToken.None)).Select(gateway => gateway.Port));
 
         // Only dead silos last heard of before the date go; another cluster in the same tables is left alone.
         var other = await Table(connectionString, "another");
-        Assert.True(await other.InsertRow(Silo(13000, started), (await other.ReadAll()).Version.Next()));
-        await first.CleanupDefunctSiloEntries(DateTimeOffset.UtcNow);
-        Assert.Equal([12000], (await first.ReadAll()).Members.Select(m => m.Item1.SiloAddress.Endpoint.Port));
-        await first.DeleteMembershipTableEntries("zaz");
-        Assert.Single((await other.ReadAll()).Members);
+        var otherVersion = (await other.ReadAllAsync(CancellationToken.None)).Version;
+        Assert.True(await other.InsertRowAsync(Silo(13000, started), otherVersion.Next(), CancellationToken.None));
+        await first.CleanupDefunctSiloEntriesAsync(DateTimeOffset.UtcNow, CancellationToken.None);
+        Assert.Equal([12000], (await first.ReadAllAsync(CancellationToken.None)).Members.Select(m => m.Item1.SiloAddress.Endpoint.Port));
+        await first.DeleteMembershipTableEntriesAsync("zaz", CancellationToken.None);
+        Assert.Single((await other.ReadAllAsync(CancellationToken.None)).Members);
     }
 }

@@ -52,12 +52,12 @@ public sealed class PostgresWriterTests : IAsyncLifetime
         Task whole, broken, single;
         using (_database.Writer.Unit())
         {
-            _database.Writer.Post(Note("a1"));
+            _ = _database.Writer.Post(Note("a1"));
             whole = _database.Writer.Post(Note("a2"));
         }
         using (_database.Writer.Unit())
         {
-            _database.Writer.Post(Note("b1"));
+            _ = _database.Writer.Post(Note("b1"));
             using (_database.Writer.Unit())
                 broken = _database.Writer.Post(Note("a1"));
         }
