@@ -55,7 +55,7 @@ public sealed partial class MessageHandlers
     public void GHZSendCard(TypedObject resp)
     {
         var (seat, card) = SeatCard.From(resp);
-        this.TableState().Seats?.GetCard(seat, card);
+        this.TableState().Seats?.View.Draw(seat, card);
     }
 
     /// <summary>The seat that must discard now; the discard line shows when it is the local one.</summary>
@@ -71,7 +71,7 @@ public sealed partial class MessageHandlers
     {
         if (this.TableState().Room is { } room) room.outseat = -1;
         var (seat, card) = SeatCard.From(resp);
-        this.TableState().Seats?.OutCard(seat, card);
+        this.TableState().Seats?.View.Discard(seat, card);
     }
 
     /// <summary>The choices offered to a seat.</summary>
@@ -88,14 +88,14 @@ public sealed partial class MessageHandlers
         this.TableState().ActionBoard?.DisableBoard();
         this.TableState().ChiChooser?.Off();
         var laid = SeatMeld.From(resp);
-        this.TableState().Seats?.OutWord(laid.Seat, new Meld(laid.Meld));
+        this.TableState().Seats?.View.LayMeld(laid.Seat, new Meld(laid.Meld));
     }
 
     /// <summary>The shown card goes to a seat's dead cards.</summary>
-    public void GHZChouCard(TypedObject resp) => this.TableState().Seats?.BadCard(SeatOnly.From(resp).Seat);
+    public void GHZChouCard(TypedObject resp) => this.TableState().Seats?.View.ToDeadCards(SeatOnly.From(resp).Seat);
 
     /// <summary>A seat may not win this round.</summary>
-    public void GHZNoHu(TypedObject resp) => this.TableState().Seats?.NoHu(SeatOnly.From(resp).Seat);
+    public void GHZNoHu(TypedObject resp) => this.TableState().Seats?.View.MayNotWin(SeatOnly.From(resp).Seat);
 
     /// <summary>
     /// A card the local player may not discard: greyed in the hand. With the whole list (a kan broken, its cards

@@ -1,4 +1,3 @@
-using System.Collections;
 using Zaz.Client.Decisions;
 using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
@@ -8,6 +7,7 @@ using Zaz.Client.Widgets;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Zaz.Client.Replay;
@@ -17,15 +17,12 @@ namespace Zaz.Client.Replay;
 /// every recorded message in order, with all three hands face up. It keeps its own copy of the room and the
 /// hands and changes them as the messages are replayed.
 /// </summary>
-public sealed class ReplayWindow : Behaviour
+public sealed class ReplayWindow : Behaviour, ITableViewHost
 {
     public const string WindowName = "GhoVideo";
     public const string CancelHint = "选择了取消";
     public const float CancelHintSeconds = 0.8f;
     public const string DissolvedHint = "房间已解散";
-    public const float ResultDelay = 2f;
-    public const float DrawSpeed = 1f;
-    public const float MeldShownCardSpeed = 1.5f;
 
     /// <summary>Speeds reachable by the two controls: 0.4, 0.7, 1, 1.3 and 1.6 (faster to slower).</summary>
     public const float SpeedStep = 0.3f;
@@ -38,12 +35,11 @@ public sealed class ReplayWindow : Behaviour
     /// <summary>The round being played; its room and hands change as the messages are replayed.</summary>
     public RoundRecording? video;
 
-    TablePieces? Pieces => Element.GetComponent<TablePieces>();
+    /// <summary>The replay's table: seats, the shown card, melds and dead cards, as the live table shows them.</summary>
+    public TableView View => GetComponent<TableView>() ?? Element.AddComponent<TableView>();
 
     /// <summary>The replay as received, kept to build a fresh copy for a restart.</summary>
     public TypedObject? init;
-
-    public Element? showcard;
 
     public int lastleft;
     public float nexttime = 1;
@@ -64,7 +60,7 @@ public sealed class ReplayWindow : Behaviour
 
     Room? Room => video?.room;
 
-    Element? Players => Element.FindChild("players");
+    protected override void Awake() => View.Host = this;
 
     protected override void Start()
     {
@@ -101,18 +97,7 @@ public sealed class ReplayWindow : Behaviour
         var room = Room;
         if (room == null) return;
         if (myseat < 0 || myseat >= Room.Seats) myseat = SeatOfUser(room);
-        var players = Players;
-        if (players != null)
-        {
-            var k = 0;
-            foreach (var child in players.Children)
-            {
-                if (child.IsDestroyed) continue;
-                if (k == Room.Seats) break;
-                child.Name = ((myseat + k) % Room.Seats).ToString();
-                k++;
-            }
-        }
+        View.NameSeats();
         for (var s = 0; s < Room.Seats; s++) Sit(room.players[s], s);
     }
 
@@ -125,32 +110,13 @@ public sealed class ReplayWindow : Behaviour
         return 0;
     }
 
-    public Element? Seat(int seat) => seat is >= 0 and < Room.Seats ? Players?.FindChild(seat.ToString()) : null;
+    public Element? Seat(int seat) => View.Seat(seat);
 
-    public void Sit(Player player, int seat)
+    void Sit(Player player, int seat)
     {
-        var room = Room;
-        var element = Seat(seat);
-        if (room == null || element == null) return;
-        if (element.Find("info/name") is { } name && name.GetComponent<ScrollingName>() is { } nick)
-        {
-            nick.nickname = player.nickname;
-            if (name.ActiveInHierarchy)
-            {
-                name.SetActive(false);
-                name.SetActive(true);
-            }
-        }
-        if (element.Find("info/score/Text")?.GetComponent<Text>() is { } score) score.Content = player.score.ToString();
-        if (element.Find("info/head")?.GetComponent<HeadPicture>() is { } head)
-        {
-            head.Url = player.head;
-            if (head.IsActiveAndEnabled) head.Init(player.head);
-        }
-        element.Find("info/owner")?.SetActive(room.owner == seat);
-        element.Find("info/fang")?.SetActive(seat == room.dealer);
+        View.ShowPlate(player, seat);
         Hand(seat)?.GetComponent<ShownHand>()?.ReFresh(video!.PlayerCards[seat]);
-        element.SetActive(true);
+        Seat(seat)?.SetActive(true);
     }
 
     /// <summary>Where a seat's hand is shown: the bottom row for the watched seat, the seat's own columns otherwise.</summary>
@@ -191,7 +157,7 @@ public sealed class ReplayWindow : Behaviour
         index++;
         var message = actions[index];
         var function = FunctionOf(message);
-        Replay(function, message);
+        if (message != null) Replay(function, message);
         if (index + 1 < actions.Length && FunctionOf(actions[index + 1]) != function) nexttime = 1;
     }
 
@@ -199,24 +165,6 @@ public sealed class ReplayWindow : Behaviour
 
     static string FunctionOf(TypedObject? message) =>
         message != null && message.TryGetUtfString(Keys.Function, out var name) ? name : "";
-
-    /// <summary>Replays one recorded message by its name; a name the replay does not know is skipped.</summary>
-    void Replay(string function, TypedObject? message)
-    {
-        if (message == null) return;
-        switch (function)
-        {
-            case GameCommands.GHZSendCard: GHZSendCard(message); break;
-            case GameCommands.GHZOutHint: GHZOutHint(message); break;
-            case GameCommands.GHZOutCard: GHZOutCard(message); break;
-            case GameCommands.GHZSelectBoard: GHZSelectBoard(message); break;
-            case GameCommands.GHZSelect: GHZSelect(message); break;
-            case GameCommands.GHZCancel: GHZCancel(message); break;
-            case GameCommands.GHZChouCard: GHZChouCard(message); break;
-            case GameCommands.GHZNoHu: GHZNoHu(message); break;
-            case GameCommands.GHZResult: GHZResult(message); break;
-        }
-    }
 
     // ---- controls ----
 
@@ -272,126 +220,95 @@ public sealed class ReplayWindow : Behaviour
 
     // ---- recorded messages ----
 
-    public void GHZSendCard(TypedObject resp) => GetCard(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Card));
-
-    public void GHZOutHint(TypedObject resp)
+    /// <summary>Replays one recorded message by its name through the table's view; a name the replay does not know is skipped.</summary>
+    void Replay(string function, TypedObject message)
     {
-        if (Room is { } room) room.outseat = resp.GetInt(Keys.Order);
-    }
-
-    public void GHZOutCard(TypedObject resp)
-    {
-        if (Room is { } room) room.outseat = -1;
-        OutCard(resp.GetInt(Keys.Seat), resp.GetInt(Keys.Card));
-    }
-
-    /// <summary>A board offered to the watched seat is shown, for looking only.</summary>
-    public void GHZSelectBoard(TypedObject resp)
-    {
-        var board = new SelectBoard(resp.GetObject(Keys.Selectboard));
-        if (board.seat == myseat) this.TableState().ActionBoard?.EnableBoardFromVideo(board);
-    }
-
-    public void GHZSelect(TypedObject resp)
-    {
-        this.TableState().ActionBoard?.DisableBoard();
-        OutWord(resp.GetInt(Keys.Seat), new Meld(resp.GetObject(Keys.Hua)));
-    }
-
-    public void GHZCancel(TypedObject resp)
-    {
-        if (resp.GetInt(Keys.Seat) != myseat) return;
-        this.Windows().Hint(CancelHint, CancelHintSeconds, true);
-        this.TableState().ActionBoard?.DisableBoard();
-    }
-
-    public void GHZChouCard(TypedObject resp) => BadCard(resp.GetInt(Keys.Seat));
-
-    public void GHZNoHu(TypedObject resp)
-    {
-        var element = Seat(resp.GetInt(Keys.Seat));
-        element?.Find("info/nohu")?.SetActive(true);
-        element?.FindChild("say")?.SendMessage("say", "meipai");
-    }
-
-    /// <summary>A round's end goes to the result window; a room's end (it was dissolved) closes the replay.</summary>
-    public void GHZResult(TypedObject resp)
-    {
-        var result = this.TableState().LastResult = new Result(resp);
-        if (result.small)
+        var view = View;
+        switch (function)
         {
-            Result();
+            case GameCommands.GHZSendCard:
+                var (drawer, drawn) = SeatCard.From(message);
+                view.Draw(drawer, drawn);
+                break;
+            case GameCommands.GHZOutHint:
+                if (Room is { } waiting) waiting.outseat = DiscardTurn.From(message).Seat;
+                break;
+            case GameCommands.GHZOutCard:
+                if (Room is { } room) room.outseat = -1;
+                var (discarder, discarded) = SeatCard.From(message);
+                view.Discard(discarder, discarded);
+                break;
+            case GameCommands.GHZSelectBoard:
+                // A board offered to the watched seat is shown, for looking only.
+                var board = new SelectBoard(ChoicesOffered.From(message).Board);
+                if (board.seat == myseat) this.TableState().ActionBoard?.EnableBoardFromVideo(board);
+                break;
+            case GameCommands.GHZSelect:
+                var laid = SeatMeld.From(message);
+                view.LayMeld(laid.Seat, new Meld(laid.Meld));
+                break;
+            case GameCommands.GHZCancel:
+                if (SeatOnly.From(message).Seat != myseat) return;
+                this.Windows().Hint(CancelHint, CancelHintSeconds, true);
+                this.TableState().ActionBoard?.DisableBoard();
+                break;
+            case GameCommands.GHZChouCard:
+                view.ToDeadCards(SeatOnly.From(message).Seat);
+                break;
+            case GameCommands.GHZNoHu:
+                view.MayNotWin(SeatOnly.From(message).Seat);
+                break;
+            case GameCommands.GHZResult:
+                Result(new Result(message));
+                break;
+        }
+    }
+
+    /// <summary>A round's end is announced and goes to the result window; a room's end (it was dissolved) closes the replay.</summary>
+    void Result(Result result)
+    {
+        this.TableState().LastResult = result;
+        if (!result.small)
+        {
+            Element.Destroy();
+            this.Windows().Hint(DissolvedHint);
             return;
         }
-        Element.Destroy();
-        this.Windows().Hint(DissolvedHint);
+        View.EndRound(() =>
+        {
+            var room = Room;
+            Element.Destroy();
+            var window = this.Windows().Window(RoundResultWindow.WindowName);
+            if (window?.GetComponentInChildren<RoundResultWindow>(includeInactive: true) is { } shown)
+            {
+                shown.IsFromVideo = true;
+                shown.room = room;
+            }
+        });
     }
 
-    // ---- the table ----
+    // ---- the hands ----
 
-    public void GetCard(int seat, int card)
+    Room? ITableViewHost.Room => Room;
+
+    int ITableViewHost.BottomSeat => myseat;
+
+    void ITableViewHost.Drawn(int seat, int card)
     {
-        var room = Room;
-        if (room == null || Seat(seat) == null) return;
-        PlayCardName(seat, card);
-        showcard = ReplaceShowCard(card);
-        showcard?.GetComponent<ShownCard>()?.Move(Element.Find("desk/rule"), Place(seat, "out"), DrawSpeed, true, ShownCard.Mo);
-        room.left -= 1;
+        if (Room is { } room) room.left -= 1;
     }
 
-    public void OutCard(int seat, int card)
-    {
-        if (Room == null || Seat(seat) == null) return;
-        PlayCardName(seat, card);
-        showcard = ReplaceShowCard(card);
-        showcard?.GetComponent<ShownCard>()?.Move(From(seat), Place(seat, "out"), DrawSpeed, true, ShownCard.Out);
-        TakeCard([card], seat);
-    }
+    void ITableViewHost.Discarded(int seat, int card) => TakeCard([card], seat);
 
-    public void BadCard(int seat)
-    {
-        if (Seat(seat) == null || !Element.IsAlive(showcard)) return;
-        showcard.GetComponent<ShownCard>()?.Move(null, Place(seat, "bad"), DrawSpeed, false, ShownCard.Bad);
-        showcard = null;
-    }
+    void ITableViewHost.MeldLaid(int seat, Meld meld, bool replacedThree) => TakeCard(CardsFromHand(meld, seat == myseat, replacedThree), seat);
 
     /// <summary>Takes the first copy of each card out of the seat's hand, when it holds one, and shows the hand again.</summary>
-    public void TakeCard(IEnumerable<int> cards, int seat)
+    void TakeCard(IEnumerable<int> cards, int seat)
     {
         if (video == null || seat is < 0 or >= Room.Seats) return;
         var hand = video.PlayerCards[seat];
         foreach (var card in cards) hand.Remove(card);
         Hand(seat)?.GetComponent<ShownHand>()?.ReFresh(hand);
-    }
-
-    /// <summary>
-    /// A seat lays down a meld: the group flies in, a four of a card replaces the three laid down before, and
-    /// the hand gives up the cards that came from it.
-    /// </summary>
-    public void OutWord(int seat, Meld word)
-    {
-        this.TableState().ActionBoard?.DisableBoard();
-        var room = Room;
-        var element = Seat(seat);
-        if (room == null || element == null) return;
-        var player = room.players[seat];
-        var area = element.FindChild("word");
-        if (Element.IsAlive(showcard))
-        {
-            showcard.GetComponent<ShownCard>()?.Move(null, area ?? element, MeldShownCardSpeed, false, ShownCard.Get);
-            showcard = null;
-        }
-        var said = TableSeats.WordOf(word.type);
-        if (said is not ("piao" or "qing")) this.Live<Core>()?.PlayOneShot("Voice/" + player.sex + "/" + said);
-        element.FindChild("say")?.SendMessage("say", said);
-
-        var group = Pieces?.CreatWord(word);
-        player.downhuas.Add(word);
-        if (group != null && area != null) group.GetComponent<MeldRow>()?.Move(From(seat), area, true, true);
-
-        var first = word.cards.Length > 0 ? word.cards[0] : 0;
-        var replaced = word.cards.Length == 4 && area != null && TableSeats.ReplaceThree(player, area, first, countPoints: false);
-        TakeCard(CardsFromHand(word, seat == myseat, replaced), seat);
     }
 
     /// <summary>The cards of a meld that came out of the seat's hand (the watched seat's, or another seat's).</summary>
@@ -405,45 +322,6 @@ public sealed class ReplayWindow : Behaviour
             return word.type == MeldRow.QingShown ? cards.Take(1) : cards;
         }
         return cards.Take(Math.Max(0, cards.Length - 1));
-    }
-
-    // ---- the end of the round ----
-
-    /// <summary>Announces the winner (or that nobody won), then shows the round's result over the records.</summary>
-    public void Result()
-    {
-        RoundEnd.Announce(this.TableState(), Element, Room, Seat);
-        StartCoroutine(WaitResult());
-    }
-
-    IEnumerator WaitResult()
-    {
-        yield return new WaitForSeconds(ResultDelay);
-        var room = Room;
-        Element.Destroy();
-        var window = this.Windows().Window(RoundResultWindow.WindowName);
-        if (window?.GetComponentInChildren<RoundResultWindow>(includeInactive: true) is { } shown)
-        {
-            shown.IsFromVideo = true;
-            shown.room = room;
-        }
-    }
-
-    // ---- helpers ----
-
-    Element? ReplaceShowCard(int card)
-    {
-        if (Element.IsAlive(showcard)) showcard.Destroy();
-        return Pieces?.CreatShowCard(card);
-    }
-
-    Element? From(int seat) => seat == myseat ? Element.FindChild("MyCards") : Seat(seat)?.FindChild("info");
-
-    Element Place(int seat, string part) => Seat(seat)?.FindChild(part) ?? Element;
-
-    void PlayCardName(int seat, int card)
-    {
-        if (Room is { } room && seat is >= 0 and < Room.Seats) this.Live<Core>()?.PlayOneShot("Voice/" + room.players[seat].sex + "/" + card);
     }
 
     void SetText(string path, string text)

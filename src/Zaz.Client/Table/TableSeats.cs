@@ -19,13 +19,11 @@ namespace Zaz.Client.Table;
 /// rebuilds the table from the room record whenever the window opens, and hands a finished round to the
 /// round result.
 /// </summary>
-public sealed partial class TableSeats : Behaviour
+public sealed partial class TableSeats : Behaviour, ITableViewHost
 {
     public const string BackHint = "我回来了";
     public const string AwayHint = "我离开一下";
     public const string NoLocationText = "未获取到该玩家位置信息";
-    public const float ResultDelay = 2f;
-
     /// <summary>The current room; stays set after the table closes, until the next room replaces it.</summary>
     Room? room { get => this.TableState().Room; set => this.TableState().Room = value; }
 
@@ -38,11 +36,12 @@ public sealed partial class TableSeats : Behaviour
     /// <summary>Status pictures by the player's state + 1.</summary>
     public Sprite?[] status = new Sprite?[3];
 
-    public Element? showcard;
-
     Element Root => Element.Parent ?? Element;
 
-    TablePieces? Pieces => Root.GetComponent<TablePieces>();
+    /// <summary>The table's view: seats, the shown card, melds and dead cards.</summary>
+    public TableView View => Root.GetComponent<TableView>() ?? Root.AddComponent<TableView>();
+
+    protected override void Awake() => View.Host = this;
 
     protected override void OnDestroy()
     {
@@ -84,16 +83,7 @@ public sealed partial class TableSeats : Behaviour
         SetSeat();
         if (gameon)
         {
-            if (room.lastseat >= 0 && Seat(room.lastseat)?.Find("out") is { } landing)
-            {
-                showcard = Pieces?.CreatShowCard(room.lastcard);
-                if (showcard != null)
-                {
-                    showcard.WorldPosition = landing.WorldPosition;
-                    showcard.LocalScale = Vector2.One;
-                    if (room.lastmo) showcard.GetChild(0)?.SetActive(true);
-                }
-            }
+            if (room.lastseat >= 0) View.ShowLast(room.lastseat, room.lastcard, room.lastmo);
             if (room.outseat == room.myseat) root.FindChild("outline")?.SetActive(true);
             if (room.selectboard?.seat == room.myseat) ActionBoard.Enable(this.TableState());
         }
@@ -114,22 +104,21 @@ public sealed partial class TableSeats : Behaviour
     {
         var room = this.TableState().Room;
         if (room == null) return;
-        var k = 0;
-        foreach (var child in Element.Children)
-        {
-            if (child.IsDestroyed) continue;
-            if (k == Room.Seats) break;
-            child.Name = SeatOf(room.myseat + k).ToString();
-            k++;
-        }
+        View.NameSeats();
         for (var seat = 0; seat < Room.Seats; seat++)
             if (room.players[seat].id > Player.MinUserId) Sit(room.players[seat], seat);
     }
 
-    static int SeatOf(int n) => ((n % Room.Seats) + Room.Seats) % Room.Seats;
-
     /// <summary>The seat element of a seat number, by its name.</summary>
-    public Element? Seat(int seat) => seat is >= 0 and < Room.Seats ? Element.FindChild(seat.ToString()) : null;
+    public Element? Seat(int seat) => View.Seat(seat);
+
+    Room? ITableViewHost.Room => room;
+
+    int ITableViewHost.BottomSeat => room?.myseat ?? 0;
+
+    void ITableViewHost.Drawn(int seat, int card) => this.TableState().WallLeft--;
+
+    void ITableViewHost.Discarded(int seat, int card) { }
 
     public void Sit(Player player, int seat)
     {
@@ -139,36 +128,13 @@ public sealed partial class TableSeats : Behaviour
         var element = Seat(seat);
         if (element == null) return;
 
-        if (element.Find("info/name") is { } name && name.GetComponent<ScrollingName>() is { } nick)
-        {
-            nick.nickname = player.nickname;
-            if (name.ActiveInHierarchy)
-            {
-                name.SetActive(false);
-                name.SetActive(true);
-            }
-        }
+        View.ShowPlate(player, seat);
         if (seat != room.myseat) SetStatus(element, player.state);
-        SetText(element, "info/score/Text", player.score.ToString());
-        if (element.Find("info/head")?.GetComponent<HeadPicture>() is { } head)
-        {
-            head.Url = player.head;
-            if (head.IsActiveAndEnabled) head.Init(player.head);
-        }
-        element.Find("info/owner")?.SetActive(room.owner == seat);
-        element.Find("info/fang")?.SetActive(seat == room.dealer);
 
         if (gameon)
         {
             element.Find("info/nohu")?.SetActive(player.nohu);
-            var sum = SetDownwords(seat);
-            if (element.FindChild("bad") is { } bad)
-            {
-                foreach (var old in bad.Children) old.Destroy();
-                foreach (var card in player.badcards) Pieces?.CreatBadCard(card)?.SetParent(bad);
-            }
-            player.xi = sum;
-            ShowXi(element, sum);
+            View.LayAgain(seat);
             if (seat == room.myseat && room.mycards.Count > 0)
             {
                 Root.GetComponent<TableWindow>()?.SendCards(room.mycards);
@@ -268,32 +234,15 @@ public sealed partial class TableSeats : Behaviour
     // ---- the end of a round ----
 
     /// <summary>Announces the winner (or that nobody won) and opens the round result 2 s later.</summary>
-    public void Result()
+    public void Result() => View.EndRound(() =>
     {
-        RoundEnd.Announce(this.TableState(), Root, room, Seat);
-        StartCoroutine(WaitResult());
-    }
-
-    IEnumerator WaitResult()
-    {
-        yield return new WaitForSeconds(ResultDelay);
         var window = this.Windows().ClearOpen(RoundResultWindow.WindowName);
         if (window?.GetComponentInChildren<RoundResultWindow>(includeInactive: true) is { } shown) shown.room = room;
-    }
-
-    // ---- helpers ----
+    });
 
     static void SetText(Element root, string path, string text)
     {
         if (root.Find(path)?.GetComponent<Text>() is { } label) label.Content = text;
-    }
-
-    static void ShowXi(Element seat, int xi)
-    {
-        var element = seat.FindChild("xi");
-        if (element == null) return;
-        if (element.GetComponent<Text>() is { } label) label.Content = "桌面 " + xi + " 息";
-        element.SetActive(true);
     }
 }
 

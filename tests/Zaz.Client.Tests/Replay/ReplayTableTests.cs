@@ -132,12 +132,12 @@ public sealed class ReplayTableTests
 
         scene.Stage.Step(42);
         Assert.Contains("Voice/2/7", scene.Stage.RecordingAudio.PlayedNames);
-        var shown = scene.Replay.showcard!;
+        var shown = scene.Replay.View.Shown!;
         Assert.Equal(7, shown.GetComponent<ShownCard>()!.card);
         Assert.Equal(21, scene.Replay.video!.room.left);
 
         PlayThrough(scene, 1);
-        Assert.Null(scene.Replay.showcard);
+        Assert.Null(scene.Replay.View.Shown);
         Assert.False(shown.Alive);
         var dead = Assert.Single(scene.Replay.Seat(1)!.Find("bad")!.Children, c => c.Alive);
         Assert.Equal(7, dead.GetComponent<DeadCard>()!.card);
@@ -157,7 +157,7 @@ public sealed class ReplayTableTests
         Assert.Equal(-1, scene.Replay.video.room.outseat);
         Assert.DoesNotContain(20, scene.Replay.video.PlayerCards[0]);
         Assert.DoesNotContain(20, Flat(scene.ReplayWindow!.Find("MyCards")!));
-        Assert.Equal(20, scene.Replay.showcard!.GetComponent<ShownCard>()!.card);
+        Assert.Equal(20, scene.Replay.View.Shown!.GetComponent<ShownCard>()!.card);
     }
 
     [Fact]
@@ -209,7 +209,7 @@ public sealed class ReplayTableTests
 
         Assert.NotNull(scene.ReplayWindow);
         Assert.Equal(3, scene.Replay.index);
-        Assert.Equal(4, scene.Replay.showcard!.GetComponent<ShownCard>()!.card);
+        Assert.Equal(4, scene.Replay.View.Shown!.GetComponent<ShownCard>()!.card);
         Assert.Null(scene.Hint);
         Assert.Empty(scene.Log.Errors);
     }

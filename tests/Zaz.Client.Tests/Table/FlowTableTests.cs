@@ -33,7 +33,7 @@ public sealed class FlowTableTests : IDisposable
         table.Message("GHZSendCard", SeatCard(1, 15));
         Assert.Equal("Voice/2/15", table.Played[^1]);
         var shown = Assert.Single(table.ShownCards());
-        Assert.Same(shown, table.Window.FindChild("players")!.GetComponent<TableSeats>()!.showcard);
+        Assert.Same(shown, table.Window.FindChild("players")!.GetComponent<TableSeats>()!.View.Shown);
         Assert.Equal(pile.WorldPosition, shown.WorldPosition);
         Assert.Equal(21, Stage.TableState().WallLeft);
 
@@ -110,7 +110,7 @@ public sealed class FlowTableTests : IDisposable
         Stage.Step(100);
         var shown = Assert.Single(table.ShownCards());
         table.Message("GHZChouCard", new TypedObject().PutInt("seat", 2));
-        Assert.Null(table.Window.FindChild("players")!.GetComponent<TableSeats>()!.showcard);
+        Assert.Null(table.Window.FindChild("players")!.GetComponent<TableSeats>()!.View.Shown);
         var row = table.Seat(2).FindChild("bad")!;
         var frames = FlowTable.Frames(Vector2.Distance(shown.WorldPosition, row.WorldPosition), ShownCard.UnitSpeed * TableMotion.SpeedUnit);
         Stage.Step(frames - 1);

@@ -149,9 +149,9 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         StepUntil(() => discarded.Count >= 2 && scene.Stage.Windows().IsAlive("Gho") && Stage.TableState().Seats != null && MeldsOnTable() > 0,
             "two discards and a meld", () =>
             {
-                if (Stage.TableState().Seats?.showcard is { Alive: true }) shownSeen++;
+                if (Stage.TableState().Seats?.View.Shown is { Alive: true }) shownSeen++;
                 PlayOnce(discarded);
-                if (!midRound && discarded.Count >= 1 && Stage.TableState().Seats?.showcard is { Alive: true } shown
+                if (!midRound && discarded.Count >= 1 && Stage.TableState().Seats?.View.Shown is { Alive: true } shown
                     && shown.LocalScale.X > 0.99f && !Tween.IsRunning(shown))
                 {
                     midRound = true;

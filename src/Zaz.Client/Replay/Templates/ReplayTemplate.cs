@@ -71,6 +71,8 @@ public static class ReplayTemplate
         UiKit.Label(desk, "round", "", 13, UiKit.TopLeft, new(14, -29), new(DeskWidth - 16, 20), TextAnchor.MiddleLeft, Gold).Wrap = false;
         var rule = UiKit.Label(desk, "rule", "", 11, UiKit.TopLeft, new(14, -52), new(DeskWidth - 16, 44), TextAnchor.UpperLeft, Cream);
         rule.LineSpacing = 1.15f;
+        // Drawn cards come from where the table's pile is.
+        TableParts.DrawOrigin(desk);
     }
 
     /// <summary>The round controls in two rows in the lower left corner, the close button at the top right.</summary>

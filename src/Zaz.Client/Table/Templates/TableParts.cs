@@ -157,10 +157,12 @@ public static class TableParts
 
     /// <summary>
     /// The piece templates under "templates" (the shown card with its drawn-card marker, a meld group) and the
-    /// dead card "bad", handed to the window's <see cref="TablePieces"/>. A live table's meld opens on a press.
+    /// dead card "bad", handed to the window's <see cref="TablePieces"/>, and the <see cref="TableView"/> that
+    /// moves them. A live table's meld opens on a press.
     /// </summary>
     public static TablePieces Pieces(Element window, TableCards cards, Vector2 drawnAnchor, Vector2 drawnAt, Vector2 drawnSize, bool pressableMelds)
     {
+        window.AddComponent<TableView>();
         var pieces = window.AddComponent<TablePieces>();
         var templates = UiKit.Fill(window, "templates");
 
@@ -228,6 +230,9 @@ public static class TableParts
         btn.SetActive(false);
         board.btn = btn;
     }
+
+    /// <summary>"dun" in the desk: the draw pile's middle, where drawn cards start their flight.</summary>
+    public static void DrawOrigin(Element desk) => UiKit.Node(desk, "dun", UiKit.BottomLeft, new(480, 470), new(10, 10), UiKit.Center);
 
     /// <summary>"huangzhuang": the word that a round ended without a winner, grown in and faded out.</summary>
     public static void NoWinner(Element window)

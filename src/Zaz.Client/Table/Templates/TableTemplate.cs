@@ -111,8 +111,7 @@ public static class TableTemplate
             empty.SetActive(false);
         }
 
-        // The draw pile's middle: drawn cards start here.
-        UiKit.Node(desk, "dun", UiKit.BottomLeft, new(480, 470), new(10, 10), UiKit.Center);
+        TableParts.DrawOrigin(desk);
     }
 
     static void BuildPile(Element window)
