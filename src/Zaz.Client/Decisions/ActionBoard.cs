@@ -174,7 +174,7 @@ public sealed class ActionBoard : Behaviour
         if (card is >= 0 and <= 20 && count[card] > 2)
         {
             pengcancard = card;
-            ConfirmWindow.Ask("您手里有一坎" + TranCard(card) + "，确认要碰吗？", Element, nameof(ConfirmPengCan));
+            ConfirmWindow.Ask("您手里有一坎" + TranCard(card) + "，确认要碰吗？", Element, ConfirmPengCan);
             return;
         }
         Send(GameCommands.GHZPengCard, Commands.CardOnly(card));
@@ -191,7 +191,7 @@ public sealed class ActionBoard : Behaviour
         if (fromVideo) return;
         if (board != null && board.actions.Contains(Hu))
         {
-            ConfirmWindow.Ask(CancelHuQuestion, Element, nameof(ConfirmCancel));
+            ConfirmWindow.Ask(CancelHuQuestion, Element, ConfirmCancel);
             return;
         }
         Send(GameCommands.GHZCancel, Commands.None);

@@ -5,7 +5,7 @@ namespace Zaz.Client.Decisions;
 
 /// <summary>
 /// The warning panel "weitip" of the window "FPF": someone has a wei of the card about to be discarded. No flow
-/// opens it; whoever does names the element and handler that get the answer.
+/// opens it; whoever does hears the answer while its element is alive.
 /// </summary>
 public sealed class WeiWarning : Behaviour
 {
@@ -14,22 +14,22 @@ public sealed class WeiWarning : Behaviour
 
     public Text? txt;
 
-    /// <summary>Who gets the answer, and under which handler.</summary>
-    public Element? go;
-    public string func = "";
+    /// <summary>Who asked, and what hears the answer.</summary>
+    public Element? asker;
+    public Action<bool>? answer;
 
     /// <summary>Opens "FPF" with the warning about <paramref name="card"/>.</summary>
-    public static WeiWarning? Open(int card, Element go, string func)
+    public static WeiWarning? Open(int card, Element askedBy, Action<bool> answered)
     {
-        var tip = go.Windows().Window(WindowName)?.FindChild(PanelName)?.GetComponent<WeiWarning>();
-        tip?.Set(card, go, func);
+        var tip = askedBy.Windows().Window(WindowName)?.FindChild(PanelName)?.GetComponent<WeiWarning>();
+        tip?.Set(card, askedBy, answered);
         return tip;
     }
 
-    public void Set(int card, Element? answer, string handler)
+    public void Set(int card, Element? askedBy, Action<bool>? answered)
     {
-        go = answer;
-        func = handler ?? "";
+        asker = askedBy;
+        answer = answered;
         if (txt != null) txt.Content = Text(card);
         Element.SetActive(true);
     }
@@ -43,7 +43,7 @@ public sealed class WeiWarning : Behaviour
 
     void Answer(bool yes)
     {
-        if (func.Length > 0 && Element.IsAlive(go)) go.SendMessage(func, yes);
+        if (Element.IsAlive(asker)) answer?.Invoke(yes);
         // The panel is the window's only content.
         (Element.Parent ?? Element).Destroy();
     }

@@ -20,7 +20,7 @@ public sealed class DistanceWarning : Behaviour
     public void Dismiss()
     {
         if (SettingsWindow.LeaveQuestion(SettingsWindow.LeaveBoardFor(this.TableState().Room)) is { } question)
-            ConfirmWindow.Ask(question, Element, nameof(LeaveAnswered));
+            ConfirmWindow.Ask(question, Element, LeaveAnswered);
         else
             SendLeave();
     }

@@ -77,7 +77,7 @@ public sealed class LobbyScreen : Behaviour
         card?.Set(user.name, user.sex, user.head, user.id.ToString(CultureInfo.InvariantCulture), user.ip, true);
     }
 
-    public void Quit() => ConfirmWindow.Ask(QuitQuestion, Element, nameof(QuitConfirm));
+    public void Quit() => ConfirmWindow.Ask(QuitQuestion, Element, QuitConfirm);
 
     public void QuitConfirm(bool yes)
     {

@@ -90,7 +90,7 @@ public sealed class SettingsWindow : Behaviour
     /// <summary>What follows a granted leave (the table closing, or a vote) comes as server messages.</summary>
     public void Leave()
     {
-        if (LeaveQuestion(QuitType) is { } question) ConfirmWindow.Ask(question, Element, nameof(LeaveAnswered));
+        if (LeaveQuestion(QuitType) is { } question) ConfirmWindow.Ask(question, Element, LeaveAnswered);
         else SendLeave();
     }
 

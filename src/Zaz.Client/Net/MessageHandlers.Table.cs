@@ -49,7 +49,7 @@ public sealed partial class MessageHandlers
 
     /// <summary>The dealt hand, laid out by the table window.</summary>
     public void GHZSendCards(TypedObject resp) =>
-        this.Windows().Find(TableWindow.WindowName)?.SendMessage(nameof(TableWindow.SendCards), DealtHand.From(resp).Cards.ToList());
+        this.Windows().Find(TableWindow.WindowName)?.GetComponent<TableWindow>()?.SendCards(DealtHand.From(resp).Cards.ToList());
 
     /// <summary>A card drawn from the wall and shown.</summary>
     public void GHZSendCard(TypedObject resp)

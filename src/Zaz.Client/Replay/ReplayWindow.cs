@@ -36,7 +36,7 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     public RoundRecording? video;
 
     /// <summary>The replay's table: seats, the shown card, melds and dead cards, as the live table shows them.</summary>
-    public TableView View => GetComponent<TableView>() ?? Element.AddComponent<TableView>();
+    public TableView View => GetComponent<TableView>()!;
 
     /// <summary>The replay as received, kept to build a fresh copy for a restart.</summary>
     public TypedObject? init;
@@ -59,8 +59,6 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     bool ended;
 
     Room? Room => video?.room;
-
-    protected override void Awake() => View.Host = this;
 
     protected override void Start()
     {

@@ -3,7 +3,7 @@ using Zaz.Engine;
 namespace Zaz.Client.Shell;
 
 /// <summary>
-/// The yes/no question of the window "confirm": the answer goes by handler name to the window that asked.
+/// The yes/no question of the window "confirm": the answer goes to the window that asked, while it is open.
 /// </summary>
 public sealed class ConfirmWindow : Behaviour
 {
@@ -12,31 +12,31 @@ public sealed class ConfirmWindow : Behaviour
     /// <summary>The question.</summary>
     public Text? words;
 
-    /// <summary>The window to answer.</summary>
-    public Element? back;
+    /// <summary>The window that asked.</summary>
+    public Element? asker;
 
-    /// <summary>The handler to call on <see cref="back"/> with the answer.</summary>
-    public string func = "";
+    /// <summary>What hears the answer; nothing for a question whose answer changes nothing.</summary>
+    public Action<bool>? answer;
 
-    public void Set(string content, Element? go, string Func)
+    public void Set(string content, Element? askedBy, Action<bool>? answered)
     {
         if (words != null) words.Content = content ?? "";
-        back = go;
-        func = Func ?? "";
+        asker = askedBy;
+        answer = answered;
     }
 
     /// <summary>The yes and no buttons. An asker that has closed meanwhile gets nothing; the question closes either way.</summary>
     public void YesOrNo(bool result)
     {
-        if (func.Length > 0 && Element.IsAlive(back)) back.SendMessage(func, result);
+        if (Element.IsAlive(asker)) answer?.Invoke(result);
         Element.Destroy();
     }
 
-    /// <summary>Opens the question on the window layer.</summary>
-    public static ConfirmWindow? Ask(string content, Element go, string Func)
+    /// <summary>Opens the question on the window layer; <paramref name="answered"/> hears the answer while <paramref name="askedBy"/> is open.</summary>
+    public static ConfirmWindow? Ask(string content, Element askedBy, Action<bool>? answered)
     {
-        var confirm = go.Windows().Window(WindowName)?.GetComponent<ConfirmWindow>();
-        confirm?.Set(content, go, Func);
+        var confirm = askedBy.Windows().Window(WindowName)?.GetComponent<ConfirmWindow>();
+        confirm?.Set(content, askedBy, answered);
         return confirm;
     }
 

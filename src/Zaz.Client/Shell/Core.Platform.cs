@@ -41,10 +41,10 @@ public sealed partial class Core
         switch (Stage?.Platform)
         {
             case RuntimePlatform.IPhone:
-                login?.SendMessage("UpdateIOS", ipa);
+                login?.GetComponent<LoginScreen>()?.UpdateIOS(ipa);
                 break;
             case RuntimePlatform.Android:
-                login?.SendMessage("UpdateAndroid", apk);
+                login?.GetComponent<LoginScreen>()?.UpdateAndroid(apk);
                 break;
         }
     }
@@ -54,7 +54,7 @@ public sealed partial class Core
     {
         var login = LoginWindow();
         this.Session().SignInTrace = MaintenanceTrace;
-        login?.SendMessage("Notice", close);
+        login?.GetComponent<LoginScreen>()?.Notice(close);
     }
 
     Element? LoginWindow() => this.Windows().Find(LoginScreen.WindowName) ?? this.Windows().ClearOpen(LoginScreen.WindowName);
@@ -74,10 +74,10 @@ public sealed partial class Core
             Log.Warn("no screenshot taker: nothing shared");
             return;
         }
-        taker.Take(Element, nameof(ScreenShotReady));
+        taker.Take(Element, ScreenShotReady);
     }
 
-    /// <summary>Called by name when "screenshot.jpg" and "thumb.jpg" are written.</summary>
+    /// <summary>Called when "screenshot.jpg" and "thumb.jpg" are written.</summary>
     public void ScreenShotReady() => this.Native().ShareScreenShot(this.Platform().PersistentDataPath);
 
     /// <summary>Asks the native side for a position; it answers "MyLocation" or "LocFail" on the core object.</summary>

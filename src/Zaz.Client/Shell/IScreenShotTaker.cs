@@ -4,9 +4,9 @@ namespace Zaz.Client.Shell;
 
 /// <summary>
 /// The screenshot taker on the root canvas: writes "screenshot.jpg" and "thumb.jpg" into the persistent data
-/// folder, then calls <c>function</c> on <c>backobj</c> by name.
+/// folder, then calls <c>ready</c> while <c>asker</c> is alive.
 /// </summary>
 public interface IScreenShotTaker
 {
-    void Take(Element backobj, string function);
+    void Take(Element asker, Action ready);
 }

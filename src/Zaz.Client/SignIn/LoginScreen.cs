@@ -135,7 +135,7 @@ public sealed class LoginScreen : Behaviour
             ListNearby();
         }
         var input = Stage!.Input;
-        if (input.GetKeyDown(Key.Escape)) ConfirmWindow.Ask(QuitQuestion, Element, nameof(confirmQuit));
+        if (input.GetKeyDown(Key.Escape)) ConfirmWindow.Ask(QuitQuestion, Element, ConfirmQuit);
         if (ServerField is { IsFocused: true } && input.GetKeyDown(Key.Return))
         {
             UseAddress();
@@ -354,7 +354,7 @@ public sealed class LoginScreen : Behaviour
     }
 
     /// <summary>The answer to the quit question.</summary>
-    public void confirmQuit(bool yes)
+    public void ConfirmQuit(bool yes)
     {
         if (yes) Stage?.Quit();
     }

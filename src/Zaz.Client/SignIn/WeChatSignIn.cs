@@ -124,7 +124,7 @@ public sealed class WeChatSignIn : Behaviour
         var login = this.Windows().Find(LoginScreen.WindowName);
         if (code == Refused || string.IsNullOrEmpty(code))
         {
-            login?.SendMessage(nameof(LoginScreen.LoginFail));
+            login?.GetComponent<LoginScreen>()?.LoginFail();
             return;
         }
         if (login != null) this.Session().SignInTrace = AuthorisedTrace;

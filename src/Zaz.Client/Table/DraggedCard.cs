@@ -55,7 +55,7 @@ public sealed class DraggedCard : Behaviour
         Element.SetActive(false);
         this.TableState().Drag.Flying = false;
         this.TableState().Drag.Slot = null;
-        Element.Parent?.FindChild(HandColumns.HandName)?.SendMessage(nameof(HandColumns.ZhengLi));
+        Element.Parent?.FindChild(HandColumns.HandName)?.GetComponent<HandColumns>()?.Tidy();
     }
 
     /// <summary>A landed slot becomes visible: white, or grey when the card may not be discarded.</summary>

@@ -164,7 +164,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         }
         if (cursibling != -1)
         {
-            Hand?.SendMessage(nameof(HandColumns.Insert), cursibling);
+            Hand?.GetComponent<HandColumns>()?.Insert(cursibling);
             Drag.TargetGap = cursibling;
         }
     }
@@ -221,7 +221,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
             target.isfromdragcard = true;
             if (Element.IsAlive(Drag.Picture))
             {
-                Drag.Picture.SendMessage(nameof(DraggedCard.MoveTo), target.Element);
+                Drag.Picture.GetComponent<DraggedCard>()?.MoveTo(target.Element);
                 Drag.Flying = true;
             }
             else
@@ -275,7 +275,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
             room?.mycards.Remove(this.TableState().Drag.Card);
             if (Element.IsAlive(Drag.Picture)) Drag.Picture.SetActive(false);
             Drag.Slot = null;
-            Hand?.SendMessage(nameof(HandColumns.ZhengLi));
+            Hand?.GetComponent<HandColumns>()?.Tidy();
             this.Live<MessageHandlers>()?.GHZOutCard(resp);
         }
         else

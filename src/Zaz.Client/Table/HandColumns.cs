@@ -26,10 +26,10 @@ public sealed class HandColumns : Behaviour
     public static readonly Color Empty = new(0, 0, 0, 0);
 
     /// <summary>The last recorded arrangement: one entry per column (keys 1, 2, ...), each in slot order.</summary>
-    SortedDictionary<int, List<int>> remenbercards => this.TableState().RememberedColumns;
+    SortedDictionary<int, List<int>> RememberedColumns => this.TableState().RememberedColumns;
 
     /// <summary>Every card of the recorded arrangement, ascending.</summary>
-    List<int> remenbercardslist => this.TableState().RememberedCards;
+    List<int> RememberedCards => this.TableState().RememberedCards;
 
     public List<ColumnGap> cases = [];
     public float AllX;
@@ -90,7 +90,7 @@ public sealed class HandColumns : Behaviour
     // ---- tidying ----
 
     /// <summary>Closes every column up towards slot "0"; empties a column away with its spacer; unlocks short locked columns.</summary>
-    public void ZhengLi()
+    public void Tidy()
     {
         if (this.TableState().Drag.Slot != null) return;
         var live = Live(Element);
@@ -136,7 +136,7 @@ public sealed class HandColumns : Behaviour
     // ---- gaps ----
 
     /// <summary>Asks the spacer at child index <paramref name="sibling"/> to open a little more this frame.</summary>
-    public void Insert(int sibling) => At(Element, sibling)?.SendMessage(nameof(ColumnGap.Open), AllX);
+    public void Insert(int sibling) => At(Element, sibling)?.GetComponent<ColumnGap>()?.Open(AllX);
 
     // ---- greying ----
 
@@ -163,23 +163,23 @@ public sealed class HandColumns : Behaviour
     public static void RecordCards(WindowRegistry windows)
     {
         var hand = windows.Find(TableWindow.WindowName)?.FindChild(HandName)?.GetComponent<HandColumns>();
-        hand?._RecordCards();
+        hand?.RecordArrangement();
     }
 
-    public void _RecordCards()
+    public void RecordArrangement()
     {
-        remenbercards.Clear();
-        remenbercardslist.Clear();
+        RememberedColumns.Clear();
+        RememberedCards.Clear();
         var key = 1;
         foreach (var column in Columns(Element, shownOnly: true))
         {
             var cards = new List<int>();
             foreach (var slot in Slots(column))
                 if (slot.Occupied) cards.Add(slot.card);
-            remenbercardslist.AddRange(cards);
-            remenbercards[key++] = cards;
+            RememberedCards.AddRange(cards);
+            RememberedColumns[key++] = cards;
         }
-        remenbercardslist.Sort();
+        RememberedCards.Sort();
     }
 
     public static void ClearRecords(TableState table)

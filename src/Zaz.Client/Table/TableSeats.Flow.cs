@@ -35,7 +35,7 @@ public sealed partial class TableSeats
         if (table.Drag.Shown && table.Drag.Card == card)
         {
             table.Drag.Image!.Cancel();
-            hand?.SendMessage(nameof(HandColumns.ZhengLi));
+            hand?.GetComponent<HandColumns>()?.Tidy();
             return;
         }
         if (hand == null) return;
@@ -44,7 +44,7 @@ public sealed partial class TableSeats
                 if (slot.Occupied && slot.card == card)
                 {
                     slot.Clean();
-                    hand.SendMessage(nameof(HandColumns.ZhengLi));
+                    hand.GetComponent<HandColumns>()?.Tidy();
                     return;
                 }
     }

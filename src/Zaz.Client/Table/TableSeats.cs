@@ -39,9 +39,7 @@ public sealed partial class TableSeats : Behaviour, ITableViewHost
     Element Root => Element.Parent ?? Element;
 
     /// <summary>The table's view: seats, the shown card, melds and dead cards.</summary>
-    public TableView View => Root.GetComponent<TableView>() ?? Root.AddComponent<TableView>();
-
-    protected override void Awake() => View.Host = this;
+    public TableView View => Root.GetComponent<TableView>()!;
 
     protected override void OnDestroy()
     {

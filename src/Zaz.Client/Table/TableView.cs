@@ -35,7 +35,7 @@ public interface ITableViewHost
 /// The table as both views show it, on the window's root: the seats under "players" named from the bottom
 /// seat, each seat's plate, the card shown face up (drawn or discarded) and its flights, dead cards, melds,
 /// the seat that may not win and the end of the round. The live table and the replay run the same steps; each
-/// tells the view through <see cref="Host"/> what a step does to its hands.
+/// tells the view, as its <see cref="Host"/>, what a step does to its hands.
 /// </summary>
 public sealed class TableView : Behaviour
 {
@@ -43,8 +43,10 @@ public sealed class TableView : Behaviour
     public const float MeldShownCardSpeed = 1.5f;
     public const float ResultDelay = 2f;
 
-    /// <summary>The window this view serves; set by the window when it wakes.</summary>
-    public ITableViewHost? Host;
+    ITableViewHost? host;
+
+    /// <summary>The window this view serves: the window's own controller or the one on its seats.</summary>
+    public ITableViewHost? Host => host ??= Element.GetComponentInChildren<ITableViewHost>(includeInactive: true);
 
     /// <summary>The card shown face up in the middle of the table, until it flies into a meld or the dead cards.</summary>
     public Element? Shown;

@@ -7,7 +7,7 @@ namespace Zaz.Client.Widgets;
 
 /// <summary>
 /// The screenshot taker on the root canvas: reads the screen at the end of a frame into "screenshot.jpg" and a
-/// small "thumb.jpg" in the persistent data folder, then tells the caller by handler name.
+/// small "thumb.jpg" in the persistent data folder, then tells the caller.
 /// </summary>
 public sealed class ScreenshotTaker : Behaviour, IScreenShotTaker
 {
@@ -27,8 +27,9 @@ public sealed class ScreenshotTaker : Behaviour, IScreenShotTaker
 
     public string screenshotpath = "";
     public string thumbpath = "";
-    public Element? BackObj;
-    public string BackFunction = "";
+    /// <summary>Who asked, and what hears that both pictures are written.</summary>
+    public Element? asker;
+    public Action? ready;
     public ScreenPicture? screenShot;
     public ScreenPicture? thumb;
     public int w;
@@ -62,12 +63,12 @@ public sealed class ScreenshotTaker : Behaviour, IScreenShotTaker
         return (width, Math.Max(1, (int)(width * (double)screenHeight / screenWidth)));
     }
 
-    public void Take(Element backobj, string function)
+    public void Take(Element askedBy, Action whenReady)
     {
         SetPaths();
         Log.Info(screenshotpath);
-        BackObj = backobj;
-        BackFunction = function ?? "";
+        asker = askedBy;
+        ready = whenReady;
         // A second share replaces the first, so the caller is told once.
         StopCoroutine(sequence);
         sequence = null;
@@ -128,7 +129,7 @@ public sealed class ScreenshotTaker : Behaviour, IScreenShotTaker
 
         while (!(File.Exists(screenshotpath) && File.Exists(thumbpath))) yield return WaitForEndOfFrame.Instance;
         sequence = null;
-        if (Element.IsAlive(BackObj)) BackObj.SendMessage(BackFunction);
+        if (Element.IsAlive(asker)) ready?.Invoke();
         else Log.Warn("screenshot ready, but the element that asked for it is gone");
     }
 

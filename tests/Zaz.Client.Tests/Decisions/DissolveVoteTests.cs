@@ -160,7 +160,7 @@ public sealed class DissolveVoteTests : IDisposable
     public void The_wei_warning_names_the_card_and_answers_whoever_opened_it(int card, string text)
     {
         var (asker, answers) = Answers();
-        WeiWarning.Open(card, asker, nameof(AnswerLog.Answer));
+        WeiWarning.Open(card, asker, answers.Answer);
         scene.Stage.Step();
 
         Assert.Equal(text, scene.Stage.Find("Canvas/window/FPF/weitip/txt").GetComponent<Text>()!.Content);

@@ -3,7 +3,7 @@ using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Shell;
 
-/// <summary>Stands for a window that asked a question and hears the answer by handler name.</summary>
+/// <summary>Stands for a window that asked a question and hears the answer.</summary>
 public sealed class Asker : Behaviour
 {
     public List<bool> Answers { get; } = [];
@@ -26,7 +26,7 @@ public sealed class ConfirmTests
     {
         using var scene = new ShellScene();
         var (window, asker) = OpenAsker(scene);
-        var confirm = ConfirmWindow.Ask("确定要退出游戏？", window, "QuitConfirm")!;
+        var confirm = ConfirmWindow.Ask("确定要退出游戏？", window, asker.QuitConfirm)!;
         scene.Stage.Step();
 
         Assert.Equal("确定要退出游戏？", confirm.words!.Content);
@@ -45,7 +45,7 @@ public sealed class ConfirmTests
     {
         using var scene = new ShellScene();
         var (window, asker) = OpenAsker(scene);
-        ConfirmWindow.Ask("确认要取消胡？", window, "QuitConfirm");
+        ConfirmWindow.Ask("确认要取消胡？", window, asker.QuitConfirm);
         window.Destroy();
         scene.Stage.Step();
 
@@ -57,14 +57,12 @@ public sealed class ConfirmTests
         Assert.Empty(scene.Log.Errors);
     }
 
-    [Theory]
-    [InlineData("")]
-    [InlineData("NoSuchHandler")]
-    public void A_question_without_a_handler_on_the_asker_just_closes(string handler)
+    [Fact]
+    public void A_question_that_wants_no_answer_just_closes()
     {
         using var scene = new ShellScene();
         var (window, asker) = OpenAsker(scene);
-        ConfirmWindow.Ask("确定要退出游戏吗？", window, handler);
+        ConfirmWindow.Ask("确定要退出游戏吗？", window, null);
         scene.Stage.Step();
 
         scene.Stage.Click("Canvas/window/confirm/panel/yes");
@@ -79,7 +77,7 @@ public sealed class ConfirmTests
     {
         using var scene = new ShellScene();
         var (window, asker) = OpenAsker(scene);
-        ConfirmWindow.Ask("确定要退出游戏？", window, "QuitConfirm");
+        ConfirmWindow.Ask("确定要退出游戏？", window, asker.QuitConfirm);
 
         scene.Stage.Windows().ClearOpen("lobby");
         scene.Stage.Step();

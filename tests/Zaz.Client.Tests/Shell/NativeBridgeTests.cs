@@ -209,10 +209,10 @@ public sealed class NativeBridgeTests
     public sealed class InstantTaker : Behaviour, IScreenShotTaker
     {
         public Element? Asked { get; private set; }
-        public void Take(Element backobj, string function)
+        public void Take(Element asker, Action ready)
         {
-            Asked = backobj;
-            backobj.SendMessage(function);
+            Asked = asker;
+            ready();
         }
     }
 }

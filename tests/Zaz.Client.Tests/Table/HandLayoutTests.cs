@@ -34,7 +34,7 @@ public sealed class HandLayoutTests : IDisposable
         scene.Slot(0, 0).Clean();
         scene.Slot(1, 0).Clean();
         scene.Slot(1, 1).Clean();
-        scene.HandController.ZhengLi();
+        scene.HandController.Tidy();
         Stage.Step();
 
         Assert.Equal([[2, 3], [9]], scene.Columns());
@@ -59,7 +59,7 @@ public sealed class HandLayoutTests : IDisposable
         Assert.Equal(HandColumns.Grey, scene.Slot(0, 2).Colour);
 
         scene.Slot(0, 0).Clean();
-        scene.HandController.ZhengLi();
+        scene.HandController.Tidy();
 
         Assert.Equal([[5, 6]], scene.Columns());
         Assert.Equal(HandColumns.White, scene.Slot(0, 0).Colour);
@@ -77,7 +77,7 @@ public sealed class HandLayoutTests : IDisposable
         column.Tag = HandColumns.LockedTag;
 
         for (var slot = 3; slot >= left; slot--) scene.Slot(0, slot).Clean();
-        scene.HandController.ZhengLi();
+        scene.HandController.Tidy();
 
         Assert.Equal(locked ? HandColumns.LockedTag : HandColumns.UnlockedTag, column.Tag);
     }
@@ -224,7 +224,7 @@ public sealed class HandLayoutTests : IDisposable
         Deal(1, 5);
         scene.Slot(1, 0).Clean();
 
-        scene.HandController._RecordCards();
+        scene.HandController.RecordArrangement();
 
         Assert.Equal([[1], []], Stage.TableState().RememberedColumns.Values.Select(c => c.ToArray()).ToArray());
         Assert.Equal([1, 2], Stage.TableState().RememberedColumns.Keys);

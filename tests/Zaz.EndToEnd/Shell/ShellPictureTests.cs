@@ -35,7 +35,7 @@ public sealed class ShellPictureTests
         ("confirm", stage =>
         {
             stage.Windows().Close("ing");
-            ConfirmWindow.Ask("您手里有一坎大十，确认要碰吗？", stage.Windows().Find("lobby"), "Nothing");
+            ConfirmWindow.Ask("您手里有一坎大十，确认要碰吗？", stage.Windows().Find("lobby")!, null);
         }),
         ("hint-force", stage =>
         {
