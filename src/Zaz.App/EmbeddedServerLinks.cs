@@ -6,6 +6,7 @@ namespace Zaz.App;
 /// <summary>
 /// Connections to the game server the app starts beside its window: a connection asked for before the server
 /// is up dials once it is, on the ports it got, so the sign-in waits for the server and the window does not.
+/// A server picked on the login screen (a port given) is dialled as it is.
 /// </summary>
 public sealed class EmbeddedServerLinks(Task<EmbeddedServer> server) : IServerLinkFactory
 {
@@ -30,6 +31,12 @@ public sealed class EmbeddedServerLinks(Task<EmbeddedServer> server) : IServerLi
         public void Connect(string host, int port, string zone, bool useWebTunnel, int httpPort)
         {
             dropped = false;
+            // Only the app's own server has no port before it is up; any other server is dialled as asked.
+            if (port != 0)
+            {
+                inner.Connect(host, port, zone, useWebTunnel, httpPort);
+                return;
+            }
             // A server that cannot start ends the app (see Program); nothing is dialled then.
             server.ContinueWith(started =>
             {

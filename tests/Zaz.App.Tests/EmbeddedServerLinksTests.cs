@@ -38,4 +38,24 @@ public sealed class EmbeddedServerLinksTests : IDisposable
         Assert.Equal(["connection True "], events);
         Assert.Equal((server.GamePort, server.HttpPort), (links.Port, links.HttpPort));
     }
+
+    [Fact]
+    public async Task A_server_picked_on_the_login_screen_is_dialled_on_its_own_port_whether_the_apps_own_is_up_or_not()
+    {
+        // The app's own server never comes up here; the picked one is another server on this machine.
+        var links = new EmbeddedServerLinks(new TaskCompletionSource<EmbeddedServer>().Task);
+        await using var picked = await EmbeddedServer.StartAsync(_folder, NullLoggerFactory.Instance);
+        using var connection = links.Create(_ => { });
+        var events = new List<string>();
+        connection.Connection += (ok, error) => events.Add($"connection {ok} {error}");
+
+        connection.Connect("127.0.0.1", picked.GamePort, "zaz", useWebTunnel: false, picked.HttpPort);
+        for (var wait = 0; events.Count == 0 && wait < 1500; wait++)
+        {
+            await Task.Delay(10);
+            connection.ProcessEvents();
+        }
+
+        Assert.Equal(["connection True "], events);
+    }
 }

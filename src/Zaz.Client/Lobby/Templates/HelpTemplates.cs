@@ -63,7 +63,7 @@ public static class HelpTemplates
         var lines =
             "• 创建房间：选择玩法和局数，把房间号分享给好友\n" +
             "• 加入房间：输入好友的六位房间号\n" +
-            "• 创建房间需要房卡，可在商城购买\n" +
+            "• 创建房间需要房卡，获得方式见商城\n" +
             "• 好友约局，文明游戏，拒绝赌博";
         var text = UiKit.Label(panel, "text", lines, 20, UiKit.Center, new(0, -18), new(500, 150), TextAnchor.MiddleLeft, UiKit.Ink);
         text.LineSpacing = 1.3f;
