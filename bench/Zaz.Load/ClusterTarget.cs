@@ -19,6 +19,7 @@ internal sealed partial class ClusterTarget : ILoadTarget
     private readonly PostgresServer _database;
     private readonly List<Process> _silos = [];
     private readonly List<int> _ports = [];
+    private int _errorsShown;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-load-cluster-" + Guid.NewGuid().ToString("N"));
 
     private ClusterTarget(PostgresServer database, int processors)
@@ -42,7 +43,11 @@ internal sealed partial class ClusterTarget : ILoadTarget
         var cluster = new ClusterTarget(database, cores);
         try
         {
-            var connection = database.CreateDatabaseAsync().GetAwaiter().GetResult();
+            // The test fixture's pool is sized for tests sharing one server; each silo here gets a server's.
+            var connection = new Npgsql.NpgsqlConnectionStringBuilder(database.CreateDatabaseAsync().GetAwaiter().GetResult())
+            {
+                MaxPoolSize = 100,
+            }.ConnectionString;
             // One after another: the first makes the tables, the others join a cluster that is there.
             for (var i = 0; i < silos; i++)
                 cluster.StartSilo(i, $"{i * cores}-{(i + 1) * cores - 1}", connection, settings);
@@ -67,6 +72,8 @@ internal sealed partial class ClusterTarget : ILoadTarget
             "--test-identities", "--turn-timeout", Seconds(settings.TurnTimeout), "--set", "botThinkTime=" + Seconds(settings.BotThink),
             "--set", "maxZoneSessions=" + most, "--set", "maxServerSessions=" + most, "--set", "maxUnsignedPerAddress=" + most,
             "--set", "maxSignedInPerAddress=" + most, "--set", "newAccountsPerAddressPerHour=" + most,
+            // A batch of first sign-ins makes that many accounts at once; only the play after it is measured.
+            "--set", "signInTimeout=120",
             "--cluster-id", "load", "--silo-port", FreePort(), "--gateway-port", FreePort(),
         })
             start.ArgumentList.Add(argument);
@@ -84,6 +91,9 @@ internal sealed partial class ClusterTarget : ILoadTarget
                 last.Enqueue(line);
                 if (last.Count > 20) last.Dequeue();
             }
+            // A silo's errors are the run's to show: a few, with what follows them.
+            if (line.Contains(" fail: ", StringComparison.Ordinal) && Interlocked.Increment(ref _errorsShown) <= 3)
+                Console.Error.WriteLine($"silo {index}: {line}");
             if (PortLine().Match(line) is { Success: true } match) up.TrySetResult(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
         }
         process.OutputDataReceived += (_, e) => Read(e.Data);

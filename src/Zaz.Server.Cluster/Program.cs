@@ -14,8 +14,16 @@ namespace Zaz.Server.Cluster;
 /// </summary>
 public static class Program
 {
+    /// <summary>
+    /// Pool threads ready at once: the stores' calls wait on the database's round trips (the single server's
+    /// SQLite answers in microseconds), and a burst of sign-ins would otherwise wait for the pool to grow.
+    /// </summary>
+    private const int ReadyThreads = 512;
+
     public static async Task<int> Main(string[] args)
     {
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        ThreadPool.SetMinThreads(Math.Max(workers, ReadyThreads), Math.Max(completions, ReadyThreads));
         var parsed = ClusterOptionsLoader.Command().Parse(args);
         if (ServerOptionsLoader.WantsHelp(parsed)) return await parsed.InvokeAsync();
         ServerOptions options;
@@ -104,13 +112,20 @@ public static class Program
             .UseAdoNetClustering(membership =>
             {
                 membership.Invariant = Postgres.OrleansClusteringSchema.Invariant;
-                membership.ConnectionString = cluster.Database;
+                membership.ConnectionString = MembershipConnection(cluster.Database);
             })
             .ConfigureEndpoints(cluster.SiloAddress, cluster.SiloPort, cluster.GatewayPort, listenOnAnyHostAddress: false)
             .AddGameGrains(options, storage.Stores)
             .WithQuickFailover());
         return builder.Build();
     }
+
+    /// <summary>
+    /// The database as the membership reaches it: through a pool of its own (a pool is kept per connection
+    /// string), so that a silo's heartbeats never queue behind the game's queries and get it declared dead.
+    /// </summary>
+    private static string MembershipConnection(string database) =>
+        new Npgsql.NpgsqlConnectionStringBuilder(database) { ApplicationName = "zaz-membership", MaxPoolSize = 8 }.ConnectionString;
 
     private static async Task StopQuietly(IHost silo)
     {

@@ -9,10 +9,15 @@ internal static class TablePlay
 {
     private static readonly TimeSpan PlayLimit = TimeSpan.FromSeconds(90);
 
-    /// <summary>Plays (passing every offer, discarding what the room takes) until <paramref name="count"/> discards are made.</summary>
+    /// <summary>
+    /// Plays (passing every offer, discarding what the room takes) until <paramref name="count"/> discards into
+    /// one round: a round won early ends, the looks make everyone ready, and the count starts again in the next.
+    /// </summary>
     public static async Task Discards(IReadOnlyList<ScriptedPlayer> players, int room, int count)
     {
         var deadline = DateTime.UtcNow + PlayLimit;
+        var first = players[0];
+        var results = first.Results;
         var discards = 0;
         while (discards < count)
             foreach (var player in players)
@@ -21,6 +26,13 @@ internal static class TablePlay
                 var table = await player.Look(room);
                 if (await player.Move(table) && table.Room.DiscardSeat == player.Seat)
                     discards++;
+                first.Pump();
+                if (first.Results != results)
+                {
+                    results = first.Results;
+                    discards = 0;
+                }
+                if (discards >= count) break;
             }
     }
 

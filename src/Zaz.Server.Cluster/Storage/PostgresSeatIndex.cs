@@ -25,10 +25,15 @@ public sealed class PostgresSeatIndex : ISeatIndex
         database.Migrate(SchemaName, Schema);
     }
 
-    public Task<int> RoomOfAsync(long userId) => Task.Run(() =>
-        _database.InTransaction(scope => scope.Scalar("SELECT room_no FROM cluster_seats WHERE user_id = @user;", ("user", userId))) is int room
-            ? room
-            : 0);
+    // Each call waits on its connection where it runs, as every store of the server does: a call that gave its
+    // thread back while it held a connection could wait for a thread behind callers waiting for connections.
+    public Task<int> RoomOfAsync(long userId)
+    {
+        using var connection = _database.Open();
+        using var query = new Npgsql.NpgsqlCommand("SELECT room_no FROM cluster_seats WHERE user_id = @user;", connection);
+        query.Parameters.AddWithValue("user", userId);
+        return Task.FromResult(query.ExecuteScalar() is int room ? room : 0);
+    }
 
     public Task SeatAsync(long userId, int room) => Write("""
         INSERT INTO cluster_seats (user_id, room_no) VALUES (@user, @room)
@@ -38,9 +43,13 @@ public sealed class PostgresSeatIndex : ISeatIndex
     public Task ReleaseAsync(long userId, int room) =>
         Write("DELETE FROM cluster_seats WHERE user_id = @user AND room_no = @room;", userId, room);
 
-    private Task Write(string sql, long userId, int room) => Task.Run(() => _database.InTransaction(scope =>
+    private Task Write(string sql, long userId, int room)
     {
-        using var command = scope.Command(sql, ("user", userId), ("room", room));
-        return command.ExecuteNonQuery();
-    }));
+        _database.InTransaction(scope =>
+        {
+            using var command = scope.Command(sql, ("user", userId), ("room", room));
+            command.ExecuteNonQuery();
+        });
+        return Task.CompletedTask;
+    }
 }
