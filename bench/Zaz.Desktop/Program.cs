@@ -72,7 +72,7 @@ var exit = Zaz.App.Program.Run(["--data", data], (host, stage) =>
         Console.WriteLine($"gc-committed-mib {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}");
         Console.WriteLine($"managed-mib {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:F0}");
         if (host.Renderer is { } renderer)
-            Console.WriteLine($"textures {renderer.SpriteTextureCount} sprites, {renderer.TextTextureCount} texts ({renderer.TextTextureBytes / 1048576.0:F0} MiB)");
+            Console.WriteLine($"textures {renderer.SpriteTextureCount} sprites ({renderer.SpriteTextureBytes / 1048576.0:F1} MiB), {renderer.TextTextureCount} texts ({renderer.TextTextureBytes / 1048576.0:F1} MiB)");
         stage.Quit();
     }
 });

@@ -147,7 +147,7 @@ public sealed class DesktopHost
             services.Audio.OpenDeviceAside();
             try
             {
-                Renderer = new RaylibRenderer(services.Text, stage.Log);
+                Renderer = new RaylibRenderer(services.Text, stage.Log, clock: stage.Clock);
                 FrameCount = 0;
                 DrawnFrames = 0;
                 shown.Clear();

@@ -4,16 +4,21 @@ namespace Zaz.Engine.Desktop;
 /// A least-recently-used cache of GPU-side things (textures): at most <c>capacity</c> entries and, when a
 /// weight is given, at most <c>maxWeight</c> in total (bytes of texture memory); the oldest entries are
 /// released when a new one would exceed either. The newest entry is always kept, however heavy.
+/// <see cref="ReleaseUnusedSince"/> releases the entries no one asked for lately, on the cache's clock.
 /// </summary>
 public sealed class LruCache<TKey, TValue> where TKey : notnull
 {
-    private readonly Dictionary<TKey, LinkedListNode<(TKey Key, TValue Value)>> _map = new();
-    private readonly LinkedList<(TKey Key, TValue Value)> _order = new();
+    private readonly Dictionary<TKey, LinkedListNode<(TKey Key, TValue Value, long Used)>> _map = new();
+    private readonly LinkedList<(TKey Key, TValue Value, long Used)> _order = new();
     private readonly Action<TValue> _release;
     private readonly Func<TValue, long>? _weigh;
+    private readonly Func<long> _clock;
 
-    public LruCache(int capacity, Action<TValue> release, Func<TValue, long>? weigh = null, long maxWeight = long.MaxValue)
+    /// <param name="clock">Milliseconds from any start; the system's uptime when none is given.</param>
+    public LruCache(int capacity, Action<TValue> release, Func<TValue, long>? weigh = null, long maxWeight = long.MaxValue,
+        Func<long>? clock = null)
     {
+        _clock = clock ?? (static () => Environment.TickCount64);
         Capacity = Math.Max(1, capacity);
         _release = release;
         _weigh = weigh;
@@ -32,6 +37,7 @@ public sealed class LruCache<TKey, TValue> where TKey : notnull
     {
         if (_map.TryGetValue(key, out var node))
         {
+            node.ValueRef.Used = _clock();
             if (node != _order.First)
             {
                 _order.Remove(node);
@@ -49,7 +55,7 @@ public sealed class LruCache<TKey, TValue> where TKey : notnull
     {
         long weight = _weigh?.Invoke(value) ?? 0;
         while (_map.Count > 0 && (_map.Count >= Capacity || Weight + weight > MaxWeight)) EvictOldest();
-        _map[key] = _order.AddFirst((key, value));
+        _map[key] = _order.AddFirst((key, value, _clock()));
         Weight += weight;
         return value;
     }
@@ -58,10 +64,19 @@ public sealed class LruCache<TKey, TValue> where TKey : notnull
 
     public void Clear()
     {
-        foreach (var (_, value) in _order) _release(value);
+        foreach (var (_, value, _) in _order) _release(value);
         _order.Clear();
         _map.Clear();
         Weight = 0;
+    }
+
+    /// <summary>Releases every entry last asked for more than <paramref name="idleMilliseconds"/> ago; true when there was one.</summary>
+    public bool ReleaseUnusedSince(long idleMilliseconds)
+    {
+        long before = _clock() - idleMilliseconds;
+        int count = _map.Count;
+        while (_order.Last is { } last && last.Value.Used < before) EvictOldest();
+        return _map.Count < count;
     }
 
     private void EvictOldest()

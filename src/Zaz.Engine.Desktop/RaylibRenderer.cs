@@ -20,6 +20,12 @@ public sealed class RaylibRenderer : IDisposable
     /// </summary>
     public const long DefaultTextCacheBytes = 48L << 20;
 
+    /// <summary>
+    /// A sprite or text not drawn for this long (the pictures of a screen left behind) gives its texture memory
+    /// back; it is made again if it shows again.
+    /// </summary>
+    public const long IdleTextureMilliseconds = 10_000;
+
     readonly record struct TextTexture(uint Id, long Bytes);
 
     sealed class TextMemo
@@ -43,14 +49,21 @@ public sealed class RaylibRenderer : IDisposable
     readonly List<IReadOnlyList<ColouredRun>> lineScratch = new();
     Letterbox box;
     int textRasterised;
+    readonly Func<long> milliseconds;
+    long sweptAt;
+    bool trimPending;
 
-    public RaylibRenderer(SkiaText text, ILog? log = null, int textCacheSize = DefaultTextCacheSize, long textCacheBytes = DefaultTextCacheBytes)
+    /// <param name="clock">What the textures' idle time is read on (the stage's clock); the system's when none is given.</param>
+    public RaylibRenderer(SkiaText text, ILog? log = null, int textCacheSize = DefaultTextCacheSize, long textCacheBytes = DefaultTextCacheBytes,
+        IClock? clock = null)
     {
         this.text = text;
         this.log = log ?? ConsoleLog.Shared;
-        sprites = new SpriteTextures(this.log);
+        milliseconds = clock is null ? static () => Environment.TickCount64 : () => (long)(clock.Now * 1000);
+        sweptAt = milliseconds();
+        sprites = new SpriteTextures(this.log, milliseconds);
         // An evicted text may still be in this frame's batch; it is freed after the frame is shown.
-        textTextures = new LruCache<TextTextureKey, TextTexture>(textCacheSize, t => retired.Add(t.Id), t => t.Bytes, textCacheBytes);
+        textTextures = new LruCache<TextTextureKey, TextTexture>(textCacheSize, t => retired.Add(t.Id), t => t.Bytes, textCacheBytes, milliseconds);
         scissor = new ScissorStack(ApplyScissor);
         // Solid quads sample the default white pixel: filtered and clamped like every picture, so that a
         // software renderer builds one pixel program for both rather than two.
@@ -59,8 +72,9 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.SetTextureWrap(white, TextureWrap.Clamp);
     }
 
-    /// <summary>Sprite textures alive on the GPU.</summary>
+    /// <summary>Sprite textures alive on the GPU, and their texture memory.</summary>
     public int SpriteTextureCount => sprites.Live;
+    public long SpriteTextureBytes => sprites.Bytes;
 
     /// <summary>Text pictures kept for reuse, and their texture memory.</summary>
     public int TextTextureCount => textTextures.Count;
@@ -73,6 +87,8 @@ public sealed class RaylibRenderer : IDisposable
     {
         box = letterbox;
         sprites.ReleaseOrphans();
+        ReleaseIdleTextures();
+        sprites.BeginFrame();
         Rlgl.DisableBackfaceCulling(); // mirrored elements (negative scale) wind the other way
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         scissor.Push(PixelRect.Covering(box.OffsetX, box.OffsetY,
@@ -100,11 +116,23 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.EndBlendMode();
     }
 
+    void ReleaseIdleTextures()
+    {
+        long now = milliseconds();
+        if (now - sweptAt < 1000) return;
+        sweptAt = now;
+        bool sprite = sprites.ReleaseUnusedSince(IdleTextureMilliseconds);
+        if (textTextures.ReleaseUnusedSince(IdleTextureMilliseconds)) trimPending = true;
+        if (sprite) NativeHeap.Trim();
+    }
+
     /// <summary>Frees text pictures evicted during the frame; call after the frame has been shown.</summary>
     public void EndFrame()
     {
         foreach (var id in retired) Rlgl.UnloadTexture(id);
         retired.Clear();
+        if (trimPending) NativeHeap.Trim();
+        trimPending = false;
     }
 
     void ApplyScissor(PixelRect? rect)

@@ -70,6 +70,24 @@ public class CacheAndClipTests
     }
 
     [Fact]
+    public void Lru_cache_releases_what_was_not_asked_for_lately_and_keeps_what_was()
+    {
+        long now = 0;
+        var released = new List<string>();
+        var cache = new LruCache<string, string>(100, released.Add, clock: () => now);
+        cache.GetOrAdd("lobby", k => k);
+        cache.GetOrAdd("table", k => k);
+        now = 8_000;
+        cache.GetOrAdd("table", k => k);  // still shown
+        now = 11_000;
+
+        Assert.True(cache.ReleaseUnusedSince(10_000));
+        Assert.Equal(["lobby"], released);
+        Assert.True(cache.Contains("table"));
+        Assert.False(cache.ReleaseUnusedSince(10_000));
+    }
+
+    [Fact]
     public void Nested_masks_clip_to_their_intersection_and_pop_back_to_the_outer_one()
     {
         var applied = new List<PixelRect?>();

@@ -141,4 +141,46 @@ public sealed class WindowTests
         Assert.True(corner.R > 180 && corner.G < 60, $"corner {corner}");
         Assert.Equal((1000, 700), (stage.ScreenWidth, stage.ScreenHeight));
     }
+    [WindowedFact]
+    public void A_picture_not_drawn_for_a_while_gives_its_texture_back_and_shows_again_when_it_returns()
+    {
+        var stage = new HeadlessStage();
+        var services = DesktopServices.Create(stage.Log, openAudio: false);
+        services.InstallInto(stage);
+        var canvas = stage.CreateCanvas();
+        canvas.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f);
+        var moving = Box(canvas, "moving", 0, 20, 40, 40).AddComponent<Image>();
+        moving.Sprite = Sprite.Solid("white", 4, 4, new Color(1, 1, 1));
+        var left = Box(canvas, "left", 100, 200, 200, 200);
+        left.AddComponent<Image>().Sprite = Sprite.Solid("red", 8, 8, new Color(1, 0, 0));
+
+        int whileAway = -1, shown = -1;
+        CapturedImage? back = null;
+        DesktopHost? host = null;
+        host = new DesktopHost(stage, services, new DesktopHostOptions
+        {
+            MaxFrames = 40,
+            EachFrame = () =>
+            {
+                int frame = host!.FrameCount;
+                moving.Element.AnchoredPosition = new Vector2(frame * 5, 20); // a new picture every frame
+                if (frame == 5) left.SetActive(false);
+                if (frame >= 6 && frame < 20) stage.ManualClock.Advance(1);
+                if (frame == 25) whileAway = host.Renderer!.SpriteTextureCount;
+                if (frame == 26) left.SetActive(true);
+                if (frame == 30)
+                {
+                    shown = host.Renderer!.SpriteTextureCount;
+                    host.Screenshots.RequestCapture(p => back = p);
+                }
+            },
+        });
+        host.Run();
+
+        // The red square's texture went while it was away and came back with it.
+        Assert.Equal(whileAway + 1, shown);
+        Assert.NotNull(back);
+        Assert.True(Count(back!, new Rect(120, 220, 160, 160), (r, g, b) => r > 200 && g < 60 && b < 60) > 10000);
+        Assert.Empty(stage.RecordingLog.Errors);
+    }
 }
