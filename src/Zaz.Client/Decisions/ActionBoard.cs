@@ -31,8 +31,10 @@ public sealed class ActionBoard : Behaviour
     /// <summary>"action/actions": the buttons, and the permanent cancel button.</summary>
     public Element? actions;
 
-    /// <summary>Caption pictures, each named after its action.</summary>
+    /// <summary>Caption pictures, each named after its action; the stage's unless given.</summary>
     public List<Sprite?> words = [];
+
+    static readonly string[] Words = ["hu", "peng", "chi", "qing", "wei", "piao"];
 
     /// <summary>The card of a peng held back for the kan question.</summary>
     public int pengcancard;
@@ -47,7 +49,11 @@ public sealed class ActionBoard : Behaviour
 
     static readonly string[] Numerals = ["十", "一", "二", "三", "四", "五", "六", "七", "八", "九"];
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        if (words.Count == 0) words = [.. Words.Select(this.Sprites().Get)];
+    }
 
     /// <summary>
     /// The board by keyboard: 1 to 9 press the buttons in their order (cancel last), P peng, C chi, H hu and

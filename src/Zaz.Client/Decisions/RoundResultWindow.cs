@@ -2,6 +2,7 @@ using System.Collections;
 using Zaz.Client.Lobby;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
+using Zaz.Client.Decisions.Templates;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Table;
@@ -63,6 +64,9 @@ public sealed class RoundResultWindow : Behaviour
 
     protected override void Start()
     {
+        var sprites = this.Sprites();
+        if (types.Count == 0) types = [.. RoundResultTemplate.TypeBadges.Select(sprites.Get)];
+        if (nums.Count == 0) nums = [null, null, .. Enumerable.Range(2, RoundResultTemplate.LargestMultiple - 1).Select(n => sprites.Get("nums" + n))];
         FillShow();
         var shown = result;
         if (shown == null)

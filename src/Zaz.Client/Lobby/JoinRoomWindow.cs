@@ -19,8 +19,14 @@ public sealed class JoinRoomWindow : Behaviour
     public const int Digits = 6;
     public const string NoSuchRoomHint = "房间不存在";
 
-    /// <summary>Digit pictures, indexed by the digit.</summary>
+    /// <summary>Digit pictures, indexed by the digit; the stage's "pwd_num0".."pwd_num9" unless given.</summary>
     public List<Sprite?> numbers = [];
+
+    protected override void Awake()
+    {
+        if (numbers.Count == 0)
+            for (var d = 0; d <= 9; d++) numbers.Add(this.Sprites().Get("pwd_num" + d));
+    }
 
     /// <summary>The row with one picture per entered digit.</summary>
     public Element? lines;

@@ -106,7 +106,7 @@ public sealed class ShopWindow : Behaviour
             SetText(row, "count", zhang[i].ToString(CultureInfo.InvariantCulture) + " 张");
             SetText(row, "price", Yuan(jia[i]) + " 元");
             row.Find("discount")?.SetActive(zhe[i] < 100);
-            if (row.Find("pack")?.GetComponent<Image>() is { } pack) pack.Sprite = Core.GetSprite("shop_pack" + Math.Min(i, 2));
+            if (row.Find("pack")?.GetComponent<Image>() is { } pack) pack.Sprite = this.Sprites().Get("shop_pack" + Math.Min(i, 2));
             row.Name = i.ToString(CultureInfo.InvariantCulture);
             row.SetActive(true);
             rows.Add(row);

@@ -89,7 +89,7 @@ public sealed partial class Core
     string ShareIcon()
     {
         if (shareIcon != null) return shareIcon;
-        var sprite = Sprites.GetValueOrDefault(ShareIconSprite);
+        var sprite = this.Sprites().GetValueOrDefault(ShareIconSprite);
         shareIcon = sprite?.Pixels is { } pixels ? Convert.ToBase64String(PngEncoder.Encode(sprite.Width, sprite.Height, pixels)) : "";
         return shareIcon;
     }

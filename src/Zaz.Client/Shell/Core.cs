@@ -18,9 +18,6 @@ public sealed partial class Core : Behaviour
     public const float ReferenceWidth = 960f;
     public const float ReferenceHeight = 540f;
 
-    /// <summary>Every picture of the resource folder "Sprites", by its own name.</summary>
-    public static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
-
     public bool debug;
     public string[] windowNames = [];
     public Sprite?[] PHZBigCards = new Sprite?[21];
@@ -62,21 +59,14 @@ public sealed partial class Core : Behaviour
 
         var windows = this.Windows().Windows;
         windows.Clear();
-        Sprites.Clear();
-        spriteLog = Stage!.Log;
         foreach (var name in windowNames) windows[name] = null;
 
-        foreach (var sprite in Stage!.Resources.LoadAll<Sprite>("Sprites"))
-        {
-            var name = sprite.Name;
-            var slash = name.LastIndexOf('/');
-            if (slash >= 0) name = name[(slash + 1)..];
-            Sprites[name] = sprite;
-        }
+        var sprites = this.Sprites();
+        sprites.Load(Stage!.Resources);
         for (var code = 0; code <= 20; code++)
         {
-            PHZBigCards[code] = Sprites.GetValueOrDefault("big" + code);
-            PHZSmallCards[code] = Sprites.GetValueOrDefault("small" + code);
+            PHZBigCards[code] = sprites.GetValueOrDefault("big" + code);
+            PHZSmallCards[code] = sprites.GetValueOrDefault("small" + code);
         }
 
         this.Windows().Main("login");
@@ -133,19 +123,6 @@ public sealed partial class Core : Behaviour
         var (x, y) = this.CurrentLocation();
         this.Connection()?.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Stage!.Settings.GetInt(RoomKey), x, y));
     }
-
-    /// <summary>A picture of the sprite table; a missing one is logged and gives null.</summary>
-    public static Sprite? GetSprite(string name)
-    {
-        if (Sprites.TryGetValue(name, out var sprite)) return sprite;
-        if (missingSprites.Add(name)) spriteLog.Warn($"sprite '{name}' missing");
-        return null;
-    }
-
-    static readonly HashSet<string> missingSprites = new(StringComparer.Ordinal);
-
-    // Where a missing picture is reported: the log of the stage that filled the table last.
-    static ILog spriteLog = ConsoleLog.Shared;
 }
 
 public static class ClientSurroundings

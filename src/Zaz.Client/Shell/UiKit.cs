@@ -57,7 +57,7 @@ public static class UiKit
     public static Image Paint(Element element, string? sprite, Color? color = null)
     {
         var image = element.AddComponent<Image>();
-        image.Sprite = sprite == null ? null : Core.GetSprite(sprite);
+        image.SpriteName = sprite;
         if (image.Sprite is { Border.IsZero: false }) image.Type = ImageType.Sliced;
         image.Color = color ?? Color.White;
         return image;

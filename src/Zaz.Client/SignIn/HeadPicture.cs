@@ -62,7 +62,7 @@ public sealed class HeadPicture : Behaviour
     public void Reset()
     {
         if (head == null) return;
-        head.Sprite = Core.GetSprite(BlankSprite);
+        head.Sprite = this.Sprites().Get(BlankSprite);
         head.Color = Color.White.WithAlpha(ResetAlpha);
     }
 

@@ -26,8 +26,8 @@ public sealed class DiscardZone : Behaviour
 
     protected override void Awake()
     {
-        on ??= Core.GetSprite("outcard_on");
-        off ??= Core.GetSprite("outcard_off");
+        on ??= this.Sprites().Get("outcard_on");
+        off ??= this.Sprites().Get("outcard_off");
     }
 
     protected override void OnEnable()

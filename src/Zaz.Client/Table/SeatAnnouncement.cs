@@ -25,7 +25,7 @@ public sealed class SeatAnnouncement : Behaviour
     protected override void Awake()
     {
         if (types.Count == 0)
-            foreach (var (word, _) in Words) types.Add(Core.GetSprite(SpritePrefix + word));
+            foreach (var (word, _) in Words) types.Add(this.Sprites().Get(SpritePrefix + word));
         Hide();
     }
 

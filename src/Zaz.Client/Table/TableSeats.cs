@@ -48,6 +48,7 @@ public sealed partial class TableSeats : Behaviour, ITableViewHost
 
     protected override void Start()
     {
+        for (var i = 0; i < status.Length; i++) status[i] ??= this.Sprites().Get("status" + i);
         this.Windows().DismissHint();
         instance = this;
         gameon = true;

@@ -20,7 +20,7 @@ public sealed class SpeechBubble : Behaviour
     public static readonly Vector2 VoiceSize = new(96, 44);
 
     /// <summary>The quick phrases, by phrase number.</summary>
-    public static readonly string[] voices =
+    public static readonly IReadOnlyList<string> voices =
     [
         "大哥，行行好，让我摸一把吧。",
         "如果不是我放的炮，那这局牌真是太有意思了。",
@@ -52,7 +52,7 @@ public sealed class SpeechBubble : Behaviour
 
     public void Show(int voice, int sex)
     {
-        if (voice < 0 || voice >= voices.Length) return;
+        if (voice < 0 || voice >= voices.Count) return;
         Open(voices[voice]);
         this.Live<Core>()?.PlayOneShot("Voice/" + sex + "/voice" + voice);
         tick = WordsSeconds;

@@ -97,7 +97,7 @@ public sealed class TableTalk : Behaviour
             if (smile != null && AsInt(value) is { } anim) smile.GetOrAddComponent<EmojiPlayer>().Show(anim);
             return;
         }
-        if (type == Commands.Interactions.Phrase && (AsInt(value) is not { } phrase || phrase < 0 || phrase >= SpeechBubble.voices.Length)) return;
+        if (type == Commands.Interactions.Phrase && (AsInt(value) is not { } phrase || phrase < 0 || phrase >= SpeechBubble.voices.Count)) return;
         if (type is not (Commands.Interactions.Chat or Commands.Interactions.Phrase or Commands.Interactions.Voice)) return;
 
         var anchor = seatElement.Find("info/voice");

@@ -70,6 +70,9 @@ public sealed class GiftFlight : Behaviour
     public float space = 0.1f;
     public float enddelay = 0.3f;
     public Sprite?[] anim = [];
+
+    /// <summary>The names of <see cref="anim"/>'s pictures in the stage's sprites, for a flight built by a template.</summary>
+    public string[] frames = [];
     public string sound = "";
     public int index;
 
@@ -77,6 +80,7 @@ public sealed class GiftFlight : Behaviour
 
     protected override void Start()
     {
+        if (anim.Length == 0) anim = [.. frames.Select(this.Sprites().Get)];
         if (sound.Length > 0) this.Live<Core>()?.PlayOneShot("Voice/" + sound);
         StartCoroutine(Frames());
     }

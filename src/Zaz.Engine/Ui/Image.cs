@@ -4,8 +4,33 @@ namespace Zaz.Engine;
 public sealed class Image : Graphic
 {
     float fillAmount = 1;
+    Sprite? sprite;
+    string? spriteName;
 
-    public Sprite? Sprite { get; set; }
+    /// <summary>The picture drawn; one given by <see cref="SpriteName"/> is found in the stage's sprites once the image is on a stage.</summary>
+    public Sprite? Sprite
+    {
+        get => sprite ??= spriteName != null ? Stage?.Services.Find<ISpriteLookup>()?.Find(spriteName) : null;
+        set
+        {
+            sprite = value;
+            spriteName = null;
+        }
+    }
+
+    /// <summary>
+    /// Names the picture instead of giving it: templates are built off any stage, so the picture is looked up in
+    /// the stage's <see cref="ISpriteLookup"/> when first needed there.
+    /// </summary>
+    public string? SpriteName
+    {
+        get => spriteName ?? sprite?.Name;
+        set
+        {
+            spriteName = value;
+            sprite = null;
+        }
+    }
 
     /// <summary>Keeps the sprite's aspect ratio, centred inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }

@@ -45,7 +45,7 @@ public sealed class JoinRoomTests
     {
         using var scene = new LobbyScene();
         var sprites = Enumerable.Range(0, 10).Select(d => Sprite.FromPixels("pwd_num" + d, 2, 2, new byte[16])).ToArray();
-        foreach (var sprite in sprites) Core.Sprites[sprite.Name] = sprite;
+        foreach (var sprite in sprites) scene.Stage.Sprites().Set(sprite.Name, sprite);
         var keypad = scene.Open<JoinRoomWindow>(Window);
 
         Keys(scene, "907");

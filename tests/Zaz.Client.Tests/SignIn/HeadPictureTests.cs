@@ -50,7 +50,6 @@ public sealed class HeadPictureTests : IDisposable
 
     public void Dispose()
     {
-        Core.Sprites.Remove(HeadPicture.BlankSprite);
         _stage.Quit();
     }
 
@@ -206,7 +205,7 @@ public sealed class HeadPictureTests : IDisposable
     public void Reset_shows_the_blank_picture_faintly()
     {
         var blank = Sprite.Solid(HeadPicture.BlankSprite, 2, 2, Color.Gray);
-        Core.Sprites[HeadPicture.BlankSprite] = blank;
+        _stage.Sprites().Set(HeadPicture.BlankSprite, blank);
         var head = Face("");
         Show(head);
 

@@ -26,7 +26,7 @@ internal sealed class TalkScene : IDisposable
         Directory.CreateDirectory(Folder);
         var resources = Table.Shell.Resources;
         for (var sex = 1; sex <= 2; sex++)
-            for (var n = 0; n < SpeechBubble.voices.Length; n++)
+            for (var n = 0; n < SpeechBubble.voices.Count; n++)
                 resources.Add($"Voice/{sex}/voice{n}", new AudioClip("voice" + n, new float[2000], 1, 10000));
         for (var gift = 1; gift <= 4; gift++)
             resources.Add($"Voice/hudong/{gift}", new AudioClip("hudong" + gift, new float[2000], 1, 10000));

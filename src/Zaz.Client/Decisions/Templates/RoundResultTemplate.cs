@@ -24,7 +24,7 @@ public static class RoundResultTemplate
     public const float TypeBadge = 22;
 
     /// <summary>Type badges the window looks up, by meld type number.</summary>
-    public static readonly string[] TypeBadges = ["30", "31", "32", "33", "34", "43", "44"];
+    public static readonly IReadOnlyList<string> TypeBadges = ["30", "31", "32", "33", "34", "43", "44"];
 
     public const int LargestMultiple = 12;
 
@@ -74,8 +74,6 @@ public static class RoundResultTemplate
         result.word = MeldColumn(templates);
         result.arcpre = PatternBadge(templates);
         result.numpre = MultipleBadge(templates);
-        result.types = [.. TypeBadges.Select(Core.GetSprite)];
-        result.nums = [null, null, .. Enumerable.Range(2, LargestMultiple - 1).Select(n => Core.GetSprite("nums" + n))];
         return window;
     }
 

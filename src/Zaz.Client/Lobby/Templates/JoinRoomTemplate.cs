@@ -37,7 +37,6 @@ public static class JoinRoomTemplate
         digit.RaycastTarget = false;
         digit.Element.SetActive(false);
         keypad.numtemplate = digit.Element;
-        for (var d = 0; d <= 9; d++) keypad.numbers.Add(Core.GetSprite("pwd_num" + d));
 
         var typed = UiKit.Label(panel, "InputNumber", "", 10, UiKit.Top, new(0, -72), new(10, 10));
         typed.Element.SetActive(false);

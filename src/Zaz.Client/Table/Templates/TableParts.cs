@@ -24,11 +24,6 @@ public static class TableParts
     public static readonly Color Cream = UiKit.Cream;
     public static readonly Color Gold = UiKit.Gold;
 
-    /// <summary>The announcement pictures in the order of the seat's word list.</summary>
-    static readonly string[] ArtWords = ["say_chi", "say_peng", "say_wei", "say_qing", "say_piao", "say_hu", "say_meipai"];
-
-    static readonly string[] BoardWords = ["hu", "peng", "chi", "qing", "wei", "piao"];
-
     /// <summary>How far below a plate's top its picture begins, unless the seat says otherwise.</summary>
     public const float HeadTop = 8;
 
@@ -152,7 +147,7 @@ public static class TableParts
         shown.PreserveAspect = true;
         shown.RaycastTarget = false;
         shown.Element.SetActive(false);
-        announcement.AddComponent<SeatAnnouncement>().types = [.. ArtWords.Select(Core.GetSprite)];
+        announcement.AddComponent<SeatAnnouncement>();
     }
 
     /// <summary>
@@ -218,7 +213,6 @@ public static class TableParts
         cancel.Interactable = pressable;
         actions.SetActive(false);
         board.actions = actions;
-        board.words = [.. BoardWords.Select(Core.GetSprite)];
 
         var btn = UiKit.Node(action, "btn", UiKit.Center, Vector2.Zero, new(button, button));
         UiKit.Solid(btn, Color.Clear);

@@ -133,8 +133,6 @@ public static class TableTemplate
         var image = UiKit.Paint(line, "outcard_off");
         image.RaycastTarget = false;
         var zone = line.AddComponent<DiscardZone>();
-        zone.on = Core.GetSprite("outcard_on");
-        zone.off = Core.GetSprite("outcard_off");
         line.SetActive(false);
     }
 
@@ -161,8 +159,7 @@ public static class TableTemplate
     static Element BuildPlayers(Element window)
     {
         var players = UiKit.Fill(window, "players");
-        var controller = players.AddComponent<TableSeats>();
-        controller.status = [Core.GetSprite("status0"), Core.GetSprite("status1"), Core.GetSprite("status2")];
+        players.AddComponent<TableSeats>();
         for (var k = 0; k < SeatPlaces.All.Count; k++) BuildSeat(players, k.ToString(), SeatPlaces.All[k]);
         return players;
     }

@@ -62,7 +62,7 @@ public static class ChatTemplate
         list.ChildControlWidth = true;
         list.ChildAlignment = TextAnchor.UpperLeft;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        for (var n = 0; n < SpeechBubble.voices.Length; n++)
+        for (var n = 0; n < SpeechBubble.voices.Count; n++)
         {
             var row = UiKit.Node(content, n.ToString(), UiKit.TopLeft, Vector2.Zero, new(384, 40));
             var size = row.AddComponent<LayoutElement>();

@@ -42,7 +42,7 @@ public static class TalkTableParts
         var frame = UiKit.Picture(burst, BurstFrame, null, UiKit.Center, Vector2.Zero, BurstSize, Color.Clear);
         frame.RaycastTarget = false;
         var anim = frame.Element.AddComponent<GiftFlight>();
-        anim.anim = [.. Enumerable.Range(0, BurstFrames).Select(k => Core.GetSprite($"burst{num}_{k}"))];
+        anim.frames = [.. Enumerable.Range(0, BurstFrames).Select(k => $"burst{num}_{k}")];
         anim.sound = sound;
         anim.delay = 0;
         anim.space = 0.08f;
