@@ -181,6 +181,8 @@ internal static class RoomsMode
             Gen0Collections = after.Gen0Collections - atWindow.Gen0Collections,
             Gen2Collections = after.Gen2Collections - atWindow.Gen2Collections,
             GcPauseMs = after.PauseMs - atWindow.PauseMs,
+            // The reading at the window's start began the writer's count afresh.
+            LongestCommitWaitMs = Math.Max(middle.LongestCommitWaitMs, after.LongestCommitWaitMs),
             PoolThreads = after.Threads,
         };
         return (report, after);

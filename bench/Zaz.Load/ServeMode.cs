@@ -65,7 +65,9 @@ internal static class ServeMode
                 var managed = GC.GetTotalMemory(forceFullCollection: false);
                 Console.WriteLine(string.Join(' ', "MEM", managed, self.WorkingSet64, server.Sessions.Count, rooms?.Count ?? 0,
                     ThreadPool.ThreadCount, cpu, GC.CollectionCount(0), GC.CollectionCount(2), from, to,
-                    (long)GC.GetTotalPauseDuration().TotalMilliseconds));
+                    (long)GC.GetTotalPauseDuration().TotalMilliseconds,
+                    // How long the longest step since the last reading stayed acknowledged and not yet committed.
+                    (long)server.Context.Database.Writer.Sample().LongestWait.TotalMicroseconds));
             }
         }
         finally

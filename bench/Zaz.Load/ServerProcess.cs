@@ -80,7 +80,7 @@ internal sealed class ServerProcess : ILoadTarget
         return new MemoryReading(p[0], p[1], (int)p[2], (int)p[3], (int)p[4], p[5])
         {
             Gen0Collections = (int)p[6], Gen2Collections = (int)p[7],
-            Collected = what == "weigh" ? (p[8], p[9]) : null, PauseMs = p[10],
+            Collected = what == "weigh" ? (p[8], p[9]) : null, PauseMs = p[10], LongestCommitWaitMs = p[11] / 1000.0,
         };
     }
 
@@ -115,6 +115,12 @@ internal sealed record MemoryReading(long? Managed, long Resident, int SignedIn,
 
     /// <summary>The time the server's collector has paused it for, so far.</summary>
     public long PauseMs { get; init; } = -1;
+
+    /// <summary>
+    /// The longest a write queued since the last reading waited for its commit: how long a step stayed
+    /// acknowledged and not yet durable. -1 when unknown.
+    /// </summary>
+    public double LongestCommitWaitMs { get; init; } = -1;
 
     /// <summary>The resident set of any process, from /proc, for a server started elsewhere.</summary>
     public static MemoryReading OfProcess(int pid)
