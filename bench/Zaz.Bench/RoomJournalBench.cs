@@ -34,8 +34,9 @@ public class RoomJournalBench
         _database = new ServerDatabase(_folder);
         _journal = new SqliteRoomJournal(_database);
         _room = MidRound();
-        _snapshot = _room.Snapshot().ToBytes();
-        Console.WriteLine($"// snapshot of a room mid-round: {_snapshot.Length} bytes");
+        // What a room's host hands the journal: the snapshot compressed.
+        _snapshot = RoomSnapshot.Compress(_room.Snapshot().ToBytes());
+        Console.WriteLine($"// snapshot of a room mid-round: {_room.Snapshot().ToBytes().Length} bytes, {_snapshot.Length} as kept");
     }
 
     [GlobalCleanup]
@@ -46,8 +47,8 @@ public class RoomJournalBench
         Directory.Delete(_folder, recursive: true);
     }
 
-    [Benchmark(Description = "a room's snapshot after a step")]
-    public byte[] Snapshot() => _room.Snapshot().ToBytes();
+    [Benchmark(Description = "a room's snapshot after a step, as kept")]
+    public byte[] Snapshot() => RoomSnapshot.Compress(_room.Snapshot().ToBytes());
 
     [Benchmark(Description = "a step of every room, posted at once, until committed")]
     public void StepOfEveryRoom()

@@ -43,7 +43,6 @@ internal sealed class RoomHost
         Room = room;
         _journal = journal;
         _logger = logger;
-        _savedHash = restoredFrom is null ? null : XxHash128.HashToUInt128(restoredFrom.Snapshot);
         _step = restoredFrom?.Step ?? 0;
     }
 
@@ -160,7 +159,7 @@ internal sealed class RoomHost
         if (hash == _savedHash)
             return;
         _savedHash = hash;
-        _journal.Save(Room.Number, ++_step, Room.RecordId, buffer.WrittenSpan.ToArray());
+        _journal.Save(Room.Number, ++_step, Room.RecordId, RoomSnapshot.Compress(buffer.WrittenSpan));
     }
 
     private sealed record Step(Action<Room> Action, TaskCompletionSource Done);

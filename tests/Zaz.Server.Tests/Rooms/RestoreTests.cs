@@ -8,9 +8,10 @@ namespace Zaz.Server.Tests.Rooms;
 /// <summary>A room rebuilt from its snapshot is the room it was, and goes on as it would have.</summary>
 public sealed class RestoreTests
 {
+    /// <summary>The room rebuilt from its snapshot in the form the journal keeps.</summary>
     private static TableFixture RestoredFrom(TableFixture table, RoomOptions? options = null, long firstSeed = 1) =>
-        new(options, firstSeed: firstSeed, computersOnly: true, restore: RoomSnapshot.FromBytes(table.Room.Snapshot().ToBytes()),
-            at: table.Time.GetUtcNow());
+        new(options, firstSeed: firstSeed, computersOnly: true,
+            restore: RoomSnapshot.FromBytes(RoomSnapshot.Compress(table.Room.Snapshot().ToBytes())), at: table.Time.GetUtcNow());
 
     /// <summary>Moves the clock to the room's next timer and runs it.</summary>
     private static void Step(TableFixture table)
@@ -138,6 +139,27 @@ public sealed class RestoreTests
         again.RunUntil(() => again.Rounds.Count == 1);
         Assert.Empty(again.Charges);
     }
+
+    [Fact]
+    public void A_snapshot_kept_as_plain_json_by_an_earlier_server_reads_as_the_compressed_one_does()
+    {
+        var table = new TableFixture(new RoomOptions(Rounds: 8), firstSeed: 11, computersOnly: true);
+        table.Room.Open();
+        for (var i = 0; i < 30; i++)
+            Step(table);
+        var json = table.Room.Snapshot().ToBytes();
+
+        Assert.True(RoomSnapshot.Compress(json).Length < json.Length * 2 / 3);
+        Assert.Equal(json, RoomSnapshot.FromBytes(json).ToBytes());
+        Assert.Equal(json, RoomSnapshot.FromBytes(RoomSnapshot.Compress(json)).ToBytes());
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1 })]
+    [InlineData(new byte[] { 1, 0xff, 0xff, 0xff, 0xff })]
+    [InlineData(new byte[] { 1, 0x0b, 0x01, 0x80, 0x6e, 0x6f, 0x74, 0x20, 0x6a, 0x73, 0x6f, 0x6e, 0x03 })]
+    public void A_compressed_snapshot_that_is_cut_or_garbled_is_refused_plainly(byte[] bytes) =>
+        Assert.Throws<InvalidDataException>(() => RoomSnapshot.FromBytes(bytes));
 
     [Theory]
     [InlineData("{}")]

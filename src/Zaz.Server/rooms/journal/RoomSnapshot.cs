@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.IO.Compression;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zaz.Server.Rules;
@@ -14,6 +15,14 @@ public sealed record RoomSnapshot
 {
     /// <summary>The form of this record; a server refuses a snapshot of a form it does not know.</summary>
     public const int CurrentForm = 1;
+
+    // A snapshot as the journal keeps it is this byte and the JSON compressed; a plain one starts with '{'.
+    private const byte CompressedMark = 1;
+    private const int CompressionQuality = 1;
+    private const int CompressionWindowBits = 16;
+    private const int MaxJsonBytes = 4 << 20;
+
+    [ThreadStatic] private static byte[]? t_packing;
 
     public int Form { get; init; } = CurrentForm;
     public required int Number { get; init; }
@@ -41,8 +50,42 @@ public sealed record RoomSnapshot
         json.Flush();
     }
 
+    /// <summary>
+    /// The bytes of <see cref="ToBytes"/> (or <see cref="WriteTo"/>) in the form the journal keeps, compressed to
+    /// about half: the one writer commits every room's steps, and its time goes with the bytes.
+    /// </summary>
+    public static byte[] Compress(ReadOnlySpan<byte> json)
+    {
+        var room = 1 + BrotliEncoder.GetMaxCompressedLength(json.Length);
+        if (t_packing is null || t_packing.Length < room)
+            t_packing = new byte[Math.Max(room, 8192)];
+        t_packing[0] = CompressedMark;
+        if (!BrotliEncoder.TryCompress(json, t_packing.AsSpan(1), out var written, CompressionQuality, CompressionWindowBits))
+            throw new InvalidOperationException("A room's snapshot did not fit its largest compressed size.");
+        return t_packing.AsSpan(0, 1 + written).ToArray();
+    }
+
+    /// <summary>Reads a snapshot as <see cref="ToBytes"/> or <see cref="Compress"/> wrote it.</summary>
     /// <exception cref="InvalidDataException">Not a snapshot this server can read.</exception>
     public static RoomSnapshot FromBytes(ReadOnlySpan<byte> bytes)
+    {
+        if (!bytes.IsEmpty && bytes[0] == CompressedMark)
+            return FromJson(Decompress(bytes[1..]));
+        return FromJson(bytes);
+    }
+
+    private static byte[] Decompress(ReadOnlySpan<byte> packed)
+    {
+        for (var size = Math.Max(4096, packed.Length * 4); size <= MaxJsonBytes; size *= 2)
+        {
+            var json = new byte[size];
+            if (BrotliDecoder.TryDecompress(packed, json, out var written))
+                return json[..written];
+        }
+        throw new InvalidDataException("The room's compressed snapshot cannot be read.");
+    }
+
+    private static RoomSnapshot FromJson(ReadOnlySpan<byte> bytes)
     {
         RoomSnapshot? snapshot;
         try
