@@ -44,11 +44,17 @@ public static class Program
         var paths = DesktopPaths.Resolve(options.DataFolder);
         paths.Ensure();
 
-        // The window opens first, on this thread. Beside it: the log file, then the embedded server; the font,
-        // the pictures and the login screen's scene. The sign-in waits for the server, the screen does not.
+        // The window opens first, on this thread. Beside it: the log file, the font, the pictures and the login
+        // screen's scene. The embedded server starts once the login screen is drawn (its start would take the
+        // processor from the first frame); the sign-in waits for it, the screen does not.
         var log = new StartupLog();
         var logging = Task.Run(() => LogFiles.Create(paths.LogFile));
-        var server = options.RemoteServer ? null : Task.Run(async () => await EmbeddedServer.StartAsync(paths.File("server"), await logging));
+        var firstFrameDrawn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var server = options.RemoteServer ? null : Task.Run(async () =>
+        {
+            await firstFrameDrawn.Task;
+            return await EmbeddedServer.StartAsync(paths.File("server"), await logging);
+        });
         IServerLinkFactory links = server is null ? new ServerLinkDesktop(options.Port, options.HttpPort) : new EmbeddedServerLinks(server);
         var settings = new FileSettings(paths.DataFolder, log);
         var preparing = Task.Run(() => StartingScene.Make(options, paths, settings, links, log));
@@ -71,6 +77,7 @@ public static class Program
             {
                 EachFrame = () =>
                 {
+                    if (host!.DrawnFrames > 0) firstFrameDrawn.TrySetResult();
                     if (server is { IsFaulted: true }) stage.Quit();
                     first?.Invoke();
                     eachFrame?.Invoke(host!, stage);
@@ -91,7 +98,8 @@ public static class Program
         }
         finally
         {
-            // A server still starting is let finish, so that it closes its database properly.
+            // A server not started yet never starts; one still starting is let finish, so that it closes its database properly.
+            firstFrameDrawn.TrySetCanceled();
             if (server is not null && server.ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(30)) && server.IsCompletedSuccessfully)
                 server.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
