@@ -5,6 +5,7 @@ using Zaz.Client.Shell;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Zaz.Client.Lobby;
@@ -32,9 +33,8 @@ public sealed class ShopWindow : Behaviour
     /// <summary>Shown when the server refuses the shop.</summary>
     public Element? test;
 
-    public int[] zhang = [];
-    public int[] jia = [];
-    public int[] zhe = [];
+    /// <summary>The packs on sale, as the server listed them.</summary>
+    public ShopPacks packs = new([], [], []);
 
     public Text? info;
 
@@ -90,12 +90,10 @@ public sealed class ShopWindow : Behaviour
             test?.SetActive(true);
             return;
         }
-        zhang = resp.GetIntArray(Keys.Cards);
-        jia = resp.GetIntArray(Keys.Prices);
-        zhe = resp.GetIntArray(Keys.Discounts);
+        packs = ShopPacks.From(resp);
         var count = Packs;
-        if (zhang.Length != jia.Length || zhang.Length != zhe.Length)
-            Log.Warn($"shop lists {zhang.Length} packs, {jia.Length} prices and {zhe.Length} discounts; only whole packs are shown");
+        if (packs.Cards.Length != packs.Prices.Length || packs.Cards.Length != packs.Discounts.Length)
+            Log.Warn($"shop lists {packs.Cards.Length} packs, {packs.Prices.Length} prices and {packs.Discounts.Length} discounts; only whole packs are shown");
         foreach (var old in rows) old.Destroy();
         rows.Clear();
         noitem?.SetActive(count == 0);
@@ -103,9 +101,9 @@ public sealed class ShopWindow : Behaviour
         for (var i = 0; i < count; i++)
         {
             var row = item.Clone(item.Parent);
-            SetText(row, "count", zhang[i].ToString(CultureInfo.InvariantCulture) + " 张");
-            SetText(row, "price", Yuan(jia[i]) + " 元");
-            row.Find("discount")?.SetActive(zhe[i] < 100);
+            SetText(row, "count", packs.Cards[i].ToString(CultureInfo.InvariantCulture) + " 张");
+            SetText(row, "price", Yuan(packs.Prices[i]) + " 元");
+            row.Find("discount")?.SetActive(packs.Discounts[i] < 100);
             if (row.Find("pack")?.GetComponent<Image>() is { } pack) pack.Sprite = this.Sprites().Get("shop_pack" + Math.Min(i, 2));
             row.Name = i.ToString(CultureInfo.InvariantCulture);
             row.SetActive(true);
@@ -114,7 +112,7 @@ public sealed class ShopWindow : Behaviour
     }
 
     /// <summary>Packs with a count, a price and a discount each.</summary>
-    int Packs => Math.Min(zhang.Length, Math.Min(jia.Length, zhe.Length));
+    int Packs => Math.Min(packs.Cards.Length, Math.Min(packs.Prices.Length, packs.Discounts.Length));
 
     /// <summary>Fen as yuan in the shortest form: 600 is "6", 650 "6.5", 1 "0.01".</summary>
     public static string Yuan(int fen) => (fen / 100m).ToString(CultureInfo.InvariantCulture);
@@ -130,8 +128,8 @@ public sealed class ShopWindow : Behaviour
         var user = this.ClientSettings().User;
         var url = AppInfo.pay;
         var account = user.id.ToString(CultureInfo.InvariantCulture);
-        var price = jia[i].ToString(CultureInfo.InvariantCulture);
-        var title = Title(zhang[i], zhe[i]);
+        var price = packs.Prices[i].ToString(CultureInfo.InvariantCulture);
+        var title = Title(packs.Cards[i], packs.Discounts[i]);
         switch (Stage?.Platform)
         {
             case RuntimePlatform.IPhone:

@@ -2,6 +2,7 @@ using Zaz.Client.Lobby;
 using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
 using Zaz.Protocol;
+using Zaz.Protocol.Messages;
 using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Zaz.Client.Net;
@@ -13,20 +14,21 @@ public sealed partial class MessageHandlers
     public void ChangeCard(TypedObject resp)
     {
         var user = this.ClientSettings().User;
-        var now = resp.GetInt(Keys.Card);
+        var balance = CardBalance.From(resp);
+        var now = balance.Cards;
         var before = user.card;
         user.card = now;
         this.Windows().Find(LobbyScreen.WindowName)?.SendMessage("Refresh");
         // Widened: a hostile balance must not wrap round into a rise.
         var rise = (long)now - before;
         if (rise > 0) this.Windows().Window(RoomCardNotice.WindowName)?.SendMessage("SetNum", (int)Math.Min(rise, int.MaxValue));
-        if (resp.TryGetUtfString(Keys.Hint, out var hint)) this.Windows().Hint(hint);
+        if (balance.Hint is { } hint) this.Windows().Hint(hint);
     }
 
     /// <summary>Queues notice lines; a banner already running shows them in turn, otherwise one opens.</summary>
     public void Lines(TypedObject resp)
     {
-        var lines = resp.GetUtfStringArray(Keys.Lines);
+        var lines = NoticeLines.From(resp).Lines;
         if (lines.Length == 0) return;
         this.Session().NoticeLines.AddRange(lines);
         if (!this.Windows().IsAlive(NoticeBanner.WindowName)) this.Windows().Window(NoticeBanner.WindowName);

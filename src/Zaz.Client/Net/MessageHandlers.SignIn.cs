@@ -7,6 +7,7 @@ using Zaz.Client.SignIn;
 using Zaz.Engine;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Zaz.Client.Net;
@@ -32,30 +33,27 @@ public sealed partial class MessageHandlers
             return;
         }
         var world = this.ClientSettings();
-        var version = resp.GetFloat(Keys.Version);
-        var apk = resp.GetUtfString(Keys.Apk);
-        var ipa = resp.GetUtfString(Keys.Ipa);
-        var close = resp.GetUtfString(Keys.Close);
+        var reply = AppInfoReply.From(resp);
         var info = world.AppInfo;
-        info.contacts = resp.GetUtfString(Keys.Contacts);
-        info.pay = resp.GetUtfString(Keys.Pay);
-        info.share = resp.GetUtfString(Keys.Share);
-        info.voice = resp.GetUtfString(Keys.Voice);
-        info.serverId = resp.TryGetUtfString(Keys.ServerId, out var serverId) ? serverId : "";
-        info.free = resp.GetBool(Keys.Free);
+        info.contacts = reply.Contacts;
+        info.pay = reply.Pay;
+        info.share = reply.Share;
+        info.voice = reply.Voice;
+        info.serverId = reply.ServerId;
+        info.free = reply.Free;
 
-        if (version > world.Version)
+        if (reply.Version > world.Version)
         {
             this.Windows().Hint(NewVersionHint);
-            this.Live<Core>()?.VersionUpdate(apk, ipa);
+            this.Live<Core>()?.VersionUpdate(reply.Apk, reply.Ipa);
             return;
         }
-        if (close.Length > 0 && this.Live<Core>()?.debug != true)
+        if (reply.Close.Length > 0 && this.Live<Core>()?.debug != true)
         {
             // No sign-in follows on this connection, so the server closes it before long: that loss is not
             // retried, or the notice would come back every time. The player's next sign-in connects again.
             if (this.Connection() is { } connection) connection.isQuit = true;
-            this.Live<Core>()?.Maintain(close);
+            this.Live<Core>()?.Maintain(reply.Close);
             return;
         }
         this.Session().SignInTrace = InfoReceivedTrace;
@@ -77,14 +75,15 @@ public sealed partial class MessageHandlers
         }
         this.Session().SignInTrace = LoggedInTrace;
         var world = this.ClientSettings();
-        if (resp.TryGetUtfString(Keys.Credential, out var credential) && credential.Length > 0) this.Connection()?.Account.Keep(credential);
+        var signedIn = SignedIn.From(resp);
+        if (signedIn.Credential is { } credential) this.Connection()?.Account.Keep(credential);
         else this.Connection()?.Account.FileUnderServerId();
-        if (resp.TryGetUtfString(Keys.Nickname, out var nickname) && nickname.Length > 0) world.User.name = nickname;
-        world.User.id = resp.GetLong(Keys.Id);
-        world.User.card = resp.GetInt(Keys.Card);
-        world.User.ip = resp.GetUtfString(Keys.Ip);
+        if (signedIn.Nickname.Length > 0) world.User.name = signedIn.Nickname;
+        world.User.id = signedIn.Id;
+        world.User.card = signedIn.Cards;
+        world.User.ip = signedIn.Ip;
 
-        var game = resp.GetInt(Keys.Game);
+        var game = signedIn.Game;
         if (game <= 0 && this.Session().PendingJoin is { } join)
         {
             // Started from an invitation: straight to that room's table; a refusal leaves its reason in the lobby.
@@ -99,7 +98,7 @@ public sealed partial class MessageHandlers
         }
         else if (game == world.Game)
         {
-            StartCoroutine(WaitEnterRoom(resp.GetInt(Keys.Room)));
+            StartCoroutine(WaitEnterRoom(signedIn.Room));
         }
         else
         {

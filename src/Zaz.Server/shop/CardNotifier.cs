@@ -1,5 +1,6 @@
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Server.Shop;
 
@@ -14,10 +15,5 @@ public sealed class CardNotifier : ICardNotifier
         _sessions.SendToUser(userId, GameCommands.ChangeCard, Message(balance, hint));
 
     /// <summary>The body of "ChangeCard".</summary>
-    public static TypedObject Message(int balance, string? hint)
-    {
-        var body = new TypedObject().PutInt(GameKeys.Card, balance);
-        if (!string.IsNullOrEmpty(hint)) body.PutUtfString(GameKeys.Hint, hint);
-        return body;
-    }
+    public static TypedObject Message(int balance, string? hint) => new CardBalance(balance, hint).ToObject();
 }

@@ -1,5 +1,6 @@
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 
 namespace Zaz.Server.Shop;
 
@@ -15,10 +16,7 @@ public sealed class ShopModule : ICommandModule
     private ValueTask Shop(CommandContext context)
     {
         var packs = _cards.Packs;
-        context.ReplySuccess(new TypedObject()
-            .PutIntArray(GameKeys.Cards, [.. packs.Select(p => p.Cards)])
-            .PutIntArray(GameKeys.Prices, [.. packs.Select(p => p.Price)])
-            .PutIntArray(GameKeys.Discounts, [.. packs.Select(p => p.Discount)]));
+        context.ReplySuccess(new ShopPacks([.. packs.Select(p => p.Cards)], [.. packs.Select(p => p.Price)], [.. packs.Select(p => p.Discount)]).ToObject());
         return ValueTask.CompletedTask;
     }
 }

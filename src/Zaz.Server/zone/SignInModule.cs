@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
 using Zaz.Protocol.Server;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Zaz.Server.Accounts;
 
 namespace Zaz.Server.Zone;
@@ -43,17 +44,8 @@ public sealed class SignInModule : ICommandModule
     private ValueTask AppInfo(CommandContext context)
     {
         var info = _options.AppInfo;
-        context.ReplySuccess(new TypedObject()
-            .PutFloat(GameKeys.Version, info.Version)
-            .PutUtfString(GameKeys.Apk, info.Apk)
-            .PutUtfString(GameKeys.Ipa, info.Ipa)
-            .PutUtfString(GameKeys.Close, info.Close)
-            .PutUtfString(GameKeys.Contacts, info.Contacts)
-            .PutUtfString(GameKeys.Pay, info.Pay)
-            .PutUtfString(GameKeys.Share, info.Share)
-            .PutUtfString(GameKeys.Voice, _voiceAddress(context.Session))
-            .PutUtfString(GameKeys.ServerId, _serverId)
-            .PutBool(GameKeys.Free, _options.RoomCards.Free));
+        context.ReplySuccess(new AppInfoReply(info.Version, info.Apk, info.Ipa, info.Close, info.Contacts, info.Pay, info.Share,
+            _voiceAddress(context.Session), _serverId, _options.RoomCards.Free).ToObject());
         return ValueTask.CompletedTask;
     }
 
@@ -85,17 +77,9 @@ public sealed class SignInModule : ICommandModule
         _logger.LogInformation("Session {Session} signed in as user {User} (client version {Version}){Replaced}", session.Id,
             user.Id, context.Params.GetFloat(GameKeys.Version), replaced is null ? "" : $", replacing session {replaced.Id}");
         var (game, room) = await _rooms.SignedInAsync(session, user);
-        var reply = new TypedObject()
-            .PutLong(GameKeys.Id, user.Id)
-            .PutInt(GameKeys.Card, user.Cards)
-            .PutUtfString(GameKeys.Ip, ip)
-            .PutInt(GameKeys.Game, game)
-            .PutInt(GameKeys.Room, room)
-            .PutUtfString(GameKeys.Nickname, user.NickName);
-        if (outcome.Issued is { } credential) reply.PutUtfString(GameKeys.Credential, credential.ToString());
-        context.ReplySuccess(reply);
+        context.ReplySuccess(new SignedIn(user.Id, user.Cards, ip, game, room, user.NickName, outcome.Issued?.ToString()).ToObject());
         if (_options.Notices.Count > 0)
-            session.SendMessage(GameCommands.Lines, new TypedObject().PutUtfStringArray(GameKeys.Lines, [.. _options.Notices]));
+            session.SendMessage(GameCommands.Lines, new NoticeLines([.. _options.Notices]).ToObject());
     }
 
     /// <summary>The account a sign-in names by credential or user number; null when it names none.</summary>

@@ -105,6 +105,21 @@ public class MessageShapeTests
         { "past rounds", () => new PastRounds(["10:05"], [1], ["甲/乙/丙"], ["10/-5/-5"], ["15/0/3"]).ToObject(),
             o => PastRounds.From(o).ToObject(),
             "{times: [\"10:05\"], rounds: [1], nicknames: [\"甲/乙/丙\"], scores: [\"10/-5/-5\"], xis: [\"15/0/3\"]}" },
+        { "app info", () => new AppInfoReply(1.5f, "a.apk", "b.ipa", "", "客服", "", "http://s", "http://v", "f00d", true).ToObject(),
+            o => AppInfoReply.From(o).ToObject(),
+            "{version: 1.5f, apk: \"a.apk\", ipa: \"b.ipa\", close: \"\", contacts: \"客服\", pay: \"\", share: \"http://s\", " +
+            "voice: \"http://v\", serverid: \"f00d\", free: true}" },
+        { "signed in", () => new SignedIn(100001, 7, "127.0.0.1", 1, 482913, "甲").ToObject(), o => SignedIn.From(o).ToObject(),
+            "{id: 100001L, card: 7, ip: \"127.0.0.1\", game: 1, room: 482913, nickname: \"甲\"}" },
+        { "signed in, credential issued", () => new SignedIn(100001, 0, "::1", 0, 0, "", "abc").ToObject(),
+            o => SignedIn.From(o).ToObject(),
+            "{id: 100001L, card: 0, ip: \"::1\", game: 0, room: 0, nickname: \"\", credential: \"abc\"}" },
+        { "balance", () => new CardBalance(12).ToObject(), o => CardBalance.From(o).ToObject(), "{card: 12}" },
+        { "balance with a reason", () => new CardBalance(9, "扣除房卡3张").ToObject(), o => CardBalance.From(o).ToObject(),
+            "{card: 9, hint: \"扣除房卡3张\"}" },
+        { "notices", () => new NoticeLines(["一", "二"]).ToObject(), o => NoticeLines.From(o).ToObject(), "{lines: [\"一\", \"二\"]}" },
+        { "shop", () => new ShopPacks([10, 30], [600, 1500], [100, 90]).ToObject(), o => ShopPacks.From(o).ToObject(),
+            "{cards: [10, 30], prices: [600, 1500], discounts: [100, 90]}" },
     };
 
     [Theory]
@@ -146,6 +161,12 @@ public class MessageShapeTests
 
         Assert.Equal((null, null), (RoundEnd.From(new TypedObject()).DissolvedBy, RoundEnd.From(new TypedObject()).Discarder));
         Assert.Null(BlockedCards.From(new SeatCard(0, 5).ToObject()).All);
+
+        Assert.Equal("", AppInfoReply.From(new TypedObject()).ServerId);
+        Assert.Null(SignedIn.From(new TypedObject().PutUtfString("credential", "")).Credential);
+        Assert.Null(new CardBalance(3, "").ToObject().FindUtfString("hint"));
+        Assert.Empty(NoticeLines.From(new TypedObject()).Lines);
+        Assert.Equal(0, ShopPacks.From(new TypedObject().PutIntArray("cards", [10])).Prices.Length);
     }
 
     [Fact]
