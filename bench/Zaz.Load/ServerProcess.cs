@@ -52,6 +52,7 @@ internal sealed class ServerProcess : ILoadTarget
         // The driver itself runs with the workstation collector; the child gets what the game server ships with.
         start.Environment["DOTNET_gcServer"] = serverGc ? "1" : "0";
         start.Environment["DOTNET_gcConcurrent"] = "1";
+        start.Environment["DOTNET_GCNoAffinitize"] = "1";
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server process did not start");
         var first = process.StandardOutput.ReadLine();
         if (first is null || !first.StartsWith("PORT ", StringComparison.Ordinal))
