@@ -183,6 +183,8 @@ internal static class RoomsMode
             GcPauseMs = after.PauseMs - atWindow.PauseMs,
             // The reading at the window's start began the writer's count afresh.
             LongestCommitWaitMs = Math.Max(middle.LongestCommitWaitMs, after.LongestCommitWaitMs),
+            CommittedUnits = middle.CommittedUnits + after.CommittedUnits,
+            LateUnits = middle.LateUnits + after.LateUnits,
             PoolThreads = after.Threads,
         };
         return (report, after);

@@ -10,7 +10,7 @@ internal sealed class RunReport
 
     public const string Header =
         "wave  rooms  rounds      s | replies: n      p50    p95    p99  p99.9     max ms | deliveries: n  p50    p95    p99  p99.9     max ms "
-        + "| failed | cores  ms/room | KiB/room resident heap (live) | gen0 gen2 pause ms | durable ms";
+        + "| failed | cores  ms/room | KiB/room resident heap (live) | gen0 gen2 pause ms | durable: longest ms, over 100 ms";
 
     public RunReport(RoomsSettings settings, string gc, int serverProcessors, int machineProcessors, string loadAverage)
     {
@@ -35,7 +35,10 @@ internal sealed class RunReport
     public static string Row(WaveReport w) => string.Create(CultureInfo.InvariantCulture,
         $"{w.Wave,4} {w.Rooms,6} {w.Rounds,7} {w.Seconds,6:F1} | {Latency(w.Replies)} | {Latency(w.Deliveries)} | {w.Failed,6} | "
         + $"{w.ServerCoresBusy,5:F2} {w.ServerCpuMsPerRoom,8:F1} | {w.ResidentKiBPerRoom,17:F1} {w.HeapKiBPerRoom,5:F1} "
-        + $"{(w.LiveHeapKiBPerRoom is { } live ? $"({live:F1})" : ""),6} | {w.Gen0Collections,4} {w.Gen2Collections,4} {w.GcPauseMs,8} | {w.LongestCommitWaitMs,10:F1}");
+        + $"{(w.LiveHeapKiBPerRoom is { } live ? $"({live:F1})" : ""),6} | {w.Gen0Collections,4} {w.Gen2Collections,4} {w.GcPauseMs,8} | {w.LongestCommitWaitMs,10:F1} {Share(w.LateUnits, w.CommittedUnits),9}");
+
+    private static string Share(long part, long whole) =>
+        whole <= 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{part * 100.0 / whole:F2} %");
 
     private static string Latency(LatencySummary s) => string.Create(CultureInfo.InvariantCulture,
         $"{s.Count,8} {s.P50,7:F2} {s.P95,6:F2} {s.P99,6:F2} {s.P999,6:F2} {s.Max,7:F1}   ");
@@ -74,5 +77,8 @@ internal sealed class WaveReport
     public long GcPauseMs { get; init; }
     /// <summary>The longest a step of the wave waited for its commit (acknowledged, not yet durable); -1 when unknown.</summary>
     public double LongestCommitWaitMs { get; init; }
+    /// <summary>Units the writer committed in the wave, and those that waited over 100 ms; -1 when unknown.</summary>
+    public long CommittedUnits { get; init; }
+    public long LateUnits { get; init; }
     public int PoolThreads { get; init; }
 }

@@ -63,11 +63,13 @@ internal static class ServeMode
                 var to = Stopwatch.GetTimestamp();
                 using var self = Process.GetCurrentProcess();
                 var managed = GC.GetTotalMemory(forceFullCollection: false);
+                var written = server.Context.Database.Writer.Sample();
                 Console.WriteLine(string.Join(' ', "MEM", managed, self.WorkingSet64, server.Sessions.Count, rooms?.Count ?? 0,
                     ThreadPool.ThreadCount, cpu, GC.CollectionCount(0), GC.CollectionCount(2), from, to,
                     (long)GC.GetTotalPauseDuration().TotalMilliseconds,
-                    // How long the longest step since the last reading stayed acknowledged and not yet committed.
-                    (long)server.Context.Database.Writer.Sample().LongestWait.TotalMicroseconds));
+                    // How long the longest step since the last reading stayed acknowledged and not yet committed,
+                    // and how many units were committed, how many of them late.
+                    (long)written.LongestWait.TotalMicroseconds, written.Units, written.LateUnits));
             }
         }
         finally

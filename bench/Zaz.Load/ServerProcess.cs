@@ -82,6 +82,7 @@ internal sealed class ServerProcess : ILoadTarget
         {
             Gen0Collections = (int)p[6], Gen2Collections = (int)p[7],
             Collected = what == "weigh" ? (p[8], p[9]) : null, PauseMs = p[10], LongestCommitWaitMs = p[11] / 1000.0,
+            CommittedUnits = p[12], LateUnits = p[13],
         };
     }
 
@@ -122,6 +123,11 @@ internal sealed record MemoryReading(long? Managed, long Resident, int SignedIn,
     /// acknowledged and not yet durable. -1 when unknown.
     /// </summary>
     public double LongestCommitWaitMs { get; init; } = -1;
+
+    /// <summary>The units the writer committed since the last reading, and those that waited over 100 ms.</summary>
+    public long CommittedUnits { get; init; } = -1;
+
+    public long LateUnits { get; init; } = -1;
 
     /// <summary>The resident set of any process, from /proc, for a server started elsewhere.</summary>
     public static MemoryReading OfProcess(int pid)

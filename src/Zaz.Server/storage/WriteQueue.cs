@@ -171,10 +171,12 @@ public abstract class WriteQueue<TScope> : IAsyncDisposable
     {
         var now = Stopwatch.GetTimestamp();
         var longest = TimeSpan.Zero;
+        var late = 0;
         for (var i = 0; i < batch.Count; i++)
         {
             var waited = Stopwatch.GetElapsedTime(batch[i].Queued, now);
             if (waited > longest) longest = waited;
+            if (waited > WriterStats.LateWait) late++;
             if (failures[i] is { } failure)
                 batch[i].Done.TrySetException(failure);
             else
@@ -182,8 +184,8 @@ public abstract class WriteQueue<TScope> : IAsyncDisposable
         }
         lock (_statsLock)
         {
-            _stats = _stats.Add(batch.Count, writes, longest);
-            _sampled = _sampled.Add(batch.Count, writes, longest);
+            _stats = _stats.Add(batch.Count, writes, longest, late);
+            _sampled = _sampled.Add(batch.Count, writes, longest, late);
         }
     }
 
@@ -232,13 +234,20 @@ public abstract class WriteQueue<TScope> : IAsyncDisposable
 /// </summary>
 public sealed record WriterStats(long Transactions, long Units, long Writes, TimeSpan LongestWait)
 {
+    /// <summary>The longest a step should stay acknowledged and not yet durable.</summary>
+    public static readonly TimeSpan LateWait = TimeSpan.FromMilliseconds(100);
+
     public int MostUnitsInOne { get; init; }
+
+    /// <summary>Units that waited longer than <see cref="LateWait"/> for their commit.</summary>
+    public long LateUnits { get; init; }
 
     public double UnitsPerTransaction => Transactions == 0 ? 0 : (double)Units / Transactions;
 
-    internal WriterStats Add(int units, int writes, TimeSpan longest) => new(Transactions + 1, Units + units, Writes + writes,
+    internal WriterStats Add(int units, int writes, TimeSpan longest, int late) => new(Transactions + 1, Units + units, Writes + writes,
         longest > LongestWait ? longest : LongestWait)
     {
         MostUnitsInOne = Math.Max(MostUnitsInOne, units),
+        LateUnits = LateUnits + late,
     };
 }
