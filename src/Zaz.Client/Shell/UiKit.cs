@@ -128,6 +128,9 @@ public static class UiKit
     {
         var window = Fill(null, name);
         Solid(window, Backdrop);
+        // A hint shown over a dialog (its own answer, or a charge at the deal) goes to the top of the screen,
+        // clear of the dialog's buttons at the bottom.
+        window.AddComponent<HintPlace>().Offset = new(0, -2);
         panel = Node(window, "panel", Center, Vector2.Zero, size);
         Paint(panel, "panel");
         Label(panel, "title", title, 28, Top, new(0, -14), new(size.X - 120, 44), TextAnchor.MiddleCenter, Ink);

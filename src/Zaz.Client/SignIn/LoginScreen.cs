@@ -312,7 +312,8 @@ public sealed class LoginScreen : Behaviour
         nearby.Size = new(nearby.Size.X, NearbyTitleHeight + rows * NearbyRowHeight);
         if (ServerField?.Element.Parent is { } typed)
             typed.AnchoredPosition = new(typed.AnchoredPosition.X, -NearbyTitleHeight + 4 - listed.Count * NearbyRowHeight);
-        var picked = this.Connection()?.Picked;
+        // The server the sign-in goes to: one picked here, or the one the app was started for (a link's).
+        var picked = this.Connection()?.Target;
         for (var i = 0; i < NearbyRows; i++)
         {
             var row = nearby.FindChild(i.ToString(System.Globalization.CultureInfo.InvariantCulture));

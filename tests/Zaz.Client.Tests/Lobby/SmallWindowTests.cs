@@ -164,6 +164,22 @@ public sealed class SmallWindowTests
         Assert.Empty(scene.Link.Sent);
     }
 
+    // The deal's charge hint comes up while the distance warning waits for its answer.
+    [Fact]
+    public void A_hint_over_a_dialog_leaves_its_buttons_clear()
+    {
+        using var scene = new LobbyScene();
+        var window = scene.Stage.Windows().Window("location")!;
+        string[] buttons = ["panel/stay", "panel/leave"];
+        scene.Stage.Step();
+
+        var hint = scene.Stage.Windows().Hint("开房消耗房卡1张")!;
+        scene.Stage.Step(2);
+
+        var covered = hint.WorldCorners.Bounds;
+        Assert.All(buttons, b => Assert.Equal(0, covered.Intersect(window.Find(b)!.WorldCorners.Bounds).Width));
+    }
+
     [Fact]
     public void The_table_fills_the_distance_warning_it_opens()
     {

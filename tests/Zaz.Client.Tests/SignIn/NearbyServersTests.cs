@@ -45,6 +45,19 @@ public sealed class NearbyServersTests
     }
 
     [Fact]
+    public void A_server_heard_nearby_that_the_app_was_started_for_reads_as_the_one_chosen()
+    {
+        using var scene = new ShellScene();
+        var configured = scene.Stage.Connection()!.Target!;
+        var found = new List<FoundServer> { Server("客厅", configured.Host, configured.Port, 1), Server("书房", "192.168.1.31", 7000, 0) };
+        scene.Stage.ClientPlatform().NearbyServers = () => found;
+        scene.Stage.Advance(1.1);
+
+        Assert.EndsWith(LoginScreen.PickedMark, Caption(scene, 0));
+        Assert.DoesNotContain(LoginScreen.PickedMark, Caption(scene, 1));
+    }
+
+    [Fact]
     public void Without_servers_nearby_the_list_offers_only_an_address_to_type_and_the_configured_server_stays()
     {
         using var scene = new ShellScene();
