@@ -1,3 +1,5 @@
+using Zaz.Protocol.Messages;
+
 namespace Zaz.Client.Net;
 
 public static partial class Commands
@@ -8,7 +10,7 @@ public static partial class Commands
         public const int Emoji = 0;
         public const int Chat = 1;
         public const int Phrase = 2;
-        public const int Voice = 3;
+        public const int Voice = TalkRequest.Voice;
         public const int Gift = 4;
     }
 }

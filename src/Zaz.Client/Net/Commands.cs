@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Net;
 using Zaz.Client.Net.Records;
+using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Zaz.Client.Net;
@@ -16,24 +18,20 @@ public static partial class Commands
 {
     public static object[] CreateRoom(int round, int mode, bool piao, int up, bool diao, float x, float y,
         bool dui0dui1, bool choupengnowei, bool wuxiping, bool fill = false, int botlevel = 1, bool learning = false) =>
-    [
-        Keys.Round, round, Keys.Mode, mode, Keys.Piao, piao, Keys.Up, up, Keys.Diao, diao, Keys.X, x, Keys.Y, y,
-        Keys.Dui0Dui1, dui0dui1, Keys.Choupengnowei, choupengnowei, Keys.Wuxiping, wuxiping, Keys.Fill, fill,
-        Keys.Botlevel, botlevel, Keys.Learning, learning,
-    ];
+        Pairs(new CreateRoomRequest(round, mode, piao, up, diao, x, y, dui0dui1, choupengnowei, wuxiping, fill, botlevel, learning).ToObject());
 
     /// <summary>"GHZFillSeat": the owner's empty seat a computer player takes.</summary>
-    public static object[] FillSeat(int seat) => [Keys.Seat, seat];
+    public static object[] FillSeat(int seat) => Pairs(new SeatOnly(seat).ToObject());
 
     /// <summary>"GHZEnterRoom", routed or not: the room number and the current location.</summary>
-    public static object[] EnterRoom(int no, float x, float y) => [Keys.No, no, Keys.X, x, Keys.Y, y];
+    public static object[] EnterRoom(int no, float x, float y) => Pairs(new EnterRoomRequest(no, x, y).ToObject());
 
     /// <summary>"GHZOutCard", "GHZPengCard" and every <see cref="GameCommands.ActionCommand"/>.</summary>
-    public static object[] CardOnly(int card) => [Keys.Card, card];
+    public static object[] CardOnly(int card) => Pairs(new CardPlay(card).ToObject());
 
-    public static object[] ChiCard(string chi, int card) => [Keys.Chi, chi, Keys.Card, card];
+    public static object[] ChiCard(string chi, int card) => Pairs(new ChiPlay(chi, card).ToObject());
 
-    public static object[] BreakBoard(bool choose) => [Keys.Choose, choose];
+    public static object[] BreakBoard(bool choose) => Pairs(new DissolveAnswer(choose).ToObject());
 
     public static object[] EmojiInteraction(int num) => Interaction(Interactions.Emoji, num, "");
 
@@ -41,19 +39,16 @@ public static partial class Commands
 
     public static object[] PhraseInteraction(int num) => Interaction(Interactions.Phrase, num, "");
 
-    /// <summary>The voice message lists its content before its number.</summary>
-    public static object[] VoiceInteraction(string fileName) =>
-        [Keys.Type, Interactions.Voice, Keys.Content, fileName, Keys.Num, 0];
+    public static object[] VoiceInteraction(string fileName) => Interaction(Interactions.Voice, 0, fileName);
 
     public static object[] GiftInteraction(int gift, int targetSeat) =>
         Interaction(Interactions.Gift, gift, targetSeat.ToString(CultureInfo.InvariantCulture));
 
-    public static object[] Record(long id) => [Keys.Id, id];
+    public static object[] Record(long id) => Pairs(new RoomsQuery(id).ToObject());
 
-    public static object[] Detail(int mili, int room, string time) => [Keys.Mili, mili, Keys.Room, room, Keys.Time, time];
+    public static object[] Detail(int mili, int room, string time) => Pairs(new RoundsQuery(mili, room, time).ToObject());
 
-    public static object[] Video(int mili, int room, string time, int round) =>
-        [Keys.Mili, mili, Keys.Room, room, Keys.Time, time, Keys.Round, round];
+    public static object[] Video(int mili, int room, string time, int round) => Pairs(new ReplayQuery(mili, room, time, round).ToObject());
 
     /// <summary>"UserLogin": the nickname travels URL-escaped as UTF-8.</summary>
     /// <summary>
@@ -72,13 +67,32 @@ public static partial class Commands
             .. weChat is { } w ? new object[] { Keys.AccessToken, w.Token, Keys.Openid, w.OpenId } : [],
         ];
 
-    public static object[] SetPassword(string password) => [Keys.Password, password];
+    public static object[] SetPassword(string password) => Pairs(new PasswordChange(password).ToObject());
 
-    public static object[] SetNickname(string name) => [Keys.Nickname, name];
+    public static object[] SetNickname(string name) => Pairs(new NicknameChange(name).ToObject());
 
     /// <summary>Commands that carry nothing after the fixed keys.</summary>
     public static object[] None => [];
 
-    private static object[] Interaction(int type, int num, string content) =>
-        [Keys.Type, type, Keys.Num, num, Keys.Content, content];
+    private static object[] Interaction(int type, int num, string content) => Pairs(new TalkRequest(type, num, content).ToObject());
+
+    /// <summary>A command's record as the key, value list the connection sends, in the record's order.</summary>
+    private static object[] Pairs(TypedObject body)
+    {
+        var pairs = new List<object>(2 * body.Count);
+        foreach (var key in body.Keys)
+        {
+            pairs.Add(key);
+            pairs.Add(body.KindOf(key) switch
+            {
+                TypedKind.Int => body.GetInt(key),
+                TypedKind.Long => body.GetLong(key),
+                TypedKind.Float => body.GetFloat(key),
+                TypedKind.Bool => body.GetBool(key),
+                TypedKind.UtfString => body.GetUtfString(key),
+                var other => throw new ArgumentException("a command key of kind " + other + " has no pair", nameof(body)),
+            });
+        }
+        return [.. pairs];
+    }
 }

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Zaz.Server.Storage;
 using Zaz.Server.Zone;
 
@@ -30,7 +31,7 @@ public sealed class AccountCommands : ICommandModule
 
     private ValueTask SetPassword(CommandContext context)
     {
-        var password = context.Params.GetUtfString(GameKeys.Password);
+        var password = PasswordChange.From(context.Params).Password;
         var problem = PasswordHashing.Problem(password);
         if (problem is not null)
         {
@@ -46,7 +47,7 @@ public sealed class AccountCommands : ICommandModule
     private ValueTask SetNickname(CommandContext context)
     {
         // Sent as typed, not escaped like the sign-in's; cleaned the same way.
-        var name = SignInInput.CleanNickName(context.Params.GetUtfString(GameKeys.Nickname));
+        var name = SignInInput.CleanNickName(NicknameChange.From(context.Params).Nickname);
         if (name.Length == 0)
         {
             context.Refuse(AccountReasons.EmptyNickname);

@@ -42,7 +42,7 @@ public sealed class RecordCommands : ICommandModule
     private void Rooms(CommandContext context)
     {
         var userId = context.User!.Id;
-        if (context.Params.TryGetLong(GameKeys.Id, out var asked) && asked != userId)
+        if (RoomsQuery.From(context.Params).User is { } asked && asked != userId)
         {
             context.Refuse(OnlyOwnRecords);
             return;
@@ -59,9 +59,9 @@ public sealed class RecordCommands : ICommandModule
 
     private void Detail(CommandContext context)
     {
-        var recordId = context.Params.GetInt(GameKeys.Mili);
+        var asked = RoundsQuery.From(context.Params);
         // A record he did not sit in answers as one that does not exist, so ids cannot be probed.
-        var rounds = _store.SatIn(recordId, context.User!.Id) ? _store.RoundsOf(recordId, context.Params.GetInt(GameKeys.Room)) : null;
+        var rounds = _store.SatIn(asked.Record, context.User!.Id) ? _store.RoundsOf(asked.Record, asked.Room) : null;
         if (rounds is null)
         {
             context.Refuse(NoRecord);
@@ -77,10 +77,8 @@ public sealed class RecordCommands : ICommandModule
 
     private void Video(CommandContext context)
     {
-        var recordId = context.Params.GetInt(GameKeys.Mili);
-        var video = _store.SatIn(recordId, context.User!.Id)
-            ? _store.VideoOf(recordId, context.Params.GetInt(GameKeys.Room), context.Params.GetInt(GameKeys.Round))
-            : null;
+        var asked = ReplayQuery.From(context.Params);
+        var video = _store.SatIn(asked.Record, context.User!.Id) ? _store.VideoOf(asked.Record, asked.Room, asked.Round) : null;
         if (video is null)
         {
             context.Refuse(NoRecord);

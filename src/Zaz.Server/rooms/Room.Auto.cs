@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Zaz.Server.Bots;
 using Zaz.Server.Rules;
 
@@ -49,15 +50,13 @@ public sealed partial class Room
         if (expected == ExpectKind.Discard)
         {
             var card = brain.ChooseDiscard(view, seed);
-            if (!Play(seat, GameCommands.GHZOutCard, new TypedObject().PutInt(GameKeys.Card, card)))
+            if (!Play(seat, GameCommands.GHZOutCard, new CardPlay(card).ToObject()))
                 DiscardAnything(seat, view);
             return;
         }
         var board = view.Board!;
         var answer = brain.Answer(view, board, seed);
-        var args = new TypedObject().PutInt(GameKeys.Card, board.Card);
-        if (answer.ChiOption is { } option)
-            args.PutUtfString(GameKeys.Chi, option);
+        var args = answer.ChiOption is { } option ? new ChiPlay(option, board.Card).ToObject() : new CardPlay(board.Card).ToObject();
         var name = answer.Action switch
         {
             RoundAction.Hu => GameCommands.ActionCommand("hu"),
@@ -90,7 +89,7 @@ public sealed partial class Room
     private void DiscardAnything(int seat, SeatView view)
     {
         foreach (var card in view.Hand.Distinct())
-            if (Play(seat, GameCommands.GHZOutCard, new TypedObject().PutInt(GameKeys.Card, card)))
+            if (Play(seat, GameCommands.GHZOutCard, new CardPlay(card).ToObject()))
                 return;
     }
 }

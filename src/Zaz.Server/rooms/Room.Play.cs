@@ -1,5 +1,6 @@
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Zaz.Server.Records;
 using Zaz.Server.Rooms.Journal;
 using Zaz.Server.Rooms.Wire;
@@ -54,7 +55,7 @@ public sealed partial class Room
             Refuse(command, NoRoundReason);
             return;
         }
-        var card = command.Args.GetInt(GameKeys.Card);
+        var card = CardPlay.From(command.Args).Card ?? 0;
         var outcome = _round.Discard(seat, card);
         if (!outcome.Accepted)
         {
@@ -76,13 +77,13 @@ public sealed partial class Room
         }
         // A press on a board that has since been replaced must not answer the new one.
         var board = _round.ViewFor(seat).Board;
-        if (board is not null && action != RoundAction.Cancel && command.Args.TryGetInt(GameKeys.Card, out var card)
+        if (board is not null && action != RoundAction.Cancel && CardPlay.From(command.Args).Card is { } card
             && card != board.Card)
         {
             Refuse(command, RoundReason.NoBoard);
             return;
         }
-        var chi = action == RoundAction.Chi ? command.Args.GetUtfString(GameKeys.Chi) : null;
+        var chi = action == RoundAction.Chi ? ChiPlay.From(command.Args).Chi : null;
         var outcome = _round.Answer(seat, action, chi);
         if (!outcome.Accepted)
         {

@@ -67,8 +67,7 @@ public sealed partial class Room
 
     private static void ReadLocation(Seat seat, TypedObject args)
     {
-        if (args.TryGetFloat(GameKeys.X, out var x) && args.TryGetFloat(GameKeys.Y, out var y)
-            && float.IsFinite(x) && float.IsFinite(y))
+        if (EnterRoomRequest.From(args) is { X: { } x, Y: { } y } && float.IsFinite(x) && float.IsFinite(y))
         {
             seat.X = x;
             seat.Y = y;

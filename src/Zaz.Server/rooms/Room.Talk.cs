@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Zaz.Server.Rooms.Wire;
 
 namespace Zaz.Server.Rooms;
@@ -21,9 +22,8 @@ public sealed partial class Room
 
     private void Talk(RoomCommand command, int seat)
     {
-        var type = command.Args.GetInt(GameKeys.Type);
-        var num = command.Args.GetInt(GameKeys.Num);
-        var content = TalkContent(type, num, command.Args.GetUtfString(GameKeys.Content), seat);
+        var (type, num, said) = TalkRequest.From(command.Args);
+        var content = TalkContent(type, num, said, seat);
         if (content is null)
         {
             Refuse(command, RoomReason.BadTalk);

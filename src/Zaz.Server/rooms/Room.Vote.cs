@@ -1,4 +1,5 @@
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Zaz.Server.Rooms.Wire;
 
 namespace Zaz.Server.Rooms;
@@ -40,7 +41,7 @@ public sealed partial class Room
             Refuse(command, RoomReason.VoteAnswered);
             return;
         }
-        vote.Answer(seat, command.Args.GetBool(GameKeys.Choose));
+        vote.Answer(seat, DissolveAnswer.From(command.Args).Agree);
         if (vote.AllAgreed)
         {
             Succeed(command, TableMessages.BreakBoard(null, Now));

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Zaz.Server.Rules;
 
 namespace Zaz.Server.Rooms;
@@ -14,18 +15,17 @@ public static class RoomCreation
     /// <summary>The room's options and its cost in cards; null, with the reason to refuse, when they do not hold.</summary>
     public static (RoomOptions Options, int Cost)? Check(TypedObject args, bool botsEnabled, RoomCardOptions cards, out string? reason)
     {
-        var options = RoomOptions.FromCreate(args.GetInt(GameKeys.Round), args.GetInt(GameKeys.Mode),
-            args.GetBool(GameKeys.Piao), args.GetInt(GameKeys.Up), args.GetBool(GameKeys.Diao),
-            args.GetBool(GameKeys.Dui0Dui1), args.GetBool(GameKeys.Choupengnowei), args.GetBool(GameKeys.Wuxiping), out reason,
-            BotLevelChoice(args), LearningChoice(args) ?? false);
+        var asked = CreateRoomRequest.From(args);
+        var options = RoomOptions.FromCreate(asked.Rounds, asked.Mode, asked.Piao, asked.Cap, asked.Diao,
+            asked.DuiHu, asked.RenPeng, asked.WuXiPing, out reason, asked.BotLevel, asked.Learning ?? false);
         if (options is null)
             return null;
-        if (LearningChoice(args) is null)
+        if (asked.Learning is null)
         {
             reason = RoomReason.BadLearning;
             return null;
         }
-        if (FillChoice(args) is not { } fill)
+        if (asked.Fill is not { } fill)
         {
             reason = RoomReason.BadFill;
             return null;
@@ -44,15 +44,4 @@ public static class RoomCreation
         reason = null;
         return (options, cost);
     }
-
-    /// <summary>The level asked for; one that is not a number is out of range, so the options refuse it.</summary>
-    private static int BotLevelChoice(TypedObject args) =>
-        !args.ContainsKey(GameKeys.Botlevel) ? RoomOptions.NormalBots : args.TryGetInt(GameKeys.Botlevel, out var level) ? level : -1;
-
-    private static bool? LearningChoice(TypedObject args) =>
-        !args.ContainsKey(GameKeys.Learning) ? false : args.TryGetBool(GameKeys.Learning, out var learning) ? learning : null;
-
-    /// <summary>The creation's choice for the empty seats: absent waits for friends; null when it is not a bool.</summary>
-    private static bool? FillChoice(TypedObject args) =>
-        !args.ContainsKey(GameKeys.Fill) ? false : args.TryGetBool(GameKeys.Fill, out var fill) ? fill : null;
 }

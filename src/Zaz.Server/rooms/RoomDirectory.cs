@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
 using Zaz.Protocol.Server;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Zaz.Server.Records;
 using Zaz.Server.Rooms.Journal;
 using Zaz.Server.Rules;
@@ -177,7 +178,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
     private async ValueTask Enter(CommandContext context)
     {
         var user = context.User!;
-        var number = context.Params.GetInt(GameKeys.No);
+        var number = EnterRoomRequest.From(context.Params).Number;
         if (CurrentRoom(user.Id) is { } current && current.Room.Number != number)
         {
             context.Refuse(RoomReason.InOtherRoom);

@@ -120,6 +120,26 @@ public class MessageShapeTests
         { "notices", () => new NoticeLines(["一", "二"]).ToObject(), o => NoticeLines.From(o).ToObject(), "{lines: [\"一\", \"二\"]}" },
         { "shop", () => new ShopPacks([10, 30], [600, 1500], [100, 90]).ToObject(), o => ShopPacks.From(o).ToObject(),
             "{cards: [10, 30], prices: [600, 1500], discounts: [100, 90]}" },
+        { "create a room", () => new CreateRoomRequest(8, 5, true, 100, false, 1.5f, 0f, false, true, false, true, 2, false).ToObject(),
+            o => CreateRoomRequest.From(o).ToObject(),
+            "{round: 8, mode: 5, piao: true, up: 100, diao: false, x: 1.5f, y: 0f, dui0dui1: false, choupengnowei: true, " +
+            "wuxiping: false, fill: true, botlevel: 2, learning: false}" },
+        { "enter a room", () => new EnterRoomRequest(482913, 0f, 2f).ToObject(), o => EnterRoomRequest.From(o).ToObject(),
+            "{no: 482913, x: 0f, y: 2f}" },
+        { "a card played", () => new CardPlay(7).ToObject(), o => CardPlay.From(o).ToObject(), "{card: 7}" },
+        { "a chi taken", () => new ChiPlay("6,7,8", 7).ToObject(), o => ChiPlay.From(o).ToObject(), "{chi: \"6,7,8\", card: 7}" },
+        { "a vote answered", () => new DissolveAnswer(true).ToObject(), o => DissolveAnswer.From(o).ToObject(), "{choose: true}" },
+        { "chat", () => new TalkRequest(1, 0, "快点").ToObject(), o => TalkRequest.From(o).ToObject(),
+            "{type: 1, num: 0, content: \"快点\"}" },
+        { "voice, its content first", () => new TalkRequest(TalkRequest.Voice, 0, "a.wav").ToObject(), o => TalkRequest.From(o).ToObject(),
+            "{type: 3, content: \"a.wav\", num: 0}" },
+        { "own rooms", () => new RoomsQuery(100001).ToObject(), o => RoomsQuery.From(o).ToObject(), "{id: 100001L}" },
+        { "a room's rounds", () => new RoundsQuery(7, 482913, "10:00").ToObject(), o => RoundsQuery.From(o).ToObject(),
+            "{mili: 7, room: 482913, time: \"10:00\"}" },
+        { "a round's replay", () => new ReplayQuery(7, 482913, "10:00", 2).ToObject(), o => ReplayQuery.From(o).ToObject(),
+            "{mili: 7, room: 482913, time: \"10:00\", round: 2}" },
+        { "password", () => new PasswordChange("secret").ToObject(), o => PasswordChange.From(o).ToObject(), "{password: \"secret\"}" },
+        { "nickname", () => new NicknameChange("甲").ToObject(), o => NicknameChange.From(o).ToObject(), "{nickname: \"甲\"}" },
     };
 
     [Theory]
@@ -167,6 +187,15 @@ public class MessageShapeTests
         Assert.Null(new CardBalance(3, "").ToObject().FindUtfString("hint"));
         Assert.Empty(NoticeLines.From(new TypedObject()).Lines);
         Assert.Equal(0, ShopPacks.From(new TypedObject().PutIntArray("cards", [10])).Prices.Length);
+
+        // A creation that leaves its later choices out takes their defaults; one that sends them oddly has none.
+        var plain = CreateRoomRequest.From(new TypedObject());
+        Assert.Equal((false, CreateRoomRequest.NormalBots, false), (plain.Fill, plain.BotLevel, plain.Learning));
+        var odd = CreateRoomRequest.From(new TypedObject().PutInt("fill", 1).PutBool("botlevel", true).PutInt("learning", 0));
+        Assert.Equal((null, -1, null), (odd.Fill, odd.BotLevel, odd.Learning));
+        Assert.Equal((null, null), (EnterRoomRequest.From(new TypedObject()).X, EnterRoomRequest.From(new TypedObject()).Y));
+        Assert.Null(CardPlay.From(new TypedObject()).Card);
+        Assert.Null(RoomsQuery.From(new TypedObject()).User);
     }
 
     [Fact]
