@@ -43,10 +43,10 @@ internal sealed partial class ClusterTarget : ILoadTarget
         var cluster = new ClusterTarget(database, cores);
         try
         {
-            // The test fixture's pool is sized for tests sharing one server; each silo here gets a server's.
+            // The test fixture's pool is sized for tests sharing one server; three silos here share its 200 connections.
             var connection = new Npgsql.NpgsqlConnectionStringBuilder(database.CreateDatabaseAsync().GetAwaiter().GetResult())
             {
-                MaxPoolSize = 100,
+                MaxPoolSize = 50,
             }.ConnectionString;
             // One after another: the first makes the tables, the others join a cluster that is there.
             for (var i = 0; i < silos; i++)

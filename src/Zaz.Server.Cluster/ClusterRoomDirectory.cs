@@ -71,10 +71,11 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
     {
         var address = AddressOf(session);
         var replaced = await Failover.Retry(() => User(user.Id).SignIn(address));
+        // The room hears of this session first, so the end of the one it replaces is not taken for his leaving.
+        var room = await LiveRoomOf(user.Id, address);
         // One on this silo was closed already by the sign-in itself.
         if (replaced is not null && !replaced.Sink.Equals(_sinkReference))
             await Quietly(() => replaced.Sink.Close(user.Id, replaced.SessionId, CloseReasons.SignedInElsewhere), "close a replaced session", SinkLimit);
-        var room = await LiveRoomOf(user.Id, address);
         return room == 0 ? (0, 0) : (_context.Options.Game, room);
     }
 

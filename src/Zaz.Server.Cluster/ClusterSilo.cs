@@ -15,6 +15,7 @@ public static class ClusterSilo
             services.AddSingleton(stores);
             services.AddSingleton(time ?? TimeProvider.System);
             services.AddSingleton<RoomGrainServices>();
+            services.AddHostedService<RoomKeeper>();
         });
 
     /// <summary>

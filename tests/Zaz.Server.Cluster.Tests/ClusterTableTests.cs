@@ -60,6 +60,32 @@ public sealed class ClusterTableTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_player_who_signs_in_on_another_machine_stays_present_at_his_table()
+    {
+        var machines = _machines!;
+        for (var i = 0; i < _players.Length; i++)
+            await _players[i].SignIn(machines.Servers[i]!.GamePort);
+        var room = (await _players[0].Create()).Room.Number;
+        foreach (var player in _players.Skip(1))
+            await player.Look(room);
+
+        // The guest's machine closes his old session once he is signed in on the next one: that end is not his
+        // leaving, so he is at the table before he even looks at it again.
+        using var again = new ScriptedPlayer(_players[1].UnionId);
+        var signedIn = await again.SignIn(machines.Servers[2]!.GamePort);
+        Assert.Equal(room, signedIn.GetInt(GameKeys.Room));
+        var deadline = DateTime.UtcNow + PlayLimit;
+        while (machines.Servers[1]!.Sessions.Count > 0)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the old session stayed signed in");
+            await Task.Delay(10);
+        }
+        await Task.Delay(200);
+        var seen = await _players[0].Look(room);
+        Assert.Equal(Protocol.Messages.SeatPresence.Present, seen.Room.Players.Single(p => p.Id == signedIn.GetLong(GameKeys.Id)).State);
+    }
+
+    [Fact]
     public async Task A_second_sign_in_on_another_machine_closes_the_first_session()
     {
         var machines = _machines!;

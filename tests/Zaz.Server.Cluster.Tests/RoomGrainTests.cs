@@ -100,6 +100,36 @@ public sealed class RoomGrainTests : IAsyncLifetime
         Assert.Equal(Options.RoomCards.StartingCards - 1, _stores.Users.GetById(owner.Id)!.Cards);
     }
 
+    [Fact]
+    public async Task A_room_whose_silo_dies_is_back_on_another_before_anyone_asks_for_it()
+    {
+        var cluster = _cluster!;
+        var owner = _stores!.Users.GetOrCreateByUnionId("woken-owner", "房主", 1, "", "127.0.0.1");
+        var sink = new RecordingSink();
+        var address = new SessionAddress(cluster.Client.CreateObjectReference<ISessionSink>(sink), SessionId: 9);
+        var player = new Player(owner.Id, owner.NickName, owner.HeadUrl, owner.Sex, owner.Ip);
+        var number = RoomCreation.NewNumber();
+        var room = cluster.Client.GetGrain<IRoomGrain>(number);
+        var create = Frames.Encode(GameCommands.GHZCreateRoom, new TypedObject()
+            .PutInt(GameKeys.Round, 8).PutInt(GameKeys.Mode, 5).PutBool(GameKeys.Piao, false).PutInt(GameKeys.Up, 100)
+            .PutBool(GameKeys.Diao, false).PutBool(GameKeys.Dui0Dui1, true).PutBool(GameKeys.Choupengnowei, true)
+            .PutBool(GameKeys.Wuxiping, false).PutBool(GameKeys.Fill, true));
+        Assert.True(await room.Create(new RoomCall(player, create, Father: 3, address), botPictureBase: null));
+        await Task.Delay(300);
+
+        var management = cluster.Client.GetGrain<IManagementGrain>(0);
+        var dead = await management.GetActivationAddress(room);
+        await cluster.KillSiloAsync(cluster.Silos.Single(s => s.SiloAddress.Equals(dead)));
+
+        // Nobody calls the room: the survivor brings it back by itself.
+        var deadline = DateTime.UtcNow + Limit;
+        while (await management.GetActivationAddress(room) is not { } now || now.Equals(dead))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the room stayed down");
+            await Task.Delay(50);
+        }
+    }
+
     private static bool WaitsFor(TableSnapshot table) =>
         table.Room.RoundStarted && (table.Room.DiscardSeat == table.Seat || (table.Board.Seat == table.Seat && table.Board.Actions.Length > 0));
 

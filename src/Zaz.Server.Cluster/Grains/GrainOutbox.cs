@@ -23,11 +23,18 @@ internal sealed class GrainOutbox(ILogger logger) : IRoomOutbox, ICardNotifier
     /// <summary>Where the user's session is now; his messages go there.</summary>
     public void Address(long userId, SessionAddress address) => _addresses[userId] = address;
 
-    /// <summary>His session at <paramref name="address"/> ended: nothing more goes there.</summary>
-    public void Forget(long userId, SessionAddress address)
+    /// <summary>
+    /// His session at <paramref name="address"/> ended: nothing more goes there. False when he has signed in on
+    /// another session since, which goes on.
+    /// </summary>
+    public bool Forget(long userId, SessionAddress address)
     {
-        if (_addresses.TryGetValue(userId, out var known) && known == address)
-            _addresses.Remove(userId);
+        if (!_addresses.TryGetValue(userId, out var known))
+            return true;
+        if (known != address)
+            return false;
+        _addresses.Remove(userId);
+        return true;
     }
 
     public void Send(long userId, string message, TypedObject body)

@@ -21,7 +21,10 @@ public interface IRoomGrain : IGrainWithIntegerKey
     /// <summary>The user signed in at <paramref name="address"/>: what the room sends him goes there now.</summary>
     Task<bool> Connected(long userId, SessionAddress address);
 
-    /// <summary>The user's session at <paramref name="address"/> ended; he keeps his seat but is away.</summary>
+    /// <summary>Brings the room up, restoring it if it is not running anywhere; false when it has no room.</summary>
+    Task<bool> Wake();
+
+    /// <summary>The user's session at <paramref name="address"/> ended: he keeps his seat but is away, unless he has signed in again since.</summary>
     Task Disconnected(long userId, SessionAddress address);
 }
 

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Orleans.Placement;
 using Zaz.Protocol.Catalog;
 using Zaz.Server.Cluster.Sessions;
 using Zaz.Server.Rooms;
@@ -10,9 +11,11 @@ namespace Zaz.Server.Cluster.Grains;
 /// The cluster's host of a <see cref="Room"/>: the grain's turns are the room's steps, run through the same
 /// <see cref="RoomHost"/> as the single server's (so each step is journaled alike); what a step says is sent
 /// when it ends, and the room's next timer is the grain's one timer. Activated for a number the journal holds,
-/// it restores that room first: that is how a room whose silo died resumes on another.
+/// it restores that room first: that is how a room whose silo died resumes on another. A room starts on the
+/// silo its creator is connected to, so a room whose people sit on one node never leaves it to play.
 /// </summary>
 [KeepAlive]
+[PreferLocalPlacement]
 internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
 {
     private readonly RoomGrainServices _shared;
@@ -68,7 +71,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
 
     public async Task<bool> Create(RoomCall call, string? botPictureBase)
     {
-        if (_host is not null || Journal.Find(Number) is not null)
+        // A number the journal holds was restored when the grain was activated.
+        if (_host is not null)
             return false;
         var command = Frames.Decode(call.Command);
         if (RoomCreation.Check(command.Data, _shared.Settings.BotsEnabled, _shared.Options.RoomCards, out var reason) is not { } created)
@@ -100,10 +104,12 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
         return Task.FromResult(true);
     }
 
+    public Task<bool> Wake() => Task.FromResult(_host is not null && !_closed);
+
     public async Task Disconnected(long userId, SessionAddress address)
     {
-        _outbox.Forget(userId, address);
-        if (_host is not null && !_closed)
+        // The end of a session a newer sign-in replaced is not his going away, as in the single server.
+        if (_outbox.Forget(userId, address) && _host is not null && !_closed)
             await Step(r => r.Disconnected(userId));
     }
 

@@ -1,3 +1,4 @@
+using Orleans.Placement;
 using Zaz.Server.Cluster.Sessions;
 using Zaz.Server.Cluster.Storage;
 
@@ -5,9 +6,11 @@ namespace Zaz.Server.Cluster.Grains;
 
 /// <summary>
 /// Kept active while the account has a session, which only this activation knows; the seat is read from the
-/// index at activation and written through on every change.
+/// index at activation and written through on every change. It starts on the silo the user signs in on, which
+/// is where his commands come from.
 /// </summary>
 [KeepAlive]
+[PreferLocalPlacement]
 internal sealed class UserGrain(ClusterStores stores) : Grain, IUserGrain
 {
     private int _room;
