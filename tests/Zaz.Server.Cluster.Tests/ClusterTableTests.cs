@@ -30,11 +30,7 @@ public sealed class ClusterTableTests : IAsyncLifetime
     public async Task Players_on_three_machines_share_a_table_that_survives_the_death_of_its_machine()
     {
         var machines = _machines!;
-        for (var i = 0; i < _players.Length; i++)
-            await _players[i].SignIn(machines.Servers[i]!.GamePort);
-        var room = (await _players[0].Create()).Room.Number;
-        foreach (var player in _players.Skip(1))
-            await player.Look(room);
+        var room = await SeatEachOnHisMachine();
         await TablePlay.Discards(_players, room, 4);
         var before = await TablePlay.LookAll(_players, room);
         await Task.Delay(DurableWindow);
@@ -63,11 +59,7 @@ public sealed class ClusterTableTests : IAsyncLifetime
     public async Task A_player_who_signs_in_on_another_machine_stays_present_at_his_table()
     {
         var machines = _machines!;
-        for (var i = 0; i < _players.Length; i++)
-            await _players[i].SignIn(machines.Servers[i]!.GamePort);
-        var room = (await _players[0].Create()).Room.Number;
-        foreach (var player in _players.Skip(1))
-            await player.Look(room);
+        var room = await SeatEachOnHisMachine();
 
         // The guest's machine closes his old session once he is signed in on the next one: that end is not his
         // leaving, so he is at the table before he even looks at it again.
@@ -83,6 +75,17 @@ public sealed class ClusterTableTests : IAsyncLifetime
         await Task.Delay(200);
         var seen = await _players[0].Look(room);
         Assert.Equal(Protocol.Messages.SeatPresence.Present, seen.Room.Players.Single(p => p.Id == signedIn.GetLong(GameKeys.Id)).State);
+    }
+
+    /// <summary>Player i signs in on machine i; the first opens a room and the others sit down in it.</summary>
+    private async Task<int> SeatEachOnHisMachine()
+    {
+        for (var i = 0; i < _players.Length; i++)
+            await _players[i].SignIn(_machines!.Servers[i]!.GamePort);
+        var room = (await _players[0].Create()).Room.Number;
+        foreach (var player in _players.Skip(1))
+            await player.Look(room);
+        return room;
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Zaz.Server.Cluster.Grains;
 using Zaz.Server.Cluster.Sessions;
 using Zaz.Server.Cluster.Storage;
 using Zaz.Server.Rooms;
+using Zaz.Server.Storage;
 
 namespace Zaz.Server.Cluster.Tests;
 
@@ -52,19 +53,8 @@ public sealed class RoomGrainTests : IAsyncLifetime
     public async Task A_room_plays_through_its_grain_and_resumes_with_the_same_table_when_its_silo_dies()
     {
         var cluster = _cluster!;
-        var owner = _stores!.Users.GetOrCreateByUnionId("grain-owner", "房主", 1, "", "127.0.0.1");
-        var sink = new RecordingSink();
-        var address = new SessionAddress(cluster.Client.CreateObjectReference<ISessionSink>(sink), SessionId: 7);
-        var player = new Player(owner.Id, owner.NickName, owner.HeadUrl, owner.Sex, owner.Ip);
-        var number = RoomCreation.NewNumber();
-        var room = cluster.Client.GetGrain<IRoomGrain>(number);
-
-        var create = Frames.Encode(GameCommands.GHZCreateRoom, new TypedObject()
-            .PutInt(GameKeys.Round, 8).PutInt(GameKeys.Mode, 5).PutBool(GameKeys.Piao, false).PutInt(GameKeys.Up, 100)
-            .PutBool(GameKeys.Diao, false).PutBool(GameKeys.Dui0Dui1, true).PutBool(GameKeys.Choupengnowei, true)
-            .PutBool(GameKeys.Wuxiping, false).PutBool(GameKeys.Fill, true));
-        Assert.True(await room.Create(new RoomCall(player, create, Father: 3, address), botPictureBase: null));
-        Assert.False(await room.Create(new RoomCall(player, create, Father: 3, address), botPictureBase: null));
+        var (room, number, owner, sink, call) = await OpenRoom("grain-owner");
+        Assert.False(await room.Create(call, botPictureBase: null));
 
         // The owner hears his answer first, for the session that asked, with his callback key.
         var (first, answer) = sink[0];
@@ -75,7 +65,7 @@ public sealed class RoomGrainTests : IAsyncLifetime
         {
             var from = sink.Count;
             var enter = Frames.Encode(GameCommands.GHZEnterRoom, new TypedObject().PutInt(GameKeys.No, number));
-            Assert.True(await room.Handle(new RoomCall(player, enter, Father: 4, address)));
+            Assert.True(await room.Handle(call with { Command = enter, Father = 4 }));
             return TableSnapshot.From(await sink.Answer(GameCommands.GHZEnterRoom, from, Limit));
         }
 
@@ -87,7 +77,7 @@ public sealed class RoomGrainTests : IAsyncLifetime
             Assert.True(DateTime.UtcNow < deadline, "the round never waited for the owner");
             await Task.Delay(20);
         }
-        Assert.Equal(Options.RoomCards.StartingCards - 1, _stores.Users.GetById(owner.Id)!.Cards);
+        Assert.Equal(Options.RoomCards.StartingCards - 1, _stores!.Users.GetById(owner.Id)!.Cards);
 
         var management = cluster.Client.GetGrain<IManagementGrain>(0);
         var silo = await management.GetActivationAddress(room);
@@ -97,24 +87,14 @@ public sealed class RoomGrainTests : IAsyncLifetime
         var after = await Look();
         Assert.True(Steady(before).ContentEquals(Steady(after)), "the room came back with another table");
         Assert.NotEqual(silo, await management.GetActivationAddress(room));
-        Assert.Equal(Options.RoomCards.StartingCards - 1, _stores.Users.GetById(owner.Id)!.Cards);
+        Assert.Equal(Options.RoomCards.StartingCards - 1, _stores!.Users.GetById(owner.Id)!.Cards);
     }
 
     [Fact]
     public async Task A_room_whose_silo_dies_is_back_on_another_before_anyone_asks_for_it()
     {
         var cluster = _cluster!;
-        var owner = _stores!.Users.GetOrCreateByUnionId("woken-owner", "房主", 1, "", "127.0.0.1");
-        var sink = new RecordingSink();
-        var address = new SessionAddress(cluster.Client.CreateObjectReference<ISessionSink>(sink), SessionId: 9);
-        var player = new Player(owner.Id, owner.NickName, owner.HeadUrl, owner.Sex, owner.Ip);
-        var number = RoomCreation.NewNumber();
-        var room = cluster.Client.GetGrain<IRoomGrain>(number);
-        var create = Frames.Encode(GameCommands.GHZCreateRoom, new TypedObject()
-            .PutInt(GameKeys.Round, 8).PutInt(GameKeys.Mode, 5).PutBool(GameKeys.Piao, false).PutInt(GameKeys.Up, 100)
-            .PutBool(GameKeys.Diao, false).PutBool(GameKeys.Dui0Dui1, true).PutBool(GameKeys.Choupengnowei, true)
-            .PutBool(GameKeys.Wuxiping, false).PutBool(GameKeys.Fill, true));
-        Assert.True(await room.Create(new RoomCall(player, create, Father: 3, address), botPictureBase: null));
+        var (room, _, _, _, _) = await OpenRoom("woken-owner");
         await Task.Delay(300);
 
         var management = cluster.Client.GetGrain<IManagementGrain>(0);
@@ -128,6 +108,23 @@ public sealed class RoomGrainTests : IAsyncLifetime
             Assert.True(DateTime.UtcNow < deadline, "the room stayed down");
             await Task.Delay(50);
         }
+    }
+
+    /// <summary>A new user's room of eight rounds, its empty seats taken by computer players, opened through its grain.</summary>
+    private async Task<(IRoomGrain Room, int Number, UserRecord Owner, RecordingSink Sink, RoomCall Call)> OpenRoom(string unionId)
+    {
+        var owner = _stores!.Users.GetOrCreateByUnionId(unionId, "房主", 1, "", "127.0.0.1");
+        var sink = new RecordingSink();
+        var address = new SessionAddress(_cluster!.Client.CreateObjectReference<ISessionSink>(sink), SessionId: 7);
+        var number = RoomCreation.NewNumber();
+        var room = _cluster.Client.GetGrain<IRoomGrain>(number);
+        var create = Frames.Encode(GameCommands.GHZCreateRoom, new TypedObject()
+            .PutInt(GameKeys.Round, 8).PutInt(GameKeys.Mode, 5).PutBool(GameKeys.Piao, false).PutInt(GameKeys.Up, 100)
+            .PutBool(GameKeys.Diao, false).PutBool(GameKeys.Dui0Dui1, true).PutBool(GameKeys.Choupengnowei, true)
+            .PutBool(GameKeys.Wuxiping, false).PutBool(GameKeys.Fill, true));
+        var call = new RoomCall(new Player(owner.Id, owner.NickName, owner.HeadUrl, owner.Sex, owner.Ip), create, Father: 3, address);
+        Assert.True(await room.Create(call, botPictureBase: null));
+        return (room, number, owner, sink, call);
     }
 
     private static bool WaitsFor(TableSnapshot table) =>
