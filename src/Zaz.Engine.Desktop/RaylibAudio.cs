@@ -26,6 +26,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     readonly ILog log;
     readonly bool mayOpen;
+    readonly object openGate = new();
     Task? opening;
     volatile bool available;
     bool ownsDevice;
@@ -55,7 +56,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// </summary>
     public void OpenDeviceAside()
     {
-        lock (voices)
+        lock (openGate)
         {
             if (!mayOpen || disposed || opening != null) return;
             opening = Task.Run(OpenDevice);
@@ -239,7 +240,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     public void Dispose()
     {
         if (disposed) return;
-        lock (voices) disposed = true;
+        lock (openGate) disposed = true;
         opening?.Wait();
         foreach (var voice in voices.Values) Release(voice);
         voices.Clear();

@@ -97,7 +97,7 @@ public static class ArtCatalog
         yield return new GeneratedPicture("Sprites/panel_dark", () => UiArt.Panel(96, 28, new SKColor(0x24, 0x2B, 0x38), new SKColor(0xC8, 0x9B, 0x3C)), 28);
         yield return new GeneratedPicture("Sprites/headnull", () => UiArt.HeadNull(128));
         yield return new GeneratedPicture("Sprites/felt", () => UiArt.Felt(960, 540));
-        yield return new GeneratedPicture("Sprites/dusk", () => UiArt.Dusk(960, 540));
+        yield return new GeneratedPicture("Sprites/dusk", () => UiArt.Dusk(960, 540, scale: 0.5f));
         yield return new GeneratedPicture("Sprites/outcard_on", () => UiArt.DiscardLine(960, 24, on: true));
         yield return new GeneratedPicture("Sprites/outcard_off", () => UiArt.DiscardLine(960, 24, on: false));
     }

@@ -17,9 +17,14 @@ public static class UiArt
         for (var y = 0; y < height; y += 4) canvas.DrawLine(0, y, width, y, weave);
     });
 
-    /// <summary>The lobby's backdrop: warm dusk colours with soft lantern glows.</summary>
-    public static Picture Dusk(int width, int height) => WordArt.Paint(width, height, canvas =>
+    /// <summary>
+    /// The lobby's backdrop: warm dusk colours with soft lantern glows, laid out on <paramref name="width"/> ×
+    /// <paramref name="height"/> and painted at <paramref name="scale"/> of that: it holds nothing sharp, so a
+    /// smaller picture stretched over the screen looks the same and holds a fraction of the texture memory.
+    /// </summary>
+    public static Picture Dusk(int width, int height, float scale = 1) => WordArt.Paint((int)MathF.Round(width * scale), (int)MathF.Round(height * scale), canvas =>
     {
+        canvas.Scale(scale);
         using (var gradient = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height),
                    [new SKColor(0x3A, 0x12, 0x2E), new SKColor(0x8C, 0x2B, 0x2B), new SKColor(0xD9, 0x8A, 0x3D)], [0, 0.55f, 1], SKShaderTileMode.Clamp))
         using (var fill = new SKPaint { Shader = gradient })
