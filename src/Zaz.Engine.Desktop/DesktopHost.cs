@@ -46,7 +46,7 @@ public sealed record DesktopHostOptions
 /// Closing the window quits the stage; the loop ends once the stage is quitting.
 /// Everything runs on the thread that calls <see cref="Run"/>.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IDisplayMode
 {
     // Raylib drives one window per process.
     static readonly object WindowGate = new();
@@ -152,10 +152,12 @@ public sealed class DesktopHost
                 DrawnFrames = 0;
                 shown.Clear();
                 everFocused = false;
+                stage.Services.Set<IDisplayMode>(this);
                 Loop();
             }
             finally
             {
+                stage.Services.Remove<IDisplayMode>(this);
                 Renderer?.Dispose();
                 Renderer = null;
                 Raylib.CloseWindow();
@@ -237,9 +239,15 @@ public sealed class DesktopHost
     /// <summary>Whether the window covers the screen (F11 or Alt+Enter switches).</summary>
     public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>Asked for by the game (its settings): done at the next frame, on the window's thread.</summary>
+    public void ToggleFullScreen() => toggleAsked = true;
+
+    bool toggleAsked;
+
     void FullScreenKeys(bool asked)
     {
-        if (asked) Raylib.ToggleBorderlessWindowed();
+        if (asked ^ toggleAsked) Raylib.ToggleBorderlessWindowed();
+        toggleAsked = false;
         if (!FullScreen) WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 

@@ -41,6 +41,37 @@ public sealed class FullScreenTests
         Assert.Equal((640, 360), host.WindowedSize);
     }
 
+    // The game's settings switch the same way, through the stage's display mode.
+    [WindowedFact]
+    public void The_display_mode_the_host_offers_the_stage_switches_full_screen_and_back()
+    {
+        var stage = new Stage(new SystemClock(), new RecordingLog());
+        var services = DesktopServices.Create(stage.Log, openAudio: false);
+        services.InstallInto(stage);
+        stage.CreateCanvas().AddComponent<Image>();
+        int frames = 0;
+        var seen = new List<bool>();
+        DesktopHost? host = null;
+        host = new DesktopHost(stage, services, new DesktopHostOptions
+        {
+            Width = 640,
+            Height = 360,
+            MaxFrames = 40,
+            EachFrame = () =>
+            {
+                frames++;
+                var display = stage.Services.Find<IDisplayMode>()!;
+                if (frames is 5 or 20) display.ToggleFullScreen();
+                if (frames is 15 or 35) seen.Add(display.FullScreen);
+            },
+        });
+        host.Run();
+
+        Assert.Equal([true, false], seen);
+        Assert.Equal((640, 360), host.WindowedSize);
+        Assert.Null(stage.Services.Find<IDisplayMode>());
+    }
+
     // A first window takes the size asked for the screen it opened on, and keeps it as its own.
     [WindowedFact]
     public void A_window_asked_to_fit_its_screen_opens_at_that_size()

@@ -83,6 +83,17 @@ public class DrawListTests
         Near(new Rect(1 / 3f, 1 / 3f, 1 / 3f, 1 / 3f), items[4].Uv);
     }
 
+    [Fact]
+    public void A_sliced_image_of_a_picture_without_borders_is_drawn_plain_and_keeps_its_aspect()
+    {
+        var image = Build.Box(canvas, "title", 0, 0, 100, 100).GetComponent<Image>()!;
+        image.Sprite = Sprite.Solid("title", 200, 100, Color.White);
+        image.Type = ImageType.Sliced;
+        image.PreserveAspect = true;
+        var item = Assert.Single(Draw());
+        Near(new Rect(0, 25, 100, 50), item.Corners.Bounds);
+    }
+
     // Fill method, origin and amount → the drawn rectangle and its UV (picture 100 × 50 on a 100 × 50 element).
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f, 0, 0, 25, 50, 0, 0, 0.25f, 1)]

@@ -9,7 +9,8 @@ using Zaz.Protocol.Catalog;
 namespace Zaz.Client.Lobby;
 
 /// <summary>
-/// The settings, from the table or the lobby: the two volumes, stored as they move, the waiting-cards hint on or off, and one of three
+/// The settings, from the table or the lobby: the two volumes, stored as they move, the waiting-cards hint on or off,
+/// full screen or a window (from the lobby, where there is a window to switch), and one of three
 /// leave boards: 0 for the room's first seat before the room is full (leaving closes the room), 1 for the other
 /// seats then, 2 once all three seats are taken (leaving asks the others to dissolve the room).
 /// </summary>
@@ -26,8 +27,15 @@ public sealed class SettingsWindow : Behaviour
     /// <summary>The waiting-cards hint: on, off.</summary>
     public List<Toggle> hints = [];
 
+    public const string ScreenFull = "full";
+    public const string ScreenWindow = "window";
+    /// <summary>The display: full screen, a window.</summary>
+    public List<Toggle> screens = [];
+
     /// <summary>Which leave board is shown.</summary>
     public int QuitType;
+
+    IDisplayMode? Display => Stage?.Services.Find<IDisplayMode>();
 
     protected override void Start()
     {
@@ -39,6 +47,18 @@ public sealed class SettingsWindow : Behaviour
         // Opened from the lobby there is no room to leave: no leave board.
         QuitType = this.Windows().IsAlive(LobbyScreen.WindowName) ? NoLeaveBoard : LeaveBoardFor(this.TableState().Room);
         for (var i = 0; i <= 2; i++) Element.Find("board/" + i)?.SetActive(i == QuitType);
+        if (Display is { } display && QuitType == NoLeaveBoard && Element.Find("panel/screen") is { } row)
+        {
+            row.SetActive(true);
+            for (var i = 0; i < screens.Count; i++) screens[i].SetIsOnWithoutNotify(i == (display.FullScreen ? 0 : 1));
+        }
+    }
+
+    /// <summary>Full screen or a window, as F11 switches; the window's size is kept for the next start either way.</summary>
+    public void ChangeScreen(Toggle obj)
+    {
+        if (!obj.IsOn || Display is not { } display) return;
+        if ((obj.Element.Name == ScreenFull) != display.FullScreen) display.ToggleFullScreen();
     }
 
     /// <summary>2 when every seat holds a user, else 1 away from seat 0, else 0.</summary>

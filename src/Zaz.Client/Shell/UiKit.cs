@@ -58,7 +58,9 @@ public static class UiKit
     {
         var image = element.AddComponent<Image>();
         image.SpriteName = sprite;
-        if (image.Sprite is { Border.IsZero: false }) image.Type = ImageType.Sliced;
+        // The picture itself is found once the image is on a stage: sliced is drawn as sliced where it has
+        // borders (a panel, a button) and as a plain picture where it has none.
+        if (sprite != null) image.Type = ImageType.Sliced;
         image.Color = color ?? Color.White;
         return image;
     }

@@ -92,13 +92,14 @@ public partial class Stage
             var texture = sprite == null ? null : sprite.Texture ?? sprite;
             var uv = SpriteUv(sprite);
 
-            if (sprite != null && image.PreserveAspect && image.Type != ImageType.Sliced)
+            var sliced = image.Type == ImageType.Sliced && sprite != null && !sprite.Border.IsZero;
+            if (sprite != null && image.PreserveAspect && !sliced)
                 rect = FitAspect(rect, sprite.Width / (float)sprite.Height);
 
             switch (image.Type)
             {
-                case ImageType.Sliced when sprite != null && !sprite.Border.IsZero:
-                    AddSliced(image, sprite, texture, uv, rect, m, color, into);
+                case ImageType.Sliced when sliced:
+                    AddSliced(image, sprite!, texture, uv, rect, m, color, into);
                     break;
                 case ImageType.Filled:
                     AddFilled(image, texture, uv, rect, m, color, into);

@@ -91,6 +91,45 @@ public sealed class LobbyTests
         Assert.All(Enumerable.Range(0, 3), i => Assert.False(settings.Element.Find("board/" + i)!.ActiveSelf));
     }
 
+    sealed class ScriptedDisplay : IDisplayMode
+    {
+        public bool FullScreen { get; set; }
+        public int Toggles { get; private set; }
+        public void ToggleFullScreen() => Toggles++;
+    }
+
+    [Fact]
+    public void From_the_lobby_the_settings_switch_to_full_screen_and_back_as_F11_does()
+    {
+        using var scene = new LobbyScene();
+        var display = new ScriptedDisplay();
+        scene.Stage.Services.Set<IDisplayMode>(display);
+        scene.OpenLobby();
+        scene.Click("lobby", "top/setting");
+        scene.Stage.Step();
+        var settings = scene.Stage.Windows().Find(SettingsWindow.WindowName)!.GetComponent<SettingsWindow>()!;
+
+        Assert.True(settings.Element.Find("panel/screen")!.ActiveSelf);
+        Assert.Equal([false, true], settings.screens.Select(t => t.IsOn));
+        scene.Click(SettingsWindow.WindowName, "panel/screen/" + SettingsWindow.ScreenFull);
+        Assert.Equal(1, display.Toggles);
+        // Already a window: choosing it again asks for nothing.
+        display.FullScreen = false;
+        settings.ChangeScreen(settings.screens[1]);
+        Assert.Equal(1, display.Toggles);
+    }
+
+    [Fact]
+    public void Without_a_window_to_switch_the_settings_offer_no_full_screen()
+    {
+        using var scene = new LobbyScene();
+        scene.OpenLobby();
+        scene.Click("lobby", "top/setting");
+        scene.Stage.Step();
+
+        Assert.False(scene.Stage.Windows().Find(SettingsWindow.WindowName)!.Find("panel/screen")!.ActiveSelf);
+    }
+
     // ---- the back key ----
 
     [Fact]

@@ -31,6 +31,22 @@ public sealed class WindowTemplateTests
         Assert.Empty(scene.Log.Errors);
     }
 
+    // Templates name their pictures before they are on a stage: a dialog's frame must still keep its corners.
+    [Fact]
+    public void A_dialogs_frame_named_in_its_template_is_drawn_nine_sliced_once_on_the_stage()
+    {
+        using var scene = new ShellScene();
+        scene.Stage.Sprites().Set("panel", Sprite.FromPixels("panel", 30, 30, new byte[30 * 30 * 4], new SpriteBorder(10, 10, 10, 10)));
+        var window = scene.Stage.Windows().Window("setting")!;
+        scene.Stage.Step();
+
+        var panel = window.FindChild("panel")!.GetComponent<Image>()!;
+        Assert.Same(scene.Stage.Sprites().Get("panel"), panel.Sprite);
+        var list = new DrawList();
+        scene.Stage.BuildDrawList(list);
+        Assert.Equal(9, list.Items.Count(i => i.Texture == panel.Sprite));
+    }
+
     [Fact]
     public void The_hint_and_the_plain_windows_bind_only_handlers_that_exist()
     {

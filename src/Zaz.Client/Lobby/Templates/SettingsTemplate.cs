@@ -5,8 +5,8 @@ using Zaz.Engine;
 namespace Zaz.Client.Lobby.Templates;
 
 /// <summary>
-/// The table's settings: two volume sliders, the waiting-cards hint on or off, and the three leave boards, one of
-/// which the window shows.
+/// The table's settings: two volume sliders, the waiting-cards hint on or off, full screen or a window, and the
+/// three leave boards, one of which the window shows.
 /// </summary>
 public static class SettingsTemplate
 {
@@ -19,6 +19,7 @@ public static class SettingsTemplate
     ];
 
     public const string WaitingHintCaption = "听牌提示";
+    public const string FullScreenCaption = "显示";
 
     public static Element Build()
     {
@@ -37,6 +38,16 @@ public static class SettingsTemplate
             LobbyKit.Option(hintRow, SettingsWindow.HintOn, "开", 170, 110, hintGroup, window, nameof(SettingsWindow.ChangeHint), false),
             LobbyKit.Option(hintRow, SettingsWindow.HintOff, "关", 280, 110, hintGroup, window, nameof(SettingsWindow.ChangeHint), true),
         ];
+
+        // Only where there is a window to switch, and (from the lobby) no leave board under it.
+        var (screenRow, screenGroup) = LobbyKit.OptionRow(panel, "screen", FullScreenCaption, -258);
+        controller.screens =
+        [
+            LobbyKit.Option(screenRow, SettingsWindow.ScreenFull, "全屏", 170, 110, screenGroup, window, nameof(SettingsWindow.ChangeScreen), false),
+            LobbyKit.Option(screenRow, SettingsWindow.ScreenWindow, "窗口", 280, 110, screenGroup, window, nameof(SettingsWindow.ChangeScreen), true),
+        ];
+        UiKit.Label(screenRow, "key", "F11", 17, UiKit.Left, new(400, 0), new(60, 36), TextAnchor.MiddleLeft, LobbyKit.Muted);
+        screenRow.SetActive(false);
 
         // The boards sit on the window itself, over the panel's lower part.
         var boards = UiKit.Node(window, "board", UiKit.Center, Vector2.Zero, panel.Size);
