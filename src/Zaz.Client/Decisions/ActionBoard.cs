@@ -37,7 +37,7 @@ public sealed class ActionBoard : Behaviour
     static readonly string[] Words = ["hu", "peng", "chi", "qing", "wei", "piao"];
 
     /// <summary>The card of a peng held back for the kan question.</summary>
-    public int pengcancard;
+    public int kanCard;
 
     /// <summary>The board on show, or null.</summary>
     public SelectBoard? board;
@@ -179,8 +179,8 @@ public sealed class ActionBoard : Behaviour
             if (c is >= 0 and <= 20) count[c]++;
         if (card is >= 0 and <= 20 && count[card] > 2)
         {
-            pengcancard = card;
-            ConfirmWindow.Ask("您手里有一坎" + TranCard(card) + "，确认要碰吗？", Element, ConfirmPengCan);
+            kanCard = card;
+            ConfirmWindow.Ask("您手里有一坎" + CardName(card) + "，确认要碰吗？", Element, ConfirmPengCan);
             return;
         }
         Send(GameCommands.GHZPengCard, Commands.CardOnly(card));
@@ -188,7 +188,7 @@ public sealed class ActionBoard : Behaviour
 
     public void ConfirmPengCan(bool yes)
     {
-        if (yes) Send(GameCommands.GHZPengCard, Commands.CardOnly(pengcancard));
+        if (yes) Send(GameCommands.GHZPengCard, Commands.CardOnly(kanCard));
     }
 
     /// <summary>The permanent cancel button: giving up a hu is asked about first.</summary>
@@ -236,7 +236,7 @@ public sealed class ActionBoard : Behaviour
     void Send(string command, object[] more) => this.Connection()?.SendRequest(command, Element, ActionResult, more);
 
     /// <summary>"大" above 10, else "小", then the numeral of the face: 10 reads 小十, 13 reads 大三.</summary>
-    public static string TranCard(int card) => (card > 10 ? "大" : "小") + Numerals[((card % 10) + 10) % 10];
+    public static string CardName(int card) => (card > 10 ? "大" : "小") + Numerals[((card % 10) + 10) % 10];
 
     /// <summary>The small face of a card code; the back for anything else.</summary>
     public static Sprite? SmallFace(Core? core, int card)

@@ -29,7 +29,7 @@ public sealed class ChiChooser : Behaviour
     public Element? selecting;
 
     /// <summary>The card of the chi button that opened the chooser.</summary>
-    public int thecard;
+    public int offeredCard;
 
     protected override void Awake() => instance = this;
 
@@ -43,7 +43,7 @@ public sealed class ChiChooser : Behaviour
 
     public void On(int card, string[] chis)
     {
-        thecard = card;
+        offeredCard = card;
         ShowBoard(false);
         Panel?.SetActive(true);
         ClearEntries();
@@ -121,7 +121,7 @@ public sealed class ChiChooser : Behaviour
     }
 
     /// <summary>An entry's click, bound with its option and card.</summary>
-    public void Chi(ChiPick pick) => Chi(pick.cs, pick.thecard);
+    public void Chi(ChiPick pick) => Chi(pick.cs, pick.offeredCard);
 
     public void Chi(string cs, int card) =>
         this.Connection()?.SendRequest(GameCommands.GHZChiCard, Element, ChiBack, Commands.ChiCard(cs, card));
@@ -150,4 +150,4 @@ public sealed class ChiChooser : Behaviour
 }
 
 /// <summary>What a chi entry was made for: the whole option text and the chi button's card.</summary>
-public sealed record ChiPick(string cs, int thecard);
+public sealed record ChiPick(string cs, int offeredCard);

@@ -13,6 +13,6 @@ public static class DecisionWindows
         UiKit.Register(templates, FinalTotalsWindow.WindowName, FinalTotalsTemplate.Build);
         UiKit.Register(templates, DissolveVoteWindow.WindowName, DecisionDialogs.BreakDeskBoard);
         UiKit.Register(templates, SameAddressWindow.WindowName, DecisionDialogs.SameIp);
-        UiKit.Register(templates, WeiWarning.WindowName, DecisionDialogs.Fpf);
+        UiKit.Register(templates, WeiWarning.WindowName, DecisionDialogs.WeiWarningDialog);
     }
 }

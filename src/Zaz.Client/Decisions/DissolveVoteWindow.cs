@@ -31,7 +31,7 @@ public sealed class DissolveVoteWindow : Behaviour
     public int t;
 
     /// <summary>Time gathered toward the next second.</summary>
-    public float countT;
+    public float secondsCounted;
 
     protected override void Start()
     {
@@ -78,11 +78,11 @@ public sealed class DissolveVoteWindow : Behaviour
     protected override void Update()
     {
         if (t <= 0) return;
-        countT += Stage!.Time.DeltaTime;
-        if (countT < 1f) return;
+        secondsCounted += Stage!.Time.DeltaTime;
+        if (secondsCounted < 1f) return;
         t--;
         ShowCount();
-        countT = 0;
+        secondsCounted = 0;
     }
 
     void ShowCount()

@@ -23,7 +23,7 @@ public sealed class FinalTotalsWindow : Behaviour
     DateTime Now() => this.Platform().LocalNow();
 
     /// <summary>Template of one pattern-count line.</summary>
-    public Element? chengjiu;
+    public Element? achievements;
 
     /// <summary>The highest total, never below 0.</summary>
     public int best;
@@ -65,15 +65,15 @@ public sealed class FinalTotalsWindow : Behaviour
         if (panel.FindChild("name")?.GetComponent<ScrollingName>() is { } name) name.nickname = seated?.nickname ?? "";
         SetText(panel, "id", seated?.id.ToString(CultureInfo.InvariantCulture) ?? "");
 
-        var n = player.hutimes;
+        var n = player.winCount;
         SetText(panel, "info/window/layout/hu", "胡牌次数 " + (n > 0 ? "<color=red>" + n + "</color>" : n.ToString()) + " 次");
         SetText(panel, "info/window/layout/best", BestLine(player.RoundScores));
-        if (chengjiu != null && panel.Find("info/window/layout/cj") is { } list)
-            for (var i = 0; i < player.Totalachives.Length; i++)
+        if (achievements != null && panel.Find("info/window/layout/cj") is { } list)
+            for (var i = 0; i < player.patternNamesSoFar.Length; i++)
             {
-                var line = chengjiu.Clone(list);
+                var line = achievements.Clone(list);
                 var count = i < player.Totalachivecounts.Length ? player.Totalachivecounts[i] : 0;
-                if (line.GetComponent<Text>() is { } text) text.Content = player.Totalachives[i] + " " + count + " 次";
+                if (line.GetComponent<Text>() is { } text) text.Content = player.patternNamesSoFar[i] + " " + count + " 次";
                 line.SetActive(true);
             }
 

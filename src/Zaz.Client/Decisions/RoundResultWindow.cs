@@ -48,13 +48,13 @@ public sealed class RoundResultWindow : Behaviour
     public List<Sprite?> types = [];
 
     /// <summary>Template of one winning-pattern badge.</summary>
-    public Element? arcpre;
+    public Element? patternTemplate;
 
     /// <summary>Multiple badges, indexed by the multiple.</summary>
     public List<Sprite?> nums = [];
 
     /// <summary>Template of the multiple badge put on a pattern badge.</summary>
-    public Element? numpre;
+    public Element? multipleTemplate;
 
     /// <summary>Opened by the replay: continue only closes the window.</summary>
     public bool IsFromVideo;
@@ -105,7 +105,7 @@ public sealed class RoundResultWindow : Behaviour
 
     void SetPlayer(ResultPlayer player, bool winner)
     {
-        var pattern = winner && (player.achives.Contains(NoPair) || player.achives.Contains(OnePair));
+        var pattern = winner && (player.patternNames.Contains(NoPair) || player.patternNames.Contains(OnePair));
         var template = Element.FindChild(winner ? "win" : "loser");
         var players = Element.FindChild("players");
         if (template == null || players == null) return;
@@ -125,7 +125,7 @@ public sealed class RoundResultWindow : Behaviour
         if (winner)
         {
             SetText(panel, "xi", "本局息数: " + player.xi);
-            if (panel.FindChild("hutype") is { } hutype) SetArchive(player.achives, player.nums, hutype);
+            if (panel.FindChild("hutype") is { } hutype) ShowPatterns(player.patternNames, player.nums, hutype);
         }
         if (!winner || pattern) SetHand(panel, player.hands);
         panel.SetActive(true);
@@ -141,8 +141,8 @@ public sealed class RoundResultWindow : Behaviour
         var how = SeatName(room, result.huseat) + " 胡";
         if (result.dianpao is >= 0 and < Room.Seats && result.dianpao != result.huseat) how += "，" + SeatName(room, result.dianpao) + " 点炮";
         var line = result.players.FirstOrDefault(p => p.seat == result.huseat);
-        if (line == null || line.achives.Length == 0) return how;
-        var patterns = line.achives.Select((name, i) => i < line.nums.Length && line.nums[i] > 1 ? name + "×" + line.nums[i] : name);
+        if (line == null || line.patternNames.Length == 0) return how;
+        var patterns = line.patternNames.Select((name, i) => i < line.nums.Length && line.nums[i] > 1 ? name + "×" + line.nums[i] : name);
         return how + "　" + string.Join(" ", patterns);
     }
 
@@ -222,18 +222,18 @@ public sealed class RoundResultWindow : Behaviour
     }
 
     /// <summary>One badge per winning pattern, with its multiple on it when above 1.</summary>
-    public void SetArchive(string[] archives, int[] anums, Element parent)
+    public void ShowPatterns(string[] archives, int[] anums, Element parent)
     {
-        if (arcpre == null) return;
+        if (patternTemplate == null) return;
         for (var i = 0; i < archives.Length; i++)
         {
-            var badge = arcpre.Clone(parent);
+            var badge = patternTemplate.Clone(parent);
             badge.Name = archives[i] ?? "";
             if (badge.GetComponent<Image>() is { } image) image.Sprite = Stage?.Resources.Load<Sprite>("hutype/" + archives[i]);
             var multiple = i < anums.Length ? anums[i] : 1;
-            if (multiple > 1 && numpre != null)
+            if (multiple > 1 && multipleTemplate != null)
             {
-                var number = numpre.Clone(badge);
+                var number = multipleTemplate.Clone(badge);
                 number.AnchoredPosition = new System.Numerics.Vector2(40, 0);
                 if (number.GetComponent<Image>() is { } digits)
                     digits.Sprite = multiple < nums.Count ? nums[multiple] : null;

@@ -20,7 +20,7 @@ public sealed class SameAddressWindow : Behaviour
     public void ChooseNo() => Log.Info("same-address consent: no (nothing is sent)");
 
     /// <summary>What the window shows once its answer was taken.</summary>
-    public void Waitoth()
+    public void WaitForOthers()
     {
         if (txt != null) txt.Content = WaitingText;
         if (yes != null) yes.Interactable = false;

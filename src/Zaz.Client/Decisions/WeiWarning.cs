@@ -35,7 +35,7 @@ public sealed class WeiWarning : Behaviour
     }
 
     public static string Text(int card) =>
-        "有人偎了" + (card is >= 1 and <= 20 ? ActionBoard.TranCard(card) : "这张牌") + "\n打出后本盘内你将不能再吃和碰";
+        "有人偎了" + (card is >= 1 and <= 20 ? ActionBoard.CardName(card) : "这张牌") + "\n打出后本盘内你将不能再吃和碰";
 
     public void Yes() => Answer(true);
 

@@ -69,14 +69,14 @@ public sealed class CreateRoomWindow : Behaviour
     public Toggle? learningToggle;
 
     /// <summary>The options of each rule set; only the chosen set's are shown.</summary>
-    public Element? mode5;
-    public Element? mode8;
+    public Element? fiveHardMode;
+    public Element? eightSoftMode;
 
-    public Button? CreatBtn;
+    public Button? CreateButton;
     public Text? loc;
 
     /// <summary>How long creation may still wait for a first location fix.</summary>
-    public float waittime = FirstFixWait;
+    public float fixWait = FirstFixWait;
 
     // True while creation waits for a first fix.
     bool waiting;
@@ -145,7 +145,7 @@ public sealed class CreateRoomWindow : Behaviour
     protected override void Update()
     {
         if (loc != null) loc.Content = this.Live<Location>()?.gps_info ?? Location.GpsHint;
-        waittime = MathF.Max(0, waittime - Stage!.Time.DeltaTime);
+        fixWait = MathF.Max(0, fixWait - Stage!.Time.DeltaTime);
     }
 
     // ---- toggles: each acts only when its toggle turns on ----
@@ -234,14 +234,14 @@ public sealed class CreateRoomWindow : Behaviour
 
     void ShowRuleOptions()
     {
-        mode5?.SetActive(rule == FiveHard);
-        mode8?.SetActive(rule != FiveHard);
+        fiveHardMode?.SetActive(rule == FiveHard);
+        eightSoftMode?.SetActive(rule != FiveHard);
     }
 
     // ---- creating ----
 
     /// <summary>The create button; it stays unusable until the reply comes back.</summary>
-    public void CreatRoom()
+    public void Create()
     {
         if (waiting) return;
         if (this.Connection()?.Link is null)
@@ -249,18 +249,18 @@ public sealed class CreateRoomWindow : Behaviour
             this.Windows().Hint(Core.NotConnectedHint);
             return;
         }
-        if (CreatBtn != null) CreatBtn.Interactable = false;
+        if (CreateButton != null) CreateButton.Interactable = false;
         StartCoroutine(Creating());
     }
 
     IEnumerator Creating()
     {
         var (x, y) = this.CurrentLocation();
-        if (x == 0 && y == 0 && waittime > 0)
+        if (x == 0 && y == 0 && fixWait > 0)
         {
             waiting = true;
             this.Windows().Hint(AllocatingHint);
-            yield return new WaitForSeconds(waittime);
+            yield return new WaitForSeconds(fixWait);
             waiting = false;
             (x, y) = this.CurrentLocation();
         }
@@ -275,7 +275,7 @@ public sealed class CreateRoomWindow : Behaviour
     {
         if (!this.Succeeded(resp))
         {
-            if (CreatBtn != null) CreatBtn.Interactable = true;
+            if (CreateButton != null) CreateButton.Interactable = true;
             return;
         }
         var hand = resp.GetIntArray(Keys.Handcards).ToList();

@@ -39,7 +39,7 @@ public sealed class PlayerCardWindow : Behaviour
     public Element? gift;
 
     /// <summary>The seat gifts go to; -1 until a card with gifts is set.</summary>
-    public int toseat = -1;
+    public int giftSeat = -1;
 
     /// <summary>Only 2 is female.</summary>
     public static string SexText(int sex) => sex == 2 ? Female : Male;
@@ -59,7 +59,7 @@ public sealed class PlayerCardWindow : Behaviour
     /// <summary>Another player's card, with the distance lines and the gifts aimed at his seat.</summary>
     public void SetWithGift(string Name, int sex, string headurl, string id, string ip, int tseat, string location)
     {
-        toseat = tseat;
+        giftSeat = tseat;
         Fill(Name, sex, headurl, id, ip);
         gift?.SetActive(true);
         if (Loc != null)
@@ -94,8 +94,8 @@ public sealed class PlayerCardWindow : Behaviour
     /// <summary>A gift button with its gift number.</summary>
     public void SendGift(int num)
     {
-        if (toseat < 0) return;
-        this.Connection()?.SendRequest(GameCommands.GHZInteraction, Element, SendGift, Commands.GiftInteraction(num, toseat));
+        if (giftSeat < 0) return;
+        this.Connection()?.SendRequest(GameCommands.GHZInteraction, Element, SendGift, Commands.GiftInteraction(num, giftSeat));
     }
 
     /// <summary>The gift reply: thrown on the table and the card closes, or the reason with the card left open.</summary>

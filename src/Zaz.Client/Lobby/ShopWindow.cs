@@ -102,7 +102,7 @@ public sealed class ShopWindow : Behaviour
         {
             var row = item.Clone(item.Parent);
             SetText(row, "count", packs.Cards[i].ToString(CultureInfo.InvariantCulture) + " 张");
-            SetText(row, "price", Yuan(packs.Prices[i]) + " 元");
+            SetText(row, "price", PriceInYuan(packs.Prices[i]) + " 元");
             row.Find("discount")?.SetActive(packs.Discounts[i] < 100);
             if (row.Find("pack")?.GetComponent<Image>() is { } pack) pack.Sprite = this.Sprites().Get("shop_pack" + Math.Min(i, 2));
             row.Name = i.ToString(CultureInfo.InvariantCulture);
@@ -115,7 +115,7 @@ public sealed class ShopWindow : Behaviour
     int Packs => Math.Min(packs.Cards.Length, Math.Min(packs.Prices.Length, packs.Discounts.Length));
 
     /// <summary>Fen as yuan in the shortest form: 600 is "6", 650 "6.5", 1 "0.01".</summary>
-    public static string Yuan(int fen) => (fen / 100m).ToString(CultureInfo.InvariantCulture);
+    public static string PriceInYuan(int fen) => (fen / 100m).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The title of a pack's payment: "优惠" marks a discounted pack.</summary>
     public static string Title(int cards, int discount) =>

@@ -26,14 +26,14 @@ public sealed class BackgroundWorker
         _link = link;
         _log = log;
         _threading = true;
-        athread = new Thread(Run) { IsBackground = false, Name = "Zaz background delivery" };
-        athread.Start();
+        WorkerThread = new Thread(Run) { IsBackground = false, Name = "Zaz background delivery" };
+        WorkerThread.Start();
     }
 
     /// <summary>True while the worker may run.</summary>
     public bool threading => _threading;
 
-    public Thread athread { get; }
+    public Thread WorkerThread { get; }
 
     /// <summary>Stops the worker at its next wait.</summary>
     public void Cancel()

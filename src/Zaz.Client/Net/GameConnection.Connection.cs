@@ -29,7 +29,7 @@ public sealed partial class GameConnection
     /// Drops the connection; the library then reports it lost. With <paramref name="quit"/> set nothing
     /// follows; otherwise the client reconnects.
     /// </summary>
-    public void DisConnect(bool quit)
+    public void Disconnect(bool quit)
     {
         isQuit = quit;
         var link = Link;

@@ -40,7 +40,7 @@ public sealed partial class GameConnection
         yield return new WaitForSeconds(ProbeInterval);
         SendRequestNoBack(GameCommands.WebTest);
         yield return new WaitForSeconds(ProbeTimeout);
-        DisConnect(false);
+        Disconnect(false);
     }
 
     private IEnumerator QuickProbe()
@@ -48,6 +48,6 @@ public sealed partial class GameConnection
         yield return new WaitForSeconds(QuickProbeWarning);
         this.Windows().Hint(PoorNetworkHint);
         yield return new WaitForSeconds(QuickProbeGrace);
-        DisConnect(false);
+        Disconnect(false);
     }
 }

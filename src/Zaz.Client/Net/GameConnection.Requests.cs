@@ -102,19 +102,19 @@ public sealed partial class GameConnection
     private void OnResponse(string command, TypedObject parameters)
     {
         var received = new ReceivedEvent(command, parameters);
-        lock (remevents)
+        lock (receivedEvents)
         {
             if (!inBackground || !received.Function.Contains(GameCommands.TablePrefix, StringComparison.Ordinal))
-                remevents.Enqueue(received);
+                receivedEvents.Enqueue(received);
         }
     }
 
     /// <summary>Hands out the oldest message: to its named handler here, or to the window that asked for it.</summary>
     private void DispatchOne()
     {
-        lock (remevents)
+        lock (receivedEvents)
         {
-            if (!remevents.TryPeek(out var head)) return;
+            if (!receivedEvents.TryPeek(out var head)) return;
             try
             {
                 Dispatch(head);
@@ -125,7 +125,7 @@ public sealed partial class GameConnection
             }
             finally
             {
-                remevents.Dequeue();
+                receivedEvents.Dequeue();
             }
         }
     }

@@ -55,7 +55,7 @@ public sealed partial class GameConnection : Behaviour
     public string deviceid = "";
 
     /// <summary>Messages received and not yet dispatched, oldest first; also the lock that guards them.</summary>
-    public readonly Queue<ReceivedEvent> remevents = new();
+    public readonly Queue<ReceivedEvent> receivedEvents = new();
 
     /// <summary>Callback key → the window that asked and its reply handler; only requests that went out.</summary>
     private readonly Dictionary<int, PendingReply> pending = [];
@@ -104,7 +104,7 @@ public sealed partial class GameConnection : Behaviour
     {
         while (_libraryErrors.TryDequeue(out var line)) Log.Error(line);
         // Typing a "d" into a text field is text, not the shortcut.
-        if (Stage is { FocusedInput: null } stage && stage.Input.GetKeyDown(Key.D)) DisConnect(false);
+        if (Stage is { FocusedInput: null } stage && stage.Input.GetKeyDown(Key.D)) Disconnect(false);
         DispatchOne();
     }
 
@@ -133,7 +133,7 @@ public sealed partial class GameConnection : Behaviour
         StopWorker();
         var link = Link;
         if (link is null) return;
-        DisConnect(true);
+        Disconnect(true);
         Detach(link);
         link.Dispose();
         Link = null;

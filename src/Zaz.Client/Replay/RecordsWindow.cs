@@ -22,7 +22,7 @@ public sealed class RecordsWindow : Behaviour
     public const string PointsPrefix = "息数: ";
 
     public RoomHistory? rooms;
-    public RoomDetail? jus;
+    public RoomDetail? roomRounds;
 
     /// <summary>The list; child 0 is the hidden row template, rows follow it.</summary>
     public Element? layout;
@@ -109,26 +109,26 @@ public sealed class RecordsWindow : Behaviour
             this.Windows().Hint(resp.GetUtfString(Keys.Reason));
             return;
         }
-        jus = new RoomDetail(resp);
-        norecords?.SetActive(jus.rounds.Length == 0);
-        SetDetail(jus);
+        roomRounds = new RoomDetail(resp);
+        norecords?.SetActive(roomRounds.rounds.Length == 0);
+        SetDetail(roomRounds);
         backbutton?.SetActive(true);
     }
 
     /// <summary>The round level: one row per round with each player's points and score, and its replay button.</summary>
-    public void SetDetail(RoomDetail jus)
+    public void SetDetail(RoomDetail roomRounds)
     {
         ClearRows();
         if (layout?.GetChild(0) is not { } template) return;
-        for (var i = 0; i < jus.rounds.Length; i++)
+        for (var i = 0; i < roomRounds.rounds.Length; i++)
         {
             var row = template.Clone(layout);
             row.Name = i.ToString(CultureInfo.InvariantCulture);
-            SetText(row.GetChild(0), "第" + jus.rounds[i] + "局");
-            SetText(row.GetChild(2), ShownTime(At(jus.times, i)));
-            var names = Split(At(jus.names, i));
-            var scores = Split(At(jus.scores, i));
-            var xis = Split(At(jus.xis, i));
+            SetText(row.GetChild(0), "第" + roomRounds.rounds[i] + "局");
+            SetText(row.GetChild(2), ShownTime(At(roomRounds.times, i)));
+            var names = Split(At(roomRounds.names, i));
+            var scores = Split(At(roomRounds.scores, i));
+            var xis = Split(At(roomRounds.xis, i));
             var lines = row.GetChild(4);
             for (var j = 0; j < scores.Length && lines != null && Playertemplate != null; j++)
             {
@@ -147,8 +147,8 @@ public sealed class RecordsWindow : Behaviour
     /// <summary>A round chosen: its replay is asked for.</summary>
     public void GetPlayBack(Element obj)
     {
-        if (jus == null || !int.TryParse(obj.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var i) || i >= jus.rounds.Length) return;
-        this.Connection()?.SendRequest(GameCommands.GHZVideo, Element, GetVideo, Commands.Video(mili, room, At(jus.times, i), jus.rounds[i]));
+        if (roomRounds == null || !int.TryParse(obj.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var i) || i >= roomRounds.rounds.Length) return;
+        this.Connection()?.SendRequest(GameCommands.GHZVideo, Element, GetVideo, Commands.Video(mili, room, At(roomRounds.times, i), roomRounds.rounds[i]));
     }
 
     /// <summary>The replay arrived: it opens above this window, which stays as it is underneath.</summary>

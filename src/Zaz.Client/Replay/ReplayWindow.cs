@@ -41,16 +41,16 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     /// <summary>The replay as received, kept to build a fresh copy for a restart.</summary>
     public TypedObject? init;
 
-    public int lastleft;
-    public float nexttime = 1;
+    public int shownLeft;
+    public float untilNext = 1;
     public int index = -1;
     public float speed = 1;
 
-    public Button? c_play;
-    public Button? c_pause;
-    public Button? c_speedup;
-    public Button? c_speeddown;
-    public Button? c_replay;
+    public Button? playButton;
+    public Button? pauseButton;
+    public Button? fasterButton;
+    public Button? slowerButton;
+    public Button? restartButton;
 
     // The clock counts down in frame times; a few float subtractions must not cost a whole extra frame.
     const float ClockEpsilon = 1e-4f;
@@ -113,7 +113,7 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     void Sit(Player player, int seat)
     {
         View.ShowPlate(player, seat);
-        Hand(seat)?.GetComponent<ShownHand>()?.ReFresh(video!.PlayerCards[seat]);
+        Hand(seat)?.GetComponent<ShownHand>()?.Show(video!.PlayerCards[seat]);
         Seat(seat)?.SetActive(true);
     }
 
@@ -125,7 +125,7 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     {
         if (!int.TryParse(obj.Name, out var seat) || seat is < 0 or >= Room.Seats) return;
         myseat = seat;
-        RePlay();
+        Restart();
     }
 
     // ---- the playback clock ----
@@ -134,15 +134,15 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     {
         var room = Room;
         if (room == null || video == null) return;
-        if (room.left != lastleft)
+        if (room.left != shownLeft)
         {
             SetText("desk/round", HeaderText(room));
-            lastleft = room.left;
+            shownLeft = room.left;
         }
         if (Paused || ended) return;
-        if (nexttime > ClockEpsilon)
+        if (untilNext > ClockEpsilon)
         {
-            nexttime -= Stage!.Time.DeltaTime / speed;
+            untilNext -= Stage!.Time.DeltaTime / speed;
             return;
         }
         var actions = video.actions;
@@ -156,10 +156,10 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
         var message = actions[index];
         var function = FunctionOf(message);
         if (message != null) Replay(function, message);
-        if (index + 1 < actions.Length && FunctionOf(actions[index + 1]) != function) nexttime = 1;
+        if (index + 1 < actions.Length && FunctionOf(actions[index + 1]) != function) untilNext = 1;
     }
 
-    bool Paused => c_play != null && c_play.Element.ActiveSelf;
+    bool Paused => playButton != null && playButton.Element.ActiveSelf;
 
     static string FunctionOf(TypedObject? message) =>
         message != null && message.TryGetUtfString(Keys.Function, out var name) ? name : "";
@@ -168,14 +168,14 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
 
     public void Play()
     {
-        c_play?.Element.SetActive(false);
-        c_pause?.Element.SetActive(true);
+        playButton?.Element.SetActive(false);
+        pauseButton?.Element.SetActive(true);
     }
 
     public void Pause()
     {
-        c_play?.Element.SetActive(true);
-        c_pause?.Element.SetActive(false);
+        playButton?.Element.SetActive(true);
+        pauseButton?.Element.SetActive(false);
     }
 
     /// <summary>Shorter pauses, down to 0.4 of a second.</summary>
@@ -183,8 +183,8 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     {
         if (speedStep > FastestStep) speedStep--;
         speed = SpeedOf(speedStep);
-        if (c_speeddown != null) c_speeddown.Interactable = true;
-        if (speedStep <= FastestStep && c_speedup != null) c_speedup.Interactable = false;
+        if (slowerButton != null) slowerButton.Interactable = true;
+        if (speedStep <= FastestStep && fasterButton != null) fasterButton.Interactable = false;
     }
 
     /// <summary>Longer pauses, up to 1.6 seconds.</summary>
@@ -192,17 +192,17 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     {
         if (speedStep < SlowestStep) speedStep++;
         speed = SpeedOf(speedStep);
-        if (c_speedup != null) c_speedup.Interactable = true;
-        if (speedStep >= SlowestStep && c_speeddown != null) c_speeddown.Interactable = false;
+        if (fasterButton != null) fasterButton.Interactable = true;
+        if (speedStep >= SlowestStep && slowerButton != null) slowerButton.Interactable = false;
     }
 
     // Counted in steps so that repeated presses land on exactly the five factors.
     static float SpeedOf(int step) => MathF.Round((1 + step * SpeedStep) * 10) / 10;
 
     /// <summary>Starts the round again from the deal in a new window, seen from the same seat.</summary>
-    public void RePlay()
+    public void Restart()
     {
-        if (c_replay != null) c_replay.Interactable = false;
+        if (restartButton != null) restartButton.Interactable = false;
         var window = this.Windows().Window(WindowName);
         if (window?.GetComponent<ReplayWindow>() is not { } fresh) return;
         fresh.init = init;
@@ -306,7 +306,7 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
         if (video == null || seat is < 0 or >= Room.Seats) return;
         var hand = video.PlayerCards[seat];
         foreach (var card in cards) hand.Remove(card);
-        Hand(seat)?.GetComponent<ShownHand>()?.ReFresh(hand);
+        Hand(seat)?.GetComponent<ShownHand>()?.Show(hand);
     }
 
     /// <summary>The cards of a meld that came out of the seat's hand (the watched seat's, or another seat's).</summary>

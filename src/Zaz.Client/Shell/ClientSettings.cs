@@ -68,7 +68,7 @@ public sealed class ClientSettings : Behaviour
 
     IEnumerator Reloading(bool clear, float delay)
     {
-        this.Connection()?.DisConnect(true);
+        this.Connection()?.Disconnect(true);
         // Even without a delay the reload waits for the end of the frame, so it never runs inside this step.
         if (delay > 0) yield return new WaitForSeconds(delay);
         else yield return WaitForEndOfFrame.Instance;

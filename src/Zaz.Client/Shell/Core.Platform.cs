@@ -35,7 +35,7 @@ public sealed partial class Core
     /// <summary>The server has a newer client: stop talking to it and take the user to the update.</summary>
     public void VersionUpdate(string apk, string ipa)
     {
-        this.Connection()?.DisConnect(true);
+        this.Connection()?.Disconnect(true);
         var login = LoginWindow();
         this.Session().SignInTrace = NewVersionTrace;
         switch (Stage?.Platform)

@@ -124,7 +124,7 @@ public sealed class WindowRegistry(ILog log)
     public Element? Hint(string content, float time, bool clickToDestroy) => ShowHint(content, time, clickToDestroy, persistent: false);
 
     /// <summary>A hint that stays until another hint replaces it or it is dismissed.</summary>
-    public Element? FoceHint(string content) => ShowHint(content, 0, false, persistent: true);
+    public Element? PersistentHint(string content) => ShowHint(content, 0, false, persistent: true);
 
     /// <summary>The persistent hint of the connection's states.</summary>
     public Element? ConnectionHint(string content) => ShowHint(content, 0, false, persistent: true);

@@ -253,7 +253,7 @@ public sealed class LoginScreen : Behaviour
         if (txt != null) txt.Content = value ?? "";
     }
 
-    public void Mantain()
+    public void ShowMaintenance()
     {
         TXT(MaintenanceText);
         Element.FindChild(MaintenancePanel)?.SetActive(true);
@@ -263,7 +263,7 @@ public sealed class LoginScreen : Behaviour
     {
         sideState = true;
         if (notice != null) notice.Content = content ?? "";
-        Mantain();
+        ShowMaintenance();
     }
 
     public void EnableWXLogin()

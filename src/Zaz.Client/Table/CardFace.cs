@@ -7,14 +7,14 @@ namespace Zaz.Client.Table;
 public sealed class CardFace : Behaviour
 {
     public int card;
-    public bool issmallcard = true;
+    public bool smallCard = true;
 
     protected override void Start() => Refresh();
 
     public void Refresh()
     {
         var image = GetComponent<Image>();
-        if (image != null) image.Sprite = Picture(this.Live<Core>(), card, issmallcard);
+        if (image != null) image.Sprite = Picture(this.Live<Core>(), card, smallCard);
     }
 
     /// <summary>The face of a card code; a code outside the set shows the back rather than failing.</summary>

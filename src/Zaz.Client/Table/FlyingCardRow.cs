@@ -10,7 +10,7 @@ public sealed class FlyingCardRow : Behaviour
 
     Element? target;
 
-    public void Flyto(Element target)
+    public void FlyTo(Element target)
     {
         this.target = target;
         var first = Element.GetChild(0);

@@ -23,8 +23,8 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
 
     public int card = -1;
     public Element? lastcase;
-    public int cursibling = -1;
-    public bool isfromdragcard;
+    public int gapIndex = -1;
+    public bool fromDrag;
 
     HandDrag Drag => this.TableState().Drag;
 
@@ -45,9 +45,9 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         if (card >= 0)
         {
             Picture.Sprite = Face(this.Live<Core>(), card);
-            if (!isfromdragcard) Picture.Color = HandColumns.White;
+            if (!fromDrag) Picture.Color = HandColumns.White;
         }
-        isfromdragcard = false;
+        fromDrag = false;
     }
 
     /// <summary>The large face of a card; an unknown code shows the back (and is tinted red by the hand).</summary>
@@ -154,18 +154,18 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
             var index = HandColumns.IndexOf(Drag.Column);
             if (side != 0)
             {
-                cursibling = side + index;
+                gapIndex = side + index;
             }
             else
             {
-                cursibling = -1;
+                gapIndex = -1;
                 Drag.TargetGap = IsFull(Drag.Column) ? HandColumns.IndexOf(Column) : index;
             }
         }
-        if (cursibling != -1)
+        if (gapIndex != -1)
         {
-            Hand?.GetComponent<HandColumns>()?.Insert(cursibling);
-            Drag.TargetGap = cursibling;
+            Hand?.GetComponent<HandColumns>()?.Insert(gapIndex);
+            Drag.TargetGap = gapIndex;
         }
     }
 
@@ -218,7 +218,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
             var image = Element.IsAlive(Drag.Picture) ? Drag.Picture.GetComponent<Image>() : null;
             var colour = image == null || image.Color.R > 0.9f ? HandColumns.Empty : new Color(0.8f, 0.8f, 0.8f, 0);
             target.Fill(image?.Sprite ?? Face(this.Live<Core>(), this.TableState().Drag.Card), this.TableState().Drag.Card, colour);
-            target.isfromdragcard = true;
+            target.fromDrag = true;
             if (Element.IsAlive(Drag.Picture))
             {
                 Drag.Picture.GetComponent<DraggedCard>()?.MoveTo(target.Element);
@@ -233,7 +233,7 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         if (dragged != null)
         {
             dragged.lastcase = null;
-            dragged.cursibling = -1;
+            dragged.gapIndex = -1;
         }
         Drag.Slot = null;
         Drag.Column = null;

@@ -138,7 +138,7 @@ public sealed class Location : Behaviour, ILocationSource
     public static bool Missing(Vector2 at) => at.LengthSquared() < 1e-10f;
 
     /// <summary>Whole metres between two scaled positions (haversine, single precision).</summary>
-    public static int getDistance(float lat1, float lng1, float lat2, float lng2)
+    public static int DistanceMetres(float lat1, float lng1, float lat2, float lng2)
     {
         const float Pi = 3.1415927f;
         var radLat1 = lat1 * Pi / 180f / 1000f;

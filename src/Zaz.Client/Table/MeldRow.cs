@@ -28,7 +28,7 @@ public sealed class MeldRow : Behaviour
         [Wei] = [false, false, true],
     };
 
-    public Element? myparent;
+    public Element? meldArea;
 
     bool shown;
     Coroutine? peek;
@@ -74,7 +74,7 @@ public sealed class MeldRow : Behaviour
         var flight = Tween.MoveAtSpeed(self, to.WorldPosition, Speed * TableMotion.SpeedUnit, Ease.QuadOut);
         if (setparentonlanding)
         {
-            myparent = to;
+            meldArea = to;
             flight.OnComplete(self, nameof(SetParent));
         }
     }
@@ -82,10 +82,10 @@ public sealed class MeldRow : Behaviour
     /// <summary>Landing: joins the meld area at full size.</summary>
     public void SetParent()
     {
-        if (!Element.IsAlive(myparent)) return;
+        if (!Element.IsAlive(meldArea)) return;
         Tween.Stop(Element);
         // Where it landed stays, unless the area lays its children out itself.
-        Element.SetParent(myparent, worldPositionStays: true);
+        Element.SetParent(meldArea, worldPositionStays: true);
         Element.LocalScale = Vector2.One;
     }
 

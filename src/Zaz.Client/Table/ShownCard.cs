@@ -19,7 +19,7 @@ public sealed class ShownCard : Behaviour
     public const string Get = "get";
 
     public int card;
-    public Element? targetparent;
+    public Element? destination;
 
     protected override void Awake()
     {
@@ -32,7 +32,7 @@ public sealed class ShownCard : Behaviour
 
     public void Move(Element? from, Element to, float speed, bool scaleup, string type)
     {
-        targetparent = to;
+        destination = to;
         var self = Element;
         if (from != null) self.WorldPosition = from.WorldPosition;
         if (scaleup)
@@ -47,7 +47,7 @@ public sealed class ShownCard : Behaviour
         var flight = Tween.MoveAtSpeed(self, to.WorldPosition, UnitSpeed * speed * TableMotion.SpeedUnit, Ease.QuadOut);
         var landing = type switch
         {
-            Mo => nameof(OnMo),
+            Mo => nameof(MarkDrawn),
             Bad => nameof(OnBadCard),
             Get => nameof(OnGet),
             _ => null,
@@ -66,13 +66,13 @@ public sealed class ShownCard : Behaviour
     private void KeepDeadCardPlace(Element row)
     {
         if (!Element.IsAlive(row)) return;
-        _deadCard = Element.Parent?.GetComponentInParent<IDeadCardMaker>()?.CreatBadCard(card);
+        _deadCard = Element.Parent?.GetComponentInParent<IDeadCardMaker>()?.NewDeadCard(card);
         if (_deadCard == null) return;
         _deadCard.SetParent(row);
         if (_deadCard.GetComponent<Image>() is { } image) image.Enabled = false;
     }
 
-    public void OnMo() => Marker?.SetActive(true);
+    public void MarkDrawn() => Marker?.SetActive(true);
 
     public void OnGet() => Element.Destroy();
 
@@ -96,5 +96,5 @@ public sealed class ShownCard : Behaviour
 /// <summary>The window that makes the dead cards for the shown cards inside it.</summary>
 public interface IDeadCardMaker
 {
-    Element? CreatBadCard(int card);
+    Element? NewDeadCard(int card);
 }

@@ -5,7 +5,7 @@ namespace Zaz.Client.Table;
 /// <summary>A hand shown read-only in columns, as the grouping rule lays it out. Child 0 is the column template.</summary>
 public sealed class ShownHand : Behaviour
 {
-    public void ReFresh(List<int> cards)
+    public void Show(List<int> cards)
     {
         var template = Element.GetChild(0);
         for (var i = Element.ChildCount - 1; i >= 1; i--) Element.GetChild(i)!.Destroy();

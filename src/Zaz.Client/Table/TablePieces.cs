@@ -17,7 +17,7 @@ public sealed class TablePieces : Behaviour, IDeadCardMaker
     Element Scratch => Element.FindChild("temp") ?? Element;
 
     /// <summary>A new shown card under "temp".</summary>
-    public Element? CreatShowCard(int card)
+    public Element? NewShownCard(int card)
     {
         if (ShownCardTemplate == null) return null;
         var copy = ShownCardTemplate.Clone(Scratch);
@@ -27,7 +27,7 @@ public sealed class TablePieces : Behaviour, IDeadCardMaker
     }
 
     /// <summary>A new meld group, named by its type and first card.</summary>
-    public Element? CreatWord(Meld word)
+    public Element? NewMeld(Meld word)
     {
         if (MeldTemplate == null) return null;
         var copy = MeldTemplate.Clone(Scratch);
@@ -38,7 +38,7 @@ public sealed class TablePieces : Behaviour, IDeadCardMaker
     }
 
     /// <summary>A new dead card; a shown card asks for it when it lands in a seat's row.</summary>
-    public Element? CreatBadCard(int card)
+    public Element? NewDeadCard(int card)
     {
         if (DeadCardTemplate == null) return null;
         var copy = DeadCardTemplate.Clone(Scratch);

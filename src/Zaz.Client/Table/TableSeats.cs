@@ -217,7 +217,7 @@ public sealed partial class TableSeats : Behaviour, ITableViewHost
     }
 
     static int Distance(Player a, Player b) =>
-        Location.getDistance(a.location.X, a.location.Y, b.location.X, b.location.Y);
+        Location.DistanceMetres(a.location.X, a.location.Y, b.location.X, b.location.Y);
 
     /// <summary>A position of (0, 0) is no position.</summary>
     public static bool Missing(Vector2 location) => location.LengthSquared() < 1e-10f;

@@ -117,12 +117,12 @@ public sealed class TableView : Behaviour
         if (element.FindChild("word") is { } area)
         {
             foreach (var child in area.Children) child.Destroy();
-            foreach (var meld in player.downhuas) Pieces?.CreatWord(meld)?.SetParent(area);
+            foreach (var meld in player.downhuas) Pieces?.NewMeld(meld)?.SetParent(area);
         }
         if (element.FindChild("bad") is { } bad)
         {
             foreach (var old in bad.Children) old.Destroy();
-            foreach (var card in player.badcards) Pieces?.CreatBadCard(card)?.SetParent(bad);
+            foreach (var card in player.badcards) Pieces?.NewDeadCard(card)?.SetParent(bad);
         }
         player.xi = player.downhuas.Sum(meld => meld.xi);
         ShowPoints(element, player.xi);
@@ -132,7 +132,7 @@ public sealed class TableView : Behaviour
     public void ShowLast(int seat, int card, bool drawn)
     {
         if (Seat(seat)?.FindChild("out") is not { } landing) return;
-        Shown = Pieces?.CreatShowCard(card);
+        Shown = Pieces?.NewShownCard(card);
         if (Shown == null) return;
         Shown.WorldPosition = landing.WorldPosition;
         Shown.LocalScale = System.Numerics.Vector2.One;
@@ -198,7 +198,7 @@ public sealed class TableView : Behaviour
         if (said is not ("piao" or "qing")) this.Live<Core>()?.PlayOneShot("Voice/" + player.sex + "/" + said);
         Announce(seat, said);
 
-        var group = Pieces?.CreatWord(meld);
+        var group = Pieces?.NewMeld(meld);
         player.xi += meld.xi;
         player.downhuas.Add(meld);
         if (group != null && area != null) group.GetComponent<MeldRow>()?.Move(CardsLeave(seat), area, true, true);
@@ -281,7 +281,7 @@ public sealed class TableView : Behaviour
     ShownCard? ReplaceShown(int card)
     {
         if (Element.IsAlive(Shown)) Shown.Destroy();
-        Shown = Pieces?.CreatShowCard(card);
+        Shown = Pieces?.NewShownCard(card);
         return Shown?.GetComponent<ShownCard>();
     }
 

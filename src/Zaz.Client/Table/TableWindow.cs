@@ -165,7 +165,7 @@ public sealed class TableWindow : Behaviour
     // ---- the frame ----
 
     /// <summary>Shares an invitation to this room.</summary>
-    public void InvitePal()
+    public void Invite()
     {
         var room = this.TableState().Room;
         if (room == null) return;
@@ -291,5 +291,5 @@ public sealed class TableWindow : Behaviour
 
     static string Distance(Player a, Player b) =>
         "玩家: " + a.nickname + "，" + b.nickname + " 相距约"
-        + Location.getDistance(a.location.X, a.location.Y, b.location.X, b.location.Y) + "米";
+        + Location.DistanceMetres(a.location.X, a.location.Y, b.location.X, b.location.Y) + "米";
 }

@@ -26,7 +26,7 @@ public sealed class EmojiText : Behaviour
     public TextAsset? textAsset;
 
     /// <summary>Template of one emoji picture.</summary>
-    public Element? rawImageToClone;
+    public Element? emojiTemplate;
 
     /// <summary>Emoji text (1, 2 or 4 UTF-16 units) → its rectangle in the atlas, in texture coordinates from the top-left.</summary>
     public Dictionary<string, Rect> emojiRects = new(StringComparer.Ordinal);
@@ -41,7 +41,7 @@ public sealed class EmojiText : Behaviour
         this.Register();
         textAsset ??= Stage?.Resources.Load<TextAsset>(TablePath);
         if (textAsset != null) ParseEmojiInfo(textAsset.Text);
-        rawImageToClone ??= BuildPictureTemplate(Element);
+        emojiTemplate ??= BuildPictureTemplate(Element);
     }
 
     protected override void OnDestroy()
@@ -70,7 +70,7 @@ public sealed class EmojiText : Behaviour
         if (!textToEdit.Element.Alive) yield break;
         textToEdit.Content = output;
         yield return WaitForEndOfFrame.Instance;
-        if (!textToEdit.Element.Alive || rawImageToClone == null) yield break;
+        if (!textToEdit.Element.Alive || emojiTemplate == null) yield break;
 
         var corners = PlaceholderCorners(textToEdit);
         foreach (var record in found)
@@ -80,7 +80,7 @@ public sealed class EmojiText : Behaviour
             for (var i = 0; i < record.pos; i++)
                 if (output[i] == emSpace) ordinal++;
             if (ordinal >= corners.Count || Picture(record.emoji) is not { } sprite) continue;
-            var picture = rawImageToClone.Clone(textToEdit.Element);
+            var picture = emojiTemplate.Clone(textToEdit.Element);
             picture.Name = PictureName;
             picture.AnchorMin = picture.AnchorMax = new Vector2(0.5f, 0.5f);
             picture.Pivot = new Vector2(0, 1);

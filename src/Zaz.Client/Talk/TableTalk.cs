@@ -24,9 +24,9 @@ public sealed class TableTalk : Behaviour
 
 
     /// <summary>Seconds since the recording started; -1 when not recording.</summary>
-    public float recordtime = -1;
+    public float recordingSeconds = -1;
 
-    public bool Recording => recordtime != -1;
+    public bool Recording => recordingSeconds != -1;
 
     protected override void Awake()
     {
@@ -41,7 +41,7 @@ public sealed class TableTalk : Behaviour
         {
             this.Live<Core>()?.Mute(false);
             this.Live<VoiceMessages>()?.Stop();
-            recordtime = -1;
+            recordingSeconds = -1;
         }
         this.Unregister();
     }
@@ -49,8 +49,8 @@ public sealed class TableTalk : Behaviour
     protected override void Update()
     {
         if (!Recording) return;
-        recordtime += Stage!.Time.DeltaTime;
-        if (recordtime > MaxSeconds) StopRecord();
+        recordingSeconds += Stage!.Time.DeltaTime;
+        if (recordingSeconds > MaxSeconds) StopRecord();
     }
 
     /// <summary>The talk button is pressed: recording starts, with the sounds muted. Without a microphone nothing happens.</summary>
@@ -59,7 +59,7 @@ public sealed class TableTalk : Behaviour
         if (Recording) return;
         if (this.Live<VoiceMessages>() is not { } record || !record.StartRecord()) return;
         this.Live<Core>()?.Mute(true);
-        recordtime = 0;
+        recordingSeconds = 0;
     }
 
     /// <summary>The talk button is let go: a recording longer than the minimum is sent, a shorter one dropped silently.</summary>
@@ -68,19 +68,19 @@ public sealed class TableTalk : Behaviour
         if (!Recording) return;
         this.Live<Core>()?.Mute(false);
         var record = this.Live<VoiceMessages>();
-        if (recordtime > MinSeconds + Tolerance) record?.EndRecord();
+        if (recordingSeconds > MinSeconds + Tolerance) record?.EndRecord();
         else record?.Stop();
-        recordtime = -1;
+        recordingSeconds = -1;
     }
 
     /// <summary>The press is taken back: nothing is sent.</summary>
-    public void CancleRecord()
+    public void CancelRecording()
     {
         if (!Recording) return;
         this.Live<Core>()?.Mute(false);
         this.Live<VoiceMessages>()?.Stop();
         this.Windows().Hint(CancelHint);
-        recordtime = -1;
+        recordingSeconds = -1;
     }
 
     /// <summary>

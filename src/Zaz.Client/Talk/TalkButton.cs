@@ -18,12 +18,12 @@ public sealed class TalkButton : Behaviour, IPointerDownHandler, IPointerUpHandl
     public void OnPointerUp(PointerEventData eventData)
     {
         if (Element.ContainsWorldPoint(eventData.Position)) Target?.StopRecord();
-        else Target?.CancleRecord();
+        else Target?.CancelRecording();
     }
 
     protected override void OnDisable()
     {
         // Hidden while held: nothing more will come from the pointer.
-        if (Target is { Recording: true } m) m.CancleRecord();
+        if (Target is { Recording: true } m) m.CancelRecording();
     }
 }

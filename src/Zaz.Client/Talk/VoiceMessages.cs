@@ -40,7 +40,7 @@ public sealed class VoiceMessages : Behaviour
     public AudioClip? voice;
 
     /// <summary>Name of the current message, without extension.</summary>
-    public string mfilename = "";
+    public string fileName = "";
 
     /// <summary>Raw samples read from the buffer.</summary>
     public float[] data = [];
@@ -79,7 +79,7 @@ public sealed class VoiceMessages : Behaviour
     public void EndRecord()
     {
         var buffer = voice;
-        mfilename = MessageName(DateTime.Now, Random.Shared.Next(100, 999), this.TableState().Room?.id ?? 0, this.ClientSettings().User.id);
+        fileName = MessageName(DateTime.Now, Random.Shared.Next(100, 999), this.TableState().Room?.id ?? 0, this.ClientSettings().User.id);
         Microphone.End();
         voice = null;
         if (buffer == null) return;
@@ -95,21 +95,21 @@ public sealed class VoiceMessages : Behaviour
             Log.Info("the recording holds no sound: nothing sent");
             return;
         }
-        var clip = new AudioClip(mfilename, data2.ToArray(), 1, Frequency);
+        var clip = new AudioClip(fileName, data2.ToArray(), 1, Frequency);
 
         byte[] bytes;
         string path;
         try
         {
-            path = Save(this.Platform().PersistentDataPath, mfilename, clip, Log);
+            path = Save(this.Platform().PersistentDataPath, fileName, clip, Log);
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"voice message {mfilename} could not be written: {e.Message}");
+            Log.Error($"voice message {fileName} could not be written: {e.Message}");
             return;
         }
-        StartCoroutine(UpLoad(bytes, mfilename + WavFile.Extension, path));
+        StartCoroutine(UpLoad(bytes, fileName + WavFile.Extension, path));
         this.Live<VoicePlayback>()?.Add(clip, this.TableState().Room?.myseat ?? 0);
     }
 

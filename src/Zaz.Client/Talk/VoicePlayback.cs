@@ -23,7 +23,7 @@ public sealed class VoicePlayback : Behaviour
     public string playing = "";
 
     /// <summary>Seconds waited since the message at the head ended.</summary>
-    public float spacetime;
+    public float sinceLast;
 
     AudioSource? output;
 
@@ -57,9 +57,9 @@ public sealed class VoicePlayback : Behaviour
         var head = clips[0];
         if (head.Name == playing)
         {
-            spacetime += Stage!.Time.DeltaTime;
-            if (spacetime <= Spacing) return;
-            spacetime = 0;
+            sinceLast += Stage!.Time.DeltaTime;
+            if (sinceLast <= Spacing) return;
+            sinceLast = 0;
             clips.RemoveAt(0);
             seats.RemoveAt(0);
             output.Clip = null;

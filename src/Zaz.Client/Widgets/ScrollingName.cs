@@ -25,7 +25,7 @@ public sealed class ScrollingName : Behaviour
     int fullSize;
 
     /// <summary>The text child and the clipping area itself, taken each time the element is shown.</summary>
-    public Element? txtrect;
+    public Element? textArea;
     public Element? maskrect;
 
     /// <summary>The two x positions the text scrolls between.</summary>
@@ -37,17 +37,17 @@ public sealed class ScrollingName : Behaviour
     protected override void OnEnable()
     {
         maskrect = Element;
-        txtrect = Element.GetChild(0);
-        text = txtrect?.GetComponent<Text>();
-        if (txtrect == null || text == null)
+        textArea = Element.GetChild(0);
+        text = textArea?.GetComponent<Text>();
+        if (textArea == null || text == null)
         {
             Log.Warn($"{Element.Path}: a name needs a text as its first child");
             return;
         }
         Tween.Stop(Element);
         // Emoji pictures of an earlier showing.
-        foreach (var child in txtrect.Children.ToArray()) child.Destroy();
-        StartCoroutine(Showing(txtrect, text));
+        foreach (var child in textArea.Children.ToArray()) child.Destroy();
+        StartCoroutine(Showing(textArea, text));
     }
 
     protected override void OnDisable()
@@ -110,8 +110,8 @@ public sealed class ScrollingName : Behaviour
 
     void Slide(float to, float delay, string landing)
     {
-        if (!Element.IsAlive(txtrect)) return;
-        float from = txtrect.AnchoredPosition.X;
+        if (!Element.IsAlive(textArea)) return;
+        float from = textArea.AnchoredPosition.X;
         Tween.ValueTo(Element, from, to, MathF.Abs(to - from) / Speed, Ease.Linear)
             .SetDelay(delay)
             .OnUpdate(Element, nameof(ValueUpdate))
@@ -120,6 +120,6 @@ public sealed class ScrollingName : Behaviour
 
     public void ValueUpdate(float x)
     {
-        if (Element.IsAlive(txtrect)) txtrect.AnchoredPosition = new Vector2(x, txtrect.AnchoredPosition.Y);
+        if (Element.IsAlive(textArea)) textArea.AnchoredPosition = new Vector2(x, textArea.AnchoredPosition.Y);
     }
 }

@@ -282,5 +282,5 @@ public sealed class ActionBoardTests : IDisposable
     [InlineData(11, "大一")]
     [InlineData(19, "大九")]
     [InlineData(20, "大十")]
-    public void Card_names_read_size_then_numeral(int card, string name) => Assert.Equal(name, ActionBoard.TranCard(card));
+    public void Card_names_read_size_then_numeral(int card, string name) => Assert.Equal(name, ActionBoard.CardName(card));
 }

@@ -176,7 +176,7 @@ public sealed class DissolveVoteTests : IDisposable
         var window = scene.Stage.Windows().Window(SameAddressWindow.WindowName)!;
         scene.Stage.Step();
         scene.Stage.Click("Canvas/window/sameip/panel/yes");
-        window.GetComponent<SameAddressWindow>()!.Waitoth();
+        window.GetComponent<SameAddressWindow>()!.WaitForOthers();
         scene.Stage.Step();
 
         Assert.Empty(scene.SentNames);

@@ -38,8 +38,8 @@ public sealed class CreateRoomTests
         Assert.True(options.piaos[1].IsOn && options.diaos[0].IsOn && options.weis[0].IsOn && options.duis[0].IsOn && options.wxps[1].IsOn);
         // Empty seats wait for friends.
         Assert.True(options.fills[0].IsOn && !options.fill);
-        Assert.True(options.mode5!.ActiveInHierarchy);
-        Assert.False(options.mode8!.ActiveInHierarchy);
+        Assert.True(options.fiveHardMode!.ActiveInHierarchy);
+        Assert.False(options.eightSoftMode!.ActiveInHierarchy);
 
         scene.Click(Window, "panel/create");
         var sent = Created(scene);
@@ -50,7 +50,7 @@ public sealed class CreateRoomTests
         Assert.Equal((1, false), (sent.GetInt("botlevel"), sent.GetBool("learning")));
         Assert.False(options.learningToggle!.IsOn);
         Assert.Equal((28201.5f, 112899.25f), (sent.GetFloat("x"), sent.GetFloat("y")));
-        Assert.False(options.CreatBtn!.Interactable);
+        Assert.False(options.CreateButton!.Interactable);
     }
 
     [Fact]
@@ -60,8 +60,8 @@ public sealed class CreateRoomTests
         var options = Open(scene);
 
         scene.Click(Window, "panel/rules/8");
-        Assert.False(options.mode5!.ActiveInHierarchy);
-        Assert.True(options.mode8!.ActiveInHierarchy);
+        Assert.False(options.fiveHardMode!.ActiveInHierarchy);
+        Assert.True(options.eightSoftMode!.ActiveInHierarchy);
         scene.Click(Window, "panel/create");
         Assert.Equal((8, 1000), (Created(scene).GetInt("mode"), Created(scene).GetInt("up")));
 
@@ -160,7 +160,7 @@ public sealed class CreateRoomTests
 
         var options = Open(scene);
 
-        Assert.False(options.mode8!.ActiveInHierarchy);
+        Assert.False(options.eightSoftMode!.ActiveInHierarchy);
         Assert.True(options.diao);
         Assert.False(options.renpeng);
         Assert.True(options.piao);
@@ -327,12 +327,12 @@ public sealed class CreateRoomTests
         using var scene = new LobbyScene();
         var options = Open(scene);
         scene.Click(Window, "panel/create");
-        Assert.False(options.CreatBtn!.Interactable);
+        Assert.False(options.CreateButton!.Interactable);
 
         scene.Answer("GHZCreateRoom", LobbyScene.Reply(false, "房卡不足"));
 
         Assert.Equal("房卡不足", scene.HintText);
-        Assert.True(options.CreatBtn.Interactable);
+        Assert.True(options.CreateButton.Interactable);
         Assert.True(scene.Stage.Windows().IsAlive(Window));
         Assert.Null(scene.Stage.TableState().Room);
     }
@@ -347,6 +347,6 @@ public sealed class CreateRoomTests
         scene.Click(Window, "panel/create");
 
         Assert.Equal(Core.NotConnectedHint, scene.HintText);
-        Assert.True(options.CreatBtn!.Interactable);
+        Assert.True(options.CreateButton!.Interactable);
     }
 }

@@ -46,14 +46,14 @@ public sealed class PlayerCardTests
         own.Set("小明", 1, "", "100234", "10.0.0.8", false);
         Assert.Equal((false, false, false), (own.quitbtn!.ActiveSelf, own.gift!.ActiveSelf, own.Loc!.Element.ActiveSelf));
         Assert.Equal(plain, BoardSize(own));
-        Assert.Equal(-1, own.toseat);
+        Assert.Equal(-1, own.giftSeat);
 
         var other = scene.Open<PlayerCardWindow>(Window);
         other.SetWithGift("阿花", 2, "", "100777", "10.0.0.9", 2, "与玩家‘小红’相距约120米\n");
         Assert.Equal((false, true, true), (other.quitbtn!.ActiveSelf, other.gift!.ActiveSelf, other.Loc!.Element.ActiveSelf));
         Assert.Equal("与玩家‘小红’相距约120米\n", other.Loc.Content);
         Assert.Equal(PlayerCardWindow.GiftCardSize, BoardSize(other));
-        Assert.Equal((2, "100777", "10.0.0.9", "女"), (other.toseat, other.ID!.Content, other.IP!.Content, other.SEX!.Content));
+        Assert.Equal((2, "100777", "10.0.0.9", "女"), (other.giftSeat, other.ID!.Content, other.IP!.Content, other.SEX!.Content));
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public sealed class GameConnectionTests
         using var scene = new ShellScene();
         var link = scene.LogIn();
 
-        scene.Stage.Connection()!.DisConnect(true);
+        scene.Stage.Connection()!.Disconnect(true);
         scene.Stage.Step();
         scene.Stage.Advance(30);
 
@@ -189,7 +189,7 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene();
         var link = scene.LogIn();
-        scene.Stage.Connection()!.DisConnect(true);
+        scene.Stage.Connection()!.Disconnect(true);
         scene.Stage.Step();
         scene.Stage.Connection()!.Connect();
         scene.Stage.Step();
@@ -425,7 +425,7 @@ public sealed class GameConnectionTests
 
         Assert.Empty(asker.Replies);
         Assert.Empty(scene.Live().Pending);
-        Assert.Empty(scene.Live().remevents);
+        Assert.Empty(scene.Live().receivedEvents);
         Assert.Empty(scene.Log.Errors);
     }
 
@@ -467,7 +467,7 @@ public sealed class GameConnectionTests
         link.Push("EnterShop", Reply().PutInt("n", 3), father: 3);
         scene.Stage.Step();
         Assert.Equal([1], asker.Replies.Select(r => r.GetInt("n")));
-        Assert.Equal(2, scene.Live().remevents.Count);
+        Assert.Equal(2, scene.Live().receivedEvents.Count);
 
         scene.Stage.Step();
         scene.Stage.Step();
@@ -492,7 +492,7 @@ public sealed class GameConnectionTests
 
         Assert.Contains(scene.Log.Errors, e => e.Contains("Boom", StringComparison.Ordinal));
         Assert.Single(asker.Replies);
-        Assert.Empty(scene.Live().remevents);
+        Assert.Empty(scene.Live().receivedEvents);
     }
 
     private sealed class Thrower : Behaviour
@@ -614,7 +614,7 @@ public sealed class GameConnectionTests
         scene.Stage.SetPaused(true);
         scene.Links.AwaitWorkerWaiting();
 
-        Assert.Equal(["WebTest", "Lines"], scene.Live().remevents.Select(e => e.Function));
+        Assert.Equal(["WebTest", "Lines"], scene.Live().receivedEvents.Select(e => e.Function));
         Assert.NotNull(scene.Live().Worker);
         scene.Stage.SetPaused(false);
         Assert.Null(scene.Live().Worker);
@@ -635,13 +635,13 @@ public sealed class GameConnectionTests
         link.Push("WebTest");
         link.Drop("network gone");
         scene.Stage.Advance(1);
-        Assert.Empty(scene.Live().remevents);
+        Assert.Empty(scene.Live().receivedEvents);
         Assert.Single(scene.Links.Created);
 
         // The worker's next pass takes them; the lost connection is handled on the main thread after the return.
         scene.Links.LetWorkerGoOn();
         scene.Links.AwaitWorkerWaiting();
-        Assert.Single(scene.Live().remevents);
+        Assert.Single(scene.Live().receivedEvents);
         Assert.Single(scene.Links.Created);
 
         scene.Stage.SetPaused(false);
@@ -663,7 +663,7 @@ public sealed class GameConnectionTests
         scene.Links.AwaitWorkerWaiting();
 
         second.Cancel();
-        Assert.True(second.athread.Join(Patience));
+        Assert.True(second.WorkerThread.Join(Patience));
         Assert.True(first.threading);
         for (var pass = 2; pass <= BackgroundWorker.Passes; pass++)
         {
@@ -671,7 +671,7 @@ public sealed class GameConnectionTests
             if (pass < BackgroundWorker.Passes) scene.Links.AwaitWorkerWaiting();
         }
 
-        Assert.True(first.athread.Join(Patience));
+        Assert.True(first.WorkerThread.Join(Patience));
         Assert.Equal(BackgroundWorker.Passes + 1, link.Processed);
     }
 
@@ -682,7 +682,7 @@ public sealed class GameConnectionTests
 
         var worker = new BackgroundWorker(scene.Links, () => scene.Stage.Connection()!.Link, scene.Log);
 
-        Assert.True(worker.athread.Join(Patience));
+        Assert.True(worker.WorkerThread.Join(Patience));
         worker.Cancel();
     }
 
@@ -749,7 +749,7 @@ public sealed class GameConnectionTests
     {
         using var scene = new ShellScene();
         var link = scene.LogIn();
-        scene.Stage.Connection()!.DisConnect(true);
+        scene.Stage.Connection()!.Disconnect(true);
         scene.Stage.Step();
         scene.Stage.SetPaused(true);
         scene.Links.AwaitWorkerWaiting();

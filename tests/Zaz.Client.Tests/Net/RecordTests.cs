@@ -92,7 +92,7 @@ public class RecordTests
         Assert.Equal(mark, hua.mark);
         Assert.Equal(type, hua.type);
         Assert.Equal(3, hua.xi);
-        Assert.True(hua.yong);
+        Assert.True(hua.used);
     }
 
     [Fact]
@@ -180,10 +180,10 @@ public class RecordTests
         Assert.Equal([0, 1, 2], result.players.Select(p => p.seat));
         var line = result.players[2];
         Assert.Equal([1, 11], line.hands);
-        Assert.Equal((15, 4, 20, 3), (line.xi, line.score, line.totalscore, line.hutimes));
-        Assert.Equal(["自摸"], line.achives);
+        Assert.Equal((15, 4, 20, 3), (line.xi, line.score, line.totalscore, line.winCount));
+        Assert.Equal(["自摸"], line.patternNames);
         Assert.Equal([2], line.nums);
-        Assert.Equal(["胡牌"], line.Totalachives);
+        Assert.Equal(["胡牌"], line.patternNamesSoFar);
         Assert.Equal([3], line.Totalachivecounts);
         Assert.Equal([3, 2, 1], Assert.Single(line.huas).cards);
     }
@@ -212,7 +212,7 @@ public class RecordTests
         var room = new Room(RoomObject(withOptional: true), 0, [1, 2, 3], board, [7]);
 
         Assert.Equal((123456, 1, 8, 2, 5), (room.id, room.owner, room.allround, room.thisround, room.mode));
-        Assert.Equal((true, 200, true, true, true, 19), (room.piao, room.top, room.diao, room.allstart, room.curstart, room.left));
+        Assert.Equal((true, 200, true, true, true, 19), (room.piao, room.top, room.diao, room.allstart, room.roundStarted, room.left));
         Assert.Equal((true, true, true), (room.renpengwei, room.duihu, room.wxp));
         Assert.Equal((2, 17, true, 0), (room.lastseat, room.lastcard, room.lastmo, room.outseat));
         Assert.Equal(0, room.myseat);

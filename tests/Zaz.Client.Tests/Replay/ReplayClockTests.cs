@@ -54,8 +54,8 @@ public sealed class ReplayClockTests
         scene.Stage.Click(controls.Find("speedup")!.Path);
         scene.Stage.Click(controls.Find("speedup")!.Path);
         Assert.Equal(0.4f, scene.Replay.speed, 3);
-        Assert.False(scene.Replay.c_speedup!.Interactable);
-        Assert.True(scene.Replay.c_speeddown!.Interactable);
+        Assert.False(scene.Replay.fasterButton!.Interactable);
+        Assert.True(scene.Replay.slowerButton!.Interactable);
 
         var fast = PlayFrames(scene, 80);
         Assert.True(fast.Count >= 3);
@@ -63,7 +63,7 @@ public sealed class ReplayClockTests
 
         scene.Stage.Click(controls.Find("speeddown")!.Path);
         Assert.Equal(0.7f, scene.Replay.speed, 3);
-        Assert.True(scene.Replay.c_speedup!.Interactable);
+        Assert.True(scene.Replay.fasterButton!.Interactable);
 
         var slower = PlayFrames(scene, 100);
         Assert.True(slower.Count >= 2);
@@ -83,8 +83,8 @@ public sealed class ReplayClockTests
         for (var i = 0; i < presses; i++) scene.Replay.SpeedDown();
 
         Assert.Equal(speed, scene.Replay.speed, 3);
-        Assert.Equal(stillUsable, scene.Replay.c_speeddown!.Interactable);
-        Assert.True(scene.Replay.c_speedup!.Interactable);
+        Assert.Equal(stillUsable, scene.Replay.slowerButton!.Interactable);
+        Assert.True(scene.Replay.fasterButton!.Interactable);
     }
 
     [Fact]
@@ -108,13 +108,13 @@ public sealed class ReplayClockTests
         Assert.Equal(0, scene.Replay.index);
 
         scene.Stage.Click(scene.ReplayWindow!.Find("controls/pause")!.Path);
-        Assert.True(scene.Replay.c_play!.Element.ActiveSelf);
-        Assert.False(scene.Replay.c_pause!.Element.ActiveSelf);
+        Assert.True(scene.Replay.playButton!.Element.ActiveSelf);
+        Assert.False(scene.Replay.pauseButton!.Element.ActiveSelf);
         scene.Stage.Step(200);
         Assert.Equal(0, scene.Replay.index);
 
         scene.Stage.Click(scene.ReplayWindow!.Find("controls/play")!.Path);
-        Assert.False(scene.Replay.c_play!.Element.ActiveSelf);
+        Assert.False(scene.Replay.playButton!.Element.ActiveSelf);
         scene.Stage.Step(45);
         Assert.Equal(1, scene.Replay.index);
     }
@@ -142,7 +142,7 @@ public sealed class ReplayClockTests
         scene.Stage.Step(200);
         var replay = scene.Replay;
         Assert.Equal(3, replay.index);
-        string Snapshot() => string.Join("|", replay.index, replay.nexttime, replay.video!.room.left, replay.video.room.outseat,
+        string Snapshot() => string.Join("|", replay.index, replay.untilNext, replay.video!.room.left, replay.video.room.outseat,
             string.Join(",", replay.video.PlayerCards.Select(h => string.Join(" ", h))),
             string.Join(",", scene.ReplayWindow!.Find("players")!.Children.Select(s => s.Find("word")!.ChildCount + "/" + s.Find("bad")!.ChildCount)),
             scene.ReplayWindow!.Find("temp")!.ChildCount);

@@ -252,7 +252,7 @@ public sealed class ReplayTableTests
 
         var first = scene.ReplayWindow!;
         scene.Stage.Click(first.Find("controls/replay")!.Path);
-        Assert.False(first.GetComponent<ReplayWindow>()!.c_replay!.Interactable);
+        Assert.False(first.GetComponent<ReplayWindow>()!.restartButton!.Interactable);
         scene.Stage.Step();
 
         Assert.Equal(1, scene.Stage.Session().ReplaySeat);

@@ -14,7 +14,7 @@ public sealed class HintTests
         Kind.Plain => scene.Stage.Windows().Hint(text),
         Kind.Timed => scene.Stage.Windows().Hint(text, 2, false),
         Kind.TimedClosable => scene.Stage.Windows().Hint(text, 0.8f, true),
-        Kind.Force => scene.Stage.Windows().FoceHint(text),
+        Kind.Force => scene.Stage.Windows().PersistentHint(text),
         _ => scene.Stage.Windows().ConnectionHint(text),
     };
 

@@ -63,7 +63,7 @@ public sealed class WindowRegistryTests
     public void ClearOpen_leaves_the_hint_on_screen(bool persistent)
     {
         using var scene = new ShellScene();
-        var hint = persistent ? scene.Stage.Windows().FoceHint("正在连接") : scene.Stage.Windows().Hint("房间已满");
+        var hint = persistent ? scene.Stage.Windows().PersistentHint("正在连接") : scene.Stage.Windows().Hint("房间已满");
 
         scene.Stage.Windows().ClearOpen("lobby");
         scene.Stage.Step();

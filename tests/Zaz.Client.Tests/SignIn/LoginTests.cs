@@ -149,7 +149,7 @@ public sealed class LoginTests
     public static TheoryData<string, Action<LoginScreen>> DirectWrites => new()
     {
         { "TXT", login => login.TXT("direct") },
-        { "Mantain", login => login.Mantain() },
+        { "ShowMaintenance", login => login.ShowMaintenance() },
         { "EnableWXLogin", login => login.EnableWXLogin() },
     };
 

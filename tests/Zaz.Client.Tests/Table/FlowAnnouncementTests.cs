@@ -161,7 +161,7 @@ public sealed class FlowAnnouncementTests : IDisposable
         view.SetActive(false);
         view.AddComponent<Image>();
         var component = view.AddComponent<CardFace>();
-        component.issmallcard = small;
+        component.smallCard = small;
         component.card = card;
         view.SetActive(true);
         scene.Stage.Step();

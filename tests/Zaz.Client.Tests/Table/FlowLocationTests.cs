@@ -85,15 +85,15 @@ public sealed class FlowLocationTests : IDisposable
     [InlineData(28200f, 112900f, 28200f, 112910f, 981)]
     public void Distances_are_whole_metres_between_scaled_positions(float lat1, float lng1, float lat2, float lng2, int metres)
     {
-        Assert.Equal(metres, Location.getDistance(lat1, lng1, lat2, lng2));
-        Assert.Equal(metres, Location.getDistance(lat2, lng2, lat1, lng1));
+        Assert.Equal(metres, Location.DistanceMetres(lat1, lng1, lat2, lng2));
+        Assert.Equal(metres, Location.DistanceMetres(lat2, lng2, lat1, lng1));
     }
 
     [Fact]
     public void A_distance_from_numbers_that_are_no_position_is_0_not_a_garbage_value()
     {
-        Assert.Equal(0, Location.getDistance(float.NaN, 0, 0, 0));
-        Assert.Equal(0, Location.getDistance(float.PositiveInfinity, 0, 0, 0));
+        Assert.Equal(0, Location.DistanceMetres(float.NaN, 0, 0, 0));
+        Assert.Equal(0, Location.DistanceMetres(float.PositiveInfinity, 0, 0, 0));
     }
 
     [Theory]

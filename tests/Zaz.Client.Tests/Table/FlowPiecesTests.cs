@@ -57,7 +57,7 @@ public sealed class FlowPiecesTests : IDisposable
         Stage.Step();
         Assert.Equal(seat.WorldPosition, card.WorldPosition);
         Assert.True(card.GetChild(0)!.ActiveSelf);
-        Assert.Same(seat, card.GetComponent<ShownCard>()!.targetparent);
+        Assert.Same(seat, card.GetComponent<ShownCard>()!.destination);
         Assert.True(card.Alive);
     }
 
@@ -142,7 +142,7 @@ public sealed class FlowPiecesTests : IDisposable
     {
         public List<int> Made { get; } = [];
 
-        public Element? CreatBadCard(int card)
+        public Element? NewDeadCard(int card)
         {
             Made.Add(card);
             var dead = new Element("dead");
@@ -222,7 +222,7 @@ public sealed class FlowPiecesTests : IDisposable
         Assert.NotSame(area, group.Element.Parent);
         Stage.Step();
         Assert.Same(area, group.Element.Parent);
-        Assert.Same(area, group.myparent);
+        Assert.Same(area, group.meldArea);
         Assert.Equal(Vector2.One, group.Element.LocalScale);
         Assert.Equal(area.WorldPosition, group.Element.WorldPosition);
     }
@@ -303,7 +303,7 @@ public sealed class FlowPiecesTests : IDisposable
         var grey = new Color(0.8f, 0.8f, 0.8f, 1);
         var flying = Row("fly", new Vector2(0, 0), 3, grey);
         var target = Row("target", new Vector2(300, 200), 2, Color.White);
-        flying.AddComponent<FlyingCardRow>().Flyto(target);
+        flying.AddComponent<FlyingCardRow>().FlyTo(target);
         Assert.False(flying.GetChild(0)!.GetComponent<Image>()!.RaycastTarget);
 
         // 0.1 s of delay, then 0.4 s of flight.
@@ -335,12 +335,12 @@ public sealed class FlowPiecesTests : IDisposable
         string Columns() => string.Join(" | ", hand.Children.Skip(1).Where(c => c.Alive).Select(column =>
             string.Join(",", column.Children.Where(s => s.ActiveSelf).Select(s => FlowScene.Face(s)!.Replace("small", "")))));
 
-        view.ReFresh([17, 2, 7, 10, 3, 4, 5, 12, 20]);
+        view.Show([17, 2, 7, 10, 3, 4, 5, 12, 20]);
         Stage.Step();
         Assert.Equal("2,7,10 | 3,4,5 | 12,17,20", Columns());
         Assert.False(template.ActiveSelf);
 
-        view.ReFresh([9, 9, 9, 9, 1]);
+        view.Show([9, 9, 9, 9, 1]);
         Stage.Step();
         Assert.Equal("1 | 9,9,9,9", Columns());
         Assert.Equal(3, hand.ChildCount);

@@ -51,7 +51,7 @@ public sealed class VoiceMessageTests
         // 18 s, and the frames of the upload ticket's round trip.
         Assert.Equal(18.05, scene.Stage.ManualClock.Now - pressed, 0.05);
         scene.Stage.Step();
-        Assert.Equal(-1f, scene.Media.recordtime);
+        Assert.Equal(-1f, scene.Media.recordingSeconds);
 
         var (url, fields) = Assert.Single(scene.Http.Posts);
         Assert.Equal(TalkScene.VoiceServer + "/upload.php?ticket=" + Uri.EscapeDataString(TalkScene.Ticket), url);
@@ -97,7 +97,7 @@ public sealed class VoiceMessageTests
         Assert.Empty(scene.Http.Posts);
         Assert.Empty(scene.Interactions());
         Assert.Equal(1f, Volume(scene.Stage.Live<Core>()!.audioSource));
-        Assert.Equal(-1f, scene.Media.recordtime);
+        Assert.Equal(-1f, scene.Media.recordingSeconds);
     }
 
     [Fact]

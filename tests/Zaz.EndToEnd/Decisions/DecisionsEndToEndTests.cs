@@ -106,7 +106,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         Assert.Equal(Stage.TableState().LastResult!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
         Assert.Equal(0, shown.Sum());
         Assert.Equal(player.Results.Count(r => r.Result.huseat == Stage.TableState().Room.myseat),
-            Stage.TableState().LastResult.players.Single(p => p.seat == Stage.TableState().Room.myseat).hutimes);
+            Stage.TableState().LastResult.players.Single(p => p.seat == Stage.TableState().Room.myseat).winCount);
         // The table under the panels has each seat's score in every round, as that round's result gave it.
         foreach (var (seen, round) in player.Results.Select((r, i) => (r.Result, i + 1)))
             foreach (var line in seen.players)

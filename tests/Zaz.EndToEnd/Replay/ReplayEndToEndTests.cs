@@ -86,7 +86,7 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
 
     static string Describe(Result result) => string.Join(";", result.huseat, result.small, string.Join(",", result.leftcards),
         string.Join("/", result.players.Select(p => string.Join(":", p.seat, p.xi, p.score, p.totalscore, string.Join(",", p.hands),
-            string.Join(",", p.achives), string.Join(" ", p.huas.Select(h => h.type + "-" + string.Join(".", h.cards)))))));
+            string.Join(",", p.patternNames), string.Join(" ", p.huas.Select(h => h.type + "-" + string.Join(".", h.cards)))))));
 
     [WindowedFact]
     public void A_round_played_against_computer_players_is_listed_with_its_round_and_replays_to_the_same_result()

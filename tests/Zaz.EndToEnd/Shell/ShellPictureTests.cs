@@ -40,7 +40,7 @@ public sealed class ShellPictureTests
         ("hint-force", stage =>
         {
             stage.Windows().Close(ConfirmWindow.WindowName);
-            stage.Windows().FoceHint(GameConnection.ReconnectingHint);
+            stage.Windows().PersistentHint(GameConnection.ReconnectingHint);
         }),
         ("hint-long", stage => stage.Windows().Hint(DesktopNativeBridge.ScreenshotSavedHint + "/home/someone/.local/share/zaz/data/screenshot.jpg，已复制路径，可以直接粘贴发送给好友查看")),
         ("notify-login", stage =>

@@ -106,7 +106,7 @@ internal sealed class Loopback : IAsyncDisposable
         if (Stage.Connection() is { } link)
         {
             bool idle;
-            lock (link.remevents) idle = link.remevents.Count == 0;
+            lock (link.receivedEvents) idle = link.receivedEvents.Count == 0;
             if (idle) Thread.Sleep(1);
         }
         Stage.Step();

@@ -64,7 +64,7 @@ public static class DecisionDialogs
     }
 
     /// <summary>"FPF": an overlay whose one panel, "weitip", warns before discarding a card someone has a wei of.</summary>
-    public static Element Fpf()
+    public static Element WeiWarningDialog()
     {
         var window = UiKit.Overlay(WeiWarning.WindowName);
         var tip = UiKit.Node(window, WeiWarning.PanelName, UiKit.Center, new(0, 40), new(500, 230));

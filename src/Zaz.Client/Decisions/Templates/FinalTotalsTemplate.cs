@@ -51,7 +51,7 @@ public static class FinalTotalsTemplate
         var templates = UiKit.Fill(window, "templates");
         var line = UiKit.Label(templates, "chengjiu", "", 14, UiKit.TopLeft, Vector2.Zero, new(84, 20), TextAnchor.MiddleLeft, UiKit.Cream);
         line.Element.SetActive(false);
-        total.chengjiu = line.Element;
+        total.achievements = line.Element;
 
         UiKit.TextButton(window, "share", "分享", "btn_blue", UiKit.Bottom, new(-110, 12), new(170, 52), window, nameof(FinalTotalsWindow.Share), null, 22);
         UiKit.TextButton(window, "continue", "返回大厅", "btn_gold", UiKit.Bottom, new(110, 12), new(170, 52), window, nameof(FinalTotalsWindow.Continue), null, 22);

@@ -72,8 +72,8 @@ public static class RoundResultTemplate
 
         var templates = UiKit.Fill(window, "templates");
         result.word = MeldColumn(templates);
-        result.arcpre = PatternBadge(templates);
-        result.numpre = MultipleBadge(templates);
+        result.patternTemplate = PatternBadge(templates);
+        result.multipleTemplate = MultipleBadge(templates);
         return window;
     }
 

@@ -37,7 +37,7 @@ public static class CreateRoomTemplate
         options.piaos = Pair(piaoRow, piaoGroup, window, nameof(CreateRoomWindow.ChangePiao), ("yes", "可飘"), ("no", "不可飘"), on: 1);
         var (wxpRow, wxpGroup) = LobbyKit.OptionRow(five, "wxps", "无息平", -254);
         options.wxps = Pair(wxpRow, wxpGroup, window, nameof(CreateRoomWindow.ChangeWxp), ("you", "有无息平"), ("mei", "没有无息平"), on: 1);
-        options.mode5 = five;
+        options.fiveHardMode = five;
 
         // Rule set 8: diao (its yes toggle second), renpeng, duihu.
         var eight = UiKit.Fill(panel, "mode8");
@@ -47,7 +47,7 @@ public static class CreateRoomTemplate
         options.weis = Pair(weiRow, weiGroup, window, nameof(CreateRoomWindow.ChangeRenPeng), ("kw", "忍碰后可偎"), ("bkw", "忍碰后不可偎"), on: 0);
         var (duiRow, duiGroup) = LobbyKit.OptionRow(eight, "duis", "对胡", -254);
         options.duis = Pair(duiRow, duiGroup, window, nameof(CreateRoomWindow.ChangeDuiHu), ("y", "有一对胡和无对胡"), ("n", "没有一对胡和无对胡"), on: 0);
-        options.mode8 = eight;
+        options.eightSoftMode = eight;
         eight.SetActive(false);
 
         // Both rule sets: who takes the seats nobody has taken.
@@ -67,8 +67,8 @@ public static class CreateRoomTemplate
 
         UiKit.Picture(panel, "pin", "icon_pin", UiKit.BottomLeft, new(40, 40), new(26, 26)).RaycastTarget = false;
         options.loc = UiKit.Label(panel, "loc", "", 17, UiKit.BottomLeft, new(72, 38), new(300, 30), TextAnchor.MiddleLeft, LobbyKit.Muted);
-        options.CreatBtn = UiKit.TextButton(panel, "create", "创建房间", "btn_gold", UiKit.BottomRight, new(-40, 26), new(200, 60),
-            window, nameof(CreateRoomWindow.CreatRoom), null, 26);
+        options.CreateButton = UiKit.TextButton(panel, "create", "创建房间", "btn_gold", UiKit.BottomRight, new(-40, 26), new(200, 60),
+            window, nameof(CreateRoomWindow.Create), null, 26);
         return window;
     }
 

@@ -13,7 +13,7 @@ public sealed class Meld
     public int[] cards;
     /// <summary>The card received first.</summary>
     public int mark;
-    public bool yong;
+    public bool used;
 
     public Meld(TypedObject? obj) : this(TableMeld.From(obj ?? new TypedObject()))
     {
@@ -25,7 +25,7 @@ public sealed class Meld
         xi = meld.Xi;
         cards = (int[])meld.Cards.Clone();
         mark = cards.Length > 0 ? cards[0] : 0;
-        yong = meld.Used;
+        used = meld.Used;
         // A chi shows its taken card last.
         if (type == Chi && cards.Length > 1)
             (cards[0], cards[^1]) = (cards[^1], cards[0]);

@@ -15,12 +15,12 @@ public sealed class ResultPlayer
     /// <summary>Total score in the room.</summary>
     public int totalscore;
     /// <summary>Names of this round's scoring items; <see cref="nums"/> holds their values.</summary>
-    public string[] achives;
+    public string[] patternNames;
     public int[] nums;
-    public string[] Totalachives;
+    public string[] patternNamesSoFar;
     public int[] Totalachivecounts;
     /// <summary>Wins in the room.</summary>
-    public int hutimes;
+    public int winCount;
     /// <summary>This seat's score in each round of the room so far, in order.</summary>
     public int[] RoundScores;
     public Meld[] huas;
@@ -36,11 +36,11 @@ public sealed class ResultPlayer
         xi = line.Xi;
         score = line.RoundScore;
         totalscore = line.Total;
-        achives = line.Patterns;
+        patternNames = line.Patterns;
         nums = line.Multiples;
-        Totalachives = line.PatternsSoFar;
+        patternNamesSoFar = line.PatternsSoFar;
         Totalachivecounts = line.CountsSoFar;
-        hutimes = line.Wins;
+        winCount = line.Wins;
         RoundScores = line.RoundScores;
         huas = Meld.All(line.Melds);
     }

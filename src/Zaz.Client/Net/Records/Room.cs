@@ -24,7 +24,7 @@ public sealed class Room
     public int top;
     public bool diao;
     public bool allstart;
-    public bool curstart;
+    public bool roundStarted;
     public int left;
     /// <summary>Indexed by seat.</summary>
     public Player[] players = new Player[Seats];
@@ -85,7 +85,7 @@ public sealed class Room
         top = state.Cap;
         diao = state.Diao;
         allstart = state.AllStarted;
-        curstart = state.RoundStarted;
+        roundStarted = state.RoundStarted;
         left = state.WallLeft;
         for (var s = 0; s < Seats; s++)
             players[s] = s < state.Players.Length ? new Player(state.Players[s]) : Player.Empty(s);

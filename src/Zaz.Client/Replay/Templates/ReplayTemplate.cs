@@ -80,12 +80,12 @@ public static class ReplayTemplate
     {
         var bar = UiKit.Node(window, "controls", UiKit.BottomLeft, new(4, 8), new(CornerWidth, 2 * ControlSize + 18));
         UiKit.Paint(bar, "video_bar").RaycastTarget = false;
-        video.c_replay = Control(bar, "replay", "video_replay", 0, 1, window, nameof(ReplayWindow.RePlay));
-        video.c_pause = Control(bar, "pause", "video_pause", 1, 1, window, nameof(ReplayWindow.Pause));
-        video.c_play = Control(bar, "play", "video_play", 1, 1, window, nameof(ReplayWindow.Play));
-        video.c_play.Element.SetActive(false);
-        video.c_speeddown = Control(bar, "speeddown", "video_slower", 0, 0, window, nameof(ReplayWindow.SpeedDown));
-        video.c_speedup = Control(bar, "speedup", "video_faster", 1, 0, window, nameof(ReplayWindow.SpeedUp));
+        video.restartButton = Control(bar, "replay", "video_replay", 0, 1, window, nameof(ReplayWindow.Restart));
+        video.pauseButton = Control(bar, "pause", "video_pause", 1, 1, window, nameof(ReplayWindow.Pause));
+        video.playButton = Control(bar, "play", "video_play", 1, 1, window, nameof(ReplayWindow.Play));
+        video.playButton.Element.SetActive(false);
+        video.slowerButton = Control(bar, "speeddown", "video_slower", 0, 0, window, nameof(ReplayWindow.SpeedDown));
+        video.fasterButton = Control(bar, "speedup", "video_faster", 1, 0, window, nameof(ReplayWindow.SpeedUp));
         UiKit.CloseButton(window, window, nameof(ReplayWindow.Close), inset: 32);
     }
 
@@ -161,7 +161,7 @@ public static class ReplayTemplate
         {
             var card = UiKit.Picture(column, slot.ToString(), small ? "small0" : "big0", UiKit.Bottom, new(0, slot * cards.Step + cards.Height / 2), new(cards.Width, cards.Height), null, UiKit.Center);
             card.RaycastTarget = false;
-            card.Element.AddComponent<CardFace>().issmallcard = small;
+            card.Element.AddComponent<CardFace>().smallCard = small;
             card.Element.SetActive(false);
         }
         column.SetActive(false);

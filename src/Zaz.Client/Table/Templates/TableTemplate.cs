@@ -94,7 +94,7 @@ public static class TableTemplate
         UiKit.Label(desk, "round", "", 17, UiKit.Top, new(0, -6), new(132, 28), TextAnchor.MiddleCenter, Gold);
 
         var invite = UiKit.TextButton(desk, "invite", "邀请好友", "btn_green", UiKit.BottomLeft, new(480, 312), new(172, 54),
-            window, nameof(TableWindow.InvitePal), null, 22);
+            window, nameof(TableWindow.Invite), null, 22);
         invite.Element.Pivot = UiKit.Center;
         invite.Element.SetActive(false);
 
