@@ -18,6 +18,7 @@ public static class RoundScoreTable
     public const float NameWidth = 130f;
     public const float TotalWidth = 80f;
     const float Inset = 12f;
+    const float NarrowCell = 56f;
 
     static readonly Color Faint = new(1, 1, 1, 0.55f);
     static readonly Color Negative = Color.FromHex("#9FD3FF");
@@ -37,10 +38,14 @@ public static class RoundScoreTable
         var cell = (width - NameWidth - TotalWidth) / rounds;
         var header = Row(table, "head", 0);
         Cell(header, "name", "每局得分", 0, NameWidth, Faint, TextAnchor.MiddleLeft);
+        // Sixteen rounds leave narrow columns: the header's words close up and shrink to stay inside theirs.
+        var narrow = cell < NarrowCell;
         for (var r = 0; r < rounds; r++)
         {
             var number = (r + 1).ToString(CultureInfo.InvariantCulture);
-            Cell(header, number, Drawn(players, r) ? number + " " + DrawnMark : number, NameWidth + r * cell, cell, Faint);
+            var text = Drawn(players, r) ? number + (narrow ? "" : " ") + DrawnMark : number;
+            var label = Cell(header, number, text, NameWidth + r * cell, cell, Faint);
+            if (narrow) label.FontSize = 13;
         }
         Cell(header, "total", "总分", width - TotalWidth, TotalWidth, Faint);
 
@@ -53,7 +58,8 @@ public static class RoundScoreTable
             for (var r = 0; r < rounds; r++)
             {
                 var score = r < player.RoundScores.Length ? player.RoundScores[r] : 0;
-                Cell(row, (r + 1).ToString(CultureInfo.InvariantCulture), Signed(score), NameWidth + r * cell, cell, Tint(score));
+                var label = Cell(row, (r + 1).ToString(CultureInfo.InvariantCulture), Signed(score), NameWidth + r * cell, cell, Tint(score));
+                if (narrow) label.FontSize = 14;
             }
             Cell(row, "total", Signed(player.totalscore), width - TotalWidth, TotalWidth, Tint(player.totalscore));
         }

@@ -142,6 +142,15 @@ public sealed class DecisionLookTests
             scene.Stage.Windows().Hint(DesktopNativeBridge.ScreenshotSavedHint + "/home/player/.local/share/zaz/screenshot.jpg");
             scene.Stage.Step(5);
             scene.Screenshot("decisions-look-totals-shared.png");
+
+            // Sixteen rounds, the last ones drawn, with three-digit scores.
+            int[] Sixteen(int seat) => [.. Enumerable.Range(0, 16).Select(r => r >= 14 ? 0 : ((r + seat) % 3 == 0 ? 120 : -60))];
+            scene.Stage.TableState().LastResult = new Result(new TypedObject().PutInt("seat", -1).PutBool("small", false).PutBool("big", true)
+                .PutIntArray("cards", [])
+                .PutObjectArray("players", [.. Enumerable.Range(0, 3).Select(s => Line(s, 0, Sixteen(s).Sum(), 0, [], [], [], [], [], [], 4, Sixteen(s)))]));
+            scene.Stage.Windows().ClearOpen(FinalTotalsWindow.WindowName);
+            scene.Stage.Step(5);
+            scene.Screenshot("decisions-look-totals-16.png");
             Assert.Empty(scene.Log.Errors);
         }
         finally
