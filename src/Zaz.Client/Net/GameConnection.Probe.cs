@@ -39,7 +39,7 @@ public sealed partial class GameConnection
     {
         yield return new WaitForSeconds(ProbeInterval);
         SendRequestNoBack(GameCommands.WebTest);
-        yield return new WaitForSeconds(ProbeTimeout);
+        yield return new WaitForSeconds(this.Platform().KeepAliveTimeout ?? ProbeTimeout);
         Disconnect(false);
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Zaz.Client.Shell;
 using Zaz.Client.Table;
 using Zaz.Engine;
@@ -21,7 +22,7 @@ public sealed partial class MessageHandlers : Behaviour
     private readonly record struct Entry(bool TableOnly, Action<MessageHandlers, TypedObject> Handle);
 
     /// <summary>Message name → its handler, and whether the handler needs the table open.</summary>
-    private static readonly Dictionary<string, Entry> Table = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, Entry> Table = new Dictionary<string, Entry>(StringComparer.Ordinal)
     {
         [M.AppInfo] = new(false, static (e, m) => e.AppInfo(m)),
         [M.UserLogin] = new(false, static (e, m) => e.UserLogin(m)),
@@ -45,7 +46,7 @@ public sealed partial class MessageHandlers : Behaviour
         [M.GHZInteraction] = new(true, static (e, m) => e.GHZInteraction(m)),
         [M.ChangeCard] = new(false, static (e, m) => e.ChangeCard(m)),
         [M.Lines] = new(false, static (e, m) => e.Lines(m)),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>Every message name that has a handler here.</summary>
     public static IReadOnlyCollection<string> HandledNames => Table.Keys;

@@ -46,6 +46,12 @@ public sealed class ClientPlatform
     /// <summary>The HTTP client of this client (WeChat, profile pictures, voice files); tests replace it or point it at a stub.</summary>
     public IHttp Http { get; set; } = new DesktopHttp();
 
+    /// <summary>
+    /// Seconds the keep-alive probe waits for its answer before the connection counts as lost; null keeps the
+    /// client's own. A test whose frames run faster than the wall clock gives a server under load more frames.
+    /// </summary>
+    public float? KeepAliveTimeout { get; init; }
+
     /// <summary>Picks the digit of a device's test identities.</summary>
     public Random TestDigits { get; set; } = Random.Shared;
 

@@ -11,7 +11,6 @@ using Zaz.Protocol;
 namespace Zaz.Client.Tests.Decisions;
 
 /// <summary>The action board on the table: its buttons, the two questions, what it sends and how it closes.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class ActionBoardTests : IDisposable
 {
     const string Board = "Canvas/main/Gho/action/actions/";

@@ -9,7 +9,6 @@ using Zaz.Protocol;
 namespace Zaz.Client.Tests.Decisions;
 
 /// <summary>The chi chooser that the action board's chi button opens in its place.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class ChiChooserTests : IDisposable
 {
     const string Board = "Canvas/main/Gho/action/actions/";

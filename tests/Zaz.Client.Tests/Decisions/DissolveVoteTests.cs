@@ -11,7 +11,6 @@ using Zaz.Protocol;
 namespace Zaz.Client.Tests.Decisions;
 
 /// <summary>The dissolve vote window built from each state the server sends, and the two small windows nothing opens.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class DissolveVoteTests : IDisposable
 {
     const string Window = "Canvas/window/BreakDeskBoard/board/";

@@ -10,7 +10,6 @@ namespace Zaz.Client.Tests.Decisions;
 /// A move the player made just before another seat won: its refusal comes after the result, and the announcement
 /// already says why, so no hint covers it.
 /// </summary>
-[Collection(ShellCollection.Name)]
 public sealed class LateMoveTests : IDisposable
 {
     const string Board = "Canvas/main/Gho/action/actions/";

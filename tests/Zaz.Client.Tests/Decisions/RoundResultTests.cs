@@ -10,7 +10,6 @@ using Zaz.Protocol;
 namespace Zaz.Client.Tests.Decisions;
 
 /// <summary>The round result: panels, melds and their faces, the winning card, patterns, points and continue.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class RoundResultTests : IDisposable
 {
     const string Window = "Canvas/main/GhoResult/";

@@ -13,7 +13,6 @@ namespace Zaz.Client.Tests.Decisions;
 /// The final totals: per-seat panels, the best-total mark, the best round, the round-by-round table, the room
 /// line, who dissolved it, and a hint that leaves every score readable.
 /// </summary>
-[Collection(ShellCollection.Name)]
 public sealed class TotalsTests : IDisposable
 {
     const string Window = "Canvas/main/GhoTotal/";

@@ -10,7 +10,6 @@ using Zaz.Protocol;
 
 namespace Zaz.Client.Tests.Lobby;
 
-[Collection(ShellCollection.Name)]
 public sealed class CreateRoomTests
 {
     const string Window = "roomoption";

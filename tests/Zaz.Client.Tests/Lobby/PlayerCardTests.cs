@@ -7,7 +7,6 @@ using Zaz.Protocol;
 
 namespace Zaz.Client.Tests.Lobby;
 
-[Collection(ShellCollection.Name)]
 public sealed class PlayerCardTests
 {
     const string Window = "info";

@@ -6,7 +6,6 @@ using Zaz.Protocol;
 
 namespace Zaz.Client.Tests.Lobby;
 
-[Collection(ShellCollection.Name)]
 public sealed class ShopTests
 {
     const string Window = "shop";

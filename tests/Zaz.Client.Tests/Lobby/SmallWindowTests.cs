@@ -8,7 +8,6 @@ using Zaz.Protocol;
 namespace Zaz.Client.Tests.Lobby;
 
 /// <summary>The settings window with its leave boards, the distance warning, the feedback form and the help.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class SmallWindowTests
 {
     public static TheoryData<int, long[], int> Rooms_and_boards => new()

@@ -11,7 +11,6 @@ using static Zaz.Client.Tests.Net.LinkScene;
 
 namespace Zaz.Client.Tests.Net;
 
-[Collection(ShellCollection.Name)]
 public sealed class GameConnectionTests
 {
     private static ClientConfig Config(params string[] servers)
@@ -762,7 +761,6 @@ public sealed class GameConnectionTests
     }
 }
 
-[Collection(ShellCollection.Name)]
 public sealed class LibraryLogTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using static Zaz.Client.Tests.Net.LinkScene;
 
 namespace Zaz.Client.Tests.Net;
 
-[Collection(ShellCollection.Name)]
 public sealed class MessageHandlersTests
 {
     private static TypedObject Info(float version = 1f, string close = "") => Reply()

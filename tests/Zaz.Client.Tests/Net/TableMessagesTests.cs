@@ -5,7 +5,6 @@ using Zaz.Protocol;
 namespace Zaz.Client.Tests.Net;
 
 /// <summary>Table messages whose steps belong to the handlers themselves rather than to the table's parts.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class TableMessagesTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Zaz.Protocol;
 
 namespace Zaz.Client.Tests.Replay;
 
-[Collection(ShellCollection.Name)]
 public sealed class RecordsWindowTests
 {
     static TypedObject Rooms(string[] times, int[] rooms, int[] milis, string[] names, string[] scores) => new TypedObject()

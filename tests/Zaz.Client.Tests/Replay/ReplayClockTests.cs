@@ -4,7 +4,6 @@ using Zaz.Client.Tests.Shell;
 namespace Zaz.Client.Tests.Replay;
 
 /// <summary>The playback clock on the manual clock: one message per frame within a run of one name, 1 s × speed between names.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class ReplayClockTests
 {
     /// <summary>Steps frame by frame and notes, for each message replayed, the frame (counted from the opening) it played in.</summary>

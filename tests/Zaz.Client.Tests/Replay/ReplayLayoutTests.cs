@@ -6,7 +6,6 @@ using Zaz.Engine;
 namespace Zaz.Client.Tests.Replay;
 
 /// <summary>A replayed moment looks as the live table looked at it: plates, melds and dead cards in the same places.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class ReplayLayoutTests
 {
     /// <summary>Per seat child: the plate, then each meld and each dead card, in order.</summary>

@@ -10,7 +10,6 @@ using Zaz.Engine;
 namespace Zaz.Client.Tests.Replay;
 
 /// <summary>What the replayed messages do to the replay's table: seats, hands, melds, dead cards, boards and the end.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class ReplayTableTests
 {
     /// <summary>Enough frames for every message of a recording of <paramref name="messages"/> messages, and for their flights to land.</summary>

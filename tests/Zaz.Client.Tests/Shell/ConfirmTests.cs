@@ -10,7 +10,6 @@ public sealed class Asker : Behaviour
     public void QuitConfirm(bool yes) => Answers.Add(yes);
 }
 
-[Collection(ShellCollection.Name)]
 public sealed class ConfirmTests
 {
     static (Element Window, Asker Asker) OpenAsker(ShellScene scene)

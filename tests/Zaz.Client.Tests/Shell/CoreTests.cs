@@ -7,7 +7,6 @@ using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client.Tests.Shell;
 
-[Collection(ShellCollection.Name)]
 public sealed class CoreTests
 {
     [Theory]

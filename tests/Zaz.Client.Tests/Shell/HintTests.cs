@@ -4,7 +4,6 @@ using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Shell;
 
-[Collection(ShellCollection.Name)]
 public sealed class HintTests
 {
     public enum Kind { Plain, Timed, TimedClosable, Force, Connection }

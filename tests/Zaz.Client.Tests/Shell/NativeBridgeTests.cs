@@ -32,7 +32,6 @@ public sealed class RecordingBrowser : IBrowserLauncher
     }
 }
 
-[Collection(ShellCollection.Name)]
 public sealed class NativeBridgeTests
 {
     static readonly Vector2 Dev = new(28200, 112900);

@@ -4,7 +4,6 @@ using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Shell;
 
-[Collection(ShellCollection.Name)]
 public sealed class NoticeBannerTests
 {
     const string Words = "Canvas/window/notify/banner/rect/words";

@@ -5,6 +5,7 @@ using Zaz.Client.Platform;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
 using Zaz.Client.Tests.Net;
+using Zaz.Client.Tests.SignIn;
 using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Shell;
@@ -24,7 +25,8 @@ public sealed class ShellScene : IDisposable
         Stage.Services.Set<ITableSession>(Table);
         Stage.Services.Set<ILocationSource>(Location);
         before?.Invoke(Stage);
-        var platform = new ClientPlatform { Native = native ?? Native, Links = Links };
+        // Credentials in memory: a client of the machine's temporary folder would share them with the other tests.
+        var platform = new ClientPlatform { Native = native ?? Native, Links = Links, Credentials = new MemoryCredentials() };
         setUp?.Invoke(platform);
         ClientScene.Build(Stage, Config, platform);
         Stage.Step();

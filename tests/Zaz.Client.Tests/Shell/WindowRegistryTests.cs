@@ -3,7 +3,6 @@ using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Shell;
 
-[Collection(ShellCollection.Name)]
 public sealed class WindowRegistryTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Shell;
 
-[Collection(ShellCollection.Name)]
 public sealed class WindowTemplateTests
 {
     public static TheoryData<string> WindowNames()

@@ -10,7 +10,6 @@ using Zaz.Protocol.Catalog;
 namespace Zaz.Client.Tests.SignIn;
 
 /// <summary>The machine's account: kept after the first sign-in, used after it, and not given back by itself once taken.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class AccountSignInTests
 {
     private readonly MemoryCredentials _store = new();

@@ -8,7 +8,6 @@ using Zaz.Protocol;
 
 namespace Zaz.Client.Tests.SignIn;
 
-[Collection(ShellCollection.Name)]
 public sealed class EnterRoomTests
 {
     private static TypedObject Entered(bool withBlacks) 

@@ -31,7 +31,6 @@ public sealed class ScriptedHttp : IHttp
     public void Release(int index, HttpReply reply) => _held[index].Reply.SetResult(reply);
 }
 
-[Collection(ShellCollection.Name)]
 public sealed class HeadPictureTests : IDisposable
 {
     private const string Address = "http://img.invalid/p1.png";

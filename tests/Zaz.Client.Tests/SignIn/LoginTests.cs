@@ -6,7 +6,6 @@ using Zaz.Engine;
 
 namespace Zaz.Client.Tests.SignIn;
 
-[Collection(ShellCollection.Name)]
 public sealed class LoginTests
 {
     private const string LoginPath = "Canvas/main/login";

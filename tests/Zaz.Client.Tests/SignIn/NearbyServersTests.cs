@@ -10,7 +10,6 @@ using Zaz.Protocol.Discovery;
 namespace Zaz.Client.Tests.SignIn;
 
 /// <summary>The servers heard on the local network, listed on the login screen to sign in on.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class NearbyServersTests
 {
     static readonly DateTimeOffset Heard = new(2026, 5, 1, 12, 0, 0, TimeSpan.Zero);

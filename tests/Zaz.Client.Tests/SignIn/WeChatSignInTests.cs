@@ -9,7 +9,6 @@ using static Zaz.Client.Tests.SignIn.WeChatReplies;
 
 namespace Zaz.Client.Tests.SignIn;
 
-[Collection(ShellCollection.Name)]
 public sealed class WeChatSignInTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Zaz.Protocol.Catalog;
 namespace Zaz.Client.Tests.Table;
 
 /// <summary>Picking a card up, dropping it into the hand, and offering it as a discard.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class DragTests : IDisposable
 {
     readonly TableScene scene = new();

@@ -5,7 +5,6 @@ using Zaz.Engine;
 namespace Zaz.Client.Tests.Table;
 
 /// <summary>The owner's buttons that seat a computer player in an empty seat before the deal.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class FillSeatTests : IDisposable
 {
     readonly TableScene scene = new();

@@ -7,7 +7,6 @@ using Zaz.Engine;
 namespace Zaz.Client.Tests.Table;
 
 /// <summary>Seat announcements, the discard zone and the self-drawing card images.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class FlowAnnouncementTests : IDisposable
 {
     FlowScene scene = new();

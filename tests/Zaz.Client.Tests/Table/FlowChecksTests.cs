@@ -8,7 +8,6 @@ namespace Zaz.Client.Tests.Table;
 /// The once-per-room warning about shared addresses and distances between the players, shown only when there is
 /// something real in it.
 /// </summary>
-[Collection(ShellCollection.Name)]
 public sealed class FlowChecksTests : IDisposable
 {
     readonly FlowTable table = new();

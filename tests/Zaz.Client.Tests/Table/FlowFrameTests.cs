@@ -8,7 +8,6 @@ using Zaz.Engine;
 namespace Zaz.Client.Tests.Table;
 
 /// <summary>The draw pile's counter, the turn markers and the clock.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class FlowFrameTests : IDisposable
 {
     readonly FlowScene scene = new();

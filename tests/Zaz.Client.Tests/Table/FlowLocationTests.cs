@@ -8,7 +8,6 @@ using Zaz.Engine;
 namespace Zaz.Client.Tests.Table;
 
 /// <summary>The device's position: the native side's answers, the permission flow and distances.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class FlowLocationTests : IDisposable
 {
     readonly FlowScene scene = new();

@@ -8,7 +8,6 @@ using Zaz.Engine;
 namespace Zaz.Client.Tests.Table;
 
 /// <summary>The shown card's flights, meld groups, flying rows and read-only hands, on small fixtures of their own.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class FlowPiecesTests : IDisposable
 {
     readonly FlowScene scene = new();

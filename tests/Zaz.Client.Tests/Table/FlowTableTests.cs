@@ -8,7 +8,6 @@ using Zaz.Protocol;
 namespace Zaz.Client.Tests.Table;
 
 /// <summary>Drawn, discarded, dead and melded cards on the open table, as the server's messages move them.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class FlowTableTests : IDisposable
 {
     readonly FlowTable table = new();

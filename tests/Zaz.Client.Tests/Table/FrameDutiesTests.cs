@@ -10,7 +10,6 @@ using Zaz.Protocol.Discovery;
 namespace Zaz.Client.Tests.Table;
 
 /// <summary>The table frame's smaller duties: the invitation it shares and the discard line that marks the local turn.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class FrameDutiesTests : IDisposable
 {
     readonly TableScene scene = new();

@@ -8,7 +8,6 @@ using Zaz.Engine;
 namespace Zaz.Client.Tests.Table;
 
 /// <summary>The hand's columns: tidying, locked columns, gaps opening and closing, greying and the remembered arrangement.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class HandLayoutTests : IDisposable
 {
     readonly TableScene scene = new();

@@ -8,7 +8,6 @@ using Zaz.Protocol.Catalog;
 namespace Zaz.Client.Tests.Table;
 
 /// <summary>The hand by keyboard: the highlight's moves and Return's discard, with a drag's checks.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class KeyboardHandTests : IDisposable
 {
     readonly TableScene scene = new();

@@ -6,7 +6,6 @@ using Zaz.Engine;
 namespace Zaz.Client.Tests.Table;
 
 /// <summary>Where a seat's parts stand on the table: melds by their own plate, names inside it, badges apart.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class SeatLayoutTests : IDisposable
 {
     readonly TableScene scene = new();

@@ -14,7 +14,6 @@ using Zaz.Protocol;
 namespace Zaz.Client.Tests.Table;
 
 /// <summary>Opening the table from the room record: seats, markers, the frame's texts, and the end of a round.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class SeatTests : IDisposable
 {
     readonly TableScene scene = new();

@@ -2,7 +2,6 @@ using Zaz.Client.Tests.Shell;
 
 namespace Zaz.Client.Tests.Table;
 
-[Collection(ShellCollection.Name)]
 public sealed class TableOpeningTests
 {
     [Fact]

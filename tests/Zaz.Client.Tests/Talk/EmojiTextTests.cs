@@ -5,7 +5,6 @@ using Zaz.Engine;
 namespace Zaz.Client.Tests.Talk;
 
 /// <summary>Emoji drawn as pictures inside texts, from the emoji table. The drawer is one instance for the whole client.</summary>
-[Collection(Zaz.Client.Tests.Shell.ShellCollection.Name)]
 public sealed class EmojiTextTests : IDisposable
 {
     const string Flag = "\U0001F1E8\U0001F1F3";

@@ -8,7 +8,6 @@ using Zaz.Protocol;
 namespace Zaz.Client.Tests.Talk;
 
 /// <summary>Emoji on the heads, chat lines and quick phrases in bubbles, thrown items, and the chat panel.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class TableTalkTests
 {
     static string? HintText(Stage stage) =>

@@ -9,7 +9,6 @@ using Zaz.Protocol;
 namespace Zaz.Client.Tests.Talk;
 
 /// <summary>The talk button, the WAV file and its upload and announcement, and the others' messages played one after another.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class VoiceMessageTests
 {
     const string Talk = "Canvas/main/Gho/talk";

@@ -5,7 +5,6 @@ using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Widgets;
 
-[Collection(ShellCollection.Name)]
 public sealed class CounterAndSizeTests
 {
     static (WidgetStage Scene, DynamicNumber Counter, Text Text) Counter()

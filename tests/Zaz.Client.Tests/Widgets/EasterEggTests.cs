@@ -7,7 +7,6 @@ using Zaz.Protocol.Catalog;
 
 namespace Zaz.Client.Tests.Widgets;
 
-[Collection(ShellCollection.Name)]
 public sealed class EasterEggTests
 {
     sealed class Always(int value) : Random

@@ -5,7 +5,6 @@ using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Widgets;
 
-[Collection(ShellCollection.Name)]
 public sealed class MusicTests
 {
     static AudioClip Track(string name) => new(name, new float[4000], 1, 1000);

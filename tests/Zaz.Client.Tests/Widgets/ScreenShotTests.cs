@@ -6,7 +6,6 @@ using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Widgets;
 
-[Collection(ShellCollection.Name)]
 public sealed class ScreenShotTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "zaz-shots-" + Guid.NewGuid().ToString("N"));

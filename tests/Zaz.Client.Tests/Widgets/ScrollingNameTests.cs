@@ -6,7 +6,6 @@ using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Widgets;
 
-[Collection(ShellCollection.Name)]
 public sealed class ScrollingNameTests
 {
     const float AreaWidth = 100;

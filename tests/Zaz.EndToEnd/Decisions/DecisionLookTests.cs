@@ -17,7 +17,6 @@ namespace Zaz.EndToEnd.Decisions;
 /// (a hu card face, patterns with multiples, a two-card wei, a one-pair winner's hand, tied best totals), saved for a
 /// person to look at.
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class DecisionLookTests
 {
     static TypedObject[] Players() =>

@@ -22,7 +22,6 @@ namespace Zaz.EndToEnd.Decisions;
 /// totals at the end; and a room dissolved by a vote the local player answers. Under a display the board, the
 /// chooser, a result, the totals and the vote are also saved as pictures (see <see cref="Pictures.Folder"/>).
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class DecisionsEndToEndTests : IAsyncLifetime
 {
     Loopback server = null!;

@@ -1,3 +1,4 @@
+using Zaz.EndToEnd.Support;
 using Zaz.App;
 using Zaz.Client.Decisions;
 using Zaz.Client.Net.Records;
@@ -15,7 +16,6 @@ using static Zaz.EndToEnd.Table.EnterMessage;
 namespace Zaz.EndToEnd.Decisions;
 
 /// <summary>The share button of a round result, in a real window: the two pictures are what the window shows.</summary>
-[Collection(ClientStatics.Name)]
 public sealed class ShareShotTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("zaz-share-").FullName;
@@ -64,7 +64,7 @@ public sealed class ShareShotTests : IDisposable
             },
         });
         scene.Stage.Services.Get<ClientPlatform>().Screen = new DesktopScreenCapture(host);
-        host.Run();
+        OneWindow.Run(host, scene.Stage);
 
         var big = PngWriter.Load(shot) ?? throw new InvalidOperationException("no screenshot.jpg");
         var small = PngWriter.Load(thumb) ?? throw new InvalidOperationException("no thumb.jpg");

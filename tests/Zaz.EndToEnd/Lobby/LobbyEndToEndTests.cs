@@ -19,7 +19,6 @@ namespace Zaz.EndToEnd.Lobby;
 /// creates a room through the creation window and joins rooms through the keypad, while other clients on the
 /// same machine speak the protocol directly. The stage's clock is manual; only the network runs on its own.
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class LobbyEndToEndTests : IAsyncLifetime
 {
     private Loopback? _server;
@@ -45,7 +44,8 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
         config.IP = ["127.0.0.1"];
         config.debug = true;
-        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder, TestDigits = _server.TestDigits });
+        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder, TestDigits = _server.TestDigits,
+            KeepAliveTimeout = Loopback.KeepAliveSeconds });
         _stage.Step();
         _server.SignIn();
         _stage.Windows().Close("rule");

@@ -1,3 +1,4 @@
+using Zaz.EndToEnd.Support;
 using Zaz.Client.Lobby;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
@@ -14,7 +15,6 @@ namespace Zaz.EndToEnd.Lobby;
 /// The lobby and each of its windows drawn in a real window with the drawn pictures and the shipped font, one
 /// screenshot each (in <see cref="Pictures.Folder"/>, to be looked at).
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class LobbyPictureTests
 {
     /// <summary>Frames each window stays up before its screenshot: long enough for fades and names to settle.</summary>
@@ -107,7 +107,6 @@ public sealed class LobbyPictureTests
         var files = new List<string>();
         var next = 0;
         DesktopHost? host = null;
-        stage.TargetFrameRate = Pictures.FrameRate;
         host = new DesktopHost(stage, services, new DesktopHostOptions
         {
             Width = width,
@@ -128,7 +127,7 @@ public sealed class LobbyPictureTests
                 }
             },
         });
-        host.Run();
+        OneWindow.Run(host, stage);
         stage.Quit();
 
         Assert.Equal(Shots.Length, files.Count);

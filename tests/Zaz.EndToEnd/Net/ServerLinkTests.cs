@@ -14,7 +14,6 @@ namespace Zaz.EndToEnd.Net;
 /// The client's scene on a headless stage, talking to a real game server on loopback through the real
 /// connection library. The stage's clock is manual; only the network runs on its own.
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class ServerLinkTests : IAsyncLifetime
 {
     private Loopback _server = null!;
@@ -37,7 +36,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
             IP = ["127.0.0.1"],
             windowNames = ["login", "lobby", "Gho", "GhoResult", "GhoTotal", "rule", "notify", "charge", "confirm", "ing"],
         };
-        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links });
+        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, KeepAliveTimeout = Loopback.KeepAliveSeconds });
         _stage.Step();
         var user = _stage.ClientSettings().User;
         (user.unionid, user.name, user.sex, user.head) = ("e2e-net-1", "测试 玩家", 1, "http://img.invalid/1.png");
@@ -122,11 +121,4 @@ public sealed class ServerLinkTests : IAsyncLifetime
         Assert.NotSame(firstLink, _stage.Connection()!.Link);
         Assert.Contains(Log.Lines, l => l.Message == "主动断线");
     }
-}
-
-/// <summary>The client keeps its live objects in statics: tests that build its scene never run side by side.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ClientStatics
-{
-    public const string Name = "client statics";
 }

@@ -22,7 +22,6 @@ namespace Zaz.EndToEnd.Play;
 /// pictures of the creation window, the table with an empty seat, the leave question and the login screen's
 /// list of servers nearby go to the smoke folder.
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
 {
     const int RoomFrames = 100_000;

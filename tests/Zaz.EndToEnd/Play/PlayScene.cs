@@ -37,7 +37,7 @@ internal sealed class PlayScene : IDisposable
         ClientScene.Build(Stage, config, new ClientPlatform
         {
             Links = server.Links, PersistentDataPath = server.ClientFolder, Native = native, NearbyServers = nearby,
-            Pictures = new SkiaPictureDecoder(), TestDigits = server.TestDigits,
+            Pictures = new SkiaPictureDecoder(), TestDigits = server.TestDigits, KeepAliveTimeout = Loopback.KeepAliveSeconds,
         });
         Stage.Step();
     }
@@ -87,7 +87,7 @@ internal sealed class PlayScene : IDisposable
                 if (host!.FrameCount == Frames - 1) host.RequestScreenshot(Path.Combine(folder, name), _ => { });
             },
         });
-        host.Run();
+        OneWindow.Run(host, Stage);
     }
 
     public void Dispose()

@@ -17,7 +17,6 @@ namespace Zaz.EndToEnd.Play;
 /// presses and drags what is on the screen, each result continued, the final totals, and back to the lobby.
 /// Under a display, pictures of the first board, chooser, result and the totals go to the smoke folder.
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
 {
     // Frames for the whole room; a round takes a few thousand at most.

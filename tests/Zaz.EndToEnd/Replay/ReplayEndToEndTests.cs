@@ -22,7 +22,6 @@ namespace Zaz.EndToEnd.Replay;
 /// lobby, finds the room and its round, and watches the replay from the deal to the result window. The replay
 /// must end with the melds, dead cards and result the live table showed.
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class ReplayEndToEndTests : IAsyncLifetime
 {
     Loopback server = null!;

@@ -8,7 +8,6 @@ using Zaz.Tests.Shared;
 namespace Zaz.EndToEnd.Replay;
 
 /// <summary>The records window and a replay in mid-round drawn in a real window and saved, for a person to look at.</summary>
-[Collection(ClientStatics.Name)]
 public sealed class ReplayLookTests
 {
     static TypedObject Rooms() => new TypedObject().PutBool("success", true)

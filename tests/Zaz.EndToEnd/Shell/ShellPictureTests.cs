@@ -1,3 +1,4 @@
+using Zaz.EndToEnd.Support;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
 using Zaz.Client.Platform;
@@ -15,7 +16,6 @@ namespace Zaz.EndToEnd.Shell;
 /// the waiting window after the background, a question, and hints short, long and persistent. One screenshot
 /// each (in <see cref="Pictures.Folder"/>, to be looked at).
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class ShellPictureTests
 {
     const int FramesPerShot = 40;
@@ -77,7 +77,6 @@ public sealed class ShellPictureTests
         var files = new List<string>();
         var next = 0;
         DesktopHost? host = null;
-        stage.TargetFrameRate = Pictures.FrameRate;
         host = new DesktopHost(stage, services, new DesktopHostOptions
         {
             MaxFrames = Shots.Length * FramesPerShot + 2,
@@ -96,7 +95,7 @@ public sealed class ShellPictureTests
                 }
             },
         });
-        host.Run();
+        OneWindow.Run(host, stage);
         stage.Quit();
 
         Assert.Equal(Shots.Length, files.Count);

@@ -16,7 +16,6 @@ namespace Zaz.EndToEnd.SignIn;
 /// The real client against a server as it runs by default (no test identities): its account, moved to a second
 /// machine with the password set on the player card, and what the first machine does once replaced.
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class AccountEndToEndTests : IAsyncLifetime
 {
     private Loopback _server = null!;
@@ -29,7 +28,8 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
         _server.Follow(_stage);
         var windows = new[] { "login", "lobby", "confirm", "notify", "ing", "rule", "info", "Gho" };
         ClientScene.Build(_stage, new ClientConfig { IP = ["127.0.0.1"], debug = true, windowNames = windows },
-            new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder, TestDigits = _server.TestDigits });
+            new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder, TestDigits = _server.TestDigits,
+            KeepAliveTimeout = Loopback.KeepAliveSeconds });
         _stage.Step();
     }
 

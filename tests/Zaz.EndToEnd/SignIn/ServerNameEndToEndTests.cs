@@ -12,7 +12,6 @@ namespace Zaz.EndToEnd.SignIn;
 /// The app's own case: its server takes new ports at every start, its player signs in with Return (a new test
 /// identity each time), and still each start of the app on one data folder is the same account.
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class ServerNameEndToEndTests : IAsyncLifetime
 {
     private Loopback _server = null!;
@@ -34,7 +33,8 @@ public sealed class ServerNameEndToEndTests : IAsyncLifetime
         _server.Follow(_stage);
         var windows = new[] { "login", "lobby", "confirm", "notify", "ing", "rule", "info", "Gho" };
         ClientScene.Build(_stage, new ClientConfig { IP = ["127.0.0.1"], debug = true, windowNames = windows },
-            new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder, TestDigits = _server.TestDigits });
+            new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder, TestDigits = _server.TestDigits,
+            KeepAliveTimeout = Loopback.KeepAliveSeconds });
         _stage.Step();
     }
 

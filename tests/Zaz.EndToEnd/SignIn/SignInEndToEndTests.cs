@@ -17,7 +17,6 @@ namespace Zaz.EndToEnd.SignIn;
 /// signs in and the server's answers decide what opens next. The stage's clock is manual; only the network runs
 /// on its own.
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class SignInEndToEndTests : IAsyncLifetime
 {
     private static readonly string[] WindowNames =
@@ -51,7 +50,8 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         _stage = new HeadlessStage();
         _server.Follow(_stage);
         var config = new ClientConfig { IP = ["127.0.0.1"], debug = debug, windowNames = WindowNames };
-        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder, TestDigits = _server.TestDigits });
+        ClientScene.Build(_stage, config, new ClientPlatform { Links = _server.Links, PersistentDataPath = _server.ClientFolder, TestDigits = _server.TestDigits,
+            KeepAliveTimeout = Loopback.KeepAliveSeconds });
         Step();
     }
 
@@ -179,7 +179,8 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
     [Fact]
     public async Task The_server_closing_a_connection_that_shows_a_maintenance_notice_brings_no_reconnection()
     {
-        await Start(new AppInfoOptions { Close = "十点前停机维护" }, debug: false, signInTimeout: TimeSpan.FromMilliseconds(300));
+        // Long enough in frames for the application info to arrive first on a busy machine.
+        await Start(new AppInfoOptions { Close = "十点前停机维护" }, debug: false, signInTimeout: TimeSpan.FromSeconds(5));
         (_stage.ClientSettings().User.unionid, _stage.ClientSettings().User.name) = ("u-maintain", "维护测试");
 
         _stage.Connection()!.Connect();

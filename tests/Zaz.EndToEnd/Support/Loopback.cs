@@ -23,6 +23,12 @@ internal sealed class Loopback : IAsyncDisposable
     /// <summary>Frames a wait may take before it fails: far more than any answer needs.</summary>
     public const int WaitFrames = 20_000;
 
+    /// <summary>
+    /// The client's keep-alive wait, in frame-moved seconds: its own 5 s are 200 frames, which a server busy with
+    /// other tests' rooms can outlast and so drop a connection mid-round.
+    /// </summary>
+    public const float KeepAliveSeconds = 600f;
+
     private readonly Func<ServerOptions, ServerOptions> _configure;
     private readonly ILoggerFactory _serverLog;
     private HeadlessStage? _stage;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zaz.EndToEnd.Support;
 using Zaz.Client.Net;
 using Zaz.Client.Shell;
 using Zaz.Client.Table;
@@ -11,7 +12,6 @@ using static Zaz.EndToEnd.Table.EnterMessage;
 namespace Zaz.EndToEnd.Table;
 
 /// <summary>Cards moving on the table, announcements and the pile, drawn in a real window and saved to look at.</summary>
-[Collection(ClientStatics.Name)]
 public sealed class FlowLookTests
 {
     static TypedObject SeatCard(int seat, int card) => new TypedObject().PutInt("seat", seat).PutInt("card", card);
@@ -34,7 +34,7 @@ public sealed class FlowLookTests
                 if (host!.FrameCount == 1) host.RequestScreenshot(path, p => shot = p);
             },
         });
-        host.Run();
+        OneWindow.Run(host, scene.Stage);
         return shot ?? throw new InvalidOperationException("no screenshot of " + name);
     }
 

@@ -10,7 +10,6 @@ using static Zaz.EndToEnd.Table.EnterMessage;
 namespace Zaz.EndToEnd.Table;
 
 /// <summary>The table's voice cues as the app ships and loads them.</summary>
-[Collection(ClientStatics.Name)]
 public sealed class FlowVoiceTests
 {
     /// <summary>Every cue the table addresses: each card code and each meld or win word, for both voices.</summary>

@@ -22,7 +22,6 @@ namespace Zaz.EndToEnd.Table;
 /// dragging cards above the discard line. The stage's clock is manual; only the network and the server's
 /// computer players run on their own.
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class TableEndToEndTests : IAsyncLifetime
 {
     Loopback server = null!;

@@ -10,7 +10,6 @@ using static Zaz.EndToEnd.Table.EnterMessage;
 namespace Zaz.EndToEnd.Table;
 
 /// <summary>The table drawn in a real window and saved, for a person to look at.</summary>
-[Collection(ClientStatics.Name)]
 public sealed class TableLookTests
 {
     [WindowedFact]

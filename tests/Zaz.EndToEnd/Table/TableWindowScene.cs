@@ -36,6 +36,7 @@ internal sealed class TableWindowScene : IDisposable
             PersistentDataPath = dataFolder ?? server?.ClientFolder ?? Path.GetTempPath(),
             Pictures = new SkiaPictureDecoder(),
             TestDigits = server?.TestDigits ?? Random.Shared,
+            KeepAliveTimeout = Loopback.KeepAliveSeconds,
         });
         Stage.Step();
     }
@@ -73,7 +74,7 @@ internal sealed class TableWindowScene : IDisposable
                 if (host!.FrameCount == Frames - 1) host.RequestScreenshot(Path.Combine(folder, name), p => shot = p);
             },
         });
-        host.Run();
+        OneWindow.Run(host, Stage);
         return shot ?? throw new InvalidOperationException("the window closed before the screenshot");
     }
 

@@ -11,7 +11,6 @@ using static Zaz.EndToEnd.Table.EnterMessage;
 namespace Zaz.EndToEnd.Table;
 
 /// <summary>The waiting-cards hint at the table: when it shows, what it shows, and how it looks.</summary>
-[Collection(ClientStatics.Name)]
 public sealed class WaitingHintTests
 {
     private static TypedObject Enter(bool learning)

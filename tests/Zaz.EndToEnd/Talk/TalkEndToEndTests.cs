@@ -21,7 +21,6 @@ namespace Zaz.EndToEnd.Talk;
 /// file) and a second player over the protocol library with a plain HTTP client. Voice messages go through the
 /// server's voice files both ways; quick phrases and emoji come back to the sender's seat.
 /// </summary>
-[Collection(ClientStatics.Name)]
 public sealed class TalkEndToEndTests : IAsyncLifetime
 {
     const string Talk = "Canvas/main/Gho/talk";
