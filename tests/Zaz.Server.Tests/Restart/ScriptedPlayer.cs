@@ -18,11 +18,34 @@ internal sealed class ScriptedPlayer(string unionId) : IDisposable
 
     public int Seat { get; private set; } = -1;
 
+    /// <summary>The table of the last look.</summary>
+    public TableSnapshot? LastTable { get; private set; }
+
+    public bool Connected => _connection?.IsConnected ?? false;
+
     /// <summary>Results heard: one per finished round, and the totals when the room is dissolved.</summary>
     public int Results => _messages.Count(m => m.Name == GameCommands.GHZResult);
 
     /// <summary>Connects, logs in and signs in; returns the sign-in's answer (which tells the open room).</summary>
     public async Task<TypedObject> SignIn(int port)
+    {
+        await Connect(port);
+        return Ok(await Request(GameCommands.UserLogin, SignInArgs()));
+    }
+
+    /// <summary>Logs in, sends the sign-in and cuts the connection before its answer can arrive.</summary>
+    public async Task SignInAndCut(int port)
+    {
+        await Connect(port);
+        Post(GameCommands.UserLogin, SignInArgs());
+        Dispose();
+    }
+
+    private TypedObject SignInArgs() => new TypedObject()
+        .PutUtfString(GameKeys.Nickname, UnionId).PutInt(GameKeys.Sex, 1).PutUtfString(GameKeys.Unionid, UnionId)
+        .PutFloat(GameKeys.Version, 1.0f).PutUtfString(GameKeys.Headimgurl, "");
+
+    private async Task Connect(int port)
     {
         _connection?.Dispose();
         _messages.Clear();
@@ -40,9 +63,6 @@ internal sealed class ScriptedPlayer(string unionId) : IDisposable
         connection.Login(UnionId, "", "zaz");
         await Until(() => outcome is not null, "the zone login");
         Assert.Equal("in", outcome);
-        return Ok(await Request(GameCommands.UserLogin, new TypedObject()
-            .PutUtfString(GameKeys.Nickname, UnionId).PutInt(GameKeys.Sex, 1).PutUtfString(GameKeys.Unionid, UnionId)
-            .PutFloat(GameKeys.Version, 1.0f).PutUtfString(GameKeys.Headimgurl, "")));
     }
 
     public async Task<TableSnapshot> Create()
@@ -60,6 +80,7 @@ internal sealed class ScriptedPlayer(string unionId) : IDisposable
     {
         var table = TableSnapshot.From(Ok(await Request(GameCommands.GHZEnterRoom, new TypedObject().PutInt(GameKeys.No, room))));
         Seat = table.Seat;
+        LastTable = table;
         return table;
     }
 
@@ -87,12 +108,8 @@ internal sealed class ScriptedPlayer(string unionId) : IDisposable
     /// <summary>Sends a routed command and waits for its answer (the message of its name that says whether it succeeded).</summary>
     public async Task<TypedObject> Request(string command, TypedObject? more = null)
     {
-        var body = new TypedObject().PutInt("father", 1).PutInt("app", 1).PutInt("game", 1);
-        if (more is not null)
-            foreach (var key in more.Keys)
-                Copy(more, key, body);
         var from = _messages.Count;
-        _connection!.Send(command, body);
+        Post(command, more);
         TypedObject? reply = null;
         await Until(() =>
         {
@@ -102,6 +119,16 @@ internal sealed class ScriptedPlayer(string unionId) : IDisposable
             return reply is not null;
         }, "the answer to " + command);
         return reply!;
+    }
+
+    /// <summary>Sends a routed command without waiting for its answer.</summary>
+    public void Post(string command, TypedObject? more = null)
+    {
+        var body = new TypedObject().PutInt("father", 1).PutInt("app", 1).PutInt("game", 1);
+        if (more is not null)
+            foreach (var key in more.Keys)
+                Copy(more, key, body);
+        _connection!.Send(command, body);
     }
 
     /// <summary>Reads what has arrived.</summary>
@@ -134,6 +161,7 @@ internal sealed class ScriptedPlayer(string unionId) : IDisposable
         switch (from.KindOf(key))
         {
             case TypedKind.Int: to.PutInt(key, from.GetInt(key)); break;
+            case TypedKind.Long: to.PutLong(key, from.GetLong(key)); break;
             case TypedKind.Float: to.PutFloat(key, from.GetFloat(key)); break;
             case TypedKind.Bool: to.PutBool(key, from.GetBool(key)); break;
             case TypedKind.UtfString: to.PutUtfString(key, from.GetUtfString(key)); break;
