@@ -61,7 +61,7 @@ public sealed class ActionBoard : Behaviour
     /// </summary>
     protected override void Update()
     {
-        if (board == null || fromVideo || actions is not { ActiveSelf: true } row || this.Typing() || this.Windows().IsAlive(ConfirmWindow.WindowName)) return;
+        if (board == null || fromVideo || actions is not { ActiveSelf: true } row || this.Typing() || this.Windows().Covered()) return;
         var input = Stage!.Input;
         var buttons = row.Children.Where(c => !c.IsDestroyed && c.ActiveSelf).ToList();
         for (var n = 1; n <= 9 && n <= buttons.Count; n++)

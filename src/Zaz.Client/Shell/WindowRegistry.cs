@@ -63,17 +63,23 @@ public sealed class WindowRegistry(ILog log)
     /// <summary>The front-most open window of the window layer, or null when none is open.</summary>
     public Element? FrontWindow() => Front(WindowFactory.WindowLayer);
 
+    /// <summary>
+    /// Whether a window stands in front of the screen and so takes its keys; the notice banner, which only
+    /// scrolls by, does not count.
+    /// </summary>
+    public bool Covered() => Front(WindowFactory.WindowLayer, except: NoticeBanner.WindowName) != null;
+
     /// <summary>What the keyboard works in: the front window, or else the front screen of the main layer.</summary>
     public Element? FrontScope() => Front(WindowFactory.WindowLayer) ?? Front(WindowFactory.MainLayer);
 
-    Element? Front(string layerName)
+    Element? Front(string layerName, string? except = null)
     {
         var layer = Factory?.Element.FindChild(layerName);
         if (layer == null) return null;
         for (int i = layer.Children.Count - 1; i >= 0; i--)
         {
             var window = layer.Children[i];
-            if (!window.IsDestroyed && window.ActiveSelf && Windows.TryGetValue(window.Name, out var open) && open == window) return window;
+            if (!window.IsDestroyed && window.ActiveSelf && window.Name != except && Windows.TryGetValue(window.Name, out var open) && open == window) return window;
         }
         return null;
     }

@@ -40,7 +40,8 @@ public sealed class KeyboardHand : Behaviour
 
     protected override void Update()
     {
-        if (this.Typing() || this.TableState().Room == null) return;
+        // A window in front (a question, the settings) has the keys; the hand behind it must not move or play.
+        if (this.Typing() || this.TableState().Room == null || this.Windows().Covered()) return;
         var input = Stage!.Input;
         if (input.GetKeyDown(Key.Left)) Move(-1, 0);
         if (input.GetKeyDown(Key.Right)) Move(1, 0);

@@ -59,6 +59,20 @@ public sealed class ActionBoardTests : IDisposable
     }
 
     [Fact]
+    public void Behind_an_open_window_the_board_s_keys_press_nothing()
+    {
+        Table(1, 2, 3, 5, 5);
+        Offer(["peng", "hu"], [5, 5]);
+        scene.Stage.Windows().Window("setting");
+        scene.Stage.Step();
+
+        foreach (var key in new[] { Key.Space, Key.P, Key.H, Key.Alpha1 }) scene.Stage.PressKey(key);
+
+        Assert.Empty(scene.SentNames);
+        Assert.Null(scene.Question);
+    }
+
+    [Fact]
     public void Space_passes_with_the_cancel_button_s_question_and_does_not_re_enter_the_room()
     {
         Table(1, 2, 3, 5, 5);

@@ -83,6 +83,23 @@ public sealed class KeyboardHandTests : IDisposable
     }
 
     [Fact]
+    public void Behind_an_open_window_the_arrows_and_Return_leave_the_hand_alone()
+    {
+        Deal([1, 2, 3, 9]);
+        scene.Stage.Windows().Window("setting");
+        Stage.Step();
+
+        Press(Key.Right, Key.Right, Key.Return);
+
+        Assert.Null(Keys.Current);
+        Assert.Empty(scene.Sent(GameCommands.GHZOutCard));
+        Assert.Equal([[1, 2, 3], [9]], scene.Columns());
+        // Closed, the window gives the keys back.
+        Press(Key.Escape, Key.Right, Key.Return);
+        Assert.Equal(1, Assert.Single(scene.Sent(GameCommands.GHZOutCard)).GetInt("card"));
+    }
+
+    [Fact]
     public void Escape_at_the_table_closes_the_front_window_and_leaves_the_table()
     {
         Deal([1, 2, 3, 9]);
