@@ -26,6 +26,9 @@ public sealed class RaylibRenderer : IDisposable
     /// </summary>
     public const long IdleTextureMilliseconds = 10_000;
 
+    /// <summary>Texture memory given back before the native heap is asked to return it to the system.</summary>
+    const long TrimAfterBytes = 1L << 20;
+
     readonly record struct TextTexture(uint Id, long Bytes);
 
     sealed class TextMemo
@@ -52,6 +55,7 @@ public sealed class RaylibRenderer : IDisposable
     readonly Func<long> milliseconds;
     long sweptAt;
     bool trimPending;
+    long releasedSinceTrim;
 
     /// <param name="clock">What the textures' idle time is read on (the stage's clock); the system's when none is given.</param>
     public RaylibRenderer(SkiaText text, ILog? log = null, int textCacheSize = DefaultTextCacheSize, long textCacheBytes = DefaultTextCacheBytes,
@@ -121,9 +125,12 @@ public sealed class RaylibRenderer : IDisposable
         long now = milliseconds();
         if (now - sweptAt < 1000) return;
         sweptAt = now;
-        bool sprite = sprites.ReleaseUnusedSince(IdleTextureMilliseconds);
-        if (textTextures.ReleaseUnusedSince(IdleTextureMilliseconds)) trimPending = true;
-        if (sprite) NativeHeap.Trim();
+        long before = sprites.Bytes + textTextures.Weight;
+        sprites.ReleaseUnusedSince(IdleTextureMilliseconds);
+        textTextures.ReleaseUnusedSince(IdleTextureMilliseconds);
+        // The heap is combed only once enough is free to be worth it: a ticking counter frees a small text a second.
+        releasedSinceTrim += before - (sprites.Bytes + textTextures.Weight);
+        if (releasedSinceTrim >= TrimAfterBytes) trimPending = true;
     }
 
     /// <summary>Frees text pictures evicted during the frame; call after the frame has been shown.</summary>
@@ -131,8 +138,10 @@ public sealed class RaylibRenderer : IDisposable
     {
         foreach (var id in retired) Rlgl.UnloadTexture(id);
         retired.Clear();
-        if (trimPending) NativeHeap.Trim();
+        if (!trimPending) return;
+        NativeHeap.Trim();
         trimPending = false;
+        releasedSinceTrim = 0;
     }
 
     void ApplyScissor(PixelRect? rect)

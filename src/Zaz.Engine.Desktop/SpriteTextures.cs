@@ -75,8 +75,7 @@ internal sealed class SpriteTextures(ILog log, Func<long>? clock = null) : IDisp
     /// Frees the textures of sprites not drawn in the last <paramref name="idleMilliseconds"/>; a sprite that shows
     /// again gets its texture made again (from its drawing, its file or its pixels).
     /// </summary>
-    /// <returns>Whether any texture was freed.</returns>
-    public bool ReleaseUnusedSince(long idleMilliseconds)
+    public void ReleaseUnusedSince(long idleMilliseconds)
     {
         long before = clock() - idleMilliseconds;
         foreach (var (sprite, entry) in entries)
@@ -89,11 +88,9 @@ internal sealed class SpriteTextures(ILog log, Func<long>? clock = null) : IDisp
             if (live.Remove(entry.Id)) Rlgl.UnloadTexture(entry.Id);
             Bytes -= entry.Bytes;
         }
-        bool released = idle.Count > 0;
         idle.Clear();
         lastRoot = null;
         lastEntry = null;
-        return released;
     }
 
     uint Create(Sprite root)
