@@ -79,8 +79,8 @@ public sealed class RoundResultWindow : Behaviour
         Element.FindChild("lefttitle")?.SetActive(shown.leftcards.Length > 0);
         if (Element.FindChild("how")?.GetComponent<Text>() is { } how) how.Content = HowItEnded(shown, room);
         for (var i = 0; i < shown.players.Length && i < Room.Seats; i++)
-            SetPlayer(shown.players[i], i == shown.huseat);
-        Element.FindChild("drawn")?.SetActive(shown.huseat is < 0 or >= Room.Seats);
+            SetPlayer(shown.players[i], i == shown.winnerSeat);
+        Element.FindChild("drawn")?.SetActive(shown.winnerSeat is < 0 or >= Room.Seats);
     }
 
     void FillShow()
@@ -137,10 +137,10 @@ public sealed class RoundResultWindow : Behaviour
     /// </summary>
     public static string HowItEnded(Result result, Room? room)
     {
-        if (result.huseat is < 0 or >= Room.Seats) return DrawnWord;
-        var how = SeatName(room, result.huseat) + " 胡";
-        if (result.dianpao is >= 0 and < Room.Seats && result.dianpao != result.huseat) how += "，" + SeatName(room, result.dianpao) + " 点炮";
-        var line = result.players.FirstOrDefault(p => p.seat == result.huseat);
+        if (result.winnerSeat is < 0 or >= Room.Seats) return DrawnWord;
+        var how = SeatName(room, result.winnerSeat) + " 胡";
+        if (result.dianpao is >= 0 and < Room.Seats && result.dianpao != result.winnerSeat) how += "，" + SeatName(room, result.dianpao) + " 点炮";
+        var line = result.players.FirstOrDefault(p => p.seat == result.winnerSeat);
         if (line == null || line.patternNames.Length == 0) return how;
         var patterns = line.patternNames.Select((name, i) => i < line.nums.Length && line.nums[i] > 1 ? name + "×" + line.nums[i] : name);
         return how + "　" + string.Join(" ", patterns);

@@ -144,7 +144,7 @@ public sealed class CreateRoomWindow : Behaviour
 
     protected override void Update()
     {
-        if (loc != null) loc.Content = this.Live<Location>()?.gps_info ?? Location.GpsHint;
+        if (loc != null) loc.Content = this.Live<Location>()?.placeText ?? Location.GpsHint;
         fixWait = MathF.Max(0, fixWait - Stage!.Time.DeltaTime);
     }
 

@@ -96,7 +96,7 @@ public sealed class JoinRoomWindow : Behaviour
 
     protected override void Update()
     {
-        if (loc != null) loc.Content = this.Live<Location>()?.gps_info ?? Location.GpsHint;
+        if (loc != null) loc.Content = this.Live<Location>()?.placeText ?? Location.GpsHint;
         if (this.Typing()) return;
         var input = Stage!.Input;
         for (var d = 0; d <= 9; d++)

@@ -62,14 +62,14 @@ public sealed partial class MessageHandlers
     public void GHZOutHint(TypedObject resp)
     {
         if (this.TableState().Room is not { } room) return;
-        room.outseat = DiscardTurn.From(resp).Seat;
-        this.Windows().Find(TableWindow.WindowName)?.FindChild("outline")?.SetActive(room.myseat == room.outseat);
+        room.discardSeat = DiscardTurn.From(resp).Seat;
+        this.Windows().Find(TableWindow.WindowName)?.FindChild("outline")?.SetActive(room.myseat == room.discardSeat);
     }
 
     /// <summary>A discarded card (also the accepted reply to the local discard).</summary>
     public void GHZOutCard(TypedObject resp)
     {
-        if (this.TableState().Room is { } room) room.outseat = -1;
+        if (this.TableState().Room is { } room) room.discardSeat = -1;
         var (seat, card) = SeatCard.From(resp);
         this.TableState().Seats?.View.Discard(seat, card);
     }
@@ -108,13 +108,13 @@ public sealed partial class MessageHandlers
         var hand = this.Windows().Find(TableWindow.WindowName)?.FindChild(HandColumns.HandName)?.GetComponent<HandColumns>();
         if (blocked.All is { } all)
         {
-            room.cantoutcards = [.. all];
-            hand?.MarkOnly(room.cantoutcards);
+            room.blockedCards = [.. all];
+            hand?.MarkOnly(room.blockedCards);
             return;
         }
-        if (room.cantoutcards.Contains(blocked.Card)) return;
-        room.cantoutcards.Add(blocked.Card);
-        hand?.MarkCards(room.cantoutcards);
+        if (room.blockedCards.Contains(blocked.Card)) return;
+        room.blockedCards.Add(blocked.Card);
+        hand?.MarkCards(room.blockedCards);
     }
 
     /// <summary>The cards the local hand waits on: kept with the room and shown when the hint is wanted.</summary>

@@ -229,10 +229,10 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
                 view.Draw(drawer, drawn);
                 break;
             case GameCommands.GHZOutHint:
-                if (Room is { } waiting) waiting.outseat = DiscardTurn.From(message).Seat;
+                if (Room is { } waiting) waiting.discardSeat = DiscardTurn.From(message).Seat;
                 break;
             case GameCommands.GHZOutCard:
-                if (Room is { } room) room.outseat = -1;
+                if (Room is { } room) room.discardSeat = -1;
                 var (discarder, discarded) = SeatCard.From(message);
                 view.Discard(discarder, discarded);
                 break;

@@ -124,7 +124,7 @@ public sealed class LoginScreen : Behaviour
         WXLoginBtn?.SetActive(true);
     }
 
-    protected override void FixedUpdate() => TXT(Trace);
+    protected override void FixedUpdate() => ShowStatus(Trace);
 
     protected override void Update()
     {
@@ -248,14 +248,14 @@ public sealed class LoginScreen : Behaviour
     }
 
     /// <summary>Writes the status line; <see cref="Trace"/> takes it back at the next fixed step.</summary>
-    public void TXT(string value)
+    public void ShowStatus(string value)
     {
         if (txt != null) txt.Content = value ?? "";
     }
 
     public void ShowMaintenance()
     {
-        TXT(MaintenanceText);
+        ShowStatus(MaintenanceText);
         Element.FindChild(MaintenancePanel)?.SetActive(true);
     }
 
@@ -269,7 +269,7 @@ public sealed class LoginScreen : Behaviour
     public void EnableWXLogin()
     {
         WXLoginBtn?.SetActive(true);
-        TXT("");
+        ShowStatus("");
         Element.FindChild(MaintenancePanel)?.SetActive(false);
     }
 
@@ -292,7 +292,7 @@ public sealed class LoginScreen : Behaviour
         sideState = true;
         WXLoginBtn?.SetActive(false);
         TestID?.Element.SetActive(false);
-        if (Stage?.Platform == RuntimePlatform.IPhone) TXT(BrowserUpdateText);
+        if (Stage?.Platform == RuntimePlatform.IPhone) ShowStatus(BrowserUpdateText);
         else process?.Element.SetActive(true);
     }
 

@@ -29,7 +29,7 @@ public sealed class Location : Behaviour, ILocationSource
     public Vector2 Loca;
 
     /// <summary>Status line of the join and create windows.</summary>
-    public string gps_info = GpsHint;
+    public string placeText = GpsHint;
 
     /// <summary>The platform's permission dialog; a desktop has none and grants everything.</summary>
     public ILocationPermissions Permissions { get; set; } = new GrantedPermissions();
@@ -86,7 +86,7 @@ public sealed class Location : Behaviour, ILocationSource
     {
         Log.Info("Denied " + what);
         this.Windows().Hint(DeniedHint);
-        gps_info = DeniedInfo;
+        placeText = DeniedInfo;
     }
 
     public void Granted(string what)
@@ -103,7 +103,7 @@ public sealed class Location : Behaviour, ILocationSource
 
     public void ReadGPS()
     {
-        gps_info = Locating;
+        placeText = Locating;
         this.Live<Core>()?.GetLocation();
     }
 
@@ -113,22 +113,22 @@ public sealed class Location : Behaviour, ILocationSource
         var fields = (location ?? "").Split('|');
         if (fields.Length < 3 || !TryNumber(fields[2], out var third))
         {
-            gps_info = Failed;
+            placeText = Failed;
             return;
         }
         if (third <= 0) return;
         if (TryNumber(fields[0], out var latitude) && TryNumber(fields[1], out var longitude))
         {
             Loca = new Vector2((float)(latitude * 1000), (float)(longitude * 1000));
-            gps_info = Obtained;
+            placeText = Obtained;
         }
         else
         {
-            gps_info = GpsFailed;
+            placeText = GpsFailed;
         }
     }
 
-    public void LocFail(string reason) => gps_info = reason ?? "";
+    public void LocFail(string reason) => placeText = reason ?? "";
 
     // Finite numbers only: an "Infinity" or "NaN" from the native side is no position.
     static bool TryNumber(string text, out double value) =>

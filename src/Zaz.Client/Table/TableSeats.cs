@@ -82,8 +82,8 @@ public sealed partial class TableSeats : Behaviour, ITableViewHost
         SetSeat();
         if (gameon)
         {
-            if (room.lastseat >= 0) View.ShowLast(room.lastseat, room.lastcard, room.lastmo);
-            if (room.outseat == room.myseat) root.FindChild("outline")?.SetActive(true);
+            if (room.lastseat >= 0) View.ShowLast(room.lastseat, room.lastcard, room.lastDrawn);
+            if (room.discardSeat == room.myseat) root.FindChild("outline")?.SetActive(true);
             if (room.selectboard?.seat == room.myseat) ActionBoard.Enable(this.TableState());
         }
         if (room.breakboard?.breaker >= 0) this.Windows().Window(DissolveVoteWindow.WindowName);
@@ -132,7 +132,7 @@ public sealed partial class TableSeats : Behaviour, ITableViewHost
 
         if (gameon)
         {
-            element.Find("info/nohu")?.SetActive(player.nohu);
+            element.Find("info/nohu")?.SetActive(player.mayNotWin);
             View.LayAgain(seat);
             if (seat == room.myseat && room.mycards.Count > 0)
             {
@@ -149,7 +149,7 @@ public sealed partial class TableSeats : Behaviour, ITableViewHost
     IEnumerator WaitMark()
     {
         yield return WaitForEndOfFrame.Instance;
-        if (room != null) Root.FindChild(HandColumns.HandName)?.GetComponent<HandColumns>()?.MarkCards(room.cantoutcards);
+        if (room != null) Root.FindChild(HandColumns.HandName)?.GetComponent<HandColumns>()?.MarkCards(room.blockedCards);
     }
 
     public void StandUp(int seat)

@@ -117,14 +117,14 @@ public sealed class TableView : Behaviour
         if (element.FindChild("word") is { } area)
         {
             foreach (var child in area.Children) child.Destroy();
-            foreach (var meld in player.downhuas) Pieces?.NewMeld(meld)?.SetParent(area);
+            foreach (var meld in player.laidMelds) Pieces?.NewMeld(meld)?.SetParent(area);
         }
         if (element.FindChild("bad") is { } bad)
         {
             foreach (var old in bad.Children) old.Destroy();
-            foreach (var card in player.badcards) Pieces?.NewDeadCard(card)?.SetParent(bad);
+            foreach (var card in player.deadCards) Pieces?.NewDeadCard(card)?.SetParent(bad);
         }
-        player.xi = player.downhuas.Sum(meld => meld.xi);
+        player.xi = player.laidMelds.Sum(meld => meld.xi);
         ShowPoints(element, player.xi);
     }
 
@@ -172,7 +172,7 @@ public sealed class TableView : Behaviour
     {
         var element = Seat(seat);
         if (element == null) return;
-        if (Room is { } room) room.players[seat].nohu = true;
+        if (Room is { } room) room.players[seat].mayNotWin = true;
         element.Find("info/nohu")?.SetActive(true);
         Announce(seat, "meipai");
     }
@@ -200,7 +200,7 @@ public sealed class TableView : Behaviour
 
         var group = Pieces?.NewMeld(meld);
         player.xi += meld.xi;
-        player.downhuas.Add(meld);
+        player.laidMelds.Add(meld);
         if (group != null && area != null) group.GetComponent<MeldRow>()?.Move(CardsLeave(seat), area, true, true);
 
         var replaced = meld.cards.Length == 4 && area != null && ReplaceThree(player, area, meld.cards[0]);
@@ -222,11 +222,11 @@ public sealed class TableView : Behaviour
                 break;
             }
         if (earlier == null) return false;
-        var index = player.downhuas.FindIndex(h => h.type is MeldRow.Wei or MeldRow.Peng && h.cards.Length > 0 && h.cards[0] == first);
+        var index = player.laidMelds.FindIndex(h => h.type is MeldRow.Wei or MeldRow.Peng && h.cards.Length > 0 && h.cards[0] == first);
         if (index >= 0)
         {
-            player.xi -= player.downhuas[index].xi;
-            player.downhuas.RemoveAt(index);
+            player.xi -= player.laidMelds[index].xi;
+            player.laidMelds.RemoveAt(index);
         }
         earlier.Destroy();
         return true;
@@ -254,12 +254,12 @@ public sealed class TableView : Behaviour
         var table = this.TableState();
         table.ActionBoard?.DisableBoard();
         var result = table.LastResult;
-        if (result == null || result.huseat < 0)
+        if (result == null || result.winnerSeat < 0)
             Element.FindChild("huangzhuang")?.GetComponent<AnimationPlayer>()?.Play("huangzhuang");
-        else if (Room is { } room && result.huseat < Room.Seats)
+        else if (Room is { } room && result.winnerSeat < Room.Seats)
         {
-            this.Live<Core>()?.PlayOneShot("Voice/" + room.players[result.huseat].sex + "/hu");
-            Announce(result.huseat, "hu");
+            this.Live<Core>()?.PlayOneShot("Voice/" + room.players[result.winnerSeat].sex + "/hu");
+            Announce(result.winnerSeat, "hu");
         }
         StartCoroutine(After(ResultDelay, then));
     }

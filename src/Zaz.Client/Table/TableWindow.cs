@@ -126,7 +126,7 @@ public sealed class TableWindow : Behaviour
                 root.Find("players/" + seat + "/ready")?.SetActive(false);
         }
         var me = room.myseat is >= 0 and < Room.Seats ? room.players[room.myseat] : null;
-        if (room.thisround == 1 && (newDeal || me == null || (me.badcards.Count == 0 && me.downhuas.Count == 0)))
+        if (room.thisround == 1 && (newDeal || me == null || (me.deadCards.Count == 0 && me.laidMelds.Count == 0)))
             CheckLocation(this.Windows(), this.TableState());
 
         if (this.TableState().Drag.Shown) this.TableState().Drag.Image?.Cancel();

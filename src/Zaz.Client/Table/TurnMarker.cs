@@ -29,7 +29,7 @@ public sealed class TurnMarker : Behaviour
     {
         var room = this.TableState().Room;
         if (room == null || Turn == null) return;
-        var mine = int.TryParse(Element.Name, out var seat) && seat == room.outseat;
+        var mine = int.TryParse(Element.Name, out var seat) && seat == room.discardSeat;
         var now = Stage!.Time.UnscaledTimeAsDouble;
         if (mine && !marked) turnBegan = now;
         marked = mine;

@@ -46,7 +46,7 @@ public sealed class VoiceMessages : Behaviour
     public float[] data = [];
 
     /// <summary>The kept samples.</summary>
-    public List<float> data2 = new();
+    public List<float> voiced = new();
 
     // The answer to "VoiceTicket" for the upload under way: null while it is awaited, empty when refused.
     string? ticket;
@@ -87,15 +87,15 @@ public sealed class VoiceMessages : Behaviour
         data = new float[BufferSamples];
         Array.Copy(buffer.Samples, data, Math.Min(buffer.Samples.Length, data.Length));
         // The part of the buffer never recorded is exact zeros.
-        data2 = new List<float>(data.Length);
+        voiced = new List<float>(data.Length);
         foreach (var sample in data)
-            if (sample != 0) data2.Add(sample);
-        if (data2.Count == 0)
+            if (sample != 0) voiced.Add(sample);
+        if (voiced.Count == 0)
         {
             Log.Info("the recording holds no sound: nothing sent");
             return;
         }
-        var clip = new AudioClip(fileName, data2.ToArray(), 1, Frequency);
+        var clip = new AudioClip(fileName, voiced.ToArray(), 1, Frequency);
 
         byte[] bytes;
         string path;

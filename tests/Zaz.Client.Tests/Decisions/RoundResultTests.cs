@@ -27,8 +27,8 @@ public sealed class RoundResultTests : IDisposable
         .PutUtfStringArray("totalnames", []).PutIntArray("totalnums", []).PutInt("times", 0)
         .PutObjectArray("huas", huas ?? []);
 
-    static TypedObject Result(int huseat, bool big, int[] wall, params TypedObject[] lines) => new TypedObject()
-        .PutInt("seat", huseat).PutBool("small", true).PutBool("big", big).PutIntArray("cards", wall).PutObjectArray("players", lines);
+    static TypedObject Result(int winnerSeat, bool big, int[] wall, params TypedObject[] lines) => new TypedObject()
+        .PutInt("seat", winnerSeat).PutBool("small", true).PutBool("big", big).PutIntArray("cards", wall).PutObjectArray("players", lines);
 
     static Room Room(int owner = 0)
     {
@@ -74,17 +74,17 @@ public sealed class RoundResultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public void The_line_beside_the_title_says_how_the_round_ended(int huseat, int? dianpao, string[] names, int[] nums, string expected)
+    public void The_line_beside_the_title_says_how_the_round_ended(int winnerSeat, int? dianpao, string[] names, int[] nums, string expected)
     {
-        var lines = Enumerable.Range(0, 3).Select(s => s == huseat ? Line(s, names: names, nums: nums) : Line(s)).ToArray();
-        var result = Result(huseat, false, [], lines);
+        var lines = Enumerable.Range(0, 3).Select(s => s == winnerSeat ? Line(s, names: names, nums: nums) : Line(s)).ToArray();
+        var result = Result(winnerSeat, false, [], lines);
         if (dianpao is { } seat) result.PutInt("dianpao", seat);
 
         var window = Open(result);
 
         Assert.Equal(expected, Text(window.Element, "how"));
         // A drawn round is also stamped in large over the panels; a won one is not.
-        Assert.Equal(huseat < 0, window.Element.FindChild("drawn")!.ActiveSelf);
+        Assert.Equal(winnerSeat < 0, window.Element.FindChild("drawn")!.ActiveSelf);
         // Its empty wall leaves no "底牌" with nothing after it.
         Assert.False(window.Element.FindChild("lefttitle")!.ActiveSelf);
     }

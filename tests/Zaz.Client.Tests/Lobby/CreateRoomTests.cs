@@ -290,7 +290,7 @@ public sealed class CreateRoomTests
         using var scene = new LobbyScene();
         var options = Open(scene);
 
-        scene.Stage.Services.Find<Location>()!.gps_info = Location.Obtained;
+        scene.Stage.Services.Find<Location>()!.placeText = Location.Obtained;
         scene.Stage.Step();
 
         Assert.Equal(Location.Obtained, options.loc!.Content);
@@ -314,7 +314,7 @@ public sealed class CreateRoomTests
         var made = scene.Stage.TableState().Room!;
         Assert.Equal((345678, 0, 8), (made.id, made.myseat, made.allround));
         Assert.Equal([1, 2, 3], made.mycards);
-        Assert.Empty(made.cantoutcards);
+        Assert.Empty(made.blockedCards);
         Assert.True(scene.Stage.Windows().IsAlive("Gho"));
         Assert.False(scene.Stage.Windows().IsAlive("lobby"));
         Assert.False(scene.Stage.Windows().IsAlive(Window));

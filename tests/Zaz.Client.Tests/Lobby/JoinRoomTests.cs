@@ -113,7 +113,7 @@ public sealed class JoinRoomTests
             .PutIntArray("handcards", []).PutObject("selectboard", new TypedObject()).PutIntArray("blacks", [7]));
 
         Assert.Equal((345678, 1), (scene.Stage.TableState().Room!.id, scene.Stage.TableState().Room.myseat));
-        Assert.Equal([7], scene.Stage.TableState().Room.cantoutcards);
+        Assert.Equal([7], scene.Stage.TableState().Room.blockedCards);
         Assert.True(scene.Stage.Windows().IsAlive("Gho"));
         Assert.False(scene.Stage.Windows().IsAlive(Window));
     }
@@ -124,7 +124,7 @@ public sealed class JoinRoomTests
         using var scene = new LobbyScene();
         var keypad = scene.Open<JoinRoomWindow>(Window);
 
-        scene.Stage.Services.Find<Location>()!.gps_info = Location.Locating;
+        scene.Stage.Services.Find<Location>()!.placeText = Location.Locating;
         scene.Stage.Step();
 
         Assert.Equal(Location.Locating, keypad.loc!.Content);

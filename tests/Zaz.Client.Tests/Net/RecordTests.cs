@@ -19,9 +19,9 @@ public class RecordTests
         Assert.True(p.ready);
         Assert.Equal(1, p.state);
         Assert.Equal(0, p.score);
-        Assert.Empty(p.badcards);
-        Assert.Empty(p.downhuas);
-        Assert.False(p.nohu);
+        Assert.Empty(p.deadCards);
+        Assert.Empty(p.laidMelds);
+        Assert.False(p.mayNotWin);
         Assert.Equal("0.0.0.0", p.ip);
         Assert.Equal(Vector2.Zero, p.location);
         Assert.Equal("", p.nickname);
@@ -45,12 +45,12 @@ public class RecordTests
         Assert.False(p.ready);
         Assert.Equal(0, p.state);
         Assert.Equal(-12, p.score);
-        Assert.Equal([3, 14], p.badcards);
-        Assert.Equal([32, 31], p.downhuas.Select(h => h.type));
-        Assert.Equal([3, 2, 1], p.downhuas[1].cards);
+        Assert.Equal([3, 14], p.deadCards);
+        Assert.Equal([32, 31], p.laidMelds.Select(h => h.type));
+        Assert.Equal([3, 2, 1], p.laidMelds[1].cards);
         Assert.Equal(new Vector2(28123.5f, 112987.25f), p.location);
         Assert.Equal("10.1.2.3", p.ip);
-        Assert.True(p.nohu);
+        Assert.True(p.mayNotWin);
     }
 
     [Fact]
@@ -65,8 +65,8 @@ public class RecordTests
         Assert.Equal(0, p.id);
         Assert.True(p.ready);
         Assert.Equal(1, p.state);
-        Assert.Empty(p.badcards);
-        Assert.Empty(p.downhuas);
+        Assert.Empty(p.deadCards);
+        Assert.Empty(p.laidMelds);
         Assert.Equal("0.0.0.0", p.ip);
         Assert.Equal("", p.nickname);
     }
@@ -172,7 +172,7 @@ public class RecordTests
 
         var result = new Result(obj);
 
-        Assert.Equal(1, result.huseat);
+        Assert.Equal(1, result.winnerSeat);
         Assert.True(result.small);
         Assert.False(result.big);
         Assert.Equal([4, 5], result.leftcards);
@@ -214,13 +214,13 @@ public class RecordTests
         Assert.Equal((123456, 1, 8, 2, 5), (room.id, room.owner, room.allround, room.thisround, room.mode));
         Assert.Equal((true, 200, true, true, true, 19), (room.piao, room.top, room.diao, room.allstart, room.roundStarted, room.left));
         Assert.Equal((true, true, true), (room.renpengwei, room.duihu, room.wxp));
-        Assert.Equal((2, 17, true, 0), (room.lastseat, room.lastcard, room.lastmo, room.outseat));
+        Assert.Equal((2, 17, true, 0), (room.lastseat, room.lastcard, room.lastDrawn, room.discardSeat));
         Assert.Equal(0, room.myseat);
         Assert.Equal([1, 2, 3], room.mycards);
         Assert.Same(board, room.selectboard);
         Assert.Equal(1, room.breakboard?.breaker);
         Assert.Equal(60, room.breakboard?.time);
-        Assert.Equal([7], room.cantoutcards);
+        Assert.Equal([7], room.blockedCards);
         Assert.Equal([100001, 100002, 0], room.players.Select(p => p.id));
         Assert.Equal([0, 1, 2], room.players.Select(p => p.seat));
     }
@@ -230,7 +230,7 @@ public class RecordTests
     {
         var room = new Room(RoomObject(withOptional: false), 1, [], new SelectBoard(null), []);
 
-        Assert.Equal((-1, -1, false, -1), (room.lastseat, room.lastcard, room.lastmo, room.outseat));
+        Assert.Equal((-1, -1, false, -1), (room.lastseat, room.lastcard, room.lastDrawn, room.discardSeat));
         Assert.False(room.wxp);
         Assert.Equal(-1, room.breakboard?.breaker);
     }
@@ -246,8 +246,8 @@ public class RecordTests
         Assert.Empty(room.mycards);
         Assert.Null(room.selectboard);
         Assert.Null(room.breakboard);
-        Assert.False(room.lastmo);
-        Assert.Empty(room.cantoutcards);
+        Assert.False(room.lastDrawn);
+        Assert.Empty(room.blockedCards);
         Assert.Equal(wxp, room.wxp);
         Assert.Equal(3, room.players.Length);
     }

@@ -23,7 +23,7 @@ public sealed class TableMessagesTests
 
         scene.Message("GHZOutHint", new TypedObject().PutInt("order", order));
 
-        Assert.Equal(order, scene.Room.outseat);
+        Assert.Equal(order, scene.Room.discardSeat);
         Assert.Equal(shown, line.ActiveSelf);
     }
 
@@ -32,10 +32,10 @@ public sealed class TableMessagesTests
     {
         using var scene = new TableScene();
         scene.Enter(new RoomMessage { MySeat = 1, Round = 2, Hand = [1, 2, 3], Order = 2 });
-        Assert.Equal(2, scene.Room.outseat);
+        Assert.Equal(2, scene.Room.discardSeat);
 
         scene.Message("GHZOutCard", new TypedObject().PutInt("seat", 2).PutInt("card", 7));
 
-        Assert.Equal(-1, scene.Room.outseat);
+        Assert.Equal(-1, scene.Room.discardSeat);
     }
 }

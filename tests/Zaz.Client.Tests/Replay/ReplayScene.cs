@@ -131,8 +131,8 @@ internal sealed class Recording
     public Recording Meld(int seat, int type, params int[] cards) => Add("GHZSelect", new TypedObject().PutInt("seat", seat)
         .PutObject("hua", new TypedObject().PutInt("type", type).PutInt("xi", 3).PutIntArray("cards", cards)));
 
-    public Recording Result(int huseat, bool small = true) => Add("GHZResult", new TypedObject()
-        .PutInt("seat", huseat).PutBool("small", small).PutBool("big", false).PutIntArray("cards", [3, 4])
+    public Recording Result(int winnerSeat, bool small = true) => Add("GHZResult", new TypedObject()
+        .PutInt("seat", winnerSeat).PutBool("small", small).PutBool("big", false).PutIntArray("cards", [3, 4])
         .PutObjectArray("players", [.. Enumerable.Range(0, 3).Select(s => new TypedObject()
             .PutInt("seat", s).PutIntArray("cards", []).PutInt("xi", 0).PutInt("fen", 0).PutInt("score", 0)
             .PutUtfStringArray("names", []).PutIntArray("nums", []).PutObjectArray("huas", []))]));

@@ -103,7 +103,7 @@ public sealed class ReplayTableTests
         var shown = seat == scene.Stage.Session().ReplaySeat ? scene.ReplayWindow!.Find("MyCards")! : scene.Replay.Seat(seat)!.Find("handcards")!;
         Assert.Equal(handAfter, Flat(shown));
         Assert.Equal(groups, scene.Replay.Seat(seat)!.Find("word")!.Children.Where(c => c.Alive).Select(c => c.Name));
-        Assert.Equal(groups.Length, scene.Replay.video.room.players[seat].downhuas.Count);
+        Assert.Equal(groups.Length, scene.Replay.video.room.players[seat].laidMelds.Count);
     }
 
     [Fact]
@@ -151,9 +151,9 @@ public sealed class ReplayTableTests
         scene.OpenReplay(recording.Build());
 
         scene.Stage.Step(42);
-        Assert.Equal(0, scene.Replay.video!.room.outseat);
+        Assert.Equal(0, scene.Replay.video!.room.discardSeat);
         scene.Stage.Step(41);
-        Assert.Equal(-1, scene.Replay.video.room.outseat);
+        Assert.Equal(-1, scene.Replay.video.room.discardSeat);
         Assert.DoesNotContain(20, scene.Replay.video.PlayerCards[0]);
         Assert.DoesNotContain(20, Flat(scene.ReplayWindow!.Find("MyCards")!));
         Assert.Equal(20, scene.Replay.View.Shown!.GetComponent<ShownCard>()!.card);
@@ -262,23 +262,23 @@ public sealed class ReplayTableTests
     [Theory]
     [InlineData(2, "Voice/1/hu")]
     [InlineData(-1, null)]
-    public void The_end_of_a_round_announces_it_and_two_seconds_later_shows_the_result_over_the_records(int huseat, string? voice)
+    public void The_end_of_a_round_announces_it_and_two_seconds_later_shows_the_result_over_the_records(int winnerSeat, string? voice)
     {
         using var scene = new ReplayScene();
-        scene.OpenReplay(new Recording().Draw(2, 4).Result(huseat).Build());
+        scene.OpenReplay(new Recording().Draw(2, 4).Result(winnerSeat).Build());
         scene.Stage.Step(84);
         var replay = scene.Replay;
 
         if (voice != null)
         {
             Assert.Contains(voice, scene.Stage.RecordingAudio.PlayedNames);
-            Assert.Equal("say_hu", replay.Seat(huseat)!.Find("say")!.GetChild(0)!.GetComponent<Image>()!.Sprite?.Name);
+            Assert.Equal("say_hu", replay.Seat(winnerSeat)!.Find("say")!.GetChild(0)!.GetComponent<Image>()!.Sprite?.Name);
         }
         else
         {
             Assert.True(scene.ReplayWindow!.Find("huangzhuang")!.GetComponent<AnimationPlayer>()!.IsPlayingNamed("huangzhuang"));
         }
-        Assert.Equal(huseat, scene.Stage.TableState().LastResult!.huseat);
+        Assert.Equal(winnerSeat, scene.Stage.TableState().LastResult!.winnerSeat);
         Assert.Null(scene.Stage.Windows().Find("GhoResult"));
 
         scene.Stage.Step(80);

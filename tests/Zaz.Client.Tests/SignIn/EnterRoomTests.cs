@@ -39,7 +39,7 @@ public sealed class EnterRoomTests
         Assert.Equal((654321, 8, 2), (room.id, room.allround, room.thisround));
         Assert.Equal(2, room.myseat);
         Assert.Equal([3, 3, 14, 20], room.mycards);
-        Assert.Equal(withBlacks ? [14] : [], room.cantoutcards);
+        Assert.Equal(withBlacks ? [14] : [], room.blockedCards);
         Assert.NotNull(room.selectboard);
         Assert.Equal(["Gho"], scene.WindowsOn(WindowFactory.MainLayer));
         Assert.Empty(scene.WindowsOn(WindowFactory.WindowLayer));

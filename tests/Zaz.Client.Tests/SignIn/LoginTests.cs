@@ -147,7 +147,7 @@ public sealed class LoginTests
 
     public static TheoryData<string, Action<LoginScreen>> DirectWrites => new()
     {
-        { "TXT", login => login.TXT("direct") },
+        { "TXT", login => login.ShowStatus("direct") },
         { "ShowMaintenance", login => login.ShowMaintenance() },
         { "EnableWXLogin", login => login.EnableWXLogin() },
     };

@@ -218,7 +218,7 @@ public sealed class DragTests : IDisposable
         Assert.Equal([[1, 3], [9]], scene.Columns());
         Assert.False(scene.DragImage.ActiveSelf);
         Assert.Null(Stage.TableState().Drag.Slot);
-        Assert.Equal(-1, scene.Room.outseat);
+        Assert.Equal(-1, scene.Room.discardSeat);
         Assert.Equal(2, Stage.TableState().Seats!.View.Shown!.GetComponent<ShownCard>()!.card);
         // The next card may be picked up again.
         scene.Hold(scene.Grip(1, 0), Beside(0, 0, 150));

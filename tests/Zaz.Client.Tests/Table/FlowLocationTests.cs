@@ -38,7 +38,7 @@ public sealed class FlowLocationTests : IDisposable
         Core().MyLocation(text);
         Assert.Equal(x, Core().Loca.X, 1);
         Assert.Equal(y, Core().Loca.Y, 1);
-        Assert.Equal(info, Core().gps_info);
+        Assert.Equal(info, Core().placeText);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class FlowLocationTests : IDisposable
         scene.Shell.Core.Element.SendMessage("MyLocation", "10|20|5");
         Assert.Equal(new Vector2(10000, 20000), Core().Loca);
         scene.Shell.Core.Element.SendMessage("LocFail", "定位服务不可用");
-        Assert.Equal("定位服务不可用", Core().gps_info);
+        Assert.Equal("定位服务不可用", Core().placeText);
         Assert.Equal(new Vector2(10000, 20000), Core().Loca);
     }
 
@@ -57,7 +57,7 @@ public sealed class FlowLocationTests : IDisposable
         permissions.Granted.UnionWith([Location.Coarse, Location.Fine]);
         Core().StartLocation();
         Assert.Contains("StartLocation", scene.Shell.Native.Calls);
-        Assert.Equal("正在定位..", Core().gps_info);
+        Assert.Equal("正在定位..", Core().placeText);
         Assert.Empty(permissions.Requests);
     }
 
@@ -74,7 +74,7 @@ public sealed class FlowLocationTests : IDisposable
         Assert.Equal([Location.Coarse, Location.Fine], Assert.Single(permissions.Requests));
         Assert.Equal(reads, scene.Shell.Native.Calls.Contains("StartLocation"));
         Assert.Equal(hint, scene.Stage.HintText());
-        Assert.Equal(info, Core().gps_info);
+        Assert.Equal(info, Core().placeText);
     }
 
     [Theory]

@@ -85,7 +85,7 @@ public sealed class FlowTableTests : IDisposable
         Assert.Equal("big4", FlowScene.Face(second));
         Assert.Equal(table.Seat(2).FindChild("info")!.WorldPosition, second.WorldPosition);
         Assert.Equal(["Voice/2/15", "Voice/1/4"], table.Played.TakeLast(2));
-        Assert.Equal(-1, table.Room.outseat);
+        Assert.Equal(-1, table.Room.discardSeat);
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public sealed class FlowTableTests : IDisposable
         Assert.Equal(["32-9"], table.Names(1, "word"));
         var player = table.Room.players[1];
         Assert.Equal(7, player.xi);
-        Assert.Equal([32, 43], player.downhuas.Select(h => h.type));
+        Assert.Equal([32, 43], player.laidMelds.Select(h => h.type));
         Assert.Equal("桌面 7 息", table.Seat(1).FindChild("xi")!.GetComponent<Text>()!.Content);
         // A piao is announced but has no voice cue; the drawn card's name was the last sound.
         Assert.Equal("Voice/2/5", table.Played[^1]);

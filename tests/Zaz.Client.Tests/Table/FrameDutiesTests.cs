@@ -74,7 +74,7 @@ public sealed class FrameDutiesTests : IDisposable
 
         scene.Message("GHZOutHint", new TypedObject().PutInt("order", order));
 
-        Assert.Equal(order, scene.Room.outseat);
+        Assert.Equal(order, scene.Room.discardSeat);
         Assert.Equal(shown, Outline.ActiveSelf);
     }
 
@@ -99,7 +99,7 @@ public sealed class FrameDutiesTests : IDisposable
         scene.Message("GHZOutCard", new TypedObject().PutInt("seat", 2).PutInt("card", 5));
         scene.Stage.Step();
 
-        Assert.Equal(-1, scene.Room.outseat);
+        Assert.Equal(-1, scene.Room.discardSeat);
         for (var seat = 0; seat < 3; seat++) Assert.False(scene.Seat(seat).FindChild("turn")!.ActiveSelf);
     }
 }

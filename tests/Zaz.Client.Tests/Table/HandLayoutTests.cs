@@ -237,14 +237,14 @@ public sealed class HandLayoutTests : IDisposable
         var seat = scene.Room.myseat;
 
         scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", seat).PutInt("card", 5));
-        Assert.Equal([5], scene.Room.cantoutcards);
+        Assert.Equal([5], scene.Room.blockedCards);
         Assert.Equal(HandColumns.Grey, scene.Slot(0, 0).Colour);
         Assert.Equal(HandColumns.Grey, scene.Slot(0, 1).Colour);
         Assert.Equal(HandColumns.White, scene.Slot(1, 0).Colour);
 
         scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", seat).PutInt("card", 5));
         scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", (seat + 1) % 3).PutInt("card", 8));
-        Assert.Equal([5], scene.Room.cantoutcards);
+        Assert.Equal([5], scene.Room.blockedCards);
         Assert.Equal(HandColumns.White, scene.Slot(1, 0).Colour);
     }
 
@@ -259,7 +259,7 @@ public sealed class HandLayoutTests : IDisposable
         // A kan of fives broken: the fives are ordinary cards again, the eight stays black.
         scene.Message("GHZBlack", new Zaz.Protocol.TypedObject().PutInt("seat", seat).PutInt("card", 5).PutIntArray("blacks", [8]));
 
-        Assert.Equal([8], scene.Room.cantoutcards);
+        Assert.Equal([8], scene.Room.blockedCards);
         Assert.Equal(HandColumns.White, scene.Slot(0, 0).Colour);
         Assert.Equal(HandColumns.White, scene.Slot(0, 1).Colour);
         Assert.Equal(HandColumns.Grey, scene.Slot(1, 0).Colour);

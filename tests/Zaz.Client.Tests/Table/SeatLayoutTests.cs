@@ -38,7 +38,7 @@ public sealed class SeatLayoutTests : IDisposable
         for (var seat = 0; seat < 3; seat++)
         {
             var melds = Shown(scene.Seat(seat).FindChild("word")).Select(m => m.WorldRect).ToArray();
-            Assert.Equal(scene.Room.players[seat].downhuas.Count, melds.Length);
+            Assert.Equal(scene.Room.players[seat].laidMelds.Count, melds.Length);
             foreach (var meld in melds)
             {
                 Assert.True(meld.Intersect(screen) == meld, $"seat {seat}'s meld {meld} runs off the screen");

@@ -56,8 +56,8 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         var board = Stage.TableState().ActionBoard?.actions is { } actions
             ? (actions.ActiveInHierarchy ? "up:" : "down:") + string.Join("/", actions.Children.Where(c => c.Alive).Select(c => c.Name))
             : "none";
-        return $"windows {windows}; board {board}; outseat {room?.outseat} myseat {room?.myseat} hand {room?.mycards.Count} "
-            + $"blacks [{string.Join(",", room?.cantoutcards ?? [])}] hint '{scene.Stage.Windows().HintWindow?.GetComponent<FloatingHint>()?.content?.Content}'";
+        return $"windows {windows}; board {board}; outseat {room?.discardSeat} myseat {room?.myseat} hand {room?.mycards.Count} "
+            + $"blacks [{string.Join(",", room?.blockedCards ?? [])}] hint '{scene.Stage.Windows().HintWindow?.GetComponent<FloatingHint>()?.content?.Content}'";
     }
 
     void SignIn() => server.SignIn();
@@ -104,7 +104,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         var shown = Enumerable.Range(0, 3).Select(s => int.Parse(totals.Find($"players/{s}/score/Text")!.GetComponent<Text>()!.Content)).ToArray();
         Assert.Equal(Stage.TableState().LastResult!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
         Assert.Equal(0, shown.Sum());
-        Assert.Equal(player.Results.Count(r => r.Result.huseat == Stage.TableState().Room.myseat),
+        Assert.Equal(player.Results.Count(r => r.Result.winnerSeat == Stage.TableState().Room.myseat),
             Stage.TableState().LastResult.players.Single(p => p.seat == Stage.TableState().Room.myseat).winCount);
         // The table under the panels has each seat's score in every round, as that round's result gave it.
         foreach (var (seen, round) in player.Results.Select((r, i) => (r.Result, i + 1)))

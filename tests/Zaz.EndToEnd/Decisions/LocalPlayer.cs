@@ -65,7 +65,7 @@ internal sealed class LocalPlayer(TableWindowScene scene)
             continued = result;
             refusedDiscards.Clear();
             Results.Add((Room.thisround, result));
-            if (result.huseat >= 0) Sight("result");
+            if (result.winnerSeat >= 0) Sight("result");
             Stage.Click("Canvas/main/GhoResult/continue");
             return true;
         }
@@ -106,7 +106,7 @@ internal sealed class LocalPlayer(TableWindowScene scene)
         }
         waitingForBoard = 0;
 
-        if (Room.outseat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && Stage.TableState().Drag.Slot == null && !Stage.TableState().Drag.Flying)
+        if (Room.discardSeat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && Stage.TableState().Drag.Slot == null && !Stage.TableState().Drag.Flying)
             Discard();
         return true;
     }
@@ -140,7 +140,7 @@ internal sealed class LocalPlayer(TableWindowScene scene)
     {
         var slots = HandColumns.Columns(scene.Hand, shownOnly: true)
             .SelectMany(column => HandColumns.Slots(column).Where(s => s.Occupied).Reverse()).ToList();
-        var slot = slots.FirstOrDefault(s => !Room.cantoutcards.Contains(s.card) && !refusedDiscards.Contains(s.card))
+        var slot = slots.FirstOrDefault(s => !Room.blockedCards.Contains(s.card) && !refusedDiscards.Contains(s.card))
             ?? slots.FirstOrDefault(s => !refusedDiscards.Contains(s.card));
         if (slot == null)
         {

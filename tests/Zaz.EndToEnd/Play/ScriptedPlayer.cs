@@ -47,10 +47,10 @@ internal sealed class ScriptedPlayer(PlayScene scene)
         var open = string.Join(",", new[] { "Gho", RoundResultWindow.WindowName, FinalTotalsWindow.WindowName, ConfirmWindow.WindowName, DistanceWarning.WindowName, "lobby" }.Where(Stage.Windows().IsAlive));
         var room = Stage.TableState().Room;
         var table = scene.Stage.Windows().Find("Gho");
-        return $"open: {open}; round {room?.thisround}; myseat {room?.myseat} outseat {room?.outseat}; " +
+        return $"open: {open}; round {room?.thisround}; myseat {room?.myseat} outseat {room?.discardSeat}; " +
             $"outline {table?.FindChild("outline")?.ActiveSelf}; board {table?.Find("action/actions")?.ActiveInHierarchy} " +
             $"[{string.Join(",", room?.selectboard?.actions ?? [])}] seat {room?.selectboard?.seat}; chooser {table?.Find("chi/panel")?.ActiveInHierarchy}; " +
-            $"hand {room?.mycards.Count} cant [{string.Join(",", room?.cantoutcards ?? [])}] refused [{string.Join(",", refused)}]; " +
+            $"hand {room?.mycards.Count} cant [{string.Join(",", room?.blockedCards ?? [])}] refused [{string.Join(",", refused)}]; " +
             $"dragging {Stage.TableState().Drag.Slot != null} moving {Stage.TableState().Drag.Flying}; results {Results.Count}; presses {string.Join(" ", Presses.TakeLast(5))}";
     }
 
@@ -105,7 +105,7 @@ internal sealed class ScriptedPlayer(PlayScene scene)
         }
         answered = null;
 
-        if (Room.outseat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && Stage.TableState().Drag.Slot == null && !Stage.TableState().Drag.Flying)
+        if (Room.discardSeat == Room.myseat && Stage.Find(Table + "outline").ActiveSelf && Stage.TableState().Drag.Slot == null && !Stage.TableState().Drag.Flying)
             Discard();
         return true;
     }
@@ -140,8 +140,8 @@ internal sealed class ScriptedPlayer(PlayScene scene)
         settleFrames = 0;
         refused.Clear();
         var result = Stage.TableState().LastResult!;
-        Results.Add((Room.thisround, result.huseat, result.big));
-        Sight(result.huseat >= 0 ? "result" : "draw");
+        Results.Add((Room.thisround, result.winnerSeat, result.big));
+        Sight(result.winnerSeat >= 0 ? "result" : "draw");
         pressedResult = window;
         Press("Canvas/main/GhoResult/continue");
         return true;
@@ -228,7 +228,7 @@ internal sealed class ScriptedPlayer(PlayScene scene)
             for (var s = cards.Count - 1; s >= 0; s--)
             {
                 var slot = cards[s];
-                if (Room.cantoutcards.Contains(slot.card) || refused.Contains(slot.card)) continue;
+                if (Room.blockedCards.Contains(slot.card) || refused.Contains(slot.card)) continue;
                 var rect = slot.Element.WorldRect;
                 return (new Vector2(rect.Center.X, rect.YMax - 12), slot.card, c, s);
             }

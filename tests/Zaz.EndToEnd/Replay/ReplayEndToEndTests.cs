@@ -83,7 +83,7 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         }
     }
 
-    static string Describe(Result result) => string.Join(";", result.huseat, result.small, string.Join(",", result.leftcards),
+    static string Describe(Result result) => string.Join(";", result.winnerSeat, result.small, string.Join(",", result.leftcards),
         string.Join("/", result.players.Select(p => string.Join(":", p.seat, p.xi, p.score, p.totalscore, string.Join(",", p.hands),
             string.Join(",", p.patternNames), string.Join(" ", p.huas.Select(h => h.type + "-" + string.Join(".", h.cards)))))));
 

@@ -70,7 +70,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         foreach (var column in HandColumns.Columns(scene.Hand, shownOnly: true))
             foreach (var slot in HandColumns.Slots(column).Where(s => s.Occupied).Reverse())
             {
-                if (Room.cantoutcards.Contains(slot.card)) continue;
+                if (Room.blockedCards.Contains(slot.card)) continue;
                 var rect = slot.Element.WorldRect;
                 return new Vector2(rect.Center.X, rect.YMax - 12);
             }
@@ -100,7 +100,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
             Room.selectboard = new SelectBoard(null);
             return true;
         }
-        if (Room.outseat != Room.myseat || !scene.Window.FindChild("outline")!.ActiveSelf || Stage.TableState().Drag.Slot != null || Stage.TableState().Drag.Flying)
+        if (Room.discardSeat != Room.myseat || !scene.Window.FindChild("outline")!.ActiveSelf || Stage.TableState().Drag.Slot != null || Stage.TableState().Drag.Flying)
             return true;
         if (GripOfPlayableCard() is not { } grip) return true;
         var before = Room.mycards.Count;

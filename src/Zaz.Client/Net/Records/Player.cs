@@ -18,12 +18,12 @@ public sealed class Player
     /// <summary>1 at the table, below 1 away.</summary>
     public int state = 1;
     public int score;
-    public List<int> badcards = [];
-    public List<Meld> downhuas = [];
+    public List<int> deadCards = [];
+    public List<Meld> laidMelds = [];
     /// <summary>Scaled latitude and longitude; (0, 0) is no position.</summary>
     public Vector2 location;
     public string ip = "0.0.0.0";
-    public bool nohu;
+    public bool mayNotWin;
     /// <summary>Points of the laid-down melds, kept by the table.</summary>
     public int xi;
 
@@ -41,11 +41,11 @@ public sealed class Player
         ready = player.Ready ?? ready;
         state = player.State ?? state;
         score = player.Score ?? score;
-        if (player.DeadCards is { } dead) badcards = [.. dead];
-        if (player.Melds is { } melds) downhuas = [.. Meld.All(melds)];
+        if (player.DeadCards is { } dead) deadCards = [.. dead];
+        if (player.Melds is { } melds) laidMelds = [.. Meld.All(melds)];
         location = new Vector2(player.X ?? 0, player.Y ?? 0);
         ip = player.Ip ?? ip;
-        nohu = player.NoWin ?? nohu;
+        mayNotWin = player.NoWin ?? mayNotWin;
     }
 
     /// <summary>An unoccupied seat, for a room object that lists fewer than three players.</summary>

@@ -6,7 +6,7 @@ namespace Zaz.Client.Net.Records;
 /// <summary>The end of a round (<see cref="small"/>) or of the room (<see cref="big"/>).</summary>
 public sealed class Result
 {
-    public int huseat;
+    public int winnerSeat;
     public bool small;
     public bool big;
     /// <summary>The cards left in the wall.</summary>
@@ -23,7 +23,7 @@ public sealed class Result
 
     internal Result(RoundEnd end)
     {
-        huseat = end.WinnerSeat;
+        winnerSeat = end.WinnerSeat;
         small = end.RoundOver;
         big = end.RoomOver;
         leftcards = end.Wall;

@@ -32,14 +32,14 @@ public sealed class Room
     public List<int> mycards;
     public int lastseat = -1;
     public int lastcard = -1;
-    public bool lastmo;
-    public int outseat = -1;
+    public bool lastDrawn;
+    public int discardSeat = -1;
     public SelectBoard? selectboard;
     public DissolveVote? breakboard;
     public bool renpengwei;
     public bool duihu;
     public bool wxp;
-    public List<int> cantoutcards = [];
+    public List<int> blockedCards = [];
     /// <summary>How well the computer players play: 0 easy, 1 normal, 2 hard.</summary>
     public int botlevel;
     /// <summary>A room for learning: the waiting-cards hint shows whatever the setting says.</summary>
@@ -57,10 +57,10 @@ public sealed class Room
     internal Room(RoomState state, int mseat, List<int> mcards, SelectBoard select, List<int> blacks)
         : this(state, mseat, mcards)
     {
-        lastmo = state.ShownIsDraw ?? false;
+        lastDrawn = state.ShownIsDraw ?? false;
         selectboard = select;
         breakboard = new DissolveVote(state.Vote ?? VoteState.From(null));
-        cantoutcards = blacks;
+        blockedCards = blacks;
     }
 
     /// <summary>The replay form.</summary>
@@ -93,7 +93,7 @@ public sealed class Room
         mycards = mcards;
         lastseat = state.ShownSeat;
         lastcard = state.ShownCard;
-        outseat = state.DiscardSeat;
+        discardSeat = state.DiscardSeat;
         renpengwei = state.RenPeng;
         duihu = state.DuiHu;
         wxp = state.Wxp;
