@@ -1,3 +1,5 @@
+using Zaz.Client.Table;
+using Zaz.Protocol;
 using Zaz.Client.Table.Templates;
 using Zaz.Client.Tests.Shell;
 using Zaz.Client.Widgets;
@@ -55,7 +57,76 @@ public sealed class SeatLayoutTests : IDisposable
         }
     }
 
-    IEnumerable<Element> HandColumnsOf() => Zaz.Client.Table.HandColumns.Columns(scene.Hand, shownOnly: true);
+    /// <summary>
+    /// The longest and the tallest hands there can be, with twenty cards (the dealer's, before his first
+    /// discard): the deal that the grouping rule lays out in the most columns (fifteen: lone cards that join no
+    /// run, and pairs); the same cards arranged by the player one to a column; and columns of four (which only
+    /// the player's arrangement makes) at the hand's right end, under the board.
+    /// </summary>
+    static readonly Dictionary<string, (int[] Cards, int[][]? Arranged)> Hands = new()
+    {
+        ["widest deal"] = ([1, 4, 6, 8, 10, 11, 12, 12, 13, 14, 14, 15, 16, 16, 17, 18, 19, 19, 20, 20], null),
+        ["one card a column"] = ([1, 4, 6, 8, 10, 11, 12, 12, 13, 14, 14, 15, 16, 16, 17, 18, 19, 19, 20, 20],
+            [[1], [4], [6], [8], [10], [11], [12], [12], [13], [14], [14], [15], [16], [16], [17], [18], [19], [19], [20], [20]]),
+        ["fours at the right"] = ([1, 3, 5, 7, 9, 11, 13, 15, 15, 15, 17, 17, 17, 18, 18, 18, 19, 20, 20, 20],
+            [[1], [3], [5], [7], [9], [11], [13], [15, 15, 15, 19], [17, 17, 17, 20], [18, 18, 18, 20], [20]]),
+    };
+
+    public static TheoryData<string, string> LongHands()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var hand in Hands.Keys)
+            foreach (var deciding in new[] { "", "board", "chooser" })
+                cases.Add(hand, deciding);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(LongHands))]
+    public void The_longest_hand_the_local_melds_the_board_or_chooser_and_the_plate_never_cover_each_other(string hand, string deciding)
+    {
+        var (cards, arranged) = Hands[hand];
+        if (arranged != null)
+        {
+            var table = scene.Stage.TableState();
+            for (var i = 0; i < arranged.Length; i++) table.RememberedColumns[i + 1] = [.. arranged[i]];
+            table.RememberedCards.AddRange(cards.Order());
+        }
+        var room = new RoomMessage { Round = 2, Hand = [.. cards] };
+        room.Players[0] = RoomMessage.Player(0).PutObjectArray("downhuas",
+            [RoomMessage.Meld(31, 3, 12, 17, 20), RoomMessage.Meld(32, 1, 5, 5, 5), RoomMessage.Meld(31, 0, 6, 7, 8), RoomMessage.Meld(33, 3, 16, 16, 16)]);
+        scene.Enter(room);
+        if (deciding.Length > 0)
+        {
+            scene.Message("GHZSelectBoard", new TypedObject().PutObject("selectboard", new TypedObject().PutInt("seat", 0)
+                .PutUtfStringArray("actions", ["hu", "peng", "chi"]).PutIntArray("cards", [12, 12, 12])
+                .PutUtfStringArray("chis", ["12,11,13", "12,13,14", "12,17,20", "12,2,2", "12,12,2"])));
+        }
+        if (deciding == "chooser") scene.Stage.TableState().ChiChooser!.On(12, scene.Room.selectboard!.chis);
+        scene.Stage.Step(3);
+
+        var shown = HandColumnsOf().SelectMany(HandColumns.Slots).Where(s => s.Occupied).Select(s => s.Element.WorldRect).ToArray();
+        Assert.Equal(cards.Length, shown.Length);
+        var parts = new List<(string Name, Rect Rect)>();
+        parts.AddRange(shown.Select((c, i) => ("hand card " + i, c)));
+        parts.AddRange(Shown(scene.Seat(0).FindChild("word")).Select((m, i) => ("meld " + i, m.WorldRect)));
+        parts.Add(("plate", Plate(0)));
+        foreach (var panel in new[] { "action/back", "chi/panel" })
+            if (scene.Window.Find(panel) is { ActiveInHierarchy: true } up) parts.Add((panel, up.WorldRect));
+        Assert.Equal(deciding.Length > 0 ? 26 : 25, parts.Count);
+
+        var screen = scene.Window.WorldRect;
+        foreach (var (name, rect) in parts)
+        {
+            Assert.True(rect.Intersect(screen) == rect, $"{name} {rect} runs off the screen");
+            // Cards of one hand overlap each other by design; everything else stands apart.
+            var group = name.Split(' ')[0];
+            foreach (var (other, otherRect) in parts.Where(p => p.Name.Split(' ')[0] != group && string.CompareOrdinal(p.Name, name) > 0))
+                Assert.False(Overlap(rect, otherRect), $"{name} {rect} overlaps {other} {otherRect}");
+        }
+    }
+
+    IEnumerable<Element> HandColumnsOf() => HandColumns.Columns(scene.Hand, shownOnly: true);
 
     /// <summary>The gap between two rectangles (0 when they touch or overlap).</summary>
     static float Distance(Rect a, Rect b)

@@ -1,5 +1,6 @@
 using Zaz.Client.Shell;
 using Zaz.Client.Net;
+using Zaz.Client.Table;
 using Zaz.Client.Talk;
 using Zaz.EndToEnd.Net;
 using Zaz.Engine;
@@ -47,6 +48,28 @@ public sealed class TableLookTests
 
         Assert.Equal((1280, 720), (small.Width, small.Height));
         Assert.Equal((1920, 1080), (large.Width, large.Height));
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    /// <summary>The dealer's twenty cards with tall columns at the right end, four melds beside the plate, then the board and the chooser over them.</summary>
+    [WindowedFact]
+    public void A_long_hand_beside_four_melds_under_the_board_and_the_chooser_is_drawn()
+    {
+        using var scene = new TableWindowScene();
+        var me = Player(0, "我", 8, 28202, 112902);
+        me.PutObjectArray("downhuas", [Meld(31, 3, 12, 17, 20), Meld(32, 1, 5, 5, 5), Meld(31, 0, 6, 7, 8), Meld(33, 3, 16, 16, 16)]);
+        var board = new TypedObject().PutInt("seat", 0).PutUtfStringArray("actions", ["peng", "chi", "hu"]).PutIntArray("cards", [12, 12, 12])
+            .PutUtfStringArray("chis", ["12,11,13", "12,13,14", "12,17,20", "12,2,2"]);
+        scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Build([me, Player(1, "小桥流水人家", 20), Player(2, "山中客", -12)],
+            [1, 3, 4, 5, 6, 8, 10, 11, 12, 12, 13, 14, 15, 15, 15, 17, 18, 18, 18, 19], round: 2, left: 17, lastSeat: 1, lastCard: 12, board: board));
+        scene.Stage.Step(60);
+        scene.Screenshot("table-long-hand-board-1280.png", 1280, 720);
+        scene.Screenshot("table-long-hand-board-1920.png", 1920, 1080);
+
+        scene.Stage.TableState().ChiChooser!.On(12, scene.Stage.TableState().Room!.selectboard!.chis);
+        scene.Stage.Step(5);
+        scene.Screenshot("table-long-hand-chooser-1280.png", 1280, 720);
+        scene.Screenshot("table-long-hand-chooser-1920.png", 1920, 1080);
         Assert.Empty(scene.Log.Errors);
     }
 

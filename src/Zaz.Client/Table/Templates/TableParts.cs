@@ -202,6 +202,7 @@ public static class TableParts
     {
         var action = UiKit.Fill(window, "action");
         var board = action.AddComponent<ActionBoard>();
+        action.AddComponent<ClearOfHand>();
         var back = UiKit.Node(action, "back", UiKit.BottomRight, at, new(width, button + 16));
         Plate(back, "room_plate");
         back.SetActive(false);

@@ -281,7 +281,8 @@ public static class TableTemplate
     // ---- later parts of the table ----
 
     // Low at the right, over the free end of the hand and left of the local seat's melds: the shown cards in
-    // the middle and the next seat's dead cards (from y = 264) stay in sight while deciding.
+    // the middle and the next seat's dead cards (from y = 264) stay in sight while deciding. Over a tall
+    // column it rises above the column's top card.
     public static void BuildActionBoard(Element window, bool pressable = true) =>
         TableParts.ActionBoard(window, new(-(960 - HandRight), BoardBottom), BoardWidth, BoardButton, 6, Cards, pressable);
 
@@ -293,8 +294,9 @@ public static class TableTemplate
     {
         var chi = UiKit.Fill(window, "chi");
         var chooser = chi.AddComponent<ChiChooser>();
-        // Where the action board stands, growing leftwards over the hand's free end, so the card being
-        // chosen for (the local seat's own draw at the middle too) stays in sight.
+        chi.AddComponent<ClearOfHand>();
+        // Where the action board stands, growing leftwards over the hand's free end (rising above a tall
+        // column), so the card being chosen for (the local seat's own draw at the middle too) stays in sight.
         var panel = UiKit.Node(chi, "panel", UiKit.BottomRight, new(-(960 - HandRight), ChiBottom), new(520, ChiEntry.Y + 12));
         Plate(panel, "room_plate");
         var selecting = UiKit.Node(panel, "selecting", UiKit.Center, Vector2.Zero, new(504, ChiEntry.Y));
