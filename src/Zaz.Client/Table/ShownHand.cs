@@ -5,12 +5,22 @@ namespace Zaz.Client.Table;
 /// <summary>A hand shown read-only in columns, as the grouping rule lays it out. Child 0 is the column template.</summary>
 public sealed class ShownHand : Behaviour
 {
+    HorizontalLayoutGroup? row;
+    float rowSpacing;
+
+    protected override void Awake()
+    {
+        row = GetComponent<HorizontalLayoutGroup>();
+        rowSpacing = row?.Spacing ?? 0;
+    }
+
     public void Show(List<int> cards)
     {
         var template = Element.GetChild(0);
         for (var i = Element.ChildCount - 1; i >= 1; i--) Element.GetChild(i)!.Destroy();
         if (template == null || cards == null) return;
-        foreach (var column in TableWindow.CardsRuler(cards).Values)
+        var columns = TableWindow.CardsRuler(cards).Values;
+        foreach (var column in columns)
         {
             var copy = template.Clone(Element);
             for (var slot = 0; slot < HandColumns.SlotCount; slot++)
@@ -33,5 +43,14 @@ public sealed class ShownHand : Behaviour
             }
             copy.SetActive(true);
         }
+        Fit(columns.Count, template.SizeDelta.X);
+    }
+
+    /// <summary>More columns than the row holds overlap a little instead of running past its end, under the seat's melds and plate.</summary>
+    void Fit(int columns, float width)
+    {
+        if (row == null || columns < 2) return;
+        var room = Element.Size.X - row.Padding.Horizontal;
+        row.Spacing = MathF.Min(rowSpacing, (room - columns * width) / (columns - 1));
     }
 }

@@ -57,4 +57,34 @@ public sealed class ReplayLayoutTests
             }
         }
     }
+
+    [Fact]
+    public void A_long_watched_hand_closes_its_columns_up_inside_the_screen_clear_of_its_seat_s_melds_and_plate()
+    {
+        using var scene = new ReplayScene();
+        // Dealt in fifteen columns; after a peng fourteen, with the meld beside the plate.
+        var recording = new Recording();
+        recording.Hands[0] = [1, 4, 6, 8, 10, 11, 12, 12, 13, 14, 14, 15, 16, 16, 17, 18, 19, 19, 20, 20];
+        recording.Draw(1, 12).Meld(0, 32, 12, 12, 12);
+        scene.OpenReplay(recording.Build());
+        scene.Stage.Step(41 * recording.Actions.Count + 120);
+
+        var window = scene.ReplayWindow!;
+        var seat = window.Find("players")!.GetChild(0)!;
+        var melds = seat.FindChild("word")!.Children.Where(c => c.Alive && c.ActiveSelf).Select(c => c.WorldRect).ToArray();
+        Assert.Single(melds);
+        var columns = window.FindChild("MyCards")!.Children.Where(c => c.Alive && c.ActiveSelf).ToArray();
+        Assert.Equal(14, columns.Length);
+        var cards = columns.SelectMany(c => c.Children.Where(s => s.ActiveSelf)).Select(s => s.WorldRect).ToArray();
+        Assert.Equal(18, cards.Length);
+        var plate = seat.Find("info")!.WorldRect;
+        foreach (var card in cards)
+        {
+            Assert.True(card.Intersect(window.WorldRect) == card, $"a card {card} runs off the screen");
+            Assert.False(Overlaps(card, plate), $"a card {card} lies under the plate {plate}");
+            Assert.DoesNotContain(melds, m => Overlaps(m, card));
+        }
+    }
+
+    static bool Overlaps(Rect a, Rect b) => a.Intersect(b) is { Width: > 0.01f, Height: > 0.01f };
 }
