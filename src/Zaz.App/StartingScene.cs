@@ -33,7 +33,6 @@ sealed class StartingScene : IDisposable
     {
         var configuring = Task.Run(() => ClientConfigLoader.Load(options.Sets, options.ConfigFile ?? ClientConfigLoader.DefaultPath, options.Server));
         var services = DesktopServices.Create(log, Path.Combine(AppContext.BaseDirectory, AssetFolder.Name));
-       
         var stage = new Stage(new SystemClock(), log) { Settings = settings };
         Stage.Current = stage;
         services.InstallInto(stage);
@@ -52,7 +51,7 @@ sealed class StartingScene : IDisposable
             Pictures = new SkiaPictureDecoder(),
             Microphone = new DesktopMicrophone(microphone),
         };
-       ClientScene.Build(stage, loaded.Config, platform);
+        ClientScene.Build(stage, loaded.Config, platform);
         return new StartingScene(services, stage, platform, nearby, microphone);
     }
 
