@@ -3,7 +3,6 @@ using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
 using Zaz.Protocol;
 using Zaz.Protocol.Messages;
-using Keys = Zaz.Protocol.Catalog.GameKeys;
 
 namespace Zaz.Client.Net;
 
@@ -18,10 +17,10 @@ public sealed partial class MessageHandlers
         var now = balance.Cards;
         var before = user.card;
         user.card = now;
-        this.Windows().Find(LobbyScreen.WindowName)?.SendMessage("Refresh");
+        this.Windows().Find(LobbyScreen.WindowName)?.GetComponent<LobbyScreen>()?.Refresh();
         // Widened: a hostile balance must not wrap round into a rise.
         var rise = (long)now - before;
-        if (rise > 0) this.Windows().Window(RoomCardNotice.WindowName)?.SendMessage("SetNum", (int)Math.Min(rise, int.MaxValue));
+        if (rise > 0) this.Windows().Window(RoomCardNotice.WindowName)?.GetComponent<RoomCardNotice>()?.SetNum((int)Math.Min(rise, int.MaxValue));
         if (balance.Hint is { } hint) this.Windows().Hint(hint);
     }
 

@@ -59,7 +59,7 @@ public sealed class NativeReceiver : Behaviour, INativeCallbacks
             Log.Warn("download progress '" + value + "' is not a number");
             return;
         }
-        login.SendMessage("Updating", percent);
+        login.GetComponent<LoginScreen>()?.Updating(percent);
     }
 
     public void CloseDownload() { }

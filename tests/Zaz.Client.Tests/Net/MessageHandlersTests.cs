@@ -1,3 +1,4 @@
+using Zaz.Client.Lobby;
 using Zaz.Client.Net;
 using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
@@ -215,24 +216,17 @@ public sealed class MessageHandlersTests
     public void A_new_balance_refreshes_the_lobby_and_only_a_rise_is_announced(int before, int now, bool announced, int rise)
     {
         using var scene = new ShellScene();
-        // Recorders stand in for the lobby's and the charge window's own controllers.
-        scene.Stage.Templates.Register(WindowFactory.TemplatePrefix + "charge", () =>
-        {
-            var window = new Element("charge");
-            window.AddComponent<Recorder>();
-            return window;
-        });
         var link = Ready(scene);
         scene.Stage.ClientSettings().User.card = before;
-        var lobby = scene.Stage.Windows().ClearOpen("lobby")!.AddComponent<Recorder>();
+        var lobby = scene.Stage.Windows().ClearOpen("lobby")!.GetComponent<LobbyScreen>()!;
 
         Deliver(scene, link, "ChangeCard", new TypedObject().PutInt("card", now));
 
         Assert.Equal(now, scene.Stage.ClientSettings().User.card);
-        Assert.Equal(["Refresh"], lobby.Calls);
+        Assert.Equal(now.ToString(System.Globalization.CultureInfo.InvariantCulture) + "张", lobby.roomcard!.Content);
         var charge = scene.Stage.Windows().Find("charge");
         Assert.Equal(announced, charge is not null);
-        if (announced) Assert.Equal(["SetNum " + rise], charge!.GetComponent<Recorder>()!.Calls);
+        if (announced) Assert.Equal("+" + rise + "张", charge!.GetChild(RoomCardNotice.TextChild)!.GetComponent<Text>()!.Content);
         Assert.Null(scene.Stage.HintText());
     }
 
@@ -304,12 +298,5 @@ public sealed class MessageHandlersTests
         Assert.False(scene.Stage.Live<MessageHandlers>()!.Succeeded(Reply(false, "房间已满")));
         Assert.Equal("房间已满", scene.Stage.HintText());
         Assert.False(scene.Stage.Live<MessageHandlers>()!.Succeeded(new TypedObject().PutUtfString("success", "true")));
-    }
-
-    private sealed class Recorder : Behaviour
-    {
-        public List<string> Calls { get; } = [];
-        public void Refresh() => Calls.Add("Refresh");
-        public void SetNum(int num) => Calls.Add("SetNum " + num);
     }
 }

@@ -1,3 +1,4 @@
+using Zaz.Client.SignIn;
 using System.Globalization;
 using System.Numerics;
 using Zaz.Client.Platform;
@@ -16,12 +17,6 @@ public sealed class AnswerTaker : Behaviour
 }
 
 /// <summary>Stands for the login window's download progress.</summary>
-public sealed class ProgressTaker : Behaviour
-{
-    public List<float> Values { get; } = [];
-    public void Updating(float num) => Values.Add(num);
-}
-
 public sealed class RecordingBrowser : IBrowserLauncher
 {
     public List<Uri> Opened { get; } = [];
@@ -165,14 +160,14 @@ public sealed class NativeBridgeTests
     public void Download_progress_reaches_the_login_window_only_while_it_is_open(string text, bool loginOpen, float expected)
     {
         using var scene = new ShellScene();
-        var progress = scene.Stage.Windows().Find("login")!.AddComponent<ProgressTaker>();
+        var progress = scene.Stage.Windows().Find("login")!.GetComponent<LoginScreen>()!.process!;
+        var before = progress.Value;
         if (!loginOpen) scene.Stage.Windows().ClearOpen("lobby");
 
         scene.Native.Callbacks!.Send("DownloadUpdate", text);
         scene.Stage.Step();
 
-        if (float.IsNaN(expected)) Assert.Empty(progress.Values);
-        else Assert.Equal([expected], progress.Values);
+        Assert.Equal(float.IsNaN(expected) ? before : expected / 100f, progress.Value);
     }
 
     [Fact]
