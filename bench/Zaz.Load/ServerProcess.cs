@@ -65,6 +65,9 @@ internal sealed class ServerProcess : ILoadTarget
             int.Parse(parts[3], CultureInfo.InvariantCulture));
     }
 
+    /// <summary>How long a reading may take; a weighing's full collections of 10,000 rooms take a few seconds.</summary>
+    private static readonly TimeSpan ReadingTimeout = TimeSpan.FromSeconds(60);
+
     public int Id => _process.Id;
 
     /// <summary>A reading that leaves the server's heap alone.</summary>
@@ -76,7 +79,11 @@ internal sealed class ServerProcess : ILoadTarget
     private MemoryReading Read(string what)
     {
         _process.StandardInput.WriteLine(what);
-        var line = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server process ended");
+        // A server that stops answering ends the run with a plain reason instead of holding it for ever.
+        var answer = _process.StandardOutput.ReadLineAsync();
+        if (!answer.Wait(ReadingTimeout))
+            throw new TimeoutException($"the server did not answer a reading ({what}) in {ReadingTimeout.TotalSeconds} s");
+        var line = answer.Result ?? throw new InvalidOperationException("the server process ended");
         var p = line.Split(' ').Skip(1).Select(v => long.Parse(v, CultureInfo.InvariantCulture)).ToArray();
         return new MemoryReading(p[0], p[1], (int)p[2], (int)p[3], (int)p[4], p[5])
         {
