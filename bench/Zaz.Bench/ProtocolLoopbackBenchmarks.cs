@@ -34,7 +34,11 @@ public class ProtocolLoopbackBenchmarks
         _async = new AsyncPingPong(request, reply);
         _listener = new GameListener(new WebTestZone(), new GameListenerOptions { Port = 0 });
         _listener.StartAsync(CancellationToken.None).GetAwaiter().GetResult();
-        _server = new GameServer(new ServerOptions { Port = 0, HttpPort = 0, DataFolder = _folder, Bots = false, TestIdentities = true }, NullLoggerFactory.Instance);
+        // The benchmark's connection logs into the zone and never signs in, which the server allows only so long.
+        _server = new GameServer(new ServerOptions
+        {
+            Port = 0, HttpPort = 0, DataFolder = _folder, Bots = false, TestIdentities = true, SignInTimeout = TimeSpan.FromHours(1),
+        }, NullLoggerFactory.Instance);
         _server.StartAsync().GetAwaiter().GetResult();
         _bare = Open(_listener.LocalEndPoint!.Port);
         _full = Open(_server.GamePort);

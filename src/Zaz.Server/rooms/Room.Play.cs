@@ -76,7 +76,7 @@ public sealed partial class Room
             return;
         }
         // A press on a board that has since been replaced must not answer the new one.
-        var board = _round.ViewFor(seat).Board;
+        var board = _round.OpenBoard(seat);
         if (board is not null && action != RoundAction.Cancel && CardPlay.From(command.Args).Card is { } card
             && card != board.Card)
         {

@@ -4,6 +4,15 @@ namespace Zaz.Server.Rules;
 
 public sealed partial class Round
 {
+    /// <summary>The board <paramref name="seat"/> has yet to answer, as <see cref="ViewFor"/> shows it, without building the view.</summary>
+    public ChoiceBoard? OpenBoard(int seat)
+    {
+        if (!IsSeat(seat))
+            throw new ArgumentOutOfRangeException(nameof(seat));
+        var own = _seats[seat];
+        return own.Answer is null ? own.Board : null;
+    }
+
     /// <summary>The table as <paramref name="seat"/> may see it, enough to rebuild it on re-entry.</summary>
     public SeatView ViewFor(int seat)
     {
@@ -28,7 +37,7 @@ public sealed partial class Round
             shown ? _shownCard : 0,
             shown ? _shownSource : -1,
             shown && _shownIsDraw,
-            own.Answer is null ? own.Board : null,
+            OpenBoard(seat),
             WallLeft,
             _turn,
             expected,
