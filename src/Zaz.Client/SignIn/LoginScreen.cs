@@ -322,13 +322,33 @@ public sealed class LoginScreen : Behaviour
             if (i >= listed.Count || row.FindChild("caption")?.GetComponent<Text>() is not { } text) continue;
             var server = listed[i];
             var chosen = picked != null && picked.Host == server.Address.ToString() && picked.Port == server.GamePort;
-            text.Content = Describe(server) + (chosen ? PickedMark : "");
+            ShowRow(text, server, chosen ? PickedMark : "", row.Size.X - row.Size.Y);
+        }
+    }
+
+    public const int NearbyFontSize = 16;
+    const int SmallestNearbyFontSize = 10;
+
+    /// <summary>
+    /// A row's line, in a smaller size where it would run under the button's round ends (a long name, an IPv6
+    /// address, the picked mark) and lose its first and last glyphs; at the smallest size the name is cut.
+    /// </summary>
+    static void ShowRow(Text text, FoundServer server, string mark, float width)
+    {
+        var name = new System.Globalization.StringInfo(server.Name);
+        for (var kept = name.LengthInTextElements; ; kept--)
+        {
+            text.Content = Describe(server, kept == name.LengthInTextElements ? server.Name : name.SubstringByTextElements(0, kept) + "…") + mark;
+            text.FontSize = NearbyFontSize;
+            while (text.FontSize > SmallestNearbyFontSize && text.PreferredWidth > width) text.FontSize--;
+            if (text.PreferredWidth <= width || kept == 0) return;
         }
     }
 
     /// <summary>A found server as its row reads: name, address and how many play there now.</summary>
-    public static string Describe(FoundServer server) =>
-        $"{server.Name}  {server.Address}:{server.GamePort}  {server.Players}人在线";
+    public static string Describe(FoundServer server) => Describe(server, server.Name);
+
+    static string Describe(FoundServer server, string name) => $"{name}  {server.Address}:{server.GamePort}  {server.Players}人在线";
 
     /// <summary>A row of the list: signing in goes to that server.</summary>
     public void PickServer(int index)

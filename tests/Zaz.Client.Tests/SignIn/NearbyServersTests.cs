@@ -56,6 +56,31 @@ public sealed class NearbyServersTests
         Assert.DoesNotContain(LoginScreen.PickedMark, Caption(scene, 1));
     }
 
+    [Theory]
+    [InlineData("客厅", "192.168.1.20", "客厅")]
+    [InlineData("测试服", "127.0.0.1", "测试服")]
+    [InlineData("楼上小王家的服务器", "192.168.100.200", "楼上")]
+    [InlineData("楼上小王家的服务器", "fe80::1234:5678:9abc:def0", "…")]
+    public void A_row_s_line_stays_clear_of_the_button_s_round_ends_picked_or_not(string name, string address, string shown)
+    {
+        using var scene = new ShellScene();
+        var found = new List<FoundServer> { Server(name, address, 19933, 12) };
+        scene.Stage.ClientPlatform().NearbyServers = () => found;
+        scene.Stage.Advance(1.1);
+        scene.Stage.Click(Row(scene, 0).Path);
+        scene.Stage.Step();
+
+        var row = Row(scene, 0);
+        var text = row.FindChild("caption")!.GetComponent<Text>()!;
+        Assert.EndsWith(LoginScreen.PickedMark, text.PlainText);
+        // The address is never cut; the name only when nothing else fits.
+        Assert.Contains($"  {address}:19933  12人在线", text.PlainText);
+        Assert.StartsWith(shown, text.PlainText);
+        // The ends are half the button's height each.
+        Assert.InRange(text.PreferredWidth, 1, row.Size.X - row.Size.Y);
+        Assert.InRange(text.FontSize, 10, LoginScreen.NearbyFontSize);
+    }
+
     [Fact]
     public void Without_servers_nearby_the_list_offers_only_an_address_to_type_and_the_configured_server_stays()
     {

@@ -72,7 +72,7 @@ public static class LoginTemplate
         for (var i = 0; i < LoginScreen.NearbyRows; i++)
         {
             var row = UiKit.TextButton(panel, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", "btn_green",
-                UiKit.Top, new(0, -LoginScreen.NearbyTitleHeight + 4 - i * LoginScreen.NearbyRowHeight), new(310, 40), window, nameof(LoginScreen.PickServer), i, 16);
+                UiKit.Top, new(0, -LoginScreen.NearbyTitleHeight + 4 - i * LoginScreen.NearbyRowHeight), new(310, 40), window, nameof(LoginScreen.PickServer), i, LoginScreen.NearbyFontSize);
             row.Element.SetActive(false);
         }
         // Another server by its address, below the rows of those heard.
