@@ -176,18 +176,23 @@ public sealed class TableWindow : Behaviour
         this.Live<Core>()?.ShareLink(this.ClientSettings().AppInfo.share ?? "", title, message + join);
     }
 
-    /// <summary>The owner's buttons over the empty seats, by view position (1 the next seat, 2 the one after).</summary>
+    /// <summary>The plates over the empty seats, by view position (1 the next seat, 2 the one after).</summary>
     public const string FillButton = "desk/fill";
 
-    /// <summary>Before the deal, the owner sees a button on each empty seat that lets a computer player sit there.</summary>
+    /// <summary>
+    /// Before the deal, each empty seat says it waits for a friend, to everyone at the table; the owner's plate
+    /// also has the button that lets a computer player sit there.
+    /// </summary>
     protected override void Update()
     {
         var room = this.TableState().Room;
         for (var view = 1; view < Room.Seats; view++)
         {
-            if (Element.Find(FillButton + view) is not { } button) continue;
-            var shown = room != null && room.myseat == room.owner && room.players[(room.myseat + view) % Room.Seats] is not { id: > Player.MinUserId };
-            if (button.ActiveSelf != shown) button.SetActive(shown);
+            if (Element.Find(FillButton + view) is not { } plate) continue;
+            var empty = room != null && room.players[(room.myseat + view) % Room.Seats] is not { id: > Player.MinUserId };
+            if (plate.ActiveSelf != empty) plate.SetActive(empty);
+            var owner = empty && room!.myseat == room.owner;
+            if (plate.FindChild("seat") is { } button && button.ActiveSelf != owner) button.SetActive(owner);
         }
         // Escape closes the front window over the table (settings, chat, a question).
         if (Stage!.Input.GetKeyDown(Key.Escape) && !this.Typing()) this.Windows().CloseFrontWindow();

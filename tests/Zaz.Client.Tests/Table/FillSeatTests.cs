@@ -4,23 +4,29 @@ using Zaz.Engine;
 
 namespace Zaz.Client.Tests.Table;
 
-/// <summary>The owner's buttons that seat a computer player in an empty seat before the deal.</summary>
+/// <summary>The empty seats before the deal, and the owner's buttons that seat a computer player there.</summary>
 public sealed class FillSeatTests : IDisposable
 {
     readonly TableScene scene = new();
 
     public void Dispose() => scene.Dispose();
 
-    bool Shown(int view) => scene.Window.Find("desk/fill" + view)!.ActiveSelf;
+    /// <summary>What the empty seat at a view position shows: nothing, the wait, or the wait and the button.</summary>
+    string Shown(int view)
+    {
+        var plate = scene.Window.Find("desk/fill" + view)!;
+        return !plate.ActiveSelf ? "" : plate.FindChild("seat")!.ActiveSelf ? "wait+button" : "wait";
+    }
 
     [Theory]
-    // my seat, the owner's seat, the empty seats; then whether the next seat's and the one after's buttons show
-    [InlineData(0, 0, new[] { 2 }, false, true)]
-    [InlineData(0, 0, new[] { 1, 2 }, true, true)]
-    [InlineData(1, 1, new[] { 2 }, true, false)]
-    [InlineData(1, 0, new[] { 2 }, false, false)]
-    [InlineData(0, 0, new int[0], false, false)]
-    public void Only_the_owner_sees_a_button_and_only_on_an_empty_seat(int mySeat, int owner, int[] empty, bool next, bool after)
+    // my seat, the owner's seat, the empty seats; then what the next seat and the one after show
+    [InlineData(0, 0, new[] { 2 }, "", "wait+button")]
+    [InlineData(0, 0, new[] { 1, 2 }, "wait+button", "wait+button")]
+    [InlineData(1, 1, new[] { 2 }, "wait+button", "")]
+    [InlineData(1, 0, new[] { 2 }, "wait", "")]
+    [InlineData(2, 0, new[] { 1 }, "", "wait")]
+    [InlineData(0, 0, new int[0], "", "")]
+    public void Everyone_sees_an_empty_seat_wait_and_only_the_owner_gets_its_button(int mySeat, int owner, int[] empty, string next, string after)
     {
         var room = new RoomMessage { MySeat = mySeat, Owner = owner, Hand = [] };
         foreach (var seat in empty) room.Players[seat] = null;
@@ -51,6 +57,6 @@ public sealed class FillSeatTests : IDisposable
 
         scene.Message("GHZPlayerIn", RoomMessage.Player(0, id: 100500));
         scene.Stage.Step();
-        Assert.False(Shown(2));
+        Assert.Equal("", Shown(2));
     }
 }
