@@ -1,4 +1,5 @@
 using Zaz.Client.Decisions;
+using Zaz.Client.Decisions.Templates;
 using Zaz.Client.Net.Records;
 using Zaz.Client.Shell;
 using Zaz.Client.Table;
@@ -171,6 +172,34 @@ public sealed class RoundResultTests : IDisposable
         Assert.Equal(badge, Badge(column));
         if (type == 443) Assert.Equal(44, scene.Stage.TableState().LastResult!.players[0].huas[0].type);
     }
+
+    [Fact]
+    public void Type_badges_stand_inside_their_panel_clear_of_its_rim_and_of_every_card_s_face()
+    {
+        // Four-card melds on the winner's golden panel and on a loser's: the tallest columns there are.
+        Open(Result(1, false, [],
+            Line(0, huas: [Meld(43, 12, 12, 12, 12), Meld(32, 9, 9, 9)]),
+            Line(1, huas: [Meld(443, 18, 18, 18, 18), Meld(44, 1, 1, 1, 1), Meld(30, 2, 7, 10), Meld(0, 17, 17)]),
+            Line(2)));
+
+        foreach (var seat in new[] { 0, 1 })
+        {
+            var panel = Panel(seat).WorldRect;
+            foreach (var column in Columns(Panel(seat), "downs").Concat(Columns(Panel(seat), "hands")))
+            {
+                var cards = Enumerable.Range(0, 4).Select(i => column.FindChild(i.ToString())!).Where(c => c.ActiveSelf).Select(c => c.WorldRect).ToArray();
+                foreach (var card in cards) Assert.True(card.YMin >= panel.YMin + RimClearance && card.YMax <= panel.YMax - RimClearance, $"seat {seat}: a card {card} on its panel's rim {panel}");
+                if (column.FindChild("type") is not { ActiveSelf: true } type) continue;
+                var badge = type.WorldRect;
+                Assert.True(badge.YMin >= panel.YMin + RimClearance, $"seat {seat}: the badge {badge} sits on its panel's rim {panel}");
+                // Under the column: over its last card at most that card's lower margin, below the face.
+                Assert.True(badge.YMax <= cards.Min(c => c.YMin) + RoundResultTemplate.CardHeight / 5 + 0.01f, $"seat {seat}: the badge {badge} covers a face of {string.Join(", ", cards)}");
+            }
+        }
+    }
+
+    /// <summary>How far inside its panel's edge a card or a badge keeps, clear of the painted rim.</summary>
+    const float RimClearance = 5;
 
     [Fact]
     public void A_chi_greys_the_card_it_took()

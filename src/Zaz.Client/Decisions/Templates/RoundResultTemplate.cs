@@ -18,10 +18,14 @@ public static class RoundResultTemplate
     public const float PanelHeight = 136;
     public const float CardWidth = 26;
     public const float CardHeight = 30;
-    // A card covers only the frame of the one above it, so every face reads whole (a covered 二 reads as 一).
-    public const float CardStep = 28;
-    public const float ColumnHeight = CardHeight + 3 * CardStep + 18;
+    // A card covers only the margin under the face of the one above it, so every face reads whole (a covered
+    // 二 reads as 一).
+    public const float CardStep = 26;
     public const float TypeBadge = 22;
+    /// <summary>The type badge covers that much of a column's last card: its lower margin, below the face.</summary>
+    public const float BadgeOverlap = CardHeight / 5;
+    // Four cards and the badge under them, kept off the panel's rim.
+    public const float ColumnHeight = CardHeight + 3 * CardStep + TypeBadge - BadgeOverlap;
 
     /// <summary>Type badges the window looks up, by meld type number.</summary>
     public static readonly IReadOnlyList<string> TypeBadges = ["30", "31", "32", "33", "34", "43", "44"];
@@ -141,7 +145,7 @@ public static class RoundResultTemplate
             card.RaycastTarget = false;
             card.Element.SetActive(false);
         }
-        // Large enough to read at a glance; over a fourth card it covers only the card's lower frame.
+        // Large enough to read at a glance; over a fourth card it covers only the card's lower margin.
         var type = UiKit.Picture(column, "type", null, UiKit.Bottom, new(0, 0), new(TypeBadge, TypeBadge));
         type.PreserveAspect = true;
         type.RaycastTarget = false;
