@@ -1,24 +1,18 @@
 using Xunit.Abstractions;
 using Zaz.Client.Lobby;
 using Zaz.Client.Net.Records;
-using Zaz.Client.Platform;
 using Zaz.Client.Shell;
-using Zaz.Client.SignIn;
 using Zaz.Client.Table;
-using Zaz.EndToEnd.Net;
-using Zaz.EndToEnd.Server;
 using Zaz.EndToEnd.Support;
 using Zaz.Engine;
-using Zaz.Protocol;
 using Zaz.Protocol.Discovery;
-using Zaz.Server;
 
 namespace Zaz.EndToEnd.Play;
 
 /// <summary>
-/// Friends at one table on a standalone server whose clock the test holds: the owner A plays through the real
-/// client on the screen, B and C over the protocol library. Seats wait for friends however long they take, the
-/// invitation's link brings one in, the room card goes at the first deal and only then. Under a display,
+/// Friends at one table on a standalone server whose clock the test holds: three whole clients in this one
+/// process, the owner A, B who types the room's number and C who starts the app with the invitation's link.
+/// Seats wait for friends however long they take, the room card goes at the first deal and only then. Under a display,
 /// pictures of the creation window, the table with an empty seat, the leave question and the login screen's
 /// list of servers nearby go to the smoke folder.
 /// </summary>
@@ -46,11 +40,13 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
     }
 
     /// <summary>A fresh device signs in with its test identity and closes the rules.</summary>
-    void SignIn()
+    void SignIn() => SignIn(scene);
+
+    static void SignIn(PlayScene client)
     {
-        server.SignIn();
-        if (scene.Stage.Windows().IsAlive("rule")) Stage.Click("Canvas/window/rule/panel/ok");
-        scene.Step();
+        client.SignIn();
+        if (client.Stage.Windows().IsAlive("rule")) client.Stage.Click("Canvas/window/rule/panel/ok");
+        client.Step();
     }
 
     /// <summary>Opens a room of the fewest rounds whose empty seats wait for friends; returns its number.</summary>
@@ -73,21 +69,41 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
 
     bool Seated(int seat) => Stage.TableState().Room!.players[seat] is { id: > Player.MinUserId };
 
-    static TypedObject Enter(int room) => new TypedObject().PutInt("no", room).PutFloat("x", 0f).PutFloat("y", 0f);
+    /// <summary>A friend types the room's number on the lobby's keypad; returns once he sits at its table.</summary>
+    static void JoinByNumber(PlayScene friend, int room)
+    {
+        friend.Stage.Click("Canvas/main/lobby/join");
+        friend.Step();
+        foreach (var digit in room.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            friend.Stage.Click($"Canvas/window/{JoinRoomWindow.WindowName}/panel/keys/key{digit}");
+            friend.Step();
+        }
+        friend.StepUntil(() => friend.Stage.Windows().IsAlive(TableWindow.WindowName) && friend.Stage.TableState().Room?.id == room,
+            "the friend at the table of room " + room);
+    }
+
+    /// <summary>One frame of each client, the owner's first: his frames move the server's time.</summary>
+    static void StepAll(IEnumerable<PlayScene> clients)
+    {
+        foreach (var client in clients) client.Step();
+    }
+
+    static int CardNotices(PlayScene client) => client.Log.Lines.Count(l => l.Message == "收到：ChangeCard");
 
     [Fact]
-    public async Task Friends_join_by_number_and_by_the_invitations_link_play_the_room_and_the_card_goes_at_the_first_deal()
+    public void Friends_join_by_number_and_by_the_invitations_link_play_the_room_and_the_card_goes_at_the_first_deal()
     {
         Scene();
         SignIn();
         var owner = scene.Stage.ClientSettings().User.id;
         var start = Cards(owner);
+        using var b = new PlayScene(server, friend: ("client-b", 8));
+        SignIn(b);
 
         // A room left before its first deal costs nothing.
         var first = CreateWaitingRoom(picture: "friends-create.png");
-        using var early = new TableClient("friend-early");
-        await early.SignIn(server.Server.GamePort);
-        early.Seated(await Enter(early, first));
+        JoinByNumber(b, first);
         scene.StepUntil(() => Seated(1), "the friend at the table");
         scene.Picture("friends-empty-seat.png");
         Stage.Click(Table + "setting");
@@ -98,48 +114,58 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
         scene.Picture("friends-leave-question.png");
         Stage.Click("Canvas/window/confirm/panel/yes");
         scene.StepUntil(() => scene.Stage.Windows().IsAlive(LobbyScreen.WindowName), "the lobby after dissolving");
-        Assert.Equal("房主已解散房间", (await early.Next("GHZPlayerOut")).GetUtfString("hint"));
+        b.StepUntil(() => b.Stage.Windows().IsAlive(LobbyScreen.WindowName), "the friend back in the lobby");
         Assert.Equal(start, Cards(owner));
+        Assert.Equal(0, CardNotices(scene));
 
-        // The room waits: half a minute on, both seats are still free.
+        // The room waits: half a minute on, both seats are still free and no card is spent.
         var number = CreateWaitingRoom();
-        // Frame by frame, with the network's answers in between, as the client's keep-alive expects them.
-        for (var frame = 0; frame < 30 / HeadlessStage.FrameSeconds; frame++) scene.Step();
+        for (var frame = 0; frame < 30 / HeadlessStage.FrameSeconds; frame++) StepAll([scene, b]);
         Assert.False(Seated(1) || Seated(2));
         Assert.True(Stage.Find(Table + "desk/fill1").ActiveSelf && Stage.Find(Table + "desk/fill2").ActiveSelf);
         Assert.Equal(start, Cards(owner));
 
-        using var b = new TableClient("friend-b");
-        await b.SignIn(server.Server.GamePort);
-        b.Seated(await Enter(b, number));
-
+        JoinByNumber(b, number);
         scene.StepUntil(() => Seated(1), "the first friend at the table");
         Stage.Click(Table + "desk/invite");
-        scene.StepUntil(() => scene.Clipboard.Text.Contains(RoomLink.Scheme + "://"), "the invitation copied", 200,
-            state: () => $"clipboard [{scene.Clipboard.Text}], windows {string.Join(",", Stage.Find("Canvas/window").Children.Where(w => w.Alive).Select(w => w.Name))}, "
-                + $"hint {scene.Stage.Windows().HintWindow?.Alive}, invite shown {Stage.Find(Table + "desk/invite").ActiveInHierarchy}, top {Stage.RaycastTop(Stage.Find(Table + "desk/invite").WorldRect.Center)?.Path}");
-        var pasted = scene.Clipboard.Text.Split('\n').Last(line => line.StartsWith(RoomLink.Scheme + "://", StringComparison.Ordinal));
-        var link = RoomLink.TryParse(pasted, out var problem) ?? throw new Xunit.Sdk.XunitException(problem);
-        Assert.Equal(number, link.Room);
+        scene.StepUntil(() => scene.Clipboard.Text.Contains(RoomLink.Scheme + "://"), "the invitation copied", 200);
         Assert.Contains($"房间号 {number}", scene.Clipboard.Text);
-        using var c = new TableClient("friend-c");
-        await c.SignIn(link.GamePort, link.Host);
-        c.Seated(await Enter(c, link.Room));
-        Assert.Equal((1, 2), (b.Seat, c.Seat));
 
-        var friends = new[] { b, c }.Select(f => Task.Run(() => f.PlayRoom(number))).ToArray();
-        var player = new ScriptedPlayer(scene);
-        scene.StepUntil(() => !player.Act(), "final totals", RoomFrames, state: player.Describe);
-        var finals = await Task.WhenAll(friends);
+        // The third friend starts the app with the pasted link. (The test's server has no HTTP port beside its
+        // game port, as the link expects, so that one is named as well.)
+        var pasted = scene.Clipboard.Text.Split('\n').Last(line => line.StartsWith(RoomLink.Scheme + "://", StringComparison.Ordinal));
+        var app = Zaz.App.AppOptions.Parse([pasted, "--http-port", server.Server.HttpPort.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.Empty(app.Problems);
+        Assert.Equal(number, app.JoinRoom);
+        using var c = new PlayScene(server, friend: ("client-c", 9), app: app);
+        SignIn(c);
+        c.StepUntil(() => c.Stage.Windows().IsAlive(TableWindow.WindowName) && c.Stage.TableState().Room?.id == number, "the link's room");
+        var clients = new[] { scene, b, c };
+        Assert.Equal([0, 1, 2], clients.Select(p => p.Stage.TableState().Room!.myseat));
+        Assert.Equal(3, new[] { owner, b.Stage.ClientSettings().User.id, c.Stage.ClientSettings().User.id }.Distinct().Count());
+
+        // All three play the room to its totals, frame by frame side by side.
+        var players = clients.Select(p => new ScriptedPlayer(p)).ToArray();
+        var playing = new[] { true, true, true };
+        var chargedAtDeal = -1;
+        for (var frame = 0; playing.Any(p => p); frame++)
+        {
+            Assert.True(frame < RoomFrames, $"no final totals after {RoomFrames} frames: {string.Join(" | ", players.Select(p => p.Describe()))}");
+            for (var i = 0; i < players.Length; i++)
+                if (playing[i]) playing[i] = players[i].Act();
+            StepAll(clients);
+            if (chargedAtDeal < 0 && Stage.TableState().Room is { mycards.Count: > 0 }) chargedAtDeal = CardNotices(scene);
+        }
 
         var rounds = Stage.TableState().Room!.allround;
-        Assert.Equal(Enumerable.Range(1, rounds), player.Results.Select(r => r.Round));
-        Assert.All(finals, f => Assert.True(f.GetBool("big")));
+        Assert.All(players, p => Assert.Equal(Enumerable.Range(1, rounds), p.Results.Select(r => r.Round)));
+        Assert.Equal(1, chargedAtDeal);
+        Assert.Equal(1, CardNotices(scene));
         Assert.Equal(start - server.Server.Context.Options.RoomCards.CostOf(rounds), Cards(owner));
-        Assert.Equal(start, Cards(b.UserId));
-        Assert.Equal(start, Cards(c.UserId));
-        output.WriteLine($"{scene.Frames} frames; winners {string.Join(" ", player.Results.Select(r => r.WinnerSeat))}");
-        Assert.Empty(scene.Log.Errors);
+        Assert.Equal(start, Cards(b.Stage.ClientSettings().User.id));
+        Assert.Equal(start, Cards(c.Stage.ClientSettings().User.id));
+        output.WriteLine($"{scene.Frames} frames; winners {string.Join(" ", players[0].Results.Select(r => r.WinnerSeat))}");
+        Assert.All(clients, p => Assert.Empty(p.Log.Errors));
         Assert.Empty(serverLog.AtLeast(Microsoft.Extensions.Logging.LogLevel.Error));
     }
 
@@ -182,11 +208,5 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
 
         SignIn();
         Assert.Equal((1, 0), (announced.Server.Sessions.Count, server.Server.Sessions.Count));
-    }
-
-    static async Task<TypedObject> Enter(TableClient friend, int room)
-    {
-        friend.Send("GHZEnterRoom", Enter(room));
-        return await friend.Next("GHZEnterRoom");
     }
 }

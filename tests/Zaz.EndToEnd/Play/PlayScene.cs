@@ -14,30 +14,36 @@ namespace Zaz.EndToEnd.Play;
 
 /// <summary>
 /// The whole client as the app builds it (its shipped configuration, pictures, fonts and sounds) on a headless
-/// stage, linked to a server on this machine whose time its frames move.
+/// stage, linked to a server on this machine whose time its frames move. Several can play on one server, each
+/// in a data folder of its own: the first moves the server's time, the others step beside it.
 /// </summary>
 internal sealed class PlayScene : IDisposable
 {
     readonly Loopback server;
 
     /// <param name="nearby">The servers the login screen lists; none when null.</param>
-    public PlayScene(Loopback server, Func<IReadOnlyList<Zaz.Protocol.Discovery.FoundServer>>? nearby = null)
+    /// <param name="friend">Another client on the same server: its own data folder and device digit, and the server's time left to the first.</param>
+    /// <param name="app">What the app was started with (a pasted link): the server and port to dial and the room to sit down in.</param>
+    public PlayScene(Loopback server, Func<IReadOnlyList<Zaz.Protocol.Discovery.FoundServer>>? nearby = null,
+        (string Folder, int Digit)? friend = null, Zaz.App.AppOptions? app = null)
     {
         this.server = server;
         Stage = new HeadlessStage();
-        server.Follow(Stage);
+        if (friend is null) server.Follow(Stage);
         Services = DesktopServices.Create(Stage.Log, AssetFolder.Find(), openAudio: false);
         Services.InstallInto(Stage);
         Stage.Audio = Stage.RecordingAudio;
         var config = ClientConfigLoader.Load([], Path.Combine(Repository.Root, "assets", "config", "zaz-client.json")).Config;
-        config.IP = ["127.0.0.1"];
+        config.IP = [app?.Server ?? "127.0.0.1"];
         config.debug = true;
         // Sharing copies to a clipboard of this scene's own, as on a desktop, where the test reads it.
         var native = new DesktopNativeBridge(Clipboard, new DesktopBrowserLauncher(_ => false), System.Numerics.Vector2.Zero, Stage.Log);
         ClientScene.Build(Stage, config, new ClientPlatform
         {
-            Links = server.Links, PersistentDataPath = server.ClientFolder, Native = native, NearbyServers = nearby,
-            Pictures = new SkiaPictureDecoder(), TestDigits = server.TestDigits, KeepAliveTimeout = Loopback.KeepAliveSeconds,
+            Links = app is null ? server.Links : new ServerLinkDesktop(app.Port, app.HttpPort), JoinRoom = app?.JoinRoom,
+            PersistentDataPath = friend is { } f ? Directory.CreateDirectory(Path.Combine(server.Folder, f.Folder)).FullName : server.ClientFolder,
+            Native = native, NearbyServers = nearby, Pictures = new SkiaPictureDecoder(),
+            TestDigits = friend is { } d ? new FixedDigit(d.Digit) : server.TestDigits, KeepAliveTimeout = Loopback.KeepAliveSeconds,
         });
         Stage.Step();
     }
@@ -55,12 +61,15 @@ internal sealed class PlayScene : IDisposable
     /// <summary>Frames spent so far by <see cref="StepUntil"/> and <see cref="Step"/>.</summary>
     public long Frames => server.Frames;
 
-    public void Step() => server.Step();
+    public void Step() => server.Step(Stage);
 
     public void StepUntil(Func<bool> condition, string what, int maxFrames = Loopback.WaitFrames, Action? eachFrame = null,
-        Func<string>? state = null) => server.StepUntil(condition, what, maxFrames, eachFrame, state);
+        Func<string>? state = null) => server.StepUntil(condition, what, maxFrames, eachFrame, state, Stage);
 
-    public string Tail(int lines = 60) => server.Tail(lines);
+    public string Tail(int lines = 60) => server.Tail(lines, Stage);
+
+    /// <summary>Signs in with this device's test identity; returns with the lobby open.</summary>
+    public void SignIn() => server.SignIn(Stage);
 
     public void PressKey(Key key)
     {

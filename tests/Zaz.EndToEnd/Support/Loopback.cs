@@ -104,18 +104,20 @@ internal sealed class Loopback : IAsyncDisposable
     private HeadlessStage Stage => _stage ?? throw new InvalidOperationException("no stage follows this server yet");
 
     /// <summary>
-    /// One frame. When no server message is waiting, the thread yields a moment first, so the server's own
-    /// threads get to answer before the next frame looks.
+    /// One frame of <paramref name="client"/> (the stage that moves the server's time unless told another). When no
+    /// server message is waiting, the thread yields a moment first, so the server's own threads get to answer
+    /// before the next frame looks.
     /// </summary>
-    public void Step()
+    public void Step(HeadlessStage? client = null)
     {
-        if (Stage.Connection() is { } link)
+        var stage = client ?? Stage;
+        if (stage.Connection() is { } link)
         {
             bool idle;
             lock (link.receivedEvents) idle = link.receivedEvents.Count == 0;
             if (idle) Thread.Sleep(1);
         }
-        Stage.Step();
+        stage.Step();
         Frames++;
     }
 
@@ -126,27 +128,28 @@ internal sealed class Loopback : IAsyncDisposable
     /// Signs in as a player does on a fresh device with the test identity: the first Return only fixes the
     /// device's digit, the second signs in. Returns with the lobby open.
     /// </summary>
-    public void SignIn()
+    public void SignIn(HeadlessStage? client = null)
     {
-        Stage.PressKey(Key.Return);
-        Stage.PressKey(Key.Return);
-        StepUntil(() => Stage.Windows().IsAlive(LobbyScreen.WindowName), "the lobby after the sign-in");
+        var stage = client ?? Stage;
+        stage.PressKey(Key.Return);
+        stage.PressKey(Key.Return);
+        StepUntil(() => stage.Windows().IsAlive(LobbyScreen.WindowName), "the lobby after the sign-in", client: stage);
     }
 
     /// <summary>Steps until the condition holds; fails with the state and the last log lines after <paramref name="maxFrames"/>.</summary>
     public void StepUntil(Func<bool> condition, string what, int maxFrames = WaitFrames, Action? eachFrame = null,
-        Func<string>? state = null)
+        Func<string>? state = null, HeadlessStage? client = null)
     {
         for (var frame = 0; !condition(); frame++)
         {
-            Assert.True(frame < maxFrames, $"no {what} after {maxFrames} frames; {state?.Invoke()}; log:\n{Tail()}");
-            Step();
+            Assert.True(frame < maxFrames, $"no {what} after {maxFrames} frames; {state?.Invoke()}; log:\n{Tail(client: client)}");
+            Step(client);
             eachFrame?.Invoke();
         }
     }
 
-    public string Tail(int lines = 60) => string.Join("\n",
-        Stage.RecordingLog.Lines.Where(l => !l.Message.EndsWith("WebTest", StringComparison.Ordinal)).TakeLast(lines)
+    public string Tail(int lines = 60, HeadlessStage? client = null) => string.Join("\n",
+        (client ?? Stage).RecordingLog.Lines.Where(l => !l.Message.EndsWith("WebTest", StringComparison.Ordinal)).TakeLast(lines)
             .Select(l => l.Level + " " + l.Message));
 
     /// <summary>Stops the server and starts a new one on the same ports and data, as a restart does.</summary>
