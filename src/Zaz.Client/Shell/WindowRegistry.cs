@@ -115,6 +115,8 @@ public sealed class WindowRegistry(ILog log)
         window.Name = name;
         Windows[name] = window;
         window.SetParent(container);
+        // A hint already up (a charge told at the deal) moves to where this window keeps hints, off its buttons.
+        if (window.GetComponent<HintPlace>() is { } place && factory.LiveHint is { IsDestroyed: false } hint) place.Apply(hint);
         return window;
     }
 

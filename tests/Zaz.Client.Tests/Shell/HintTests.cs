@@ -70,6 +70,26 @@ public sealed class HintTests
         Assert.True(hint.GetComponent<FloatingHint>()!.ClickToDestroy);
     }
 
+    [Fact]
+    public void A_hint_up_before_a_dialog_opens_moves_off_the_dialog_to_where_its_hints_go()
+    {
+        using var scene = new ShellScene();
+        scene.Stage.Windows().Window(ConfirmWindow.WindowName);
+        var placed = scene.Stage.Windows().Hint("开房消耗房卡1张")!;
+        scene.Stage.Step();
+        var overDialog = placed.WorldRect;
+        scene.Stage.Windows().Close(ConfirmWindow.WindowName);
+
+        var hint = scene.Stage.Windows().Hint("开房消耗房卡1张")!;
+        scene.Stage.Step();
+        var beforeDialog = hint.WorldRect;
+        scene.Stage.Windows().Window(ConfirmWindow.WindowName);
+        scene.Stage.Step();
+
+        Assert.NotEqual(overDialog, beforeDialog);
+        Assert.Equal(overDialog, hint.WorldRect);
+    }
+
     [Theory]
     [InlineData("未连接")]
     [InlineData("您在其它游戏还有未结束的房间，暂时不能创建房间")]
