@@ -108,12 +108,14 @@ public sealed partial class Room
             {
                 case HandDealt dealt:
                     _replay!.Dealt(dealt.Seat, dealt.Cards);
-                    SendTo(dealt.Seat, GameCommands.GHZSendCards, TableMessages.SendCards(dealt.Cards));
+                    if (Hears(dealt.Seat))
+                        SendTo(dealt.Seat, GameCommands.GHZSendCards, TableMessages.SendCards(dealt.Cards));
                     break;
                 case MeldLaid laid:
                     Record(GameCommands.GHZSelect, TableMessages.Select(laid.Seat, laid.Meld));
                     for (var s = 0; s < SeatCount; s++)
-                        SendTo(s, GameCommands.GHZSelect, TableMessages.Select(laid.Seat, MeldFor(s, laid)));
+                        if (Hears(s))
+                            SendTo(s, GameCommands.GHZSelect, TableMessages.Select(laid.Seat, MeldFor(s, laid)));
                     break;
                 case CardShown { IsDraw: true } drawn:
                     RecordAndBroadcast(GameCommands.GHZSendCard, () => TableMessages.SeatCard(drawn.Seat, drawn.Card));
@@ -129,7 +131,8 @@ public sealed partial class Room
                     foreach (var board in offered.Boards)
                     {
                         Record(GameCommands.GHZSelectBoard, TableMessages.SelectBoard(board));
-                        SendTo(board.Seat, GameCommands.GHZSelectBoard, TableMessages.SelectBoard(board));
+                        if (Hears(board.Seat))
+                            SendTo(board.Seat, GameCommands.GHZSelectBoard, TableMessages.SelectBoard(board));
                     }
                     break;
                 case BoardAnswered { Action: RoundAction.Cancel } cancelled:

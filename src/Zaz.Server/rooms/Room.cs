@@ -165,18 +165,21 @@ public sealed partial class Room
     private static void Succeed(RoomCommand command, TypedObject? body = null) =>
         command.Reply((body ?? new TypedObject()).PutBool(GameKeys.Success, true));
 
+    /// <summary>Whether a message to the seat reaches anyone: computer players, and everyone while a round is played again, hear nothing.</summary>
+    private bool Hears(int seat) => _seats[seat] is { IsBot: false } && !_restoring;
+
     /// <summary>Sends a message to one seat's person; computer players get nothing.</summary>
     private void SendTo(int seat, string message, TypedObject body)
     {
-        if (_seats[seat] is { IsBot: false } person && !_restoring)
-            _services.Outbox.Send(person.User.Id, message, body);
+        if (Hears(seat))
+            _services.Outbox.Send(_seats[seat]!.User.Id, message, body);
     }
 
     /// <summary>Sends a message, built afresh for each, to every seated person except <paramref name="except"/>.</summary>
     private void Broadcast(string message, Func<TypedObject> body, int except = -1)
     {
         for (var s = 0; s < SeatCount; s++)
-            if (s != except)
+            if (s != except && Hears(s))
                 SendTo(s, message, body());
     }
 
