@@ -162,9 +162,9 @@ public sealed class RecordsWindow : Behaviour
         var recorded = video.GetObject(Keys.Video) ?? new TypedObject();
         var window = this.Windows().Window(ReplayWindow.WindowName);
         if (window?.GetComponent<ReplayWindow>() is not { } player) return;
-        player.init = recorded;
+        player.recorded = recorded;
         this.Session().ReplaySeat = -1;
-        player.video = new RoundRecording(recorded);
+        player.recording = new RoundRecording(recorded);
     }
 
     /// <summary>Back from the rounds to the rooms, as last received.</summary>

@@ -30,16 +30,16 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     public const int SlowestStep = 2;
 
     /// <summary>The watched seat, drawn at the bottom; -1 until the replay picks one. Carried into a restart.</summary>
-    int myseat { get => this.Session().ReplaySeat; set => this.Session().ReplaySeat = value; }
+    int watchedSeat { get => this.Session().ReplaySeat; set => this.Session().ReplaySeat = value; }
 
     /// <summary>The round being played; its room and hands change as the messages are replayed.</summary>
-    public RoundRecording? video;
+    public RoundRecording? recording;
 
     /// <summary>The replay's table: seats, the shown card, melds and dead cards, as the live table shows them.</summary>
     public TableView View => GetComponent<TableView>()!;
 
     /// <summary>The replay as received, kept to build a fresh copy for a restart.</summary>
-    public TypedObject? init;
+    public TypedObject? recorded;
 
     public int shownLeft;
     public float untilNext = 1;
@@ -58,7 +58,7 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     int speedStep;
     bool ended;
 
-    Room? Room => video?.room;
+    Room? Room => recording?.room;
 
     protected override void Start()
     {
@@ -94,7 +94,7 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     {
         var room = Room;
         if (room == null) return;
-        if (myseat < 0 || myseat >= Room.Seats) myseat = SeatOfUser(room);
+        if (watchedSeat < 0 || watchedSeat >= Room.Seats) watchedSeat = SeatOfUser(room);
         View.NameSeats();
         for (var s = 0; s < Room.Seats; s++) Sit(room.players[s], s);
     }
@@ -113,18 +113,18 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     void Sit(Player player, int seat)
     {
         View.ShowPlate(player, seat);
-        Hand(seat)?.GetComponent<ShownHand>()?.Show(video!.PlayerCards[seat]);
+        Hand(seat)?.GetComponent<ShownHand>()?.Show(recording!.PlayerCards[seat]);
         Seat(seat)?.SetActive(true);
     }
 
     /// <summary>Where a seat's hand is shown: the bottom row for the watched seat, the seat's own columns otherwise.</summary>
-    Element? Hand(int seat) => seat == myseat ? Element.FindChild("MyCards") : Seat(seat)?.FindChild("handcards");
+    Element? Hand(int seat) => seat == watchedSeat ? Element.FindChild(HandColumns.HandName) : Seat(seat)?.FindChild("handcards");
 
     /// <summary>A tap on another seat: the round starts again, seen from there.</summary>
     public void ChangeWatcher(Element obj)
     {
         if (!int.TryParse(obj.Name, out var seat) || seat is < 0 or >= Room.Seats) return;
-        myseat = seat;
+        watchedSeat = seat;
         Restart();
     }
 
@@ -133,7 +133,7 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
     protected override void Update()
     {
         var room = Room;
-        if (room == null || video == null) return;
+        if (room == null || recording == null) return;
         if (room.left != shownLeft)
         {
             SetText("desk/round", HeaderText(room));
@@ -145,7 +145,7 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
             untilNext -= Stage!.Time.DeltaTime / speed;
             return;
         }
-        var actions = video.actions;
+        var actions = recording.actions;
         if (index + 1 >= actions.Length)
         {
             // The last message has been replayed: nothing more happens.
@@ -205,8 +205,8 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
         if (restartButton != null) restartButton.Interactable = false;
         var window = this.Windows().Window(WindowName);
         if (window?.GetComponent<ReplayWindow>() is not { } fresh) return;
-        fresh.init = init;
-        fresh.video = new RoundRecording(init);
+        fresh.recorded = recorded;
+        fresh.recording = new RoundRecording(recorded);
     }
 
     public void Close()
@@ -239,14 +239,14 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
             case GameCommands.GHZSelectBoard:
                 // A board offered to the watched seat is shown, for looking only.
                 var board = new SelectBoard(ChoicesOffered.From(message).Board);
-                if (board.seat == myseat) this.TableState().ActionBoard?.EnableBoardFromVideo(board);
+                if (board.seat == watchedSeat) this.TableState().ActionBoard?.EnableBoardFromVideo(board);
                 break;
             case GameCommands.GHZSelect:
                 var laid = SeatMeld.From(message);
                 view.LayMeld(laid.Seat, new Meld(laid.Meld));
                 break;
             case GameCommands.GHZCancel:
-                if (SeatOnly.From(message).Seat != myseat) return;
+                if (SeatOnly.From(message).Seat != watchedSeat) return;
                 this.Windows().Hint(CancelHint, CancelHintSeconds, true);
                 this.TableState().ActionBoard?.DisableBoard();
                 break;
@@ -289,7 +289,7 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
 
     Room? ITableViewHost.Room => Room;
 
-    int ITableViewHost.BottomSeat => myseat;
+    int ITableViewHost.BottomSeat => watchedSeat;
 
     void ITableViewHost.Drawn(int seat, int card)
     {
@@ -298,13 +298,13 @@ public sealed class ReplayWindow : Behaviour, ITableViewHost
 
     void ITableViewHost.Discarded(int seat, int card) => TakeCard([card], seat);
 
-    void ITableViewHost.MeldLaid(int seat, Meld meld, bool replacedThree) => TakeCard(CardsFromHand(meld, seat == myseat, replacedThree), seat);
+    void ITableViewHost.MeldLaid(int seat, Meld meld, bool replacedThree) => TakeCard(CardsFromHand(meld, seat == watchedSeat, replacedThree), seat);
 
     /// <summary>Takes the first copy of each card out of the seat's hand, when it holds one, and shows the hand again.</summary>
     void TakeCard(IEnumerable<int> cards, int seat)
     {
-        if (video == null || seat is < 0 or >= Room.Seats) return;
-        var hand = video.PlayerCards[seat];
+        if (recording == null || seat is < 0 or >= Room.Seats) return;
+        var hand = recording.PlayerCards[seat];
         foreach (var card in cards) hand.Remove(card);
         Hand(seat)?.GetComponent<ShownHand>()?.Show(hand);
     }

@@ -202,8 +202,8 @@ public sealed class RecordsWindowTests
         Assert.Equal("music2", scene.Stage.RecordingAudio.PlayedNames.Last());
 
         Assert.Equal(["battle", "GhoVideo"], scene.Shell.WindowsOn("window"));
-        Assert.Same(recording, scene.Replay.init);
-        Assert.Equal(482913, scene.Replay.video!.room.id);
+        Assert.Same(recording, scene.Replay.recorded);
+        Assert.Equal(482913, scene.Replay.recording!.room.id);
         // A new replay forgets the seat watched in the last one: this user sat at seat 1.
         Assert.Equal(1, scene.Stage.Session().ReplaySeat);
 

@@ -141,8 +141,8 @@ public sealed class ReplayClockTests
         scene.Stage.Step(200);
         var replay = scene.Replay;
         Assert.Equal(3, replay.index);
-        string Snapshot() => string.Join("|", replay.index, replay.untilNext, replay.video!.room.left, replay.video.room.discardSeat,
-            string.Join(",", replay.video.PlayerCards.Select(h => string.Join(" ", h))),
+        string Snapshot() => string.Join("|", replay.index, replay.untilNext, replay.recording!.room.left, replay.recording.room.discardSeat,
+            string.Join(",", replay.recording.PlayerCards.Select(h => string.Join(" ", h))),
             string.Join(",", scene.ReplayWindow!.Find("players")!.Children.Select(s => s.Find("word")!.ChildCount + "/" + s.Find("bad")!.ChildCount)),
             scene.ReplayWindow!.Find("temp")!.ChildCount);
 

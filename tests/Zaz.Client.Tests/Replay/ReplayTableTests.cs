@@ -99,11 +99,11 @@ public sealed class ReplayTableTests
 
         PlayThrough(scene, recording.Actions.Count);
 
-        Assert.Equal(handAfter, scene.Replay.video!.PlayerCards[seat].Order());
+        Assert.Equal(handAfter, scene.Replay.recording!.PlayerCards[seat].Order());
         var shown = seat == scene.Stage.Session().ReplaySeat ? scene.ReplayWindow!.Find("MyCards")! : scene.Replay.Seat(seat)!.Find("handcards")!;
         Assert.Equal(handAfter, Flat(shown));
         Assert.Equal(groups, scene.Replay.Seat(seat)!.Find("word")!.Children.Where(c => c.Alive).Select(c => c.Name));
-        Assert.Equal(groups.Length, scene.Replay.video.room.players[seat].laidMelds.Count);
+        Assert.Equal(groups.Length, scene.Replay.recording.room.players[seat].laidMelds.Count);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class ReplayTableTests
         Assert.Contains("Voice/2/7", scene.Stage.RecordingAudio.PlayedNames);
         var shown = scene.Replay.View.Shown!;
         Assert.Equal(7, shown.GetComponent<ShownCard>()!.card);
-        Assert.Equal(21, scene.Replay.video!.room.left);
+        Assert.Equal(21, scene.Replay.recording!.room.left);
 
         PlayThrough(scene, 1);
         Assert.Null(scene.Replay.View.Shown);
@@ -151,10 +151,10 @@ public sealed class ReplayTableTests
         scene.OpenReplay(recording.Build());
 
         scene.Stage.Step(42);
-        Assert.Equal(0, scene.Replay.video!.room.discardSeat);
+        Assert.Equal(0, scene.Replay.recording!.room.discardSeat);
         scene.Stage.Step(41);
-        Assert.Equal(-1, scene.Replay.video.room.discardSeat);
-        Assert.DoesNotContain(20, scene.Replay.video.PlayerCards[0]);
+        Assert.Equal(-1, scene.Replay.recording.room.discardSeat);
+        Assert.DoesNotContain(20, scene.Replay.recording.PlayerCards[0]);
         Assert.DoesNotContain(20, Flat(scene.ReplayWindow!.Find("MyCards")!));
         Assert.Equal(20, scene.Replay.View.Shown!.GetComponent<ShownCard>()!.card);
     }
@@ -221,7 +221,7 @@ public sealed class ReplayTableTests
         scene.OpenReplay(recording.Build());
         PlayThrough(scene, 3);
         var old = scene.ReplayWindow!;
-        Assert.DoesNotContain(20, scene.Replay.video!.PlayerCards[0]);
+        Assert.DoesNotContain(20, scene.Replay.recording!.PlayerCards[0]);
 
         scene.Stage.Click(scene.Replay.Seat(2)!.Find("info")!.Path);
         scene.Stage.Step();
@@ -247,7 +247,7 @@ public sealed class ReplayTableTests
         scene.Stage.Step(43);
         Assert.Equal(1, scene.Stage.Session().ReplaySeat);
         Assert.Equal(0, scene.Replay.index);
-        Assert.DoesNotContain(18, scene.Replay.video!.PlayerCards[1]);
+        Assert.DoesNotContain(18, scene.Replay.recording!.PlayerCards[1]);
 
         var first = scene.ReplayWindow!;
         scene.Stage.Click(first.Find("controls/replay")!.Path);
@@ -256,7 +256,7 @@ public sealed class ReplayTableTests
 
         Assert.Equal(1, scene.Stage.Session().ReplaySeat);
         Assert.Equal(-1, scene.Replay.index);
-        Assert.Contains(18, scene.Replay.video!.PlayerCards[1]);
+        Assert.Contains(18, scene.Replay.recording!.PlayerCards[1]);
     }
 
     [Theory]
@@ -286,7 +286,7 @@ public sealed class ReplayTableTests
         Assert.Null(scene.ReplayWindow);
         var result = scene.Stage.Windows().Find("GhoResult")!.GetComponent<RoundResultWindow>()!;
         Assert.True(result.IsFromVideo);
-        Assert.Same(replay.video!.room, result.room);
+        Assert.Same(replay.recording!.room, result.room);
         Assert.Equal(["battle", "GhoResult"], scene.Shell.WindowsOn("window"));
     }
 

@@ -143,10 +143,10 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         var replay = scene.Stage.Windows().Find(ReplayWindow.WindowName)!.GetComponent<ReplayWindow>()!;
         Assert.Equal(mySeat, Stage.Session().ReplaySeat);
         Assert.Equal(-1, replay.index);
-        Assert.Equal(3, replay.video!.PlayerCards.Count(h => h.Count >= 19));
+        Assert.Equal(3, replay.recording!.PlayerCards.Count(h => h.Count >= 19));
         replay.SpeedUp();
         replay.SpeedUp();
-        var messages = replay.video.actions.Length;
+        var messages = replay.recording.actions.Length;
         TableShown? replayed = null;
         var shotTaken = false;
         for (var frame = 0; !scene.Stage.Windows().IsAlive(RoundResultWindow.WindowName); frame++)
