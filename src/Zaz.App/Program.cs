@@ -44,15 +44,22 @@ public static class Program
         var paths = DesktopPaths.Resolve(options.DataFolder);
         paths.Ensure();
 
-        // The window opens first, on this thread. Beside it: the log file, the font, the pictures and the login
-        // screen's scene. The embedded server starts once the login screen is drawn (its start would take the
-        // processor from the first frame); the sign-in waits for it, the screen does not.
+        // The window opens first, on this thread. Beside it: the font, the pictures and the login screen's scene.
+        // The log file and the embedded server are set up once the login screen is drawn (their set-up would take
+        // the processor from the first frame; the lines logged meanwhile are kept for the file). The sign-in
+        // waits for the server, the screen does not.
         var log = new StartupLog();
-        var logging = Task.Run(() => LogFiles.Create(paths.LogFile));
-        var firstFrameDrawn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // True once the login screen is drawn; false when the run ends before it is.
+        var firstFrameDrawn = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var logging = firstFrameDrawn.Task.ContinueWith(_ =>
+        {
+            var made = LogFiles.Create(paths.LogFile);
+            log.Attach(new LoggerLog(made.CreateLogger("Zaz.Client")));
+            return made;
+        }, TaskScheduler.Default);
         var server = options.RemoteServer ? null : Task.Run(async () =>
         {
-            await firstFrameDrawn.Task;
+            if (!await firstFrameDrawn.Task) throw new OperationCanceledException("the window closed before the login screen was drawn");
             return await EmbeddedServer.StartAsync(paths.File("server"), await logging);
         });
         IServerLinkFactory links = server is null ? new ServerLinkDesktop(options.Port, options.HttpPort) : new EmbeddedServerLinks(server);
@@ -62,8 +69,6 @@ public static class Program
         ExceptionDispatchInfo? windowFailed = null;
         try { DesktopHost.OpenWindow(windowOptions, log); }
         catch (InvalidOperationException e) { windowFailed = ExceptionDispatchInfo.Capture(e); }
-        using var loggers = logging.Result;
-        log.Attach(new LoggerLog(loggers.CreateLogger("Zaz.Client")));
         try
         {
             using var scene = preparing.Result;
@@ -77,7 +82,7 @@ public static class Program
             {
                 EachFrame = () =>
                 {
-                    if (host!.DrawnFrames > 0) firstFrameDrawn.TrySetResult();
+                    if (host!.DrawnFrames > 0) firstFrameDrawn.TrySetResult(true);
                     if (server is { IsFaulted: true }) stage.Quit();
                     first?.Invoke();
                     eachFrame?.Invoke(host!, stage);
@@ -99,9 +104,10 @@ public static class Program
         finally
         {
             // A server not started yet never starts; one still starting is let finish, so that it closes its database properly.
-            firstFrameDrawn.TrySetCanceled();
+            firstFrameDrawn.TrySetResult(false);
             if (server is not null && server.ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(30)) && server.IsCompletedSuccessfully)
                 server.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            logging.Result.Dispose();
         }
     }
 }
