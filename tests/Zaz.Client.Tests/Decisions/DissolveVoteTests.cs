@@ -62,6 +62,23 @@ public sealed class DissolveVoteTests : IDisposable
     }
 
     [Fact]
+    public void The_countdown_of_a_full_five_minutes_stays_off_the_board_s_frame()
+    {
+        Vote(State(0, 300, [true, false, false], [true, false, false]));
+
+        var board = scene.Stage.Find("Canvas/window/BreakDeskBoard/board").WorldRect;
+        var countdown = scene.Stage.Find(Window + "countdown");
+        var text = countdown.GetComponent<Text>()!;
+        // Right-aligned: the text ends at the label's right edge; the frame is 40 units wide, as the dialogs' margins.
+        var unit = board.Width / 540;
+        Assert.Equal("(300)", text.PlainText);
+        Assert.True(countdown.WorldRect.XMax <= board.XMax - 40 * unit, $"ends at {countdown.WorldRect.XMax}, the frame at {board.XMax - 40 * unit}");
+        var heading = scene.Stage.Find(Window + "heading").GetComponent<Text>()!;
+        Assert.True(countdown.WorldRect.XMax - text.PreferredWidth * unit > heading.Element.WorldRect.Center.X + heading.PreferredWidth * unit / 2,
+            "the countdown runs into the heading");
+    }
+
+    [Fact]
     public void A_negative_time_shows_0_and_never_counts()
     {
         Vote(State(2, -7, [false, false, true], [false, false, true]));

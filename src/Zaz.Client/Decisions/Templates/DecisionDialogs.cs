@@ -32,7 +32,8 @@ public static class DecisionDialogs
         asker.AddComponent<ScrollingName>();
         var title = UiKit.Label(board, "title", "", 17, UiKit.Top, new(0, -96), new(460, 48), TextAnchor.UpperCenter, Faint);
         title.LineSpacing = 1.1f;
-        vote.countdown = UiKit.Label(board, "countdown", "", 22, UiKit.TopRight, new(-26, -18), new(90, 32), TextAnchor.MiddleRight, new Color(0.75f, 0.2f, 0.15f, 1));
+        // Inside the painted frame, as the dialogs keep their content.
+        vote.countdown = UiKit.Label(board, "countdown", "", 22, UiKit.TopRight, new(-44, -18), new(90, 32), TextAnchor.MiddleRight, new Color(0.75f, 0.2f, 0.15f, 1));
 
         var rows = UiKit.Node(board, "players", UiKit.Top, new(0, -148), new(400, 100));
         var column = rows.AddComponent<VerticalLayoutGroup>();
