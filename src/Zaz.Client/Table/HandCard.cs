@@ -249,6 +249,11 @@ public sealed class HandCard : Behaviour, IBeginDragHandler, IDragHandler, IEndD
                 if (!slot.Occupied) return slot;
             at = null;
         }
+        // A hand already showing the most columns it holds makes no new one (its faces would be squeezed past
+        // reading): the card goes back to the column it came from.
+        if (HandColumns.Filled(hand) >= HandColumns.MostColumns)
+            foreach (var slot in HandColumns.Slots(dragged.Column))
+                if (!slot.Occupied) return slot;
         var index = at != null && Drag.TargetGap >= HandColumns.FirstColumnIndex - 1 ? Drag.TargetGap : int.MaxValue;
         if (at != null) HandColumns.SetWidth(at, 0);
         var spacer = HandColumns.NewSpacer(hand, index);

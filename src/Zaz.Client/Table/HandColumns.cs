@@ -20,6 +20,12 @@ public sealed class HandColumns : Behaviour
     public const int SlotCount = 4;
     public const int FirstColumnIndex = 3;
 
+    /// <summary>
+    /// The most columns the hand holds: as many as the grouping rule makes of the widest twenty-card deal (lone
+    /// cards that join no run, and pairs). Closed up to fit the row, each column still shows its whole face.
+    /// </summary>
+    public const int MostColumns = 15;
+
     public static readonly Color White = new(1, 1, 1, 1);
     public static readonly Color Grey = new(0.8f, 0.8f, 0.8f, 1);
     public static readonly Color Red = new(1, 0, 0, 1);
@@ -253,6 +259,9 @@ public sealed class HandColumns : Behaviour
             if (live[i].Name == ColumnName && (!shownOnly || live[i].ActiveSelf)) columns.Add(live[i]);
         return columns;
     }
+
+    /// <summary>How many shown columns hold a card.</summary>
+    public static int Filled(Element hand) => Columns(hand, shownOnly: true).Count(column => Slots(column).Any(slot => slot.Occupied));
 
     /// <summary>The slots "0" to "3" of a column, by name.</summary>
     public static List<HandCard> Slots(Element column)

@@ -156,6 +156,29 @@ public sealed class DragTests : IDisposable
         Assert.Equal([[1, 9], [5]], scene.Columns());
     }
 
+    [Theory]
+    [InlineData(6, new[] { 12, 12 }, true)]
+    [InlineData(0, new[] { 1 }, false)]
+    public void A_hand_of_the_most_columns_makes_no_new_one_but_a_lone_card_may_still_move_to_a_gap(int from, int[] before, bool goesBack)
+    {
+        // Fifteen columns: lone cards and pairs.
+        Deal([1, 4, 6, 8, 10, 11, 12, 12, 13, 14, 14, 15, 16, 16, 17, 18, 19, 19, 20, 20]);
+        Assert.Equal(HandColumns.MostColumns, scene.Columns().Count);
+        Assert.Equal(before, scene.Columns()[from]);
+
+        // Left of column 10, where the columns closed up leave a gap to be opened.
+        scene.Hold(scene.Grip(from, before.Length - 1), Beside(10, -22));
+        Stage.Step(6);
+        scene.Release();
+        Stage.Step(20);
+
+        var columns = scene.Columns();
+        Assert.Equal(HandColumns.MostColumns, columns.Count);
+        Assert.Equal(20, columns.Sum(c => c.Length));
+        // Back in its own column, or alone in the gap, its emptied column gone.
+        Assert.Equal(before, columns[goesBack ? from : 9]);
+    }
+
     [Fact]
     public void A_full_column_is_refused_and_the_card_goes_back_to_its_own_column()
     {

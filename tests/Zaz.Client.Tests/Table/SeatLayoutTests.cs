@@ -60,14 +60,15 @@ public sealed class SeatLayoutTests : IDisposable
     /// <summary>
     /// The longest and the tallest hands there can be, with twenty cards (the dealer's, before his first
     /// discard): the deal that the grouping rule lays out in the most columns (fifteen: lone cards that join no
-    /// run, and pairs); the same cards arranged by the player one to a column; and columns of four (which only
-    /// the player's arrangement makes) at the hand's right end, under the board.
+    /// run, and pairs), the most the hand holds; the same cards arranged by the player in fifteen columns with
+    /// the tallest at the right end, under the board; and columns of four (which only the player's arrangement
+    /// makes) at the right end of a shorter hand.
     /// </summary>
     static readonly Dictionary<string, (int[] Cards, int[][]? Arranged)> Hands = new()
     {
         ["widest deal"] = ([1, 4, 6, 8, 10, 11, 12, 12, 13, 14, 14, 15, 16, 16, 17, 18, 19, 19, 20, 20], null),
-        ["one card a column"] = ([1, 4, 6, 8, 10, 11, 12, 12, 13, 14, 14, 15, 16, 16, 17, 18, 19, 19, 20, 20],
-            [[1], [4], [6], [8], [10], [11], [12], [12], [13], [14], [14], [15], [16], [16], [17], [18], [19], [19], [20], [20]]),
+        ["widest, tall at the right"] = ([1, 4, 6, 8, 10, 11, 12, 12, 13, 14, 14, 15, 16, 16, 17, 18, 19, 19, 20, 20],
+            [[1], [4], [6], [8], [10], [11], [12], [12], [13], [14], [14], [15], [16], [16, 17, 18, 19], [19, 20, 20]]),
         ["fours at the right"] = ([1, 3, 5, 7, 9, 11, 13, 15, 15, 15, 17, 17, 17, 18, 18, 18, 19, 20, 20, 20],
             [[1], [3], [5], [7], [9], [11], [13], [15, 15, 15, 19], [17, 17, 17, 20], [18, 18, 18, 20], [20]]),
     };

@@ -70,6 +70,18 @@ public sealed class TableLookTests
         scene.Stage.Step(5);
         scene.Screenshot("table-long-hand-chooser-1280.png", 1280, 720);
         scene.Screenshot("table-long-hand-chooser-1920.png", 1920, 1080);
+
+        // The same twenty cards arranged by the player in the most columns the hand holds, the tallest at the right.
+        var table = scene.Stage.TableState();
+        int[][] arranged = [[1], [3], [4], [5], [6], [8], [10], [11], [12], [12], [13], [14], [15], [15, 15, 17, 18], [18, 18, 19]];
+        table.RememberedColumns.Clear();
+        for (var i = 0; i < arranged.Length; i++) table.RememberedColumns[i + 1] = [.. arranged[i]];
+        table.RememberedCards.Clear();
+        table.RememberedCards.AddRange(arranged.SelectMany(c => c).Order());
+        scene.Window.GetComponent<TableWindow>()!.SendCards([.. table.RememberedCards]);
+        scene.Stage.Step(5);
+        scene.Screenshot("table-long-hand-arranged-1280.png", 1280, 720);
+        scene.Screenshot("table-long-hand-arranged-1920.png", 1920, 1080);
         Assert.Empty(scene.Log.Errors);
     }
 
