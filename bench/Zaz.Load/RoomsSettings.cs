@@ -6,7 +6,7 @@ namespace Zaz.Load;
 /// <summary>The options of the rooms mode.</summary>
 internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Waves, int Batch,
     [property: JsonIgnore] TimeSpan Think, [property: JsonIgnore] TimeSpan BotThink, [property: JsonIgnore] TimeSpan TurnTimeout,
-    [property: JsonIgnore] TimeSpan Limit, string? Cpus, bool ServerGc, bool Weigh, string? Output, [property: JsonIgnore] TimeSpan? Duration = null, int? Silos = null)
+    [property: JsonIgnore] TimeSpan Limit, string? Cpus, bool ServerGc, bool Weigh, string? Output, [property: JsonIgnore] TimeSpan? Duration = null, int? Silos = null, int? KeepOff = null)
 {
     public const int MaxRooms = 50_000;
 
@@ -20,8 +20,11 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
     public int? ServerCores => Cpus is { } list && list.StartsWith("0-", StringComparison.Ordinal)
         && int.TryParse(list[2..], NumberStyles.None, CultureInfo.InvariantCulture, out var last) ? last + 1 : null;
 
-    /// <summary>The processors of every server together: with --cluster, a block of --cores for each silo.</summary>
-    public int? AllServerCores => ServerCores * (Silos ?? 1);
+    /// <summary>
+    /// The processors the players keep off, from 0: those of every server together (with --cluster, a block of
+    /// --cores for each silo), or --keep-off, so that runs of different sizes can give their players the same ones.
+    /// </summary>
+    public int? AllServerCores => KeepOff ?? ServerCores * (Silos ?? 1);
 
     public static RoomsSettings Parse(IReadOnlyList<string> args)
     {
@@ -39,6 +42,7 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
         var weigh = false;
         int? duration = null;
         int? silos = null;
+        int? keepOff = null;
         for (var i = 0; i < args.Count; i++)
         {
             string Text()
@@ -78,6 +82,7 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
                 case "--duration": duration = Value(2, 3600); break;
                 case "--out": output = Text(); break;
                 case "--cluster": silos = Value(1, 8); break;
+                case "--keep-off": keepOff = Value(1, Environment.ProcessorCount - 1); break;
                 default: throw new ArgumentException("unknown option " + args[i] + " in the rooms mode");
             }
         }
@@ -90,6 +95,6 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
         if (duration is not null) waves = 1;
         return new RoomsSettings(rooms.Value, Math.Min(threads, rooms.Value), rounds, waves, batch, TimeSpan.FromMilliseconds(think),
             TimeSpan.FromMilliseconds(botThink), TimeSpan.FromMilliseconds(turnTimeout), TimeSpan.FromSeconds(limit), cpus,
-            serverGc, weigh, output, duration is { } d ? TimeSpan.FromSeconds(d) : null, silos);
+            serverGc, weigh, output, duration is { } d ? TimeSpan.FromSeconds(d) : null, silos, keepOff);
     }
 }

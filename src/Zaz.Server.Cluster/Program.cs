@@ -67,7 +67,17 @@ public static class Program
                     rooms: context => rooms = new ClusterRoomDirectory(context, grains, storage.Stores), stores: storage.ServerStores);
                 var started = server;
                 rooms!.BotPictureBase = session => options.VoiceAddress(started.HttpPort, session.LocalAddress);
+                // As the single server: refused before the ports open, added once they did.
+                DevCards.Check(server.Context.Users, options.AddCards);
                 await server.StartAsync();
+                DevCards.Apply(server.Context.Users, options.AddCards, logger, server.Context.Cards);
+            }
+            catch (ServerOptionsException e)
+            {
+                await server!.StopAsync();
+                await StopQuietly(silo);
+                await Console.Error.WriteLineAsync("zaz-server: " + e.Message);
+                return Server.Program.ExitBadOptions;
             }
             catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or UnauthorizedAccessException
                 or InvalidOperationException or OrleansException)
