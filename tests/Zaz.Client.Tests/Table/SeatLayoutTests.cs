@@ -127,6 +127,36 @@ public sealed class SeatLayoutTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_board_rises_over_a_tall_column_only_while_there_is_one_under_it()
+    {
+        int[] cards = [1, 2, 3, 4, 5, 6, 9, 9, 9, 10];
+        scene.Enter(new RoomMessage { Round = 2, Hand = [.. cards] });
+        scene.Message("GHZSelectBoard", new TypedObject().PutObject("selectboard", new TypedObject().PutInt("seat", 0)
+            .PutUtfStringArray("actions", ["hu", "peng", "chi"]).PutIntArray("cards", [9, 9, 9]).PutUtfStringArray("chis", [])));
+        scene.Stage.Step(3);
+        var board = scene.Window.Find("action/back")!;
+        var resting = board.WorldRect;
+        Assert.DoesNotContain(HandColumnsOf(), c => Overlap(c.WorldRect, resting));
+
+        // The player's own arrangement puts a column of four under the board.
+        var table = scene.Stage.TableState();
+        int[][] arranged = [[1], [2], [3], [4], [5], [6, 9, 9, 9], [10]];
+        for (var i = 0; i < arranged.Length; i++) table.RememberedColumns[i + 1] = [.. arranged[i]];
+        table.RememberedCards.AddRange(cards);
+        var window = scene.Window.GetComponent<TableWindow>()!;
+        window.SendCards([.. cards]);
+        scene.Stage.Step(3);
+        var top = HandColumnsOf().SelectMany(HandColumns.Slots).Where(s => s.Occupied).Max(s => s.Element.WorldRect.YMax);
+        Assert.Equal(top + ClearOfHand.Margin, board.WorldRect.YMin, 0.01f);
+
+        // Laid out by the grouping rule again, the hand ends short of the board, which comes back down.
+        HandColumns.ClearRecords(table);
+        window.SendCards([.. cards]);
+        scene.Stage.Step(3);
+        Assert.Equal(resting, board.WorldRect);
+    }
+
     IEnumerable<Element> HandColumnsOf() => HandColumns.Columns(scene.Hand, shownOnly: true);
 
     /// <summary>The gap between two rectangles (0 when they touch or overlap).</summary>
