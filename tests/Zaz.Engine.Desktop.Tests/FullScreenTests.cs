@@ -8,6 +8,8 @@ namespace Zaz.Engine.Desktop.Tests;
 public sealed class FullScreenTests
 {
     // F11 covers the screen and F11 again gives the window back at its size, which is what it reopens at.
+    // Other test programs may open windows on the same display at once, so the key goes to this window by
+    // focusing it first, and each switch is waited for rather than expected by a given frame.
     [WindowedFact]
     public void F11_switches_the_window_to_the_whole_screen_and_back()
     {
@@ -17,7 +19,7 @@ public sealed class FullScreenTests
         services.InstallInto(stage);
         stage.CreateCanvas().AddComponent<Image>();
         string title = "full-screen-" + Environment.ProcessId;
-        int frames = 0;
+        int frames = 0, pressedAt = 0;
         var sizes = new List<(int, int, bool)>();
         DesktopHost? host = null;
         host = new DesktopHost(stage, services, new DesktopHostOptions
@@ -25,12 +27,24 @@ public sealed class FullScreenTests
             Title = title,
             Width = 640,
             Height = 360,
-            MaxFrames = 60,
+            MaxFrames = 2_000,
             EachFrame = () =>
             {
                 frames++;
-                if (frames is 10 or 30) Xdotool($"search --name {title} mousemove --window %1 100 100 key F11");
-                if (frames is 25 or 50) sizes.Add((stage.ScreenWidth, stage.ScreenHeight, host!.FullScreen));
+                var wanted = sizes.Count == 0;
+                if (frames >= 10 && pressedAt == 0)
+                {
+                    Xdotool($"search --name {title} windowfocus --sync %1 key F11");
+                    pressedAt = frames;
+                }
+                else if (pressedAt > 0 && host!.FullScreen == wanted && frames - pressedAt >= 5)
+                {
+                    sizes.Add((stage.ScreenWidth, stage.ScreenHeight, host.FullScreen));
+                    pressedAt = 0;
+                    if (sizes.Count == 2) stage.Quit();
+                }
+                // A key lost on the way is sent again rather than waited for to the end.
+                else if (pressedAt > 0 && frames - pressedAt > 400) pressedAt = 0;
             },
         });
         host.Run();
