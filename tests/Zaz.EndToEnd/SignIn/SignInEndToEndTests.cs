@@ -179,12 +179,14 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
     [Fact]
     public async Task The_server_closing_a_connection_that_shows_a_maintenance_notice_brings_no_reconnection()
     {
-        // Long enough in frames for the application info to arrive first on a busy machine.
-        await Start(new AppInfoOptions { Close = "十点前停机维护" }, debug: false, signInTimeout: TimeSpan.FromSeconds(5));
+        await Start(new AppInfoOptions { Close = "十点前停机维护" }, debug: false, signInTimeout: TimeSpan.FromMilliseconds(300));
         (_stage.ClientSettings().User.unionid, _stage.ClientSettings().User.name) = ("u-maintain", "维护测试");
 
+        // The server's sign-in deadline waits until the application info is in, however long a busy machine takes.
+        _server!.HoldServerTime();
         _stage.Connection()!.Connect();
         StepUntil(() => Received("AppInfo") == 1, "the application info");
+        _server.ResumeServerTime();
         StepUntil(() => _stage.Connection()!.Link?.IsConnected != true, "the server closing the connection");
         for (var i = 0; i < 1000; i++) Step();
 

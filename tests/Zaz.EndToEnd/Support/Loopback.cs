@@ -98,6 +98,9 @@ internal sealed class Loopback : IAsyncDisposable
     /// </summary>
     public void HoldServerTime() => _held = true;
 
+    /// <summary>Lets the server's time follow the stage again after <see cref="HoldServerTime"/>.</summary>
+    public void ResumeServerTime() => _held = false;
+
     /// <summary>One frame of the server's time, for a test with no stage to move it.</summary>
     public void Tick() => Time.Advance(TimeSpan.FromSeconds(HeadlessStage.FrameSeconds));
 
