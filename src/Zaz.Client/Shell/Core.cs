@@ -1,3 +1,4 @@
+using Zaz.Client.Lobby;
 using Zaz.Client.Net;
 using Zaz.Client.Platform;
 using Zaz.Engine;
@@ -92,8 +93,9 @@ public sealed partial class Core : Behaviour
     {
         var stage = Stage!;
         if (stage.ScreenWidth != screenWidth || stage.ScreenHeight != screenHeight) UpdateScaleFactor();
-        // At the table Space is the board's pass.
-        if (stage.Input.GetKeyDown(Key.Space) && !this.Typing() && !this.Windows().IsAlive("Gho")) ReEnterStoredRoom();
+        // Only from the lobby with nothing over it: at the table Space is the board's pass, and over the last
+        // round's result a re-entry of the ended room would skip the totals for the lobby.
+        if (stage.Input.GetKeyDown(Key.Space) && !this.Typing() && this.Windows().FrontScope() is { Name: LobbyScreen.WindowName }) ReEnterStoredRoom();
     }
 
     /// <summary>The resizable desktop window changes its size; the factor follows it.</summary>

@@ -1,3 +1,5 @@
+using Zaz.Client.Decisions;
+using Zaz.Client.Lobby;
 using Zaz.Client.Net;
 using Zaz.Client.Shell;
 using Zaz.Client.SignIn;
@@ -174,6 +176,7 @@ public sealed class CoreTests
     public void Space_without_a_connection_says_so()
     {
         using var scene = new ShellScene();
+        scene.Stage.Windows().ClearOpen(LobbyScreen.WindowName);
 
         scene.Stage.PressKey(Key.Space);
 
@@ -185,6 +188,7 @@ public sealed class CoreTests
     {
         using var scene = new ShellScene(before: stage => stage.Settings.SetInt(Core.RoomKey, 246810));
         var link = scene.Connect();
+        scene.Stage.Windows().ClearOpen(LobbyScreen.WindowName);
 
         scene.Stage.PressKey(Key.Space);
 
@@ -200,9 +204,9 @@ public sealed class CoreTests
     {
         using var scene = new ShellScene();
         var link = scene.Connect();
-        var chat = scene.Stage.Windows().Window("Interaction")!;
-        var field = chat.AddComponent<InputField>();
-        field.TextComponent = chat.AddComponent<Text>();
+        var lobby = scene.Stage.Windows().ClearOpen(LobbyScreen.WindowName)!;
+        var field = lobby.AddComponent<InputField>();
+        field.TextComponent = lobby.AddComponent<Text>();
         field.ActivateInputField();
         scene.Stage.Step();
 
@@ -212,6 +216,25 @@ public sealed class CoreTests
         field.DeactivateInputField();
         scene.Stage.PressKey(Key.Space);
         Assert.Single(link.Sent);
+    }
+
+    [Theory]
+    [InlineData(RoundResultWindow.WindowName, null)]
+    [InlineData(FinalTotalsWindow.WindowName, null)]
+    [InlineData(LobbyScreen.WindowName, "setting")]
+    [InlineData(LoginScreen.WindowName, null)]
+    public void Space_anywhere_but_the_bare_lobby_re_enters_nothing(string screen, string? window)
+    {
+        using var scene = new ShellScene(before: stage => stage.Settings.SetInt(Core.RoomKey, 246810));
+        var link = scene.Connect();
+        scene.Stage.Windows().ClearOpen(screen);
+        if (window != null) scene.Stage.Windows().Window(window);
+        scene.Stage.Step();
+
+        // Over the last round's result the ended room's re-entry would go to the lobby and skip the totals.
+        scene.Stage.PressKey(Key.Space);
+
+        Assert.DoesNotContain(link.Sent, sent => sent.Command == GameCommands.GHZEnterRoom);
     }
 
     [Theory]
