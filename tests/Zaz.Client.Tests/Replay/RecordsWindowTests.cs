@@ -52,6 +52,27 @@ public sealed class RecordsWindowTests
         Assert.Equal((77, 482913, "2026-05-01 20:15:03.250"), (detail.GetInt("mili"), detail.GetInt("room"), detail.GetUtfString("time")));
     }
 
+    [Fact]
+    public void The_search_the_list_and_its_rows_keep_inside_the_panel_s_painted_frame()
+    {
+        using var scene = new ReplayScene();
+        scene.OpenRecords();
+        scene.Answer("GHZRecord", OneRoom());
+        var panel = scene.Stage.Windows().Find(RecordsWindow.WindowName)!.FindChild("panel")!.WorldRect;
+        // The frame is as wide as the dialogs' margin: 40 units.
+        var (left, right) = (panel.XMin + 40, panel.XMax - 40);
+        var row = Assert.Single(scene.Rows());
+
+        var outside = new[] { "panel/search", "panel/find", "panel/back", "panel/list" }
+            .Select(path => scene.Stage.Windows().Find(RecordsWindow.WindowName)!.Find(path)!)
+            .Append(row).Append(row.FindChild("detail")!).Append(row.FindChild("players")!)
+            .Where(e => e.WorldRect.XMin < left - 0.5f || e.WorldRect.XMax > right + 0.5f)
+            .Select(e => $"{e.Name} {e.WorldRect.XMin}..{e.WorldRect.XMax} in {left}..{right}");
+
+        Assert.Empty(outside);
+        Assert.True(row.FindChild("players")!.WorldRect.XMax <= row.FindChild("detail")!.WorldRect.XMin, "the players run under the button");
+    }
+
     [Theory]
     [InlineData("2026-05-01 20:15:03.250", "2026-05-01 20:15:03")]
     [InlineData("2026-05-01 20:15:03", "2026-05-01 20:15:03")]

@@ -14,7 +14,8 @@ public static class RecordsTemplate
     public const string SearchPlaceholder = "输入玩家ID查询战绩";
     public const string NoRecordsText = "暂无战绩";
 
-    public static readonly Vector2 PanelSize = new(820, 500);
+    // The list and the search row keep the dialogs' 40-unit margin, clear of the painted frame.
+    public static readonly Vector2 PanelSize = new(860, 500);
     public const float ListWidth = 780;
     public const float ListHeight = 356;
     public const float RowHeight = 92;
@@ -28,7 +29,7 @@ public static class RecordsTemplate
         var controller = window.AddComponent<RecordsWindow>();
         UiKit.CloseButton(panel, window, nameof(RecordsWindow.Close));
 
-        var field = UiKit.Node(panel, "search", UiKit.TopLeft, new(24, -66), new(300, 44));
+        var field = UiKit.Node(panel, "search", UiKit.TopLeft, new(44, -66), new(300, 44));
         UiKit.Paint(field, "field");
         var input = field.AddComponent<InputField>();
         input.Placeholder = UiKit.Label(field, "placeholder", SearchPlaceholder, 17, UiKit.Center, Vector2.Zero, new(276, 36), TextAnchor.MiddleLeft, UiKit.Cream.WithAlpha(0.6f));
@@ -36,9 +37,9 @@ public static class RecordsTemplate
         input.ContentType = ContentType.IntegerNumber;
         input.CharacterLimit = 19;
         controller.search = input;
-        UiKit.TextButton(panel, "find", "查找", "btn_blue", UiKit.TopLeft, new(334, -66), new(96, 44), window, nameof(RecordsWindow.Search), null, 20);
+        UiKit.TextButton(panel, "find", "查找", "btn_blue", UiKit.TopLeft, new(354, -66), new(96, 44), window, nameof(RecordsWindow.Search), null, 20);
 
-        var back = UiKit.TextButton(panel, "back", "返回", "btn_gold", UiKit.TopRight, new(-24, -66), new(110, 44), window, nameof(RecordsWindow.Back), null, 20);
+        var back = UiKit.TextButton(panel, "back", "返回", "btn_gold", UiKit.TopRight, new(-44, -66), new(110, 44), window, nameof(RecordsWindow.Back), null, 20);
         back.Element.SetActive(false);
         controller.backbutton = back.Element;
 
