@@ -59,13 +59,13 @@ public static partial class Commands
     /// <param name="weChat">With a WeChat identity, the token and open id a checking server asks WeChat with.</param>
     public static object[] UserLoginParams(UserProfile user, float version, string? credential = null,
         (long Id, string Password)? password = null, (string Token, string OpenId)? weChat = null) =>
-        credential is not null ? [Keys.Credential, credential, Keys.Version, version]
-        : password is { } typed ? [Keys.Id, typed.Id, Keys.Password, typed.Password, Keys.Version, version]
-        : [
-            Keys.Nickname, WebUtility.UrlEncode(user.name), Keys.Sex, user.sex, Keys.Unionid, user.unionid,
-            Keys.Version, version, Keys.Headimgurl, user.head, Keys.Create, true,
-            .. weChat is { } w ? new object[] { Keys.AccessToken, w.Token, Keys.Openid, w.OpenId } : [],
-        ];
+        Pairs((credential is not null ? new SignInRequest(version) { Credential = credential }
+            : password is { } typed ? new SignInRequest(version) { Id = typed.Id, Password = typed.Password }
+            : new SignInRequest(version)
+            {
+                Nickname = WebUtility.UrlEncode(user.name), Sex = user.sex, UnionId = user.unionid, HeadUrl = user.head, Create = true,
+                AccessToken = weChat?.Token, OpenId = weChat?.OpenId ?? "",
+            }).ToObject());
 
     public static object[] SetPassword(string password) => Pairs(new PasswordChange(password).ToObject());
 

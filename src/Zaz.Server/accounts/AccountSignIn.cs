@@ -1,5 +1,6 @@
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
+using Zaz.Protocol.Messages;
 using Zaz.Server.Storage;
 using Zaz.Server.Zone;
 
@@ -41,13 +42,14 @@ public sealed class AccountSignIn
 
     public async ValueTask<Outcome> SignInAsync(TypedObject parameters, string ip, CancellationToken cancellation)
     {
-        if (parameters.TryGetUtfString(GameKeys.Credential, out var credential) && credential.Length > 0)
+        var asked = SignInRequest.From(parameters);
+        if (asked.Credential is { Length: > 0 } credential)
             return ByCredential(credential, ip);
-        if (parameters.TryGetLong(GameKeys.Id, out var id) && parameters.TryGetUtfString(GameKeys.Password, out var password))
+        if (asked is { Id: { } id, Password: { } password })
             return ByPassword(id, password, ip);
-        if (parameters.ContainsKey(GameKeys.Unionid))
-            return await ByIdentityAsync(parameters, ip, cancellation);
-        return NewAccount(parameters, ip);
+        if (asked.UnionId is { } unionId)
+            return await ByIdentityAsync(asked, unionId, ip, cancellation);
+        return NewAccount(asked, ip);
     }
 
     /// <summary>Gives the signed-in machine a credential of its own.</summary>
@@ -79,39 +81,33 @@ public sealed class AccountSignIn
         return user is null ? Outcome.Refused(AccountReasons.WrongPassword) : new Outcome(user, Issue(id), null);
     }
 
-    private async ValueTask<Outcome> ByIdentityAsync(TypedObject parameters, string ip, CancellationToken cancellation)
+    private async ValueTask<Outcome> ByIdentityAsync(SignInRequest asked, string raw, string ip, CancellationToken cancellation)
     {
-        var raw = parameters.GetUtfString(GameKeys.Unionid);
         var unionId = SignInInput.UnionId(raw);
         if (unionId is null) return Outcome.Refused(raw.Trim().Length == 0 ? Reasons.MissingUnionId : Reasons.BadUnionId);
-        if (parameters.TryGetUtfString(GameKeys.AccessToken, out var token))
+        if (asked.AccessToken is { } token)
         {
             if (_weChat is null) return Outcome.Refused(AccountReasons.WeChatOff);
-            var openId = parameters.GetUtfString(GameKeys.Openid);
+            var openId = asked.OpenId;
             if (token.Length is 0 or > 512 || openId.Length > 128
                 || !await _weChat.VerifyAsync(unionId, token, openId, cancellation))
                 return Outcome.Refused(AccountReasons.WeChatRefused);
         }
         else if (!_options.TestIdentities)
-            return parameters.GetBool(GameKeys.Create) ? NewAccount(parameters, ip) : Outcome.Refused(AccountReasons.TestIdentityOff);
-        var user = _users.GetOrCreateByUnionId(unionId,
-            SignInInput.NickName(parameters.GetUtfString(GameKeys.Nickname)),
-            SignInInput.Sex(parameters.GetInt(GameKeys.Sex)),
-            SignInInput.HeadUrl(parameters.GetUtfString(GameKeys.Headimgurl)),
-            ip);
+            return asked.Create ? NewAccount(asked, ip) : Outcome.Refused(AccountReasons.TestIdentityOff);
+        var user = _users.GetOrCreateByUnionId(unionId, SignInInput.NickName(asked.Nickname), SignInInput.Sex(asked.Sex),
+            SignInInput.HeadUrl(asked.HeadUrl), ip);
         // An account that no machine holds a credential of yet (a new one) gives this machine one, so that its
         // next start signs in as the same account, not with the next identity it draws.
         return new Outcome(user, _accounts.CredentialDigests(user.Id).Count == 0 ? Issue(user.Id) : null, null);
     }
 
-    private Outcome NewAccount(TypedObject parameters, string ip)
+    private Outcome NewAccount(SignInRequest asked, string ip)
     {
         if (!_limits.MayCreateAccount(ip)) return Outcome.Refused(AccountReasons.TooManyAccounts);
-        var name = SignInInput.NickName(parameters.GetUtfString(GameKeys.Nickname));
-        var user = _users.CreateAccount(name.Length == 0 ? DefaultNickName : name,
-            SignInInput.Sex(parameters.GetInt(GameKeys.Sex)),
-            SignInInput.HeadUrl(parameters.GetUtfString(GameKeys.Headimgurl)),
-            ip);
+        var name = SignInInput.NickName(asked.Nickname);
+        var user = _users.CreateAccount(name.Length == 0 ? DefaultNickName : name, SignInInput.Sex(asked.Sex),
+            SignInInput.HeadUrl(asked.HeadUrl), ip);
         return new Outcome(user, Issue(user.Id), null);
     }
 }

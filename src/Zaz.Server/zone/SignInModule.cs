@@ -75,7 +75,7 @@ public sealed class SignInModule : ICommandModule
         var replaced = _registry.SignIn(session, user);
         replaced?.Close(CloseReasons.SignedInElsewhere);
         _logger.LogInformation("Session {Session} signed in as user {User} (client version {Version}){Replaced}", session.Id,
-            user.Id, context.Params.GetFloat(GameKeys.Version), replaced is null ? "" : $", replacing session {replaced.Id}");
+            user.Id, SignInRequest.From(context.Params).Version, replaced is null ? "" : $", replacing session {replaced.Id}");
         var (game, room) = await _rooms.SignedInAsync(session, user);
         context.ReplySuccess(new SignedIn(user.Id, user.Cards, ip, game, room, user.NickName, outcome.Issued?.ToString()).ToObject());
         if (_options.Notices.Count > 0)
@@ -85,9 +85,10 @@ public sealed class SignInModule : ICommandModule
     /// <summary>The account a sign-in names by credential or user number; null when it names none.</summary>
     private static long? ClaimedUserId(TypedObject parameters)
     {
-        if (parameters.TryGetUtfString(GameKeys.Credential, out var text) && text.Length > 0)
+        var asked = SignInRequest.From(parameters);
+        if (asked.Credential is { Length: > 0 } text)
             return Credential.Parse(text)?.UserId;
-        return parameters.TryGetLong(GameKeys.Id, out var id) && parameters.ContainsKey(GameKeys.Password) ? id : null;
+        return asked.Id is { } id && parameters.ContainsKey(GameKeys.Password) ? id : null;
     }
 
     private static ValueTask WebTest(CommandContext context)

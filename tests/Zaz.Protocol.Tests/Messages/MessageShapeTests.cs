@@ -140,6 +140,16 @@ public class MessageShapeTests
             "{mili: 7, room: 482913, time: \"10:00\", round: 2}" },
         { "password", () => new PasswordChange("secret").ToObject(), o => PasswordChange.From(o).ToObject(), "{password: \"secret\"}" },
         { "nickname", () => new NicknameChange("甲").ToObject(), o => NicknameChange.From(o).ToObject(), "{nickname: \"甲\"}" },
+        { "sign in by credential", () => new SignInRequest(1.5f) { Credential = "abc" }.ToObject(), o => SignInRequest.From(o).ToObject(),
+            "{credential: \"abc\", version: 1.5f}" },
+        { "sign in by password", () => new SignInRequest(1.5f) { Id = 100001, Password = "pw" }.ToObject(),
+            o => SignInRequest.From(o).ToObject(), "{id: 100001L, password: \"pw\", version: 1.5f}" },
+        { "sign in by identity", () => new SignInRequest(1.5f) { Nickname = "%E7%94%B2", Sex = 2, UnionId = "u1", HeadUrl = "", Create = true }
+                .ToObject(), o => SignInRequest.From(o).ToObject(),
+            "{nickname: \"%E7%94%B2\", sex: 2, unionid: \"u1\", version: 1.5f, headimgurl: \"\", create: true}" },
+        { "sign in vouched for by WeChat", () => new SignInRequest(1f) { UnionId = "u1", AccessToken = "t", OpenId = "o" }.ToObject(),
+            o => SignInRequest.From(o).ToObject(),
+            "{nickname: \"\", sex: 0, unionid: \"u1\", version: 1f, headimgurl: \"\", create: false, access_token: \"t\", openid: \"o\"}" },
     };
 
     [Theory]
