@@ -53,7 +53,7 @@ public sealed class RecordsWindowTests
     }
 
     [Fact]
-    public void The_search_the_list_and_its_rows_keep_inside_the_panel_s_painted_frame()
+    public void The_search_the_list_and_its_rows_keep_inside_the_panel_s_painted_frame_across_and_down()
     {
         using var scene = new ReplayScene();
         scene.OpenRecords();
@@ -70,6 +70,10 @@ public sealed class RecordsWindowTests
             .Select(e => $"{e.Name} {e.WorldRect.XMin}..{e.WorldRect.XMax} in {left}..{right}");
 
         Assert.Empty(outside);
+        // Rows scrolled below are cut where the list ends: above the frame's lower edge.
+        var list = scene.Stage.Windows().Find(RecordsWindow.WindowName)!.Find("panel/list")!.WorldRect;
+        Assert.InRange(list.YMin, panel.YMin + 40 - 0.5f, panel.YMax - 40);
+        Assert.InRange(list.YMax, panel.YMin + 40, panel.YMax - 40 + 0.5f);
         Assert.True(row.FindChild("players")!.WorldRect.XMax <= row.FindChild("detail")!.WorldRect.XMin, "the players run under the button");
     }
 

@@ -17,7 +17,7 @@ public static class RecordsTemplate
     // The list and the search row keep the dialogs' 40-unit margin, clear of the painted frame.
     public static readonly Vector2 PanelSize = new(860, 500);
     public const float ListWidth = 780;
-    public const float ListHeight = 356;
+    public const float ListHeight = 338;
     public const float RowHeight = 92;
 
     static readonly Color Muted = Color.FromHex("#8A6A44");
