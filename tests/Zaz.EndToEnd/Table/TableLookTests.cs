@@ -57,7 +57,8 @@ public sealed class TableLookTests
     {
         using var scene = new TableWindowScene();
         var me = Player(0, "我", 8, 28202, 112902);
-        me.PutObjectArray("downhuas", [Meld(31, 3, 12, 17, 20), Meld(32, 1, 5, 5, 5), Meld(31, 0, 6, 7, 8), Meld(33, 3, 16, 16, 16)]);
+        me.PutObjectArray("downhuas", [Meld(31, 3, 12, 17, 20), Meld(32, 1, 5, 5, 5), Meld(31, 0, 6, 7, 8), Meld(33, 3, 16, 16, 16)])
+            .PutIntArray("badcards", [9, 3, 14, 2, 7, 11, 1, 13, 4, 19, 6, 10, 8, 15]);
         var board = new TypedObject().PutInt("seat", 0).PutUtfStringArray("actions", ["peng", "chi", "hu"]).PutIntArray("cards", [12, 12, 12])
             .PutUtfStringArray("chis", ["12,11,13", "12,13,14", "12,17,20", "12,2,2"]);
         scene.Stage.Live<MessageHandlers>()!.GHZEnterRoom(Build([me, Player(1, "小桥流水人家", 20), Player(2, "山中客", -12)],

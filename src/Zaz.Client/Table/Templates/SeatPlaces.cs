@@ -27,6 +27,12 @@ public static class SeatPlaces
     public const float MeldGap = 4;
     const float LocalMeldsWidth = LocalMeldColumns * SmallWidth + (LocalMeldColumns - 1) * MeldGap;
 
+    /// <summary>
+    /// The local seat's dead cards: four to a row above its points, up to four rows (as many as a seat collects
+    /// in a long round) before they reach the next seat's plate.
+    /// </summary>
+    public const int LocalDeadRows = 4;
+
     public const float HeadSize = 58;
     /// <summary>How far below the local plate's top its picture begins, leaving the top edge to the turn's seconds.</summary>
     public const float LocalHeadTop = 14;
@@ -34,10 +40,11 @@ public static class SeatPlaces
     /// <summary>By child: the local (or watched) seat, the next seat, the one after.</summary>
     public static readonly IReadOnlyList<SeatPlace> All =
     [
-        // Child 0, the local seat: its plate at the bottom right, its dead cards above it, its melds beside it
+        // Child 0, the local seat: its plate at the bottom right, its dead cards above it (growing upwards from its
+        // points), its melds beside it
         // at the hand's end (two rows of four, growing leftwards from the plate). Its points stand clear of the
         // badges over the plate's top; its bubbles open above the discard line, never over the hand.
-        new(new(840, 8, 112, 124), new(840, 148, 112, 18), new(836, 168, 120, 92), 4, TextAnchor.LowerRight,
+        new(new(840, 8, 112, 124), new(840, 148, 112, 18), new(836, 168, 120, LocalDeadRows * (SmallHeight + 1) - 1), 4, TextAnchor.LowerRight,
             new(HandRight + 6, 6, LocalMeldsWidth, 2 * MeldHeight + 8), TextAnchor.LowerRight, true, new(480, 332), new(330, 340), new(786, 70),
             new(836, 266), true),
         // Child 1, the next seat, at the right: melds grow leftwards from its plate, dead cards below them. The

@@ -142,9 +142,9 @@ public static class TableTemplate
         clock.Element.AddComponent<TableClock>();
         IconButton(window, "setting", "icon_setting", new(-26, -24), "setting");
         IconButton(window, "chat", "icon_chat", new(-74, -24), "Interaction");
-        // Held to talk; the voice messages give it its press and release. Between the local seat's corner and
-        // the next seat's plate, below where that seat's seconds show.
-        var talk = UiKit.Node(window, "talk", UiKit.BottomRight, new(-56, 270), new(44, 44), UiKit.Center);
+        // Held to talk; the voice messages give it its press and release. Above the local seat's melds, left of
+        // its dead cards (which grow upwards to the next seat's plate) and under the discard line.
+        var talk = UiKit.Node(window, "talk", UiKit.BottomLeft, new(776, 238), new(40, 40), UiKit.Center);
         UiKit.Paint(talk, "icon_talk");
     }
 
