@@ -39,12 +39,21 @@ public sealed class ClusterTableTests : IAsyncLifetime
         Assert.True(dead >= 0, "no machine holds the room");
         await machines.KillAsync(dead);
 
-        // Those who were on the dead machine come back through the next one; the others stay where they are.
-        for (var i = 0; i < _players.Length; i++)
+        // The one who was on the dead machine comes back through the next one; the others stay where they are,
+        // and hear him sit down again from the room, now on another machine, without asking it anything.
+        var back = _players[dead];
+        var signedIn = await back.SignIn(machines.Servers[(dead + 1) % _players.Length]!.GamePort);
+        Assert.Equal((1, room), (signedIn.GetInt(GameKeys.Game), signedIn.GetInt(GameKeys.Room)));
+        var stayed = _players[(dead + 1) % _players.Length];
+        stayed.Pump();
+        var statusBefore = stayed.Heard(GameCommands.GHZStatus);
+        await back.Look(room);
+        var deadline = DateTime.UtcNow + PlayLimit;
+        while (stayed.Heard(GameCommands.GHZStatus) == statusBefore)
         {
-            if (i != dead) continue;
-            var signedIn = await _players[i].SignIn(machines.Servers[(i + 1) % _players.Length]!.GamePort);
-            Assert.Equal((1, room), (signedIn.GetInt(GameKeys.Game), signedIn.GetInt(GameKeys.Room)));
+            Assert.True(DateTime.UtcNow < deadline, "a player who stayed connected heard nothing from the restored room");
+            await Task.Delay(10);
+            stayed.Pump();
         }
         TablePlay.Same(before, await TablePlay.LookAll(_players, room), room);
         Assert.NotEqual(dead, await machines.MachineOf(machines.Grain<IRoomGrain>(room)));

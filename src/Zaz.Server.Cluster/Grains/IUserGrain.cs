@@ -22,4 +22,7 @@ public interface IUserGrain : IGrainWithIntegerKey
 
     /// <summary>The session at <paramref name="address"/> ended; a newer one stays.</summary>
     Task SignOut(SessionAddress address);
+
+    /// <summary>The session he is signed in on now, as far as this activation knows; null for none.</summary>
+    Task<SessionAddress?> Session();
 }

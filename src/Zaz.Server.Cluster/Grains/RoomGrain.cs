@@ -18,6 +18,9 @@ namespace Zaz.Server.Cluster.Grains;
 [PreferLocalPlacement]
 internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
 {
+    /// <summary>How long a restore waits to learn where one person is signed in.</summary>
+    private static readonly TimeSpan SessionLookupLimit = TimeSpan.FromSeconds(2);
+
     private readonly RoomGrainServices _shared;
     private readonly GrainOutbox _outbox;
     private readonly RoomServices _services;
@@ -66,7 +69,32 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
         }
         _host = new RoomHost(room, Journal, _shared.Logger, restoredFrom: entry);
         _shared.Logger.LogInformation("Room {Room} restored at step {Step}", Number, entry.Step);
+        await FindSessions(room);
         await Step(r => r.Resume());
+    }
+
+    /// <summary>
+    /// Where the people of a restored room are signed in now: those whose nodes lived on hear the room again at
+    /// once (as away, until they enter again); the others are found when they sign in.
+    /// </summary>
+    private async Task FindSessions(Room room)
+    {
+        var people = room.Seats.Where(seat => seat is { IsBot: false }).Select(seat => seat!.User.Id).ToArray();
+        var found = await Task.WhenAll(people.Select(async user =>
+        {
+            try
+            {
+                return await GrainFactory.GetGrain<IUserGrain>(user).Session().WaitAsync(SessionLookupLimit);
+            }
+            catch (Exception e) when (e is TimeoutException or SiloUnavailableException or OrleansMessageRejectionException)
+            {
+                // His account's grain went with the dead silo: he is found when he signs in again.
+                return null;
+            }
+        }));
+        for (var i = 0; i < people.Length; i++)
+            if (found[i] is { } address)
+                _outbox.Address(people[i], address);
     }
 
     public async Task<bool> Create(RoomCall call, string? botPictureBase)

@@ -54,6 +54,8 @@ internal sealed class UserGrain(ClusterStores stores) : Grain, IUserGrain
         return Task.CompletedTask;
     }
 
+    public Task<SessionAddress?> Session() => Task.FromResult(_session);
+
     /// <summary>With no session to remember, the activation may go; the seat is in the index.</summary>
     private void LetGoWhenIdle()
     {

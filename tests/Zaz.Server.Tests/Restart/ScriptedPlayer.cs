@@ -26,6 +26,9 @@ internal sealed class ScriptedPlayer(string unionId) : IDisposable
     /// <summary>Results heard: one per finished round, and the totals when the room is dissolved.</summary>
     public int Results => _messages.Count(m => m.Name == GameCommands.GHZResult);
 
+    /// <summary>Messages of that name heard since the last sign-in.</summary>
+    public int Heard(string name) => _messages.Count(m => m.Name == name);
+
     /// <summary>Connects, logs in and signs in; returns the sign-in's answer (which tells the open room).</summary>
     public async Task<TypedObject> SignIn(int port)
     {
