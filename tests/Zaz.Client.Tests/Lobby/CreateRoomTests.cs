@@ -348,4 +348,16 @@ public sealed class CreateRoomTests
         Assert.Equal(Core.NotConnectedHint, scene.HintText);
         Assert.True(options.CreateButton!.Interactable);
     }
+
+    [Fact]
+    public void The_help_explains_each_choice_the_window_offers_for_empty_seats()
+    {
+        using var scene = new LobbyScene();
+        var options = Open(scene);
+
+        var captions = options.fills.Select(t => t.Element.FindChild("label")!.GetComponent<Text>()!.Content).ToArray();
+
+        Assert.Equal(2, captions.Length);
+        Assert.All(captions, caption => Assert.Contains("“" + caption + "”", Zaz.Client.Lobby.Templates.HelpTemplates.HowText));
+    }
 }
