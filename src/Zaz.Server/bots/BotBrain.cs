@@ -14,12 +14,14 @@ public static class BotBrain
     /// <summary>The cards it may discard, the one whose loss hurts the hand least first.</summary>
     public static List<int> RankDiscards(SeatView view, int seed = 0)
     {
-        var hand = CardCounts.Of(view.Hand);
-        var scored = new List<(int Card, int Quality, int Useless, ulong Tie)>();
-        foreach (var card in BotCards.Discardable(view, hand))
+        var hand = CardCounts.Of(view.Hand.AsSpan());
+        var discardable = BotCards.Discardable(view, hand);
+        var scored = new List<(int Card, int Quality, int Useless, ulong Tie)>(discardable.Count);
+        Span<int> loose = stackalloc int[Card.Max + 1];
+        foreach (var card in discardable)
         {
             hand[card]--;
-            var loose = BotCards.Loose(hand, view.Kans);
+            BotCards.Loose(hand, view.Kans, loose);
             scored.Add((card, HandShape.Quality(loose), HandShape.UselessSingles(loose), BotCards.Mix(seed, card)));
             hand[card]++;
         }
@@ -36,8 +38,10 @@ public static class BotBrain
     {
         if (board.Hu)
             return new BotAnswer(RoundAction.Hu);
-        var hand = CardCounts.Of(view.Hand);
-        var before = HandShape.UselessSingles(BotCards.Loose(hand, view.Kans));
+        var hand = CardCounts.Of(view.Hand.AsSpan());
+        Span<int> loose = stackalloc int[Card.Max + 1];
+        BotCards.Loose(hand, view.Kans, loose);
+        var before = HandShape.UselessSingles(loose);
         var x = board.Card;
 
         BotAnswer? choice = null;
@@ -46,7 +50,7 @@ public static class BotBrain
         {
             var kanXi = view.Kans.Contains(x) ? Hua.Of(MeldType.Kan, x, x, x).Xi : 0;
             var xi = Hua.Of(MeldType.Peng, x, x, x).Xi - kanXi;
-            var useless = UselessAfterTaking(view, hand, x, x, x);
+            var useless = UselessAfterTaking(view, hand, x, x, x, loose);
             if (useless < before || xi > 0)
                 (choice, choiceScore) = (new BotAnswer(RoundAction.Peng), (useless, xi));
         }
@@ -54,7 +58,7 @@ public static class BotBrain
         {
             ChiOptions.TryParse(option, out _, out var a, out var b);
             var xi = XiTable.OfThree(x, a, b);
-            var useless = UselessAfterTaking(view, hand, a, b, x);
+            var useless = UselessAfterTaking(view, hand, a, b, x, loose);
             if ((useless < before || xi > 0)
                 && (useless < choiceScore.Useless || useless == choiceScore.Useless && xi > choiceScore.Xi))
                 (choice, choiceScore) = (new BotAnswer(RoundAction.Chi, option), (useless, xi));
@@ -63,17 +67,18 @@ public static class BotBrain
     }
 
     /// <summary>Useless singles once cards a and b leave the hand, and the best discard after it if one is due.</summary>
-    private static int UselessAfterTaking(SeatView view, int[] hand, int a, int b, int taken)
+    private static int UselessAfterTaking(SeatView view, int[] hand, int a, int b, int taken, Span<int> loose)
     {
         hand[a]--;
         hand[b]--;
-        var loose = BotCards.Loose(hand, view.Kans);
+        BotCards.Loose(hand, view.Kans, loose);
         var useless = int.MaxValue;
         if (CardCounts.Sum(hand) % 3 != 2)
             useless = HandShape.UselessSingles(loose);
         else
         {
             var onlyBlacks = OnlyBlacks(hand, view, taken);
+            Span<int> afresh = stackalloc int[Card.Max + 1];
             for (var card = Card.Min; card <= Card.Max; card++)
             {
                 if (hand[card] == 0 || !onlyBlacks && (card == taken || view.Blacks.Contains(card)))
@@ -82,7 +87,10 @@ public static class BotBrain
                 var kanCard = loose[card] < hand[card];
                 hand[card]--;
                 if (kanCard)
-                    useless = Math.Min(useless, HandShape.UselessSingles(BotCards.Loose(hand, view.Kans)));
+                {
+                    BotCards.Loose(hand, view.Kans, afresh);
+                    useless = Math.Min(useless, HandShape.UselessSingles(afresh));
+                }
                 else
                 {
                     loose[card]--;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Zaz.Server.Rules;
 
 namespace Zaz.Server.Bots;
@@ -23,13 +24,20 @@ internal static class BotCards
     }
 
     /// <summary>The hand without its kans; a kan with cards gone from it no longer counts as one.</summary>
-    public static int[] Loose(int[] hand, IEnumerable<int> kans)
+    public static int[] Loose(int[] hand, ImmutableArray<int> kans)
     {
-        var loose = (int[])hand.Clone();
+        var loose = new int[hand.Length];
+        Loose(hand, kans, loose);
+        return loose;
+    }
+
+    /// <summary>The same, written into <paramref name="loose"/> (as long as the hand) so a search can reuse one buffer.</summary>
+    public static void Loose(ReadOnlySpan<int> hand, ImmutableArray<int> kans, Span<int> loose)
+    {
+        hand.CopyTo(loose);
         foreach (var kan in kans)
             if (loose[kan] >= 3)
                 loose[kan] -= 3;
-        return loose;
     }
 
     /// <summary>A tie-breaker from the seed: the same seed and card always mix to the same number.</summary>

@@ -11,7 +11,7 @@ public sealed class EasyBot : IBotPlayer
 {
     public int ChooseDiscard(SeatView view, int seed)
     {
-        var hand = CardCounts.Of(view.Hand);
+        var hand = CardCounts.Of(view.Hand.AsSpan());
         var cards = BotCards.Discardable(view, hand);
         var loose = BotCards.Loose(hand, view.Kans);
         var singles = cards.Where(c => HandShape.IsUselessSingle(loose, c)).ToList();

@@ -36,7 +36,7 @@ internal static class Playout
     /// <summary>The card that leaves the fewest useless singles; among those, a useless single itself.</summary>
     public static int QuickDiscard(SeatView view, int seed)
     {
-        var hand = CardCounts.Of(view.Hand);
+        var hand = CardCounts.Of(view.Hand.AsSpan());
         var loose = BotCards.Loose(hand, view.Kans);
         var best = 0;
         var bestScore = (Useless: int.MaxValue, Single: false, Tie: 0UL);

@@ -40,7 +40,7 @@ public sealed partial class Room
     {
         if (version != _movesVersion || IsClosed || _round is null || Vote is not null)
             return;
-        var expected = _round.Expecting.Where(e => e.Seat == seat).Select(e => (ExpectKind?)e.Kind).FirstOrDefault();
+        var expected = _round.ExpectedOf(seat);
         if (expected is null)
             return;
         // An away person's seat is played as the hand-shape player would, whatever the room's level.

@@ -20,27 +20,44 @@ public sealed partial class Round
             throw new ArgumentOutOfRangeException(nameof(seat));
         var own = _seats[seat];
         var shown = _phase == Phase.Offers && _shownCard != 0;
-        ExpectKind? expected = Expecting.Where(e => e.Seat == seat).Select(e => (ExpectKind?)e.Kind).FirstOrDefault();
+        var melds = ImmutableArray.CreateBuilder<ImmutableArray<Hua>>(Seats);
+        var dead = ImmutableArray.CreateBuilder<ImmutableArray<int>>(Seats);
+        var noHu = ImmutableArray.CreateBuilder<bool>(Seats);
+        var handCounts = ImmutableArray.CreateBuilder<int>(Seats);
+        for (var s = 0; s < Seats; s++)
+        {
+            var state = _seats[s];
+            melds.Add(s == seat ? [.. state.Melds] : SeenByOthers(state.Melds));
+            dead.Add([.. state.Dead]);
+            noHu.Add(state.NoHu);
+            handCounts.Add(state.HandSize);
+        }
         return new SeatView(
             seat,
             Dealer,
             Options,
-            [.. own.Cards()],
+            CardCounts.ToImmutable(own.Hand),
             [.. own.Kans()],
             [.. own.BlackOrder],
-            [.. _seats.Select((s, i) => i == seat
-                ? s.Melds.ToImmutableArray()
-                : [.. s.Melds.Select(m => m.SeenByOthers())])],
-            [.. _seats.Select(s => s.Dead.ToImmutableArray())],
-            [.. _seats.Select(s => s.NoHu)],
-            [.. _seats.Select(s => s.HandSize)],
+            melds.MoveToImmutable(),
+            dead.MoveToImmutable(),
+            noHu.MoveToImmutable(),
+            handCounts.MoveToImmutable(),
             shown ? _shownCard : 0,
             shown ? _shownSource : -1,
             shown && _shownIsDraw,
             OpenBoard(seat),
             WallLeft,
             _turn,
-            expected,
+            ExpectedOf(seat),
             IsOver);
+    }
+
+    private static ImmutableArray<Hua> SeenByOthers(List<Hua> melds)
+    {
+        var seen = ImmutableArray.CreateBuilder<Hua>(melds.Count);
+        foreach (var meld in melds)
+            seen.Add(meld.SeenByOthers());
+        return seen.MoveToImmutable();
     }
 }

@@ -90,10 +90,27 @@ public sealed partial class Round
     public ImmutableArray<Expectation> Expecting => _phase switch
     {
         Phase.Discard => [new Expectation(_turn, ExpectKind.Discard)],
-        Phase.Offers => [.. Enumerable.Range(0, Seats)
-            .Where(s => _seats[s].Board is not null && _seats[s].Answer is null)
-            .Select(s => new Expectation(s, ExpectKind.Answer))],
+        Phase.Offers => AnswersAwaited(),
         _ => [],
+    };
+
+    private ImmutableArray<Expectation> AnswersAwaited()
+    {
+        var awaited = ImmutableArray.CreateBuilder<Expectation>(Seats);
+        for (var s = 0; s < Seats; s++)
+            if (Awaits(s))
+                awaited.Add(new Expectation(s, ExpectKind.Answer));
+        return awaited.DrainToImmutable();
+    }
+
+    private bool Awaits(int seat) => _seats[seat].Board is not null && _seats[seat].Answer is null;
+
+    /// <summary>What the round waits for from <paramref name="seat"/>, as <see cref="Expecting"/> lists it; null for nothing.</summary>
+    public ExpectKind? ExpectedOf(int seat) => _phase switch
+    {
+        Phase.Discard when seat == _turn => ExpectKind.Discard,
+        Phase.Offers when IsSeat(seat) && Awaits(seat) => ExpectKind.Answer,
+        _ => null,
     };
 
     /// <summary>The opening events: every dealt hand, the dealt fours, the kans' blacks, then the first turn.</summary>

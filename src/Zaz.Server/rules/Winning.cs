@@ -20,13 +20,17 @@ public static class Winning
     {
         if (hand.Count % 3 == 0)
             return null; // one short: he cannot win until a chi, peng or wei brings him back
-        var handCounts = CardCounts.Of(hand);
-        var all = (int[])handCounts.Clone();
+        // Asked for every card of every waiting hand and every shown card: a hand that does not win allocates nothing.
+        Span<int> handCounts = stackalloc int[Card.Max + 1];
+        for (var i = 0; i < hand.Count; i++)
+            handCounts[hand[i]]++;
+        Span<int> all = stackalloc int[Card.Max + 1];
+        handCounts.CopyTo(all);
         all[card]++;
-        var meldXi = melds.Sum(m => m.Xi);
 
         Candidate? best = null;
-        foreach (var candidate in Candidates(options, handCounts, all, kans, card, meldXi))
+        var candidates = Candidates(options, handCounts, all, kans, card, melds);
+        foreach (var candidate in candidates)
         {
             var scored = Score(options, candidate, situation, hand, card, melds);
             if (best is null || scored.Score > best.Value.Score)
@@ -35,7 +39,7 @@ public static class Winning
         if (best is not { } win)
             return null;
         return new Win(card, win.CountedXi, win.BaseScore, win.Score, win.Patterns,
-            WinnerHuas.Arrange(melds, kans, win.Groups, win.Pattern, card, all));
+            WinnerHuas.Arrange(melds, kans, win.Groups, win.Pattern, card, all.ToArray()));
     }
 
     /// <summary>
@@ -61,38 +65,77 @@ public static class Winning
         int Xi, string? Pattern, int PatternMultiple, List<HandGroup>? Groups,
         int CountedXi = 0, int BaseScore = 0, int Score = 0, ImmutableArray<Pattern> Patterns = default);
 
-    private static IEnumerable<Candidate> Candidates(
-        RoomOptions options, int[] handCounts, int[] all, IReadOnlyCollection<int> kans, int card, int meldXi)
+    [ThreadStatic] private static List<HandGroup>? _groups;
+
+    /// <summary>The ways the hand wins, in the order ties are settled (the first of equal scores counts); mostly none.</summary>
+    private static Candidate[] Candidates(
+        RoomOptions options, ReadOnlySpan<int> handCounts, ReadOnlySpan<int> all, IReadOnlyCollection<int> kans, int card,
+        IReadOnlyList<Hua> melds)
     {
-        var loose = (int[])all.Clone();
+        Span<int> loose = stackalloc int[Card.Max + 1];
+        all.CopyTo(loose);
+        var kanXi = 0;
         foreach (var kan in kans)
+        {
             loose[kan] -= 3;
-        var groups = new List<HandGroup>();
+            kanXi += Card.IsBig(kan) ? 6 : 3;
+        }
+        var meldXi = 0;
+        for (var i = 0; i < melds.Count; i++)
+            meldXi += melds[i].Xi;
+        var groups = _groups ??= [];
         var splitXi = (_split ??= new HandSplit()).BestXi(loose, groups);
+        Candidate? split = null;
         if (splitXi >= 0)
         {
-            var xi = meldXi + kans.Sum(k => Card.IsBig(k) ? 6 : 3) + splitXi;
+            var xi = meldXi + kanXi + splitXi;
             if (xi >= options.MinXi)
-                yield return new Candidate(xi, null, 1, groups);
+                split = new Candidate(xi, null, 1, [.. groups]);
             else if (options.WuXiPing && xi == 0)
-                yield return new Candidate(0, PatternName.WuXiPing, 1, groups);
+                split = new Candidate(0, PatternName.WuXiPing, 1, [.. groups]);
         }
         // The pair patterns are of a whole hand: with a few cards left, singles alone would win anything.
         var whole = CardCounts.Sum(handCounts) == FullHand;
+        Candidate? pairs = null;
         if (options.JiuDuiBan && whole && IsNinePairsAndSingle(handCounts, card))
-            yield return new Candidate(meldXi, PatternName.JiuDuiBan, 2, null);
-        if (options.DuiHuPatterns && whole && all.All(n => n <= 2))
+            pairs = new Candidate(meldXi, PatternName.JiuDuiBan, 2, null);
+        Candidate? duiHu = null;
+        if (options.DuiHuPatterns && whole && AtMost(all, 2))
         {
-            var pairs = all.Count(n => n == 2);
-            if (pairs == 1)
-                yield return new Candidate(meldXi, PatternName.YiDuiHu, 2, null);
-            else if (pairs == 0)
-                yield return new Candidate(meldXi, PatternName.WuDuiHu, 4, null);
+            var pairCount = CountOf(all, 2);
+            if (pairCount == 1)
+                duiHu = new Candidate(meldXi, PatternName.YiDuiHu, 2, null);
+            else if (pairCount == 0)
+                duiHu = new Candidate(meldXi, PatternName.WuDuiHu, 4, null);
         }
+        if (split is null && pairs is null && duiHu is null)
+            return [];
+        var found = new List<Candidate>(3);
+        foreach (var candidate in (ReadOnlySpan<Candidate?>)[split, pairs, duiHu])
+            if (candidate is { } c)
+                found.Add(c);
+        return [.. found];
     }
 
-    private static bool IsNinePairsAndSingle(int[] handCounts, int card) =>
-        handCounts[card] == 1 && handCounts.Count(n => n == 2) == 9 && handCounts.Count(n => n == 1) == 1;
+    private static int CountOf(ReadOnlySpan<int> counts, int n)
+    {
+        var found = 0;
+        foreach (var count in counts)
+            if (count == n)
+                found++;
+        return found;
+    }
+
+    private static bool AtMost(ReadOnlySpan<int> counts, int n)
+    {
+        foreach (var count in counts)
+            if (count > n)
+                return false;
+        return true;
+    }
+
+    private static bool IsNinePairsAndSingle(ReadOnlySpan<int> handCounts, int card) =>
+        handCounts[card] == 1 && CountOf(handCounts, 2) == 9 && CountOf(handCounts, 1) == 1;
 
     private static Candidate Score(
         RoomOptions options, Candidate candidate, WinSituation situation, IReadOnlyList<int> hand, int card,
