@@ -131,6 +131,8 @@ public sealed partial class MessageHandlers
         var result = new Result(resp);
         this.TableState().LastResult = result;
         this.TableState().RoundEnded = true;
+        // The room is over: Space in the lobby has nothing to go back to.
+        if (result.big) Stage!.Settings.SetInt(Core.RoomKey, 0);
         if (result.small)
         {
             if (TableOpen && this.TableState().Seats is { } table) table.Result();

@@ -16,6 +16,7 @@ public sealed partial class Core : Behaviour
     public const string BackKey = "back";
     public const string RoomKey = "room";
     public const string NotConnectedHint = "未连接";
+    public const string NoRoomHint = "没有未结束的房间";
     public const float ReferenceWidth = 960f;
     public const float ReferenceHeight = 540f;
 
@@ -122,8 +123,14 @@ public sealed partial class Core : Behaviour
             this.Windows().Hint(NotConnectedHint);
             return;
         }
+        var room = Stage!.Settings.GetInt(RoomKey);
+        if (room <= 0)
+        {
+            this.Windows().Hint(NoRoomHint);
+            return;
+        }
         var (x, y) = this.CurrentLocation();
-        this.Connection()?.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(Stage!.Settings.GetInt(RoomKey), x, y));
+        this.Connection()?.SendRequestNoBack(GameCommands.GHZEnterRoom, Commands.EnterRoom(room, x, y));
     }
 }
 

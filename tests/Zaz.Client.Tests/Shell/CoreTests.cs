@@ -202,7 +202,7 @@ public sealed class CoreTests
     [Fact]
     public void Space_typed_into_a_text_field_is_text_not_the_shortcut()
     {
-        using var scene = new ShellScene();
+        using var scene = new ShellScene(before: stage => stage.Settings.SetInt(Core.RoomKey, 246810));
         var link = scene.Connect();
         var lobby = scene.Stage.Windows().ClearOpen(LobbyScreen.WindowName)!;
         var field = lobby.AddComponent<InputField>();
@@ -216,6 +216,21 @@ public sealed class CoreTests
         field.DeactivateInputField();
         scene.Stage.PressKey(Key.Space);
         Assert.Single(link.Sent);
+    }
+
+    [Fact]
+    public void Once_the_room_is_over_Space_in_the_lobby_says_there_is_none_instead_of_asking_for_it()
+    {
+        using var scene = new ShellScene(before: stage => stage.Settings.SetInt(Core.RoomKey, 246810));
+        var link = scene.Connect();
+        scene.Stage.Services.Find<MessageHandlers>()!.GHZResult(new TypedObject().PutBool("big", true));
+        scene.Stage.Windows().ClearOpen(LobbyScreen.WindowName);
+        scene.Stage.Step();
+
+        scene.Stage.PressKey(Key.Space);
+
+        Assert.DoesNotContain(link.Sent, sent => sent.Command == GameCommands.GHZEnterRoom);
+        Assert.Equal(Core.NoRoomHint, scene.Stage.Windows().HintWindow?.GetComponent<FloatingHint>()?.content?.Content);
     }
 
     [Theory]
