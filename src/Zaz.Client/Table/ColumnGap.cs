@@ -12,8 +12,8 @@ public sealed class ColumnGap : Behaviour
     public const float OpenDelay = 0.02f;
 
     public float Max = 60;
-    public int closeT = 2;
-    public float openT;
+    public int framesUntilClosing = 2;
+    public float secondsAsked;
 
     public float Width => HandColumns.Width(Element);
 
@@ -21,18 +21,18 @@ public sealed class ColumnGap : Behaviour
     public void Open(float allx)
     {
         var dt = Stage?.Time.DeltaTime ?? 0;
-        openT += dt;
-        if (openT > OpenDelay && allx < Max)
+        secondsAsked += dt;
+        if (secondsAsked > OpenDelay && allx < Max)
             HandColumns.SetWidth(Element, Width < Max ? Math.Clamp(Width + Rate * dt, 0, Max) : Max);
-        closeT = 2;
+        framesUntilClosing = 2;
     }
 
     protected override void Update()
     {
         if (Width <= 0) return;
-        closeT--;
-        if (closeT >= 0) return;
-        openT = 0;
+        framesUntilClosing--;
+        if (framesUntilClosing >= 0) return;
+        secondsAsked = 0;
         HandColumns.SetWidth(Element, Math.Clamp(Width - Rate * Stage!.Time.DeltaTime, 0, Max));
     }
 }
