@@ -30,6 +30,8 @@ public sealed partial class MessageHandlers
         var (seat, hint) = PlayerLeft.From(resp);
         if (this.TableState().Room is { } room && seat == room.myseat)
         {
+            // Out of the room: Space in the lobby has nothing to go back to.
+            Stage!.Settings.SetInt(Core.RoomKey, 0);
             this.Windows().ClearOpen(LobbyScreen.WindowName);
             if (hint is not null) this.Windows().Hint(hint);
             return;

@@ -211,6 +211,7 @@ public sealed class SeatTests : IDisposable
     public void The_local_player_leaving_goes_back_to_the_lobby_with_the_server_s_words()
     {
         scene.Enter(new RoomMessage { Hand = [] });
+        Assert.NotEqual(0, scene.Stage.Settings.GetInt(Core.RoomKey));
 
         scene.Message("GHZPlayerOut", new TypedObject().PutInt("seat", 0).PutUtfString("hint", "房间已解散"));
         Stage.Step();
@@ -218,6 +219,8 @@ public sealed class SeatTests : IDisposable
         Assert.True(scene.Stage.Windows().IsAlive("lobby"));
         Assert.False(scene.Stage.Windows().IsAlive("Gho"));
         Assert.Equal("房间已解散", scene.Stage.HintText());
+        // Nothing is left for Space to go back to.
+        Assert.Equal(0, scene.Stage.Settings.GetInt(Core.RoomKey));
     }
 
     [Theory]
