@@ -53,6 +53,7 @@ internal sealed partial class SiloProcess : IDisposable
         })
             start.ArgumentList.Add(argument);
         var silo = new SiloProcess(Process.Start(start)!);
+        Watch(silo._process.Id, dataFolder);
         var up = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         void Read(string? line)
         {
@@ -82,6 +83,22 @@ internal sealed partial class SiloProcess : IDisposable
     {
         Kill();
         _process.Dispose();
+    }
+
+    /// <summary>
+    /// Kills the silo if this test process dies first (a run cut short), so no silo outlives its test; the process
+    /// of that id is killed only while its command line still names the silo's data folder.
+    /// </summary>
+    private static void Watch(int silo, string dataFolder)
+    {
+        const string script = """
+            while kill -0 "$1" 2>/dev/null && kill -0 "$2" 2>/dev/null; do sleep 1; done
+            if kill -0 "$2" 2>/dev/null && grep -qaF -- "$3" "/proc/$2/cmdline"; then kill -9 "$2"; fi
+            """;
+        var watchdog = new ProcessStartInfo("sh") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true };
+        foreach (var argument in new[] { "-c", script, "zaz-silo-watchdog", Environment.ProcessId.ToString(), silo.ToString(), dataFolder })
+            watchdog.ArgumentList.Add(argument);
+        Process.Start(watchdog)?.Dispose();
     }
 
     /// <summary>A port free now; a silo's own ports cannot be chosen by the system, as the others must be told them.</summary>
