@@ -11,7 +11,7 @@ public sealed record AppInfoReply(
     float Version, string Apk, string Ipa, string Close, string Contacts, string Pay, string Share, string Voice,
     string ServerId, bool Free)
 {
-    public TypedObject ToObject() => new TypedObject()
+    public TypedObject ToObject() => new TypedObject(10)
         .PutFloat(GameKeys.Version, Version)
         .PutUtfString(GameKeys.Apk, Apk)
         .PutUtfString(GameKeys.Ipa, Ipa)

@@ -9,7 +9,7 @@ namespace Zaz.Protocol.Messages;
 public sealed record BlockedCards(int Seat, int Card, int[]? All = null)
 {
     public TypedObject ToObject() =>
-        new TypedObject().PutInt(GameKeys.Seat, Seat).PutInt(GameKeys.Card, Card).PutIfSet(GameKeys.Blacks, All);
+        new TypedObject(3).PutInt(GameKeys.Seat, Seat).PutInt(GameKeys.Card, Card).PutIfSet(GameKeys.Blacks, All);
 
     public static BlockedCards From(TypedObject obj) =>
         new(obj.GetInt(GameKeys.Seat), obj.GetInt(GameKeys.Card), obj.FindIntArray(GameKeys.Blacks));

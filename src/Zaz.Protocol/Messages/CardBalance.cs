@@ -6,7 +6,7 @@ namespace Zaz.Protocol.Messages;
 public sealed record CardBalance(int Cards, string? Hint = null)
 {
     public TypedObject ToObject() =>
-        new TypedObject().PutInt(GameKeys.Card, Cards).PutIfSet(GameKeys.Hint, string.IsNullOrEmpty(Hint) ? null : Hint);
+        new TypedObject(2).PutInt(GameKeys.Card, Cards).PutIfSet(GameKeys.Hint, string.IsNullOrEmpty(Hint) ? null : Hint);
 
     public static CardBalance From(TypedObject obj) => new(obj.GetInt(GameKeys.Card), obj.FindUtfString(GameKeys.Hint));
 }

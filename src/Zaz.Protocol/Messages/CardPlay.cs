@@ -8,7 +8,7 @@ namespace Zaz.Protocol.Messages;
 /// </summary>
 public sealed record CardPlay(int? Card)
 {
-    public TypedObject ToObject() => new TypedObject().PutIfSet(GameKeys.Card, Card);
+    public TypedObject ToObject() => new TypedObject(1).PutIfSet(GameKeys.Card, Card);
 
     public static CardPlay From(TypedObject obj) => new(obj.FindInt(GameKeys.Card));
 }

@@ -10,7 +10,7 @@ public sealed record ChoiceOffer(int Seat, string[] Actions, int[] Cards, string
 {
     public static ChoiceOffer None { get; } = new(-1, [], [], []);
 
-    public TypedObject ToObject() => new TypedObject()
+    public TypedObject ToObject() => new TypedObject(4)
         .PutInt(GameKeys.Seat, Seat)
         .PutUtfStringArray(GameKeys.Actions, Actions)
         .PutIntArray(GameKeys.Cards, Cards)

@@ -13,7 +13,7 @@ public sealed record CreateRoomRequest(
 {
     public const int NormalBots = 1;
 
-    public TypedObject ToObject() => new TypedObject()
+    public TypedObject ToObject() => new TypedObject(13)
         .PutInt(GameKeys.Round, Rounds).PutInt(GameKeys.Mode, Mode).PutBool(GameKeys.Piao, Piao).PutInt(GameKeys.Up, Cap)
         .PutBool(GameKeys.Diao, Diao).PutFloat(GameKeys.X, X).PutFloat(GameKeys.Y, Y).PutBool(GameKeys.Dui0Dui1, DuiHu)
         .PutBool(GameKeys.Choupengnowei, RenPeng).PutBool(GameKeys.Wuxiping, WuXiPing).PutIfSet(GameKeys.Fill, Fill)

@@ -6,7 +6,7 @@ namespace Zaz.Protocol.Messages;
 public sealed record EnterRoomRequest(int Number, float? X = null, float? Y = null)
 {
     public TypedObject ToObject() =>
-        new TypedObject().PutInt(GameKeys.No, Number).PutIfSet(GameKeys.X, X).PutIfSet(GameKeys.Y, Y);
+        new TypedObject(3).PutInt(GameKeys.No, Number).PutIfSet(GameKeys.X, X).PutIfSet(GameKeys.Y, Y);
 
     public static EnterRoomRequest From(TypedObject obj) =>
         new(obj.GetInt(GameKeys.No), obj.FindFloat(GameKeys.X), obj.FindFloat(GameKeys.Y));

@@ -8,7 +8,7 @@ namespace Zaz.Protocol.Messages;
 /// </summary>
 public sealed record PastRooms(string[] Times, int[] Rooms, int[] RecordIds, int[] Rounds, string[] Names, string[] Scores)
 {
-    public TypedObject ToObject() => new TypedObject()
+    public TypedObject ToObject() => new TypedObject(6)
         .PutUtfStringArray(GameKeys.Times, Times)
         .PutIntArray(GameKeys.Rooms, Rooms)
         .PutIntArray(GameKeys.Milis, RecordIds)

@@ -8,7 +8,7 @@ namespace Zaz.Protocol.Messages;
 /// </summary>
 public sealed record PastRounds(string[] Times, int[] Rounds, string[] Names, string[] Scores, string[] Xis)
 {
-    public TypedObject ToObject() => new TypedObject()
+    public TypedObject ToObject() => new TypedObject(5)
         .PutUtfStringArray(GameKeys.Times, Times)
         .PutIntArray(GameKeys.Rounds, Rounds)
         .PutUtfStringArray(GameKeys.Nicknames, Names)

@@ -5,7 +5,7 @@ namespace Zaz.Protocol.Messages;
 /// <summary>"GHZRecord": the rooms a user sat in; the user left out asks for one's own.</summary>
 public sealed record RoomsQuery(long? User)
 {
-    public TypedObject ToObject() => User is { } user ? new TypedObject().PutLong(GameKeys.Id, user) : new TypedObject();
+    public TypedObject ToObject() => User is { } user ? new TypedObject(1).PutLong(GameKeys.Id, user) : new TypedObject();
 
     public static RoomsQuery From(TypedObject obj) => new(obj.TryGetLong(GameKeys.Id, out var user) ? user : null);
 }
@@ -14,7 +14,7 @@ public sealed record RoomsQuery(long? User)
 public sealed record RoundsQuery(int Record, int Room, string Time)
 {
     public TypedObject ToObject() =>
-        new TypedObject().PutInt(GameKeys.Mili, Record).PutInt(GameKeys.Room, Room).PutUtfString(GameKeys.Time, Time);
+        new TypedObject(3).PutInt(GameKeys.Mili, Record).PutInt(GameKeys.Room, Room).PutUtfString(GameKeys.Time, Time);
 
     public static RoundsQuery From(TypedObject obj) =>
         new(obj.GetInt(GameKeys.Mili), obj.GetInt(GameKeys.Room), obj.GetUtfString(GameKeys.Time));

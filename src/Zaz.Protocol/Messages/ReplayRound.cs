@@ -12,7 +12,7 @@ public sealed record ReplayRound(RoomState Room, int[][] Hands, TypedObject[] Mo
 
     public TypedObject ToObject()
     {
-        var obj = new TypedObject().PutObject(GameKeys.Room, Room.ToObject());
+        var obj = new TypedObject(5).PutObject(GameKeys.Room, Room.ToObject());
         for (var seat = 0; seat < HandKeys.Length; seat++)
             obj.PutIntArray(HandKeys[seat], seat < Hands.Length ? Hands[seat] : []);
         return obj.PutObjectArray(GameKeys.Actions, Moves);

@@ -24,7 +24,7 @@ public sealed record ResultLine
     public int[] RoundScores { get; init; } = [];
     public TableMeld[] Melds { get; init; } = [];
 
-    public TypedObject ToObject() => new TypedObject()
+    public TypedObject ToObject() => new TypedObject(12)
         .PutInt(GameKeys.Seat, Seat)
         .PutIntArray(GameKeys.Cards, Hand)
         .PutInt(GameKeys.Xi, Xi)

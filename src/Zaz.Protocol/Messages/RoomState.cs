@@ -45,7 +45,7 @@ public sealed record RoomState
 
     public TypedObject ToObject()
     {
-        var obj = new TypedObject()
+        var obj = new TypedObject(23)
             .PutInt(GameKeys.No, Number)
             .PutInt(GameKeys.Owner, OwnerSeat)
             .PutInt(GameKeys.Dealer, DealerSeat)

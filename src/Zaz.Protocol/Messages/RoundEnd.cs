@@ -20,7 +20,7 @@ public sealed record RoundEnd
     public int? Discarder { get; init; }
     public ResultLine[] Lines { get; init; } = [];
 
-    public TypedObject ToObject() => new TypedObject()
+    public TypedObject ToObject() => new TypedObject(7)
         .PutInt(GameKeys.Seat, WinnerSeat)
         .PutBool(GameKeys.Small, RoundOver)
         .PutBool(GameKeys.Big, RoomOver)

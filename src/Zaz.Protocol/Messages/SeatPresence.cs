@@ -8,7 +8,7 @@ public sealed record SeatPresence(int Seat, int Status)
     public const int Away = 0;
     public const int Present = 1;
 
-    public TypedObject ToObject() => new TypedObject().PutInt(GameKeys.Seat, Seat).PutInt(GameKeys.Status, Status);
+    public TypedObject ToObject() => new TypedObject(2).PutInt(GameKeys.Seat, Seat).PutInt(GameKeys.Status, Status);
 
     public static SeatPresence From(TypedObject obj) => new(obj.GetInt(GameKeys.Seat), obj.GetInt(GameKeys.Status));
 }

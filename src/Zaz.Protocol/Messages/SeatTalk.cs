@@ -5,7 +5,8 @@ namespace Zaz.Protocol.Messages;
 /// <summary>"GHZInteraction" relayed to the table: a phrase, chat, emoji, thrown item or voice message from a seat.</summary>
 public sealed record SeatTalk(int Type, int Number, string Content, int Seat)
 {
-    public TypedObject ToObject() => new TypedObject()
+    // One key more than its own: the room adds the success flag when it is the sender's reply.
+    public TypedObject ToObject() => new TypedObject(5)
         .PutInt(GameKeys.Type, Type)
         .PutInt(GameKeys.Num, Number)
         .PutUtfString(GameKeys.Content, Content)

@@ -5,7 +5,7 @@ namespace Zaz.Protocol.Messages;
 /// <summary>The "Shop" reply: the packs on sale as parallel lists of cards, final prices and discounts.</summary>
 public sealed record ShopPacks(int[] Cards, int[] Prices, int[] Discounts)
 {
-    public TypedObject ToObject() => new TypedObject()
+    public TypedObject ToObject() => new TypedObject(3)
         .PutIntArray(GameKeys.Cards, Cards)
         .PutIntArray(GameKeys.Prices, Prices)
         .PutIntArray(GameKeys.Discounts, Discounts);

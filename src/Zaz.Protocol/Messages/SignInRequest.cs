@@ -24,10 +24,10 @@ public sealed record SignInRequest(float Version)
     public TypedObject ToObject()
     {
         if (Credential is not null)
-            return new TypedObject().PutUtfString(GameKeys.Credential, Credential).PutFloat(GameKeys.Version, Version);
+            return new TypedObject(2).PutUtfString(GameKeys.Credential, Credential).PutFloat(GameKeys.Version, Version);
         if (Id is { } id && Password is not null)
-            return new TypedObject().PutLong(GameKeys.Id, id).PutUtfString(GameKeys.Password, Password).PutFloat(GameKeys.Version, Version);
-        var identity = new TypedObject().PutUtfString(GameKeys.Nickname, Nickname).PutInt(GameKeys.Sex, Sex)
+            return new TypedObject(3).PutLong(GameKeys.Id, id).PutUtfString(GameKeys.Password, Password).PutFloat(GameKeys.Version, Version);
+        var identity = new TypedObject(6).PutUtfString(GameKeys.Nickname, Nickname).PutInt(GameKeys.Sex, Sex)
             .PutUtfString(GameKeys.Unionid, UnionId ?? "").PutFloat(GameKeys.Version, Version)
             .PutUtfString(GameKeys.Headimgurl, HeadUrl).PutBool(GameKeys.Create, Create);
         return AccessToken is null ? identity : identity.PutUtfString(GameKeys.AccessToken, AccessToken).PutUtfString(GameKeys.Openid, OpenId);

@@ -8,7 +8,7 @@ namespace Zaz.Protocol.Messages;
 /// </summary>
 public sealed record SignedIn(long Id, int Cards, string Ip, int Game, int Room, string Nickname, string? Credential = null)
 {
-    public TypedObject ToObject() => new TypedObject()
+    public TypedObject ToObject() => new TypedObject(7)
         .PutLong(GameKeys.Id, Id)
         .PutInt(GameKeys.Card, Cards)
         .PutUtfString(GameKeys.Ip, Ip)

@@ -8,7 +8,7 @@ namespace Zaz.Protocol.Messages;
 /// </summary>
 public sealed record TableMeld(int Type, int Xi, int[] Cards, bool Used)
 {
-    public TypedObject ToObject() => new TypedObject()
+    public TypedObject ToObject() => new TypedObject(4)
         .PutInt(GameKeys.Type, Type)
         .PutInt(GameKeys.Xi, Xi)
         .PutIntArray(GameKeys.Cards, Cards)

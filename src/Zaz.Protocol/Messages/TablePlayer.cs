@@ -25,7 +25,7 @@ public sealed record TablePlayer(long Id, string Nickname, string HeadUrl, int S
 
     public TypedObject ToObject()
     {
-        var obj = new TypedObject()
+        var obj = new TypedObject(14)
             .PutLong(GameKeys.Id, Id)
             .PutUtfString(GameKeys.Nickname, Uri.EscapeDataString(Nickname))
             .PutUtfString(GameKeys.Headimgurl, HeadUrl)

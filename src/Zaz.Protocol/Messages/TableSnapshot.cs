@@ -8,7 +8,7 @@ namespace Zaz.Protocol.Messages;
 /// </summary>
 public sealed record TableSnapshot(int Seat, int[] Hand, ChoiceOffer Board, int[] Blocked, RoomState Room)
 {
-    public TypedObject ToObject() => new TypedObject()
+    public TypedObject ToObject() => new TypedObject(5)
         .PutInt(GameKeys.Seat, Seat)
         .PutIntArray(GameKeys.Handcards, Hand)
         .PutObject(GameKeys.Selectboard, Board.ToObject())

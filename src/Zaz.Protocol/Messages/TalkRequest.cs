@@ -11,8 +11,8 @@ public sealed record TalkRequest(int Type, int Num, string Content)
     public const int Voice = 3;
 
     public TypedObject ToObject() => Type == Voice
-        ? new TypedObject().PutInt(GameKeys.Type, Type).PutUtfString(GameKeys.Content, Content).PutInt(GameKeys.Num, Num)
-        : new TypedObject().PutInt(GameKeys.Type, Type).PutInt(GameKeys.Num, Num).PutUtfString(GameKeys.Content, Content);
+        ? new TypedObject(6).PutInt(GameKeys.Type, Type).PutUtfString(GameKeys.Content, Content).PutInt(GameKeys.Num, Num)
+        : new TypedObject(3).PutInt(GameKeys.Type, Type).PutInt(GameKeys.Num, Num).PutUtfString(GameKeys.Content, Content);
 
     public static TalkRequest From(TypedObject obj) =>
         new(obj.GetInt(GameKeys.Type), obj.GetInt(GameKeys.Num), obj.GetUtfString(GameKeys.Content));

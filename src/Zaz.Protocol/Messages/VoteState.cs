@@ -8,7 +8,7 @@ namespace Zaz.Protocol.Messages;
 /// </summary>
 public sealed record VoteState(int SecondsLeft, int Asker, bool[] Agreed, bool[] Answered, string Words)
 {
-    public TypedObject ToObject() => new TypedObject()
+    public TypedObject ToObject() => new TypedObject(5)
         .PutInt(GameKeys.Left, SecondsLeft)
         .PutInt(GameKeys.Seat, Asker)
         .PutBoolArray(GameKeys.Chooses, Agreed)

@@ -8,7 +8,7 @@ namespace Zaz.Protocol.Messages;
 /// </summary>
 public sealed record WaitingCards(int[] Cards, int[] Xis)
 {
-    public TypedObject ToObject() => new TypedObject().PutIntArray(GameKeys.Cards, Cards).PutIntArray(GameKeys.Xis, Xis);
+    public TypedObject ToObject() => new TypedObject(2).PutIntArray(GameKeys.Cards, Cards).PutIntArray(GameKeys.Xis, Xis);
 
     /// <summary>Pairs beyond the shorter of the two lists are dropped.</summary>
     public static WaitingCards From(TypedObject obj)
