@@ -33,7 +33,21 @@ internal static class TextLayout
                 float w = measurer.MeasureWidth(token, size);
                 bool space = token[0] == ' ';
                 if (width + w > maxWidth + 0.001f && line.Count > 0 && !space)
+                {
+                    // A comma or full stop never starts a line: the character before it goes down with it.
+                    var carried = NoLineStart.Contains(token[0]) && line.Count > 1 && line[^1].Text != " " ? line[^1] : (TextRun?)null;
+                    if (carried is { } last)
+                    {
+                        line.RemoveAt(line.Count - 1);
+                        width -= measurer.MeasureWidth(last.Text, size);
+                    }
                     EndLine();
+                    if (carried is { } moved)
+                    {
+                        line.Add(moved);
+                        width += measurer.MeasureWidth(moved.Text, size);
+                    }
+                }
                 if (line.Count == 0 && space)
                 {
                     i = end;
@@ -54,6 +68,9 @@ internal static class TextLayout
         if (line.Count > 0 || lines.Count == 0 || (runs.Count > 0 && runs[^1].Text.EndsWith('\n'))) EndLine();
         return lines;
     }
+
+    /// <summary>Closing punctuation of Chinese text, which a line may not begin with.</summary>
+    const string NoLineStart = "，。、；：？！）」』》〉】”’…～";
 
     /// <summary>A token is a run of ASCII word characters, a single space, or a single other character.</summary>
     static int TokenEnd(string text, int start)
