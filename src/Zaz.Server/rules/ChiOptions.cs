@@ -16,13 +16,15 @@ public static class ChiOptions
         for (var start = value - 2; start <= value; start++)
             if (start >= 1 && start + 2 <= 10)
             {
-                var others = Enumerable.Range(start, 3).Where(v => v != value).ToArray();
-                Add(options, usable, card, Card.OfValue(card, others[0]), Card.OfValue(card, others[1]));
+                // The run's two values other than the card's own, in rising order.
+                var first = start == value ? start + 1 : start;
+                var second = start + 2 == value ? start + 1 : start + 2;
+                Add(options, usable, card, Card.OfValue(card, first), Card.OfValue(card, second));
             }
         if (value is 2 or 7 or 10)
         {
-            var others = new[] { 2, 7, 10 }.Where(v => v != value).ToArray();
-            Add(options, usable, card, Card.OfValue(card, others[0]), Card.OfValue(card, others[1]));
+            var (first, second) = value switch { 2 => (7, 10), 7 => (2, 10), _ => (2, 7) };
+            Add(options, usable, card, Card.OfValue(card, first), Card.OfValue(card, second));
         }
         var other = Card.Counterpart(card);
         Add(options, usable, card, card, other);
@@ -53,8 +55,10 @@ public static class ChiOptions
     private static void Add(ImmutableArray<string>.Builder options, ReadOnlySpan<int> usable, int card, int a, int b)
     {
         var enough = a == b ? usable[a] >= 2 : usable[a] >= 1 && usable[b] >= 1;
+        if (!enough)
+            return;
         var text = Format(card, a, b);
-        if (enough && !options.Contains(text))
+        if (!options.Contains(text))
             options.Add(text);
     }
 }

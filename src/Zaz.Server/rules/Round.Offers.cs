@@ -13,18 +13,23 @@ public sealed partial class Round
         var peng = seat != _shownSource && !state.PengPassed[card]
             && (state.Hand[card] == 2 && !state.Kan[card] || !Options.PiaoAllowed && state.Kan[card]);
         var chiSeat = seat == Next(_shownSource) || _shownIsDraw && seat == _shownSource;
-        var chis = chiSeat && !state.ChiPassed[card] ? ChiOptions.For(card, Usable(state)) : [];
+        var chis = ImmutableArray<string>.Empty;
+        if (chiSeat && !state.ChiPassed[card])
+        {
+            Span<int> usable = stackalloc int[Card.Max + 1];
+            Usable(state, usable);
+            chis = ChiOptions.For(card, usable);
+        }
         return hu || peng || chis.Length > 0 ? new ChoiceBoard(seat, card, hu, peng, chis) : null;
     }
 
     /// <summary>Hand cards that may go into a chi: kan cards stay where they are.</summary>
-    private static int[] Usable(SeatState state)
+    private static void Usable(SeatState state, Span<int> usable)
     {
-        var usable = (int[])state.Hand.Clone();
+        state.Hand.CopyTo(usable);
         for (var c = Card.Min; c <= Card.Max; c++)
             if (state.Kan[c])
                 usable[c] -= 3;
-        return usable;
     }
 
     /// <summary>The dealer's hu on his dealt hand, offered before his first discard; false when there is none.</summary>
@@ -132,9 +137,12 @@ public sealed partial class Round
             if (_seats[s] is { Board: { } board, Answer: null } && Rank(s, Best(board)) > bestRank)
                 return;
 
-        var closed = Enumerable.Range(0, Seats).Where(s => _seats[s] is { Board: not null, Answer: null }).ToArray();
-        if (closed.Length > 0)
-            events.Add(new BoardsClosed([.. closed]));
+        var closed = ImmutableArray.CreateBuilder<int>(Seats);
+        for (var s = 0; s < Seats; s++)
+            if (_seats[s] is { Board: not null, Answer: null })
+                closed.Add(s);
+        if (closed.Count > 0)
+            events.Add(new BoardsClosed(closed.DrainToImmutable()));
         if (bestSeat < 0)
         {
             if (_shownCard == 0)

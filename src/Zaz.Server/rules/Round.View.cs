@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Runtime.InteropServices;
 
 namespace Zaz.Server.Rules;
 
@@ -20,29 +21,30 @@ public sealed partial class Round
             throw new ArgumentOutOfRangeException(nameof(seat));
         var own = _seats[seat];
         var shown = _phase == Phase.Offers && _shownCard != 0;
-        var melds = ImmutableArray.CreateBuilder<ImmutableArray<Hua>>(Seats);
-        var dead = ImmutableArray.CreateBuilder<ImmutableArray<int>>(Seats);
-        var noHu = ImmutableArray.CreateBuilder<bool>(Seats);
-        var handCounts = ImmutableArray.CreateBuilder<int>(Seats);
+        // Built as arrays and handed over without a copy: a computer player asks for a view at every move.
+        var melds = new ImmutableArray<Hua>[Seats];
+        var dead = new ImmutableArray<int>[Seats];
+        var noHu = new bool[Seats];
+        var handCounts = new int[Seats];
         for (var s = 0; s < Seats; s++)
         {
             var state = _seats[s];
-            melds.Add(s == seat ? [.. state.Melds] : SeenByOthers(state.Melds));
-            dead.Add([.. state.Dead]);
-            noHu.Add(state.NoHu);
-            handCounts.Add(state.HandSize);
+            melds[s] = s == seat ? [.. state.Melds] : SeenByOthers(state.Melds);
+            dead[s] = [.. state.Dead];
+            noHu[s] = state.NoHu;
+            handCounts[s] = state.HandSize;
         }
         return new SeatView(
             seat,
             Dealer,
             Options,
             CardCounts.ToImmutable(own.Hand),
-            [.. own.Kans()],
+            own.KanCards(),
             [.. own.BlackOrder],
-            melds.MoveToImmutable(),
-            dead.MoveToImmutable(),
-            noHu.MoveToImmutable(),
-            handCounts.MoveToImmutable(),
+            ImmutableCollectionsMarshal.AsImmutableArray(melds),
+            ImmutableCollectionsMarshal.AsImmutableArray(dead),
+            ImmutableCollectionsMarshal.AsImmutableArray(noHu),
+            ImmutableCollectionsMarshal.AsImmutableArray(handCounts),
             shown ? _shownCard : 0,
             shown ? _shownSource : -1,
             shown && _shownIsDraw,
@@ -55,9 +57,9 @@ public sealed partial class Round
 
     private static ImmutableArray<Hua> SeenByOthers(List<Hua> melds)
     {
-        var seen = ImmutableArray.CreateBuilder<Hua>(melds.Count);
-        foreach (var meld in melds)
-            seen.Add(meld.SeenByOthers());
-        return seen.MoveToImmutable();
+        var seen = new Hua[melds.Count];
+        for (var i = 0; i < seen.Length; i++)
+            seen[i] = melds[i].SeenByOthers();
+        return ImmutableCollectionsMarshal.AsImmutableArray(seen);
     }
 }

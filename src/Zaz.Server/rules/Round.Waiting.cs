@@ -30,8 +30,8 @@ public sealed partial class Round
         var kans = state.Kans();
         var waiting = ImmutableArray.CreateBuilder<WaitingCard>();
         for (var card = Card.Min; card <= Card.Max; card++)
-            if (Winning.Evaluate(Options, hand, kans, card, state.Melds) is { } win)
-                waiting.Add(new WaitingCard(card, win.Xi));
+            if (Winning.WinningXi(Options, hand, kans, card, state.Melds) is { } xi)
+                waiting.Add(new WaitingCard(card, xi));
         var cards = waiting.ToImmutable();
         _waiting[seat] = new WaitingMemo(state, cards);
         return cards;

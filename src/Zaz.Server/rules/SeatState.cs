@@ -1,3 +1,6 @@
+using System.Collections.Immutable;
+using System.Runtime.InteropServices;
+
 namespace Zaz.Server.Rules;
 
 /// <summary>What the round knows of one seat; hands are counts per card code.</summary>
@@ -29,6 +32,22 @@ internal sealed class SeatState
             if (Kan[c])
                 kans.Add(c);
         return kans;
+    }
+
+    /// <summary>The kans' cards in code order, as <see cref="Kans"/> lists them.</summary>
+    public ImmutableArray<int> KanCards()
+    {
+        var count = 0;
+        foreach (var kan in Kan)
+            if (kan)
+                count++;
+        if (count == 0)
+            return [];
+        var kans = new int[count];
+        for (int c = Card.Min, i = 0; c <= Card.Max; c++)
+            if (Kan[c])
+                kans[i++] = c;
+        return ImmutableCollectionsMarshal.AsImmutableArray(kans);
     }
 
     /// <summary>Whether every card left in hand is one he may not discard (then any of them may go).</summary>

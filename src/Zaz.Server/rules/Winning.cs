@@ -18,28 +18,48 @@ public static class Winning
         RoomOptions options, IReadOnlyList<int> hand, IReadOnlyCollection<int> kans, int card,
         IReadOnlyList<Hua> melds, WinSituation situation = default)
     {
+        Span<int> all = stackalloc int[Card.Max + 1];
+        if (Best(options, hand, kans, card, melds, situation, all) is not { } win)
+            return null;
+        return new Win(card, win.CountedXi, win.BaseScore, win.Score,
+            Patterns(win, situation, RedCount(hand, card, melds)),
+            WinnerHuas.Arrange(melds, kans, win.Groups, win.Pattern, card, all.ToArray()));
+    }
+
+    /// <summary>The counted xi <see cref="Evaluate"/> would give the win, without the result's patterns and groups.</summary>
+    internal static int? WinningXi(
+        RoomOptions options, IReadOnlyList<int> hand, IReadOnlyCollection<int> kans, int card, IReadOnlyList<Hua> melds)
+    {
+        Span<int> all = stackalloc int[Card.Max + 1];
+        return Best(options, hand, kans, card, melds, default, all)?.CountedXi;
+    }
+
+    /// <summary>The best scored way the hand wins, with all its cards counted into <paramref name="all"/>; null when none.</summary>
+    private static Candidate? Best(
+        RoomOptions options, IReadOnlyList<int> hand, IReadOnlyCollection<int> kans, int card,
+        IReadOnlyList<Hua> melds, WinSituation situation, Span<int> all)
+    {
         if (hand.Count % 3 == 0)
             return null; // one short: he cannot win until a chi, peng or wei brings him back
         // Asked for every card of every waiting hand and every shown card: a hand that does not win allocates nothing.
         Span<int> handCounts = stackalloc int[Card.Max + 1];
         for (var i = 0; i < hand.Count; i++)
             handCounts[hand[i]]++;
-        Span<int> all = stackalloc int[Card.Max + 1];
         handCounts.CopyTo(all);
         all[card]++;
 
-        Candidate? best = null;
         var candidates = Candidates(options, handCounts, all, kans, card, melds);
+        if (candidates.Length == 0)
+            return null;
+        var red = RedCount(hand, card, melds);
+        Candidate? best = null;
         foreach (var candidate in candidates)
         {
-            var scored = Score(options, candidate, situation, hand, card, melds);
+            var scored = Score(options, candidate, situation, red);
             if (best is null || scored.Score > best.Value.Score)
                 best = scored;
         }
-        if (best is not { } win)
-            return null;
-        return new Win(card, win.CountedXi, win.BaseScore, win.Score, win.Patterns,
-            WinnerHuas.Arrange(melds, kans, win.Groups, win.Pattern, card, all.ToArray()));
+        return best;
     }
 
     /// <summary>
@@ -63,8 +83,9 @@ public static class Winning
 
     private readonly record struct Candidate(
         int Xi, string? Pattern, int PatternMultiple, List<HandGroup>? Groups,
-        int CountedXi = 0, int BaseScore = 0, int Score = 0, ImmutableArray<Pattern> Patterns = default);
+        int CountedXi = 0, int BaseScore = 0, int Score = 0);
 
+    // The split's groups stay in this list until the win is arranged from them: nothing keeps them beyond it.
     [ThreadStatic] private static List<HandGroup>? _groups;
 
     /// <summary>The ways the hand wins, in the order ties are settled (the first of equal scores counts); mostly none.</summary>
@@ -90,9 +111,9 @@ public static class Winning
         {
             var xi = meldXi + kanXi + splitXi;
             if (xi >= options.MinXi)
-                split = new Candidate(xi, null, 1, [.. groups]);
+                split = new Candidate(xi, null, 1, groups);
             else if (options.WuXiPing && xi == 0)
-                split = new Candidate(0, PatternName.WuXiPing, 1, [.. groups]);
+                split = new Candidate(0, PatternName.WuXiPing, 1, groups);
         }
         // The pair patterns are of a whole hand: with a few cards left, singles alone would win anything.
         var whole = CardCounts.Sum(handCounts) == FullHand;
@@ -137,34 +158,61 @@ public static class Winning
     private static bool IsNinePairsAndSingle(ReadOnlySpan<int> handCounts, int card) =>
         handCounts[card] == 1 && CountOf(handCounts, 2) == 9 && CountOf(handCounts, 1) == 1;
 
-    private static Candidate Score(
-        RoomOptions options, Candidate candidate, WinSituation situation, IReadOnlyList<int> hand, int card,
-        IReadOnlyList<Hua> melds)
+    private static Candidate Score(RoomOptions options, Candidate candidate, WinSituation situation, int red)
     {
-        var patterns = ImmutableArray.CreateBuilder<Pattern>();
-        if (candidate.Pattern is { } name)
-            patterns.Add(new Pattern(name, candidate.PatternMultiple));
-        if (situation.SelfDrawn)
-            patterns.Add(new Pattern(PatternName.ZiMo, 2));
-        var red = hand.Count(Card.IsRed) + (Card.IsRed(card) ? 1 : 0) + melds.Sum(m => m.Cards.Count(Card.IsRed));
-        if (red >= 10)
-            patterns.Add(new Pattern(PatternName.HongHu, 2));
-        else if (red == 1)
-            patterns.Add(new Pattern(PatternName.DianHu, 2));
-        else if (red == 0)
-            patterns.Add(new Pattern(PatternName.HeiHu, 3));
-        if (situation.Tianhu)
-            patterns.Add(new Pattern(PatternName.TianHu, 2));
-        if (situation.Dihu)
-            patterns.Add(new Pattern(PatternName.DiHu, 2));
-        if (situation.Haidi)
-            patterns.Add(new Pattern(PatternName.HaiDi, 2));
-
         var counted = options.CountedXi(candidate.Xi);
         var baseScore = candidate.Xi >= options.MinXi ? Math.Max(1, 1 + (counted - options.MinXi) / 3) : 1;
-        var score = baseScore;
-        foreach (var p in patterns)
-            score *= p.Multiple;
-        return candidate with { CountedXi = counted, BaseScore = baseScore, Score = score, Patterns = patterns.ToImmutable() };
+        var score = baseScore * Multiple(candidate, situation, red, null);
+        return candidate with { CountedXi = counted, BaseScore = baseScore, Score = score };
+    }
+
+    /// <summary>The win's patterns in the order the result lists them.</summary>
+    private static ImmutableArray<Pattern> Patterns(Candidate candidate, WinSituation situation, int red)
+    {
+        var patterns = ImmutableArray.CreateBuilder<Pattern>();
+        Multiple(candidate, situation, red, patterns);
+        return patterns.ToImmutable();
+    }
+
+    /// <summary>The product of the win's multiples; the patterns go to <paramref name="patterns"/> when one is given.</summary>
+    private static int Multiple(Candidate candidate, WinSituation situation, int red, ImmutableArray<Pattern>.Builder? patterns)
+    {
+        var product = 1;
+        void Add(string name, int multiple)
+        {
+            product *= multiple;
+            patterns?.Add(new Pattern(name, multiple));
+        }
+        if (candidate.Pattern is { } name)
+            Add(name, candidate.PatternMultiple);
+        if (situation.SelfDrawn)
+            Add(PatternName.ZiMo, 2);
+        if (red >= 10)
+            Add(PatternName.HongHu, 2);
+        else if (red == 1)
+            Add(PatternName.DianHu, 2);
+        else if (red == 0)
+            Add(PatternName.HeiHu, 3);
+        if (situation.Tianhu)
+            Add(PatternName.TianHu, 2);
+        if (situation.Dihu)
+            Add(PatternName.DiHu, 2);
+        if (situation.Haidi)
+            Add(PatternName.HaiDi, 2);
+        return product;
+    }
+
+    /// <summary>Red cards of the winner's hand, the winning card and his melds.</summary>
+    private static int RedCount(IReadOnlyList<int> hand, int card, IReadOnlyList<Hua> melds)
+    {
+        var red = Card.IsRed(card) ? 1 : 0;
+        for (var i = 0; i < hand.Count; i++)
+            if (Card.IsRed(hand[i]))
+                red++;
+        for (var i = 0; i < melds.Count; i++)
+            foreach (var c in melds[i].Cards)
+                if (Card.IsRed(c))
+                    red++;
+        return red;
     }
 }
