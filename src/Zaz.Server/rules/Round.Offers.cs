@@ -61,9 +61,24 @@ public sealed partial class Round
             Tianhu: seat == Dealer && !_dealerDiscarded,
             Dihu: _shownIsDealerFirst && seat != Dealer,
             Haidi: _shownIsDraw && WallLeft == 0);
-        return _shownCard == 0
-            ? Winning.EvaluateDealt(Options, state.Cards(), state.Kans(), state.Melds, situation)
-            : Winning.Evaluate(Options, state.Cards(), state.Kans(), _shownCard, state.Melds, situation);
+        if (_shownCard == 0)
+            return Winning.EvaluateDealt(Options, state.Cards(), state.Kans(), state.Melds, situation);
+        var (hand, kans) = Scratch(state);
+        return Winning.Evaluate(Options, hand, kans, _shownCard, state.Melds, situation);
+    }
+
+    // The winning test is asked for every seat at every shown card and keeps nothing of the lists it is given.
+    [ThreadStatic] private static List<int>? _handScratch;
+    [ThreadStatic] private static List<int>? _kansScratch;
+
+    /// <summary>The seat's hand and kans in lists of the thread's, valid until the next call.</summary>
+    private static (List<int> Hand, List<int> Kans) Scratch(SeatState state)
+    {
+        var hand = _handScratch ??= new List<int>(Card.Max + 1);
+        var kans = _kansScratch ??= [];
+        state.CardsInto(hand);
+        state.KansInto(kans);
+        return (hand, kans);
     }
 
     public RoundOutcome Answer(int seat, RoundAction action, string? chiOption)

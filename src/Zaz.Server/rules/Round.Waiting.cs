@@ -26,8 +26,7 @@ public sealed partial class Round
             return [];
         if (_waiting[seat] is { } memo && memo.Judged(state))
             return memo.Cards;
-        var hand = state.Cards();
-        var kans = state.Kans();
+        var (hand, kans) = Scratch(state);
         var waiting = ImmutableArray.CreateBuilder<WaitingCard>();
         for (var card = Card.Min; card <= Card.Max; card++)
             if (Winning.WinningXi(Options, hand, kans, card, state.Melds) is { } xi)

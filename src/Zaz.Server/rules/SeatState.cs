@@ -28,10 +28,26 @@ internal sealed class SeatState
     public List<int> Kans()
     {
         var kans = new List<int>();
+        KansInto(kans);
+        return kans;
+    }
+
+    /// <summary>The hand's cards in code order, into a list of the caller's (cleared first).</summary>
+    public void CardsInto(List<int> cards)
+    {
+        cards.Clear();
+        for (var card = Card.Min; card <= Card.Max; card++)
+            for (var i = 0; i < Hand[card]; i++)
+                cards.Add(card);
+    }
+
+    /// <summary>The kans' cards in code order, into a list of the caller's (cleared first).</summary>
+    public void KansInto(List<int> kans)
+    {
+        kans.Clear();
         for (var c = Card.Min; c <= Card.Max; c++)
             if (Kan[c])
                 kans.Add(c);
-        return kans;
     }
 
     /// <summary>The kans' cards in code order, as <see cref="Kans"/> lists them.</summary>
