@@ -87,6 +87,7 @@ public sealed class CreateRoomWindow : Behaviour
     {
         ShowRuleOptions();
         Restore();
+        ShowFillOfThisServer();
     }
 
     /// <summary>Turns on the stored toggle of each option, in the order the options depend on each other.</summary>
@@ -212,7 +213,21 @@ public sealed class CreateRoomWindow : Behaviour
     {
         if (!obj.IsOn) return;
         fill = obj.Element.Name == ComputersFillName;
-        Store?.SetInt(FillKey, fill ? 1 : 0);
+        if (!fillFixed) Store?.SetInt(FillKey, fill ? 1 : 0);
+    }
+
+    // True on a server whose computer players take empty seats at once: the choice is not the player's there,
+    // and what he chose for other servers stays stored.
+    bool fillFixed;
+
+    /// <summary>On a server that seats computer players at once, only "电脑补位" is offered.</summary>
+    void ShowFillOfThisServer()
+    {
+        if (!this.ClientSettings().AppInfo.fillsAtOnce || fills.Count < 2) return;
+        fillFixed = true;
+        var computers = fills.First(t => t.Element.Name == ComputersFillName);
+        computers.IsOn = true;
+        foreach (var toggle in fills.Where(t => t != computers)) toggle.Element.SetActive(false);
     }
 
     public void ChangeBotLevel(Toggle obj)

@@ -41,6 +41,7 @@ public sealed partial class MessageHandlers
         info.voice = reply.Voice;
         info.serverId = reply.ServerId;
         info.free = reply.Free;
+        info.fillsAtOnce = reply.FillsAtOnce;
 
         if (reply.Version > world.Version)
         {

@@ -55,6 +55,8 @@ public static class GameKeys
     public const string ServerId = "serverid";
     /// <summary>In "AppInfo": every room on this server costs no room card.</summary>
     public const string Free = "free";
+    /// <summary>In "AppInfo": computer players take every empty seat at once, whatever a room asks.</summary>
+    public const string FillsAtOnce = "fillnow";
     public const string Id = "id";
     /// <summary>A card code on the table; the room-card balance in "UserLogin" and "ChangeCard".</summary>
     public const string Card = "card";

@@ -45,7 +45,8 @@ public sealed class SignInModule : ICommandModule
     {
         var info = _options.AppInfo;
         context.ReplySuccess(new AppInfoReply(info.Version, info.Apk, info.Ipa, info.Close, info.Contacts, info.Pay, info.Share,
-            _voiceAddress(context.Session), _serverId, _options.RoomCards.Free).ToObject());
+            _voiceAddress(context.Session), _serverId, _options.RoomCards.Free,
+            FillsAtOnce: _options.Bots && _options.BotDelay == TimeSpan.Zero).ToObject());
         return ValueTask.CompletedTask;
     }
 

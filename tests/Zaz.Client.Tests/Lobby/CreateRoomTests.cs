@@ -205,6 +205,24 @@ public sealed class CreateRoomTests
     }
 
     [Fact]
+    public void On_a_server_that_seats_computers_at_once_only_computers_fill_is_offered_and_the_stored_choice_stays()
+    {
+        using var scene = new LobbyScene();
+        Open(scene);
+        scene.Click(Window, "panel/fills/friends");
+        scene.Click(Window, "panel/close");
+        scene.Stage.ClientSettings().AppInfo.fillsAtOnce = true;
+
+        var options = Open(scene);
+        scene.Click(Window, "panel/create");
+
+        Assert.True(options.fills[1].IsOn && options.fills[1].Element.ActiveInHierarchy);
+        Assert.False(options.fills[0].Element.ActiveInHierarchy);
+        Assert.True(Created(scene).GetBool("fill"));
+        Assert.Equal(0, scene.Stage.Settings.GetInt(CreateRoomWindow.FillKey));
+    }
+
+    [Fact]
     public void The_learning_check_turns_on_and_off_by_itself_and_each_turn_is_sent_and_stored()
     {
         using var scene = new LobbyScene();

@@ -108,7 +108,7 @@ public class MessageShapeTests
         { "app info", () => new AppInfoReply(1.5f, "a.apk", "b.ipa", "", "客服", "", "http://s", "http://v", "f00d", true).ToObject(),
             o => AppInfoReply.From(o).ToObject(),
             "{version: 1.5f, apk: \"a.apk\", ipa: \"b.ipa\", close: \"\", contacts: \"客服\", pay: \"\", share: \"http://s\", " +
-            "voice: \"http://v\", serverid: \"f00d\", free: true}" },
+            "voice: \"http://v\", serverid: \"f00d\", free: true, fillnow: false}" },
         { "signed in", () => new SignedIn(100001, 7, "127.0.0.1", 1, 482913, "甲").ToObject(), o => SignedIn.From(o).ToObject(),
             "{id: 100001L, card: 7, ip: \"127.0.0.1\", game: 1, room: 482913, nickname: \"甲\"}" },
         { "signed in, credential issued", () => new SignedIn(100001, 0, "::1", 0, 0, "", "abc").ToObject(),

@@ -46,6 +46,28 @@ public sealed class SignInChainTests
         Assert.Equal(free, reply.GetBool("free"));
     }
 
+    public static TheoryData<string, ServerOptions, bool, bool> Fillings => new()
+    {
+        { "rooms wait for their owner", new ServerOptions(), true, false },
+        { "a delay before computers sit", new ServerOptions { BotDelay = TimeSpan.FromSeconds(8) }, true, false },
+        { "computers sit at once", new ServerOptions { BotDelay = TimeSpan.Zero }, true, true },
+        { "no computer players", new ServerOptions { BotDelay = TimeSpan.Zero }, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fillings))]
+    public async Task AppInfo_says_whether_computer_players_take_empty_seats_at_once(string why, ServerOptions options, bool bots,
+        bool atOnce)
+    {
+        await using var server = await TestGameServer.StartAsync(options, bots: bots);
+        using var client = new CoreClient();
+        await client.Login(server.Port);
+
+        var reply = await client.Request(GameCommands.AppInfo, father: -1);
+
+        Assert.True(atOnce == reply.GetBool("fillnow"), why);
+    }
+
     [Theory]
     [InlineData("127.0.0.1")]
     [InlineData("0.0.0.0")]

@@ -22,12 +22,12 @@ internal sealed class TestGameServer : IAsyncDisposable
     /// folder), taking test identities unless <paramref name="testIdentities"/> is false.
     /// </summary>
     public static async Task<TestGameServer> StartAsync(ServerOptions? options = null, string? folder = null,
-        Func<ServerContext, IRoomDirectory>? rooms = null, bool testIdentities = true)
+        Func<ServerContext, IRoomDirectory>? rooms = null, bool testIdentities = true, bool bots = false)
     {
         folder ??= NewFolder();
         options = (options ?? new ServerOptions()) with
         {
-            Port = 0, HttpPort = 0, DataFolder = folder, Bots = false, TestIdentities = testIdentities,
+            Port = 0, HttpPort = 0, DataFolder = folder, Bots = bots, TestIdentities = testIdentities,
         };
         var server = new GameServer(options, NullLoggerFactory.Instance, rooms: rooms);
         await server.StartAsync();

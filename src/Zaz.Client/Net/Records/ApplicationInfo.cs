@@ -11,4 +11,6 @@ public sealed class ApplicationInfo
     public string serverId = "";
     /// <summary>Rooms on this server cost no room card.</summary>
     public bool free;
+    /// <summary>Computer players take empty seats at once here, so a room cannot wait for friends.</summary>
+    public bool fillsAtOnce;
 }
