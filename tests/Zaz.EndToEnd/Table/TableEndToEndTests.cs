@@ -130,7 +130,9 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         // Until the counter has caught up with the wall: computer players may already draw while it runs down,
         // and it passes 22 on its way either way.
         StepUntil(() => pile.left <= Math.Min(22, Stage.TableState().WallLeft), "the pile to run down", () => counts.Add(pile.left));
-        Assert.Equal(80, counts.First(c => c > 0));
+        // Said in full when it fails: a count that starts low has been seen once under load, cause unknown.
+        Assert.True(counts.First(c => c > 0) == 80, "the pile counted " + string.Join(",", counts.Take(60)) + "\nclient log:\n"
+            + server.Tail(40) + "\nserver: " + string.Join("\n", serverLog.AtLeast(Microsoft.Extensions.Logging.LogLevel.Information).TakeLast(20)));
         Assert.Contains(22, counts);
         Assert.True(counts.SequenceEqual(counts.OrderDescending()), "the pile only counts down");
         Assert.Equal(Room.mycards.Order(), scene.Columns().SelectMany(c => c).Order());
