@@ -130,7 +130,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         // Until the counter has caught up with the wall: computer players may already draw while it runs down,
         // and it passes 22 on its way either way.
         StepUntil(() => pile.left <= Math.Min(22, Stage.TableState().WallLeft), "the pile to run down", () => counts.Add(pile.left));
-        // Said in full when it fails: a count that starts low has been seen once under load, cause unknown.
+        // Said in full when it fails: a count that starts low has been seen twice under load, cause unknown.
         Assert.True(counts.First(c => c > 0) == 80, "the pile counted " + string.Join(",", counts.Take(60)) + "\nclient log:\n"
             + server.Tail(40) + "\nserver: " + string.Join("\n", serverLog.AtLeast(Microsoft.Extensions.Logging.LogLevel.Information).TakeLast(20)));
         Assert.Contains(22, counts);
