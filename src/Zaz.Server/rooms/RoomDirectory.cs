@@ -14,13 +14,11 @@ namespace Zaz.Server.Rooms;
 
 /// <summary>
 /// The open rooms: creates them, finds the room of each table command (by its number for "GHZEnterRoom", by
-/// the sender's seat for the others), runs each room's inputs one at a time on its own queue, and ticks their
-/// timers. Also answers the record commands from the store the rooms write to.
+/// the sender's seat for the others), runs each room's inputs one at a time on its own queue, each room woken
+/// by its own timer when its next timer is due. Also answers the record commands from the store the rooms write to.
 /// </summary>
 public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
 {
-    public static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(100);
-
     private readonly ServerContext _context;
     private readonly RecordStore _records;
     private readonly RoomServices _services;
@@ -29,7 +27,6 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
     // The room each person sits in (or is entering); computer players have no entry.
     private readonly ConcurrentDictionary<long, int> _seatOf = new();
     private readonly IRoomJournal _journal;
-    private readonly ITimer _ticker;
     private readonly PartitionedRateLimiter<long> _talk;
     private int _disposed;
 
@@ -60,7 +57,6 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
         };
         _talk = TalkLimits.PerSeat(options.TalkPerSecond);
         RestoreOpenRooms();
-        _ticker = context.Time.CreateTimer(_ => TickDue(), null, TickPeriod, TickPeriod);
     }
 
     /// <summary>
@@ -84,7 +80,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
                 _journal.Remove(entry.RoomNumber);
                 continue;
             }
-            var host = new RoomHost(room, _journal, _logger, restoredFrom: entry);
+            var host = new RoomHost(room, _journal, _logger, restoredFrom: entry, wakeOn: _context.Time);
             _rooms[room.Number] = host;
             foreach (var seat in room.Seats)
                 if (seat is { IsBot: false })
@@ -157,7 +153,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
             if (_rooms.ContainsKey(number))
                 continue;
             var room = new Room(number, options, cost, owner, _services) { BotPictureBase = BotPictureBase?.Invoke(context.Session) };
-            host = new RoomHost(room, _journal, _logger);
+            host = new RoomHost(room, _journal, _logger, wakeOn: _context.Time);
             if (_rooms.TryAdd(number, host))
                 break;
             host.Stop();
@@ -251,18 +247,10 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
         return null;
     }
 
-    private void TickDue()
-    {
-        var now = _context.Time.GetUtcNow();
-        foreach (var host in _rooms.Values)
-            host.TickIfDue(now);
-    }
-
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 1)
             return;
-        await _ticker.DisposeAsync();
         _talk.Dispose();
         var hosts = _rooms.Values.ToArray();
         foreach (var host in hosts)

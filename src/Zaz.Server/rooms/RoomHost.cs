@@ -36,14 +36,27 @@ internal sealed class RoomHost
     private bool _removed;
     private long _nextDueTicks = long.MaxValue;
     private int _tickQueued;
+    // Wakes the room at its next due timer and at no other time, so an idle room costs nothing.
+    private readonly TimeProvider? _time;
+    private readonly ITimer? _wake;
+    private readonly Lock _arming = new();
+    // The due time the wake timer is set for; Expired once it has fired.
+    private long _armedTicks = long.MaxValue;
+    private const long Expired = long.MinValue;
 
     /// <param name="restoredFrom">The journal's entry the room was restored from; null for a new room.</param>
-    public RoomHost(Room room, IRoomJournal journal, ILogger logger, JournalEntry? restoredFrom = null)
+    /// <param name="wakeOn">
+    /// The clock whose timer ticks the room when its next timer is due; null for a caller that ticks the room
+    /// itself, after each step, from <see cref="Room.NextDue"/>.
+    /// </param>
+    public RoomHost(Room room, IRoomJournal journal, ILogger logger, JournalEntry? restoredFrom = null, TimeProvider? wakeOn = null)
     {
         Room = room;
         _journal = journal;
         _logger = logger;
         _step = restoredFrom?.Step ?? 0;
+        _time = wakeOn;
+        _wake = wakeOn?.CreateTimer(static host => ((RoomHost)host!).Woken(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>Touch only inside a step.</summary>
@@ -70,8 +83,38 @@ internal sealed class RoomHost
         return true;
     }
 
+    private void Woken()
+    {
+        lock (_arming)
+            _armedTicks = Expired;
+        var now = _time!.GetUtcNow();
+        if (now.UtcTicks < Volatile.Read(ref _nextDueTicks))
+            Arm();
+        else
+            TickIfDue(now);
+    }
+
+    /// <summary>Sets the wake timer for the room's next due time unless it is set for it already.</summary>
+    private void Arm()
+    {
+        if (_wake is null)
+            return;
+        lock (_arming)
+        {
+            // Read under the lock, so whoever arms last arms for the latest due time.
+            var dueTicks = Volatile.Read(ref _nextDueTicks);
+            if (_stopped || dueTicks == _armedTicks)
+                return;
+            _armedTicks = dueTicks;
+            var wait = dueTicks == long.MaxValue
+                ? Timeout.InfiniteTimeSpan
+                : TimeSpan.FromTicks(Math.Max(dueTicks - _time!.GetUtcNow().UtcTicks, 0));
+            _wake.Change(wait, Timeout.InfiniteTimeSpan);
+        }
+    }
+
     /// <summary>Posts a tick when a timer of the room is due and no tick is waiting already.</summary>
-    public void TickIfDue(DateTimeOffset now)
+    private void TickIfDue(DateTimeOffset now)
     {
         if (now.UtcTicks < Volatile.Read(ref _nextDueTicks) || Interlocked.Exchange(ref _tickQueued, 1) == 1)
             return;
@@ -87,6 +130,7 @@ internal sealed class RoomHost
     public void Stop()
     {
         lock (_posting) _stopped = true;
+        lock (_arming) _wake?.Dispose();
         Schedule(here: false);
     }
 
@@ -138,6 +182,7 @@ internal sealed class RoomHost
             step.Done.TrySetException(e);
         }
         Volatile.Write(ref _nextDueTicks, Room.IsClosed ? long.MaxValue : Room.NextDue?.UtcTicks ?? long.MaxValue);
+        Arm();
     }
 
     /// <summary>Queues the room's snapshot when the step changed it, or its removal once it has ended.</summary>

@@ -203,7 +203,8 @@ public sealed class RoomDirectoryTests : IAsyncLifetime
         var owner = SignIn("owner");
         await Send(owner, "GHZCreateRoom", Create());
 
-        _time.Advance(TableFixture.FillDelay + RoomDirectory.TickPeriod);
+        // Woken at its fill delay itself, not on some later beat.
+        _time.Advance(TableFixture.FillDelay);
 
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
         while (!owner.Session.Sent.Any(s => s.Command == "GHZSendCards") && DateTime.UtcNow < deadline)

@@ -1,4 +1,6 @@
 using Microsoft.Extensions.Logging.Abstractions;
+using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server.Rooms;
 using Zaz.Server.Rooms.Journal;
 
@@ -55,6 +57,44 @@ public class RoomHostTests
         Assert.Equal(1, ran);
         Assert.False(host.TryPost(_ => ran++, out _, here: true));
         Assert.Equal(1, ran);
+    }
+
+    [Fact]
+    public async Task A_host_wakes_its_room_at_each_due_time_its_steps_set_and_not_before()
+    {
+        var table = new TableFixture();
+        var host = new RoomHost(table.Room, new NoJournal(), NullLogger.Instance, wakeOn: table.Time);
+        await Read(host, _ => table.Open());
+        await Read(host, _ => TableFixture.Ok(table.Send(TableFixture.Guest, GameCommands.GHZEnterRoom, new TypedObject().PutInt("no", TableFixture.Number))));
+
+        table.Time.Advance(TableFixture.FillDelay - TimeSpan.FromTicks(1));
+        Assert.Null(await Read(host, r => r.ViewOf(0)));
+        table.Time.Advance(TimeSpan.FromTicks(1));
+        Assert.NotNull(await Read(host, r => r.ViewOf(0)));
+
+        // Both people gone: the room plays every seat, each move due at a time the step before set.
+        await Read(host, r => { r.Disconnected(TableFixture.Owner.Id); r.Disconnected(TableFixture.Guest.Id); return 0; });
+        var woken = 0;
+        while (await Read(host, r => r.NextDue) is { } due && woken < 50)
+        {
+            table.Time.Advance(due - table.Time.GetUtcNow() - TimeSpan.FromTicks(1));
+            Assert.Equal(due, await Read(host, r => r.NextDue));
+            table.Time.Advance(TimeSpan.FromTicks(1));
+            Assert.NotEqual(due, await Read(host, r => r.NextDue));
+            woken++;
+        }
+        Assert.True(woken > 3, $"woken {woken} times");
+        host.Stop();
+        await host.Completion.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>What <paramref name="read"/> finds in a step posted after everything posted so far.</summary>
+    private static async Task<T> Read<T>(RoomHost host, Func<Room, T> read)
+    {
+        var value = default(T)!;
+        Assert.True(host.TryPost(r => value = read(r), out var done));
+        await done.WaitAsync(TimeSpan.FromSeconds(10));
+        return value;
     }
 
     private sealed class NoJournal : IRoomJournal
