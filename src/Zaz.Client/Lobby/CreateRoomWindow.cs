@@ -227,6 +227,8 @@ public sealed class CreateRoomWindow : Behaviour
         fillFixed = true;
         var computers = fills.First(t => t.Element.Name == ComputersFillName);
         computers.IsOn = true;
+        // The one choice left takes the row's first place, where the row's other options begin.
+        computers.Element.AnchoredPosition = fills[0].Element.AnchoredPosition;
         foreach (var toggle in fills.Where(t => t != computers)) toggle.Element.SetActive(false);
     }
 

@@ -218,6 +218,7 @@ public sealed class CreateRoomTests
 
         Assert.True(options.fills[1].IsOn && options.fills[1].Element.ActiveInHierarchy);
         Assert.False(options.fills[0].Element.ActiveInHierarchy);
+        Assert.Equal(options.fills[0].Element.AnchoredPosition, options.fills[1].Element.AnchoredPosition);
         Assert.True(Created(scene).GetBool("fill"));
         Assert.Equal(0, scene.Stage.Settings.GetInt(CreateRoomWindow.FillKey));
     }
