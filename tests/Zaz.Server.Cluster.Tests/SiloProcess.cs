@@ -1,89 +1,41 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using System.Text.RegularExpressions;
+using Zaz.Server.Tests.Restart;
 
 namespace Zaz.Server.Cluster.Tests;
 
 /// <summary>The built cluster server as a child process: one silo and its game server on loopback ports.</summary>
-internal sealed partial class SiloProcess : IDisposable
+internal sealed class SiloProcess : IDisposable
 {
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(90);
-    private readonly Process _process;
-    private readonly List<string> _lines = [];
+    private readonly ChildServer _child;
 
-    private SiloProcess(Process process) => _process = process;
+    private SiloProcess(ChildServer child) => _child = child;
 
-    public int Port { get; private set; }
+    public int Port => _child.Port;
 
     /// <summary>What it has printed so far, for a failing test's message.</summary>
-    public string Output
-    {
-        get
-        {
-            lock (_lines)
-                return string.Join('\n', _lines);
-        }
-    }
+    public string Output => _child.Output;
 
     /// <summary>True once it has said that it opened or restored room <paramref name="room"/>: the room's grain is here.</summary>
-    public bool Holds(int room)
-    {
-        lock (_lines)
-            return _lines.Any(line => line.Contains($"opened room {room}:", StringComparison.Ordinal)
-                || line.Contains($"Room {room} restored", StringComparison.Ordinal));
-    }
+    public bool Holds(int room) => _child.Printed(line => line.Contains($"opened room {room}:", StringComparison.Ordinal)
+        || line.Contains($"Room {room} restored", StringComparison.Ordinal));
 
-    public static async Task<SiloProcess> StartAsync(string database, string clusterId, string dataFolder)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["ZAZ_CLUSTER_DB"] = database;
-        foreach (var argument in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "Zaz.Server.Cluster.dll"), "--address", "127.0.0.1", "--port", "0",
-            "--http-port", "0", "--data", dataFolder, "--no-bots", "--test-identities",
+    public static async Task<SiloProcess> StartAsync(string database, string clusterId, string dataFolder) => new(
+        await ChildServer.StartAsync("Zaz.Server.Cluster.dll",
+        [
+            "--address", "127.0.0.1", "--port", "0", "--http-port", "0", "--data", dataFolder, "--no-bots", "--test-identities",
             // Nobody's turn is played for him while the test looks at the table.
             "--turn-timeout", "3600",
             "--cluster-id", clusterId, "--silo-port", FreePort().ToString(), "--gateway-port", FreePort().ToString(),
-        })
-            start.ArgumentList.Add(argument);
-        var silo = new SiloProcess(Process.Start(start)!);
-        Watch(silo._process.Id, dataFolder);
-        var up = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        void Read(string? line)
-        {
-            if (line is null) return;
-            lock (silo._lines) silo._lines.Add(line);
-            if (PortLine().Match(line) is { Success: true } match) up.TrySetResult(int.Parse(match.Groups[1].Value));
-        }
-        silo._process.OutputDataReceived += (_, e) => Read(e.Data);
-        silo._process.ErrorDataReceived += (_, e) => Read(e.Data);
-        silo._process.BeginOutputReadLine();
-        silo._process.BeginErrorReadLine();
-        _ = silo._process.WaitForExitAsync().ContinueWith(_ => up.TrySetException(new InvalidOperationException(
-            "the silo exited before it was up:\n" + silo.Output)), TaskScheduler.Default);
-        silo.Port = await up.Task.WaitAsync(StartLimit);
-        return silo;
-    }
+        ], "silo", StartLimit, new Dictionary<string, string> { ["ZAZ_CLUSTER_DB"] = database },
+        started: id => Watch(id, dataFolder)));
 
     /// <summary>kill -9: the process ends at once, without a word to the other silos.</summary>
-    public void Kill()
-    {
-        if (_process.HasExited) return;
-        _process.Kill();
-        _process.WaitForExit();
-    }
+    public void Kill() => _child.Kill();
 
-    public void Dispose()
-    {
-        Kill();
-        _process.Dispose();
-    }
+    public void Dispose() => _child.Dispose();
 
     /// <summary>
     /// Kills the silo if this test process dies first (a run cut short), so no silo outlives its test; the process
@@ -108,7 +60,4 @@ internal sealed partial class SiloProcess : IDisposable
         probe.Start();
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
-
-    [GeneratedRegex(@"Game server up: game port (\d+)")]
-    private static partial Regex PortLine();
 }
