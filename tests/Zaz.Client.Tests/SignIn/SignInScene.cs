@@ -20,8 +20,10 @@ public sealed class SignInScene : IDisposable
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);
 
     public SignInScene(RuntimePlatform platform = RuntimePlatform.Desktop, bool debug = true, Action<HeadlessStage>? before = null,
-        IProtectedStore? credentials = null, string? apiHost = null)
+        IProtectedStore? credentials = null, string? apiHost = null, Action<HttpStub>? replies = null)
     {
+        // A scene whose sign-in starts by itself asks the stub before the constructor returns.
+        replies?.Invoke(Stub);
         Credentials = credentials ?? new MemoryCredentials();
         var config = ShellScene.ShippedConfig();
         config.debug = debug;

@@ -132,7 +132,8 @@ public sealed class WeChatSignInTests
     [Fact]
     public void An_unreachable_host_with_a_stored_identity_hints_then_signs_in_as_that_identity_a_second_later()
     {
-        using var s = new SignInScene(apiHost: "http://127.0.0.1:" + ClosedPort(), before: stage => SignInScene.StoreIdentity(stage.Settings, SignInScene.Today.AddDays(-1)));
+        using var closed = new RefusingPort();
+        using var s = new SignInScene(apiHost: closed.Address, before: stage => SignInScene.StoreIdentity(stage.Settings, SignInScene.Today.AddDays(-1)));
         s.Credentials.Set(WeChatSignIn.RefreshTokenKey, "REFRESH0");
 
         s.WeChat.Refresh();
@@ -150,7 +151,8 @@ public sealed class WeChatSignInTests
     [Fact]
     public void An_unreachable_host_with_nothing_stored_starts_the_app_again_keeping_the_settings()
     {
-        using var s = new SignInScene(apiHost: "http://127.0.0.1:" + ClosedPort(), before: stage => stage.Settings.SetString("round", "8"));
+        using var closed = new RefusingPort();
+        using var s = new SignInScene(apiHost: closed.Address, before: stage => stage.Settings.SetString("round", "8"));
         var firstLogin = s.Stage.Windows().Find(LoginScreen.WindowName);
 
         s.WeChat.BackCode("CODE1");
@@ -290,8 +292,9 @@ public sealed class WeChatSignInTests
     [Fact]
     public void On_a_phone_a_stored_refresh_token_starts_the_sign_in_by_itself_and_the_button_never_shows()
     {
-        using var s = new SignInScene(RuntimePlatform.Android, before: stage => stage.Settings.SetString(WeChatSignIn.RefreshTokenKey, "LEGACY"));
-        AllGood(s.Stub);
+        // The sign-in starts while the scene is built: WeChat's replies must be there before it.
+        using var s = new SignInScene(RuntimePlatform.Android, before: stage => stage.Settings.SetString(WeChatSignIn.RefreshTokenKey, "LEGACY"),
+            replies: stub => AllGood(stub));
 
         Assert.Equal(WeChatSignIn.RefreshTrace, s.Stage.Session().SignInTrace);
         s.Until(() => s.Connects == 1, "the connection");
@@ -361,13 +364,19 @@ public sealed class WeChatSignInTests
         }
     }
 
-    /// <summary>A loopback port with nobody listening.</summary>
-    private static int ClosedPort()
+    /// <summary>
+    /// A loopback port bound for the test and never listened on: connections to it are refused, and no other
+    /// program on the machine can start listening there while the test runs (a port merely found free could be).
+    /// </summary>
+    private sealed class RefusingPort : IDisposable
     {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        private readonly System.Net.Sockets.Socket _socket = new(System.Net.Sockets.AddressFamily.InterNetwork,
+            System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+
+        public RefusingPort() => _socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+
+        public string Address => "http://127.0.0.1:" + ((System.Net.IPEndPoint)_socket.LocalEndPoint!).Port;
+
+        public void Dispose() => _socket.Dispose();
     }
 }
