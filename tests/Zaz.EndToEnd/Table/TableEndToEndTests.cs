@@ -33,7 +33,9 @@ public sealed class TableEndToEndTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = (await Loopback.StartAsync("table", o => o with { BotDelay = TimeSpan.FromMilliseconds(150) }, serverLog))
+        // Computer players sit at once, as on the app's own server: they and the deal arrive with the table, in
+        // one burst of messages that the client hands out one a frame.
+        server = (await Loopback.StartAsync("table", o => o with { BotDelay = TimeSpan.Zero }, serverLog))
             .WithTestIdentity(4);
         scene = new TableWindowScene(server);
         Stage.Audio = Stage.RecordingAudio;
@@ -121,16 +123,20 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         SignInAndCreateRoom();
         Assert.True(scene.Window.Find("desk/invite")!.ActiveSelf);
         Assert.False(scene.Window.FindChild("dun")!.ActiveSelf);
-        scene.Screenshot("table-before-deal.png");
 
-        // The deal: the pile counts down from 80 to 22, one card a frame.
+        // The deal: the pile counts down from 80 to 22, one card a frame. The screenshot's frames are frames of
+        // the table too: the deal waiting behind the table may come out during them.
         var counts = new List<int>();
         var pile = scene.Window.FindChild("dun")!.GetComponent<WallCounter>()!;
-        StepUntil(() => Room.mycards.Count > 0, "the deal", () => { if (pile.Element.ActiveSelf) counts.Add(pile.left); });
+        void Count()
+        {
+            if (pile.Element.ActiveSelf) counts.Add(pile.left);
+        }
+        scene.Screenshot("table-dealing.png", eachFrame: Count);
+        StepUntil(() => Room.mycards.Count > 0, "the deal", Count);
         // Until the counter has caught up with the wall: computer players may already draw while it runs down,
         // and it passes 22 on its way either way.
         StepUntil(() => pile.left <= Math.Min(22, Stage.TableState().WallLeft), "the pile to run down", () => counts.Add(pile.left));
-        // Said in full when it fails: a count that starts low has been seen twice under load, cause unknown.
         Assert.True(counts.First(c => c > 0) == 80, "the pile counted " + string.Join(",", counts.Take(60)) + "\nclient log:\n"
             + server.Tail(40) + "\nserver: " + string.Join("\n", serverLog.AtLeast(Microsoft.Extensions.Logging.LogLevel.Information).TakeLast(20)));
         Assert.Contains(22, counts);

@@ -55,8 +55,12 @@ internal sealed class TableWindowScene : IDisposable
         HandColumns.Columns(Hand, shownOnly: true)
             .Select(c => HandColumns.Slots(c).Where(s => s.Occupied).Select(s => s.card).ToArray()).ToList();
 
-    /// <summary>Renders the stage as it stands into a window of that size and saves the picture under the smoke folder.</summary>
-    public CapturedImage Screenshot(string name, int width = 1280, int height = 720)
+    /// <summary>
+    /// Renders the stage into a window of that size and saves the picture under the smoke folder. The window's
+    /// frames are frames of the stage (messages waiting are handed out, one a frame, and what counts frames moves
+    /// on) though its clock stands still: <paramref name="eachFrame"/> sees each of them, as a test's own steps do.
+    /// </summary>
+    public CapturedImage Screenshot(string name, int width = 1280, int height = 720, Action? eachFrame = null)
     {
         if (!Windowed) throw new InvalidOperationException("no display for a screenshot: run under xvfb-run, or mark the test windowed");
         var folder = Path.Combine(Path.GetTempPath(), "zaz-smoke");
@@ -71,6 +75,7 @@ internal sealed class TableWindowScene : IDisposable
             MaxFrames = Frames,
             EachFrame = () =>
             {
+                eachFrame?.Invoke();
                 if (host!.FrameCount == Frames - 1) host.RequestScreenshot(Path.Combine(folder, name), p => shot = p);
             },
         });
