@@ -31,7 +31,8 @@ public class PostgresRoomJournalBench
         _database = new PostgresDatabase(_server.CreateDatabaseAsync().GetAwaiter().GetResult());
         _journal = new PostgresRoomJournal(_database);
         _users = new PostgresUserStore(_database, startingCards: 1_000_000);
-        _owners = Enumerable.Range(0, Rooms).Select(i => _users.GetOrCreateByUnionId($"owner{i}", "owner", 1, "", "").Id).ToArray();
+        _owners = Enumerable.Range(0, Rooms).Select(i => _users.GetOrCreateByUnionIdAsync($"owner{i}", "owner", 1, "", "").AsTask().GetAwaiter().GetResult().Id)
+            .ToArray();
         _snapshot = RoomJournalBench.MidRound().Snapshot().ToBytes();
     }
 

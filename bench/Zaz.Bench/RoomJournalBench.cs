@@ -102,7 +102,7 @@ public class RoomJournalBench
         public static readonly Nowhere Instance = new();
 
         public void Send(long userId, string message, TypedObject body) { }
-        public int BalanceOf(long userId) => 0;
+        public ValueTask<int> BalanceOfAsync(long userId, CancellationToken cancellation) => ValueTask.FromResult(0);
         public bool TryCharge(long userId, int cards) => true;
         public int SaveRound(FinishedRound round) => 1;
         public void EndRoom(int recordId, int breakSeat) { }

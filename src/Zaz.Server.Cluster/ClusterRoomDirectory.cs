@@ -53,9 +53,9 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
         new RecordCommands(_stores.Records).RegisterCommands(router);
     }
 
-    public (int Game, int Room) OpenRoomOf(long userId)
+    public async ValueTask<(int Game, int Room)> OpenRoomOfAsync(long userId, CancellationToken cancellation = default)
     {
-        var room = User(userId).RoomOf().WaitAsync(SinkLimit).GetAwaiter().GetResult();
+        var room = await User(userId).RoomOf().WaitAsync(SinkLimit, cancellation);
         return room == 0 ? (0, 0) : (_context.Options.Game, room);
     }
 
@@ -108,7 +108,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
             context.Refuse(reason!);
             return;
         }
-        if ((_stores.Users.GetById(user.Id)?.Cards ?? 0) < created.Cost)
+        if (((await _stores.Users.GetByIdAsync(user.Id, context.Cancellation))?.Cards ?? 0) < created.Cost)
         {
             context.Refuse(Reasons.NotEnoughCards);
             return;

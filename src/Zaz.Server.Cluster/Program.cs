@@ -14,16 +14,8 @@ namespace Zaz.Server.Cluster;
 /// </summary>
 public static class Program
 {
-    /// <summary>
-    /// Pool threads ready at once: the stores' calls wait on the database's round trips (the single server's
-    /// SQLite answers in microseconds), and a burst of sign-ins would otherwise wait for the pool to grow.
-    /// </summary>
-    private const int ReadyThreads = 512;
-
     public static async Task<int> Main(string[] args)
     {
-        ThreadPool.GetMinThreads(out var workers, out var completions);
-        ThreadPool.SetMinThreads(Math.Max(workers, ReadyThreads), Math.Max(completions, ReadyThreads));
         var parsed = ClusterOptionsLoader.Command().Parse(args);
         if (ServerOptionsLoader.WantsHelp(parsed)) return await parsed.InvokeAsync();
         ServerOptions options;
@@ -68,9 +60,9 @@ public static class Program
                 var started = server;
                 rooms!.BotPictureBase = session => options.VoiceAddress(started.HttpPort, session.LocalAddress);
                 // As the single server: refused before the ports open, added once they did.
-                DevCards.Check(server.Context.Users, options.AddCards);
+                await DevCards.CheckAsync(server.Context.Users, options.AddCards);
                 await server.StartAsync();
-                DevCards.Apply(server.Context.Users, options.AddCards, logger, server.Context.Cards);
+                await DevCards.ApplyAsync(server.Context.Users, options.AddCards, logger, server.Context.Cards);
             }
             catch (ServerOptionsException e)
             {

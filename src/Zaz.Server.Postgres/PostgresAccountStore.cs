@@ -45,23 +45,23 @@ public sealed class PostgresAccountStore : IAccountStore
     }
 
     /// <summary>The first server to ask draws it; the others find it.</summary>
-    public string ServerId()
+    public async ValueTask<string> ServerIdAsync(CancellationToken cancellation = default)
     {
         var drawn = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
-        return (string)_database.InTransaction(scope => scope.Scalar("""
+        return (string)(await _database.InTransactionAsync((scope, token) => scope.ScalarAsync("""
             INSERT INTO server_identity (id, server_id) VALUES (1, @id) ON CONFLICT (id) DO NOTHING;
             SELECT server_id FROM server_identity WHERE id = 1;
-            """, ("id", drawn)))!;
+            """, token, ("id", drawn)), cancellation))!;
     }
 
     /// <summary>
     /// Keeps the newest <see cref="IAccountStore.MaxCredentialsPerUser"/>. The user's row is locked first, so two
     /// servers adding credentials of one account at once do not both keep eleven.
     /// </summary>
-    public void AddCredential(long userId, byte[] digest)
+    public async ValueTask AddCredentialAsync(long userId, byte[] digest, CancellationToken cancellation = default)
     {
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        _database.InTransaction(scope =>
+        await _database.InTransactionAsync(scope =>
         {
             scope.Execute("SELECT 1 FROM users WHERE id = @user FOR UPDATE;", ("user", userId));
             scope.Execute("INSERT INTO user_credentials (user_id, digest, created_at) VALUES (@user, @digest, @now);",
@@ -70,37 +70,40 @@ public sealed class PostgresAccountStore : IAccountStore
                 DELETE FROM user_credentials WHERE user_id = @user AND id NOT IN
                     (SELECT id FROM user_credentials WHERE user_id = @user ORDER BY id DESC LIMIT @keep);
                 """, ("user", userId), ("keep", IAccountStore.MaxCredentialsPerUser));
-        });
+        }, cancellation);
     }
 
-    public IReadOnlyList<byte[]> CredentialDigests(long userId)
+    public async ValueTask<IReadOnlyList<byte[]>> CredentialDigestsAsync(long userId, CancellationToken cancellation = default)
     {
-        using var connection = _database.Open();
-        using var query = new NpgsqlCommand("SELECT digest FROM user_credentials WHERE user_id = @user;", connection);
+        await using var connection = await _database.OpenAsync(cancellation);
+        await using var query = new NpgsqlCommand("SELECT digest FROM user_credentials WHERE user_id = @user;", connection);
         query.Parameters.AddWithValue("user", userId);
         var digests = new List<byte[]>();
-        using var reader = query.ExecuteReader();
-        while (reader.Read()) digests.Add((byte[])reader[0]);
+        await using var reader = await query.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation)) digests.Add((byte[])reader[0]);
         return digests;
     }
 
-    public string? PasswordHash(long userId)
+    public async ValueTask<string?> PasswordHashAsync(long userId, CancellationToken cancellation = default)
     {
-        using var connection = _database.Open();
-        using var query = new NpgsqlCommand("SELECT hash FROM user_passwords WHERE user_id = @user;", connection);
+        await using var connection = await _database.OpenAsync(cancellation);
+        await using var query = new NpgsqlCommand("SELECT hash FROM user_passwords WHERE user_id = @user;", connection);
         query.Parameters.AddWithValue("user", userId);
-        return query.ExecuteScalar() as string;
+        return await query.ExecuteScalarAsync(cancellation) as string;
     }
 
-    public void SetPasswordHash(long userId, string hash)
+    /// <summary>One statement, which commits on its own.</summary>
+    public async ValueTask SetPasswordHashAsync(long userId, string hash, CancellationToken cancellation = default)
     {
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        _database.InTransaction(scope =>
-        {
-            scope.Execute("""
-                INSERT INTO user_passwords (user_id, hash, set_at) VALUES (@user, @hash, @now)
-                ON CONFLICT (user_id) DO UPDATE SET hash = excluded.hash, set_at = excluded.set_at;
-                """, ("user", userId), ("hash", hash), ("now", now));
-        });
+        await using var connection = await _database.OpenAsync(cancellation);
+        await using var command = new NpgsqlCommand("""
+            INSERT INTO user_passwords (user_id, hash, set_at) VALUES (@user, @hash, @now)
+            ON CONFLICT (user_id) DO UPDATE SET hash = excluded.hash, set_at = excluded.set_at;
+            """, connection);
+        command.Parameters.AddWithValue("user", userId);
+        command.Parameters.AddWithValue("hash", hash);
+        command.Parameters.AddWithValue("now", now);
+        await command.ExecuteNonQueryAsync(cancellation);
     }
 }

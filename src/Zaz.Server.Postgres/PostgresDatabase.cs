@@ -41,27 +41,32 @@ public sealed class PostgresDatabase : IAsyncDisposable
     /// <summary>An open connection from the pool; the caller disposes it.</summary>
     public NpgsqlConnection Open() => _source.OpenConnection();
 
+    /// <summary>An open connection from the pool, without holding the thread while it opens; the caller disposes it.</summary>
+    public ValueTask<NpgsqlConnection> OpenAsync(CancellationToken cancellation) => _source.OpenConnectionAsync(cancellation);
+
     /// <summary>
-    /// Runs <paramref name="work"/> in a transaction of its own and commits it before returning: for writes the
-    /// caller waits for (a sign-in's row), which need not queue behind the writer's batches.
+    /// Runs <paramref name="work"/> in a transaction of its own and commits it before ending: for writes the caller
+    /// waits for (a sign-in's row), which need not queue behind the writer's batches. No thread waits on the
+    /// database's round trips meanwhile.
     /// </summary>
-    public T InTransaction<T>(Func<PostgresScope, T> work)
+    public async Task<T> InTransactionAsync<T>(Func<PostgresScope, CancellationToken, Task<T>> work, CancellationToken cancellation)
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
+        await using var connection = await _source.OpenConnectionAsync(cancellation);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation);
         var scope = new PostgresScope(connection, transaction);
-        var result = work(scope);
-        scope.Send();
-        transaction.Commit();
+        var result = await work(scope, cancellation);
+        await scope.SendAsync(cancellation);
+        await transaction.CommitAsync(cancellation);
         return result;
     }
 
-    /// <inheritdoc cref="InTransaction{T}"/>
-    public void InTransaction(Action<PostgresScope> work) => InTransaction(scope =>
-    {
-        work(scope);
-        return true;
-    });
+    /// <inheritdoc cref="InTransactionAsync{T}"/>
+    public Task InTransactionAsync(Action<PostgresScope> work, CancellationToken cancellation) =>
+        InTransactionAsync((scope, _) =>
+        {
+            work(scope);
+            return Task.FromResult(true);
+        }, cancellation);
 
     /// <summary>Applies the steps of <paramref name="module"/> that the database has not had yet.</summary>
     public void Migrate(string module, IReadOnlyList<string> steps)

@@ -118,27 +118,27 @@ public sealed class PostgresRecordStore : IRecordStore
         return (int)next.ExecuteScalar()!;
     }
 
-    public IReadOnlyList<RoomRow> RoomsOf(long userId, int limit)
+    public async Task<IReadOnlyList<RoomRow>> RoomsOfAsync(long userId, int limit, CancellationToken cancellation = default)
     {
-        using var connection = _database.Open();
-        return RecordQueries.RoomsOf(connection, userId, limit);
+        await using var connection = await _database.OpenAsync(cancellation);
+        return await RecordQueries.RoomsOfAsync(connection, userId, limit, cancellation);
     }
 
-    public IReadOnlyList<RoundRow>? RoundsOf(int recordId, int roomNo)
+    public async Task<IReadOnlyList<RoundRow>?> RoundsOfAsync(int recordId, int roomNo, CancellationToken cancellation = default)
     {
-        using var connection = _database.Open();
-        return RecordQueries.RoundsOf(connection, recordId, roomNo);
+        await using var connection = await _database.OpenAsync(cancellation);
+        return await RecordQueries.RoundsOfAsync(connection, recordId, roomNo, cancellation);
     }
 
-    public TypedObject? VideoOf(int recordId, int roomNo, int round)
+    public async Task<TypedObject?> VideoOfAsync(int recordId, int roomNo, int round, CancellationToken cancellation = default)
     {
-        using var connection = _database.Open();
-        return RecordQueries.VideoOf(connection, recordId, roomNo, round);
+        await using var connection = await _database.OpenAsync(cancellation);
+        return await RecordQueries.VideoOfAsync(connection, recordId, roomNo, round, cancellation);
     }
 
-    public bool SatIn(int recordId, long userId)
+    public async Task<bool> SatInAsync(int recordId, long userId, CancellationToken cancellation = default)
     {
-        using var connection = _database.Open();
-        return RecordQueries.SatIn(connection, recordId, userId);
+        await using var connection = await _database.OpenAsync(cancellation);
+        return await RecordQueries.SatInAsync(connection, recordId, userId, cancellation);
     }
 }

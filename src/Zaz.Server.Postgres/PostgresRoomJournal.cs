@@ -58,14 +58,26 @@ public sealed class PostgresRoomJournal : IRoomJournal
     }
 
     /// <summary>The entry of one room, or null: a cluster restores a room where it is next asked for, not all at start.</summary>
-    public JournalEntry? Find(int roomNumber)
+    public async ValueTask<JournalEntry?> HoldAsync(int roomNumber, CancellationToken cancellation = default)
     {
-        using var connection = _database.Open();
-        using var query = new Npgsql.NpgsqlCommand("SELECT room_no, step, record_id, snapshot FROM open_rooms WHERE room_no = @no;", connection);
+        await using var connection = await _database.OpenAsync(cancellation);
+        await using var query = new Npgsql.NpgsqlCommand(
+            "SELECT room_no, step, record_id, snapshot FROM open_rooms WHERE room_no = @no;", connection);
         query.Parameters.AddWithValue("no", roomNumber);
-        using var reader = query.ExecuteReader();
-        return reader.Read()
+        await using var reader = await query.ExecuteReaderAsync(cancellation);
+        return await reader.ReadAsync(cancellation)
             ? new JournalEntry(reader.GetInt32(0), reader.GetInt64(1), reader.GetInt32(2), (byte[])reader.GetValue(3))
             : null;
+    }
+
+    public async ValueTask<IReadOnlyList<int>> OpenRoomNumbersAsync(CancellationToken cancellation = default)
+    {
+        await using var connection = await _database.OpenAsync(cancellation);
+        await using var query = new Npgsql.NpgsqlCommand("SELECT room_no FROM open_rooms ORDER BY room_no;", connection);
+        await using var reader = await query.ExecuteReaderAsync(cancellation);
+        var rooms = new List<int>();
+        while (await reader.ReadAsync(cancellation))
+            rooms.Add(reader.GetInt32(0));
+        return rooms;
     }
 }

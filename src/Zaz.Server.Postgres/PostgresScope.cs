@@ -39,6 +39,25 @@ public sealed class PostgresScope
         return command;
     }
 
+    /// <summary>As <see cref="Command"/>, sending the queued statements without holding the thread.</summary>
+    public async Task<NpgsqlCommand> CommandAsync(string sql, CancellationToken cancellation,
+        params (string Name, object Value)[] parameters)
+    {
+        await SendAsync(cancellation);
+        var command = new NpgsqlCommand(sql, _connection, _transaction);
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+
+    /// <inheritdoc cref="Scalar"/>
+    public async Task<object?> ScalarAsync(string sql, CancellationToken cancellation, params (string Name, object Value)[] parameters)
+    {
+        await using var command = await CommandAsync(sql, cancellation, parameters);
+        var value = await command.ExecuteScalarAsync(cancellation);
+        return value is DBNull ? null : value;
+    }
+
     /// <summary>The first column of the first row, or null when there is none.</summary>
     public object? Scalar(string sql, params (string Name, object Value)[] parameters)
     {
@@ -54,6 +73,15 @@ public sealed class PostgresScope
         using var batch = _pending;
         _pending = null;
         batch.ExecuteNonQuery();
+    }
+
+    /// <inheritdoc cref="Send"/>
+    internal async Task SendAsync(CancellationToken cancellation)
+    {
+        if (_pending is null) return;
+        await using var batch = _pending;
+        _pending = null;
+        await batch.ExecuteNonQueryAsync(cancellation);
     }
 
     /// <summary>Forgets the queued statements (their unit failed).</summary>

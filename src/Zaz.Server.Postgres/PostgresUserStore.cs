@@ -45,41 +45,36 @@ public sealed class PostgresUserStore : IUserStore
     }
 
     /// <summary>One statement, so two first sign-ins of the same person, on two servers, still make one user.</summary>
-    public UserRecord GetOrCreateByUnionId(string unionId, string nickName, int sex, string headUrl, string ip) =>
-        _database.InTransaction(scope => ReadOne(scope.Command($"""
+    public async ValueTask<UserRecord> GetOrCreateByUnionIdAsync(string unionId, string nickName, int sex, string headUrl,
+        string ip, CancellationToken cancellation = default) =>
+        (await ReadOneAsync($"""
             INSERT INTO users (union_id, nickname, sex, head_url, cards, ip, created_at)
             VALUES (@union, @name, @sex, @head, @cards, @ip, @now)
             ON CONFLICT (union_id) DO UPDATE SET
                 nickname = excluded.nickname, sex = excluded.sex, head_url = excluded.head_url, ip = excluded.ip
             RETURNING {Columns};
-            """, ("union", unionId), ("name", nickName), ("sex", sex), ("head", headUrl), ("cards", _startingCards),
-            ("ip", ip), ("now", Now())))!);
+            """, cancellation, ("union", unionId), ("name", nickName), ("sex", sex), ("head", headUrl), ("cards", _startingCards),
+            ("ip", ip), ("now", Now())))!;
 
     /// <summary>The union id is one no sign-in can send (see <see cref="IUserStore.AccountPrefix"/>).</summary>
-    public UserRecord CreateAccount(string nickName, int sex, string headUrl, string ip) =>
-        _database.InTransaction(scope => ReadOne(scope.Command($"""
+    public async ValueTask<UserRecord> CreateAccountAsync(string nickName, int sex, string headUrl, string ip,
+        CancellationToken cancellation = default) =>
+        (await ReadOneAsync($"""
             INSERT INTO users (union_id, nickname, sex, head_url, cards, ip, created_at)
             VALUES (@union, @name, @sex, @head, @cards, @ip, @now)
             RETURNING {Columns};
-            """, ("union", IUserStore.AccountPrefix + Guid.NewGuid().ToString("N")), ("name", nickName), ("sex", sex),
-            ("head", headUrl), ("cards", _startingCards), ("ip", ip), ("now", Now())))!);
+            """, cancellation, ("union", IUserStore.AccountPrefix + Guid.NewGuid().ToString("N")), ("name", nickName), ("sex", sex),
+            ("head", headUrl), ("cards", _startingCards), ("ip", ip), ("now", Now())))!;
 
-    public UserRecord? SignedInFrom(long id, string ip) =>
-        _database.InTransaction(scope => ReadOne(scope.Command(
-            $"UPDATE users SET ip = @value WHERE id = @id RETURNING {Columns};", ("id", id), ("value", ip))));
+    public ValueTask<UserRecord?> SignedInFromAsync(long id, string ip, CancellationToken cancellation = default) =>
+        ReadOneAsync($"UPDATE users SET ip = @value WHERE id = @id RETURNING {Columns};", cancellation, ("id", id), ("value", ip));
 
-    public UserRecord? SetNickName(long id, string nickName) =>
-        _database.InTransaction(scope => ReadOne(scope.Command(
-            $"UPDATE users SET nickname = @value WHERE id = @id RETURNING {Columns};", ("id", id), ("value", nickName))));
+    public ValueTask<UserRecord?> SetNickNameAsync(long id, string nickName, CancellationToken cancellation = default) =>
+        ReadOneAsync($"UPDATE users SET nickname = @value WHERE id = @id RETURNING {Columns};", cancellation, ("id", id),
+            ("value", nickName));
 
-    public UserRecord? GetById(long id)
-    {
-        using var connection = _database.Open();
-        return ReadOne(new NpgsqlCommand($"SELECT {Columns} FROM users WHERE id = @id;", connection)
-        {
-            Parameters = { new NpgsqlParameter("id", id) },
-        });
-    }
+    public ValueTask<UserRecord?> GetByIdAsync(long id, CancellationToken cancellation = default) =>
+        ReadOneAsync($"SELECT {Columns} FROM users WHERE id = @id;", cancellation, ("id", id));
 
     public CardChange AddCards(long id, int delta) => _database.Writer.Now(scope =>
     {
@@ -96,21 +91,27 @@ public sealed class PostgresUserStore : IUserStore
 
     private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private static UserRecord? ReadOne(NpgsqlCommand command)
+    /// <summary>
+    /// The one row of one statement, or null. A statement alone commits on its own, so it needs no transaction of
+    /// its own: one round trip.
+    /// </summary>
+    private async ValueTask<UserRecord?> ReadOneAsync(string sql, CancellationToken cancellation,
+        params (string Name, object Value)[] parameters)
     {
-        using (command)
-        using (var reader = command.ExecuteReader())
-        {
-            if (!reader.Read()) return null;
-            return new UserRecord(
-                reader.GetInt64(0),
-                reader.GetString(1),
-                reader.GetString(2),
-                reader.GetInt32(3),
-                reader.GetString(4),
-                reader.GetInt32(5),
-                reader.GetString(6),
-                DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(7)));
-        }
+        await using var connection = await _database.OpenAsync(cancellation);
+        await using var command = new NpgsqlCommand(sql, connection);
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        if (!await reader.ReadAsync(cancellation)) return null;
+        return new UserRecord(
+            reader.GetInt64(0),
+            reader.GetString(1),
+            reader.GetString(2),
+            reader.GetInt32(3),
+            reader.GetString(4),
+            reader.GetInt32(5),
+            reader.GetString(6),
+            DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(7)));
     }
 }

@@ -8,9 +8,11 @@ namespace Zaz.Server;
 /// <summary>One command from one session, and the ways to answer it.</summary>
 public sealed class CommandContext
 {
-    public CommandContext(ISession session, UserRecord? user, string command, TypedObject parameters)
+    public CommandContext(ISession session, UserRecord? user, string command, TypedObject parameters,
+        CancellationToken cancellation = default)
     {
         Session = session;
+        Cancellation = cancellation;
         User = user;
         Command = command;
         Params = parameters;
@@ -18,6 +20,9 @@ public sealed class CommandContext
     }
 
     public ISession Session { get; }
+
+    /// <summary>Cancelled once the session has ended: what the command still waits for is nobody's business then.</summary>
+    public CancellationToken Cancellation { get; }
 
     /// <summary>The signed-in user; null before "UserLogin".</summary>
     public UserRecord? User { get; }

@@ -31,9 +31,11 @@ public sealed class CommandRouter
     public bool IsRegistered(string command) => _routes.ContainsKey(command);
 
     /// <summary>Runs the command's handler; never throws.</summary>
-    public async ValueTask DispatchAsync(ISession session, UserRecord? user, string command, TypedObject parameters)
+    /// <param name="cancellation">Cancelled when the session ends.</param>
+    public async ValueTask DispatchAsync(ISession session, UserRecord? user, string command, TypedObject parameters,
+        CancellationToken cancellation = default)
     {
-        var context = new CommandContext(session, user, command, parameters);
+        var context = new CommandContext(session, user, command, parameters, cancellation);
         if (!_routes.TryGetValue(command, out var route))
         {
             _logger.LogInformation("Session {Session}: unknown command {Command}", session.Id, ClientText.ForLog(command));
@@ -48,6 +50,10 @@ public sealed class CommandRouter
         try
         {
             await route.Handler(context);
+        }
+        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+        {
+            // The session ended while the command waited; there is nobody to answer.
         }
         catch (Exception e)
         {

@@ -35,14 +35,14 @@ public static class DevCards
     /// limit: a typo must not leave half of a command line applied.
     /// </summary>
     /// <exception cref="ServerOptionsException">A grant cannot be applied; the message names it.</exception>
-    public static void Check(IUserStore users, IReadOnlyList<DevCardGrant> grants)
+    public static async Task CheckAsync(IUserStore users, IReadOnlyList<DevCardGrant> grants)
     {
         var planned = new Dictionary<long, long>();
         foreach (var grant in grants)
         {
             if (!planned.TryGetValue(grant.UserId, out var balance))
             {
-                balance = users.GetById(grant.UserId)?.Cards
+                balance = (await users.GetByIdAsync(grant.UserId))?.Cards
                     ?? throw new ServerOptionsException($"{DevCardGrant.Option} {grant}: there is no user {grant.UserId} in this server's data; a user exists once signed in.");
             }
             balance += grant.Cards;
@@ -53,15 +53,15 @@ public static class DevCards
     }
 
     /// <summary>
-    /// Adds every grant and logs each, or adds none when <see cref="Check"/> refuses them. A user online
+    /// Adds every grant and logs each, or adds none when <see cref="CheckAsync"/> refuses them. A user online
     /// hears the new balance.
     /// </summary>
     /// <returns>Each user's balance after the grants.</returns>
     /// <exception cref="ServerOptionsException">A grant cannot be applied; the message names it.</exception>
-    public static IReadOnlyDictionary<long, int> Apply(IUserStore users, IReadOnlyList<DevCardGrant> grants, ILogger logger,
-        ICardNotifier? notifier = null)
+    public static async Task<IReadOnlyDictionary<long, int>> ApplyAsync(IUserStore users, IReadOnlyList<DevCardGrant> grants,
+        ILogger logger, ICardNotifier? notifier = null)
     {
-        Check(users, grants);
+        await CheckAsync(users, grants);
         var balances = new Dictionary<long, int>();
         foreach (var grant in grants)
         {

@@ -101,7 +101,7 @@ public sealed class GameServer : IAsyncDisposable
         var signIn = new AccountSignIn(options, Context.Users, _accounts, _signInLimits,
             options.WeChatApiHost.Length == 0 ? null : new HttpWeChatVerifier(_weChatHttp, options.WeChatApiHost));
         new SignInModule(options, signIn, _registry, _rooms, session => options.VoiceAddress(HttpPort, session.LocalAddress),
-            _accounts.ServerId(), _loggers.CreateLogger("Zaz.Server.SignIn")).RegisterCommands(_router);
+            await _accounts.ServerIdAsync(), _loggers.CreateLogger("Zaz.Server.SignIn")).RegisterCommands(_router);
         new AccountCommands(Context.Users, _accounts, _registry, _loggers.CreateLogger("Zaz.Server.Accounts")).RegisterCommands(_router);
         new ShopModule(options.RoomCards).RegisterCommands(_router);
         new Voice.VoiceTicketCommand(VoiceTickets, _rooms).RegisterCommands(_router);

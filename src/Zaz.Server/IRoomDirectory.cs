@@ -11,7 +11,7 @@ namespace Zaz.Server;
 public interface IRoomDirectory : ICommandModule
 {
     /// <summary>The game and room number in which the user still has an open room; (0, 0) when none.</summary>
-    (int Game, int Room) OpenRoomOf(long userId);
+    ValueTask<(int Game, int Room)> OpenRoomOfAsync(long userId, CancellationToken cancellation = default);
 
     /// <summary>The user has signed in on <paramref name="session"/> (after any older session was closed).</summary>
     void OnUserSignedIn(ISession session, UserRecord user);
@@ -23,7 +23,7 @@ public interface IRoomDirectory : ICommandModule
     ValueTask<(int Game, int Room)> SignedInAsync(ISession session, UserRecord user)
     {
         OnUserSignedIn(session, user);
-        return ValueTask.FromResult(OpenRoomOf(user.Id));
+        return OpenRoomOfAsync(user.Id);
     }
 
     /// <summary>

@@ -7,7 +7,8 @@ namespace Zaz.Server;
 /// <summary>A server without rooms: nobody has an open room, and no table command is known.</summary>
 public sealed class NullRoomDirectory : IRoomDirectory
 {
-    public (int Game, int Room) OpenRoomOf(long userId) => (0, 0);
+    public ValueTask<(int Game, int Room)> OpenRoomOfAsync(long userId, CancellationToken cancellation = default) =>
+        ValueTask.FromResult((0, 0));
 
     public void OnUserSignedIn(ISession session, UserRecord user)
     {

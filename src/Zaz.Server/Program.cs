@@ -46,9 +46,9 @@ public static class Program
         {
             // Refused before the ports open; added once they did, so a server that cannot start adds nothing
             // and a second try does not add twice.
-            DevCards.Check(server.Context.Users, options.AddCards);
+            await DevCards.CheckAsync(server.Context.Users, options.AddCards);
             await server.StartAsync();
-            DevCards.Apply(server.Context.Users, options.AddCards, logger, server.Context.Cards);
+            await DevCards.ApplyAsync(server.Context.Users, options.AddCards, logger, server.Context.Cards);
         }
         catch (ServerOptionsException e)
         {

@@ -60,7 +60,7 @@ public sealed class ClusterTableTests : IAsyncLifetime
 
         await TablePlay.ToTheRoundsEnd(_players, room);
         // Ten to start with, one for the room: charged once, at the first deal.
-        var owner = machines.Shared.Stores.Users.GetOrCreateByUnionId("cluster-owner", "cluster-owner", 1, "", "127.0.0.1");
+        var owner = (await machines.Shared.Stores.Users.GetOrCreateByUnionIdAsync("cluster-owner", "cluster-owner", 1, "", "127.0.0.1"));
         Assert.Equal(ServersOnSilos.Options.RoomCards.StartingCards - 1, owner.Cards);
     }
 

@@ -77,7 +77,7 @@ public sealed class RoomGrainTests : IAsyncLifetime
             Assert.True(DateTime.UtcNow < deadline, "the round never waited for the owner");
             await Task.Delay(20);
         }
-        Assert.Equal(Options.RoomCards.StartingCards - 1, _stores!.Users.GetById(owner.Id)!.Cards);
+        Assert.Equal(Options.RoomCards.StartingCards - 1, (await _stores!.Users.GetByIdAsync(owner.Id))!.Cards);
 
         var management = cluster.Client.GetGrain<IManagementGrain>(0);
         var silo = await management.GetActivationAddress(room);
@@ -87,7 +87,7 @@ public sealed class RoomGrainTests : IAsyncLifetime
         var after = await Look();
         Assert.True(Steady(before).ContentEquals(Steady(after)), "the room came back with another table");
         Assert.NotEqual(silo, await management.GetActivationAddress(room));
-        Assert.Equal(Options.RoomCards.StartingCards - 1, _stores!.Users.GetById(owner.Id)!.Cards);
+        Assert.Equal(Options.RoomCards.StartingCards - 1, (await _stores!.Users.GetByIdAsync(owner.Id))!.Cards);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed class RoomGrainTests : IAsyncLifetime
     /// <summary>A new user's room of eight rounds, its empty seats taken by computer players, opened through its grain.</summary>
     private async Task<(IRoomGrain Room, int Number, UserRecord Owner, RecordingSink Sink, RoomCall Call)> OpenRoom(string unionId)
     {
-        var owner = _stores!.Users.GetOrCreateByUnionId(unionId, "房主", 1, "", "127.0.0.1");
+        var owner = (await _stores!.Users.GetOrCreateByUnionIdAsync(unionId, "房主", 1, "", "127.0.0.1"));
         var sink = new RecordingSink();
         var address = new SessionAddress(_cluster!.Client.CreateObjectReference<ISessionSink>(sink), SessionId: 7);
         var number = RoomCreation.NewNumber();

@@ -52,7 +52,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         _timer = this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan));
-        if (Journal.Find(Number) is not { } entry)
+        if (await Journal.HoldAsync(Number, cancellationToken) is not { } entry)
             return;
         Room room;
         try

@@ -43,8 +43,8 @@ internal sealed class RoomKeeper(IClusterMembershipService membership, ILocalSil
 
     private async Task WakeOpenRooms(CancellationToken stopping)
     {
-        var rooms = stores.Journal.OpenRooms().Select(entry => entry.RoomNumber).ToArray();
-        logger.LogWarning("A silo died: waking the {Count} open rooms", rooms.Length);
+        var rooms = await stores.Journal.OpenRoomNumbersAsync(stopping);
+        logger.LogWarning("A silo died: waking the {Count} open rooms", rooms.Count);
         await Parallel.ForEachAsync(rooms, new ParallelOptions { MaxDegreeOfParallelism = AtOnce, CancellationToken = stopping },
             async (room, _) =>
             {

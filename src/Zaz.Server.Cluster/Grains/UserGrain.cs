@@ -19,7 +19,7 @@ internal sealed class UserGrain(ClusterStores stores) : Grain, IUserGrain
     private long UserId => this.GetPrimaryKeyLong();
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken) =>
-        _room = await stores.Seats.RoomOfAsync(UserId);
+        _room = await stores.Seats.RoomOfAsync(UserId, cancellationToken);
 
     public Task<int> RoomOf() => Task.FromResult(_room);
 

@@ -7,10 +7,10 @@ namespace Zaz.Server.Cluster.Storage;
 public interface ISeatIndex
 {
     /// <summary>The room the user sits in; 0 for none.</summary>
-    Task<int> RoomOfAsync(long userId);
+    Task<int> RoomOfAsync(long userId, CancellationToken cancellation = default);
 
-    Task SeatAsync(long userId, int room);
+    Task SeatAsync(long userId, int room, CancellationToken cancellation = default);
 
     /// <summary>Forgets the user's seat if it is in <paramref name="room"/>.</summary>
-    Task ReleaseAsync(long userId, int room);
+    Task ReleaseAsync(long userId, int room, CancellationToken cancellation = default);
 }

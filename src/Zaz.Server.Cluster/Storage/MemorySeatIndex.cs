@@ -7,15 +7,15 @@ public sealed class MemorySeatIndex : ISeatIndex
 {
     private readonly ConcurrentDictionary<long, int> _seats = new();
 
-    public Task<int> RoomOfAsync(long userId) => Task.FromResult(_seats.GetValueOrDefault(userId));
+    public Task<int> RoomOfAsync(long userId, CancellationToken cancellation = default) => Task.FromResult(_seats.GetValueOrDefault(userId));
 
-    public Task SeatAsync(long userId, int room)
+    public Task SeatAsync(long userId, int room, CancellationToken cancellation = default)
     {
         _seats[userId] = room;
         return Task.CompletedTask;
     }
 
-    public Task ReleaseAsync(long userId, int room)
+    public Task ReleaseAsync(long userId, int room, CancellationToken cancellation = default)
     {
         _seats.TryRemove(new KeyValuePair<long, int>(userId, room));
         return Task.CompletedTask;

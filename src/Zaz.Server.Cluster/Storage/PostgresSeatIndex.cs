@@ -25,31 +25,29 @@ public sealed class PostgresSeatIndex : ISeatIndex
         database.Migrate(SchemaName, Schema);
     }
 
-    // Each call waits on its connection where it runs, as every store of the server does: a call that gave its
-    // thread back while it held a connection could wait for a thread behind callers waiting for connections.
-    public Task<int> RoomOfAsync(long userId)
+    public async Task<int> RoomOfAsync(long userId, CancellationToken cancellation = default)
     {
-        using var connection = _database.Open();
-        using var query = new Npgsql.NpgsqlCommand("SELECT room_no FROM cluster_seats WHERE user_id = @user;", connection);
+        await using var connection = await _database.OpenAsync(cancellation);
+        await using var query = new Npgsql.NpgsqlCommand("SELECT room_no FROM cluster_seats WHERE user_id = @user;", connection);
         query.Parameters.AddWithValue("user", userId);
-        return Task.FromResult(query.ExecuteScalar() is int room ? room : 0);
+        return await query.ExecuteScalarAsync(cancellation) is int room ? room : 0;
     }
 
-    public Task SeatAsync(long userId, int room) => Write("""
+    public Task SeatAsync(long userId, int room, CancellationToken cancellation = default) => WriteAsync("""
         INSERT INTO cluster_seats (user_id, room_no) VALUES (@user, @room)
         ON CONFLICT (user_id) DO UPDATE SET room_no = excluded.room_no;
-        """, userId, room);
+        """, userId, room, cancellation);
 
-    public Task ReleaseAsync(long userId, int room) =>
-        Write("DELETE FROM cluster_seats WHERE user_id = @user AND room_no = @room;", userId, room);
+    public Task ReleaseAsync(long userId, int room, CancellationToken cancellation = default) =>
+        WriteAsync("DELETE FROM cluster_seats WHERE user_id = @user AND room_no = @room;", userId, room, cancellation);
 
-    private Task Write(string sql, long userId, int room)
+    /// <summary>One statement, which commits on its own before the task ends.</summary>
+    private async Task WriteAsync(string sql, long userId, int room, CancellationToken cancellation)
     {
-        _database.InTransaction(scope =>
-        {
-            using var command = scope.Command(sql, ("user", userId), ("room", room));
-            command.ExecuteNonQuery();
-        });
-        return Task.CompletedTask;
+        await using var connection = await _database.OpenAsync(cancellation);
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        command.Parameters.AddWithValue("user", userId);
+        command.Parameters.AddWithValue("room", room);
+        await command.ExecuteNonQueryAsync(cancellation);
     }
 }

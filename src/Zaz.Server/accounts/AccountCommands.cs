@@ -29,39 +29,37 @@ public sealed class AccountCommands : ICommandModule
         router.Register(GameCommands.SetNickname, SetNickname);
     }
 
-    private ValueTask SetPassword(CommandContext context)
+    private async ValueTask SetPassword(CommandContext context)
     {
         var password = PasswordChange.From(context.Params).Password;
         var problem = PasswordHashing.Problem(password);
         if (problem is not null)
         {
             context.Refuse(problem);
-            return ValueTask.CompletedTask;
+            return;
         }
-        _accounts.SetPasswordHash(context.User!.Id, PasswordHashing.Hash(password));
+        await _accounts.SetPasswordHashAsync(context.User!.Id, PasswordHashing.Hash(password), context.Cancellation);
         _logger.LogInformation("User {User} set a password", context.User.Id);
         context.ReplySuccess(new TypedObject().PutLong(GameKeys.Id, context.User.Id));
-        return ValueTask.CompletedTask;
     }
 
-    private ValueTask SetNickname(CommandContext context)
+    private async ValueTask SetNickname(CommandContext context)
     {
         // Sent as typed, not escaped like the sign-in's; cleaned the same way.
         var name = SignInInput.CleanNickName(NicknameChange.From(context.Params).Nickname);
         if (name.Length == 0)
         {
             context.Refuse(AccountReasons.EmptyNickname);
-            return ValueTask.CompletedTask;
+            return;
         }
-        var user = _users.SetNickName(context.User!.Id, name);
+        var user = await _users.SetNickNameAsync(context.User!.Id, name, context.Cancellation);
         if (user is null)
         {
             context.Refuse(Reasons.UnknownUser);
-            return ValueTask.CompletedTask;
+            return;
         }
         // The session's own record, so rooms entered from now on show the new name.
         _registry.Update(context.Session, user);
         context.ReplySuccess(new TypedObject().PutUtfString(GameKeys.Nickname, user.NickName));
-        return ValueTask.CompletedTask;
     }
 }

@@ -44,41 +44,43 @@ public sealed class AccountSignIn
     {
         var asked = SignInRequest.From(parameters);
         if (asked.Credential is { Length: > 0 } credential)
-            return ByCredential(credential, ip);
+            return await ByCredentialAsync(credential, ip, cancellation);
         if (asked is { Id: { } id, Password: { } password })
-            return ByPassword(id, password, ip);
+            return await ByPasswordAsync(id, password, ip, cancellation);
         if (asked.UnionId is { } unionId)
             return await ByIdentityAsync(asked, unionId, ip, cancellation);
-        return NewAccount(asked, ip);
+        return await NewAccountAsync(asked, ip, cancellation);
     }
 
     /// <summary>Gives the signed-in machine a credential of its own.</summary>
-    public Credential Issue(long userId)
+    public async ValueTask<Credential> IssueAsync(long userId, CancellationToken cancellation)
     {
         var credential = Credential.Issue(userId);
-        _accounts.AddCredential(userId, credential.Digest());
+        await _accounts.AddCredentialAsync(userId, credential.Digest(), cancellation);
         return credential;
     }
 
-    private Outcome ByCredential(string text, string ip)
+    private async ValueTask<Outcome> ByCredentialAsync(string text, string ip, CancellationToken cancellation)
     {
         var credential = Credential.Parse(text);
         if (credential is null) return Outcome.Refused(AccountReasons.BadCredential);
         var held = false;
         // Every digest is compared, so the time taken does not tell which one matched.
-        foreach (var digest in _accounts.CredentialDigests(credential.Value.UserId))
+        foreach (var digest in await _accounts.CredentialDigestsAsync(credential.Value.UserId, cancellation))
             held |= credential.Value.Matches(digest);
-        var user = held ? _users.SignedInFrom(credential.Value.UserId, ip) : null;
+        var user = held ? await _users.SignedInFromAsync(credential.Value.UserId, ip, cancellation) : null;
         return user is null ? Outcome.Refused(AccountReasons.BadCredential) : new Outcome(user, null, null);
     }
 
-    private Outcome ByPassword(long id, string password, string ip)
+    private async ValueTask<Outcome> ByPasswordAsync(long id, string password, string ip, CancellationToken cancellation)
     {
         if (!_limits.MayTryPassword(id, ip)) return Outcome.Refused(AccountReasons.TooManyTries);
-        var stored = password.Length <= PasswordHashing.MaxLength ? _accounts.PasswordHash(id) : null;
+        var stored = password.Length <= PasswordHashing.MaxLength ? await _accounts.PasswordHashAsync(id, cancellation) : null;
         if (stored is null || !PasswordHashing.Verify(password, stored)) return Outcome.Refused(AccountReasons.WrongPassword);
-        var user = _users.SignedInFrom(id, ip);
-        return user is null ? Outcome.Refused(AccountReasons.WrongPassword) : new Outcome(user, Issue(id), null);
+        var user = await _users.SignedInFromAsync(id, ip, cancellation);
+        return user is null
+            ? Outcome.Refused(AccountReasons.WrongPassword)
+            : new Outcome(user, await IssueAsync(id, cancellation), null);
     }
 
     private async ValueTask<Outcome> ByIdentityAsync(SignInRequest asked, string raw, string ip, CancellationToken cancellation)
@@ -94,20 +96,21 @@ public sealed class AccountSignIn
                 return Outcome.Refused(AccountReasons.WeChatRefused);
         }
         else if (!_options.TestIdentities)
-            return asked.Create ? NewAccount(asked, ip) : Outcome.Refused(AccountReasons.TestIdentityOff);
-        var user = _users.GetOrCreateByUnionId(unionId, SignInInput.NickName(asked.Nickname), SignInInput.Sex(asked.Sex),
-            SignInInput.HeadUrl(asked.HeadUrl), ip);
+            return asked.Create ? await NewAccountAsync(asked, ip, cancellation) : Outcome.Refused(AccountReasons.TestIdentityOff);
+        var user = await _users.GetOrCreateByUnionIdAsync(unionId, SignInInput.NickName(asked.Nickname),
+            SignInInput.Sex(asked.Sex), SignInInput.HeadUrl(asked.HeadUrl), ip, cancellation);
         // An account that no machine holds a credential of yet (a new one) gives this machine one, so that its
         // next start signs in as the same account, not with the next identity it draws.
-        return new Outcome(user, _accounts.CredentialDigests(user.Id).Count == 0 ? Issue(user.Id) : null, null);
+        var unheld = (await _accounts.CredentialDigestsAsync(user.Id, cancellation)).Count == 0;
+        return new Outcome(user, unheld ? await IssueAsync(user.Id, cancellation) : null, null);
     }
 
-    private Outcome NewAccount(SignInRequest asked, string ip)
+    private async ValueTask<Outcome> NewAccountAsync(SignInRequest asked, string ip, CancellationToken cancellation)
     {
         if (!_limits.MayCreateAccount(ip)) return Outcome.Refused(AccountReasons.TooManyAccounts);
         var name = SignInInput.NickName(asked.Nickname);
-        var user = _users.CreateAccount(name.Length == 0 ? DefaultNickName : name, SignInInput.Sex(asked.Sex),
-            SignInInput.HeadUrl(asked.HeadUrl), ip);
-        return new Outcome(user, Issue(user.Id), null);
+        var user = await _users.CreateAccountAsync(name.Length == 0 ? DefaultNickName : name, SignInInput.Sex(asked.Sex),
+            SignInInput.HeadUrl(asked.HeadUrl), ip, cancellation);
+        return new Outcome(user, await IssueAsync(user.Id, cancellation), null);
     }
 }

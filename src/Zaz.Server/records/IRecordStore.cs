@@ -2,7 +2,10 @@ using Zaz.Protocol;
 
 namespace Zaz.Server.Records;
 
-/// <summary>Finished rooms, their rounds, results and replays. Safe from any thread.</summary>
+/// <summary>
+/// Finished rooms, their rounds, results and replays. Safe from any thread. A room's writes are queued and never
+/// waited for; the questions a player asks are asynchronous.
+/// </summary>
 public interface IRecordStore
 {
     /// <summary>Queues a finished round; returns the room's record id (new for the room's first round).</summary>
@@ -21,14 +24,14 @@ public interface IRecordStore
     Task EndRecordsExcept(IReadOnlyCollection<int> kept);
 
     /// <summary>The rooms <paramref name="userId"/> sat in that have at least one finished round, newest first.</summary>
-    IReadOnlyList<RoomRow> RoomsOf(long userId, int limit);
+    Task<IReadOnlyList<RoomRow>> RoomsOfAsync(long userId, int limit, CancellationToken cancellation = default);
 
     /// <summary>The rounds of a room's record, in order; null when no record has that id and room number.</summary>
-    IReadOnlyList<RoundRow>? RoundsOf(int recordId, int roomNo);
+    Task<IReadOnlyList<RoundRow>?> RoundsOfAsync(int recordId, int roomNo, CancellationToken cancellation = default);
 
     /// <summary>The replay of one round, or null when there is none.</summary>
-    TypedObject? VideoOf(int recordId, int roomNo, int round);
+    Task<TypedObject?> VideoOfAsync(int recordId, int roomNo, int round, CancellationToken cancellation = default);
 
     /// <summary>True when <paramref name="userId"/> held a seat in the room of that record.</summary>
-    bool SatIn(int recordId, long userId);
+    Task<bool> SatInAsync(int recordId, long userId, CancellationToken cancellation = default);
 }

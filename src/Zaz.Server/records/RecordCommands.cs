@@ -33,13 +33,13 @@ public sealed class RecordCommands : ICommandModule
     /// Answers once what was queued before the question is committed, so the round that just ended (whose rows
     /// may still wait for the writer) is in the answer.
     /// </summary>
-    private Func<CommandContext, ValueTask> AfterWrites(Action<CommandContext> handler) => async context =>
+    private Func<CommandContext, ValueTask> AfterWrites(Func<CommandContext, Task> handler) => async context =>
     {
-        await _store.Written();
-        handler(context);
+        await _store.Written().WaitAsync(context.Cancellation);
+        await handler(context);
     };
 
-    private void Rooms(CommandContext context)
+    private async Task Rooms(CommandContext context)
     {
         var userId = context.User!.Id;
         if (RoomsQuery.From(context.Params).User is { } asked && asked != userId)
@@ -47,7 +47,7 @@ public sealed class RecordCommands : ICommandModule
             context.Refuse(OnlyOwnRecords);
             return;
         }
-        var rooms = _store.RoomsOf(userId, MaxRooms);
+        var rooms = await _store.RoomsOfAsync(userId, MaxRooms, context.Cancellation);
         context.ReplySuccess(new PastRooms(
             rooms.Select(r => r.StartedAt).ToArray(),
             rooms.Select(r => r.RoomNo).ToArray(),
@@ -57,11 +57,13 @@ public sealed class RecordCommands : ICommandModule
             rooms.Select(r => Join(r.Totals)).ToArray()).ToObject());
     }
 
-    private void Detail(CommandContext context)
+    private async Task Detail(CommandContext context)
     {
         var asked = RoundsQuery.From(context.Params);
         // A record he did not sit in answers as one that does not exist, so ids cannot be probed.
-        var rounds = _store.SatIn(asked.Record, context.User!.Id) ? _store.RoundsOf(asked.Record, asked.Room) : null;
+        var rounds = await _store.SatInAsync(asked.Record, context.User!.Id, context.Cancellation)
+            ? await _store.RoundsOfAsync(asked.Record, asked.Room, context.Cancellation)
+            : null;
         if (rounds is null)
         {
             context.Refuse(NoRecord);
@@ -75,10 +77,12 @@ public sealed class RecordCommands : ICommandModule
             rounds.Select(r => Join(r.Xis)).ToArray()).ToObject());
     }
 
-    private void Video(CommandContext context)
+    private async Task Video(CommandContext context)
     {
         var asked = ReplayQuery.From(context.Params);
-        var video = _store.SatIn(asked.Record, context.User!.Id) ? _store.VideoOf(asked.Record, asked.Room, asked.Round) : null;
+        var video = await _store.SatInAsync(asked.Record, context.User!.Id, context.Cancellation)
+            ? await _store.VideoOfAsync(asked.Record, asked.Room, asked.Round, context.Cancellation)
+            : null;
         if (video is null)
         {
             context.Refuse(NoRecord);

@@ -48,41 +48,45 @@ public static class RecordQueries
             ("@id", recordId), ("@round", round.Round), ("@video", video));
     }
 
-    /// <inheritdoc cref="IRecordStore.RoomsOf"/>
-    public static IReadOnlyList<RoomRow> RoomsOf(DbConnection connection, long userId, int limit)
+    /// <inheritdoc cref="IRecordStore.RoomsOfAsync"/>
+    public static async Task<IReadOnlyList<RoomRow>> RoomsOfAsync(DbConnection connection, long userId, int limit,
+        CancellationToken cancellation)
     {
         var rooms = new List<(int Id, int No, string At, int Rounds)>();
-        using (var query = Command(connection, new("""
+        await using (var query = Command(connection, new("""
                    SELECT r.id, r.room_no, r.started_at, r.rounds_played
                    FROM record_rooms r JOIN record_room_players p ON p.record_id = r.id
                    WHERE p.user_id = @user AND r.rounds_played > 0
                    ORDER BY r.id DESC LIMIT @limit;
                    """, ("@user", userId), ("@limit", limit))))
-        using (var reader = query.ExecuteReader())
-            while (reader.Read())
+        await using (var reader = await query.ExecuteReaderAsync(cancellation))
+            while (await reader.ReadAsync(cancellation))
                 rooms.Add((reader.GetInt32(0), reader.GetInt32(1), reader.GetString(2), reader.GetInt32(3)));
-        return rooms.Select(r =>
+        var rows = new RoomRow[rooms.Count];
+        for (var i = 0; i < rooms.Count; i++)
         {
-            var seats = SeatsOf(connection, r.Id);
-            return new RoomRow(r.Id, r.No, r.At, r.Rounds, seats.Select(s => s.Name).ToArray(),
-                seats.Select(s => s.Total).ToArray());
-        }).ToArray();
+            var r = rooms[i];
+            var seats = await SeatsOfAsync(connection, r.Id, cancellation);
+            rows[i] = new RoomRow(r.Id, r.No, r.At, r.Rounds, seats.Select(s => s.Name).ToArray(), seats.Select(s => s.Total).ToArray());
+        }
+        return rows;
     }
 
-    /// <inheritdoc cref="IRecordStore.RoundsOf"/>
-    public static IReadOnlyList<RoundRow>? RoundsOf(DbConnection connection, int recordId, int roomNo)
+    /// <inheritdoc cref="IRecordStore.RoundsOfAsync"/>
+    public static async Task<IReadOnlyList<RoundRow>?> RoundsOfAsync(DbConnection connection, int recordId, int roomNo,
+        CancellationToken cancellation)
     {
-        if (!RecordExists(connection, recordId, roomNo))
+        if (!await RecordExistsAsync(connection, recordId, roomNo, cancellation))
             return null;
-        var names = SeatsOf(connection, recordId).Select(s => s.Name).ToArray();
-        using var query = Command(connection, new("""
+        var names = (await SeatsOfAsync(connection, recordId, cancellation)).Select(s => s.Name).ToArray();
+        await using var query = Command(connection, new("""
             SELECT d.round_no, d.played_at, s.seat, s.score, s.xi
             FROM record_rounds d JOIN record_results s ON s.record_id = d.record_id AND s.round_no = d.round_no
             WHERE d.record_id = @id ORDER BY d.round_no, s.seat;
             """, ("@id", recordId)));
         var rounds = new List<(int Round, string At, List<int> Scores, List<int> Xis)>();
-        using var reader = query.ExecuteReader();
-        while (reader.Read())
+        await using var reader = await query.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation))
         {
             var round = reader.GetInt32(0);
             if (rounds.Count == 0 || rounds[^1].Round != round)
@@ -93,40 +97,42 @@ public static class RecordQueries
         return rounds.Select(r => new RoundRow(r.Round, r.At, names, r.Scores, r.Xis)).ToArray();
     }
 
-    /// <inheritdoc cref="IRecordStore.VideoOf"/>
-    public static TypedObject? VideoOf(DbConnection connection, int recordId, int roomNo, int round)
+    /// <inheritdoc cref="IRecordStore.VideoOfAsync"/>
+    public static async Task<TypedObject?> VideoOfAsync(DbConnection connection, int recordId, int roomNo, int round,
+        CancellationToken cancellation)
     {
-        if (!RecordExists(connection, recordId, roomNo))
+        if (!await RecordExistsAsync(connection, recordId, roomNo, cancellation))
             return null;
-        using var query = Command(connection, new("SELECT video FROM record_replays WHERE record_id = @id AND round_no = @round;",
+        await using var query = Command(connection, new("SELECT video FROM record_replays WHERE record_id = @id AND round_no = @round;",
             ("@id", recordId), ("@round", round)));
-        return query.ExecuteScalar() is byte[] frame && FrameCodec.DecodeFrame(frame) is CommandMessage message
+        return await query.ExecuteScalarAsync(cancellation) is byte[] frame && FrameCodec.DecodeFrame(frame) is CommandMessage message
             ? message.Data
             : null;
     }
 
-    /// <inheritdoc cref="IRecordStore.SatIn"/>
-    public static bool SatIn(DbConnection connection, int recordId, long userId)
+    /// <inheritdoc cref="IRecordStore.SatInAsync"/>
+    public static async Task<bool> SatInAsync(DbConnection connection, int recordId, long userId, CancellationToken cancellation)
     {
-        using var query = Command(connection, new("SELECT 1 FROM record_room_players WHERE record_id = @id AND user_id = @user;",
+        await using var query = Command(connection, new("SELECT 1 FROM record_room_players WHERE record_id = @id AND user_id = @user;",
             ("@id", recordId), ("@user", userId)));
-        return query.ExecuteScalar() is not null;
+        return await query.ExecuteScalarAsync(cancellation) is not null;
     }
 
-    private static bool RecordExists(DbConnection connection, int recordId, int roomNo)
+    private static async Task<bool> RecordExistsAsync(DbConnection connection, int recordId, int roomNo, CancellationToken cancellation)
     {
-        using var query = Command(connection, new("SELECT 1 FROM record_rooms WHERE id = @id AND room_no = @no;",
+        await using var query = Command(connection, new("SELECT 1 FROM record_rooms WHERE id = @id AND room_no = @no;",
             ("@id", recordId), ("@no", roomNo)));
-        return query.ExecuteScalar() is not null;
+        return await query.ExecuteScalarAsync(cancellation) is not null;
     }
 
-    private static List<(string Name, int Total)> SeatsOf(DbConnection connection, int recordId)
+    private static async Task<List<(string Name, int Total)>> SeatsOfAsync(DbConnection connection, int recordId,
+        CancellationToken cancellation)
     {
-        using var query = Command(connection, new("SELECT nickname, total FROM record_room_players WHERE record_id = @id ORDER BY seat;",
+        await using var query = Command(connection, new("SELECT nickname, total FROM record_room_players WHERE record_id = @id ORDER BY seat;",
             ("@id", recordId)));
         var seats = new List<(string, int)>();
-        using var reader = query.ExecuteReader();
-        while (reader.Read())
+        await using var reader = await query.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation))
             seats.Add((reader.GetString(0), reader.GetInt32(1)));
         return seats;
     }

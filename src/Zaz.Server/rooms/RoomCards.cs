@@ -16,7 +16,8 @@ internal sealed class RoomCards : IRoomCards
 
     public static string ChargedHint(int cards) => $"开房消耗房卡{cards}张";
 
-    public int BalanceOf(long userId) => _users.GetById(userId)?.Cards ?? 0;
+    public async ValueTask<int> BalanceOfAsync(long userId, CancellationToken cancellation = default) =>
+        (await _users.GetByIdAsync(userId, cancellation))?.Cards ?? 0;
 
     public bool TryCharge(long userId, int cards)
     {

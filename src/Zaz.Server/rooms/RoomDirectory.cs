@@ -114,6 +114,9 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
     public (int Game, int Room) OpenRoomOf(long userId) =>
         CurrentRoom(userId) is { } host ? (_context.Options.Game, host.Room.Number) : (0, 0);
 
+    public ValueTask<(int Game, int Room)> OpenRoomOfAsync(long userId, CancellationToken cancellation = default) =>
+        ValueTask.FromResult(OpenRoomOf(userId));
+
     public void OnUserSignedIn(ISession session, UserRecord user)
     {
         // The client asks to re-enter its room itself once it hears where it sits.
@@ -140,7 +143,7 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
             return;
         }
         var (options, cost) = created;
-        if (_services.Cards.BalanceOf(user.Id) < cost)
+        if (await _services.Cards.BalanceOfAsync(user.Id, context.Cancellation) < cost)
         {
             context.Refuse(Reasons.NotEnoughCards);
             return;

@@ -13,17 +13,17 @@ public interface IAccountStore
     /// The name the store gives its server, drawn at random the first time: the clients file their credentials
     /// under it, so they stay good when the server comes back on another address or port.
     /// </summary>
-    string ServerId();
+    ValueTask<string> ServerIdAsync(CancellationToken cancellation = default);
 
-    /// <summary>Waits for the disk: a credential handed out must already be known.</summary>
-    void AddCredential(long userId, byte[] digest);
+    /// <summary>Ends once it is on the disk: a credential handed out must already be known.</summary>
+    ValueTask AddCredentialAsync(long userId, byte[] digest, CancellationToken cancellation = default);
 
     /// <summary>The digests of the credentials <paramref name="userId"/> holds now.</summary>
-    IReadOnlyList<byte[]> CredentialDigests(long userId);
+    ValueTask<IReadOnlyList<byte[]>> CredentialDigestsAsync(long userId, CancellationToken cancellation = default);
 
-    string? PasswordHash(long userId);
+    ValueTask<string?> PasswordHashAsync(long userId, CancellationToken cancellation = default);
 
-    void SetPasswordHash(long userId, string hash);
+    ValueTask SetPasswordHashAsync(long userId, string hash, CancellationToken cancellation = default);
 }
 
 /// <summary>Where a server keeps its users and how they sign in, when not in the SQLite file of its data folder.</summary>

@@ -45,20 +45,20 @@ public sealed class SqliteAccountStore : IAccountStore
         database.Migrate(SchemaName, Schema);
     }
 
-    public string ServerId()
+    public async ValueTask<string> ServerIdAsync(CancellationToken cancellation = default)
     {
         var drawn = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
-        _database.Writer.Run(scope => scope.Execute(
-            "INSERT INTO server_identity (id, server_id) VALUES (1, $id) ON CONFLICT (id) DO NOTHING;", ("$id", drawn)));
+        await _database.Writer.RunAsync(scope => scope.Execute(
+            "INSERT INTO server_identity (id, server_id) VALUES (1, $id) ON CONFLICT (id) DO NOTHING;", ("$id", drawn)), cancellation);
         using var connection = _database.Open();
         using var query = Command(connection, null, "SELECT server_id FROM server_identity WHERE id = 1;");
         return (string)query.ExecuteScalar()!;
     }
 
-    public void AddCredential(long userId, byte[] digest)
+    public async ValueTask AddCredentialAsync(long userId, byte[] digest, CancellationToken cancellation = default)
     {
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        _database.Writer.Run(scope =>
+        await _database.Writer.RunAsync(scope =>
         {
             scope.Execute("INSERT INTO user_credentials (user_id, digest, created_at) VALUES ($user, $digest, $now);",
                 ("$user", userId), ("$digest", digest), ("$now", now));
@@ -66,10 +66,14 @@ public sealed class SqliteAccountStore : IAccountStore
                 DELETE FROM user_credentials WHERE user_id = $user AND id NOT IN
                     (SELECT id FROM user_credentials WHERE user_id = $user ORDER BY id DESC LIMIT $keep);
                 """, ("$user", userId), ("$keep", IAccountStore.MaxCredentialsPerUser));
-        });
+        }, cancellation);
     }
 
-    public IReadOnlyList<byte[]> CredentialDigests(long userId)
+    /// <summary>A read of the local file, answered before it returns.</summary>
+    public ValueTask<IReadOnlyList<byte[]>> CredentialDigestsAsync(long userId, CancellationToken cancellation = default) =>
+        ValueTask.FromResult(CredentialDigests(userId));
+
+    private IReadOnlyList<byte[]> CredentialDigests(long userId)
     {
         using var connection = _database.Open();
         using var query = Command(connection, null, "SELECT digest FROM user_credentials WHERE user_id = $user;");
@@ -80,7 +84,10 @@ public sealed class SqliteAccountStore : IAccountStore
         return digests;
     }
 
-    public string? PasswordHash(long userId)
+    public ValueTask<string?> PasswordHashAsync(long userId, CancellationToken cancellation = default) =>
+        ValueTask.FromResult(PasswordHash(userId));
+
+    private string? PasswordHash(long userId)
     {
         using var connection = _database.Open();
         using var query = Command(connection, null, "SELECT hash FROM user_passwords WHERE user_id = $user;");
@@ -88,13 +95,13 @@ public sealed class SqliteAccountStore : IAccountStore
         return query.ExecuteScalar() as string;
     }
 
-    public void SetPasswordHash(long userId, string hash)
+    public async ValueTask SetPasswordHashAsync(long userId, string hash, CancellationToken cancellation = default)
     {
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        _database.Writer.Run(scope => scope.Execute("""
+        await _database.Writer.RunAsync(scope => scope.Execute("""
             INSERT INTO user_passwords (user_id, hash, set_at) VALUES ($user, $hash, $now)
             ON CONFLICT (user_id) DO UPDATE SET hash = excluded.hash, set_at = excluded.set_at;
-            """, ("$user", userId), ("$hash", hash), ("$now", now)));
+            """, ("$user", userId), ("$hash", hash), ("$now", now)), cancellation);
     }
 
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql)

@@ -45,10 +45,11 @@ public sealed class SqliteUserStore : IUserStore
         database.Migrate(SchemaName, Schema);
     }
 
-    public UserRecord GetOrCreateByUnionId(string unionId, string nickName, int sex, string headUrl, string ip)
+    public async ValueTask<UserRecord> GetOrCreateByUnionIdAsync(string unionId, string nickName, int sex, string headUrl,
+        string ip, CancellationToken cancellation = default)
     {
-        // Signing in may wait for the disk: the new user's id comes from its row.
-        var user = _database.Writer.Run(scope => Upsert(scope, unionId, nickName, sex, headUrl, ip));
+        // Signing in waits for the disk: the new user's id comes from its row.
+        var user = await _database.Writer.RunAsync(scope => Upsert(scope, unionId, nickName, sex, headUrl, ip), cancellation);
         return WithHeldCards(user);
     }
 
@@ -76,8 +77,9 @@ public sealed class SqliteUserStore : IUserStore
         return Read(reader);
     }
 
-    public UserRecord CreateAccount(string nickName, int sex, string headUrl, string ip) =>
-        _database.Writer.Run(scope => InsertAccount(scope, nickName, sex, headUrl, ip));
+    public ValueTask<UserRecord> CreateAccountAsync(string nickName, int sex, string headUrl, string ip,
+        CancellationToken cancellation = default) =>
+        _database.Writer.RunAsync(scope => InsertAccount(scope, nickName, sex, headUrl, ip), cancellation);
 
     private UserRecord InsertAccount(WriteScope scope, string nickName, int sex, string headUrl, string ip)
     {
@@ -100,13 +102,16 @@ public sealed class SqliteUserStore : IUserStore
         return Read(reader);
     }
 
-    public UserRecord? SignedInFrom(long id, string ip) =>
-        Update("UPDATE users SET ip = $value WHERE id = $id", id, ip);
+    public ValueTask<UserRecord?> SignedInFromAsync(long id, string ip, CancellationToken cancellation = default) =>
+        UpdateAsync("UPDATE users SET ip = $value WHERE id = $id", id, ip, cancellation);
 
-    public UserRecord? SetNickName(long id, string nickName) =>
-        Update("UPDATE users SET nickname = $value WHERE id = $id", id, nickName);
+    public ValueTask<UserRecord?> SetNickNameAsync(long id, string nickName, CancellationToken cancellation = default) =>
+        UpdateAsync("UPDATE users SET nickname = $value WHERE id = $id", id, nickName, cancellation);
 
-    public UserRecord? GetById(long id)
+    /// <summary>A read of the local file, answered before it returns.</summary>
+    public ValueTask<UserRecord?> GetByIdAsync(long id, CancellationToken cancellation = default) => ValueTask.FromResult(GetById(id));
+
+    private UserRecord? GetById(long id)
     {
         using var connection = _database.Open();
         using var command = connection.CreateCommand();
@@ -168,14 +173,14 @@ public sealed class SqliteUserStore : IUserStore
             return _cards.TryGetValue(user.Id, out var cards) ? user with { Cards = cards } : user;
     }
 
-    private UserRecord? Update(string statement, long id, string value)
+    private async ValueTask<UserRecord?> UpdateAsync(string statement, long id, string value, CancellationToken cancellation)
     {
-        var user = _database.Writer.Run(scope =>
+        var user = await _database.Writer.RunAsync(scope =>
         {
             using var command = scope.Command($"{statement} RETURNING {Columns};", ("$id", id), ("$value", value));
             using var reader = command.ExecuteReader();
             return reader.Read() ? Read(reader) : null;
-        });
+        }, cancellation);
         return user is null ? null : WithHeldCards(user);
     }
 

@@ -90,6 +90,20 @@ public abstract class WriteQueue<TScope> : IAsyncDisposable
     }
 
     /// <summary>
+    /// As <see cref="Run{T}"/>, for a caller that waits without holding its thread. Cancelling stops the waiting,
+    /// not the write.
+    /// </summary>
+    public async ValueTask<T> RunAsync<T>(Func<TScope, T> write, CancellationToken cancellation = default)
+    {
+        T result = default!;
+        var alone = NewUnit();
+        alone.Writes.Add(scope => result = write(scope));
+        Enqueue(alone);
+        await alone.Done.Task.WaitAsync(cancellation);
+        return result;
+    }
+
+    /// <summary>
     /// Gathers the writes this thread posts until disposed into one unit, queued at disposal. Nested units
     /// join the outer one.
     /// </summary>

@@ -17,12 +17,11 @@ public sealed class VoiceTicketCommand : ICommandModule
         _rooms = rooms;
     }
 
-    public void RegisterCommands(CommandRouter router) => router.Register(GameCommands.VoiceTicket, context =>
+    public void RegisterCommands(CommandRouter router) => router.Register(GameCommands.VoiceTicket, async context =>
     {
         var user = context.User!.Id;
-        var (_, room) = _rooms.OpenRoomOf(user);
+        var (_, room) = await _rooms.OpenRoomOfAsync(user, context.Cancellation);
         if (room == 0) context.Refuse(NotSeated);
         else context.ReplySuccess(new TypedObject().PutUtfString(GameKeys.Ticket, _tickets.Issue(user, room)));
-        return ValueTask.CompletedTask;
     });
 }

@@ -27,6 +27,7 @@ internal sealed class SessionWorker
     private int _running;
     private volatile bool _finishing;
     private readonly IDisposable _permit;
+    private readonly CancellationTokenSource _ended = new();
 
     /// <param name="permit">Held while the session lasts: its place among its address's sessions.</param>
     public SessionWorker(ISession session, ILogger logger, IDisposable permit)
@@ -35,6 +36,9 @@ internal sealed class SessionWorker
         _logger = logger;
         _permit = permit;
     }
+
+    /// <summary>Cancelled once the session has ended; the steps still waiting run with it cancelled.</summary>
+    public CancellationToken Ended => _ended.Token;
 
     /// <summary>Ends after the last step has run.</summary>
     public Task Completion => _completion.Task;
@@ -58,6 +62,7 @@ internal sealed class SessionWorker
     {
         _last = last;
         _finishing = true;
+        _ended.Cancel();
         RunIfIdle();
     }
 
@@ -81,6 +86,7 @@ internal sealed class SessionWorker
                 // The turn is kept: nothing runs after the last step.
                 if (Interlocked.Exchange(ref _last, null) is { } last) await RunStep(last);
                 _permit.Dispose();
+                _ended.Dispose();
                 _completion.TrySetResult();
                 return;
             }

@@ -61,7 +61,7 @@ public sealed class SignInModule : ICommandModule
             context.Refuse(Reasons.OtherAccount);
             return;
         }
-        var outcome = await _accounts.SignInAsync(context.Params, ip, CancellationToken.None);
+        var outcome = await _accounts.SignInAsync(context.Params, ip, context.Cancellation);
         if (outcome.User is not { } user)
         {
             _logger.LogInformation("Session {Session} from {Address}: sign-in refused: {Reason}", session.Id, ip, outcome.Refusal);

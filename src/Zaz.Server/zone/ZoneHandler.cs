@@ -104,7 +104,7 @@ public sealed class ZoneHandler : IZoneHandler, IDisposable
     public void OnCommand(ISession session, string command, TypedObject data)
     {
         if (!_workers.TryGetValue(session.Id, out var worker)) return;
-        worker.Post(() => _router.DispatchAsync(session, _registry.UserOf(session), command, data));
+        worker.Post(() => _router.DispatchAsync(session, _registry.UserOf(session), command, data, worker.Ended));
     }
 
     public void OnDisconnected(ISession session, string reason)

@@ -65,7 +65,8 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
         return Stage.TableState().Room!.id;
     }
 
-    int Cards(long userId) => server.Server.Context.Users.GetById(userId)!.Cards;
+    // Read on the test's one thread, which steps the clients' windows; the local file answers at once.
+    int Cards(long userId) => server.Server.Context.Users.GetByIdAsync(userId).AsTask().GetAwaiter().GetResult()!.Cards;
 
     bool Seated(int seat) => Stage.TableState().Room!.players[seat] is { id: > Player.MinUserId };
 

@@ -38,7 +38,7 @@ public sealed class TakeoverTests : IAsyncLifetime
                 break;
         }
         var hand = victim.Hand.Order().ToArray();
-        var unionId = _server.Server.Context.Users.GetById(victim.UserId)!.UnionId;
+        var unionId = (await _server.Server.Context.Users.GetByIdAsync(victim.UserId))!.UnionId;
 
         var attempts = new (string Why, TypedObject Keys)[]
         {

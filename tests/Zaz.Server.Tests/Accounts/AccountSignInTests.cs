@@ -97,7 +97,7 @@ public sealed class AccountSignInTests
         var taken = await SignIn(b, development, identity);
 
         Assert.Equal((false, AccountReasons.TestIdentityOff), (refused.GetBool("success"), refused.GetUtfString("reason")));
-        Assert.Null(strict.Server.Context.Users.GetById(IUserStore.FirstId));
+        Assert.Null((await strict.Server.Context.Users.GetByIdAsync(IUserStore.FirstId)));
         Assert.True(taken.GetBool("success"));
     }
 
@@ -250,6 +250,6 @@ public sealed class AccountSignInTests
 
         Assert.Equal((false, AccountReasons.EmptyNickname), (blank.GetBool("success"), blank.GetUtfString("reason")));
         Assert.Equal((true, "阿强"), (changed.GetBool("success"), changed.GetUtfString("nickname")));
-        Assert.Equal("阿强", server.Server.Context.Users.GetById(id)!.NickName);
+        Assert.Equal("阿强", (await server.Server.Context.Users.GetByIdAsync(id))!.NickName);
     }
 }

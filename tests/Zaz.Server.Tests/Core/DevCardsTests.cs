@@ -16,7 +16,7 @@ public sealed class DevCardsTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    private long NewUser(string unionId) => _users.GetOrCreateByUnionId(unionId, "dev", 1, "", "127.0.0.1").Id;
+    private async Task<long> NewUser(string unionId) => (await _users.GetOrCreateByUnionIdAsync(unionId, "dev", 1, "", "127.0.0.1")).Id;
 
     [Theory]
     [InlineData("--add-cards 100000=5", "100000=5")]
@@ -51,15 +51,15 @@ public sealed class DevCardsTests : IDisposable
     }
 
     [Fact]
-    public void Every_grant_is_added_and_a_user_named_twice_gets_both()
+    public async Task Every_grant_is_added_and_a_user_named_twice_gets_both()
     {
-        var first = NewUser("a");
-        var second = NewUser("b");
+        var first = await NewUser("a");
+        var second = await NewUser("b");
 
-        var balances = DevCards.Apply(_users, [new(first, 5), new(second, 1), new(first, 3)], NullLogger.Instance);
+        var balances = await DevCards.ApplyAsync(_users, [new(first, 5), new(second, 1), new(first, 3)], NullLogger.Instance);
 
-        Assert.Equal(18, _users.GetById(first)!.Cards);
-        Assert.Equal(11, _users.GetById(second)!.Cards);
+        Assert.Equal(18, (await _users.GetByIdAsync(first))!.Cards);
+        Assert.Equal(11, (await _users.GetByIdAsync(second))!.Cards);
         Assert.Equal(new Dictionary<long, int> { [first] = 18, [second] = 11 }, balances);
     }
 
@@ -73,9 +73,9 @@ public sealed class DevCardsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_grant_that_cannot_be_applied_stops_them_all_and_changes_nothing(string which, string message)
+    public async Task A_grant_that_cannot_be_applied_stops_them_all_and_changes_nothing(string which, string message)
     {
-        var known = NewUser("a");
+        var known = await NewUser("a");
         List<DevCardGrant> grants = [new(known, 5)];
         if (which == "unknown")
             grants.Add(new DevCardGrant(100_099, 5));
@@ -84,13 +84,13 @@ public sealed class DevCardsTests : IDisposable
             _users.AddCards(known, int.MaxValue - 10 - 8);
             grants.Add(new DevCardGrant(known, 5));
         }
-        var before = _users.GetById(known)!.Cards;
+        var before = (await _users.GetByIdAsync(known))!.Cards;
 
-        var error = Assert.Throws<ServerOptionsException>(() => DevCards.Apply(_users, grants, NullLogger.Instance));
+        var error = await Assert.ThrowsAsync<ServerOptionsException>(() => DevCards.ApplyAsync(_users, grants, NullLogger.Instance));
 
         Assert.StartsWith("--add-cards ", error.Message);
         Assert.Contains(message, error.Message);
-        Assert.Equal(before, _users.GetById(known)!.Cards);
+        Assert.Equal(before, (await _users.GetByIdAsync(known))!.Cards);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed class DevCardsTests : IDisposable
     [Fact]
     public async Task A_server_that_cannot_start_adds_nothing_so_a_second_try_does_not_add_twice()
     {
-        var user = NewUser("a");
+        var user = await NewUser("a");
         using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         taken.Start();
         var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port.ToString();
@@ -114,6 +114,6 @@ public sealed class DevCardsTests : IDisposable
             "--add-cards", $"{user}=5"]).WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Equal(Program.ExitStartFailed, exit);
-        Assert.Equal(10, _users.GetById(user)!.Cards);
+        Assert.Equal(10, (await _users.GetByIdAsync(user))!.Cards);
     }
 }

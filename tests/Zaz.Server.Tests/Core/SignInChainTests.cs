@@ -100,7 +100,7 @@ public sealed class SignInChainTests
         Assert.Equal("127.0.0.1", a.GetUtfString("ip"));
         Assert.Equal((0, 0), (a.GetInt("game"), a.GetInt("room")));
         Assert.Equal(("UserLogin", 1), (a.GetUtfString("function"), a.GetInt("father")));
-        var stored = server.Server.Context.Users.GetById(IUserStore.FirstId)!;
+        var stored = (await server.Server.Context.Users.GetByIdAsync(IUserStore.FirstId))!;
         Assert.Equal(("union-a", "小明", 1, "https://example.com/head.png"), (stored.UnionId, stored.NickName, stored.Sex, stored.HeadUrl));
     }
 
@@ -123,7 +123,7 @@ public sealed class SignInChainTests
 
         Assert.Equal(IUserStore.FirstId, reply.GetLong("id"));
         Assert.Equal(5, reply.GetInt("card"));
-        Assert.Equal("新", after.Server.Context.Users.GetById(IUserStore.FirstId)!.NickName);
+        Assert.Equal("新", (await after.Server.Context.Users.GetByIdAsync(IUserStore.FirstId))!.NickName);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public sealed class SignInChainTests
 
         Assert.False(reply.GetBool("success"), why);
         Assert.Equal(reason, reply.GetUtfString("reason"));
-        Assert.Null(server.Server.Context.Users.GetById(IUserStore.FirstId));
+        Assert.Null((await server.Server.Context.Users.GetByIdAsync(IUserStore.FirstId)));
     }
 
     public static TheoryData<string, TypedObject> OtherAccounts => new()
@@ -195,7 +195,7 @@ public sealed class SignInChainTests
 
         Assert.False(reply.GetBool("success"), why);
         Assert.Equal("此连接已登录其它账号", reply.GetUtfString("reason"));
-        Assert.Null(server.Server.Context.Users.GetById(IUserStore.FirstId + 1));
+        Assert.Null((await server.Server.Context.Users.GetByIdAsync(IUserStore.FirstId + 1)));
     }
 
     [Theory]
@@ -235,7 +235,8 @@ public sealed class SignInChainTests
     /// <summary>A room directory in which one user sits in one open room, and whose "GHZBoom" always fails.</summary>
     private sealed class OneOpenRoom(long userId, int game, int room) : IRoomDirectory
     {
-        public (int Game, int Room) OpenRoomOf(long user) => user == userId ? (game, room) : (0, 0);
+        public ValueTask<(int Game, int Room)> OpenRoomOfAsync(long user, CancellationToken cancellation) =>
+            ValueTask.FromResult(user == userId ? (game, room) : (0, 0));
 
         public void OnUserSignedIn(ISession session, UserRecord user)
         {

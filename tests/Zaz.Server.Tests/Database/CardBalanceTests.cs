@@ -35,7 +35,7 @@ public sealed class CardBalanceTests : IAsyncLifetime
         Reopen();
     }
 
-    private long NewUser(string unionId) => _users.GetOrCreateByUnionId(unionId, unionId, 1, "", "127.0.0.1").Id;
+    private async Task<long> NewUser(string unionId) => (await _users.GetOrCreateByUnionIdAsync(unionId, unionId, 1, "", "127.0.0.1")).Id;
 
     [Theory]
     [InlineData(StoreBackend.Sqlite, 1, 64)]   // ten of sixty-four single charges pass
@@ -45,7 +45,7 @@ public sealed class CardBalanceTests : IAsyncLifetime
     public async Task Charges_at_once_against_one_balance_spend_each_card_once(string kind, int price, int charges)
     {
         await using var stores = await StoreBackend.OpenAsync(kind);
-        var user = stores.Users.GetOrCreateByUnionId("u", "u", 1, "", "127.0.0.1").Id;
+        var user = (await stores.Users.GetOrCreateByUnionIdAsync("u", "u", 1, "", "127.0.0.1")).Id;
         // The single server has one store per file; a cluster's servers each have their own, charging the same rows.
         IUserStore[] writers = kind == StoreBackend.Postgres ? [stores.Users, stores.Beside().Users] : [stores.Users];
         using var start = new Barrier(charges);
@@ -56,7 +56,7 @@ public sealed class CardBalanceTests : IAsyncLifetime
             var users = writers[i % writers.Length];
             start.SignalAndWait();
             // Reads that race the charges (on SQLite the first one read keeps the balance in memory) change nothing.
-            if (i % 3 == 0) users.GetById(user);
+            if (i % 3 == 0) users.GetByIdAsync(user).AsTask().GetAwaiter().GetResult();
             outcomes[i] = users.AddCards(user, -price);
         })).ToArray();
         foreach (var thread in threads) thread.Start();
@@ -64,20 +64,20 @@ public sealed class CardBalanceTests : IAsyncLifetime
 
         var passed = outcomes.Count(c => c.Success);
         Assert.Equal(StoreBackend.StartingCards / price, passed);
-        Assert.Equal(StoreBackend.StartingCards % price, stores.Users.GetById(user)!.Cards);
+        Assert.Equal(StoreBackend.StartingCards % price, (await stores.Users.GetByIdAsync(user))!.Cards);
         Assert.All(outcomes.Where(c => !c.Success), c => Assert.Equal(Reasons.NotEnoughCards, c.Reason));
         // Each passed charge saw a balance of its own.
         Assert.Equal(passed, outcomes.Where(c => c.Success).Select(c => c.Balance).Distinct().Count());
 
         await stores.RestartAsync();
-        Assert.Equal(StoreBackend.StartingCards % price, stores.Users.GetById(user)!.Cards);
+        Assert.Equal(StoreBackend.StartingCards % price, (await stores.Users.GetByIdAsync(user))!.Cards);
     }
 
     [Fact]
     public async Task A_charge_queued_inside_a_unit_and_grants_queued_around_it_all_reach_the_disk()
     {
-        var user = NewUser("u");
-        var other = NewUser("v");
+        var user = await NewUser("u");
+        var other = await NewUser("v");
         using (_database.Writer.Unit())
         {
             Assert.True(_users.AddCards(user, -4).Success);
@@ -86,10 +86,10 @@ public sealed class CardBalanceTests : IAsyncLifetime
             Assert.True(_users.AddCards(other, -10).Success);
         }
         Assert.False(_users.AddCards(other, -1).Success);
-        Assert.Equal((13, 0), (_users.GetById(user)!.Cards, _users.GetById(other)!.Cards));
+        Assert.Equal((13, 0), ((await _users.GetByIdAsync(user))!.Cards, (await _users.GetByIdAsync(other))!.Cards));
 
         await Restart();
-        Assert.Equal((13, 0), (_users.GetById(user)!.Cards, _users.GetById(other)!.Cards));
+        Assert.Equal((13, 0), ((await _users.GetByIdAsync(user))!.Cards, (await _users.GetByIdAsync(other))!.Cards));
         Assert.Equal(Reasons.UnknownUser, _users.AddCards(IUserStore.FirstId + 99, 1).Reason);
     }
 }

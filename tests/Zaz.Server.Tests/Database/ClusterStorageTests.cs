@@ -50,7 +50,7 @@ public sealed class ClusterStorageTests
     {
         var connectionString = await (await PostgresServer.Shared).CreateDatabaseAsync();
         await using var first = new Server(connectionString, "first");
-        var owner = first.Users.GetOrCreateByUnionId("owner", "owner", 1, "", "").Id;
+        var owner = (await first.Users.GetOrCreateByUnionIdAsync("owner", "owner", 1, "", "")).Id;
         using (first.Journal.Step())
             first.Journal.Save(RoomNo, 1, 0, [1]);
         await first.Database.Writer.Flush();
@@ -65,9 +65,9 @@ public sealed class ClusterStorageTests
 
         // The next server finds the room as before the deal and the cards unspent, deals and charges once.
         await using var second = new Server(connectionString, "second");
-        var entry = second.Journal.Find(RoomNo)!;
+        var entry = (await second.Journal.HoldAsync(RoomNo))!;
         Assert.Equal((1L, "01"), (entry.Step, Convert.ToHexString(entry.Snapshot)));
-        Assert.Equal(StoreBackend.StartingCards, second.Users.GetById(owner)!.Cards);
+        Assert.Equal(StoreBackend.StartingCards, (await second.Users.GetByIdAsync(owner))!.Cards);
         Task dealt;
         using (second.Journal.Step())
         {
@@ -80,8 +80,8 @@ public sealed class ClusterStorageTests
         // A third, after the second was cut off once its step had committed, finds the room dealt and paid for.
         second.CutOff();
         await using var third = new Server(connectionString, "third");
-        Assert.Equal(new byte[] { 2 }, third.Journal.Find(RoomNo)!.Snapshot);
-        Assert.Equal(StoreBackend.StartingCards - 3, third.Users.GetById(owner)!.Cards);
+        Assert.Equal(new byte[] { 2 }, (await third.Journal.HoldAsync(RoomNo))!.Snapshot);
+        Assert.Equal(StoreBackend.StartingCards - 3, (await third.Users.GetByIdAsync(owner))!.Cards);
         Assert.Equal([RoomNo], third.Journal.OpenRooms().Select(e => e.RoomNumber));
     }
 
@@ -111,7 +111,7 @@ public sealed class ClusterStorageTests
     {
         await using var database = await PostgresServer.StartAsync();
         await using var server = new Server(await database.CreateDatabaseAsync(), "server");
-        var user = server.Users.GetOrCreateByUnionId("u", "u", 1, "", "").Id;
+        var user = (await server.Users.GetOrCreateByUnionIdAsync("u", "u", 1, "", "")).Id;
         server.Journal.Save(RoomNo, 1, 0, [1]);
         await server.Database.Writer.Flush();
 
@@ -129,7 +129,7 @@ public sealed class ClusterStorageTests
             server.Journal.Save(RoomNo + 1, 1, 0, [3]);
         await server.Database.Writer.Flush();
         Assert.Equal(["02", "03"], server.Journal.OpenRooms().Select(e => Convert.ToHexString(e.Snapshot)));
-        Assert.Equal(StoreBackend.StartingCards - 1, server.Users.GetById(user)!.Cards);
+        Assert.Equal(StoreBackend.StartingCards - 1, (await server.Users.GetByIdAsync(user))!.Cards);
     }
 
     [PostgresFact]

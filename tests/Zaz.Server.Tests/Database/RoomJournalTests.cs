@@ -32,8 +32,8 @@ public sealed class RoomJournalTests
         await stores.RestartAsync();
         Assert.Equal([(100001, 2L, 7, "00FF"), (200002, 1L, 0, Convert.ToHexString(large))], Entries(stores.Journal));
         // A host restoring one room at a time finds the same entry, and none of a room that ended.
-        Assert.Equal("00FF", Convert.ToHexString(stores.Journal.Find(100001)!.Snapshot));
-        Assert.Null(stores.Journal.Find(300003));
+        Assert.Equal("00FF", Convert.ToHexString((await stores.Journal.HoldAsync(100001))!.Snapshot));
+        Assert.Null((await stores.Journal.HoldAsync(300003)));
 
         stores.Journal.Remove(100001);
         stores.Journal.Remove(200002);

@@ -38,18 +38,18 @@ public sealed class RecordStoreTests
         await stores.RestartAsync();
         var reopened = stores.Records;
 
-        var room = Assert.Single(reopened.RoomsOf(100002, 10));
+        var room = Assert.Single((await reopened.RoomsOfAsync(100002, 10)));
         Assert.Equal((id, 123456, "2026-05-01 20:15:03.250", 2), (room.RecordId, room.RoomNo, room.StartedAt, room.RoundsPlayed));
         Assert.Equal(["甲", "乙/丙", "电脑"], room.Names);
         Assert.Equal([4, 1, -5], room.Totals);
 
-        var rounds = reopened.RoundsOf(id, 123456)!;
+        var rounds = (await reopened.RoundsOfAsync(id, 123456))!;
         Assert.Equal([1, 2], rounds.Select(r => r.Round));
         Assert.Equal([0, 3, -3], rounds[1].Scores);
         Assert.Equal([10, 0, 0], rounds[1].Xis);
         Assert.Equal("2026-05-01 20:17:00.000", rounds[1].PlayedAt);
 
-        Assert.True(expectedVideo.ContentEquals(reopened.VideoOf(id, 123456, 2)));
+        Assert.True(expectedVideo.ContentEquals((await reopened.VideoOfAsync(id, 123456, 2))));
     }
 
     [Theory]
@@ -67,8 +67,8 @@ public sealed class RecordStoreTests
         var store = stores.Records;
         Assert.Equal(1, store.SaveRound(Round(0, 1, [4, -2, -2], [4, -2, -2])));
         await stores.Committed();
-        Assert.Null(store.VideoOf(recordId, roomNo, round));
-        if (round == 1) Assert.Null(store.RoundsOf(recordId, roomNo));
+        Assert.Null((await store.VideoOfAsync(recordId, roomNo, round)));
+        if (round == 1) Assert.Null((await store.RoundsOfAsync(recordId, roomNo)));
     }
 
     [Theory]
@@ -82,10 +82,10 @@ public sealed class RecordStoreTests
         var second = store.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1], [100001, 100003, 100004], roomNo: 222222));
         await stores.Committed();
 
-        Assert.Equal([second, first], store.RoomsOf(100001, 10).Select(r => r.RecordId));
-        Assert.Equal([first], store.RoomsOf(100002, 10).Select(r => r.RecordId));
-        Assert.Empty(store.RoomsOf(100009, 10));
-        Assert.Single(store.RoomsOf(100001, 1));
+        Assert.Equal([second, first], (await store.RoomsOfAsync(100001, 10)).Select(r => r.RecordId));
+        Assert.Equal([first], (await store.RoomsOfAsync(100002, 10)).Select(r => r.RecordId));
+        Assert.Empty((await store.RoomsOfAsync(100009, 10)));
+        Assert.Single((await store.RoomsOfAsync(100001, 1)));
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public sealed class RecordStoreTests
         var id = store.SaveRound(Round(0, 1, [2, -1, -1], [2, -1, -1]));
         store.SaveRound(Round(id, 1, [9, -9, 0], [9, -9, 0]), out var again);
         await Assert.ThrowsAnyAsync<Exception>(() => again);
-        var room = Assert.Single(store.RoomsOf(100001, 10));
+        var room = Assert.Single((await store.RoomsOfAsync(100001, 10)));
         Assert.Equal((1, 2), (room.RoundsPlayed, room.Totals[0]));
     }
 
@@ -120,6 +120,6 @@ public sealed class RecordStoreTests
         await second.Written();
 
         Assert.Equal(3, ids.Distinct().Count());
-        Assert.Equal(3, first.RoomsOf(100001, 10).Count);
+        Assert.Equal(3, (await first.RoomsOfAsync(100001, 10)).Count);
     }
 }

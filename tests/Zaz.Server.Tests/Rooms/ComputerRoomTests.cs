@@ -103,14 +103,14 @@ public sealed class ComputerRoomTests : IDisposable
         await database.DisposeAsync();
         var reopened = new RecordStore(new ServerDatabase(_folder));
         var player = table.Room.Seats[1]!.User;
-        var room = Assert.Single(reopened.RoomsOf(player.Id, 10));
+        var room = Assert.Single((await reopened.RoomsOfAsync(player.Id, 10)));
         Assert.Equal((TableFixture.Number, 8), (room.RoomNo, room.RoundsPlayed));
         Assert.Equal(table.Room.Seats.Select(s => s!.User.NickName), room.Names);
         Assert.Equal(table.Room.Seats.Select(s => s!.Total), room.Totals);
-        var rounds = reopened.RoundsOf(room.RecordId, TableFixture.Number)!;
+        var rounds = (await reopened.RoundsOfAsync(room.RecordId, TableFixture.Number))!;
         Assert.Equal(table.Rounds.Select(r => r.Scores.ToArray()), rounds.Select(r => r.Scores.ToArray()));
         foreach (var round in table.Rounds)
-            Assert.True(round.Video.ContentEquals(reopened.VideoOf(room.RecordId, TableFixture.Number, round.Round)));
+            Assert.True(round.Video.ContentEquals((await reopened.VideoOfAsync(room.RecordId, TableFixture.Number, round.Round))));
     }
 
     /// <summary>Stores each round and checks, once committed, that the store has it, as a restart right then would find it.</summary>
@@ -120,8 +120,9 @@ public sealed class ComputerRoomTests : IDisposable
         {
             var id = store.SaveRound(round, out var written);
             written.GetAwaiter().GetResult();
-            Assert.Equal(round.Round, store.RoundsOf(id, round.RoomNo)!.Count);
-            Assert.NotNull(store.VideoOf(id, round.RoomNo, round.Round));
+            // Inside the room's step, which waits for nothing else.
+            Assert.Equal(round.Round, store.RoundsOfAsync(id, round.RoomNo).GetAwaiter().GetResult()!.Count);
+            Assert.NotNull(store.VideoOfAsync(id, round.RoomNo, round.Round).GetAwaiter().GetResult());
             return id;
         }
 

@@ -42,7 +42,7 @@ public sealed class RoomDirectoryTests : IAsyncLifetime
     private (FakeSession Session, UserRecord User) SignIn(string unionId)
     {
         var session = new FakeSession(++_sessions);
-        var user = _server.Context.Users.GetOrCreateByUnionId(unionId, unionId, 1, "", "127.0.0.1");
+        var user = _server.Context.Users.GetOrCreateByUnionIdAsync(unionId, unionId, 1, "", "127.0.0.1").AsTask().GetAwaiter().GetResult();
         ((SessionRegistry)_server.Context.Sessions).SignIn(session, user);
         return (session, user);
     }

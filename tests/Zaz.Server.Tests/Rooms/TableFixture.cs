@@ -144,7 +144,8 @@ internal sealed class TableFixture : IRoomOutbox, IRoomCards, IRoundArchive, IRo
 
     void IRoomOutbox.Send(long userId, string message, TypedObject body) => Sent.Add(new Sent(userId, message, body));
 
-    int IRoomCards.BalanceOf(long userId) => Balances.GetValueOrDefault(userId);
+    ValueTask<int> IRoomCards.BalanceOfAsync(long userId, CancellationToken cancellation) =>
+        ValueTask.FromResult(Balances.GetValueOrDefault(userId));
 
     bool IRoomCards.TryCharge(long userId, int cards)
     {

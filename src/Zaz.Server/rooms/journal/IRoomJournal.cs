@@ -22,8 +22,17 @@ public interface IRoomJournal
     /// <summary>The rooms open when the last process ended, read at start before any room runs.</summary>
     IReadOnlyList<JournalEntry> OpenRooms();
 
-    /// <summary>The entry of one open room, or null; for a host that restores rooms one at a time as they are asked for.</summary>
-    JournalEntry? Find(int roomNumber) => OpenRooms().FirstOrDefault(entry => entry.RoomNumber == roomNumber);
+    /// <summary>
+    /// The entry of one open room, or null, for a host that restores rooms one at a time as they are asked for (or
+    /// opens a new room of that number). From then on the room is this host's: a journal that several processes
+    /// share keeps only the steps of the one that held the room last.
+    /// </summary>
+    ValueTask<JournalEntry?> HoldAsync(int roomNumber, CancellationToken cancellation = default) =>
+        ValueTask.FromResult(OpenRooms().FirstOrDefault(entry => entry.RoomNumber == roomNumber));
+
+    /// <summary>The numbers of the rooms open now, without their snapshots.</summary>
+    ValueTask<IReadOnlyList<int>> OpenRoomNumbersAsync(CancellationToken cancellation = default) =>
+        ValueTask.FromResult<IReadOnlyList<int>>(OpenRooms().Select(entry => entry.RoomNumber).ToArray());
 }
 
 /// <param name="RecordId">The room's record, so a room that cannot be restored still has its record ended.</param>
