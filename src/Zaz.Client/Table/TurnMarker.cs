@@ -5,7 +5,8 @@ namespace Zaz.Client.Table;
 
 /// <summary>
 /// The turn marker of one seat: shown while this seat is the one that must discard, with the seconds it has
-/// been thinking. It only counts: the server decides what happens to a player who is away.
+/// been thinking. It only counts: the server decides what happens to a player who is away. While the room
+/// votes on its end the table waits, and so does the count: it goes on from where it stood if the vote fails.
 /// </summary>
 public sealed class TurnMarker : Behaviour
 {
@@ -16,6 +17,7 @@ public sealed class TurnMarker : Behaviour
     public Text? Seconds;
 
     double turnBegan;
+    double lastLook;
     bool marked;
 
     protected override void Awake()
@@ -32,6 +34,8 @@ public sealed class TurnMarker : Behaviour
         var mine = int.TryParse(Element.Name, out var seat) && seat == room.discardSeat;
         var now = Stage!.Time.UnscaledTimeAsDouble;
         if (mine && !marked) turnBegan = now;
+        else if (mine && room.breakboard is { breaker: >= 0 }) turnBegan += now - lastLook;
+        lastLook = now;
         marked = mine;
         if (Turn.ActiveSelf != mine) Turn.SetActive(mine);
         if (SecondsTag != null && SecondsTag.ActiveSelf != mine) SecondsTag.SetActive(mine);

@@ -188,6 +188,16 @@ public sealed class SeatTests : IDisposable
         // No local timeout: a long think only counts on.
         Stage.Advance(100);
         Assert.Equal("102秒", Counter(2));
+
+        // The table waits while the room votes on its end: the count holds, and goes on once the vote fails.
+        static TypedObject Vote(int asker) => new TypedObject().PutObject("breakboard", new TypedObject().PutInt("seat", asker)
+            .PutInt("left", 300).PutBoolArray("chooses", [true, false, false]).PutBoolArray("selects", [true, asker < 0, false]));
+        scene.Message("GHZBreakBoard", Vote(0));
+        Stage.Advance(60);
+        Assert.Equal("102秒", Counter(2));
+        scene.Message("GHZBreakBoard", Vote(-1));
+        Stage.Advance(3);
+        Assert.Equal("105秒", Counter(2));
     }
 
     [Fact]
