@@ -20,6 +20,7 @@ public sealed class DissolveVoteWindow : Behaviour
     public const string Agreed = "选择了同意";
     public const string Refused = "选择了不同意";
     public const string Choosing = "选择中";
+    public const string RefusalText = " 不同意解散房间";
 
     /// <summary>The state shown.</summary>
     public DissolveVote? board;
@@ -68,6 +69,20 @@ public sealed class DissolveVoteWindow : Behaviour
             if (row.GetComponent<ScrollingName>() is { } name) name.nickname = Nickname(room, seat) + "  " + answer;
             row.SetActive(true);
         }
+    }
+
+    /// <summary>
+    /// What the others are told when a vote ended at a refusal: the closing state still holds the answers, and
+    /// names who said no. Null when it closed another way, or for the one who refused.
+    /// </summary>
+    public static string? RefusedBy(Room room)
+    {
+        var closing = room.breakboard;
+        if (closing == null) return null;
+        for (var seat = 0; seat < closing.selected.Length && seat < closing.choose.Length; seat++)
+            if (closing.selected[seat] && !closing.choose[seat])
+                return seat == room.myseat ? null : "玩家 " + Nickname(room, seat) + RefusalText;
+        return null;
     }
 
     static bool Answered(DissolveVote board, int seat) => seat >= 0 && seat < board.selected.Length && board.selected[seat];

@@ -153,8 +153,13 @@ public sealed partial class MessageHandlers
     {
         if (this.TableState().Room is not { } room) return;
         room.breakboard = new DissolveVote(VoteChanged.From(resp).Vote);
-        if (room.breakboard.breaker >= 0) this.Windows().Window(DissolveVoteWindow.WindowName);
-        else this.Windows().Close(DissolveVoteWindow.WindowName);
+        if (room.breakboard.breaker >= 0)
+        {
+            this.Windows().Window(DissolveVoteWindow.WindowName);
+            return;
+        }
+        this.Windows().Close(DissolveVoteWindow.WindowName);
+        if (DissolveVoteWindow.RefusedBy(room) is { } refusal) this.Windows().Hint(refusal);
     }
 
     /// <summary>Table talk: thrown gifts fly between seats, everything else is shown at the sender's seat.</summary>

@@ -51,8 +51,8 @@ public sealed partial class Room
         {
             Vote = null;
             _timers.Cancel(_voteTimer);
-            Succeed(command, TableMessages.BreakBoard(null, Now));
-            Broadcast(GameCommands.GHZBreakBoard, () => TableMessages.BreakBoard(null, Now), except: seat);
+            Succeed(command, TableMessages.VoteRefused(vote));
+            Broadcast(GameCommands.GHZBreakBoard, () => TableMessages.VoteRefused(vote), except: seat);
             ScheduleAutomaticMoves();
             TryDeal();
         }

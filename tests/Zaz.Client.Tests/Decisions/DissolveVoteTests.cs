@@ -124,6 +124,21 @@ public sealed class DissolveVoteTests : IDisposable
         Assert.Empty(scene.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(new[] { true, true, false }, new[] { true, true, true }, "玩家 丙 不同意解散房间")]
+    [InlineData(new[] { true, false, true }, new[] { true, true, true }, null)] // the local player refused: he knows
+    [InlineData(new[] { true, true, true }, new[] { true, true, true }, null)] // everyone agreed: the room ends
+    [InlineData(new bool[0], new bool[0], null)] // a closing state without the answers
+    public void A_vote_that_ends_at_a_refusal_tells_the_others_who_refused(bool[] chooses, bool[] selects, string? hint)
+    {
+        Vote(State(0, 200, [true, false, false], [true, false, false]));
+
+        Vote(State(-1, 0, chooses, selects));
+
+        Assert.False(scene.Stage.Windows().IsAlive(DissolveVoteWindow.WindowName));
+        Assert.Equal(hint, scene.Hint);
+    }
+
     [Fact]
     public void Agreeing_sends_the_answer_and_the_reply_s_state_rebuilds_or_closes_the_window()
     {

@@ -73,6 +73,10 @@ public sealed class VoteTests
         else
         {
             Assert.Empty(results);
+            // The vote is over, and its answers say who refused.
+            var closing = table.To(Owner, "GHZBreakBoard")[^1].GetObject("breakboard")!;
+            Assert.Equal([true, true, true], closing.GetBoolArray("selects"));
+            Assert.Equal([true, false, true], closing.GetBoolArray("chooses"));
             Ok(table.Send(Owner, "GHZOutCard", new TypedObject().PutInt("card", 3)));
             Ok(table.Send(Owner, "GHZLeaveRoom"));
         }

@@ -11,4 +11,8 @@ public static class BreakBoardWire
         ? new VoteState(0, -1, new bool[Room.SeatCount], new bool[Room.SeatCount], "")
         : new VoteState(vote.SecondsLeft(now), vote.Breaker, (bool[])vote.Chooses.Clone(), (bool[])vote.Selects.Clone(),
             Words);
+
+    /// <summary>A vote that ended at a refusal: no vote runs, and the answers say who refused.</summary>
+    public static VoteState Refused(DissolveVote vote) =>
+        new(0, -1, (bool[])vote.Chooses.Clone(), (bool[])vote.Selects.Clone(), "");
 }

@@ -34,6 +34,8 @@ public static class TableMessages
     public static TypedObject BreakBoard(DissolveVote? vote, DateTimeOffset now) =>
         new VoteChanged(BreakBoardWire.Build(vote, now)).ToObject();
 
+    public static TypedObject VoteRefused(DissolveVote vote) => new VoteChanged(BreakBoardWire.Refused(vote)).ToObject();
+
     public static TypedObject Interaction(int type, int num, string content, int seat) =>
         new SeatTalk(type, num, content, seat).ToObject();
 }
