@@ -145,6 +145,20 @@ public sealed class SmallWindowTests
         Assert.Empty(scene.Link.Sent.Where(s => s.Command != "WebTest"));
     }
 
+    // The welcome opens over the lobby at every sign-in: its close button covered the 玩法 label beside it.
+    [Fact]
+    public void The_welcome_s_close_button_covers_none_of_the_lobby_s_buttons()
+    {
+        using var scene = new LobbyScene();
+        var lobby = scene.OpenLobby().Element;
+        scene.Stage.Windows().Window("rule");
+        scene.Stage.Step();
+
+        var close = scene.Stage.Windows().Find("rule")!.Find("panel/close")!.WorldRect;
+        foreach (var icon in lobby.FindChild("top")!.Children.Where(c => c.GetComponent<Button>() != null))
+            Assert.False(close.Intersect(icon.WorldRect) is { Width: > 0.01f, Height: > 0.01f }, $"the close button {close} covers {icon.Path} {icon.WorldRect}");
+    }
+
     [Fact]
     public void Feedback_sends_nothing_and_closes_with_its_thanks()
     {

@@ -59,7 +59,8 @@ public static class HelpTemplates
     {
         var window = UiKit.Dialog(RuleWindow, "欢迎来到zaz", new(600, 380), out var panel);
         window.AddComponent<WindowCloser>();
-        UiKit.CloseButton(panel, window);
+        // Inside the corner: the lobby's top buttons end just above this panel, and a corner button would cover them.
+        UiKit.CloseButton(panel, window, inset: 30);
         UiKit.Picture(panel, "mark", "lobby_cardicon", UiKit.Top, new(0, -70), new(64, 64)).RaycastTarget = false;
         var lines =
             "• 创建房间：选择玩法和局数，把房间号分享给好友\n" +
