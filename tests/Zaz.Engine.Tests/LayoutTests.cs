@@ -148,6 +148,26 @@ public class LayoutTests
         Assert.Equal((330f, 315f, 70f, 40f), FromTopLeft(grid, cells[3]));
     }
 
+    [Theory]
+    [InlineData(6, new float[] { 0, 45 })]          // two rows fit the 100 units: as spaced
+    [InlineData(12, new float[] { 0, 20, 40, 60 })] // four rows of 40 in 100: they overlap evenly, the last at the bottom
+    public void A_grid_that_overlaps_its_rows_stays_inside_its_rectangle(int count, float[] rowTops)
+    {
+        var grid = Build.Box(canvas, "grid", 0, 0, 240, 100, image: false);
+        var g = grid.AddComponent<GridLayoutGroup>();
+        g.CellSize = new Vector2(70, 40);
+        g.Spacing = new Vector2(10, 5);
+        g.Constraint = GridConstraint.FixedColumnCount;
+        g.ConstraintCount = 3;
+        g.ChildAlignment = TextAnchor.LowerRight;
+        g.OverlapRowsToFit = true;
+        var cells = Enumerable.Range(0, count).Select(i => Child(grid, "c" + i, 1, 1)).ToList();
+        stage.Step();
+
+        Assert.Equal(rowTops, cells.Where((_, i) => i % 3 == 0).Select(c => FromTopLeft(grid, c).Y - FromTopLeft(grid, cells[0]).Y));
+        Assert.All(cells, c => Assert.InRange(FromTopLeft(grid, c).Y, 0, 60));
+    }
+
     [Fact]
     public void Nested_groups_use_the_inner_groups_preferred_size()
     {

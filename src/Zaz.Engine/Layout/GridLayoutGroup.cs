@@ -19,6 +19,12 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// </summary>
     public bool FillFromLowerRight { get; set; }
 
+    /// <summary>
+    /// When the rows would be taller than the element, they overlap evenly instead, each later row over the one
+    /// before, so the grid never leaves its rectangle (a pile that keeps growing).
+    /// </summary>
+    public bool OverlapRowsToFit { get; set; }
+
     (int Columns, int Rows) Shape(int count, float width)
     {
         if (count == 0) return (0, 0);
@@ -66,13 +72,20 @@ public sealed class GridLayoutGroup : LayoutGroup
         var size = Element.Size;
         float contentW = WidthFor(columns) - Padding.Horizontal;
         float contentH = HeightFor(rows) - Padding.Vertical;
+        float rowStep = CellSize.Y + Spacing.Y;
+        float room = size.Y - Padding.Vertical;
+        if (OverlapRowsToFit && rows > 1 && contentH > room)
+        {
+            rowStep = MathF.Max(0, room - CellSize.Y) / (rows - 1);
+            contentH = room;
+        }
         float x0 = Padding.Left + MathF.Max(0, size.X - Padding.Horizontal - contentW) * ChildAlignment.Horizontal();
         float y0 = Padding.Top + MathF.Max(0, size.Y - Padding.Vertical - contentH) * (1 - ChildAlignment.Vertical());
         for (int i = 0; i < children.Count; i++)
         {
             int col = i % columns, row = i / columns;
             if (FillFromLowerRight) (col, row) = (columns - 1 - col, rows - 1 - row);
-            LayoutUtility.Place(children[i], x0 + col * (CellSize.X + Spacing.X), y0 + row * (CellSize.Y + Spacing.Y), CellSize.X, CellSize.Y);
+            LayoutUtility.Place(children[i], x0 + col * (CellSize.X + Spacing.X), y0 + row * rowStep, CellSize.X, CellSize.Y);
         }
     }
 }

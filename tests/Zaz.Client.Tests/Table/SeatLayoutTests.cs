@@ -157,20 +157,23 @@ public sealed class SeatLayoutTests : IDisposable
         Assert.Equal(resting, board.WorldRect);
     }
 
-    [Fact]
-    public void Sixteen_local_dead_cards_stand_clear_of_the_points_the_plates_the_melds_the_seconds_and_the_talk_button()
+    // Sixteen fill the four rows the place has; a long round's pile (24: six rows) overlaps its rows instead.
+    [Theory]
+    [InlineData(16)]
+    [InlineData(24)]
+    public void The_local_dead_cards_stand_clear_of_the_points_the_plates_the_melds_the_seconds_and_the_talk_button(int count)
     {
         var room = new RoomMessage { Round = 2, Hand = [1, 2, 3, 4], Order = 0 };
         room.Players[0] = RoomMessage.Player(0).PutObjectArray("downhuas",
                 [RoomMessage.Meld(31, 3, 12, 17, 20), RoomMessage.Meld(32, 1, 5, 5, 5), RoomMessage.Meld(31, 0, 6, 7, 8),
                  RoomMessage.Meld(33, 3, 16, 16, 16), RoomMessage.Meld(31, 6, 11, 12, 13)])
-            .PutIntArray("badcards", [9, 3, 14, 2, 7, 11, 1, 13, 4, 19, 6, 10, 8, 15, 18, 20]);
+            .PutIntArray("badcards", [.. Enumerable.Range(0, count).Select(i => 1 + i * 7 % 20)]);
         scene.Enter(room);
         scene.Stage.Step(3);
 
         var seat = scene.Seat(0);
         var dead = Shown(seat.FindChild("bad")).Select(c => c.WorldRect).ToArray();
-        Assert.Equal(16, dead.Length);
+        Assert.Equal(count, dead.Length);
         var others = new List<(string Name, Rect Rect)> { ("plate", Plate(0)), ("next plate", Plate(1)), ("talk", scene.Window.FindChild("talk")!.WorldRect) };
         foreach (var path in new[] { "xi", "seconds" })
             if (seat.Find(path) is { ActiveInHierarchy: true } part) others.Add((path, part.WorldRect));

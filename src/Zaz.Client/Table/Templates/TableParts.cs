@@ -113,7 +113,7 @@ public static class TableParts
         border.RaycastTarget = false;
     }
 
-    /// <summary>A seat's dead cards "bad": a grid of small cards filled from one corner.</summary>
+    /// <summary>A seat's dead cards "bad": a grid of small cards filled from one corner, kept inside its place.</summary>
     public static void DeadCards(Element seat, Vector2 at, Vector2 size, TableCards cards, Vector2 spacing, int columns, TextAnchor align)
     {
         var bad = UiKit.Node(seat, "bad", UiKit.BottomLeft, at, size);
@@ -123,6 +123,8 @@ public static class TableParts
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = columns;
         grid.ChildAlignment = align;
+        // A long round's pile squeezes its rows rather than reach what lies beyond its place.
+        grid.OverlapRowsToFit = true;
     }
 
     /// <summary>A seat's meld area "word" as one row growing from one side.</summary>
