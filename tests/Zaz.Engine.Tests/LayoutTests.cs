@@ -127,16 +127,23 @@ public class LayoutTests
         Assert.Equal(rows * 40 + (rows - 1) * 5, g.PreferredHeight, 3);
     }
 
-    [Fact]
-    public void A_grid_filled_from_the_lower_right_keeps_its_first_cell_in_that_corner()
+    /// <summary>Cells of 70 × 40 spaced 10 and 5, three to a row, aligned to the lower right.</summary>
+    (Element Grid, GridLayoutGroup Layout) LowerRightGrid(float width, float height)
     {
-        var grid = Build.Box(canvas, "grid", 0, 0, 400, 400, image: false);
+        var grid = Build.Box(canvas, "grid", 0, 0, width, height, image: false);
         var g = grid.AddComponent<GridLayoutGroup>();
         g.CellSize = new Vector2(70, 40);
         g.Spacing = new Vector2(10, 5);
         g.Constraint = GridConstraint.FixedColumnCount;
         g.ConstraintCount = 3;
         g.ChildAlignment = TextAnchor.LowerRight;
+        return (grid, g);
+    }
+
+    [Fact]
+    public void A_grid_filled_from_the_lower_right_keeps_its_first_cell_in_that_corner()
+    {
+        var (grid, g) = LowerRightGrid(400, 400);
         g.FillFromLowerRight = true;
         var cells = Enumerable.Range(0, 4).Select(i => Child(grid, "c" + i, 1, 1)).ToList();
         stage.Step();
@@ -153,13 +160,7 @@ public class LayoutTests
     [InlineData(12, new float[] { 0, 20, 40, 60 })] // four rows of 40 in 100: they overlap evenly, the last at the bottom
     public void A_grid_that_overlaps_its_rows_stays_inside_its_rectangle(int count, float[] rowTops)
     {
-        var grid = Build.Box(canvas, "grid", 0, 0, 240, 100, image: false);
-        var g = grid.AddComponent<GridLayoutGroup>();
-        g.CellSize = new Vector2(70, 40);
-        g.Spacing = new Vector2(10, 5);
-        g.Constraint = GridConstraint.FixedColumnCount;
-        g.ConstraintCount = 3;
-        g.ChildAlignment = TextAnchor.LowerRight;
+        var (grid, g) = LowerRightGrid(240, 100);
         g.OverlapRowsToFit = true;
         var cells = Enumerable.Range(0, count).Select(i => Child(grid, "c" + i, 1, 1)).ToList();
         stage.Step();
