@@ -79,6 +79,14 @@ public sealed class LruCache<TKey, TValue> where TKey : notnull
         return _map.Count < count;
     }
 
+    /// <summary>Releases the least recently used entry; false when there is none.</summary>
+    public bool RemoveOldest()
+    {
+        if (_order.Last is null) return false;
+        EvictOldest();
+        return true;
+    }
+
     private void EvictOldest()
     {
         var last = _order.Last!;

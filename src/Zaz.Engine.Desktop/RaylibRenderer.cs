@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Zaz.Engine.Desktop;
 
 /// <summary>
-/// Draws a stage's draw list into the window: sprites as tinted quads, texts as pictures rasterised by
-/// SkiaSharp at the window's pixel size (kept in a cache, so an unchanged text costs one quad), masks as
-/// scissor rectangles. Everything is clipped to the letterboxed canvas, so the bars stay black. Colours are
+/// Draws a stage's draw list into the window: sprites as tinted quads from the sprite atlas, texts as pictures
+/// rasterised by SkiaSharp at the window's pixel size (kept on the text atlas, so an unchanged text costs one
+/// quad), masks as scissor rectangles. Everything is clipped to the letterboxed canvas, so the bars stay black. Colours are
 /// premultiplied throughout, which keeps bilinear edges free of dark fringes.
 /// Call <see cref="Draw"/> between BeginDrawing and EndDrawing, and <see cref="EndFrame"/> after EndDrawing.
 /// </summary>
@@ -29,8 +29,6 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Texture memory given back before the native heap is asked to return it to the system.</summary>
     const long TrimAfterBytes = 1L << 20;
 
-    readonly record struct TextTexture(uint Id, long Bytes);
-
     sealed class TextMemo
     {
         public IReadOnlyList<TextLine>? Lines;
@@ -45,8 +43,7 @@ public sealed class RaylibRenderer : IDisposable
     readonly SkiaText text;
     readonly ILog log;
     readonly SpriteTextures sprites;
-    readonly LruCache<TextTextureKey, TextTexture> textTextures;
-    readonly List<uint> retired = new();
+    readonly TextPictures textTextures;
     readonly ConditionalWeakTable<Text, TextMemo> memos = new();
     readonly ScissorStack scissor;
     readonly List<IReadOnlyList<ColouredRun>> lineScratch = new();
@@ -59,15 +56,18 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <param name="clock">What the textures' idle time is read on (the stage's clock); the system's when none is given.</param>
     public RaylibRenderer(SkiaText text, ILog? log = null, int textCacheSize = DefaultTextCacheSize, long textCacheBytes = DefaultTextCacheBytes,
-        IClock? clock = null)
+        IClock? clock = null) : this(text, GpuPageTextures.Instance, log, textCacheSize, textCacheBytes, clock)
+    {
+    }
+
+    internal RaylibRenderer(SkiaText text, IPageTextures pages, ILog? log, int textCacheSize, long textCacheBytes, IClock? clock)
     {
         this.text = text;
         this.log = log ?? ConsoleLog.Shared;
         milliseconds = clock is null ? static () => Environment.TickCount64 : () => (long)(clock.Now * 1000);
         sweptAt = milliseconds();
-        sprites = new SpriteTextures(this.log, milliseconds);
-        // An evicted text may still be in this frame's batch; it is freed after the frame is shown.
-        textTextures = new LruCache<TextTextureKey, TextTexture>(textCacheSize, t => retired.Add(t.Id), t => t.Bytes, textCacheBytes, milliseconds);
+        sprites = new SpriteTextures(this.log, pages, milliseconds);
+        textTextures = new TextPictures(pages, textCacheSize, textCacheBytes, milliseconds, static () => Rlgl.DrawRenderBatchActive());
         scissor = new ScissorStack(ApplyScissor);
         // Solid quads sample the default white pixel: filtered and clamped like every picture, so that a
         // software renderer builds one pixel program for both rather than two.
@@ -76,13 +76,15 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.SetTextureWrap(white, TextureWrap.Clamp);
     }
 
-    /// <summary>Sprite textures alive on the GPU, and their texture memory.</summary>
+    /// <summary>Sprites placed on the GPU, the texture memory they hold, and the atlas pages among it.</summary>
     public int SpriteTextureCount => sprites.Live;
     public long SpriteTextureBytes => sprites.Bytes;
+    public int SpritePageCount => sprites.PageCount;
 
-    /// <summary>Text pictures kept for reuse, and their texture memory.</summary>
+    /// <summary>Text pictures kept for reuse, the texture memory they hold, and the atlas pages among it.</summary>
     public int TextTextureCount => textTextures.Count;
-    public long TextTextureBytes => textTextures.Weight;
+    public long TextTextureBytes => textTextures.Bytes;
+    public int TextPageCount => textTextures.PageCount;
 
     /// <summary>Texts rasterised since the renderer was made (a cached text is not counted again).</summary>
     public int TextsRasterised => textRasterised;
@@ -125,19 +127,17 @@ public sealed class RaylibRenderer : IDisposable
         long now = milliseconds();
         if (now - sweptAt < 1000) return;
         sweptAt = now;
-        long before = sprites.Bytes + textTextures.Weight;
+        long before = sprites.Bytes + textTextures.Bytes;
         sprites.ReleaseUnusedSince(IdleTextureMilliseconds);
         textTextures.ReleaseUnusedSince(IdleTextureMilliseconds);
         // The heap is combed only once enough is free to be worth it: a ticking counter frees a small text a second.
-        releasedSinceTrim += before - (sprites.Bytes + textTextures.Weight);
+        releasedSinceTrim += before - (sprites.Bytes + textTextures.Bytes);
         if (releasedSinceTrim >= TrimAfterBytes) trimPending = true;
     }
 
-    /// <summary>Frees text pictures evicted during the frame; call after the frame has been shown.</summary>
+    /// <summary>Gives the native heap back what textures freed; call after the frame has been shown.</summary>
     public void EndFrame()
     {
-        foreach (var id in retired) Rlgl.UnloadTexture(id);
-        retired.Clear();
         if (!trimPending) return;
         NativeHeap.Trim();
         trimPending = false;
@@ -161,15 +161,24 @@ public sealed class RaylibRenderer : IDisposable
 
     void DrawQuad(in DrawItem item)
     {
-        uint id;
-        if (item.Texture is null) id = Rlgl.GetTextureIdDefault();
-        else if ((id = sprites.Get(item.Texture)) == 0) return;
         var c = item.Color;
         if (c.A <= 0) return;
+        // Uv is 0..1 of the root picture with its origin at the top-left: Y is the top edge.
+        float u0 = item.Uv.X, v0 = item.Uv.Y, u1 = item.Uv.X + item.Uv.Width, v1 = item.Uv.Y + item.Uv.Height;
+        uint id;
+        if (item.Texture is null) id = Rlgl.GetTextureIdDefault();
+        else
+        {
+            if (sprites.Get(item.Texture) is not { } slot) return;
+            // The root picture's place on its page.
+            id = slot.Texture;
+            u0 = slot.U + u0 * slot.UWidth;
+            u1 = slot.U + u1 * slot.UWidth;
+            v0 = slot.V + v0 * slot.VHeight;
+            v1 = slot.V + v1 * slot.VHeight;
+        }
         var (r, g, b, a) = Premultiplied(c);
         var q = item.Corners;
-        // Uv is 0..1 of the root texture with its origin at the top-left: Y is the top edge.
-        float u0 = item.Uv.X, v0 = item.Uv.Y, u1 = item.Uv.X + item.Uv.Width, v1 = item.Uv.Y + item.Uv.Height;
         RaylibQuad.Draw(id, box.ToScreen(q.TopLeft), box.ToScreen(q.BottomLeft), box.ToScreen(q.BottomRight),
             box.ToScreen(q.TopRight), u0, v0, u1, v1, r, g, b, a);
     }
@@ -208,14 +217,13 @@ public sealed class RaylibRenderer : IDisposable
                 align.Horizontal(), align.Vertical(), lineHeight * place.PixelScale);
         }
 
-        if (!textTextures.TryGet(memo.Key, out var texture))
+        if (!textTextures.TryGet(memo.Key, out var slot))
         {
             // An unchanged text whose picture was evicted: its runs are built again for the new picture.
             if (!changed) BuildRuns(lines, opaque);
-            texture = textTextures.Add(memo.Key, Rasterise(t.FontSize, lineHeight, place, align));
+            slot = textTextures.Add(memo.Key, Rasterise(t.FontSize, lineHeight, place, align), place.Width, place.Height);
         }
-        uint id = texture.Id;
-        if (id == 0) return;
+        if (slot.Texture == 0) return;
 
         var corners = place.Corners;
         Vector2 tl = box.ToScreen(corners.TopLeft), bl = box.ToScreen(corners.BottomLeft),
@@ -227,16 +235,15 @@ public sealed class RaylibRenderer : IDisposable
             tl += shift; bl += shift; br += shift; tr += shift;
         }
         byte a = item.Color.A8;
-        RaylibQuad.Draw(id, tl, bl, br, tr, 0, 0, 1, 1, a, a, a, a);
+        RaylibQuad.Draw(slot.Texture, tl, bl, br, tr, slot.U, slot.V, slot.U + slot.UWidth, slot.V + slot.VHeight, a, a, a, a);
     }
 
-    /// <summary>The picture of the runs in <see cref="lineScratch"/>, uploaded.</summary>
-    TextTexture Rasterise(float fontSize, float lineHeight, in TextPlacement place, TextAnchor align)
+    /// <summary>The picture of the runs in <see cref="lineScratch"/>, premultiplied.</summary>
+    byte[] Rasterise(float fontSize, float lineHeight, in TextPlacement place, TextAnchor align)
     {
         textRasterised++;
-        var pixels = text.Rasterise(lineScratch, fontSize * place.PixelScale, lineHeight * place.PixelScale,
+        return text.Rasterise(lineScratch, fontSize * place.PixelScale, lineHeight * place.PixelScale,
             place.Width, place.Height, align.Horizontal(), align.Vertical(), premultiplied: true);
-        return new TextTexture(SpriteTextures.UploadPremultiplied(pixels, place.Width, place.Height), pixels.LongLength);
     }
 
     void BuildRuns(IReadOnlyList<TextLine> lines, Color colour)
@@ -267,8 +274,8 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        textTextures.Clear();
-        EndFrame();
+        textTextures.Dispose();
         sprites.Dispose();
+        EndFrame();
     }
 }

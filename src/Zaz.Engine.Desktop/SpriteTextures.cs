@@ -1,39 +1,45 @@
+using Zaz.Engine.Desktop.Art;
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
-using Raylib_cs;
 
 namespace Zaz.Engine.Desktop;
 
 /// <summary>
-/// GPU textures of sprites, made when a sprite is first drawn and kept while the sprite lives and is drawn:
-/// the table is keyed by the sprite object itself, a collected sprite's texture is freed on the next frame
-/// (textures may only be touched on the window's thread), and <see cref="ReleaseUnusedSince"/> frees the
-/// textures of sprites not drawn lately (another screen's pictures), made again if they show again. Pixels
-/// are uploaded premultiplied.
+/// The places of sprites on the sprite atlas, made when a sprite is first drawn and kept while the sprite lives
+/// and is drawn. A part of an atlas sprite is placed as a picture of its own, cut from its atlas's pixels (kept
+/// while parts of it are being placed), so it gets edge padding its atlas may lack: the table is keyed by the sprite object itself, a collected sprite's place is given back on the
+/// next frame (textures may only be touched on the window's thread), and <see cref="ReleaseUnusedSince"/> gives
+/// back the places of sprites not drawn lately (another screen's pictures), made again if they show again.
+/// Pixels are uploaded premultiplied.
 /// </summary>
-internal sealed class SpriteTextures(ILog log, Func<long>? clock = null) : IDisposable
+internal sealed class SpriteTextures(ILog log, IPageTextures pages, Func<long>? clock = null) : IDisposable
 {
-    sealed class Entry(uint id, long bytes, ConcurrentQueue<(uint Id, long Bytes)> orphans)
+    /// <summary>Pages of this side hold the sprites; a sprite more than half as wide or tall gets a texture of its own.</summary>
+    public const int PageSide = 1024;
+
+    sealed class Entry(AtlasSlot? slot, ConcurrentQueue<AtlasSlot> orphans)
     {
-        public uint Id { get; } = id;
-        public long Bytes { get; } = bytes;
+        public AtlasSlot? Slot { get; } = slot;
         public long Used;
-        // Freed already: the texture's id may belong to another texture by the time this is finalised.
+        // Given back already: its place may hold another picture by the time this is finalised.
         public volatile bool Released;
 
         ~Entry()
         {
-            if (Id != 0 && !Released) orphans.Enqueue((Id, Bytes));
+            if (Slot != null && !Released) orphans.Enqueue(Slot);
         }
     }
 
     readonly Func<long> clock = clock ?? (static () => Environment.TickCount64);
     readonly List<Sprite> idle = new();
+    // Pixels of atlas sprites whose parts were placed lately, with when they were last cut from.
+    readonly Dictionary<Sprite, (Picture Pixels, long Used)> atlases = new();
+    readonly TextureAtlas atlas = new(pages, PageSide, PageSide, PageSide / 2, PageSide / 2);
 
     readonly ConditionalWeakTable<Sprite, Entry> entries = new();
-    // Ids only: holding the entries would keep them from ever being finalised.
-    readonly HashSet<uint> live = new();
-    readonly ConcurrentQueue<(uint Id, long Bytes)> orphans = new();
+    // Slots only: holding the entries would keep them from ever being finalised.
+    readonly HashSet<AtlasSlot> live = new();
+    readonly ConcurrentQueue<AtlasSlot> orphans = new();
 
     // The last picture asked for: the quads of a sliced image, a row of cards or solid panels ask for the same one in turn.
     Sprite? lastRoot;
@@ -42,38 +48,38 @@ internal sealed class SpriteTextures(ILog log, Func<long>? clock = null) : IDisp
 
     public int Live => live.Count;
 
-    /// <summary>Texture memory of the live sprite textures.</summary>
-    public long Bytes { get; private set; }
+    /// <summary>Texture memory the sprites hold: their pages whole and the textures of large sprites.</summary>
+    public long Bytes => atlas.Bytes;
 
-    /// <summary>The texture of the sprite's root picture (the atlas for an atlas part); 0 when it cannot be made.</summary>
-    public uint Get(Sprite sprite)
+    public int PageCount => atlas.PageCount;
+
+    /// <summary>Where the sprite's picture lies; null when it cannot be made.</summary>
+    public AtlasSlot? Get(Sprite root)
     {
-        var root = sprite.Texture ?? sprite;
         if (ReferenceEquals(root, lastRoot))
         {
             lastEntry!.Used = now;
-            return lastEntry.Id;
+            return lastEntry.Slot;
         }
         if (!entries.TryGetValue(root, out var entry))
         {
-            var id = Create(root);
-            entry = new Entry(id, id == 0 ? 0 : 4L * root.Width * root.Height, orphans);
+            var slot = Create(root);
+            entry = new Entry(slot, orphans);
             entries.Add(root, entry);
-            if (entry.Id != 0) live.Add(entry.Id);
-            Bytes += entry.Bytes;
+            if (slot != null) live.Add(slot);
         }
         entry.Used = now;
         lastRoot = root;
         lastEntry = entry;
-        return entry.Id;
+        return entry.Slot;
     }
 
     /// <summary>Stamps the textures asked for from now on with the clock's time; called once a frame.</summary>
     public void BeginFrame() => now = clock();
 
     /// <summary>
-    /// Frees the textures of sprites not drawn in the last <paramref name="idleMilliseconds"/>; a sprite that shows
-    /// again gets its texture made again (from its drawing, its file or its pixels).
+    /// Gives back the places of sprites not drawn in the last <paramref name="idleMilliseconds"/>; a sprite that
+    /// shows again is placed again (from its drawing, its file or its pixels). Called before the frame's drawing.
     /// </summary>
     public void ReleaseUnusedSince(long idleMilliseconds)
     {
@@ -85,70 +91,86 @@ internal sealed class SpriteTextures(ILog log, Func<long>? clock = null) : IDisp
             if (!entries.TryGetValue(sprite, out var entry)) continue;
             entries.Remove(sprite);
             entry.Released = true;
-            if (live.Remove(entry.Id)) Rlgl.UnloadTexture(entry.Id);
-            Bytes -= entry.Bytes;
+            if (entry.Slot != null && live.Remove(entry.Slot)) atlas.Remove(entry.Slot);
+        }
+        idle.Clear();
+        foreach (var (atlas, (_, used)) in atlases)
+            if (used < before) idle.Add(atlas);
+        foreach (var atlas in idle)
+        {
+            atlases.Remove(atlas);
+            atlas.ReleasePixels();
         }
         idle.Clear();
         lastRoot = null;
         lastEntry = null;
     }
 
-    uint Create(Sprite root)
+    AtlasSlot? Create(Sprite root)
     {
+        if (root is { Texture: { } atlas, SourceRect: { } part })
+        {
+            if (AtlasPixels(atlas) is not { } whole) return null;
+            return Place(Cut(whole, part), part.Width, part.Height);
+        }
         if (root.Pixels is { } pixels)
         {
-            var id = Upload(pixels, root.Width, root.Height);
+            var slot = Place(pixels, root.Width, root.Height);
             // A drawn sprite can draw its pixels again, so the texture is the only copy kept.
-            if (id != 0) root.ReleasePixels();
-            return id;
+            if (slot != null) root.ReleasePixels();
+            return slot;
         }
         if (root.FilePath is { } path)
         {
             var image = ImageFiles.Load(path);
-            if (image != null) return Upload(image.Rgba, image.Width, image.Height);
+            if (image != null) return Place(image.Rgba, image.Width, image.Height);
             log.Warn($"picture {path} of sprite '{root.Name}' cannot be read; drawn as nothing");
-            return 0;
+            return null;
         }
         log.Warn($"sprite '{root.Name}' has neither pixels nor a file; drawn as nothing");
-        return 0;
+        return null;
     }
 
-    /// <summary>Frees textures of sprites that have been collected since the last frame.</summary>
+    /// <summary>An atlas sprite's pixels, kept for its next parts until its parts are no longer being placed.</summary>
+    Picture? AtlasPixels(Sprite atlas)
+    {
+        if (atlases.TryGetValue(atlas, out var kept))
+        {
+            atlases[atlas] = (kept.Pixels, now);
+            return kept.Pixels;
+        }
+        Picture? whole = null;
+        if (atlas.Pixels is { } pixels) whole = new Picture(atlas.Width, atlas.Height, pixels);
+        else if (atlas.FilePath is { } path && ImageFiles.Load(path) is { } image) whole = new Picture(image.Width, image.Height, image.Rgba);
+        if (whole is null)
+        {
+            log.Warn($"atlas '{atlas.Name}' has neither pixels nor a readable file; its parts are drawn as nothing");
+            return null;
+        }
+        atlases[atlas] = (whole, now);
+        return whole;
+    }
+
+    static byte[] Cut(Picture whole, RectInt part)
+    {
+        var rgba = new byte[part.Width * part.Height * 4];
+        for (int y = 0; y < part.Height; y++)
+            whole.Rgba.AsSpan(((part.Y + y) * whole.Width + part.X) * 4, part.Width * 4).CopyTo(rgba.AsSpan(y * part.Width * 4));
+        return rgba;
+    }
+
+    AtlasSlot? Place(byte[] rgba, int width, int height)
+    {
+        var slot = atlas.Add(Premultiply(rgba), width, height);
+        if (slot is { Texture: 0 }) return null;
+        return slot;
+    }
+
+    /// <summary>Gives back the places of sprites that have been collected since the last frame.</summary>
     public void ReleaseOrphans()
     {
         while (orphans.TryDequeue(out var orphan))
-            if (live.Remove(orphan.Id))
-            {
-                Rlgl.UnloadTexture(orphan.Id);
-                Bytes -= orphan.Bytes;
-            }
-    }
-
-    public static unsafe uint Upload(byte[] rgba, int width, int height)
-    {
-        var premultiplied = Premultiply(rgba);
-        fixed (byte* data = premultiplied)
-        {
-            var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Raylib.LoadTextureFromImage(image);
-            if (texture.Id == 0) return 0;
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture.Id;
-        }
-    }
-
-    public static unsafe uint UploadPremultiplied(byte[] rgba, int width, int height)
-    {
-        fixed (byte* data = rgba)
-        {
-            var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Raylib.LoadTextureFromImage(image);
-            if (texture.Id == 0) return 0;
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture.Id;
-        }
+            if (live.Remove(orphan)) atlas.Remove(orphan);
     }
 
     /// <summary>A premultiplied copy (the sprite's own bytes stay as they are).</summary>
@@ -168,13 +190,13 @@ internal sealed class SpriteTextures(ILog log, Func<long>? clock = null) : IDisp
 
     public void Dispose()
     {
-        foreach (var id in live) Rlgl.UnloadTexture(id);
+        atlas.Dispose();
+        atlases.Clear();
         live.Clear();
         lastRoot = null;
         lastEntry = null;
         foreach (var (_, entry) in entries) entry.Released = true;
         entries.Clear();
-        Bytes = 0;
         orphans.Clear();
     }
 }

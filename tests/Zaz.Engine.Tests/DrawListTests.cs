@@ -56,14 +56,20 @@ public class DrawListTests
     }
 
     [Fact]
-    public void An_atlas_part_is_drawn_from_its_root_texture_with_uv_from_the_top_left()
+    public void An_atlas_part_is_drawn_as_a_picture_of_its_own_with_uv_inside_it()
     {
+        // The renderer places the part apart from its neighbours, so its UV never reaches into the rest of the atlas.
         var atlas = Sprite.Solid("atlas", 200, 100, Color.White);
-        var part = Sprite.FromAtlas("part", atlas, new RectInt(50, 25, 100, 50));
-        Build.Box(canvas, "p", 0, 0, 100, 50).GetComponent<Image>()!.Sprite = part;
-        var item = Assert.Single(Draw());
-        Assert.Same(atlas, item.Texture);
-        Near(new Rect(0.25f, 0.25f, 0.5f, 0.5f), item.Uv);
+        var part = Sprite.FromAtlas("part", atlas, new RectInt(50, 25, 90, 60), new SpriteBorder(30, 20, 30, 20));
+        var image = Build.Box(canvas, "p", 0, 0, 180, 120).GetComponent<Image>()!;
+        image.Sprite = part;
+        Near(new Rect(0, 0, 1, 1), Assert.Single(Draw()).Uv);
+
+        image.Type = ImageType.Sliced;
+        var items = Draw();
+        Assert.All(items, i => Assert.Same(part, i.Texture));
+        Near(new Rect(0, 2 / 3f, 1 / 3f, 1 / 3f), items[0].Uv);
+        Near(new Rect(1 / 3f, 1 / 3f, 1 / 3f, 1 / 3f), items[4].Uv);
     }
 
     [Fact]

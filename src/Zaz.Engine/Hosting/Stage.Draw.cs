@@ -89,8 +89,9 @@ public partial class Stage
             var rect = e.Rect;
             var m = e.LocalToWorld;
             var sprite = image.Sprite;
-            var texture = sprite == null ? null : sprite.Texture ?? sprite;
-            var uv = SpriteUv(sprite);
+            // An atlas part is drawn as a picture of its own: the renderer places it where its neighbours cannot bleed into it.
+            var texture = sprite;
+            var uv = FullUv;
 
             var sliced = image.Type == ImageType.Sliced && sprite != null && !sprite.Border.IsZero;
             if (sprite != null && image.PreserveAspect && !sliced)
@@ -108,12 +109,6 @@ public partial class Stage
                     into.Items.Add(new DrawItem(DrawKind.Quad, Quad.FromRect(rect, m), texture, uv, color, null));
                     break;
             }
-        }
-
-        static Rect SpriteUv(Sprite? sprite)
-        {
-            if (sprite?.Texture is not { } root || sprite.SourceRect is not { } src) return FullUv;
-            return new Rect(src.X / (float)root.Width, src.Y / (float)root.Height, src.Width / (float)root.Width, src.Height / (float)root.Height);
         }
 
         /// <summary>The UV of a part of the sprite given as fractions of it (x right, y up) inside its own UV.</summary>

@@ -3,8 +3,8 @@ namespace Zaz.Engine;
 public enum DrawKind : byte { Quad, Text, PushClip, PopClip }
 
 /// <summary>
-/// One thing for the renderer to do. Corners are canvas units. <see cref="Texture"/> is the root texture (an atlas
-/// part is already resolved) and <see cref="Uv"/> the 0..1 rectangle inside it, origin top-left; no texture means
+/// One thing for the renderer to do. Corners are canvas units. <see cref="Texture"/> is the sprite drawn (an atlas
+/// part stands for itself) and <see cref="Uv"/> the 0..1 rectangle inside it, origin top-left; no texture means
 /// a solid colour. A text item carries its component and the element's rectangle; a clip item the mask's rectangle.
 /// </summary>
 public readonly record struct DrawItem(DrawKind Kind, Quad Corners, Sprite? Texture, Rect Uv, Color Color, Text? Text);
