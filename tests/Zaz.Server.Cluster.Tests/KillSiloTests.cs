@@ -82,6 +82,7 @@ public sealed class KillSiloTests : IAsyncLifetime
         _silos[dead].Kill();
 
         // Whoever was connected to the dead silo connects to the next one and is told his room.
+        var stayed = _tables[0].Seats.Where(s => s.Silo != dead).ToArray();
         foreach (var table in _tables)
             foreach (var seat in table.Seats.Where(s => s.Silo == dead))
             {
@@ -89,6 +90,10 @@ public sealed class KillSiloTests : IAsyncLifetime
                 var signedIn = await seat.Player.SignIn(_silos[seat.Silo].Port);
                 Assert.Equal((1, table.Room), (signedIn.GetInt(GameKeys.Game), signedIn.GetInt(GameKeys.Room)));
             }
+        // Those whose silos lived on never left the table: the restored room has them present before they enter again.
+        var look = await stayed[0].Player.Look(_tables[0].Room);
+        foreach (var other in stayed.Skip(1))
+            Assert.Equal(1, look.Room.Players.Single(p => p.Seat == other.Player.Seat).State);
         for (var t = 0; t < _tables.Length; t++)
             TablePlay.Same(before[t], await TablePlay.LookAll(_tables[t].Players, _tables[t].Room), _tables[t].Room);
         Assert.True(_silos.Where((_, i) => i != dead).Any(s => s.Holds(_tables[0].Room)), "no survivor says it restored the room");

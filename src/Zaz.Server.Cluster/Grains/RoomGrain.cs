@@ -69,15 +69,16 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
         }
         _host = new RoomHost(room, Journal, _shared.Logger, restoredFrom: entry);
         _shared.Logger.LogInformation("Room {Room} restored at step {Step}", Number, entry.Step);
-        await FindSessions(room);
-        await Step(r => r.Resume());
+        var connected = await FindSessions(room);
+        await Step(r => r.Resume(connected));
     }
 
     /// <summary>
-    /// Where the people of a restored room are signed in now: those whose nodes lived on hear the room again at
-    /// once (as away, until they enter again); the others are found when they sign in.
+    /// Where the people of a restored room are signed in now: those whose nodes lived on (or who signed in
+    /// again already) hear the room again at once and stay at the table; the others are found when they sign
+    /// in, and are away until they enter again. Returns the people found.
     /// </summary>
-    private async Task FindSessions(Room room)
+    private async Task<HashSet<long>> FindSessions(Room room)
     {
         var people = room.Seats.Where(seat => seat is { IsBot: false }).Select(seat => seat!.User.Id).ToArray();
         var found = await Task.WhenAll(people.Select(async user =>
@@ -92,9 +93,14 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
                 return null;
             }
         }));
+        var connected = new HashSet<long>();
         for (var i = 0; i < people.Length; i++)
             if (found[i] is { } address)
+            {
                 _outbox.Address(people[i], address);
+                connected.Add(people[i]);
+            }
+        return connected;
     }
 
     public async Task<bool> Create(RoomCall call, string? botPictureBase)

@@ -1,6 +1,9 @@
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Protocol.Messages;
 using Zaz.Server.Rooms.Journal;
+using Zaz.Server.Rooms.Wire;
+using Zaz.Server.Rules;
 
 namespace Zaz.Server.Rooms;
 
@@ -93,16 +96,42 @@ public sealed partial class Room
     }
 
     /// <summary>
-    /// The first step of a restored room: nobody is connected after a restart, so every person is away until
-    /// he comes back, and the moves the room makes for seats are planned from now.
+    /// The first step of a restored room: every person is away until he comes back, but for those whose
+    /// connection is known at once (<paramref name="connected"/>: their sessions lived on elsewhere while the
+    /// room moved), who stay at the table and are told again what it waits for from them. The moves the room
+    /// makes for seats are planned from now.
     /// </summary>
-    public void Resume()
+    public void Resume(IReadOnlySet<long>? connected = null)
     {
         for (var s = 0; s < SeatCount; s++)
-            if (_seats[s] is { IsBot: false, Present: true })
+        {
+            if (_seats[s] is not { IsBot: false, Present: true } person)
+                continue;
+            if (connected?.Contains(person.User.Id) == true)
+                Remind(s);
+            else
                 GoAway(s);
+        }
         ScheduleAutomaticMoves();
         RunDueTimers();
+    }
+
+    /// <summary>
+    /// Sends a person who never left the table what the round waits for from him: the last prompt may have
+    /// been lost with the node that ran the room.
+    /// </summary>
+    private void Remind(int seat)
+    {
+        switch (_round?.ExpectedOf(seat))
+        {
+            case ExpectKind.Discard:
+                SendTo(seat, GameCommands.GHZOutHint, TableMessages.OutHint(seat));
+                break;
+            case ExpectKind.Answer:
+                SendTo(seat, GameCommands.GHZSelectBoard, TableMessages.SelectBoard(_round.ViewFor(seat).Board));
+                break;
+        }
+        ResendWaiting(seat);
     }
 
     private void PlayAgain(RoundSnapshot saved)

@@ -98,6 +98,28 @@ public sealed class RestoreTests
     }
 
     [Fact]
+    public void A_person_whose_connection_is_known_stays_at_the_rebuilt_table_is_told_his_turn_again_and_is_not_played_for()
+    {
+        var table = new TableFixture().Seated();
+        // Until the owner's turn: the rebuilt room then waits on him.
+        Assert.True(table.RunUntil(() => table.Room.ViewOf(0)!.Expected is not null));
+        var expected = table.Room.ViewOf(0)!.Expected;
+        var restored = new TableFixture(restore: RoomSnapshot.FromBytes(table.Room.Snapshot().ToBytes()), at: table.Time.GetUtcNow());
+
+        restored.Room.Resume(connected: new HashSet<long> { TableFixture.Owner.Id });
+        Assert.Equal([true, false, true], restored.Room.Seats.Select(s => s!.Present));
+        var reminder = expected == ExpectKind.Discard ? GameCommands.GHZOutHint : GameCommands.GHZSelectBoard;
+        Assert.Single(restored.To(TableFixture.Owner, reminder));
+        // The guest hears that the owner is away only if he is; the owner hears of the guest.
+        Assert.Empty(restored.To(TableFixture.Guest, GameCommands.GHZStatus));
+        Assert.Single(restored.To(TableFixture.Owner, GameCommands.GHZStatus));
+
+        var before = restored.Snapshot(0);
+        restored.Advance(TableFixture.Timing.TurnTimeout + TableFixture.Timing.BotThinkTime);
+        Assert.Equal(before, restored.Snapshot(0));
+    }
+
+    [Fact]
     public void A_vote_keeps_its_answers_and_its_end_and_dissolves_the_room_at_that_moment()
     {
         var table = new TableFixture().Seated();
