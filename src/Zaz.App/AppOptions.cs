@@ -52,7 +52,7 @@ public sealed record AppOptions
     static readonly Option<string> DataOption = new("--data") { Description = "user data folder (settings, log, screenshots, the embedded server's data)", HelpName = "folder" };
     static readonly Option<string> SmokeOption = new("--smoke") { Description = "open the window, sign in, save a screenshot and exit", HelpName = "file.png" };
     static readonly Option<string> JoinOption = new("--join") { Description = "sit down in this room of the --server once signed in", HelpName = "room" };
-    static readonly Argument<string> LinkArgument = new("link") { Description = "an invitation's zaz://HOST:PORT/ROOM link: plays on that server and sits down in that room", Arity = ArgumentArity.ZeroOrOne };
+    static readonly Argument<string> LinkArgument = new("link") { Description = "an invitation's zaz://HOST:PORT/ROOM link (with ?http=PORT when its HTTP port is not the next): plays on that server and sits down in that room", Arity = ArgumentArity.ZeroOrOne };
     static readonly Option<string> FramesOption = new("--frames") { Description = "frames a smoke run lasts (default 240)", HelpName = "n" };
 
     /// <summary>The command line's grammar; the help text is generated from the descriptions above.</summary>
@@ -94,7 +94,7 @@ public sealed record AppOptions
         return options with { Problems = problems };
     }
 
-    /// <summary>A link names the server, its game port and the room; the HTTP port is the next one unless given.</summary>
+    /// <summary>A link names the server, its game port and the room, and its HTTP port when that is not the next one; --http-port wins.</summary>
     static AppOptions FromLink(AppOptions options, string text, ParseResult parsed, List<string> problems)
     {
         if (RoomLink.TryParse(text, out var problem) is not { } link)
@@ -110,7 +110,7 @@ public sealed record AppOptions
         {
             Server = link.Host,
             Port = link.GamePort,
-            HttpPort = parsed.GetResult(HttpPortOption) is null ? Math.Min(link.GamePort + 1, 65535) : options.HttpPort,
+            HttpPort = parsed.GetResult(HttpPortOption) is null ? link.HttpPort : options.HttpPort,
             JoinRoom = link.Room,
         };
     }

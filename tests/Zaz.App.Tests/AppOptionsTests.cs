@@ -30,6 +30,7 @@ public sealed class AppOptionsTests
     [InlineData("--server 192.168.1.20 --join 123456", "192.168.1.20", 9933, 9934, 123456)]
     [InlineData("zaz://192.168.1.20:7000/654321", "192.168.1.20", 7000, 7001, 654321)]
     [InlineData("--http-port 8000 zaz://game.example/654321", "game.example", 9933, 8000, 654321)]
+    [InlineData("zaz://192.168.1.20:7000/654321?http=41027", "192.168.1.20", 7000, 41027, 654321)]
     public void A_room_to_join_comes_with_its_server(string line, string server, int port, int httpPort, int room)
     {
         var options = AppOptions.Parse(line.Split(' '));

@@ -221,7 +221,7 @@ public sealed class TableWindow : Behaviour
     }
 
     public static string JoinLines(ServerAddress server, int room) =>
-        $"房间号 {room}，服务器 {server.Host}:{server.Port}\n{new RoomLink(server.Host, server.Port, room)}";
+        $"房间号 {room}，服务器 {server.Host}:{server.Port}\n{new RoomLink(server.Host, server.Port, room, server.HttpPort)}";
 
     public static string InviteRules(Room room) =>
         room.mode == Room.FiveHardMode

@@ -132,12 +132,12 @@ public sealed class FriendsRoomTests(ITestOutputHelper output) : IAsyncLifetime
         scene.StepUntil(() => scene.Clipboard.Text.Contains(RoomLink.Scheme + "://"), "the invitation copied", 200);
         Assert.Contains($"房间号 {number}", scene.Clipboard.Text);
 
-        // The third friend starts the app with the pasted link. (The test's server has no HTTP port beside its
-        // game port, as the link expects, so that one is named as well.)
+        // The third friend starts the app with the pasted link alone: the test's server took any free HTTP port,
+        // not the one after its game port, and the link says which.
         var pasted = scene.Clipboard.Text.Split('\n').Last(line => line.StartsWith(RoomLink.Scheme + "://", StringComparison.Ordinal));
-        var app = Zaz.App.AppOptions.Parse([pasted, "--http-port", server.Server.HttpPort.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        var app = Zaz.App.AppOptions.Parse([pasted]);
         Assert.Empty(app.Problems);
-        Assert.Equal(number, app.JoinRoom);
+        Assert.Equal((number, server.Server.GamePort, server.Server.HttpPort), (app.JoinRoom, app.Port, app.HttpPort));
         using var c = new PlayScene(server, friend: ("client-c", 9), app: app);
         SignIn(c);
         c.StepUntil(() => c.Stage.Windows().IsAlive(TableWindow.WindowName) && c.Stage.TableState().Room?.id == number, "the link's room");
