@@ -20,4 +20,7 @@ internal interface ILoadTarget : IDisposable
 
     /// <summary>A reading after full collections; null where the servers cannot be asked for one.</summary>
     MemoryReading? Weigh();
+
+    /// <summary>The servers' own timings since the last call; null where the servers cannot be asked for them.</summary>
+    ServerTimingsReading? Timings() => null;
 }

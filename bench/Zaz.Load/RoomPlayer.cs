@@ -31,8 +31,12 @@ internal sealed class RoomPlayer : IDisposable
     private volatile int _roundsPlayed;
 
     /// <param name="think">How long the player takes over each move.</param>
-    public RoomPlayer(int index, int rounds, TimeSpan think)
+    /// <param name="replies">Where this player's reply latencies go, shared with the other players of its pump thread.</param>
+    /// <param name="pushes">Where its delivery latencies go, shared likewise.</param>
+    public RoomPlayer(int index, int rounds, TimeSpan think, LatencyLog replies, LatencyLog pushes)
     {
+        Replies = replies;
+        Pushes = pushes;
         Index = index;
         _rounds = rounds;
         _think = (long)(think.TotalSeconds * Stopwatch.Frequency);
@@ -51,10 +55,10 @@ internal sealed class RoomPlayer : IDisposable
     public int Index { get; }
 
     /// <summary>From a routed command to its reply.</summary>
-    public LatencyLog Replies { get; } = new();
+    public LatencyLog Replies { get; }
 
     /// <summary>From the room handing a message over to its arrival here.</summary>
-    public LatencyLog Pushes { get; } = new();
+    public LatencyLog Pushes { get; }
 
     public ServerConnection Connection { get; } = new();
 

@@ -42,14 +42,19 @@ internal static class RoomsMode
         var load = LoadAverage();
         using ILoadTarget server = settings.Silos is { } silos
             ? ClusterTarget.Start(silos, settings)
-            : ServerProcess.Start(settings.Rooms, settings.Cpus, settings.ServerGc, "bots", Ms(settings.BotThink), Ms(settings.TurnTimeout));
+            : ServerProcess.Start(settings.Rooms, settings.Cpus, settings.ServerGc, settings.ServerEnvironment, "bots", Ms(settings.BotThink), Ms(settings.TurnTimeout));
         Console.WriteLine($"server pid {server.Ids} on 127.0.0.1:{string.Join(',', server.Ports)}, {server.GarbageCollector} GC, {server.Processors} processors"
             + (settings.Cpus is null ? "" : $" (taskset {settings.Cpus})") + $"; {settings.Rooms} rooms of {settings.Rounds} rounds, "
             + $"think {Ms(settings.Think)} ms, computer think {Ms(settings.BotThink)} ms, turn timeout {Ms(settings.TurnTimeout)} ms; "
             + $"{settings.Threads} client threads on processors {playerCpus}, sign-in batches of {settings.Batch}, open files {files}; load average {load}");
+        using var clientPauses = new GcPauseLog();
         var report = new RunReport(settings, server.GarbageCollector, server.Processors, Environment.ProcessorCount, load);
 
-        var players = Enumerable.Range(0, settings.Rooms).Select(i => new RoomPlayer(i, settings.Rounds, settings.Think)).ToArray();
+        // A log of each kind per pump thread, which drives the players of index i mod threads.
+        var replyLogs = Enumerable.Range(0, settings.Threads).Select(_ => new LatencyLog()).ToArray();
+        var pushLogs = Enumerable.Range(0, settings.Threads).Select(_ => new LatencyLog()).ToArray();
+        var players = Enumerable.Range(0, settings.Rooms).Select(i => new RoomPlayer(i, settings.Rounds, settings.Think,
+            replyLogs[i % settings.Threads], pushLogs[i % settings.Threads])).ToArray();
         using var pumps = new Pumps(players, settings.Threads, server.Ports);
         var deadline = Stopwatch.GetTimestamp() + (long)(settings.Limit.TotalSeconds * Stopwatch.Frequency);
         var exit = 0;
@@ -69,19 +74,16 @@ internal static class RoomsMode
             Console.WriteLine($"{players.Length} signed in in {report.SignIn.Seconds:F1} s, {report.SignIn.Failed} failed; "
                 + $"{report.SignIn.ResidentKiBPerSession:F1} KiB resident a session");
             // Sign-in costs nothing a wave should carry.
-            foreach (var player in players)
-            {
-                player.Replies.Take();
-                player.Pushes.Take();
-            }
+            foreach (var log in replyLogs.Concat(pushLogs)) log.Take();
 
             var before = signedIn;
             for (var wave = 1; wave <= settings.Waves; wave++)
             {
-                var result = RunWave(wave, players, pumps, server, settings, before, deadline);
+                var result = RunWave(wave, players, (replyLogs, pushLogs), pumps, server, settings, before, deadline, clientPauses);
                 report.Waves.Add(result.Report);
                 before = result.After;
                 Console.WriteLine(RunReport.Row(result.Report));
+                if (result.Report.Tail is { } tail) Console.WriteLine(tail.Describe());
             }
         }
         catch (TimeoutException e)
@@ -97,6 +99,7 @@ internal static class RoomsMode
         Console.WriteLine();
         Console.WriteLine(RunReport.Header);
         foreach (var wave in report.Waves) Console.WriteLine(RunReport.Row(wave));
+        foreach (var wave in report.Waves.Where(w => w.Tail is not null)) Console.WriteLine($"wave {wave.Wave}:\n{wave.Tail!.Describe()}");
         Console.WriteLine($"load average before {report.LoadAverageBefore}, after {report.LoadAverageAfter}; commands refused: "
             + string.Join("; ", report.Refusals.OrderByDescending(r => r.Value).Select(r => $"{r.Value}x {r.Key}")));
         var path = settings.Output ?? $"load-rooms-{settings.Rooms}.json";
@@ -105,8 +108,9 @@ internal static class RoomsMode
         return exit != 0 ? exit : report.Waves.Any(w => w.Failed > 0) || report.SignIn?.Failed > 0 ? 1 : 0;
     }
 
-    private static (WaveReport Report, MemoryReading After) RunWave(int wave, RoomPlayer[] players, Pumps pumps, ILoadTarget server,
-        RoomsSettings settings, MemoryReading before, long deadline)
+    private static (WaveReport Report, MemoryReading After) RunWave(int wave, RoomPlayer[] players,
+        (LatencyLog[] Replies, LatencyLog[] Pushes) logs, Pumps pumps, ILoadTarget server,
+        RoomsSettings settings, MemoryReading before, long deadline, GcPauseLog clientPauses)
     {
         var messagesBefore = players.Sum(p => p.Messages);
         var commandsBefore = players.Sum(p => p.Commands);
@@ -120,6 +124,10 @@ internal static class RoomsMode
         var half = roundsBefore + players.Length * settings.Rounds / 2;
         var window = Stopwatch.GetTimestamp();
         var atWindow = settings.Duration is null ? before : server.Measure();
+        // The pauses, reply times and pump passes before the window are not this wave's.
+        server.Timings();
+        clientPauses.Take();
+        pumps.Passes.TakeSummary();
         if (settings.Duration is { } duration)
             Hold(players, duration / 2, deadline);
         else
@@ -152,9 +160,13 @@ internal static class RoomsMode
 
         // With a window, only what began inside it counts (the deal's burst of creations is before it).
         var counted = settings.Duration is null ? long.MinValue : window;
-        var replies = players.SelectMany(p => p.Replies.Take()).Where(r => r.From >= counted).ToList();
-        var deliveries = players.SelectMany(p => p.Pushes.Take()).Where(r => r.From >= counted).ToList();
+        var replies = logs.Replies.SelectMany(l => l.Take()).Where(r => r.From >= counted).ToList();
+        var deliveries = logs.Pushes.SelectMany(l => l.Take()).Where(r => r.From >= counted).ToList();
+        var serverTimings = server.Timings();
+        var clientPaused = clientPauses.Take();
+        var passes = pumps.Passes.TakeSummary();
         var took = Seconds(started, ended);
+        var replySummary = LatencySummary.Of(replies, pauses);
         var rounds = players.Sum(p => p.RoundsPlayed) - roundsBefore;
         var cpu = (after.CpuMs - atWindow.CpuMs) / 1000.0;
         var report = new WaveReport
@@ -165,7 +177,9 @@ internal static class RoomsMode
             Seconds = Math.Round(took, 2),
             DealtSeconds = Math.Round(dealtIn, 2),
             Failed = Failed(players) - failedBefore,
-            Replies = LatencySummary.Of(replies, pauses),
+            Replies = replySummary,
+            Tail = settings.Duration is null ? null
+                : TailReport.Of(replies, replySummary.P99, serverTimings, clientPaused, passes, window),
             Deliveries = LatencySummary.Of(deliveries, pauses),
             RepliesByCommand = LatencySummary.ByName(replies, pauses),
             DeliveriesByMessage = LatencySummary.ByName(deliveries, pauses),
@@ -242,6 +256,9 @@ internal static class RoomsMode
         private volatile int _admitted;
         private volatile bool _stop;
 
+        /// <summary>How long each pass over a thread's players took, sleeps left out.</summary>
+        public Histogram Passes { get; } = new();
+
         public Pumps(RoomPlayer[] players, int count, IReadOnlyList<int> ports)
         {
             _threads = Enumerable.Range(0, count).Select(t =>
@@ -283,7 +300,9 @@ internal static class RoomsMode
                         created = _wave;
                     }
                     var any = false;
+                    var pass = Stopwatch.GetTimestamp();
                     for (var i = 0; i < started; i++) any |= share[i].Pump();
+                    if (started > 0) Passes.AddTicks(Stopwatch.GetTimestamp() - pass);
                     if (!any) Thread.Sleep(1);
                 }
             }

@@ -6,7 +6,8 @@ namespace Zaz.Load;
 /// <summary>The options of the rooms mode.</summary>
 internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Waves, int Batch,
     [property: JsonIgnore] TimeSpan Think, [property: JsonIgnore] TimeSpan BotThink, [property: JsonIgnore] TimeSpan TurnTimeout,
-    [property: JsonIgnore] TimeSpan Limit, string? Cpus, bool ServerGc, bool Weigh, string? Output, [property: JsonIgnore] TimeSpan? Duration = null, int? Silos = null, int? KeepOff = null)
+    [property: JsonIgnore] TimeSpan Limit, string? Cpus, bool ServerGc, bool Weigh, string? Output, [property: JsonIgnore] TimeSpan? Duration = null, int? Silos = null, int? KeepOff = null,
+    IReadOnlyList<string>? ServerEnvironment = null)
 {
     public const int MaxRooms = 50_000;
 
@@ -43,6 +44,7 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
         int? duration = null;
         int? silos = null;
         int? keepOff = null;
+        var environment = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             string Text()
@@ -81,6 +83,11 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
                 case "--weigh": weigh = true; break;
                 case "--duration": duration = Value(2, 3600); break;
                 case "--out": output = Text(); break;
+                case "--server-env":
+                    var setting = Text();
+                    if (!setting.Contains('=')) throw new ArgumentException("--server-env takes NAME=VALUE");
+                    environment.Add(setting);
+                    break;
                 case "--cluster": silos = Value(1, 8); break;
                 case "--keep-off": keepOff = Value(1, Environment.ProcessorCount - 1); break;
                 default: throw new ArgumentException("unknown option " + args[i] + " in the rooms mode");
@@ -95,6 +102,6 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
         if (duration is not null) waves = 1;
         return new RoomsSettings(rooms.Value, Math.Min(threads, rooms.Value), rounds, waves, batch, TimeSpan.FromMilliseconds(think),
             TimeSpan.FromMilliseconds(botThink), TimeSpan.FromMilliseconds(turnTimeout), TimeSpan.FromSeconds(limit), cpus,
-            serverGc, weigh, output, duration is { } d ? TimeSpan.FromSeconds(d) : null, silos, keepOff);
+            serverGc, weigh, output, duration is { } d ? TimeSpan.FromSeconds(d) : null, silos, keepOff, environment);
     }
 }

@@ -60,6 +60,8 @@ internal sealed class WaveReport
     /// <summary>A room's message, from the room handing it over to its arrival at the player.</summary>
     public required LatencySummary Deliveries { get; init; }
     public Dictionary<string, LatencySummary> RepliesByCommand { get; init; } = [];
+    /// <summary>With a window: what the slow replies met on either side (collector pauses, server and pump times).</summary>
+    public TailReport? Tail { get; init; }
     public Dictionary<string, LatencySummary> DeliveriesByMessage { get; init; } = [];
     public int ServerMessages { get; init; }
     public int Commands { get; init; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Zaz.Server;
@@ -50,11 +51,17 @@ internal static class ServeMode
         RoomDirectory? rooms = null;
         var server = new GameServer(options, loggers, rooms: context => rooms = new RoomDirectory(StampingSessions.Around(context)));
         await server.StartAsync();
+        using var timings = new ServerTimings();
         try
         {
             Console.WriteLine($"PORT {server.GamePort} {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} {Environment.ProcessorCount}");
             while (Console.ReadLine() is { } line && line != "quit")
             {
+                if (line == "timings")
+                {
+                    Console.WriteLine("TIMINGS " + JsonSerializer.Serialize(timings.Take()));
+                    continue;
+                }
                 if (line is not ("measure" or "weigh")) continue;
                 // The processor time is taken first, so the collections of a weighing do not count.
                 var cpu = (long)Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;

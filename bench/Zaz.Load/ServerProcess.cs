@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 
 namespace Zaz.Load;
 
@@ -31,7 +32,9 @@ internal sealed class ServerProcess : ILoadTarget
     /// <param name="cpus">A taskset list ("0-7") the server is pinned to, or null for any.</param>
     /// <param name="serverGc">Server (and concurrent) garbage collection, as the game server runs; false for workstation.</param>
     /// <param name="serveArgs">More arguments of the serve mode after the most sessions (see <see cref="ServeMode"/>).</param>
-    public static ServerProcess Start(int maxSessions, string? cpus, bool serverGc, params string[] serveArgs)
+    /// <param name="environment">NAME=VALUE settings of the child's environment on top of these, runtime settings say.</param>
+    public static ServerProcess Start(int maxSessions, string? cpus, bool serverGc, IReadOnlyList<string>? environment,
+        params string[] serveArgs)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("cannot tell this program's path");
         var start = new ProcessStartInfo(cpus is null ? self : "taskset")
@@ -49,10 +52,15 @@ internal sealed class ServerProcess : ILoadTarget
         start.ArgumentList.Add("--serve");
         start.ArgumentList.Add(maxSessions.ToString(CultureInfo.InvariantCulture));
         foreach (var arg in serveArgs) start.ArgumentList.Add(arg);
-        // The driver itself runs with the workstation collector; the child gets what the game server ships with.
+        // The child gets what the game server ships with, and none of the driver's own collector settings.
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_GC", StringComparison.OrdinalIgnoreCase)
+            || k.StartsWith("DOTNET_gc", StringComparison.Ordinal)).ToArray())
+            start.Environment.Remove(name);
         start.Environment["DOTNET_gcServer"] = serverGc ? "1" : "0";
         start.Environment["DOTNET_gcConcurrent"] = "1";
         start.Environment["DOTNET_GCNoAffinitize"] = "1";
+        foreach (var setting in environment ?? [])
+            start.Environment[setting[..setting.IndexOf('=')]] = setting[(setting.IndexOf('=') + 1)..];
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server process did not start");
         var first = process.StandardOutput.ReadLine();
         if (first is null || !first.StartsWith("PORT ", StringComparison.Ordinal))
@@ -76,14 +84,26 @@ internal sealed class ServerProcess : ILoadTarget
     /// <summary>A reading after full collections: the managed heap is what lives; the server stood still meanwhile.</summary>
     public MemoryReading? Weigh() => Read("weigh");
 
-    private MemoryReading Read(string what)
+    /// <summary>The server's pauses, reply times and pool delays since the last call.</summary>
+    public ServerTimingsReading? Timings()
+    {
+        var line = Ask("timings");
+        return JsonSerializer.Deserialize<ServerTimingsReading>(line["TIMINGS ".Length..]);
+    }
+
+    private string Ask(string what)
     {
         _process.StandardInput.WriteLine(what);
         // A server that stops answering ends the run with a plain reason instead of holding it for ever.
         var answer = _process.StandardOutput.ReadLineAsync();
         if (!answer.Wait(ReadingTimeout))
             throw new TimeoutException($"the server did not answer a reading ({what}) in {ReadingTimeout.TotalSeconds} s");
-        var line = answer.Result ?? throw new InvalidOperationException("the server process ended");
+        return answer.Result ?? throw new InvalidOperationException("the server process ended");
+    }
+
+    private MemoryReading Read(string what)
+    {
+        var line = Ask(what);
         var p = line.Split(' ').Skip(1).Select(v => long.Parse(v, CultureInfo.InvariantCulture)).ToArray();
         return new MemoryReading(p[0], p[1], (int)p[2], (int)p[3], (int)p[4], p[5])
         {

@@ -17,7 +17,10 @@ public sealed class CommandContext
         Command = command;
         Params = parameters;
         Father = parameters.TryGetInt(GameKeys.Father, out var father) ? father : GameKeys.NoFather;
+        if (ServerMetrics.ReplyTime.Enabled) _dispatchedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
+
+    private readonly long _dispatchedAt;
 
     public ISession Session { get; }
 
@@ -47,8 +50,10 @@ public sealed class CommandContext
         var name = function ?? Command;
         body.PutUtfString(GameKeys.Function, name);
         body.PutInt(GameKeys.Father, Father);
+        var first = !Answered;
         Answered = true;
         Session.Send(name, body);
+        if (first && _dispatchedAt != 0) ServerMetrics.RecordReply(Command, _dispatchedAt);
     }
 
     /// <summary>Answers with "success" true and the keys of <paramref name="body"/>, if any.</summary>
