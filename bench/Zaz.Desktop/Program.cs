@@ -9,6 +9,7 @@ using Zaz.Engine.Desktop;
 //   Zaz.Desktop lobby SECONDS    signs in, lets the lobby settle, then processor use and resident memory
 //   Zaz.Desktop table SECONDS    the same at the table of a new room (computer players in the other seats)
 //   Zaz.Desktop deal SECONDS     the table from the moment it opens: the cards dealt and the first moves
+//   Zaz.Desktop MODE SECONDS ARGS...  the app gets ARGS too (--server HOST --port N: the app without its own server)
 // The app runs on a data folder of its own, as on a new machine.
 var mode = args.Length > 0 ? args[0] : "login";
 var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
@@ -23,7 +24,7 @@ Stopwatch? since = null, measuring = null;
 TimeSpan cpuStart = default;
 
 
-var exit = Zaz.App.Program.Run(["--data", data], (host, stage) =>
+var exit = Zaz.App.Program.Run(["--data", data, .. args[Math.Min(2, args.Length)..]], (host, stage) =>
 {
     if (!reported)
     {
@@ -71,6 +72,8 @@ var exit = Zaz.App.Program.Run(["--data", data], (host, stage) =>
         Console.WriteLine($"steps {(host.FrameCount - stepsAtStart) / wall:F1}");
         Console.WriteLine($"gc-committed-mib {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}");
         Console.WriteLine($"managed-mib {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:F0}");
+        Console.WriteLine($"jitted-methods {System.Runtime.JitInfo.GetCompiledMethodCount()} ({System.Runtime.JitInfo.GetCompiledILBytes() / 1024} KiB of IL, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms)");
+        Console.WriteLine($"threads {process.Threads.Count}");
         if (host.Renderer is { } renderer)
             Console.WriteLine($"textures {renderer.SpriteTextureCount} sprites ({renderer.SpriteTextureBytes / 1048576.0:F1} MiB), {renderer.TextTextureCount} texts ({renderer.TextTextureBytes / 1048576.0:F1} MiB)");
         stage.Quit();

@@ -39,7 +39,7 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
         _logger = logger ?? (ILogger)NullLogger.Instance;
         _time = timeProvider ?? TimeProvider.System;
         var perAddress = Math.Max(1, Options.MaxPendingPerAddress);
-        _pending = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address => RateLimitPartition.GetConcurrencyLimiter(address,
+        _pending = QuietPartitionedRateLimiter.Create<IPAddress, IPAddress>(address => RateLimitPartition.GetConcurrencyLimiter(address,
             _ => new ConcurrencyLimiterOptions { PermitLimit = perAddress, QueueLimit = 0 }));
         _logReset = _time.CreateTimer(_ => Interlocked.Exchange(ref _refusedSinceLog, 0), null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
     }

@@ -1,4 +1,5 @@
 using System.Threading.RateLimiting;
+using Zaz.Protocol.Server;
 
 namespace Zaz.Server.Accounts;
 
@@ -14,11 +15,11 @@ public sealed class SignInLimits : IDisposable
 
     public SignInLimits(ServerOptions options)
     {
-        _newAccounts = PartitionedRateLimiter.Create<string, string>(address =>
+        _newAccounts = QuietPartitionedRateLimiter.Create<string, string>(address =>
             RateLimitPartition.GetFixedWindowLimiter(address, _ => Window(options.NewAccountsPerAddressPerHour, TimeSpan.FromHours(1))));
-        _passwordTries = PartitionedRateLimiter.Create<long, long>(user =>
+        _passwordTries = QuietPartitionedRateLimiter.Create<long, long>(user =>
             RateLimitPartition.GetFixedWindowLimiter(user, _ => Window(options.PasswordTriesPerMinute, TimeSpan.FromMinutes(1))));
-        _passwordTriesFromAddress = PartitionedRateLimiter.Create<string, string>(address =>
+        _passwordTriesFromAddress = QuietPartitionedRateLimiter.Create<string, string>(address =>
             RateLimitPartition.GetFixedWindowLimiter(address, _ => Window(options.PasswordTriesPerAddressPerMinute, TimeSpan.FromMinutes(1))));
     }
 

@@ -1,4 +1,5 @@
 using System.Threading.RateLimiting;
+using Zaz.Protocol.Server;
 
 namespace Zaz.Server.Rooms;
 
@@ -11,7 +12,7 @@ public static class TalkLimits
     public static PartitionedRateLimiter<long> PerSeat(int talkPerSecond)
     {
         var perSecond = Math.Max(1, talkPerSecond);
-        return PartitionedRateLimiter.Create<long, long>(user => RateLimitPartition.GetTokenBucketLimiter(user, _ =>
+        return QuietPartitionedRateLimiter.Create<long, long>(user => RateLimitPartition.GetTokenBucketLimiter(user, _ =>
             new TokenBucketRateLimiterOptions
             {
                 TokenLimit = 3 * perSecond,

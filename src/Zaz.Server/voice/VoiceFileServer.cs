@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using System.Threading.RateLimiting;
+using Zaz.Protocol.Server;
 
 namespace Zaz.Server.Voice;
 
@@ -45,11 +46,11 @@ public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
         var store = new VoiceFileStore(Path.Combine(context.DataFolder, FolderName), options.VoiceMaxBytes,
             options.VoiceRetention, context.Time, logger, options.VoiceFolderMaxBytes);
         var uploadsPerMinute = Math.Max(1, options.VoiceUploadsPerMinute);
-        uploads = PartitionedRateLimiter.Create<long, long>(user => RateLimitPartition.GetFixedWindowLimiter(user, _ =>
+        uploads = QuietPartitionedRateLimiter.Create<long, long>(user => RateLimitPartition.GetFixedWindowLimiter(user, _ =>
             new FixedWindowRateLimiterOptions { PermitLimit = uploadsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
         // Never below one whole file, or no upload could ever pass.
         var bytesPerHour = (int)Math.Clamp(options.VoiceBytesPerHour, options.VoiceMaxBytes, int.MaxValue);
-        bytes = PartitionedRateLimiter.Create<long, long>(user => RateLimitPartition.GetTokenBucketLimiter(user, _ =>
+        bytes = QuietPartitionedRateLimiter.Create<long, long>(user => RateLimitPartition.GetTokenBucketLimiter(user, _ =>
             new TokenBucketRateLimiterOptions
             {
                 TokenLimit = bytesPerHour,

@@ -51,7 +51,7 @@ public sealed class ZoneHandler : IZoneHandler, IDisposable
         _connectionCount = connectionCount;
         _logger = logger;
         var perAddress = Math.Max(1, options.MaxSignedInPerAddress);
-        _perAddress = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address => RateLimitPartition.GetConcurrencyLimiter(address,
+        _perAddress = QuietPartitionedRateLimiter.Create<IPAddress, IPAddress>(address => RateLimitPartition.GetConcurrencyLimiter(address,
             _ => new ConcurrencyLimiterOptions { PermitLimit = perAddress, QueueLimit = 0 }));
     }
 
