@@ -3,9 +3,10 @@ using System.Net.Sockets;
 namespace Zaz.Bench;
 
 /// <summary>
-/// The same exchange as <see cref="RawPingPong"/> with both ends reading as the protocol library does:
-/// asynchronous socket reads finished on the thread pool, the caller spinning until the answer is in. What
-/// costs more than this is the library's own.
+/// The same exchange as <see cref="RawPingPong"/> with the echo end reading as the game server does:
+/// asynchronous socket reads finished on the thread pool. The asking end either does the same (as the protocol
+/// library's client reads) or has a thread of its own blocked in <c>recv</c>; the caller spins until the answer
+/// is in. What costs more than this is the library's own.
 /// </summary>
 internal sealed class AsyncPingPong : IDisposable
 {
@@ -17,13 +18,17 @@ internal sealed class AsyncPingPong : IDisposable
     private readonly Task _reader;
     private int _replies;
 
-    public AsyncPingPong(int request, int reply)
+    public AsyncPingPong(int request, int reply, bool clientReadsAsync = true)
     {
         _request = new byte[request];
         _reply = new byte[reply];
         (_client, _server) = LoopbackSocketPair.Open();
         _echo = Task.Run(EchoAsync);
-        _reader = Task.Run(ReadRepliesAsync);
+        // A socket that never had an asynchronous call stays blocking in the kernel; after one, .NET waits for
+        // its reads through the socket engine's thread even when they are called synchronously.
+        _reader = clientReadsAsync
+            ? Task.Run(ReadRepliesAsync)
+            : Task.Factory.StartNew(ReadRepliesBlocking, TaskCreationOptions.LongRunning);
     }
 
     public void RoundTrip()
@@ -60,6 +65,19 @@ internal sealed class AsyncPingPong : IDisposable
         try
         {
             while (await ReceiveAsync(_client, buffer)) Interlocked.Increment(ref _replies);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Closed.
+        }
+    }
+
+    private void ReadRepliesBlocking()
+    {
+        var buffer = new byte[_reply.Length];
+        try
+        {
+            while (RawPingPong.Receive(_client, buffer)) Interlocked.Increment(ref _replies);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {

@@ -8,10 +8,12 @@ namespace Zaz.Bench;
 
 /// <summary>
 /// "WebTest" from send to reply over loopback TCP: against the bare listener (frames, session, event queue)
-/// and against the whole game server (its router and per-session worker as well); beside them, the floor:
-/// a plain socket ping-pong of the same bytes each way, a blocking echo thread on the other end, and the same
-/// with asynchronous reads on both ends, as the library reads.
+/// and against the whole game server (its router and per-session worker as well); beside them, the floors:
+/// a plain socket ping-pong of the same bytes each way with both ends blocked in <c>recv</c>, the same with
+/// the echo end reading asynchronously as the server does, and with both ends so, as the library reads. Each
+/// case adds one step to the one before it, so the differences are what each step costs.
 /// </summary>
+/// <remarks>Run with <c>--envVars ZAZ_BENCH_AWAKE:1</c> to keep the processors out of their idle halt (see <see cref="AwakeProcessors"/>).</remarks>
 [MemoryDiagnoser]
 public class ProtocolLoopbackBenchmarks
 {
@@ -23,15 +25,20 @@ public class ProtocolLoopbackBenchmarks
     private int _replies;
     private RawPingPong? _raw;
     private AsyncPingPong? _async;
+    private AsyncPingPong? _asyncEcho;
+    private AwakeProcessors? _awake;
 
     [GlobalSetup]
     public void Setup()
     {
+        _awake = AwakeProcessors.FromEnvironment();
+        Console.WriteLine($"// processors held awake: {_awake.Held}");
         var request = FrameCodec.Encode(new CommandMessage("WebTest", new TypedObject().PutInt("father", -1).PutInt("app", 1).PutInt("game", 1))).Length;
         var reply = FrameCodec.Encode(new CommandMessage("WebTest",
             new TypedObject().PutUtfString("function", "WebTest").PutInt("father", -1).PutBool("success", true))).Length;
         _raw = new RawPingPong(request, reply);
         _async = new AsyncPingPong(request, reply);
+        _asyncEcho = new AsyncPingPong(request, reply, clientReadsAsync: false);
         _listener = new GameListener(new WebTestZone(), new GameListenerOptions { Port = 0 });
         _listener.StartAsync(CancellationToken.None).GetAwaiter().GetResult();
         // The benchmark's connection logs into the zone and never signs in, which the server allows only so long.
@@ -49,16 +56,21 @@ public class ProtocolLoopbackBenchmarks
     {
         _raw?.Dispose();
         _async?.Dispose();
+        _asyncEcho?.Dispose();
         _bare?.Dispose();
         _full?.Dispose();
         _listener?.StopAsync(CancellationToken.None).GetAwaiter().GetResult();
         _server?.StopAsync().GetAwaiter().GetResult();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        _awake?.Dispose();
     }
 
     [Benchmark(Baseline = true)]
     public void RawSocketPingPong() => _raw!.RoundTrip();
+
+    [Benchmark]
+    public void AsyncEchoPingPong() => _asyncEcho!.RoundTrip();
 
     [Benchmark]
     public void AsyncSocketPingPong() => _async!.RoundTrip();

@@ -48,10 +48,12 @@ internal sealed class RawPingPong : IDisposable
         }
     }
 
-    private static bool Receive(Socket socket, int count)
+    private static bool Receive(Socket socket, int count) => Receive(socket, stackalloc byte[count]);
+
+    /// <summary>Fills <paramref name="buffer"/>; false when the peer closed first.</summary>
+    public static bool Receive(Socket socket, Span<byte> buffer)
     {
-        Span<byte> buffer = stackalloc byte[count];
-        for (var got = 0; got < count;)
+        for (var got = 0; got < buffer.Length;)
         {
             var read = socket.Receive(buffer[got..]);
             if (read == 0) return false;

@@ -107,7 +107,7 @@ internal sealed class ClientLink
         {
             using var timeout = new LinkedDeadline(_abort.Token, _options.ConnectTimeout, _time);
             await socket.ConnectAsync(host, port, timeout.Token);
-            return (new StreamFrameTransport(socket, _options.Limits), "");
+            return (new StreamFrameTransport(socket, _options.Limits, StreamFrameTransport.ClientBufferBytes), "");
         }
         catch (Exception e)
         {

@@ -18,6 +18,24 @@ public class StreamFrameTransportTests
         Assert.Null(await transport.ReceiveAsync(CancellationToken.None));
     }
 
+    [Fact]
+    public async Task Frames_sent_back_to_back_come_out_of_one_read_and_a_large_one_among_them_whole()
+    {
+        var small = Enumerable.Range(0, 8).Select(i => new CommandMessage("c", new TypedObject().PutInt("i", i))).ToList();
+        var large = new CommandMessage("c", new TypedObject().PutUtfString("text", new string('x', 3 * StreamFrameTransport.ServerBufferBytes)));
+        List<CommandMessage> sent = [.. small[..4], large, .. small[4..]];
+        var stream = new CountingStream(sent.SelectMany(m => FrameCodec.Encode(m)).ToArray());
+        await using var transport = new StreamFrameTransport(stream, ProtocolLimits.Default);
+
+        foreach (var expected in sent)
+        {
+            var got = Assert.IsType<CommandMessage>(await transport.ReceiveAsync(CancellationToken.None));
+            Assert.True(expected.Data.ContentEquals(got.Data));
+            if (ReferenceEquals(expected, small[3])) Assert.Equal(1, stream.Reads);
+        }
+        Assert.Null(await transport.ReceiveAsync(CancellationToken.None));
+    }
+
     public static TheoryData<string, byte[]> CutStreams => new()
     {
         { "inside the prefix", [5, 0] },
@@ -53,11 +71,12 @@ public class StreamFrameTransportTests
     [Fact]
     public async Task A_prefix_above_the_limit_is_refused_without_reading_further()
     {
-        var stream = new MemoryStream([.. Bytes.LengthPrefix(int.MaxValue), 1, 2, 3]);
+        var stream = new MemoryStream([.. Bytes.LengthPrefix(int.MaxValue), .. new byte[64 * 1024]]);
         await using var transport = new StreamFrameTransport(stream, ProtocolLimits.Default);
 
         await Assert.ThrowsAsync<ProtocolException>(() => transport.ReceiveAsync(CancellationToken.None).AsTask());
-        Assert.Equal(FrameCodec.LengthPrefixBytes, stream.Position);
+        // One read of the connection's own buffer, and not a byte of the promised body after it.
+        Assert.Equal(StreamFrameTransport.ServerBufferBytes, stream.Position);
     }
 
     /// <summary>Hands out its bytes a few at a time, as a slow network does.</summary>
@@ -82,5 +101,23 @@ public class StreamFrameTransportTests
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    /// <summary>Hands out as much as asked, and counts the reads.</summary>
+    private sealed class CountingStream(byte[] data) : MemoryStream(data, writable: false)
+    {
+        public int Reads { get; private set; }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            Reads++;
+            return base.Read(buffer, offset, count);
+        }
+
+        public override int Read(Span<byte> buffer)
+        {
+            Reads++;
+            return base.Read(buffer);
+        }
     }
 }
