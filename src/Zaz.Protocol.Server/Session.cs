@@ -185,15 +185,15 @@ internal sealed class Session : ISession
         CallHandler(() => decision = _handler.OnLogin(this, login.UserName, login.Password, login.Zone), "OnLogin");
         if (decision.IsAccepted)
         {
-            // The idle deadline replaces the login one before the answer can arrive, and the answer is queued
-            // before the phase changes, so that no command from another thread can overtake it.
+            // The idle deadline and the names are in place before the answer can arrive (it may be on the wire
+            // before Enqueue returns), and the answer is queued before the phase changes, so that no command
+            // from another thread can overtake it.
             _deadline.Change(_options.IdleTimeout, Timeout.InfiniteTimeSpan);
-            Enqueue(FrameCodec.EncodePooled(new LoginAcceptedMessage(login.UserName, login.Zone), _options.Limits));
             UserName = login.UserName;
             Zone = login.Zone;
+            Enqueue(FrameCodec.EncodePooled(new LoginAcceptedMessage(login.UserName, login.Zone), _options.Limits));
             _phase = SessionPhase.LoggedIn;
             ReleaseAdmission();
-            RearmIdle();
             _logger.LogInformation("Session {Id} from {Address} logged in as {User} into {Zone}", Id, RemoteAddress, login.UserName, login.Zone);
             return null;
         }
