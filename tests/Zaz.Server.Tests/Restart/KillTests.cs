@@ -11,8 +11,11 @@ namespace Zaz.Server.Tests.Restart;
 /// </summary>
 public sealed class KillTests : IDisposable
 {
-    /// <summary>Longer than a step may stay acknowledged and not yet written.</summary>
-    private static readonly TimeSpan DurableWindow = TimeSpan.FromMilliseconds(300);
+    /// <summary>
+    /// How long the journal must stand still before the kill: a loaded machine holds a step acknowledged and
+    /// not yet written for longer than the writer's usual window, and a kill then loses it by design.
+    /// </summary>
+    private static readonly TimeSpan SettledFor = TimeSpan.FromSeconds(1);
 
     private static readonly TimeSpan PlayLimit = TimeSpan.FromSeconds(90);
 
@@ -56,7 +59,7 @@ public sealed class KillTests : IDisposable
             roundsBefore = await PlayUntil(moment);
             // Between rounds a look would make the seat ready; the round's totals are in the record instead.
             before = moment == Moment.BetweenRounds ? [] : await LookAll();
-            await Task.Delay(DurableWindow);
+            await JournalSettled();
             first.Kill();
         }
         Assert.Equal("ok", ServerProcess.Query<string>(_folder, "PRAGMA integrity_check;"));
@@ -89,7 +92,7 @@ public sealed class KillTests : IDisposable
             await _players[0].Leave();
             await _players[1].Vote(agree: true);
             await _players[2].Vote(agree: true);
-            await Task.Delay(DurableWindow);
+            await JournalSettled();
             second.Kill();
 
             Assert.Equal("ok", ServerProcess.Query<string>(_folder, "PRAGMA integrity_check;"));
@@ -101,6 +104,23 @@ public sealed class KillTests : IDisposable
             Assert.Equal(rounds, ServerProcess.Query<long>(_folder, "SELECT COUNT(*) FROM record_replays;"));
             // Ten to start with, one for the room: charged once, at the first deal, whatever the restarts.
             Assert.Equal(9L, ServerProcess.Query<long>(_folder, "SELECT cards FROM users WHERE union_id = 'kill-owner';"));
+        }
+    }
+
+    /// <summary>Waits until the open rooms' journal and the ended records have not changed for <see cref="SettledFor"/>.</summary>
+    private async Task JournalSettled()
+    {
+        const string state = "SELECT (SELECT COUNT(*) || ':' || IFNULL(SUM(step), 0) FROM open_rooms) || '/' || "
+            + "(SELECT COUNT(*) FROM record_rooms WHERE ended = 1);";
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        var last = ServerProcess.Query<string>(_folder, state);
+        var since = DateTime.UtcNow;
+        while (DateTime.UtcNow - since < SettledFor)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the journal never stood still");
+            await Task.Delay(100);
+            var now = ServerProcess.Query<string>(_folder, state);
+            if (now != last) (last, since) = (now, DateTime.UtcNow);
         }
     }
 
