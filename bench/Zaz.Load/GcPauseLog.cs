@@ -10,7 +10,9 @@ namespace Zaz.Load;
 /// </summary>
 internal sealed class GcPauseLog : EventListener
 {
-    private const int GcStart = 1, RestartEnd = 3, HeapStats = 4, SuspendBegin = 9, GlobalHistory = 205;
+    private const int GcStart = 1, RestartEnd = 3, HeapStats = 4, SuspendBegin = 9, MarkWithType = 202, GlobalHistory = 205;
+    // The root kinds the collector marks from, as its mark events number them.
+    private const int StackRoots = 0, HandleRoots = 2, OlderGenerations = 3;
     private const EventKeywords GcKeyword = (EventKeywords)0x1;
 
     // The events carry wall-clock times; this pair turns them into Stopwatch ticks.
@@ -22,6 +24,7 @@ internal sealed class GcPauseLog : EventListener
     private bool _background;
     private long _promoted;
     private int _heaps;
+    private long _fromStacks, _fromHandles, _fromOlder;
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -44,13 +47,26 @@ internal sealed class GcPauseLog : EventListener
             case GlobalHistory when e.PayloadNames!.IndexOf("NumHeaps") is >= 0 and var at:
                 _heaps = Convert.ToInt32(e.Payload![at]);
                 break;
+            case MarkWithType:
+                // What each heap marked from each kind of root: from older generations is what old objects point to.
+                var bytes = Convert.ToInt64(e.Payload![3]);
+                switch (Convert.ToInt32(e.Payload[2]))
+                {
+                    case StackRoots: _fromStacks += bytes; break;
+                    case HandleRoots: _fromHandles += bytes; break;
+                    case OlderGenerations: _fromOlder += bytes; break;
+                }
+                break;
             case SuspendBegin:
                 _suspendedAt = TicksOf(e.TimeStamp);
                 break;
             case RestartEnd when _suspendedAt != 0:
-                var pause = new GcPause(_suspendedAt, TicksOf(e.TimeStamp) - _suspendedAt, _generation, _background, _promoted, _heaps);
+                var pause = new GcPause(_suspendedAt, TicksOf(e.TimeStamp) - _suspendedAt, _generation, _background, _promoted, _heaps)
+                {
+                    FromStacks = _fromStacks, FromHandles = _fromHandles, FromOlder = _fromOlder,
+                };
                 _suspendedAt = 0;
-                _promoted = 0;
+                _promoted = _fromStacks = _fromHandles = _fromOlder = 0;
                 lock (this) _pauses.Add(pause);
                 break;
         }
@@ -76,5 +92,10 @@ internal sealed class GcPauseLog : EventListener
 /// <param name="Heaps">The heaps the collector used, as last reported.</param>
 internal sealed record GcPause(long From, long Ticks, int Generation, bool Background, long Promoted, int Heaps)
 {
+    /// <summary>Bytes marked from threads' stacks, from handles, and from objects of older generations.</summary>
+    public long FromStacks { get; init; }
+    public long FromHandles { get; init; }
+    public long FromOlder { get; init; }
+
     public double Ms => Math.Round(Ticks * 1000.0 / Stopwatch.Frequency, 3);
 }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 
 namespace Zaz.Protocol;
 
@@ -74,6 +75,11 @@ internal sealed class StreamFrameTransport : IFrameTransport
         return message;
     }
 
+    /// <remarks>
+    /// A connection waits here between every two frames, mostly for a second or more, and what waits outlives
+    /// young collections, each time a new object an old socket points to: the waiting state comes from a pool.
+    /// </remarks>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     private async ValueTask<ProtocolMessage?> ReceiveMoreAsync(CancellationToken cancellation)
     {
         while (true)
