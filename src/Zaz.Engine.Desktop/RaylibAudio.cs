@@ -49,6 +49,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         mayOpen = openDevice;
     }
 
+    /// <summary>Runs on the worker just before the device opens: a test holds the opening back with it.</summary>
+    internal Action? BeforeOpening { get; init; }
+
     /// <summary>
     /// Opens the sound device on a worker, once (it can take a while, and nothing on screen waits for it);
     /// plays before it is ready are silent. Called once the window is open, so that quieting the native
@@ -65,6 +68,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     void OpenDevice()
     {
+        BeforeOpening?.Invoke();
         try
         {
             if (!Raylib.IsAudioDeviceReady())
