@@ -4,11 +4,24 @@ namespace Zaz.Protocol.Tests;
 
 public class ReconnectTests
 {
-    [Fact]
-    public async Task Attempts_at_a_closed_port_go_at_once_then_space_out_to_a_few_seconds()
+    /// <summary>Draws the same number every time, so that each wait falls at one place in its range.</summary>
+    private sealed class SameDraw(double draw) : Random
+    {
+        public override double NextDouble() => draw;
+    }
+
+    // The first attempt at once, then waits from 250 ms doubling to 4 s, each drawn between half and all of
+    // its step: a minute on a closed port costs 20 attempts when every draw is the longest wait, 35 when every
+    // one is the shortest. Before, the client dialled without a pause: 161 attempts in ten seconds.
+    [Theory]
+    [InlineData(0.0, 35, 2000)]
+    [InlineData(0.5, 25, 3000)]
+    [InlineData(0.999999, 20, 4000)]
+    public async Task Attempts_at_a_closed_port_over_a_minute_go_at_once_then_space_out_to_a_few_seconds(
+        double draw, int attempts, int longestWaitMs)
     {
         var clock = new FakeTimeProvider();
-        var schedule = new ReconnectSchedule(new Random(7));
+        var schedule = new ReconnectSchedule(new SameDraw(draw));
         var port = Waits.ClosedPort();
         var waits = new List<TimeSpan>();
         var elapsed = TimeSpan.Zero;
@@ -26,12 +39,10 @@ public class ReconnectTests
             elapsed += wait;
         }
 
+        Assert.Equal(attempts, waits.Count);
         Assert.Equal(TimeSpan.Zero, waits[0]);
-        Assert.InRange(waits[1], TimeSpan.FromMilliseconds(125), TimeSpan.FromMilliseconds(250));
-        Assert.All(waits, w => Assert.True(w <= ReconnectSchedule.LongestWait, $"waited {w}"));
-        Assert.True(waits.Skip(8).All(w => w >= ReconnectSchedule.LongestWait / 2), string.Join(", ", waits));
-        // Before, the client dialled without a pause: 161 attempts in ten seconds.
-        Assert.InRange(waits.Count, 15, 40);
+        Assert.Equal(longestWaitMs, waits.Max().TotalMilliseconds, precision: 0);
+        Assert.True(waits.Zip(waits.Skip(1)).All(pair => pair.First <= pair.Second), string.Join(", ", waits));
     }
 
     [Fact]
