@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Self-contained packages of the game (zaz) and the server (zaz-server) for each system: folders under
+# Self-contained packages of the game (zaz), the server (zaz-server) and a node of a server cluster (zaz-cluster)
+# for each system: folders under
 # artifacts/packages/ and an archive of each (.tar.gz; .zip for Windows). They run without the .NET SDK.
 #   tools/package.sh                       linux-x64 win-x64 osx-arm64 osx-x64
 #   tools/package.sh linux-x64             only that system
@@ -55,12 +56,20 @@ status=0
 for rid in "${rids[@]}"; do
   publish src/Zaz.App zaz "$rid"
   publish src/Zaz.Server zaz-server "$rid"
-  case "$rid" in win-*) app=zaz.exe server=Zaz.Server.exe ;; *) app=zaz server=Zaz.Server ;; esac
+  publish src/Zaz.Server.Cluster zaz-cluster "$rid"
+  case "$rid" in
+    win-*) app=zaz.exe server=Zaz.Server.exe node=Zaz.Server.Cluster.exe ;;
+    *)     app=zaz server=Zaz.Server node=Zaz.Server.Cluster ;;
+  esac
   if [ $check = 1 ]; then
     # shellcheck disable=SC2046
     require "$out/zaz-$rid" "$app" assets/config/zaz-client.json $(natives "$rid") || status=1
-    require "$out/zaz-server-$rid" "$server" "$(natives "$rid" | awk '{print $3}')" || status=1
+    # The servers draw nothing, but each node keeps a SQLite file of its own beside the cluster's PostgreSQL
+    # (Orleans and Npgsql are managed code only).
+    sqlite="$(natives "$rid" | awk '{print $3}')"
+    require "$out/zaz-server-$rid" "$server" "$sqlite" || status=1
+    require "$out/zaz-cluster-$rid" "$node" "$sqlite" || status=1
   fi
-  echo "package: $out/zaz-$rid and $out/zaz-server-$rid ($(du -sh "$out/zaz-$rid" | cut -f1), $(du -sh "$out/zaz-server-$rid" | cut -f1))"
+  for name in zaz zaz-server zaz-cluster; do echo "package: $out/$name-$rid ($(du -sh "$out/$name-$rid" | cut -f1))"; done
 done
 exit $status
