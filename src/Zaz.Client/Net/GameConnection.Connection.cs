@@ -105,8 +105,16 @@ public sealed partial class GameConnection
         }
         ipindex++;
         Log.Info("connectfail" + (error is null ? "" : ": " + error));
-        if (this.Windows().IsAlive(LoginScreen.WindowName)) OpenConnection();
-        else this.Windows().ClearOpen(LoginScreen.WindowName);
+        if (this.Windows().IsAlive(LoginScreen.WindowName))
+        {
+            OpenConnection();
+            return;
+        }
+        // A connection made again after a loss failed: the login screen comes back, and the client goes on trying
+        // by itself (the attempts space out while the server stays away), so that a player who was signed in is
+        // signed in again once it answers, as after a loss that came back at once.
+        this.Windows().ClearOpen(LoginScreen.WindowName);
+        if (!isQuit) OpenConnection();
     });
 
     /// <summary>The zone login names the device only; the user's identity follows in "UserLogin".</summary>

@@ -57,7 +57,7 @@ public sealed class GameConnectionTests
     }
 
     [Fact]
-    public void A_failed_connect_away_from_the_login_screen_brings_it_back_and_the_next_connect_tries_the_next_server()
+    public void A_failed_connect_away_from_the_login_screen_brings_it_back_and_goes_on_with_the_next_server()
     {
         using var scene = new ShellScene(config: Config("a", "b"));
         scene.Links.Script = l => l.ConnectSucceeds = false;
@@ -65,14 +65,48 @@ public sealed class GameConnectionTests
 
         scene.Stage.Connection()!.Connect();
         scene.Stage.Step();
+
+        Assert.Equal(["a", "b"], scene.Links.Created.Select(l => Assert.Single(l.Connects).Host));
+        Assert.Equal(["login"], scene.WindowsOn(WindowFactory.MainLayer));
+        Assert.Contains(scene.Log.Lines, l => l.Message.StartsWith("connectfail", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_reconnection_that_fails_keeps_trying_from_the_login_screen_and_signs_in_again_when_the_server_answers()
+    {
+        using var scene = new ShellScene(config: Config("a"));
+        var link = scene.LogIn();
+        scene.Stage.Windows().ClearOpen("lobby");
+        scene.Links.Script = l => l.ConnectSucceeds = false;
+
+        link.Drop("server gone");
+        for (var i = 0; i < 3; i++) scene.Stage.Step();
+
+        Assert.Equal(["login"], scene.WindowsOn(WindowFactory.MainLayer));
+        Assert.True(scene.Links.Created.Count >= 4, $"{scene.Links.Created.Count} connections");
+        Assert.All(scene.Links.Created.Skip(1), l => Assert.Equal("a", Assert.Single(l.Connects).Host));
+
+        scene.Links.Script = l => l.ConnectSucceeds = true;
+        for (var i = 0; i < 3; i++) scene.Stage.Step();
+
+        Assert.Equal(ConnectionState.LoggedIn, scene.Links.Last.State);
+        Assert.Equal(["AppInfo"], scene.Links.Last.SentNames);
+    }
+
+    [Fact]
+    public void A_failed_connect_after_DisConnect_true_brings_back_the_login_screen_and_stops()
+    {
+        using var scene = new ShellScene(config: Config("a"));
+        scene.Links.Script = l => l.ConnectSucceeds = false;
+        scene.Stage.Windows().ClearOpen("lobby");
+        scene.Stage.Connection()!.Connect();
+        scene.Stage.Connection()!.isQuit = true;
+
+        scene.Stage.Step();
         scene.Stage.Step();
 
         Assert.Single(scene.Links.Created);
         Assert.Equal(["login"], scene.WindowsOn(WindowFactory.MainLayer));
-        Assert.Contains(scene.Log.Lines, l => l.Message.StartsWith("connectfail", StringComparison.Ordinal));
-
-        scene.Stage.Connection()!.Connect();
-        Assert.Equal("b", Assert.Single(scene.Links.Last.Connects).Host);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Zaz.Client.SignIn;
 using Zaz.EndToEnd.Support;
 using Zaz.Engine;
 using Zaz.Protocol;
+using Zaz.Protocol.Catalog;
 using Zaz.Server;
 
 namespace Zaz.EndToEnd.Net;
@@ -107,6 +108,44 @@ public sealed class ServerLinkTests : IAsyncLifetime
         Assert.Equal(userId, _stage.ClientSettings().User.id);
         Assert.True(_stage.Windows().IsAlive("lobby"));
         Assert.False(_stage.Connection()!.isQuit);
+    }
+
+    [Fact]
+    public async Task While_the_server_is_away_the_client_says_it_reconnects_and_is_back_in_the_lobby_when_it_returns()
+    {
+        SignIn();
+        var userId = _stage.ClientSettings().User.id;
+        var hints = new List<string>();
+        void WatchHints()
+        {
+            if (_stage.Windows().HintWindow?.GetComponent<FloatingHint>()?.content?.Content is { } hint && (hints.Count == 0 || hints[^1] != hint))
+                hints.Add(hint);
+        }
+        int Failures() => Log.Lines.Count(l => l.Message.StartsWith("connectfail", StringComparison.Ordinal));
+
+        // Down long enough for the attempts to space out: the first at once, then after waits.
+        await _server.RestartServerAsync(stopped: () =>
+        {
+            WatchHints();
+            return Failures() >= 3;
+        });
+        Assert.Equal("正在重新连接", hints[0]);
+        Assert.Contains("重新连接中", hints);
+        Assert.True(_stage.Windows().IsAlive(LoginScreen.WindowName));
+
+        StepUntil(() =>
+        {
+            WatchHints();
+            return Received("UserLogin") == 2 && _stage.Windows().IsAlive("lobby");
+        }, "the lobby after the server came back");
+
+        Assert.Contains("重新连接成功", hints);
+        Assert.Equal(userId, _stage.ClientSettings().User.id);
+        // The lobby works: its question for the player's past rooms is answered on the new connection.
+        TypedObject? rooms = null;
+        _stage.Connection()!.SendRequest(GameCommands.GHZRecord, _stage.Windows().Find("lobby")!, reply => rooms = reply, Commands.Record(userId));
+        StepUntil(() => rooms is not null, "the lobby's records answered");
+        Assert.DoesNotContain(Log.Errors, e => !e.StartsWith("Connection failed", StringComparison.Ordinal));
     }
 
     [Fact]
