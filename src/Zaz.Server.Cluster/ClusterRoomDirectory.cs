@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Threading.RateLimiting;
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
@@ -29,8 +30,13 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
     private readonly SessionSink _sink;
     private readonly ISessionSink _sinkReference;
     private readonly PartitionedRateLimiter<long> _talk;
+    private readonly LocalSessions? _local;
+    // The room each session's account sits in, as its account grain last said: a table command goes straight
+    // to that room, which refuses one whose sender no longer sits there as this directory would.
+    private readonly ConcurrentDictionary<long, int> _seatOf = new();
 
-    public ClusterRoomDirectory(ServerContext context, IGrainFactory grains, ClusterStores stores)
+    /// <param name="local">This silo's rooms reach its sessions through it; null when its rooms go through the sink only.</param>
+    public ClusterRoomDirectory(ServerContext context, IGrainFactory grains, ClusterStores stores, LocalSessions? local = null)
     {
         _context = context;
         _grains = grains;
@@ -39,6 +45,8 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
         _sink = new SessionSink(context.Sessions, _logger);
         _sinkReference = grains.CreateObjectReference<ISessionSink>(_sink);
         _talk = TalkLimits.PerSeat(context.Options.TalkPerSecond);
+        _local = local;
+        local?.Attach(_sinkReference, context.Sessions);
     }
 
     /// <summary>The HTTP server's address as a session reaches it, where the computer players' pictures are.</summary>
@@ -81,6 +89,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
 
     public void OnDisconnected(ISession session, UserRecord user)
     {
+        _seatOf.TryRemove(session.Id, out _);
         var address = AddressOf(session);
         _ = Quietly(async () =>
         {
@@ -125,7 +134,10 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
                 return;
             }
             if (await Failover.Retry(() => Room(number).Create(call, pictures)))
+            {
+                _seatOf[context.Session.Id] = number;
                 return;
+            }
             await Failover.Retry(() => User(user.Id).Release(number));
         }
     }
@@ -148,8 +160,10 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
             context.Refuse(RoomReason.InOtherRoom);
             return;
         }
+        _seatOf[context.Session.Id] = number;
         if (!await Failover.Retry(() => Room(number).Handle(CallOf(context, user, address))))
         {
+            _seatOf.TryRemove(context.Session.Id, out _);
             await Failover.Retry(() => User(user.Id).Release(number));
             context.Refuse(RoomReason.RoomGone);
         }
@@ -159,7 +173,12 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
     private async ValueTask Seated(CommandContext context)
     {
         var user = context.User!;
-        var room = await Failover.Retry(() => User(user.Id).RoomOf());
+        var session = context.Session.Id;
+        if (!_seatOf.TryGetValue(session, out var room))
+        {
+            room = await Failover.Retry(() => User(user.Id).RoomOf());
+            if (room != 0) _seatOf[session] = room;
+        }
         if (room != 0 && context.Command == GameCommands.GHZInteraction && !MayTalk(user.Id))
         {
             context.Refuse(RoomReason.TalkTooFast);
@@ -167,6 +186,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
         }
         if (room != 0 && await Failover.Retry(() => Room(room).Handle(CallOf(context, user, AddressOf(context.Session)))))
             return;
+        _seatOf.TryRemove(session, out _);
         if (room != 0)
             await Failover.Retry(() => User(user.Id).Release(room));
         if (context.Command != GameCommands.GHZStatus)
@@ -178,8 +198,13 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
     {
         var room = await Failover.Retry(() => User(userId).RoomOf());
         if (room == 0 || await Failover.Retry(() => Room(room).Connected(userId, address)))
+        {
+            if (room == 0) _seatOf.TryRemove(address.SessionId, out _);
+            else _seatOf[address.SessionId] = room;
             return room;
+        }
         // A room that ended without letting him go: the entry is stale.
+        _seatOf.TryRemove(address.SessionId, out _);
         await Failover.Retry(() => User(userId).Release(room));
         return 0;
     }
@@ -215,6 +240,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
 
     public ValueTask DisposeAsync()
     {
+        _local?.Detach();
         _talk.Dispose();
         _grains.DeleteObjectReference<ISessionSink>(_sinkReference);
         return ValueTask.CompletedTask;

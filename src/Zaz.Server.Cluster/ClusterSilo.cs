@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Orleans.Configuration;
 using Zaz.Server.Cluster.Grains;
+using Zaz.Server.Cluster.Sessions;
 using Zaz.Server.Cluster.Storage;
 
 namespace Zaz.Server.Cluster;
@@ -21,6 +22,7 @@ public static class ClusterSilo
             services.AddSingleton(options);
             services.AddSingleton(stores);
             services.AddSingleton(time ?? TimeProvider.System);
+            services.AddSingleton<LocalSessions>();
             services.AddSingleton<RoomGrainServices>();
             services.AddHostedService<RoomKeeper>();
         });

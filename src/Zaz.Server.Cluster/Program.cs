@@ -3,6 +3,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Zaz.Server.Cluster.Sessions;
 using Zaz.Server.Cluster.Storage;
 using Zaz.Server.Hosting;
 
@@ -56,7 +57,8 @@ public static class Program
                 var grains = silo.Services.GetRequiredService<IGrainFactory>();
                 ClusterRoomDirectory? rooms = null;
                 server = new GameServer(options, loggers,
-                    rooms: context => rooms = new ClusterRoomDirectory(context, grains, storage.Stores), stores: storage.ServerStores);
+                    rooms: context => rooms = new ClusterRoomDirectory(context, grains, storage.Stores, silo.Services.GetRequiredService<LocalSessions>()),
+                    stores: storage.ServerStores);
                 var started = server;
                 rooms!.BotPictureBase = session => options.VoiceAddress(started.HttpPort, session.LocalAddress);
                 // As the single server: refused before the ports open, added once they did.

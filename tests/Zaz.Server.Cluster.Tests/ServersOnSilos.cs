@@ -2,6 +2,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging.Abstractions;
 using Orleans.Runtime;
 using Orleans.TestingHost;
+using Zaz.Server.Cluster.Sessions;
 using Zaz.Server.Storage;
 
 namespace Zaz.Server.Cluster.Tests;
@@ -51,10 +52,11 @@ internal sealed class ServersOnSilos : IAsyncDisposable
         var servers = new ServersOnSilos(shared, cluster);
         for (var i = 0; i < machines; i++)
         {
-            var grains = ((InProcessSiloHandle)cluster.Silos[i]).ServiceProvider.GetRequiredService<IGrainFactory>();
+            var services = ((InProcessSiloHandle)cluster.Silos[i]).ServiceProvider;
+            var grains = services.GetRequiredService<IGrainFactory>();
             var options = Options with { DataFolder = Path.Combine(shared.Folder, $"server-{i}") };
             var server = new GameServer(options, NullLoggerFactory.Instance,
-                rooms: context => new ClusterRoomDirectory(context, grains, shared.Stores),
+                rooms: context => new ClusterRoomDirectory(context, grains, shared.Stores, services.GetRequiredService<LocalSessions>()),
                 stores: new ServerStores(shared.Stores.Users, shared.Accounts));
             await server.StartAsync();
             servers._servers.Add(server);

@@ -8,11 +8,11 @@ using Zaz.Server.Shop;
 namespace Zaz.Server.Cluster.Grains;
 
 /// <summary>
-/// What a room says during a step, kept in order and sent once the step is over: one call to each silo whose
-/// sessions it concerns, all awaited before the room takes its next input, so every person hears the room in
-/// the order it spoke.
+/// What a room says during a step: to a session on this silo at once, as the single server does; to others kept
+/// in order and sent once the step is over, one call to each silo whose sessions it concerns, all awaited
+/// before the room takes its next input, so every person hears the room in the order it spoke.
 /// </summary>
-internal sealed class GrainOutbox(ILogger logger) : IRoomOutbox, ICardNotifier
+internal sealed class GrainOutbox(ILogger logger, LocalSessions local) : IRoomOutbox, ICardNotifier
 {
     /// <summary>How long a silo may take to take its messages before the room goes on without it.</summary>
     private static readonly TimeSpan DeliveryLimit = TimeSpan.FromSeconds(5);
@@ -40,12 +40,18 @@ internal sealed class GrainOutbox(ILogger logger) : IRoomOutbox, ICardNotifier
     public void Send(long userId, string message, TypedObject body)
     {
         if (_addresses.TryGetValue(userId, out var address))
-            _pending.Add((address.Sink, new Delivery(userId, 0, Frames.Message(message, body))));
+            Deliver(address, userId, sessionId: 0, message, Frames.AsMessage(message, body));
     }
 
     /// <summary>The answer to the command of <paramref name="call"/>, for the session that sent it.</summary>
     public void Answer(RoomCall call, string command, TypedObject body) =>
-        _pending.Add((call.From.Sink, new Delivery(call.User.Id, call.From.SessionId, Frames.Answer(command, call.Father, body))));
+        Deliver(call.From, call.User.Id, call.From.SessionId, command, Frames.AsAnswer(command, call.Father, body));
+
+    private void Deliver(SessionAddress address, long userId, long sessionId, string name, TypedObject body)
+    {
+        if (!local.TrySend(address, userId, sessionId, name, body))
+            _pending.Add((address.Sink, new Delivery(userId, sessionId, Frames.Encode(name, body))));
+    }
 
     public void NotifyCards(long userId, int balance, string? hint = null) =>
         Send(userId, GameCommands.ChangeCard, CardNotifier.Message(balance, hint));

@@ -32,7 +32,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
     public RoomGrain(RoomGrainServices shared)
     {
         _shared = shared;
-        _outbox = new GrainOutbox(shared.Logger);
+        _outbox = new GrainOutbox(shared.Logger, shared.LocalSessions);
         _services = new RoomServices
         {
             Time = shared.Time,
@@ -122,7 +122,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
 
     public async Task<bool> Handle(RoomCall call)
     {
-        if (_host is null || _closed)
+        if (NoRoom())
             return false;
         var command = Frames.Decode(call.Command);
         _outbox.Address(call.User.Id, call.From);
@@ -132,13 +132,25 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
 
     public Task<bool> Connected(long userId, SessionAddress address)
     {
-        if (_host is null || _closed)
+        if (NoRoom())
             return Task.FromResult(false);
         _outbox.Address(userId, address);
         return Task.FromResult(true);
     }
 
-    public Task<bool> Wake() => Task.FromResult(_host is not null && !_closed);
+    public Task<bool> Wake() => Task.FromResult(!NoRoom());
+
+    /// <summary>
+    /// True when this number holds no open room (never opened, or ended); the activation then goes once idle
+    /// rather than being kept for a number a late command asked after.
+    /// </summary>
+    private bool NoRoom()
+    {
+        if (_host is not null && !_closed)
+            return false;
+        DeactivateOnIdle();
+        return true;
+    }
 
     public async Task Disconnected(long userId, SessionAddress address)
     {

@@ -12,20 +12,20 @@ public static class Frames
     public static CommandMessage Decode(byte[] frame) =>
         FrameCodec.DecodeFrame(frame) as CommandMessage ?? throw new ProtocolException("not a command frame");
 
-    /// <summary>A message addressed to no requester, as <see cref="SessionMessages.SendMessage"/> sends it.</summary>
-    public static byte[] Message(string name, TypedObject body)
+    /// <summary>The body of a message addressed to no requester, as <see cref="SessionMessages.SendMessage"/> sends it.</summary>
+    public static TypedObject AsMessage(string name, TypedObject body)
     {
         body.PutUtfString(GameKeys.Function, name);
         body.PutInt(GameKeys.Father, GameKeys.NoFather);
-        return Encode(name, body);
+        return body;
     }
 
-    /// <summary>The answer to <paramref name="command"/>, as <see cref="CommandContext.Reply"/> sends it.</summary>
-    public static byte[] Answer(string command, int father, TypedObject body)
+    /// <summary>The body of the answer to <paramref name="command"/>, as <see cref="CommandContext.Reply"/> sends it.</summary>
+    public static TypedObject AsAnswer(string command, int father, TypedObject body)
     {
         if (!body.ContainsKey(GameKeys.Success)) body.PutBool(GameKeys.Success, true);
         body.PutUtfString(GameKeys.Function, command);
         body.PutInt(GameKeys.Father, father);
-        return Encode(command, body);
+        return body;
     }
 }

@@ -31,8 +31,10 @@ public sealed class SessionSink(ISessionRegistry sessions, ILogger logger) : ISe
         return Task.CompletedTask;
     }
 
-    /// <summary>The user's session here, if it is the one named (any, for 0) and still connected.</summary>
-    private Protocol.Server.ISession? Current(long userId, long sessionId) =>
+    private Protocol.Server.ISession? Current(long userId, long sessionId) => Current(sessions, userId, sessionId);
+
+    /// <summary>The user's session in <paramref name="sessions"/>, if it is the one named (any, for 0) and still connected.</summary>
+    internal static Protocol.Server.ISession? Current(ISessionRegistry sessions, long userId, long sessionId) =>
         sessions.FindByUser(userId) is { IsConnected: true } session && (sessionId == 0 || session.Id == sessionId)
             ? session
             : null;
