@@ -37,24 +37,20 @@ public sealed class ClusterTableTests : IAsyncLifetime
 
         var dead = await machines.MachineOf(machines.Grain<IRoomGrain>(room));
         Assert.True(dead >= 0, "no machine holds the room");
-        await machines.KillAsync(dead);
-
-        // The one who was on the dead machine comes back through the next one; the others stay where they are,
-        // and hear him sit down again from the room, now on another machine, without asking it anything.
-        var back = _players[dead];
-        var signedIn = await back.SignIn(machines.Servers[(dead + 1) % _players.Length]!.GamePort);
-        Assert.Equal((1, room), (signedIn.GetInt(GameKeys.Game), signedIn.GetInt(GameKeys.Room)));
         var stayed = _players[(dead + 1) % _players.Length];
         stayed.Pump();
         var statusBefore = stayed.Heard(GameCommands.GHZStatus);
-        await back.Look(room);
-        var deadline = DateTime.UtcNow + PlayLimit;
-        while (stayed.Heard(GameCommands.GHZStatus) == statusBefore)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "a player who stayed connected heard nothing from the restored room");
-            await Task.Delay(10);
-            stayed.Pump();
-        }
+        await machines.KillAsync(dead);
+
+        // The survivors bring the room back by themselves. Those who stayed connected stay at the table and hear
+        // from the room, now on another machine, without asking it anything: the third is away, then back.
+        await HearsStatus(stayed, statusBefore + 1);
+        var back = _players[dead];
+        var signedIn = await back.SignIn(machines.Servers[(dead + 1) % _players.Length]!.GamePort);
+        Assert.Equal((1, room), (signedIn.GetInt(GameKeys.Game), signedIn.GetInt(GameKeys.Room)));
+        var seen = await back.Look(room);
+        Assert.All(seen.Room.Players.Where(p => p.Seat != back.Seat), p => Assert.Equal(Protocol.Messages.SeatPresence.Present, p.State));
+        await HearsStatus(stayed, statusBefore + 2);
         TablePlay.Same(before, await TablePlay.LookAll(_players, room), room);
         Assert.NotEqual(dead, await machines.MachineOf(machines.Grain<IRoomGrain>(room)));
 
@@ -84,6 +80,17 @@ public sealed class ClusterTableTests : IAsyncLifetime
         await Task.Delay(200);
         var seen = await _players[0].Look(room);
         Assert.Equal(Protocol.Messages.SeatPresence.Present, seen.Room.Players.Single(p => p.Id == signedIn.GetLong(GameKeys.Id)).State);
+    }
+
+    private static async Task HearsStatus(ScriptedPlayer player, int count)
+    {
+        var deadline = DateTime.UtcNow + PlayLimit;
+        while (player.Heard(GameCommands.GHZStatus) < count)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "a player who stayed connected heard nothing from the restored room");
+            await Task.Delay(10);
+            player.Pump();
+        }
     }
 
     /// <summary>Player i signs in on machine i; the first opens a room and the others sit down in it.</summary>
