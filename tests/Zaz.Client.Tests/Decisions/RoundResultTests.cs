@@ -113,6 +113,22 @@ public sealed class RoundResultTests : IDisposable
         Assert.Empty(scene.Log.Errors);
     }
 
+    // A win on the first card leaves the whole wall: 22 cards, which ran under the share button.
+    [Fact]
+    public void A_full_wall_stays_clear_of_the_buttons()
+    {
+        Open(Result(0, false, [.. Enumerable.Range(0, 22).Select(i => 1 + i % 20)], Line(0), Line(1), Line(2)));
+
+        var cards = scene.Stage.Find(Window + "leftcards").Children.Where(c => c.Alive && c.ActiveSelf).Select(c => c.WorldRect).ToArray();
+        Assert.Equal(22, cards.Length);
+        foreach (var button in new[] { "share", "continue" })
+        {
+            var rect = scene.Stage.Find(Window + button).WorldRect;
+            Assert.DoesNotContain(cards, c => c.Intersect(rect) is { Width: > 0.01f, Height: > 0.01f });
+        }
+        Assert.All(cards, c => Assert.True(c.Intersect(scene.Stage.Find(Window + "leftcards").WorldRect) == c, $"a wall card {c} runs out of its row"));
+    }
+
     [Theory]
     [InlineData("一对胡", true)]
     [InlineData("无对胡", true)]

@@ -62,9 +62,10 @@ public static class RoundResultTemplate
         drawn.SetActive(false);
 
         UiKit.Label(window, "lefttitle", "底牌", 16, UiKit.BottomLeft, new(18, 20), new(44, 34), TextAnchor.MiddleLeft, Faint);
-        var wall = UiKit.Node(window, "leftcards", UiKit.BottomLeft, new(62, 20), new(560, 34));
+        // The whole wall (22 cards, a win on the first card) side by side, ending before the share button.
+        var wall = UiKit.Node(window, "leftcards", UiKit.BottomLeft, new(62, 20), new(Table.TableWindow.LeftAfterDeal * (CardWidth - 2), 34));
         var row = wall.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 1;
+        row.Spacing = 0;
         row.ChildAlignment = TextAnchor.MiddleLeft;
         var left = UiKit.Picture(wall, "left", "small0", UiKit.BottomLeft, Vector2.Zero, new(CardWidth - 2, CardHeight - 2));
         left.RaycastTarget = false;
