@@ -254,6 +254,12 @@ public sealed class RoundResultWindow : Behaviour
         hulight.SetActive(true);
     }
 
+    /// <summary>Return goes on, as 继续 does, while nothing stands in front and no framed button takes the key.</summary>
+    protected override void Update()
+    {
+        if (Stage!.Input.GetKeyDown(Key.Return) && !KeyboardFocus.TakesReturn(this) && this.Windows().FrontScope() == Element) Continue();
+    }
+
     public void Share() => this.Live<Core>()?.ShareScreenShot();
 
     /// <summary>The next hand, the totals after the last one, or back to the replay.</summary>

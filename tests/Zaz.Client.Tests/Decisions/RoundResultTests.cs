@@ -300,6 +300,21 @@ public sealed class RoundResultTests : IDisposable
         Assert.Equal(4, scene.Room.thisround);
     }
 
+    [Fact]
+    public void Return_goes_on_as_continue_does_unless_a_window_stands_in_front()
+    {
+        Open(Result(-1, false, [], Line(0), Line(1), Line(2)));
+        var question = scene.Stage.Windows().Window(ConfirmWindow.WindowName)!;
+        scene.Stage.Step();
+        scene.Stage.PressKey(Key.Return);
+        Assert.Empty(scene.Sent("GHZEnterRoom"));
+
+        question.Destroy();
+        scene.Stage.Step();
+        scene.Stage.PressKey(Key.Return);
+        Assert.Equal(654321, Assert.Single(scene.Sent("GHZEnterRoom")).GetInt("no"));
+    }
+
     [Theory]
     [InlineData("房间号错误", "房间已解散", true)]
     [InlineData("服务器忙", "服务器忙", false)]
