@@ -126,6 +126,7 @@ public sealed class GameServer : IAsyncDisposable
             GamePort = listener.LocalEndPoint!.Port;
             _http = await HttpHost.StartAsync(Context, listener, HttpEndpoints);
             HttpPort = HttpHost.BoundPort(_http);
+            (_rooms as RoomDirectory)?.HttpPortBound(HttpPort);
         }
         catch
         {

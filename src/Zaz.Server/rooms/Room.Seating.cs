@@ -10,8 +10,24 @@ public sealed partial class Room
 {
     private long _abandonTimer;
 
+    private string? _botPictureBase;
+
     /// <summary>The HTTP server's address as the room's creator reached it: the computer players' pictures are there.</summary>
-    public string? BotPictureBase { get; init; }
+    public string? BotPictureBase { get => _botPictureBase; init => _botPictureBase = value; }
+
+    /// <summary>
+    /// A room brought back on a server whose HTTP port is another (the app's own server takes new ports at each
+    /// start): its computer players' pictures are looked for on that port, at the same host.
+    /// </summary>
+    public void MovePictures(int httpPort)
+    {
+        if (!Uri.TryCreate(_botPictureBase, UriKind.Absolute, out var old) || old.Port == httpPort || httpPort is < 1 or > 65535)
+            return;
+        _botPictureBase = new UriBuilder(old) { Port = httpPort }.Uri.GetLeftPart(UriPartial.Authority);
+        foreach (var seat in _seats)
+            if (seat is { IsBot: true } && Avatars.BotPictures.NumberIn(seat.User.HeadUrl) is > 0 and var picture)
+                seat.User = seat.User with { HeadUrl = Avatars.BotPictures.Url(_botPictureBase, picture) };
+    }
 
     /// <summary>"GHZEnterRoom": a seated player comes back (or sits down for the next round); anyone else joins.</summary>
     private void Enter(RoomCommand command, int seat)

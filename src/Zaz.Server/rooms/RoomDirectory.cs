@@ -102,6 +102,13 @@ public sealed class RoomDirectory : IRoomDirectory, IAsyncDisposable
     /// <summary>Rooms open now.</summary>
     public int Count => _rooms.Count;
 
+    /// <summary>The HTTP port is bound: rooms brought back from the journal find their pictures on it.</summary>
+    public void HttpPortBound(int httpPort)
+    {
+        foreach (var host in _rooms.Values)
+            host.TryPost(room => room.MovePictures(httpPort), out _);
+    }
+
     public void RegisterCommands(CommandRouter router)
     {
         router.Register(GameCommands.GHZCreateRoom, Create);

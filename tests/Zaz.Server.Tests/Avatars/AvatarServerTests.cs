@@ -99,6 +99,49 @@ public sealed class AvatarServerTests
         }
     }
 
+    /// <summary>
+    /// The app's own server takes new ports at each start: a room it brings back from the journal shows its
+    /// computer players' pictures on the new HTTP port (they pointed at the old one, where nothing answers).
+    /// </summary>
+    [Fact]
+    public async Task A_room_brought_back_on_another_HTTP_port_shows_its_computer_players_pictures_there()
+    {
+        var folder = TestGameServer.NewFolder();
+        Func<ServerContext, IRoomDirectory> rooms = context => new RoomDirectory(context, new RoomSettings { BotDelay = TimeSpan.Zero });
+        var first = await TestGameServer.StartAsync(folder: folder, rooms: rooms, bots: true);
+        int number, oldHttp = first.Server.HttpPort;
+        using (var client = new CoreClient())
+        {
+            await client.SignIn(first.Port, "creator");
+            var created = await client.Request("GHZCreateRoom", new TypedObject()
+                .PutInt("round", 8).PutInt("mode", 5).PutBool("piao", false).PutInt("up", 100).PutBool("diao", false)
+                .PutFloat("x", 0f).PutFloat("y", 0f).PutBool("dui0dui1", false).PutBool("choupengnowei", false).PutBool("wuxiping", false));
+            Assert.True(created.GetBool("success"), created.GetUtfString("reason"));
+            number = created.GetObject("room")!.GetInt("no");
+            await client.NextMessage("GHZSendCards");
+        }
+        await first.StopAsync();
+        // Held while the second server binds, so it cannot be given the same HTTP port again.
+        using var hold = new System.Net.Sockets.TcpListener(IPAddress.Loopback, oldHttp);
+        hold.Start();
+        await using var second = await TestGameServer.StartAsync(folder: folder, rooms: rooms, bots: true);
+        hold.Stop();
+
+        using var back = new CoreClient();
+        await back.SignIn(second.Port, "creator");
+        var entered = await back.Request("GHZEnterRoom", new TypedObject().PutInt("no", number).PutFloat("x", 0f).PutFloat("y", 0f));
+        Assert.True(entered.GetBool("success"), entered.GetUtfString("reason"));
+        var heads = entered.GetObject("room")!.GetObjectArray("players").Select(p => p.GetUtfString("headimgurl"))
+            .Where(h => BotPictures.NumberIn(h) > 0).ToArray();
+        Assert.Equal(2, heads.Length);
+        using var http = new HttpClient();
+        foreach (var head in heads)
+        {
+            Assert.StartsWith($"http://127.0.0.1:{second.Server.HttpPort}/avatar/", head);
+            Assert.Equal(BotPictures.Png(BotPictures.NumberIn(head)), await http.GetByteArrayAsync(head));
+        }
+    }
+
     [Fact]
     public void A_room_of_computer_players_only_shows_no_pictures()
     {
