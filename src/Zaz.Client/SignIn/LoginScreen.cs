@@ -111,8 +111,10 @@ public sealed class LoginScreen : Behaviour
             ListNearby();
             // The button is offered on a desktop too; with the debug switch it signs in with a test identity.
             WXLoginBtn?.SetActive(true);
-            // Nothing is loading any more: the line says what the window waits for.
-            Trace = this.Live<Core>()?.debug == true ? TestReadyTrace : AccountReadyTrace;
+            // Nothing is loading any more: the line says what the window waits for. Brought back by a reconnection
+            // that goes on by itself, it waits for the server, not for the player.
+            if (this.Connection()?.Link?.State == Zaz.Protocol.ConnectionState.Connecting) Trace = GameConnection.ReconnectingHint;
+            else Trace = this.Live<Core>()?.debug == true ? TestReadyTrace : AccountReadyTrace;
             return;
         }
         if (WeChatSignIn.HasRefreshToken(Stage!.Settings, this.Platform().Credentials))

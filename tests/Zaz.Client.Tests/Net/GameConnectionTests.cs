@@ -80,14 +80,23 @@ public sealed class GameConnectionTests
         scene.Links.Script = l => l.ConnectSucceeds = false;
 
         link.Drop("server gone");
+        scene.Stage.Step();
+        // The attempts after the first wait, as the library spaces them out: each stays pending until the test ends it.
+        scene.Links.Script = l => l.HoldConnect = true;
         for (var i = 0; i < 3; i++) scene.Stage.Step();
 
         Assert.Equal(["login"], scene.WindowsOn(WindowFactory.MainLayer));
-        Assert.True(scene.Links.Created.Count >= 4, $"{scene.Links.Created.Count} connections");
+        // The login screen's line says what it waits for: the server, not a press of Return.
+        Assert.Equal("正在重新连接", scene.Stage.Session().SignInTrace);
+        Assert.Equal(3, scene.Links.Created.Count);
+
+        scene.Links.Last.CompleteConnect(false);
+        scene.Stage.Step();
+        Assert.Equal(4, scene.Links.Created.Count);
         Assert.All(scene.Links.Created.Skip(1), l => Assert.Equal("a", Assert.Single(l.Connects).Host));
 
-        scene.Links.Script = l => l.ConnectSucceeds = true;
-        for (var i = 0; i < 3; i++) scene.Stage.Step();
+        scene.Links.Last.CompleteConnect(true);
+        for (var i = 0; i < 2; i++) scene.Stage.Step();
 
         Assert.Equal(ConnectionState.LoggedIn, scene.Links.Last.State);
         Assert.Equal(["AppInfo"], scene.Links.Last.SentNames);

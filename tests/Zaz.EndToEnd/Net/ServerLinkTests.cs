@@ -132,6 +132,7 @@ public sealed class ServerLinkTests : IAsyncLifetime
         Assert.Equal("正在重新连接", hints[0]);
         Assert.Contains("重新连接中", hints);
         Assert.True(_stage.Windows().IsAlive(LoginScreen.WindowName));
+        Assert.Equal("正在重新连接", _stage.Session().SignInTrace);
 
         StepUntil(() =>
         {
