@@ -28,6 +28,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             BotDelay = TimeSpan.Zero,
             // It listens on loopback only, for the one player of this machine, so his test sign-in may stand.
             TestIdentities = true,
+            // Its web host (voice files, pictures) waits for the first request: a player in the lobby never makes one.
+            HttpOnFirstConnection = true,
         };
         var server = new GameServer(options, loggers);
         await server.StartAsync();

@@ -1,3 +1,4 @@
+using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -29,6 +30,7 @@ public sealed class GameServer : IAsyncDisposable
     private GameListener? _listener;
     private ZoneHandler? _zone;
     private WebApplication? _http;
+    private OnDemandHttpHost? _httpOnDemand;
     private Lan.LanAnnouncer? _lan;
     private ITimer? _writerLog;
     private int _state; // 0 new, 1 started, 2 stopped
@@ -124,8 +126,17 @@ public sealed class GameServer : IAsyncDisposable
         {
             await listener.StartAsync(CancellationToken.None);
             GamePort = listener.LocalEndPoint!.Port;
-            _http = await HttpHost.StartAsync(Context, listener, HttpEndpoints);
-            HttpPort = HttpHost.BoundPort(_http);
+            if (options.HttpOnFirstConnection)
+            {
+                _httpOnDemand = OnDemandHttpHost.Bind(new IPEndPoint(options.Address, options.HttpPort), listeners =>
+                    HttpHost.StartAsync(Context, listener, HttpEndpoints, listeners, new IPEndPoint(options.Address, HttpPort)), _logger);
+                HttpPort = _httpOnDemand.Port;
+            }
+            else
+            {
+                _http = await HttpHost.StartAsync(Context, listener, HttpEndpoints);
+                HttpPort = HttpHost.BoundPort(_http);
+            }
             (_rooms as RoomDirectory)?.HttpPortBound(HttpPort);
         }
         catch
@@ -179,12 +190,14 @@ public sealed class GameServer : IAsyncDisposable
         // to wait out for its whole shutdown timeout. A tunnel opened meanwhile is closed by the listener.
         if (_listener is not null) await _listener.StopAsync(CancellationToken.None);
         if (_http is not null) await _http.StopAsync();
+        if (_httpOnDemand is not null) await _httpOnDemand.StopAsync();
         if (_zone is not null)
         {
             await _zone.WhenEndedSessionsFinished();
             _zone.Dispose();
         }
         if (_http is not null) await _http.DisposeAsync();
+        if (_httpOnDemand is not null) await _httpOnDemand.DisposeAsync();
         if (_rooms is IAsyncDisposable rooms) await rooms.DisposeAsync();
         foreach (var endpoint in HttpEndpoints)
             if (endpoint is IAsyncDisposable disposable) await disposable.DisposeAsync();

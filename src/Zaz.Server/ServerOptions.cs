@@ -17,6 +17,12 @@ public sealed record ServerOptions
     /// <summary>HTTP port for the web tunnel and the voice files; 0 picks a free one.</summary>
     public int HttpPort { get; init; } = 9934;
 
+    /// <summary>
+    /// The HTTP port is bound at start and its web host started by the first connection to it (the app's own
+    /// server, whose player may never need it); otherwise both start together.
+    /// </summary>
+    public bool HttpOnFirstConnection { get; init; }
+
     public string DataFolder { get; init; } = "./server-data";
 
     public string Zone { get; init; } = "zaz";

@@ -1,8 +1,11 @@
+using System.Net;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Zaz.Protocol;
@@ -13,8 +16,9 @@ namespace Zaz.Server.Hosting;
 /// <summary>The HTTP port: the web tunnel of the game protocol and whatever the modules map beside it.</summary>
 internal static class HttpHost
 {
+    /// <param name="listeners">Where Kestrel takes its connections (a port bound already); by default it binds the options' port.</param>
     public static async Task<WebApplication> StartAsync(ServerContext context, GameListener listener,
-        IEnumerable<IHttpEndpoints> endpoints)
+        IEnumerable<IHttpEndpoints> endpoints, IConnectionListenerFactory? listeners = null, IPEndPoint? boundAt = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -30,8 +34,13 @@ internal static class HttpHost
         builder.WebHost.UseKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Listen(context.Options.Address, context.Options.HttpPort);
+            kestrel.Listen(boundAt ?? new IPEndPoint(context.Options.Address, context.Options.HttpPort));
         });
+        if (listeners is not null)
+        {
+            builder.Services.RemoveAll<IConnectionListenerFactory>();
+            builder.Services.AddSingleton(listeners);
+        }
         var app = builder.Build();
         app.MapZazTunnel(listener);
         foreach (var endpoint in endpoints) endpoint.MapEndpoints(app, context);

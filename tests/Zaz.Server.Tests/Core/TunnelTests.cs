@@ -6,10 +6,13 @@ namespace Zaz.Server.Tests.Core;
 
 public sealed class TunnelTests
 {
-    [Fact]
-    public async Task With_the_game_port_unreachable_the_sign_in_chain_runs_over_the_HTTP_port()
+    // The web host started with the server, or by the tunnel's own first connection (the app's server).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task With_the_game_port_unreachable_the_sign_in_chain_runs_over_the_HTTP_port(bool httpOnFirstConnection)
     {
-        await using var server = await TestGameServer.StartAsync();
+        await using var server = await TestGameServer.StartAsync(new ServerOptions { HttpOnFirstConnection = httpOnFirstConnection });
         using var client = new CoreClient();
         var shut = ClosedPort();
 
@@ -22,10 +25,12 @@ public sealed class TunnelTests
         Assert.Equal(Storage.IUserStore.FirstId, (await client.UserLogin("union-a")).GetLong("id"));
     }
 
-    [Fact]
-    public async Task Stopping_the_server_tells_a_tunnel_client_why_and_does_not_wait_for_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Stopping_the_server_tells_a_tunnel_client_why_and_does_not_wait_for_it(bool httpOnFirstConnection)
     {
-        var server = await TestGameServer.StartAsync();
+        var server = await TestGameServer.StartAsync(new ServerOptions { HttpOnFirstConnection = httpOnFirstConnection });
         using var client = new CoreClient();
         client.Connection.Connect("127.0.0.1", ClosedPort(), "zaz", useWebTunnel: true, httpPort: server.Server.HttpPort);
         await client.NextEvent("connection True");

@@ -53,10 +53,12 @@ public sealed class VoiceServerTests
     static string[] StoredFiles(TestGameServer server) =>
         Directory.Exists(VoiceFolder(server)) ? Directory.GetFiles(VoiceFolder(server)) : [];
 
-    [Fact]
-    public async Task An_uploaded_20_second_message_comes_back_byte_for_byte_as_a_wav()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task An_uploaded_20_second_message_comes_back_byte_for_byte_as_a_wav(bool httpOnFirstConnection)
     {
-        await using var server = await TestGameServer.StartAsync();
+        await using var server = await TestGameServer.StartAsync(new ServerOptions { HttpOnFirstConnection = httpOnFirstConnection });
         using var http = Http(server);
         var file = Wave(20 * 10000);
 
