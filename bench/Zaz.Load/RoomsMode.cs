@@ -226,16 +226,27 @@ internal static class RoomsMode
         }
     }
 
-    /// <summary>Moves this process off processors 0 to <paramref name="cores"/> - 1; threads started later follow.</summary>
+    /// <summary>
+    /// Moves every thread of this process off processors 0 to <paramref name="cores"/> - 1; threads started later
+    /// follow their starters. Each thread is moved on its own: the process's affinity is only its first thread's,
+    /// and the runtime's threads started before this (the collector's, one per processor with the server
+    /// collector, the finalizer, the pool's) would otherwise run on the server's processors.
+    /// </summary>
     private static string KeepOff(int cores)
     {
         if (!OperatingSystem.IsLinux()) return "any";
-        var mask = 0L;
-        for (var cpu = cores; cpu < Math.Min(Environment.ProcessorCount, 63); cpu++) mask |= 1L << cpu;
-        using var self = Process.GetCurrentProcess();
-        self.ProcessorAffinity = (nint)mask;
+        var mask = new ulong[16];
+        for (var cpu = cores; cpu < Environment.ProcessorCount; cpu++) mask[cpu / 64] |= 1UL << (cpu % 64);
+        foreach (var task in Directory.GetDirectories("/proc/self/task"))
+            if (int.TryParse(Path.GetFileName(task), NumberStyles.None, CultureInfo.InvariantCulture, out var thread)
+                && SchedSetAffinity(thread, (nint)(mask.Length * sizeof(ulong)), mask) != 0)
+                // A thread that ended meanwhile is no matter; any other refusal leaves the players unpinned.
+                if (Directory.Exists(task)) throw new InvalidOperationException($"cannot move thread {thread} off the server's processors");
         return $"{cores}-{Environment.ProcessorCount - 1}";
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "sched_setaffinity", SetLastError = true)]
+    private static extern int SchedSetAffinity(int thread, nint size, ulong[] mask);
 
     private static int Failed(RoomPlayer[] players) => players.Count(p => p.Stage == PlayerStage.Failed);
 
