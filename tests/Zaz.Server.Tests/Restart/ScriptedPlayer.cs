@@ -29,6 +29,14 @@ internal sealed class ScriptedPlayer(string unionId) : IDisposable
     /// <summary>Messages of that name heard since the last sign-in.</summary>
     public int Heard(string name) => _messages.Count(m => m.Name == name);
 
+    /// <summary>Waits for <paramref name="count"/> answers to <paramref name="command"/> since the last sign-in; returns them all.</summary>
+    public async Task<TypedObject[]> Answers(string command, int count)
+    {
+        TypedObject[] Found() => [.. _messages.Where(m => m.Name == command && m.Body.ContainsKey(GameKeys.Success)).Select(m => m.Body)];
+        await Until(() => Found().Length >= count, $"{count} answers to {command}");
+        return Found();
+    }
+
     /// <summary>Connects, logs in and signs in; returns the sign-in's answer (which tells the open room).</summary>
     public async Task<TypedObject> SignIn(int port)
     {

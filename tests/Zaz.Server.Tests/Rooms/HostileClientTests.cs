@@ -108,6 +108,63 @@ public sealed class HostileClientTests : IAsyncLifetime
         await PlayRound();
     }
 
+    public enum OfferLie { ActionNotOffered, AnotherCard, ChiNotListed }
+
+    // The seat with an offer answers it with something it was not offered.
+    [Theory]
+    [InlineData(OfferLie.ActionNotOffered)]
+    [InlineData(OfferLie.AnotherCard)]
+    [InlineData(OfferLie.ChiNotListed)]
+    public async Task A_false_answer_to_an_offer_is_refused_and_the_offer_stays_open(OfferLie lie)
+    {
+        await PlayUntilOffer();
+        var offered = _players.Single(p => p.LastTable?.Board is { Actions.Length: > 0 } board && board.Seat == p.Seat);
+        var tables = await LookAll();
+        var board = tables[offered.Seat].Board;
+        var card = board.Cards[0];
+        var (command, args, reasons) = lie switch
+        {
+            OfferLie.ActionNotOffered => new[] { ("peng", RoundReason.CannotPeng), ("hu", RoundReason.CannotHu) }
+                .Where(a => !board.Actions.Contains(a.Item1))
+                .Select(a => (GameCommands.ActionCommand(a.Item1), Args((GameKeys.Card, card)), new[] { a.Item2 }))
+                .DefaultIfEmpty((GameCommands.ActionCommand("chi"), Args((GameKeys.Card, card), (GameKeys.Chi, $"{card},{card},{card}")), [RoundReason.BadChi]))
+                .First(),
+            OfferLie.AnotherCard => (GameCommands.ActionCommand(board.Actions[0]), Args((GameKeys.Card, card % 20 + 1)), new[] { RoundReason.NoBoard }),
+            _ => (GameCommands.ActionCommand("chi"), Args((GameKeys.Card, card), (GameKeys.Chi, $"{card},{card},{card}")), new[] { RoundReason.BadChi }),
+        };
+
+        var reply = await offered.Request(command, args);
+
+        Assert.False(reply.GetBool(GameKeys.Success), lie.ToString());
+        Assert.Contains(reply.GetUtfString(GameKeys.Reason), reasons);
+        var after = await LookAll();
+        for (var s = 0; s < 3; s++)
+            Assert.True(tables[s].ToObject().ContentEquals(after[s].ToObject()), $"{lie}: seat {s} sees another table");
+        await PlayRound();
+    }
+
+    // A double click, or a client that repeats itself: one discard sent twice before its answer comes.
+    [Fact]
+    public async Task A_discard_sent_twice_at_once_is_played_once()
+    {
+        var tables = await UntilADiscardIsDue();
+        var toPlay = tables.Single(t => t.Room.DiscardSeat == t.Seat);
+        var player = _players[toPlay.Seat];
+        var playable = toPlay.Hand.Distinct().Where(c => !toPlay.Blocked.Contains(c)).ToArray();
+        var card = playable.FirstOrDefault(c => toPlay.Hand.Count(h => h == c) >= 2, playable[0]);
+
+        var before = (await player.Answers(GameCommands.GHZOutCard, 0)).Length;
+        player.Post(GameCommands.GHZOutCard, Args((GameKeys.Card, card)));
+        player.Post(GameCommands.GHZOutCard, Args((GameKeys.Card, card)));
+
+        var answers = (await player.Answers(GameCommands.GHZOutCard, before + 2)).Skip(before).ToArray();
+        Assert.Equal([true, false], answers.Select(a => a.GetBool(GameKeys.Success)));
+        var after = await player.Look(_room);
+        Assert.Equal(toPlay.Hand.Count(h => h == card) - 1, after.Hand.Count(h => h == card));
+        Assert.Equal(toPlay.Hand.Length - 1, after.Hand.Length);
+        await PlayRound();
+    }
+
     [Fact]
     public async Task A_flood_of_commands_from_one_connection_leaves_the_table_playing()
     {
