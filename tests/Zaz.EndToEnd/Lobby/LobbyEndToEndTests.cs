@@ -110,6 +110,23 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_player_whose_server_was_away_for_a_while_is_back_at_his_table_when_it_returns()
+    {
+        await SignedIn(TimeSpan.FromMilliseconds(100));
+        Click("main/lobby/create");
+        Click("window/roomoption/panel/create");
+        StepUntil(() => _stage.Windows().IsAlive("Gho") && _stage.TableState().Room!.mycards.Count > 0, "the deal");
+        var room = _stage.TableState().Room!.id;
+        int Failures() => Log.Lines.Count(l => l.Message.StartsWith("connectfail", StringComparison.Ordinal));
+
+        await _server!.RestartServerAsync(stopped: () => Failures() >= 3);
+        Assert.False(_stage.Windows().IsAlive("Gho"));
+
+        StepUntil(() => _stage.Windows().IsAlive("Gho") && _stage.TableState().Room is { mycards.Count: > 0 } back && back.id == room,
+            "the same table with the hand dealt before");
+    }
+
+    [Fact]
     public async Task Another_client_joins_a_room_made_in_the_creation_window_by_its_number()
     {
         await SignedIn(TimeSpan.FromMinutes(10));
