@@ -33,7 +33,7 @@ internal static class Failover
         return true;
     });
 
-    /// <summary>The silo that held the grain is gone or going; not a fault of the call itself.</summary>
+    /// <summary>The silo that held the grain is gone or going, or the room moved; not a fault of the call itself.</summary>
     private static bool IsFailover(Exception e) =>
-        e is SiloUnavailableException or OrleansMessageRejectionException or TimeoutException;
+        e is SiloUnavailableException or OrleansMessageRejectionException or TimeoutException or Grains.RoomMovedException;
 }

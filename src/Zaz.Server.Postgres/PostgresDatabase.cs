@@ -16,10 +16,14 @@ public sealed class PostgresDatabase : IAsyncDisposable
     private const long MigrationLock = 0x7A617A_736368;
 
     private readonly NpgsqlDataSource _source;
+    // The writer's and the room steps' charges, which wait on their thread: connections of their own, so they never
+    // wait for one held by a caller whose continuation waits for a pool thread such a wait holds.
+    private readonly NpgsqlDataSource _writes;
 
     public PostgresDatabase(string connectionString, ILogger? logger = null)
     {
         _source = NpgsqlDataSource.Create(connectionString);
+        _writes = NpgsqlDataSource.Create(connectionString);
         using (var connection = Open())
         using (var transaction = connection.BeginTransaction())
         {
@@ -32,7 +36,7 @@ public sealed class PostgresDatabase : IAsyncDisposable
                 """);
             transaction.Commit();
         }
-        Writer = new PostgresWriter(_source, logger);
+        Writer = new PostgresWriter(_writes, logger);
     }
 
     /// <summary>The queue of writes nobody waits for, committed in batches by one thread.</summary>
@@ -102,6 +106,7 @@ public sealed class PostgresDatabase : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Writer.DisposeAsync();
+        await _writes.DisposeAsync();
         await _source.DisposeAsync();
     }
 

@@ -66,7 +66,12 @@ public sealed class PostgresRecordStore : IRecordStore
         """,
     ];
 
+    /// <summary>Record ids drawn ahead, so a room's first round takes its id without waiting for the database.</summary>
+    private const int IdsAhead = 64;
+
     private readonly PostgresDatabase _database;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<int> _ids = new();
+    private int _drawing;
 
     public PostgresRecordStore(PostgresDatabase database)
     {
@@ -74,11 +79,13 @@ public sealed class PostgresRecordStore : IRecordStore
         database.Migrate(SchemaName, Schema);
         // Read by EndRecordsExcept, whichever store is built first.
         PostgresRoomJournal.Migrate(database);
+        using var connection = database.Open();
+        foreach (var id in DrawIds(connection)) _ids.Enqueue(id);
     }
 
     public int SaveRound(FinishedRound round) => SaveRound(round, out _);
 
-    /// <remarks>A room's first round asks the sequence for its id, the one wait on the database here.</remarks>
+    /// <remarks>A room's first round takes an id drawn ahead; only when a burst has taken them all does it wait for more.</remarks>
     public int SaveRound(FinishedRound round, out Task written)
     {
         var video = RecordQueries.EncodeVideo(round);
@@ -113,9 +120,43 @@ public sealed class PostgresRecordStore : IRecordStore
 
     private int NextRecordId()
     {
+        if (_ids.Count < IdsAhead / 2 && Interlocked.Exchange(ref _drawing, 1) == 0)
+            _ = DrawAheadAsync();
+        if (_ids.TryDequeue(out var id))
+            return id;
         using var connection = _database.Open();
         using var next = new NpgsqlCommand("SELECT nextval('record_ids')::INTEGER;", connection);
         return (int)next.ExecuteScalar()!;
+    }
+
+    private async Task DrawAheadAsync()
+    {
+        try
+        {
+            await using var connection = await _database.OpenAsync(CancellationToken.None);
+            await using var draw = new NpgsqlCommand(DrawSql, connection);
+            await using var reader = await draw.ExecuteReaderAsync();
+            while (await reader.ReadAsync()) _ids.Enqueue(reader.GetInt32(0));
+        }
+        catch (NpgsqlException)
+        {
+            // The next round that finds none left asks for its own.
+        }
+        finally
+        {
+            Volatile.Write(ref _drawing, 0);
+        }
+    }
+
+    private static readonly string DrawSql = $"SELECT nextval('record_ids')::INTEGER FROM generate_series(1, {IdsAhead});";
+
+    private static List<int> DrawIds(NpgsqlConnection connection)
+    {
+        using var draw = new NpgsqlCommand(DrawSql, connection);
+        using var reader = draw.ExecuteReader();
+        var ids = new List<int>();
+        while (reader.Read()) ids.Add(reader.GetInt32(0));
+        return ids;
     }
 
     public async Task<IReadOnlyList<RoomRow>> RoomsOfAsync(long userId, int limit, CancellationToken cancellation = default)

@@ -89,6 +89,19 @@ public sealed class PostgresUserStore : IUserStore
             : CardChange.Refused(0, Reasons.UnknownUser);
     });
 
+    /// <summary>
+    /// Decided without the database, so the step waits for nothing; the update is queued with the step, and the
+    /// table's check (no balance below zero) refuses the step's writes if the balance was lower after all.
+    /// </summary>
+    public CardChange ChargeRead(long id, int cards, int balance)
+    {
+        if (balance < cards)
+            return CardChange.Refused(balance, Reasons.NotEnoughCards);
+        _database.Writer.Post(scope => scope.Execute("UPDATE users SET cards = cards - @cards WHERE id = @id;",
+            ("id", id), ("cards", cards)));
+        return CardChange.Done(balance - cards);
+    }
+
     private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>

@@ -56,6 +56,28 @@ internal sealed class GrainOutbox(ILogger logger, LocalSessions local) : IRoomOu
     public void NotifyCards(long userId, int balance, string? hint = null) =>
         Send(userId, GameCommands.ChangeCard, CardNotifier.Message(balance, hint));
 
+    /// <summary>
+    /// Closes the session of everyone the room knows, each on his silo, so his client connects again, signs in and
+    /// enters the room where it is held now; nothing more goes to them from here.
+    /// </summary>
+    public async Task CloseAll(int room, string reason)
+    {
+        var addresses = _addresses.ToArray();
+        _addresses.Clear();
+        _pending.Clear();
+        await Task.WhenAll(addresses.Select(async entry =>
+        {
+            try
+            {
+                await entry.Value.Sink.Close(entry.Key, entry.Value.SessionId, reason).WaitAsync(DeliveryLimit);
+            }
+            catch (Exception e)
+            {
+                logger.LogWarning("Room {Room}: the session of user {User} could not be closed: {Reason}", room, entry.Key, e.Message);
+            }
+        }));
+    }
+
     /// <summary>Sends what the step said; a silo that does not take it in time loses it, as a dropped connection would.</summary>
     public async Task Flush(int room)
     {

@@ -18,26 +18,35 @@ namespace Zaz.Server.Cluster.Grains;
 [PreferLocalPlacement]
 internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
 {
+    /// <summary>Why the sessions of a room's people are closed when another silo took the room.</summary>
+    public const string RoomMovedReason = "room moved to another server";
+
     /// <summary>How long a restore waits to learn where one person is signed in.</summary>
     private static readonly TimeSpan SessionLookupLimit = TimeSpan.FromSeconds(2);
 
     private readonly RoomGrainServices _shared;
     private readonly GrainOutbox _outbox;
     private readonly RoomServices _services;
+    private readonly GrainRoomCards _cards;
     private readonly List<long> _released = [];
     private RoomHost? _host;
     private IGrainTimer? _timer;
     private bool _closed;
+    // Another silo holds the room now: this activation takes no more steps and goes.
+    private bool _lost;
+    private int _losing;
+    private TaskScheduler _grainScheduler = TaskScheduler.Default;
 
     public RoomGrain(RoomGrainServices shared)
     {
         _shared = shared;
         _outbox = new GrainOutbox(shared.Logger, shared.LocalSessions);
+        _cards = new GrainRoomCards(shared.Stores.Users, _outbox);
         _services = new RoomServices
         {
             Time = shared.Time,
             Outbox = _outbox,
-            Cards = new RoomCards(shared.Stores.Users, _outbox),
+            Cards = _cards,
             Archive = shared.Stores.Archive,
             Membership = this,
             Settings = shared.Settings,
@@ -52,7 +61,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         _timer = this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan));
-        if (await Journal.HoldAsync(Number, cancellationToken) is not { } entry)
+        _grainScheduler = TaskScheduler.Current;
+        if (await Journal.HoldAsync(Number, opening: false, OnLost, cancellationToken) is not { } entry)
             return;
         Room room;
         try
@@ -67,6 +77,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
                 _shared.Stores.Archive.EndRoom(entry.RecordId, breakSeat: -1);
             return;
         }
+        if (!room.AllStart && room.Seats[Room.OwnerSeat] is { IsBot: false } owner)
+            await _cards.ReadAsync(owner.User.Id, cancellationToken);
         _host = new RoomHost(room, Journal, _shared.Logger, restoredFrom: entry);
         _shared.Logger.LogInformation("Room {Room} restored at step {Step}", Number, entry.Step);
         var connected = await FindSessions(room);
@@ -112,6 +124,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
         if (RoomCreation.Check(command.Data, _shared.Settings.BotsEnabled, _shared.Options.RoomCards, out var reason) is not { } created)
             throw new InvalidOperationException($"Room {Number}: a creation its caller checked is refused here ({reason}).");
         var owner = call.User.ToRoomUser();
+        await Journal.HoldAsync(Number, opening: true, OnLost);
+        await _cards.ReadAsync(owner.Id);
         var room = new Room(Number, created.Options, created.Cost, owner, _services) { BotPictureBase = botPictureBase };
         _host = new RoomHost(room, Journal, _shared.Logger);
         _shared.Logger.LogInformation("User {User} opened room {Room}: {Options}", owner.Id, Number, created.Options);
@@ -122,6 +136,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
 
     public async Task<bool> Handle(RoomCall call)
     {
+        ThrowIfLost();
         if (NoRoom())
             return false;
         var command = Frames.Decode(call.Command);
@@ -132,13 +147,18 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
 
     public Task<bool> Connected(long userId, SessionAddress address)
     {
+        ThrowIfLost();
         if (NoRoom())
             return Task.FromResult(false);
         _outbox.Address(userId, address);
         return Task.FromResult(true);
     }
 
-    public Task<bool> Wake() => Task.FromResult(!NoRoom());
+    public Task<bool> Wake()
+    {
+        ThrowIfLost();
+        return Task.FromResult(!NoRoom());
+    }
 
     /// <summary>
     /// True when this number holds no open room (never opened, or ended); the activation then goes once idle
@@ -162,11 +182,46 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
     private RoomCommand ToRoom(RoomCall call, string name, Protocol.TypedObject args) =>
         new(call.User.ToRoomUser(), name, args, body => _outbox.Answer(call, name, body));
 
-    private Task Tick(CancellationToken cancellation) => _host is null || _closed ? Task.CompletedTask : Step(r => r.Tick());
+    private Task Tick(CancellationToken cancellation) =>
+        _host is null || _closed || _lost ? Task.CompletedTask : Step(r => r.Tick());
+
+    /// <summary>
+    /// A step of the room was refused: another silo holds the room now (this one was taken for dead, or the cluster
+    /// ran it twice for a moment). Nothing more is taken here, and the seats stay as they are: the room goes on where
+    /// it is held, and its people's next commands reach it there.
+    /// </summary>
+    private async Task Lose()
+    {
+        if (_lost || _closed || _host is null)
+            return;
+        _lost = true;
+        _host.Stop();
+        _timer?.Dispose();
+        _shared.Logger.LogWarning("Room {Room} is held by another silo now; it stops here", Number);
+        // What they saw of the steps refused here is not the room's: they enter it again where it is held.
+        await _outbox.CloseAll(Number, RoomMovedReason);
+        DeactivateOnIdle();
+    }
+
+    /// <summary>Called by the journal on any thread; the room is stopped in the grain's own turn.</summary>
+    private void OnLost()
+    {
+        if (Interlocked.Exchange(ref _losing, 1) == 0)
+            Task.Factory.StartNew(Lose, CancellationToken.None, TaskCreationOptions.None, _grainScheduler).Unwrap();
+    }
+
+    /// <summary>A call to a room that stopped here is answered where the room is held, once this activation has gone.</summary>
+    private void ThrowIfLost()
+    {
+        if (_lost)
+            throw new RoomMovedException(Number);
+    }
 
     /// <summary>One input of the room, then what it said, whom it let go, and when it wants its next tick.</summary>
     private async Task Step(Action<Room> input)
     {
+        if (_lost)
+            return;
         var host = _host!;
         if (host.TryPost(input, out var done, here: true))
         {

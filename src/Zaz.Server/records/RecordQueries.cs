@@ -49,6 +49,7 @@ public static class RecordQueries
     }
 
     /// <inheritdoc cref="IRecordStore.RoomsOfAsync"/>
+    /// <remarks>Newest by when they started: the servers of a cluster draw record ids ahead, so ids are not in that order.</remarks>
     public static async Task<IReadOnlyList<RoomRow>> RoomsOfAsync(DbConnection connection, long userId, int limit,
         CancellationToken cancellation)
     {
@@ -57,7 +58,7 @@ public static class RecordQueries
                    SELECT r.id, r.room_no, r.started_at, r.rounds_played
                    FROM record_rooms r JOIN record_room_players p ON p.record_id = r.id
                    WHERE p.user_id = @user AND r.rounds_played > 0
-                   ORDER BY r.id DESC LIMIT @limit;
+                   ORDER BY r.started_at DESC, r.id DESC LIMIT @limit;
                    """, ("@user", userId), ("@limit", limit))))
         await using (var reader = await query.ExecuteReaderAsync(cancellation))
             while (await reader.ReadAsync(cancellation))

@@ -37,4 +37,12 @@ public interface IUserStore
     /// charges at its first deal and takes its decision before the step ends.
     /// </summary>
     CardChange AddCards(long id, int delta);
+
+    /// <summary>
+    /// Charges <paramref name="cards"/> inside a room's step, decided against <paramref name="balance"/>, read before
+    /// the step: a room's owner spends cards only on his one room, so nobody else lowers it meanwhile. The change
+    /// commits with the step's other writes; were the balance short after all, the step's writes are refused whole.
+    /// A store that decides in memory decides as <see cref="AddCards"/> does.
+    /// </summary>
+    CardChange ChargeRead(long id, int cards, int balance) => AddCards(id, -cards);
 }

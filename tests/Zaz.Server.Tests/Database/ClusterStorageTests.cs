@@ -1,5 +1,6 @@
 using Npgsql;
 using Zaz.Server.Postgres;
+using Zaz.Server.Storage;
 using Zaz.Testing.Postgres;
 
 namespace Zaz.Server.Tests.Database;
@@ -86,6 +87,99 @@ public sealed class ClusterStorageTests
     }
 
     [PostgresFact]
+    public async Task Two_servers_racing_for_one_room_never_both_keep_its_steps_and_the_taker_reads_the_last_step_kept()
+    {
+        var connectionString = await (await PostgresServer.Shared).CreateDatabaseAsync();
+        await using var first = new Server(connectionString, "first");
+        await using var second = new Server(connectionString, "second");
+        var owner = (await first.Users.GetOrCreateByUnionIdAsync("owner", "owner", 1, "", "")).Id;
+        var lost = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Assert.Null(await first.Journal.HoldAsync(RoomNo, opening: true, () => lost.TrySetResult()));
+
+        // The first server steps the room as fast as its commits go while the second takes the room in the middle of it.
+        var kept = new List<(long Step, Task Written)>();
+        var firstKept = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var stepping = Task.Run(async () =>
+        {
+            for (long step = 1; !lost.Task.IsCompleted && step < 20_000; step++)
+            {
+                Task written;
+                using (first.Journal.Step())
+                {
+                    first.Journal.Save(RoomNo, step, 0, BitConverter.GetBytes(step));
+                    written = first.Database.Writer.Post(_ => { });
+                }
+                lock (kept) kept.Add((step, written));
+                if (step % 4 == 0) await written.ContinueWith(_ => firstKept.TrySetResult());
+            }
+        });
+        await firstKept.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        await Task.Delay(50);
+        var taken = await second.Journal.HoldAsync(RoomNo);
+        await lost.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        await stepping;
+        await first.Database.Writer.Flush();
+
+        // What the taker read is the last step the first server kept: every step after it was refused whole.
+        Assert.NotNull(taken);
+        (long Step, Task Written)[] steps;
+        lock (kept) steps = [.. kept];
+        await Task.WhenAll(steps.Select(s => s.Written.ContinueWith(_ => { })));
+        var committed = steps.Where(s => s.Written.IsCompletedSuccessfully).Select(s => s.Step).ToArray();
+        Assert.Equal(taken.Step, committed.Max());
+        Assert.Equal(taken.Step, BitConverter.ToInt64(taken.Snapshot));
+        Assert.All(steps.Where(s => s.Step > taken.Step), s => Assert.True(s.Written.IsFaulted));
+        Assert.Equal(committed, steps.Select(s => s.Step).Where(step => step <= taken.Step));
+
+        // The taker goes on; the one that lost it has its next step refused, charge and all.
+        using (second.Journal.Step())
+            second.Journal.Save(RoomNo, taken.Step + 1, 0, [7]);
+        Task refused;
+        using (first.Journal.Step())
+        {
+            Assert.True(first.Users.AddCards(owner, -1).Success);
+            first.Journal.Save(RoomNo, taken.Step + 50, 0, [9]);
+            refused = first.Database.Writer.Post(_ => { });
+        }
+        await Assert.ThrowsAnyAsync<Npgsql.PostgresException>(() => refused);
+        await second.Database.Writer.Flush();
+        Assert.Equal(new byte[] { 7 }, (await second.Journal.HoldAsync(RoomNo))!.Snapshot);
+        Assert.Equal(StoreBackend.StartingCards, (await second.Users.GetByIdAsync(owner))!.Cards);
+    }
+
+    [PostgresFact]
+    public async Task A_charge_decided_on_the_balance_read_before_its_step_lands_with_the_step_or_refuses_it_whole()
+    {
+        var connectionString = await (await PostgresServer.Shared).CreateDatabaseAsync();
+        await using var server = new Server(connectionString, "server");
+        var owner = (await server.Users.GetOrCreateByUnionIdAsync("owner", "owner", 1, "", "")).Id;
+        var read = (await server.Users.GetByIdAsync(owner))!.Cards;
+
+        Task dealt;
+        using (server.Journal.Step())
+        {
+            Assert.Equal(CardChange.Done(read - 4), server.Users.ChargeRead(owner, 4, read));
+            server.Journal.Save(RoomNo, 1, 0, [1]);
+            dealt = server.Database.Writer.Post(_ => { });
+        }
+        await dealt;
+        Assert.Equal(read - 4, (await server.Users.GetByIdAsync(owner))!.Cards);
+        Assert.Equal(CardChange.Refused(1, Reasons.NotEnoughCards), server.Users.ChargeRead(owner, 4, 1));
+
+        // Read too high (cards spent elsewhere meanwhile): the table refuses the charge and the step goes with it.
+        Task refused;
+        using (server.Journal.Step())
+        {
+            Assert.True(server.Users.ChargeRead(owner, read, read).Success);
+            server.Journal.Save(RoomNo, 2, 0, [2]);
+            refused = server.Database.Writer.Post(_ => { });
+        }
+        await Assert.ThrowsAnyAsync<Npgsql.PostgresException>(() => refused);
+        Assert.Equal(read - 4, (await server.Users.GetByIdAsync(owner))!.Cards);
+        Assert.Equal(new byte[] { 1 }, (await server.Journal.HoldAsync(RoomNo))!.Snapshot);
+    }
+
+    [PostgresFact]
     public async Task Steps_the_writer_committed_are_there_for_the_next_server_though_the_first_never_closed()
     {
         var connectionString = await (await PostgresServer.Shared).CreateDatabaseAsync();
@@ -119,6 +213,8 @@ public sealed class ClusterStorageTests
         // The writer's connection and those in the pool died with the server: a first write may fail, not all after.
         var atRestart = server.Database.Writer.Post(scope => scope.Execute("SELECT 1;"));
         await Task.WhenAny(atRestart);
+        // Likewise a first read, on a connection the readers' pool kept from before.
+        await Task.WhenAny(server.Journal.OpenRoomNumbersAsync().AsTask());
         // A step that charges (in a transaction of its own) and one that only queues its snapshot.
         using (server.Journal.Step())
         {
@@ -148,8 +244,8 @@ public sealed class ClusterStorageTests
         })));
         try
         {
-            Assert.All(new[] { PostgresRoomJournal.SchemaName, PostgresUserStore.SchemaName, OrleansClusteringSchema.SchemaName },
-                module => Assert.Equal(1, servers[0].Database.SchemaVersion(module)));
+            Assert.All(new[] { (PostgresRoomJournal.SchemaName, 2), (PostgresUserStore.SchemaName, 1), (OrleansClusteringSchema.SchemaName, 1) },
+                module => Assert.Equal(module.Item2, servers[0].Database.SchemaVersion(module.Item1)));
             // A server that knows fewer steps than the database has is refused, not let loose on a newer schema.
             var refused = Assert.Throws<InvalidOperationException>(() => servers[0].Database.Migrate(PostgresUserStore.SchemaName, []));
             Assert.Contains("newer", refused.Message);

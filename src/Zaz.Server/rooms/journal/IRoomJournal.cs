@@ -23,11 +23,17 @@ public interface IRoomJournal
     IReadOnlyList<JournalEntry> OpenRooms();
 
     /// <summary>
-    /// The entry of one open room, or null, for a host that restores rooms one at a time as they are asked for (or
-    /// opens a new room of that number). From then on the room is this host's: a journal that several processes
-    /// share keeps only the steps of the one that held the room last.
+    /// The entry of one open room, or null, for a host that restores rooms one at a time as they are asked for.
+    /// From then on the room is this host's: a journal that several processes share keeps only the steps of the one
+    /// that held the room last, and refuses the others' whole steps.
     /// </summary>
-    ValueTask<JournalEntry?> HoldAsync(int roomNumber, CancellationToken cancellation = default) =>
+    /// <param name="opening">A new room of that number is opened here: held though the journal has no entry of it.</param>
+    /// <param name="lost">
+    /// Called, on any thread, when a step of the room was refused because another process holds it now: this
+    /// host must stop the room, whose later steps would be refused too.
+    /// </param>
+    ValueTask<JournalEntry?> HoldAsync(int roomNumber, bool opening = false, Action? lost = null,
+        CancellationToken cancellation = default) =>
         ValueTask.FromResult(OpenRooms().FirstOrDefault(entry => entry.RoomNumber == roomNumber));
 
     /// <summary>The numbers of the rooms open now, without their snapshots.</summary>
