@@ -75,7 +75,8 @@ var exit = Zaz.App.Program.Run(["--data", data, .. args[Math.Min(2, args.Length)
         Console.WriteLine($"jitted-methods {System.Runtime.JitInfo.GetCompiledMethodCount()} ({System.Runtime.JitInfo.GetCompiledILBytes() / 1024} KiB of IL, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms)");
         Console.WriteLine($"threads {process.Threads.Count}");
         if (host.Renderer is { } renderer)
-            Console.WriteLine($"textures {renderer.SpriteTextureCount} sprites ({renderer.SpriteTextureBytes / 1048576.0:F1} MiB), {renderer.TextTextureCount} texts ({renderer.TextTextureBytes / 1048576.0:F1} MiB)");
+            Console.WriteLine($"textures {renderer.SpriteTextureCount} sprites ({renderer.SpriteTextureBytes / 1048576.0:F1} MiB, {renderer.SpritePageCount} pages), " +
+                $"{renderer.TextTextureCount} texts ({renderer.TextTextureBytes / 1048576.0:F1} MiB, {renderer.TextPageCount} pages)");
         stage.Quit();
     }
 });

@@ -23,5 +23,19 @@ internal sealed class GpuPageTextures : IPageTextures
             Rlgl.UpdateTexture(texture, area.X, area.Y, area.Width, area.Height, PixelFormat.UncompressedR8G8B8A8, data);
     }
 
+    public unsafe byte[]? Read(uint texture, int width, int height)
+    {
+        var pixels = (byte*)Rlgl.ReadTexturePixels(texture, width, height, PixelFormat.UncompressedR8G8B8A8);
+        if (pixels == null) return null;
+        try
+        {
+            return new ReadOnlySpan<byte>(pixels, width * height * 4).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(pixels);
+        }
+    }
+
     public void Delete(uint texture) => Rlgl.UnloadTexture(texture);
 }

@@ -79,6 +79,23 @@ public sealed class LruCache<TKey, TValue> where TKey : notnull
         return _map.Count < count;
     }
 
+    /// <summary>Releases every entry whose value matches.</summary>
+    public void RemoveWhere(Func<TValue, bool> match)
+    {
+        for (var node = _order.First; node != null;)
+        {
+            var next = node.Next;
+            if (match(node.Value.Value))
+            {
+                _order.Remove(node);
+                _map.Remove(node.Value.Key);
+                Weight -= _weigh?.Invoke(node.Value.Value) ?? 0;
+                _release(node.Value.Value);
+            }
+            node = next;
+        }
+    }
+
     /// <summary>Releases the least recently used entry; false when there is none.</summary>
     public bool RemoveOldest()
     {

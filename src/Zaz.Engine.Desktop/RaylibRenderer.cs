@@ -66,8 +66,10 @@ public sealed class RaylibRenderer : IDisposable
         this.log = log ?? ConsoleLog.Shared;
         milliseconds = clock is null ? static () => Environment.TickCount64 : () => (long)(clock.Now * 1000);
         sweptAt = milliseconds();
-        sprites = new SpriteTextures(this.log, pages, milliseconds);
-        textTextures = new TextPictures(pages, textCacheSize, textCacheBytes, milliseconds, static () => Rlgl.DrawRenderBatchActive());
+        // A part given back or a page grown mid-frame: the quads queued so far are drawn first.
+        Action drawQueued = static () => Rlgl.DrawRenderBatchActive();
+        sprites = new SpriteTextures(this.log, pages, drawQueued, milliseconds);
+        textTextures = new TextPictures(pages, textCacheSize, textCacheBytes, milliseconds, drawQueued);
         scissor = new ScissorStack(ApplyScissor);
         // Solid quads sample the default white pixel: filtered and clamped like every picture, so that a
         // software renderer builds one pixel program for both rather than two.

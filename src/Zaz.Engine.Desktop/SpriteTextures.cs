@@ -12,10 +12,13 @@ namespace Zaz.Engine.Desktop;
 /// back the places of sprites not drawn lately (another screen's pictures), made again if they show again.
 /// Pixels are uploaded premultiplied.
 /// </summary>
-internal sealed class SpriteTextures(ILog log, IPageTextures pages, Func<long>? clock = null) : IDisposable
+internal sealed class SpriteTextures(ILog log, IPageTextures pages, Action beforeChange, Func<long>? clock = null) : IDisposable
 {
-    /// <summary>Pages of this side hold the sprites; a sprite more than half as wide or tall gets a texture of its own.</summary>
-    public const int PageSide = 1024;
+    /// <summary>
+    /// Pages are this wide and grow to this tall; a sprite up to half as wide and a card's height tall is packed
+    /// (icons, buttons, panels, cards), a larger one (a backdrop, a banner) gets a texture of its own.
+    /// </summary>
+    public const int PageWidth = 512, PageHeight = 1024, LargestPackedWidth = 256, LargestPackedHeight = 320;
 
     sealed class Entry(AtlasSlot? slot, ConcurrentQueue<AtlasSlot> orphans)
     {
@@ -34,7 +37,7 @@ internal sealed class SpriteTextures(ILog log, IPageTextures pages, Func<long>? 
     readonly List<Sprite> idle = new();
     // Pixels of atlas sprites whose parts were placed lately, with when they were last cut from.
     readonly Dictionary<Sprite, (Picture Pixels, long Used)> atlases = new();
-    readonly TextureAtlas atlas = new(pages, PageSide, PageSide, PageSide / 2, PageSide / 2);
+    readonly TextureAtlas atlas = new(pages, PageWidth, PageHeight, LargestPackedWidth, LargestPackedHeight, beforeChange: beforeChange);
 
     readonly ConditionalWeakTable<Sprite, Entry> entries = new();
     // Slots only: holding the entries would keep them from ever being finalised.
@@ -86,14 +89,14 @@ internal sealed class SpriteTextures(ILog log, IPageTextures pages, Func<long>? 
         long before = clock() - idleMilliseconds;
         foreach (var (sprite, entry) in entries)
             if (entry.Used < before) idle.Add(sprite);
-        foreach (var sprite in idle)
+        if (idle.Count > 0)
         {
-            if (!entries.TryGetValue(sprite, out var entry)) continue;
-            entries.Remove(sprite);
-            entry.Released = true;
-            if (entry.Slot != null && live.Remove(entry.Slot)) atlas.Remove(entry.Slot);
+            Release(idle);
+            // What is left on pages mostly given back is placed again when drawn next, onto fewer rows.
+            foreach (var (sprite, entry) in entries)
+                if (entry.Slot != null && atlas.OnSparsePage(entry.Slot)) idle.Add(sprite);
+            Release(idle);
         }
-        idle.Clear();
         foreach (var (atlas, (_, used)) in atlases)
             if (used < before) idle.Add(atlas);
         foreach (var atlas in idle)
@@ -102,6 +105,20 @@ internal sealed class SpriteTextures(ILog log, IPageTextures pages, Func<long>? 
             atlas.ReleasePixels();
         }
         idle.Clear();
+        lastRoot = null;
+        lastEntry = null;
+    }
+
+    void Release(List<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+        {
+            if (!entries.TryGetValue(sprite, out var entry)) continue;
+            entries.Remove(sprite);
+            entry.Released = true;
+            if (entry.Slot != null && live.Remove(entry.Slot)) atlas.Remove(entry.Slot);
+        }
+        sprites.Clear();
         lastRoot = null;
         lastEntry = null;
     }

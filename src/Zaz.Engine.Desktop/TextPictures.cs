@@ -8,25 +8,21 @@ namespace Zaz.Engine.Desktop;
 /// </summary>
 public sealed class TextPictures : IDisposable
 {
-    /// <summary>A page holds many lines; a text wider than a page or taller than half of one gets a texture of its own.</summary>
-    public const int PageWidth = 1024, PageHeight = 512;
+    /// <summary>Pages are this wide and grow to this tall, holding many lines; a text taller than a few lines gets a texture of its own.</summary>
+    public const int PageWidth = 1024, PageHeight = 512, LargestPackedWidth = PageWidth / 2, LargestPackedHeight = 128;
 
     readonly TextureAtlas atlas;
     readonly LruCache<TextTextureKey, AtlasSlot> cache;
 
     /// <param name="beforeReuse">
-    /// Called before a text's place is given back: a frame's quads are drawn in batches, and one already in the
-    /// batch must be drawn before another text is written over its place.
+    /// Called before a text's place is given back or its page grows: a frame's quads are drawn in batches, and
+    /// one already in the batch must be drawn before another text is written over its place.
     /// </param>
     public TextPictures(IPageTextures pages, int capacity, long maxBytes, Func<long> clock, Action beforeReuse)
     {
-        atlas = new TextureAtlas(pages, PageWidth, PageHeight, PageWidth, PageHeight / 2,
-            maxPages: (int)Math.Clamp(maxBytes / (4L * PageWidth * PageHeight), 1, int.MaxValue));
-        cache = new LruCache<TextTextureKey, AtlasSlot>(capacity, slot =>
-        {
-            beforeReuse();
-            atlas.Remove(slot);
-        }, slot => slot.Bytes, maxBytes, clock);
+        atlas = new TextureAtlas(pages, PageWidth, PageHeight, LargestPackedWidth, LargestPackedHeight,
+            maxPages: (int)Math.Clamp(maxBytes / (4L * PageWidth * PageHeight), 1, int.MaxValue), beforeChange: beforeReuse);
+        cache = new LruCache<TextTextureKey, AtlasSlot>(capacity, atlas.Remove, slot => slot.Bytes, maxBytes, clock);
     }
 
     public int Count => cache.Count;
@@ -47,8 +43,16 @@ public sealed class TextPictures : IDisposable
         return cache.Add(key, slot);
     }
 
-    /// <summary>Gives back the texts not drawn in the last <paramref name="idleMilliseconds"/>; true when there was one.</summary>
-    public bool ReleaseUnusedSince(long idleMilliseconds) => cache.ReleaseUnusedSince(idleMilliseconds);
+    /// <summary>
+    /// Gives back the texts not drawn in the last <paramref name="idleMilliseconds"/>, and then those left on pages
+    /// mostly unused (drawn again, they are rasterised onto fewer rows); true when there was one.
+    /// </summary>
+    public bool ReleaseUnusedSince(long idleMilliseconds)
+    {
+        int before = cache.Count;
+        if (cache.ReleaseUnusedSince(idleMilliseconds)) cache.RemoveWhere(atlas.OnSparsePage);
+        return cache.Count < before;
+    }
 
     public void Dispose()
     {

@@ -9,34 +9,38 @@ public interface IPageTextures
     /// <summary>Writes premultiplied RGBA pixels over a part of a texture.</summary>
     void Write(uint texture, RectInt area, byte[] rgba);
 
+    /// <summary>A texture's pixels; null when they cannot be read back.</summary>
+    byte[]? Read(uint texture, int width, int height);
+
     void Delete(uint texture);
 }
 
 /// <summary>A picture's place: its texture and its rectangle there, in pixels and in 0..1 of the texture from the top-left.</summary>
 public sealed class AtlasSlot
 {
-    internal AtlasSlot(TextureAtlas.Page? page, uint texture, RectInt area, int textureWidth, int textureHeight, long bytes)
+    readonly uint ownTexture;
+
+    internal AtlasSlot(TextureAtlas.Page? page, uint ownTexture, RectInt area, long bytes)
     {
         Page = page;
-        Texture = texture;
+        this.ownTexture = ownTexture;
         Area = area;
-        U = area.X / (float)textureWidth;
-        V = area.Y / (float)textureHeight;
-        UWidth = area.Width / (float)textureWidth;
-        VHeight = area.Height / (float)textureHeight;
         Bytes = bytes;
     }
 
     internal TextureAtlas.Page? Page { get; }
 
-    /// <summary>0 when the texture could not be made: the picture is drawn as nothing.</summary>
-    public uint Texture { get; }
+    /// <summary>0 when the texture could not be made: the picture is drawn as nothing. A page that grows gets a new texture.</summary>
+    public uint Texture => Page?.Texture ?? ownTexture;
 
     public RectInt Area { get; }
-    public float U { get; }
-    public float V { get; }
-    public float UWidth { get; }
-    public float VHeight { get; }
+    public float U => Area.X / (float)TextureWidth;
+    public float V => Area.Y / (float)TextureHeight;
+    public float UWidth => Area.Width / (float)TextureWidth;
+    public float VHeight => Area.Height / (float)TextureHeight;
+
+    int TextureWidth => Page?.Packer.Width ?? Area.Width;
+    int TextureHeight => Page?.Packer.Height ?? Area.Height;
 
     /// <summary>Texture memory the picture takes, its padding included.</summary>
     public long Bytes { get; }
@@ -46,34 +50,46 @@ public sealed class AtlasSlot
 }
 
 /// <summary>
-/// Pictures packed onto a few large textures (pages) so a frame binds few textures and the memory of many small
-/// ones is not spent on their bookkeeping. Each picture keeps a border of its own edge pixels (see
-/// <see cref="EdgePadding"/>), so smoothing never reads its neighbours. A picture too large for a page to hold
-/// many of gets a texture of its own. A page whose pictures are all removed is deleted, its memory given back.
-/// Pixels are written at once: a part removed must not be drawn any more in the frame under way, as another
-/// picture may be written over it.
+/// Pictures packed onto a few large textures (pages) so a frame binds few textures. Each picture keeps a border
+/// of its own edge pixels (see <see cref="EdgePadding"/>), so smoothing never reads its neighbours. A page is as
+/// wide as it gets from the start and a few rows tall, and grows taller by half (its pixels copied over) while it
+/// is below its largest size, so little texture memory is spent on rows no picture uses; a picture larger than
+/// the atlas packs gets a texture of its own. A page
+/// whose pictures are all removed is deleted, its memory given back. A part removed, or a page grown, must not be
+/// drawn from any more in the frame under way: <c>beforeChange</c> is called first, to draw what is queued.
 /// </summary>
 public sealed class TextureAtlas : IDisposable
 {
     internal sealed class Page(uint texture, ShelfPacker packer)
     {
-        public uint Texture { get; } = texture;
-        public ShelfPacker Packer { get; } = packer;
+        public uint Texture { get; set; } = texture;
+        public ShelfPacker Packer { get; set; } = packer;
+        public long Bytes => 4L * Packer.Width * Packer.Height;
     }
 
     public const int Padding = 1;
 
+    /// <summary>The rows a new page starts with, unless its first picture needs more; pages grow by whole steps of this.</summary>
+    public const int FirstHeight = 64;
+
+    static int RoundUp(int rows) => (rows + FirstHeight - 1) / FirstHeight * FirstHeight;
+
     readonly IPageTextures textures;
+    readonly Action beforeChange;
     readonly List<Page> pages = new();
     readonly HashSet<AtlasSlot> own = new();
     readonly int pageWidth, pageHeight, largestWidth, largestHeight, maxPages;
 
+    /// <param name="pageWidth">The width of every page.</param>
+    /// <param name="pageHeight">The largest a page grows to down.</param>
     /// <param name="largestWidth">Wider pictures (padding included) get a texture of their own.</param>
     /// <param name="largestHeight">Taller pictures (padding included) get a texture of their own.</param>
-    /// <param name="maxPages">Pages at most: once they are all made, <see cref="Add"/> says when a picture does not fit.</param>
-    public TextureAtlas(IPageTextures textures, int pageWidth, int pageHeight, int largestWidth, int largestHeight, int maxPages = int.MaxValue)
+    /// <param name="maxPages">Pages at most: once they are all made and grown, <see cref="Add"/> says when a picture does not fit.</param>
+    public TextureAtlas(IPageTextures textures, int pageWidth, int pageHeight, int largestWidth, int largestHeight, int maxPages = int.MaxValue,
+        Action? beforeChange = null)
     {
         this.textures = textures;
+        this.beforeChange = beforeChange ?? (static () => { });
         this.pageWidth = pageWidth;
         this.pageHeight = pageHeight;
         this.largestWidth = Math.Min(largestWidth, pageWidth);
@@ -87,43 +103,86 @@ public sealed class TextureAtlas : IDisposable
     public int OwnTextureCount => own.Count;
 
     /// <summary>Texture memory held: the pages whole and the pictures on textures of their own.</summary>
-    public long Bytes { get; private set; }
+    public long Bytes => pages.Sum(p => p.Bytes) + own.Sum(s => s.Bytes);
 
     /// <summary>
-    /// Places premultiplied RGBA pixels and writes them; null when every page allowed is made and none has room
+    /// Places premultiplied RGBA pixels and writes them; null when every page allowed is made, grown and full
     /// (remove something and try again).
     /// </summary>
     public AtlasSlot? Add(byte[] rgba, int width, int height)
     {
-        if (width + 2 * Padding > largestWidth || height + 2 * Padding > largestHeight) return AddOwn(rgba, width, height);
+        int w = width + 2 * Padding, h = height + 2 * Padding;
+        if (w > largestWidth || h > largestHeight) return AddOwn(rgba, width, height);
         foreach (var page in pages)
             if (page.Packer.Place(width, height) is { } area) return Write(page, area, rgba);
+        // The newest page grows before another is made: the older ones are as tall as they get.
+        if (pages.Count > 0 && Grow(pages[^1], width, height) is { } grown) return Write(pages[^1], grown, rgba);
         if (pages.Count >= maxPages) return null;
-        uint texture = textures.Create(pageWidth, pageHeight);
-        if (texture == 0) return new AtlasSlot(null, 0, new RectInt(0, 0, width, height), width, height, 0);
-        var made = new Page(texture, new ShelfPacker(pageWidth, pageHeight, Padding));
+        var packer = new ShelfPacker(pageWidth, Math.Min(pageHeight, RoundUp(Math.Max(h, FirstHeight))), Padding);
+        uint texture = textures.Create(packer.Width, packer.Height);
+        if (texture == 0) return new AtlasSlot(null, 0, new RectInt(0, 0, width, height), 0);
+        var made = new Page(texture, packer);
         pages.Add(made);
-        Bytes += 4L * pageWidth * pageHeight;
-        return Write(made, made.Packer.Place(width, height)!.Value, rgba);
+        // A page large enough for a picture holds it when empty.
+        return Write(made, packer.Place(width, height)!.Value, rgba);
+    }
+
+    /// <summary>
+    /// Makes the page taller by half (at least by the picture) until the picture fits or the page is as tall as it
+    /// gets, its pixels copied to the larger texture; null when it does not fit even so, or the copy cannot be made.
+    /// </summary>
+    RectInt? Grow(Page page, int width, int height)
+    {
+        var trial = page.Packer.Copy();
+        RectInt? area = null;
+        while (area is null && trial.Height < pageHeight)
+        {
+            trial.Grow(trial.Width, Math.Min(pageHeight, RoundUp(Math.Max(trial.Height * 3 / 2, trial.Height + height + 2 * Padding))));
+            area = trial.Place(width, height);
+        }
+        if (area is null) return null;
+        var old = page.Packer;
+        beforeChange();
+        var pixels = textures.Read(page.Texture, old.Width, old.Height);
+        uint texture = pixels is null ? 0 : textures.Create(trial.Width, trial.Height);
+        if (texture == 0) return null;
+        textures.Write(texture, new RectInt(0, 0, old.Width, old.Height), pixels!);
+        textures.Delete(page.Texture);
+        page.Texture = texture;
+        page.Packer = trial;
+        return area;
     }
 
     AtlasSlot Write(Page page, RectInt area, byte[] rgba)
     {
         var padded = EdgePadding.Pad(rgba, area.Width, area.Height, Padding);
         textures.Write(page.Texture, new RectInt(area.X - Padding, area.Y - Padding, area.Width + 2 * Padding, area.Height + 2 * Padding), padded);
-        return new AtlasSlot(page, page.Texture, area, pageWidth, pageHeight, padded.LongLength);
+        return new AtlasSlot(page, 0, area, padded.LongLength);
     }
 
     AtlasSlot AddOwn(byte[] rgba, int width, int height)
     {
         uint texture = textures.Create(width, height);
         var area = new RectInt(0, 0, width, height);
-        if (texture == 0) return new AtlasSlot(null, 0, area, width, height, 0);
+        if (texture == 0) return new AtlasSlot(null, 0, area, 0);
         textures.Write(texture, area, rgba);
-        var slot = new AtlasSlot(null, texture, area, width, height, rgba.LongLength);
+        var slot = new AtlasSlot(null, texture, area, rgba.LongLength);
         own.Add(slot);
-        Bytes += slot.Bytes;
         return slot;
+    }
+
+    /// <summary>Texture memory a page must hold unused, and more than it uses, before its pictures are best placed again.</summary>
+    public const long SparseBytes = 512 << 10;
+
+    /// <summary>
+    /// Whether the picture lies on a page mostly unused (its neighbours given back): placed again, with the
+    /// others of its page, it would take a page of fewer rows and the old one would be deleted.
+    /// </summary>
+    public bool OnSparsePage(AtlasSlot slot)
+    {
+        if (slot.Page is not { } page) return false;
+        long used = 4 * page.Packer.UsedArea, unused = page.Bytes - used;
+        return unused >= SparseBytes && unused > used;
     }
 
     /// <summary>Gives a picture's place back; a page left empty is deleted.</summary>
@@ -131,19 +190,15 @@ public sealed class TextureAtlas : IDisposable
     {
         if (slot.Page is not { } page)
         {
-            if (own.Remove(slot))
-            {
-                textures.Delete(slot.Texture);
-                Bytes -= slot.Bytes;
-            }
+            if (own.Remove(slot)) textures.Delete(slot.Texture);
             return;
         }
         if (!pages.Contains(page)) return;
+        beforeChange();
         page.Packer.Free(slot.Area);
         if (!page.Packer.IsEmpty) return;
         pages.Remove(page);
         textures.Delete(page.Texture);
-        Bytes -= 4L * pageWidth * pageHeight;
     }
 
     public void Dispose()
@@ -152,6 +207,5 @@ public sealed class TextureAtlas : IDisposable
         foreach (var slot in own) textures.Delete(slot.Texture);
         pages.Clear();
         own.Clear();
-        Bytes = 0;
     }
 }

@@ -26,6 +26,13 @@ public sealed class AtlasTests
                 Array.Copy(rgba, y * area.Width * 4, pixels, ((area.Y + y) * width + area.X) * 4, area.Width * 4);
         }
 
+        public byte[]? Read(uint texture, int width, int height)
+        {
+            var page = Pages[texture];
+            Assert.Equal((page.Width, page.Height), (width, height));
+            return (byte[])page.Rgba.Clone();
+        }
+
         public void Delete(uint texture) => Assert.True(Pages.Remove(texture), $"texture {texture} deleted twice");
 
         public uint Pixel(uint texture, int x, int y)
@@ -158,6 +165,30 @@ public sealed class AtlasTests
     }
 
     [Fact]
+    public void Atlas_page_starts_a_few_rows_tall_and_grows_when_full_keeping_what_it_holds_where_it_was()
+    {
+        var pages = new MemoryPages();
+        int flushes = 0;
+        using var atlas = new TextureAtlas(pages, 1024, 1024, 512, 512, beforeChange: () => flushes++);
+        // 102 pixels a picture with its padding: ten to a row, and one row fits the rows a page starts with.
+        var slots = Enumerable.Range(0, 10).Select(i => atlas.Add(Numbered(100, 100, i), 100, 100)!).ToList();
+        Assert.Equal(4L * 1024 * 128, atlas.Bytes);
+        uint first = slots[0].Texture;
+
+        slots.Add(atlas.Add(Numbered(100, 100, 10), 100, 100)!); // an eleventh: the page grows by a row of them at least
+        Assert.Equal((1, 4L * 1024 * 256), (atlas.PageCount, atlas.Bytes));
+        Assert.NotEqual(first, slots[0].Texture);
+        Assert.False(pages.Pages.ContainsKey(first));
+        Assert.True(flushes > 0, "the old page was deleted while quads drawn from it could still be queued");
+        for (int i = 0; i < slots.Count; i++)
+        {
+            Assert.Equal(slots[0].Texture, slots[i].Texture);
+            Assert.Equal(Numbered(100, 100, i), pages.Read(slots[i]));
+            Assert.Equal(slots[i].Area.Y / 256f, slots[i].V);
+        }
+    }
+
+    [Fact]
     public void Atlas_opens_pages_as_it_fills_and_says_when_the_last_allowed_one_is_full()
     {
         var pages = new MemoryPages();
@@ -210,6 +241,27 @@ public sealed class AtlasTests
         Assert.True(texts.ReleaseUnusedSince(10_000));
         Assert.Equal((0, 0, 0L), (texts.Count, texts.PageCount, texts.Bytes));
         Assert.Empty(pages.Pages);
+    }
+
+    [Fact]
+    public void A_text_left_alone_on_a_page_of_texts_given_back_is_placed_again_on_a_small_one()
+    {
+        var pages = new MemoryPages();
+        long now = 0;
+        using var texts = new TextPictures(pages, capacity: 1000, maxBytes: 64L << 20, () => now, () => { });
+        static TextTextureKey Key(int n) => new($"{n}", 240, 300, 48, 0, 0, 0);
+        for (int n = 0; n < 30; n++) texts.Add(Key(n), Numbered(300, 48, n), 300, 48); // ten rows of three
+        Assert.Equal(4L * TextPictures.PageWidth * 512, texts.Bytes);
+
+        now = 5_000;
+        Assert.True(texts.TryGet(Key(29), out _));  // the one still shown
+        now = 12_000;
+        Assert.True(texts.ReleaseUnusedSince(10_000));
+        // Alone on a page of ten rows it would hold the page: it is given back too, and drawn again onto a new one.
+        Assert.Equal((0, 0), (texts.Count, texts.PageCount));
+        var again = texts.Add(Key(29), Numbered(300, 48, 29), 300, 48);
+        Assert.Equal(4L * TextPictures.PageWidth * TextureAtlas.FirstHeight, texts.Bytes);
+        Assert.Equal(Numbered(300, 48, 29), pages.Read(again));
     }
 
     /// <summary>
