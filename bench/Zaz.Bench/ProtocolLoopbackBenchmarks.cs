@@ -14,7 +14,7 @@ namespace Zaz.Bench;
 /// case adds one step to the one before it, so the differences are what each step costs.
 /// </summary>
 /// <remarks>Run with <c>--envVars ZAZ_BENCH_AWAKE:1</c> to keep the processors out of their idle halt (see <see cref="AwakeProcessors"/>).</remarks>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class ProtocolLoopbackBenchmarks
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "zaz-bench-" + Guid.NewGuid().ToString("N"));
