@@ -26,7 +26,8 @@ public sealed class GameServer : IAsyncDisposable
     private readonly IRoomDirectory _rooms;
     private readonly IAccountStore _accounts;
     private readonly SignInLimits _signInLimits;
-    private readonly HttpClient _weChatHttp = new() { Timeout = TimeSpan.FromSeconds(5) };
+    // Made only for a server that checks WeChat sign-ins: the HTTP client's code is not loaded otherwise.
+    private HttpClient? _weChatHttp;
     private GameListener? _listener;
     private ZoneHandler? _zone;
     private WebApplication? _http;
@@ -101,7 +102,8 @@ public sealed class GameServer : IAsyncDisposable
             throw new InvalidOperationException("A game server starts once.");
         var options = Context.Options;
         var signIn = new AccountSignIn(options, Context.Users, _accounts, _signInLimits,
-            options.WeChatApiHost.Length == 0 ? null : new HttpWeChatVerifier(_weChatHttp, options.WeChatApiHost));
+            options.WeChatApiHost.Length == 0 ? null
+                : new HttpWeChatVerifier(_weChatHttp = new HttpClient { Timeout = TimeSpan.FromSeconds(5) }, options.WeChatApiHost));
         new SignInModule(options, signIn, _registry, _rooms, session => options.VoiceAddress(HttpPort, session.LocalAddress),
             await _accounts.ServerIdAsync(), _loggers.CreateLogger("Zaz.Server.SignIn")).RegisterCommands(_router);
         new AccountCommands(Context.Users, _accounts, _registry, _loggers.CreateLogger("Zaz.Server.Accounts")).RegisterCommands(_router);
@@ -202,7 +204,7 @@ public sealed class GameServer : IAsyncDisposable
         foreach (var endpoint in HttpEndpoints)
             if (endpoint is IAsyncDisposable disposable) await disposable.DisposeAsync();
         _signInLimits.Dispose();
-        _weChatHttp.Dispose();
+        _weChatHttp?.Dispose();
         await Context.Database.DisposeAsync();
         _logger.LogInformation("Game server stopped");
     }
