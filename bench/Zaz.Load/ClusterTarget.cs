@@ -43,6 +43,8 @@ internal sealed partial class ClusterTarget : ILoadTarget
         var cluster = new ClusterTarget(database, cores);
         try
         {
+            if (settings.DatabaseCpus is { } databaseCpus)
+                Pin(database, databaseCpus);
             // The test fixture's pool is sized for tests sharing one server; three silos here share its 200 connections.
             var connection = new Npgsql.NpgsqlConnectionStringBuilder(database.CreateDatabaseAsync().GetAwaiter().GetResult())
             {
@@ -139,6 +141,40 @@ internal sealed partial class ClusterTarget : ILoadTarget
         }
         _database.DisposeAsync().AsTask().GetAwaiter().GetResult();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>
+    /// Pins the database server's processes to <paramref name="cpus"/>: the postmaster and those it has started,
+    /// and so every connection's backend it starts later.
+    /// </summary>
+    private static void Pin(PostgresServer database, string cpus)
+    {
+        var postmaster = int.Parse(File.ReadLines(Path.Combine(database.Folder, "data", "postmaster.pid")).First(), CultureInfo.InvariantCulture);
+        var children = Directory.GetDirectories("/proc").Select(Path.GetFileName)
+            .Where(name => int.TryParse(name, out _) && ParentOf(name!) == postmaster);
+        foreach (var pid in children.Prepend(postmaster.ToString(CultureInfo.InvariantCulture)))
+        {
+            using var taskset = Process.Start(new ProcessStartInfo("taskset", ["-a", "-p", "-c", cpus, pid!])
+            {
+                RedirectStandardOutput = true, UseShellExecute = false,
+            }) ?? throw new InvalidOperationException("taskset did not start");
+            taskset.WaitForExit();
+        }
+    }
+
+    /// <summary>The parent's pid from /proc/PID/stat (its fourth field, after the name in parentheses); -1 when gone.</summary>
+    private static int ParentOf(string pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return int.Parse(fields[1], CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
     }
 
     private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString(CultureInfo.InvariantCulture);

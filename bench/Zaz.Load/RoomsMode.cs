@@ -36,7 +36,7 @@ internal static class RoomsMode
 
         // The players keep off the server's processors, so the two do not take turns on the same cores.
         var playerCpus = settings.AllServerCores is { } cores && cores < Environment.ProcessorCount
-            ? KeepOff(cores) : "any";
+            ? KeepOff(cores, settings.DatabaseCpus is { } database ? Processors.Parse(database) : []) : "any";
         // A socket each on both sides, and the server's own files besides.
         var files = FileLimit.AtLeast((ulong)settings.Rooms + 4096);
         var load = LoadAverage();
@@ -100,6 +100,7 @@ internal static class RoomsMode
         Console.WriteLine(RunReport.Header);
         foreach (var wave in report.Waves) Console.WriteLine(RunReport.Row(wave));
         foreach (var wave in report.Waves.Where(w => w.Tail is not null)) Console.WriteLine($"wave {wave.Wave}:\n{wave.Tail!.Describe()}");
+        foreach (var wave in report.Waves) Console.WriteLine($"wave {wave.Wave}: the players' own process kept {wave.ClientCoresBusy:F2} processors busy");
         Console.WriteLine($"load average before {report.LoadAverageBefore}, after {report.LoadAverageAfter}; commands refused: "
             + string.Join("; ", report.Refusals.OrderByDescending(r => r.Value).Select(r => $"{r.Value}x {r.Key}")));
         var path = settings.Output ?? $"load-rooms-{settings.Rooms}.json";
@@ -124,6 +125,7 @@ internal static class RoomsMode
         var half = roundsBefore + players.Length * settings.Rounds / 2;
         var window = Stopwatch.GetTimestamp();
         var atWindow = settings.Duration is null ? before : server.Measure();
+        var clientCpuAtWindow = ProcessorTime();
         // The pauses, reply times and pump passes before the window are not this wave's.
         server.Timings();
         clientPauses.Take();
@@ -157,6 +159,7 @@ internal static class RoomsMode
             ended = players.Where(p => p.DoneAt != 0).Select(p => p.DoneAt).DefaultIfEmpty(Stopwatch.GetTimestamp()).Max();
         }
         var after = server.Measure();
+        var clientCpu = ProcessorTime() - clientCpuAtWindow;
 
         // With a window, only what began inside it counts (the deal's burst of creations is before it).
         var counted = settings.Duration is null ? long.MinValue : window;
@@ -186,6 +189,7 @@ internal static class RoomsMode
             ServerMessages = players.Sum(p => p.Messages) - messagesBefore,
             Commands = players.Sum(p => p.Commands) - commandsBefore,
             ServerCoresBusy = Math.Round(cpu / took, 2),
+            ClientCoresBusy = Math.Round(clientCpu.TotalSeconds / took, 2),
             ServerCpuMsPerRoom = Math.Round(cpu * 1000 / players.Length, 1),
             OpenRoomsAtHalf = middle.Rooms,
             ResidentKiBPerRoom = PerItem(before.Resident, middle.Resident, middle.Rooms),
@@ -227,22 +231,30 @@ internal static class RoomsMode
     }
 
     /// <summary>
-    /// Moves every thread of this process off processors 0 to <paramref name="cores"/> - 1; threads started later
-    /// follow their starters. Each thread is moved on its own: the process's affinity is only its first thread's,
-    /// and the runtime's threads started before this (the collector's, one per processor with the server
-    /// collector, the finalizer, the pool's) would otherwise run on the server's processors.
+    /// Moves every thread of this process off processors 0 to <paramref name="cores"/> - 1 and off the database's;
+    /// threads started later follow their starters. Each thread is moved on its own: the process's affinity is only
+    /// its first thread's, and the runtime's threads started before this (the collector's, one per processor with
+    /// the server collector, the finalizer, the pool's) would otherwise run on the server's processors.
     /// </summary>
-    private static string KeepOff(int cores)
+    private static string KeepOff(int cores, IReadOnlySet<int> database)
     {
         if (!OperatingSystem.IsLinux()) return "any";
+        var mine = Enumerable.Range(cores, Environment.ProcessorCount - cores).Where(cpu => !database.Contains(cpu)).ToArray();
+        if (mine.Length == 0) throw new ArgumentException("no processor is left for the players");
         var mask = new ulong[16];
-        for (var cpu = cores; cpu < Environment.ProcessorCount; cpu++) mask[cpu / 64] |= 1UL << (cpu % 64);
+        foreach (var cpu in mine) mask[cpu / 64] |= 1UL << (cpu % 64);
         foreach (var task in Directory.GetDirectories("/proc/self/task"))
             if (int.TryParse(Path.GetFileName(task), NumberStyles.None, CultureInfo.InvariantCulture, out var thread)
                 && SchedSetAffinity(thread, (nint)(mask.Length * sizeof(ulong)), mask) != 0)
                 // A thread that ended meanwhile is no matter; any other refusal leaves the players unpinned.
                 if (Directory.Exists(task)) throw new InvalidOperationException($"cannot move thread {thread} off the server's processors");
-        return $"{cores}-{Environment.ProcessorCount - 1}";
+        return Processors.Format(mine);
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "sched_setaffinity", SetLastError = true)]
@@ -262,6 +274,7 @@ internal static class RoomsMode
     /// <summary>Threads that each drive a share of the players: connect them when admitted, pump them, create their rooms when told.</summary>
     private sealed class Pumps : IDisposable
     {
+        private static readonly TimeSpan MaxWait = TimeSpan.FromMilliseconds(20);
         private readonly Thread[] _threads;
         private volatile int _wave;
         private volatile int _admitted;
@@ -294,6 +307,10 @@ internal static class RoomsMode
 
         private void Drive(RoomPlayer[] share, IReadOnlyList<int> ports)
         {
+            // Woken by what arrives for any of its players, or when the next planned move is due: a fixed sleep
+            // between passes would add up to a millisecond and more to every reply it times.
+            using var wake = new AutoResetEvent(false);
+            foreach (var player in share) player.Connection.EventQueued = () => wake.Set();
             var started = 0;
             try
             {
@@ -312,9 +329,16 @@ internal static class RoomsMode
                     }
                     var any = false;
                     var pass = Stopwatch.GetTimestamp();
-                    for (var i = 0; i < started; i++) any |= share[i].Pump();
-                    if (started > 0) Passes.AddTicks(Stopwatch.GetTimestamp() - pass);
-                    if (!any) Thread.Sleep(1);
+                    var due = long.MaxValue;
+                    for (var i = 0; i < started; i++)
+                    {
+                        any |= share[i].Pump();
+                        due = Math.Min(due, share[i].NextDue);
+                    }
+                    var now = Stopwatch.GetTimestamp();
+                    if (started > 0) Passes.AddTicks(now - pass);
+                    // Admissions and new waves are looked at within the longest wait.
+                    if (!any) wake.WaitOne(TimeSpan.FromTicks(Math.Clamp((due - now) * TimeSpan.TicksPerSecond / Stopwatch.Frequency, 0, MaxWait.Ticks)));
                 }
             }
             finally

@@ -7,7 +7,7 @@ namespace Zaz.Load;
 internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Waves, int Batch,
     [property: JsonIgnore] TimeSpan Think, [property: JsonIgnore] TimeSpan BotThink, [property: JsonIgnore] TimeSpan TurnTimeout,
     [property: JsonIgnore] TimeSpan Limit, string? Cpus, bool ServerGc, bool Weigh, string? Output, [property: JsonIgnore] TimeSpan? Duration = null, int? Silos = null, int? KeepOff = null,
-    IReadOnlyList<string>? ServerEnvironment = null)
+    IReadOnlyList<string>? ServerEnvironment = null, string? DatabaseCpus = null)
 {
     public const int MaxRooms = 50_000;
 
@@ -44,6 +44,7 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
         int? duration = null;
         int? silos = null;
         int? keepOff = null;
+        string? databaseCpus = null;
         var environment = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
@@ -90,10 +91,13 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
                     break;
                 case "--cluster": silos = Value(1, 8); break;
                 case "--keep-off": keepOff = Value(1, Environment.ProcessorCount - 1); break;
+                case "--database-cpus": databaseCpus = Processors.Parse(Text()) is { Count: > 0 } list ? Processors.Format(list)
+                    : throw new ArgumentException("--database-cpus: a list of processors such as 12 or 12-13"); break;
                 default: throw new ArgumentException("unknown option " + args[i] + " in the rooms mode");
             }
         }
         if (rooms is null) throw new ArgumentException("--rooms <n> is needed");
+        if (databaseCpus is not null && silos is null) throw new ArgumentException("--database-cpus needs --cluster: only the cluster has a database server");
         if (silos is not null && (cpus is null || !cpus.StartsWith("0-", StringComparison.Ordinal)))
             throw new ArgumentException("--cluster needs --cores: each silo gets that many processors of its own");
         if (silos is { } count && int.Parse(cpus![2..], CultureInfo.InvariantCulture) + 1 is var each && each * count > Environment.ProcessorCount)
@@ -102,6 +106,6 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
         if (duration is not null) waves = 1;
         return new RoomsSettings(rooms.Value, Math.Min(threads, rooms.Value), rounds, waves, batch, TimeSpan.FromMilliseconds(think),
             TimeSpan.FromMilliseconds(botThink), TimeSpan.FromMilliseconds(turnTimeout), TimeSpan.FromSeconds(limit), cpus,
-            serverGc, weigh, output, duration is { } d ? TimeSpan.FromSeconds(d) : null, silos, keepOff, environment);
+            serverGc, weigh, output, duration is { } d ? TimeSpan.FromSeconds(d) : null, silos, keepOff, environment, databaseCpus);
     }
 }

@@ -62,6 +62,8 @@ internal sealed class WaveReport
     public Dictionary<string, LatencySummary> RepliesByCommand { get; init; } = [];
     /// <summary>With a window: what the slow replies met on either side (collector pauses, server and pump times).</summary>
     public TailReport? Tail { get; init; }
+    /// <summary>The players' own process over the window, in processors kept busy.</summary>
+    public double ClientCoresBusy { get; init; }
     public Dictionary<string, LatencySummary> DeliveriesByMessage { get; init; } = [];
     public int ServerMessages { get; init; }
     public int Commands { get; init; }

@@ -48,6 +48,12 @@ public sealed class ServerConnection : IServerConnection
     public event ConnectionResumeHandler? ConnectionResume;
     public event CommandReplyHandler? CommandReply;
 
+    /// <summary>
+    /// Called on the connection's own threads each time an event is queued for <see cref="ProcessEvents"/>: for a
+    /// caller that waits between calls rather than calling once a frame. Must be quick and must not throw.
+    /// </summary>
+    public Action? EventQueued { get; set; }
+
     /// <summary>The link's state now; it may be ahead of the events processed so far.</summary>
     public ConnectionState State => _state;
 
@@ -220,5 +226,9 @@ public sealed class ServerConnection : IServerConnection
         }
     }
 
-    private void Raise(Action raise) => _events.Enqueue(raise);
+    private void Raise(Action raise)
+    {
+        _events.Enqueue(raise);
+        EventQueued?.Invoke();
+    }
 }
