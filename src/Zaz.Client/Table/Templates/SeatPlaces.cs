@@ -28,8 +28,8 @@ public static class SeatPlaces
     const float LocalMeldsWidth = LocalMeldColumns * SmallWidth + (LocalMeldColumns - 1) * MeldGap;
 
     /// <summary>
-    /// The local seat's dead cards: four to a row above its points, up to four rows (as many as a seat collects
-    /// in a long round) before they reach the next seat's plate.
+    /// The local seat's dead cards: four to a row above its points, four rows high below the next seat's plate;
+    /// a longer pile overlaps its rows within that height.
     /// </summary>
     public const int LocalDeadRows = 4;
 
