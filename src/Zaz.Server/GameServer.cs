@@ -69,9 +69,11 @@ public sealed class GameServer : IAsyncDisposable
         // The pictures are served beside the voice files, so they are reached at the same address.
         if (_rooms is RoomDirectory directory)
             directory.BotPictureBase ??= session => options.VoiceAddress(HttpPort, session.LocalAddress);
-        VoiceTickets = new Voice.VoiceTickets(Voice.VoiceTickets.LoadKey(options.VoiceTicketKey, DataFolder), Context.Time,
-            TimeSpan.FromMinutes(2));
-        HttpEndpoints.Add(new Voice.VoiceFileServer(VoiceTickets));
+        var ticketKey = options.VoiceTicketKey.Length == 0 && stores?.VoiceTicketKey is { } shared
+            ? shared
+            : Voice.VoiceTickets.LoadKey(options.VoiceTicketKey, DataFolder);
+        VoiceTickets = new Voice.VoiceTickets(ticketKey, Context.Time, TimeSpan.FromMinutes(2));
+        HttpEndpoints.Add(new Voice.VoiceFileServer(VoiceTickets, stores?.Voice));
         HttpEndpoints.Add(new Avatars.AvatarServer());
     }
 

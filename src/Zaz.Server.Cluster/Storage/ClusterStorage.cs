@@ -13,7 +13,13 @@ public sealed class ClusterStorage : IAsyncDisposable
     {
         _database = database;
         Stores = stores;
-        ServerStores = new ServerStores(stores.Users, accounts);
+        ServerStores = new ServerStores(stores.Users, accounts)
+        {
+            // Every node takes and serves the same files under one ticket key: a voice sent through one is heard through all.
+            Voice = context => new PostgresVoiceStore(database, context.Options.VoiceMaxBytes, context.Options.VoiceRetention,
+                context.Options.VoiceFolderMaxBytes, context.Time, context.Loggers.CreateLogger("Zaz.Server.Voice")),
+            VoiceTicketKey = PostgresVoiceStore.TicketKey(database),
+        };
     }
 
     public ClusterStores Stores { get; }

@@ -27,4 +27,11 @@ public interface IAccountStore
 }
 
 /// <summary>Where a server keeps its users and how they sign in, when not in the SQLite file of its data folder.</summary>
-public sealed record ServerStores(IUserStore Users, IAccountStore Accounts);
+public sealed record ServerStores(IUserStore Users, IAccountStore Accounts)
+{
+    /// <summary>Where the voice files are kept, when not in the data folder (shared by the nodes of a cluster).</summary>
+    public Func<ServerContext, Voice.IVoiceStore>? Voice { get; init; }
+
+    /// <summary>The key voice tickets are signed with, when not the data folder's (shared by the nodes of a cluster).</summary>
+    public byte[]? VoiceTicketKey { get; init; }
+}

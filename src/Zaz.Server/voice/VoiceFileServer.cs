@@ -35,16 +35,23 @@ public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
     PartitionedRateLimiter<long>? uploads;
     PartitionedRateLimiter<long>? bytes;
 
-    public VoiceFileServer(VoiceTickets tickets) => this.tickets = tickets;
+    readonly Func<ServerContext, IVoiceStore>? makeStore;
 
-    public VoiceFileStore? Store { get; private set; }
+    /// <param name="store">Where the files are kept; by default the data folder's "voice" folder.</param>
+    public VoiceFileServer(VoiceTickets tickets, Func<ServerContext, IVoiceStore>? store = null)
+    {
+        this.tickets = tickets;
+        makeStore = store;
+    }
+
+    public IVoiceStore? Store { get; private set; }
 
     public void MapEndpoints(WebApplication app, ServerContext context)
     {
         var logger = context.Loggers.CreateLogger("Zaz.Server.Voice");
         var options = context.Options;
-        var store = new VoiceFileStore(Path.Combine(context.DataFolder, FolderName), options.VoiceMaxBytes,
-            options.VoiceRetention, context.Time, logger, options.VoiceFolderMaxBytes);
+        var store = makeStore?.Invoke(context) ?? new VoiceFileStore(Path.Combine(context.DataFolder, FolderName),
+            options.VoiceMaxBytes, options.VoiceRetention, context.Time, logger, options.VoiceFolderMaxBytes);
         var uploadsPerMinute = Math.Max(1, options.VoiceUploadsPerMinute);
         uploads = QuietPartitionedRateLimiter.Create<long, long>(user => RateLimitPartition.GetFixedWindowLimiter(user, _ =>
             new FixedWindowRateLimiterOptions { PermitLimit = uploadsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
@@ -59,9 +66,9 @@ public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
                 QueueLimit = 0,
             }));
         Store = store;
-        store.Sweep();
-        var every = SweepInterval(store.Retention);
-        sweeper = context.Time.CreateTimer(_ => store.Sweep(), null, every, every);
+        _ = store.SweepAsync();
+        var every = SweepInterval(options.VoiceRetention);
+        sweeper = context.Time.CreateTimer(_ => _ = store.SweepAsync(), null, every, every);
 
         app.MapPost(UploadPath, http => UploadAsync(http, store, logger));
         app.MapGet(DownloadPrefix + "{name}", http => DownloadAsync(http, store));
@@ -76,7 +83,7 @@ public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
             : quarter;
     }
 
-    async Task UploadAsync(HttpContext http, VoiceFileStore store, ILogger logger)
+    async Task UploadAsync(HttpContext http, IVoiceStore store, ILogger logger)
     {
         // Who is asking is settled before a byte of the body is read.
         if (tickets.Check(http.Request.Query[TicketQuery].ToString()) is not { } holder)
@@ -179,7 +186,7 @@ public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
         return lease.IsAcquired;
     }
 
-    static async Task DownloadAsync(HttpContext http, VoiceFileStore store)
+    static async Task DownloadAsync(HttpContext http, IVoiceStore store)
     {
         var name = http.Request.RouteValues["name"] as string;
         if (!VoiceFileName.IsValid(name))
@@ -187,23 +194,16 @@ public sealed class VoiceFileServer : IHttpEndpoints, IAsyncDisposable
             await Refuse(http, StatusCodes.Status400BadRequest, "bad name");
             return;
         }
-        var path = store.Find(name);
-        if (path is null)
+        await using var file = await store.OpenAsync(name!, http.RequestAborted);
+        if (file is null)
         {
             await Refuse(http, StatusCodes.Status404NotFound, "no such file");
             return;
         }
         http.Response.ContentType = ContentType;
         http.Response.Headers.XContentTypeOptions = "nosniff";
-        try
-        {
-            await http.Response.SendFileAsync(path, http.RequestAborted);
-        }
-        catch (FileNotFoundException) when (!http.Response.HasStarted)
-        {
-            // Removed by the sweep between the look-up and the read.
-            await Refuse(http, StatusCodes.Status404NotFound, "no such file");
-        }
+        if (file.CanSeek) http.Response.ContentLength = file.Length;
+        await file.CopyToAsync(http.Response.Body, http.RequestAborted);
     }
 
     public static int StatusFor(VoiceRefusal refusal) => refusal switch

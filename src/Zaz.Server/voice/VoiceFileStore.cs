@@ -10,7 +10,7 @@ public enum VoiceRefusal { None, BadName, TooLarge, NotWave, Exists }
 /// download never sees half a file and a refused or broken upload leaves nothing behind. The upload time is
 /// kept as the file's write time, taken from the server's clock, which decides when it is removed.
 /// </summary>
-public sealed class VoiceFileStore
+public sealed class VoiceFileStore : IVoiceStore
 {
     /// <summary>"RIFF", length, "WAVE": the start of every file the client writes.</summary>
     public const int MinimumWaveBytes = 12;
@@ -92,10 +92,11 @@ public sealed class VoiceFileStore
         return IsWave(header, total) ? VoiceRefusal.None : VoiceRefusal.NotWave;
     }
 
-    static bool IsWave(byte[] header, long length) =>
+    /// <summary>What every stored file must be: a RIFF WAVE file, long enough for its header.</summary>
+    public static bool IsWave(ReadOnlySpan<byte> header, long length) =>
         length >= MinimumWaveBytes
-        && header.AsSpan(0, 4).SequenceEqual("RIFF"u8)
-        && header.AsSpan(8, 4).SequenceEqual("WAVE"u8);
+        && header[..4].SequenceEqual("RIFF"u8)
+        && header[8..12].SequenceEqual("WAVE"u8);
 
     /// <summary>The path of a stored, unexpired file of that name, or null.</summary>
     public string? Find(string? name)
@@ -103,6 +104,27 @@ public sealed class VoiceFileStore
         if (!VoiceFileName.IsValid(name)) return null;
         var path = PathOf(name!);
         return File.Exists(path) && !Expired(path) ? path : null;
+    }
+
+    public Task<Stream?> OpenAsync(string name, CancellationToken cancel = default)
+    {
+        if (Find(name) is not { } path) return Task.FromResult<Stream?>(null);
+        try
+        {
+            return Task.FromResult<Stream?>(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete,
+                16 * 1024, useAsync: true));
+        }
+        catch (FileNotFoundException)
+        {
+            // Removed by the sweep between the look-up and the read.
+            return Task.FromResult<Stream?>(null);
+        }
+    }
+
+    Task IVoiceStore.SweepAsync()
+    {
+        Sweep();
+        return Task.CompletedTask;
     }
 
     /// <summary>Removes files older than the retention time, and leftovers of uploads cut off by a stop.</summary>

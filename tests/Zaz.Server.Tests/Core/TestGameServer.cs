@@ -22,14 +22,15 @@ internal sealed class TestGameServer : IAsyncDisposable
     /// folder), taking test identities unless <paramref name="testIdentities"/> is false.
     /// </summary>
     public static async Task<TestGameServer> StartAsync(ServerOptions? options = null, string? folder = null,
-        Func<ServerContext, IRoomDirectory>? rooms = null, bool testIdentities = true, bool bots = false)
+        Func<ServerContext, IRoomDirectory>? rooms = null, bool testIdentities = true, bool bots = false,
+        Storage.ServerStores? stores = null)
     {
         folder ??= NewFolder();
         options = (options ?? new ServerOptions()) with
         {
             Port = 0, HttpPort = 0, DataFolder = folder, Bots = bots, TestIdentities = testIdentities,
         };
-        var server = new GameServer(options, NullLoggerFactory.Instance, rooms: rooms);
+        var server = new GameServer(options, NullLoggerFactory.Instance, rooms: rooms, stores: stores);
         await server.StartAsync();
         return new TestGameServer(server, folder);
     }

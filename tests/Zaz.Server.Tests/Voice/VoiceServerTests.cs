@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Zaz.Server.Tests.Core;
 using Zaz.Server.Voice;
+using Zaz.Testing.Postgres;
 
 namespace Zaz.Server.Tests.Voice;
 
@@ -70,6 +71,48 @@ public sealed class VoiceServerTests
         Assert.Equal("audio/x-wav", download.Content.Headers.ContentType?.MediaType);
         Assert.Equal(file, await download.Content.ReadAsByteArrayAsync());
     }
+
+    [PostgresFact]
+    public async Task A_voice_sent_through_one_node_of_a_cluster_is_heard_through_another_under_one_ticket_key()
+    {
+        var connectionString = await (await PostgresServer.Shared).CreateDatabaseAsync();
+        await using var firstDatabase = new Postgres.PostgresDatabase(connectionString);
+        await using var secondDatabase = new Postgres.PostgresDatabase(connectionString);
+        await using var first = await Node(firstDatabase);
+        await using var second = await Node(secondDatabase);
+        using var toFirst = Http(first.Server);
+        using var toSecond = Http(second.Server);
+        var file = Wave(2000);
+
+        // A ticket the second node handed out is good on the first: the players' nodes need not be the same.
+        var upload = await toFirst.PostAsync(Upload(second.Server), Form(GoodName, file));
+        Assert.Equal(HttpStatusCode.OK, upload.StatusCode);
+        var heard = await toSecond.GetAsync("/voice/" + GoodName);
+        Assert.Equal(HttpStatusCode.OK, heard.StatusCode);
+        Assert.Equal("audio/x-wav", heard.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(file, await heard.Content.ReadAsByteArrayAsync());
+
+        // The first upload of a name stays, whichever node the second one comes through; what is not a wave is refused.
+        Assert.Equal(HttpStatusCode.Conflict, (await toSecond.PostAsync(Upload(second.Server), Form(GoodName, Wave(10)))).StatusCode);
+        var other = GoodName.Replace("2314520712345", "2314520712346");
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, (await toSecond.PostAsync(Upload(second.Server), Form(other, new byte[100]))).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await toFirst.GetAsync("/voice/" + other)).StatusCode);
+        Assert.Equal(file, await (await toFirst.GetAsync("/voice/" + GoodName)).Content.ReadAsByteArrayAsync());
+    }
+
+    /// <summary>One node of a cluster: its users, accounts and voice files in the database the nodes share.</summary>
+    static async Task<TestGameServer> Node(Postgres.PostgresDatabase database)
+    {
+        var stores = new Storage.ServerStores(new Postgres.PostgresUserStore(database, 10), new Postgres.PostgresAccountStore(database))
+        {
+            Voice = context => new Postgres.PostgresVoiceStore(database, context.Options.VoiceMaxBytes, context.Options.VoiceRetention,
+                context.Options.VoiceFolderMaxBytes, context.Time, NullLogger.Instance),
+            VoiceTicketKey = Postgres.PostgresVoiceStore.TicketKey(database),
+        };
+        return await TestGameServer.StartAsync(stores: stores);
+    }
+
+    static HttpClient Http(GameServer server) => new() { BaseAddress = new Uri($"http://127.0.0.1:{server.HttpPort}") };
 
     public static TheoryData<string> BadNames => new()
     {
