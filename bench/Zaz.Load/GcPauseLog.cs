@@ -10,7 +10,7 @@ namespace Zaz.Load;
 /// </summary>
 internal sealed class GcPauseLog : EventListener
 {
-    private const int GcStart = 1, RestartEnd = 3, HeapStats = 4, SuspendBegin = 9, MarkWithType = 202, GlobalHistory = 205;
+    private const int GcStart = 1, RestartEnd = 3, HeapStats = 4, SuspendEnd = 8, SuspendBegin = 9, MarkWithType = 202, GlobalHistory = 205;
     // The root kinds the collector marks from, as its mark events number them.
     private const int StackRoots = 0, HandleRoots = 2, OlderGenerations = 3;
     private const EventKeywords GcKeyword = (EventKeywords)0x1;
@@ -19,7 +19,7 @@ internal sealed class GcPauseLog : EventListener
     private readonly long _syncTicks = Stopwatch.GetTimestamp();
     private readonly DateTime _syncTime = DateTime.UtcNow;
     private List<GcPause> _pauses = [];
-    private long _suspendedAt;
+    private long _suspendedAt, _stoppedAt;
     private int _generation;
     private bool _background;
     private long _promoted;
@@ -60,10 +60,14 @@ internal sealed class GcPauseLog : EventListener
             case SuspendBegin:
                 _suspendedAt = TicksOf(e.TimeStamp);
                 break;
+            case SuspendEnd:
+                _stoppedAt = TicksOf(e.TimeStamp);
+                break;
             case RestartEnd when _suspendedAt != 0:
                 var pause = new GcPause(_suspendedAt, TicksOf(e.TimeStamp) - _suspendedAt, _generation, _background, _promoted, _heaps)
                 {
                     FromStacks = _fromStacks, FromHandles = _fromHandles, FromOlder = _fromOlder,
+                    StoppingTicks = _stoppedAt >= _suspendedAt ? _stoppedAt - _suspendedAt : 0,
                 };
                 _suspendedAt = 0;
                 _promoted = _fromStacks = _fromHandles = _fromOlder = 0;
@@ -96,6 +100,9 @@ internal sealed record GcPause(long From, long Ticks, int Generation, bool Backg
     public long FromStacks { get; init; }
     public long FromHandles { get; init; }
     public long FromOlder { get; init; }
+
+    /// <summary>Of the pause, how long stopping the threads took (each must reach a point where it may be stopped).</summary>
+    public long StoppingTicks { get; init; }
 
     public double Ms => Math.Round(Ticks * 1000.0 / Stopwatch.Frequency, 3);
 }

@@ -79,7 +79,7 @@ internal sealed record PauseSummary(int Count, int Gen0, int Gen1, int Gen2, dou
     /// <param name="AtMs">From the window's start.</param>
     /// <param name="FromOlderMiB">What the collection marked from objects of older generations (old rooms pointing into young ones).</param>
     public sealed record Pause(double AtMs, double Ms, int Generation, bool Background, double PromotedMiB, int Heaps,
-        double FromStacksMiB, double FromHandlesMiB, double FromOlderMiB);
+        double FromStacksMiB, double FromHandlesMiB, double FromOlderMiB, double StoppingMs);
 
     public static PauseSummary Of(List<GcPause> pauses, long windowFrom)
     {
@@ -88,7 +88,8 @@ internal sealed record PauseSummary(int Count, int Gen0, int Gen1, int Gen2, dou
             pauses.Count(p => p.Generation == 2), Math.Round(lengths.Sum(), 1), lengths.Length == 0 ? 0 : lengths[lengths.Length / 2],
             lengths.Length == 0 ? 0 : lengths[^1],
             pauses.Select(p => new Pause(Math.Round((p.From - windowFrom) * 1000.0 / Stopwatch.Frequency, 1), p.Ms, p.Generation, p.Background,
-                Math.Round(p.Promoted / 1048576.0, 1), p.Heaps, Mib(p.FromStacks), Mib(p.FromHandles), Mib(p.FromOlder))).ToList());
+                Math.Round(p.Promoted / 1048576.0, 1), p.Heaps, Mib(p.FromStacks), Mib(p.FromHandles), Mib(p.FromOlder),
+                Math.Round(p.StoppingTicks * 1000.0 / Stopwatch.Frequency, 3))).ToList());
     }
 
     private static double Mib(long bytes) => Math.Round(bytes / 1048576.0, 2);
@@ -96,7 +97,8 @@ internal sealed record PauseSummary(int Count, int Gen0, int Gen1, int Gen2, dou
     public string Describe() =>
         $"{Count} (gen0 {Gen0}, gen1 {Gen1}, gen2 {Gen2}), {TotalMs:F0} ms in all, median {P50Ms:F1} ms, longest {MaxMs:F1} ms"
         + (Each.Count == 0 ? "" : $", a blocking one kept {Blocking(p => p.PromotedMiB):F1} MiB (marked from stacks {Blocking(p => p.FromStacksMiB):F1}, "
-            + $"handles {Blocking(p => p.FromHandlesMiB):F1}, older generations {Blocking(p => p.FromOlderMiB):F1}) on average, heaps {Each[^1].Heaps}");
+            + $"handles {Blocking(p => p.FromHandlesMiB):F1}, older generations {Blocking(p => p.FromOlderMiB):F1}) on average, "
+            + $"stopping the threads took {Each.Sum(p => p.StoppingMs):F0} ms of the pauses (longest {Each.Max(p => p.StoppingMs):F1}), heaps {Each[^1].Heaps}");
 
     private double Blocking(Func<Pause, double> of) => Each.Where(p => !p.Background).Select(of).DefaultIfEmpty().Average();
 }
