@@ -25,7 +25,8 @@ public sealed class GameServer : IAsyncDisposable
     private readonly CommandRouter _router;
     private readonly IRoomDirectory _rooms;
     private readonly IAccountStore _accounts;
-    private readonly SignInLimits _signInLimits;
+    private readonly SignInLimits? _ownSignInLimits;
+    private readonly ISignInLimits _signInLimits;
     // Made only for a server that checks WeChat sign-ins: the HTTP client's code is not loaded otherwise.
     private HttpClient? _weChatHttp;
     private GameListener? _listener;
@@ -64,7 +65,7 @@ public sealed class GameServer : IAsyncDisposable
             Time = time ?? TimeProvider.System,
         };
         _accounts = stores?.Accounts ?? new SqliteAccountStore(database, time);
-        _signInLimits = new SignInLimits(options);
+        _signInLimits = stores?.SignInLimits ?? (_ownSignInLimits = new SignInLimits(options));
         _rooms = rooms?.Invoke(Context) ?? new RoomDirectory(Context);
         // The pictures are served beside the voice files, so they are reached at the same address.
         if (_rooms is RoomDirectory directory)
@@ -205,7 +206,7 @@ public sealed class GameServer : IAsyncDisposable
         if (_rooms is IAsyncDisposable rooms) await rooms.DisposeAsync();
         foreach (var endpoint in HttpEndpoints)
             if (endpoint is IAsyncDisposable disposable) await disposable.DisposeAsync();
-        _signInLimits.Dispose();
+        _ownSignInLimits?.Dispose();
         _weChatHttp?.Dispose();
         await Context.Database.DisposeAsync();
         _logger.LogInformation("Game server stopped");

@@ -9,7 +9,8 @@ public sealed class ClusterStorage : IAsyncDisposable
 {
     private readonly PostgresDatabase _database;
 
-    private ClusterStorage(PostgresDatabase database, ClusterStores stores, IAccountStore accounts)
+    private ClusterStorage(PostgresDatabase database, ClusterStores stores, IAccountStore accounts,
+        Accounts.ISignInLimits signInLimits)
     {
         _database = database;
         Stores = stores;
@@ -19,6 +20,7 @@ public sealed class ClusterStorage : IAsyncDisposable
             Voice = context => new PostgresVoiceStore(database, context.Options.VoiceMaxBytes, context.Options.VoiceRetention,
                 context.Options.VoiceFolderMaxBytes, context.Time, context.Loggers.CreateLogger("Zaz.Server.Voice")),
             VoiceTicketKey = PostgresVoiceStore.TicketKey(database),
+            SignInLimits = signInLimits,
         };
     }
 
@@ -40,7 +42,7 @@ public sealed class ClusterStorage : IAsyncDisposable
             Records = records,
             Archive = new Rooms.RecordArchive(records),
             Seats = new PostgresSeatIndex(database),
-        }, new PostgresAccountStore(database));
+        }, new PostgresAccountStore(database), new PostgresSignInLimits(database, options));
     }
 
     public ValueTask DisposeAsync() => _database.DisposeAsync();

@@ -21,10 +21,10 @@ public sealed class AccountSignIn
     private readonly ServerOptions _options;
     private readonly IUserStore _users;
     private readonly IAccountStore _accounts;
-    private readonly SignInLimits _limits;
+    private readonly ISignInLimits _limits;
     private readonly IWeChatVerifier? _weChat;
 
-    public AccountSignIn(ServerOptions options, IUserStore users, IAccountStore accounts, SignInLimits limits,
+    public AccountSignIn(ServerOptions options, IUserStore users, IAccountStore accounts, ISignInLimits limits,
         IWeChatVerifier? weChat)
     {
         _options = options;
@@ -74,7 +74,7 @@ public sealed class AccountSignIn
 
     private async ValueTask<Outcome> ByPasswordAsync(long id, string password, string ip, CancellationToken cancellation)
     {
-        if (!_limits.MayTryPassword(id, ip)) return Outcome.Refused(AccountReasons.TooManyTries);
+        if (!await _limits.MayTryPasswordAsync(id, ip, cancellation)) return Outcome.Refused(AccountReasons.TooManyTries);
         var stored = password.Length <= PasswordHashing.MaxLength ? await _accounts.PasswordHashAsync(id, cancellation) : null;
         if (stored is null || !PasswordHashing.Verify(password, stored)) return Outcome.Refused(AccountReasons.WrongPassword);
         var user = await _users.SignedInFromAsync(id, ip, cancellation);
@@ -107,7 +107,7 @@ public sealed class AccountSignIn
 
     private async ValueTask<Outcome> NewAccountAsync(SignInRequest asked, string ip, CancellationToken cancellation)
     {
-        if (!_limits.MayCreateAccount(ip)) return Outcome.Refused(AccountReasons.TooManyAccounts);
+        if (!await _limits.MayCreateAccountAsync(ip, cancellation)) return Outcome.Refused(AccountReasons.TooManyAccounts);
         var name = SignInInput.NickName(asked.Nickname);
         var user = await _users.CreateAccountAsync(name.Length == 0 ? DefaultNickName : name, SignInInput.Sex(asked.Sex),
             SignInInput.HeadUrl(asked.HeadUrl), ip, cancellation);

@@ -4,10 +4,11 @@ using Zaz.Protocol.Server;
 namespace Zaz.Server.Accounts;
 
 /// <summary>
-/// The rates that keep sign-in cheap for the server: new accounts per address, password tries per account and
-/// per address (each try costs a slow hash, so one address trying many accounts must not take the server's CPU).
+/// The rates that keep sign-in cheap for the server, counted in its memory: new accounts per address, password tries
+/// per account and per address (each try costs a slow hash, so one address trying many accounts must not take the
+/// server's CPU).
 /// </summary>
-public sealed class SignInLimits : IDisposable
+public sealed class SignInLimits : ISignInLimits, IDisposable
 {
     private readonly PartitionedRateLimiter<string> _newAccounts;
     private readonly PartitionedRateLimiter<long> _passwordTries;
@@ -23,14 +24,19 @@ public sealed class SignInLimits : IDisposable
             RateLimitPartition.GetFixedWindowLimiter(address, _ => Window(options.PasswordTriesPerAddressPerMinute, TimeSpan.FromMinutes(1))));
     }
 
-    public bool MayCreateAccount(string address)
+    public ValueTask<bool> MayCreateAccountAsync(string address, CancellationToken cancellation = default) =>
+        ValueTask.FromResult(MayCreateAccount(address));
+
+    public ValueTask<bool> MayTryPasswordAsync(long userId, string address, CancellationToken cancellation = default) =>
+        ValueTask.FromResult(MayTryPassword(userId, address));
+
+    private bool MayCreateAccount(string address)
     {
         using var lease = _newAccounts.AttemptAcquire(address);
         return lease.IsAcquired;
     }
 
-    /// <summary>The address is asked first: a try it may not make leaves the account's own tries untouched.</summary>
-    public bool MayTryPassword(long userId, string address)
+    private bool MayTryPassword(long userId, string address)
     {
         using var fromAddress = _passwordTriesFromAddress.AttemptAcquire(address);
         if (!fromAddress.IsAcquired) return false;

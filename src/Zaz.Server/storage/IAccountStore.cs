@@ -34,4 +34,7 @@ public sealed record ServerStores(IUserStore Users, IAccountStore Accounts)
 
     /// <summary>The key voice tickets are signed with, when not the data folder's (shared by the nodes of a cluster).</summary>
     public byte[]? VoiceTicketKey { get; init; }
+
+    /// <summary>Sign-in rates counted elsewhere than in this server's memory (by every node of a cluster together).</summary>
+    public Accounts.ISignInLimits? SignInLimits { get; init; }
 }
