@@ -37,8 +37,11 @@ public sealed class HostileClientTests : IAsyncLifetime
         await _server.DisposeAsync();
     }
 
-    /// <summary>Who lies: a seat of the room by its place in the turn, or the signed-in player who sits nowhere.</summary>
-    public enum Liar { ToPlay, NextSeat, Outsider }
+    /// <summary>
+    /// Who lies: a seat of the room by its place in the turn (the seat after the one to play is the owner a third
+    /// of the time), a guest who never owns the room, or the signed-in player who sits nowhere.
+    /// </summary>
+    public enum Liar { ToPlay, NextSeat, Guest, Outsider }
 
     private static TypedObject Args(params (string Key, object Value)[] pairs)
     {
@@ -66,7 +69,7 @@ public sealed class HostileClientTests : IAsyncLifetime
         { "a claim with nothing offered", Liar.NextSeat, GameCommands.ActionCommand("peng"), Args((GameKeys.Card, 1)), RoundReason.NoBoard },
         { "a hu with nothing offered", Liar.ToPlay, GameCommands.ActionCommand("hu"), Args((GameKeys.Card, 1)), RoundReason.NoBoard },
         { "a vote with none asked", Liar.NextSeat, GameCommands.GHZBreakBoard, Args((GameKeys.Choose, true)), RoomReason.NoVote },
-        { "a guest seating computers", Liar.NextSeat, GameCommands.GHZFillSeat, Args((GameKeys.Seat, 1)), RoomReason.OwnerOnly },
+        { "a guest seating computers", Liar.Guest, GameCommands.GHZFillSeat, Args((GameKeys.Seat, 1)), RoomReason.OwnerOnly },
         { "a second room while seated", Liar.NextSeat, GameCommands.GHZCreateRoom, Args((GameKeys.Round, 8), (GameKeys.Mode, 5), (GameKeys.Up, 100)), RoomReason.InOtherRoom },
         { "a move in a room it is not in", Liar.Outsider, GameCommands.GHZOutCard, Args((GameKeys.Card, 1), (GameKeys.No, 0)), RoomReason.NotSeated },
         { "a claim in a room it is not in", Liar.Outsider, GameCommands.ActionCommand("chi"), Args((GameKeys.Card, 1), (GameKeys.Chi, "1,2,3")), RoomReason.NotSeated },
@@ -91,6 +94,7 @@ public sealed class HostileClientTests : IAsyncLifetime
         {
             Liar.ToPlay => _players[toPlay],
             Liar.NextSeat => _players[(toPlay + 1) % 3],
+            Liar.Guest => _players[1],
             _ => _outsider,
         };
         if (args.ContainsKey(GameKeys.No) && args.KindOf(GameKeys.No) == TypedKind.Int && args.GetInt(GameKeys.No) == 0)
