@@ -29,8 +29,6 @@ public sealed class SqliteUserStore : IUserStore
         """,
     ];
 
-    private const string Columns = "id, union_id, nickname, sex, head_url, cards, ip, created_at";
-
     private readonly ServerDatabase _database;
     private readonly int _startingCards;
     private readonly TimeProvider _time;
@@ -62,7 +60,7 @@ public sealed class SqliteUserStore : IUserStore
             VALUES ((SELECT COALESCE(MAX(id), $first - 1) + 1 FROM users), $union, $name, $sex, $head, $cards, $ip, $now)
             ON CONFLICT (union_id) DO UPDATE SET
                 nickname = excluded.nickname, sex = excluded.sex, head_url = excluded.head_url, ip = excluded.ip
-            RETURNING {Columns};
+            RETURNING {UserRecord.Columns};
             """);
         command.Parameters.AddWithValue("$first", IUserStore.FirstId);
         command.Parameters.AddWithValue("$union", unionId);
@@ -74,7 +72,7 @@ public sealed class SqliteUserStore : IUserStore
         command.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
         using var reader = command.ExecuteReader();
         reader.Read();
-        return Read(reader);
+        return UserRecord.Read(reader);
     }
 
     public ValueTask<UserRecord> CreateAccountAsync(string nickName, int sex, string headUrl, string ip,
@@ -87,7 +85,7 @@ public sealed class SqliteUserStore : IUserStore
         using var command = scope.Command($"""
             INSERT INTO users (id, union_id, nickname, sex, head_url, cards, ip, created_at)
             VALUES ((SELECT COALESCE(MAX(id), $first - 1) + 1 FROM users), $union, $name, $sex, $head, $cards, $ip, $now)
-            RETURNING {Columns};
+            RETURNING {UserRecord.Columns};
             """);
         command.Parameters.AddWithValue("$first", IUserStore.FirstId);
         command.Parameters.AddWithValue("$union", IUserStore.AccountPrefix + Guid.NewGuid().ToString("N"));
@@ -99,7 +97,7 @@ public sealed class SqliteUserStore : IUserStore
         command.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
         using var reader = command.ExecuteReader();
         reader.Read();
-        return Read(reader);
+        return UserRecord.Read(reader);
     }
 
     public ValueTask<UserRecord?> SignedInFromAsync(long id, string ip, CancellationToken cancellation = default) =>
@@ -115,10 +113,10 @@ public sealed class SqliteUserStore : IUserStore
     {
         using var connection = _database.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT {Columns} FROM users WHERE id = $id;";
+        command.CommandText = $"SELECT {UserRecord.Columns} FROM users WHERE id = $id;";
         command.Parameters.AddWithValue("$id", id);
         using var reader = command.ExecuteReader();
-        return reader.Read() ? Hold(Read(reader)) : null;
+        return reader.Read() ? Hold(UserRecord.Read(reader)) : null;
     }
 
     /// <summary>
@@ -177,20 +175,10 @@ public sealed class SqliteUserStore : IUserStore
     {
         var user = await _database.Writer.RunAsync(scope =>
         {
-            using var command = scope.Command($"{statement} RETURNING {Columns};", ("$id", id), ("$value", value));
+            using var command = scope.Command($"{statement} RETURNING {UserRecord.Columns};", ("$id", id), ("$value", value));
             using var reader = command.ExecuteReader();
-            return reader.Read() ? Read(reader) : null;
+            return reader.Read() ? UserRecord.Read(reader) : null;
         }, cancellation);
         return user is null ? null : WithHeldCards(user);
     }
-
-    private static UserRecord Read(SqliteDataReader reader) => new(
-        reader.GetInt64(0),
-        reader.GetString(1),
-        reader.GetString(2),
-        reader.GetInt32(3),
-        reader.GetString(4),
-        reader.GetInt32(5),
-        reader.GetString(6),
-        DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(7)));
 }
