@@ -30,8 +30,6 @@ public sealed class PostgresUserStore : IUserStore
         """,
     ];
 
-    private const string Columns = "id, union_id, nickname, sex, head_url, cards, ip, created_at";
-
     private readonly PostgresDatabase _database;
     private readonly int _startingCards;
     private readonly TimeProvider _time;
@@ -52,7 +50,7 @@ public sealed class PostgresUserStore : IUserStore
             VALUES (@union, @name, @sex, @head, @cards, @ip, @now)
             ON CONFLICT (union_id) DO UPDATE SET
                 nickname = excluded.nickname, sex = excluded.sex, head_url = excluded.head_url, ip = excluded.ip
-            RETURNING {Columns};
+            RETURNING {UserRecord.Columns};
             """, cancellation, ("union", unionId), ("name", nickName), ("sex", sex), ("head", headUrl), ("cards", _startingCards),
             ("ip", ip), ("now", Now())))!;
 
@@ -62,19 +60,19 @@ public sealed class PostgresUserStore : IUserStore
         (await ReadOneAsync($"""
             INSERT INTO users (union_id, nickname, sex, head_url, cards, ip, created_at)
             VALUES (@union, @name, @sex, @head, @cards, @ip, @now)
-            RETURNING {Columns};
+            RETURNING {UserRecord.Columns};
             """, cancellation, ("union", IUserStore.AccountPrefix + Guid.NewGuid().ToString("N")), ("name", nickName), ("sex", sex),
             ("head", headUrl), ("cards", _startingCards), ("ip", ip), ("now", Now())))!;
 
     public ValueTask<UserRecord?> SignedInFromAsync(long id, string ip, CancellationToken cancellation = default) =>
-        ReadOneAsync($"UPDATE users SET ip = @value WHERE id = @id RETURNING {Columns};", cancellation, ("id", id), ("value", ip));
+        ReadOneAsync($"UPDATE users SET ip = @value WHERE id = @id RETURNING {UserRecord.Columns};", cancellation, ("id", id), ("value", ip));
 
     public ValueTask<UserRecord?> SetNickNameAsync(long id, string nickName, CancellationToken cancellation = default) =>
-        ReadOneAsync($"UPDATE users SET nickname = @value WHERE id = @id RETURNING {Columns};", cancellation, ("id", id),
+        ReadOneAsync($"UPDATE users SET nickname = @value WHERE id = @id RETURNING {UserRecord.Columns};", cancellation, ("id", id),
             ("value", nickName));
 
     public ValueTask<UserRecord?> GetByIdAsync(long id, CancellationToken cancellation = default) =>
-        ReadOneAsync($"SELECT {Columns} FROM users WHERE id = @id;", cancellation, ("id", id));
+        ReadOneAsync($"SELECT {UserRecord.Columns} FROM users WHERE id = @id;", cancellation, ("id", id));
 
     public CardChange AddCards(long id, int delta) => _database.Writer.Now(scope =>
     {
@@ -116,15 +114,6 @@ public sealed class PostgresUserStore : IUserStore
         foreach (var (name, value) in parameters)
             command.Parameters.AddWithValue(name, value);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        if (!await reader.ReadAsync(cancellation)) return null;
-        return new UserRecord(
-            reader.GetInt64(0),
-            reader.GetString(1),
-            reader.GetString(2),
-            reader.GetInt32(3),
-            reader.GetString(4),
-            reader.GetInt32(5),
-            reader.GetString(6),
-            DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(7)));
+        return await reader.ReadAsync(cancellation) ? UserRecord.Read(reader) : null;
     }
 }

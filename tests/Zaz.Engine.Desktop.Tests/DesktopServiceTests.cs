@@ -10,13 +10,6 @@ public sealed class DesktopServiceTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static CapturedImage Filled(int w, int h, byte r, byte g, byte b)
-    {
-        var rgba = new byte[w * h * 4];
-        for (int i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (r, g, b, 255);
-        return new CapturedImage(rgba, w, h);
-    }
-
     [Theory]
     [InlineData(1280, 720, 1f, 0, 0, 1280, 720)]      // exact 16:9: no bars
     [InlineData(1280, 800, 1f, 0, 40, 1280, 720)]     // bars above and below are left out

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Zaz.Engine;
 using Zaz.Engine.Desktop;
 
 namespace Zaz.Engine.Desktop.Tests;

@@ -21,7 +21,6 @@ public static class EmojiArt
     public const int BurstFrames = 6;
     public const int BubbleBorder = 22;
 
-    static readonly SKColor Yellow = new(0xFF, 0xCC, 0x33);
     static readonly SKColor Rim = new(0xC7, 0x8A, 0x12);
     static readonly SKColor Ink = new(0x4A, 0x2C, 0x0F);
     static readonly SKColor Tear = new(0x4F, 0xB3, 0xF6);
