@@ -4,7 +4,8 @@ namespace Zaz.Protocol.Tests.Limits;
 
 public class QuietPartitionedRateLimiterTests
 {
-    static readonly TimeSpan Window = TimeSpan.FromMilliseconds(40);
+    // Long enough that the three takes of a key fall in one window on a busy machine.
+    static readonly TimeSpan Window = TimeSpan.FromMilliseconds(250);
 
     public static TheoryData<string> Kinds => ["fixed window", "token bucket"];
 
@@ -36,7 +37,7 @@ public class QuietPartitionedRateLimiterTests
         Assert.True(Take(limiter, "b"));
 
         // Nothing ticks meanwhile: the permits come back when the key is asked again.
-        Thread.Sleep(Window * 3);
+        Thread.Sleep(Window * 2);
         Assert.True(Take(limiter, "a"));
         Assert.True(Take(limiter, "a"));
         Assert.False(Take(limiter, "a"));
