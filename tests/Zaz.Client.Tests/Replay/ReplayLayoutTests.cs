@@ -86,5 +86,32 @@ public sealed class ReplayLayoutTests
         }
     }
 
+    // The other two hands lie face up along the top; a card shown for a side seat lands just below them.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_card_shown_for_a_side_seat_covers_none_of_the_hands_along_the_top(int seat)
+    {
+        using var scene = new ReplayScene();
+        var recording = new Recording();
+        // The widest hands the grouping lays out: fifteen columns each.
+        recording.Hands[1] = [1, 4, 6, 8, 10, 11, 12, 12, 13, 14, 14, 15, 16, 16, 17, 18, 19, 19, 20];
+        recording.Hands[2] = [1, 4, 6, 8, 10, 11, 12, 12, 13, 14, 14, 15, 16, 16, 17, 18, 19, 20, 20];
+        recording.Draw(seat, 2);
+        scene.OpenReplay(recording.Build());
+        scene.Stage.Step(41 * recording.Actions.Count + 120);
+
+        var window = scene.ReplayWindow!;
+        var shown = window.GetComponentInChildren<Zaz.Client.Table.TableView>(includeInactive: true)!.Shown!;
+        var hands = Enumerable.Range(1, 2).SelectMany(child => window.Find("players")!.GetChild(child)!.FindChild("handcards")!.Children
+            .Where(c => c.Alive && c.ActiveSelf).SelectMany(c => c.Children.Where(s => s.ActiveSelf))).Select(s => s.WorldRect).ToArray();
+        Assert.NotEmpty(hands);
+        foreach (var card in hands)
+        {
+            Assert.True(card.Intersect(window.WorldRect) == card, $"a hand card {card} runs off the screen");
+            Assert.False(Overlaps(card, shown.WorldRect), $"the shown card {shown.WorldRect} covers a hand card {card}");
+        }
+    }
+
     static bool Overlaps(Rect a, Rect b) => a.Intersect(b) is { Width: > 0.01f, Height: > 0.01f };
 }

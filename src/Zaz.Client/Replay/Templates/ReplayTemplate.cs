@@ -29,7 +29,8 @@ public static class ReplayTemplate
     // A little tighter than melds, so the two do not look alike; each slot still shows its whole numeral.
     static readonly HandCards Others = new(TableTemplate.SmallWidth, TableTemplate.SmallHeight, 22);
     const float OthersWidth = 290;
-    const float OthersBottom = 438;
+    // Just above where a side seat's shown card lands (its top at 449); a column of three ends 14 below the top edge.
+    const float OthersBottom = 452;
 
     const float DeskWidth = 196;
     /// <summary>The lower left corner, left of the hand, holds the controls.</summary>
