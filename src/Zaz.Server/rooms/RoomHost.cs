@@ -43,7 +43,6 @@ internal sealed class RoomHost
     // The due time the wake timer is set for; Expired once it has fired.
     private long _armedTicks = long.MaxValue;
     private const long Expired = long.MinValue;
-    private readonly Action<Room> _tick;
 
     /// <param name="restoredFrom">The journal's entry the room was restored from; null for a new room.</param>
     /// <param name="wakeOn">
@@ -57,11 +56,6 @@ internal sealed class RoomHost
         _logger = logger;
         _step = restoredFrom?.Step ?? 0;
         _time = wakeOn;
-        _tick = room =>
-        {
-            Volatile.Write(ref _tickQueued, 0);
-            room.Tick();
-        };
         _wake = wakeOn?.CreateTimer(static host => ((RoomHost)host!).Woken(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
@@ -119,16 +113,16 @@ internal sealed class RoomHost
         }
     }
 
-    /// <summary>
-    /// Posts a tick when a timer of the room is due and no tick is waiting already. The wake timer's callback
-    /// holds nothing a room could wait for, so an idle room ticks right there instead of on yet another pool
-    /// thread.
-    /// </summary>
+    /// <summary>Posts a tick when a timer of the room is due and no tick is waiting already.</summary>
     private void TickIfDue(DateTimeOffset now)
     {
         if (now.UtcTicks < Volatile.Read(ref _nextDueTicks) || Interlocked.Exchange(ref _tickQueued, 1) == 1)
             return;
-        if (!TryPost(_tick, out _, here: true))
+        if (!TryPost(room =>
+            {
+                Volatile.Write(ref _tickQueued, 0);
+                room.Tick();
+            }, out _))
             Volatile.Write(ref _tickQueued, 0);
     }
 
