@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json.Serialization;
 
 namespace Zaz.Load;
 
@@ -40,8 +39,6 @@ internal sealed class Histogram
 internal sealed record HistogramSummary(long Count, double P50, double P95, double P99, double P999, double Max)
 {
     public static readonly HistogramSummary Empty = new(0, 0, 0, 0, 0, 0);
-
-    [JsonIgnore] public bool IsEmpty => Count == 0;
 
     public static HistogramSummary Of(long[] counts)
     {
