@@ -88,10 +88,9 @@ public partial class Stage
         {
             var rect = e.Rect;
             var m = e.LocalToWorld;
+            // An atlas part is drawn as a picture of its own, the whole of it: the renderer places it where its
+            // neighbours cannot bleed into it.
             var sprite = image.Sprite;
-            // An atlas part is drawn as a picture of its own: the renderer places it where its neighbours cannot bleed into it.
-            var texture = sprite;
-            var uv = FullUv;
 
             var sliced = image.Type == ImageType.Sliced && sprite != null && !sprite.Border.IsZero;
             if (sprite != null && image.PreserveAspect && !sliced)
@@ -100,20 +99,19 @@ public partial class Stage
             switch (image.Type)
             {
                 case ImageType.Sliced when sliced:
-                    AddSliced(image, sprite!, texture, uv, rect, m, color, into);
+                    AddSliced(image, sprite!, rect, m, color, into);
                     break;
                 case ImageType.Filled:
-                    AddFilled(image, texture, uv, rect, m, color, into);
+                    AddFilled(image, sprite, rect, m, color, into);
                     break;
                 default:
-                    into.Items.Add(new DrawItem(DrawKind.Quad, Quad.FromRect(rect, m), texture, uv, color, null));
+                    into.Items.Add(new DrawItem(DrawKind.Quad, Quad.FromRect(rect, m), sprite, FullUv, color, null));
                     break;
             }
         }
 
-        /// <summary>The UV of a part of the sprite given as fractions of it (x right, y up) inside its own UV.</summary>
-        static Rect Part(Rect uv, float fx0, float fy0, float fx1, float fy1) =>
-            new(uv.X + fx0 * uv.Width, uv.Y + (1 - fy1) * uv.Height, (fx1 - fx0) * uv.Width, (fy1 - fy0) * uv.Height);
+        /// <summary>The UV of a part of the sprite given as fractions of it (x right, y up).</summary>
+        static Rect Part(float fx0, float fy0, float fx1, float fy1) => new(fx0, 1 - fy1, fx1 - fx0, fy1 - fy0);
 
         static Rect FitAspect(Rect rect, float aspect)
         {
@@ -128,7 +126,7 @@ public partial class Stage
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]
-        static void AddSliced(Image image, Sprite sprite, Sprite? texture, Rect uv, Rect rect, Matrix3x2 m, Color color, DrawList into)
+        static void AddSliced(Image image, Sprite sprite, Rect rect, Matrix3x2 m, Color color, DrawList into)
         {
             var b = sprite.Border;
             // Borders shrink together when the rectangle is smaller than they are.
@@ -150,13 +148,13 @@ public partial class Stage
                     if (xs[col + 1] - xs[col] <= 0 || ys[row + 1] - ys[row] <= 0) continue;
                     int bottom = row * 4 + col, top = bottom + 4;
                     var corners = new Quad(grid[bottom], grid[top], grid[top + 1], grid[bottom + 1]);
-                    into.Items.Add(new DrawItem(DrawKind.Quad, corners, texture,
-                        Part(uv, fx[col], fy[row], fx[col + 1], fy[row + 1]), color, null));
+                    into.Items.Add(new DrawItem(DrawKind.Quad, corners, sprite,
+                        Part(fx[col], fy[row], fx[col + 1], fy[row + 1]), color, null));
                 }
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]
-        static void AddFilled(Image image, Sprite? texture, Rect uv, Rect rect, Matrix3x2 m, Color color, DrawList into)
+        static void AddFilled(Image image, Sprite? sprite, Rect rect, Matrix3x2 m, Color color, DrawList into)
         {
             float f = image.FillAmount;
             if (f <= 0) return;
@@ -169,12 +167,12 @@ public partial class Stage
                 if (image.FillOrigin == 1)
                 {
                     cell = new Rect(rect.X, rect.YMax - h, rect.Width, h);
-                    part = Part(uv, 0, 1 - f, 1, 1);
+                    part = Part(0, 1 - f, 1, 1);
                 }
                 else
                 {
                     cell = new Rect(rect.X, rect.Y, rect.Width, h);
-                    part = Part(uv, 0, 0, 1, f);
+                    part = Part(0, 0, 1, f);
                 }
             }
             else
@@ -183,15 +181,15 @@ public partial class Stage
                 if (image.FillOrigin == 1)
                 {
                     cell = new Rect(rect.XMax - w, rect.Y, w, rect.Height);
-                    part = Part(uv, 1 - f, 0, 1, 1);
+                    part = Part(1 - f, 0, 1, 1);
                 }
                 else
                 {
                     cell = new Rect(rect.X, rect.Y, w, rect.Height);
-                    part = Part(uv, 0, 0, f, 1);
+                    part = Part(0, 0, f, 1);
                 }
             }
-            into.Items.Add(new DrawItem(DrawKind.Quad, Quad.FromRect(cell, m), texture, part, color, null));
+            into.Items.Add(new DrawItem(DrawKind.Quad, Quad.FromRect(cell, m), sprite, part, color, null));
         }
     }
 }
