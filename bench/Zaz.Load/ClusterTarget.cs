@@ -43,8 +43,8 @@ internal sealed partial class ClusterTarget : ILoadTarget
         var cluster = new ClusterTarget(database, cores);
         try
         {
-            if (settings.DatabaseCpus is { } databaseCpus)
-                Pin(database, databaseCpus);
+            if (settings.DatabaseCpus is not null || settings.Nice is not null)
+                Pin(database, settings.DatabaseCpus, settings.Nice);
             // The test fixture's pool is sized for tests sharing one server; three silos here share its 200 connections.
             var connection = new Npgsql.NpgsqlConnectionStringBuilder(database.CreateDatabaseAsync().GetAwaiter().GetResult())
             {
@@ -64,8 +64,14 @@ internal sealed partial class ClusterTarget : ILoadTarget
 
     private void StartSilo(int index, string cpus, string connection, RoomsSettings settings)
     {
-        var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(settings.Nice is null ? "taskset" : "nice")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
         var most = (settings.Rooms + 16).ToString(CultureInfo.InvariantCulture);
+        if (settings.Nice is { } nice)
+            foreach (var argument in new[] { "-n", nice.ToString(CultureInfo.InvariantCulture), "taskset" })
+                start.ArgumentList.Add(argument);
         foreach (var argument in new[]
         {
             "-c", cpus, Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
@@ -144,22 +150,26 @@ internal sealed partial class ClusterTarget : ILoadTarget
     }
 
     /// <summary>
-    /// Pins the database server's processes to <paramref name="cpus"/>: the postmaster and those it has started,
-    /// and so every connection's backend it starts later.
+    /// Pins the database server's processes to <paramref name="cpus"/> and gives them the <paramref name="nice"/>
+    /// value: the postmaster and those it has started, and so every connection's backend it starts later.
     /// </summary>
-    private static void Pin(PostgresServer database, string cpus)
+    private static void Pin(PostgresServer database, string? cpus, int? nice)
     {
         var postmaster = int.Parse(File.ReadLines(Path.Combine(database.Folder, "data", "postmaster.pid")).First(), CultureInfo.InvariantCulture);
         var children = Directory.GetDirectories("/proc").Select(Path.GetFileName)
             .Where(name => int.TryParse(name, out _) && ParentOf(name!) == postmaster);
         foreach (var pid in children.Prepend(postmaster.ToString(CultureInfo.InvariantCulture)))
         {
-            using var taskset = Process.Start(new ProcessStartInfo("taskset", ["-a", "-p", "-c", cpus, pid!])
-            {
-                RedirectStandardOutput = true, UseShellExecute = false,
-            }) ?? throw new InvalidOperationException("taskset did not start");
-            taskset.WaitForExit();
+            if (cpus is not null) Run("taskset", ["-a", "-p", "-c", cpus, pid!]);
+            if (nice is { } value) Run("renice", ["-n", value.ToString(CultureInfo.InvariantCulture), "-p", pid!]);
         }
+    }
+
+    private static void Run(string program, string[] arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, UseShellExecute = false })
+            ?? throw new InvalidOperationException(program + " did not start");
+        process.WaitForExit();
     }
 
     /// <summary>The parent's pid from /proc/PID/stat (its fourth field, after the name in parentheses); -1 when gone.</summary>

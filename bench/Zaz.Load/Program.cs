@@ -12,7 +12,7 @@ const string usage = """
       Zaz.Load --rooms <n> [--waves <w>] [--batch <k>] [--threads <k>] [--rounds 8|16] [--think <ms>]
                [--bot-think <ms>] [--turn-timeout <ms>] [--cores <n> | --cpus <list>] [--gc server|workstation]
                [--weigh] [--duration <s>] [--out <file.json>] [--limit <s>] [--cluster <silos>] [--keep-off <n>]
-               [--server-env NAME=VALUE]...
+               [--server-env NAME=VALUE]... [--database-cpus <list>] [--nice <n>]
           starts its own server with computer players (pinned to the first n processors with --cores, or to a
           taskset list with --cpus), signs in n players in batches of k (default 500), and has each create a
           room and play it to its end, thinking --think ms over each move (default 0), w times (default 2: the
@@ -25,7 +25,9 @@ const string usage = """
           --server-env sets a variable of the server's environment (a runtime setting, say), repeatable;
           with --cluster k: k silos of the cluster server instead (and a private PostgreSQL), silo i pinned to
           processors i·n to i·n + n − 1 of --cores n, the players spread over them; no weighing; the players
-          run on the processors after the servers', or after the first k with --keep-off k
+          run on the processors after the servers', or after the first k with --keep-off k, and off PostgreSQL's
+          with --database-cpus (a taskset list); --nice n runs the silos, PostgreSQL and the players at nice −n,
+          ahead of whatever else shares their processors on a busy machine (root only)
     """;
 
 // The rooms mode reads its own options.

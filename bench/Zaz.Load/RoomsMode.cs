@@ -37,6 +37,8 @@ internal static class RoomsMode
         // The players keep off the server's processors, so the two do not take turns on the same cores.
         var playerCpus = settings.AllServerCores is { } cores && cores < Environment.ProcessorCount
             ? KeepOff(cores, settings.DatabaseCpus is { } database ? Processors.Parse(database) : []) : "any";
+        // On a shared machine the run's own processes may be put ahead of everything else on it.
+        if (settings.Nice is { } nice) NiceThreads(nice);
         // A socket each on both sides, and the server's own files besides.
         var files = FileLimit.AtLeast((ulong)settings.Rooms + 4096);
         var load = LoadAverage();
@@ -250,6 +252,20 @@ internal static class RoomsMode
                 if (Directory.Exists(task)) throw new InvalidOperationException($"cannot move thread {thread} off the server's processors");
         return Processors.Format(mine);
     }
+
+    /// <summary>Gives every thread of this process the nice value; threads started later inherit it.</summary>
+    private static void NiceThreads(int nice)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        foreach (var task in Directory.GetDirectories("/proc/self/task"))
+            if (int.TryParse(Path.GetFileName(task), NumberStyles.None, CultureInfo.InvariantCulture, out var thread)
+                && SetPriority(0, thread, nice) != 0 && Directory.Exists(task))
+                throw new InvalidOperationException($"cannot set thread {thread}'s nice value to {nice} (root may)");
+    }
+
+    /// <summary>setpriority(PRIO_PROCESS, tid, nice): on Linux a thread's own.</summary>
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setpriority", SetLastError = true)]
+    private static extern int SetPriority(int which, int who, int nice);
 
     private static TimeSpan ProcessorTime()
     {

@@ -7,7 +7,7 @@ namespace Zaz.Load;
 internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Waves, int Batch,
     [property: JsonIgnore] TimeSpan Think, [property: JsonIgnore] TimeSpan BotThink, [property: JsonIgnore] TimeSpan TurnTimeout,
     [property: JsonIgnore] TimeSpan Limit, string? Cpus, bool ServerGc, bool Weigh, string? Output, [property: JsonIgnore] TimeSpan? Duration = null, int? Silos = null, int? KeepOff = null,
-    IReadOnlyList<string>? ServerEnvironment = null, string? DatabaseCpus = null)
+    IReadOnlyList<string>? ServerEnvironment = null, string? DatabaseCpus = null, int? Nice = null)
 {
     public const int MaxRooms = 50_000;
 
@@ -45,6 +45,7 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
         int? silos = null;
         int? keepOff = null;
         string? databaseCpus = null;
+        int? nice = null;
         var environment = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
@@ -91,12 +92,14 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
                     break;
                 case "--cluster": silos = Value(1, 8); break;
                 case "--keep-off": keepOff = Value(1, Environment.ProcessorCount - 1); break;
+                case "--nice": nice = -Value(1, 20); break;
                 case "--database-cpus": databaseCpus = Processors.Parse(Text()) is { Count: > 0 } list ? Processors.Format(list)
                     : throw new ArgumentException("--database-cpus: a list of processors such as 12 or 12-13"); break;
                 default: throw new ArgumentException("unknown option " + args[i] + " in the rooms mode");
             }
         }
         if (rooms is null) throw new ArgumentException("--rooms <n> is needed");
+        if (nice is not null && silos is null) throw new ArgumentException("--nice needs --cluster");
         if (databaseCpus is not null && silos is null) throw new ArgumentException("--database-cpus needs --cluster: only the cluster has a database server");
         if (silos is not null && (cpus is null || !cpus.StartsWith("0-", StringComparison.Ordinal)))
             throw new ArgumentException("--cluster needs --cores: each silo gets that many processors of its own");
@@ -106,6 +109,6 @@ internal sealed record RoomsSettings(int Rooms, int Threads, int Rounds, int Wav
         if (duration is not null) waves = 1;
         return new RoomsSettings(rooms.Value, Math.Min(threads, rooms.Value), rounds, waves, batch, TimeSpan.FromMilliseconds(think),
             TimeSpan.FromMilliseconds(botThink), TimeSpan.FromMilliseconds(turnTimeout), TimeSpan.FromSeconds(limit), cpus,
-            serverGc, weigh, output, duration is { } d ? TimeSpan.FromSeconds(d) : null, silos, keepOff, environment, databaseCpus);
+            serverGc, weigh, output, duration is { } d ? TimeSpan.FromSeconds(d) : null, silos, keepOff, environment, databaseCpus, nice);
     }
 }
