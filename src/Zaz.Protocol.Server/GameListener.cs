@@ -27,6 +27,7 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
     private Socket? _socket;
     private Task? _acceptLoop;
     private long _lastSessionId;
+    private int _connections;
     private readonly PartitionedRateLimiter<IPAddress> _pending;
     private int _refusedSinceLog;
     private readonly ITimer _logReset;
@@ -51,6 +52,12 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
 
     /// <summary>The sessions connected now, over either path.</summary>
     public IReadOnlyCollection<ISession> Sessions => _sessions.Values.ToArray();
+
+    /// <summary>
+    /// How many sessions are connected now, without the copy of <see cref="Sessions"/>: every login asks, and
+    /// a copy of thousands of sessions per login made a wave of sign-ins cost the square of its size.
+    /// </summary>
+    public int ConnectionCount => Volatile.Read(ref _connections);
 
     /// <summary>Binds the TCP port and starts accepting.</summary>
     public Task StartAsync(CancellationToken cancellationToken)
@@ -177,6 +184,7 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
     {
         var session = new Session(Interlocked.Increment(ref _lastSessionId), remote, transport, _handler, Options, _logger, _time, local, admission);
         _sessions[session.Id] = session;
+        Interlocked.Increment(ref _connections);
         // Checked after registering, so a session racing with StopAsync is closed by one or the other.
         if (_stopping.IsCancellationRequested) session.Close(StoppingReason);
         try
@@ -190,6 +198,7 @@ public sealed class GameListener : IHostedService, IAsyncDisposable
         finally
         {
             _sessions.TryRemove(session.Id, out _);
+            Interlocked.Decrement(ref _connections);
         }
     }
 }

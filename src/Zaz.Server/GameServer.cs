@@ -115,7 +115,7 @@ public sealed class GameServer : IAsyncDisposable
         _rooms.RegisterCommands(_router);
 
         GameListener? listener = null;
-        _zone = new ZoneHandler(options, _router, _registry, _rooms, () => listener?.Sessions.Count ?? 0,
+        _zone = new ZoneHandler(options, _router, _registry, _rooms, () => listener?.ConnectionCount ?? 0,
             _loggers.CreateLogger("Zaz.Server.Zone"), Context.Time);
         var listening = new GameListenerOptions
         {

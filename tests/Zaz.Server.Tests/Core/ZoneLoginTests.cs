@@ -62,6 +62,15 @@ public sealed class ZoneLoginTests
         using var late = new CoreClient();
 
         Assert.Equal($"login-error {LoginErrorCode.ServerFull} {ZoneHandler.ServerFullText}", await late.Login(server.Port));
+
+        // The places of connections that ended are free again.
+        foreach (var ended in new[] { idle, late })
+        {
+            ended.Connection.Disconnect();
+            await ended.NextEvent("lost");
+        }
+        using var next = new CoreClient();
+        await WaitForLogin(next, server.Port);
     }
 
     /// <summary>The freed place is seen once the server has handled the end, which the client hears first.</summary>
