@@ -32,7 +32,7 @@ public sealed class StartupLogTests : IDisposable
     }
 
     [Fact]
-    public void A_worker_logging_while_the_file_is_attached_loses_repeats_and_reorders_nothing()
+    public async Task A_worker_logging_while_the_file_is_attached_loses_repeats_and_reorders_nothing()
     {
         var log = new StartupLog();
         var target = new SlowFile();
@@ -52,7 +52,7 @@ public sealed class StartupLogTests : IDisposable
         var attachedAt = Volatile.Read(ref written);
         SpinWait.SpinUntil(() => Volatile.Read(ref written) >= attachedAt + 1000);
         Volatile.Write(ref stop, true);
-        worker.Wait();
+        await worker;
 
         Assert.Equal(Enumerable.Range(0, written).Select(i => i.ToString()), target.Lines);
     }

@@ -224,7 +224,7 @@ public sealed class RoundResultTests : IDisposable
         Open(Result(-1, false, [], Line(0, huas: [Meld(31, 5, 3, 4)]), Line(1), Line(2)));
 
         var column = Assert.Single(Columns(Panel(0), "downs"));
-        Assert.Equal(["small4", "small3", "small5"], Faces(column));
+        Assert.Equal(new string?[] { "small4", "small3", "small5" }, Faces(column));
         Assert.Equal(RoundResultWindow.Grey, column.FindChild("2")!.GetComponent<Image>()!.Color);
         Assert.Equal(Color.White, column.FindChild("0")!.GetComponent<Image>()!.Color);
     }

@@ -142,7 +142,7 @@ public sealed class SmallWindowTests
         scene.Click(window, button);
 
         Assert.False(scene.Stage.Windows().IsAlive(window));
-        Assert.Empty(scene.Link.Sent.Where(s => s.Command != "WebTest"));
+        Assert.DoesNotContain(scene.Link.Sent, s => s.Command != "WebTest");
     }
 
     // The welcome opens over the lobby at every sign-in: its close button covered the 玩法 label beside it.

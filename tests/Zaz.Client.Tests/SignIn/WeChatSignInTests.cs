@@ -229,7 +229,7 @@ public sealed class WeChatSignInTests
         Assert.True(s.Login.WXLoginBtn.ActiveSelf);
         Assert.Equal(LoginScreen.AuthoriseHint, s.Stage.HintText());
         Assert.Empty(s.Stub.Requests);
-        Assert.Empty(s.Settings.Keys.Where(k => k is WeChatSignIn.UnionidKey or WeChatSignIn.OpenidKey));
+        Assert.DoesNotContain(s.Settings.Keys, k => k is WeChatSignIn.UnionidKey or WeChatSignIn.OpenidKey);
     }
 
     [Fact]

@@ -166,7 +166,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         Click("window/InputPassWord/panel/keys/key" + number.ToString()[5]);
         StepUntil(() => _stage.Windows().IsAlive("Gho") && RulesText.Length > 0, "the table");
 
-        Assert.Equal((number, 1), (_stage.TableState().Room!.id, _stage.TableState().Room.myseat));
+        Assert.Equal((number, 1), (_stage.TableState().Room!.id, _stage.TableState().Room!.myseat));
         Assert.Equal("五硬息玩法\n200息封顶 可飘\n有无息平", RulesText);
         Assert.False(_stage.Windows().IsAlive("InputPassWord"));
         var joined = await host.Next("GHZPlayerIn");
@@ -200,7 +200,7 @@ public sealed class LobbyEndToEndTests : IAsyncLifetime
         // Nothing can be paid here: no pack and no buy, the way this server gives cards, and no empty contact.
         Assert.Equal(ShopWindow.GrantedText, shop.how!.Content);
         Assert.True(shop.how.Element.ActiveInHierarchy);
-        Assert.Empty(shop.item!.Parent!.Children.Where(c => c != shop.item && c.ActiveSelf));
+        Assert.DoesNotContain(shop.item!.Parent!.Children, c => c != shop.item && c.ActiveSelf);
         Assert.False(shop.info!.Element.ActiveInHierarchy);
         Assert.Empty(Log.Errors);
     }

@@ -98,7 +98,7 @@ public sealed class TableEndToEndTests : IAsyncLifetime
         var board = Room.selectboard;
         if (board is { seat: >= 0 } && board.seat == Room.myseat && Stage.TableState().ActionBoard?.actions?.ActiveSelf == true)
         {
-            scene.Stage.Connection()!.SendRequest(GameCommands.GHZCancel, Stage.TableState().ActionBoard.Element, Stage.TableState().ActionBoard.ActionResult);
+            scene.Stage.Connection()!.SendRequest(GameCommands.GHZCancel, Stage.TableState().ActionBoard!.Element, Stage.TableState().ActionBoard!.ActionResult);
             Room.selectboard = new SelectBoard(null);
             return true;
         }
