@@ -77,11 +77,26 @@ public sealed class SkiaText : IDisposable
         _fonts.Clear();
     }
 
+    /// <summary>Characters the shipped font lacks whose fallback face is remembered.</summary>
+    public const int MaxFallbacks = 1024;
+
+    /// <summary>Characters the shipped font lacks whose fallback face is remembered now.</summary>
+    public int FallbackCount => _fallbacks.Count;
+
+    private void ClearFallbacks()
+    {
+        // The sized fonts hold the faces; the faces themselves are the font manager's, found again when asked.
+        ClearFonts();
+        _fallbacks.Clear();
+    }
+
     private SKTypeface FaceFor(int codepoint)
     {
         if (codepoint < 0x20 || _typeface.ContainsGlyph(codepoint)) return _typeface;
         if (!_fallbacks.TryGetValue(codepoint, out var face))
         {
+            // Chat lines come from other players: a stream of rare characters must not grow the table for ever.
+            if (_fallbacks.Count >= MaxFallbacks) ClearFallbacks();
             face = SKFontManager.Default.MatchCharacter(codepoint);
             if (face != null && !face.ContainsGlyph(codepoint)) face = null;
             _fallbacks[codepoint] = face;

@@ -34,6 +34,29 @@ public sealed class TextDrawingTests : IClassFixture<TextDrawingTests.Font>
     }
 
     [Fact]
+    public void Fallback_faces_of_rare_characters_are_remembered_within_a_bound_and_measure_the_same_after_it()
+    {
+        // Characters from other players' chat the shipped font lacks (syllabics, Ethiopic, Cherokee, Runic):
+        // more than the bound, each looked up once.
+        var rare = Enumerable.Range(0x1400, 640).Concat(Enumerable.Range(0x1200, 380)).Concat(Enumerable.Range(0x13A0, 85))
+            .Concat(Enumerable.Range(0x16A0, 80)).Select(c => char.ConvertFromUtf32(c)).ToList();
+        var measurer = new SkiaText(AssetFolder.FontPath(AssetFolder.Find()));
+        using (measurer)
+        {
+            var first = measurer.MeasureWidth(rare[0], 24);
+            int most = 0;
+            foreach (var c in rare)
+            {
+                measurer.MeasureWidth(c, 24);
+                most = Math.Max(most, measurer.FallbackCount);
+            }
+            // It filled up (the characters are not in the shipped font) and never went past the bound.
+            Assert.Equal(SkiaText.MaxFallbacks, most);
+            Assert.Equal(first, measurer.MeasureWidth(rare[0], 24));
+        }
+    }
+
+    [Fact]
     public void Shipped_font_draws_chinese_and_a_character_it_lacks_still_takes_room()
     {
         Assert.True(_text.HasShippedFont);
