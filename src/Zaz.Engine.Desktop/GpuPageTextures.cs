@@ -17,24 +17,19 @@ internal sealed class GpuPageTextures : IPageTextures
         return id;
     }
 
-    public unsafe void Write(uint texture, RectInt area, byte[] rgba)
+    public unsafe void Write(uint texture, RectInt area, ReadOnlySpan<byte> rgba)
     {
         fixed (byte* data = rgba)
             Rlgl.UpdateTexture(texture, area.X, area.Y, area.Width, area.Height, PixelFormat.UncompressedR8G8B8A8, data);
     }
 
-    public unsafe byte[]? Read(uint texture, int width, int height)
+    public unsafe bool CopyCorner(uint from, uint to, int width, int height)
     {
-        var pixels = (byte*)Rlgl.ReadTexturePixels(texture, width, height, PixelFormat.UncompressedR8G8B8A8);
-        if (pixels == null) return null;
-        try
-        {
-            return new ReadOnlySpan<byte>(pixels, width * height * 4).ToArray();
-        }
-        finally
-        {
-            Raylib.MemFree(pixels);
-        }
+        var pixels = Rlgl.ReadTexturePixels(from, width, height, PixelFormat.UncompressedR8G8B8A8);
+        if (pixels == null) return false;
+        Rlgl.UpdateTexture(to, 0, 0, width, height, PixelFormat.UncompressedR8G8B8A8, pixels);
+        Raylib.MemFree(pixels);
+        return true;
     }
 
     public void Delete(uint texture) => Rlgl.UnloadTexture(texture);

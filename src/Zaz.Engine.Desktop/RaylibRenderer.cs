@@ -51,8 +51,7 @@ public sealed class RaylibRenderer : IDisposable
     int textRasterised;
     readonly Func<long> milliseconds;
     long sweptAt;
-    bool trimPending;
-    long releasedSinceTrim;
+    long freedAtTrim;
 
     /// <param name="clock">What the textures' idle time is read on (the stage's clock); the system's when none is given.</param>
     public RaylibRenderer(SkiaText text, ILog? log = null, int textCacheSize = DefaultTextCacheSize, long textCacheBytes = DefaultTextCacheBytes,
@@ -129,21 +128,18 @@ public sealed class RaylibRenderer : IDisposable
         long now = milliseconds();
         if (now - sweptAt < 1000) return;
         sweptAt = now;
-        long before = sprites.Bytes + textTextures.Bytes;
         sprites.ReleaseUnusedSince(IdleTextureMilliseconds);
         textTextures.ReleaseUnusedSince(IdleTextureMilliseconds);
-        // The heap is combed only once enough is free to be worth it: a ticking counter frees a small text a second.
-        releasedSinceTrim += before - (sprites.Bytes + textTextures.Bytes);
-        if (releasedSinceTrim >= TrimAfterBytes) trimPending = true;
     }
 
     /// <summary>Gives the native heap back what textures freed; call after the frame has been shown.</summary>
     public void EndFrame()
     {
-        if (!trimPending) return;
+        // The heap is combed only once enough is free to be worth it: pages given back, or grown out of.
+        long freed = sprites.FreedBytes + textTextures.FreedBytes;
+        if (freed - freedAtTrim < TrimAfterBytes) return;
         NativeHeap.Trim();
-        trimPending = false;
-        releasedSinceTrim = 0;
+        freedAtTrim = freed;
     }
 
     void ApplyScissor(PixelRect? rect)

@@ -56,6 +56,9 @@ internal sealed class SpriteTextures(ILog log, IPageTextures pages, Action befor
 
     public int PageCount => atlas.PageCount;
 
+    /// <summary>Texture memory deleted since the sprites were first placed.</summary>
+    public long FreedBytes => atlas.FreedBytes;
+
     /// <summary>Where the sprite's picture lies; null when it cannot be made.</summary>
     public AtlasSlot? Get(Sprite root)
     {
@@ -178,7 +181,7 @@ internal sealed class SpriteTextures(ILog log, IPageTextures pages, Action befor
 
     AtlasSlot? Place(byte[] rgba, int width, int height)
     {
-        var slot = atlas.Add(Premultiply(rgba), width, height);
+        var slot = atlas.Add(rgba, width, height, premultiply: true);
         if (slot is { Texture: 0 }) return null;
         return slot;
     }
@@ -188,21 +191,6 @@ internal sealed class SpriteTextures(ILog log, IPageTextures pages, Action befor
     {
         while (orphans.TryDequeue(out var orphan))
             if (live.Remove(orphan)) atlas.Remove(orphan);
-    }
-
-    /// <summary>A premultiplied copy (the sprite's own bytes stay as they are).</summary>
-    public static byte[] Premultiply(byte[] rgba)
-    {
-        var copy = new byte[rgba.Length];
-        for (int i = 0; i + 3 < rgba.Length; i += 4)
-        {
-            int a = rgba[i + 3];
-            copy[i] = (byte)((rgba[i] * a + 127) / 255);
-            copy[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            copy[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            copy[i + 3] = (byte)a;
-        }
-        return copy;
     }
 
     public void Dispose()

@@ -32,6 +32,9 @@ public sealed class TextPictures : IDisposable
 
     public int PageCount => atlas.PageCount;
 
+    /// <summary>Texture memory deleted since the cache was made.</summary>
+    public long FreedBytes => atlas.FreedBytes;
+
     public bool TryGet(TextTextureKey key, out AtlasSlot slot) => cache.TryGet(key, out slot);
 
     /// <summary>Keeps a text's picture (premultiplied RGBA) under its key, making room as needed.</summary>

@@ -6,11 +6,11 @@ public interface IPageTextures
     /// <summary>A texture of the given size whose pixels are not yet written; 0 when none can be made.</summary>
     uint Create(int width, int height);
 
-    /// <summary>Writes premultiplied RGBA pixels over a part of a texture.</summary>
-    void Write(uint texture, RectInt area, byte[] rgba);
+    /// <summary>Writes premultiplied RGBA pixels (the first bytes of <paramref name="rgba"/>) over a part of a texture.</summary>
+    void Write(uint texture, RectInt area, ReadOnlySpan<byte> rgba);
 
-    /// <summary>A texture's pixels; null when they cannot be read back.</summary>
-    byte[]? Read(uint texture, int width, int height);
+    /// <summary>Copies the top-left pixels of one texture to the top-left of another; false when they cannot be read back.</summary>
+    bool CopyCorner(uint from, uint to, int width, int height);
 
     void Delete(uint texture);
 }
@@ -79,6 +79,8 @@ public sealed class TextureAtlas : IDisposable
     readonly List<Page> pages = new();
     readonly HashSet<AtlasSlot> own = new();
     readonly int pageWidth, pageHeight, largestWidth, largestHeight, maxPages;
+    // Where a picture is padded before it is written; as large as the largest picture packed so far.
+    byte[] scratch = [];
 
     /// <param name="pageWidth">The width of every page.</param>
     /// <param name="pageHeight">The largest a page grows to down.</param>
@@ -105,18 +107,22 @@ public sealed class TextureAtlas : IDisposable
     /// <summary>Texture memory held: the pages whole and the pictures on textures of their own.</summary>
     public long Bytes => pages.Sum(p => p.Bytes) + own.Sum(s => s.Bytes);
 
+    /// <summary>Texture memory deleted since the atlas was made: pages emptied or grown out of, textures of removed pictures.</summary>
+    public long FreedBytes { get; private set; }
+
     /// <summary>
-    /// Places premultiplied RGBA pixels and writes them; null when every page allowed is made, grown and full
-    /// (remove something and try again).
+    /// Places RGBA pixels and writes them (premultiplied by their alpha on the way when <paramref name="premultiply"/>,
+    /// the given array left as it is); null when every page allowed is made, grown and full (remove something and
+    /// try again).
     /// </summary>
-    public AtlasSlot? Add(byte[] rgba, int width, int height)
+    public AtlasSlot? Add(byte[] rgba, int width, int height, bool premultiply = false)
     {
         int w = width + 2 * Padding, h = height + 2 * Padding;
-        if (w > largestWidth || h > largestHeight) return AddOwn(rgba, width, height);
+        if (w > largestWidth || h > largestHeight) return AddOwn(rgba, width, height, premultiply);
         foreach (var page in pages)
-            if (page.Packer.Place(width, height) is { } area) return Write(page, area, rgba);
+            if (page.Packer.Place(width, height) is { } area) return Write(page, area, rgba, premultiply);
         // The newest page grows before another is made: the older ones are as tall as they get.
-        if (pages.Count > 0 && Grow(pages[^1], width, height) is { } grown) return Write(pages[^1], grown, rgba);
+        if (pages.Count > 0 && Grow(pages[^1], width, height) is { } grown) return Write(pages[^1], grown, rgba, premultiply);
         if (pages.Count >= maxPages) return null;
         var packer = new ShelfPacker(pageWidth, Math.Min(pageHeight, RoundUp(Math.Max(h, FirstHeight))), Padding);
         uint texture = textures.Create(packer.Width, packer.Height);
@@ -124,7 +130,7 @@ public sealed class TextureAtlas : IDisposable
         var made = new Page(texture, packer);
         pages.Add(made);
         // A page large enough for a picture holds it when empty.
-        return Write(made, packer.Place(width, height)!.Value, rgba);
+        return Write(made, packer.Place(width, height)!.Value, rgba, premultiply);
     }
 
     /// <summary>
@@ -143,28 +149,40 @@ public sealed class TextureAtlas : IDisposable
         if (area is null) return null;
         var old = page.Packer;
         beforeChange();
-        var pixels = textures.Read(page.Texture, old.Width, old.Height);
-        uint texture = pixels is null ? 0 : textures.Create(trial.Width, trial.Height);
+        uint texture = textures.Create(trial.Width, trial.Height);
         if (texture == 0) return null;
-        textures.Write(texture, new RectInt(0, 0, old.Width, old.Height), pixels!);
+        if (!textures.CopyCorner(page.Texture, texture, old.Width, old.Height))
+        {
+            textures.Delete(texture);
+            return null;
+        }
         textures.Delete(page.Texture);
+        FreedBytes += page.Bytes;
         page.Texture = texture;
         page.Packer = trial;
         return area;
     }
 
-    AtlasSlot Write(Page page, RectInt area, byte[] rgba)
+    AtlasSlot Write(Page page, RectInt area, byte[] rgba, bool premultiply)
     {
-        var padded = EdgePadding.Pad(rgba, area.Width, area.Height, Padding);
-        textures.Write(page.Texture, new RectInt(area.X - Padding, area.Y - Padding, area.Width + 2 * Padding, area.Height + 2 * Padding), padded);
-        return new AtlasSlot(page, 0, area, padded.LongLength);
+        var outer = new RectInt(area.X - Padding, area.Y - Padding, area.Width + 2 * Padding, area.Height + 2 * Padding);
+        int bytes = outer.Width * outer.Height * 4;
+        if (scratch.Length < bytes) scratch = new byte[bytes];
+        EdgePadding.PadInto(rgba, area.Width, area.Height, Padding, scratch, premultiply);
+        textures.Write(page.Texture, outer, scratch.AsSpan(0, bytes));
+        return new AtlasSlot(page, 0, area, bytes);
     }
 
-    AtlasSlot AddOwn(byte[] rgba, int width, int height)
+    AtlasSlot AddOwn(byte[] rgba, int width, int height, bool premultiply)
     {
         uint texture = textures.Create(width, height);
         var area = new RectInt(0, 0, width, height);
         if (texture == 0) return new AtlasSlot(null, 0, area, 0);
+        if (premultiply)
+        {
+            rgba = (byte[])rgba.Clone();
+            EdgePadding.Premultiply(rgba);
+        }
         textures.Write(texture, area, rgba);
         var slot = new AtlasSlot(null, texture, area, rgba.LongLength);
         own.Add(slot);
@@ -190,7 +208,11 @@ public sealed class TextureAtlas : IDisposable
     {
         if (slot.Page is not { } page)
         {
-            if (own.Remove(slot)) textures.Delete(slot.Texture);
+            if (own.Remove(slot))
+            {
+                textures.Delete(slot.Texture);
+                FreedBytes += slot.Bytes;
+            }
             return;
         }
         if (!pages.Contains(page)) return;
@@ -199,6 +221,7 @@ public sealed class TextureAtlas : IDisposable
         if (!page.Packer.IsEmpty) return;
         pages.Remove(page);
         textures.Delete(page.Texture);
+        FreedBytes += page.Bytes;
     }
 
     public void Dispose()

@@ -19,18 +19,19 @@ public sealed class AtlasTests
             return next++;
         }
 
-        public void Write(uint texture, RectInt area, byte[] rgba)
+        public void Write(uint texture, RectInt area, ReadOnlySpan<byte> rgba)
         {
             var (width, _, pixels) = Pages[texture];
             for (int y = 0; y < area.Height; y++)
-                Array.Copy(rgba, y * area.Width * 4, pixels, ((area.Y + y) * width + area.X) * 4, area.Width * 4);
+                rgba.Slice(y * area.Width * 4, area.Width * 4).CopyTo(pixels.AsSpan(((area.Y + y) * width + area.X) * 4));
         }
 
-        public byte[]? Read(uint texture, int width, int height)
+        public bool CopyCorner(uint from, uint to, int width, int height)
         {
-            var page = Pages[texture];
-            Assert.Equal((page.Width, page.Height), (width, height));
-            return (byte[])page.Rgba.Clone();
+            var source = Pages[from];
+            Assert.Equal((source.Width, source.Height), (width, height));
+            Write(to, new RectInt(0, 0, width, height), source.Rgba);
+            return true;
         }
 
         public void Delete(uint texture) => Assert.True(Pages.Remove(texture), $"texture {texture} deleted twice");
@@ -127,6 +128,14 @@ public sealed class AtlasTests
         ];
         Assert.Equal(expected, read);
         Assert.Same(rgba, EdgePadding.Pad(rgba, 3, 2, padding: 0));
+
+        // Premultiplied on the way, padding and all, the picture itself left as it was.
+        byte[] half = [200, 100, 50, 128];
+        var into = new byte[9 * 4 + 8];
+        EdgePadding.PadInto(half, 1, 1, 1, into, premultiply: true);
+        Assert.All(Enumerable.Range(0, 9), i => Assert.Equal(new byte[] { 100, 50, 25, 128 }, into[(i * 4)..(i * 4 + 4)]));
+        Assert.Equal(new byte[8], into[36..]);
+        Assert.Equal(new byte[] { 200, 100, 50, 128 }, half);
     }
 
     [Fact]
