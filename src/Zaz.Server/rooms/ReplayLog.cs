@@ -1,3 +1,4 @@
+using System.Buffers;
 using Zaz.Protocol;
 using Zaz.Protocol.Catalog;
 using Zaz.Protocol.Messages;
@@ -12,6 +13,8 @@ namespace Zaz.Server.Rooms;
 /// The room and the messages are kept as their frames, one after another in one growing array, and decoded only
 /// when the round ends. A round's messages live as long as the round, through many collections: as objects
 /// they were most of what a room held, and each new one was a reference from the old heap into the young one.
+/// The array itself comes from the shared pool and goes back to it at <see cref="Release"/>: a new array at
+/// each doubling of every round was young memory that lived as long as the round too.
 /// </remarks>
 public sealed class ReplayLog
 {
@@ -38,9 +41,29 @@ public sealed class ReplayLog
     {
         using var frame = FrameCodec.EncodeCommand(message, body);
         if (_length + frame.Length > _frames.Length)
-            Array.Resize(ref _frames, Math.Max(FirstCapacity, Math.Max(_frames.Length * 2, _length + frame.Length)));
+            Grow(_length + frame.Length);
         frame.Span.CopyTo(_frames.AsSpan(_length));
         _length += frame.Length;
+    }
+
+    /// <summary>Gives the frames' array back to the pool; the log is empty after it and is not used again.</summary>
+    public void Release()
+    {
+        var frames = _frames;
+        _frames = [];
+        _length = 0;
+        if (frames.Length > 0)
+            ArrayPool<byte>.Shared.Return(frames);
+    }
+
+    private void Grow(int needed)
+    {
+        var larger = ArrayPool<byte>.Shared.Rent(Math.Max(FirstCapacity, Math.Max(_frames.Length * 2, needed)));
+        _frames.AsSpan(0, _length).CopyTo(larger);
+        var old = _frames;
+        _frames = larger;
+        if (old.Length > 0)
+            ArrayPool<byte>.Shared.Return(old);
     }
 
     /// <summary>The "video" object of "GHZVideo".</summary>

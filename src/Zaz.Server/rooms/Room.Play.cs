@@ -208,7 +208,7 @@ public sealed partial class Room
         Archive(round, result);
         Broadcast(GameCommands.GHZResult, () => ResultWire.Round(this, result, last).ToObject());
         _round = null;
-        _replay = null;
+        ReleaseReplay();
         _movesVersion++;
         if (last)
         {
@@ -220,6 +220,12 @@ public sealed partial class Room
         foreach (var seat in _seats)
             seat!.Ready = seat.IsBot;
         TryDeal();
+    }
+
+    private void ReleaseReplay()
+    {
+        _replay?.Release();
+        _replay = null;
     }
 
     private void Archive(Round round, RoundResult result)

@@ -73,7 +73,7 @@ public sealed partial class Room
             return;
         Vote = null;
         _round = null;
-        _replay = null;
+        ReleaseReplay();
         _movesVersion++;
         Broadcast(GameCommands.GHZBreakBoard, () => TableMessages.BreakBoard(null, Now));
         Broadcast(GameCommands.GHZResult, () => ResultWire.Dissolved(this, breakSeat).ToObject());

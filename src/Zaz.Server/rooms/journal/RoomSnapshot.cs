@@ -117,7 +117,8 @@ public sealed record FillSnapshot(int Seat, DateTimeOffset At);
 public sealed record RoundSnapshot(long Seed, int Dealer, byte[] DealtRoom, JournaledMove[] Moves);
 
 /// <summary>One move the round accepted: a discard of <paramref name="Card"/>, or an answer to the seat's board.</summary>
-public sealed record JournaledMove(int Seat, RoundAction? Answer, int Card, string? Chi);
+/// <remarks>A value, so a room's list of moves gains no new object with each move.</remarks>
+public readonly record struct JournaledMove(int Seat, RoundAction? Answer, int Card, string? Chi);
 
 [JsonSerializable(typeof(RoomSnapshot))]
 internal sealed partial class SnapshotJson : JsonSerializerContext;
