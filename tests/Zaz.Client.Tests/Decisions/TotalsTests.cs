@@ -88,7 +88,7 @@ public sealed class TotalsTests : IDisposable
         Assert.Equal("胡牌次数 0 次", Panel(1).Find("info/window/layout/hu")!.GetComponent<Text>()!.Content);
         Assert.Equal(["自摸 2 次", "红胡 1 次"],
             Panel(0).Find("info/window/layout/cj")!.Children.Where(c => c.Alive && c.ActiveSelf).Select(c => c.GetComponent<Text>()!.Content));
-        Assert.Empty(Panel(1).Find("info/window/layout/cj")!.Children.Where(c => c.Alive));
+        Assert.DoesNotContain(Panel(1).Find("info/window/layout/cj")!.Children, c => c.Alive);
         Assert.Equal("房号:246810", Text("back/bg/id"));
         Assert.Equal("共8局", Text("back/bg/round"));
         Assert.Equal("2026/03/07 21:05", Text("back/bg/time"));

@@ -112,8 +112,8 @@ public sealed class JoinRoomTests
         scene.Answer("GHZEnterRoom", LobbyScene.Reply().PutObject("room", room).PutInt("seat", 1)
             .PutIntArray("handcards", []).PutObject("selectboard", new TypedObject()).PutIntArray("blacks", [7]));
 
-        Assert.Equal((345678, 1), (scene.Stage.TableState().Room!.id, scene.Stage.TableState().Room.myseat));
-        Assert.Equal([7], scene.Stage.TableState().Room.blockedCards);
+        Assert.Equal((345678, 1), (scene.Stage.TableState().Room!.id, scene.Stage.TableState().Room!.myseat));
+        Assert.Equal([7], scene.Stage.TableState().Room!.blockedCards);
         Assert.True(scene.Stage.Windows().IsAlive("Gho"));
         Assert.False(scene.Stage.Windows().IsAlive(Window));
     }

@@ -117,10 +117,10 @@ public sealed class NearbyServersTests
         if (host is null)
         {
             Assert.Equal(LoginScreen.BadAddressHint, scene.Stage.HintText());
-            Assert.Equal(configured, scene.Stage.Connection().Target);
+            Assert.Equal(configured, scene.Stage.Connection()!.Target);
             return;
         }
-        Assert.Equal(new ServerAddress(host, port, httpPort), scene.Stage.Connection().Target);
+        Assert.Equal(new ServerAddress(host, port, httpPort), scene.Stage.Connection()!.Target);
         Assert.Equal(LoginScreen.PickedTrace + host + ":" + port, scene.Stage.Session().SignInTrace);
     }
 }

@@ -103,18 +103,18 @@ public sealed class FlowFrameTests : IDisposable
         }
         string Shown() => string.Concat(markers.Select(m => m.ActiveSelf ? "x" : "."));
 
-        scene.Stage.TableState().Room.discardSeat = 2;
+        scene.Stage.TableState().Room!.discardSeat = 2;
         scene.Stage.Step();
         Assert.Equal("..x", Shown());
-        scene.Stage.TableState().Room.discardSeat = 0;
+        scene.Stage.TableState().Room!.discardSeat = 0;
         scene.Stage.Step();
         Assert.Equal("x..", Shown());
-        scene.Stage.TableState().Room.discardSeat = -1;
+        scene.Stage.TableState().Room!.discardSeat = -1;
         scene.Stage.Step();
         Assert.Equal("...", Shown());
 
         // Without a room nothing is decided.
-        scene.Stage.TableState().Room.discardSeat = 1;
+        scene.Stage.TableState().Room!.discardSeat = 1;
         scene.Stage.Step();
         scene.Stage.TableState().Room = null;
         markers[1].SetActive(false);

@@ -254,7 +254,7 @@ public sealed class FlowPiecesTests : IDisposable
     public void The_owner_of_a_hidden_qing_sees_its_faces_for_two_seconds()
     {
         Stage.TableState().Room = FakeTable.RoomWith(123456);
-        Stage.TableState().Room.myseat = 1;
+        Stage.TableState().Room!.myseat = 1;
         var group = QingAt("1");
         Assert.Equal("0 0 0 0", Faces(group));
 
@@ -277,7 +277,7 @@ public sealed class FlowPiecesTests : IDisposable
     public void Nobody_peeks_at_another_seat_s_qing_nor_at_other_melds(string seatName, int type)
     {
         Stage.TableState().Room = FakeTable.RoomWith(123456);
-        Stage.TableState().Room.myseat = 1;
+        Stage.TableState().Room!.myseat = 1;
         var group = QingAt(seatName);
         group.word!.type = type;
         var before = Faces(group);

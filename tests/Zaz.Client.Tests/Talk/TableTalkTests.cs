@@ -11,7 +11,7 @@ namespace Zaz.Client.Tests.Talk;
 public sealed class TableTalkTests
 {
     static string? HintText(Stage stage) =>
-        Element.IsAlive(stage.Windows().HintWindow) ? string.Concat(stage.Windows().HintWindow.GetComponentsInChildren<Text>().Select(t => t.Content)) : null;
+        Element.IsAlive(stage.Windows().HintWindow) ? string.Concat(stage.Windows().HintWindow!.GetComponentsInChildren<Text>().Select(t => t.Content)) : null;
 
     [Theory]
     [InlineData(3, 6)]

@@ -14,7 +14,7 @@ public sealed class VoiceMessageTests
     const string Talk = "Canvas/main/Gho/talk";
 
     static string? HintText(Stage stage) =>
-        Element.IsAlive(stage.Windows().HintWindow) ? string.Concat(stage.Windows().HintWindow.GetComponentsInChildren<Text>().Select(t => t.Content)) : null;
+        Element.IsAlive(stage.Windows().HintWindow) ? string.Concat(stage.Windows().HintWindow!.GetComponentsInChildren<Text>().Select(t => t.Content)) : null;
 
     static float Volume(AudioSource? source) => source?.Volume ?? -1;
 

@@ -104,8 +104,8 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
         var shown = Enumerable.Range(0, 3).Select(s => int.Parse(totals.Find($"players/{s}/score/Text")!.GetComponent<Text>()!.Content)).ToArray();
         Assert.Equal(Stage.TableState().LastResult!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
         Assert.Equal(0, shown.Sum());
-        Assert.Equal(player.Results.Count(r => r.Result.winnerSeat == Stage.TableState().Room.myseat),
-            Stage.TableState().LastResult.players.Single(p => p.seat == Stage.TableState().Room.myseat).winCount);
+        Assert.Equal(player.Results.Count(r => r.Result.winnerSeat == Stage.TableState().Room!.myseat),
+            Stage.TableState().LastResult!.players.Single(p => p.seat == Stage.TableState().Room!.myseat).winCount);
         // The table under the panels has each seat's score in every round, as that round's result gave it.
         foreach (var (seen, round) in player.Results.Select((r, i) => (r.Result, i + 1)))
             foreach (var line in seen.players)
@@ -131,7 +131,7 @@ public sealed class DecisionsEndToEndTests : IAsyncLifetime
 
         AskForRoom(GameCommands.GHZEnterRoom, Commands.EnterRoom(number, 0, 0));
         Assert.Equal(1, Stage.TableState().Room!.myseat);
-        StepUntil(() => Stage.TableState().Room.mycards.Count > 0, "the deal");
+        StepUntil(() => Stage.TableState().Room!.mycards.Count > 0, "the deal");
         scene.Stage.Windows().Close("location");
 
         // The owner asks to leave after the deal: a vote, the computer player agreeing at once.

@@ -97,8 +97,8 @@ public sealed class WholeRoomTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.Equal("房号:" + Stage.TableState().Room!.id, TextAt(totals, "back/bg/id"));
         var shown = Enumerable.Range(0, 3).Select(s => int.Parse(TextAt(totals, $"players/{s}/score/Text"))).ToArray();
         Assert.Equal(Stage.TableState().LastResult!.players.OrderBy(p => p.seat).Select(p => p.totalscore), shown);
-        var wins = player.Results.Count(r => r.WinnerSeat == Stage.TableState().Room.myseat);
-        Assert.Equal(wins, Stage.TableState().LastResult.players.Single(p => p.seat == Stage.TableState().Room.myseat).winCount);
+        var wins = player.Results.Count(r => r.WinnerSeat == Stage.TableState().Room!.myseat);
+        Assert.Equal(wins, Stage.TableState().LastResult!.players.Single(p => p.seat == Stage.TableState().Room!.myseat).winCount);
         if (!keyboard) scene.Picture("play-totals.png");
 
         Press(keyboard, "Canvas/main/GhoTotal/continue");

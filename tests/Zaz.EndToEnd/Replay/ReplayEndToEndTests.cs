@@ -98,7 +98,7 @@ public sealed class ReplayEndToEndTests : IAsyncLifetime
         scene.Stage.Connection()!.SendRequest(GameCommands.GHZCreateRoom, opener, replayOpener.Room, Commands.CreateRoom(8, 5, false, 100, false, 0, 0, false, false, false));
         StepUntil(() => scene.Stage.Windows().IsAlive("Gho") && Stage.TableState().Seats != null, "the table");
         var roomNo = Stage.TableState().Room!.id;
-        var mySeat = Stage.TableState().Room.myseat;
+        var mySeat = Stage.TableState().Room!.myseat;
         scene.Stage.Connection()!.SendRequestNoBack(GameCommands.GHZStatus);
 
         TableShown? live = null;

@@ -48,7 +48,7 @@ public sealed class ServerNameEndToEndTests : IAsyncLifetime
     {
         StartClient();
         _server.SignIn();
-        return _stage.ClientSettings().User.id;
+        return _stage!.ClientSettings().User.id;
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class ServerNameEndToEndTests : IAsyncLifetime
         var third = SignInAfterStart();
 
         Assert.Equal([first, first], new[] { second, third });
-        Assert.Equal(cards, _stage.ClientSettings().User.card);
-        Assert.Null(_stage.ClientPlatform().Credentials.Get(_stage.Connection()!.Account.AddressKey));
+        Assert.Equal(cards, _stage!.ClientSettings().User.card);
+        Assert.Null(_stage!.ClientPlatform().Credentials.Get(_stage!.Connection()!.Account.AddressKey));
     }
 }

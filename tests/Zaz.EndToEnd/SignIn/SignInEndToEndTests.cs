@@ -127,7 +127,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         StepUntil(() => _stage.Windows().IsAlive("Gho"), "the table");
 
         Assert.Equal(number, _stage.TableState().Room!.id);
-        Assert.Equal(0, _stage.TableState().Room.myseat);
+        Assert.Equal(0, _stage.TableState().Room!.myseat);
         Assert.False(_stage.Windows().IsAlive("lobby"));
         Assert.False(_stage.Windows().IsAlive(LoginScreen.WindowName));
     }

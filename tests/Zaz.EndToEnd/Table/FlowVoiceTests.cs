@@ -25,7 +25,7 @@ public sealed class FlowVoiceTests
     }
 
     /// <summary>The shipped assets as the app serves them.</summary>
-    static readonly Lazy<AssetFolderProvider> Shipped = new(() => new AssetFolderProvider(AssetFolder.Find()));
+    static readonly Lazy<AssetFolderProvider> Shipped = new(() => new AssetFolderProvider(AssetFolder.Find()!));
 
     [Theory]
     [MemberData(nameof(Cues))]

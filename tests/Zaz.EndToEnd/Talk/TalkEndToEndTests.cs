@@ -110,7 +110,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         var announced = await Bob(GameCommands.GHZInteraction);
         Assert.Equal((3, me), (announced.GetInt("type"), announced.GetInt("seat")));
         var name = announced.GetUtfString("content");
-        Assert.Matches($@"^\d+r{Stage.TableState().Room.id}i{scene.Stage.ClientSettings().User.id}\.wav$", name);
+        Assert.Matches($@"^\d+r{Stage.TableState().Room!.id}i{scene.Stage.ClientSettings().User.id}\.wav$", name);
 
         var voice = scene.Stage.ClientSettings().AppInfo.voice;
         var fetched = await Http.GetByteArrayAsync(voice + "/voice/" + name);
@@ -124,7 +124,7 @@ public sealed class TalkEndToEndTests : IAsyncLifetime
         Assert.Contains(Stage.RecordingAudio.PlayedNames, n => n == name[..^4]);
 
         // Bob's answer: uploaded with the client's form and announced at his seat.
-        var reply = VoiceMessages.MessageName(DateTime.Now, 555, Stage.TableState().Room.id, bob.UserId) + ".wav";
+        var reply = VoiceMessages.MessageName(DateTime.Now, 555, Stage.TableState().Room!.id, bob.UserId) + ".wav";
         var wav = new ByteArrayContent(fetched);
         wav.Headers.ContentType = new MediaTypeHeaderValue("audio/x-wav");
         using var form = new MultipartFormDataContent { { new StringContent(reply), "name" }, { wav, "post", reply } };
