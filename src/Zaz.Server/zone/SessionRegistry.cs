@@ -6,24 +6,19 @@ using Zaz.Server.Storage;
 namespace Zaz.Server.Zone;
 
 /// <summary>Signed-in sessions by user and by session. One user has at most one current session.</summary>
+/// <remarks>
+/// Every message a room sends looks its session up here, from every room's thread at once, so lookups take no
+/// lock; only the changes, which touch both maps together, take turns.
+/// </remarks>
 public sealed class SessionRegistry : ISessionRegistry
 {
-    private readonly object _gate = new();
-    private readonly Dictionary<long, ISession> _byUser = new();
+    private readonly Lock _gate = new();
+    private readonly ConcurrentDictionary<long, ISession> _byUser = new();
     private readonly ConcurrentDictionary<long, (ISession Session, UserRecord User)> _bySession = new();
 
-    public int Count
-    {
-        get
-        {
-            lock (_gate) return _byUser.Count;
-        }
-    }
+    public int Count => _byUser.Count;
 
-    public ISession? FindByUser(long userId)
-    {
-        lock (_gate) return _byUser.GetValueOrDefault(userId);
-    }
+    public ISession? FindByUser(long userId) => _byUser.GetValueOrDefault(userId);
 
     public UserRecord? UserOf(ISession session) =>
         _bySession.TryGetValue(session.Id, out var entry) ? entry.User : null;
@@ -73,7 +68,7 @@ public sealed class SessionRegistry : ISessionRegistry
         {
             if (!_bySession.TryRemove(session.Id, out var entry)) return null;
             if (_byUser.TryGetValue(entry.User.Id, out var current) && current.Id == session.Id)
-                _byUser.Remove(entry.User.Id);
+                _byUser.TryRemove(entry.User.Id, out _);
             return entry.User;
         }
     }
