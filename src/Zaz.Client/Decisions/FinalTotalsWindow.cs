@@ -101,6 +101,12 @@ public sealed class FinalTotalsWindow : Behaviour
     /// <summary>Back to the lobby.</summary>
     public void Continue() => this.Windows().ClearOpen(LobbyScreen.WindowName);
 
+    /// <summary>Return goes back to the lobby, as 返回大厅 does, while nothing stands in front and no framed button takes the key.</summary>
+    protected override void Update()
+    {
+        if (Stage!.Input.GetKeyDown(Key.Return) && !KeyboardFocus.TakesReturn(this) && this.Windows().FrontScope() == Element) Continue();
+    }
+
     public void Share() => this.Live<Core>()?.ShareScreenShot();
 
     void SetText(string path, string text) => SetText(Element, path, text);

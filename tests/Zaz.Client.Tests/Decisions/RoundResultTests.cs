@@ -300,6 +300,19 @@ public sealed class RoundResultTests : IDisposable
         Assert.Equal(4, scene.Room.thisround);
     }
 
+    // One press after the last round shows the totals; it does not also leave them at once.
+    [Fact]
+    public void Return_after_the_last_round_opens_the_totals_and_stays_there()
+    {
+        Open(Result(-1, true, [], Line(0), Line(1), Line(2)));
+
+        scene.Stage.PressKey(Key.Return);
+        scene.Stage.Step(3);
+
+        Assert.True(scene.Stage.Windows().IsAlive(FinalTotalsWindow.WindowName));
+        Assert.False(scene.Stage.Windows().IsAlive("lobby"));
+    }
+
     [Fact]
     public void Return_goes_on_as_continue_does_unless_a_window_stands_in_front()
     {

@@ -144,12 +144,15 @@ public sealed class TotalsTests : IDisposable
         Assert.Equal(shown, scene.Stage.Find(Window + "back/break/Text").GetComponent<Text>()!.PlainText);
     }
 
-    [Fact]
-    public void Continue_goes_back_to_the_lobby()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Continue_or_Return_goes_back_to_the_lobby(bool byKey)
     {
         Open(int.MinValue, Line(0, 0), Line(1, 0), Line(2, 0));
 
-        scene.Stage.Click(Window + "continue");
+        if (byKey) scene.Stage.PressKey(Key.Return);
+        else scene.Stage.Click(Window + "continue");
         scene.Stage.Step();
         Assert.True(scene.Stage.Windows().IsAlive("lobby"));
         Assert.False(scene.Stage.Windows().IsAlive(FinalTotalsWindow.WindowName));
