@@ -15,8 +15,8 @@ public class CloneTests
         public List<Element> Cards = new();
         public Element[] Slots = Array.Empty<Element>();
         public int Number;
-        public int Awoken;
-        protected override void Awake() => Awoken++;
+        public int Wakes;
+        protected override void Awake() => Wakes++;
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public class CloneTests
         Assert.Equal("dialog", copy.Tag);
         Assert.Equal(new Vector2(2, 2), cardCopy.LocalScale);
         Assert.Equal(window.WorldRect, copy.WorldRect);
-        Assert.Equal(2, h.Awoken); // the count is copied, then the copy wakes once itself
+        Assert.Equal(2, h.Wakes); // the count is copied, then the copy wakes once itself
         Assert.Same(card, holder.Inside); // the original is untouched
     }
 

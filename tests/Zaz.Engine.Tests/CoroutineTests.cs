@@ -11,21 +11,21 @@ public class CoroutineTests
 
     sealed class Runner : Behaviour
     {
-        public List<string> Log { get; } = new();
+        public List<string> Steps { get; } = new();
         public bool Flag;
 
         public IEnumerator Seconds(float s)
         {
-            Log.Add($"start@{Stage!.Time.FrameCount}");
+            Steps.Add($"start@{Stage!.Time.FrameCount}");
             yield return new WaitForSeconds(s);
-            Log.Add($"resumed@{Stage!.Time.FrameCount}");
+            Steps.Add($"resumed@{Stage!.Time.FrameCount}");
         }
 
         public IEnumerator Frames()
         {
             for (int i = 0; i < 3; i++)
             {
-                Log.Add($"frame@{Stage!.Time.FrameCount}");
+                Steps.Add($"frame@{Stage!.Time.FrameCount}");
                 yield return null;
             }
         }
@@ -33,19 +33,19 @@ public class CoroutineTests
         public IEnumerator EndOfFrame()
         {
             yield return WaitForEndOfFrame.Instance;
-            Log.Add($"end@{Stage!.Time.FrameCount}:{Updated}");
+            Steps.Add($"end@{Stage!.Time.FrameCount}:{Updated}");
         }
 
         public IEnumerator Until()
         {
             yield return new WaitUntil(() => Flag);
-            Log.Add($"until@{Stage!.Time.FrameCount}");
+            Steps.Add($"until@{Stage!.Time.FrameCount}");
         }
 
         public IEnumerator Nested()
         {
             yield return Seconds(0.05f);
-            Log.Add("after nested");
+            Steps.Add("after nested");
         }
 
         public IEnumerator Throws()
@@ -65,10 +65,10 @@ public class CoroutineTests
     public void A_wait_of_seconds_resumes_on_the_exact_frame(float seconds, int frame)
     {
         stage.Step();
-        runner.Log.Clear();
+        runner.Steps.Clear();
         runner.StartCoroutine(runner.Seconds(seconds));
         stage.Step(frame + 2);
-        Assert.Equal(new[] { "start@1", $"resumed@{1 + frame}" }, runner.Log);
+        Assert.Equal(new[] { "start@1", $"resumed@{1 + frame}" }, runner.Steps);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class CoroutineTests
     {
         runner.StartCoroutine(runner.Frames());
         stage.Step(5);
-        Assert.Equal(new[] { "frame@0", "frame@1", "frame@2" }, runner.Log);
+        Assert.Equal(new[] { "frame@0", "frame@1", "frame@2" }, runner.Steps);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class CoroutineTests
         stage.Step();
         runner.StartCoroutine(runner.EndOfFrame());
         stage.Step();
-        Assert.Equal(new[] { "end@2:2" }, runner.Log);
+        Assert.Equal(new[] { "end@2:2" }, runner.Steps);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class CoroutineTests
         stage.Step(3);
         runner.Flag = true;
         stage.Step();
-        Assert.Equal(new[] { "start@0", "resumed@2", "after nested", "until@4" }, runner.Log);
+        Assert.Equal(new[] { "start@0", "resumed@2", "after nested", "until@4" }, runner.Steps);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public class CoroutineTests
         runner.Element.SetActive(false);
         stage.Step(3);
         Assert.True(c.IsDone);
-        Assert.Equal(new[] { "frame@0", "frame@1" }, runner.Log);
+        Assert.Equal(new[] { "frame@0", "frame@1" }, runner.Steps);
 
         runner.Element.SetActive(true);
         var broken = runner.StartCoroutine(runner.Throws());

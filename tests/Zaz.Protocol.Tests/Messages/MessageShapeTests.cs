@@ -196,7 +196,7 @@ public class MessageShapeTests
         Assert.Null(SignedIn.From(new TypedObject().PutUtfString("credential", "")).Credential);
         Assert.Null(new CardBalance(3, "").ToObject().FindUtfString("hint"));
         Assert.Empty(NoticeLines.From(new TypedObject()).Lines);
-        Assert.Equal(0, ShopPacks.From(new TypedObject().PutIntArray("cards", [10])).Prices.Length);
+        Assert.Empty(ShopPacks.From(new TypedObject().PutIntArray("cards", [10])).Prices);
 
         // A creation that leaves its later choices out takes their defaults; one that sends them oddly has none.
         var plain = CreateRoomRequest.From(new TypedObject());

@@ -81,8 +81,11 @@ public sealed class CardBalanceTests : IAsyncLifetime
         using (_database.Writer.Unit())
         {
             Assert.True(_users.AddCards(user, -4).Success);
-            // Queued at once, so it commits before the unit that was decided earlier.
+            // Queued at once, so it commits before the unit that was decided earlier. Waited for without an await:
+            // the unit belongs to this thread, which the test must not leave inside it.
+#pragma warning disable xUnit1031
             Task.Run(() => _users.AddCards(user, 7)).GetAwaiter().GetResult();
+#pragma warning restore xUnit1031
             Assert.True(_users.AddCards(other, -10).Success);
         }
         Assert.False(_users.AddCards(other, -1).Success);

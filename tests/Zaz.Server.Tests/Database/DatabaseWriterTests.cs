@@ -54,12 +54,12 @@ public sealed class DatabaseWriterTests : IAsyncLifetime
         Task whole, broken, single;
         using (_database.Writer.Unit())
         {
-            _database.Writer.Post(Note("a1"));
+            _ = _database.Writer.Post(Note("a1"));
             whole = _database.Writer.Post(Note("a2"));
         }
         using (_database.Writer.Unit())
         {
-            _database.Writer.Post(Note("b1"));
+            _ = _database.Writer.Post(Note("b1"));
             // A nested unit joins the outer one; its failing write takes the outer unit's writes with it.
             using (_database.Writer.Unit())
                 broken = _database.Writer.Post(Note("a1"));
@@ -75,7 +75,7 @@ public sealed class DatabaseWriterTests : IAsyncLifetime
     [Fact]
     public async Task What_waits_while_a_transaction_runs_commits_in_the_next_one_and_readers_never_wait()
     {
-        _database.Writer.Post(Note("before")).GetAwaiter().GetResult();
+        await _database.Writer.Post(Note("before"));
         using var holding = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         var held = Hold(holding, release);
@@ -95,7 +95,7 @@ public sealed class DatabaseWriterTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_write_waited_for_inside_a_unit_commits_at_once_and_the_unit_still_commits_whole()
+    public async Task A_write_waited_for_inside_a_unit_commits_at_once_and_the_unit_still_commits_whole()
     {
         Task? rest = null;
         List<string>? seenInside = null;
@@ -112,7 +112,7 @@ public sealed class DatabaseWriterTests : IAsyncLifetime
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(10)), "the wait inside the unit never ended");
 
-        rest!.GetAwaiter().GetResult();
+        await rest!;
         Assert.Equal(["waited for"], seenInside);
         Assert.Equal(["waited for", "in the unit"], Notes());
     }
