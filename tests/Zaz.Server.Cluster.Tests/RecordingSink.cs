@@ -16,7 +16,14 @@ internal sealed class RecordingSink : ISessionSink
         return Task.CompletedTask;
     }
 
-    public Task Close(long userId, long sessionId, string reason) => Task.CompletedTask;
+    /// <summary>The sessions the rooms closed, with why.</summary>
+    public List<(long UserId, long SessionId, string Reason)> Closed { get; } = [];
+
+    public Task Close(long userId, long sessionId, string reason)
+    {
+        lock (Closed) Closed.Add((userId, sessionId, reason));
+        return Task.CompletedTask;
+    }
 
     public int Count
     {

@@ -18,9 +18,6 @@ namespace Zaz.Server.Cluster.Grains;
 [PreferLocalPlacement]
 internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
 {
-    /// <summary>Why the sessions of a room's people are closed when another silo took the room.</summary>
-    public const string RoomMovedReason = "room moved to another server";
-
     /// <summary>How long a restore waits to learn where one person is signed in.</summary>
     private static readonly TimeSpan SessionLookupLimit = TimeSpan.FromSeconds(2);
 
@@ -199,7 +196,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomMembership
         _timer?.Dispose();
         _shared.Logger.LogWarning("Room {Room} is held by another silo now; it stops here", Number);
         // What they saw of the steps refused here is not the room's: they enter it again where it is held.
-        await _outbox.CloseAll(Number, RoomMovedReason);
+        await _outbox.CloseAll(Number, RoomMovedException.SessionCloseReason);
         DeactivateOnIdle();
     }
 

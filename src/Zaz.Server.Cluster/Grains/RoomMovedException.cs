@@ -4,6 +4,9 @@ namespace Zaz.Server.Cluster.Grains;
 [GenerateSerializer]
 public sealed class RoomMovedException : Exception
 {
+    /// <summary>Why the sessions of a room's people are closed when another silo took the room.</summary>
+    public const string SessionCloseReason = "room moved to another server";
+
     public RoomMovedException()
     {
     }
