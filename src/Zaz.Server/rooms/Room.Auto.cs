@@ -12,6 +12,8 @@ namespace Zaz.Server.Rooms;
 public sealed partial class Room
 {
     private readonly List<long> _autoTimers = [];
+    // Made once, so planning a move allocates nothing.
+    private Action<int, int>? _playFor;
 
     // Bumped by every change of the round, so a move planned for an older state never runs.
     private int _movesVersion;
@@ -32,7 +34,7 @@ public sealed partial class Room
             var player = _seats[seat]!;
             TimeSpan? wait = player.IsBot ? Settings.BotThinkTime : player.Present ? null : Settings.TurnTimeout;
             if (wait is { } delay)
-                _autoTimers.Add(_timers.Schedule(Now + delay, () => PlayFor(seat, version)));
+                _autoTimers.Add(_timers.Schedule(Now + delay, _playFor ??= PlayFor, seat, version));
         }
     }
 

@@ -11,11 +11,21 @@ public sealed class TimerQueue
     private long _nextId;
 
     /// <summary>Schedules <paramref name="action"/>; timers due at the same moment run in the order scheduled.</summary>
-    public long Schedule(DateTimeOffset due, Action action)
+    public long Schedule(DateTimeOffset due, Action action) => Add(due, new Entry(0, action, null, 0, 0));
+
+    /// <summary>
+    /// Schedules <paramref name="call"/> with two numbers, as <see cref="Schedule(DateTimeOffset, Action)"/>. For
+    /// timers set at most steps: with a delegate the caller keeps, the timer is a value in the queue and not a
+    /// new closure, which would live until it runs and be reached from the room's old queue at every collection.
+    /// </summary>
+    public long Schedule(DateTimeOffset due, Action<int, int> call, int first, int second) =>
+        Add(due, new Entry(0, null, call, first, second));
+
+    private long Add(DateTimeOffset due, Entry entry)
     {
         var id = ++_nextId;
         _live.Add(id);
-        _queue.Enqueue(new Entry(id, action), (due, id));
+        _queue.Enqueue(entry with { Id = id }, (due, id));
         return id;
     }
 
@@ -49,7 +59,10 @@ public sealed class TimerQueue
                 return ran;
             var entry = _queue.Dequeue();
             _live.Remove(entry.Id);
-            entry.Action();
+            if (entry.Action is { } action)
+                action();
+            else
+                entry.Call!(entry.First, entry.Second);
             ran++;
         }
     }
@@ -60,5 +73,5 @@ public sealed class TimerQueue
             _queue.Dequeue();
     }
 
-    private readonly record struct Entry(long Id, Action Action);
+    private readonly record struct Entry(long Id, Action? Action, Action<int, int>? Call, int First, int Second);
 }
