@@ -87,6 +87,8 @@ internal sealed partial class ClusterTarget : ILoadTarget
             start.ArgumentList.Add(argument);
         start.Environment["ZAZ_CLUSTER_DB"] = connection;
         start.Environment["DOTNET_gcServer"] = settings.ServerGc ? "1" : "0";
+        foreach (var setting in settings.ServerEnvironment ?? [])
+            start.Environment[setting[..setting.IndexOf('=')]] = setting[(setting.IndexOf('=') + 1)..];
         var process = Process.Start(start) ?? throw new InvalidOperationException("a silo did not start");
         _silos.Add(process);
         var up = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);

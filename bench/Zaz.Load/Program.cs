@@ -22,7 +22,7 @@ const string usage = """
           with --duration, one wave measured over that many seconds after every room is dealt, rooms still
           playing (a human pace never finishes a room quickly); writes the results as JSON (default
           load-rooms-<n>.json); stops after --limit seconds (default 600)
-          --server-env sets a variable of the server's environment (a runtime setting, say), repeatable;
+          --server-env sets a variable of the server's (or each silo's) environment (a runtime setting, say), repeatable;
           with --cluster k: k silos of the cluster server instead (and a private PostgreSQL), silo i pinned to
           processors i·n to i·n + n − 1 of --cores n, the players spread over them; no weighing; the players
           run on the processors after the servers', or after the first k with --keep-off k, and off PostgreSQL's

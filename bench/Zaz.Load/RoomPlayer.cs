@@ -122,7 +122,7 @@ internal sealed class RoomPlayer : IDisposable
     }
 
     /// <summary>When the next planned move is due, on <see cref="Stopwatch"/>'s clock; long.MaxValue for none.</summary>
-    public long NextDue => _planned.TryPeek(out var next) ? next.Due : long.MaxValue;
+    public long NextDue => !Finished && _planned.TryPeek(out var next) ? next.Due : long.MaxValue;
 
     /// <summary>Which room of this player's the counters below are for: 1 for the first, and so on.</summary>
     public int Wave { get; private set; }

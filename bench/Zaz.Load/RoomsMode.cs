@@ -354,7 +354,7 @@ internal static class RoomsMode
                     var now = Stopwatch.GetTimestamp();
                     if (started > 0) Passes.AddTicks(now - pass);
                     // Admissions and new waves are looked at within the longest wait.
-                    if (!any) wake.WaitOne(TimeSpan.FromTicks(Math.Clamp((due - now) * TimeSpan.TicksPerSecond / Stopwatch.Frequency, 0, MaxWait.Ticks)));
+                    if (!any) wake.WaitOne(due == long.MaxValue ? MaxWait : Stopwatch.GetElapsedTime(now, Math.Max(now, due)) is var left && left < MaxWait ? left : MaxWait);
                 }
             }
             finally
