@@ -28,8 +28,6 @@ public sealed class CommandRouter
             throw new InvalidOperationException($"The command {command} has a handler already.");
     }
 
-    public bool IsRegistered(string command) => _routes.ContainsKey(command);
-
     /// <summary>Runs the command's handler; never throws.</summary>
     /// <param name="cancellation">Cancelled when the session ends.</param>
     public async ValueTask DispatchAsync(ISession session, UserRecord? user, string command, TypedObject parameters,

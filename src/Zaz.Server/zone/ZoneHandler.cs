@@ -55,9 +55,6 @@ public sealed class ZoneHandler : IZoneHandler, IDisposable
             _ => new ConcurrencyLimiterOptions { PermitLimit = perAddress, QueueLimit = 0 }));
     }
 
-    /// <summary>Sessions logged into the zone now.</summary>
-    public int ZoneCount => _workers.Count;
-
     public LoginDecision OnLogin(ISession session, string userName, string password, string zone)
     {
         var refusal = Refusal(session, userName, zone);
