@@ -45,6 +45,12 @@ public sealed class PostgresDatabase : IAsyncDisposable
     /// <summary>An open connection from the pool; the caller disposes it.</summary>
     public NpgsqlConnection Open() => _source.OpenConnection();
 
+    /// <summary>
+    /// An open connection for a call that waits on its thread inside a room's step, from the writer's pool, which only
+    /// such calls use; the caller disposes it.
+    /// </summary>
+    public NpgsqlConnection OpenInStep() => _writes.OpenConnection();
+
     /// <summary>An open connection from the pool, without holding the thread while it opens; the caller disposes it.</summary>
     public ValueTask<NpgsqlConnection> OpenAsync(CancellationToken cancellation) => _source.OpenConnectionAsync(cancellation);
 

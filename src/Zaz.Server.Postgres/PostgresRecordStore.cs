@@ -67,7 +67,7 @@ public sealed class PostgresRecordStore : IRecordStore
     ];
 
     /// <summary>Record ids drawn ahead, so a room's first round takes its id without waiting for the database.</summary>
-    private const int IdsAhead = 64;
+    private const int IdsAhead = 256;
 
     private readonly PostgresDatabase _database;
     private readonly System.Collections.Concurrent.ConcurrentQueue<int> _ids = new();
@@ -124,7 +124,7 @@ public sealed class PostgresRecordStore : IRecordStore
             _ = DrawAheadAsync();
         if (_ids.TryDequeue(out var id))
             return id;
-        using var connection = _database.Open();
+        using var connection = _database.OpenInStep();
         using var next = new NpgsqlCommand("SELECT nextval('record_ids')::INTEGER;", connection);
         return (int)next.ExecuteScalar()!;
     }
