@@ -86,10 +86,10 @@ public sealed class RoomHolderTests : IAsyncLifetime
         var otherJournal = new PostgresRoomJournal(otherDatabase);
         var taken = (await otherJournal.HoldAsync(number))!;
 
-        // The grain's next step, the owner's move, is refused.
-        var move = table.Room.DiscardSeat == table.Seat
-            ? Frames.Encode(GameCommands.GHZOutCard, new TypedObject().PutInt(GameKeys.Card, table.Hand[0]))
-            : Frames.Encode(GameCommands.GHZCancel, new TypedObject());
+        // The grain's next step, the owner's move, is refused. An offer comes first, even to the seat to discard.
+        var move = table.Board.Seat == table.Seat && table.Board.Actions.Length > 0
+            ? Frames.Encode(GameCommands.GHZCancel, new TypedObject())
+            : Frames.Encode(GameCommands.GHZOutCard, new TypedObject().PutInt(GameKeys.Card, table.Hand[0]));
         Assert.True(await HandleWhereHeld(room, call with { Command = move, Father = 5 }));
         deadline = DateTime.UtcNow + Limit;
         while (Closed(sink) == 0)

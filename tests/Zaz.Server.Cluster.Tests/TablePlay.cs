@@ -24,7 +24,10 @@ internal static class TablePlay
             {
                 Assert.True(DateTime.UtcNow < deadline, "the round stalled");
                 var table = await player.Look(room);
-                if (await player.Move(table) && table.Room.DiscardSeat == player.Seat)
+                // An answer to a board is no discard, even from the seat to discard: its hu may end the round.
+                var discarding = table.Room.DiscardSeat == player.Seat
+                    && (table.Board.Seat != player.Seat || table.Board.Actions.Length == 0);
+                if (await player.Move(table) && discarding)
                     discards++;
                 first.Pump();
                 if (first.Results != results)
