@@ -19,24 +19,33 @@ internal static class TablePlay
         var first = players[0];
         var results = first.Results;
         var discards = 0;
-        while (discards < count)
-            foreach (var player in players)
-            {
-                Assert.True(DateTime.UtcNow < deadline, "the round stalled");
-                var table = await player.Look(room);
-                // An answer to a board is no discard, even from the seat to discard: its hu may end the round.
-                var discarding = table.Room.DiscardSeat == player.Seat
-                    && (table.Board.Seat != player.Seat || table.Board.Actions.Length == 0);
-                if (await player.Move(table) && discarding)
-                    discards++;
-                first.Pump();
-                if (first.Results != results)
+        while (true)
+        {
+            while (discards < count)
+                foreach (var player in players)
                 {
-                    results = first.Results;
-                    discards = 0;
+                    Assert.True(DateTime.UtcNow < deadline, "the round stalled");
+                    var table = await player.Look(room);
+                    // An answer to a board is no discard, even from the seat to discard: its hu may end the round.
+                    var discarding = table.Room.DiscardSeat == player.Seat
+                        && (table.Board.Seat != player.Seat || table.Board.Actions.Length == 0);
+                    if (await player.Move(table) && discarding)
+                        discards++;
+                    first.Pump();
+                    if (first.Results != results)
+                    {
+                        results = first.Results;
+                        discards = 0;
+                    }
+                    if (discards >= count) break;
                 }
-                if (discards >= count) break;
-            }
+            // The result may still be on its way: the table itself says whether the round is still on.
+            if ((await first.Look(room)).Room.RoundStarted)
+                return;
+            first.Pump();
+            results = first.Results;
+            discards = 0;
+        }
     }
 
     /// <summary>Plays until the first player hears the round's result.</summary>
