@@ -22,7 +22,9 @@ public sealed class RoomHolderTests : IAsyncLifetime
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
     private static readonly ServerOptions Options = new()
     {
-        BotThinkTime = TimeSpan.FromMilliseconds(20),
+        // The computer players never move: the table stands still while it waits for the owner, so the move sent
+        // after another host took the room is one the rules take, and its step meets the hold check.
+        BotThinkTime = TimeSpan.FromHours(1),
         TurnTimeout = TimeSpan.FromHours(1),
     };
 
@@ -89,7 +91,7 @@ public sealed class RoomHolderTests : IAsyncLifetime
         // The grain's next step, the owner's move, is refused. An offer comes first, even to the seat to discard.
         var move = table.Board.Seat == table.Seat && table.Board.Actions.Length > 0
             ? Frames.Encode(GameCommands.GHZCancel, new TypedObject())
-            : Frames.Encode(GameCommands.GHZOutCard, new TypedObject().PutInt(GameKeys.Card, table.Hand[0]));
+            : Frames.Encode(GameCommands.GHZOutCard, new TypedObject().PutInt(GameKeys.Card, Discardable(table)));
         Assert.True(await HandleWhereHeld(room, call with { Command = move, Father = 5 }));
         deadline = DateTime.UtcNow + Limit;
         while (Closed(sink) == 0)
@@ -125,6 +127,10 @@ public sealed class RoomHolderTests : IAsyncLifetime
             }
         }
     }
+
+    /// <summary>A card the rules let the seat discard: not one of a kan or taken by chi, unless the hand is all such.</summary>
+    private static int Discardable(TableSnapshot table) =>
+        table.Hand.Where(card => !table.Blocked.Contains(card)).DefaultIfEmpty(table.Hand[0]).First();
 
     private static bool WaitsFor(TableSnapshot table) =>
         table.Room.RoundStarted && (table.Room.DiscardSeat == table.Seat || (table.Board.Seat == table.Seat && table.Board.Actions.Length > 0));
