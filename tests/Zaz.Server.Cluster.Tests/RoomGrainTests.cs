@@ -6,8 +6,6 @@ using Zaz.Protocol.Messages;
 using Zaz.Server.Cluster.Grains;
 using Zaz.Server.Cluster.Sessions;
 using Zaz.Server.Cluster.Storage;
-using Zaz.Server.Rooms;
-using Zaz.Server.Storage;
 
 namespace Zaz.Server.Cluster.Tests;
 
@@ -72,7 +70,7 @@ public sealed class RoomGrainTests : IAsyncLifetime
         // The computer players sit down, the round is dealt and played until it waits for the owner.
         var deadline = DateTime.UtcNow + Limit;
         TableSnapshot before;
-        while (!WaitsFor(before = await Look()))
+        while (!GrainRoom.WaitsFor(before = await Look()))
         {
             Assert.True(DateTime.UtcNow < deadline, "the round never waited for the owner");
             await Task.Delay(20);
@@ -110,25 +108,7 @@ public sealed class RoomGrainTests : IAsyncLifetime
         }
     }
 
-    /// <summary>A new user's room of eight rounds, its empty seats taken by computer players, opened through its grain.</summary>
-    private async Task<(IRoomGrain Room, int Number, UserRecord Owner, RecordingSink Sink, RoomCall Call)> OpenRoom(string unionId)
-    {
-        var owner = (await _stores!.Users.GetOrCreateByUnionIdAsync(unionId, "房主", 1, "", "127.0.0.1"));
-        var sink = new RecordingSink();
-        var address = new SessionAddress(_cluster!.Client.CreateObjectReference<ISessionSink>(sink), SessionId: 7);
-        var number = RoomCreation.NewNumber();
-        var room = _cluster.Client.GetGrain<IRoomGrain>(number);
-        var create = Frames.Encode(GameCommands.GHZCreateRoom, new TypedObject()
-            .PutInt(GameKeys.Round, 8).PutInt(GameKeys.Mode, 5).PutBool(GameKeys.Piao, false).PutInt(GameKeys.Up, 100)
-            .PutBool(GameKeys.Diao, false).PutBool(GameKeys.Dui0Dui1, true).PutBool(GameKeys.Choupengnowei, true)
-            .PutBool(GameKeys.Wuxiping, false).PutBool(GameKeys.Fill, true));
-        var call = new RoomCall(new Player(owner.Id, owner.NickName, owner.HeadUrl, owner.Sex, owner.Ip), create, Father: 3, address);
-        Assert.True(await room.Create(call, botPictureBase: null));
-        return (room, number, owner, sink, call);
-    }
-
-    private static bool WaitsFor(TableSnapshot table) =>
-        table.Room.RoundStarted && (table.Room.DiscardSeat == table.Seat || (table.Board.Seat == table.Seat && table.Board.Actions.Length > 0));
+    private Task<GrainRoom> OpenRoom(string unionId) => GrainRoom.OpenAsync(_cluster!, _stores!.Users, unionId);
 
     /// <summary>The table without what a restart rightly changes: who is connected and the vote's seconds left.</summary>
     private static TypedObject Steady(TableSnapshot table) => (table with

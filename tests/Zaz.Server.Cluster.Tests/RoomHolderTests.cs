@@ -7,7 +7,6 @@ using Zaz.Server.Cluster.Grains;
 using Zaz.Server.Cluster.Sessions;
 using Zaz.Server.Cluster.Storage;
 using Zaz.Server.Postgres;
-using Zaz.Server.Rooms;
 using Zaz.Testing.Postgres;
 
 namespace Zaz.Server.Cluster.Tests;
@@ -54,17 +53,7 @@ public sealed class RoomHolderTests : IAsyncLifetime
     [PostgresFact]
     public async Task A_room_taken_by_another_host_stops_here_sends_its_people_back_and_goes_on_from_its_journal()
     {
-        var owner = await _storage!.Stores.Users.GetOrCreateByUnionIdAsync("held-owner", "房主", 1, "", "127.0.0.1");
-        var sink = new RecordingSink();
-        var address = new SessionAddress(_cluster!.Client.CreateObjectReference<ISessionSink>(sink), SessionId: 7);
-        var number = RoomCreation.NewNumber();
-        var room = _cluster.Client.GetGrain<IRoomGrain>(number);
-        var create = Frames.Encode(GameCommands.GHZCreateRoom, new TypedObject()
-            .PutInt(GameKeys.Round, 8).PutInt(GameKeys.Mode, 5).PutBool(GameKeys.Piao, false).PutInt(GameKeys.Up, 100)
-            .PutBool(GameKeys.Diao, false).PutBool(GameKeys.Dui0Dui1, true).PutBool(GameKeys.Choupengnowei, true)
-            .PutBool(GameKeys.Wuxiping, false).PutBool(GameKeys.Fill, true));
-        var call = new RoomCall(new Player(owner.Id, owner.NickName, owner.HeadUrl, owner.Sex, owner.Ip), create, Father: 3, address);
-        Assert.True(await room.Create(call, botPictureBase: null));
+        var (room, number, owner, sink, call) = await GrainRoom.OpenAsync(_cluster!, _storage!.Stores.Users, "held-owner");
 
         async Task<TableSnapshot> Look()
         {
@@ -76,7 +65,7 @@ public sealed class RoomHolderTests : IAsyncLifetime
 
         var deadline = DateTime.UtcNow + Limit;
         TableSnapshot table;
-        while (!WaitsFor(table = await Look()))
+        while (!GrainRoom.WaitsFor(table = await Look()))
         {
             Assert.True(DateTime.UtcNow < deadline, "the round never waited for the owner");
             await Task.Delay(20);
@@ -106,7 +95,7 @@ public sealed class RoomHolderTests : IAsyncLifetime
         // Coming back, the owner reaches the room again, restored from the journal and held here anew: the round as
         // it was before the move that was refused, waiting for him.
         var back = await Look();
-        Assert.True(WaitsFor(back));
+        Assert.True(GrainRoom.WaitsFor(back));
         Assert.Equal(table.Hand.Order(), back.Hand.Order());
         Assert.Equal(Options.RoomCards.StartingCards - 1, (await _storage.Stores.Users.GetByIdAsync(owner.Id))!.Cards);
     }
@@ -131,9 +120,6 @@ public sealed class RoomHolderTests : IAsyncLifetime
     /// <summary>A card the rules let the seat discard: not one of a kan or taken by chi, unless the hand is all such.</summary>
     private static int Discardable(TableSnapshot table) =>
         table.Hand.Where(card => !table.Blocked.Contains(card)).DefaultIfEmpty(table.Hand[0]).First();
-
-    private static bool WaitsFor(TableSnapshot table) =>
-        table.Room.RoundStarted && (table.Room.DiscardSeat == table.Seat || (table.Board.Seat == table.Seat && table.Board.Actions.Length > 0));
 
     private static int Closed(RecordingSink sink)
     {
